@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Stackway.Engine.Maths;
+
+/// <summary>Angles in degrees; Euler angles apply about z, then x, then y (y up, z forward, x right).</summary>
+public static class MathX
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    public static float InverseLerp(float a, float b, float v) => a == b ? 0 : Clamp01((v - a) / (b - a));
+    public static float MoveTowards(float cur, float target, float maxDelta)
+        => MathF.Abs(target - cur) <= maxDelta ? target : cur + MathF.Sign(target - cur) * maxDelta;
+    public static float Repeat(float t, float length) => Math.Clamp(t - MathF.Floor(t / length) * length, 0f, length);
+    public static float DeltaAngle(float a, float b)
+    {
+        float d = Repeat(b - a, 360f);
+        return d > 180f ? d - 360f : d;
+    }
+    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
+
+    /// <summary>Rotation from Euler degrees: about z first, then x, then y.</summary>
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+        // Vector3.Transform(v, a * b) applies b first, so this is z, then x, then y.
+        return qy * qx * qz;
+    }
+
+    public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
+
+    /// <summary>Euler degrees (x, y, z) in 0..360 for a rotation, inverse of <see cref="Euler(float,float,float)"/>.</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        // Rotation matrix of Ry*Rx*Rz applied to column vectors.
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        // System.Numerics matrices are row-vector: element m.M32 is row 3 col 2.
+        // For v' = v * M, the column-vector matrix R = transpose(M), so R[i][j] = M[j][i].
+        float r12 = m.M32; // R[1][2]
+        float sx = -r12;
+        sx = Math.Clamp(sx, -1f, 1f);
+        float x = MathF.Asin(sx);
+        float y, z;
+        if (MathF.Abs(sx) < 0.99999f)
+        {
+            y = MathF.Atan2(m.M31, m.M33); // R[0][2], R[2][2]
+            z = MathF.Atan2(m.M12, m.M22); // R[1][0], R[1][1]
+        }
+        else
+        {
+            y = MathF.Atan2(-m.M13, m.M11); // gimbal lock: fold z into y
+            z = 0;
+        }
+        return new Vector3(Norm360(x * Rad2Deg), Norm360(y * Rad2Deg), Norm360(z * Rad2Deg));
+    }
+
+    private static float Norm360(float a) { a %= 360f; if (a < 0) a += 360f; return a; }
+
+    /// <summary>Rotation whose forward (+z) points along dir, with up as close to up as possible.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        // Row-vector basis: rows are the images of x, y, z.
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        var a = Vector3.Normalize(from); var b = Vector3.Normalize(to);
+        float d = Vector3.Dot(a, b);
+        if (d > 0.999999f) return Quaternion.Identity;
+        if (d < -0.999999f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitX, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(a, b);
+        return Quaternion.Normalize(new Quaternion(c, 1 + d));
+    }
+
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        float d = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
+        return 2f * MathF.Acos(d) * Rad2Deg;
+    }
+}
