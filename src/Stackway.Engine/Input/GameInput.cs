@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Stackway.Engine.Input;
+
+/// <summary>The frame's pointer and keys, polled once per frame by the host from its input source.</summary>
+public static class GameInput
+{
+    private static Vector2 _lastPointer;
+    private static bool _hasLast;
+
+    public static InputState State { get; private set; } = new();
+    public static IInputSource Source { get; set; }
+
+    public static bool PointerPressed => State.PointerPressed;
+    public static bool PointerHeld => State.PointerDown;
+    public static bool PointerReleased => State.PointerReleased;
+    /// <summary>Window pixels, y down.</summary>
+    public static Vector2 PointerPosition => State.PointerPosition;
+    /// <summary>Pointer motion since the last frame in window pixels, y down.</summary>
+    public static Vector2 PointerDelta { get; private set; }
+    /// <summary>Upward pointer motion this frame as a fraction of the window height.</summary>
+    public static float VerticalMotion { get; private set; }
+    public static float Wheel => State.Wheel;
+    /// <summary>Window height in pixels, set by the host, for resolution-independent motion.</summary>
+    public static float ScreenHeight { get; set; } = 960;
+
+    public static bool GetKey(Key k) => State.KeysDown.Contains(k);
+    public static bool GetKeyDown(Key k) => State.KeysPressed.Contains(k);
+    public static bool GetKeyUp(Key k) => State.KeysReleased.Contains(k);
+    public static bool AnyKeyDown => State.KeysPressed.Count > 0;
+
+    /// <summary>A tap this frame: a pointer press or the Space key.</summary>
+    public static bool TapPressed => State.PointerPressed || State.KeysPressed.Contains(Key.Space);
+
+    public static void Poll()
+    {
+        State.BeginFrame();
+        Source?.Poll(State);
+        var p = State.PointerPosition;
+        PointerDelta = _hasLast ? p - _lastPointer : Vector2.Zero;
+        VerticalMotion = ScreenHeight > 0 ? -PointerDelta.Y / ScreenHeight : 0;
+        _lastPointer = p;
+        _hasLast = true;
+    }
+
+    internal static void Reset()
+    {
+        State = new InputState();
+        Source = null;
+        _hasLast = false;
+        PointerDelta = Vector2.Zero;
+        VerticalMotion = 0;
+    }
+}
+
+/// <summary>An input source driven by code: tests and the bot queue taps, drags and keys frame by frame.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<Action<InputState>> _next = new();
+    private readonly HashSet<Key> _held = new();
+    private bool _down;
+    private Vector2 _pos;
+
+    public Vector2 Position => _pos;
+
+    /// <summary>Press and release at <paramref name="at"/> within the next frame.</summary>
+    public void Tap(Vector2 at)
+    {
+        _next.Enqueue(s => { _pos = at; s.PointerPressed = true; s.PointerReleased = true; });
+    }
+
+    public void Tap() => Tap(_pos);
+
+    public void PointerDown(Vector2 at) => _next.Enqueue(s => { _pos = at; _down = true; s.PointerPressed = true; });
+    public void MoveTo(Vector2 at) => _next.Enqueue(_ => _pos = at);
+    public void PointerUp() => _next.Enqueue(s => { _down = false; s.PointerReleased = true; });
+
+    /// <summary>Press at <paramref name="from"/>, move in <paramref name="frames"/> steps, release at <paramref name="to"/>.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 6)
+    {
+        PointerDown(from);
+        for (int i = 1; i <= frames; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)frames);
+            MoveTo(p);
+        }
+        PointerUp();
+    }
+
+    public void PressKey(Key k) => _next.Enqueue(s => { s.KeysPressed.Add(k); s.KeysReleased.Add(k); });
+    public void HoldKey(Key k) => _next.Enqueue(s => { _held.Add(k); s.KeysPressed.Add(k); });
+    public void ReleaseKey(Key k) => _next.Enqueue(s => { _held.Remove(k); s.KeysReleased.Add(k); });
+
+    public bool Idle => _next.Count == 0;
+
+    public void Poll(InputState state)
+    {
+        if (_next.Count > 0) _next.Dequeue()(state);
+        state.PointerPosition = _pos;
+        state.PointerDown = _down;
+        state.KeysDown.Clear();
+        foreach (var k in _held) state.KeysDown.Add(k);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace Stackway.Engine.Scenes;
+
+/// <summary>A named node of a scene: a transform, an active flag, a tag and components.</summary>
+public sealed class GameObject
+{
+    public const string Untagged = "Untagged";
+
+    private bool _activeSelf = true;
+    private readonly List<Component> _components = new();
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = Untagged;
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued;
+    internal int Id;
+
+    public GameObject(string name = "GameObject")
+    {
+        Name = name;
+        Transform = new Transform(this);
+        Runtime.RegisterObject(this);
+    }
+
+    public GameObject(string name, Transform parent) : this(name)
+    {
+        if (parent != null) Transform.SetParent(parent, false);
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        bool was = ActiveInHierarchy;
+        _activeSelf = active;
+        bool now = ActiveInHierarchy;
+        if (was != now) Runtime.OnHierarchyActiveChanged(this, now);
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
+
+    public Component AddComponent(Type type) => Attach((Component)Activator.CreateInstance(type));
+
+    private Component Attach(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed \"{Name}\".");
+        c.GameObject = this;
+        _components.Add(c);
+        Runtime.OnComponentAdded(c);
+        return c;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public T GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (!c.IsDestroyed && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class => (component = GetComponent<T>()) != null;
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>First component of type T on this object or its descendants (depth first).</summary>
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            if (!includeInactive && !child.GameObject._activeSelf) continue;
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !_activeSelf)) return;
+        foreach (var c in _components) if (!c.IsDestroyed && c is T t) into.Add(t);
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
+    }
+
+    public T GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys the object (and its children) at the end of the frame, or after a delay in game seconds.</summary>
+    public static void Destroy(GameObject go, float delay = 0)
+    {
+        if (go == null) return;
+        Runtime.QueueDestroy(go, delay);
+    }
+
+    /// <summary>Destroys at once; for tools and tests. Play code uses <see cref="Destroy"/>.</summary>
+    public static void DestroyImmediate(GameObject go)
+    {
+        if (go == null) return;
+        Runtime.DestroyNow(go);
+    }
+
+    /// <summary>First active object with that name in the loaded scenes.</summary>
+    public static GameObject Find(string name) => Runtime.FindObject(go => go.Name == name && go.ActiveInHierarchy);
+
+    public static GameObject FindWithTag(string tag) => Runtime.FindObject(go => go.Tag == tag && go.ActiveInHierarchy);
+
+    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.FindObjects(go => go.Tag == tag && go.ActiveInHierarchy);
+
+    internal void OnParentChanged(Transform oldParent, bool wasActive)
+    {
+        if (oldParent == null && Transform.Parent != null) Scene?.RemoveRoot(this);
+        if (Transform.Parent != null)
+        {
+            var newScene = Transform.Parent.GameObject.Scene;
+            if (newScene != Scene) SetSceneRecursive(newScene);
+        }
+        else if (oldParent != null)
+        {
+            Scene?.AddRoot(this);
+        }
+        bool now = ActiveInHierarchy;
+        if (now != wasActive) Runtime.OnHierarchyActiveChanged(this, now);
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        foreach (var c in Transform.Children) c.GameObject.SetSceneRecursive(scene);
+    }
+
+    public override string ToString() => $"GameObject({Name})";
+
+    /// <summary>Places the object in world space; convenience for builders.</summary>
+    public GameObject At(Vector3 position, Quaternion? rotation = null)
+    {
+        Transform.Position = position;
+        if (rotation.HasValue) Transform.Rotation = rotation.Value;
+        return this;
+    }
+}
