@@ -34,7 +34,7 @@ public abstract class SingletonMB<T> : Component where T : SingletonMB<T>
 
     public static void SetActive(bool active) => Instance?.GameObject.SetActive(active);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         OnDestroySpecific();
         lock (_lock) if (_instance == this) _instance = null;
