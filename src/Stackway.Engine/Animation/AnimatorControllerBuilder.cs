@@ -4,6 +4,25 @@ namespace Stackway.Engine.Animation;
 /// Builds an <see cref="AnimatorController"/> in code. Names are resolved when <see cref="Build"/> runs, so
 /// states and parameters may be declared in any order; mistakes (unknown names, a condition on the wrong
 /// kind of parameter, a transition that could fire every frame) throw there rather than at play time.
+/// Every state a transition names must be declared with <see cref="LayerBuilder.State(string)"/>.
+/// <code>
+/// var control = new AnimatorControllerBuilder("control")
+///     .Trigger("move").Trigger("jump").Trigger("land").Bool("fever")
+///     .Layer("Base", l =>
+///     {
+///         l.State("waiting");
+///         l.State("moving", s => s.Loop().Behaviour&lt;BallMove&gt;());
+///         l.FromAny("moving").If("move");
+///     })
+///     .Layer("Jump", l =>
+///     {
+///         l.State("grounded", s => s.Behaviour&lt;Grounded&gt;());
+///         l.State("jumping", s => s.Behaviour&lt;Jump&gt;());
+///         l.Transition("grounded", "jumping").If("jump").IfNot("fever");
+///         l.Transition("jumping", "grounded").If("land");
+///     })
+///     .Build();
+/// </code>
 /// </summary>
 public sealed class AnimatorControllerBuilder
 {
