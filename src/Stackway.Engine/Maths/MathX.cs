@@ -41,12 +41,12 @@ public static class MathX
         var m = Matrix4x4.CreateFromQuaternion(q);
         // System.Numerics matrices are row-vector: element m.M32 is row 3 col 2.
         // For v' = v * M, the column-vector matrix R = transpose(M), so R[i][j] = M[j][i].
-        float r12 = m.M32; // R[1][2]
-        float sx = -r12;
-        sx = Math.Clamp(sx, -1f, 1f);
-        float x = MathF.Asin(sx);
+        float sx = -m.M32; // R[1][2]
+        // cos x from R[1][0], R[1][1] keeps x exact near ±90°, where asin of a clamped sine drifts.
+        float cx = MathF.Sqrt(m.M12 * m.M12 + m.M22 * m.M22); // R[1][0], R[1][1]
+        float x = MathF.Atan2(sx, cx);
         float y, z;
-        if (MathF.Abs(sx) < 0.99999f)
+        if (cx > 1e-4f)
         {
             y = MathF.Atan2(m.M31, m.M33); // R[0][2], R[2][2]
             z = MathF.Atan2(m.M12, m.M22); // R[1][0], R[1][1]
@@ -96,7 +96,9 @@ public static class MathX
 
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float d = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return 2f * MathF.Acos(d) * Rad2Deg;
+        // acos of a dot near 1 cannot resolve small angles in float; the half-angle's sine and cosine can.
+        var r = Quaternion.Conjugate(a) * b;
+        float s = new Vector3(r.X, r.Y, r.Z).Length();
+        return 2f * MathF.Atan2(s, MathF.Abs(r.W)) * Rad2Deg;
     }
 }

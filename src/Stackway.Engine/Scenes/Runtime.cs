@@ -92,6 +92,8 @@ public static class Runtime
         Time.Reset();
         SceneManager.Reset();
         Stackway.Engine.Input.GameInput.Reset();
+        Stackway.Engine.Rendering.SceneRenderer.Reset();
+        Stackway.Engine.Rendering.SceneLighting.Reset();
     }
 
     public static void EnsureSystem(IFrameSystem system)

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Stackway.Engine.Scenes;
+
+namespace Stackway.Engine.Rendering;
+
+/// <summary>The scene's view: where it looks from is its transform; the main camera is the one drawn.</summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClipPlane { get; set; } = 0.1f;
+    public float FarClipPlane { get; set; } = 200f;
+    public Color BackgroundColor { get; set; } = Color.FromHex(0x8FD3F4);
+    /// <summary>Higher depth draws later (on top).</summary>
+    public int Depth { get; set; }
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera Main
+    {
+        get
+        {
+            Camera first = null;
+            foreach (var c in Runtime.FindObjectsOfType<Camera>())
+            {
+                if (!c.Enabled) continue;
+                if (c.CompareTag(MainCameraTag)) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    public CameraView View => new(Transform.Position, Transform.Rotation, FieldOfView, NearClipPlane, FarClipPlane);
+
+    /// <summary>Screen pixels (y down) of a world point, for a screen of the given size; false behind the camera.</summary>
+    public bool WorldToScreenPoint(Vector3 world, Vector2 screenSize, out Vector2 screen)
+        => ViewMath.WorldToScreen(world, View, screenSize, out screen);
+
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen, Vector2 screenSize)
+        => ViewMath.ScreenToRay(screen, View, screenSize);
+}
+
+/// <summary>The scene's lighting and fog, read by whoever draws the main camera.</summary>
+public static class SceneLighting
+{
+    public static RenderSettings Settings { get; set; } = new();
+    public static void Reset() => Settings = new RenderSettings();
+}

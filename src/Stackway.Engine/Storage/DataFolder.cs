@@ -1,0 +1,70 @@
+namespace Stackway.Engine.Storage;
+
+/// <summary>
+/// Where the save file, stored settings and the kit's files live. The program sets <see cref="Current"/>
+/// from <c>--data-dir</c>; tests point it at a temporary folder.
+/// </summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "stackway";
+    public const string OverrideFlag = "--data-dir";
+
+    private static string _current;
+
+    /// <summary>The data folder in use. Resolved from the environment on first read unless set.</summary>
+    public static string Current
+    {
+        get => _current ??= Resolve(null);
+        set => _current = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
+    }
+
+    /// <summary>Full path of a file directly inside the data folder.</summary>
+    public static string PathOf(string fileName) => Path.Combine(Current, fileName);
+
+    /// <summary>Creates the folder if needed. False when it cannot be created; writes will then report it.</summary>
+    public static bool Ensure()
+    {
+        try
+        {
+            Directory.CreateDirectory(Current);
+            return true;
+        }
+        catch (Exception e) when (AtomicFile.IsStorageFailure(e))
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The override if given, else the user's data folder for this OS.</summary>
+    public static string Resolve(string overrideDir) => Resolve(overrideDir, Environment.GetEnvironmentVariable);
+
+    internal static string Resolve(string overrideDir, Func<string, string> env)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
+
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            // XDG says a relative XDG_DATA_HOME is invalid and must be ignored
+            string xdg = env("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
+            string home = env("HOME");
+            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return Path.Combine(home, ".local", "share", AppFolderName);
+        }
+
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
+    }
+
+    /// <summary>The value of <c>--data-dir DIR</c> (or <c>--data-dir=DIR</c>) in the arguments, or null.</summary>
+    public static string OverrideFromArgs(IReadOnlyList<string> args)
+    {
+        if (args == null) return null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (a == OverrideFlag) return i + 1 < args.Count ? args[i + 1] : null;
+            if (a.StartsWith(OverrideFlag + "=", StringComparison.Ordinal)) return a[(OverrideFlag.Length + 1)..];
+        }
+        return null;
+    }
+}

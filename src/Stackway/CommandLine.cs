@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Stackway;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class Options
+{
+    public string DataDir;
+    public int? Level;
+    public bool Headless;
+    public string Bot;
+    public int? Levels;
+    public int? DumpLevel;
+    public int? Frames;
+    public string Screenshot;
+    public bool Help;
+}
+
+/// <summary>Thrown for an unknown flag or a bad value; the program prints usage and exits with 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Stackway [options]
+          (no options)          play in a window
+          --data-dir DIR        folder for the save file and stored settings
+          --level N             start at level N (writes it into the progress record first)
+          --headless            no window and no audio; fixed 1/60 s steps as fast as possible
+          --bot perfect|good|miss|random
+                                an automatic player (headless or in the window)
+          --levels K            with --bot: stop after K level ends, one JSON line per level end
+          --dump-level N        headless: build level N, print it as JSON, exit
+          --frames N            stop after N frames
+          --screenshot FILE     window: save a PNG of the last frame and exit
+          --help                this text
+        """;
+
+    private static readonly string[] Bots = { "perfect", "good", "miss", "random" };
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--") && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--")) throw new UsageException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (o.DataDir.Length == 0) throw new UsageException("--data-dir needs a folder.");
+                    break;
+                case "--level": o.Level = NonNegative(a, Value()); break;
+                case "--headless": NoValue(a, inline); o.Headless = true; break;
+                case "--bot":
+                    o.Bot = Value();
+                    if (Array.IndexOf(Bots, o.Bot) < 0) throw new UsageException($"--bot must be one of {string.Join(", ", Bots)}, not \"{o.Bot}\".");
+                    break;
+                case "--levels": o.Levels = Positive(a, Value()); break;
+                case "--dump-level": o.DumpLevel = NonNegative(a, Value()); break;
+                case "--frames": o.Frames = Positive(a, Value()); break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (o.Screenshot.Length == 0) throw new UsageException("--screenshot needs a file name.");
+                    break;
+                case "--help": case "-h": NoValue(a, inline); o.Help = true; break;
+                default: throw new UsageException($"Unknown option \"{args[i]}\".");
+            }
+        }
+        if (o.Levels != null && o.Bot == null) throw new UsageException("--levels needs --bot.");
+        if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; drop --headless.");
+        return o;
+    }
+
+    private static void NoValue(string flag, string inline)
+    {
+        if (inline != null) throw new UsageException($"{flag} takes no value.");
+    }
+
+    private static int NonNegative(string flag, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            throw new UsageException($"{flag} needs a whole number of 0 or more, not \"{v}\".");
+        return n;
+    }
+
+    private static int Positive(string flag, string v)
+    {
+        int n = NonNegative(flag, v);
+        if (n == 0) throw new UsageException($"{flag} needs a whole number of 1 or more.");
+        return n;
+    }
+}

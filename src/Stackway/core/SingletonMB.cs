@@ -1,0 +1,45 @@
+using Stackway.Engine.Diagnostics;
+using Stackway.Engine.Scenes;
+
+namespace Stackway.Core;
+
+/// <summary>
+/// Scene singleton: <see cref="Instance"/> finds the one live component of type T in the loaded scenes,
+/// lazily, and never creates one. A destroyed instance (its scene unloaded) is looked up again.
+/// </summary>
+public abstract class SingletonMB<T> : Component where T : SingletonMB<T>
+{
+    private static T _instance;
+    private static readonly object _lock = new();
+
+    public static T Instance
+    {
+        get
+        {
+            lock (_lock)
+            {
+                if (_instance != null && !_instance.IsDestroyed) return _instance;
+                _instance = null;
+                var found = Runtime.FindObjectsOfType<T>(includeInactive: true);
+                if (found.Count > 1)
+                    Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
+                if (found.Count > 0) _instance = found[0];
+                return _instance;
+            }
+        }
+    }
+
+    /// <summary>True when a live instance exists, without logging.</summary>
+    public static bool HasInstance => Instance != null;
+
+    public static void SetActive(bool active) => Instance?.GameObject.SetActive(active);
+
+    protected override void OnDestroy()
+    {
+        OnDestroySpecific();
+        lock (_lock) if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Unsubscribe from other classes' events and clear this class's own events here.</summary>
+    protected virtual void OnDestroySpecific() { }
+}

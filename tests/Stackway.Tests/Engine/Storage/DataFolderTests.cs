@@ -1,0 +1,64 @@
+using Stackway.Engine.Storage;
+
+namespace Stackway.Tests.Engine.Storage;
+
+public class DataFolderTests
+{
+    private static Func<string, string> Env(params (string Key, string Value)[] vars) =>
+        k => vars.FirstOrDefault(v => v.Key == k).Value;
+
+    [Fact]
+    public void OverrideWinsOverEnvironment()
+    {
+        string dir = DataFolder.Resolve("some/dir", Env(("XDG_DATA_HOME", "/xdg"), ("HOME", "/home/p")));
+        Assert.Equal(Path.GetFullPath("some/dir"), dir);
+    }
+
+    [Theory]
+    [InlineData("/xdg", "/home/p", "/xdg/stackway")]
+    [InlineData(null, "/home/p", "/home/p/.local/share/stackway")]
+    [InlineData("", "/home/p", "/home/p/.local/share/stackway")]
+    [InlineData("relative/xdg", "/home/p", "/home/p/.local/share/stackway")]
+    public void LinuxUsesXdgDataHomeThenHome(string xdg, string home, string expected)
+    {
+        Assert.True(OperatingSystem.IsLinux(), "these expectations are the Linux layout");
+        Assert.Equal(expected, DataFolder.Resolve(null, Env(("XDG_DATA_HOME", xdg), ("HOME", home))));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--data-dir", "/tmp/x", "--level", "3" }, "/tmp/x")]
+    [InlineData(new[] { "--data-dir=/tmp/y" }, "/tmp/y")]
+    [InlineData(new[] { "--data-dir" }, null)]
+    [InlineData(new[] { "--level", "3" }, null)]
+    public void OverrideIsReadFromTheCommandLine(string[] args, string expected)
+    {
+        Assert.Equal(expected, DataFolder.OverrideFromArgs(args));
+    }
+
+    [Collection("Global state")]
+    public class Current
+    {
+        [Fact]
+        public void SetPathIsUsedAndCreatedOnDemand()
+        {
+            string before = DataFolder.Current;
+            using var tmp = new TempFolder();
+            try
+            {
+                DataFolder.Current = tmp.File("nested/data");
+                Assert.Equal(tmp.File("nested/data"), DataFolder.Current);
+                Assert.Equal(Path.Combine(tmp.File("nested/data"), "a.txt"), DataFolder.PathOf("a.txt"));
+                Assert.False(Directory.Exists(DataFolder.Current));
+                Assert.True(DataFolder.Ensure());
+                Assert.True(Directory.Exists(DataFolder.Current));
+
+                DataFolder.Current = tmp.Unwritable();
+                Assert.False(DataFolder.Ensure());
+            }
+            finally
+            {
+                DataFolder.Current = before;
+            }
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using Stackway.Engine.Storage;
+
+namespace Stackway.Tests.Engine.Storage;
+
+public class StoredSettingsTests
+{
+    [Fact]
+    public void ValuesSurviveOnlyAfterSave()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        var s = new SettingsStore(path);
+        s.SetInt("humansCountOnWin", 7);
+        s.SetInt("negative", -3);
+        s.SetString("skins", "0,1,2,7");
+        s.SetString("unicode", "é \"quoted\"");
+        s.SetInt("gone", 1);
+        s.DeleteKey("gone");
+
+        Assert.False(new SettingsStore(path).HasKey("skins"));
+        Assert.True(s.Save());
+
+        var back = new SettingsStore(path);
+        Assert.Equal(7, back.GetInt("humansCountOnWin", 0));
+        Assert.Equal(-3, back.GetInt("negative", 0));
+        Assert.Equal("0,1,2,7", back.GetString("skins", ""));
+        Assert.Equal("é \"quoted\"", back.GetString("unicode", ""));
+        Assert.False(back.HasKey("gone"));
+        Assert.Equal(42, back.GetInt("gone", 42));
+        Assert.Equal(new[] { "settings.json" }, tmp.Entries());
+    }
+
+    [Fact]
+    public void AKeyHoldsOneTypeAndTheOtherGetterGivesTheDefault()
+    {
+        using var tmp = new TempFolder();
+        var s = new SettingsStore(tmp.File("settings.json"));
+        s.SetString("k", "12");
+        Assert.Equal(-1, s.GetInt("k", -1));
+        s.SetInt("k", 12);
+        Assert.Equal("none", s.GetString("k", "none"));
+        Assert.Equal(12, s.GetInt("k", -1));
+    }
+
+    [Theory]
+    [InlineData("not json at all {")]
+    [InlineData("{\"skins\": \"0,1,2\", \"Hotel_RoomCount\": 3")]
+    [InlineData("{\"Hotel_RoomCount\": 1.5}")]
+    [InlineData("{\"Hotel_Unlocked\": true}")]
+    [InlineData("{\"big\": 99999999999}")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void UnreadableFileIsSetAsideWithOneWarningAndTheStoreStartsEmpty(string content)
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        File.WriteAllText(path, content);
+
+        var s = new SettingsStore(path);
+
+        Assert.False(s.HasKey("skins"));
+        Assert.False(s.HasKey("Hotel_RoomCount"));
+        Assert.Single(tmp.Warnings());
+        string copy = Assert.Single(Directory.GetFiles(tmp.Path, "settings.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(copy));
+
+        s.SetInt("fresh", 1);
+        Assert.True(s.Save());
+        Assert.Equal(1, new SettingsStore(path).GetInt("fresh", 0));
+        Assert.True(File.Exists(copy));
+    }
+
+    [Fact]
+    public void UnwritableFolderKeepsWorkingInMemoryAndSaysSoOnce()
+    {
+        using var tmp = new TempFolder();
+        var s = new SettingsStore(Path.Combine(tmp.Unwritable(), "settings.json"));
+
+        s.SetString("skins", "0,1");
+        Assert.False(s.Save());
+        s.SetInt("humansCountOnWin", 4);
+        Assert.False(s.Save());
+
+        Assert.Equal("0,1", s.GetString("skins", ""));
+        Assert.Equal(4, s.GetInt("humansCountOnWin", 0));
+        Assert.Single(tmp.Warnings());
+    }
+
+    [Collection("Global state")]
+    public class Facade
+    {
+        [Fact]
+        public void CallsGoToTheInstalledStore()
+        {
+            var before = StoredSettings.Store;
+            using var tmp = new TempFolder();
+            try
+            {
+                var store = new SettingsStore(tmp.File("settings.json"));
+                StoredSettings.Store = store;
+                StoredSettings.SetInt("a", 5);
+                StoredSettings.SetString("b", "x");
+                Assert.True(StoredSettings.Save());
+
+                Assert.Equal(5, store.GetInt("a", 0));
+                Assert.Equal("x", new SettingsStore(tmp.File("settings.json")).GetString("b", ""));
+                StoredSettings.DeleteKey("a");
+                Assert.False(StoredSettings.HasKey("a"));
+            }
+            finally
+            {
+                StoredSettings.Store = before;
+            }
+        }
+    }
+}

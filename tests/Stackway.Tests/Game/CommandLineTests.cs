@@ -1,0 +1,42 @@
+using Stackway;
+
+namespace Stackway.Tests.Game;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_documented_flag_parses()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--data-dir", "/tmp/d", "--level", "7", "--headless", "--bot", "good", "--levels", "3", "--frames=120",
+        });
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal(7, o.Level);
+        Assert.True(o.Headless);
+        Assert.Equal("good", o.Bot);
+        Assert.Equal(3, o.Levels);
+        Assert.Equal(120, o.Frames);
+        var w = CommandLine.Parse(new[] { "--screenshot", "/tmp/a.png", "--dump-level", "0" });
+        Assert.Equal("/tmp/a.png", w.Screenshot);
+        Assert.Equal(0, w.DumpLevel);
+        Assert.False(CommandLine.Parse(Array.Empty<string>()).Headless);
+    }
+
+    [Theory]
+    [InlineData("--nope")]
+    [InlineData("--level")]
+    [InlineData("--level", "-1")]
+    [InlineData("--level", "x")]
+    [InlineData("--level", "--headless")]
+    [InlineData("--frames", "0")]
+    [InlineData("--bot", "lucky")]
+    [InlineData("--levels", "2")]
+    [InlineData("--headless=yes")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("level")]
+    public void Bad_input_is_a_usage_error(params string[] args)
+    {
+        Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+    }
+}

@@ -1,0 +1,137 @@
+using System.Text;
+using Stackway.Core;
+using Stackway.Engine.Storage;
+using Stackway.Tests.Engine.Storage;
+
+namespace Stackway.Tests.Game.Core;
+
+[Collection("Global state")]
+public sealed class GameDataFileTests : IDisposable
+{
+    private readonly TempFolder _tmp = new();
+    private readonly string _folderBefore = DataFolder.Current;
+    private readonly GameData _dataBefore = GameData.data;
+
+    public GameDataFileTests() => DataFolder.Current = _tmp.Path;
+
+    public void Dispose()
+    {
+        DataFolder.Current = _folderBefore;
+        GameData.data = _dataBefore;
+        _tmp.Dispose();
+    }
+
+    private static string ValidDocument()
+    {
+        var d = new GameData { level = 9, skinID = 4, humans = new List<int> { 1, 2, 3 } };
+        d.Coins = 450;
+        return Encoding.UTF8.GetString(GameData.ToXml(d));
+    }
+
+    [Fact]
+    public void SavedRecordIsLoadedBackFromTowerDatInTheDataFolder()
+    {
+        Assert.Equal(_tmp.Path + "/tower.dat", GameDataFile.SavePath);
+        GameData.data = new GameData { level = 3, hasDied = true, humans = new List<int> { -1, 4 } };
+        GameData.data.Coins = 42;
+        string saved = GameDataTests.Snapshot(GameData.data);
+
+        Assert.True(GameDataFile.Save());
+        Assert.Equal(new[] { "tower.dat" }, _tmp.Entries());
+
+        GameData.data = new GameData();
+        var result = GameDataFile.Load();
+
+        Assert.False(result.FirstRun);
+        Assert.Null(result.CorruptCopyPath);
+        Assert.Equal(saved, GameDataTests.Snapshot(GameData.data));
+        Assert.Empty(_tmp.Warnings());
+    }
+
+    [Fact]
+    public void LoadDiscardsUnsavedChanges()
+    {
+        GameData.data = new GameData { soundMuted = false };
+        Assert.True(GameDataFile.Save());
+        GameData.data.soundMuted = true;
+        GameData.data.humans.Clear();
+
+        GameDataFile.Load();
+
+        Assert.False(GameData.data.soundMuted);
+    }
+
+    [Fact]
+    public void NoFileIsTheFirstRunAndWritesNothing()
+    {
+        GameData.data = new GameData { level = 8, soundMuted = true, numParkHumans = 6 };
+
+        var result = GameDataFile.Load();
+
+        Assert.True(result.FirstRun);
+        Assert.Equal(GameDataTests.Snapshot(new GameData()), GameDataTests.Snapshot(GameData.data));
+        Assert.Empty(_tmp.Entries());
+        Assert.Empty(_tmp.Warnings());
+    }
+
+    public static TheoryData<string, string> BadFiles()
+    {
+        string valid = ValidDocument();
+        return new TheoryData<string, string>
+        {
+            { "not xml", "this is not a save file" },
+            { "cut short", valid[..(valid.Length / 2)] },
+            { "missing end tag", valid[..valid.LastIndexOf("</GameData>", StringComparison.Ordinal)] },
+            { "wrong value type", valid.Replace("<level>9</level>", "<level>abc</level>") },
+            { "wrong bool", valid.Replace("<hasDied>false</hasDied>", "<hasDied>maybe</hasDied>") },
+            { "other root", "<?xml version=\"1.0\"?><Settings><level>3</level></Settings>" },
+            { "empty", "" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void UnreadableFileIsKeptAsACorruptCopyAndTheGameStartsFresh(string what, string content)
+    {
+        File.WriteAllText(GameDataFile.SavePath, content);
+        GameData.data = new GameData { level = 30 };
+        var coinEvents = new List<int>();
+        Action<int> h = coinEvents.Add;
+        GameData.EventOnCoinIncrease += h;
+        GameDataFile.LoadResult result;
+        try
+        {
+            result = GameDataFile.Load();
+        }
+        finally
+        {
+            GameData.EventOnCoinIncrease -= h;
+        }
+
+        Assert.True(result.FirstRun, what);
+        Assert.Equal(GameDataTests.Snapshot(new GameData()), GameDataTests.Snapshot(GameData.data));
+        Assert.Equal(0, coinEvents.LastOrDefault());
+        Assert.False(File.Exists(GameDataFile.SavePath));
+        Assert.StartsWith(_tmp.File("tower.dat.corrupt-"), result.CorruptCopyPath);
+        Assert.Equal(content, File.ReadAllText(result.CorruptCopyPath));
+        Assert.Single(_tmp.Warnings());
+
+        Assert.True(GameDataFile.Save());
+        Assert.False(GameDataFile.Load().FirstRun);
+        Assert.True(File.Exists(result.CorruptCopyPath));
+    }
+
+    [Fact]
+    public void UnwritableFolderFailsQuietlyOnceAndTheRecordStaysInMemory()
+    {
+        DataFolder.Current = _tmp.Unwritable();
+        GameData.data = new GameData { level = 5 };
+
+        Assert.False(GameDataFile.Save());
+        GameData.data.level = 6;
+        Assert.False(GameDataFile.Save());
+
+        Assert.Equal(6, GameData.data.level);
+        Assert.Single(_tmp.Warnings());
+    }
+}
