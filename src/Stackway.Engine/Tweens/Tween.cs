@@ -23,9 +23,11 @@ public abstract partial class Tween
 
     private bool _killed;
     private bool _paused;
+    private bool _completing;
     private double _delayElapsed;
     private double _elapsed;
     private int _loop;
+    private int _moves; // bumped whenever the tween is placed, so a callback that moved it wins
 
     internal Action StartAction, UpdateAction, StepCompleteAction, CompleteAction, KillAction;
 
@@ -78,20 +80,30 @@ public abstract partial class Tween
     /// </summary>
     public void Complete()
     {
-        if (_killed || IsComplete || Parent != null) return;
-        _delayElapsed = Delay;
-        EnsureStarted();
-        if (_killed) return;
-        if (Loops < 0)
+        // OnUpdate runs while completing and may ask again
+        if (_killed || IsComplete || Parent != null || _completing) return;
+        _completing = true;
+        try
         {
-            _elapsed = (_loop + 1.0) * Duration;
-            ApplyAt(_loop, Duration);
-            UpdateAction?.Invoke();
-            Finish();
+            _delayElapsed = Delay;
+            EnsureStarted();
+            if (_killed) return;
+            if (Loops < 0)
+            {
+                int move = ++_moves;
+                _elapsed = (_loop + 1.0) * Duration;
+                ApplyAt(_loop, Duration);
+                UpdateAction?.Invoke();
+                if (move == _moves) Finish();
+            }
+            else
+            {
+                GotoInternal(FullDuration);
+            }
         }
-        else
+        finally
         {
-            GotoInternal(FullDuration);
+            _completing = false;
         }
     }
 
@@ -172,13 +184,16 @@ public abstract partial class Tween
             OnLoopEnd(_loop);
             _loop++;
             CompletedLoops = _loop;
+            int before = _moves;
             StepCompleteAction?.Invoke();
-            if (_killed) return;
+            if (_killed || before != _moves) return;
         }
 
+        int move = ++_moves;
         _elapsed = time;
         ApplyAt(loop, p);
         UpdateAction?.Invoke();
+        if (move != _moves || _killed) return; // completed, rewound or killed from OnUpdate
         if (finish) Finish();
         else IsComplete = false;
     }
@@ -206,6 +221,7 @@ public abstract partial class Tween
 
     internal void Rewind()
     {
+        _moves++;
         IsComplete = false;
         CompletedLoops = 0;
         _loop = 0;

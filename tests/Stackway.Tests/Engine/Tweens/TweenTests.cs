@@ -106,6 +106,21 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Completing_a_kept_tween_from_its_own_update_ends_it_once()
+    {
+        float x = 0f;
+        int completes = 0;
+        Tweener<float> tween = null;
+        tween = Tween.To(() => x, v => x = v, 1f, 1f).SetAutoKill(false).SetLoops(3)
+            .OnUpdate(() => { if (x > 0.2f) tween.Complete(); }).OnComplete(() => completes++);
+
+        _host.RunFrames(30);
+        Assert.Equal(1, completes);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(1f, x);
+    }
+
+    [Fact]
     public void Kill_stops_where_it_is_without_completing_unless_asked_to()
     {
         float a = 0f, b = 0f;
