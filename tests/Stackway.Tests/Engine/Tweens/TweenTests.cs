@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Hosting;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Scenes;
@@ -383,5 +384,30 @@ public sealed class TweenTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => Tween.NewSequence().Append(nested));
         _host.Frame();
         Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1f));
+    }
+
+    [Fact]
+    public void A_throwing_callback_drops_only_its_tween_when_players_run_and_a_reset_drops_everything()
+    {
+        Runtime.RethrowExceptions = false;
+        var log = new List<LogEntry>();
+        float x = 0f, y = 0f;
+        Tween.To(() => x, v => x = v, 1f, 1f).OnUpdate(() => throw new InvalidOperationException("boom"));
+        Tween.To(() => y, v => y = v, 1f, 0.5f).SetEase(Ease.Linear);
+        using (Log.Capture(log))
+        {
+            var quiet = Log.ConsoleEnabled;
+            Log.ConsoleEnabled = false;
+            try { _host.RunFrames(10); } finally { Log.ConsoleEnabled = quiet; }
+        }
+        Assert.Single(log, e => e.Level == LogLevel.Error && e.Message.Contains("boom"));
+        Assert.Equal(1f, y);
+
+        float z = 0f;
+        Tween.To(() => z, v => z = v, 1f, 1f);
+        var fresh = new HeadlessHost();
+        fresh.RunFrames(5);
+        Assert.Equal(0f, z);
+        Assert.Equal(0, TweenSystem.Instance.ActiveCount);
     }
 }
