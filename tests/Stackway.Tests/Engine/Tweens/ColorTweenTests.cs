@@ -1,0 +1,42 @@
+using Stackway.Engine.Hosting;
+using Stackway.Engine.Rendering;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Tweens;
+
+namespace Stackway.Tests.Engine.Tweens;
+
+[Collection("Global state")]
+public sealed class ColorTweenTests : IDisposable
+{
+    private readonly HeadlessHost _host = new() { Step = 0.1 };
+
+    public ColorTweenTests() => Runtime.RethrowExceptions = true;
+
+    public void Dispose() => Runtime.RethrowExceptions = false;
+
+    [Fact]
+    public void Colour_blends_within_its_two_colours_and_yoyo_returns_to_the_start()
+    {
+        var colour = Color.Black;
+        var samples = new List<Color>();
+        Tween.To(() => colour, c => colour = c, Color.White, 0.5f).SetEase(Ease.OutBack)
+            .SetLoops(2, LoopType.Yoyo).OnUpdate(() => samples.Add(colour));
+
+        _host.RunFrames(12);
+        Assert.All(samples, c => Assert.InRange(c.R, 0f, 1f)); // OutBack would overshoot past white
+        Assert.Contains(samples, c => c.R == 1f);
+        Assert.Equal(Color.Black, colour);
+    }
+
+    [Fact]
+    public void Colour_fade_changes_only_the_alpha()
+    {
+        var colour = new Color(0.2f, 0.4f, 0.6f, 0f);
+        Tween.FadeColor(() => colour, c => colour = c, 1f, 0.5f);
+        // something else recolours it mid-fade; the fade must not undo that
+        Tween.DelayedCall(0.2f, () => colour = colour with { R = 0.9f });
+
+        _host.RunFrames(6);
+        Assert.Equal(new Color(0.9f, 0.4f, 0.6f, 1f), colour);
+    }
+}
