@@ -1,0 +1,531 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Stackway.Engine.Diagnostics;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Stackway.Engine.Rendering.RaylibBackend;
+
+/// <summary>
+/// Draws through Raylib into the open window. Needs a live GL context: create it after
+/// <see cref="RaylibWindow.Open"/> and dispose it before the window closes.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : RenderBackendBase
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int FontBaseSize = 64;
+    // Meshes not drawn for this many frames lose their GPU copy (run-time meshes come and go).
+    private const int EvictAfterFrames = 600;
+
+    private readonly LitShader _plain;
+    private readonly LitShader _instanced;
+    private readonly Texture2D _white;
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, GpuMesh> _instancedMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture> _textures = new();
+    private readonly HashSet<RenderTarget> _targets = new();
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[64];
+    private Matrix4x4 _savedProjection;
+    private Matrix4x4 _savedModelView;
+    private Font _font;
+    private bool _fontIsTtf;
+    private HashSet<int> _glyphs;
+    private long _frame;
+    private bool _disposed;
+
+    public RaylibRenderBackend()
+    {
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException("Open the window before creating the Raylib render backend.");
+        _plain = new LitShader(Shaders.Vertex, Shaders.Fragment, instanced: false);
+        _instanced = new LitShader(Shaders.VertexInstanced, Shaders.Fragment, instanced: true);
+        _white = _plain.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        LoadFont();
+    }
+
+    /// <summary>Path of the TrueType font in use, or null for raylib's built-in one.</summary>
+    public string FontPath { get; private set; }
+
+    /// <summary>Meshes currently held on the GPU (plain and instanced copies).</summary>
+    public int UploadedMeshes => _meshes.Count + _instancedMeshes.Count;
+
+    protected override int WindowWidth => Rl.GetScreenWidth();
+    protected override int WindowHeight => Rl.GetScreenHeight();
+
+    protected override void OnBeginFrame()
+    {
+        _frame++;
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new RlColor(0, 0, 0, 255));
+    }
+
+    protected override void OnEndFrame()
+    {
+        Rl.EndDrawing();
+        if (_frame % 120 == 0) Evict();
+    }
+
+    protected override void OnBegin3D(in CameraView camera, RenderSettings settings, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _savedProjection = Rlgl.GetMatrixProjection();
+        _savedModelView = Rlgl.GetMatrixModelview();
+        // raylib keeps matrices in the transposed layout of System.Numerics.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        if (settings.ClearBackground) Rl.ClearBackground(ToRl(settings.Background));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // The view mirror leaves our front faces clockwise on screen, which OpenGL calls back faces.
+        Rlgl.SetCullFace(ViewMath.FrontFacesClockwiseOnScreen ? CullFront : CullBack);
+        _plain.SetScene(settings, camera.Position);
+        _instanced.SetScene(settings, camera.Position);
+    }
+
+    protected override void OnBeginTransparent() => Rlgl.DisableDepthMask();
+
+    protected override void OnEnd3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelView);
+    }
+
+    protected override void OnDraw(in DrawItem item, bool transparent)
+    {
+        var part = Gpu(_meshes, item.Mesh).Parts[item.SubMesh];
+        if (part.VertexCount == 0) return;
+        _plain.Use(item.Material, TextureOf(item.Material));
+        Rl.DrawMesh(part, _plain.Material, Matrix4x4.Transpose(item.World));
+    }
+
+    protected override void OnDrawInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        var part = Gpu(_instancedMeshes, mesh).Parts[subMesh];
+        if (part.VertexCount == 0) return;
+        if (_instanceBuffer.Length < transforms.Length) _instanceBuffer = new Matrix4x4[Math.Max(transforms.Length, _instanceBuffer.Length * 2)];
+        for (int i = 0; i < transforms.Length; i++) _instanceBuffer[i] = Matrix4x4.Transpose(transforms[i]);
+        _instanced.Use(material, TextureOf(material));
+        fixed (Matrix4x4* p = _instanceBuffer) Rl.DrawMeshInstanced(part, _instanced.Material, p, transforms.Length);
+    }
+
+    protected override void OnFillRect(ScreenRect rect, Color color)
+        => Rl.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRl(color));
+
+    protected override void OnFillRoundedRect(ScreenRect rect, float radius, Color color)
+    {
+        float shortSide = MathF.Min(rect.Width, rect.Height);
+        if (shortSide <= 0) return;
+        // raylib's roundness is the corner radius over half the short side; 0 segments lets it pick.
+        Rl.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), radius * 2f / shortSide, 0, ToRl(color));
+    }
+
+    protected override void OnFillCircle(Vector2 center, float radius, Color color) => Rl.DrawCircleV(center, radius, ToRl(color));
+
+    protected override void OnDrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Rl.DrawLineEx(from, to, thickness, ToRl(color));
+
+    protected override void OnDrawTexture(Texture texture, ScreenRect destination, ScreenRect source, Color tint)
+    {
+        var native = (NativeTexture)texture.Native;
+        // Render targets are stored bottom-up.
+        var src = native.BottomUp
+            ? new Rectangle(source.X, native.Texture.Height - source.Y - source.Height, source.Width, -source.Height)
+            : new Rectangle(source.X, source.Y, source.Width, source.Height);
+        Rl.DrawTexturePro(native.Texture, src, new Rectangle(destination.X, destination.Y, destination.Width, destination.Height),
+            Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    protected override void OnDrawText(string text, Vector2 position, float size, Color color, TextOutline outline)
+    {
+        float spacing = Spacing(size);
+        Rl.SetTextLineSpacing((int)MathF.Round(size * NullRenderBackend.LineGap));
+        if (outline.IsVisible)
+        {
+            var oc = ToRl(outline.Color.WithAlpha(outline.Color.A * color.A));
+            float w = outline.Width, d = w * 0.7071f;
+            ReadOnlySpan<Vector2> ring = stackalloc Vector2[] { new(-w, 0), new(w, 0), new(0, -w), new(0, w), new(-d, -d), new(d, -d), new(-d, d), new(d, d) };
+            foreach (var o in ring) Rl.DrawTextEx(_font, text, position + o, size, spacing, oc);
+        }
+        Rl.DrawTextEx(_font, text, position, size, spacing, ToRl(color));
+    }
+
+    public override Vector2 MeasureText(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return Vector2.Zero;
+        Rl.SetTextLineSpacing((int)MathF.Round(size * NullRenderBackend.LineGap));
+        return Rl.MeasureTextEx(_font, text, size, Spacing(size));
+    }
+
+    public override bool CanDisplay(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return true;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int c = rune.Value;
+            if (c == '\n' || c == '\r' || c == '\t') continue;
+            if (!_glyphs.Contains(c)) return false;
+        }
+        return true;
+    }
+
+    protected override void OnScissor(ScreenRect? clip)
+    {
+        if (clip is not { } r) { Rl.EndScissorMode(); return; }
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        Rl.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.Right) - x), Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y));
+    }
+
+    public override Texture LoadTexture(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!File.Exists(path)) throw new FileNotFoundException("Texture file not found.", path);
+        var image = Rl.LoadImage(path);
+        if (!Rl.IsImageValid(image)) throw new InvalidDataException($"Could not decode image '{path}'.");
+        try
+        {
+            var tex = Rl.LoadTextureFromImage(image);
+            Rl.SetTextureFilter(tex, TextureFilter.Bilinear);
+            var t = new Texture(this, tex.Width, tex.Height, Path.GetFileName(path)) { Native = new NativeTexture(tex, false) };
+            _textures.Add(t);
+            return t;
+        }
+        finally { Rl.UnloadImage(image); }
+    }
+
+    protected override void OnCreateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        fixed (byte* data = rgba)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Rl.LoadTextureFromImage(image);
+            Rl.SetTextureFilter(tex, TextureFilter.Bilinear);
+            texture.Native = new NativeTexture(tex, false);
+        }
+        _textures.Add(texture);
+    }
+
+    protected override void OnRelease(Texture texture)
+    {
+        if (_textures.Remove(texture)) Rl.UnloadTexture(((NativeTexture)texture.Native).Texture);
+    }
+
+    protected override void OnCreateRenderTarget(RenderTarget target)
+    {
+        var rt = Rl.LoadRenderTexture(target.Width, target.Height);
+        if (!Rl.IsRenderTextureValid(rt)) throw new InvalidOperationException($"Could not create a {target.Width}x{target.Height} render target.");
+        Rl.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        target.Native = rt;
+        target.Texture.Native = new NativeTexture(rt.Texture, true);
+        _targets.Add(target);
+    }
+
+    protected override void OnBeginRenderTarget(RenderTarget target, Color clear)
+    {
+        Rl.BeginTextureMode((RenderTexture2D)target.Native);
+        Rl.ClearBackground(ToRl(clear));
+    }
+
+    protected override void OnEndRenderTarget(RenderTarget target) => Rl.EndTextureMode();
+
+    protected override void OnRelease(RenderTarget target)
+    {
+        if (_targets.Remove(target)) Rl.UnloadRenderTexture((RenderTexture2D)target.Native);
+    }
+
+    protected override bool OnSaveFramePng(string fullPath)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        try { return WritePng(image, fullPath); }
+        finally { Rl.UnloadImage(image); }
+    }
+
+    protected override bool OnSaveRenderTargetPng(RenderTarget target, string fullPath)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromTexture(((RenderTexture2D)target.Native).Texture);
+        try
+        {
+            Rl.ImageFlipVertical(ref image);
+            return WritePng(image, fullPath);
+        }
+        finally { Rl.UnloadImage(image); }
+    }
+
+    public override void Forget(Mesh mesh)
+    {
+        if (mesh == null) return;
+        if (_meshes.Remove(mesh, out var a)) a.Unload();
+        if (_instancedMeshes.Remove(mesh, out var b)) b.Unload();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!Rl.IsWindowReady()) return; // the context is gone and took everything with it
+        foreach (var g in _meshes.Values) g.Unload();
+        foreach (var g in _instancedMeshes.Values) g.Unload();
+        _meshes.Clear();
+        _instancedMeshes.Clear();
+        foreach (var t in _textures) Rl.UnloadTexture(((NativeTexture)t.Native).Texture);
+        foreach (var t in _targets) Rl.UnloadRenderTexture((RenderTexture2D)t.Native);
+        _textures.Clear();
+        _targets.Clear();
+        if (_fontIsTtf) Rl.UnloadFont(_font);
+        _plain.Dispose(_white);
+        _instanced.Dispose(_white);
+    }
+
+    // Cheaper than re-uploading every frame and safe for meshes that are dropped without Forget.
+    private void Evict()
+    {
+        EvictFrom(_meshes);
+        EvictFrom(_instancedMeshes);
+    }
+
+    private void EvictFrom(Dictionary<Mesh, GpuMesh> cache)
+    {
+        List<Mesh> stale = null;
+        foreach (var (mesh, gpu) in cache)
+            if (_frame - gpu.LastUsed > EvictAfterFrames) (stale ??= new List<Mesh>()).Add(mesh);
+        if (stale == null) return;
+        foreach (var m in stale) { cache[m].Unload(); cache.Remove(m); }
+    }
+
+    private GpuMesh Gpu(Dictionary<Mesh, GpuMesh> cache, Mesh mesh)
+    {
+        if (cache.TryGetValue(mesh, out var gpu))
+        {
+            if (gpu.Version == mesh.Version) { gpu.LastUsed = _frame; return gpu; }
+            gpu.Unload();
+        }
+        gpu = GpuMesh.Upload(mesh);
+        gpu.LastUsed = _frame;
+        cache[mesh] = gpu;
+        return gpu;
+    }
+
+    private Texture2D TextureOf(Material material)
+    {
+        var t = material.Texture;
+        if (t == null || t.IsReleased || t.Owner != this) return _white;
+        return ((NativeTexture)t.Native).Texture;
+    }
+
+    private void LoadFont()
+    {
+        FontPath = null;
+        var path = FontLocator.FindSansBold();
+        if (path != null)
+        {
+            var cps = FontLocator.DefaultCodepoints();
+            var font = Rl.LoadFontEx(path, FontBaseSize, cps, cps.Length);
+            if (Rl.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
+            {
+                // Mipmaps keep small interface text from shimmering when the big atlas is scaled down.
+                Rl.GenTextureMipmaps(ref font.Texture);
+                Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                _font = font;
+                _fontIsTtf = true;
+                FontPath = path;
+            }
+            else Log.Warning("Could not load the system font; using the built-in font.");
+        }
+        else Log.Warning("No system TrueType font found; using the built-in font.");
+        if (!_fontIsTtf) _font = Rl.GetFontDefault();
+        _glyphs = new HashSet<int>();
+        for (int i = 0; i < _font.GlyphCount; i++)
+        {
+            var g = _font.Glyphs[i];
+            var r = _font.Recs[i];
+            // A code point the font file lacks comes back as an empty glyph.
+            if (r.Width > 0 || g.AdvanceX > 0 || g.Value == ' ') _glyphs.Add(g.Value);
+        }
+    }
+
+    private float Spacing(float size) => _fontIsTtf ? 0f : size / 10f;
+
+    private static bool WritePng(Image image, string fullPath)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Rl.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null || size <= 0)
+        {
+            Log.Warning("Could not encode the frame as PNG.");
+            return false;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(fullPath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Temp file and rename, so a reader never sees half a picture.
+            var tmp = fullPath + ".tmp";
+            using (var f = File.Create(tmp)) f.Write(new ReadOnlySpan<byte>(data, size));
+            File.Move(tmp, fullPath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not write the frame PNG: {e.Message}");
+            return false;
+        }
+        finally { Rl.MemFree(data); }
+    }
+
+    internal static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private sealed record NativeTexture(Texture2D Texture, bool BottomUp);
+
+    private sealed class GpuMesh
+    {
+        public int Version;
+        public long LastUsed;
+        public RlMesh[] Parts;
+
+        public static GpuMesh Upload(Mesh mesh)
+        {
+            var normals = mesh.Normals ?? mesh.ComputeNormals();
+            var parts = new RlMesh[mesh.SubMeshCount];
+            for (int s = 0; s < parts.Length; s++) parts[s] = UploadPart(mesh, mesh.GetIndices(s), normals);
+            return new GpuMesh { Version = mesh.Version, Parts = parts };
+        }
+
+        // Each sub-mesh gets its own vertex set so 16-bit indices go far; past 65535 it draws unindexed.
+        private static RlMesh UploadPart(Mesh mesh, int[] indices, Vector3[] normals)
+        {
+            if (indices.Length == 0) return default;
+            var remap = new int[mesh.VertexCount];
+            Array.Fill(remap, -1);
+            var used = new List<int>();
+            foreach (int i in indices)
+                if (remap[i] < 0) { remap[i] = used.Count; used.Add(i); }
+            bool indexed = used.Count <= ushort.MaxValue;
+            var order = indexed ? used : new List<int>(indices);
+            var rm = new RlMesh(order.Count, indices.Length / 3);
+            rm.AllocVertices();
+            rm.AllocNormals();
+            rm.AllocColors();
+            rm.AllocTexCoords();
+            var pos = rm.VerticesAs<Vector3>();
+            var nrm = rm.NormalsAs<Vector3>();
+            var col = rm.ColorsAs<RlColor>();
+            var uv = rm.TexCoordsAs<Vector2>();
+            var colors = mesh.Colors;
+            var uvs = mesh.Uvs;
+            for (int k = 0; k < order.Count; k++)
+            {
+                int v = order[k];
+                pos[k] = mesh.Vertices[v];
+                nrm[k] = normals[v];
+                col[k] = colors != null ? ToRl(colors[v]) : new RlColor(255, 255, 255, 255);
+                uv[k] = uvs != null ? uvs[v] : Vector2.Zero;
+            }
+            if (indexed)
+            {
+                rm.AllocIndices();
+                var idx = rm.IndicesAs<ushort>();
+                for (int k = 0; k < indices.Length; k++) idx[k] = (ushort)remap[indices[k]];
+            }
+            Rl.UploadMesh(ref rm, false);
+            return rm;
+        }
+
+        public void Unload()
+        {
+            foreach (var p in Parts)
+                if (p.VertexCount > 0) Rl.UnloadMesh(p);
+            Parts = Array.Empty<RlMesh>();
+        }
+    }
+
+    /// <summary>One compiled lit shader, its material and the uniform slots we set ourselves.</summary>
+    private sealed class LitShader
+    {
+        public RlMaterial Material;
+        private readonly Shader _shader;
+        private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams, _unlit, _texTransform;
+        private Vector4 _lastTexTransform = new(float.NaN);
+        private float _lastUnlit = float.NaN;
+
+        public LitShader(string vs, string fs, bool instanced)
+        {
+            _shader = Rl.LoadShaderFromMemory(vs, fs);
+            if (!Rl.IsShaderValid(_shader)) throw new InvalidOperationException("The lit shader did not compile.");
+            if (instanced)
+                _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
+            _lightDir = Rl.GetShaderLocation(_shader, "lightDir");
+            _lightColor = Rl.GetShaderLocation(_shader, "lightColor");
+            _ambient = Rl.GetShaderLocation(_shader, "ambientColor");
+            _viewPos = Rl.GetShaderLocation(_shader, "viewPos");
+            _fogColor = Rl.GetShaderLocation(_shader, "fogColor");
+            _fogParams = Rl.GetShaderLocation(_shader, "fogParams");
+            _unlit = Rl.GetShaderLocation(_shader, "unlit");
+            _texTransform = Rl.GetShaderLocation(_shader, "texTransform");
+            Material = Rl.LoadMaterialDefault();
+            Material.Shader = _shader;
+        }
+
+        public void SetScene(RenderSettings s, Vector3 eye)
+        {
+            var dir = s.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(s.LightDirection) : -Vector3.UnitY;
+            var lc = s.LightColor;
+            float k = s.LightIntensity;
+            Set(_lightDir, dir);
+            Set(_lightColor, new Vector3(lc.R * k, lc.G * k, lc.B * k));
+            Set(_ambient, new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B));
+            Set(_viewPos, eye);
+            Set(_fogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
+            Set(_fogParams, new Vector3(s.FogStart, s.FogEnd, s.FogEnabled ? 1f : 0f));
+        }
+
+        public void Use(Material m, Texture2D texture)
+        {
+            Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            var tt = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
+            if (tt != _lastTexTransform)
+            {
+                Rl.SetShaderValue(_shader, _texTransform, tt, ShaderUniformDataType.Vec4);
+                _lastTexTransform = tt;
+            }
+            float unlit = m.Unlit ? 1f : 0f;
+            if (unlit != _lastUnlit)
+            {
+                Rl.SetShaderValue(_shader, _unlit, unlit, ShaderUniformDataType.Float);
+                _lastUnlit = unlit;
+            }
+        }
+
+        public void Dispose(Texture2D white)
+        {
+            // UnloadMaterial also unloads the shader and any non-default texture left in the maps.
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+            Rl.UnloadMaterial(Material);
+        }
+
+        private void Set(int loc, Vector3 v)
+        {
+            if (loc >= 0) Rl.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using Raylib_cs;
+using Stackway.Engine.Diagnostics;
+using Rl = Raylib_cs.Raylib;
+
+namespace Stackway.Engine.Rendering.RaylibBackend;
+
+/// <summary>
+/// The one native window (raylib has a single global window). Check <see cref="DisplayAvailable"/>
+/// first: opening a window without a display kills the process instead of failing.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private static RaylibWindow _current;
+
+    private RaylibWindow(bool msaa) { Msaa = msaa; }
+
+    public static bool IsAnyOpen => _current != null;
+
+    /// <summary>True when there is somewhere to put a window: always on Windows and macOS, DISPLAY or WAYLAND_DISPLAY elsewhere.</summary>
+    public static bool DisplayAvailable() => DisplayAvailable(Environment.GetEnvironmentVariable);
+
+    internal static bool DisplayAvailable(Func<string, string> env)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrWhiteSpace(env("DISPLAY")) || !string.IsNullOrWhiteSpace(env("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens a resizable window at 60 fps, with 4x MSAA when the driver accepts it.</summary>
+    public static RaylibWindow Open(string title, int width = DefaultWidth, int height = DefaultHeight, bool hidden = false, bool msaa = true)
+    {
+        if (_current != null) throw new InvalidOperationException("A window is already open.");
+        if (!DisplayAvailable())
+            throw new InvalidOperationException("No display found (DISPLAY / WAYLAND_DISPLAY unset). Run with --headless, or under xvfb-run.");
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        bool useMsaa = msaa;
+        if (useMsaa) Rl.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        else Rl.SetConfigFlags(flags);
+        Rl.InitWindow(width, height, title ?? "");
+        if (!Rl.IsWindowReady() && useMsaa)
+        {
+            Log.Warning("Window without MSAA: the driver refused 4x multisampling.");
+            useMsaa = false;
+            Rl.SetConfigFlags(flags);
+            Rl.InitWindow(width, height, title ?? "");
+        }
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException("Could not open the window.");
+        // Esc belongs to the game (it backs out of panels), not to raylib's quit shortcut.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(180, 320);
+        Rl.SetTargetFPS(60);
+        _current = new RaylibWindow(useMsaa);
+        return _current;
+    }
+
+    public bool Msaa { get; }
+    public bool IsOpen => _current == this;
+    public int Width => IsOpen ? Rl.GetScreenWidth() : 0;
+    public int Height => IsOpen ? Rl.GetScreenHeight() : 0;
+    public bool ShouldClose => !IsOpen || Rl.WindowShouldClose();
+    public bool WasResized => IsOpen && Rl.IsWindowResized();
+
+    /// <summary>0 removes the cap (benchmarks, bots).</summary>
+    public void SetTargetFps(int fps) { if (IsOpen) Rl.SetTargetFPS(Math.Max(0, fps)); }
+
+    public void SetTitle(string title) { if (IsOpen) Rl.SetWindowTitle(title ?? ""); }
+
+    /// <summary>Dispose the render backend first: closing the window ends the GL context.</summary>
+    public void Close()
+    {
+        if (!IsOpen) return;
+        Rl.CloseWindow();
+        _current = null;
+    }
+
+    public void Dispose() => Close();
+}
