@@ -14,6 +14,8 @@ public sealed class Options
     public int? Frames;
     public string Screenshot;
     public bool Help;
+    /// <summary>Switches for the local publisher kit (--kit-…), passed on as given.</summary>
+    public List<string> KitArgs = new();
 }
 
 /// <summary>Thrown for an unknown flag or a bad value; the program prints usage and exits with 2.</summary>
@@ -33,6 +35,15 @@ public static class CommandLine
           --dump-level N        headless: build level N, print it as JSON, exit
           --frames N            stop after N frames
           --screenshot FILE     window: save a PNG of the last frame and exit
+          --kit-init-delay S    the local ad kit takes S seconds to start (default 1)
+          --kit-never-init      the local ad kit never starts
+          --kit-no-interstitials, --kit-no-rewarded, --kit-no-fill
+                                no interstitials / no rewarded videos / ads report no fill
+          --kit-ad-seconds S    ad countdown in seconds (default 5)
+          --kit-auto-close      close each ad as soon as allowed
+          --kit-interstitial-gap S
+                                minimum seconds between two interstitials
+          --kit-privacy         the privacy screens apply
           --help                this text
         """;
 
@@ -73,6 +84,18 @@ public static class CommandLine
                     if (o.Screenshot.Length == 0) throw new UsageException("--screenshot needs a file name.");
                     break;
                 case "--help": case "-h": NoValue(a, inline); o.Help = true; break;
+                case "--kit-never-init": case "--kit-no-interstitials": case "--kit-no-rewarded":
+                case "--kit-no-fill": case "--kit-auto-close": case "--kit-privacy":
+                    NoValue(a, inline);
+                    o.KitArgs.Add(a);
+                    break;
+                case "--kit-init-delay": case "--kit-ad-seconds": case "--kit-interstitial-gap":
+                    string secs = Value();
+                    if (!float.TryParse(secs, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f >= 0) || !float.IsFinite(f))
+                        throw new UsageException($"{a} needs a number of seconds, not \"{secs}\".");
+                    o.KitArgs.Add(a);
+                    o.KitArgs.Add(secs);
+                    break;
                 default: throw new UsageException($"Unknown option \"{args[i]}\".");
             }
         }

@@ -21,6 +21,8 @@ public class CommandLineTests
         Assert.Equal("/tmp/a.png", w.Screenshot);
         Assert.Equal(0, w.DumpLevel);
         Assert.False(CommandLine.Parse(Array.Empty<string>()).Headless);
+        var k = CommandLine.Parse(new[] { "--kit-never-init", "--kit-ad-seconds", "0.5" });
+        Assert.Equal(new[] { "--kit-never-init", "--kit-ad-seconds", "0.5" }, k.KitArgs);
     }
 
     [Theory]
@@ -35,6 +37,8 @@ public class CommandLineTests
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("level")]
+    [InlineData("--kit-ad-seconds", "soon")]
+    [InlineData("--kit-init-delay", "-1")]
     public void Bad_input_is_a_usage_error(params string[] args)
     {
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -1,0 +1,86 @@
+using Stackway.Engine.Device;
+using Stackway.Engine.Diagnostics;
+using Stackway.Engine.Input;
+using Stackway.Engine.Rendering;
+using Stackway.Engine.Rendering.RaylibBackend;
+using Stackway.Engine.Scenes;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Stackway.Engine.Hosting;
+
+/// <summary>
+/// The frame loop in a native window: real time, Raylib input, the main camera's view with the
+/// interface drawn on top. Check <see cref="RaylibWindow.DisplayAvailable"/> before creating one.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly RaylibWindow _window;
+    private readonly RaylibRenderBackend _backend;
+    private readonly StopwatchClock _clock = new();
+    private bool _focused = true;
+
+    /// <summary>Draws the interface after the 3D view, in window pixels.</summary>
+    public Action<IRenderBackend> DrawOverlay { get; set; }
+    public IRenderBackend Backend => _backend;
+    public int FramesRun { get; private set; }
+    public bool QuitRequested { get; set; }
+
+    public WindowHost(string title, int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight)
+    {
+        _window = RaylibWindow.Open(title, width, height);
+        _backend = new RaylibRenderBackend();
+        GameInput.Source = new RaylibInputSource();
+        Stackway.Engine.Timing.Time.SyncRealClock(_clock.Now);
+    }
+
+    /// <summary>Runs until the window closes, <paramref name="maxFrames"/> frames have run, or a quit is requested.</summary>
+    /// <param name="screenshotPath">If set, the last frame is saved there as PNG.</param>
+    /// <returns>False when the screenshot could not be written.</returns>
+    public bool Run(int? maxFrames = null, string screenshotPath = null)
+    {
+        bool ok = true;
+        while (!_window.ShouldClose && !QuitRequested)
+        {
+            bool last = maxFrames.HasValue && FramesRun + 1 >= maxFrames.Value;
+            ok &= Frame(last ? screenshotPath : null);
+            if (last) break;
+        }
+        Runtime.NotifyQuit();
+        return ok;
+    }
+
+    private bool Frame(string screenshotPath)
+    {
+        int target = Stackway.Engine.Timing.Time.TargetFrameRate;
+        _window.SetTargetFps(target > 0 ? target : 60);
+        DeviceInfo.ScreenWidth = _window.Width;
+        DeviceInfo.ScreenHeight = _window.Height;
+        GameInput.ScreenHeight = _window.Height;
+
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused) { _focused = focused; Runtime.NotifyFocus(focused); }
+
+        GameInput.Poll();
+        Runtime.Frame(_clock.Now);
+        FramesRun++;
+
+        bool ok = true;
+        _backend.BeginFrame();
+        SceneRenderer.DrawMainCamera(_backend);
+        DrawOverlay?.Invoke(_backend);
+        if (screenshotPath != null)
+        {
+            ok = _backend.SaveFramePng(screenshotPath);
+            if (ok) Log.Info($"Screenshot saved to {screenshotPath}");
+            else Log.Error($"Could not write the screenshot to {screenshotPath}");
+        }
+        _backend.EndFrame();
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _backend.Dispose();
+        _window.Dispose();
+    }
+}
