@@ -78,6 +78,13 @@ public static class Runtime
     /// <summary>Drops every object, routine, system and clock: a clean start for a host or a test.</summary>
     public static void Reset()
     {
+        // destroy what is left, so cached singletons and event subscribers let go of it
+        bool rethrow = RethrowExceptions;
+        RethrowExceptions = false;
+        _buildDepth = 0;
+        foreach (var o in Objects.ToArray())
+            if (!o.IsDestroyed && o.Transform.Parent == null) DestroyNow(o);
+        RethrowExceptions = rethrow;
         foreach (var s in Systems) s.Reset();
         Systems.Clear();
         SystemSet.Clear();
