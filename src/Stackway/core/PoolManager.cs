@@ -1,0 +1,145 @@
+using Stackway.Engine.Diagnostics;
+using Stackway.Engine.Scenes;
+
+namespace Stackway.Core;
+
+/// <summary>One pool of the scene's list: its name, template and how many objects are made up front.</summary>
+[Serializable]
+public class PoolObject
+{
+    public string id;
+    public Template prefab;
+    public int count;
+}
+
+/// <summary>
+/// Objects of one template: each is either free (inactive, under the manager) or lent out.
+/// The last returned is lent first.
+/// </summary>
+public class Pool
+{
+    internal Template m_Prefab;
+    internal readonly Stack<GameObject> m_FreeInstances = new();
+    internal readonly List<GameObject> m_BusyInstances = new();
+    internal bool m_LimitedPool;
+
+    public int FreeCount => m_FreeInstances.Count;
+    public int BusyCount => m_BusyInstances.Count;
+}
+
+/// <summary>Named pools of short-lived effects and texts, so play does not create and destroy them.</summary>
+public class PoolManager : SingletonMB<PoolManager>
+{
+    private Dictionary<string, Pool> m_Pools;
+    /// <summary>The scene's pools, created in this order at wake-up.</summary>
+    public List<PoolObject> m_PoolObjects = new();
+
+    protected override void Awake()
+    {
+        foreach (var entry in m_PoolObjects)
+            CreatePool(entry.id, entry.prefab, entry.count, false);
+    }
+
+    public void CreatePool(string _Name, Template _Prefab, int _InitialCount, bool _LimitedPool)
+    {
+        m_Pools ??= new Dictionary<string, Pool>();
+        if (m_Pools.ContainsKey(_Name))
+        {
+            Log.Error("A pool already exists for the object " + _Name);
+            return;
+        }
+
+        var pool = new Pool { m_Prefab = _Prefab, m_LimitedPool = _LimitedPool };
+        if (_Prefab != null)
+        {
+            for (int i = 0; i < _InitialCount; i++)
+            {
+                var copy = _Prefab.Instantiate(Transform);
+                copy.Name += i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                copy.SetActive(false);
+                pool.m_FreeInstances.Push(copy);
+            }
+        }
+        else
+        {
+            Log.Warning("There is no prefab for the pool " + _Name);
+        }
+        m_Pools[_Name] = pool;
+    }
+
+    public bool PoolExists(string _Id) => m_Pools != null && m_Pools.ContainsKey(_Id);
+
+    /// <summary>The pool of that name, or none; for inspection.</summary>
+    public Pool GetPool(string _Id) => m_Pools != null && m_Pools.TryGetValue(_Id, out var p) ? p : null;
+
+    public GameObject GetInstance(string _Id)
+    {
+        var pool = GetPool(_Id);
+        if (pool == null)
+        {
+            Log.Error("There is no pool for the object " + _Id + " ! can't return any object");
+            return null;
+        }
+
+        if (pool.m_FreeInstances.Count > 0)
+        {
+            var go = pool.m_FreeInstances.Pop();
+            pool.m_BusyInstances.Add(go);
+            go.SetActive(true);
+            return go;
+        }
+
+        // a limited pool lends only what it holds
+        if (pool.m_LimitedPool || pool.m_Prefab == null) return null;
+        var extra = pool.m_Prefab.Instantiate();
+        pool.m_BusyInstances.Add(extra);
+        return extra;
+    }
+
+    public void FreeInstance(string _Id, GameObject _Instance)
+    {
+        var pool = GetPool(_Id);
+        if (pool == null)
+        {
+            Log.Error("There is no pool for the object " + _Id + " ! can't free this object");
+            return;
+        }
+        if (_Instance == null) return;
+
+        _Instance.SetActive(false);
+        _Instance.Transform.SetParent(Transform);
+        if (pool.m_FreeInstances.Contains(_Instance)) return;
+        pool.m_BusyInstances.Remove(_Instance);
+        pool.m_FreeInstances.Push(_Instance);
+    }
+
+    /// <summary>Takes back every object the pool has lent.</summary>
+    public void FreePool(string _Id)
+    {
+        var pool = GetPool(_Id);
+        if (pool == null) return;
+        foreach (var go in pool.m_BusyInstances.ToArray()) FreeInstance(_Id, go);
+    }
+
+    public void FreeAllPools()
+    {
+        if (m_Pools == null) return;
+        foreach (var id in m_Pools.Keys.ToArray()) FreePool(id);
+    }
+
+    /// <summary>Destroys the pool's objects, lent or not, and forgets the pool.</summary>
+    public void ReleasePool(string _Id)
+    {
+        var pool = GetPool(_Id);
+        if (pool == null) return;
+        foreach (var go in pool.m_FreeInstances) Destroy(go);
+        foreach (var go in pool.m_BusyInstances) Destroy(go);
+        m_Pools.Remove(_Id);
+    }
+
+    public void ReleaseAllPools()
+    {
+        if (m_Pools == null) return;
+        foreach (var id in m_Pools.Keys.ToArray()) ReleasePool(id);
+    }
+}

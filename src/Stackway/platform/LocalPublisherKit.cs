@@ -1,0 +1,265 @@
+using System.Text.Json;
+using Stackway.Engine.Diagnostics;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Storage;
+using Stackway.Engine.Timing;
+
+namespace Stackway.Platform;
+
+/// <summary>
+/// The kit the player gets: starts after a delay, shows ads as in-game screens with a countdown, writes
+/// analytics to "analytics.jsonl" and keeps its counters in the preference store. Everything it does is
+/// switched by <see cref="KitSettings"/>. Time is counted in real seconds so a paused game (time scale 0)
+/// still gets through its ads.
+/// </summary>
+public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
+{
+    public const string AnalyticsFileName = "analytics.jsonl";
+    public const string GamesPlayedKey = "ORBISK_GAMES_PLAYED";
+    public const string StartedOnceKey = "ORBISK_STARTED_ONCE";
+
+    private readonly BinaryPrefsStore _prefs;
+    private readonly AnalyticsWriter _analytics;
+    private readonly List<Action<OrbiskInitCallbackResult>> _initHandlers = new();
+    private readonly FrameDriver _driver;
+    private float _startElapsed;
+    private double _sinceInterstitial = double.PositiveInfinity;
+
+    public KitSettings Settings { get; }
+    public bool IsInitialized { get; private set; }
+    public AdSession CurrentAd { get; private set; }
+    public bool BannerVisible { get; private set; }
+    public bool CrossPromoVisible { get; private set; }
+    public bool PrivacyBannerVisible { get; private set; }
+
+    public event Action<AdSession> AdShown;
+    public event Action<AdSession> AdClosed;
+
+    /// <param name="settings">Switches; defaults when null.</param>
+    /// <param name="prefs">The kit's preferences; <see cref="BinaryPrefs.Store"/> when null.</param>
+    /// <param name="analyticsPath">The analytics file; "analytics.jsonl" in the data folder when null.</param>
+    public LocalPublisherKit(KitSettings settings = null, BinaryPrefsStore prefs = null, string analyticsPath = null)
+    {
+        Settings = settings?.Clone() ?? new KitSettings();
+        _prefs = prefs ?? BinaryPrefs.Store;
+        _analytics = new AnalyticsWriter(analyticsPath ?? DataFolder.PathOf(AnalyticsFileName));
+        _driver = new FrameDriver(this);
+        if (!Settings.NeverInitialize && Settings.InitDelaySeconds <= 0) FinishStarting();
+        AttachToFrameLoop();
+    }
+
+    /// <summary>Has the frame loop tick this kit. Idempotent; a runtime reset drops it, so it is renewed
+    /// whenever the kit gets work.</summary>
+    public void AttachToFrameLoop() => Runtime.EnsureSystem(_driver);
+
+    /// <summary>Advances start-up and the screen being shown by <paramref name="realSeconds"/>.</summary>
+    public void Tick(float realSeconds)
+    {
+        if (realSeconds < 0 || float.IsNaN(realSeconds)) return;
+        _sinceInterstitial += realSeconds;
+        if (!IsInitialized && !Settings.NeverInitialize)
+        {
+            _startElapsed += realSeconds;
+            if (_startElapsed >= Settings.InitDelaySeconds - 1e-6f) FinishStarting();
+        }
+        var ad = CurrentAd;
+        if (ad == null) return;
+        ad.Advance(realSeconds);
+        if (Settings.AutoCloseAds && ad.Kind != AdKind.PrivacySettings && ad.CountdownDone) ad.Close();
+    }
+
+    // ---- start-up -------------------------------------------------------------------------------
+
+    private void FinishStarting()
+    {
+        if (IsInitialized) return;
+        IsInitialized = true;
+        _prefs.SetInt(StartedOnceKey, 1);
+        Log.Info("Publisher kit started");
+        var handlers = _initHandlers.ToArray();
+        _initHandlers.Clear();
+        var result = new OrbiskInitCallbackResult();
+        foreach (var h in handlers) h(result);
+    }
+
+    public void SubscribeOnInitFinished(Action<OrbiskInitCallbackResult> handler)
+    {
+        if (handler == null) return;
+        if (IsInitialized) { handler(new OrbiskInitCallbackResult()); return; }
+        _initHandlers.Add(handler);
+        AttachToFrameLoop();
+    }
+
+    public void UnsubscribeOnInitFinished(Action<OrbiskInitCallbackResult> handler) => _initHandlers.Remove(handler);
+
+    /// <summary>The remote configuration is cached once the kit has started in this or an earlier run.</summary>
+    public bool HasRemoteConfigCache() => _prefs.GetInt(StartedOnceKey, 0) == 1;
+
+    /// <summary>No remote service here: every record keeps its defaults.</summary>
+    public T GetRemoteRecord<T>() where T : class, new() => new T();
+
+    // ---- ads ------------------------------------------------------------------------------------
+
+    /// <summary>A kit that has not started has no ads, as with the real service offline.</summary>
+    public bool IsInterstitialAvailable() => IsInitialized && Settings.InterstitialsAvailable;
+
+    public bool IsRewardedVideoAvailable() => IsInitialized && Settings.RewardedAvailable;
+
+    public void ShowInterstitial(string placement, bool ignoreConditions, Action onComplete)
+    {
+        var done = Once(onComplete);
+        string refusal = !IsInterstitialAvailable() ? "unavailable"
+            : Settings.NoFill ? "no_fill"
+            : CurrentAd != null ? "busy"
+            : !ignoreConditions && _sinceInterstitial < Settings.InterstitialMinGapSeconds ? "capped"
+            : null;
+        if (refusal != null)
+        {
+            WriteAd("interstitial", placement, refusal);
+            done();
+            return;
+        }
+        Open(new AdSession(placement, AdKind.Interstitial, Settings.AdSeconds, s =>
+        {
+            _sinceInterstitial = 0;
+            Closed(s, "interstitial");
+            done();
+        }));
+    }
+
+    public void ShowRewardedVideo(string placement, Action<bool> onComplete)
+    {
+        var done = Once(onComplete);
+        string refusal = !IsRewardedVideoAvailable() ? "unavailable"
+            : Settings.NoFill ? "no_fill"
+            : CurrentAd != null ? "busy"
+            : null;
+        if (refusal != null)
+        {
+            WriteAd("rewarded", placement, refusal);
+            done(false);
+            return;
+        }
+        Open(new AdSession(placement, AdKind.RewardedVideo, Settings.AdSeconds, s =>
+        {
+            Closed(s, "rewarded");
+            done(s.WatchedToEnd);
+        }));
+    }
+
+    public void ReportRewardedVideoButtonShown(string placement) => WriteAd("rewarded_button", placement, "shown");
+
+    private void Open(AdSession session)
+    {
+        CurrentAd = session;
+        AttachToFrameLoop();
+        WriteAd(session.Kind switch
+        {
+            AdKind.Interstitial => "interstitial",
+            AdKind.RewardedVideo => "rewarded",
+            _ => "privacy_settings",
+        }, session.Placement, "shown");
+        AdShown?.Invoke(session);
+    }
+
+    // the screen goes away before the game hears the outcome, so a handler may show the next one
+    private void Closed(AdSession session, string kind)
+    {
+        if (CurrentAd == session) CurrentAd = null;
+        WriteAd(kind, session.Placement, session.WatchedToEnd ? "watched" : "closed_early");
+        AdClosed?.Invoke(session);
+    }
+
+    private void WriteAd(string kind, string placement, string result) =>
+        _analytics.Write("ad", w =>
+        {
+            w.WriteString("kind", kind);
+            w.WriteString("placement", placement);
+            w.WriteString("result", result);
+        });
+
+    private static Action Once(Action a)
+    {
+        bool called = false;
+        return () => { if (called) return; called = true; a?.Invoke(); };
+    }
+
+    private static Action<bool> Once(Action<bool> a)
+    {
+        bool called = false;
+        return v => { if (called) return; called = true; a?.Invoke(v); };
+    }
+
+    // ---- banner, cross-promotion, privacy ------------------------------------------------------
+
+    public void ShowPrivacyBannerIfNeeded()
+    {
+        if (Settings.PrivacyApplicable) PrivacyBannerVisible = true;
+    }
+
+    public void DismissPrivacyBanner() => PrivacyBannerVisible = false;
+
+    public void ShowBanner() => BannerVisible = true;
+    public void ShowCrossPromo() => CrossPromoVisible = true;
+    public void HideCrossPromo() => CrossPromoVisible = false;
+    public bool IsPrivacyApplicable() => Settings.PrivacyApplicable;
+
+    public void ShowPrivacySettings()
+    {
+        if (CurrentAd != null) return;
+        Open(new AdSession("privacy_settings", AdKind.PrivacySettings, 0, s =>
+        {
+            if (CurrentAd == s) CurrentAd = null;
+            AdClosed?.Invoke(s);
+        }));
+    }
+
+    public void ShowCohortDebugMenu() => Log.Info("Publisher kit: cohort debug menu requested (the local kit has no cohorts).");
+
+    // ---- analytics ------------------------------------------------------------------------------
+
+    public void SetCrashReportKey(string key, string value) =>
+        _analytics.Write("crash_key", w =>
+        {
+            w.WriteString("key", key);
+            w.WriteString("value", value);
+        });
+
+    public void ReportGameStarted(string levelNumber) =>
+        _analytics.Write("game_started", w => w.WriteString("level", levelNumber));
+
+    public void ReportGameFinished(bool win, int score, string levelNumber, IReadOnlyDictionary<string, string> properties)
+    {
+        _prefs.SetInt(GamesPlayedKey, GamesPlayedCount + 1);
+        _analytics.Write("game_finished", w =>
+        {
+            w.WriteBoolean("win", win);
+            w.WriteNumber("score", score);
+            w.WriteString("level", levelNumber);
+            AnalyticsWriter.WriteProperties(w, properties);
+        });
+    }
+
+    public void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, string> properties, string eventType,
+        IReadOnlyList<AnalyticsProvider> providers) =>
+        _analytics.Write("custom", w =>
+        {
+            w.WriteString("name", eventName);
+            w.WriteString("type", eventType);
+            w.WriteStartArray("providers");
+            if (providers != null) foreach (var p in providers) w.WriteStringValue(p.ToString());
+            w.WriteEndArray();
+            AnalyticsWriter.WriteProperties(w, properties);
+        });
+
+    public int GamesPlayedCount => _prefs.GetInt(GamesPlayedKey, 0);
+
+    /// <summary>Ticks the kit in the update phase with the frame's real duration.</summary>
+    private sealed class FrameDriver(LocalPublisherKit kit) : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.Update;
+        public int Order => -100;
+        public void Tick() => kit.Tick(Time.RealDeltaTime);
+        public void Reset() { }
+    }
+}

@@ -1,0 +1,52 @@
+using Stackway.Engine.Diagnostics;
+using Stackway.Engine.Scenes;
+
+namespace Stackway.Services;
+
+/// <summary>
+/// The offline-mode controller. For now it only keeps the in-game disconnection callbacks and raises them
+/// when told the connection changed; the connection tracker and pop-ups come with the offline issue.
+/// </summary>
+public class OfflineMode : Component
+{
+    public static OfflineMode Instance { get; private set; }
+
+    private Action _onDisconnected;
+    private Action _onReconnected;
+
+    protected override void Awake()
+    {
+        if (Instance != null && !Instance.IsDestroyed)
+        {
+            Log.Error("Two Flight Mode Controllers Present In Scene");
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        SceneManager.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Replaces any earlier pair, so each level scene's registration stands alone.</summary>
+    public void RegisterToInGameDisconnection(Action onDisconnected, Action onReconnected)
+    {
+        _onDisconnected = onDisconnected;
+        _onReconnected = onReconnected;
+    }
+
+    public void UnregisterFromInGameDisconnection()
+    {
+        _onDisconnected = null;
+        _onReconnected = null;
+    }
+
+    /// <summary>The connection was lost during play.</summary>
+    public void NotifyConnectionLost() => _onDisconnected?.Invoke();
+
+    /// <summary>The connection came back.</summary>
+    public void NotifyConnectionBack() => _onReconnected?.Invoke();
+}
