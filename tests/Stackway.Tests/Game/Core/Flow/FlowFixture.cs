@@ -1,0 +1,117 @@
+using System.Reflection;
+using Stackway.Core;
+using Stackway.Engine.Diagnostics;
+using Stackway.Engine.Hosting;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Storage;
+using Stackway.Engine.UI;
+using Stackway.Hotel;
+using Stackway.Level;
+using Stackway.Platform;
+using Stackway.Services;
+using Stackway.Tests.Engine.Storage;
+using Stackway.UI;
+
+namespace Stackway.Tests.Game.Core.Flow;
+
+/// <summary>
+/// A headless runtime with a boot scene (loader with overlay, offline controller), a small level scene
+/// holding the flow's managers, a hotel scene, a scripted kit, and stores in a temporary folder.
+/// </summary>
+public sealed class FlowFixture : IDisposable
+{
+    private readonly TempFolder _tmp = new();
+    private readonly string _folderBefore = DataFolder.Current;
+    private readonly GameData _dataBefore = GameData.data;
+    private readonly bool _rethrowBefore = Runtime.RethrowExceptions;
+    private readonly List<LogEntry> _log = new();
+    private readonly IDisposable _capture;
+
+    public HeadlessHost Host { get; }
+    public ScriptedKit Kit { get; } = new();
+    public List<string> Analytics { get; } = new();
+    /// <summary>Runs inside the level scene's builder, after the managers exist.</summary>
+    public Action<GameObject> ExtendMain;
+
+    public FlowFixture()
+    {
+        Host = new HeadlessHost();
+        Runtime.RethrowExceptions = true;
+        DataFolder.Current = _tmp.Path;
+        StoredSettings.Store = new SettingsStore(_tmp.File("settings.json"));
+        GameData.data = new GameData();
+        Configs.Reset();
+        Orbisk.Kit = Kit;
+        FlowAnalytics.GameStart = () => Analytics.Add("start");
+        FlowAnalytics.GameEnd = (win, cause) => Analytics.Add($"end {win} {cause}");
+        _capture = Log.Capture(_log);
+
+        SceneManager.Register("boot", _ =>
+        {
+            var go = new GameObject("SceneLoader");
+            var loader = go.AddComponent<SceneLoader>();
+            loader.m_CanvasGroup = new GameObject("Overlay", go.Transform).AddComponent<CanvasGroup>();
+            new GameObject("OfflineMode").AddComponent<OfflineMode>();
+        });
+        SceneManager.Register(GameManager.MainScene, _ =>
+        {
+            var go = new GameObject("Managers");
+            go.AddComponent<GameManager>();
+            go.AddComponent<FSMManager>();
+            go.AddComponent<GameBehaviour>();
+            go.AddComponent<LevelManager>();
+            go.AddComponent<PathManager>();
+            go.AddComponent<SuccessView>();
+            go.AddComponent<HotelPeopleSaver>();
+            ExtendMain?.Invoke(go);
+        });
+        SceneManager.Register(GameManager.HotelScene, _ => new GameObject("HotelRoot"));
+    }
+
+    public string DataPath => _tmp.Path;
+
+    public List<LogEntry> Logged { get { lock (_log) return _log.ToList(); } }
+
+    /// <summary>Boot scene, then the level scene, then one frame so every start step has run.</summary>
+    public void Boot()
+    {
+        SceneManager.LoadSceneImmediate("boot");
+        SceneManager.LoadSceneImmediate(GameManager.MainScene);
+        Host.Frame();
+    }
+
+    public GameManager GM => GameManager.Instance;
+
+    /// <summary>Steps until the level scene has been rebuilt (a new flow controller) and the loader is idle.</summary>
+    public bool StepUntilMainReloaded(int maxFrames = 300)
+    {
+        var old = GameManager.Instance;
+        return Host.StepUntil(() => GameManager.Instance != null && GameManager.Instance != old && !SceneLoader.Instance.IsLoading, maxFrames);
+    }
+
+    /// <summary>Subscribers of a class-level event, read from its backing field.</summary>
+    public static int Handlers(Type owner, string eventName)
+    {
+        var field = owner.GetField(eventName, BindingFlags.Static | BindingFlags.NonPublic);
+        Assert.NotNull(field);
+        return (field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+    }
+
+    public void Dispose()
+    {
+        // tear the scenes down so managers clear their class-level state, as a real unload does
+        foreach (var scene in new[] { SceneManager.ActiveScene, SceneManager.PersistentScene })
+            if (scene != null)
+                foreach (var root in scene.RootObjects.ToArray()) GameObject.DestroyImmediate(root);
+        _capture.Dispose();
+        Orbisk.Kit = null;
+        Configs.Reset();
+        FlowAnalytics.GameStart = static () => { };
+        FlowAnalytics.GameEnd = static (_, _) => { };
+        StoredSettings.Store = null;
+        GameData.data = _dataBefore;
+        DataFolder.Current = _folderBefore;
+        Runtime.RethrowExceptions = _rethrowBefore;
+        _tmp.Dispose();
+    }
+}
