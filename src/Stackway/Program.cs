@@ -1,1 +1,6 @@
-Console.WriteLine("Stackway");
+namespace Stackway;
+
+public static class Program
+{
+    public static int Main(string[] args) => GameApp.Main(args);
+}

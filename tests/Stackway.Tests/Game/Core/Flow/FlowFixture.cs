@@ -106,8 +106,8 @@ public sealed class FlowFixture : IDisposable
         _capture.Dispose();
         Orbisk.Kit = null;
         Configs.Reset();
-        FlowAnalytics.GameStart = static () => { };
-        FlowAnalytics.GameEnd = static (_, _) => { };
+        FlowAnalytics.GameStart = FlowAnalytics.DefaultGameStart;
+        FlowAnalytics.GameEnd = FlowAnalytics.DefaultGameEnd;
         StoredSettings.Store = null;
         GameData.data = _dataBefore;
         DataFolder.Current = _folderBefore;

@@ -1,0 +1,111 @@
+using Stackway.Core;
+using Stackway.Engine.Audio;
+using Stackway.Engine.Diagnostics;
+using Stackway.Engine.Hosting;
+using Stackway.Engine.Rendering.RaylibBackend;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Storage;
+using Stackway.Platform;
+using Stackway.Scenes;
+
+namespace Stackway;
+
+/// <summary>Start-up: storage, the publisher kit, the scenes, then the window or the headless loop.</summary>
+public static class GameApp
+{
+    public const string Title = "Stackway";
+    /// <summary>Frames a headless run takes when no --frames is given (10 s of game time).</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    public static int Main(string[] args)
+    {
+        Options o;
+        try { o = CommandLine.Parse(args); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (o.Bot != null)
+        {
+            Console.Error.WriteLine("--bot is not available in this build yet: the automatic player arrives with the run.");
+            return 2;
+        }
+        if (o.DumpLevel != null)
+        {
+            Console.Error.WriteLine("--dump-level is not available in this build yet: it arrives with level generation.");
+            return 2;
+        }
+        if (!o.Headless && !RaylibWindow.DisplayAvailable())
+        {
+            Console.Error.WriteLine("No display found (DISPLAY / WAYLAND_DISPLAY unset). Run with --headless, or under xvfb-run.");
+            return 1;
+        }
+        return o.Headless ? RunHeadless(o) : RunWindow(o);
+    }
+
+    /// <summary>Everything both hosts share; call after the host has reset the runtime.</summary>
+    public static LocalPublisherKit Boot(Options o)
+    {
+        SetUpStorage(o.DataDir);
+        if (o.Level is int level) StartAtLevel(level);
+        var settings = KitSettings.FromDataFolderAndArgs(o.KitArgs);
+        if (o.Bot != null) settings.AutoCloseAds = true;
+        var kit = new LocalPublisherKit(settings);
+        Orbisk.Kit = kit;
+        kit.AttachToFrameLoop();
+        GameScenes.RegisterAll();
+        SceneManager.LoadSceneImmediate(GameScenes.Boot);
+        return kit;
+    }
+
+    public static void SetUpStorage(string dataDir)
+    {
+        DataFolder.Current = DataFolder.Resolve(dataDir);
+        if (!DataFolder.Ensure())
+            Log.Warning($"The data folder {DataFolder.Current} cannot be created; playing on without saving.");
+        StoredSettings.Store = null;
+        BinaryPrefs.Store = null;
+        GameData.data = new GameData();
+    }
+
+    /// <summary>--level N: write the level into the progress record before anything reads it.</summary>
+    private static void StartAtLevel(int level)
+    {
+        GameDataFile.Load();
+        GameData.data.level = level;
+        GameDataFile.Save();
+    }
+
+    private static int RunHeadless(Options o)
+    {
+        var host = new HeadlessHost();
+        Boot(o);
+        host.RunFrames(o.Frames ?? DefaultHeadlessFrames);
+        host.Quit();
+        Console.WriteLine($"Ran {host.FramesRun} frames; scene \"{SceneManager.ActiveScene?.Name}\".");
+        return 0;
+    }
+
+    private static int RunWindow(Options o)
+    {
+        Runtime.Reset();
+        using var host = new WindowHost(Title);
+        var audio = new RaylibAudioBackend();
+        AudioOutput.Backend = audio;
+        try
+        {
+            Boot(o);
+            host.DrawOverlay = GameScenes.DrawInterface;
+            bool ok = host.Run(o.Frames, o.Screenshot);
+            return ok ? 0 : 1;
+        }
+        finally
+        {
+            AudioOutput.Backend = new NullAudioBackend();
+            audio.Dispose();
+        }
+    }
+}

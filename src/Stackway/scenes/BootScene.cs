@@ -1,0 +1,67 @@
+using System.Numerics;
+using Stackway.Config;
+using Stackway.Core;
+using Stackway.Engine.Rendering;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.UI;
+using Stackway.Platform;
+using Stackway.Services;
+using Stackway.UI;
+using Color = Stackway.Engine.Rendering.Color;
+
+namespace Stackway.Scenes;
+
+/// <summary>Tuning of the start-up scene.</summary>
+public sealed class BootSceneData
+{
+    /// <summary>Seconds of each fade of the scene-change overlay.</summary>
+    public float FadeSpeed = 0.3f;
+    /// <summary>Colour of the scene-change overlay.</summary>
+    public Color OverlayColor = Color.FromHex(0x2B2F5A);
+    /// <summary>Splash background while the kit starts.</summary>
+    public Color SplashColor = Color.FromHex(0x5AC8FA);
+    public Color TitleColor = Color.White;
+    /// <summary>Height of the splash title in canvas units.</summary>
+    public float TitleSize = 150;
+    /// <summary>Sort order of the scene-change overlay (above every screen).</summary>
+    public int OverlaySortOrder = 900;
+    /// <summary>Sort order of the kit's ad screens (above the overlay).</summary>
+    public int KitScreensSortOrder = 1000;
+}
+
+/// <summary>
+/// The start-up scene: the configuration manager with its gate, the scene loader with its overlay, the
+/// offline controller and the kit's screens; they all survive later loads. A splash shows until "main".
+/// </summary>
+public static class BootScene
+{
+    public static BootSceneData Data = new();
+
+    public static void Build(Scene scene)
+    {
+        var d = Data;
+        var services = new GameObject("Services");
+        services.AddComponent<ABTestManager>();
+        services.AddComponent<OfflineMode>();
+
+        var overlayCanvas = UiBuild.Canvas("SceneLoaderCanvas", d.OverlaySortOrder, services.Transform);
+        var overlay = UiBuild.Panel("Overlay", overlayCanvas.Transform, d.OverlayColor).Filling();
+        var group = overlay.GameObject.AddComponent<CanvasGroup>();
+        var loader = services.AddComponent<SceneLoader>();
+        loader.m_FadeSpeed = d.FadeSpeed;
+        loader.m_CanvasGroup = group;
+
+        var kitCanvas = UiBuild.Canvas("KitScreens", d.KitScreensSortOrder, services.Transform);
+        kitCanvas.GameObject.AddComponent<KitScreensView>();
+
+        // the splash belongs to this scene only and goes when "main" arrives
+        var cam = new GameObject("SplashCamera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>().BackgroundColor = d.SplashColor;
+        var splash = UiBuild.Canvas("Splash", 0);
+        UiBuild.Panel("Background", splash.Transform, d.SplashColor).Filling();
+        UiBuild.Label("Title", splash.Transform, "STACKWAY", d.TitleSize, d.TitleColor, TextAnchor.MiddleCenter, 8)
+            .At(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000, 240));
+        UiBuild.Label("Loading", splash.Transform, "Loading…", 60, d.TitleColor)
+            .At(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(800, 100));
+    }
+}

@@ -1,0 +1,32 @@
+using Stackway.Engine.Rendering;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.UI;
+
+namespace Stackway.Scenes;
+
+/// <summary>The game's scenes by name, and the interface drawing every frame.</summary>
+public static class GameScenes
+{
+    public const string Boot = "Boot";
+    public const string Main = "main";
+    public const string Gift = "OpenGiftScene";
+    public const string Hotel = "Hotel";
+    public const string MemoryCheck = "CheckMemLeaksEmptyScene";
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(Boot, BootScene.Build);
+        SceneManager.Register(Main, MainScene.Build);
+        SceneManager.Register(MemoryCheck, _ => { });
+    }
+
+    private static BackendPainter _painter;
+
+    /// <summary>Paints every canvas over the 3D view (the window host calls it each frame).</summary>
+    public static void DrawInterface(IRenderBackend backend)
+    {
+        if (_painter == null || !_painter.Uses(backend)) _painter = new BackendPainter(backend);
+        Canvas.ScreenSize = new System.Numerics.Vector2(backend.Width, backend.Height);
+        UiRenderer.Paint(_painter);
+    }
+}
