@@ -115,6 +115,20 @@ public abstract class RenderBackendBase : IRenderBackend
         _in3D = false;
     }
 
+    public void Render3D(in CameraView camera, RenderSettings settings, IReadOnlyList<DrawItem> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        Begin3D(camera, settings);
+        for (int i = 0; i < items.Count; i++) Draw(items[i]);
+        End3D();
+    }
+
+    public void DrawTexture(Texture texture, ScreenRect destination, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        DrawTexture(texture, destination, new ScreenRect(0, 0, texture.Width, texture.Height), tint);
+    }
+
     public void FillRect(ScreenRect rect, Color color) { Require2D(); _stats.Rects++; OnFillRect(rect, color); }
 
     public void FillRoundedRect(ScreenRect rect, float radius, Color color)

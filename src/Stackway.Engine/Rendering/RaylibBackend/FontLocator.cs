@@ -36,6 +36,7 @@ public static class FontLocator
         Range(0xA0, 0xFF);
         Range(0x100, 0x24F);
         Range(0x400, 0x4FF);
+        for (int c = 0x483; c <= 0x489; c++) set.Remove(c); // combining marks: no glyph of their own
         Range(0x2010, 0x2027); // dashes, quotes, bullet, ellipsis
         Range(0x2030, 0x203A);
         set.Add(0x20AC); // euro
