@@ -113,15 +113,17 @@ internal static class UiLayout
     /// <summary>Layout of one element, folded down from its root canvas (without press looks).</summary>
     public static UiGeometry GeometryOf(GameObject go)
     {
+        // the chain from the element up to its root canvas (the top-most one), or to the top
         var chain = new List<GameObject>();
         Canvas root = null;
+        int rootAt = -1;
         for (var t = go.Transform; t != null; t = t.Parent)
         {
             chain.Add(t.GameObject);
-            if (t.GameObject.GetComponent<Canvas>() is { Enabled: true } c) { root = c; chain.Clear(); chain.Add(t.GameObject); }
+            if (t.GameObject.GetComponent<Canvas>() is { Enabled: true } c) { root = c; rootAt = chain.Count - 1; }
         }
         UiGeometry g;
-        int start = chain.Count - 1;
+        int start = root != null ? rootAt : chain.Count - 1;
         if (root != null) g = RootGeometry(root);
         else
         {
