@@ -46,7 +46,7 @@ public readonly struct UiGeometry
     public bool ContainsCanvasPoint(Vector2 canvasPoint) => TryToLocal(canvasPoint, out var l) && Rect.Contains(l);
 }
 
-/// <summary>Press and disabled looks of a control: a scale about its pivot and a tint over its subtree.</summary>
+/// <summary>Press and disabled looks of a control: a scale about its centre and a tint over its subtree.</summary>
 internal interface IUiLook
 {
     float LookScale { get; }
@@ -88,7 +88,8 @@ internal static class UiLayout
         }
         if (withLook && LookOf(go) is { } look && look.LookScale != 1f)
         {
-            local = Matrix3x2.CreateScale(look.LookScale) * local;
+            // about the rect's centre whatever the pivot, so a pressed control does not drift
+            local = Matrix3x2.CreateScale(look.LookScale, rect.Center) * local;
             scale *= look.LookScale;
         }
         return new UiGeometry(local * parent.World, rect, parent.Rotation + rotation, parent.Scale * scale);
