@@ -1,0 +1,43 @@
+using Stackway.Engine.Scenes;
+
+namespace Stackway.Engine.UI;
+
+/// <summary>
+/// A control that runs <see cref="OnClick"/> when clicked while interactable. It needs a raycast target
+/// (an <see cref="Image"/> on it or below it). Held, it shrinks a little and darkens; disabled (its own
+/// flag or a non-interactable canvas group above), it greys out. Looks reach everything under it.
+/// </summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IUiLook
+{
+    public UiEvent OnClick { get; } = new();
+    public bool Interactable { get; set; } = true;
+
+    public float PressedScale { get; set; } = 0.94f;
+    public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
+    public Color DisabledTint { get; set; } = new(0.7f, 0.7f, 0.7f, 0.6f);
+
+    public bool IsPressed { get; private set; }
+
+    /// <summary>Its own flag, its object active, and every canvas group above it interactable.</summary>
+    public bool IsInteractable()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return false;
+        for (var t = Transform; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is CanvasGroup { Enabled: true, IsDestroyed: false, Interactable: false }) return false;
+        return true;
+    }
+
+    float IUiLook.LookScale => IsPressed && IsInteractable() ? PressedScale : 1f;
+    Color IUiLook.LookTint => !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : Color.White;
+
+    public void OnPointerDown(PointerEventData e) => IsPressed = IsInteractable();
+    public void OnPointerUp(PointerEventData e) => IsPressed = false;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractable()) OnClick.Invoke();
+    }
+
+    protected internal override void OnDisable() => IsPressed = false;
+}

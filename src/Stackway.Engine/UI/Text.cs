@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Stackway.Engine.UI;
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// A label. <see cref="FontSize"/> is the line height in local units. With <see cref="AutoSize"/> the
+/// size shrinks (whole units, never below <see cref="MinFontSize"/>) until the text fits its rect.
+/// Rich text: see <see cref="RichText"/>; &lt;sprite=N&gt; draws an icon from <see cref="Icons"/> one line
+/// high. Text draws unrotated at its element's place.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public string Value { get; set; } = "";
+    public float FontSize { get; set; } = 48;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public Color OutlineColor { get; set; } = Color.Black;
+    /// <summary>In local units; 0 for none.</summary>
+    public float OutlineWidth { get; set; }
+    public bool WordWrap { get; set; } = true;
+    public bool AutoSize { get; set; }
+    public float MinFontSize { get; set; } = 10;
+    public float LineSpacing { get; set; } = 1f;
+    public bool RichText { get; set; } = true;
+    public InlineIcons Icons { get; set; } = InlineIcons.Default;
+
+    public Text() => RaycastTarget = false; // labels sit on buttons; the button takes the pointer
+
+    /// <summary>Font size chosen by the last paint (after auto size), in local units.</summary>
+    public float LastFontSize { get; private set; }
+
+    private readonly record struct Placed(RichPiece Piece, float X, float Width, float Size);
+
+    private sealed class Line
+    {
+        public readonly List<Placed> Items = new();
+        public float Width;
+        public float Height;
+    }
+
+    public override void Paint(IUiPainter painter, in UiDrawContext context)
+    {
+        var pieces = global::Stackway.Engine.UI.RichText.Parse(Value, RichText);
+        if (pieces.Count == 0) return;
+        var color = context.Apply(Color);
+        if (color.A <= 0) return;
+        var box = context.ToScreen(context.Rect);
+        float px = context.PixelScale;
+
+        float size = FontSize;
+        var lines = Layout(painter, pieces, size, px, box.Width);
+        if (AutoSize)
+        {
+            float min = MathF.Min(MinFontSize, FontSize);
+            if (!Fits(lines, box) && min < size)
+            {
+                // the largest whole size that fits, by bisection; the minimum when none does
+                int lo = (int)MathF.Ceiling(min), hi = (int)MathF.Floor(size) - 1;
+                float best = min;
+                while (lo <= hi)
+                {
+                    int mid = (lo + hi) / 2;
+                    if (Fits(Layout(painter, pieces, mid, px, box.Width), box)) { best = mid; lo = mid + 1; }
+                    else hi = mid - 1;
+                }
+                size = best;
+                lines = Layout(painter, pieces, size, px, box.Width);
+            }
+        }
+        LastFontSize = size;
+
+        float total = 0;
+        foreach (var l in lines) total += l.Height * LineSpacing;
+        int col = (int)Alignment % 3, row = (int)Alignment / 3;
+        float y = row switch { 0 => box.Y, 1 => box.Y + (box.Height - total) * 0.5f, _ => box.YMax - total };
+        var outline = OutlineWidth > 0 ? context.Apply(OutlineColor) : default;
+        // icons keep their own colours; only alpha and control looks reach them
+        var iconTint = context.Apply(Color.White.WithAlpha(Color.A));
+        float outlineWidth = OutlineWidth * px;
+
+        foreach (var line in lines)
+        {
+            float x = col switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) * 0.5f, _ => box.XMax - line.Width };
+            PaintLine(painter, line, x, y, color, iconTint, outline, outlineWidth);
+            y += line.Height * LineSpacing;
+        }
+    }
+
+    private void PaintLine(IUiPainter painter, Line line, float x0, float top, Color baseColor, Color iconTint, Color outline, float outlineWidth)
+    {
+        var items = line.Items;
+        int i = 0;
+        while (i < items.Count)
+        {
+            var it = items[i];
+            float bottom = top + line.Height;
+            if (it.Piece.Kind == RichKind.Icon)
+            {
+                if (Icons != null && Icons.TryGet(it.Piece.Icon, out var icon))
+                {
+                    var tint = it.Piece.Color is { } ic ? ic * iconTint : iconTint;
+                    icon(painter, new UiRect(x0 + it.X, bottom - it.Size, it.Width, it.Size), tint);
+                }
+                i++;
+                continue;
+            }
+            // neighbours in the same style draw as one run
+            var sb = new System.Text.StringBuilder();
+            int j = i;
+            while (j < items.Count && items[j].Piece.Kind != RichKind.Icon
+                   && items[j].Piece.Color == it.Piece.Color && items[j].Size == it.Size)
+                sb.Append(items[j++].Piece.Text);
+            var runColor = it.Piece.Color is { } c ? c * iconTint : baseColor;
+            painter.DrawText(sb.ToString(), new Vector2(x0 + it.X, bottom - it.Size), it.Size, runColor, outline, outlineWidth);
+            i = j;
+        }
+    }
+
+    private static bool Fits(List<Line> lines, UiRect box)
+    {
+        float h = 0, w = 0;
+        foreach (var l in lines) { h += l.Height; w = MathF.Max(w, l.Width); }
+        const float slack = 0.5f;
+        return w <= box.Width + slack && h <= box.Height + slack;
+    }
+
+    private List<Line> Layout(IUiPainter painter, List<RichPiece> pieces, float size, float px, float maxWidth)
+    {
+        float basePx = size * px;
+        float ratio = FontSize > 0 ? size / FontSize : 1f;
+        var lines = new List<Line> { new() };
+        var line = lines[0];
+        float x = 0;
+        bool wrapped = false;
+
+        void Close()
+        {
+            // trailing spaces take no room at the end of a line
+            while (line.Items.Count > 0 && line.Items[^1].Piece.Kind == RichKind.Space) line.Items.RemoveAt(line.Items.Count - 1);
+            line.Width = line.Items.Count > 0 ? line.Items[^1].X + line.Items[^1].Width : 0;
+            if (line.Height <= 0) line.Height = basePx;
+        }
+
+        foreach (var p in pieces)
+        {
+            if (p.Kind == RichKind.Break)
+            {
+                Close();
+                line = new Line();
+                lines.Add(line);
+                x = 0;
+                wrapped = false;
+                continue;
+            }
+            float sizePx = p.Size.HasValue ? p.Size.Value * ratio * px : basePx;
+            float w = p.Kind == RichKind.Icon ? sizePx : painter.MeasureText(p.Text, sizePx).X;
+            if (p.Kind == RichKind.Space && wrapped && line.Items.Count == 0) continue;
+            if (WordWrap && p.Kind != RichKind.Space && line.Items.Count > 0 && x + w > maxWidth + 0.01f)
+            {
+                Close();
+                line = new Line();
+                lines.Add(line);
+                x = 0;
+                wrapped = true;
+            }
+            line.Items.Add(new Placed(p, x, w, sizePx));
+            line.Height = MathF.Max(line.Height, sizePx);
+            x += w;
+        }
+        Close();
+        return lines;
+    }
+}
