@@ -17,7 +17,7 @@ public static class GameApp
     /// <summary>Frames a headless run takes when no --frames is given (10 s of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
 
-    public static int Main(string[] args)
+    public static int Run(string[] args)
     {
         Options o;
         try { o = CommandLine.Parse(args); }

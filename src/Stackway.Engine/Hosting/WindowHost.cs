@@ -56,6 +56,8 @@ public sealed class WindowHost : IDisposable
         DeviceInfo.ScreenWidth = _window.Width;
         DeviceInfo.ScreenHeight = _window.Height;
         GameInput.ScreenHeight = _window.Height;
+        // before the frame, so taps are matched against the layout the player sees
+        Stackway.Engine.UI.Canvas.ScreenSize = new System.Numerics.Vector2(_window.Width, _window.Height);
 
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused) { _focused = focused; Runtime.NotifyFocus(focused); }

@@ -37,6 +37,15 @@ public readonly record struct Color(float R, float G, float B, float A)
         return Parse(s, hex);
     }
 
+    /// <summary>Like <see cref="FromHex(string)"/> without throwing, for text that came from outside.</summary>
+    public static bool TryParseHex(string hex, out Color color)
+    {
+        color = default;
+        if (hex == null) return false;
+        try { color = FromHex(hex); return true; }
+        catch (FormatException) { return false; }
+    }
+
     private static Color Parse(ReadOnlySpan<char> s, string original)
     {
         if (!uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v))

@@ -80,7 +80,10 @@ public interface IRenderBackend : IDisposable
     void FillRoundedRect(ScreenRect rect, float radius, Color color);
     void FillCircle(Vector2 center, float radius, Color color);
     void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
-    void DrawTexture(Texture texture, ScreenRect destination, ScreenRect source, Color tint);
+    /// <summary>Either winding.</summary>
+    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+    /// <summary><paramref name="rotation"/> is degrees clockwise on screen about the destination's centre.</summary>
+    void DrawTexture(Texture texture, ScreenRect destination, ScreenRect source, Color tint, float rotation = 0);
     void DrawTexture(Texture texture, ScreenRect destination, Color tint)
         => DrawTexture(texture, destination, new ScreenRect(0, 0, texture.Width, texture.Height), tint);
 

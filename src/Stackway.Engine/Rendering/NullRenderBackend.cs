@@ -52,7 +52,8 @@ public sealed class NullRenderBackend : RenderBackendBase
     protected override void OnFillRoundedRect(ScreenRect rect, float radius, Color color) { }
     protected override void OnFillCircle(Vector2 center, float radius, Color color) { }
     protected override void OnDrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
-    protected override void OnDrawTexture(Texture texture, ScreenRect destination, ScreenRect source, Color tint) { }
+    protected override void OnFillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+    protected override void OnDrawTexture(Texture texture, ScreenRect destination, ScreenRect source, Color tint, float rotation) { }
     protected override void OnDrawText(string text, Vector2 position, float size, Color color, TextOutline outline) => DrawnTexts.Add(text);
     protected override void OnScissor(ScreenRect? clip) { }
 

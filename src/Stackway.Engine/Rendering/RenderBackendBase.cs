@@ -143,12 +143,15 @@ public abstract class RenderBackendBase : IRenderBackend
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { Require2D(); _stats.Lines++; OnDrawLine(from, to, thickness, color); }
 
-    public void DrawTexture(Texture texture, ScreenRect destination, ScreenRect source, Color tint)
+    /// <summary>Counted with the rects: both are flat fills.</summary>
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { Require2D(); _stats.Rects++; OnFillTriangle(a, b, c, color); }
+
+    public void DrawTexture(Texture texture, ScreenRect destination, ScreenRect source, Color tint, float rotation = 0)
     {
         Require2D();
         CheckOwned(texture);
         _stats.Textures++;
-        OnDrawTexture(texture, destination, source, tint);
+        OnDrawTexture(texture, destination, source, tint, rotation);
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color, TextOutline outline = default)
@@ -275,7 +278,8 @@ public abstract class RenderBackendBase : IRenderBackend
     protected abstract void OnFillRoundedRect(ScreenRect rect, float radius, Color color);
     protected abstract void OnFillCircle(Vector2 center, float radius, Color color);
     protected abstract void OnDrawLine(Vector2 from, Vector2 to, float thickness, Color color);
-    protected abstract void OnDrawTexture(Texture texture, ScreenRect destination, ScreenRect source, Color tint);
+    protected abstract void OnFillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+    protected abstract void OnDrawTexture(Texture texture, ScreenRect destination, ScreenRect source, Color tint, float rotation);
     protected abstract void OnDrawText(string text, Vector2 position, float size, Color color, TextOutline outline);
     /// <summary>Null clears the clip.</summary>
     protected abstract void OnScissor(ScreenRect? clip);

@@ -1,3 +1,4 @@
+using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 
 namespace Stackway.Engine.UI;

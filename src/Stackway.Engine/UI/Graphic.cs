@@ -1,3 +1,4 @@
+using Stackway.Engine.Rendering;
 using System.Numerics;
 using Stackway.Engine.Scenes;
 

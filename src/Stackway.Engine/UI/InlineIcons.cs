@@ -1,3 +1,4 @@
+using Stackway.Engine.Rendering;
 namespace Stackway.Engine.UI;
 
 /// <summary>Paints one inline icon into a square of window pixels; <paramref name="tint"/> carries alpha and looks.</summary>

@@ -1,3 +1,4 @@
+using Stackway.Engine.Rendering;
 using System.Numerics;
 
 namespace Stackway.Engine.UI;

@@ -1,3 +1,4 @@
+using Stackway.Engine.Rendering;
 using System.Globalization;
 
 namespace Stackway.Engine.UI;

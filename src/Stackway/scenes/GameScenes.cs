@@ -26,7 +26,6 @@ public static class GameScenes
     public static void DrawInterface(IRenderBackend backend)
     {
         if (_painter == null || !_painter.Uses(backend)) _painter = new BackendPainter(backend);
-        Canvas.ScreenSize = new System.Numerics.Vector2(backend.Width, backend.Height);
         UiRenderer.Paint(_painter);
     }
 }

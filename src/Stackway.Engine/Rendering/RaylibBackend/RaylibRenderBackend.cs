@@ -131,15 +131,31 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
 
     protected override void OnDrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Rl.DrawLineEx(from, to, thickness, ToRl(color));
 
-    protected override void OnDrawTexture(Texture texture, ScreenRect destination, ScreenRect source, Color tint)
+    protected override void OnFillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        // raylib draws counter-clockwise triangles only (as seen with y down)
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) Rl.DrawTriangle(a, c, b, ToRl(color));
+        else Rl.DrawTriangle(a, b, c, ToRl(color));
+    }
+
+    protected override void OnDrawTexture(Texture texture, ScreenRect destination, ScreenRect source, Color tint, float rotation)
     {
         var native = (NativeTexture)texture.Native;
         // Render targets are stored bottom-up.
         var src = native.BottomUp
             ? new Rectangle(source.X, native.Texture.Height - source.Y - source.Height, source.Width, -source.Height)
             : new Rectangle(source.X, source.Y, source.Width, source.Height);
-        Rl.DrawTexturePro(native.Texture, src, new Rectangle(destination.X, destination.Y, destination.Width, destination.Height),
-            Vector2.Zero, 0f, ToRl(tint));
+        if (rotation == 0)
+        {
+            Rl.DrawTexturePro(native.Texture, src, new Rectangle(destination.X, destination.Y, destination.Width, destination.Height),
+                Vector2.Zero, 0f, ToRl(tint));
+            return;
+        }
+        // raylib rotates about the origin given inside the destination, placed at the destination's position
+        var half = destination.Size * 0.5f;
+        Rl.DrawTexturePro(native.Texture, src, new Rectangle(destination.X + half.X, destination.Y + half.Y, destination.Width, destination.Height),
+            half, rotation, ToRl(tint));
     }
 
     protected override void OnDrawText(string text, Vector2 position, float size, Color color, TextOutline outline)

@@ -20,8 +20,9 @@ public class AnalyticsHelperTests : IDisposable
     {
         Runtime.RethrowExceptions = true;
         Orbisk.Kit = _kit;
-        GameData.data = new GameData { level = 7, skinID = 3, humans = new List<int> { 4, 5 } };
+        // the level builder loads the save file when it wakes up, so the record is set after it
         _level = new GameObject("level").AddComponent<GameBehaviour>();
+        GameData.data = new GameData { level = 7, skinID = 3, humans = new List<int> { 4, 5 } };
         new GameObject("levels").AddComponent<LevelManager>().currentEnvName = "Beach";
     }
 

@@ -1,0 +1,14 @@
+using Stackway.Engine.Input;
+using Stackway.Engine.UI;
+using Stackway.Platform;
+
+namespace Stackway.UI;
+
+/// <summary>Taps meant for the game: not on an interface element and not under a kit screen.</summary>
+public static class GameTaps
+{
+    public static bool Pressed => GameInput.TapPressed && !UiEventSystem.PressedOnUi && !KitScreenOpen;
+
+    /// <summary>A full-screen ad or privacy screen is up; Space must not play the level beneath it.</summary>
+    public static bool KitScreenOpen => (Orbisk.Kit as IKitScreens)?.CurrentAd is { IsClosed: false };
+}
