@@ -1,0 +1,142 @@
+using System.Reflection;
+using Stackway.Core;
+using Stackway.Engine.Hosting;
+using Stackway.Engine.Input;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Storage;
+using Stackway.Engine.UI;
+using Stackway.Platform;
+using Stackway.Scenes;
+using Stackway.Tests.Engine.Storage;
+using Stackway.UI;
+
+namespace Stackway.Tests.Game.Scenes;
+
+/// <summary>The real start-up and level scene, driven headless the way a player would.</summary>
+[Collection("Global state")]
+public class GameScenesTests : IDisposable
+{
+    private readonly TempFolder _tmp = new();
+    private readonly string _folderBefore = DataFolder.Current;
+    private readonly HeadlessHost _host = new();
+    private LocalPublisherKit _kit;
+
+    public GameScenesTests() => Runtime.RethrowExceptions = true;
+
+    public void Dispose()
+    {
+        foreach (var scene in new[] { SceneManager.ActiveScene, SceneManager.PersistentScene })
+            if (scene != null)
+                foreach (var root in scene.RootObjects.ToArray()) GameObject.Destroy(root);
+        _host.Frame();
+        Orbisk.Kit = null;
+        BinaryPrefs.Store = null;
+        StoredSettings.Store = null;
+        Runtime.RethrowExceptions = false;
+        DataFolder.Current = _folderBefore;
+        GameData.data = new GameData();
+        _tmp.Dispose();
+    }
+
+    private void Boot(params string[] kitArgs)
+    {
+        var o = new Options { DataDir = _tmp.Path, Headless = true };
+        o.KitArgs.AddRange(kitArgs);
+        _kit = GameApp.Boot(o);
+    }
+
+    private static GamePhase Phase => FSMManager.Instance.CurrentPhase;
+    private static string Title => GameObject.Find("Level")?.GetComponent<Text>()?.Value;
+    private bool ReachMain() => _host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && FSMManager.Instance != null, 60 * 6);
+
+    [Fact]
+    public void StartUpWaitsForTheKitThenShowsTheFirstLevelMenu()
+    {
+        Boot();
+        Assert.Equal(GameScenes.Boot, SceneManager.ActiveScene.Name);
+        Assert.True(ReachMain());
+        _host.RunFrames(30); // the overlay fades out
+        Assert.True(_kit.IsInitialized);
+        Assert.Equal(GamePhase.MAIN_MENU, Phase);
+        Assert.Equal("Level 1", Title);
+        Assert.True(File.Exists(GameDataFile.SavePath));
+        Assert.StartsWith(_tmp.Path, GameDataFile.SavePath);
+    }
+
+    [Fact]
+    public void AWonLevelGoesThroughTheAdToTheNextLevelAndTapsUnderTheAdAreIgnored()
+    {
+        Boot("--kit-ad-seconds", "2");
+        Assert.True(ReachMain());
+        _host.RunFrames(30);
+
+        _host.Input.Tap(new System.Numerics.Vector2(270, 480));
+        _host.Frame();
+        Assert.Equal(GamePhase.GAME, Phase);
+        _host.Input.PressKey(Key.W);
+        _host.Frame();
+        Assert.NotEqual(GamePhase.GAME, Phase);
+        Assert.Equal(1, GameData.data.level);
+
+        _host.RunFrames(60);
+        _host.Input.PressKey(Key.Space);
+        Assert.True(_host.StepUntil(() => _kit.CurrentAd != null, 120));
+        Assert.True(_host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Main && FSMManager.Instance?.CurrentPhase == GamePhase.MAIN_MENU && Title == "Level 2", 120));
+
+        // the next level sits under the ad: Space must not start it
+        Assert.True(GameTaps.KitScreenOpen);
+        _host.Input.PressKey(Key.Space);
+        _host.Frame();
+        Assert.Equal(GamePhase.MAIN_MENU, Phase);
+
+        Assert.True(_host.StepUntil(() => _kit.CurrentAd.CanClose, 60 * 3));
+        _host.Input.PressKey(Key.Enter);
+        _host.Frame();
+        Assert.Null(_kit.CurrentAd);
+        Assert.False(GameTaps.KitScreenOpen);
+        // what was saved on the way out is what the next start reads
+        GameData.data = new GameData();
+        GameDataFile.Load();
+        Assert.Equal(1, GameData.data.level);
+    }
+
+    [Fact]
+    public void ReloadingTheLevelAThousandTimesLeavesNothingBehind()
+    {
+        Boot();
+        Assert.True(ReachMain());
+        _host.RunFrames(30);
+
+        void Reload(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                SceneManager.LoadSceneImmediate(GameScenes.Main);
+                _host.Frame();
+            }
+        }
+
+        Reload(10);
+        int objects = Runtime.LiveObjectCount;
+        var handlers = StaticHandlerCounts();
+        Reload(1000);
+
+        Assert.Equal(objects, Runtime.LiveObjectCount);
+        Assert.Equal(handlers, StaticHandlerCounts());
+        Assert.Equal(GamePhase.MAIN_MENU, Phase);
+    }
+
+    /// <summary>Every class-level event and delegate of the game, by name, with its handler count.</summary>
+    private static Dictionary<string, int> StaticHandlerCounts()
+    {
+        var counts = new Dictionary<string, int>();
+        foreach (var type in typeof(GameApp).Assembly.GetTypes().Concat(typeof(Runtime).Assembly.GetTypes()))
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) && f.GetValue(null) is Delegate d)
+                    counts[type.FullName + "." + f.Name] = d.GetInvocationList().Length;
+        }
+        return counts;
+    }
+}
