@@ -77,6 +77,28 @@ public static class AtomicFile
         return moved;
     }
 
+    /// <summary>
+    /// Reads the file, if there is one, and hands its bytes to <paramref name="parse"/>, which returns null
+    /// when it took the whole file in and otherwise what was wrong with it. A file that cannot be read or
+    /// is rejected is set aside with a warning. False in that case, so the caller drops what it half read.
+    /// </summary>
+    public static bool ReadOrSetAside(string path, string what, Func<byte[], string> parse)
+    {
+        if (!File.Exists(path)) return true;
+        string problem;
+        try
+        {
+            problem = parse(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            problem = e.Message;
+        }
+        if (problem == null) return true;
+        MoveAsideWithWarning(path, what, problem);
+        return false;
+    }
+
     /// <summary>Exceptions that mean "the disk said no", as opposed to bugs.</summary>
     public static bool IsStorageFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException or ArgumentException;

@@ -80,20 +80,7 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string problem;
-        try
-        {
-            problem = Parse(File.ReadAllBytes(FilePath));
-        }
-        catch (Exception e) when (AtomicFile.IsStorageFailure(e))
-        {
-            problem = e.Message;
-        }
-        if (problem == null) return;
-
-        _values.Clear();
-        AtomicFile.MoveAsideWithWarning(FilePath, "stored settings", problem);
+        if (!AtomicFile.ReadOrSetAside(FilePath, "stored settings", Parse)) _values.Clear();
     }
 
     // null when the document was taken in whole; otherwise what was wrong with it

@@ -80,20 +80,7 @@ public sealed class BinaryPrefsStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string problem;
-        try
-        {
-            problem = Parse(File.ReadAllBytes(FilePath));
-        }
-        catch (Exception e) when (AtomicFile.IsStorageFailure(e))
-        {
-            problem = e.Message;
-        }
-        if (problem == null) return;
-
-        _values.Clear();
-        AtomicFile.MoveAsideWithWarning(FilePath, "preference store", problem);
+        if (!AtomicFile.ReadOrSetAside(FilePath, "preference store", Parse)) _values.Clear();
     }
 
     // null when the whole file was taken in; otherwise what was wrong with it
