@@ -64,8 +64,7 @@ public static class GameApp
     public static void SetUpStorage(string dataDir)
     {
         DataFolder.Current = DataFolder.Resolve(dataDir);
-        if (!DataFolder.Ensure())
-            Log.Warning($"The data folder {DataFolder.Current} cannot be created; playing on without saving.");
+        DataFolder.Ensure(); // a folder that cannot be made is reported there, once, and play goes on in memory
         StoredSettings.Store = null;
         BinaryPrefs.Store = null;
         GameData.data = new GameData();

@@ -103,7 +103,8 @@ public static class AtomicFile
     public static bool IsStorageFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException or ArgumentException;
 
-    private static void ReportUnwritable(string dir, Exception e)
+    /// <summary>Says once per folder that it cannot be written; later failures there stay quiet.</summary>
+    internal static void ReportUnwritable(string dir, Exception e)
     {
         lock (Gate)
         {

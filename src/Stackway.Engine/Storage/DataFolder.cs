@@ -21,7 +21,7 @@ public static class DataFolder
     /// <summary>Full path of a file directly inside the data folder.</summary>
     public static string PathOf(string fileName) => Path.Combine(Current, fileName);
 
-    /// <summary>Creates the folder if needed. False when it cannot be created; writes will then report it.</summary>
+    /// <summary>Creates the folder if needed. False when it cannot be created, said once (later writes there stay quiet).</summary>
     public static bool Ensure()
     {
         try
@@ -31,6 +31,7 @@ public static class DataFolder
         }
         catch (Exception e) when (AtomicFile.IsStorageFailure(e))
         {
+            AtomicFile.ReportUnwritable(Current, e);
             return false;
         }
     }

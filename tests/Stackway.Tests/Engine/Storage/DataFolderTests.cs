@@ -1,3 +1,4 @@
+using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Storage;
 
 namespace Stackway.Tests.Engine.Storage;
@@ -53,7 +54,14 @@ public class DataFolderTests
                 Assert.True(Directory.Exists(DataFolder.Current));
 
                 DataFolder.Current = tmp.Unwritable();
-                Assert.False(DataFolder.Ensure());
+                var log = new List<LogEntry>();
+                using (Log.Capture(log))
+                {
+                    Assert.False(DataFolder.Ensure());
+                    Assert.False(AtomicFile.WriteAllBytes(DataFolder.PathOf("tower.dat"), new byte[] { 1 }));
+                }
+                // one message for the folder, not one per attempt
+                Assert.Single(log, e => e.Level == LogLevel.Warning);
             }
             finally
             {
