@@ -1,3 +1,4 @@
+using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;
 
 namespace Stackway.Character;
@@ -11,4 +12,10 @@ public class Ball : Component
     public Ball next;
     /// <summary>Part of the player's tower (not a waiting human).</summary>
     public bool active;
+    /// <summary>The outer state machine (follow, jump, fall) on this object.</summary>
+    public Animator anim;
+    /// <summary>The inner state machine of the body (wobble, poses).</summary>
+    public Animator me;
+    /// <summary>Root of the body's bone hierarchy; its rigid bodies become the ragdoll.</summary>
+    public Transform pelvis;
 }
