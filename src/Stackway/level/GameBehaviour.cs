@@ -1,29 +1,144 @@
 using Stackway.Character;
 using Stackway.Core;
+using Stackway.Engine.Paths;
+using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 
 namespace Stackway.Level;
 
 /// <summary>
-/// The level builder and the level state the character, camera and views share. For now it loads the
-/// progress record and holds the state the game flow reads and writes; level generation fills in the rest.
+/// The level builder and the level state the character, camera and views share: the road path, the
+/// tower, the runner's distance, speeds, and the lists of targets, tiers and segments.
 /// </summary>
-public class GameBehaviour : SingletonMB<GameBehaviour>
+public partial class GameBehaviour : SingletonMB<GameBehaviour>
 {
-    /// <summary>Height of one character: the unit of tower height.</summary>
+    // ---- templates and materials, handed over by the level scene
+    public Template[] ballPrefabs = Array.Empty<Template>();
+    public Template[] ballPrefabsAndroid = Array.Empty<Template>();
+    public Template[] specialBallPrefabs = Array.Empty<Template>();
+    public Template[] specialBallPrefabsAndroid = Array.Empty<Template>();
+    public Template[] guidePrefab = Array.Empty<Template>();
+    public Template[] newGuidPrefab = Array.Empty<Template>();
+    public Template checkpointPrefab, wallPrefab;
+    public Template[] obsPrefab = Array.Empty<Template>();
+    public Template coinPrefab, foamPrefab, giftPrefab, boltPrefab, boxPrefab, tallLinePrefab, track, roadSegment;
+    public Template feverTrailPrefab, confettiStream, unlockConfetti;
+    public Template[] trees = Array.Empty<Template>();
+    public Template[] grass = Array.Empty<Template>();
+    public Material roadMat, buildingMat, wallMat, grassDecorMat;
+    public DataUsedAtLevel[] m_DataUsedAtLevel = Array.Empty<DataUsedAtLevel>();
+
+    // ---- tunables
+    /// <summary>Height of one character: the unit of tower and tier heights.</summary>
     public float ballHeight = 0.34f;
+    public float guideDist = 2f;
+    public float speed = 4f, normalSpeed = 4f;
+    public float feverSpeed = 8f;
+    public float crouchSpeed = 2f;
+    public float speedMultiplicator = 1f;
+    public int tutorialStepReached = -1;
+
+    // ---- constants
+    /// <summary>Half the road's width.</summary>
+    private const float roadWidth = 0.3f;
+    /// <summary>Depth of tier walls and the checkpoint along the path.</summary>
+    private const float goalLength = 0.3f;
+    /// <summary>Road slab thickness of this level (0.1 until the level sets it).</summary>
+    internal float thickness = 0.1f;
+    internal int seedMult = 123;
+
+    // ---- per-level state
+    public VertexPath path;
+    public VertexPath rollerCoaster;
+    public float goalD = 1f;
+    public float startD;
+    public float ballD;
     /// <summary>The tower, top first; the last entry is the runner.</summary>
     public List<Ball> theChain = new();
     public Ball theBall;
-    public float ballD;
-    public float startD;
-    public float goalD = 1f;
     public bool isChainSavedForCurrentLevel;
     public bool isGiftCollected;
-    public int reviveCount;
+    public bool fever, jumping;
+    public int reviveCount, curLevel, segmentIdx;
+    public float speedBoost, speedBoostTime;
+    public List<Ball> toKnock = new();
+    public int tutorialGuideIndex;
+    public int bestHeight;
+    public int rollerReq;
+    public System.Numerics.Vector3 cameraDiff;
+    public GameObject tallLine;
+    public List<GameObject> boxChain = new();
+    public List<GameObject> confettis = new();
 
-    /// <summary>True when this load found no save file (a new player).</summary>
+    public List<Target> targets = new();
+    public List<GameObject> guides = new();
+    public List<int> targetTypes = new();
+    public List<float> targetD = new();
+    public List<int> tallestStack = new();
+    public List<float> segmentD = new();
+    public List<GameObject> segmentGO = new();
+    public List<float> cutOffHeight = new();
+    public List<float> cutOffD = new();
+    public List<float> tutorialGuidesPositionsD = new();
+
+    public List<GameObject> obstaclesList = new();
+    public List<GameObject> bigObstaclesList = new();
+    public List<GameObject> wallList = new();
+    public List<GameObject> HoleList = new();
+
+    /// <summary>The target index changed: the camera follows the kind of the next target.</summary>
+    public static event Action<ETargetType> EventOnNewTarget;
+
+    private int m_TargetIdx;
+
+    /// <summary>Index of the next target; writing it announces that target's kind.</summary>
+    public int targetIdx
+    {
+        get => m_TargetIdx;
+        set
+        {
+            m_TargetIdx = value;
+            if (targets.Count > 0 && value >= 0 && value <= targets.Count - 1)
+                EventOnNewTarget?.Invoke(targets[value].Type);
+        }
+    }
+
+    public List<GameObject> GetObstacles => obstaclesList;
+    public List<GameObject> GetBigObstacles => bigObstaclesList;
+    public List<GameObject> GetWallList => wallList;
+    public List<GameObject> GetHoleList => HoleList;
+
+    /// <summary>True when a save file was missing at this load (a new player).</summary>
     public bool FirstRun { get; private set; }
+
+    /// <summary>Takes the templates and materials of the level scene.</summary>
+    public void UseAssets(LevelAssets a)
+    {
+        ballPrefabs = ballPrefabsAndroid = a.ballPrefabs;
+        specialBallPrefabs = specialBallPrefabsAndroid = a.specialBallPrefabs;
+        guidePrefab = a.guidePrefab;
+        newGuidPrefab = a.newGuidPrefab;
+        checkpointPrefab = a.checkpointPrefab;
+        wallPrefab = a.wallPrefab;
+        obsPrefab = a.obsPrefab;
+        coinPrefab = a.coinPrefab;
+        foamPrefab = a.foamPrefab;
+        giftPrefab = a.giftPrefab;
+        boltPrefab = a.boltPrefab;
+        boxPrefab = a.boxPrefab;
+        tallLinePrefab = a.tallLinePrefab;
+        track = a.track;
+        roadSegment = a.roadSegment;
+        feverTrailPrefab = a.feverTrailPrefab;
+        confettiStream = a.confettiStream;
+        unlockConfetti = a.unlockConfetti;
+        trees = a.trees;
+        grass = a.grass;
+        roadMat = a.roadMat;
+        buildingMat = a.buildingMat;
+        wallMat = a.wallMat;
+        grassDecorMat = a.grassDecorMat;
+    }
 
     protected override void Awake() => loadLevel();
 
@@ -51,4 +166,28 @@ public class GameBehaviour : SingletonMB<GameBehaviour>
         theChain.Add(ball);
         return ball;
     }
+
+    protected override void OnDestroySpecific() => EventOnNewTarget = null;
+}
+
+/// <summary>Interactable-object choices that apply from a level on.</summary>
+[Serializable]
+public class DataUsedAtLevel
+{
+    public int m_RequiredLevel;
+    public List<InteractableObjectData> m_InteractableObjectDatas = new();
+}
+
+/// <summary>Weighted interactable objects.</summary>
+public class InteractableObjectData
+{
+    public List<InteractableObjectParameters> _InteractableObjectParameters = new();
+}
+
+[Serializable]
+public class InteractableObjectParameters
+{
+    public string _Name = "";
+    public Template _InteractableObject;
+    public float _Ratio;
 }
