@@ -27,6 +27,8 @@ public sealed class MainSceneData
     public float RunSpeed = 7f;
     /// <summary>How many objects each effect pool makes up front.</summary>
     public int PoolSize = 8;
+    /// <summary>The free camera (F) for looking levels over; development builds only.</summary>
+    public bool DevCamera = Engine.Device.DeviceInfo.IsDevelopmentBuild;
     /// <summary>The effect pools the level's components borrow from.</summary>
     public string[] PoolNames = { "Smoke", "Hit", "Confettis", "FeverJump", "CoinParticles", "CoinTxt", "ScoreTxt" };
 }
@@ -84,6 +86,8 @@ public static class MainScene
         preview.CameraLookAhead = d.CameraLookAhead;
 
         new GameObject("TitleView").AddComponent<TitleView>();
+        // last, so its late update overrides every other camera placement
+        if (d.DevCamera) new GameObject("DevCamera").AddComponent<DevTools.DevCamera>();
     }
 
     /// <summary>Vertex colours carry the look; one white material serves every flat-shaded solid.</summary>

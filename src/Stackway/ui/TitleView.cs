@@ -71,7 +71,7 @@ public sealed class TitleView : Component
                 if (tap) flow.OnPlay();
                 break;
             case GamePhase.GAME:
-                if (!DevKeys) break;
+                if (!DevKeys || DevTools.DevCamera.Active) break;
                 if (GameInput.GetKeyDown(Key.W))
                 {
                     flow.SaveChain(-1);
