@@ -13,6 +13,7 @@ public sealed class Options
     public int? DumpLevel;
     public int? Frames;
     public string Screenshot;
+    public bool FrameStats;
     public bool Help;
     /// <summary>Switches for the local publisher kit (--kit-…), passed on as given.</summary>
     public List<string> KitArgs = new();
@@ -35,6 +36,7 @@ public static class CommandLine
           --dump-level N        headless: build level N, print it as JSON, exit
           --frames N            stop after N frames
           --screenshot FILE     window: save a PNG of the last frame and exit
+          --frame-stats         window: no frame cap; print frame times at the end
           --kit-init-delay S    the local ad kit takes S seconds to start (default 1)
           --kit-never-init      the local ad kit never starts
           --kit-no-interstitials, --kit-no-rewarded, --kit-no-fill
@@ -83,6 +85,7 @@ public static class CommandLine
                     o.Screenshot = Value();
                     if (o.Screenshot.Length == 0) throw new UsageException("--screenshot needs a file name.");
                     break;
+                case "--frame-stats": NoValue(a, inline); o.FrameStats = true; break;
                 case "--help": case "-h": NoValue(a, inline); o.Help = true; break;
                 case "--kit-never-init": case "--kit-no-interstitials": case "--kit-no-rewarded":
                 case "--kit-no-fill": case "--kit-auto-close": case "--kit-privacy":
@@ -101,6 +104,7 @@ public static class CommandLine
         }
         if (o.Levels != null && o.Bot == null) throw new UsageException("--levels needs --bot.");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; drop --headless.");
+        if (o.FrameStats && o.Headless) throw new UsageException("--frame-stats needs the window; drop --headless.");
         return o;
     }
 

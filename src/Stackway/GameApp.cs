@@ -98,7 +98,9 @@ public static class GameApp
         {
             Boot(o);
             host.DrawOverlay = GameScenes.DrawInterface;
+            host.Uncapped = o.FrameStats;
             bool ok = host.Run(o.Frames, o.Screenshot);
+            if (o.FrameStats) Console.WriteLine("Frame times: " + host.Times);
             return ok ? 0 : 1;
         }
         finally

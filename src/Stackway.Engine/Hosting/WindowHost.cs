@@ -24,6 +24,10 @@ public sealed class WindowHost : IDisposable
     public IRenderBackend Backend => _backend;
     public int FramesRun { get; private set; }
     public bool QuitRequested { get; set; }
+    /// <summary>No frame-rate cap: frames come as fast as they can be made (for measuring).</summary>
+    public bool Uncapped { get; set; }
+    /// <summary>Wall-clock time of every frame run so far, frame to frame.</summary>
+    public FrameTimes Times { get; } = new();
 
     public WindowHost(string title, int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight)
     {
@@ -52,7 +56,8 @@ public sealed class WindowHost : IDisposable
     private bool Frame(string screenshotPath)
     {
         int target = Stackway.Engine.Timing.Time.TargetFrameRate;
-        _window.SetTargetFps(target > 0 ? target : 60);
+        _window.SetTargetFps(Uncapped ? 0 : target > 0 ? target : 60);
+        double start = _clock.Now;
         DeviceInfo.ScreenWidth = _window.Width;
         DeviceInfo.ScreenHeight = _window.Height;
         GameInput.ScreenHeight = _window.Height;
@@ -77,6 +82,7 @@ public sealed class WindowHost : IDisposable
             else Log.Error($"Could not write the screenshot to {screenshotPath}");
         }
         _backend.EndFrame();
+        Times.Add(_clock.Now - start);
         return ok;
     }
 
@@ -84,5 +90,31 @@ public sealed class WindowHost : IDisposable
     {
         _backend.Dispose();
         _window.Dispose();
+    }
+}
+
+/// <summary>Frame durations, for a short summary at the end of a run.</summary>
+public sealed class FrameTimes
+{
+    private readonly List<double> _seconds = new();
+
+    public int Count => _seconds.Count;
+
+    public void Add(double seconds) => _seconds.Add(seconds);
+
+    /// <summary>Mean, median and 95th percentile in milliseconds over the frames after the first
+    /// <paramref name="skip"/> (start-up frames load the scenes).</summary>
+    public (double Mean, double Median, double P95, int Frames) Summary(int skip = 30)
+    {
+        var list = _seconds.Skip(Math.Min(skip, Math.Max(0, _seconds.Count - 1))).OrderBy(x => x).ToList();
+        if (list.Count == 0) return (0, 0, 0, 0);
+        double At(double q) => list[Math.Min(list.Count - 1, (int)(q * list.Count))] * 1000;
+        return (list.Average() * 1000, At(0.5), At(0.95), list.Count);
+    }
+
+    public override string ToString()
+    {
+        var (mean, median, p95, n) = Summary();
+        return FormattableString.Invariant($"{n} frames: mean {mean:0.00} ms, median {median:0.00} ms, 95th percentile {p95:0.00} ms ({(mean > 0 ? 1000 / mean : 0):0} fps)");
     }
 }

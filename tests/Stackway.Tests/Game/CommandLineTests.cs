@@ -20,6 +20,7 @@ public class CommandLineTests
         var w = CommandLine.Parse(new[] { "--screenshot", "/tmp/a.png", "--dump-level", "0" });
         Assert.Equal("/tmp/a.png", w.Screenshot);
         Assert.Equal(0, w.DumpLevel);
+        Assert.True(CommandLine.Parse(new[] { "--frame-stats" }).FrameStats);
         Assert.False(CommandLine.Parse(Array.Empty<string>()).Headless);
         var k = CommandLine.Parse(new[] { "--kit-never-init", "--kit-ad-seconds", "0.5" });
         Assert.Equal(new[] { "--kit-never-init", "--kit-ad-seconds", "0.5" }, k.KitArgs);
@@ -36,6 +37,7 @@ public class CommandLineTests
     [InlineData("--levels", "2")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--headless", "--frame-stats")]
     [InlineData("level")]
     [InlineData("--kit-ad-seconds", "soon")]
     [InlineData("--kit-init-delay", "-1")]
