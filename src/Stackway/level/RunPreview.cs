@@ -1,16 +1,15 @@
 using System.Numerics;
 using Stackway.Core;
-using Stackway.Engine.Input;
+using Stackway.Engine.Paths;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
-using Stackway.Engine.UI;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Level;
 
 /// <summary>
-/// Moves the runner straight down the placeholder road while the game phase is on, hops on a tap, wins
-/// at the goal distance, and keeps the main camera behind it. The run and the generated road replace it.
+/// Carries the tower along the road while the game phase is on, hops on a tap, wins at the goal
+/// distance, and keeps the main camera behind it. The run and the camera states replace it.
 /// </summary>
 public sealed class RunPreview : Component
 {
@@ -32,15 +31,11 @@ public sealed class RunPreview : Component
 
         if (UI.GameTaps.Pressed && _hop < 0) _hop = 0;
         level.ballD = MathF.Min(level.goalD, level.ballD + Speed * Time.DeltaTime);
-        float y = 0;
         if (_hop >= 0)
         {
             _hop += Time.DeltaTime / HopTime;
             if (_hop >= 1) _hop = -1;
-            else y = 4 * HopHeight * _hop * (1 - _hop);
         }
-        Transform.Position = new Vector3(0, y, level.ballD);
-
         if (level.ballD >= level.goalD)
         {
             _finished = true;
@@ -51,11 +46,31 @@ public sealed class RunPreview : Component
 
     protected override void LateUpdate()
     {
-        var cam = Camera.Main;
-        if (cam == null) return;
-        var p = Transform.Position;
-        var ground = new Vector3(p.X, 0, p.Z);
-        cam.Transform.Position = ground + CameraOffset;
-        cam.Transform.LookAt(ground + CameraLookAhead);
+        var level = GameBehaviour.Instance;
+        if (level?.theBall == null) return;
+        var (pos, rot) = Place(level);
+        float hop = _hop >= 0 ? 4 * HopHeight * _hop * (1 - _hop) : 0;
+        level.theBall.Transform.SetPositionAndRotation(pos + Vector3.UnitY * hop, rot);
+
+        if (Camera.Main is not { } cam) return;
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        cam.Transform.Position = pos + right * CameraOffset.X + Vector3.UnitY * CameraOffset.Y + forward * CameraOffset.Z;
+        cam.Transform.LookAt(pos + right * CameraLookAhead.X + Vector3.UnitY * CameraLookAhead.Y + forward * CameraLookAhead.Z);
+    }
+
+    /// <summary>Where the runner stands at its distance: on the path, raised to the tier it is on.</summary>
+    private static (Vector3, Quaternion) Place(GameBehaviour level)
+    {
+        if (level.path == null) return (new Vector3(0, 0, level.ballD), Quaternion.Identity);
+        float d = level.ballD;
+        var p = level.path.GetPointAtDistance(d, EndOfPathInstruction.Stop);
+        var dir = level.path.GetDirectionAtDistance(d, EndOfPathInstruction.Stop);
+        dir.Y = 0;
+        var rot = dir.LengthSquared() > 1e-6f ? Engine.Maths.MathX.LookRotation(Vector3.Normalize(dir)) : Quaternion.Identity;
+        float h = 0;
+        for (int k = 0; k < level.cutOffD.Count && k < level.cutOffHeight.Count; k++)
+            if (level.cutOffD[k] <= d) h = level.cutOffHeight[k];
+        return (p + Vector3.UnitY * h, rot);
     }
 }

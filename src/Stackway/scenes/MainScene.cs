@@ -80,7 +80,7 @@ public static class MainScene
         level.AddRunner(runner, Core.GameData.data.skinID);
         level.goalD = d.RoadLength - 1.2f;
 
-        var preview = runner.AddComponent<RunPreview>();
+        var preview = new GameObject("RunPreview").AddComponent<RunPreview>();
         preview.Speed = d.RunSpeed;
         preview.CameraOffset = d.CameraOffset;
         preview.CameraLookAhead = d.CameraLookAhead;
