@@ -212,4 +212,31 @@ public class CoinsTests
         Assert.False(road.GB.giftPlaced);
         Assert.Empty(road.LM.CoinsContainer.Children);
     }
+
+    // With a frequency of 0 no row ever starts, so the draws are easy to count: the gift's (when gifts
+    // are on), then one per segment that could start a row: none before a tenth of the road, none in
+    // the approach to a stack, none past the walk's end.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_eligible_segments_draw(bool giftsActive)
+    {
+        using var road = new HandBuiltRoad(level: 5, seed: 11);
+        float human = road.SegD(road.SegAt(20f));
+        road.Target(human, 0, 2);
+        road.Target(Unreached, 1, 2);
+        GameBehaviour.LevelCoinFreq = _ => 0f;
+        Configs.Gift = new GiftConfig { active = giftsActive };
+        road.GB.CreateCoins();
+
+        float first = road.GB.goalD * 0.1f, lastCut = road.GB.cutOffD[^1];
+        var ds = Enumerable.Range(0, road.GB.segmentGO.Count).Select(road.SegD).Where(d => d >= first).ToList();
+        int eligible = ds.TakeWhile(d => d <= lastCut).Count(d => d < human - road.GB.guideDist || d > human + 0.05f)
+            + (ds.Any(d => d > lastCut) ? 1 : 0);
+        var expected = new Stackway.Engine.Maths.Rng(11);
+        for (int i = 0; i < eligible + (giftsActive ? 1 : 0); i++) expected.NextUInt();
+
+        Assert.Equal(expected.Save(), Stackway.Engine.Maths.GameRandom.Shared.Save());
+        Assert.Equal(0, road.GB.coinCount);
+    }
 }
