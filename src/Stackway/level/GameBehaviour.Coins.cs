@@ -34,9 +34,9 @@ public partial class GameBehaviour
     /// <summary>The interactable-object choices of the current level: the last entry it has reached.</summary>
     public DataUsedAtLevel GetCurrentData()
     {
+        if (m_DataUsedAtLevel == null) return null;
         int level = GameData.data.level;
         DataUsedAtLevel found = null;
-        if (m_DataUsedAtLevel == null) return null;
         foreach (var d in m_DataUsedAtLevel)
             if (d != null && d.m_RequiredLevel <= level) found = d;
         return found;

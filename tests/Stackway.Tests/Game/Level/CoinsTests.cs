@@ -92,6 +92,29 @@ public class CoinsTests
         Assert.Contains(withCoins, d => d > human + 0.05f && d < human + 0.55f);
     }
 
+    // A row cut by the approach does not carry on after the stack: the first segment after it starts a
+    // new pattern, a column about every other time. A row carried on would rarely give one there.
+    [Fact]
+    public void A_row_reaching_the_approach_ends_there()
+    {
+        int columnsAfter = 0;
+        const int seeds = 40;
+        for (int seed = 0; seed < seeds; seed++)
+        {
+            using var road = new HandBuiltRoad(level: 5, seed: seed);
+            int humanSeg = road.SegAt(20f);
+            road.Target(road.SegD(humanSeg), 0, 4);
+            road.Target(Unreached, 1, 4);
+            GameBehaviour.LevelCoinFreq = _ => 1f;
+            road.GB.CreateCoins();
+
+            var placed = road.PlacedBySegment();
+            Assert.True(placed.ContainsKey(humanSeg - 5), "the row should reach the approach");
+            if (placed[humanSeg + 1].Count == 4) columnsAfter++;
+        }
+        Assert.InRange(columnsAfter, seeds * 3 / 10, seeds * 7 / 10);
+    }
+
     [Fact]
     public void Coins_rise_over_an_obstacle_and_with_the_tier()
     {
