@@ -169,25 +169,3 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
 
     protected override void OnDestroySpecific() => EventOnNewTarget = null;
 }
-
-/// <summary>Interactable-object choices that apply from a level on.</summary>
-[Serializable]
-public class DataUsedAtLevel
-{
-    public int m_RequiredLevel;
-    public List<InteractableObjectData> m_InteractableObjectDatas = new();
-}
-
-/// <summary>Weighted interactable objects.</summary>
-public class InteractableObjectData
-{
-    public List<InteractableObjectParameters> _InteractableObjectParameters = new();
-}
-
-[Serializable]
-public class InteractableObjectParameters
-{
-    public string _Name = "";
-    public Template _InteractableObject;
-    public float _Ratio;
-}
