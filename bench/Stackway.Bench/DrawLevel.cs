@@ -61,6 +61,7 @@ public static class DrawLevel
         using var backend = new RaylibRenderBackend { CullingEnabled = o.Culling };
 
         var times = new double[o.Frames];
+        var drawTimes = new double[o.Frames];
         var sw = new Stopwatch();
         RenderStats stats = default;
         int total = o.Warmup + o.Frames;
@@ -74,6 +75,7 @@ public static class DrawLevel
             sw.Restart();
             backend.BeginFrame();
             SceneRenderer.DrawMainCamera(backend);
+            if (f >= o.Warmup) drawTimes[f - o.Warmup] = sw.Elapsed.TotalMilliseconds;
             bool last = f == total - 1;
             if (last && o.Screenshot != null) backend.SaveFramePng(o.Screenshot);
             if (f == o.Warmup + o.Frames / 2) stats = backend.Stats;
@@ -83,10 +85,12 @@ public static class DrawLevel
         }
 
         Array.Sort(times);
+        Array.Sort(drawTimes);
         double mean = times.Average();
         Console.WriteLine($"draw-level {o.Width}x{o.Height} msaa={(window.Msaa ? "on" : "off")} static={(o.Static ? "on" : "off")} " +
                           $"cull={(o.Culling ? "on" : "off")}: {scene.Renderers} renderers, {o.Frames} frames");
         Console.WriteLine($"  frame ms: median {Pct(times, 0.5):F2}  mean {mean:F2}  p95 {Pct(times, 0.95):F2}  p99 {Pct(times, 0.99):F2}  max {times[^1]:F2}");
+        Console.WriteLine($"  of which submitting the 3D view (median): {Pct(drawTimes, 0.5):F2} ms; the rest is the swap, where the software rasteriser finishes");
         Console.WriteLine($"  fps (from mean): {1000.0 / mean:F0}");
         Console.WriteLine($"  mid-run frame: {stats.ItemsDrawn} items drawn, {stats.ItemsCulled} culled, {stats.InstancedCalls} instanced calls " +
                           $"({stats.InstancesDrawn} instances), {stats.Triangles} triangles");
@@ -296,7 +300,7 @@ public static class DrawLevel
         return scene;
     }
 
-    private static void MarkStatic(MeshRenderer r, Options o) { }
+    private static void MarkStatic(MeshRenderer r, Options o) => r.IsStatic = o.Static;
 
     /// <summary>A segment like the level builder's: 16 vertices, top / sides / underside in three sub-meshes.</summary>
     private static Mesh SegmentMesh(float s0, Vector3 origin)
