@@ -28,11 +28,16 @@ public static class DrawLevel
         public bool Msaa = true;
         public bool Static = true;
         public bool Culling = true;
+        public bool Instancing = true;
+        public bool FogCulling = true;
+        public int MinInstances = 2;
         public int Segments = 200;
         public int Characters = 100;
         public int Coins = 150;
         public int Scenery = 200;
         public string Screenshot;
+        public float End = -1;
+        public bool Empty;
     }
 
     public static int Run(string[] args)
@@ -42,8 +47,8 @@ public static class DrawLevel
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("draw-level [--frames N] [--warmup N] [--size WxH] [--no-msaa] [--no-static] [--no-cull] " +
-                                    "[--segments N] [--characters N] [--coins N] [--scenery N] [--screenshot FILE]");
+            Console.Error.WriteLine("draw-level [--frames N] [--warmup N] [--size WxH] [--no-msaa] [--no-static] [--no-cull] [--no-instancing] [--no-fog-cull] [--min-instances N] " +
+                                    "[--segments N] [--characters N] [--coins N] [--scenery N] [--screenshot FILE] [--end DISTANCE] [--empty]");
             return 2;
         }
         if (!RaylibWindow.DisplayAvailable())
@@ -58,14 +63,17 @@ public static class DrawLevel
 
         using var window = RaylibWindow.Open("draw-level", o.Width, o.Height, msaa: o.Msaa);
         window.SetTargetFps(0);
-        using var backend = new RaylibRenderBackend { CullingEnabled = o.Culling };
+        using var backend = new RaylibRenderBackend
+        {
+            CullingEnabled = o.Culling, InstancingEnabled = o.Instancing, FogCulling = o.FogCulling, MinInstances = o.MinInstances,
+        };
 
         var times = new double[o.Frames];
         var drawTimes = new double[o.Frames];
         var sw = new Stopwatch();
         RenderStats stats = default;
         int total = o.Warmup + o.Frames;
-        float start = 20f, end = (o.Segments - 25) * SegmentLength;
+        float start = 20f, end = o.End >= 0 ? o.End : (o.Segments - 25) * SegmentLength;
         for (int f = 0; f < total && !window.ShouldClose; f++)
         {
             // the runner moves along the whole road over the measured frames; coins spin as in play
@@ -88,7 +96,7 @@ public static class DrawLevel
         Array.Sort(drawTimes);
         double mean = times.Average();
         Console.WriteLine($"draw-level {o.Width}x{o.Height} msaa={(window.Msaa ? "on" : "off")} static={(o.Static ? "on" : "off")} " +
-                          $"cull={(o.Culling ? "on" : "off")}: {scene.Renderers} renderers, {o.Frames} frames");
+                          $"cull={(o.Culling ? "on" : "off")} instancing={(o.Instancing ? $"on(min {o.MinInstances})" : "off")} fog-cull={(o.FogCulling ? "on" : "off")}: {scene.Renderers} renderers, {o.Frames} frames");
         Console.WriteLine($"  frame ms: median {Pct(times, 0.5):F2}  mean {mean:F2}  p95 {Pct(times, 0.95):F2}  p99 {Pct(times, 0.99):F2}  max {times[^1]:F2}");
         Console.WriteLine($"  of which submitting the 3D view (median): {Pct(drawTimes, 0.5):F2} ms; the rest is the swap, where the software rasteriser finishes");
         Console.WriteLine($"  fps (from mean): {1000.0 / mean:F0}");
@@ -120,11 +128,16 @@ public static class DrawLevel
                 case "--no-msaa": o.Msaa = false; break;
                 case "--no-static": o.Static = false; break;
                 case "--no-cull": o.Culling = false; break;
+                case "--no-instancing": o.Instancing = false; break;
+                case "--no-fog-cull": o.FogCulling = false; break;
+                case "--min-instances": o.MinInstances = Int(); break;
                 case "--segments": o.Segments = Math.Max(30, Int()); break;
                 case "--characters": o.Characters = Int(); break;
                 case "--coins": o.Coins = Int(); break;
                 case "--scenery": o.Scenery = Int(); break;
                 case "--screenshot": o.Screenshot = Next(); break;
+                case "--end": o.End = Int(); break;
+                case "--empty": o.Empty = true; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }
@@ -169,6 +182,13 @@ public static class DrawLevel
         var cam = new GameObject("Main Camera") { Tag = Stackway.Engine.Rendering.Camera.MainCameraTag };
         cam.AddComponent<Stackway.Engine.Rendering.Camera>();
         scene.Camera = cam.Transform;
+        if (o.Empty)
+        {
+            // only the sky: what a frame costs before anything is drawn
+            scene.Runner = new GameObject("Runner").Transform;
+            scene.Place(20f, 0);
+            return scene;
+        }
 
         var roadMat = new Material("Road", Color.FromBytes(204, 204, 204));
         for (int i = 0; i < o.Segments; i++)

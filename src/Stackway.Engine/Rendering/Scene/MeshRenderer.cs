@@ -37,13 +37,7 @@ public static class SceneRenderer
     private static readonly StaticBatches Batches = new();
 
     /// <summary>Off draws static renderers one by one like the rest (to compare, or to find a fault).</summary>
-    public static bool StaticBatching
-    {
-        get => _staticBatching;
-        set { _staticBatching = value; if (!value) Batches.Clear(); }
-    }
-
-    private static bool _staticBatching = true;
+    public static bool StaticBatching { get; set; } = true;
 
     internal static StaticBatches StaticBatches => Batches;
 
@@ -59,7 +53,7 @@ public static class SceneRenderer
         }
         settings.Background = cam.BackgroundColor;
         Items.Clear();
-        if (_staticBatching) Batches.Collect(MeshRenderer.Live, Items);
+        if (StaticBatching) Batches.Collect(MeshRenderer.Live, Items);
         else
         {
             foreach (var r in MeshRenderer.Live)
