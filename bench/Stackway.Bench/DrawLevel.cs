@@ -38,6 +38,7 @@ public static class DrawLevel
         public string Screenshot;
         public float End = -1;
         public bool Empty;
+        public bool Null;
     }
 
     public static int Run(string[] args)
@@ -48,10 +49,10 @@ public static class DrawLevel
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine("draw-level [--frames N] [--warmup N] [--size WxH] [--no-msaa] [--no-static] [--no-cull] [--no-instancing] [--no-fog-cull] [--min-instances N] " +
-                                    "[--segments N] [--characters N] [--coins N] [--scenery N] [--screenshot FILE] [--end DISTANCE] [--empty]");
+                                    "[--segments N] [--characters N] [--coins N] [--scenery N] [--screenshot FILE] [--end DISTANCE] [--empty] [--null]");
             return 2;
         }
-        if (!RaylibWindow.DisplayAvailable())
+        if (!o.Null && !RaylibWindow.DisplayAvailable())
         {
             Console.Error.WriteLine("draw-level needs a display: run it under xvfb-run -a -s \"-screen 0 1280x1024x24\".");
             return 1;
@@ -61,28 +62,35 @@ public static class DrawLevel
         var scene = Build(o);
         host.RunFrames(2);
 
-        using var window = RaylibWindow.Open("draw-level", o.Width, o.Height, msaa: o.Msaa);
-        window.SetTargetFps(0);
-        using var backend = new RaylibRenderBackend
+        // --null: no window, only what it costs to collect, cull and group the scene
+        using var window = o.Null ? null : RaylibWindow.Open("draw-level", o.Width, o.Height, msaa: o.Msaa);
+        window?.SetTargetFps(0);
+        using RenderBackendBase backend = o.Null ? new NullRenderBackend(o.Width, o.Height) : new RaylibRenderBackend
         {
-            CullingEnabled = o.Culling, InstancingEnabled = o.Instancing, FogCulling = o.FogCulling, MinInstances = o.MinInstances,
         };
+        backend.CullingEnabled = o.Culling;
+        backend.InstancingEnabled = o.Instancing;
+        backend.FogCulling = o.FogCulling;
+        backend.MinInstances = o.MinInstances;
 
         var times = new double[o.Frames];
         var drawTimes = new double[o.Frames];
+        long allocated = 0;
         var sw = new Stopwatch();
         RenderStats stats = default;
         int total = o.Warmup + o.Frames;
         float start = 20f, end = o.End >= 0 ? o.End : (o.Segments - 25) * SegmentLength;
-        for (int f = 0; f < total && !window.ShouldClose; f++)
+        for (int f = 0; f < total && !(window?.ShouldClose ?? false); f++)
         {
             // the runner moves along the whole road over the measured frames; coins spin as in play
             float s = start + (end - start) * Math.Max(0, f - o.Warmup) / Math.Max(1, o.Frames - 1);
             scene.Place(s, f);
             host.Frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             backend.BeginFrame();
             SceneRenderer.DrawMainCamera(backend);
+            if (f >= o.Warmup) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             if (f >= o.Warmup) drawTimes[f - o.Warmup] = sw.Elapsed.TotalMilliseconds;
             bool last = f == total - 1;
             if (last && o.Screenshot != null) backend.SaveFramePng(o.Screenshot);
@@ -95,10 +103,11 @@ public static class DrawLevel
         Array.Sort(times);
         Array.Sort(drawTimes);
         double mean = times.Average();
-        Console.WriteLine($"draw-level {o.Width}x{o.Height} msaa={(window.Msaa ? "on" : "off")} static={(o.Static ? "on" : "off")} " +
+        Console.WriteLine($"draw-level {o.Width}x{o.Height} {(window == null ? "null backend" : window.Msaa ? "msaa=on" : "msaa=off")} static={(o.Static ? "on" : "off")} " +
                           $"cull={(o.Culling ? "on" : "off")} instancing={(o.Instancing ? $"on(min {o.MinInstances})" : "off")} fog-cull={(o.FogCulling ? "on" : "off")}: {scene.Renderers} renderers, {o.Frames} frames");
         Console.WriteLine($"  frame ms: median {Pct(times, 0.5):F2}  mean {mean:F2}  p95 {Pct(times, 0.95):F2}  p99 {Pct(times, 0.99):F2}  max {times[^1]:F2}");
         Console.WriteLine($"  of which submitting the 3D view (median): {Pct(drawTimes, 0.5):F2} ms; the rest is the swap, where the software rasteriser finishes");
+        Console.WriteLine($"  allocated while drawing: {allocated / (double)o.Frames:F0} bytes a frame");
         Console.WriteLine($"  fps (from mean): {1000.0 / mean:F0}");
         Console.WriteLine($"  mid-run frame: {stats.ItemsDrawn} items drawn, {stats.ItemsCulled} culled, {stats.InstancedCalls} instanced calls " +
                           $"({stats.InstancesDrawn} instances), {stats.Triangles} triangles");
@@ -138,6 +147,7 @@ public static class DrawLevel
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--end": o.End = Int(); break;
                 case "--empty": o.Empty = true; break;
+                case "--null": o.Null = true; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }

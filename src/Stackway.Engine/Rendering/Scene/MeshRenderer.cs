@@ -67,6 +67,7 @@ public static class SceneRenderer
     internal static void Reset()
     {
         MeshRenderer.Live.Clear();
+        Camera.Live.Clear();
         Batches.Clear();
     }
 }
