@@ -22,6 +22,7 @@ internal sealed class StaticBatches
     private readonly List<Cell> _cellOrder = new();
     private readonly List<MeshRenderer> _gone = new();
     private readonly List<Mesh> _dropped = new();
+    private readonly List<DrawItem> _cellItems = new();
     private int _frame;
 
     /// <summary>Merged meshes drawn last frame and the renderers inside them.</summary>
@@ -38,7 +39,7 @@ internal sealed class StaticBatches
     /// <summary>
     /// Sorts the live renderers: static ones that have settled go into the batches, everything else
     /// (and any transparent sub-mesh of a static renderer, which must be sorted with the rest) into <paramref name="loose"/>.
-    /// Then adds one item per merged mesh.
+    /// Then puts one item per merged mesh in front of them.
     /// </summary>
     public void Collect(List<MeshRenderer> live, List<DrawItem> loose)
     {
@@ -98,7 +99,10 @@ internal sealed class StaticBatches
             }
             if (cell.Dirty) { cell.Rebuild(); Rebuilds++; }
         }
-        foreach (var cell in _cellOrder) loose.Add(new DrawItem(cell.Mesh, 0, cell.Key.Material, Matrix4x4.Identity));
+        // Merged ground first: what stands on it draws later and wins where depths tie (decals, guides).
+        _cellItems.Clear();
+        foreach (var cell in _cellOrder) _cellItems.Add(new DrawItem(cell.Mesh, 0, cell.Key.Material, Matrix4x4.Identity));
+        loose.InsertRange(0, _cellItems);
     }
 
     public void Clear()

@@ -213,6 +213,9 @@ public class StaticBatchTests
         Assert.Equal(plain, batched);
         Assert.All(level.Segments, s => Assert.True(SceneRenderer.StaticBatches.IsBatched(s)));
         Assert.True(SceneRenderer.StaticBatches.BatchCount < level.Segments.Count / 2, $"{SceneRenderer.StaticBatches.BatchCount} batches");
+        // merged ground goes first, so what stands on it wins where depths tie
+        var meshes = level.Gfx.DrawnItems.Select(d => d.Mesh).ToList();
+        Assert.True(meshes.IndexOf(level.Walker.Mesh) > meshes.FindLastIndex(m => m.Name.StartsWith("static:")));
         // the sign's glass stays out of the merge so it is still sorted with the other glass
         // (two of its three sub-meshes: the last material repeats)
         var glass = level.Gfx.DrawnItems.TakeLast(2).ToList();
