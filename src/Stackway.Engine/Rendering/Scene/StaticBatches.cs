@@ -79,7 +79,7 @@ internal sealed class StaticBatches
             else AddLoose(r, world, loose, opaqueToo: true);
         }
 
-        // disabled, destroyed, deactivated or no longer static: not in the live list this frame
+        // not seen as static this frame: disabled, destroyed, deactivated, lost its mesh or no longer static
         _gone.Clear();
         foreach (var (r, m) in _members) if (m.SeenFrame != _frame) _gone.Add(r);
         foreach (var r in _gone) Leave(r, _members[r]);
@@ -130,7 +130,8 @@ internal sealed class StaticBatches
     private bool Join(MeshRenderer r, Signature key)
     {
         r.Mesh.Validate();
-        var m = new Member { Key = key, SeenFrame = _frame };
+        if (!HasOpaque(r.Mesh, key.Materials)) return false; // nothing to merge: it keeps drawing on its own
+        var m = new Member { Key = key, SeenFrame = _frame, Cells = new List<Cell>() };
         var centre = r.Mesh.Bounds.Transform(key.World).Center;
         int cx = (int)MathF.Floor(centre.X / CellSize), cz = (int)MathF.Floor(centre.Z / CellSize);
         for (int s = 0; s < r.Mesh.SubMeshCount; s++)
@@ -145,11 +146,20 @@ internal sealed class StaticBatches
                 _cellOrder.Add(cell);
             }
             cell.Add(new Slot(r, s, key.World, key.Mesh));
-            (m.Cells ??= new List<Cell>()).Add(cell);
+            m.Cells.Add(cell);
         }
-        if (m.Cells == null) return false; // nothing opaque to merge: it keeps drawing on its own
         _members[r] = m;
         return true;
+    }
+
+    private static bool HasOpaque(Mesh mesh, Material[] mats)
+    {
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var mat = mats[Math.Min(s, mats.Length - 1)];
+            if (mat != null && !mat.IsTransparent && mesh.GetIndices(s).Length > 0) return true;
+        }
+        return false;
     }
 
     private void Leave(MeshRenderer r, Member m)
