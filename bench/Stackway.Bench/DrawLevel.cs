@@ -19,7 +19,7 @@ public static class DrawLevel
     private const float SegmentLength = 5f;
     private const float RoadWidth = 4f;
 
-    private sealed class Options
+    internal sealed class Options
     {
         public int Frames = 600;
         public int Warmup = 60;
@@ -156,7 +156,7 @@ public static class DrawLevel
 
     // ---- the scene ------------------------------------------------------------------------------
 
-    private sealed class Scene
+    internal sealed class Scene
     {
         public Transform Runner;
         public Transform Camera;
@@ -183,7 +183,7 @@ public static class DrawLevel
         return (p, fwd);
     }
 
-    private static Scene Build(Options o)
+    internal static Scene Build(Options o)
     {
         var rng = new Random(7);
         var scene = new Scene();
