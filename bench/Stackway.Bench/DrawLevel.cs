@@ -100,12 +100,13 @@ public static class DrawLevel
             if (f >= o.Warmup) times[f - o.Warmup] = sw.Elapsed.TotalMilliseconds;
         }
 
+        int worst = Array.IndexOf(times, times.Max());
         Array.Sort(times);
         Array.Sort(drawTimes);
         double mean = times.Average();
         Console.WriteLine($"draw-level {o.Width}x{o.Height} {(window == null ? "null backend" : window.Msaa ? "msaa=on" : "msaa=off")} static={(o.Static ? "on" : "off")} " +
                           $"cull={(o.Culling ? "on" : "off")} instancing={(o.Instancing ? $"on(min {o.MinInstances})" : "off")} fog-cull={(o.FogCulling ? "on" : "off")}: {scene.Renderers} renderers, {o.Frames} frames");
-        Console.WriteLine($"  frame ms: median {Pct(times, 0.5):F2}  mean {mean:F2}  p95 {Pct(times, 0.95):F2}  p99 {Pct(times, 0.99):F2}  max {times[^1]:F2}");
+        Console.WriteLine($"  frame ms: median {Pct(times, 0.5):F2}  mean {mean:F2}  p95 {Pct(times, 0.95):F2}  p99 {Pct(times, 0.99):F2}  max {times[^1]:F2} (frame {worst})");
         Console.WriteLine($"  of which submitting the 3D view (median): {Pct(drawTimes, 0.5):F2} ms; the rest is the swap, where the software rasteriser finishes");
         Console.WriteLine($"  allocated while drawing: {allocated / (double)o.Frames:F0} bytes a frame");
         Console.WriteLine($"  fps (from mean): {1000.0 / mean:F0}");
