@@ -158,7 +158,7 @@ public class StaticBatchTests
         return level;
     }
 
-    /// <summary>Sixteen vertices in three sub-meshes, each segment its own mesh.</summary>
+    /// <summary>Three sub-meshes, each segment its own mesh.</summary>
     private static Mesh Segment(int seed)
     {
         float w = 2 + seed % 2;
@@ -222,6 +222,31 @@ public class StaticBatchTests
         Assert.All(glass, g => Assert.Same(level.Sign.Mesh, g.Mesh));
         Assert.Equal(new[] { 1, 2 }, glass.Select(g => g.SubMesh).Order());
         Assert.Equal(2, level.Gfx.DrawnItems.Count(d => d.Material.Name == "glass"));
+    }
+
+    [Fact]
+    public void Merged_cells_are_culled_whole_yet_keep_everything_in_view()
+    {
+        var level = Build();
+        Settle(level);
+        using var culled = new NullRenderBackend();
+        culled.BeginFrame();
+        SceneRenderer.DrawMainCamera(culled);
+        culled.EndFrame();
+        using var plain = new NullRenderBackend { InstancingEnabled = false };
+        SceneRenderer.StaticBatching = false;
+        try
+        {
+            plain.BeginFrame();
+            SceneRenderer.DrawMainCamera(plain);
+            plain.EndFrame();
+        }
+        finally { SceneRenderer.StaticBatching = true; }
+
+        var drawn = DrawnGeometry.Triangles(culled.DrawnItems);
+        var inView = DrawnGeometry.Triangles(plain.DrawnItems);
+        Assert.True(plain.Stats.ItemsCulled > 0 && culled.Stats.ItemsCulled > 0, "the far road should be culled");
+        foreach (var t in inView) Assert.True(drawn.Remove(t), $"missing in view: {t}");
     }
 
     public static TheoryData<string, Action<Level>> Changes => new()
