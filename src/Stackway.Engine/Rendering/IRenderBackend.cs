@@ -64,7 +64,10 @@ public interface IRenderBackend : IDisposable
     void EndFrame();
 
     void Begin3D(in CameraView camera, RenderSettings settings);
-    /// <summary>Opaque items draw at once; transparent ones are held and drawn back to front at <see cref="End3D"/>.</summary>
+    /// <summary>
+    /// Opaque items may be held and drawn together with others of the same mesh and material; transparent
+    /// ones are held and drawn back to front after all opaque ones, at <see cref="End3D"/>.
+    /// </summary>
     void Draw(in DrawItem item);
     void DrawInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> transforms);
     void End3D();

@@ -23,7 +23,7 @@ public sealed class NullRenderBackend : RenderBackendBase
 
     public (int Width, int Height) WindowSize { get; set; }
 
-    /// <summary>Items drawn this frame (after culling), in order.</summary>
+    /// <summary>Items drawn this frame (after culling), in order; an instanced call adds one item per instance.</summary>
     public List<DrawItem> DrawnItems { get; } = new();
     /// <summary>Text drawn this frame, in order.</summary>
     public List<string> DrawnTexts { get; } = new();
@@ -46,7 +46,10 @@ public sealed class NullRenderBackend : RenderBackendBase
 
     protected override void OnDraw(in DrawItem item, bool transparent) => DrawnItems.Add(item);
 
-    protected override void OnDrawInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> transforms) { }
+    protected override void OnDrawInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        foreach (var world in transforms) DrawnItems.Add(new DrawItem(mesh, subMesh, material, world));
+    }
 
     protected override void OnFillRect(ScreenRect rect, Color color) { }
     protected override void OnFillRoundedRect(ScreenRect rect, float radius, Color color) { }

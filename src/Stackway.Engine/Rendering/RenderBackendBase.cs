@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stackway.Engine.Rendering;
 
@@ -10,6 +11,11 @@ public abstract class RenderBackendBase : IRenderBackend
 {
     private static readonly Material FallbackMaterial = new("default", Color.White);
     private readonly List<(DrawItem Item, float Distance)> _transparent = new();
+    private readonly List<DrawItem> _opaque = new();
+    private readonly Dictionary<InstanceKey, int> _groupOf = new();
+    private readonly List<InstanceGroup> _groups = new();
+    private int _groupsUsed;
+    private float _fogCullDistance = float.PositiveInfinity;
     private readonly Stack<ScreenRect> _scissors = new();
     private RenderStats _stats;
     private bool _in3D;
@@ -23,6 +29,19 @@ public abstract class RenderBackendBase : IRenderBackend
 
     /// <summary>Off draws everything that is asked for, e.g. to measure the cost of a full scene.</summary>
     public bool CullingEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Opaque items that share mesh, sub-mesh and material are drawn in one instanced call at
+    /// <see cref="End3D"/> once there are at least <see cref="MinInstances"/> of them in view.
+    /// </summary>
+    public bool InstancingEnabled { get; set; } = true;
+    public int MinInstances { get; set; } = 2;
+
+    /// <summary>
+    /// Skips what lies wholly beyond the fog's end when the fog is the colour of the cleared sky: it
+    /// would come out in exactly that colour anyway.
+    /// </summary>
+    public bool FogCulling { get; set; } = true;
 
     public int Width => ActiveTarget?.Width ?? WindowWidth;
     public int Height => ActiveTarget?.Height ?? WindowHeight;
@@ -61,6 +80,8 @@ public abstract class RenderBackendBase : IRenderBackend
         var view = ViewMath.View(camera);
         var projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.Near, camera.Far);
         _frustum = Frustum.FromViewProjection(view * projection);
+        _fogCullDistance = FogCulling && CullingEnabled && FogHidesAll(settings)
+            ? MathF.Max(settings.FogEnd, settings.FogStart + 0.001f) : float.PositiveInfinity;
         _stats.Views3D++;
         OnBegin3D(camera, settings, view, projection);
     }
@@ -76,12 +97,14 @@ public abstract class RenderBackendBase : IRenderBackend
         if (mesh.GetIndices(item.SubMesh).Length == 0) return;
         var world = mesh.Bounds.Transform(item.World);
         if (CullingEnabled && !_frustum.Intersects(world)) { _stats.ItemsCulled++; return; }
+        if (Nearest(world, _camera.Position) >= _fogCullDistance) { _stats.ItemsCulled++; return; }
         var drawn = item with { Material = material };
         if (material.IsTransparent)
         {
             _transparent.Add((drawn, Vector3.DistanceSquared(world.Center, _camera.Position)));
             return;
         }
+        if (InstancingEnabled) { _opaque.Add(drawn); return; }
         Count(drawn);
         OnDraw(drawn, transparent: false);
     }
@@ -103,6 +126,7 @@ public abstract class RenderBackendBase : IRenderBackend
     public void End3D()
     {
         if (!_in3D) throw new InvalidOperationException("End3D called without Begin3D.");
+        if (_opaque.Count > 0) FlushOpaque();
         if (_transparent.Count > 0)
         {
             // Far to near so nearer glass blends over what is behind it.
@@ -291,6 +315,76 @@ public abstract class RenderBackendBase : IRenderBackend
     protected abstract void OnRelease(RenderTarget target);
     protected abstract bool OnSaveFramePng(string fullPath);
     protected abstract bool OnSaveRenderTargetPng(RenderTarget target, string fullPath);
+
+    // Groups keep the order of their first item, so a frame draws in much the order it was asked for.
+    private void FlushOpaque()
+    {
+        _groupsUsed = 0;
+        _groupOf.Clear();
+        foreach (var item in _opaque)
+        {
+            var key = new InstanceKey(item.Mesh, item.SubMesh, item.Material);
+            if (!_groupOf.TryGetValue(key, out int g))
+            {
+                g = _groupsUsed++;
+                if (g == _groups.Count) _groups.Add(new InstanceGroup());
+                _groups[g].First = item;
+                _groups[g].Transforms.Clear();
+                _groupOf[key] = g;
+            }
+            _groups[g].Transforms.Add(item.World);
+        }
+        _opaque.Clear();
+        int min = Math.Max(2, MinInstances);
+        for (int g = 0; g < _groupsUsed; g++)
+        {
+            var group = _groups[g];
+            var first = group.First;
+            var transforms = group.Transforms;
+            if (transforms.Count < min)
+            {
+                foreach (var world in transforms)
+                {
+                    var one = first with { World = world };
+                    Count(one);
+                    OnDraw(one, transparent: false);
+                }
+                continue;
+            }
+            int n = transforms.Count;
+            _stats.InstancedCalls++;
+            _stats.InstancesDrawn += n;
+            _stats.ItemsDrawn += n;
+            _stats.Triangles += first.Mesh.GetIndices(first.SubMesh).Length / 3 * n;
+            OnDrawInstanced(first.Mesh, first.SubMesh, first.Material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transforms));
+        }
+        _groupsUsed = 0;
+    }
+
+    /// <summary>Distance from a point to the nearest point of a box (0 inside).</summary>
+    private static float Nearest(in Aabb box, Vector3 p) => Vector3.Distance(p, Vector3.Clamp(p, box.Min, box.Max));
+
+    private static bool FogHidesAll(RenderSettings s)
+        => s.FogEnabled && s.ClearBackground && SameRgb(s.FogColor, s.Background);
+
+    private static bool SameRgb(Color a, Color b)
+    {
+        var (ar, ag, ab, _) = a.ToBytes();
+        var (br, bg, bb, _) = b.ToBytes();
+        return ar == br && ag == bg && ab == bb;
+    }
+
+    private readonly record struct InstanceKey(Mesh Mesh, int SubMesh, Material Material)
+    {
+        public bool Equals(InstanceKey o) => ReferenceEquals(Mesh, o.Mesh) && SubMesh == o.SubMesh && ReferenceEquals(Material, o.Material);
+        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(Mesh), SubMesh, RuntimeHelpers.GetHashCode(Material));
+    }
+
+    private sealed class InstanceGroup
+    {
+        public DrawItem First;
+        public readonly List<Matrix4x4> Transforms = new();
+    }
 
     private void Count(in DrawItem item)
     {

@@ -45,7 +45,11 @@ internal static class Shaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragWorldPos = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // The cofactor matrix is the inverse transpose times the determinant: the same direction once
+            // normalised, for far less work per vertex on a software rasteriser; the sign keeps mirrors right.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = cof * vertexNormal * sign(dot(m[0], cross(m[1], m[2])));
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
             gl_Position = mvp * world;

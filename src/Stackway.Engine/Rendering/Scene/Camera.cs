@@ -16,21 +16,30 @@ public sealed class Camera : Component
     /// <summary>Higher depth draws later (on top).</summary>
     public int Depth { get; set; }
 
-    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera (first by object, then by component).</summary>
     public static Camera Main
     {
         get
         {
-            Camera first = null;
-            foreach (var c in Runtime.FindObjectsOfType<Camera>())
+            // asked every frame: keep to the cameras that are on instead of walking every object
+            Camera tagged = null, first = null;
+            foreach (var c in Live)
             {
-                if (!c.Enabled) continue;
-                if (c.CompareTag(MainCameraTag)) return c;
-                first ??= c;
+                if (!c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+                if (c.CompareTag(MainCameraTag) && Before(c, tagged)) tagged = c;
+                if (Before(c, first)) first = c;
             }
-            return first;
+            return tagged ?? first;
         }
     }
+
+    internal static readonly List<Camera> Live = new();
+
+    private static bool Before(Camera a, Camera b)
+        => b == null || a.GameObject.Id < b.GameObject.Id || (a.GameObject.Id == b.GameObject.Id && a.Order < b.Order);
+
+    protected internal override void OnEnable() => Live.Add(this);
+    protected internal override void OnDisable() => Live.Remove(this);
 
     public CameraView View => new(Transform.Position, Transform.Rotation, FieldOfView, NearClipPlane, FarClipPlane);
 

@@ -14,6 +14,13 @@ public sealed class MeshRenderer : Component
         set => Materials = new[] { value };
     }
 
+    /// <summary>
+    /// Promises that the transform, mesh and materials stay as they are (road, scenery): the renderer is then
+    /// drawn merged with other static ones of the same material. Changing any of them anyway is safe; it
+    /// only costs a rebuild of the merged mesh.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>World bounds of the mesh at its current placement.</summary>
     public Aabb Bounds => Mesh == null ? default : Mesh.Bounds.Transform(Transform.LocalToWorld);
 
@@ -27,6 +34,12 @@ public sealed class MeshRenderer : Component
 public static class SceneRenderer
 {
     private static readonly List<DrawItem> Items = new();
+    private static readonly StaticBatches Batches = new();
+
+    /// <summary>Off draws static renderers one by one like the rest (to compare, or to find a fault).</summary>
+    public static bool StaticBatching { get; set; } = true;
+
+    internal static StaticBatches StaticBatches => Batches;
 
     /// <summary>Draws the main camera's view, or only the background when there is no camera.</summary>
     public static void DrawMainCamera(IRenderBackend backend)
@@ -40,18 +53,21 @@ public static class SceneRenderer
         }
         settings.Background = cam.BackgroundColor;
         Items.Clear();
-        foreach (var r in MeshRenderer.Live)
+        if (StaticBatching) Batches.Collect(MeshRenderer.Live, Items);
+        else
         {
-            if (r.Mesh == null || r.Materials.Length == 0 || r.IsDestroyed || !r.GameObject.ActiveInHierarchy) continue;
-            var world = r.Transform.LocalToWorld;
-            for (int s = 0; s < r.Mesh.SubMeshCount; s++)
-            {
-                var mat = r.Materials[Math.Min(s, r.Materials.Length - 1)];
-                if (mat != null) Items.Add(new DrawItem(r.Mesh, s, mat, world));
-            }
+            foreach (var r in MeshRenderer.Live)
+                if (StaticBatches.Drawable(r)) StaticBatches.AddLoose(r, r.Transform.LocalToWorld, Items, opaqueToo: true);
         }
+        foreach (var m in Batches.Dropped) backend.Forget(m);
+        Batches.Dropped.Clear();
         backend.Render3D(cam.View, settings, Items);
     }
 
-    internal static void Reset() => MeshRenderer.Live.Clear();
+    internal static void Reset()
+    {
+        MeshRenderer.Live.Clear();
+        Camera.Live.Clear();
+        Batches.Clear();
+    }
 }
