@@ -406,8 +406,10 @@ public static class DecorTemplates
         var metal = C(0x3F4652);
         b.AddCylinder(0.06f, 2.6f, metal, At(0, 1.3f, 0), 6);
         b.AddCylinder(0.14f, 0.1f, metal, At(0, 0.05f, 0), 8);
-        b.AddBox(new Vector3(0.25f, 2.6f, 0), new Vector3(0.5f, 0.06f, 0.08f), metal);
-        b.AddBox(new Vector3(0.48f, 2.52f, 0), new Vector3(0.2f, 0.1f, 0.16f), C(0xFFF2B0));
+        // two arms: both sides of the road get the same turn, so the lamp must look right either way
+        b.AddBox(new Vector3(0, 2.6f, 0), new Vector3(1.0f, 0.06f, 0.08f), metal);
+        for (int side = -1; side <= 1; side += 2)
+            b.AddBox(new Vector3(side * 0.48f, 2.52f, 0), new Vector3(0.2f, 0.1f, 0.16f), C(0xFFF2B0));
         return b;
     }
 
