@@ -34,6 +34,8 @@ public class LevelManager : SingletonMB<LevelManager>
     public GameObject m_Ground;
     public List<EnvSet> envSets;
     public int m_MaxLevelValue;
+    /// <summary>The ground's surface lies this far under the first tier's road top, so the two never share a depth.</summary>
+    public float m_GroundSink = 0.03f;
 
     public Transform GameplayContainer => _gameplay ??= new GameObject("GAMEPLAY___________________").Transform;
     public Transform BGContainer => Child(ref _bg, "BackgroundContainer");
@@ -96,7 +98,19 @@ public class LevelManager : SingletonMB<LevelManager>
     public GameObject CreateGround()
     {
         m_Ground = m_GroundPrefab.Instantiate(BGContainer);
+        // whatever the template's thickness, its surface ends just under the road's first tier
+        m_Ground.Transform.Position -= Vector3.UnitY * (GroundHeight() + m_GroundSink);
         return m_Ground;
+    }
+
+    /// <summary>Height of the ground's surface, where scenery stands; 0 without ground.</summary>
+    public float GroundHeight()
+    {
+        if (m_Ground == null || m_Ground.IsDestroyed) return 0f;
+        float top = float.NegativeInfinity;
+        foreach (var r in m_Ground.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.Mesh != null) top = MathF.Max(top, r.Bounds.Max.Y);
+        return float.IsNegativeInfinity(top) ? m_Ground.Transform.Position.Y : top;
     }
 
     public void ChangeGroundMaterial(Material m)
@@ -141,7 +155,7 @@ public class LevelManager : SingletonMB<LevelManager>
         currentEnvName = set.name;
 
         // a level without ground puts its scenery where a ground would be
-        float groundY = m_Ground != null && !m_Ground.IsDestroyed ? m_Ground.Transform.Position.Y : 0f;
+        float groundY = GroundHeight();
         var occupied = new List<Aabb>();
         if (path != null)
             foreach (var e in set.envEntries) Scatter(e, path, groundY, occupied);

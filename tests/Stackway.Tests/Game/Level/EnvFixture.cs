@@ -55,13 +55,17 @@ public sealed class EnvFixture : IDisposable
     public List<LogEntry> Warnings { get { lock (_log) return _log.Where(e => e.Level == LogLevel.Warning).ToList(); } }
 
     /// <summary>A manager that wakes up on <paramref name="level"/> with these sets instead of the data files.</summary>
-    public LevelManager Manager(int level, params EnvSet[] sets)
+    public LevelManager Manager(int level, params EnvSet[] sets) => Manager(level, null, sets);
+
+    /// <summary>As above, with scene values set before it wakes up.</summary>
+    public LevelManager Manager(int level, Action<LevelManager> scene, params EnvSet[] sets)
     {
         GameData.data.level = level;
         using (Runtime.BeginBuild())
         {
             var lm = new GameObject("Managers").AddComponent<LevelManager>();
             lm.SetEnvSets(sets.ToList());
+            scene?.Invoke(lm);
             return lm;
         }
     }

@@ -148,7 +148,8 @@ public sealed class EnvironmentTests : IDisposable
         var placed = EnvFixture.Placed(lm, "Turned");
         Assert.Equal(2, placed.Count);
         var l = placed[0].Transform;
-        Assert.Equal(-0.8f + 0.1f, l.Position.Y, 4);
+        Assert.Equal(-lm.m_GroundSink - 0.8f, lm.GroundHeight(), 4);
+        Assert.Equal(lm.GroundHeight() + 0.1f, l.Position.Y, 4);
         Assert.Equal(2f, l.Position.Z, 3);
         Assert.True(MathX.Angle(MathX.Euler(0, 90 + 30, 0), l.Rotation) < 0.05f);
         Assert.Equal(-2f, placed[1].Transform.Position.Z, 3);
@@ -404,9 +405,32 @@ public sealed class EnvironmentTests : IDisposable
         var lm = _f.Manager(level);
         Assert.NotNull(lm.m_Ground);
         Assert.Equal(lm.BGContainer, lm.m_Ground.Transform.Parent);
-        Assert.Equal(y, lm.m_Ground.Transform.Position.Y, 4);
+        Assert.Equal(y - lm.m_GroundSink, lm.GroundHeight(), 4);
         Assert.Equal(material, lm.m_Ground.GetComponent<MeshRenderer>().Material.Name);
         Assert.All(lm.m_Ground.GetComponentsInChildren<Collider>(true), c => Assert.Equal(collides, c.Enabled));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)] // a flat plane at the road's height
+    [InlineData(0.4f, 0f)] // a slab centred on it, its top above the road
+    [InlineData(0.1f, -1f)] // a slab that starts below
+    public void TheGroundSurfaceEndsJustUnderTheRoadWhateverTheTemplate(float thickness, float y)
+    {
+        var ground = new Template("Ground", () =>
+        {
+            var go = new GameObject("Ground");
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = thickness > 0 ? MeshFactory.Box(new Vector3(50, thickness, 50)) : MeshFactory.Plane(new Vector2(50, 50), Color.White);
+            r.Material = new Material("G");
+            go.Transform.Position = new Vector3(0, y, 0);
+            return go;
+        });
+        var e = EnvFixture.Entry(EnvFixture.Cube("Tree", Vector3.One), start: 10, interval: 100);
+        var lm = _f.Manager(0, m => m.m_GroundPrefab = ground, Set("S", 0, 29, -1, e));
+        Assert.Equal(-lm.m_GroundSink, lm.GroundHeight(), 4);
+        Assert.True(lm.m_GroundSink > 0);
+        lm.ConstructEnv(0, EnvFixture.Straight(40));
+        Assert.All(EnvFixture.Placed(lm, "Tree"), t => Assert.Equal(-lm.m_GroundSink, t.Transform.Position.Y, 4));
     }
 
     [Fact]
@@ -426,7 +450,7 @@ public sealed class EnvironmentTests : IDisposable
 
         var pick = set.groundMats[new Rng(11).Range(0, 3)];
         Assert.Same(pick, lm.m_Ground.GetComponent<MeshRenderer>().Material);
-        Assert.Equal(y, lm.m_Ground.Transform.Position.Y, 4);
+        Assert.Equal(y - lm.m_GroundSink, lm.GroundHeight(), 4);
         Assert.Equal("S", lm.currentEnvName);
     }
 
