@@ -389,12 +389,19 @@ public static class DecorTemplates
         var b = new MeshBuilder();
         b.AddCylinder(0.04f, 1.8f, C(0xEDEDED), At(0, 0.9f, 0), 6);
         uint[] stripes = { 0xFF5A5F, 0xFFFFFF, 0x2EC4B6, 0xFFFFFF };
-        for (int i = 0; i < 8; i++)
+        // the canopy: one striped sector per stripe, seen from above and from below
+        var apex = new Vector3(0, 1.98f, 0);
+        const int sectors = 8;
+        for (int i = 0; i < sectors; i++)
         {
-            // one wedge per stripe: a thin cone sector made of a flattened cone turned about y
-            var m = Matrix4x4.CreateScale(1, 1, 0.4f) * Matrix4x4.CreateTranslation(0.35f, 0, 0)
-                    * Matrix4x4.CreateRotationY(MathF.Tau * i / 8) * At(0, 1.75f, 0);
-            b.AddCone(0.5f, 0.35f, C(stripes[i % stripes.Length]), m, 6);
+            var (s0, c0) = MathF.SinCos(MathF.Tau * i / sectors);
+            var (s1, c1) = MathF.SinCos(MathF.Tau * (i + 1) / sectors);
+            var p0 = new Vector3(c0 * 0.85f, 1.62f, s0 * 0.85f);
+            var p1 = new Vector3(c1 * 0.85f, 1.62f, s1 * 0.85f);
+            var col = C(stripes[i % stripes.Length]);
+            bool up = Vector3.Cross(p0 - apex, p1 - apex).Y > 0;
+            b.AddTriangle(apex, up ? p0 : p1, up ? p1 : p0, col);
+            b.AddTriangle(apex, up ? p1 : p0, up ? p0 : p1, col * 0.8f);
         }
         b.AddBox(new Vector3(0.7f, 0.08f, 0), new Vector3(0.5f, 0.06f, 1.0f), C(0x3D8BFD));
         return b;
@@ -458,11 +465,16 @@ public static class DecorTemplates
         // a pitched roof from two slabs meeting over the ridge (the ridge runs along z)
         for (int side = -1; side <= 1; side += 2)
         {
-            var m = Matrix4x4.CreateRotationZ(side * 0.6f) * At(side * 0.55f, 2.2f, 0);
+            var m = Matrix4x4.CreateRotationZ(-side * 0.6f) * At(side * 0.55f, 2.2f, 0);
             b.AddBox(new Vector3(1.4f, 0.12f, 2.0f), roof, m);
         }
-        b.AddBox(new Vector3(0, 2.1f, -0.91f), new Vector3(1.2f, 0.5f, 0.02f), Color.White * 0.92f);
-        b.AddBox(new Vector3(0, 2.1f, 0.91f), new Vector3(1.2f, 0.5f, 0.02f), Color.White * 0.92f);
+        // the gables close the roof at both ends
+        var gable = new Color(0.92f, 0.92f, 0.92f);
+        Vector3 l = new(-1f, 1.8f, 0), top = new(0, 2.56f, 0), r = new(1f, 1.8f, 0);
+        var front = new Vector3(0, 0, -0.9f);
+        var back = new Vector3(0, 0, 0.9f);
+        b.AddTriangle(l + front, top + front, r + front, gable);
+        b.AddTriangle(l + back, r + back, top + back, gable);
         var glass = C(0x8CCBF0);
         for (int side = -1; side <= 1; side += 2)
         {
