@@ -209,10 +209,11 @@ public class LevelManager : SingletonMB<LevelManager>
         {
             float x = d + GameRandom.Range(-1f, 1f) + e.intervalOffset;
             if (x >= path.Length) break;
-            var p = path.GetPointAtDistance(x);
-            var f = path.GetDirectionAtDistance(x);
+            // a row jittered before the start stays at the start instead of wrapping round to the finish
+            var p = path.GetPointAtDistance(x, EndOfPathInstruction.Stop);
+            var f = path.GetDirectionAtDistance(x, EndOfPathInstruction.Stop);
             f = f.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(f);
-            var r = path.GetRotationAtDistance(x);
+            var r = path.GetRotationAtDistance(x, EndOfPathInstruction.Stop);
             Place(e, x, p, Vector3.Transform(f, left), r, container, groundY, occupied);
             if (e.symmetry) Place(e, x, p, Vector3.Transform(f, right), r, container, groundY, occupied);
         }

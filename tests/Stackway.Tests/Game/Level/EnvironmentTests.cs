@@ -87,6 +87,17 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void ARowJitteredBeforeTheStartStaysAtTheStart()
+    {
+        var lm = _f.Manager(5, Set("S", 0, 29, -1, EnvFixture.Entry(EnvFixture.Cube("Fence", Vector3.One), start: 0, interval: 100)));
+        GameRandom.Shared.Restore(new Rng.State(0, 0, 0, 0)); // every draw gives its lowest value: x = -1
+        lm.ConstructEnv(5, EnvFixture.Straight(80));
+        var placed = EnvFixture.Placed(lm, "Fence");
+        Assert.Equal(2, placed.Count);
+        Assert.All(placed, g => Assert.Equal(0f, g.Transform.Position.Z, 3));
+    }
+
+    [Fact]
     public void EveryDrawComesInTheWrittenOrder()
     {
         var e = EnvFixture.Entry(EnvFixture.Cube("Tree", new Vector3(0.5f, 1, 0.5f)), start: 4, interval: 9, away: 3);
