@@ -87,6 +87,18 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void AnEntryWithoutAPositiveIntervalIsSkippedWithAWarningInsteadOfRunningForever()
+    {
+        var stuck = EnvFixture.Entry(EnvFixture.Cube("Stuck", Vector3.One), interval: 0);
+        var next = EnvFixture.Entry(EnvFixture.Cube("Next", Vector3.One));
+        var lm = _f.Manager(5, Set("S", 0, 29, -1, stuck, next));
+        lm.ConstructEnv(5, EnvFixture.Straight(40));
+        Assert.Empty(EnvFixture.Placed(lm, "Stuck"));
+        Assert.Equal(4, EnvFixture.Placed(lm, "Next").Count); // rows near 13 and 33, both sides
+        Assert.Contains(_f.Warnings, w => w.Message.Contains("\"Stuck\""));
+    }
+
+    [Fact]
     public void ARowJitteredBeforeTheStartStaysAtTheStart()
     {
         var lm = _f.Manager(5, Set("S", 0, 29, -1, EnvFixture.Entry(EnvFixture.Cube("Fence", Vector3.One), start: 0, interval: 100)));
