@@ -106,7 +106,7 @@ internal static class CharacterLooks
         rig.pelvis = Bone("pelvis", body.Transform, new Vector3(0, HipY, 0), Part(key, "pelvis", look, PelvisMesh), new Vector3(0.1f * w, 0.05f, 0.07f), new Vector3(0, 0.005f, 0));
         rig.spine = Bone("spine", rig.pelvis, new Vector3(0, 0.025f, 0), Part(key, "torso", look, TorsoMesh), new Vector3(0.115f * w, TorsoHeight, 0.075f), new Vector3(0, TorsoHeight / 2, 0));
         rig.head = Bone("head", rig.spine, new Vector3(0, TorsoHeight, 0), Part(key, "head", look, HeadMesh),
-            new Vector3(HeadRadius * 2 * look.HeadScale), new Vector3(0, 0.005f + HeadRadius * look.HeadScale, 0));
+            new Vector3(HeadRadius * 2 * look.HeadScale), new Vector3(0, 0.005f + HeadRadius * (2 - look.HeadScale), 0));
 
         float shoulderX = 0.0575f * w + 0.018f * ls;
         var upperArm = Part(key, "upperArm", look, UpperArmMesh);
@@ -201,7 +201,8 @@ internal static class CharacterLooks
     {
         // face features were laid out on a head of radius 0.042 and grow with it
         float r = HeadRadius * l.HeadScale, s = r / 0.042f;
-        var c = new Vector3(0, 0.005f + r, 0);
+        // the top of the head stays at one character height whatever its size
+        var c = new Vector3(0, 0.005f + 2 * HeadRadius - r, 0);
         b.AddIcoSphere(r, l.Skin, Shapes.At(c), 1);
         // eyes and a little mouth on the face (+z)
         var eye = Color.FromHex(0x1E1E24);
@@ -221,16 +222,16 @@ internal static class CharacterLooks
         {
             case Headwear.Cap:
                 // the dome sits high and back, so the face stays clear under the peak
-                b.AddIcoSphere(r * 1.08f, accent, Shapes.At(c + new Vector3(0, r * 0.42f, -r * 0.2f)), 1);
+                b.AddIcoSphere(r * 1.08f, accent, Shapes.At(c + new Vector3(0, r * 0.36f, -r * 0.2f)), 1);
                 b.AddBox(c + new Vector3(0, r * 0.52f, r * 0.95f), new Vector3(r * 1.3f, r * 0.09f, r * 0.8f), accent);
                 break;
             case Headwear.Beanie:
-                b.AddIcoSphere(r * 1.1f, accent, Shapes.At(c + new Vector3(0, r * 0.45f, -r * 0.18f)), 1);
-                b.AddCylinder(r * 1.08f, r * 0.26f, Darker(accent, 0.85f), Shapes.At(c + new Vector3(0, r * 0.5f, -r * 0.1f)), 12);
-                b.AddIcoSphere(r * 0.32f, Color.White, Shapes.At(c + new Vector3(0, r * 1.55f, -r * 0.18f)), 0);
+                b.AddIcoSphere(r * 1.1f, accent, Shapes.At(c + new Vector3(0, r * 0.36f, -r * 0.18f)), 1);
+                b.AddCylinder(r * 1.08f, r * 0.26f, Darker(accent, 0.85f), Shapes.At(c + new Vector3(0, r * 0.45f, -r * 0.1f)), 12);
+                b.AddIcoSphere(r * 0.28f, Color.White, Shapes.At(c + new Vector3(0, r * 1.22f, -r * 0.3f)), 0);
                 break;
             case Headwear.Bun:
-                b.AddIcoSphere(r * 0.45f, l.Hair, Shapes.At(c + new Vector3(0, r * 1.15f, -r * 0.45f)), 1);
+                b.AddIcoSphere(r * 0.45f, l.Hair, Shapes.At(c + new Vector3(0, r * 0.95f, -r * 0.6f)), 1);
                 break;
             case Headwear.Ponytail:
                 b.AddCapsule(r * 0.28f, r * 1.3f, l.Hair, Shapes.Place(c + new Vector3(0, r * 0.1f, -r * 1.15f), new Vector3(-20f, 0, 0)), 6);
@@ -252,19 +253,20 @@ internal static class CharacterLooks
                 b.AddBox(c + new Vector3(0, r * 0.95f, -r * 0.1f), new Vector3(0.014f, r * 0.7f, r * 1.7f), l.Hair);
                 break;
             case Headwear.TopHat:
-                b.AddCylinder(r * 1.4f, r * 0.1f, Color.FromHex(0x111111), Shapes.At(c + new Vector3(0, r * 0.95f, -r * 0.05f)), 12);
-                b.AddCylinder(r * 0.85f, r * 1.1f, Color.FromHex(0x111111), Shapes.At(c + new Vector3(0, r * 1.55f, -r * 0.05f)), 12);
-                b.AddCylinder(r * 0.87f, r * 0.22f, accent, Shapes.At(c + new Vector3(0, r * 1.12f, -r * 0.05f)), 12);
+                // short enough that the one standing on top does not stand in it
+                b.AddCylinder(r * 1.4f, r * 0.1f, Color.FromHex(0x111111), Shapes.At(c + new Vector3(0, r * 0.9f, -r * 0.05f)), 12);
+                b.AddCylinder(r * 0.85f, r * 0.6f, Color.FromHex(0x111111), Shapes.At(c + new Vector3(0, r * 1.2f, -r * 0.05f)), 12);
+                b.AddCylinder(r * 0.87f, r * 0.2f, accent, Shapes.At(c + new Vector3(0, r * 1.02f, -r * 0.05f)), 12);
                 break;
             case Headwear.Crown:
                 var gold = Color.FromHex(0xFFE27A);
-                b.AddCylinder(r * 0.75f, r * 0.3f, gold, Shapes.At(c + new Vector3(0, r * 1.2f, 0)), 10);
+                b.AddCylinder(r * 0.75f, r * 0.3f, gold, Shapes.At(c + new Vector3(0, r * 1.05f, 0)), 10);
                 for (int i = 0; i < 5; i++)
                 {
                     var (sin, cos) = MathF.SinCos(MathF.Tau * i / 5);
-                    b.AddCone(r * 0.16f, r * 0.4f, gold, Shapes.At(c + new Vector3(cos * r * 0.62f, r * 1.55f, sin * r * 0.62f)), 5);
+                    b.AddCone(r * 0.16f, r * 0.4f, gold, Shapes.At(c + new Vector3(cos * r * 0.62f, r * 1.28f, sin * r * 0.62f)), 5);
                 }
-                b.AddIcoSphere(r * 0.14f, accent, Shapes.At(c + new Vector3(0, r * 1.2f, r * 0.75f)), 0);
+                b.AddIcoSphere(r * 0.14f, accent, Shapes.At(c + new Vector3(0, r * 1.05f, r * 0.75f)), 0);
                 break;
             case Headwear.HornedHelmet:
                 var steel = l.Accent ?? Color.Grey;

@@ -13,7 +13,8 @@ namespace Stackway.Level.Looks;
 /// </summary>
 internal static class TemplateGallery
 {
-    /// <summary>Camera placements: 0 everything, 1 the characters, 2 the props, 3 the road kit, 4 the special characters.</summary>
+    /// <summary>Camera placements: 0 everything, 1 the characters, 2 the props, 3 the road kit, 4 the special
+    /// characters, 5 a tower on the road from the run's camera, 6 that tower from the side.</summary>
     private static readonly (Vector3 Eye, Vector3 Look, float Fov)[] Views =
     {
         (new Vector3(0, 2.4f, -4.2f), new Vector3(0, 0.2f, 0.6f), 50f),
@@ -21,6 +22,8 @@ internal static class TemplateGallery
         (new Vector3(0, 1.1f, -1.6f), new Vector3(0, 0.15f, 0.45f), 55f),
         (new Vector3(0, 1.6f, -2.4f), new Vector3(0, 0f, 0.3f), 55f),
         (new Vector3(1.2f, 0.35f, 2.5f), new Vector3(1.2f, 0.17f, 1.6f), 50f),
+        (new Vector3(0, 3.1f, -12.5f), new Vector3(0, 0.6f, -5f), 55f),
+        (new Vector3(1.1f, 1.2f, -9.6f), new Vector3(0, 0.8f, -10f), 50f),
     };
 
     /// <summary>Opens a window, draws the gallery from one view and saves it as a PNG. Returns the exit code.</summary>
@@ -91,6 +94,7 @@ internal static class TemplateGallery
 
         // road kit: a strip of segments with guides lying on it, as the level lays them
         var road = SampleSegmentMesh(a);
+        Run(a, road);
         for (int s = 0; s < 2; s++)
         {
             var seg = a.roadSegment.Instantiate(new Vector3(-0.5f + s * 3.2f - 1.6f, 0.001f, -0.6f), Quaternion.Identity);
@@ -101,6 +105,25 @@ internal static class TemplateGallery
             a.guidePrefab[g].Instantiate(new Vector3(-2.6f + g * 0.7f, 0.012f, -0.6f), flat);
         for (int g = 0; g < a.newGuidPrefab.Length; g++)
             a.newGuidPrefab[g].Instantiate(new Vector3(0.2f + g * 0.7f, 0.012f, -0.6f), flat);
+    }
+
+    // a tower running on a strip of road towards a guide, a stack, pickups and a barrier, as in play
+    private static void Run(LevelAssets a, Mesh road)
+    {
+        const float ballHeight = 0.34f;
+        var strip = a.roadSegment.Instantiate(new Vector3(0, 0.001f, -6f), Quaternion.Identity);
+        strip.GetComponent<MeshRenderer>().Mesh = road;
+        strip.Transform.LocalScale = new Vector3(0.6f / 3.1f, 1, 4f);
+        int[] tower = { 0, 3, 6, 9, 100 };
+        for (int i = 0; i < tower.Length; i++)
+        {
+            var t = tower[i] >= 100 ? a.specialBallPrefabs[tower[i] - 100] : a.ballPrefabs[tower[i]];
+            t.Instantiate(new Vector3(0, ballHeight * (tower.Length - 1 - i), -10f), Quaternion.Identity);
+        }
+        a.guidePrefab[2].Instantiate(new Vector3(0, 0.012f, -7f), MathX.Euler(90f, 0, 0));
+        for (int j = 0; j < 3; j++) a.ballPrefabs[4 + j].Instantiate(new Vector3(0, ballHeight * j, -5f), Quaternion.Identity);
+        for (int c = 0; c < 4; c++) a.coinPrefab.Instantiate(new Vector3(0, ballHeight * 2 / 3 + 0.05f, -4f + c * 0.5f), Quaternion.Identity);
+        Place(a.obsPrefab[0], new Vector3(0, ballHeight / 2, -1.4f), new Vector3(0.6f, ballHeight, 0.15f));
     }
 
     private static GameObject Place(Template t, Vector3 position, Vector3 scale)
