@@ -239,14 +239,41 @@ public static class LevelTemplates
             l.Transition("Idle", "Appear").If("pop");
         }).Build();
 
-    // JumpGuide (guideSteps filled on the alternative guides: one marker per character of the stack)
+    /// <summary>Seconds a guide glows after a rated jump.</summary>
+    public const float GuideGlowSeconds = 0.5f;
+
+    // the rating's colours: "glowYellow" perfect, "glowOrange" great, "glowRed" good
+    private static AnimatorController GuideController() => new AnimatorControllerBuilder("Guide")
+        .Trigger("glowYellow").Trigger("glowOrange").Trigger("glowRed")
+        .Layer("Base", l =>
+        {
+            l.State("off");
+            foreach (var (trigger, state, color) in new[]
+            {
+                ("glowYellow", "yellow", Color.FromHex(0xFFE14D)), ("glowOrange", "orange", Color.FromHex(0xFF8A1F)), ("glowRed", "red", Color.FromHex(0xFF3B3B)),
+            })
+            {
+                l.State(state, s => s.Length(GuideGlowSeconds).Behaviour(() => new GuideGlow { color = color }));
+                l.FromAny(state).If(trigger);
+                l.Transition(state, "off").ExitTime(1f);
+            }
+        }).Build();
+
+    // JumpGuide, Animator (glow triggers; a hidden "Glow" panel under the markings);
+    // guideSteps filled on the alternative guides: one marker per character of the stack
     private static Template Guide(string name, int stack, float length, bool withSteps)
     {
         var color = PropColors.Guide[Math.Min(stack - 1, PropColors.Guide.Length - 1)];
+        var glow = GuideController();
         return new Template(name, () =>
         {
             var go = Solid(name, withSteps ? PropMeshes.GuideRails(length, color) : PropMeshes.Guide(stack, length, color), LooksMaterials.Glow);
             var guide = go.AddComponent<JumpGuide>();
+            go.AddComponent<Animator>().Controller = glow;
+            var panel = Solid(GuideGlow.PanelName, PropMeshes.GuidePanel(length), LooksMaterials.Glow, go.Transform);
+            // just under the markings once the guide lies flat
+            panel.Transform.LocalPosition = new Vector3(0, 0, 0.004f);
+            panel.SetActive(false);
             if (!withSteps) return go;
             for (int k = 0; k < stack; k++)
             {

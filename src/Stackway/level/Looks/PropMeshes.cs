@@ -153,6 +153,10 @@ internal static class PropMeshes
         b.AddBox(new Vector3(0, 0, 0), new Vector3(0.56f, 0.045f, 0.01f), color);
     });
 
+    /// <summary>The panel a guide lights up under its markings: upright in x/y, facing -z like the markings.</summary>
+    public static Mesh GuidePanel(float length) => MeshCache.Get($"guidePanel.{length:0.##}", b =>
+        b.AddPlane(new Vector2(0.62f, length + 0.12f), Color.White, Matrix4x4.CreateRotationX(-MathF.PI / 2)));
+
     /// <summary>One step marker of the alternative guides: a short bar with a dot, lying like the guide.</summary>
     public static Mesh GuideStep(Color color) => MeshCache.Get($"guideStep.{color}", b =>
     {

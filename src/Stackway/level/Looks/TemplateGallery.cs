@@ -101,8 +101,13 @@ internal static class TemplateGallery
             seg.GetComponent<MeshRenderer>().Mesh = road;
         }
         var flat = MathX.Euler(90f, 0, 0);
+        string[] glows = { "glowRed", "glowOrange", "glowYellow" };
         for (int g = 0; g < a.guidePrefab.Length; g++)
-            a.guidePrefab[g].Instantiate(new Vector3(-2.6f + g * 0.7f, 0.012f, -0.6f), flat);
+        {
+            var guide = a.guidePrefab[g].Instantiate(new Vector3(-2.6f + g * 0.7f, 0.012f, -0.6f), flat);
+            // lit, as just after a rated jump
+            if (g > 0) guide.GetComponent<Engine.Animation.Animator>().SetTrigger(glows[g]);
+        }
         for (int g = 0; g < a.newGuidPrefab.Length; g++)
             a.newGuidPrefab[g].Instantiate(new Vector3(0.2f + g * 0.7f, 0.012f, -0.6f), flat);
     }

@@ -46,9 +46,9 @@ public sealed class TemplatesTests : IDisposable
         { "trees0", new[] { typeof(MeshRenderer), typeof(BoxCollider) } },
         { "grass0", new[] { typeof(MeshRenderer) } },
         { "groundPrefab", new[] { typeof(MeshRenderer), typeof(BoxCollider) } },
-        { "guide0", new[] { typeof(MeshRenderer), typeof(JumpGuide) } },
-        { "guide2", new[] { typeof(MeshRenderer), typeof(JumpGuide) } },
-        { "newGuide4", new[] { typeof(MeshRenderer), typeof(JumpGuide) } },
+        { "guide0", new[] { typeof(MeshRenderer), typeof(JumpGuide), typeof(Animator) } },
+        { "guide2", new[] { typeof(MeshRenderer), typeof(JumpGuide), typeof(Animator) } },
+        { "newGuide4", new[] { typeof(MeshRenderer), typeof(JumpGuide), typeof(Animator) } },
         { "ball0", new[] { typeof(Ball), typeof(Animator), typeof(Target) } },
         { "ball11", new[] { typeof(Ball), typeof(Animator), typeof(Target) } },
         { "special0", new[] { typeof(Ball), typeof(Animator), typeof(Target) } },
@@ -231,6 +231,32 @@ public sealed class TemplatesTests : IDisposable
             for (int s = 1; s < steps.Length; s++) Assert.True(steps[s].LocalPosition.Y > steps[s - 1].LocalPosition.Y);
         }
         Assert.All(_a.guidePrefab, t => Assert.Empty(t.Instantiate().GetComponent<JumpGuide>().guideSteps));
+    }
+
+    [Theory]
+    [InlineData("glowYellow")]
+    [InlineData("glowOrange")]
+    [InlineData("glowRed")]
+    public void A_rated_jump_lights_the_guide_for_a_moment(string trigger)
+    {
+        var guide = _a.guidePrefab[2].Instantiate();
+        var panel = guide.Transform.Find(GuideGlow.PanelName).GameObject;
+        _host.Frame();
+        Assert.False(panel.ActiveSelf);
+
+        guide.GetComponent<Animator>().SetTrigger(trigger);
+        _host.Frame();
+        Assert.True(panel.ActiveSelf);
+        var lit = panel.GetComponent<MeshRenderer>().Material;
+        Assert.True(lit.IsTransparent);
+
+        _host.RunFrames((int)(LevelTemplates.GuideGlowSeconds * 60) + 5);
+        Assert.False(panel.ActiveSelf);
+        if (trigger == "glowRed") return;
+        // each rating has its own colour
+        guide.GetComponent<Animator>().SetTrigger("glowRed");
+        _host.Frame();
+        Assert.NotEqual(lit.Color, panel.GetComponent<MeshRenderer>().Material.Color);
     }
 
     [Theory]
