@@ -31,8 +31,31 @@ public sealed class CharacterRig : Component
     /// <summary>Where a character standing on this one puts its feet, and the feet themselves.</summary>
     public Transform leftShoulder, rightShoulder, leftFoot, rightFoot;
 
+    /// <summary>
+    /// The whole figure in its standing pose as one mesh (one per skin for the process): a character that
+    /// stands still, like the humans waiting on the road, draws once instead of once per bone.
+    /// </summary>
+    public MeshRenderer baked;
+
     private Transform[] _bones;
     private Quaternion[] _rest;
+    private MeshRenderer[] _boneRenderers;
+
+    /// <summary>True while the single standing mesh draws in place of the bones.</summary>
+    public bool IsBaked => baked != null && baked.Enabled;
+
+    /// <summary>
+    /// Draws the standing figure as one mesh (the pose goes back to standing), or the bones again so
+    /// poses show. Bodies and colliders stay on the bones either way.
+    /// </summary>
+    public void UseBaked(bool on)
+    {
+        if (baked == null) return;
+        if (on) ResetPose();
+        _boneRenderers ??= Bones.Select(b => b.GameObject.GetComponent<MeshRenderer>()).ToArray();
+        foreach (var r in _boneRenderers) r.Enabled = !on;
+        baked.Enabled = on;
+    }
 
     /// <summary>Every bone, pelvis first, parents before children.</summary>
     public Transform[] Bones => _bones ??= new[]
@@ -136,7 +159,23 @@ internal static class CharacterLooks
         rig.leftFoot = Point("foot.L", rig.lowerLegL, new Vector3(0, -HipY + ThighLength, 0.01f));
         rig.rightFoot = Point("foot.R", rig.lowerLegR, new Vector3(0, -HipY + ThighLength, 0.01f));
         rig.RememberRest();
+
+        var bakedGo = new GameObject("baked", body.Transform);
+        rig.baked = bakedGo.AddComponent<MeshRenderer>();
+        rig.baked.Mesh = MeshCache.Get($"{key}.standing", () => Standing(rig, body.Transform));
+        rig.baked.Material = LooksMaterials.Flat;
+        rig.baked.Enabled = false;
         return rig;
+    }
+
+    // every bone's part placed as the rig stands, merged
+    private static Mesh Standing(CharacterRig rig, Transform body)
+    {
+        var b = new MeshBuilder();
+        var toBody = body.WorldToLocal;
+        foreach (var bone in rig.Bones)
+            b.Append(bone.GameObject.GetComponent<MeshRenderer>().Mesh, bone.LocalToWorld * toBody);
+        return b.ToMesh();
     }
 
     private static Transform Bone(string name, Transform parent, Vector3 at, Mesh mesh, Vector3 boxSize, Vector3 boxCentre)

@@ -14,7 +14,8 @@ namespace Stackway.Level.Looks;
 internal static class TemplateGallery
 {
     /// <summary>Camera placements: 0 everything, 1 the characters, 2 the props, 3 the road kit, 4 the special
-    /// characters, 5 a tower on the road from the run's camera, 6 that tower from the side.</summary>
+    /// characters, 5 a tower on the road from the run's camera, 6 that tower from the side,
+    /// 7 the waiting stack (standing meshes).</summary>
     private static readonly (Vector3 Eye, Vector3 Look, float Fov)[] Views =
     {
         (new Vector3(0, 2.4f, -4.2f), new Vector3(0, 0.2f, 0.6f), 50f),
@@ -24,6 +25,7 @@ internal static class TemplateGallery
         (new Vector3(1.2f, 0.35f, 2.5f), new Vector3(1.2f, 0.17f, 1.6f), 50f),
         (new Vector3(0, 3.1f, -12.5f), new Vector3(0, 0.6f, -5f), 55f),
         (new Vector3(1.1f, 1.2f, -9.6f), new Vector3(0, 0.8f, -10f), 50f),
+        (new Vector3(0.5f, 0.8f, -3.6f), new Vector3(0, 0.45f, -5f), 50f),
     };
 
     /// <summary>Opens a window, draws the gallery from one view and saves it as a PNG. Returns the exit code.</summary>
@@ -38,7 +40,27 @@ internal static class TemplateGallery
         using var host = new WindowHost("Stackway gallery", 1280, 720);
         SceneManager.Register("Gallery", _ => Build(LevelTemplates.Create(), Math.Clamp(view, 0, Views.Length - 1)));
         SceneManager.LoadSceneImmediate("Gallery");
+        foreach (var line in Summary(LevelTemplates.Shared)) Console.WriteLine(line);
         return host.Run(3, Path.GetFullPath(pngPath)) ? 0 : 1;
+    }
+
+    /// <summary>Draw calls and triangles one instance of each template costs.</summary>
+    internal static IEnumerable<string> Summary(LevelAssets a)
+    {
+        var all = new[]
+        {
+            a.roadSegment, a.wallPrefab, a.checkpointPrefab, a.coinPrefab, a.giftPrefab, a.foamPrefab, a.boltPrefab, a.boxPrefab,
+            a.tallLinePrefab, a.track, a.confettiStream, a.unlockConfetti, a.feverTrailPrefab, a.groundPrefab,
+        }.Concat(a.obsPrefab).Concat(a.trees).Concat(a.grass).Concat(a.guidePrefab).Concat(a.newGuidPrefab)
+         .Concat(a.ballPrefabs).Concat(a.specialBallPrefabs);
+        foreach (var t in all)
+        {
+            var go = t.Instantiate();
+            var renderers = go.GetComponentsInChildren<MeshRenderer>();
+            int tris = renderers.Sum(r => r.Mesh?.TriangleCount ?? 0);
+            yield return $"{t.Name,-16} {renderers.Length,3} renderers {tris,6} triangles";
+            GameObject.DestroyImmediate(go);
+        }
     }
 
     internal static void Build(LevelAssets a, int view)
@@ -126,7 +148,9 @@ internal static class TemplateGallery
             t.Instantiate(new Vector3(0, ballHeight * (tower.Length - 1 - i), -10f), Quaternion.Identity);
         }
         a.guidePrefab[2].Instantiate(new Vector3(0, 0.012f, -7f), MathX.Euler(90f, 0, 0));
-        for (int j = 0; j < 3; j++) a.ballPrefabs[4 + j].Instantiate(new Vector3(0, ballHeight * j, -5f), Quaternion.Identity);
+        // the waiting stack draws as standing meshes, as on the road
+        for (int j = 0; j < 3; j++)
+            a.ballPrefabs[4 + j].Instantiate(new Vector3(0, ballHeight * j, -5f), Quaternion.Identity).GetComponentInChildren<CharacterRig>().UseBaked(true);
         for (int c = 0; c < 4; c++) a.coinPrefab.Instantiate(new Vector3(0, ballHeight * 2 / 3 + 0.05f, -4f + c * 0.5f), Quaternion.Identity);
         Place(a.obsPrefab[0], new Vector3(0, ballHeight / 2, -1.4f), new Vector3(0.6f, ballHeight, 0.15f));
     }

@@ -162,6 +162,36 @@ public sealed class TemplatesTests : IDisposable
     }
 
     [Fact]
+    public void A_standing_character_can_draw_as_one_shared_mesh_that_covers_the_same_figure()
+    {
+        var one = _a.ballPrefabs[3].Instantiate();
+        var two = _a.ballPrefabs[3].Instantiate(new Vector3(4, 0, 0), Quaternion.Identity);
+        _host.Frame();
+        var rig = one.GetComponentInChildren<CharacterRig>();
+        var drawing = () => one.GetComponentsInChildren<MeshRenderer>().Where(r => r.IsActiveAndEnabled).ToArray();
+        Assert.False(rig.IsBaked);
+        var bones = drawing();
+        Assert.Equal(rig.Bones.Length, bones.Length);
+        var figure = bones.Select(r => r.Bounds).Aggregate((x, y) => new Aabb(Vector3.Min(x.Min, y.Min), Vector3.Max(x.Max, y.Max)));
+
+        var rest = rig.upperArmL.LocalRotation;
+        rig.upperArmL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        rig.UseBaked(true);
+        Assert.True(rig.IsBaked);
+        var baked = Assert.Single(drawing());
+        Assert.Equal(rest, rig.upperArmL.LocalRotation);
+        // the bones' boxes are a little loose where parts are turned (the arms)
+        Assert.InRange(Vector3.Distance(figure.Min, baked.Bounds.Min), 0f, 0.008f);
+        Assert.InRange(Vector3.Distance(figure.Max, baked.Bounds.Max), 0f, 0.008f);
+        var other = two.GetComponentInChildren<CharacterRig>();
+        other.UseBaked(true);
+        Assert.Same(baked.Mesh, other.baked.Mesh);
+
+        rig.UseBaked(false);
+        Assert.Equal(bones, drawing());
+    }
+
+    [Fact]
     public void Instances_share_meshes_with_each_other_and_with_another_template_set()
     {
         var other = LevelTemplates.Create();
