@@ -236,7 +236,10 @@ public static class LevelTemplates
         {
             l.State("Idle");
             l.State("Appear", s => s.Length(SegmentAppearSeconds).Behaviour<SegmentAppear>());
+            // a state of its own once in place, so a risen segment stops writing its transform
+            l.State("Shown");
             l.Transition("Idle", "Appear").If("pop");
+            l.Transition("Appear", "Shown").ExitTime(1f);
         }).Build();
 
     /// <summary>Seconds a guide glows after a rated jump.</summary>

@@ -22,6 +22,9 @@ public class SegmentAppear : StateMachineBehaviour
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
         => Apply(animator.Transform, info.NormalizedTime);
 
+    // the last update may fall just short of the end
+    public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer) => Apply(animator.Transform, 1f);
+
     private void Apply(Transform t, float n)
     {
         var p = t.Position;

@@ -318,5 +318,9 @@ public sealed class TemplatesTests : IDisposable
         Assert.Equal(place.Y, go.Transform.Position.Y, 4);
         Assert.Equal(place.Z, go.Transform.Position.Z, 4);
         Assert.Equal(Vector3.One, go.Transform.LocalScale);
+        // once risen it stays put: a later move is not undone
+        go.Transform.Position += Vector3.UnitY;
+        _host.Frame();
+        Assert.Equal(place.Y + 1, go.Transform.Position.Y, 4);
     }
 }
