@@ -120,20 +120,46 @@ internal static class CharacterLooks
         return baseLook with { Shirt = baseLook.Pants, Pants = baseLook.Shirt };
     }
 
-    /// <summary>Builds the bones and parts under <paramref name="body"/>; returns the rig (added to the body).</summary>
-    public static CharacterRig Build(GameObject body, string key, SkinLook look)
+    /// <summary>The meshes of one skin, looked up once per template rather than once per instance.</summary>
+    public sealed class Parts
     {
+        public readonly SkinLook Look;
+        public readonly Mesh Pelvis, Torso, Head, UpperArm, LowerArm, Thigh, Shin;
+        private readonly string _key;
+        private Mesh _standing;
+
+        public Parts(string key, SkinLook look)
+        {
+            _key = key;
+            Look = look;
+            Pelvis = Part(key, "pelvis", look, PelvisMesh);
+            Torso = Part(key, "torso", look, TorsoMesh);
+            Head = Part(key, "head", look, HeadMesh);
+            UpperArm = Part(key, "upperArm", look, UpperArmMesh);
+            LowerArm = Part(key, "lowerArm", look, LowerArmMesh);
+            Thigh = Part(key, "thigh", look, ThighMesh);
+            Shin = Part(key, "shin", look, ShinMesh);
+        }
+
+        // merged from the first rig built, which stands as every other one does
+        internal Mesh Standing(CharacterRig rig, Transform body) => _standing ??= MeshCache.Get($"{_key}.standing", () => Merge(rig, body));
+    }
+
+    /// <summary>Builds the bones and parts under <paramref name="body"/>; returns the rig (added to the body).</summary>
+    public static CharacterRig Build(GameObject body, Parts parts)
+    {
+        var look = parts.Look;
         float w = look.Width, ls = look.LimbScale;
         var rig = body.AddComponent<CharacterRig>();
 
-        rig.pelvis = Bone("pelvis", body.Transform, new Vector3(0, HipY, 0), Part(key, "pelvis", look, PelvisMesh), new Vector3(0.1f * w, 0.05f, 0.07f), new Vector3(0, 0.005f, 0));
-        rig.spine = Bone("spine", rig.pelvis, new Vector3(0, 0.025f, 0), Part(key, "torso", look, TorsoMesh), new Vector3(0.115f * w, TorsoHeight, 0.075f), new Vector3(0, TorsoHeight / 2, 0));
-        rig.head = Bone("head", rig.spine, new Vector3(0, TorsoHeight, 0), Part(key, "head", look, HeadMesh),
+        rig.pelvis = Bone("pelvis", body.Transform, new Vector3(0, HipY, 0), parts.Pelvis, new Vector3(0.1f * w, 0.05f, 0.07f), new Vector3(0, 0.005f, 0));
+        rig.spine = Bone("spine", rig.pelvis, new Vector3(0, 0.025f, 0), parts.Torso, new Vector3(0.115f * w, TorsoHeight, 0.075f), new Vector3(0, TorsoHeight / 2, 0));
+        rig.head = Bone("head", rig.spine, new Vector3(0, TorsoHeight, 0), parts.Head,
             new Vector3(HeadRadius * 2 * look.HeadScale), new Vector3(0, 0.005f + HeadRadius * (2 - look.HeadScale), 0));
 
         float shoulderX = 0.0575f * w + 0.018f * ls;
-        var upperArm = Part(key, "upperArm", look, UpperArmMesh);
-        var lowerArm = Part(key, "lowerArm", look, LowerArmMesh);
+        var upperArm = parts.UpperArm;
+        var lowerArm = parts.LowerArm;
         var armBox = new Vector3(0.04f * ls, 0.06f, 0.04f * ls);
         rig.upperArmL = Bone("upperArm.L", rig.spine, new Vector3(-shoulderX, TorsoHeight - 0.01f, 0), upperArm, armBox, new Vector3(0, -0.03f, 0));
         rig.upperArmR = Bone("upperArm.R", rig.spine, new Vector3(shoulderX, TorsoHeight - 0.01f, 0), upperArm, armBox, new Vector3(0, -0.03f, 0));
@@ -146,8 +172,8 @@ internal static class CharacterLooks
         rig.lowerArmR.LocalRotation = MathX.Euler(-12f, 0, 0);
 
         float legX = 0.032f * w;
-        var thigh = Part(key, "thigh", look, ThighMesh);
-        var shin = Part(key, "shin", look, ShinMesh);
+        var thigh = parts.Thigh;
+        var shin = parts.Shin;
         var legBox = new Vector3(0.05f * ls, ThighLength, 0.05f * ls);
         rig.upperLegL = Bone("upperLeg.L", rig.pelvis, new Vector3(-legX, 0, 0), thigh, legBox, new Vector3(0, -ThighLength / 2, 0));
         rig.upperLegR = Bone("upperLeg.R", rig.pelvis, new Vector3(legX, 0, 0), thigh, legBox, new Vector3(0, -ThighLength / 2, 0));
@@ -160,16 +186,16 @@ internal static class CharacterLooks
         rig.rightFoot = Point("foot.R", rig.lowerLegR, new Vector3(0, -HipY + ThighLength, 0.01f));
         rig.RememberRest();
 
-        var bakedGo = new GameObject("baked", body.Transform);
-        rig.baked = bakedGo.AddComponent<MeshRenderer>();
-        rig.baked.Mesh = MeshCache.Get($"{key}.standing", () => Standing(rig, body.Transform));
+        // on the body itself: one object fewer per character
+        rig.baked = body.AddComponent<MeshRenderer>();
+        rig.baked.Mesh = parts.Standing(rig, body.Transform);
         rig.baked.Material = LooksMaterials.Flat;
         rig.baked.Enabled = false;
         return rig;
     }
 
     // every bone's part placed as the rig stands, merged
-    private static Mesh Standing(CharacterRig rig, Transform body)
+    private static Mesh Merge(CharacterRig rig, Transform body)
     {
         var b = new MeshBuilder();
         var toBody = body.WorldToLocal;
