@@ -15,7 +15,7 @@ internal static class TemplateGallery
 {
     /// <summary>Camera placements: 0 everything, 1 the characters, 2 the props, 3 the road kit, 4 the special
     /// characters, 5 a tower on the road from the run's camera, 6 that tower from the side,
-    /// 7 the waiting stack (standing meshes).</summary>
+    /// 7 the waiting stack (standing meshes), 8 the run's camera in the portrait window.</summary>
     private static readonly (Vector3 Eye, Vector3 Look, float Fov)[] Views =
     {
         (new Vector3(0, 2.4f, -4.2f), new Vector3(0, 0.2f, 0.6f), 50f),
@@ -26,6 +26,7 @@ internal static class TemplateGallery
         (new Vector3(0, 3.1f, -12.5f), new Vector3(0, 0.6f, -5f), 55f),
         (new Vector3(1.1f, 1.2f, -9.6f), new Vector3(0, 0.8f, -10f), 50f),
         (new Vector3(0.5f, 0.8f, -3.6f), new Vector3(0, 0.45f, -5f), 50f),
+        (new Vector3(0, 5.2f, -17.5f), new Vector3(0, 1f, -5f), 55f),
     };
 
     /// <summary>Opens a window, draws the gallery from one view and saves it as a PNG. Returns the exit code.</summary>
@@ -37,7 +38,9 @@ internal static class TemplateGallery
             return 1;
         }
         Runtime.Reset();
-        using var host = new WindowHost("Stackway gallery", 1280, 720);
+        // the run's own view is portrait
+        bool portrait = view == 8;
+        using var host = new WindowHost("Stackway gallery", portrait ? 540 : 1280, portrait ? 960 : 720);
         SceneManager.Register("Gallery", _ => Build(LevelTemplates.Create(), Math.Clamp(view, 0, Views.Length - 1)));
         SceneManager.LoadSceneImmediate("Gallery");
         foreach (var line in Summary(LevelTemplates.Shared)) Console.WriteLine(line);
