@@ -128,7 +128,9 @@ public static class LevelTemplates
         {
             var go = Solid("Foam", PropMeshes.Foam, flat);
             go.Tag = "foam";
-            go.AddComponent<BoxCollider>().size = new Vector3(0.26f, 0.2f, 0.26f);
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.26f, 0.2f, 0.26f);
+            box.center = new Vector3(0, 0.1f, 0);
             go.AddComponent<Rigidbody>().mass = 0.2f;
             return go;
         });

@@ -80,20 +80,20 @@ internal static class PropMeshes
         Shapes.Prism(b, lower, 0.06f, PropColors.Bolt, PropColors.BoltEdge, Matrix4x4.Identity);
     });
 
-    /// <summary>A soft foam block, 0.2 high so a column stacks without gaps.</summary>
+    /// <summary>A soft foam block standing on its origin, 0.2 high so a column stacks without gaps.</summary>
     public static Mesh Foam => MeshCache.Get("foam", b =>
     {
-        b.AddBox(new Vector3(0, -0.01f, 0), new Vector3(0.26f, 0.18f, 0.26f), PropColors.Foam);
-        b.AddBox(new Vector3(0, 0.09f, 0), new Vector3(0.23f, 0.02f, 0.23f), PropColors.FoamTop);
-        b.AddBox(new Vector3(0, -0.01f, 0), new Vector3(0.27f, 0.03f, 0.27f), PropColors.FoamTop);
+        b.AddBox(new Vector3(0, 0.09f, 0), new Vector3(0.26f, 0.18f, 0.26f), PropColors.Foam);
+        b.AddBox(new Vector3(0, 0.19f, 0), new Vector3(0.23f, 0.02f, 0.23f), PropColors.FoamTop);
+        b.AddBox(new Vector3(0, 0.09f, 0), new Vector3(0.27f, 0.03f, 0.27f), PropColors.FoamTop);
     });
 
     /// <summary>Unit barrier (scaled by the level to the road's width, one character high): red and white panels.</summary>
     public static Mesh Obstacle => MeshCache.Get("obstacle", b =>
     {
         Panels(b, 6, PropColors.Hazard, PropColors.HazardLight, 0.84f);
-        b.AddBox(new Vector3(0, 0.43f, 0), new Vector3(1.02f, 0.16f, 1.06f), PropColors.Ink);
-        b.AddBox(new Vector3(0, -0.43f, 0), new Vector3(1.02f, 0.16f, 1.06f), PropColors.Ink);
+        b.AddBox(new Vector3(0, 0.42f, 0), new Vector3(1.02f, 0.16f, 1.06f), PropColors.Ink);
+        b.AddBox(new Vector3(0, -0.42f, 0), new Vector3(1.02f, 0.16f, 1.06f), PropColors.Ink);
     });
 
     /// <summary>Unit tall barrier (two characters high): orange and dark bands with a frame.</summary>
@@ -203,7 +203,8 @@ internal static class PropMeshes
         b.AddBox(new Vector3(0, top + 0.008f, -l / 2 + t / 2), new Vector3(w + 0.01f, 0.016f, t + 0.01f), PropColors.CartRim);
         foreach (float x in new[] { -0.1f, 0.1f })
             foreach (float z in new[] { -0.11f, 0.11f })
-                b.AddCylinder(0.035f, 0.03f, PropColors.Ink, Shapes.Place(new Vector3(x, 0.0f, z), new Vector3(0, 0, 90f)), 8);
+                // wheels on the rail, which lies half the track's thickness below the path
+                b.AddCylinder(0.035f, 0.03f, PropColors.Ink, Shapes.Place(new Vector3(x, -0.015f, z), new Vector3(0, 0, 90f)), 8);
     });
 
     /// <summary>A wooden sleeper under the rail, lying across x (track pieces are laid without rotation).</summary>

@@ -107,8 +107,14 @@ internal static class TemplateGallery
         Place(a.coinPrefab, new Vector3(-1.4f, 0.25f, 0.2f), Vector3.One);
         Place(a.giftPrefab, new Vector3(-1.05f, 0.15f, 0.2f), Vector3.One);
         Place(a.boltPrefab, new Vector3(-0.7f, 0.25f, 0.2f), Vector3.One);
-        for (int m = 0; m < 3; m++) Place(a.foamPrefab, new Vector3(-0.35f, 0.1f + 0.2f * m, 0.2f), Vector3.One);
-        Place(a.boxPrefab, new Vector3(0.05f, 0.05f, 0.2f), Vector3.One);
+        for (int m = 0; m < 3; m++) Place(a.foamPrefab, new Vector3(-0.35f, 0.2f * m, 0.2f), Vector3.One);
+        Place(a.boxPrefab, new Vector3(0.05f, 0.12f, 0.2f), Vector3.One);
+        // a short track under the cart, as the level lays it
+        var rail = new GameObject("Rail");
+        rail.Transform.Position = new Vector3(0.05f, 0.12f, 0.2f);
+        var railRenderer = rail.AddComponent<MeshRenderer>();
+        railRenderer.Mesh = MeshCache.Get("gallery rail", b => b.AddBox(new Vector3(0, -0.075f, 0), new Vector3(0.2f, 0.05f, 0.6f), Color.White));
+        railRenderer.Material = a.grassDecorMat;
         for (int t = 0; t < 3; t++) Place(a.track, new Vector3(0.5f, 0.12f, t * 0.25f), Vector3.One);
         Place(a.tallLinePrefab, new Vector3(1.3f, 0.5f, 0.2f), Vector3.One);
         Place(a.confettiStream, new Vector3(2.1f, 0, 0.2f), Vector3.One);

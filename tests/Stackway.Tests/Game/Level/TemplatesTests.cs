@@ -101,6 +101,24 @@ public sealed class TemplatesTests : IDisposable
             Assert.True(go.Components.Any(type.IsInstanceOfType), $"{name} has no {type.Name}");
     }
 
+    [Theory]
+    // unit blocks the level scales about their centre
+    [InlineData("obs0", -0.5f, 0.5f)]
+    [InlineData("obs1", -0.5f, 0.5f)]
+    [InlineData("wallPrefab", -0.5f, 0.5f)]
+    // standing on the point the level gives them
+    [InlineData("foamPrefab", 0f, 0.2f)]
+    [InlineData("trees0", 0f, float.NaN)]
+    [InlineData("confettiStream", 0f, float.NaN)]
+    // on the rail, half the track's thickness (0.1) below the path
+    [InlineData("boxPrefab", -0.05f, float.NaN)]
+    public void Templates_sit_where_the_level_places_them(string name, float bottom, float top)
+    {
+        var bounds = Pick(_a, name).Instantiate().GetComponent<MeshRenderer>().Bounds;
+        Assert.Equal(bottom, bounds.Min.Y, 2);
+        if (!float.IsNaN(top)) Assert.Equal(top, bounds.Max.Y, 2);
+    }
+
     [Fact]
     public void Set_is_complete_and_every_part_that_draws_has_a_mesh()
     {
