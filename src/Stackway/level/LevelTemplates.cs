@@ -194,7 +194,7 @@ public static class LevelTemplates
     // Ball (id, anim with the control vocabulary, me with the body vocabulary, pelvis bone with a Rigidbody), Target
     private static Template Character(string name, int id, string meshKey, SkinLook look)
     {
-        CharacterLooks.Parts parts = null;
+        CharacterLooks.SkinMeshes parts = null;
         var outer = Controller("Outer", ControlTriggers, new[] { "fever", "stairJumping" }, new[] { "yVel", "jumpStr", "stopZ" }, new[] { "boxIdx" });
         var inner = Controller("Inner", BodyTriggers, Array.Empty<string>(), new[] { "crouchPct", "wobbleOffset" }, Array.Empty<string>());
         return new Template(name, () =>
@@ -207,7 +207,7 @@ public static class LevelTemplates
             var body = new GameObject("Body", go.Transform);
             ball.me = body.AddComponent<Animator>();
             ball.me.Controller = inner;
-            var rig = CharacterLooks.Build(body, parts ??= new CharacterLooks.Parts(meshKey, look));
+            var rig = CharacterLooks.Build(body, parts ??= new CharacterLooks.SkinMeshes(meshKey, look));
             ball.pelvis = rig.pelvis;
             go.AddComponent<Target>();
             return go;

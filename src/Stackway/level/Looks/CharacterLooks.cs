@@ -121,14 +121,14 @@ internal static class CharacterLooks
     }
 
     /// <summary>The meshes of one skin, looked up once per template rather than once per instance.</summary>
-    public sealed class Parts
+    public sealed class SkinMeshes
     {
         public readonly SkinLook Look;
         public readonly Mesh Pelvis, Torso, Head, UpperArm, LowerArm, Thigh, Shin;
         private readonly string _key;
         private Mesh _standing;
 
-        public Parts(string key, SkinLook look)
+        public SkinMeshes(string key, SkinLook look)
         {
             _key = key;
             Look = look;
@@ -146,7 +146,7 @@ internal static class CharacterLooks
     }
 
     /// <summary>Builds the bones and parts under <paramref name="body"/>; returns the rig (added to the body).</summary>
-    public static CharacterRig Build(GameObject body, Parts parts)
+    public static CharacterRig Build(GameObject body, SkinMeshes parts)
     {
         var look = parts.Look;
         float w = look.Width, ls = look.LimbScale;
