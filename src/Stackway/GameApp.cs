@@ -19,6 +19,9 @@ public static class GameApp
 
     public static int Run(string[] args)
     {
+        // hidden: a picture of every level template, for tuning their looks (--gallery FILE [VIEW])
+        if (args.Length >= 2 && args[0] == "--gallery")
+            return Level.Looks.TemplateGallery.Run(args[1], args.Length > 2 && int.TryParse(args[2], out int view) ? view : 0);
         Options o;
         try { o = CommandLine.Parse(args); }
         catch (UsageException e)

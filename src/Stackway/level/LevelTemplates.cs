@@ -4,16 +4,22 @@ using Stackway.Engine.Animation;
 using Stackway.Engine.Physics;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
+using Stackway.Level.Looks;
 
 namespace Stackway.Level;
 
 /// <summary>
-/// Builds every template a level places, in code. Plain blocks for now: each template already carries
-/// the components the level code reads (see each line); the looks come later.
+/// Builds every template a level places, in code. Meshes come from <see cref="PropMeshes"/> and
+/// <see cref="CharacterLooks"/>, built once per process and shared by every instance; almost everything
+/// draws with one white material and vertex colours. The level recolours the road, buildings and walls
+/// through the materials of the returned set, and every wall and checkpoint gets a material of its own.
 /// </summary>
 public static class LevelTemplates
 {
     public const int SkinCount = 12;
+
+    /// <summary>How long a road segment takes to rise into place after "pop".</summary>
+    public const float SegmentAppearSeconds = 0.45f;
 
     private static LevelAssets _assets;
 
@@ -29,9 +35,11 @@ public static class LevelTemplates
             wallMat = new Material("Wall", Color.FromBytes(248, 193, 76)),
             grassDecorMat = new Material("GrassDecor", Color.FromHex(0x7FD17A)),
         };
-        var white = new Material("Flat", Color.White);
+        var flat = LooksMaterials.Flat;
 
-        // MeshRenderer (3 slots of roadMat), MeshCollider, SegmentMaterials, Target, Animator (appear on "pop", off)
+        // MeshRenderer (3 slots of roadMat), MeshCollider, SegmentMaterials, Target, Animator (appear on "pop", off);
+        // the road builder gives each segment its own mesh
+        var appear = SegmentController();
         a.roadSegment = new Template("RoadSegment", () =>
         {
             var go = new GameObject("RoadSegment");
@@ -39,90 +47,303 @@ public static class LevelTemplates
             go.AddComponent<MeshCollider>();
             go.AddComponent<SegmentMaterials>();
             go.AddComponent<Target>();
-            go.AddComponent<Animator>().Enabled = false;
+            var animator = go.AddComponent<Animator>();
+            animator.Controller = appear;
+            animator.Enabled = false;
             return go;
         });
 
         a.ballPrefabs = new Template[SkinCount];
-        for (int i = 0; i < SkinCount; i++) a.ballPrefabs[i] = Character("Human" + i, i, white);
-        a.specialBallPrefabs = new[] { Character("Special0", 100, white), Character("Special1", 101, white) };
+        for (int i = 0; i < SkinCount; i++) a.ballPrefabs[i] = Character("Human" + i, i, "skin" + i, CharacterLooks.ForSkin(i));
+        a.specialBallPrefabs = new[]
+        {
+            Character("Special0", 100, "special100", CharacterLooks.Big),
+            Character("Special1", 101, "special101", CharacterLooks.Golden),
+        };
 
+        // JumpGuide; markings modelled upright, the level lays them flat
         a.guidePrefab = new Template[3];
-        for (int i = 0; i < 3; i++) a.guidePrefab[i] = Block("Guide" + (i + 1), new Vector3(0.6f, 0.5f + i * 0.5f, 0.02f), white, typeof(JumpGuide));
+        for (int i = 0; i < 3; i++)
+        {
+            int n = i + 1;
+            a.guidePrefab[i] = Guide("Guide" + n, n, 0.5f * n, withSteps: false);
+        }
         a.newGuidPrefab = new Template[5];
-        for (int i = 0; i < 5; i++) a.newGuidPrefab[i] = Block("NewGuide" + (i + 1), new Vector3(0.6f, 0.5f + i * 0.5f, 0.02f), white, typeof(JumpGuide));
+        for (int i = 0; i < 5; i++)
+        {
+            int n = i + 1;
+            a.newGuidPrefab[i] = Guide("NewGuide" + n, n, 0.4f + 0.3f * n, withSteps: true);
+        }
 
-        // walls and checkpoints get their own material instance (texture scale per wall)
-        a.wallPrefab = Block("Wall", Vector3.One, null, typeof(Target), typeof(BoxCollider));
-        a.checkpointPrefab = Block("Checkpoint", Vector3.One, null, typeof(Target), typeof(BoxCollider));
+        // Target, BoxCollider; unit size (the level scales them); a material instance each, for the texture scale
+        a.wallPrefab = new Template("Wall", () =>
+        {
+            var go = Solid("Wall", PropMeshes.Wall, a.wallMat.Clone("Wall (instance)"));
+            go.AddComponent<Target>();
+            go.AddComponent<BoxCollider>();
+            return go;
+        });
+        var checkerMat = new Material("Checkpoint", Color.White);
+        a.checkpointPrefab = new Template("Checkpoint", () =>
+        {
+            var go = Solid("Checkpoint", PropMeshes.Checkpoint, checkerMat.Clone("Checkpoint (instance)"));
+            go.AddComponent<Target>();
+            go.AddComponent<BoxCollider>();
+            return go;
+        });
+
+        // Target, BoxCollider, OnBreakWall with its broken copy; unit meshes, the level scales them to size
         a.obsPrefab = new[]
         {
-            Block("Obstacle", Vector3.One, white, typeof(Target), typeof(BoxCollider), typeof(OnBreakWall)),
-            Block("BigObstacle", Vector3.One, white, typeof(Target), typeof(BoxCollider), typeof(OnBreakWall)),
+            Obstacle("Obstacle", PropMeshes.Obstacle, BrokenBarrier("ObstacleBroken", new Vector3(0.6f, 0.34f, 0.15f), rows: 2, big: false)),
+            Obstacle("BigObstacle", PropMeshes.BigObstacle, BrokenBarrier("BigObstacleBroken", new Vector3(0.6f, 0.68f, 0.15f), rows: 4, big: true)),
         };
-        a.coinPrefab = Block("Coin", new Vector3(0.2f, 0.2f, 0.04f), white, typeof(BoxCollider));
-        a.giftPrefab = Block("Gift", new Vector3(0.25f, 0.25f, 0.25f), white, typeof(BoxCollider));
-        a.foamPrefab = Block("Foam", new Vector3(0.3f, 0.2f, 0.3f), white, typeof(BoxCollider));
-        a.boltPrefab = Block("Bolt", new Vector3(0.2f, 0.2f, 0.2f), white, typeof(Target), typeof(BoxCollider));
-        a.boxPrefab = Block("Box", new Vector3(0.35f, 0.35f, 0.35f), white, typeof(BoxCollider));
-        a.tallLinePrefab = Block("TallLine", new Vector3(0.8f, 0.02f, 0.02f), white);
-        a.track = Block("Track", new Vector3(0.3f, 0.03f, 0.1f), white);
-        a.confettiStream = Block("ConfettiStream", new Vector3(0.1f, 0.1f, 0.1f), white);
-        a.unlockConfetti = Block("UnlockConfetti", new Vector3(0.1f, 0.1f, 0.1f), white);
-        a.feverTrailPrefab = Block("FeverTrail", new Vector3(0.1f, 0.1f, 0.1f), white);
-        a.trees = new[] { Block("Tree", new Vector3(1, 3, 1), white, typeof(BoxCollider)) };
-        a.grass = new[] { Block("Bush", new Vector3(0.8f, 0.5f, 0.8f), white) };
-        a.groundPrefab = Block("Ground", new Vector3(400, 0.1f, 400), a.grassDecorMat, typeof(BoxCollider));
+
+        // BoxCollider (trigger); pickups turn so they catch the eye
+        a.coinPrefab = new Template("Coin", () =>
+        {
+            var go = Solid("Coin", PropMeshes.Coin, flat);
+            Trigger(go, new Vector3(0.2f, 0.2f, 0.2f));
+            go.AddComponent<Spin>();
+            return go;
+        });
+        a.giftPrefab = new Template("Gift", () =>
+        {
+            var go = Solid("Gift", PropMeshes.Gift, flat);
+            Trigger(go, new Vector3(0.26f, 0.3f, 0.26f));
+            go.AddComponent<Spin>().degreesPerSecond = 70f;
+            return go;
+        });
+        // Target, BoxCollider
+        a.boltPrefab = new Template("Bolt", () =>
+        {
+            var go = Solid("Bolt", PropMeshes.Bolt, flat);
+            go.AddComponent<Target>();
+            Trigger(go, new Vector3(0.24f, 0.4f, 0.24f));
+            go.AddComponent<Spin>().degreesPerSecond = 110f;
+            return go;
+        });
+        // BoxCollider, Rigidbody (the runner pushes foam away), tag "foam"
+        a.foamPrefab = new Template("Foam", () =>
+        {
+            var go = Solid("Foam", PropMeshes.Foam, flat);
+            go.Tag = "foam";
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.26f, 0.2f, 0.26f);
+            box.center = new Vector3(0, 0.1f, 0);
+            go.AddComponent<Rigidbody>().mass = 0.2f;
+            return go;
+        });
+
+        // BoxCollider, Rigidbody (kinematic until it flies off the track), Animator ("move", "done")
+        var cartController = new AnimatorControllerBuilder("Cart").Trigger("move").Trigger("done")
+            .Layer("Base", l =>
+            {
+                l.State("wait");
+                l.State("move", s => s.Loop());
+                l.State("done");
+                l.Transition("wait", "move").If("move");
+                l.Transition("move", "done").If("done");
+            }).Build();
+        a.boxPrefab = new Template("Box", () =>
+        {
+            var go = Solid("Box", PropMeshes.Cart, flat);
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.3f, 0.14f, 0.34f);
+            box.center = new Vector3(0, 0.07f, 0);
+            go.AddComponent<Rigidbody>().isKinematic = true;
+            go.AddComponent<Animator>().Controller = cartController;
+            return go;
+        });
+
+        // a child "DottedLine" for the pulsing dashes
+        a.tallLinePrefab = new Template("TallLine", () =>
+        {
+            var go = Solid("TallLine", PropMeshes.TallLinePosts, flat);
+            Solid("DottedLine", PropMeshes.DottedLine, LooksMaterials.Glow, go.Transform);
+            return go;
+        });
+        a.track = new Template("Track", () => Solid("Track", PropMeshes.Sleeper, flat));
+        a.confettiStream = new Template("ConfettiStream", () => Solid("ConfettiStream", PropMeshes.ConfettiCannon, flat));
+        a.unlockConfetti = new Template("UnlockConfetti", () => Solid("UnlockConfetti", PropMeshes.ConfettiCloud, LooksMaterials.Glow));
+        a.feverTrailPrefab = new Template("FeverTrail", () => Solid("FeverTrail", PropMeshes.FeverTrail, LooksMaterials.Glow));
+        a.trees = new[]
+        {
+            new Template("Tree", () =>
+            {
+                var go = Solid("Tree", PropMeshes.Tree, flat);
+                var box = go.AddComponent<BoxCollider>();
+                box.size = new Vector3(1.4f, 2.6f, 1.4f);
+                box.center = new Vector3(0, 1.3f, 0);
+                return go;
+            }),
+        };
+        a.grass = new[] { new Template("Bush", () => Solid("Bush", PropMeshes.Bush, flat)) };
+        // BoxCollider; its material is the level's (the environment may swap it)
+        a.groundPrefab = new Template("Ground", () =>
+        {
+            var go = Solid("Ground", PropMeshes.Ground, a.grassDecorMat);
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(400, 0.1f, 400);
+            box.center = new Vector3(0, -0.05f, 0);
+            return go;
+        });
         return a;
     }
 
-    // Ball (id, anim with trigger "follow", me with trigger "wobble" and float "wobbleOffset", pelvis with a Rigidbody), Target
-    private static Template Character(string name, int id, Material mat) => new(name, () =>
+    // Ball (id, anim with the control vocabulary, me with the body vocabulary, pelvis bone with a Rigidbody), Target
+    private static Template Character(string name, int id, string meshKey, SkinLook look)
     {
-        var go = new GameObject(name);
-        var ball = go.AddComponent<Ball>();
-        ball.id = id;
-        ball.anim = go.AddComponent<Animator>();
-        ball.anim.Controller = Controller("Outer", "follow", null);
-        var body = new GameObject("Body", go.Transform);
-        ball.me = body.AddComponent<Animator>();
-        ball.me.Controller = Controller("Inner", "wobble", "wobbleOffset");
-        var pelvis = new GameObject("pelvis", body.Transform);
-        pelvis.Transform.LocalPosition = new Vector3(0, 0.17f, 0);
-        pelvis.AddComponent<Rigidbody>();
-        var r = pelvis.AddComponent<MeshRenderer>();
-        r.Mesh = Meshes.Get(new Vector3(0.2f, 0.34f, 0.2f));
-        r.Material = mat;
-        ball.pelvis = pelvis.Transform;
-        go.AddComponent<Target>();
-        return go;
-    });
+        CharacterLooks.SkinMeshes parts = null;
+        var outer = Controller("Outer", ControlTriggers, new[] { "fever", "stairJumping" }, new[] { "yVel", "jumpStr", "stopZ" }, new[] { "boxIdx" });
+        var inner = Controller("Inner", BodyTriggers, Array.Empty<string>(), new[] { "crouchPct", "wobbleOffset" }, Array.Empty<string>());
+        return new Template(name, () =>
+        {
+            var go = new GameObject(name);
+            var ball = go.AddComponent<Ball>();
+            ball.id = id;
+            ball.anim = go.AddComponent<Animator>();
+            ball.anim.Controller = outer;
+            var body = new GameObject("Body", go.Transform);
+            ball.me = body.AddComponent<Animator>();
+            ball.me.Controller = inner;
+            var rig = CharacterLooks.Build(body, parts ??= new CharacterLooks.SkinMeshes(meshKey, look));
+            ball.pelvis = rig.pelvis;
+            go.AddComponent<Target>();
+            return go;
+        });
+    }
 
-    private static AnimatorController Controller(string name, string trigger, string floatParam)
+    private static readonly string[] ControlTriggers =
     {
-        var b = new AnimatorControllerBuilder(name).Trigger(trigger);
-        if (floatParam != null) b.Float(floatParam);
+        "move", "canJump", "jump", "fall", "land", "locked", "follow", "done", "complete", "groundLock", "die", "nodetect",
+        "stairJump", "enterDoor", "walkToChest", "stop", "jumpToBox", "sit",
+    };
+
+    private static readonly string[] BodyTriggers =
+        { "run", "idle", "jump", "fall", "dance", "wobble", "crouch", "walk", "kick", "flip", "sit", "longJump" };
+
+    // the whole vocabulary is declared so that setting any of it is quiet until the run brings its states
+    private static AnimatorController Controller(string name, string[] triggers, string[] bools, string[] floats, string[] ints)
+    {
+        var b = new AnimatorControllerBuilder(name);
+        foreach (var t in triggers) b.Trigger(t);
+        foreach (var p in bools) b.Bool(p);
+        foreach (var p in floats) b.Float(p);
+        foreach (var p in ints) b.Int(p);
         return b.Layer("Base", l => l.State("Idle")).Build();
     }
 
-    private static Template Block(string name, Vector3 size, Material mat, params Type[] components) => new(name, () =>
+    private static AnimatorController SegmentController() => new AnimatorControllerBuilder("Segment").Trigger("pop")
+        .Layer("Base", l =>
+        {
+            l.State("Idle");
+            l.State("Appear", s => s.Length(SegmentAppearSeconds).Behaviour<SegmentAppear>());
+            // a state of its own once in place, so a risen segment stops writing its transform
+            l.State("Shown");
+            l.Transition("Idle", "Appear").If("pop");
+            l.Transition("Appear", "Shown").ExitTime(1f);
+        }).Build();
+
+    /// <summary>Seconds a guide glows after a rated jump.</summary>
+    public const float GuideGlowSeconds = 0.5f;
+
+    // the rating's colours: "glowYellow" perfect, "glowOrange" great, "glowRed" good
+    private static AnimatorController GuideController() => new AnimatorControllerBuilder("Guide")
+        .Trigger("glowYellow").Trigger("glowOrange").Trigger("glowRed")
+        .Layer("Base", l =>
+        {
+            l.State("off");
+            foreach (var (trigger, state, color) in new[]
+            {
+                ("glowYellow", "yellow", Color.FromHex(0xFFE14D)), ("glowOrange", "orange", Color.FromHex(0xFF8A1F)), ("glowRed", "red", Color.FromHex(0xFF3B3B)),
+            })
+            {
+                l.State(state, s => s.Length(GuideGlowSeconds).Behaviour(() => new GuideGlow { color = color }));
+                l.FromAny(state).If(trigger);
+                l.Transition(state, "off").ExitTime(1f);
+            }
+        }).Build();
+
+    // JumpGuide, Animator (glow triggers; a hidden "Glow" panel under the markings);
+    // guideSteps filled on the alternative guides: one marker per character of the stack
+    private static Template Guide(string name, int stack, float length, bool withSteps)
     {
-        var go = new GameObject(name);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Meshes.Get(size);
-        r.Material = mat ?? new Material(name, Color.White);
-        foreach (var t in components) go.AddComponent(t);
+        var color = PropColors.Guide[Math.Min(stack - 1, PropColors.Guide.Length - 1)];
+        var glow = GuideController();
+        return new Template(name, () =>
+        {
+            var go = Solid(name, withSteps ? PropMeshes.GuideRails(length, color) : PropMeshes.Guide(stack, length, color), LooksMaterials.Glow);
+            var guide = go.AddComponent<JumpGuide>();
+            go.AddComponent<Animator>().Controller = glow;
+            var panel = Solid(GuideGlow.PanelName, PropMeshes.GuidePanel(length), LooksMaterials.Glow, go.Transform);
+            // just under the markings once the guide lies flat
+            panel.Transform.LocalPosition = new Vector3(0, 0, 0.004f);
+            panel.SetActive(false);
+            if (!withSteps) return go;
+            for (int k = 0; k < stack; k++)
+            {
+                var step = Solid("Step" + k, PropMeshes.GuideStep(color), LooksMaterials.Glow, go.Transform);
+                // along the guide's length, which the level's quarter turn lays along the road
+                step.Transform.LocalPosition = new Vector3(0, -length / 2 + length * (k + 0.5f) / stack, -0.002f);
+                guide.guideSteps.Add(new GuideStep { TransformStep = step.Transform });
+            }
+            return go;
+        });
+    }
+
+    private static Template Obstacle(string name, Mesh mesh, Template broken) => new(name, () =>
+    {
+        var go = Solid(name, mesh, LooksMaterials.Flat);
+        go.AddComponent<Target>();
+        go.AddComponent<BoxCollider>();
+        go.AddComponent<OnBreakWall>().m_BreakWallPrefab = broken;
         return go;
     });
 
-    /// <summary>One mesh per block size for the whole process, so instances share it.</summary>
-    private static class Meshes
+    /// <summary>
+    /// The broken copy of a barrier: real-size pieces in its colours (it is placed at the barrier's position
+    /// and rotation, not its scale), each a kinematic body until the hit sets them loose.
+    /// </summary>
+    private static Template BrokenBarrier(string name, Vector3 size, int rows, bool big)
     {
-        private static readonly Dictionary<Vector3, Mesh> BySize = new();
-        public static Mesh Get(Vector3 size)
+        const int cols = 6;
+        var piece = new Vector3(size.X / cols, size.Y / rows, size.Z);
+        return new Template(name, () =>
         {
-            if (!BySize.TryGetValue(size, out var m)) BySize[size] = m = MeshFactory.Box(size, Color.White);
-            return m;
-        }
+            var root = new GameObject(name);
+            for (int y = 0; y < rows; y++)
+            {
+                for (int x = 0; x < cols; x++)
+                {
+                    var color = big
+                        ? (y % 2 == 0 ? PropColors.BigHazard : PropColors.BigHazardDark)
+                        : (x % 2 == 0 ? PropColors.Hazard : PropColors.HazardLight);
+                    var go = Solid("Piece", PropMeshes.Piece(piece, color), LooksMaterials.Flat, root.Transform);
+                    go.Transform.LocalPosition = new Vector3(-size.X / 2 + piece.X * (x + 0.5f), -size.Y / 2 + piece.Y * (y + 0.5f), 0);
+                    go.AddComponent<BoxCollider>().size = piece;
+                    var body = go.AddComponent<Rigidbody>();
+                    body.isKinematic = true;
+                    body.mass = 0.1f;
+                }
+            }
+            return root;
+        });
+    }
+
+    private static GameObject Solid(string name, Mesh mesh, Material material, Transform parent = null)
+    {
+        var go = parent == null ? new GameObject(name) : new GameObject(name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return go;
+    }
+
+    private static void Trigger(GameObject go, Vector3 size)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = true;
     }
 }

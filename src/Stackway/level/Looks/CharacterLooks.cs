@@ -1,0 +1,377 @@
+using System.Numerics;
+using Stackway.Engine.Maths;
+using Stackway.Engine.Physics;
+using Stackway.Engine.Rendering;
+using Stackway.Engine.Scenes;
+
+namespace Stackway.Level.Looks;
+
+/// <summary>What sits on a character's head (or face).</summary>
+public enum Headwear { None, Cap, Beanie, Bun, Headphones, Glasses, Sunglasses, Mohawk, TopHat, Crown, HornedHelmet, Ponytail }
+
+/// <summary>
+/// One skin: colours of each part, an accessory, and proportions. Width scales the torso, hips and
+/// limb spacing; the standing height never changes, because the tower stacks characters one
+/// character height apart.
+/// </summary>
+public sealed record SkinLook(
+    Color Shirt, Color Pants, Color Skin, Color Hair, Color Shoes,
+    Headwear Headwear = Headwear.None, Color? Accent = null, float Width = 1f, float HeadScale = 1f,
+    float LimbScale = 1f, bool Sleeveless = false);
+
+/// <summary>
+/// The bones of a character, so poses can be set without looking bones up by name. Rest rotations
+/// are kept so a pose can always return to standing.
+/// </summary>
+public sealed class CharacterRig : Component
+{
+    public Transform pelvis, spine, head;
+    public Transform upperArmL, upperArmR, lowerArmL, lowerArmR;
+    public Transform upperLegL, upperLegR, lowerLegL, lowerLegR;
+    /// <summary>Where a character standing on this one puts its feet, and the feet themselves.</summary>
+    public Transform leftShoulder, rightShoulder, leftFoot, rightFoot;
+
+    /// <summary>
+    /// The whole figure in its standing pose as one mesh (one per skin for the process): a character that
+    /// stands still, like the humans waiting on the road, draws once instead of once per bone.
+    /// </summary>
+    public MeshRenderer baked;
+
+    private Transform[] _bones;
+    private Quaternion[] _rest;
+    private MeshRenderer[] _boneRenderers;
+
+    /// <summary>True while the single standing mesh draws in place of the bones.</summary>
+    public bool IsBaked => baked != null && baked.Enabled;
+
+    /// <summary>
+    /// Draws the standing figure as one mesh (the pose goes back to standing), or the bones again so
+    /// poses show. Bodies and colliders stay on the bones either way.
+    /// </summary>
+    public void UseBaked(bool on)
+    {
+        if (baked == null) return;
+        if (on) ResetPose();
+        _boneRenderers ??= Bones.Select(b => b.GameObject.GetComponent<MeshRenderer>()).ToArray();
+        foreach (var r in _boneRenderers) r.Enabled = !on;
+        baked.Enabled = on;
+    }
+
+    /// <summary>Every bone, pelvis first, parents before children.</summary>
+    public Transform[] Bones => _bones ??= new[]
+    {
+        pelvis, spine, head, upperArmL, lowerArmL, upperArmR, lowerArmR, upperLegL, lowerLegL, upperLegR, lowerLegR,
+    };
+
+    internal void RememberRest()
+    {
+        _rest = new Quaternion[Bones.Length];
+        for (int i = 0; i < _rest.Length; i++) _rest[i] = Bones[i].LocalRotation;
+    }
+
+    /// <summary>Back to the standing pose the template was built in.</summary>
+    public void ResetPose()
+    {
+        if (_rest == null) return;
+        for (int i = 0; i < _rest.Length; i++) Bones[i].LocalRotation = _rest[i];
+    }
+}
+
+/// <summary>Builds the low-poly figure of a skin on its bone hierarchy, with shared meshes per skin and part.</summary>
+internal static class CharacterLooks
+{
+    // Heights in world units with the feet at 0; the top of the head sits at one character height (0.34).
+    private const float HipY = 0.13f;
+    private const float ThighLength = 0.065f;
+    private const float TorsoHeight = 0.075f;
+    private const float HeadRadius = 0.053f;
+
+    /// <summary>The skins by id. Ids beyond the list reuse it, with the palette turned.</summary>
+    public static readonly SkinLook[] Skins =
+    {
+        new(Hex(0x3D7BF7), Hex(0x2B3A67), Hex(0xF6C9A3), Hex(0x5A3A22), Hex(0x222222)),
+        new(Hex(0xE84545), Hex(0x5D5D66), Hex(0x8D5A3B), Hex(0x1B1B1B), Hex(0xF2F2F2), Headwear.Cap, Hex(0xFFFFFF)),
+        new(Hex(0x3BB273), Hex(0xC9A66B), Hex(0xF1C27D), Hex(0x3B2A1A), Hex(0x6B4226), Headwear.Beanie, Hex(0xF7B32B)),
+        new(Hex(0xFFD23F), Hex(0x3066BE), Hex(0xFAD7B5), Hex(0xD9662B), Hex(0xE84545), Headwear.Ponytail),
+        new(Hex(0x8E5CD9), Hex(0x26262E), Hex(0xE0AC69), Hex(0xF4E285), Hex(0xFFFFFF), Headwear.Headphones, Hex(0xFF5E9C)),
+        new(Hex(0xFF8C42), Hex(0x1F3B73), Hex(0xC68642), Hex(0x2E1F14), Hex(0x333333), Headwear.Mohawk, Width: 1.12f),
+        new(Hex(0xFF6FB5), Hex(0xF5F5F5), Hex(0xFFDBB5), Hex(0x3A2416), Hex(0xFF6FB5), Headwear.Bun, Width: 0.92f),
+        new(Hex(0x17BEBB), Hex(0x6B4E3D), Hex(0x9C6644), Hex(0x9C6644), Hex(0x1E1E1E), Headwear.Sunglasses, Width: 1.08f, Sleeveless: true),
+        new(Hex(0xF2F2F2), Hex(0x55606E), Hex(0xF6C9A3), Hex(0x8C8C8C), Hex(0x3A2A20), Headwear.Glasses, Hex(0xD7263D)),
+        new(Hex(0x222831), Hex(0xD7263D), Hex(0xEAC086), Hex(0x00ADB5), Hex(0x111111), Headwear.Mohawk, Width: 0.96f),
+        new(Hex(0x9BE564), Hex(0x7B2CBF), Hex(0xFFE0BD), Hex(0xFF9F1C), Hex(0x7B2CBF), Headwear.Cap, Hex(0x7B2CBF), HeadScale: 1.16f, LimbScale: 0.9f),
+        new(Hex(0x1D3557), Hex(0x1D3557), Hex(0xF1C27D), Hex(0x1B1B1B), Hex(0x0B0B0B), Headwear.TopHat, Hex(0xE63946), Width: 0.9f),
+    };
+
+    /// <summary>The obstacle breaker: broad and armoured.</summary>
+    public static readonly SkinLook Big = new(Hex(0xB3261E), Hex(0x2A2A2A), Hex(0xC68642), Hex(0x2A2A2A), Hex(0x1A1A1A),
+        Headwear.HornedHelmet, Hex(0xBFC5CC), Width: 1.75f, HeadScale: 0.92f, LimbScale: 1.55f, Sleeveless: true);
+
+    /// <summary>The high jumper: gold from head to toe, with a crown.</summary>
+    public static readonly SkinLook Golden = new(Hex(0xFFC83D), Hex(0xE0A526), Hex(0xFFD866), Hex(0xC98E12), Hex(0xB07A0A),
+        Headwear.Crown, Hex(0xFF3B5C));
+
+    public static SkinLook ForSkin(int id)
+    {
+        int n = Skins.Length;
+        var baseLook = Skins[((id % n) + n) % n];
+        if (id >= 0 && id < n) return baseLook;
+        // more skins than looks: swap shirt and trousers so neighbours still differ
+        return baseLook with { Shirt = baseLook.Pants, Pants = baseLook.Shirt };
+    }
+
+    /// <summary>The meshes of one skin, looked up once per template rather than once per instance.</summary>
+    public sealed class SkinMeshes
+    {
+        public readonly SkinLook Look;
+        public readonly Mesh Pelvis, Torso, Head, UpperArm, LowerArm, Thigh, Shin;
+        private readonly string _key;
+        private Mesh _standing;
+
+        public SkinMeshes(string key, SkinLook look)
+        {
+            _key = key;
+            Look = look;
+            Pelvis = Part(key, "pelvis", look, PelvisMesh);
+            Torso = Part(key, "torso", look, TorsoMesh);
+            Head = Part(key, "head", look, HeadMesh);
+            UpperArm = Part(key, "upperArm", look, UpperArmMesh);
+            LowerArm = Part(key, "lowerArm", look, LowerArmMesh);
+            Thigh = Part(key, "thigh", look, ThighMesh);
+            Shin = Part(key, "shin", look, ShinMesh);
+        }
+
+        // merged from the first rig built, which stands as every other one does
+        internal Mesh Standing(CharacterRig rig, Transform body) => _standing ??= MeshCache.Get($"{_key}.standing", () => Merge(rig, body));
+    }
+
+    /// <summary>Builds the bones and parts under <paramref name="body"/>; returns the rig (added to the body).</summary>
+    public static CharacterRig Build(GameObject body, SkinMeshes parts)
+    {
+        var look = parts.Look;
+        float w = look.Width, ls = look.LimbScale;
+        var rig = body.AddComponent<CharacterRig>();
+
+        rig.pelvis = Bone("pelvis", body.Transform, new Vector3(0, HipY, 0), parts.Pelvis, new Vector3(0.1f * w, 0.05f, 0.07f), new Vector3(0, 0.005f, 0));
+        rig.spine = Bone("spine", rig.pelvis, new Vector3(0, 0.025f, 0), parts.Torso, new Vector3(0.115f * w, TorsoHeight, 0.075f), new Vector3(0, TorsoHeight / 2, 0));
+        rig.head = Bone("head", rig.spine, new Vector3(0, TorsoHeight, 0), parts.Head,
+            new Vector3(HeadRadius * 2 * look.HeadScale), new Vector3(0, 0.005f + HeadRadius * (2 - look.HeadScale), 0));
+
+        float shoulderX = 0.0575f * w + 0.018f * ls;
+        var upperArm = parts.UpperArm;
+        var lowerArm = parts.LowerArm;
+        var armBox = new Vector3(0.04f * ls, 0.06f, 0.04f * ls);
+        rig.upperArmL = Bone("upperArm.L", rig.spine, new Vector3(-shoulderX, TorsoHeight - 0.01f, 0), upperArm, armBox, new Vector3(0, -0.03f, 0));
+        rig.upperArmR = Bone("upperArm.R", rig.spine, new Vector3(shoulderX, TorsoHeight - 0.01f, 0), upperArm, armBox, new Vector3(0, -0.03f, 0));
+        rig.lowerArmL = Bone("lowerArm.L", rig.upperArmL, new Vector3(0, -0.052f, 0), lowerArm, armBox, new Vector3(0, -0.03f, 0));
+        rig.lowerArmR = Bone("lowerArm.R", rig.upperArmR, new Vector3(0, -0.052f, 0), lowerArm, armBox, new Vector3(0, -0.03f, 0));
+        // arms hang a little away from the body
+        rig.upperArmL.LocalRotation = MathX.Euler(0, 0, -9f);
+        rig.upperArmR.LocalRotation = MathX.Euler(0, 0, 9f);
+        rig.lowerArmL.LocalRotation = MathX.Euler(-12f, 0, 0);
+        rig.lowerArmR.LocalRotation = MathX.Euler(-12f, 0, 0);
+
+        float legX = 0.032f * w;
+        var thigh = parts.Thigh;
+        var shin = parts.Shin;
+        var legBox = new Vector3(0.05f * ls, ThighLength, 0.05f * ls);
+        rig.upperLegL = Bone("upperLeg.L", rig.pelvis, new Vector3(-legX, 0, 0), thigh, legBox, new Vector3(0, -ThighLength / 2, 0));
+        rig.upperLegR = Bone("upperLeg.R", rig.pelvis, new Vector3(legX, 0, 0), thigh, legBox, new Vector3(0, -ThighLength / 2, 0));
+        rig.lowerLegL = Bone("lowerLeg.L", rig.upperLegL, new Vector3(0, -ThighLength, 0), shin, legBox, new Vector3(0, -ThighLength / 2, 0));
+        rig.lowerLegR = Bone("lowerLeg.R", rig.upperLegR, new Vector3(0, -ThighLength, 0), shin, legBox, new Vector3(0, -ThighLength / 2, 0));
+
+        rig.leftShoulder = Point("shoulderPoint.L", rig.spine, new Vector3(-shoulderX * 0.7f, TorsoHeight, 0));
+        rig.rightShoulder = Point("shoulderPoint.R", rig.spine, new Vector3(shoulderX * 0.7f, TorsoHeight, 0));
+        rig.leftFoot = Point("foot.L", rig.lowerLegL, new Vector3(0, -HipY + ThighLength, 0.01f));
+        rig.rightFoot = Point("foot.R", rig.lowerLegR, new Vector3(0, -HipY + ThighLength, 0.01f));
+        rig.RememberRest();
+
+        // on the body itself: one object fewer per character
+        rig.baked = body.AddComponent<MeshRenderer>();
+        rig.baked.Mesh = parts.Standing(rig, body.Transform);
+        rig.baked.Material = LooksMaterials.Flat;
+        rig.baked.Enabled = false;
+        return rig;
+    }
+
+    // every bone's part placed as the rig stands, merged
+    private static Mesh Merge(CharacterRig rig, Transform body)
+    {
+        var b = new MeshBuilder();
+        var toBody = body.WorldToLocal;
+        foreach (var bone in rig.Bones)
+            b.Append(bone.GameObject.GetComponent<MeshRenderer>().Mesh, bone.LocalToWorld * toBody);
+        return b.ToMesh();
+    }
+
+    private static Transform Bone(string name, Transform parent, Vector3 at, Mesh mesh, Vector3 boxSize, Vector3 boxCentre)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = LooksMaterials.Flat;
+        // animated bones follow their transform until the character is knocked off
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = boxSize;
+        box.center = boxCentre;
+        return go.Transform;
+    }
+
+    private static Transform Point(string name, Transform parent, Vector3 at)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = at;
+        return go.Transform;
+    }
+
+    private static Mesh Part(string key, string part, SkinLook look, Action<MeshBuilder, SkinLook> build)
+        => MeshCache.Get($"{key}.{part}", b => build(b, look));
+
+    // ---- parts, each in its bone's space (joint at the origin, hanging down the -y axis)
+
+    private static void PelvisMesh(MeshBuilder b, SkinLook l)
+    {
+        b.AddBox(new Vector3(0, 0.005f, 0), new Vector3(0.1f * l.Width, 0.05f, 0.07f), l.Pants);
+        // belt
+        b.AddBox(new Vector3(0, 0.027f, 0), new Vector3(0.104f * l.Width, 0.012f, 0.074f), Darker(l.Pants, 0.6f));
+    }
+
+    private static void TorsoMesh(MeshBuilder b, SkinLook l)
+    {
+        float w = l.Width;
+        // slightly wider at the shoulders than at the waist
+        const float t = TorsoHeight;
+        b.AddBox(new Vector3(0, t * 0.35f, 0), new Vector3(0.105f * w, t * 0.7f, 0.07f), l.Shirt);
+        b.AddBox(new Vector3(0, t * 0.8f, 0), new Vector3(0.118f * w, t * 0.4f, 0.074f), l.Shirt);
+        // collar and neck
+        b.AddBox(new Vector3(0, t, 0), new Vector3(0.05f, 0.006f, 0.05f), Darker(l.Shirt, 0.8f));
+        b.AddCylinder(0.016f, 0.02f, l.Skin, Shapes.At(0, t + 0.005f, 0), 6);
+        if (l.Headwear == Headwear.HornedHelmet)
+        {
+            // shoulder plates
+            var steel = l.Accent ?? Color.Grey;
+            b.AddBox(new Vector3(-0.062f * w, TorsoHeight - 0.005f, 0), new Vector3(0.05f, 0.018f, 0.082f), steel);
+            b.AddBox(new Vector3(0.062f * w, TorsoHeight - 0.005f, 0), new Vector3(0.05f, 0.018f, 0.082f), steel);
+        }
+        if (l.Headwear == Headwear.Crown)
+        {
+            // a sash across the chest
+            b.AddBox(new Vector3(0.15f * w, 0.014f, 0.004f), l.Accent ?? Color.Red, Shapes.Place(new Vector3(0, 0.045f, 0.037f), new Vector3(0, 0, 40f)));
+        }
+    }
+
+    private static void HeadMesh(MeshBuilder b, SkinLook l)
+    {
+        // face features were laid out on a head of radius 0.042 and grow with it
+        float r = HeadRadius * l.HeadScale, s = r / 0.042f;
+        // the top of the head stays at one character height whatever its size
+        var c = new Vector3(0, 0.005f + 2 * HeadRadius - r, 0);
+        b.AddIcoSphere(r, l.Skin, Shapes.At(c), 1);
+        // eyes and a little mouth on the face (+z)
+        var eye = Color.FromHex(0x1E1E24);
+        bool shades = l.Headwear == Headwear.Sunglasses;
+        if (!shades)
+        {
+            b.AddBox(c + new Vector3(-0.015f * s, 0.006f * s, r * 0.93f), new Vector3(0.009f * s, 0.014f * s, 0.006f), eye);
+            b.AddBox(c + new Vector3(0.015f * s, 0.006f * s, r * 0.93f), new Vector3(0.009f * s, 0.014f * s, 0.006f), eye);
+        }
+        b.AddBox(c + new Vector3(0, -0.016f * s, r * 0.9f), new Vector3(0.014f * s, 0.004f * s, 0.006f), Darker(l.Skin, 0.55f));
+        // hair: a sphere pushed up and back shows as a fringe and a back of the head
+        bool bald = l.Hair == l.Skin;
+        if (!bald && l.Headwear != Headwear.HornedHelmet && l.Headwear != Headwear.Mohawk)
+            b.AddIcoSphere(r * 1.07f, l.Hair, Shapes.At(c + new Vector3(0, r * 0.15f, -r * 0.14f)), 1);
+        var accent = l.Accent ?? Darker(l.Shirt, 0.8f);
+        switch (l.Headwear)
+        {
+            case Headwear.Cap:
+                // the dome sits high and back, so the face stays clear under the peak
+                b.AddIcoSphere(r * 1.08f, accent, Shapes.At(c + new Vector3(0, r * 0.36f, -r * 0.2f)), 1);
+                b.AddBox(c + new Vector3(0, r * 0.52f, r * 0.95f), new Vector3(r * 1.3f, r * 0.09f, r * 0.8f), accent);
+                break;
+            case Headwear.Beanie:
+                b.AddIcoSphere(r * 1.1f, accent, Shapes.At(c + new Vector3(0, r * 0.36f, -r * 0.18f)), 1);
+                b.AddCylinder(r * 1.08f, r * 0.26f, Darker(accent, 0.85f), Shapes.At(c + new Vector3(0, r * 0.45f, -r * 0.1f)), 12);
+                b.AddIcoSphere(r * 0.28f, Color.White, Shapes.At(c + new Vector3(0, r * 1.22f, -r * 0.3f)), 0);
+                break;
+            case Headwear.Bun:
+                b.AddIcoSphere(r * 0.45f, l.Hair, Shapes.At(c + new Vector3(0, r * 0.95f, -r * 0.6f)), 1);
+                break;
+            case Headwear.Ponytail:
+                b.AddCapsule(r * 0.28f, r * 1.3f, l.Hair, Shapes.Place(c + new Vector3(0, r * 0.1f, -r * 1.15f), new Vector3(-20f, 0, 0)), 6);
+                break;
+            case Headwear.Headphones:
+                b.AddBox(c + new Vector3(0, r * 1.02f, 0), new Vector3(r * 2.1f, 0.008f, 0.012f), Darker(accent, 0.5f));
+                b.AddCylinder(r * 0.38f, 0.014f, accent, Shapes.Place(c + new Vector3(-r * 1.02f, 0, 0), new Vector3(0, 0, 90f)), 8);
+                b.AddCylinder(r * 0.38f, 0.014f, accent, Shapes.Place(c + new Vector3(r * 1.02f, 0, 0), new Vector3(0, 0, 90f)), 8);
+                break;
+            case Headwear.Glasses:
+            case Headwear.Sunglasses:
+                var lens = shades ? Color.FromHex(0x15151A) : Color.FromHex(0xCFE8FF);
+                var frame = shades ? Color.FromHex(0x15151A) : (l.Accent ?? Color.FromHex(0x333333));
+                b.AddBox(c + new Vector3(-0.016f * s, 0.006f * s, r * 0.98f), new Vector3(0.022f * s, 0.016f * s, 0.006f), lens);
+                b.AddBox(c + new Vector3(0.016f * s, 0.006f * s, r * 0.98f), new Vector3(0.022f * s, 0.016f * s, 0.006f), lens);
+                b.AddBox(c + new Vector3(0, 0.012f * s, r * 1.0f), new Vector3(0.058f * s, 0.004f, 0.005f), frame);
+                break;
+            case Headwear.Mohawk:
+                b.AddBox(c + new Vector3(0, r * 0.95f, -r * 0.1f), new Vector3(0.014f, r * 0.7f, r * 1.7f), l.Hair);
+                break;
+            case Headwear.TopHat:
+                // short enough that the one standing on top does not stand in it
+                b.AddCylinder(r * 1.4f, r * 0.1f, Color.FromHex(0x111111), Shapes.At(c + new Vector3(0, r * 0.9f, -r * 0.05f)), 12);
+                b.AddCylinder(r * 0.85f, r * 0.6f, Color.FromHex(0x111111), Shapes.At(c + new Vector3(0, r * 1.2f, -r * 0.05f)), 12);
+                b.AddCylinder(r * 0.87f, r * 0.2f, accent, Shapes.At(c + new Vector3(0, r * 1.02f, -r * 0.05f)), 12);
+                break;
+            case Headwear.Crown:
+                var gold = Color.FromHex(0xFFE27A);
+                b.AddCylinder(r * 0.75f, r * 0.3f, gold, Shapes.At(c + new Vector3(0, r * 1.05f, 0)), 10);
+                for (int i = 0; i < 5; i++)
+                {
+                    var (sin, cos) = MathF.SinCos(MathF.Tau * i / 5);
+                    b.AddCone(r * 0.16f, r * 0.4f, gold, Shapes.At(c + new Vector3(cos * r * 0.62f, r * 1.28f, sin * r * 0.62f)), 5);
+                }
+                b.AddIcoSphere(r * 0.14f, accent, Shapes.At(c + new Vector3(0, r * 1.05f, r * 0.75f)), 0);
+                break;
+            case Headwear.HornedHelmet:
+                var steel = l.Accent ?? Color.Grey;
+                b.AddIcoSphere(r * 1.1f, steel, Shapes.At(c + new Vector3(0, r * 0.2f, -r * 0.12f)), 1);
+                b.AddBox(c + new Vector3(0, r * 0.05f, r * 0.95f), new Vector3(0.01f, r * 0.9f, 0.012f), Darker(steel, 0.7f));
+                var horn = Color.FromHex(0xF3E9D2);
+                b.AddCone(r * 0.22f, r * 0.9f, horn, Shapes.Place(c + new Vector3(-r * 1.15f, r * 0.6f, 0), new Vector3(0, 0, 45f)), 6);
+                b.AddCone(r * 0.22f, r * 0.9f, horn, Shapes.Place(c + new Vector3(r * 1.15f, r * 0.6f, 0), new Vector3(0, 0, -45f)), 6);
+                break;
+        }
+    }
+
+    private static void UpperArmMesh(MeshBuilder b, SkinLook l)
+    {
+        float t = l.LimbScale;
+        b.AddCapsule(0.019f * t, 0.06f, l.Sleeveless ? l.Skin : l.Shirt, Shapes.At(0, -0.025f, 0), 6);
+        if (l.Sleeveless) b.AddIcoSphere(0.021f * t, l.Shirt, Shapes.At(0, -0.004f, 0), 0);
+    }
+
+    private static void LowerArmMesh(MeshBuilder b, SkinLook l)
+    {
+        float t = l.LimbScale;
+        b.AddCapsule(0.017f * t, 0.05f, l.Skin, Shapes.At(0, -0.022f, 0), 6);
+        // hand
+        b.AddIcoSphere(0.021f * t, l.Headwear == Headwear.HornedHelmet ? Darker(l.Skin, 0.8f) : l.Skin, Shapes.At(0, -0.052f, 0), 0);
+    }
+
+    private static void ThighMesh(MeshBuilder b, SkinLook l)
+        => b.AddCapsule(0.026f * l.LimbScale, ThighLength + 0.02f, l.Pants, Shapes.At(0, -ThighLength / 2, 0), 6);
+
+    private static void ShinMesh(MeshBuilder b, SkinLook l)
+    {
+        float t = l.LimbScale;
+        b.AddCapsule(0.023f * t, HipY - ThighLength - 0.01f, l.Pants, Shapes.At(0, -(HipY - ThighLength) / 2 + 0.005f, 0), 6);
+        // shoe: its sole on the ground when standing
+        float shinLength = HipY - ThighLength;
+        b.AddBox(new Vector3(0, -shinLength + 0.0125f, 0.01f), new Vector3(0.042f * t, 0.025f, 0.068f), l.Shoes);
+    }
+
+    public static Color Darker(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+
+    private static Color Hex(uint rgb) => Color.FromHex(rgb);
+}
