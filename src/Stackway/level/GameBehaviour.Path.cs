@@ -46,9 +46,31 @@ public partial class GameBehaviour
             anchors.Add(anchors[^1] + forward * (length / n + a) + right * b);
         }
 
-        var bezier = MakeBezier(anchors);
         pathObject = new GameObject("thepath");
-        return legacy.Linear ? VertexPath.Even(bezier, VertexSpacing) : SampleCurved(bezier);
+        return s_RecentPaths.Get(anchors, legacy.Linear,
+            static (list, linear) => linear ? VertexPath.Even(MakeBezier(list), VertexSpacing) : SampleCurved(MakeBezier(list)));
+    }
+
+    // A retry rebuilds the same level: its path comes from the same anchors, so keep the last few samplings.
+    private static readonly PathCache s_RecentPaths = new(4);
+
+    /// <summary>Sampled paths by their exact anchors and sampling; a sampled path never changes, so sharing is safe.</summary>
+    internal sealed class PathCache(int capacity)
+    {
+        private readonly List<(Vector3[] anchors, bool even, VertexPath path)> _entries = new();
+
+        public VertexPath Get(List<Vector3> anchors, bool even, Func<List<Vector3>, bool, VertexPath> sample)
+        {
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                var e = _entries[i];
+                if (e.even == even && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(anchors).SequenceEqual(e.anchors)) return e.path;
+            }
+            var path = sample(anchors, even);
+            if (_entries.Count == capacity) _entries.RemoveAt(0);
+            _entries.Add((anchors.ToArray(), even, path));
+            return path;
+        }
     }
 
     // Every stretch, bent or straight, gets a vertex about every half unit: one segment per pair of them.

@@ -39,6 +39,7 @@ public partial class GameBehaviour
     private static readonly int[] SegTop = { 0, 8, 1, 1, 8, 9, 2, 0, 3, 0, 1, 3 };
     private static readonly int[] SegUnder = { 11, 10, 3, 3, 10, 2 };
     private static readonly int[] SegSides = { 4, 6, 14, 12, 4, 14, 5, 15, 7, 13, 15, 5 };
+    private static readonly Vector2[] SegUvs = new Vector2[16];
 
     /// <summary>
     /// Cuts the path into one segment per pair of neighbouring vertices, raises later segments onto
@@ -102,7 +103,7 @@ public partial class GameBehaviour
             float s = spec.targetFreq;
             if (L == 10 || L >= 12) s = GameRandom.Range(4.5f, 7f);
 
-            float a = path.GetClosestDistanceAlongPath(seg.Transform.Position);
+            float a = ClosestDistanceNear(seg.Transform.Position, i);
             float sinceStep = a - st.lastStep;
             bool nearWall = spec.targetsCloseToWall && a - st.lastTarget > 3 && sinceStep > 3 && sinceStep < 6 && a < goalD - 4;
             bool regular = st.pendingHoles > 0 || st.vanishing > 0
@@ -144,6 +145,35 @@ public partial class GameBehaviour
         bestHeight = (int)MathF.Floor(st.placed + st.initialTower + 0.1f);
     }
 
+    /// <summary>
+    /// The path distance closest to a point that lies by polyline segment <paramref name="near"/>: the same
+    /// projection as the path's own search, over a few segments either side instead of the whole road
+    /// (a segment's centre is nearest its own piece of the path; the whole search made building quadratic).
+    /// </summary>
+    private float ClosestDistanceNear(Vector3 point, int near)
+    {
+        const int window = 2;
+        var pts = path.LocalPoints;
+        var cum = path.CumulativeLengths;
+        int n = pts.Length;
+        int from = Math.Max(0, near - window), to = Math.Min(n - 2, near + window);
+        float best = float.MaxValue, bestD = 0;
+        for (int i = from; i <= to; i++)
+        {
+            var a = pts[i];
+            var ab = pts[i + 1] - a;
+            float len2 = ab.LengthSquared();
+            float f = len2 > 0 ? Math.Clamp(Vector3.Dot(point - a, ab) / len2, 0f, 1f) : 0f;
+            float dist2 = Vector3.DistanceSquared(point, a + ab * f);
+            if (dist2 < best)
+            {
+                best = dist2;
+                bestD = cum[i] + f * (cum[i + 1] - cum[i]);
+            }
+        }
+        return bestD;
+    }
+
     private void BuildSegmentMesh(GameObject seg, int i, float h)
     {
         var P0 = path.LocalPoints[i];
@@ -180,7 +210,7 @@ public partial class GameBehaviour
         n[12] = n[14] = -R1;
         n[13] = n[15] = R1;
 
-        var mesh = new Mesh("RoadSegment") { Vertices = v, Normals = n, Uvs = new Vector2[16], SubMeshCount = 3 };
+        var mesh = new Mesh("RoadSegment") { Vertices = v, Normals = n, Uvs = SegUvs, SubMeshCount = 3 };
         mesh.SetIndices(0, SegTop);
         mesh.SetIndices(1, SegUnder);
         mesh.SetIndices(2, SegSides);
