@@ -91,7 +91,7 @@ public partial class GameBehaviour
                 float step = height - p;
                 cutOffD.Add(J - ballHeight);
                 st.nextBoundary = path.Length * (L == 8 ? b : b + 1) / numLevels;
-                st.reachable += 1 - (int)MathF.Floor((step + 0.01f) / ballHeight);
+                st.reachable -= StepCost(step, ballHeight);
                 st.lastStep = J;
             }
 
@@ -144,6 +144,12 @@ public partial class GameBehaviour
         cutOffD.Add(goalD - ballHeight);
         bestHeight = (int)MathF.Floor(st.placed + st.initialTower + 0.1f);
     }
+
+    /// <summary>
+    /// Characters a tier step of <paramref name="step"/> costs the tower: one per character height beyond the
+    /// first (a tower climbs one height for free). The allowance absorbs float error in summed heights.
+    /// </summary>
+    internal static int StepCost(float step, float ballHeight) => (int)MathF.Floor((step + 0.01f) / ballHeight) - 1;
 
     /// <summary>
     /// The path distance closest to a point that lies by polyline segment <paramref name="near"/>: the same

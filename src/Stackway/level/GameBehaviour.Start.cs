@@ -256,7 +256,7 @@ public partial class GameBehaviour
         float prev = 0;
         foreach (var h in cutOffHeights)
         {
-            n -= (int)MathF.Floor((h - prev + 0.01f) / ballHeight) - 1;
+            n -= StepCost(h - prev, ballHeight);
             prev = h;
         }
         return n;
