@@ -54,10 +54,15 @@ public partial class GameBehaviour
     // A retry rebuilds the same level: its path comes from the same anchors, so keep the last few samplings.
     private static readonly PathCache s_RecentPaths = new(4);
 
+    /// <summary>Drops the kept samplings, so the next build samples its path afresh (benchmarks of a first build).</summary>
+    internal static void ForgetPaths() => s_RecentPaths.Clear();
+
     /// <summary>Sampled paths by their exact anchors and sampling; a sampled path never changes, so sharing is safe.</summary>
     internal sealed class PathCache(int capacity)
     {
         private readonly List<(Vector3[] anchors, bool even, VertexPath path)> _entries = new();
+
+        public void Clear() => _entries.Clear();
 
         public VertexPath Get(List<Vector3> anchors, bool even, Func<List<Vector3>, bool, VertexPath> sample)
         {
