@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Stackway.Character;
@@ -102,6 +101,4 @@ internal static class LevelDump
         foreach (var v in values) w.WriteNumberValue(v);
         w.WriteEndArray();
     }
-
-    internal static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 }

@@ -46,6 +46,17 @@ public class PathAndTrackTests
     }
 
     [Fact]
+    public void Bend_sampling_with_a_largest_gap_also_samples_straight_stretches()
+    {
+        var straight = new BezierPath(new List<Vector3> { Vector3.Zero, new(0, 0, 5), new(0, 0, 10) });
+        Assert.Equal(2, VertexPath.ByBend(straight, 0, 0.5f).NumPoints);
+        var sampled = VertexPath.ByBend(straight, 0, 0.5f, 0.5f);
+        Assert.InRange(sampled.NumPoints, 19, 21);
+        Assert.Equal(10f, sampled.Length, 4);
+        Assert.Equal(new Vector3(0, 0, 10), sampled.LocalPoints[^1]);
+    }
+
+    [Fact]
     public void Straight_level_4_gets_its_six_tiers()
     {
         using var f = new LevelBuildFixture();
