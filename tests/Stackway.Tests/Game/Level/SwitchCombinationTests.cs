@@ -16,20 +16,21 @@ public class SwitchCombinationTests
     {
         using var f = new LevelBuildFixture();
         var host = new HeadlessHost();
-        for (int mask = half * 128; mask < half * 128 + 128; mask++)
+        // level by level, so a level's rebuilds under each combination reuse its sampled path
+        for (int level = 0; level <= 200; level++)
         {
-            var legacy = f.Legacy;
-            legacy.MoreLevels = (mask & 1) != 0;
-            legacy.HardLevels = (mask & 2) != 0;
-            legacy.Linear = (mask & 4) != 0;
-            legacy.NewJump = (mask & 8) != 0;
-            legacy.HoleMaterial = (mask & 16) != 0;
-            legacy.InteractableObject = (mask & 32) != 0;
-            legacy.EndControl = (mask & 64) != 0;
-            legacy.NewRollercoaster = (mask & 128) != 0;
-            MyConstants.ResetTable();
-            for (int level = 0; level <= 200; level++)
+            for (int mask = half * 128; mask < half * 128 + 128; mask++)
             {
+                var legacy = f.Legacy;
+                legacy.MoreLevels = (mask & 1) != 0;
+                legacy.HardLevels = (mask & 2) != 0;
+                legacy.Linear = (mask & 4) != 0;
+                legacy.NewJump = (mask & 8) != 0;
+                legacy.HoleMaterial = (mask & 16) != 0;
+                legacy.InteractableObject = (mask & 32) != 0;
+                legacy.EndControl = (mask & 64) != 0;
+                legacy.NewRollercoaster = (mask & 128) != 0;
+                MyConstants.ResetTable();
                 GameBehaviour g;
                 try
                 {
