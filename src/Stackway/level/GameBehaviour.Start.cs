@@ -200,7 +200,7 @@ public partial class GameBehaviour
         int walls = roller ? cutOffD.Count - 1 : cutOffD.Count;
         for (int i = 0; i < walls; i++) wallTop = constructCheckpoint(i);
 
-        if (Configs.LegacyABTests.EndControl) stairsStepWidth = 0.8f;
+        stairsStepWidth = Configs.LegacyABTests.EndControl ? 0.8f : null;
         PlaceFinish(L, roller, wallTop);
 
         var cam = Camera.Main;

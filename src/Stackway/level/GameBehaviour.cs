@@ -123,12 +123,12 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     /// <summary>Where the long-jump platform goes on the levels that end with it.</summary>
     public System.Numerics.Vector3 longJumpPosition;
     public int stairsSteps;
-    /// <summary>Stairs step width; narrower with the end-control switch.</summary>
-    public float stairsStepWidth = 1f;
+    /// <summary>Step width the stairs must use (0.8 with the end-control switch); none keeps their own.</summary>
+    public float? stairsStepWidth;
     /// <summary>The rollercoaster's container, on levels that have one.</summary>
     public GameObject rollercoasterContainer;
 
-    /// <summary>Skin ids the shop has unlocked; road humans are drawn from them.</summary>
+    /// <summary>Skin ids the shop has unlocked; road humans are drawn from them. None: every skin.</summary>
     public static Func<IReadOnlyList<int>> UnlockedSkins;
 
     private bool m_HasAssets;

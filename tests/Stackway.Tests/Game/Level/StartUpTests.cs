@@ -102,6 +102,16 @@ public class StartUpTests
         if (kind == GameBehaviour.FinishKind.LongJump) Assert.Equal(top, g.longJumpPosition);
     }
 
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, 0.8f)]
+    public void End_control_narrows_the_stairs(bool endControl, float? width)
+    {
+        using var f = new LevelBuildFixture();
+        f.Legacy.EndControl = endControl;
+        Assert.Equal(width, f.Build(2).stairsStepWidth);
+    }
+
     [Fact]
     public void Level_colours_reach_the_sky_fog_and_shared_materials()
     {
