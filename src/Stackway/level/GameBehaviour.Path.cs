@@ -57,12 +57,23 @@ public partial class GameBehaviour
     /// <summary>Drops the kept samplings, so the next build samples its path afresh (benchmarks of a first build).</summary>
     internal static void ForgetPaths() => s_RecentPaths.Clear();
 
-    /// <summary>Sampled paths by their exact anchors and sampling; a sampled path never changes, so sharing is safe.</summary>
+    /// <summary>
+    /// Sampled paths by their exact anchors and sampling, with the segment meshes built along each. Neither
+    /// a sampled path nor a segment mesh is changed after it is made, so later builds may share them.
+    /// </summary>
     internal sealed class PathCache(int capacity)
     {
-        private readonly List<(Vector3[] anchors, bool even, VertexPath path)> _entries = new();
+        private readonly List<(Vector3[] anchors, bool even, VertexPath path, Dictionary<(int, float, float), Mesh> meshes)> _entries = new();
 
         public void Clear() => _entries.Clear();
+
+        /// <summary>The segment meshes kept with a path, or none when the path is not kept.</summary>
+        public Dictionary<(int, float, float), Mesh> MeshesOf(VertexPath path)
+        {
+            foreach (var e in _entries)
+                if (ReferenceEquals(e.path, path)) return e.meshes;
+            return null;
+        }
 
         public VertexPath Get(List<Vector3> anchors, bool even, Func<List<Vector3>, bool, VertexPath> sample)
         {
@@ -73,7 +84,7 @@ public partial class GameBehaviour
             }
             var path = sample(anchors, even);
             if (_entries.Count == capacity) _entries.RemoveAt(0);
-            _entries.Add((anchors.ToArray(), even, path));
+            _entries.Add((anchors.ToArray(), even, path, new()));
             return path;
         }
     }

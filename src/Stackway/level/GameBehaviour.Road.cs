@@ -63,8 +63,8 @@ public partial class GameBehaviour
             initialTower = theChain.Count,
         };
         int N = path.NumPoints;
-        var pts = path.LocalPoints;
         var cum = path.CumulativeLengths;
+        var keptMeshes = s_RecentPaths.MeshesOf(path);
 
         for (int i = 0; i <= N - 2; i++)
         {
@@ -96,7 +96,7 @@ public partial class GameBehaviour
             }
 
             float h = b >= 1 ? cutOffHeight[b - 1] : 0;
-            BuildSegmentMesh(seg, i, h);
+            PlaceSegment(seg, i, h, keptMeshes);
 
             if (holeFloors) AddHoleFloor(seg, h);
 
@@ -180,7 +180,26 @@ public partial class GameBehaviour
         return bestD;
     }
 
-    private void BuildSegmentMesh(GameObject seg, int i, float h)
+    // A rebuilt level (a retry) lays the same segments again: their meshes are kept with the path.
+    private void PlaceSegment(GameObject seg, int i, float h, Dictionary<(int, float, float), Mesh> kept)
+    {
+        FrameAt(path, i, out var U0, out _);
+        FrameAt(path, i + 1, out var U1, out _);
+        var O = (path.LocalPoints[i] + path.LocalPoints[i + 1]) / 2 - (U0 + U1) / 2 * thickness / 2;
+        var key = (i, h, thickness);
+        if (kept == null || !kept.TryGetValue(key, out var mesh))
+        {
+            mesh = SegmentMesh(i, h, O);
+            if (kept != null) kept[key] = mesh;
+        }
+        seg.Transform.Position = O;
+        var r = seg.GetComponent<MeshRenderer>();
+        if (r != null) r.Mesh = mesh;
+        var col = seg.GetComponent<MeshCollider>();
+        if (col != null) col.sharedMesh = mesh;
+    }
+
+    private Mesh SegmentMesh(int i, float h, Vector3 O)
     {
         var P0 = path.LocalPoints[i];
         var P1 = path.LocalPoints[i + 1];
@@ -188,7 +207,6 @@ public partial class GameBehaviour
         FrameAt(path, i + 1, out var U1, out var R1);
         float w = MathF.Abs(roadWidth), t = thickness;
         var lift = Vector3.UnitY * h;
-        var O = (P0 + P1) / 2 - (U0 + U1) / 2 * t / 2;
 
         var v = new Vector3[16];
         v[0] = P0 - R0 * w + lift;
@@ -220,11 +238,7 @@ public partial class GameBehaviour
         mesh.SetIndices(0, SegTop);
         mesh.SetIndices(1, SegUnder);
         mesh.SetIndices(2, SegSides);
-        seg.Transform.Position = O;
-        var r = seg.GetComponent<MeshRenderer>();
-        if (r != null) r.Mesh = mesh;
-        var col = seg.GetComponent<MeshCollider>();
-        if (col != null) col.sharedMesh = mesh;
+        return mesh;
     }
 
     // A wider copy of the segment one tier lower, seen through holes in the environment's hole material.
