@@ -68,6 +68,8 @@ public partial class GameBehaviour
 
         isGiftCollected = false;
         isChainSavedForCurrentLevel = false;
+        // a scene without character templates keeps the runner it placed itself
+        if (ballPrefabs.Length == 0) return;
         theChain = new List<Ball>();
         theBall = null;
         BuildStartingTower();
@@ -75,7 +77,6 @@ public partial class GameBehaviour
 
     private void BuildStartingTower()
     {
-        if (ballPrefabs.Length == 0) return; // a scene without characters (flow tests) has no tower
         var data = GameData.data;
         var parent = LevelManager.Instance?.GameplayContainer;
         if (data.humans.Count == 0)

@@ -41,6 +41,22 @@ public class StartUpTests
     }
 
     [Fact]
+    public void Without_character_templates_the_runner_placed_by_the_scene_stays_the_tower()
+    {
+        using var f = new LevelBuildFixture();
+        new HeadlessHost();
+        Ball runner;
+        GameBehaviour g;
+        using (Stackway.Engine.Scenes.Runtime.BeginBuild())
+        {
+            g = new Stackway.Engine.Scenes.GameObject("Level").AddComponent<GameBehaviour>();
+            runner = g.AddRunner(new Stackway.Engine.Scenes.GameObject("Runner"), 3);
+        }
+        Assert.Equal(new[] { runner }, g.theChain);
+        Assert.Same(runner, g.theBall);
+    }
+
+    [Fact]
     public void Obstacle_hit_steps_the_target_index_back_and_does_nothing_at_the_first_target()
     {
         using var f = new LevelBuildFixture();
