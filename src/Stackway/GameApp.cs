@@ -1,4 +1,5 @@
 using Stackway.Core;
+using Stackway.Level;
 using Stackway.Engine.Audio;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Hosting;
@@ -36,11 +37,7 @@ public static class GameApp
             Console.Error.WriteLine("--bot is not available in this build yet: the automatic player arrives with the run.");
             return 2;
         }
-        if (o.DumpLevel != null)
-        {
-            Console.Error.WriteLine("--dump-level is not available in this build yet: it arrives with level generation.");
-            return 2;
-        }
+        if (o.DumpLevel is int dump) return LevelDump.Run(dump, Console.Out);
         if (!o.Headless && !RaylibWindow.DisplayAvailable())
         {
             Console.Error.WriteLine("No display found (DISPLAY / WAYLAND_DISPLAY unset). Run with --headless, or under xvfb-run.");

@@ -61,9 +61,11 @@ public sealed class VertexPath
     /// <summary>
     /// Vertices where the curve has bent by more than <paramref name="maxAngleError"/> degrees since the last
     /// vertex, and at least <paramref name="minVertexDst"/> from it. The end always gets a vertex; it replaces the
-    /// one before when they would sit closer than the minimum.
+    /// one before when they would sit closer than the minimum. A point <paramref name="maxVertexDst"/> or more from
+    /// the last vertex gets one whatever the bend, so straight stretches are sampled too when asked.
     /// </summary>
-    public static VertexPath ByBend(BezierPath path, float maxAngleError, float minVertexDst)
+    public static VertexPath ByBend(BezierPath path, float maxAngleError, float minVertexDst,
+        float maxVertexDst = float.PositiveInfinity)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (!(maxAngleError >= 0)) throw new ArgumentOutOfRangeException(nameof(maxAngleError));
@@ -82,9 +84,10 @@ public sealed class VertexPath
                 if (s == segs - 1 && k == steps) break; // the end is placed below
                 float t = k / (float)steps;
                 var p = path.Evaluate(s, t);
-                if (Vector3.Distance(p, pts[^1]) < minVertexDst) continue;
+                float gap = Vector3.Distance(p, pts[^1]);
+                if (gap < minVertexDst) continue;
                 var tan = Tangent(path, s, t);
-                if (AngleDegrees(lastTan, tan) <= maxAngleError + BendNoiseDegrees) continue;
+                if (gap < maxVertexDst && AngleDegrees(lastTan, tan) <= maxAngleError + BendNoiseDegrees) continue;
                 pts.Add(p);
                 tans.Add(tan);
                 lastTan = tan;

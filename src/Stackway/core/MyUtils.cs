@@ -1,4 +1,6 @@
 using Stackway.Engine.Maths;
+using Stackway.Engine.Physics;
+using Stackway.Engine.Scenes;
 
 namespace Stackway.Core;
 
@@ -26,5 +28,17 @@ public static class MyUtils
             if (r <= running) return i;
         }
         return -1;
+    }
+
+    /// <summary>Makes every rigid body from the root down kinematic and deaf to collisions.</summary>
+    public static void DisableChildRBs(GameObject root)
+    {
+        var rb = root.GetComponent<Rigidbody>();
+        if (rb != null)
+        {
+            rb.isKinematic = true;
+            rb.detectCollisions = false;
+        }
+        foreach (var child in root.Transform.Children) DisableChildRBs(child.GameObject);
     }
 }

@@ -64,6 +64,8 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     public List<Ball> toKnock = new();
     public int tutorialGuideIndex;
     public int bestHeight;
+    /// <summary>Tiers the road was cut into this level.</summary>
+    public int numTiers;
     public int rollerReq;
     public System.Numerics.Vector3 cameraDiff;
     public GameObject tallLine;
@@ -111,9 +113,30 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     /// <summary>True when a save file was missing at this load (a new player).</summary>
     public bool FirstRun { get; private set; }
 
+    /// <summary>What the finish of this level is, as the start-up decided it.</summary>
+    public enum FinishKind { Stairs, LongJump, Rollercoaster }
+
+    // ---- finish, computed at start-up; the finish objects read these
+    public FinishKind finishKind;
+    /// <summary>Where the goal object stands (the chest after the stairs, or the rollercoaster's goal).</summary>
+    public System.Numerics.Vector3 goalPosition;
+    /// <summary>Where the long-jump platform goes on the levels that end with it.</summary>
+    public System.Numerics.Vector3 longJumpPosition;
+    public int stairsSteps;
+    /// <summary>Step width the stairs must use (0.8 with the end-control switch); none keeps their own.</summary>
+    public float? stairsStepWidth;
+    /// <summary>The rollercoaster's container, on levels that have one.</summary>
+    public GameObject rollercoasterContainer;
+
+    /// <summary>Skin ids the shop has unlocked; road humans are drawn from them. None: every skin.</summary>
+    public static Func<IReadOnlyList<int>> UnlockedSkins;
+
+    private bool m_HasAssets;
+
     /// <summary>Takes the templates and materials of the level scene.</summary>
     public void UseAssets(LevelAssets a)
     {
+        m_HasAssets = a.roadSegment != null;
         ballPrefabs = ballPrefabsAndroid = a.ballPrefabs;
         specialBallPrefabs = specialBallPrefabsAndroid = a.specialBallPrefabs;
         guidePrefab = a.guidePrefab;
@@ -140,18 +163,6 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
         grassDecorMat = a.grassDecorMat;
     }
 
-    protected override void Awake() => loadLevel();
-
-    /// <summary>Reads "tower.dat" into the progress record and clears the per-level flags.</summary>
-    public void loadLevel()
-    {
-        FirstRun = GameDataFile.Load().FirstRun;
-        if (FirstRun) saveState();
-        isChainSavedForCurrentLevel = false;
-        isGiftCollected = false;
-        reviveCount = 0;
-    }
-
     /// <summary>Writes the whole progress record to "tower.dat".</summary>
     public static void saveState() => GameDataFile.Save();
 
@@ -167,5 +178,9 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
         return ball;
     }
 
-    protected override void OnDestroySpecific() => EventOnNewTarget = null;
+    protected override void OnDestroySpecific()
+    {
+        DetectObstacle.EventOnObstacleHit -= OnObstacleHit;
+        EventOnNewTarget = null;
+    }
 }

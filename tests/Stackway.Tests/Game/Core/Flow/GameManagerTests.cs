@@ -285,7 +285,8 @@ public sealed class GameManagerTests : IDisposable
         int[] Counts() => events.Select(e => FlowFixture.Handlers(e.Item1, e.Item2)).ToArray();
         Configs.LegacyABTests.AutoFS = true;
         var first = Counts();
-        Assert.Equal(new[] { 1, 0, 1, 1, 1, 0, 0, 1, 1, 1, 1 }, first);
+        // the obstacle hit has two listeners: the flow and the level builder
+        Assert.Equal(new[] { 1, 0, 1, 1, 1, 0, 0, 2, 1, 1, 1 }, first);
 
         for (int i = 0; i < 8; i++)
         {

@@ -1,0 +1,320 @@
+using System.Numerics;
+using Stackway.Character;
+using Stackway.Core;
+using Stackway.Engine.Maths;
+using Stackway.Engine.Rendering;
+using Stackway.Engine.Scenes;
+using Stackway.Platform;
+using Time = Stackway.Engine.Timing.Time;
+
+namespace Stackway.Level;
+
+public partial class GameBehaviour
+{
+    /// <summary>Off for the level dump: it builds from the record it was given, not from "tower.dat".</summary>
+    internal static bool ReadSaveOnWake = true;
+
+    private static int[] s_AllSkins = Array.Empty<int>();
+
+    private static int Level => GameData.data.level;
+
+    protected override void Awake()
+    {
+        Time.TargetFrameRate = 60;
+        if (ReadSaveOnWake)
+        {
+            FirstRun = GameDataFile.Load().FirstRun;
+            if (FirstRun) saveState();
+        }
+        // muting this component's and the sound manager's sources arrives with the sound manager
+        seedMult = 123;
+        if (UseInstancing())
+        {
+            ballPrefabs = ballPrefabsAndroid;
+            specialBallPrefabs = specialBallPrefabsAndroid;
+        }
+        // the camera effects component arrives with the camera
+        MyConstants.ApplySwitches(Configs.LegacyABTests);
+        loadLevel();
+        DetectObstacle.EventOnObstacleHit += OnObstacleHit;
+        // the fever trail stops on win and on fever end once the trail and the fever bar exist
+    }
+
+    /// <summary>Only phones with GPU instancing use the instanced crowd; the desktop never does.</summary>
+    public bool UseInstancing() => false;
+
+    /// <summary>Level colours, the per-level flags and the starting tower from the saved characters.</summary>
+    public void loadLevel()
+    {
+        int L = Level;
+        var colours = MyConstants.ColoursFor(L);
+        var sky = colours[0];
+        var env = LevelManager.Instance?.GetCurrentEnvSet(L);
+        if (env != null)
+        {
+            GameRandom.InitState(L * seedMult);
+            if (env.overrideSky && env.skys.Count > 0) sky = env.skys[GameRandom.Range(0, env.skys.Count)];
+        }
+        if (Configs.LegacyABTests.MoreLevels) GameRandom.InitState(L * seedMult);
+
+        var cam = Camera.Main;
+        if (cam != null) cam.BackgroundColor = sky;
+        SceneLighting.Settings.Background = sky;
+        SceneLighting.Settings.FogColor = sky;
+        if (roadMat != null) roadMat.Color = colours[1];
+        if (buildingMat != null) buildingMat.Color = colours[2];
+        if (wallMat != null) wallMat.Color = colours[2];
+        // a bright sky darkens the fever border and the menu's gear, ring and start text once the HUD exists
+
+        isGiftCollected = false;
+        isChainSavedForCurrentLevel = false;
+        // a scene without character templates keeps the runner it placed itself
+        if (ballPrefabs.Length == 0) return;
+        theChain = new List<Ball>();
+        theBall = null;
+        BuildStartingTower();
+    }
+
+    private void BuildStartingTower()
+    {
+        var data = GameData.data;
+        var parent = LevelManager.Instance?.GameplayContainer;
+        if (data.humans.Count == 0)
+        {
+            var ball = ballPrefabs[WrapSkin(data.skinID)].Instantiate(parent).GetComponent<Ball>();
+            ball.active = true;
+            theBall = ball;
+            theChain.Add(ball);
+            return;
+        }
+        for (int i = 0; i < data.humans.Count; i++)
+        {
+            int id = i == data.humans.Count - 1 ? data.skinID : data.humans[i];
+            var ball = CharacterTemplate(id).Instantiate(parent).GetComponent<Ball>();
+            if (i == 0)
+            {
+                ball.active = true;
+                theBall = ball;
+            }
+            else
+            {
+                var below = theChain[0];
+                ball.Transform.SetParent(below.Transform, false);
+                ball.Transform.LocalPosition = new Vector3(0, ballHeight, 0);
+                ball.anim?.SetTrigger("follow");
+                ball.next = below;
+                Wobble(ball);
+            }
+            theChain.Insert(0, ball);
+        }
+    }
+
+    private static void Wobble(Ball ball)
+    {
+        if (ball.me == null) return;
+        ball.me.SetTrigger("wobble");
+        ball.me.SetFloat("wobbleOffset", GameRandom.Range(0f, 1f));
+    }
+
+    private int WrapSkin(int id) => id >= ballPrefabs.Length ? id % ballPrefabs.Length : id;
+
+    /// <summary>Negative ids are the special characters (-1 the first); too large ids wrap round the skins.</summary>
+    private Template CharacterTemplate(int id) => id < 0 ? specialBallPrefabs[-id - 1] : ballPrefabs[WrapSkin(id)];
+
+    private IReadOnlyList<int> Skins()
+    {
+        var unlocked = UnlockedSkins?.Invoke();
+        if (unlocked != null) return unlocked;
+        if (s_AllSkins.Length != ballPrefabs.Length)
+        {
+            s_AllSkins = new int[ballPrefabs.Length];
+            for (int i = 0; i < s_AllSkins.Length; i++) s_AllSkins[i] = i;
+        }
+        return s_AllSkins;
+    }
+
+    protected override void Start()
+    {
+        if (!m_HasAssets) return; // nothing to build from: the scene keeps its placeholder road
+        BuildLevel();
+    }
+
+    /// <summary>The level in its fixed order, every random draw from the one generator.</summary>
+    internal void BuildLevel()
+    {
+        int L = Level;
+        GameRandom.InitState(L * seedMult);
+        // the crowd-instancing service forgets the previous level here once it exists
+
+        targets = new List<Target>();
+        targetTypes = new List<int>();
+        guides = new List<GameObject>();
+        targetD = new List<float>();
+        tallestStack = new List<int>();
+        segmentD = new List<float>();
+        segmentGO = new List<GameObject>();
+        tutorialGuidesPositionsD = new List<float>();
+        cutOffHeight = new List<float>();
+        cutOffD = new List<float>();
+        toKnock = new List<Ball>();
+        targetIdx = 0;
+        curLevel = 0;
+        speedBoost = 0;
+        speedBoostTime = 0;
+        segmentIdx = 0;
+        fever = false;
+        jumping = false;
+        reviveCount = 0;
+
+        float mult = Configs.GameSettings.SpeedMultiplier();
+        speed *= mult;
+        normalSpeed *= mult;
+        feverSpeed *= mult;
+
+        path = generatePath(Vector3.Zero, 10);
+        goalD = path.Length - ballHeight * 0.5f;
+        startD = ballD = path.GetClosestDistanceAlongPath(Vector3.Zero);
+
+        var entry = MyConstants.Entry(L);
+        var env = LevelManager.Instance?.GetCurrentEnvSet(L);
+        if (env != null && env.thickness != -1) thickness = env.thickness;
+        if (entry != null) thickness = entry.thickness;
+
+        bool roller;
+        if (entry != null)
+        {
+            numTiers = entry.numTiers;
+            roller = entry.hasRoller;
+        }
+        else
+        {
+            roller = MyConstants.FallbackHasRoller(L);
+            numTiers = roller ? GameRandom.Range(2, 4) : GameRandom.Range(1, 4);
+        }
+        CreateSegmentedRoad(numTiers);
+        if (roller) BuildRollercoaster();
+
+        if (Configs.LegacyABTests.InteractableObject) CreateInteractableObject();
+        CreateCoins();
+
+        var wallTop = Vector3.Zero;
+        int walls = roller ? cutOffD.Count - 1 : cutOffD.Count;
+        for (int i = 0; i < walls; i++) wallTop = constructCheckpoint(i);
+
+        stairsStepWidth = Configs.LegacyABTests.EndControl ? 0.8f : null;
+        PlaceFinish(L, roller, wallTop);
+
+        var cam = Camera.Main;
+        if (cam != null && theBall != null) cameraDiff = cam.Transform.Position - theBall.Transform.Position;
+        fever = false;
+
+        SortTargets();
+        targetD.Sort();
+
+        LevelManager.Instance?.ConstructEnv(L, path);
+        Orbisk.ShowPrivacyBannerIfNeeded();
+        Orbisk.ShowBanner();
+    }
+
+    private void BuildRollercoaster()
+    {
+        var container = new GameObject("RollercoasterContainer", LevelManager.Instance?.GameplayContainer);
+        rollercoasterContainer = container;
+        rollerCoaster = generateRollerPath(new Vector3(-1, 0, 0), container.Transform);
+        CreateRoadMesh(rollerCoaster, 0.1f, 0.1f, true, container.Transform);
+    }
+
+    /// <summary>Where the goal goes and which finish the level gets; the finish objects are built from these.</summary>
+    private void PlaceFinish(int L, bool roller, Vector3 wallTop)
+    {
+        if (roller)
+        {
+            finishKind = FinishKind.Rollercoaster;
+            goalPosition = path.GetPointAtDistance(goalD);
+            if (cutOffHeight.Count >= 2) goalPosition += Vector3.UnitY * cutOffHeight[^2];
+            return;
+        }
+        goalPosition = wallTop + path.GetDirectionAtDistance(goalD) * goalLength;
+        if (L % 10 < 5)
+        {
+            finishKind = FinishKind.Stairs;
+            stairsSteps = StairsStepCount(bestHeight, cutOffHeight, ballHeight);
+        }
+        else
+        {
+            finishKind = FinishKind.LongJump;
+            longJumpPosition = wallTop;
+        }
+    }
+
+    /// <summary>
+    /// One step per character the tower can still have at the end: the reachable height, less one for the
+    /// runner, less what each tier step above one character height costs.
+    /// </summary>
+    internal static int StairsStepCount(int bestHeight, IReadOnlyList<float> cutOffHeights, float ballHeight)
+    {
+        int n = bestHeight - 1;
+        float prev = 0;
+        foreach (var h in cutOffHeights)
+        {
+            n -= StepCost(h - prev, ballHeight);
+            prev = h;
+        }
+        return n;
+    }
+
+    // stable, so the two entries of a hole keep their order
+    private void SortTargets()
+    {
+        for (int i = 1; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            float z = t.Transform.Position.Z;
+            int j = i - 1;
+            while (j >= 0 && targets[j].Transform.Position.Z > z)
+            {
+                targets[j + 1] = targets[j];
+                j--;
+            }
+            targets[j + 1] = t;
+        }
+    }
+
+    /// <summary>The shop chose a skin: it replaces the top of the tower where that stands.</summary>
+    public void ChangeHuman(int idx)
+    {
+        var old = theChain[0];
+        var ball = ballPrefabs[idx].Instantiate(LevelManager.Instance?.GameplayContainer).GetComponent<Ball>();
+        ball.active = true;
+        ball.Transform.Position = old.Transform.Position;
+        theChain[0] = ball;
+        if (theChain.Count > 1)
+        {
+            var below = theChain[1];
+            ball.Transform.SetParent(below.Transform, true);
+            ball.next = below;
+            Wobble(ball);
+        }
+        else
+        {
+            theBall = ball;
+        }
+        GameObject.Destroy(old.GameObject);
+    }
+
+    /// <summary>An obstacle knocked the tower back: the previous target is the next one again.</summary>
+    public void OnObstacleHit()
+    {
+        if (targetIdx <= 0) return; // nothing was passed yet
+        targets[targetIdx - 1].GameObject.Tag = GameObject.Untagged;
+        targetIdx--;
+    }
+
+    /// <summary>Height of the tier the road is on at a path distance (0 before the first step).</summary>
+    public float getPathHeightAtDistance(float distance)
+    {
+        float h = 0;
+        for (int k = 0; k < cutOffD.Count && cutOffD[k] <= distance; k++) h = cutOffHeight[k];
+        return h;
+    }
+}
