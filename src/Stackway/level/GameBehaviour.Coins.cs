@@ -22,9 +22,9 @@ public partial class GameBehaviour
 
     /// <summary>
     /// The level table's coin frequency for a level, or none for a level without an entry (then the
-    /// frequency is drawn). Answers none until the level table is wired in.
+    /// frequency is drawn). A seam so tests can give a road any frequency.
     /// </summary>
-    public static Func<int, float?> LevelCoinFreq = static _ => null;
+    public static Func<int, float?> LevelCoinFreq = static level => MyConstants.Entry(level)?.coinFreq;
 
     /// <summary>Coins placed by <see cref="CreateCoins"/> (the gift not counted).</summary>
     public int coinCount;

@@ -19,10 +19,10 @@ public class LevelManager : SingletonMB<LevelManager>
     private const float MaxSceneryDistance = 500f;
 
     /// <summary>Whether a level's table entry asks for the ground plane.</summary>
-    public static Func<int, bool> LevelHasGround = level => level is 0 or 1 or 2 or 3 or 9;
+    public static Func<int, bool> LevelHasGround = level => MyConstants.Entry(level)?.hasGround == true;
 
     /// <summary>Road height at a path distance; billboards grow with it.</summary>
-    public static Func<float, float> PathHeightAt = _ => 0f;
+    public static Func<float, float> PathHeightAt = x => GameBehaviour.Instance?.getPathHeightAtDistance(x) ?? 0f;
 
     private Transform _gameplay, _bg, _road, _humans, _ragdolls, _checkpoints, _coins, _obstacles, _finish;
 

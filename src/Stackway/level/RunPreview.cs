@@ -8,12 +8,11 @@ using Time = Stackway.Engine.Timing.Time;
 namespace Stackway.Level;
 
 /// <summary>
-/// Carries the tower along the road while the game phase is on, hops on a tap, wins at the goal
+/// Carries the tower along the road at the level's speed while the game phase is on, hops on a tap, wins at the goal
 /// distance, and keeps the main camera behind it. The run and the camera states replace it.
 /// </summary>
 public sealed class RunPreview : Component
 {
-    public float Speed = 7f;
     public Vector3 CameraOffset = new(0, 5f, -7f);
     public Vector3 CameraLookAhead = new(0, 1f, 5f);
     /// <summary>Hop height and length in seconds.</summary>
@@ -30,7 +29,7 @@ public sealed class RunPreview : Component
         if (fsm == null || level == null || fsm.CurrentPhase != GamePhase.GAME || _finished) return;
 
         if (UI.GameTaps.Pressed && _hop < 0) _hop = 0;
-        level.ballD = MathF.Min(level.goalD, level.ballD + Speed * Time.DeltaTime);
+        level.ballD = MathF.Min(level.goalD, level.ballD + level.speed * Time.DeltaTime);
         if (_hop >= 0)
         {
             _hop += Time.DeltaTime / HopTime;

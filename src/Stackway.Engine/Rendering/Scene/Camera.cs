@@ -38,8 +38,11 @@ public sealed class Camera : Component
     private static bool Before(Camera a, Camera b)
         => b == null || a.GameObject.Id < b.GameObject.Id || (a.GameObject.Id == b.GameObject.Id && a.Order < b.Order);
 
-    protected internal override void OnEnable() => Live.Add(this);
+    // a scene's components all wake before any is enabled; the others' wake-up must already find this camera
+    protected internal override void Awake() { if (!Live.Contains(this)) Live.Add(this); }
+    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
     protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDestroy() => Live.Remove(this);
 
     public CameraView View => new(Transform.Position, Transform.Rotation, FieldOfView, NearClipPlane, FarClipPlane);
 

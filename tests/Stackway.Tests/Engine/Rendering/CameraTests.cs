@@ -32,4 +32,26 @@ public class CameraTests
         holder.SetActive(true);
         Assert.Same(b, Camera.Main);
     }
+
+    private sealed class AsksForTheCamera : Component
+    {
+        public Camera Seen;
+        protected internal override void Awake() => Seen = Camera.Main;
+    }
+
+    [Fact]
+    public void A_scene_component_waking_after_the_camera_already_finds_it()
+    {
+        var host = new HeadlessHost();
+        AsksForTheCamera asker = null;
+        SceneManager.Register("level", _ =>
+        {
+            new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            asker = new GameObject("builder").AddComponent<AsksForTheCamera>();
+        });
+        SceneManager.LoadSceneImmediate("level");
+        Assert.NotNull(asker.Seen);
+        Assert.Same(Camera.Main, asker.Seen);
+        host.Frame();
+    }
 }

@@ -35,8 +35,8 @@ public class LevelDumpTests
         var stacks = root.GetProperty("stackHeights").EnumerateArray().Select(e => e.GetInt32()).ToList();
         Assert.Equal(built.targets.Count(t => t.Type == ETargetType.HUMAN), stacks.Count);
         Assert.Equal(built.bestHeight - 1, stacks.Sum());
-        Assert.Equal(JsonValueKind.Number, root.GetProperty("coins").ValueKind);
-        Assert.Equal(JsonValueKind.False, root.GetProperty("gift").ValueKind);
+        Assert.Equal(built.coinCount, root.GetProperty("coins").GetInt32());
+        Assert.Equal(built.giftPlaced, root.GetProperty("gift").GetBoolean());
 
         var culture = CultureInfo.CurrentCulture;
         try

@@ -214,6 +214,7 @@ public class RoadPlacementTests
         var g = BuildSpec(f, 302, new LevelSpec { pathLength = 120, curves = 12, targetFreq = 4, pattern = LevelPattern.Custom, customPattern = new[] { 1, 6 }, fixedStack = stack });
         Assert.Equal(ETargetType.HUMAN, g.targets[0].Type);
         var columns = LevelManager.Instance.CoinsContainer.Children
+            .Where(t => t.GameObject.CompareTag("foam")) // coins share the container
             .GroupBy(t => (MathF.Round(t.Position.X, 3), MathF.Round(t.Position.Z, 3)))
             .Select(c => c.Select(t => t.Position.Y).Order().ToArray()).ToList();
         Assert.Equal(g.targetTypes.Count(c => c == 6), columns.Count);
@@ -283,14 +284,18 @@ public class RoadPlacementTests
         Assert.Equal(g.targets.Count, g.tutorialGuidesPositionsD.Count);
     }
 
-    [Fact]
-    public void Hole_floors_need_an_environment_set_with_a_hole_material()
+    [Theory]
+    [InlineData(40, true)]   // a snow level: its set has a hole material
+    [InlineData(26, false)]  // an autumn level: its set has none
+    public void Hole_floors_need_an_environment_set_with_a_hole_material(int level, bool floors)
     {
         using var f = new LevelBuildFixture();
         f.Legacy.HoleMaterial = true;
-        var g = f.Build(40);
+        var g = f.Build(level);
+        Assert.Equal(floors, LevelManager.Instance.GetCurrentEnvSet(level)?.holeMaterial != null);
         Assert.Contains(2, g.targetTypes);
-        Assert.Empty(g.HoleList);
+        if (floors) Assert.Equal(g.segmentGO.Count, g.HoleList.Count);
+        else Assert.Empty(g.HoleList);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stackway.Character;
 using Stackway.Engine.Hosting;
 using Stackway.Engine.Rendering;
+using Stackway.Engine.Paths;
 using Stackway.Level;
 
 namespace Stackway.Tests.Game.Level;
@@ -110,7 +111,9 @@ public class StartUpTests
         using var f = new LevelBuildFixture();
         var g = f.Build(level);
         Assert.Equal(kind, g.finishKind);
-        var top = g.path.GetPointAtDistance(g.cutOffD[^1]) + Vector3.UnitY * g.cutOffHeight[^1];
+        // the top of the last wall built: the checkpoint stands half its depth past its cut-off
+        var top = g.path.GetPointAtDistance(MathF.Min(g.cutOffD[^1] + 0.15f, g.path.Length), EndOfPathInstruction.Stop)
+            + Vector3.UnitY * g.cutOffHeight[^1];
         if (kind == GameBehaviour.FinishKind.Rollercoaster)
             Assert.Equal(g.path.GetPointAtDistance(g.goalD) + Vector3.UnitY * g.cutOffHeight[^2], g.goalPosition);
         else
@@ -134,8 +137,11 @@ public class StartUpTests
         using var f = new LevelBuildFixture();
         f.Build(21);
         var entry = MyConstants.bgCol[8];
-        Assert.Equal(entry[0], SceneLighting.Settings.Background);
-        Assert.Equal(entry[0], SceneLighting.Settings.FogColor);
+        // an environment set that brings its own skies wins over the table's
+        var set = LevelManager.Instance.GetCurrentEnvSet(21);
+        if (set is { overrideSky: true }) Assert.Contains(SceneLighting.Settings.Background, set.skys);
+        else Assert.Equal(entry[0], SceneLighting.Settings.Background);
+        Assert.Equal(SceneLighting.Settings.Background, SceneLighting.Settings.FogColor);
         Assert.Equal(entry[1], LevelTemplates.Shared.roadMat.Color);
         Assert.Equal(entry[2], LevelTemplates.Shared.wallMat.Color);
         Assert.Equal(entry[2], LevelTemplates.Shared.buildingMat.Color);
