@@ -39,7 +39,12 @@ public sealed class RunPreview : Component
         {
             _finished = true;
             GameManager.Instance.SaveChain(-1);
-            GameManager.Instance.OnWin("stairs");
+            GameManager.Instance.OnWin(level.finishKind switch
+            {
+                GameBehaviour.FinishKind.LongJump => "long_jump_plat",
+                GameBehaviour.FinishKind.Rollercoaster => "rollercoaster",
+                _ => "stairs",
+            });
         }
     }
 
