@@ -37,9 +37,10 @@ public sealed class DevCamera : Component
             _yaw += d.X * LookSpeed;
             _pitch = Math.Clamp(_pitch + d.Y * LookSpeed, -89f, 89f);
         }
-        var rot = MathX.Euler(new Vector3(_pitch, _yaw, 0));
-        var forward = Vector3.Transform(Vector3.UnitZ, rot);
-        var right = Vector3.Transform(Vector3.UnitX, rot);
+        // level flight: W/S keep the height, Q/E change it, so following a road is easy
+        var heading = MathX.Euler(new Vector3(0, _yaw, 0));
+        var forward = Vector3.Transform(Vector3.UnitZ, heading);
+        var right = Vector3.Transform(Vector3.UnitX, heading);
         var move = Vector3.Zero;
         if (GameInput.GetKey(Key.W) || GameInput.GetKey(Key.Up)) move += forward;
         if (GameInput.GetKey(Key.S) || GameInput.GetKey(Key.Down)) move -= forward;
