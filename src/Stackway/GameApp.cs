@@ -22,7 +22,10 @@ public static class GameApp
     {
         // hidden: a picture of every level template, for tuning their looks (--gallery FILE [VIEW])
         if (args.Length >= 2 && args[0] == "--gallery")
+        {
+            if (!RaylibWindow.DisplayAvailable()) { Console.Error.WriteLine("--gallery needs a display (run it under xvfb-run)."); return 1; }
             return Level.Looks.TemplateGallery.Run(args[1], args.Length > 2 && int.TryParse(args[2], out int view) ? view : 0);
+        }
         Options o;
         try { o = CommandLine.Parse(args); }
         catch (UsageException e)
