@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Scenes;
@@ -94,6 +95,8 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
             if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            // without a dynamic body nothing would come of the contact: spare the narrow phase
+            if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
             return owner.MayContact(sa, sb, out _, out _);
         }
     }

@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddJoint(Joint j)
     {
+        if (!Enabled) return;
         Runtime.EnsureSystem(this);
         if (!_joints.Contains(j)) _joints.Add(j);
         _jointsDirty = true;

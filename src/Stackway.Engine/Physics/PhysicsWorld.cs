@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     public FramePhase Phase => FramePhase.FixedStep;
     public int Order => 0;
 
+    /// <summary>Off: components register nothing and nothing is simulated (measurements, tools).</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>Step on Jitter2's worker threads; pays off only with a few hundred awake bodies.</summary>
     public bool MultiThreaded { get; set; }
 
@@ -63,9 +66,16 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         var w = new World { Gravity = _gravity, SolveMode = SolveMode };
         w.BroadPhaseFilter = new PairFilter(this);
+        // only pairs with a dynamic side are worth keeping: the level's thousands of fixed pieces
+        // overlap each other (the ground under everything) and would fill the pair set
+        w.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && HasDynamicSide(a, b);
         w.NarrowPhaseFilter = new ContactRecorder(this);
         return w;
     }
+
+    private static bool HasDynamicSide(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        => a is not RigidBodyShape sa || b is not RigidBodyShape sb
+           || sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
 
     // ---- registration (cheap: remembered until the next step or query) --------------------------
 
@@ -73,6 +83,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     internal void Add(Collider c)
     {
+        if (!Enabled) return;
         Runtime.EnsureSystem(this);
         if (_colliders.Add(c)) Touch(c);
     }
@@ -84,6 +95,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     internal void Add(Rigidbody rb)
     {
+        if (!Enabled) return;
         Runtime.EnsureSystem(this);
         if (_rigidbodies.Add(rb)) Touch(rb);
     }
@@ -226,17 +238,22 @@ public sealed partial class PhysicsWorld : IFrameSystem
         Quaternion rot = t.Rotation;
         jb.Position = pos;
         jb.Orientation = rot;
+        // fixed before the shapes go in, so the broad phase never pairs two fixed bodies
+        if (rb == null) jb.MotionType = MotionType.Static;
+        else if (rb.isKinematic) jb.MotionType = MotionType.Kinematic;
         body.Remember(t);
         var inv = Quaternion.Inverse(rot);
+        var shapes = new List<RigidBodyShape>();
         foreach (var c in colliders)
         {
             foreach (var s in ShapesFor(c, pos, inv))
             {
-                jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+                shapes.Add(s);
                 _shapeCollider[s] = c;
             }
             c.Sim = body;
         }
+        if (shapes.Count > 0) jb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         _bodies[key] = body;
         if (rb != null)
         {
@@ -254,10 +271,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
             }
             rb.PendingForce = rb.PendingTorque = Vector3.Zero;
             if (rb.PendingSleep) { jb.SetActivationState(false); rb.PendingSleep = false; }
-        }
-        else
-        {
-            jb.MotionType = MotionType.Static;
         }
     }
 
@@ -560,9 +573,17 @@ public sealed partial class PhysicsWorld : IFrameSystem
         public void ApplyMotion()
         {
             if (Rigidbody == null) return;
+            var was = Jitter.MotionType;
             Jitter.MotionType = Rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             if (!Rigidbody.isKinematic)
             {
+                if (was != MotionType.Dynamic)
+                {
+                    // the broad phase skipped this body's pairs while it was kinematic: let it look again
+                    var shapes = Jitter.Shapes.ToArray();
+                    foreach (var s in shapes) Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                    foreach (var s in shapes) Jitter.AddShape(s, MassInertiaUpdateMode.Preserve);
+                }
                 ApplyMass();
                 Sweeping = false;
                 Jitter.SetActivationState(true);

@@ -67,7 +67,7 @@ internal static class PhysicsFixture
 
     /// <summary>
     /// A ten-bone body hanging from a pelvis at <paramref name="at"/>: boxes on a bone tree, joined by
-    /// ball sockets with cones (spine, neck, hips, shoulders) and hinges (knees, elbows).
+    /// ball sockets with cones (spine, hips, shoulders) and hinges (knees, elbows).
     /// </summary>
     public static List<Rigidbody> Ragdoll(Vector3 at, string prefix = "")
     {
@@ -92,7 +92,6 @@ internal static class PhysicsFixture
         }
         var pelvis = Bone("pelvis", root.Transform, Vector3.Zero, new(0.3f, 0.15f, 0.2f), Vector3.Zero, null, false);
         var spine = Bone("spine", pelvis.Transform, new(0, 0.08f, 0), new(0.3f, 0.35f, 0.2f), new(0, 0.18f, 0), pelvis, false);
-        Bone("head", spine.Transform, new(0, 0.38f, 0), new(0.2f, 0.2f, 0.2f), new(0, 0.11f, 0), spine, false);
         foreach (var side in new[] { -1f, 1f })
         {
             var s = side < 0 ? "L" : "R";

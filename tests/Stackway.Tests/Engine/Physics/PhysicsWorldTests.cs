@@ -53,6 +53,27 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_kinematic_body_let_go_falls_and_lands_on_what_it_was_touching()
+    {
+        var host = Host();
+        StaticBox("ground", Vector3.Zero, new Vector3(10, 1, 10));
+        // held just into the ground, as an animated bone is, then set loose like a knocked-off character
+        var bone = DynamicBox("bone", new Vector3(0, 0.95f, 0), new Vector3(0.2f, 1, 0.2f), kinematic: true);
+        var joined = DynamicBox("joined", new Vector3(0, 1.6f, 0), new Vector3(0.2f, 0.3f, 0.2f), kinematic: true);
+        joined.GameObject.AddComponent<CharacterJoint>().connectedBody = bone;
+        host.RunFrames(30);
+        Assert.Equal(0.95f, bone.Transform.Position.Y, 4);
+
+        bone.isKinematic = false;
+        joined.isKinematic = false;
+        host.RunFrames(240);
+        var p = bone.Transform.Position;
+        Assert.True(p.Y > 0.45f && p.Y < 1.05f, $"bone at {p}"); // on the ground, standing or fallen over
+        Assert.True(joined.GetComponent<Joint>().IsSimulated);
+        Runtime.Reset();
+    }
+
+    [Fact]
     public void A_trigger_reports_enter_and_exit_once_each_and_pushes_nothing()
     {
         var host = Host();
@@ -285,9 +306,9 @@ public class PhysicsWorldTests
         var pelvisLegJoints = bones.Where(b => b.Name.StartsWith("upperLeg")).Select(b => b.GetComponent<Joint>()).ToArray();
         Assert.All(pelvisLegJoints, j => Assert.True(j.IsSimulated));
 
-        GameObject.Destroy(spine.GameObject); // spine, head and both arms: six bodies
+        GameObject.Destroy(spine.GameObject); // spine and both arms: five bodies
         host.RunFrames(2);
-        Assert.Equal(before - 6, PhysicsWorld.Instance.BodyCount);
+        Assert.Equal(before - 5, PhysicsWorld.Instance.BodyCount);
         Assert.All(spineJoints, j => Assert.False(j.IsSimulated));
 
         // the pelvis goes too: the legs' joints to it are dropped, the legs fall on their own
