@@ -43,6 +43,8 @@ public static class Physics
         var w = PhysicsWorld.Instance;
         w.Sync();
         var dir = direction / len;
+        var end = origin + dir * Math.Min(maxDistance, 1e4f);
+        w.WakeNear(new Rendering.Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)));
         var tree = w.World.DynamicTree;
         bool Pre(IDynamicTreeProxy p)
         {
@@ -88,6 +90,7 @@ public static class Physics
     {
         var w = PhysicsWorld.Instance;
         w.Sync();
+        w.WakeNear(new Rendering.Aabb(box.Min, box.Max));
         var found = new List<IDynamicTreeProxy>();
         w.World.DynamicTree.Query(found, box);
         var result = new List<Collider>();

@@ -52,6 +52,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<Body> _following = new(); // static and kinematic: take the transform's pose
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<Shape, Collider> _shapeCollider = new();
+    // fixed colliders nothing has come near yet: made when a body or a query reaches them
+    private readonly HashSet<Collider> _dormant = new();
+    private readonly Dictionary<Transform, Rendering.Aabb> _interest = new();
+    private readonly List<Rendering.Aabb> _boxes = new();
     private bool _listsDirty;
     private bool _stepping;
 
@@ -59,6 +63,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
     public bool HasWorld => _world != null;
     /// <summary>Simulated bodies now (for tests and measurements).</summary>
     public int BodyCount => _bodies.Count;
+    /// <summary>Fixed colliders not simulated yet because nothing has come near them.</summary>
+    public int DormantCount => _dormant.Count;
+
+    /// <summary>How far around a moving body (plus a quarter second of its travel) fixed colliders are made.</summary>
+    public float WakeMargin { get; set; } = 1f;
     /// <summary>The Jitter2 world, made on first use.</summary>
     internal World World => _world ??= CreateWorld();
 
@@ -167,6 +176,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             if (c is Collider col)
             {
                 if (col.Sim != null) owners.Add(col.Sim.Key);
+                if (_dormant.Contains(col)) owners.Add(col);
                 var o = ResolveOwner(col);
                 if (o != null) owners.Add(o);
             }
@@ -178,6 +188,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 foreach (var col2 in rb.GameObject.GetComponentsInChildren<Collider>(true))
                 {
                     if (col2.Sim != null) owners.Add(col2.Sim.Key);
+                    if (_dormant.Contains(col2)) owners.Add(col2);
                     var o = ResolveOwner(col2);
                     if (o != null) owners.Add(o);
                 }
@@ -195,6 +206,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private void Drop(Component key)
     {
+        if (key is Collider dc) _dormant.Remove(dc);
         if (!_bodies.Remove(key, out var body)) return;
         foreach (var c in body.Colliders)
         {
@@ -212,7 +224,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _world.Remove(body.Jitter);
     }
 
-    private void Build(Component key)
+    private void Build(Component key, bool wake = false)
     {
         var rb = key as Rigidbody;
         List<Collider> colliders;
@@ -227,6 +239,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             var c = (Collider)key;
             if (ResolveOwner(c) != c) return;
+            // a fixed piece waits until something could touch it; triggers are few and always made
+            if (!c.isTrigger && !wake) { _dormant.Add(c); return; }
             colliders = new List<Collider> { c };
         }
 
@@ -326,6 +340,59 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     internal static float MaxAbs(Vector3 v) => Math.Max(Math.Abs(v.X), Math.Max(Math.Abs(v.Y), Math.Abs(v.Z)));
 
+    /// <summary>Makes the dormant fixed colliders that moving bodies (or a query's box) are about to reach.</summary>
+    internal void WakeNear(Rendering.Aabb? query = null)
+    {
+        if (_dormant.Count == 0) return;
+        _interest.Clear();
+        _boxes.Clear();
+        if (query.HasValue) _boxes.Add(query.Value);
+        else
+        {
+            // only dynamic bodies touch fixed ones: kinematic ones pass through them (triggers are always made)
+            foreach (var b in _moving) AddInterest(b);
+            _boxes.AddRange(_interest.Values);
+        }
+        if (_boxes.Count == 0) return;
+        List<Collider> woken = null;
+        foreach (var c in _dormant)
+        {
+            var wb = c.WorldBounds;
+            foreach (var box in _boxes)
+            {
+                if (wb.Min.X > box.Max.X || wb.Max.X < box.Min.X || wb.Min.Y > box.Max.Y || wb.Max.Y < box.Min.Y
+                    || wb.Min.Z > box.Max.Z || wb.Max.Z < box.Min.Z) continue;
+                (woken ??= new List<Collider>()).Add(c);
+                break;
+            }
+        }
+        _interest.Clear();
+        if (woken == null) return;
+        woken.Sort((a, b) => a.Order.CompareTo(b.Order));
+        foreach (var c in woken)
+        {
+            _dormant.Remove(c);
+            Build(c, wake: true);
+        }
+        RebuildLists();
+    }
+
+    // one box per object tree (a character's bones share one), grown by the margin and the travel ahead
+    private void AddInterest(Body b)
+    {
+        var shapes = b.Jitter.Shapes;
+        if (shapes.Count == 0) return;
+        var box = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++) box = JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox);
+        Vector3 v = b.Jitter.Velocity;
+        var grow = new Vector3(WakeMargin) + Vector3.Abs(v) * 0.25f;
+        var aabb = new Rendering.Aabb((Vector3)box.Min - grow, (Vector3)box.Max + grow);
+        var root = b.Key.Transform.Root;
+        _interest[root] = _interest.TryGetValue(root, out var had)
+            ? new Rendering.Aabb(Vector3.Min(had.Min, aabb.Min), Vector3.Max(had.Max, aabb.Max))
+            : aabb;
+    }
+
     private void RebuildLists()
     {
         _listsDirty = false;
@@ -355,6 +422,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         try
         {
             Sync();
+            WakeNear();
             if (_world.SolveMode != SolveMode) _world.SolveMode = SolveMode;
             // scale changes need new shapes: pick them up before stepping
             if (_touched.Count > 0 | PoseIn(dt)) Sync();
@@ -447,6 +515,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _following.Clear();
         _triggers.Clear();
         _shapeCollider.Clear();
+        _dormant.Clear();
+        _interest.Clear();
         _listsDirty = false;
         _stepping = false;
         ResetContacts();

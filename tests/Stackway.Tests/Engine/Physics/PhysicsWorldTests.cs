@@ -407,7 +407,17 @@ public class PhysicsWorldTests
 
         host.Frame();
         Assert.True(PhysicsWorld.Instance.HasWorld);
-        Assert.Equal(500, PhysicsWorld.Instance.BodyCount);
+        // nothing moves, so no fixed box is worth simulating yet
+        Assert.Equal(0, PhysicsWorld.Instance.BodyCount);
+        Assert.Equal(500, PhysicsWorld.Instance.DormantCount);
+        // a falling body brings in what is under it, and lands on it
+        var faller = DynamicBox("faller", new Vector3(20, 3, 0), Vector3.One);
+        host.RunFrames(90);
+        Assert.InRange(faller.Transform.Position.Y, 0.97f, 1.01f);
+        Assert.InRange(PhysicsWorld.Instance.BodyCount, 2, 4);
+        // a ray reaches the far ones
+        Assert.True(Stackway.Engine.Physics.Physics.Raycast(new Vector3(998, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Equal("b499", hit.collider.Name);
 
         Runtime.Reset();
         Assert.False(PhysicsWorld.Instance.HasWorld);
