@@ -210,18 +210,19 @@ public sealed class Rigidbody : Component
         AddForce(dir * (force * scale), mode);
     }
 
-    /// <summary>Kinematic: moves there during the next step (pushing what is in the way). Dynamic: teleports.</summary>
+    /// <summary>Kinematic: moves there during the next step (pushing what is in the way). Otherwise: teleports.</summary>
     public void MovePosition(Vector3 worldPosition)
     {
         if (!IsFinite(worldPosition)) return;
-        if (_isKinematic) { MoveTarget = worldPosition; PhysicsWorld.Instance.EnsureRegistered(); return; }
+        // only a simulated kinematic body can sweep; anything else is simply put there
+        if (_isKinematic && Sim != null) { MoveTarget = worldPosition; return; }
         Transform.Position = worldPosition;
         Sim?.Teleport();
     }
 
     public void MoveRotation(Quaternion worldRotation)
     {
-        if (_isKinematic) { MoveTargetRotation = Quaternion.Normalize(worldRotation); return; }
+        if (_isKinematic && Sim != null) { MoveTargetRotation = Quaternion.Normalize(worldRotation); return; }
         Transform.Rotation = worldRotation;
         Sim?.Teleport();
     }

@@ -120,7 +120,7 @@ public static class Physics
         if (a == null || b == null || a == b) return;
         long key = Key(a, b);
         if (ignore) IgnoredPairs.Add(key); else IgnoredPairs.Remove(key);
-        if (ignore) PhysicsWorld.Instance.EnsureRegistered();
+        PhysicsWorld.Instance.EnsureRegistered();
     }
 
     public static bool GetIgnoreCollision(Collider a, Collider b) => a != null && b != null && IgnoredPairs.Contains(Key(a, b));
@@ -129,6 +129,7 @@ public static class Physics
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         if ((uint)layer1 >= LayerCount || (uint)layer2 >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer1), "Layers run from 0 to 31.");
+        PhysicsWorld.Instance.EnsureRegistered(); // so a runtime reset clears the matrix too
         if (ignore)
         {
             LayerIgnore[layer1] |= 1u << layer2;

@@ -349,8 +349,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (query.HasValue) _boxes.Add(query.Value);
         else
         {
-            // only dynamic bodies touch fixed ones: kinematic ones pass through them (triggers are always made)
-            foreach (var b in _moving) AddInterest(b);
+            // only dynamic bodies touch fixed ones: kinematic ones pass through them (triggers are always made);
+            // a sleeping body already has what is around it
+            foreach (var b in _moving) if (b.Jitter.IsActive) AddInterest(b);
             _boxes.AddRange(_interest.Values);
         }
         if (_boxes.Count == 0) return;

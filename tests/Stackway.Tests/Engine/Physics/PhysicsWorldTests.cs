@@ -387,11 +387,14 @@ public class PhysicsWorldTests
         host.RunFrames(10);
         Assert.True(rb.Transform.Position.Y < still.Y);
 
-        // a kinematic body arrives where it was sent within one step
+        // a kinematic body is swept there by the next step, and arrives exactly
         var k = DynamicBox("k", new Vector3(5, 0, 0), Vector3.One, kinematic: true);
+        host.Frame();
         k.MovePosition(new Vector3(5, 0, 0.5f));
+        Assert.Equal(new Vector3(5, 0, 0), k.Transform.Position);
         host.Frame();
         Assert.Equal(new Vector3(5, 0, 0.5f), k.Transform.Position);
+        Assert.Equal(new Vector3(5, 0, 0.5f), k.position);
         Runtime.Reset();
     }
 
