@@ -61,11 +61,6 @@ public sealed partial class PhysicsWorld
         _keys.Clear();
     }
 
-    private void ForgetPairsOf(Body body)
-    {
-        // nothing to do at once: a pair whose collider lost its body ends at the next report
-    }
-
     private static Pair MakePair(Collider a, Collider b, Vector3 point, Vector3 normalAtoB)
     {
         var p = new Pair

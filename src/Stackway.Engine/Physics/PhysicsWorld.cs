@@ -14,7 +14,9 @@ namespace Stackway.Engine.Physics;
 /// The simulation behind the physics components: one Jitter2 world, stepped once per fixed step.
 /// Components only register themselves; simulated bodies are made (or remade) when the world next
 /// steps or answers a query, so building a level with thousands of colliders costs almost nothing.
-/// After each step it writes dynamic poses back, then reports collisions and trigger overlaps.
+/// Fixed colliders (no body, not a trigger) wait further still, until a dynamic body or a query comes
+/// near them. After each step it writes dynamic poses back, then reports collisions and trigger
+/// overlaps. Kinematic and fixed bodies never collide with each other (they only meet in triggers).
 /// </summary>
 public sealed partial class PhysicsWorld : IFrameSystem
 {
@@ -220,7 +222,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             body.Rigidbody.Sim = null;
         }
         DropJointsOf(body);
-        ForgetPairsOf(body);
+        // its pairs end at the next report: a pair whose collider lost its body is not carried on
         _world.Remove(body.Jitter);
     }
 
