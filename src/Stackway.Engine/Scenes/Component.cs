@@ -57,6 +57,12 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
+    // Physics reports, after each fixed step: to the colliders' objects and to their bodies' objects.
+    protected internal virtual void OnCollisionEnter(Stackway.Engine.Physics.Collision collision) { }
+    protected internal virtual void OnCollisionExit(Stackway.Engine.Physics.Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Stackway.Engine.Physics.Collider other) { }
+    protected internal virtual void OnTriggerStay(Stackway.Engine.Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Stackway.Engine.Physics.Collider other) { }
 
     /// <summary>Starts a timed routine owned by this component; it runs to its first wait at once.</summary>
     public Routine StartRoutine(IEnumerator body)
