@@ -48,7 +48,7 @@ public partial class GameBehaviour
     public void CreateSegmentedRoad(int numLevels)
     {
         int L = Level;
-        var spec = MyConstants.SpecFor(L);
+        var entry = MyConstants.SpecFor(L);
         float difficulty = MyConstants.Difficulty(L);
         var legacy = Configs.LegacyABTests;
         var lm = LevelManager.Instance;
@@ -58,7 +58,7 @@ public partial class GameBehaviour
 
         var st = new RoadState
         {
-            lastTarget = spec.targetsCloseToWall ? 5 : 10,
+            lastTarget = entry.targetsCloseToWall ? 5 : 10,
             nextBoundary = path.Length / numLevels,
             initialTower = theChain.Count,
         };
@@ -85,7 +85,7 @@ public partial class GameBehaviour
             {
                 float p = cutOffHeight.Count > 0 ? cutOffHeight[^1] : 0;
                 float required = L == 8 && b > 1 ? 0
-                    : MathF.Floor(d) * ballHeight + ballHeight * st.initialTower + (spec.mustPerfect && b >= 2 ? ballHeight * (b - 1) : 0);
+                    : MathF.Floor(d) * ballHeight + ballHeight * st.initialTower + (entry.mustPerfect && b >= 2 ? ballHeight * (b - 1) : 0);
                 float height = MathF.Max(required, p + ballHeight);
                 cutOffHeight.Add(height);
                 float step = height - p;
@@ -100,12 +100,12 @@ public partial class GameBehaviour
 
             if (holeFloors) AddHoleFloor(seg, h);
 
-            float s = spec.targetFreq;
+            float s = entry.targetFreq;
             if (L == 10 || L >= 12) s = GameRandom.Range(4.5f, 7f);
 
             float a = ClosestDistanceNear(seg.Transform.Position, i);
             float sinceStep = a - st.lastStep;
-            bool nearWall = spec.targetsCloseToWall && a - st.lastTarget > 3 && sinceStep > 3 && sinceStep < 6 && a < goalD - 4;
+            bool nearWall = entry.targetsCloseToWall && a - st.lastTarget > 3 && sinceStep > 3 && sinceStep < 6 && a < goalD - 4;
             bool regular = st.pendingHoles > 0 || st.vanishing > 0
                 || (a - st.lastTarget > s && sinceStep > 10 && a < st.nextBoundary - 4);
 
@@ -117,7 +117,7 @@ public partial class GameBehaviour
                 st.seg = seg;
                 st.openedPair = st.secondOfPair = false;
                 int remembered = st.pendingHoles;
-                int c = ChooseCode(spec, L, st);
+                int c = ChooseCode(entry, L, st);
                 if (st.openedPair) c = 2;
                 else if (remembered >= 1)
                 {
@@ -130,7 +130,7 @@ public partial class GameBehaviour
                     st.vanishing--;
                     BuildVanishing(st);
                 }
-                else BuildTarget(c, L, spec, legacy, st);
+                else BuildTarget(c, L, entry, legacy, st);
             }
             st.holeAllowed = false;
             st.prevTier = b;
@@ -260,15 +260,15 @@ public partial class GameBehaviour
     }
 
     /// <summary>The placement code of the next target, drawing in the level's order.</summary>
-    private int ChooseCode(LevelSpec spec, int L, RoadState st)
+    private int ChooseCode(LevelSpec entry, int L, RoadState st)
     {
-        switch (spec.pattern)
+        switch (entry.pattern)
         {
             case LevelPattern.HumanOnly:
                 return 1;
             case LevelPattern.Custom:
             {
-                var codes = spec.customPattern;
+                var codes = entry.customPattern;
                 int c = codes[st.customIdx];
                 if (st.customIdx < codes.Length - 1) st.customIdx++;
                 return c;
@@ -329,11 +329,11 @@ public partial class GameBehaviour
         st.holeAllowed = true;
     }
 
-    private void BuildTarget(int c, int L, LevelSpec spec, Config.LegacyABTestsConfig legacy, RoadState st)
+    private void BuildTarget(int c, int L, LevelSpec entry, Config.LegacyABTestsConfig legacy, RoadState st)
     {
         switch (c)
         {
-            case 1: BuildStack(L, spec, legacy, st); break;
+            case 1: BuildStack(L, entry, legacy, st); break;
             case 2:
             case 3: BuildHole(st, !st.secondOfPair); break;
             case 4: BuildBolt(st, 4); break;
@@ -382,14 +382,14 @@ public partial class GameBehaviour
         return guide;
     }
 
-    private void BuildStack(int L, LevelSpec spec, Config.LegacyABTestsConfig legacy, RoadState st)
+    private void BuildStack(int L, LevelSpec entry, Config.LegacyABTestsConfig legacy, RoadState st)
     {
         float a = st.a;
         int q = GameRandom.Range(1, 4);
         if (legacy.MoreLevels && L >= 31) q = GameRandom.Range(1, 6);
         int n;
-        if (spec.fixedStack >= 1) n = spec.fixedStack;
-        else if (spec.stackPattern is { Length: > 0 } sp) n = sp[st.stackIdx++ % sp.Length];
+        if (entry.fixedStack >= 1) n = entry.fixedStack;
+        else if (entry.stackPattern is { Length: > 0 } sp) n = sp[st.stackIdx++ % sp.Length];
         else n = q;
 
         float g = a - guideDist;

@@ -72,9 +72,6 @@ public sealed class RunPreview : Component
         var dir = level.path.GetDirectionAtDistance(d, EndOfPathInstruction.Stop);
         dir.Y = 0;
         var rot = dir.LengthSquared() > 1e-6f ? Engine.Maths.MathX.LookRotation(Vector3.Normalize(dir)) : Quaternion.Identity;
-        float h = 0;
-        for (int k = 0; k < level.cutOffD.Count && k < level.cutOffHeight.Count; k++)
-            if (level.cutOffD[k] <= d) h = level.cutOffHeight[k];
-        return (p + Vector3.UnitY * h, rot);
+        return (p + Vector3.UnitY * level.getPathHeightAtDistance(d), rot);
     }
 }

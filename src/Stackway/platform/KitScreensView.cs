@@ -28,6 +28,7 @@ public sealed class KitScreensView : Component
     private Button _close;
     private Text _closeCaption;
     private Image _banner, _crossPromo, _privacyBanner;
+    private int _shownSeconds = -1;
 
     protected override void Awake()
     {
@@ -86,7 +87,13 @@ public sealed class KitScreensView : Component
             AdKind.RewardedVideo => "Rewarded video",
             _ => "Privacy settings\n\nNo personal data leaves this computer.",
         };
-        _countdown.Value = ad.Kind == AdKind.PrivacySettings ? "" : ad.CountdownDone ? "" : MathF.Ceiling(ad.SecondsLeft).ToString("0");
+        int seconds = ad.Kind == AdKind.PrivacySettings || ad.CountdownDone ? 0 : (int)MathF.Ceiling(ad.SecondsLeft);
+        // a new string only when the shown second changes, not every frame of the ad
+        if (seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            _countdown.Value = seconds > 0 ? seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        }
         _close.GameObject.SetActive(ad.CanClose);
         _closeCaption.Value = ad.Kind == AdKind.RewardedVideo && !ad.CountdownDone ? "Skip (no reward)" : "Close";
     }

@@ -15,9 +15,9 @@ public class RoadPlacementTests
     private static int[] Heights(GameBehaviour g)
         => g.targets.Where(t => t.Type == ETargetType.HUMAN).Select(LevelDump.StackHeight).ToArray();
 
-    private static GameBehaviour BuildSpec(LevelBuildFixture f, int level, LevelSpec spec)
+    private static GameBehaviour BuildWithEntry(LevelBuildFixture f, int level, LevelSpec entry)
     {
-        MyConstants.specs[level] = spec;
+        MyConstants.specs[level] = entry;
         return f.Build(level);
     }
 
@@ -175,15 +175,15 @@ public class RoadPlacementTests
     public void Stack_pattern_cycles_and_the_random_height_is_still_drawn()
     {
         using var f = new LevelBuildFixture();
-        var cycled = BuildSpec(f, 300, new LevelSpec { pathLength = 80, targetFreq = 6, pattern = LevelPattern.HumanOnly, stackPattern = new[] { 3, 4, 1, 2 } });
+        var cycled = BuildWithEntry(f, 300, new LevelSpec { pathLength = 80, targetFreq = 6, pattern = LevelPattern.HumanOnly, stackPattern = new[] { 3, 4, 1, 2 } });
         var heights = Heights(cycled);
         Assert.True(heights.Length >= 6);
         Assert.Equal(Enumerable.Range(0, heights.Length).Select(i => new[] { 3, 4, 1, 2 }[i % 4]), heights);
 
         // a pattern of one height and a fixed height make the same draws, skins included
-        var pattern = BuildSpec(f, 301, new LevelSpec { pattern = LevelPattern.HumanOnly, stackPattern = new[] { 2 } });
+        var pattern = BuildWithEntry(f, 301, new LevelSpec { pattern = LevelPattern.HumanOnly, stackPattern = new[] { 2 } });
         var skinsByPattern = LevelBuildFixture.RoadHumans(pattern).Select(b => b.id).ToList();
-        var fixedStack = BuildSpec(f, 301, new LevelSpec { pattern = LevelPattern.HumanOnly, fixedStack = 2 });
+        var fixedStack = BuildWithEntry(f, 301, new LevelSpec { pattern = LevelPattern.HumanOnly, fixedStack = 2 });
         Assert.Equal(skinsByPattern, LevelBuildFixture.RoadHumans(fixedStack).Select(b => b.id));
     }
 
@@ -211,7 +211,7 @@ public class RoadPlacementTests
     public void Foam_columns_are_one_to_M_minus_one_blocks_high(int stack, int most)
     {
         using var f = new LevelBuildFixture();
-        var g = BuildSpec(f, 302, new LevelSpec { pathLength = 120, curves = 12, targetFreq = 4, pattern = LevelPattern.Custom, customPattern = new[] { 1, 6 }, fixedStack = stack });
+        var g = BuildWithEntry(f, 302, new LevelSpec { pathLength = 120, curves = 12, targetFreq = 4, pattern = LevelPattern.Custom, customPattern = new[] { 1, 6 }, fixedStack = stack });
         Assert.Equal(ETargetType.HUMAN, g.targets[0].Type);
         var columns = LevelManager.Instance.CoinsContainer.Children
             .Where(t => t.GameObject.CompareTag("foam")) // coins share the container
@@ -231,7 +231,7 @@ public class RoadPlacementTests
     public void Bolt_and_foam_rows_follow_the_bolt()
     {
         using var f = new LevelBuildFixture();
-        var g = BuildSpec(f, 303, new LevelSpec { pathLength = 60, targetFreq = 4, pattern = LevelPattern.Custom, customPattern = new[] { 5 } });
+        var g = BuildWithEntry(f, 303, new LevelSpec { pathLength = 60, targetFreq = 4, pattern = LevelPattern.Custom, customPattern = new[] { 5 } });
         Assert.All(g.targetTypes, c => Assert.Equal(5, c));
         var foam = LevelManager.Instance.CoinsContainer.Children.Select(t => g.path.GetClosestDistanceAlongPath(t.Position)).ToList();
         foreach (var a in g.targetD)
@@ -246,7 +246,7 @@ public class RoadPlacementTests
     public void Bolts_hang_over_the_road_by_placed_characters_plus_two_plus_tier()
     {
         using var f = new LevelBuildFixture();
-        var g = BuildSpec(f, 304, new LevelSpec { numTiers = 3, difficulty = 0, pathLength = 120, curves = 12, targetFreq = 4, pattern = LevelPattern.Custom, customPattern = new[] { 1, 4, 1, 4, 1, 4 }, fixedStack = 2 });
+        var g = BuildWithEntry(f, 304, new LevelSpec { numTiers = 3, difficulty = 0, pathLength = 120, curves = 12, targetFreq = 4, pattern = LevelPattern.Custom, customPattern = new[] { 1, 4, 1, 4, 1, 4 }, fixedStack = 2 });
         var bolts = g.targets.Where(t => t.Type == ETargetType.BOLT).ToList();
         Assert.True(bolts.Count >= 3);
         var stacks = g.targets.Where(t => t.Type == ETargetType.HUMAN).Select(t => g.path.GetClosestDistanceAlongPath(t.Transform.Position)).ToList();
