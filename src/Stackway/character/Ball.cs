@@ -1,21 +1,112 @@
+using System.Numerics;
 using Stackway.Engine.Animation;
+using Stackway.Engine.Physics;
+using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
+using Stackway.Level.Looks;
 
 namespace Stackway.Character;
 
-/// <summary>A character of the tower or of a waiting stack. The run issue fills in the rest.</summary>
+/// <summary>
+/// A character: the runner, one of the tower above it, or a human waiting on the road. The root carries
+/// the control state machine, the body child <see cref="me"/> the body state machine and the bones.
+/// </summary>
 public class Ball : Component
 {
-    /// <summary>Template id: 0 and up are skins, 100 and 101 the two special characters.</summary>
-    public int id;
-    /// <summary>The character this one stands on; none for the runner.</summary>
+    /// <summary>The character this one stands on; none for the runner and the bottom of a road stack.</summary>
     public Ball next;
-    /// <summary>Part of the player's tower (not a waiting human).</summary>
+    /// <summary>Built as the runner of the tower; cleared when the runner reaches a wall.</summary>
     public bool active;
-    /// <summary>The outer state machine (follow, jump, fall) on this object.</summary>
-    public Animator anim;
-    /// <summary>The inner state machine of the body (wobble, poses).</summary>
-    public Animator me;
-    /// <summary>Root of the body's bone hierarchy; its rigid bodies become the ragdoll.</summary>
-    public Transform pelvis;
+    /// <summary>The body child; it carries the body state machine and the bones.</summary>
+    public GameObject me;
+    /// <summary>Where a character standing on this one puts its feet, and this one's feet.</summary>
+    public Transform leftShoulder, rightShoulder, leftFoot, rightFoot;
+    /// <summary>Root of the ragdoll.</summary>
+    public Rigidbody pelvis;
+    /// <summary>Template id: 0 and up are skins; 100, 101 and 102 are the special characters.</summary>
+    public int id;
+    /// <summary>How far above this character's feet the feet of one standing on it go.</summary>
+    public float height = 0.34f;
+    /// <summary>The body state machine.</summary>
+    public Animator m_Animator;
+    /// <summary>The control state machine.</summary>
+    public Animator m_ParentAnimator;
+    /// <summary>The trigger volume that meets foam blocks; on only while running or following.</summary>
+    public GameObject m_Detector;
+    public bool m_IsHotelPlayer;
+
+    private CharacterRig _rig;
+
+    public bool IsHotel => m_IsHotelPlayer;
+
+    /// <summary>The bones and looks of the body.</summary>
+    public CharacterRig Rig => _rig ??= me?.GetComponent<CharacterRig>();
+
+    protected override void Awake()
+    {
+        m_ParentAnimator ??= GetComponent<Animator>();
+        if (me != null) m_Animator ??= me.GetComponent<Animator>();
+        // a hotel character lives in the hotel scene, which does not exist yet
+        m_IsHotelPlayer = false;
+    }
+
+    protected override void Start()
+    {
+        if (m_IsHotelPlayer)
+        {
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Transform.Rotation;
+            return;
+        }
+        // everyone but the runner stands still until collected: one standing mesh instead of the bones
+        if (!active && Rig != null && !(m_Animator?.Enabled ?? false)) Rig.UseBaked(true);
+    }
+
+    /// <summary>The runner starts running and may jump.</summary>
+    public void StartBehaviour()
+    {
+        m_ParentAnimator?.SetTrigger("move");
+        m_ParentAnimator?.SetTrigger("canJump");
+        m_Animator?.SetTrigger("run");
+    }
+
+    public void LaunchTriggerState(string name) => m_ParentAnimator?.SetTrigger(name);
+
+    /// <summary>Back to animated bones, both state machines running.</summary>
+    public void EnableAnimators()
+    {
+        if (m_ParentAnimator != null) m_ParentAnimator.Enabled = true;
+        if (m_Animator != null) m_Animator.Enabled = true;
+        Rig?.UseBaked(false);
+    }
+
+    public void EnableSkinnedMesh() => Rig?.UseBaked(false);
+
+    /// <summary>Knocked off: the state machines stop and the bones fall as bodies joined at the joints.</summary>
+    public void EnableRagdoll()
+    {
+        if (m_ParentAnimator != null) m_ParentAnimator.Enabled = false;
+        if (m_Animator != null) m_Animator.Enabled = false;
+        DisableDetector();
+        Rig?.UseBaked(false);
+        if (pelvis != null) Loosen(pelvis.Transform);
+    }
+
+    private static void Loosen(Transform t)
+    {
+        var rb = t.GameObject.GetComponent<Rigidbody>();
+        if (rb != null)
+        {
+            rb.isKinematic = false;
+            rb.detectCollisions = true;
+        }
+        foreach (var child in t.Children) Loosen(child);
+    }
+
+    /// <summary>True once knocked off (the pelvis simulates on its own).</summary>
+    public bool IsRagdoll => pelvis != null && !pelvis.isKinematic;
+
+    public void Replace(Vector3 position) => Transform.Position = position;
+
+    public void EnableDetector() => m_Detector?.SetActive(true);
+    public void DisableDetector() => m_Detector?.SetActive(false);
 }

@@ -438,8 +438,8 @@ public partial class GameBehaviour
     {
         if (!UseInstancing())
         {
-            if (ball.anim != null) ball.anim.Enabled = false;
-            if (ball.me != null) ball.me.Enabled = false;
+            if (ball.m_ParentAnimator != null) ball.m_ParentAnimator.Enabled = false;
+            if (ball.m_Animator != null) ball.m_Animator.Enabled = false;
         }
         if (ball.pelvis != null) MyUtils.DisableChildRBs(ball.pelvis.GameObject);
     }

@@ -101,7 +101,7 @@ public partial class GameBehaviour
                 var below = theChain[0];
                 ball.Transform.SetParent(below.Transform, false);
                 ball.Transform.LocalPosition = new Vector3(0, ballHeight, 0);
-                ball.anim?.SetTrigger("follow");
+                ball.m_ParentAnimator?.SetTrigger("follow");
                 ball.next = below;
                 Wobble(ball);
             }
@@ -111,9 +111,9 @@ public partial class GameBehaviour
 
     private static void Wobble(Ball ball)
     {
-        if (ball.me == null) return;
-        ball.me.SetTrigger("wobble");
-        ball.me.SetFloat("wobbleOffset", GameRandom.Range(0f, 1f));
+        if (ball.m_Animator == null) return;
+        ball.m_Animator.SetTrigger("wobble");
+        ball.m_Animator.SetFloat("wobbleOffset", GameRandom.Range(0f, 1f));
     }
 
     private int WrapSkin(int id) => id >= ballPrefabs.Length ? id % ballPrefabs.Length : id;

@@ -191,47 +191,31 @@ public static class LevelTemplates
         return a;
     }
 
-    // Ball (id, anim with the control vocabulary, me with the body vocabulary, pelvis bone with a Rigidbody), Target
+    // Ball (id, control state machine on the root, body state machine and bones on "Body"), Target
     private static Template Character(string name, int id, string meshKey, SkinLook look)
     {
         CharacterLooks.SkinMeshes parts = null;
-        var outer = Controller("Outer", ControlTriggers, new[] { "fever", "stairJumping" }, new[] { "yVel", "jumpStr", "stopZ" }, new[] { "boxIdx" });
-        var inner = Controller("Inner", BodyTriggers, Array.Empty<string>(), new[] { "crouchPct", "wobbleOffset" }, Array.Empty<string>());
         return new Template(name, () =>
         {
             var go = new GameObject(name);
             var ball = go.AddComponent<Ball>();
             ball.id = id;
-            ball.anim = go.AddComponent<Animator>();
-            ball.anim.Controller = outer;
+            ball.m_ParentAnimator = go.AddComponent<Animator>();
+            ball.m_ParentAnimator.Controller = ControlMachine.Controller;
             var body = new GameObject("Body", go.Transform);
-            ball.me = body.AddComponent<Animator>();
-            ball.me.Controller = inner;
+            ball.me = body;
+            ball.m_Animator = body.AddComponent<Animator>();
+            ball.m_Animator.Controller = BodyMachine.Controller;
             var rig = CharacterLooks.Build(body, parts ??= new CharacterLooks.SkinMeshes(meshKey, look));
-            ball.pelvis = rig.pelvis;
+            ball.pelvis = rig.pelvis.GameObject.GetComponent<Rigidbody>();
+            ball.leftShoulder = rig.leftShoulder;
+            ball.rightShoulder = rig.rightShoulder;
+            ball.leftFoot = rig.leftFoot;
+            ball.rightFoot = rig.rightFoot;
+            ball.m_Detector = Detector.Build(go);
             go.AddComponent<Target>();
             return go;
         });
-    }
-
-    private static readonly string[] ControlTriggers =
-    {
-        "move", "canJump", "jump", "fall", "land", "locked", "follow", "done", "complete", "groundLock", "die", "nodetect",
-        "stairJump", "enterDoor", "walkToChest", "stop", "jumpToBox", "sit",
-    };
-
-    private static readonly string[] BodyTriggers =
-        { "run", "idle", "jump", "fall", "dance", "wobble", "crouch", "walk", "kick", "flip", "sit", "longJump" };
-
-    // the whole vocabulary is declared so that setting any of it is quiet until the run brings its states
-    private static AnimatorController Controller(string name, string[] triggers, string[] bools, string[] floats, string[] ints)
-    {
-        var b = new AnimatorControllerBuilder(name);
-        foreach (var t in triggers) b.Trigger(t);
-        foreach (var p in bools) b.Bool(p);
-        foreach (var p in floats) b.Float(p);
-        foreach (var p in ints) b.Int(p);
-        return b.Layer("Base", l => l.State("Idle")).Build();
     }
 
     private static AnimatorController SegmentController() => new AnimatorControllerBuilder("Segment").Trigger("pop")

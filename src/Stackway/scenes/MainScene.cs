@@ -47,6 +47,7 @@ public static class MainScene
         camera.FieldOfView = d.CameraFieldOfView;
         cam.Transform.Position = d.CameraOffset;
         cam.Transform.LookAt(d.CameraLookAhead);
+        CameraStates.CameraMachine.Attach(cam);
 
         var managers = new GameObject("Managers");
         managers.AddComponent<GameManager>();

@@ -272,7 +272,7 @@ public class RoadPlacementTests
         Assert.Equal(g.bestHeight - 1, humans.Count);
         Assert.All(humans, b =>
         {
-            Assert.False(b.anim.Enabled || b.me.Enabled);
+            Assert.False(b.m_ParentAnimator.Enabled || b.m_Animator.Enabled);
             Assert.All(b.pelvis.GameObject.GetComponentsInChildren<Rigidbody>(true), rb => Assert.True(rb.isKinematic && !rb.detectCollisions));
         });
         foreach (var top in g.targets)

@@ -150,17 +150,17 @@ public sealed class TemplatesTests : IDisposable
             var go = t.Instantiate();
             var ball = go.GetComponent<Ball>();
             Assert.Equal(id, ball.id);
-            Assert.Same(go.GetComponent<Animator>(), ball.anim);
+            Assert.Same(go.GetComponent<Animator>(), ball.m_ParentAnimator);
             Assert.NotNull(ball.me);
-            Assert.NotSame(ball.anim, ball.me);
+            Assert.NotSame(ball.m_ParentAnimator, ball.m_Animator);
             Assert.True(ball.me.Transform.IsChildOf(go.Transform));
-            foreach (var p in new[] { "follow", "move", "canJump", "jump", "land" }) Assert.True(ball.anim.HasParameter(p), p);
-            foreach (var p in new[] { "wobble", "wobbleOffset", "run", "idle", "crouchPct" }) Assert.True(ball.me.HasParameter(p), p);
+            foreach (var p in new[] { "follow", "move", "canJump", "jump", "land" }) Assert.True(ball.m_ParentAnimator.HasParameter(p), p);
+            foreach (var p in new[] { "wobble", "wobbleOffset", "run", "idle", "crouchPct" }) Assert.True(ball.m_Animator.HasParameter(p), p);
 
             Assert.NotNull(ball.pelvis);
             Assert.NotNull(ball.pelvis.GameObject.GetComponent<Rigidbody>());
-            var rig = ball.me.GameObject.GetComponent<CharacterRig>();
-            Assert.Same(ball.pelvis, rig.pelvis);
+            var rig = ball.me.GetComponent<CharacterRig>();
+            Assert.Same(ball.pelvis.Transform, rig.pelvis);
             // every bone below the pelvis is a body of the ragdoll
             Assert.All(rig.Bones, b => Assert.True(b == rig.pelvis || b.IsChildOf(rig.pelvis), b.GameObject.Name));
             Assert.All(rig.Bones, b => Assert.NotNull(b.GameObject.GetComponent<Rigidbody>()));
