@@ -1,0 +1,11 @@
+using Stackway.CameraStates;
+
+namespace Stackway.Level;
+
+public partial class GameBehaviour
+{
+    /// <summary>The camera effects on this object (shake, field-of-view fades).</summary>
+    public CameraEffects cameraEffect;
+
+    public CameraEffects GetCameraEffect() => cameraEffect;
+}
