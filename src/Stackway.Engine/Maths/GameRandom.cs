@@ -55,6 +55,15 @@ public sealed class Rng
         return (int)(min + (long)(NextUInt() % span));
     }
 
+    /// <summary>A direction drawn evenly over the sphere.</summary>
+    public System.Numerics.Vector3 OnUnitSphere()
+    {
+        float z = Range(-1f, 1f);
+        float a = Range(0f, MathF.PI * 2);
+        float r = MathF.Sqrt(MathF.Max(0, 1 - z * z));
+        return new System.Numerics.Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+
     public State Save() => new(_x, _y, _z, _w);
     public void Restore(State s) { (_x, _y, _z, _w) = (s.X, s.Y, s.Z, s.W); }
 
@@ -69,4 +78,5 @@ public static class GameRandom
     public static float Value => Shared.Value;
     public static float Range(float min, float max) => Shared.Range(min, max);
     public static int Range(int min, int max) => Shared.Range(min, max);
+    public static System.Numerics.Vector3 OnUnitSphere => Shared.OnUnitSphere();
 }

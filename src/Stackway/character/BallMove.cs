@@ -1,9 +1,21 @@
+using System.Numerics;
+using Stackway.Config;
+using Stackway.Core;
 using Stackway.Engine.Animation;
+using Stackway.Engine.Maths;
+using Stackway.Engine.Paths;
+using Stackway.Engine.Physics;
 using Stackway.Engine.Scenes;
+using Stackway.Level;
+using Stackway.Services;
+using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Character;
 
-/// <summary>The running state: moves the runner along the road.</summary>
+/// <summary>
+/// The running state: advances the run distance and puts the runner on the road, and notices walls,
+/// stacks run into, the end of the road, the first level's tutorial stops and the fading of boosts.
+/// </summary>
 public class BallMove : StateMachineBehaviour
 {
     /// <summary>The character that last started running.</summary>
@@ -15,6 +27,186 @@ public class BallMove : StateMachineBehaviour
     /// <summary>A bolt's boost has faded away.</summary>
     public static event Action EventOnBoostStop;
 
+    /// <summary>Time the run past the last wall started; 0 until then.</summary>
+    public float doneTime;
+    public Ball ball;
+    public GameBehaviour gameBehaviour;
+    private DetectObstacle _detect;
+
+    /// <summary>How long a bolt's boost holds before fading, and how fast it then fades and foam recovers.</summary>
+    public const float BoostHoldSeconds = 1f, BoostFadePerSecond = 2f, SlowRecoverPerSecond = 1.5f;
+    /// <summary>Seconds between the last wall and the win on a level whose finish leaves the runner running.</summary>
+    public const float FinishSeconds = 1.5f;
+
     internal static void RaiseHitHuman() => EventOnHitHuman?.Invoke();
     internal static void RaiseBoostStop() => EventOnBoostStop?.Invoke();
+
+    /// <summary>Drops every listener (the level scene is going away).</summary>
+    internal static void ClearEvents()
+    {
+        EventOnHitHuman = null;
+        EventOnBoostStop = null;
+        MainBallObject = null;
+        realSpeed = 0;
+    }
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        realSpeed = 0;
+        doneTime = 0;
+        ball ??= animator.GetComponent<Ball>();
+        ball.EnableDetector();
+        MainBallObject = ball.GameObject;
+    }
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer) => ball?.DisableDetector();
+
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        var g = gameBehaviour ??= GameBehaviour.Instance;
+        if (g == null || ball == null || g.path == null) return;
+        // knocked off or landed on a stack this frame: someone else runs now
+        if (g.theBall != ball || ball.IsRagdoll) return;
+        float dt = Time.DeltaTime;
+        float t = (float)Time.GameTime;
+
+        float f = TutorialFactor(g);
+        realSpeed = f * (g.speed + g.speedBoost) * g.speedMultiplicator;
+
+        if (g.speedBoost > 0 && t - g.speedBoostTime > BoostHoldSeconds)
+        {
+            g.speedBoost = MathF.Max(0, g.speedBoost - BoostFadePerSecond * dt);
+            if (g.speedBoost <= 0) EventOnBoostStop?.Invoke();
+        }
+        if (g.speedBoost < 0) g.speedBoost = MathF.Min(0, g.speedBoost + SlowRecoverPerSecond * dt);
+
+        if (g.curLevel < g.cutOffHeight.Count)
+        {
+            Run(g, animator, dt);
+            return;
+        }
+        if (g.rollerReq >= 1)
+        {
+            if (!g.jumping) animator.SetTrigger("done");
+            return;
+        }
+        if (doneTime <= 0)
+        {
+            doneTime = t;
+            GameManager.Instance?.SaveChain(-1);
+        }
+        if (t - doneTime > FinishSeconds)
+        {
+            animator.SetTrigger("complete");
+            ball.m_Animator?.SetTrigger("dance");
+            GameManager.Instance?.OnWin("time_finish");
+            // the fever bar hides here once the in-game view exists
+            return;
+        }
+        // the finish is laid out along world forward
+        ball.Transform.Position += Vector3.UnitZ * (dt * realSpeed);
+    }
+
+    private void Run(GameBehaviour g, Animator animator, float dt)
+    {
+        if (g.fever && !g.jumping) return; // in fever the runner only moves while it jumps
+        float feet = ball.Transform.Position.Y;
+        g.ballD += dt * realSpeed;
+        // the bar is met at the height the runner had before this step put it back on the road
+        if ((_detect ??= animator.GetBehaviour<DetectObstacle>()) is { } detect)
+        {
+            detect.m_Ball ??= ball;
+            if (detect.Check(feet)) return;
+        }
+
+        if (g.segmentIdx < g.segmentD.Count && g.ballD >= g.segmentD[g.segmentIdx] - 5)
+        {
+            var seg = g.segmentGO[g.segmentIdx];
+            var segAnim = seg != null ? seg.GetComponent<Animator>() : null;
+            segAnim?.SetTrigger("pop");
+            g.segmentIdx++;
+        }
+
+        if (!g.isChainSavedForCurrentLevel && g.ballD >= g.goalD) GameManager.Instance?.SaveChain(-1);
+
+        float h = g.curLevel > 0 ? g.cutOffHeight[g.curLevel - 1] : 0;
+        if (g.ballD >= g.cutOffD[g.curLevel])
+        {
+            if (animator.GetCurrentStateInfo(1).IsName("feverJump")) g.curLevel++;
+            else
+            {
+                animator.SetTrigger("done");
+                ball.active = false;
+            }
+            Place(g, h);
+            return;
+        }
+        Place(g, h);
+
+        if (g.targetIdx < g.targets.Count)
+        {
+            if (g.ballD > g.targetD[g.targetIdx]) g.targetIdx++;
+            int i = g.targetIdx;
+            if (i < g.targets.Count && i < g.guides.Count && g.guides[i] != null && g.ballD > g.targetD[i] - 0.5f * g.ballHeight)
+            {
+                // the fever bar resets here once the in-game view exists (unless in fever)
+                var hit = g.targets[i] != null ? g.targets[i].GetComponent<Ball>() : null;
+                var at = ball.Transform.Position;
+                for (var c = hit; c != null; c = c.next) Scatter(c, at);
+                g.targetIdx++;
+            }
+        }
+    }
+
+    /// <summary>A stack the runner did not jump onto is bowled over.</summary>
+    private static void Scatter(Ball c, Vector3 from)
+    {
+        EventOnHitHuman?.Invoke();
+        c.EnableRagdoll();
+        if (c.pelvis == null) return;
+        c.pelvis.AddExplosionForce(300, from, 2);
+        c.pelvis.AddForce(GameRandom.OnUnitSphere * 1500);
+    }
+
+    private void Place(GameBehaviour g, float h)
+    {
+        var rot = g.path.GetRotationAtDistance(g.ballD, EndOfPathInstruction.Loop);
+        var p = g.path.GetPointAtDistance(g.ballD, EndOfPathInstruction.Loop) + Vector3.Transform(Vector3.UnitY, rot) * h;
+        ball.Transform.SetPositionAndRotation(p, rot);
+    }
+
+    /// <summary>On the first level the run slows towards each guide's take-off point, or stops there.</summary>
+    private static float TutorialFactor(GameBehaviour g)
+    {
+        var tut = Configs.Tutorial;
+        if (GameData.data.level != 0 || !tut.active) return 1;
+        int gi = g.tutorialGuideIndex;
+        if (gi >= g.tutorialGuidesPositionsD.Count) return 1;
+        float P = g.tutorialGuidesPositionsD[gi];
+        float s = tut.Get_speedstretch_start_distance(gi);
+        float e = tut.Get_speedstretch_end_distance(gi);
+        float m = tut.Get_speedstretch_tutorialSpeedMultAmount(gi);
+        if (g.ballD < P)
+        {
+            if (g.ballD <= P - s) return 1;
+            if (g.tutorialStepReached < gi)
+            {
+                g.tutorialStepReached = gi;
+                AnalyticsHelper.Instance.TutoStepReached(gi);
+            }
+            // the tutorial overlay shows here (when m > min_speedstretch_for_ui) once it exists
+            return (1 - m) + m * (P - g.ballD) / s;
+        }
+        if (m > 0.999f)
+        {
+            g.ballD = P;
+            return 0;
+        }
+        if (g.ballD - P > e)
+        {
+            g.tutorialGuideIndex++;
+            return 1;
+        }
+        return (1 - m) + m * (g.ballD - P) / e;
+    }
 }

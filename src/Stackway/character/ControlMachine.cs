@@ -2,7 +2,10 @@ using Stackway.Engine.Animation;
 
 namespace Stackway.Character;
 
-/// <summary>The control state machine every character shares: running, following, jumping, pausing.</summary>
+/// <summary>
+/// The control state machine every character shares. Layer 0 says what the character does (waits, runs,
+/// follows the one below, pauses at a wall, is done); layer 1 takes the jump input of the runner.
+/// </summary>
 public static class ControlMachine
 {
     public static readonly string[] Triggers =
@@ -10,6 +13,9 @@ public static class ControlMachine
         "move", "canJump", "jump", "fall", "land", "locked", "follow", "done", "complete", "groundLock", "die", "nodetect",
         "stairJump", "enterDoor", "walkToChest", "stop", "jumpToBox", "sit",
     };
+
+    public const string Moving = "moving", Following = "following", Paused = "pause", Complete = "complete", Dead = "dead";
+    public const string Grounded = "grounded", Jumping = "jumping", Falling = "falling", Locked = "locked";
 
     private static AnimatorController _controller;
 
@@ -20,6 +26,36 @@ public static class ControlMachine
         var b = new AnimatorControllerBuilder("Control");
         foreach (var t in Triggers) b.Trigger(t);
         b.Bool("fever").Bool("stairJumping").Float("yVel").Float("jumpStr").Float("stopZ").Int("boxIdx");
-        return b.Layer("Base", l => l.State("Idle")).Build();
+        b.Layer("Base", l =>
+        {
+            l.State("waiting", s => s.Default());
+            // obstacles are checked before the run puts the runner back on the road: a jump's height is still there
+            l.State(Moving, s => s.Loop().Behaviour<DetectObstacle>().Behaviour<BallMove>());
+            l.State(Following, s => s.Loop().Behaviour<Follow>());
+            l.State(Paused, s => s.Loop().Behaviour<Pause>());
+            l.State(Complete);
+            l.State(Dead);
+            l.FromAny(Moving).If("move");
+            l.FromAny(Following).If("follow");
+            l.Transition(Moving, Paused).If("done");
+            l.FromAny(Complete).If("complete");
+            l.FromAny(Dead).If("die");
+        });
+        b.Layer("Jump", l =>
+        {
+            l.State("idle", s => s.Default());
+            l.State(Grounded, s => s.Loop().Behaviour<Grounded>());
+            l.State(Jumping, s => s.Loop().Behaviour<Jump>());
+            l.State(Falling, s => s.Loop().Behaviour(static () => new Jump { falling = true }));
+            l.State(Locked);
+            l.FromAny(Grounded).If("canJump");
+            l.Transition(Grounded, Jumping).If("jump").IfNot("fever");
+            l.FromAny(Falling).If("fall");
+            l.Transition(Jumping, Grounded).If("land");
+            l.Transition(Falling, Grounded).If("land");
+            l.Transition(Jumping, Locked).If("locked");
+            l.FromAny(Locked).If("groundLock");
+        });
+        return b.Build();
     }
 }

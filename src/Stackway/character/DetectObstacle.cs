@@ -1,10 +1,84 @@
+using Stackway.Engine.Animation;
+using Stackway.Engine.Physics;
+using Stackway.Engine.Rendering;
+using Stackway.Level;
+using Stackway.Platform;
+
 namespace Stackway.Character;
 
-/// <summary>Obstacle detection of the runner. The run issue fills it in; the flow listens to its event.</summary>
-public class DetectObstacle
+/// <summary>
+/// On the running state: an obstacle bar passing below the runner's feet knocks off the characters
+/// under its top, unless a boost or the big character breaks it.
+/// </summary>
+public class DetectObstacle : StateMachineBehaviour
 {
-    /// <summary>The runner hit an obstacle: the run is lost.</summary>
+    /// <summary>An obstacle knocked off the whole tower: the run is lost.</summary>
     public static event Action EventOnObstacleHit;
 
+    public const string HitTag = "hit";
+
+    public Ball m_Ball;
+
     internal static void RaiseObstacleHit() => EventOnObstacleHit?.Invoke();
+    internal static void ClearEvents() => EventOnObstacleHit = null;
+
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        m_Ball ??= animator.GetComponent<Ball>();
+        Check(m_Ball.Transform.Position.Y);
+    }
+
+    /// <summary>
+    /// Meets the current target if it is a bar the runner has reached with its feet at <paramref name="feetY"/>.
+    /// The running state also calls it right after moving, so a long step cannot carry the runner past a bar
+    /// unseen. True when the runner was knocked off.
+    /// </summary>
+    public bool Check(float feetY)
+    {
+        var g = GameBehaviour.Instance;
+        if (g == null || m_Ball == null || m_Ball.IsHotel || g.theBall != m_Ball) return false;
+        int i = g.targetIdx;
+        if (i >= g.targetD.Count || i >= g.targetTypes.Count || g.targetTypes[i] != 1) return false;
+        var target = g.targets[i];
+        if (target == null || target.GameObject.Tag == HitTag) return false;
+        var box = target.GetComponent<BoxCollider>();
+        float top = box != null ? box.WorldBounds.Max.Y : target.Transform.Position.Y;
+        if (!(g.ballD > g.targetD[i] - 0.25f * g.ballHeight && feetY < top - 0.05f)) return false;
+
+        target.GameObject.Tag = HitTag;
+        g.targetIdx++;
+        if (g.speedBoost > 0 || m_Ball.id == 100)
+        {
+            Break(target.GameObject);
+            return false;
+        }
+        var runner = m_Ball;
+        var survivor = Tower.Trim(g, top - 0.05f, out _);
+        runner.LaunchTriggerState("die");
+        runner.LaunchTriggerState("groundLock");
+        runner.LaunchTriggerState("nodetect");
+        Haptics.LightImpact();
+        if (survivor == null)
+        {
+            EventOnObstacleHit?.Invoke();
+            return true;
+        }
+        survivor.Transform.SetParent(null, true);
+        survivor.LaunchTriggerState("move");
+        survivor.LaunchTriggerState("fall");
+        return true;
+    }
+
+    /// <summary>The bar gives way: hidden, and its broken copy thrown away from the runner.</summary>
+    private static void Break(Engine.Scenes.GameObject obstacle)
+    {
+        var box = obstacle.GetComponent<BoxCollider>();
+        if (box != null) box.Enabled = false;
+        var r = obstacle.GetComponent<MeshRenderer>();
+        if (r != null) r.Enabled = false;
+        var brk = obstacle.GetComponent<OnBreakWall>();
+        if (brk == null) return;
+        brk.m_EnvWall?.SetActive(false);
+        brk.Break(BallMove.MainBallObject?.Transform);
+    }
 }

@@ -1,10 +1,249 @@
+using System.Numerics;
+using Stackway.Config;
+using Stackway.Core;
+using Stackway.Engine.Animation;
+using Stackway.Engine.Maths;
+using Stackway.Engine.Physics;
+using Stackway.Engine.Scenes;
+using Stackway.Level;
+using Stackway.Platform;
+using Time = Stackway.Engine.Timing.Time;
+
 namespace Stackway.Character;
 
-/// <summary>The runner's jump state. The run issue fills it in; the flow listens to its event.</summary>
-public class Jump
+/// <summary>
+/// A jump or a fall of the tower on a ballistic curve: lands on the road, sinks into a hole, or lands on
+/// the stack it was aimed at, which then joins the tower below the jumper.
+/// </summary>
+public class Jump : StateMachineBehaviour
 {
-    /// <summary>The runner fell into a hole: the run is lost.</summary>
+    /// <summary>The whole tower fell into a hole: the run is lost.</summary>
     public static event Action EventOnFallInHole;
+    /// <summary>The tower landed on a stack.</summary>
+    public static event Action<ELandingState> EventOnJumpOnHuman;
+    /// <summary>One human knocked off the stack by a landing.</summary>
+    public static event Action EventOnKnockHuman;
+    /// <summary>Every landing; BAD for hops.</summary>
+    public static event Action<ELandingState> EventOnLanding;
+
+    public Vector3 jumpTarget;
+    public GameObject jumpTargetGO;
+    public float targetD;
+    public bool badJump;
+    /// <summary>How much higher than its start a hop passes after half a guide's distance.</summary>
+    public float badJumpStrength = 0.5f;
+    /// <summary>Set on the falling state's copy.</summary>
+    public bool falling;
+    public float gravity = 13f;
+    public float startTime, v, prevY, startY;
+    public Ball prevBall;
+    public bool overHole;
+
+    private Ball _ball;
+    private Animator _control;
 
     internal static void RaiseFallInHole() => EventOnFallInHole?.Invoke();
+
+    internal static void ClearEvents()
+    {
+        EventOnFallInHole = null;
+        EventOnJumpOnHuman = null;
+        EventOnKnockHuman = null;
+        EventOnLanding = null;
+    }
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        var g = GameBehaviour.Instance;
+        _ball ??= animator.GetComponent<Ball>();
+        _control = animator;
+        if (falling)
+        {
+            // a fall has no aim of its own
+            badJump = true;
+            jumpTargetGO = null;
+        }
+        startTime = (float)Time.GameTime;
+        startY = _ball.Transform.Position.Y;
+        gravity = (g != null && g.speedBoost > 1 ? 17f : 13f) * Configs.GameSettings.SpeedMultiplier();
+        if (falling)
+        {
+            v = 0;
+            _ball.m_Animator?.SetTrigger("fall");
+        }
+        else if (g != null)
+        {
+            float b2, c;
+            if (badJump)
+            {
+                float b = _ball.id == 101 ? 0.5f : 0f;
+                float s = Configs.LegacyABTests.NewControl
+                    ? 0.5f * g.guideDist * (1 + Sq(animator.GetFloat("jumpStr")))
+                    : b + 0.5f * g.guideDist;
+                c = s / MathF.Max(0.01f, g.speed);
+                b2 = b + badJumpStrength;
+            }
+            else
+            {
+                if (g.speedBoost < 0) g.speedBoost = 0;
+                c = (targetD - g.ballD) / MathF.Max(0.01f, g.speed + g.speedBoost);
+                b2 = jumpTarget.Y - startY;
+            }
+            // a tap at or past the stack still lands on it, in a short flight
+            c = MathF.Max(c, 0.05f);
+            v = b2 / c + c * gravity / 2;
+            _ball.m_Animator?.SetTrigger("jump");
+        }
+        prevY = startY;
+        overHole = false;
+        prevBall = g?.theBall;
+        animator.SetFloat("yVel", 0);
+        if (g != null) g.jumping = true;
+    }
+
+    private static float Sq(float x) => x * x;
+
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        var g = GameBehaviour.Instance;
+        if (g == null || _ball == null) return;
+        float t = (float)Time.GameTime - startTime;
+        animator.SetFloat("yVel", v - gravity * t);
+        float y = startY + v * t - gravity * t * t / 2;
+        var p = _ball.Transform.Position;
+        p.Y = y;
+        _ball.Transform.Position = p;
+
+        var targetBall = jumpTargetGO != null ? jumpTargetGO.GetComponent<Ball>() : null;
+        if (badJump || falling || targetBall == null)
+        {
+            float ground = (g.curLevel > 0 && g.curLevel - 1 < g.cutOffHeight.Count ? g.cutOffHeight[g.curLevel - 1] : 0)
+                           + g.path.GetPointAtDistance(g.ballD).Y;
+            if (g.theBall != _ball) ground = startY;
+            bool overHoleNow = g.targetIdx < g.targetTypes.Count && g.targetIdx < g.targets.Count && g.targetTypes[g.targetIdx] == 3;
+            if (overHoleNow) overHole = true;
+            else if (overHole)
+            {
+                overHole = false;
+                var survivor = Tower.Trim(g, ground - 0.05f, out _);
+                if (survivor == null) EventOnFallInHole?.Invoke();
+                else if (survivor != _ball)
+                {
+                    survivor.Transform.SetParent(null, true);
+                    survivor.LaunchTriggerState("move");
+                    survivor.LaunchTriggerState("fall");
+                }
+                else if (y < ground)
+                {
+                    // the runner itself cleared the hole: back onto the road
+                    SetY(ground);
+                    animator.SetTrigger("land");
+                }
+            }
+            else if (y < ground && y < prevY)
+            {
+                SetY(ground);
+                animator.SetTrigger("land");
+            }
+        }
+        else if (y <= jumpTarget.Y && jumpTarget.Y < prevY)
+        {
+            LandOn(g, animator, targetBall);
+        }
+        prevY = y;
+    }
+
+    private void SetY(float y)
+    {
+        var p = _ball.Transform.Position;
+        p.Y = y;
+        _ball.Transform.Position = p;
+    }
+
+    private bool _landedOnStack;
+
+    private void LandOn(GameBehaviour g, Animator animator, Ball top)
+    {
+        animator.SetTrigger("locked");
+        animator.SetTrigger("follow");
+        _ball.next = top;
+        _landedOnStack = true;
+        var c = top;
+        while (c.next != null)
+        {
+            c.EnableAnimators();
+            c.LaunchTriggerState("follow");
+            g.theChain.Add(c);
+            c = c.next;
+        }
+        if (c.m_ParentAnimator != null) c.m_ParentAnimator.Enabled = true;
+        if (c.m_Animator != null) c.m_Animator.Speed = 1;
+        g.theBall = c;
+        c.active = true;
+        c.EnableAnimators();
+        g.theChain.Add(c);
+        c.LaunchTriggerState("move");
+        c.LaunchTriggerState("canJump");
+        c.m_Animator?.SetTrigger("run");
+    }
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        var g = GameBehaviour.Instance;
+        if (g != null) g.jumping = false;
+        if (_ball == null) return;
+        if (!_landedOnStack)
+        {
+            bool moving = animator.GetCurrentStateInfo(0).IsName(ControlMachine.Moving);
+            _ball.m_Animator?.SetTrigger(moving ? "run" : "idle");
+            Haptics.LightImpact();
+            EventOnLanding?.Invoke(ELandingState.BAD);
+            return;
+        }
+        _landedOnStack = false;
+        _ball.Transform.Position = jumpTarget;
+        LaunchHitParticles();
+        _ball.m_Animator?.SetTrigger("idle");
+        // the fever trail moves under the new runner here once fever exists
+        if (g != null)
+        {
+            foreach (var h in g.toKnock)
+            {
+                EventOnKnockHuman?.Invoke();
+                h.EnableRagdoll();
+                h.Transform.SetParent(LevelManager.Instance?.RagdollsContainer, true);
+                if (h.pelvis == null) continue;
+                h.pelvis.WakeUp();
+                if (Configs.LegacyABTests.HumanPhysics)
+                {
+                    var side = GameRandom.Value < 0.5f ? Vector3.UnitX : -Vector3.UnitX;
+                    h.pelvis.AddImpulse(Vector3.UnitZ * GameRandom.Range(70f, 90f) + Vector3.UnitY * GameRandom.Range(10f, 25f)
+                                        + side * GameRandom.Range(5f, 15f));
+                }
+            }
+            g.toKnock.Clear();
+        }
+        Haptics.MediumImpact();
+        var rating = Grounded.LastRating switch
+        {
+            EJumpState.PERFECT => ELandingState.PERFECT,
+            EJumpState.GREAT => ELandingState.GREAT,
+            _ => ELandingState.GOOD,
+        };
+        EventOnJumpOnHuman?.Invoke(rating);
+        EventOnLanding?.Invoke(rating);
+    }
+
+    /// <summary>The landing burst under the runner at take-off, back in the pool a second later.</summary>
+    public void LaunchHitParticles()
+    {
+        var pool = PoolManager.Instance;
+        if (pool == null || prevBall == null) return;
+        var fx = pool.GetInstance("Hit");
+        if (fx == null) return;
+        fx.Transform.SetParent(prevBall.Transform, false);
+        fx.Transform.LocalPosition = Vector3.Zero;
+        fx.GetComponent<IPlayable>()?.Play();
+        Engine.Tweens.Tween.DelayedCall(1f, () => pool.FreeInstance("Hit", fx));
+    }
 }

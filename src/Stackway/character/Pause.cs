@@ -1,13 +1,136 @@
+using System.Numerics;
+using Stackway.Core;
+using Stackway.Engine.Animation;
+using Stackway.Engine.Paths;
+using Stackway.Engine.Storage;
+using Stackway.Level;
+using Time = Stackway.Engine.Timing.Time;
+
 namespace Stackway.Character;
 
-/// <summary>The runner's pause state at walls and the rollercoaster. The run issue fills it in.</summary>
-public class Pause
+/// <summary>
+/// The runner at a wall: the characters below the wall's top are pushed off and the lowest one left
+/// climbs onto it and runs on; at the rollercoaster the tower is checked against the height it needs.
+/// </summary>
+public class Pause : StateMachineBehaviour
 {
+    /// <summary>The last wall was passed.</summary>
+    public static event Action EventOnWin;
     /// <summary>The tower was too short for a wall: the run is lost.</summary>
     public static event Action EventOnWallHit;
     /// <summary>The tower was too short for the rollercoaster: the run is lost.</summary>
     public static event Action EventOnRollerFail;
 
+    public const string HumansCountOnWinKey = "humansCountOnWin";
+    /// <summary>Until the boxes are built, a rollercoaster level counts as won this long after boarding.</summary>
+    public const float RollercoasterFallbackSeconds = 1.5f;
+
+    /// <summary>Above 0 while the rollercoaster's boxes are being filled.</summary>
+    public float startTime;
+    public float dur = 1;
+    public bool done;
+    public int filled;
+    public GameBehaviour m_gameBehaviour;
+
     internal static void RaiseWallHit() => EventOnWallHit?.Invoke();
     internal static void RaiseRollerFail() => EventOnRollerFail?.Invoke();
+
+    internal static void ClearEvents()
+    {
+        EventOnWin = null;
+        EventOnWallHit = null;
+        EventOnRollerFail = null;
+    }
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        var g = m_gameBehaviour ??= GameBehaviour.Instance;
+        startTime = 0;
+        done = false;
+        filled = 0;
+        animator.SetTrigger("groundLock");
+        if (g == null) return;
+        var runner = animator.GetComponent<Ball>();
+
+        if (g.rollerReq >= 1 && g.curLevel >= g.cutOffHeight.Count - 1)
+        {
+            runner.m_Animator?.SetTrigger("idle");
+            bool newRoller = Configs.LegacyABTests.NewRollercoaster;
+            if (g.theChain.Count >= g.rollerReq || newRoller)
+            {
+                GameManager.Instance?.SaveChain(g.rollerReq);
+                if (!newRoller) g.tallLine?.GetComponent<Animator>()?.SetTrigger("activate");
+                startTime = (float)Time.GameTime;
+                return;
+            }
+            g.tallLine?.GetComponent<Animator>()?.SetTrigger("fail");
+            EventOnRollerFail?.Invoke();
+            return;
+        }
+        PassWall(g, runner);
+    }
+
+    private static void PassWall(GameBehaviour g, Ball runner)
+    {
+        var rot = g.path.GetRotationAtDistance(g.goalD, EndOfPathInstruction.Stop);
+        float W = g.path.GetPointAtDistance(g.goalD, EndOfPathInstruction.Stop).Y
+                  + Vector3.Transform(Vector3.UnitY, rot).Y * g.cutOffHeight[g.curLevel];
+        var runnerRot = runner.Transform.Rotation;
+        var survivor = Tower.Trim(g, W - 0.05f, out int knocked, c =>
+        {
+            if (c.pelvis == null) return;
+            var control = c.m_ParentAnimator;
+            float y = control != null && control.GetCurrentStateInfo(1).IsName(ControlMachine.Jumping) ? control.GetFloat("yVel") * 200 : 0;
+            c.pelvis.AddForce(new Vector3(0, y, -1000));
+        });
+        if (survivor == null)
+        {
+            EventOnWallHit?.Invoke();
+            return;
+        }
+        g.curLevel++;
+        if (knocked > 0) survivor.m_Animator?.SetTrigger("run");
+        survivor.Transform.Rotation = runnerRot;
+        survivor.LaunchTriggerState("move");
+        var p = survivor.Transform.Position;
+        survivor.Transform.Position = new Vector3(p.X, W, p.Z);
+        survivor.Transform.SetParent(LevelManager.Instance?.HumansContainer, true);
+        if (g.curLevel < g.cutOffHeight.Count)
+        {
+            survivor.LaunchTriggerState("canJump");
+            return;
+        }
+        SetCameraTrigger("finish");
+        StoredSettings.SetInt(HumansCountOnWinKey, g.theChain.Count);
+        EventOnWin?.Invoke();
+        // the hotel keeps the tower here (switch Hotel) once the hotel exists
+        LaunchConfettis(survivor);
+    }
+
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        // the boxes fill here once the rollercoaster is built; until then boarding counts as the win
+        if (startTime > 0 && !done && Time.GameTime - startTime > RollercoasterFallbackSeconds)
+        {
+            done = true;
+            GameManager.Instance?.OnWin("time_finish");
+        }
+    }
+
+    internal static void SetCameraTrigger(string name)
+    {
+        var anim = Engine.Rendering.Camera.Main?.GameObject.GetComponent<Animator>();
+        if (anim != null && anim.HasParameter(name)) anim.SetTrigger(name);
+    }
+
+    /// <summary>Confetti just ahead of the runner.</summary>
+    public static void LaunchConfettis(Ball runner)
+    {
+        var pool = PoolManager.Instance;
+        var fx = pool?.GetInstance("Confettis");
+        if (fx == null || runner == null) return;
+        fx.Transform.Position = runner.Transform.Position + Vector3.UnitY + 2 * Vector3.UnitZ;
+        fx.GetComponent<IPlayable>()?.Play();
+        Engine.Tweens.Tween.DelayedCall(3f, () => pool.FreeInstance("Confettis", fx));
+    }
 }

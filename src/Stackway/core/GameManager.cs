@@ -126,7 +126,7 @@ public class GameManager : SingletonMB<GameManager>
             for (int i = first; i < n; i++)
             {
                 int id = chain[i].id;
-                humans.Insert(0, id switch { 100 => -1, 101 => -2, _ => id });
+                humans.Insert(0, id switch { 100 => -1, 101 => -2, 102 => -3, _ => id });
             }
         }
         level.isChainSavedForCurrentLevel = true;

@@ -81,9 +81,11 @@ public class PoolManager : SingletonMB<PoolManager>
             return null;
         }
 
-        if (pool.m_FreeInstances.Count > 0)
+        // an instance lent to an object that was destroyed went with it
+        while (pool.m_FreeInstances.Count > 0)
         {
             var go = pool.m_FreeInstances.Pop();
+            if (go.IsDestroyed) continue;
             pool.m_BusyInstances.Add(go);
             go.SetActive(true);
             return go;
@@ -105,6 +107,11 @@ public class PoolManager : SingletonMB<PoolManager>
             return;
         }
         if (_Instance == null) return;
+        if (_Instance.IsDestroyed)
+        {
+            pool.m_BusyInstances.Remove(_Instance);
+            return;
+        }
 
         _Instance.SetActive(false);
         _Instance.Transform.SetParent(Transform);

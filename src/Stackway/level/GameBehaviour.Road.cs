@@ -398,7 +398,7 @@ public partial class GameBehaviour
         var guide = PlaceGuide(template, g, st.h, lm?.CheckpointsContainer);
         if (legacy.NewJump)
         {
-            var jg = guide.GetComponent<JumpGuide>();
+            var jg = guide.GetComponent<GuideBehaviour>();
             if (jg != null)
                 foreach (var step in jg.guideSteps)
                 {

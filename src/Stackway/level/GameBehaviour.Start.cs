@@ -78,18 +78,27 @@ public partial class GameBehaviour
     private void BuildStartingTower()
     {
         var data = GameData.data;
-        var parent = LevelManager.Instance?.GameplayContainer;
         if (data.humans.Count == 0)
         {
-            var ball = ballPrefabs[WrapSkin(data.skinID)].Instantiate(parent).GetComponent<Ball>();
+            var ball = ballPrefabs[WrapSkin(data.skinID)].Instantiate(LevelManager.Instance?.GameplayContainer).GetComponent<Ball>();
             ball.active = true;
             theBall = ball;
             theChain.Add(ball);
             return;
         }
-        for (int i = 0; i < data.humans.Count; i++)
+        BuildTower(data.humans);
+    }
+
+    /// <summary>
+    /// A tower from character kinds, bottom first (negative kinds are the special characters); the top is
+    /// always the player's own skin. Returns the runner.
+    /// </summary>
+    public Ball BuildTower(IReadOnlyList<int> kinds)
+    {
+        var parent = LevelManager.Instance?.GameplayContainer;
+        for (int i = 0; i < kinds.Count; i++)
         {
-            int id = i == data.humans.Count - 1 ? data.skinID : data.humans[i];
+            int id = i == kinds.Count - 1 ? GameData.data.skinID : kinds[i];
             var ball = CharacterTemplate(id).Instantiate(parent).GetComponent<Ball>();
             if (i == 0)
             {
@@ -107,6 +116,7 @@ public partial class GameBehaviour
             }
             theChain.Insert(0, ball);
         }
+        return theBall;
     }
 
     private static void Wobble(Ball ball)
@@ -119,9 +129,9 @@ public partial class GameBehaviour
     private int WrapSkin(int id) => id >= ballPrefabs.Length ? id % ballPrefabs.Length : id;
 
     /// <summary>Negative ids are the special characters (-1 the first); too large ids wrap round the skins.</summary>
-    private Template CharacterTemplate(int id) => id < 0 ? specialBallPrefabs[-id - 1] : ballPrefabs[WrapSkin(id)];
+    private Template CharacterTemplate(int id) => id < 0 ? specialBallPrefabs[Math.Min(-id - 1, specialBallPrefabs.Length - 1)] : ballPrefabs[WrapSkin(id)];
 
-    private IReadOnlyList<int> Skins()
+    internal IReadOnlyList<int> Skins()
     {
         var unlocked = UnlockedSkins?.Invoke();
         if (unlocked != null) return unlocked;
@@ -210,10 +220,22 @@ public partial class GameBehaviour
 
         SortTargets();
         targetD.Sort();
+        // a tier that begins behind the start is one the runner already stands on, not a wall to hit at once
+        while (curLevel < cutOffD.Count - 1 && cutOffD[curLevel] <= startD) curLevel++;
+        PlaceRunnerAtStart();
 
         LevelManager.Instance?.ConstructEnv(L, path);
         Orbisk.ShowPrivacyBannerIfNeeded();
         Orbisk.ShowBanner();
+    }
+
+    /// <summary>The waiting tower stands where the run begins, on the road and facing along it.</summary>
+    private void PlaceRunnerAtStart()
+    {
+        if (theBall == null) return;
+        var rot = path.GetRotationAtDistance(ballD);
+        float h = curLevel > 0 ? cutOffHeight[curLevel - 1] : 0;
+        theBall.Transform.SetPositionAndRotation(path.GetPointAtDistance(ballD) + Vector3.Transform(Vector3.UnitY, rot) * h, rot);
     }
 
     private void BuildRollercoaster()

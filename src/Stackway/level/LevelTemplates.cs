@@ -61,7 +61,7 @@ public static class LevelTemplates
             Character("Special1", 101, "special101", CharacterLooks.Golden),
         };
 
-        // JumpGuide; markings modelled upright, the level lays them flat
+        // GuideBehaviour; markings modelled upright, the level lays them flat
         a.guidePrefab = new Template[3];
         for (int i = 0; i < 3; i++)
         {
@@ -249,7 +249,7 @@ public static class LevelTemplates
             }
         }).Build();
 
-    // JumpGuide, Animator (glow triggers; a hidden "Glow" panel under the markings);
+    // GuideBehaviour, Animator (glow triggers; a hidden "Glow" panel under the markings);
     // guideSteps filled on the alternative guides: one marker per character of the stack
     private static Template Guide(string name, int stack, float length, bool withSteps)
     {
@@ -258,7 +258,8 @@ public static class LevelTemplates
         return new Template(name, () =>
         {
             var go = Solid(name, withSteps ? PropMeshes.GuideRails(length, color) : PropMeshes.Guide(stack, length, color), LooksMaterials.Glow);
-            var guide = go.AddComponent<JumpGuide>();
+            var guide = go.AddComponent<GuideBehaviour>();
+            guide.stackSz = stack;
             go.AddComponent<Animator>().Controller = glow;
             var panel = Solid(GuideGlow.PanelName, PropMeshes.GuidePanel(length), LooksMaterials.Glow, go.Transform);
             // just under the markings once the guide lies flat

@@ -17,4 +17,7 @@ public class OnBreakWall : Component
 
     /// <summary>Readies the obstacle for a hit once its model is known.</summary>
     public void InitBreakWall() => IsInitialised = true;
+
+    /// <summary>The runner broke through: the broken copy takes the obstacle's place and flies apart.</summary>
+    public void Break(Transform target) { }
 }

@@ -58,13 +58,10 @@ public static class MainScene
         managers.AddComponent<LevelManager>();
         managers.AddComponent<PathManager>();
         managers.AddComponent<StaticScenery>();
+        managers.AddComponent<Character.HumanManager>();
         var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
         foreach (var name in d.PoolNames)
             pools.m_PoolObjects.Add(new PoolObject { id = name, prefab = EffectTemplate(name), count = d.PoolSize });
-
-        var preview = new GameObject("RunPreview").AddComponent<RunPreview>();
-        preview.CameraOffset = d.CameraOffset;
-        preview.CameraLookAhead = d.CameraLookAhead;
 
         new GameObject("TitleView").AddComponent<TitleView>();
         // last, so its late update overrides every other camera placement

@@ -46,9 +46,9 @@ public sealed class TemplatesTests : IDisposable
         { "trees0", new[] { typeof(MeshRenderer), typeof(BoxCollider) } },
         { "grass0", new[] { typeof(MeshRenderer) } },
         { "groundPrefab", new[] { typeof(MeshRenderer), typeof(BoxCollider) } },
-        { "guide0", new[] { typeof(MeshRenderer), typeof(JumpGuide), typeof(Animator) } },
-        { "guide2", new[] { typeof(MeshRenderer), typeof(JumpGuide), typeof(Animator) } },
-        { "newGuide4", new[] { typeof(MeshRenderer), typeof(JumpGuide), typeof(Animator) } },
+        { "guide0", new[] { typeof(MeshRenderer), typeof(GuideBehaviour), typeof(Animator) } },
+        { "guide2", new[] { typeof(MeshRenderer), typeof(GuideBehaviour), typeof(Animator) } },
+        { "newGuide4", new[] { typeof(MeshRenderer), typeof(GuideBehaviour), typeof(Animator) } },
         { "ball0", new[] { typeof(Ball), typeof(Animator), typeof(Target) } },
         { "ball11", new[] { typeof(Ball), typeof(Animator), typeof(Target) } },
         { "special0", new[] { typeof(Ball), typeof(Animator), typeof(Target) } },
@@ -271,14 +271,14 @@ public sealed class TemplatesTests : IDisposable
     {
         for (int k = 0; k < _a.newGuidPrefab.Length; k++)
         {
-            var guide = _a.newGuidPrefab[k].Instantiate().GetComponent<JumpGuide>();
+            var guide = _a.newGuidPrefab[k].Instantiate().GetComponent<GuideBehaviour>();
             Assert.Equal(k + 1, guide.guideSteps.Count);
             var steps = guide.guideSteps.Select(s => s.TransformStep).ToArray();
             Assert.All(steps, s => Assert.True(s.IsChildOf(guide.Transform)));
             // in order along the guide's length, which the level lays along the road
             for (int s = 1; s < steps.Length; s++) Assert.True(steps[s].LocalPosition.Y > steps[s - 1].LocalPosition.Y);
         }
-        Assert.All(_a.guidePrefab, t => Assert.Empty(t.Instantiate().GetComponent<JumpGuide>().guideSteps));
+        Assert.All(_a.guidePrefab, t => Assert.Empty(t.Instantiate().GetComponent<GuideBehaviour>().guideSteps));
     }
 
     [Theory]

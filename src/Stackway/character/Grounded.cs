@@ -1,0 +1,194 @@
+using System.Numerics;
+using Stackway.Config;
+using Stackway.Core;
+using Stackway.Engine.Animation;
+using Stackway.Engine.Input;
+using Stackway.Level;
+using Stackway.Platform;
+using Time = Stackway.Engine.Timing.Time;
+
+namespace Stackway.Character;
+
+/// <summary>Timing of a jump, as the jump was rated.</summary>
+public enum EJumpState { BAD = 0, GOOD = 1, GREAT = 2, PERFECT = 3 }
+
+/// <summary>How a landing went.</summary>
+public enum ELandingState { BAD = 0, GOOD = 1, GREAT = 2, PERFECT = 3 }
+
+/// <summary>
+/// The runner on the ground: takes the tap, rates it against the next stack's take-off point and starts
+/// the jump; drops the tower into a hole it runs over.
+/// </summary>
+public class Grounded : StateMachineBehaviour
+{
+    /// <summary>Every jump start, with its rating.</summary>
+    public static event Action<EJumpState> EventOnJump;
+
+    public const float PerfectThreshold = 0.08f, GreatThreshold = 0.15f, GoodThreshold = 0.25f;
+
+    public Jump jump;
+    public float perfectThreshold, greatThreshold, goodThreshold;
+    public Animator childAnimator;
+
+    private Ball _ball;
+
+    internal static void ClearEvents() => EventOnJump = null;
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        float m = Configs.GameSettings.SpeedMultiplier();
+        perfectThreshold = PerfectThreshold * m;
+        greatThreshold = GreatThreshold * m;
+        goodThreshold = GoodThreshold * m;
+        _ball ??= animator.GetComponent<Ball>();
+        childAnimator = _ball.m_Animator;
+        jump = animator.GetBehaviour<Jump>();
+        if (GameBehaviour.Instance is { fever: true }) animator.SetBool("fever", true);
+    }
+
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        var g = GameBehaviour.Instance;
+        if (g == null) return;
+        if (g.fever)
+        {
+            animator.SetBool("fever", true);
+            return;
+        }
+        if (g.targetIdx < g.targets.Count && g.targetIdx < g.targetTypes.Count && g.targetTypes[g.targetIdx] == 3)
+        {
+            animator.SetTrigger("fall");
+            return;
+        }
+        // taps count only while the level is being played
+        if (FSMManager.Instance is { } fsm && fsm.CurrentPhase != GamePhase.GAME) return;
+        if (Time.FrameCount == HumanManager.PlayFrame) return;
+        var legacy = Configs.LegacyABTests;
+        if (legacy.NewControl)
+        {
+            if (Held)
+            {
+                if (legacy.SlowCrouch) g.speed = g.crouchSpeed;
+                float r = g.theChain.Count < 2 ? 5f : g.theChain.Count < 4 ? 3f : 2.5f;
+                float c = childAnimator.GetFloat("crouchPct");
+                childAnimator.SetFloat("crouchPct", MathF.Min(1, c + r * Time.DeltaTime));
+            }
+            else if (Released)
+            {
+                animator.SetFloat("jumpStr", childAnimator.GetFloat("crouchPct"));
+                jumpFunc(animator);
+                childAnimator.SetFloat("crouchPct", 0);
+            }
+        }
+        else if (UI.GameTaps.Pressed) jumpFunc(animator);
+    }
+
+    private static bool Held => (GameInput.PointerHeld || GameInput.GetKey(Key.Space)) && !UI.GameTaps.KitScreenOpen;
+    private static bool Released => GameInput.PointerReleased || GameInput.GetKeyUp(Key.Space);
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        if (Configs.LegacyABTests.SlowCrouch && GameBehaviour.Instance is { } g) g.speed = g.normalSpeed;
+    }
+
+    /// <summary>Rates the tap and sets up the jump that the "jump" trigger then starts.</summary>
+    public void jumpFunc(Animator animator)
+    {
+        var g = GameBehaviour.Instance;
+        jump ??= animator.GetBehaviour<Jump>();
+        var legacy = Configs.LegacyABTests;
+        if (g.targetIdx < g.targets.Count && g.targets[g.targetIdx] != null)
+        {
+            var T = g.targets[g.targetIdx];
+            float D = g.targetD[g.targetIdx];
+            var asBall = T.GetComponent<Ball>();
+            float h = asBall != null ? asBall.height : g.ballHeight;
+            var up = Vector3.Transform(Vector3.UnitY, g.path.GetRotationAtDistance(D));
+            jump.jumpTarget = T.Transform.Position + up * h;
+            jump.jumpTargetGO = T.GameObject;
+            jump.targetD = D;
+            float e = legacy.NewJump ? 1f : MathF.Abs(g.ballD - (D - g.guideDist));
+            var guideGO = g.targetIdx < g.guides.Count ? g.guides[g.targetIdx] : null;
+            bool beyondWall = asBall != null && g.curLevel < g.cutOffD.Count && D > g.cutOffD[g.curLevel];
+            if (!beyondWall && guideGO != null)
+            {
+                float G = legacy.NewJump ? 1f : goodThreshold;
+                if (e > G && !g.fever)
+                {
+                    jump.badJump = true;
+                    EventOnJump?.Invoke(EJumpState.BAD);
+                }
+                else Rate(g, animator, guideGO, e);
+                Launch(animator);
+                return;
+            }
+        }
+        Hop(g);
+        Launch(animator);
+    }
+
+    private void Rate(GameBehaviour g, Animator animator, Engine.Scenes.GameObject guideGO, float e)
+    {
+        jump.badJump = false;
+        g.targetIdx++;
+        g.toKnock.Clear();
+        if (g.fever) return;
+        var guide = guideGO.GetComponent<GuideBehaviour>();
+        int stackSz = guide != null ? guide.stackSz : 1;
+        var glow = guideGO.GetComponent<Animator>();
+        int keep;
+        if (e < perfectThreshold && stackSz >= 3)
+        {
+            glow?.SetTrigger("glowYellow");
+            // the fever gauge fills here (double) once the in-game view exists
+            keep = 3;
+            EventOnJump?.Invoke(EJumpState.PERFECT);
+        }
+        else if (e < greatThreshold && stackSz >= 2)
+        {
+            glow?.SetTrigger("glowOrange");
+            keep = 2;
+            EventOnJump?.Invoke(EJumpState.GREAT);
+        }
+        else
+        {
+            glow?.SetTrigger("glowRed");
+            keep = 1;
+            EventOnJump?.Invoke(EJumpState.GOOD);
+        }
+        if (g.tutorialGuideIndex < g.tutorialGuidesPositionsD.Count)
+        {
+            g.tutorialGuideIndex++;
+            // the tutorial overlay hides here once it exists
+        }
+        LastRating = keep switch { 3 => EJumpState.PERFECT, 2 => EJumpState.GREAT, _ => EJumpState.GOOD };
+        for (int k = 0; k < stackSz - keep && jump.jumpTargetGO != null; k++)
+        {
+            var top = jump.jumpTargetGO.GetComponent<Ball>();
+            if (top == null || top.next == null) break; // never knock the stack's bottom: the tower lands on it
+            g.toKnock.Add(top);
+            if (top.m_ParentAnimator != null) top.m_ParentAnimator.Enabled = false;
+            jump.jumpTargetGO = top.next.GameObject;
+            jump.jumpTarget -= Vector3.UnitY * g.ballHeight;
+        }
+    }
+
+    /// <summary>The rating of the last rated jump; the landing reports it (the in-game view's accuracy later).</summary>
+    public static EJumpState LastRating { get; internal set; } = EJumpState.GOOD;
+
+    private void Hop(GameBehaviour g)
+    {
+        jump.badJump = true;
+        var runner = g.theBall;
+        var p = runner != null ? runner.Transform.Position : Vector3.Zero;
+        float extra = runner?.id switch { 101 => 1.5f, 102 => 0.5f, _ => 0f };
+        jump.jumpTarget = p + Vector3.UnitY * (1.5f + extra) * g.ballHeight;
+        EventOnJump?.Invoke(EJumpState.BAD);
+    }
+
+    private static void Launch(Animator animator)
+    {
+        animator.SetTrigger("jump");
+        Haptics.LightImpact();
+    }
+}

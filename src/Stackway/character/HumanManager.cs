@@ -1,0 +1,121 @@
+using Stackway.Config;
+using Stackway.Core;
+using Stackway.Engine.Maths;
+using Stackway.Engine.Paths;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Storage;
+using Stackway.Level;
+
+namespace Stackway.Character;
+
+/// <summary>Starts the tower on play and builds a new one after a revive.</summary>
+public class HumanManager : SingletonMB<HumanManager>
+{
+    public GameBehaviour m_GameBehaviour;
+    public Template[] m_Humans = Array.Empty<Template>();
+    /// <summary>Characters of the tower the last revive built.</summary>
+    public int reviveHeight;
+
+    protected override void Awake()
+    {
+        m_GameBehaviour = GameBehaviour.Instance;
+        GameManager.EventOnPlay += OnPlay;
+        GameManager.EventOnRetry += OnPlay;
+        GameManager.EventOnPlay += ResetStack;
+        GameManager.EventOnRevive += OnRevive;
+    }
+
+    protected override void Start()
+    {
+        m_GameBehaviour ??= GameBehaviour.Instance;
+        if (m_GameBehaviour != null) m_Humans = (Template[])m_GameBehaviour.ballPrefabs.Clone();
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        GameManager.EventOnPlay -= OnPlay;
+        GameManager.EventOnRetry -= OnPlay;
+        GameManager.EventOnPlay -= ResetStack;
+        GameManager.EventOnRevive -= OnRevive;
+        // the run's class-level events belong to this level
+        BallMove.ClearEvents();
+        Grounded.ClearEvents();
+        Jump.ClearEvents();
+        DetectObstacle.ClearEvents();
+        Pause.ClearEvents();
+    }
+
+    /// <summary>Frame the run started in: the tap that started it is not also a jump.</summary>
+    public static int PlayFrame { get; private set; } = -1;
+
+    public void OnPlay()
+    {
+        PlayFrame = Engine.Timing.Time.FrameCount;
+        var g = m_GameBehaviour ??= GameBehaviour.Instance;
+        if (g?.theBall == null) return;
+        g.theBall.StartBehaviour();
+        foreach (var c in g.theChain) c.EnableAnimators();
+    }
+
+    public void ResetStack() => StoredSettings.SetInt(Pause.HumansCountOnWinKey, 0);
+
+    public void OnRevive()
+    {
+        var g = m_GameBehaviour ??= GameBehaviour.Instance;
+        if (g?.path == null) return;
+        reviveHeight = ReviveHeight(g);
+
+        foreach (var c in g.theChain)
+            if (c != null) Destroy(c.GameObject);
+        g.theChain.Clear();
+        g.theBall = null;
+
+        var skins = g.Skins();
+        var kinds = new int[reviveHeight];
+        for (int i = 0; i < kinds.Length; i++) kinds[i] = skins.Count > 0 ? skins[GameRandom.Range(0, skins.Count)] : 0;
+        var runner = g.BuildTower(kinds);
+        float d = g.ballD;
+        var p = g.path.GetPointAtDistance(d, EndOfPathInstruction.Loop);
+        runner.Transform.Position = new System.Numerics.Vector3(p.X, StandingHeight(g, d), p.Z);
+        runner.Transform.Rotation = g.path.GetRotationAtDistance(d, EndOfPathInstruction.Loop);
+    }
+
+    private static float StandingHeight(GameBehaviour g, float d)
+    {
+        int w = WallIndex(g, d);
+        float a = g.path.GetPointAtDistance(d, EndOfPathInstruction.Stop).Y;
+        if (w > 0) a += g.cutOffHeight[w - 1];
+        return a;
+    }
+
+    // walls strictly before the runner: the index of the next one
+    private static int WallIndex(GameBehaviour g, float d)
+    {
+        int w = 0;
+        foreach (var c in g.cutOffD)
+            if (c < d) w++;
+        return w;
+    }
+
+    /// <summary>Enough characters to stand level with the next wall's top, less the humans still to collect before it.</summary>
+    internal static int ReviveHeight(GameBehaviour g)
+    {
+        float d = g.ballD;
+        int w = WallIndex(g, d);
+        float a = StandingHeight(g, d);
+        int n = 1;
+        if (w < g.cutOffHeight.Count && w < g.cutOffD.Count)
+        {
+            n = (int)MathF.Ceiling((g.cutOffHeight[w] - a + 0.01f) / g.ballHeight);
+            for (int i = 0; i < g.targets.Count; i++)
+            {
+                if (g.targetD[i] < d) continue;
+                if (g.targetD[i] >= g.cutOffD[w]) break;
+                if (i >= g.targetTypes.Count || g.targetTypes[i] != 0) continue;
+                for (var c = g.targets[i]?.GetComponent<Ball>(); c != null; c = c.next) n--;
+            }
+        }
+        if (g.rollerReq > 0 && d > g.goalD - 2) n = Math.Max(n, g.rollerReq);
+        return Math.Max(n, Configs.Revive.minimumReviveHeight);
+    }
+}

@@ -1,0 +1,42 @@
+using Stackway.Level;
+
+namespace Stackway.Character;
+
+/// <summary>What holes, obstacles and walls share: the tower loses the characters below a height.</summary>
+public static class Tower
+{
+    /// <summary>
+    /// Knocks off every character from the bottom up whose feet are below <paramref name="threshold"/> and
+    /// returns the lowest one left standing, which becomes the runner; null when the whole tower went (the
+    /// chain is then left as it was, for the defeat and the revive to deal with).
+    /// </summary>
+    public static Ball Trim(GameBehaviour g, float threshold, out int knocked, Action<Ball> onKnocked = null)
+    {
+        var chain = g.theChain;
+        knocked = 0;
+        int i = chain.Count - 1;
+        for (; i >= 0; i--)
+        {
+            var c = chain[i];
+            if (c.Transform.Position.Y >= threshold) break;
+            KnockOff(c);
+            onKnocked?.Invoke(c);
+            knocked++;
+        }
+        if (i < 0) return null;
+        var survivor = chain[i];
+        if (knocked > 0) chain.RemoveRange(i + 1, knocked);
+        g.theBall = survivor;
+        survivor.next = null;
+        return survivor;
+    }
+
+    /// <summary>Off the tower: a ragdoll under the ragdolls' container, keeping where it is in the world.</summary>
+    public static void KnockOff(Ball c)
+    {
+        c.EnableRagdoll();
+        var container = LevelManager.Instance?.RagdollsContainer;
+        c.Transform.SetParent(container, true);
+        // the die sound (switch Sound3) waits for the sound manager
+    }
+}
