@@ -9,12 +9,10 @@ namespace Stackway.Level;
 
 /// <summary>
 /// Carries the tower along the road at the level's speed while the game phase is on, hops on a tap, wins at the goal
-/// distance, and keeps the main camera behind it. The run and the camera states replace it.
+/// distance. The run replaces it.
 /// </summary>
 public sealed class RunPreview : Component
 {
-    public Vector3 CameraOffset = new(0, 5f, -7f);
-    public Vector3 CameraLookAhead = new(0, 1f, 5f);
     /// <summary>Hop height and length in seconds.</summary>
     public float HopHeight = 1.2f;
     public float HopTime = 0.5f;
@@ -55,12 +53,6 @@ public sealed class RunPreview : Component
         var (pos, rot) = Place(level);
         float hop = _hop >= 0 ? 4 * HopHeight * _hop * (1 - _hop) : 0;
         level.theBall.Transform.SetPositionAndRotation(pos + Vector3.UnitY * hop, rot);
-
-        if (Camera.Main is not { } cam) return;
-        var forward = Vector3.Transform(Vector3.UnitZ, rot);
-        var right = Vector3.Transform(Vector3.UnitX, rot);
-        cam.Transform.Position = pos + right * CameraOffset.X + Vector3.UnitY * CameraOffset.Y + forward * CameraOffset.Z;
-        cam.Transform.LookAt(pos + right * CameraLookAhead.X + Vector3.UnitY * CameraLookAhead.Y + forward * CameraLookAhead.Z);
     }
 
     /// <summary>Where the runner stands at its distance: on the path, raised to the tier it is on.</summary>
