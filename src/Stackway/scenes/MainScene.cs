@@ -14,10 +14,11 @@ public sealed class MainSceneData
     public Color SkyColor = Color.FromHex(0x8FD3F4);
     /// <summary>
     /// Where the camera starts, with the runner at the road's start: this offset is the run view's, backing
-    /// off up to 2.5 times as the tower grows. Behind, above and to the right, so a lone runner stands left of
-    /// centre in the lower third with the road opening up to the right, and 15 still fit below the top.
+    /// off up to 2.5 times as the tower grows. Behind, above and to the right; with the view's lag at run
+    /// speed (about 0.66 back) a lone runner stands left of centre below the middle with the road opening up
+    /// to the right, and a tower of 15 still fits between the banner and the top.
     /// </summary>
-    public Vector3 CameraOffset = new(1.2f, 1.7f, -2.0f);
+    public Vector3 CameraOffset = new(1.2f, 1.65f, -1.5f);
     /// <summary>The camera's parent, which the shakes move. The menu view sits at a fixed spot relative to it, so this places the menu view: close behind the waiting character.</summary>
     public Vector3 CameraShakerPosition = new(0.85f, 0.43f, -0.24f);
     public float CameraFieldOfView = 60f;
