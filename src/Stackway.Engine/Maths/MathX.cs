@@ -101,4 +101,58 @@ public static class MathX
         float s = new Vector3(r.X, r.Y, r.Z).Length();
         return 2f * MathF.Atan2(s, MathF.Abs(r.W)) * Rad2Deg;
     }
+
+    /// <summary>
+    /// Critically damped approach of <paramref name="target"/> that takes about <paramref name="smoothTime"/>
+    /// seconds; <paramref name="velocity"/> is the caller's state between frames. It never overshoots.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt,
+        float maxSpeed = float.PositiveInfinity)
+    {
+        if (!(dt > 0)) return current;
+        smoothTime = MathF.Max(1e-4f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * dt;
+        // a cheap, accurate stand-in for exp(-x) over the range a frame gives
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float maxChange = maxSpeed * smoothTime;
+        change = Math.Clamp(change, -maxChange, maxChange);
+        float goal = current - change;
+        float temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * decay;
+        float result = goal + (change + temp) * decay;
+        if (target - current > 0f == result > target)
+        {
+            result = target;
+            velocity = 0f;
+        }
+        return result;
+    }
+
+    /// <inheritdoc cref="SmoothDamp(float, float, ref float, float, float, float)"/>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt,
+        float maxSpeed = float.PositiveInfinity)
+    {
+        if (!(dt > 0)) return current;
+        smoothTime = MathF.Max(1e-4f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * dt;
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        float maxChange = maxSpeed * smoothTime;
+        float len = change.Length();
+        if (len > maxChange) change *= maxChange / len;
+        var goal = current - change;
+        var temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * decay;
+        var result = goal + (change + temp) * decay;
+        // past the target along the way we came: stop on it
+        if (Vector3.Dot(target - current, result - target) > 0f)
+        {
+            result = target;
+            velocity = Vector3.Zero;
+        }
+        return result;
+    }
 }

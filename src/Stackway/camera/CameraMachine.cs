@@ -1,10 +1,54 @@
+using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;
 
 namespace Stackway.CameraStates;
 
-/// <summary>The main camera's own state machine and effects; the views are its states.</summary>
+/// <summary>
+/// The main camera's own state machine; the views are its states. Game code never places the camera,
+/// it sets these parameters: "mainMenu" (bool) switches between the menu and run views, "shop"/"follow"
+/// go to the shop view and back to the run, "finish" orbits the tower, and "longJump", "ride" and
+/// "freeze" hold a steady view of the runner until their own views exist. "fever" keeps the run view,
+/// which already lifts itself for fever jumps.
+/// </summary>
 public static class CameraMachine
 {
+    public const string Menu = "menu", Run = "run", Focus = "focus", Shop = "shop", Finish = "finish";
+
     /// <summary>Gives the main camera its state machine.</summary>
-    public static void Attach(GameObject camera) { }
+    /// <param name="finishOrbitSeconds">Seconds per unit of the finish view's normalised time (20° of orbit).</param>
+    public static Animator Attach(GameObject camera, float finishOrbitSeconds = 1f)
+    {
+        var animator = camera.GetComponent<Animator>() ?? camera.AddComponent<Animator>();
+        animator.Controller = Build(finishOrbitSeconds);
+        return animator;
+    }
+
+    internal static AnimatorController Build(float finishOrbitSeconds)
+    {
+        return new AnimatorControllerBuilder("Camera")
+            .Bool("mainMenu")
+            .Trigger("shop").Trigger("follow").Trigger("fever").Trigger("longJump").Trigger("finish").Trigger("ride").Trigger("freeze")
+            .Layer("Base", l =>
+            {
+                l.State(Run, s => s.Default().Behaviour<FollowBall>());
+                l.State(Menu, s => s.Behaviour<CameraMainMenu>());
+                l.State(Focus, s => s.Behaviour<CameraFocus>());
+                l.State(Shop, s => s.Behaviour<ShopCamera>());
+                l.State(Finish, s => s.Length(finishOrbitSeconds).Behaviour<CameraToGoal>());
+
+                l.Transition(Run, Menu).If("mainMenu");
+                l.Transition(Menu, Run).IfNot("mainMenu");
+                // the shop opens from the menu or the run and always hands back to the run view,
+                // which goes on to the menu while the menu is still up
+                l.Transition(Menu, Shop).If("shop");
+                l.Transition(Run, Shop).If("shop");
+                l.Transition(Shop, Run).If("follow");
+                // the run's endings win from wherever the camera is
+                l.FromAny(Finish).If("finish");
+                l.FromAny(Focus).If("longJump");
+                l.FromAny(Focus).If("ride");
+                l.FromAny(Focus).If("freeze");
+            })
+            .Build();
+    }
 }

@@ -33,7 +33,7 @@ public partial class GameBehaviour
             ballPrefabs = ballPrefabsAndroid;
             specialBallPrefabs = specialBallPrefabsAndroid;
         }
-        // the camera effects component arrives with the camera
+        cameraEffect = GetComponent<CameraStates.CameraEffects>() ?? GameObject.AddComponent<CameraStates.CameraEffects>();
         MyConstants.ApplySwitches(Configs.LegacyABTests);
         loadLevel();
         DetectObstacle.EventOnObstacleHit += OnObstacleHit;

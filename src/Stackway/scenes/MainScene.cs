@@ -12,10 +12,18 @@ public sealed class MainSceneData
 {
     /// <summary>Sky, fog and clear colour until the level sets its own.</summary>
     public Color SkyColor = Color.FromHex(0x8FD3F4);
-    /// <summary>Camera offset from the runner (behind and above) and the point ahead it looks at.</summary>
-    public Vector3 CameraOffset = new(0, 2.3f, -3.3f);
-    public Vector3 CameraLookAhead = new(0, 0.5f, 2.6f);
-    public float CameraFieldOfView = 55f;
+    /// <summary>
+    /// Where the camera starts, with the runner at the road's start: this offset is the run view's, backing
+    /// off up to 2.5 times as the tower grows. Behind, above and to the right; with the view's lag at run
+    /// speed (about 0.66 back) a lone runner stands left of centre below the middle with the road opening up
+    /// to the right, and a tower of 15 still fits between the banner and the top.
+    /// </summary>
+    public Vector3 CameraOffset = new(1.2f, 1.65f, -1.5f);
+    /// <summary>The camera's parent, which the shakes move. The menu view sits at a fixed spot relative to it, so this places the menu view: close behind the waiting character.</summary>
+    public Vector3 CameraShakerPosition = new(0.85f, 0.43f, -0.24f);
+    public float CameraFieldOfView = 60f;
+    /// <summary>Seconds per unit of the finish view's time: 20° of orbit; it looks down the tower from the 2nd to the 4th.</summary>
+    public float CameraFinishOrbitSeconds = 1f;
     /// <summary>How many objects each effect pool makes up front.</summary>
     public int PoolSize = 8;
     /// <summary>The free camera (F) for looking levels over; development builds only.</summary>
@@ -41,13 +49,14 @@ public static class MainScene
         settings.FogColor = d.SkyColor;
 
         // the camera first: the level builder measures the camera's offset from the runner at start-up
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var shaker = new GameObject("CameraShaker");
+        shaker.Transform.Position = d.CameraShakerPosition;
+        var cam = new GameObject("Main Camera", shaker.Transform) { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
         camera.BackgroundColor = d.SkyColor;
         camera.FieldOfView = d.CameraFieldOfView;
-        cam.Transform.Position = d.CameraOffset;
-        cam.Transform.LookAt(d.CameraLookAhead);
-        CameraStates.CameraMachine.Attach(cam);
+        cam.Transform.SetPositionAndRotation(d.CameraOffset, CameraStates.CameraState.FollowRotation());
+        CameraStates.CameraMachine.Attach(cam, d.CameraFinishOrbitSeconds);
 
         var managers = new GameObject("Managers");
         managers.AddComponent<GameManager>();

@@ -95,6 +95,8 @@ public sealed class TitleView : Component
         _shownPhase = phase;
         int shownLevel = GameData.data.level + 1;
         bool menu = phase == GamePhase.MAIN_MENU, playing = phase == GamePhase.GAME;
+        // the title stands for the main menu: the camera shows the menu view while it asks for the tap
+        Engine.Rendering.Camera.Main?.GetComponent<Engine.Animation.Animator>()?.SetBool("mainMenu", menu);
         _level.Value = $"Level {(playing || menu ? shownLevel : _won ? shownLevel - 1 : shownLevel)}";
         _level.FontSize = menu ? 110 : 64;
         _hint.GameObject.SetActive(!playing);

@@ -1,0 +1,13 @@
+using Stackway.Engine.Scenes;
+using Stackway.Level;
+
+namespace Stackway.CameraStates;
+
+/// <summary>Keeps its object (an effect) on the runner.</summary>
+public class PSFollowBall : Component
+{
+    protected override void Update()
+    {
+        if (GameBehaviour.Instance?.theBall is { } ball) Transform.Position = ball.Transform.Position;
+    }
+}

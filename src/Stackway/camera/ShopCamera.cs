@@ -1,0 +1,60 @@
+using System.Numerics;
+using Stackway.Engine.Animation;
+using Stackway.Engine.Maths;
+using Stackway.Level;
+using Time = Stackway.Engine.Timing.Time;
+
+namespace Stackway.CameraStates;
+
+/// <summary>The shop view: a quick curved flight to just in front of the player's own character, the top of the tower.</summary>
+public class ShopCamera : CameraState
+{
+    public float animTime = 0.2f;
+    public Vector3 startPos, controlPos, targetPos;
+    public float progress;
+    public float savedNearClipPlane;
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        var t = animator.Transform;
+        startPos = t.Position;
+        var g = GameBehaviour.Instance;
+        targetPos = g != null && g.theChain.Count > 0 ? g.theChain[0].Transform.Position + new Vector3(0, 0.23f, 1.44f) : startPos;
+        // swinging out to the side keeps the flight from passing through the tower
+        controlPos = (startPos + targetPos) / 2f + new Vector3(3f, 0, 0);
+        progress = 0f;
+        // the light turns toward the character once the scene has a light object to turn
+        if (CameraOf(animator) is { } cam)
+        {
+            savedNearClipPlane = cam.NearClipPlane;
+            cam.NearClipPlane = 0.1f;
+        }
+    }
+
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        var g = GameBehaviour.Instance;
+        if (g == null || g.theChain.Count == 0) return;
+        progress += Time.DeltaTime / animTime;
+        float a = EaseInOutQuad(progress);
+        float e = MathX.Clamp01(a);
+        var t = animator.Transform;
+        t.Position = Vector3.Lerp(Vector3.Lerp(startPos, controlPos, e), Vector3.Lerp(controlPos, targetPos, e), e);
+        var look = g.theChain[0].Transform.Position - 0.2f * Vector3.UnitY;
+        t.Rotation = Slerp(t.Rotation, MathX.LookRotation(look - t.Position, Vector3.UnitY), a);
+    }
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
+    {
+        if (CameraOf(animator) is { } cam) cam.NearClipPlane = savedNearClipPlane;
+    }
+
+    internal static float EaseInOutQuad(float p)
+    {
+        if (p >= 1f) return 1f;
+        float s = 2f * p;
+        if (s < 1f) return 0.5f * s * s;
+        s -= 1f;
+        return -0.5f * (s * (s - 2f) - 1f);
+    }
+}

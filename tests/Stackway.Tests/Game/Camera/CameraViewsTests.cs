@@ -1,0 +1,213 @@
+using System.Numerics;
+using Stackway.Character;
+using Stackway.CameraStates;
+using Stackway.Core;
+using Stackway.Engine.Maths;
+
+namespace Stackway.Tests.Game.Camera;
+
+[Collection("Global state")]
+public class CameraViewsTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f)
+        => Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
+
+    public static TheoryData<string, int, float, int, float[], int, float, float, float> Towers => new()
+    {
+        // case, characters, ball height, cut-off reached, cut-off heights, level, runner distance, h, lift on top of h/3
+        { "one character", 1, 0.34f, 0, new float[0], 2, 5f, 0f, 0f },
+        { "one character on the first tier", 1, 0.34f, 1, new[] { 0.68f, 1.36f, 2.04f }, 2, 5f, 0f, 0.68f },
+        { "tier index held below the last two", 1, 0.34f, 5, new[] { 0.68f, 1.36f, 2.04f }, 2, 5f, 0f, 1.36f },
+        { "a single cut-off", 1, 0.34f, 1, new[] { 0.68f }, 2, 5f, 0f, 0.68f },
+        { "four characters", 4, 0.34f, 0, new float[0], 2, 5f, 1.02f, 0f },
+        { "thirty characters: capped at 5", 30, 0.5f, 0, new float[0], 2, 5f, 5f, 0f },
+        { "level 8 near the last cut-off: the ride's height, past the cap", 3, 0.34f, 0, new float[0], 8, 25.1f, 0.34f * 20, 0f },
+        { "level 8 ten from the last cut-off: the tower still", 3, 0.34f, 0, new float[0], 8, 25f, 0.68f, 0f },
+        { "level 7 near the last cut-off: the tower", 3, 0.34f, 0, new float[0], 7, 30f, 0.68f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Towers))]
+    public void Run_view_backs_off_and_rises_with_the_tower(string _, int count, float ballHeight, int curLevel,
+        float[] cutOffHeight, int level, float d, float h, float tierLift)
+    {
+        using var rig = new CameraRig(level, g =>
+        {
+            g.ballHeight = ballHeight;
+            g.curLevel = curLevel;
+            g.cutOffHeight = cutOffHeight.ToList();
+            g.cutOffD = new List<float> { 20f, 35f };
+            g.rollerReq = 20;
+        });
+        rig.Tower(count);
+        rig.RunnerAt(d);
+        rig.Host.Frame();
+
+        float distMult = 1 + 0.3f * h;
+        Assert.Equal(distMult, rig.Follow.distMult, 4);
+        var expected = rig.GB.path.GetPointAtDistance(d) + (h / 3 + tierLift) * Vector3.UnitY + rig.GB.cameraDiff * distMult;
+        Near(expected, rig.Follow.targetPos);
+    }
+
+    [Fact]
+    public void Run_view_glides_onto_its_spot_turned_with_the_runner_and_stops_at_the_goal()
+    {
+        using var rig = new CameraRig();
+        rig.RunnerAt(10);
+        rig.Runner.Transform.Rotation = MathX.Euler(0, 30, 0);
+        rig.Host.RunFrames(120);
+
+        var t = rig.Camera.Transform;
+        Near(rig.Runner.Transform.Position + Vector3.Transform(rig.GB.cameraDiff, rig.Runner.Transform.Rotation), t.Position);
+        Assert.True(MathX.Angle(rig.Runner.Transform.Rotation * MathX.Euler(25, -24, 0), t.Rotation) < 0.1f);
+
+        // at the goal the view holds where it is, whatever the runner does
+        var held = t.Position;
+        rig.GB.ballD = rig.GB.goalD;
+        rig.Runner.Transform.Position += new Vector3(0, 0, 3);
+        rig.Host.RunFrames(30);
+        Assert.Equal(held, t.Position);
+    }
+
+    // Each frame pulls toward 60 + 6 boost + speed, then toward 60 + max(0, 6 boost); the view settles
+    // halfway between the two. A negative boost whose second pull also went below 60 would settle at 54.
+    [Theory]
+    [InlineData(0f, 0f, 60f)]
+    [InlineData(-1f, 0f, 57f)]
+    [InlineData(1f, 0f, 66f)]
+    [InlineData(0f, 4.4f, 62.2f)]
+    public void Run_view_field_of_view_follows_boost_and_speed(float boost, float realSpeed, float settled)
+    {
+        using var rig = new CameraRig(setUp: g => g.speedBoost = boost);
+        BallMove.realSpeed = realSpeed;
+        rig.RunnerAt(10);
+        rig.Host.RunFrames(120);
+        Assert.Equal(settled, rig.Camera.FieldOfView, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(false, true, 336f)]
+    [InlineData(true, true, 341f)]
+    [InlineData(false, false, 336f)]
+    [InlineData(true, false, 341f)]
+    public void Camera_tweak_turns_the_menu_and_run_views_less(bool tweak, bool menu, float yaw)
+    {
+        using var rig = new CameraRig();
+        Configs.LegacyABTests.CameraTweak = tweak;
+        rig.RunnerAt(10);
+        rig.Machine.SetBool("mainMenu", menu);
+        rig.Host.RunFrames(120);
+        Assert.Equal(menu ? CameraMachine.Menu : CameraMachine.Run, rig.State);
+        var e = MathX.ToEuler(rig.Camera.Transform.Rotation);
+        Assert.Equal(25f, e.X, 1);
+        Assert.Equal(yaw, e.Y, 1);
+    }
+
+    [Fact]
+    public void Main_menu_flag_switches_between_the_menu_spot_and_the_run_view()
+    {
+        using var rig = new CameraRig();
+        rig.RunnerAt(10);
+        rig.Host.RunFrames(5);
+        Assert.Equal(CameraMachine.Run, rig.State);
+
+        rig.Machine.SetBool("mainMenu", true);
+        rig.Host.Frame();
+        Assert.Equal(CameraMachine.Menu, rig.State);
+        // the spot is the parent's, so the view follows wherever the shaker is placed
+        Near(rig.Shaker.Transform.Position + CameraMainMenu.LocalSpot, rig.Camera.Transform.Position);
+        rig.Host.RunFrames(60);
+        Near(rig.Shaker.Transform.Position + CameraMainMenu.LocalSpot, rig.Camera.Transform.Position);
+        Assert.Equal(60f, rig.Camera.FieldOfView);
+
+        rig.Machine.SetBool("mainMenu", false);
+        rig.Host.RunFrames(120);
+        Assert.Equal(CameraMachine.Run, rig.State);
+        Near(rig.Runner.Transform.Position + rig.GB.cameraDiff, rig.Camera.Transform.Position);
+    }
+
+    [Fact]
+    public void Shop_and_follow_go_there_and_back_from_the_run_and_from_the_menu()
+    {
+        using var rig = new CameraRig();
+        rig.RunnerAt(10);
+        float near = rig.Camera.NearClipPlane = 0.3f;
+        rig.Host.Frame();
+
+        rig.Machine.SetTrigger("shop");
+        rig.Host.Frame();
+        Assert.Equal(CameraMachine.Shop, rig.State);
+        Assert.Equal(0.1f, rig.Camera.NearClipPlane);
+        rig.Host.RunFrames(13); // 0.2 s and a frame
+        Near(rig.GB.theChain[0].Transform.Position + new Vector3(0, 0.23f, 1.44f), rig.Camera.Transform.Position);
+
+        rig.Machine.SetTrigger("follow");
+        rig.Host.Frame();
+        Assert.Equal(CameraMachine.Run, rig.State);
+        Assert.Equal(near, rig.Camera.NearClipPlane);
+
+        // opened over the menu, it comes back through the run view to the menu that is still up
+        rig.Machine.SetBool("mainMenu", true);
+        rig.Host.Frame();
+        rig.Machine.SetTrigger("shop");
+        rig.Host.Frame();
+        Assert.Equal(CameraMachine.Shop, rig.State);
+        rig.Machine.SetTrigger("follow");
+        rig.Host.RunFrames(2);
+        Assert.Equal(CameraMachine.Menu, rig.State);
+    }
+
+    [Theory]
+    [InlineData("longJump", CameraMachine.Focus)]
+    [InlineData("ride", CameraMachine.Focus)]
+    [InlineData("freeze", CameraMachine.Focus)]
+    [InlineData("finish", CameraMachine.Finish)]
+    [InlineData("fever", CameraMachine.Run)]
+    public void Run_endings_lead_to_their_views(string trigger, string state)
+    {
+        using var rig = new CameraRig();
+        rig.RunnerAt(10);
+        rig.Host.Frame();
+        rig.Machine.SetTrigger(trigger);
+        rig.Host.Frame();
+        Assert.Equal(state, rig.State);
+    }
+
+    [Fact]
+    public void Focus_view_keeps_its_distance_along_world_axes_and_holds_without_a_runner()
+    {
+        using var rig = new CameraRig();
+        rig.RunnerAt(10);
+        rig.Runner.Transform.Rotation = MathX.Euler(0, 90, 0);
+        rig.Machine.SetTrigger("longJump");
+        rig.Host.RunFrames(120);
+        var spot = rig.Runner.Transform.Position + 1.2f * rig.GB.cameraDiff;
+        Near(spot, rig.Camera.Transform.Position);
+
+        rig.GB.theBall = null;
+        rig.Runner.Transform.Position += new Vector3(5, 0, 5);
+        rig.Host.RunFrames(60);
+        Near(spot, rig.Camera.Transform.Position);
+    }
+
+    [Fact]
+    public void Finish_view_aims_at_the_top_first_and_at_the_runner_from_time_4()
+    {
+        using var rig = new CameraRig();
+        rig.Tower(5);
+        rig.RunnerAt(10);
+        rig.Machine.SetTrigger("finish");
+        var goal = rig.Machine.GetBehaviour<CameraToGoal>();
+        var lift = rig.GB.ballHeight * Vector3.UnitY;
+
+        rig.Host.RunFrames(60); // normalised time 1 with 1 s per unit
+        Near(rig.GB.theChain[0].Transform.Position + lift, goal.targetPos);
+        rig.Host.RunFrames(60 * 4);
+        Near(rig.Runner.Transform.Position + lift, goal.targetPos);
+        // orbiting at 20° per unit: 100° from straight behind at time 5, 2 away, the lag of a moving target aside
+        var offset = rig.Camera.Transform.Position - goal.targetPos;
+        float bearing = MathF.Atan2(offset.X, offset.Z) * MathX.Rad2Deg;
+        Assert.InRange(MathX.DeltaAngle(180f + 100f, bearing), -12f, 0f);
+        Assert.InRange(offset.Length(), 1.8f, 2.05f);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Stackway.CameraStates;
+using Stackway.Core;
+using Stackway.Engine.Animation;
+using Stackway.Engine.Hosting;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Storage;
+using Stackway.Level;
+using Stackway.Platform;
+using Stackway.Scenes;
+using Stackway.Tests.Engine.Storage;
+using Cam = Stackway.Engine.Rendering.Camera;
+
+namespace Stackway.Tests.Game.Camera;
+
+/// <summary>The real level scene: the title asks for the menu view, the tap that starts play hands over to the run view.</summary>
+[Collection("Global state")]
+public class TitleCameraTests : IDisposable
+{
+    private readonly TempFolder _tmp = new();
+    private readonly string _folderBefore = DataFolder.Current;
+    private readonly HeadlessHost _host = new();
+
+    public TitleCameraTests() => Runtime.RethrowExceptions = true;
+
+    public void Dispose()
+    {
+        foreach (var scene in new[] { SceneManager.ActiveScene, SceneManager.PersistentScene })
+            if (scene != null)
+                foreach (var root in scene.RootObjects.ToArray()) GameObject.Destroy(root);
+        _host.Frame();
+        Orbisk.Kit = null;
+        BinaryPrefs.Store = null;
+        StoredSettings.Store = null;
+        Runtime.RethrowExceptions = false;
+        DataFolder.Current = _folderBefore;
+        GameData.data = new GameData();
+        _tmp.Dispose();
+    }
+
+    [Fact]
+    public void Title_shows_the_menu_view_and_play_starts_the_run_view()
+    {
+        GameApp.Boot(new Options { DataDir = _tmp.Path, Headless = true, Level = 3 });
+        Assert.True(_host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && FSMManager.Instance != null, 60 * 6));
+        _host.RunFrames(30);
+        var cam = Cam.Main;
+        var machine = cam.GetComponent<Animator>();
+        var g = GameBehaviour.Instance;
+
+        Assert.Equal(GamePhase.MAIN_MENU, FSMManager.Instance.CurrentPhase);
+        Assert.Equal(CameraMachine.Menu, machine.GetCurrentStateInfo(0).Name);
+        Assert.Equal(CameraMainMenu.LocalSpot, cam.Transform.LocalPosition);
+        // the run view keeps the offset "main" placed the camera at, the runner waiting at the road's start
+        Assert.True(Vector3.Distance(MainScene.Data.CameraOffset, g.cameraDiff) < 0.01f, $"offset {g.cameraDiff}");
+
+        _host.Input.Tap(new Vector2(270, 480));
+        _host.RunFrames(2);
+        Assert.Equal(GamePhase.GAME, FSMManager.Instance.CurrentPhase);
+        Assert.Equal(CameraMachine.Run, machine.GetCurrentStateInfo(0).Name);
+        _host.RunFrames(60);
+        Assert.True(g.ballD > g.startD);
+        // behind the runner, above it, to its right, and looking its way
+        var rel = cam.Transform.Position - g.theBall.Transform.Position;
+        Assert.True(rel.Y > 1f && rel.X > 0.5f && Vector3.Dot(rel, g.theBall.Transform.Forward) < -1f, $"camera at {rel} from the runner");
+        Assert.True(Vector3.Dot(cam.Transform.Forward, -Vector3.Normalize(rel)) > 0.9f);
+    }
+}
