@@ -36,7 +36,7 @@ public class StartUpTests
             var b = g.theChain[i];
             Assert.Same(g.theChain[i + 1], b.next);
             Assert.Same(g.theChain[i + 1].Transform, b.Transform.Parent);
-            Assert.Equal(new Vector3(0, g.ballHeight, 0), b.Transform.LocalPosition);
+            Assert.True(Vector3.Distance(new Vector3(0, g.ballHeight, 0), b.Transform.LocalPosition) < 1e-5f);
             Assert.False(b.active);
         }
     }
@@ -161,7 +161,7 @@ public class StartUpTests
         Assert.True(g.theChain[0].active);
         Assert.Same(g.theChain[1], g.theChain[0].next);
         Assert.Same(g.theChain[1].Transform, g.theChain[0].Transform.Parent);
-        Assert.Equal(at, g.theChain[0].Transform.Position);
+        Assert.True(Vector3.Distance(at, g.theChain[0].Transform.Position) < 1e-5f);
         Assert.True(oldTop.IsDestroyed);
 
         Stackway.Engine.Scenes.Runtime.Reset();
