@@ -27,7 +27,7 @@ public static class BotTuning
     public const float HopFlightPerGuideDist = 1f;
     /// <summary>Take off at least this far before a hole begins: on the hole the runner falls instead of jumping.</summary>
     public const float HoleTakeOffMargin = 0.15f;
-    /// <summary>The "good" player taps this far early, ×SpeedMultiplier: between the great (0.15) and good (0.25) limits.</summary>
+    /// <summary>The "good" player taps this far early (or late, when still in the air), ×SpeedMultiplier: between the great (0.15) and good (0.25) limits.</summary>
     public const float GoodOffset = 0.2f;
     /// <summary>Close enough to the aim to tap now: the runner creeps up to a tutorial stop and never steps past it.</summary>
     public const float AimTolerance = 0.02f;
@@ -107,11 +107,15 @@ public sealed class TapPlanner
                 case LevelLists.Stack when level.IsStack(i) && mode != BotMode.Random:
                 {
                     float p = level.TakeOff(i);
-                    float at = mode == BotMode.Good ? p - BotTuning.GoodOffset * m : p;
-                    // a wall between take-off and stack: a tap before it would only hop, so tap once over it
-                    foreach (float w in level.CutOffD)
-                        if (w > at && w < level.TargetD[i]) at = Math.Max(at, w + BotTuning.AfterWall);
-                    plan.Add(new PlannedTap(i, TapAim.Stack, at, Math.Max(at, p + late)));
+                    if (mode == BotMode.Good)
+                    {
+                        // early; if the runner is still in the air then, late by as much (a rated jump moves the
+                        // level on to its next target, which drops the late tap)
+                        float off = BotTuning.GoodOffset * m, great = BotTuning.GreatThreshold * m;
+                        AddStack(plan, level, i, p - off, p - great);
+                        AddStack(plan, level, i, p + off, p + late);
+                    }
+                    else AddStack(plan, level, i, p, p + late);
                     break;
                 }
                 case LevelLists.Obstacle:
@@ -137,6 +141,14 @@ public sealed class TapPlanner
         }
         plan.Sort((a, b) => a.At.CompareTo(b.At));
         return plan;
+    }
+
+    private static void AddStack(List<PlannedTap> plan, LevelLists level, int i, float at, float latest)
+    {
+        // a wall between take-off and stack: a tap before it would only hop, so tap once over it
+        foreach (float w in level.CutOffD)
+            if (w > at && w < level.TargetD[i]) at = Math.Max(at, w + BotTuning.AfterWall);
+        plan.Add(new PlannedTap(i, TapAim.Stack, at, Math.Max(at, latest)));
     }
 
     /// <summary>Whether to tap before the next frame.</summary>

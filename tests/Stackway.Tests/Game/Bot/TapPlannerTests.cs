@@ -115,6 +115,17 @@ public class TapPlannerTests : IDisposable
         });
     }
 
+    [Fact]
+    public void The_good_player_still_in_the_air_when_it_should_tap_early_taps_late_instead()
+    {
+        // the bar's hop lands at about 18.0, past the early window of the stack whose take-off point is 18
+        var lv = new LevelLists(new[] { 16.585f, 20f }, new[] { 1, 0 }, new[] { false, true }, Array.Empty<float>(), 2f, 0.34f, 1.1f);
+        var taken = Simulate(BotMode.Good, lv, 10f, _ => 4f);
+        Assert.Equal(new[] { TapAim.Obstacle, TapAim.Stack }, taken.Select(t => t.Tap.Aim));
+        Assert.True(taken[1].At > lv.TakeOff(1));
+        Assert.Equal(TapRating.Good, TapPlanner.Rate(lv, 1, 0, taken[1].At));
+    }
+
     [Theory]
     [InlineData(5)]
     [InlineData(30)]
