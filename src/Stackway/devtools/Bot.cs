@@ -107,6 +107,7 @@ public sealed class Bot : IFrameSystem
     {
         if (!_playing && screen == BotScreen.Run)
         {
+            if (GameBehaviour.Instance == null) return;
             _playing = true;
             _level = GameData.data.level;
             _startFrame = Frames;
