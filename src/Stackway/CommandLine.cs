@@ -32,7 +32,8 @@ public static class CommandLine
           --headless            no window and no audio; fixed 1/60 s steps as fast as possible
           --bot perfect|good|miss|random
                                 an automatic player (headless or in the window)
-          --levels K            with --bot: stop after K level ends, one JSON line per level end
+          --levels K            with --bot: stop after K level ends (default 1), one JSON line
+                                per level end on stdout
           --dump-level N        headless: build level N, print it as JSON, exit
           --frames N            stop after N frames
           --screenshot FILE     window: save a PNG of the last frame and exit

@@ -1,4 +1,5 @@
 using Stackway.Core;
+using Stackway.DevTools;
 using Stackway.Level;
 using Stackway.Engine.Audio;
 using Stackway.Engine.Diagnostics;
@@ -35,11 +36,6 @@ public static class GameApp
             return 2;
         }
         if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
-        if (o.Bot != null)
-        {
-            Console.Error.WriteLine("--bot is not available in this build yet: the automatic player arrives with the run.");
-            return 2;
-        }
         if (o.DumpLevel is int dump) return LevelDump.Run(dump, Console.Out);
         if (!o.Headless && !RaylibWindow.DisplayAvailable())
         {
@@ -54,8 +50,8 @@ public static class GameApp
     {
         SetUpStorage(o.DataDir);
         if (o.Level is int level) StartAtLevel(level);
+        // the bot closes the kit's screens through their close control, as a player does
         var settings = KitSettings.FromDataFolderAndArgs(o.KitArgs);
-        if (o.Bot != null) settings.AutoCloseAds = true;
         var kit = new LocalPublisherKit(settings);
         Orbisk.Kit = kit;
         kit.AttachToFrameLoop();
@@ -85,9 +81,31 @@ public static class GameApp
     {
         var host = new HeadlessHost();
         Boot(o);
+        if (o.Bot != null)
+        {
+            var bot = StartBot(o);
+            while (!bot.Finished && (o.Frames == null || host.FramesRun < o.Frames)) host.Frame();
+            host.Quit();
+            return BotExit(o, bot, host.FramesRun);
+        }
         host.RunFrames(o.Frames ?? DefaultHeadlessFrames);
         host.Quit();
         Console.WriteLine($"Ran {host.FramesRun} frames; scene \"{SceneManager.ActiveScene?.Name}\".");
+        return 0;
+    }
+
+    private static Bot StartBot(Options o) => Bot.Start(Bot.ParseMode(o.Bot), o.Levels ?? 1, Console.Out);
+
+    /// <summary>0 when the bot played its levels or the frame cap (or the window) stopped it first; 1 when it got stuck.</summary>
+    private static int BotExit(Options o, Bot bot, int frames)
+    {
+        int asked = o.Levels ?? 1;
+        if (bot.Stalled)
+        {
+            Console.Error.WriteLine($"The bot saw no level end in {bot.MaxFramesPerLevel} frames (after {bot.Ends.Count} of {asked} level ends); it gave up.");
+            return 1;
+        }
+        if (!bot.Finished) Console.Error.WriteLine($"Stopped after {frames} frames, {bot.Ends.Count} of {asked} level ends.");
         return 0;
     }
 
@@ -102,9 +120,12 @@ public static class GameApp
             Boot(o);
             host.DrawOverlay = GameScenes.DrawInterface;
             host.Uncapped = o.FrameStats;
+            var bot = o.Bot != null ? StartBot(o) : null;
+            if (bot != null) bot.Done += () => host.QuitRequested = true;
             bool ok = host.Run(o.Frames, o.Screenshot);
             if (o.FrameStats) Console.WriteLine("Frame times: " + host.Times);
-            return ok ? 0 : 1;
+            if (!ok) return 1;
+            return bot != null ? BotExit(o, bot, host.FramesRun) : 0;
         }
         finally
         {

@@ -40,6 +40,10 @@ public class GameManager : SingletonMB<GameManager>
     private bool m_HasAlreadyLoose;
 
     public bool HasAlreadyLoose => m_HasAlreadyLoose;
+    /// <summary>The cause of the last win or defeat in this scene; null before either.</summary>
+    public string LastCause { get; private set; }
+    /// <summary>Whether <see cref="LastCause"/> was a win.</summary>
+    public bool LastWon { get; private set; }
 
     protected override void Awake()
     {
@@ -68,6 +72,8 @@ public class GameManager : SingletonMB<GameManager>
 
     public void OnDefeat(string defeatCause)
     {
+        LastCause = defeatCause;
+        LastWon = false;
         FlowAnalytics.GameEnd(false, defeatCause);
         var data = GameData.data;
         data.humans = new List<int>();
@@ -80,6 +86,8 @@ public class GameManager : SingletonMB<GameManager>
 
     public void OnWin(string winCause)
     {
+        LastCause = winCause;
+        LastWon = true;
         FlowAnalytics.GameEnd(true, winCause);
         var data = GameData.data;
         data.level += 1;

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using Stackway.Character;
+using Stackway.Core;
+using Stackway.Engine.Input;
+using Stackway.Engine.Scenes;
+using Stackway.Level;
+using Time = Stackway.Engine.Timing.Time;
+
+namespace Stackway.DevTools;
+
+/// <summary>
+/// The automatic player (--bot). It watches the screen and the level state the way a player watches the
+/// runner, and acts only through the input a player has: Space for a tap, Enter for a kit screen's close
+/// control. It runs after every other part of the frame, so its press is seen at the start of the next
+/// one. It writes one JSON line per level end and stops after the levels it was asked for.
+/// </summary>
+public sealed class Bot : IFrameSystem
+{
+    /// <summary>Frames without a level end after which the bot gives up (10 minutes at 60 frames a second).</summary>
+    public const int DefaultMaxFramesPerLevel = 60 * 60 * 10;
+
+    private readonly BotMode _mode;
+    private readonly int _levels;
+    private readonly TextWriter _output;
+    private readonly BotScreens _screens = new();
+    private readonly List<LevelEndLine> _ends = new();
+    private readonly Stopwatch _clock = new();
+    private BotInput _input;
+
+    private bool _playing;
+    private int _level, _startFrame, _framesSinceEnd;
+    private LevelLists _lists;
+    private TapPlanner _planner;
+    private GameBehaviour _behaviour;
+    private float _prevBallD;
+    private readonly int[] _ratings = new int[4];
+
+    public Bot(BotMode mode, int levels, TextWriter output = null)
+    {
+        _mode = mode;
+        _levels = Math.Max(1, levels);
+        _output = output;
+    }
+
+    /// <summary>Starts a bot in front of the host's input; call after the host exists and the game has booted.</summary>
+    public static Bot Start(BotMode mode, int levels, TextWriter output = null)
+    {
+        var bot = new Bot(mode, levels, output);
+        bot._input = BotInput.Install();
+        Runtime.EnsureSystem(bot);
+        return bot;
+    }
+
+    public static BotMode ParseMode(string name) => name switch
+    {
+        "perfect" => BotMode.Perfect,
+        "good" => BotMode.Good,
+        "miss" => BotMode.Miss,
+        "random" => BotMode.Random,
+        _ => throw new ArgumentException($"No bot mode \"{name}\".", nameof(name)),
+    };
+
+    public BotMode Mode => _mode;
+    public FramePhase Phase => FramePhase.LateUpdate;
+    public int Order => int.MaxValue;
+    /// <summary>Frames seen so far.</summary>
+    public int Frames { get; private set; }
+    /// <summary>Every level end so far, in order.</summary>
+    public IReadOnlyList<LevelEndLine> Ends => _ends;
+    /// <summary>The asked-for levels have ended, or the bot gave up.</summary>
+    public bool Finished { get; private set; }
+    /// <summary>The bot gave up: no level end within <see cref="MaxFramesPerLevel"/> frames.</summary>
+    public bool Stalled { get; private set; }
+    public int MaxFramesPerLevel { get; set; } = DefaultMaxFramesPerLevel;
+    /// <summary>The plan of the level being played, if one is.</summary>
+    public TapPlanner Planner => _playing ? _planner : null;
+    /// <summary>Raised once when <see cref="Finished"/> becomes true.</summary>
+    public event Action Done;
+
+    public void Tick()
+    {
+        if (Finished) return;
+        Frames++;
+        _framesSinceEnd++;
+        var (screen, press) = _screens.Look(Time.UnscaledTime);
+        Follow(screen);
+        if (Finished) return;
+        if (screen == BotScreen.Run) Play();
+        else if (press is Key key) _input?.Press(key);
+        if (_framesSinceEnd > MaxFramesPerLevel)
+        {
+            Stalled = true;
+            Finish();
+        }
+    }
+
+    public void Reset()
+    {
+        // the runtime was reset under the bot: nothing it holds is alive any more
+        _playing = false;
+        _behaviour = null;
+        _input = null;
+    }
+
+    /// <summary>Notices a level starting and ending.</summary>
+    private void Follow(BotScreen screen)
+    {
+        if (!_playing && screen == BotScreen.Run)
+        {
+            if (GameBehaviour.Instance == null) return;
+            _playing = true;
+            _level = GameData.data.level;
+            _startFrame = Frames;
+            _clock.Restart();
+            _behaviour = GameBehaviour.Instance;
+            _lists = LevelLists.Read(_behaviour);
+            _planner = new TapPlanner(_mode, _lists, BotTuning.RandomSeed + _ends.Count);
+            _prevBallD = _behaviour.ballD;
+            Array.Clear(_ratings);
+            return;
+        }
+        if (!_playing || screen == BotScreen.Run || screen == BotScreen.KitScreen) return;
+        _playing = false;
+        _clock.Stop();
+        // a scene that went away without an end (a reload) is not a level end
+        if (screen != BotScreen.LevelEnd) return;
+        var flow = GameManager.Instance;
+        var line = new LevelEndLine(
+            _level,
+            flow.LastWon,
+            flow.LastCause,
+            GameBehaviour.Instance?.theChain.Count ?? 0,
+            GameData.data.Coins,
+            Frames - _startFrame,
+            _clock.Elapsed.TotalMilliseconds,
+            _ratings[(int)TapRating.Perfect], _ratings[(int)TapRating.Great],
+            _ratings[(int)TapRating.Good], _ratings[(int)TapRating.Bad]);
+        _ends.Add(line);
+        _output?.WriteLine(line.ToJson());
+        _output?.Flush();
+        _framesSinceEnd = 0;
+        if (_ends.Count >= _levels) Finish();
+    }
+
+    private void Play()
+    {
+        var g = GameBehaviour.Instance;
+        if (g == null || g != _behaviour) return;
+        float dt = Time.DeltaTime > 0 ? Time.DeltaTime : 1f / 60f;
+        // the run speed of the frame just run; a runner moved some other way shows its speed by its motion
+        float speed = BallMove.realSpeed > 0 ? BallMove.realSpeed : Math.Max(0, (g.ballD - _prevBallD) / dt);
+        _prevBallD = g.ballD;
+        float step = speed * dt;
+        float predicted = g.ballD + step;
+        if (_planner.Decide(predicted, step, g.targetIdx, g.jumping, dt) is not { } tap) return;
+        _ratings[(int)TapPlanner.Rate(_lists, g.targetIdx, g.curLevel, predicted)]++;
+        _input?.Press(Key.Space);
+    }
+
+    private void Finish()
+    {
+        Finished = true;
+        Done?.Invoke();
+    }
+}
