@@ -71,18 +71,6 @@ public static class MainScene
         if (d.DevCamera) new GameObject("DevCamera").AddComponent<DevTools.DevCamera>();
     }
 
-    /// <summary>Vertex colours carry the look; one white material serves every flat-shaded solid.</summary>
-    private static readonly Material Flat = new("Flat", Color.White);
-
-    private static Mesh _puff;
-
-    /// <summary>Stand-ins for the effects until the run builds the real ones: a small puff that is easy to see.</summary>
-    private static Template EffectTemplate(string name) => new(name, () =>
-    {
-        var go = new GameObject(name);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = _puff ??= MeshFactory.IcoSphere(0.15f, Color.White);
-        r.Material = Flat;
-        return go;
-    });
+    /// <summary>The pooled effects: particle bursts, and placeholders for the floating texts.</summary>
+    private static Template EffectTemplate(string name) => Effects.EffectTemplates.ForPool(name);
 }

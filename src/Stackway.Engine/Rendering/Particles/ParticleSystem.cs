@@ -12,6 +12,9 @@ public readonly record struct ParticleRange(float Min, float Max)
     public float Pick(Rng rng) => Min == Max ? Min : rng.Range(Min, Max);
 }
 
+/// <summary>Where particles are born: anywhere in a box, or along a line (the box's first axis).</summary>
+public enum ParticleShape { Box, Edge }
+
 /// <summary>So many particles at once, this many seconds into each emission cycle.</summary>
 public readonly record struct ParticleBurst(float Time, int Count);
 
@@ -40,6 +43,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Size of the emission box (0 is a point) and its centre, in the object's space.</summary>
     public Vector3 ShapeScale = Vector3.Zero;
     public Vector3 ShapePosition = Vector3.Zero;
+    /// <summary>Turns the shape about its centre (an upright edge, say).</summary>
+    public Quaternion ShapeRotation = Quaternion.Identity;
+    public ParticleShape Shape = ParticleShape.Box;
     /// <summary>Main direction of flight in the object's space; <see cref="Spread"/> 0 keeps to it, 1 goes any way.</summary>
     public Vector3 Direction = Vector3.UnitY;
     public float Spread = 0.3f;
@@ -223,8 +229,10 @@ public sealed class ParticleSystem : Component
         if (_count >= Math.Min(MaxParticles, MaxCapacity)) return;
         if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(Math.Max(MinCapacity, _count * 2), Math.Min(MaxParticles, MaxCapacity)));
         var r = _rng;
-        var local = ShapePosition + new Vector3(
-            (r.Value - 0.5f) * ShapeScale.X, (r.Value - 0.5f) * ShapeScale.Y, (r.Value - 0.5f) * ShapeScale.Z);
+        var offset = Shape == ParticleShape.Edge
+            ? new Vector3((r.Value - 0.5f) * ShapeScale.X, 0, 0)
+            : new Vector3((r.Value - 0.5f) * ShapeScale.X, (r.Value - 0.5f) * ShapeScale.Y, (r.Value - 0.5f) * ShapeScale.Z);
+        var local = ShapePosition + (ShapeRotation.IsIdentity ? offset : Vector3.Transform(offset, ShapeRotation));
         var dir = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
         if (Spread > 0)
         {
