@@ -302,6 +302,9 @@ public static class LevelTemplates
         return go;
     });
 
+    /// <summary>Pieces of a broken obstacle: light, and thrown at about 5 units a second with a tumble.</summary>
+    public const float BrokenPieceMass = 0.1f, BrokenImpulse = 0.5f, BrokenTorque = 0.003f;
+
     /// <summary>
     /// The broken copy of a barrier: real-size pieces in its colours (it is placed at the barrier's position
     /// and rotation, not its scale), each a kinematic body until the hit sets them loose.
@@ -313,6 +316,9 @@ public static class LevelTemplates
         return new Template(name, () =>
         {
             var root = new GameObject(name);
+            var wall = root.AddComponent<BreakWall>();
+            wall.m_ImpulseForce = BrokenImpulse;
+            wall.m_TorqueForce = BrokenTorque;
             for (int y = 0; y < rows; y++)
             {
                 for (int x = 0; x < cols; x++)
@@ -325,9 +331,13 @@ public static class LevelTemplates
                     go.AddComponent<BoxCollider>().size = piece;
                     var body = go.AddComponent<Rigidbody>();
                     body.isKinematic = true;
-                    body.mass = 0.1f;
+                    body.mass = BrokenPieceMass;
+                    wall.m_PartContent.Add(body);
                 }
             }
+            var dust = EffectTemplates.BuildHit("ImpactDust");
+            dust.Transform.SetParent(root.Transform, worldPositionStays: false);
+            wall.m_ParticlesImpact = dust.GetComponent<ParticleEffect>();
             return root;
         });
     }
