@@ -61,6 +61,8 @@ public static class MainScene
         var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
         foreach (var name in d.PoolNames)
             pools.m_PoolObjects.Add(new PoolObject { id = name, prefab = EffectTemplate(name), count = d.PoolSize });
+        new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>();
+        new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>();
 
         var preview = new GameObject("RunPreview").AddComponent<RunPreview>();
         preview.CameraOffset = d.CameraOffset;
