@@ -25,10 +25,16 @@ public sealed class Material
     /// <summary>Skips the light (blob shadows, glows); fog still applies.</summary>
     public bool Unlit { get; set; }
 
-    public bool IsTransparent => Color.A < 0.999f;
+    /// <summary>
+    /// Blends by vertex alpha in the transparent pass even when the colour is opaque (particles, soft
+    /// shadows whose edges fade out).
+    /// </summary>
+    public bool Blended { get; set; }
+
+    public bool IsTransparent => Blended || Color.A < 0.999f;
 
     public Material Clone(string name = null) => new(name ?? Name, Color)
     {
-        Texture = Texture, TextureOffset = TextureOffset, TextureScale = TextureScale, Unlit = Unlit,
+        Texture = Texture, TextureOffset = TextureOffset, TextureScale = TextureScale, Unlit = Unlit, Blended = Blended,
     };
 }

@@ -39,6 +39,12 @@ public sealed class Mesh
 
     public int VertexCount => _vertices.Length;
 
+    /// <summary>
+    /// Rewritten in place every frame (particles): the backend keeps its buffers and refreshes positions
+    /// and colours while the vertex count and the index array stay the same, instead of uploading anew.
+    /// </summary>
+    public bool Dynamic { get; set; }
+
     public int SubMeshCount
     {
         get => _subMeshes.Length;

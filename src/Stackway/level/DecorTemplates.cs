@@ -242,6 +242,9 @@ public static class DecorTemplates
         return new Template(name, () =>
         {
             var go = new GameObject(name);
+            var wall = go.AddComponent<BreakWall>();
+            wall.m_ImpulseForce = LevelTemplates.BrokenImpulse;
+            wall.m_TorqueForce = LevelTemplates.BrokenTorque;
             int rows = units * 2;
             for (int row = 0; row < rows; row++)
             {
@@ -253,9 +256,15 @@ public static class DecorTemplates
                     r.Mesh = meshes.Value[(row + i) % 2];
                     r.Material = Decor;
                     p.AddComponent<BoxCollider>().size = piece;
-                    p.AddComponent<Rigidbody>().isKinematic = true;
+                    var body = p.AddComponent<Rigidbody>();
+                    body.isKinematic = true;
+                    body.mass = LevelTemplates.BrokenPieceMass;
+                    wall.m_PartContent.Add(body);
                 }
             }
+            var dust = Effects.EffectTemplates.BuildHit("ImpactDust");
+            dust.Transform.SetParent(go.Transform, worldPositionStays: false);
+            wall.m_ParticlesImpact = dust.GetComponent<Effects.ParticleEffect>();
             return go;
         });
     }

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Stackway.Character;
+using Stackway.Effects;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Physics;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Level.Looks;
+using Stackway.Pickups;
 
 namespace Stackway.Level;
 
@@ -99,31 +101,43 @@ public static class LevelTemplates
             Obstacle("BigObstacle", PropMeshes.BigObstacle, BrokenBarrier("BigObstacleBroken", new Vector3(0.6f, 0.68f, 0.15f), rows: 4, big: true)),
         };
 
-        // BoxCollider (trigger); pickups turn so they catch the eye
+        // SphereCollider (trigger), CoinBehaviour with its sparkle; pickups turn so they catch the eye
         a.coinPrefab = new Template("Coin", () =>
         {
             var go = Solid("Coin", PropMeshes.Coin, flat);
-            Trigger(go, new Vector3(0.2f, 0.2f, 0.2f));
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.radius = 0.12f;
+            sphere.isTrigger = true;
             go.AddComponent<Spin>();
+            var coin = go.AddComponent<CoinBehaviour>();
+            coin.ps = Effect(EffectTemplates.BuildCoinSparkle("CoinSparkle"), go);
             return go;
         });
+        // BoxCollider (trigger), GiftBehaviour: the box is the visual, hidden when collected
         a.giftPrefab = new Template("Gift", () =>
         {
-            var go = Solid("Gift", PropMeshes.Gift, flat);
+            var go = new GameObject("Gift");
+            var visual = Solid("GiftBox", PropMeshes.Gift, flat, go.Transform);
             Trigger(go, new Vector3(0.26f, 0.3f, 0.26f));
-            go.AddComponent<Spin>().degreesPerSecond = 70f;
+            visual.AddComponent<Spin>().degreesPerSecond = 70f;
+            var gift = go.AddComponent<GiftBehaviour>();
+            gift.giftVisual = visual;
+            gift.giftCollectFX = Effect(EffectTemplates.BuildConfetti("GiftConfetti"), go);
             return go;
         });
-        // Target, BoxCollider
+        // Target, BoxCollider (trigger), BoltBehaviour with its burst and the speed trail it gives the tower
         a.boltPrefab = new Template("Bolt", () =>
         {
             var go = Solid("Bolt", PropMeshes.Bolt, flat);
             go.AddComponent<Target>();
             Trigger(go, new Vector3(0.24f, 0.4f, 0.24f));
             go.AddComponent<Spin>().degreesPerSecond = 110f;
+            var bolt = go.AddComponent<BoltBehaviour>();
+            bolt.m_SpeedTrailPrefab = EffectTemplates.SpeedTrail;
+            bolt.ps = Effect(EffectTemplates.BuildFeverJump("BoltFlash"), go);
             return go;
         });
-        // BoxCollider, Rigidbody (the runner pushes foam away), tag "foam"
+        // BoxCollider, Rigidbody (the runner pushes foam away), FoamBlock, tag "foam"
         a.foamPrefab = new Template("Foam", () =>
         {
             var go = Solid("Foam", PropMeshes.Foam, flat);
@@ -131,7 +145,9 @@ public static class LevelTemplates
             var box = go.AddComponent<BoxCollider>();
             box.size = new Vector3(0.26f, 0.2f, 0.26f);
             box.center = new Vector3(0, 0.1f, 0);
-            go.AddComponent<Rigidbody>().mass = 0.2f;
+            // light enough to fly, heavy enough that the detector's pushes give a few units a second
+            go.AddComponent<Rigidbody>().mass = 1f;
+            go.AddComponent<FoamBlock>();
             return go;
         });
 
@@ -166,7 +182,8 @@ public static class LevelTemplates
         a.track = new Template("Track", () => Solid("Track", PropMeshes.Sleeper, flat));
         a.confettiStream = new Template("ConfettiStream", () => Solid("ConfettiStream", PropMeshes.ConfettiCannon, flat));
         a.unlockConfetti = new Template("UnlockConfetti", () => Solid("UnlockConfetti", PropMeshes.ConfettiCloud, LooksMaterials.Glow));
-        a.feverTrailPrefab = new Template("FeverTrail", () => Solid("FeverTrail", PropMeshes.FeverTrail, LooksMaterials.Glow));
+        // a looping particle trail; the fever sizes it to the tower
+        a.feverTrailPrefab = EffectTemplates.FeverTrail;
         a.trees = new[]
         {
             new Template("Tree", () =>
@@ -286,6 +303,9 @@ public static class LevelTemplates
         return go;
     });
 
+    /// <summary>Pieces of a broken obstacle: light, and thrown at about 5 units a second with a tumble.</summary>
+    public const float BrokenPieceMass = 0.1f, BrokenImpulse = 0.5f, BrokenTorque = 0.003f;
+
     /// <summary>
     /// The broken copy of a barrier: real-size pieces in its colours (it is placed at the barrier's position
     /// and rotation, not its scale), each a kinematic body until the hit sets them loose.
@@ -297,6 +317,9 @@ public static class LevelTemplates
         return new Template(name, () =>
         {
             var root = new GameObject(name);
+            var wall = root.AddComponent<BreakWall>();
+            wall.m_ImpulseForce = BrokenImpulse;
+            wall.m_TorqueForce = BrokenTorque;
             for (int y = 0; y < rows; y++)
             {
                 for (int x = 0; x < cols; x++)
@@ -309,9 +332,13 @@ public static class LevelTemplates
                     go.AddComponent<BoxCollider>().size = piece;
                     var body = go.AddComponent<Rigidbody>();
                     body.isKinematic = true;
-                    body.mass = 0.1f;
+                    body.mass = BrokenPieceMass;
+                    wall.m_PartContent.Add(body);
                 }
             }
+            var dust = EffectTemplates.BuildHit("ImpactDust");
+            dust.Transform.SetParent(root.Transform, worldPositionStays: false);
+            wall.m_ParticlesImpact = dust.GetComponent<ParticleEffect>();
             return root;
         });
     }
@@ -323,6 +350,12 @@ public static class LevelTemplates
         r.Mesh = mesh;
         r.Material = material;
         return go;
+    }
+
+    private static ParticleEffect Effect(GameObject effect, GameObject parent)
+    {
+        effect.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return effect.GetComponent<ParticleEffect>();
     }
 
     private static void Trigger(GameObject go, Vector3 size)

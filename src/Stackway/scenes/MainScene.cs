@@ -71,24 +71,14 @@ public static class MainScene
         var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
         foreach (var name in d.PoolNames)
             pools.m_PoolObjects.Add(new PoolObject { id = name, prefab = EffectTemplate(name), count = d.PoolSize });
+        new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>();
+        new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>();
 
         new GameObject("TitleView").AddComponent<TitleView>();
         // last, so its late update overrides every other camera placement
         if (d.DevCamera) new GameObject("DevCamera").AddComponent<DevTools.DevCamera>();
     }
 
-    /// <summary>Vertex colours carry the look; one white material serves every flat-shaded solid.</summary>
-    private static readonly Material Flat = new("Flat", Color.White);
-
-    private static Mesh _puff;
-
-    /// <summary>Stand-ins for the effects until the run builds the real ones: a small puff that is easy to see.</summary>
-    private static Template EffectTemplate(string name) => new(name, () =>
-    {
-        var go = new GameObject(name);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = _puff ??= MeshFactory.IcoSphere(0.15f, Color.White);
-        r.Material = Flat;
-        return go;
-    });
+    /// <summary>The pooled effects: particle bursts, and placeholders for the floating texts.</summary>
+    private static Template EffectTemplate(string name) => Effects.EffectTemplates.ForPool(name);
 }

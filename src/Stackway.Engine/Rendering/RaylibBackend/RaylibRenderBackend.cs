@@ -327,10 +327,10 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
     {
         if (cache.TryGetValue(mesh, out var gpu))
         {
-            if (gpu.Version == mesh.Version) { gpu.LastUsed = _frame; return gpu; }
+            if (gpu.Version == mesh.Version || gpu.TryRefresh(mesh)) { gpu.LastUsed = _frame; return gpu; }
             gpu.Unload();
         }
-        gpu = GpuMesh.Upload(mesh);
+        gpu = mesh.Dynamic && mesh.SubMeshCount == 1 ? GpuMesh.UploadDynamic(mesh) : GpuMesh.Upload(mesh);
         gpu.LastUsed = _frame;
         cache[mesh] = gpu;
         return gpu;
@@ -464,6 +464,58 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
             }
             Rl.UploadMesh(ref rm, false);
             return rm;
+        }
+
+        // dynamic meshes: one part holding every vertex in order, so positions and colours copy straight over
+        private Vector3[] _vertices;
+        private int[] _indices;
+
+        public static GpuMesh UploadDynamic(Mesh mesh)
+        {
+            var indices = mesh.GetIndices(0);
+            int count = mesh.VertexCount;
+            if (count > ushort.MaxValue || indices.Length == 0) return Upload(mesh);
+            var rm = new RlMesh(count, indices.Length / 3);
+            rm.AllocVertices();
+            rm.AllocNormals();
+            rm.AllocColors();
+            rm.AllocTexCoords();
+            rm.AllocIndices();
+            var normals = mesh.Normals ?? mesh.ComputeNormals();
+            var nrm = rm.NormalsAs<Vector3>();
+            var uv = rm.TexCoordsAs<Vector2>();
+            for (int k = 0; k < count; k++)
+            {
+                nrm[k] = normals[k];
+                uv[k] = mesh.Uvs != null ? mesh.Uvs[k] : Vector2.Zero;
+            }
+            var idx = rm.IndicesAs<ushort>();
+            for (int k = 0; k < indices.Length; k++) idx[k] = (ushort)indices[k];
+            CopyDynamic(mesh, ref rm);
+            Rl.UploadMesh(ref rm, true);
+            return new GpuMesh { Version = mesh.Version, Parts = new[] { rm }, _vertices = mesh.Vertices, _indices = indices };
+        }
+
+        /// <summary>Refreshes a dynamic mesh's positions and colours in place; false when it must be uploaded anew.</summary>
+        public bool TryRefresh(Mesh mesh)
+        {
+            if (!mesh.Dynamic || _vertices == null || !ReferenceEquals(_vertices, mesh.Vertices)
+                || mesh.SubMeshCount != 1 || !ReferenceEquals(_indices, mesh.GetIndices(0))) return false;
+            ref var rm = ref Parts[0];
+            CopyDynamic(mesh, ref rm);
+            Rl.UpdateMeshBuffer(rm, 0, rm.Vertices, rm.VertexCount * sizeof(Vector3), 0);
+            Rl.UpdateMeshBuffer(rm, 3, rm.Colors, rm.VertexCount * 4, 0);
+            Version = mesh.Version;
+            return true;
+        }
+
+        private static void CopyDynamic(Mesh mesh, ref RlMesh rm)
+        {
+            var pos = rm.VerticesAs<Vector3>();
+            var col = rm.ColorsAs<RlColor>();
+            var colors = mesh.Colors;
+            mesh.Vertices.AsSpan().CopyTo(pos);
+            for (int k = 0; k < pos.Length; k++) col[k] = colors != null ? ToRl(colors[k]) : new RlColor(255, 255, 255, 255);
         }
 
         public void Unload()

@@ -27,8 +27,11 @@ public sealed class DecorTemplatesTests : IDisposable
         var a = t.Instantiate();
         var b = t.Instantiate();
         Assert.Equal(name, a.Name);
-        var ra = a.GetComponentsInChildren<MeshRenderer>(true);
-        var rb = b.GetComponentsInChildren<MeshRenderer>(true);
+        // particles make their meshes when they first play
+        static MeshRenderer[] Solids(GameObject go) => go.GetComponentsInChildren<MeshRenderer>(true)
+            .Where(r => r.GetComponent<Stackway.Engine.Rendering.Particles.ParticleSystem>() == null).ToArray();
+        var ra = Solids(a);
+        var rb = Solids(b);
         Assert.NotEmpty(ra);
         for (int i = 0; i < ra.Length; i++)
         {

@@ -33,16 +33,16 @@ public sealed class TemplatesTests : IDisposable
         { "checkpointPrefab", new[] { typeof(MeshRenderer), typeof(Target), typeof(BoxCollider) } },
         { "obs0", new[] { typeof(MeshRenderer), typeof(Target), typeof(BoxCollider), typeof(OnBreakWall) } },
         { "obs1", new[] { typeof(MeshRenderer), typeof(Target), typeof(BoxCollider), typeof(OnBreakWall) } },
-        { "coinPrefab", new[] { typeof(MeshRenderer), typeof(BoxCollider) } },
-        { "giftPrefab", new[] { typeof(MeshRenderer), typeof(BoxCollider) } },
-        { "foamPrefab", new[] { typeof(MeshRenderer), typeof(BoxCollider), typeof(Rigidbody) } },
-        { "boltPrefab", new[] { typeof(MeshRenderer), typeof(Target), typeof(BoxCollider) } },
+        { "coinPrefab", new[] { typeof(MeshRenderer), typeof(SphereCollider), typeof(Stackway.Pickups.CoinBehaviour) } },
+        { "giftPrefab", new[] { typeof(BoxCollider), typeof(Stackway.Pickups.GiftBehaviour) } },
+        { "foamPrefab", new[] { typeof(MeshRenderer), typeof(BoxCollider), typeof(Rigidbody), typeof(Stackway.Pickups.FoamBlock) } },
+        { "boltPrefab", new[] { typeof(MeshRenderer), typeof(Target), typeof(BoxCollider), typeof(Stackway.Pickups.BoltBehaviour) } },
         { "boxPrefab", new[] { typeof(MeshRenderer), typeof(BoxCollider), typeof(Rigidbody), typeof(Animator) } },
         { "tallLinePrefab", new[] { typeof(MeshRenderer) } },
         { "track", new[] { typeof(MeshRenderer) } },
         { "confettiStream", new[] { typeof(MeshRenderer) } },
         { "unlockConfetti", new[] { typeof(MeshRenderer) } },
-        { "feverTrailPrefab", new[] { typeof(MeshRenderer) } },
+        { "feverTrailPrefab", new[] { typeof(Stackway.Effects.ParticleEffect), typeof(Stackway.Engine.Rendering.Particles.ParticleSystem) } },
         { "trees0", new[] { typeof(MeshRenderer), typeof(BoxCollider) } },
         { "grass0", new[] { typeof(MeshRenderer) } },
         { "groundPrefab", new[] { typeof(MeshRenderer), typeof(BoxCollider) } },
@@ -132,8 +132,8 @@ public sealed class TemplatesTests : IDisposable
             Assert.NotNull(t);
             foreach (var r in t.Instantiate().GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
-                // the road builder gives every segment its own mesh
-                if (t != _a.roadSegment) Assert.True(r.Mesh != null && r.Mesh.TriangleCount > 0, $"{t.Name}/{r.Name} draws nothing");
+                // the road builder gives every segment its own mesh; particles make theirs when they first play
+                if (t != _a.roadSegment && r.GetComponent<Stackway.Engine.Rendering.Particles.ParticleSystem>() == null) Assert.True(r.Mesh != null && r.Mesh.TriangleCount > 0, $"{t.Name}/{r.Name} draws nothing");
                 Assert.NotEmpty(r.Materials);
                 Assert.All(r.Materials, Assert.NotNull);
             }

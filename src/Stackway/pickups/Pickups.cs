@@ -1,0 +1,150 @@
+using System.Numerics;
+using Stackway.Character;
+using Stackway.Core;
+using Stackway.Effects;
+using Stackway.Engine.Audio;
+using Stackway.Engine.Maths;
+using Stackway.Engine.Physics;
+using Stackway.Engine.Rendering;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Timing;
+using Stackway.Level;
+using Stackway.Platform;
+
+namespace Stackway.Pickups;
+
+internal static class PickupSound
+{
+    /// <summary>One clip of the list, when a sound switch is on; the sound manager is not there yet.</summary>
+    public static void PlayOne(List<AudioClip> clips)
+    {
+        var ab = Configs.LegacyABTests;
+        if (!(ab.Sound2 || ab.Sound3) || clips == null || clips.Count == 0) return;
+        AudioOutput.Play(clips[GameRandom.Range(0, clips.Count)]);
+    }
+}
+
+/// <summary>A coin on the road: the first touch pays it out and hides it.</summary>
+public class CoinBehaviour : Component
+{
+    public List<AudioClip> coinSfx = new();
+    /// <summary>The coin's own sparkle.</summary>
+    public ParticleEffect ps;
+
+    private static Action _eventOnCoinCollect;
+    /// <summary>For the sound manager; no collection raises it.</summary>
+    public static event Action EventOnCoinCollect { add => _eventOnCoinCollect += value; remove => _eventOnCoinCollect -= value; }
+
+    private bool m_Collected;
+    public bool IsCollected => m_Collected;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // several volumes can enter in the same step, before the disabled trigger leaves the world
+        if (m_Collected) return;
+        m_Collected = true;
+        var r = GetComponent<MeshRenderer>();
+        if (r != null) r.Enabled = false;
+        ps?.Play();
+        var volume = GetComponent<Collider>();
+        if (volume != null) volume.Enabled = false;
+        GameData.data.Coins += Configs.Economy.collectedCoinValue;
+        Haptics.LightImpact();
+        PickupSound.PlayOne(coinSfx);
+    }
+}
+
+/// <summary>The level's gift: marks it collected for the end screens.</summary>
+public class GiftBehaviour : Component
+{
+    public GameObject giftVisual;
+    public ParticleEffect giftCollectFX;
+    public List<AudioClip> giftSfx = new();
+
+    /// <summary>Declared for the gift screens; nothing raises it.</summary>
+    private static Action _eventOnGiftCollect;
+    public static event Action EventOnGiftCollect { add => _eventOnGiftCollect += value; remove => _eventOnGiftCollect -= value; }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (giftVisual != null && !giftVisual.ActiveSelf) return;
+        giftVisual?.SetActive(false);
+        giftCollectFX?.Play();
+        var gb = GameBehaviour.Instance;
+        if (gb != null) gb.isGiftCollected = true;
+        Haptics.MediumImpact();
+        // the in-game view's gift reminder arrives with the screens
+        PickupSound.PlayOne(giftSfx);
+    }
+}
+
+/// <summary>A bolt: every touch renews the tower's speed boost and its trail.</summary>
+public class BoltBehaviour : Component
+{
+    public Template m_SpeedTrailPrefab;
+    public ParticleEffect m_SpeedTrail;
+    /// <summary>The bolt's own burst when touched.</summary>
+    public ParticleEffect ps;
+
+    protected override void Awake()
+    {
+        GameManager.EventOnWin += StopSpeedTrail;
+        BallMove.EventOnBoostStop += StopSpeedTrail;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameManager.EventOnWin -= StopSpeedTrail;
+        BallMove.EventOnBoostStop -= StopSpeedTrail;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // a tower that was rebuilt took the old trail with it
+        if ((m_SpeedTrail == null || m_SpeedTrail.IsDestroyed) && m_SpeedTrailPrefab != null)
+            m_SpeedTrail = m_SpeedTrailPrefab.Instantiate().GetComponent<ParticleEffect>();
+        var r = GetComponent<MeshRenderer>();
+        if (r != null) r.Enabled = false;
+        ps?.Play();
+        var gb = GameBehaviour.Instance;
+        if (gb == null) return;
+        gb.speedBoost = 3;
+        gb.speedBoostTime = (float)Time.GameTime;
+        if (m_SpeedTrail != null && gb.theBall != null) m_SpeedTrail.Transform.SetParent(gb.theBall.Transform, worldPositionStays: false);
+        PlaySpeedTrail();
+    }
+
+    /// <summary>Sizes the trail to the tower (an upright line as tall as it) and starts it.</summary>
+    public void PlaySpeedTrail()
+    {
+        var gb = GameBehaviour.Instance;
+        var trail = m_SpeedTrail != null && !m_SpeedTrail.IsDestroyed ? m_SpeedTrail : null;
+        if (trail == null || gb == null) return;
+        int n = gb.theChain.Count;
+        float b = gb.ballHeight;
+        var main = trail.Main;
+        if (main != null)
+        {
+            main.ShapeScale = new Vector3(0.5f * b * n, 1, 1);
+            main.ShapePosition = new Vector3(0, 0.5f * b * n, 0);
+            main.RateOverTime = 15f * n;
+        }
+        trail.Transform.LocalPosition = Vector3.Zero;
+        trail.Play();
+    }
+
+    public void StopSpeedTrail()
+    {
+        if (m_SpeedTrail != null && !m_SpeedTrail.IsDestroyed) m_SpeedTrail.Stop();
+    }
+}
+
+/// <summary>A foam block: whatever it bumps into, the tower slows down.</summary>
+public class FoamBlock : Component
+{
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var gb = GameBehaviour.Instance;
+        if (gb != null) gb.speedBoost = -2.5f;
+    }
+}
