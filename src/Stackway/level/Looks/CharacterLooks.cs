@@ -39,6 +39,9 @@ public sealed class CharacterRig : Component
 
     private Transform[] _bones;
     private Quaternion[] _rest;
+
+    /// <summary>Where the pelvis sits in the standing pose; poses move it from there.</summary>
+    public Vector3 PelvisRest { get; private set; }
     private MeshRenderer[] _boneRenderers;
 
     /// <summary>True while the single standing mesh draws in place of the bones.</summary>
@@ -67,6 +70,7 @@ public sealed class CharacterRig : Component
     {
         _rest = new Quaternion[Bones.Length];
         for (int i = 0; i < _rest.Length; i++) _rest[i] = Bones[i].LocalRotation;
+        PelvisRest = pelvis.LocalPosition;
     }
 
     /// <summary>Back to the standing pose the template was built in.</summary>
@@ -74,6 +78,7 @@ public sealed class CharacterRig : Component
     {
         if (_rest == null) return;
         for (int i = 0; i < _rest.Length; i++) Bones[i].LocalRotation = _rest[i];
+        pelvis.LocalPosition = PelvisRest;
     }
 }
 
@@ -185,6 +190,7 @@ internal static class CharacterLooks
         rig.leftFoot = Point("foot.L", rig.lowerLegL, new Vector3(0, -HipY + ThighLength, 0.01f));
         rig.rightFoot = Point("foot.R", rig.lowerLegR, new Vector3(0, -HipY + ThighLength, 0.01f));
         rig.RememberRest();
+        Join(rig, look);
 
         // on the body itself: one object fewer per character
         rig.baked = body.AddComponent<MeshRenderer>();
@@ -192,6 +198,58 @@ internal static class CharacterLooks
         rig.baked.Material = LooksMaterials.Flat;
         rig.baked.Enabled = false;
         return rig;
+    }
+
+    /// <summary>Mass of each bone, in <see cref="CharacterRig.Bones"/> order: about ten for the whole figure.</summary>
+    internal static readonly float[] BoneMass = { 2f, 2f, 1f, 0.6f, 0.45f, 0.6f, 0.45f, 1f, 0.8f, 1f, 0.8f };
+
+    // the ragdoll: ball joints where limbs swing, hinges at elbows and knees; the limits count from
+    // the pose the character has when it is knocked off
+    private static void Join(CharacterRig rig, SkinLook look)
+    {
+        var bones = rig.Bones;
+        float scale = look.Width * look.LimbScale;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var rb = bones[i].GameObject.GetComponent<Rigidbody>();
+            // broad figures are heavier, so the big one is not tossed about like the others
+            rb.mass = BoneMass[i] * MathF.Sqrt(scale);
+            // a little air drag keeps a tumble from looking too quick at this small size
+            rb.drag = 0.1f;
+            rb.angularDrag = 0.8f;
+            // bones are a few centimetres across and fall from the top of the tower: sweep them
+            rb.continuousCollision = true;
+        }
+        Ball(rig.spine, rig.pelvis, Vector3.UnitY, 30f, 25f);
+        Ball(rig.head, rig.spine, Vector3.UnitY, 40f, 45f);
+        Ball(rig.upperArmL, rig.spine, -Vector3.UnitY, 85f, 60f);
+        Ball(rig.upperArmR, rig.spine, -Vector3.UnitY, 85f, 60f);
+        Ball(rig.upperLegL, rig.pelvis, -Vector3.UnitY, 70f, 30f);
+        Ball(rig.upperLegR, rig.pelvis, -Vector3.UnitY, 70f, 30f);
+        // elbows fold forwards, knees backwards
+        Hinge(rig.lowerArmL, rig.upperArmL, -130f, 5f);
+        Hinge(rig.lowerArmR, rig.upperArmR, -130f, 5f);
+        Hinge(rig.lowerLegL, rig.upperLegL, -5f, 130f);
+        Hinge(rig.lowerLegR, rig.upperLegR, -5f, 130f);
+
+        static void Ball(Transform bone, Transform to, Vector3 axis, float swing, float twist)
+        {
+            var j = bone.GameObject.AddComponent<CharacterJoint>();
+            j.connectedBody = to.GameObject.GetComponent<Rigidbody>();
+            j.axis = axis;
+            j.swingLimit = swing;
+            j.lowTwistLimit = -twist;
+            j.highTwistLimit = twist;
+        }
+
+        static void Hinge(Transform bone, Transform to, float min, float max)
+        {
+            var j = bone.GameObject.AddComponent<Engine.Physics.HingeJoint>();
+            j.connectedBody = to.GameObject.GetComponent<Rigidbody>();
+            j.axis = Vector3.UnitX;
+            j.minAngle = min;
+            j.maxAngle = max;
+        }
     }
 
     // every bone's part placed as the rig stands, merged
@@ -211,8 +269,11 @@ internal static class CharacterLooks
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = LooksMaterials.Flat;
-        // animated bones follow their transform until the character is knocked off
-        go.AddComponent<Rigidbody>().isKinematic = true;
+        // animated bones follow their transform until the character is knocked off, and until then the
+        // physics does not even know them
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.detectCollisions = false;
         var box = go.AddComponent<BoxCollider>();
         box.size = boxSize;
         box.center = boxCentre;
