@@ -243,18 +243,40 @@ public static class Poses
         // the legs take up to 0.09, sharing the rest with the back
         float knee = 75f * Math.Clamp(lower / 0.24f, 0f, 1f);
         float drop = (Thigh + Shin) * (1 - MathF.Cos(knee * MathX.Deg2Rad));
-        float upright = Math.Clamp((UpperBody - (lower - drop)) / UpperBody, -1f, 1f);
-        float lean = MathF.Acos(upright) * (180f / MathF.PI);
         var r = p.Rotations;
+        float lean = Lean(PitchOf(r[Pose.Pelvis]) + PitchOf(r[Pose.Spine]), PitchOf(r[Pose.Head]), lower - drop);
         r[Pose.UpperLegL] = Rot(-knee, 0, 0) * r[Pose.UpperLegL];
         r[Pose.UpperLegR] = Rot(-knee, 0, 0) * r[Pose.UpperLegR];
         r[Pose.LowerLegL] = Rot(2 * knee, 0, 0) * r[Pose.LowerLegL];
         r[Pose.LowerLegR] = Rot(2 * knee, 0, 0) * r[Pose.LowerLegR];
         r[Pose.Spine] = Rot(lean, 0, 0) * r[Pose.Spine];
-        // the head looks ahead, not at the feet
-        r[Pose.Head] = Rot(-lean * 0.5f, 0, 0) * r[Pose.Head];
+        r[Pose.Head] = Rot(-lean * HeadLift, 0, 0) * r[Pose.Head];
         p.PelvisOffset.Y -= drop;
     }
+
+    // the head looks ahead rather than at the feet: it turns back by this share of the lean
+    private const float HeadLift = 0.4f;
+    // the spine joint to the head joint, and the head joint to the top of the head
+    private const float Neck = 0.075f, Skull = UpperBody - 0.025f - Neck;
+
+    // how far the back leans forward (degrees) so the top of the head comes down by `lower`
+    private static float Lean(float spine, float head, float lower)
+    {
+        float target = Top(spine, head) - lower;
+        float lo = 0, hi = 110;
+        for (int i = 0; i < 14; i++)
+        {
+            float mid = (lo + hi) / 2;
+            if (Top(spine + mid, head - mid * HeadLift) > target) lo = mid; else hi = mid;
+        }
+        return (lo + hi) / 2;
+    }
+
+    private static float Top(float spine, float head)
+        => Neck * MathF.Cos(spine * MathX.Deg2Rad) + Skull * MathF.Cos((spine + head) * MathX.Deg2Rad);
+
+    // the forward lean of a bone turned mostly about its x axis, degrees
+    private static float PitchOf(Quaternion q) => 2 * MathF.Atan2(q.X, q.W) * (180f / MathF.PI);
 
     // how far the pelvis goes down so the lower foot stays on the ground
     private static float StandingDrop(Quaternion[] r)
