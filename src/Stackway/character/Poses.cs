@@ -102,7 +102,8 @@ public static class Poses
             {
                 float b = MathF.Sin(ph);
                 r[Pose.Pelvis] = Quaternion.Identity;
-                r[Pose.Spine] = Rot(2 + 1.5f * b, 0, 0);
+                // starts from the standing pose the figure was built in
+                r[Pose.Spine] = Rot(1.5f * b, 0, 0);
                 r[Pose.Head] = Rot(-1.5f * b, 6 * MathF.Sin(ph * 0.5f), 0);
                 Arms(r, -2 * b, -2 * b, Splay + 2 * b, -12, -12);
                 Legs(r, 0, 0, 0, 0);
