@@ -220,6 +220,7 @@ internal static class CharacterLooks
         rig.rightFoot = Point("foot.R", rig.lowerLegR, new Vector3(0, -HipY + ThighLength, 0.01f));
         rig.RememberRest();
         Join(rig, look);
+        body.AddComponent<Character.BodyRest>();
 
         // on the body itself: one object fewer per character
         rig.baked = body.AddComponent<MeshRenderer>();

@@ -80,5 +80,11 @@ public sealed class RagdollTests : IDisposable
         Assert.All(Bodies(ball), rb => Assert.True(rb.velocity.Length() < 0.05f, $"{rb.Name} still moves at {rb.velocity.Length()}"));
         Assert.All(Bodies(ball), rb => Assert.True(Vector3.Distance(rb.position, pelvis.position) < 0.3f, $"{rb.Name} came apart"));
         Assert.InRange(pelvis.position.Y, 0f, 0.15f);
+        // at rest it leaves the simulation where it lies, still a ragdoll
+        Assert.True(ball.me.GetComponent<BodyRest>().Frozen);
+        Assert.True(ball.IsRagdoll);
+        var lying = Bodies(ball).Select(rb => rb.Transform.Position).ToArray();
+        _host.RunFrames(30);
+        Assert.Equal(lying, Bodies(ball).Select(rb => rb.Transform.Position).ToArray());
     }
 }
