@@ -38,6 +38,7 @@ public sealed class Rigidbody : Component
 {
     private bool _isKinematic;
     private bool _detectCollisions = true;
+    private bool _continuous;
     private float _mass = 1f;
     private bool _useGravity = true;
     private float _drag;
@@ -64,6 +65,13 @@ public sealed class Rigidbody : Component
     {
         get => _detectCollisions;
         set { if (_detectCollisions == value) return; _detectCollisions = value; PhysicsWorld.Instance.StructureChanged(this); }
+    }
+
+    /// <summary>Sweeps the body's motion so small, fast bodies do not pass through thin ones (costs more).</summary>
+    public bool continuousCollision
+    {
+        get => _continuous;
+        set { _continuous = value; if (Sim != null) Sim.Jitter.EnableCcd = value; }
     }
 
     public float mass

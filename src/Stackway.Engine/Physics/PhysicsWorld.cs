@@ -274,8 +274,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (rb != null)
         {
             rb.Sim = body;
+            // joints that waited for this body (one made late, when it began to collide) can be made now
+            if (rb.GameObject.GetComponent<Joint>() != null || _joints.Count > 0) _jointsDirty = true;
             body.ApplyMotion();
             jb.AffectedByGravity = rb.useGravity;
+            jb.EnableCcd = rb.continuousCollision;
             body.ApplyDamping();
             body.ApplyConstraints();
             if (!rb.isKinematic)

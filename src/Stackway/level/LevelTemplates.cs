@@ -18,7 +18,7 @@ namespace Stackway.Level;
 /// </summary>
 public static class LevelTemplates
 {
-    public const int SkinCount = 12;
+    public const int SkinCount = 24;
 
     /// <summary>How long a road segment takes to rise into place after "pop".</summary>
     public const float SegmentAppearSeconds = 0.45f;
@@ -60,7 +60,8 @@ public static class LevelTemplates
         a.specialBallPrefabs = new[]
         {
             Character("Special0", 100, "special100", CharacterLooks.Big),
-            Character("Special1", 101, "special101", CharacterLooks.Golden),
+            Character("Special1", 101, "special101", CharacterLooks.Rabbit),
+            Character("Special2", 102, "special102", CharacterLooks.Astronaut),
         };
 
         // GuideBehaviour; markings modelled upright, the level lays them flat

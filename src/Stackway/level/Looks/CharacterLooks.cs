@@ -7,7 +7,14 @@ using Stackway.Engine.Scenes;
 namespace Stackway.Level.Looks;
 
 /// <summary>What sits on a character's head (or face).</summary>
-public enum Headwear { None, Cap, Beanie, Bun, Headphones, Glasses, Sunglasses, Mohawk, TopHat, Crown, HornedHelmet, Ponytail }
+public enum Headwear
+{
+    None, Cap, Beanie, Bun, Headphones, Glasses, Sunglasses, Mohawk, TopHat, Crown, HornedHelmet, Ponytail,
+    Afro, Pigtails, Bandana, CowboyHat, SpikyHair, LongHair, Bow, BikeHelmet, Hood, RabbitEars, SpaceHelmet,
+}
+
+/// <summary>What a character carries besides its headwear.</summary>
+public enum Extra { None, Backpack, Scarf, Tie, Beard, Tail }
 
 /// <summary>
 /// One skin: colours of each part, an accessory, and proportions. Width scales the torso, hips and
@@ -17,7 +24,7 @@ public enum Headwear { None, Cap, Beanie, Bun, Headphones, Glasses, Sunglasses, 
 public sealed record SkinLook(
     Color Shirt, Color Pants, Color Skin, Color Hair, Color Shoes,
     Headwear Headwear = Headwear.None, Color? Accent = null, float Width = 1f, float HeadScale = 1f,
-    float LimbScale = 1f, bool Sleeveless = false);
+    float LimbScale = 1f, bool Sleeveless = false, Extra Extra = Extra.None, Color? ExtraColor = null);
 
 /// <summary>
 /// The bones of a character, so poses can be set without looking bones up by name. Rest rotations
@@ -39,6 +46,9 @@ public sealed class CharacterRig : Component
 
     private Transform[] _bones;
     private Quaternion[] _rest;
+
+    /// <summary>Where the pelvis sits in the standing pose; poses move it from there.</summary>
+    public Vector3 PelvisRest { get; private set; }
     private MeshRenderer[] _boneRenderers;
 
     /// <summary>True while the single standing mesh draws in place of the bones.</summary>
@@ -67,6 +77,7 @@ public sealed class CharacterRig : Component
     {
         _rest = new Quaternion[Bones.Length];
         for (int i = 0; i < _rest.Length; i++) _rest[i] = Bones[i].LocalRotation;
+        PelvisRest = pelvis.LocalPosition;
     }
 
     /// <summary>Back to the standing pose the template was built in.</summary>
@@ -74,6 +85,7 @@ public sealed class CharacterRig : Component
     {
         if (_rest == null) return;
         for (int i = 0; i < _rest.Length; i++) Bones[i].LocalRotation = _rest[i];
+        pelvis.LocalPosition = PelvisRest;
     }
 }
 
@@ -101,15 +113,37 @@ internal static class CharacterLooks
         new(Hex(0x222831), Hex(0xD7263D), Hex(0xEAC086), Hex(0x00ADB5), Hex(0x111111), Headwear.Mohawk, Width: 0.96f),
         new(Hex(0x9BE564), Hex(0x7B2CBF), Hex(0xFFE0BD), Hex(0xFF9F1C), Hex(0x7B2CBF), Headwear.Cap, Hex(0x7B2CBF), HeadScale: 1.16f, LimbScale: 0.9f),
         new(Hex(0x1D3557), Hex(0x1D3557), Hex(0xF1C27D), Hex(0x1B1B1B), Hex(0x0B0B0B), Headwear.TopHat, Hex(0xE63946), Width: 0.9f),
+        new(Hex(0xF4A259), Hex(0x2A9D8F), Hex(0x6B3E26), Hex(0x1B1B1B), Hex(0xF5F5F5), Headwear.Afro),
+        new(Hex(0x8ECAE6), Hex(0xE56B9F), Hex(0xFFE0C2), Hex(0xF2C14E), Hex(0xFFFFFF), Headwear.Pigtails, Width: 0.9f, HeadScale: 1.1f),
+        new(Hex(0x1A1A1A), Hex(0x3A5A8C), Hex(0xD8A47F), Hex(0x4A2C17), Hex(0x2B2B2B), Headwear.Bandana, Hex(0xD62828), Width: 1.1f,
+            Sleeveless: true, Extra: Extra.Beard),
+        new(Hex(0xB23A48), Hex(0x2F4B7C), Hex(0xF1C27D), Hex(0x6B4423), Hex(0x5C3A1E), Headwear.CowboyHat, Hex(0x8B5A2B),
+            Extra: Extra.Scarf, ExtraColor: Hex(0xF6C945)),
+        new(Hex(0xFAFAFA), Hex(0x222222), Hex(0xFFDFC4), Hex(0x3A86FF), Hex(0xE63946), Headwear.SpikyHair,
+            Extra: Extra.Backpack, ExtraColor: Hex(0xFFBE0B)),
+        new(Hex(0xC8B6FF), Hex(0x4B3869), Hex(0xE8B48A), Hex(0x111111), Hex(0x222222), Headwear.LongHair, Width: 0.9f),
+        new(Hex(0x80ED99), Hex(0xF7F7F7), Hex(0xFFE4D1), Hex(0xB5331F), Hex(0xFF4D8D), Headwear.Bow, Hex(0xFF4D8D), HeadScale: 1.12f, LimbScale: 0.92f),
+        new(Hex(0xFB8500), Hex(0x4A4E69), Hex(0xA0673F), Hex(0x1B1B1B), Hex(0x111111), Headwear.BikeHelmet, Hex(0x38B000),
+            Extra: Extra.Backpack, ExtraColor: Hex(0x023047)),
+        new(Hex(0x2B2D42), Hex(0x2B2D42), Hex(0xF6C9A3), Hex(0xBDBDBD), Hex(0x111111), Headwear.Glasses, Hex(0x111111), Width: 1.15f,
+            Extra: Extra.Tie, ExtraColor: Hex(0xEF233C)),
+        new(Hex(0x06D6A0), Hex(0x073B4C), Hex(0x8D5524), Hex(0x1B1B1B), Hex(0xFFD166), Headwear.Hood),
+        new(Hex(0xE76F51), Hex(0x264653), Hex(0xC68642), Hex(0x2B1B12), Hex(0x264653), Headwear.Bun, Width: 0.95f,
+            Extra: Extra.Scarf, ExtraColor: Hex(0xE9C46A)),
+        new(Hex(0x5A189A), Hex(0xFFB703), Hex(0xFFDBAC), Hex(0x6F4518), Hex(0xFFB703), Headwear.Crown, Hex(0xFF3B5C)),
     };
 
     /// <summary>The obstacle breaker: broad and armoured.</summary>
     public static readonly SkinLook Big = new(Hex(0xB3261E), Hex(0x2A2A2A), Hex(0xC68642), Hex(0x2A2A2A), Hex(0x1A1A1A),
         Headwear.HornedHelmet, Hex(0xBFC5CC), Width: 1.75f, HeadScale: 0.92f, LimbScale: 1.55f, Sleeveless: true);
 
-    /// <summary>The high jumper: gold from head to toe, with a crown.</summary>
-    public static readonly SkinLook Golden = new(Hex(0xFFC83D), Hex(0xE0A526), Hex(0xFFD866), Hex(0xC98E12), Hex(0xB07A0A),
-        Headwear.Crown, Hex(0xFF3B5C));
+    /// <summary>The high jumper: a rabbit, cream fur, long ears with pink insides and a cotton tail.</summary>
+    public static readonly SkinLook Rabbit = new(Hex(0xFBF6EF), Hex(0xF3EBE0), Hex(0xFBF6EF), Hex(0xFBF6EF), Hex(0xF7B8C8),
+        Headwear.RabbitEars, Hex(0xF7A1B8), HeadScale: 1.08f, LimbScale: 0.95f, Extra: Extra.Tail);
+
+    /// <summary>The springy hopper: a spacewalker in a white suit, dark visor and an orange pack.</summary>
+    public static readonly SkinLook Astronaut = new(Hex(0xF2F4F7), Hex(0xDDE2E8), Hex(0xF6C9A3), Hex(0x3A2A20), Hex(0x5B6470),
+        Headwear.SpaceHelmet, Hex(0xFF7A1A), Width: 1.08f, LimbScale: 1.12f, Extra: Extra.Backpack, ExtraColor: Hex(0xFF7A1A));
 
     public static SkinLook ForSkin(int id)
     {
@@ -185,6 +219,8 @@ internal static class CharacterLooks
         rig.leftFoot = Point("foot.L", rig.lowerLegL, new Vector3(0, -HipY + ThighLength, 0.01f));
         rig.rightFoot = Point("foot.R", rig.lowerLegR, new Vector3(0, -HipY + ThighLength, 0.01f));
         rig.RememberRest();
+        Join(rig, look);
+        body.AddComponent<Character.BodyRest>();
 
         // on the body itself: one object fewer per character
         rig.baked = body.AddComponent<MeshRenderer>();
@@ -192,6 +228,58 @@ internal static class CharacterLooks
         rig.baked.Material = LooksMaterials.Flat;
         rig.baked.Enabled = false;
         return rig;
+    }
+
+    /// <summary>Mass of each bone, in <see cref="CharacterRig.Bones"/> order: about ten for the whole figure.</summary>
+    internal static readonly float[] BoneMass = { 2f, 2f, 1f, 0.6f, 0.45f, 0.6f, 0.45f, 1f, 0.8f, 1f, 0.8f };
+
+    // the ragdoll: ball joints where limbs swing, hinges at elbows and knees; the limits count from
+    // the pose the character has when it is knocked off
+    private static void Join(CharacterRig rig, SkinLook look)
+    {
+        var bones = rig.Bones;
+        float scale = look.Width * look.LimbScale;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var rb = bones[i].GameObject.GetComponent<Rigidbody>();
+            // broad figures are heavier, so the big one is not tossed about like the others
+            rb.mass = BoneMass[i] * MathF.Sqrt(scale);
+            // a little air drag keeps a tumble from looking too quick at this small size
+            rb.drag = 0.1f;
+            rb.angularDrag = 0.8f;
+            // bones are a few centimetres across and fall from the top of the tower: sweep them
+            rb.continuousCollision = true;
+        }
+        Ball(rig.spine, rig.pelvis, Vector3.UnitY, 30f, 25f);
+        Ball(rig.head, rig.spine, Vector3.UnitY, 40f, 45f);
+        Ball(rig.upperArmL, rig.spine, -Vector3.UnitY, 85f, 60f);
+        Ball(rig.upperArmR, rig.spine, -Vector3.UnitY, 85f, 60f);
+        Ball(rig.upperLegL, rig.pelvis, -Vector3.UnitY, 70f, 30f);
+        Ball(rig.upperLegR, rig.pelvis, -Vector3.UnitY, 70f, 30f);
+        // elbows fold forwards, knees backwards
+        Hinge(rig.lowerArmL, rig.upperArmL, -130f, 5f);
+        Hinge(rig.lowerArmR, rig.upperArmR, -130f, 5f);
+        Hinge(rig.lowerLegL, rig.upperLegL, -5f, 130f);
+        Hinge(rig.lowerLegR, rig.upperLegR, -5f, 130f);
+
+        static void Ball(Transform bone, Transform to, Vector3 axis, float swing, float twist)
+        {
+            var j = bone.GameObject.AddComponent<CharacterJoint>();
+            j.connectedBody = to.GameObject.GetComponent<Rigidbody>();
+            j.axis = axis;
+            j.swingLimit = swing;
+            j.lowTwistLimit = -twist;
+            j.highTwistLimit = twist;
+        }
+
+        static void Hinge(Transform bone, Transform to, float min, float max)
+        {
+            var j = bone.GameObject.AddComponent<Engine.Physics.HingeJoint>();
+            j.connectedBody = to.GameObject.GetComponent<Rigidbody>();
+            j.axis = Vector3.UnitX;
+            j.minAngle = min;
+            j.maxAngle = max;
+        }
     }
 
     // every bone's part placed as the rig stands, merged
@@ -211,8 +299,11 @@ internal static class CharacterLooks
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = LooksMaterials.Flat;
-        // animated bones follow their transform until the character is knocked off
-        go.AddComponent<Rigidbody>().isKinematic = true;
+        // animated bones follow their transform until the character is knocked off, and until then the
+        // physics does not even know them
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.detectCollisions = false;
         var box = go.AddComponent<BoxCollider>();
         box.size = boxSize;
         box.center = boxCentre;
@@ -236,6 +327,7 @@ internal static class CharacterLooks
         b.AddBox(new Vector3(0, 0.005f, 0), new Vector3(0.1f * l.Width, 0.05f, 0.07f), l.Pants);
         // belt
         b.AddBox(new Vector3(0, 0.027f, 0), new Vector3(0.104f * l.Width, 0.012f, 0.074f), Darker(l.Pants, 0.6f));
+        if (l.Extra == Extra.Tail) b.AddIcoSphere(0.024f, Color.White, Shapes.At(0, 0.004f, -0.045f), 1);
     }
 
     private static void TorsoMesh(MeshBuilder b, SkinLook l)
@@ -254,6 +346,25 @@ internal static class CharacterLooks
             var steel = l.Accent ?? Color.Grey;
             b.AddBox(new Vector3(-0.062f * w, TorsoHeight - 0.005f, 0), new Vector3(0.05f, 0.018f, 0.082f), steel);
             b.AddBox(new Vector3(0.062f * w, TorsoHeight - 0.005f, 0), new Vector3(0.05f, 0.018f, 0.082f), steel);
+        }
+        var extra = l.ExtraColor ?? l.Accent ?? Darker(l.Shirt, 0.6f);
+        switch (l.Extra)
+        {
+            case Extra.Backpack:
+                b.AddBox(new Vector3(0, t * 0.5f, -0.052f), new Vector3(0.082f * w, 0.066f, 0.036f), extra);
+                b.AddBox(new Vector3(0, t * 0.3f, -0.072f), new Vector3(0.05f * w, 0.026f, 0.01f), Darker(extra, 0.75f));
+                foreach (float side in new[] { -1f, 1f })
+                    b.AddBox(new Vector3(side * 0.03f * w, t * 0.6f, 0.036f), new Vector3(0.012f, t * 0.8f, 0.004f), Darker(extra, 0.6f));
+                break;
+            case Extra.Scarf:
+                b.AddCylinder(0.032f, 0.016f, extra, Shapes.At(0, t - 0.002f, 0), 10);
+                b.AddBox(new Vector3(0.018f, 0.045f, 0.006f), extra, Shapes.Place(new Vector3(0.02f, t - 0.026f, 0.037f), new Vector3(0, 0, 10f)));
+                break;
+            case Extra.Tie:
+                b.AddBox(new Vector3(0, t * 0.55f, 0.037f), new Vector3(0.013f, t * 0.72f, 0.004f), extra);
+                b.AddBox(new Vector3(0, t - 0.008f, 0.037f), new Vector3(0.018f, 0.012f, 0.006f), Darker(extra, 0.8f));
+                b.AddBox(new Vector3(0, t * 0.8f, 0.0362f), new Vector3(0.034f, t * 0.4f, 0.002f), Color.White);
+                break;
         }
         if (l.Headwear == Headwear.Crown)
         {
@@ -280,7 +391,9 @@ internal static class CharacterLooks
         b.AddBox(c + new Vector3(0, -0.016f * s, r * 0.9f), new Vector3(0.014f * s, 0.004f * s, 0.006f), Darker(l.Skin, 0.55f));
         // hair: a sphere pushed up and back shows as a fringe and a back of the head
         bool bald = l.Hair == l.Skin;
-        if (!bald && l.Headwear != Headwear.HornedHelmet && l.Headwear != Headwear.Mohawk)
+        bool covered = l.Headwear is Headwear.HornedHelmet or Headwear.Mohawk or Headwear.Afro or Headwear.BikeHelmet
+            or Headwear.SpaceHelmet or Headwear.Hood;
+        if (!bald && !covered)
             b.AddIcoSphere(r * 1.07f, l.Hair, Shapes.At(c + new Vector3(0, r * 0.15f, -r * 0.14f)), 1);
         var accent = l.Accent ?? Darker(l.Shirt, 0.8f);
         switch (l.Headwear)
@@ -333,6 +446,83 @@ internal static class CharacterLooks
                 }
                 b.AddIcoSphere(r * 0.14f, accent, Shapes.At(c + new Vector3(0, r * 1.05f, r * 0.75f)), 0);
                 break;
+            case Headwear.Afro:
+                // wide rather than tall: the one above stands right on it
+                b.AddIcoSphere(r * 1.32f, l.Hair, Shapes.Place(c + new Vector3(0, r * 0.18f, -r * 0.12f), Vector3.Zero, new Vector3(1.1f, 1f, 1f)), 1);
+                break;
+            case Headwear.Pigtails:
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    b.AddCapsule(r * 0.3f, r * 1.1f, l.Hair, Shapes.Place(c + new Vector3(side * r * 1.15f, -r * 0.05f, -r * 0.3f), new Vector3(0, 0, side * 35f)), 6);
+                    b.AddIcoSphere(r * 0.16f, accent, Shapes.At(c + new Vector3(side * r * 0.98f, r * 0.32f, -r * 0.3f)), 0);
+                }
+                break;
+            case Headwear.Bandana:
+                b.AddCylinder(r * 1.06f, r * 0.32f, accent, Shapes.At(c + new Vector3(0, r * 0.5f, -r * 0.05f)), 12);
+                b.AddBox(new Vector3(r * 0.35f, r * 0.5f, r * 0.12f), accent, Shapes.Place(c + new Vector3(0, r * 0.3f, -r * 1.1f), new Vector3(20f, 0, 0)));
+                break;
+            case Headwear.CowboyHat:
+            {
+                var felt = accent;
+                b.AddCylinder(r * 1.85f, r * 0.08f, felt, Shapes.At(c + new Vector3(0, r * 0.72f, 0)), 14);
+                b.AddFrustum(r * 0.85f, r * 0.7f, r * 0.5f, felt, Shapes.At(c + new Vector3(0, r * 0.98f, 0)), 12);
+                b.AddCylinder(r * 0.87f, r * 0.12f, Darker(felt, 0.55f), Shapes.At(c + new Vector3(0, r * 0.8f, 0)), 12);
+                break;
+            }
+            case Headwear.SpikyHair:
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = (i - 2) * 0.5f;
+                    b.AddCone(r * 0.3f, r * 0.7f, l.Hair, Shapes.Place(c + new Vector3(a * r * 0.7f, r * 0.92f, -r * 0.15f - MathF.Abs(a) * r * 0.2f), new Vector3(-25f, 0, -a * 40f)), 5);
+                }
+                break;
+            case Headwear.LongHair:
+                b.AddBox(c + new Vector3(0, -r * 0.55f, -r * 0.72f), new Vector3(r * 1.9f, r * 1.7f, r * 0.55f), l.Hair);
+                break;
+            case Headwear.Bow:
+                foreach (float side in new[] { -1f, 1f })
+                    b.AddCone(r * 0.3f, r * 0.55f, accent, Shapes.Place(c + new Vector3(r * 0.35f + side * r * 0.25f, r * 0.95f, -r * 0.1f), new Vector3(0, 0, side * 90f)), 5);
+                b.AddIcoSphere(r * 0.14f, Darker(accent, 0.8f), Shapes.At(c + new Vector3(r * 0.35f, r * 0.95f, -r * 0.1f)), 0);
+                break;
+            case Headwear.BikeHelmet:
+                b.AddIcoSphere(r * 1.13f, accent, Shapes.Place(c + new Vector3(0, r * 0.22f, -r * 0.08f), Vector3.Zero, new Vector3(1f, 0.95f, 1.1f)), 1);
+                for (int i = -1; i <= 1; i++)
+                    b.AddBox(c + new Vector3(i * r * 0.4f, r * 1.22f, -r * 0.1f), new Vector3(r * 0.14f, r * 0.1f, r * 1.3f), Darker(accent, 0.45f));
+                b.AddBox(c + new Vector3(0, r * 0.72f, r * 1.0f), new Vector3(r * 1.3f, r * 0.08f, r * 0.35f), Darker(accent, 0.45f));
+                break;
+            case Headwear.Hood:
+                // set back, so the face looks out of it
+                b.AddIcoSphere(r * 1.16f, l.Shirt, Shapes.At(c + new Vector3(0, r * 0.12f, -r * 0.34f)), 1);
+                b.AddCylinder(r * 1.12f, r * 0.18f, Darker(l.Shirt, 0.75f), Shapes.Place(c + new Vector3(0, r * 0.12f, r * 0.55f), new Vector3(90f, 0, 0)), 12);
+                break;
+            case Headwear.RabbitEars:
+            {
+                // long ears laid back, so they stay clear of the one standing on top
+                var inner = accent;
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var tilt = new Vector3(-52f, 0, -side * 18f);
+                    var at = c + new Vector3(side * r * 0.42f, r * 0.95f, -r * 0.55f);
+                    b.AddCapsule(r * 0.26f, r * 1.45f, l.Skin, Shapes.Place(at, tilt, new Vector3(1f, 1f, 0.55f)), 6);
+                    b.AddCapsule(r * 0.14f, r * 1.1f, inner, Shapes.Place(at + Vector3.Transform(new Vector3(0, 0.05f * r, 0.13f * r), MathX.Euler(tilt)), tilt, new Vector3(1f, 1f, 0.4f)), 6);
+                }
+                // nose, teeth and cheeks
+                b.AddIcoSphere(r * 0.13f, inner, Shapes.At(c + new Vector3(0, -r * 0.1f, r * 0.97f)), 0);
+                b.AddBox(c + new Vector3(0, -r * 0.42f, r * 0.9f), new Vector3(r * 0.26f, r * 0.2f, r * 0.08f), Color.White);
+                b.AddIcoSphere(r * 0.22f, Darker(l.Skin, 0.96f), Shapes.At(c + new Vector3(-r * 0.38f, -r * 0.3f, r * 0.78f)), 0);
+                b.AddIcoSphere(r * 0.22f, Darker(l.Skin, 0.96f), Shapes.At(c + new Vector3(r * 0.38f, -r * 0.3f, r * 0.78f)), 0);
+                break;
+            }
+            case Headwear.SpaceHelmet:
+            {
+                var shell = Color.FromHex(0xF7F9FC);
+                b.AddIcoSphere(r * 1.24f, shell, Shapes.At(c + new Vector3(0, r * 0.02f, -r * 0.05f)), 1);
+                // the visor bulges out of the front of the shell
+                b.AddIcoSphere(r * 0.92f, Color.FromHex(0x1F3B73), Shapes.Place(c + new Vector3(0, r * 0.05f, r * 0.42f), Vector3.Zero, new Vector3(1.05f, 0.85f, 1f)), 1);
+                b.AddBox(c + new Vector3(0, r * 0.35f, r * 1.2f), new Vector3(r * 0.35f, r * 0.12f, r * 0.06f), Color.FromHex(0x8FB8FF));
+                b.AddCylinder(r * 0.9f, r * 0.25f, accent, Shapes.At(c + new Vector3(0, -r * 1.05f, 0)), 12);
+                break;
+            }
             case Headwear.HornedHelmet:
                 var steel = l.Accent ?? Color.Grey;
                 b.AddIcoSphere(r * 1.1f, steel, Shapes.At(c + new Vector3(0, r * 0.2f, -r * 0.12f)), 1);
@@ -342,6 +532,13 @@ internal static class CharacterLooks
                 b.AddCone(r * 0.22f, r * 0.9f, horn, Shapes.Place(c + new Vector3(r * 1.15f, r * 0.6f, 0), new Vector3(0, 0, -45f)), 6);
                 break;
         }
+        if (l.Extra == Extra.Beard) Beard(b, l, c, r);
+    }
+
+    private static void Beard(MeshBuilder b, SkinLook l, Vector3 c, float r)
+    {
+        b.AddBox(c + new Vector3(0, -r * 0.55f, r * 0.62f), new Vector3(r * 1.25f, r * 0.62f, r * 0.55f), l.Hair);
+        b.AddBox(c + new Vector3(0, -r * 0.05f, r * 0.98f), new Vector3(r * 0.7f, r * 0.14f, r * 0.08f), l.Hair);
     }
 
     private static void UpperArmMesh(MeshBuilder b, SkinLook l)

@@ -22,7 +22,7 @@ internal static class TemplateGallery
         (new Vector3(0, 0.5f, 3.5f), new Vector3(0, 0.18f, 1.6f), 52f),
         (new Vector3(0, 1.1f, -1.6f), new Vector3(0, 0.15f, 0.45f), 55f),
         (new Vector3(0, 1.6f, -2.4f), new Vector3(0, 0f, 0.3f), 55f),
-        (new Vector3(1.2f, 0.35f, 2.5f), new Vector3(1.2f, 0.17f, 1.6f), 50f),
+        (new Vector3(2.88f, 0.35f, 2.5f), new Vector3(2.88f, 0.17f, 1.6f), 50f),
         (new Vector3(0, 3.1f, -12.5f), new Vector3(0, 0.6f, -5f), 55f),
         (new Vector3(1.1f, 1.2f, -9.6f), new Vector3(0, 0.8f, -10f), 50f),
         (new Vector3(0.5f, 0.8f, -3.6f), new Vector3(0, 0.45f, -5f), 50f),

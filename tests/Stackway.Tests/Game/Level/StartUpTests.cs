@@ -16,8 +16,8 @@ public class StartUpTests
         { new int[0], 2, new[] { 2 } },
         { new[] { 3, 3 }, 2, new[] { 3, 2 } },
         { new[] { -1 }, 5, new[] { 5 } },
-        { new[] { 14, -2, -1, 0 }, 1, new[] { 2, 101, 100, 1 } }, // 14 wraps round 12 skins
-        { new[] { 0 }, 13, new[] { 1 } },
+        { new[] { 26, -2, -1, 0 }, 1, new[] { 2, 101, 100, 1 } }, // 26 wraps round 24 skins
+        { new[] { 0 }, 25, new[] { 1 } },
     };
 
     [Theory]

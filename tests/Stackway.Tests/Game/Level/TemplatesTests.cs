@@ -53,6 +53,8 @@ public sealed class TemplatesTests : IDisposable
         { "ball11", new[] { typeof(Ball), typeof(Animator), typeof(Target) } },
         { "special0", new[] { typeof(Ball), typeof(Animator), typeof(Target) } },
         { "special1", new[] { typeof(Ball), typeof(Animator), typeof(Target) } },
+        { "special2", new[] { typeof(Ball), typeof(Animator), typeof(Target) } },
+        { "ball23", new[] { typeof(Ball), typeof(Animator), typeof(Target) } },
     };
 
     private static Template Pick(LevelAssets a, string name) => name switch
@@ -123,7 +125,7 @@ public sealed class TemplatesTests : IDisposable
     public void Set_is_complete_and_every_part_that_draws_has_a_mesh()
     {
         Assert.Equal(LevelTemplates.SkinCount, _a.ballPrefabs.Length);
-        Assert.Equal(2, _a.specialBallPrefabs.Length);
+        Assert.Equal(3, _a.specialBallPrefabs.Length);
         Assert.Equal(3, _a.guidePrefab.Length);
         Assert.True(_a.newGuidPrefab.Length >= 5);
         Assert.Equal(2, _a.obsPrefab.Length);
@@ -143,7 +145,7 @@ public sealed class TemplatesTests : IDisposable
     [Fact]
     public void Characters_carry_their_id_state_machines_and_a_pelvis_body_and_fit_one_character_height()
     {
-        var kinds = _a.ballPrefabs.Select((t, i) => (t, id: i)).Append((_a.specialBallPrefabs[0], 100)).Append((_a.specialBallPrefabs[1], 101));
+        var kinds = _a.ballPrefabs.Select((t, i) => (t, id: i)).Concat(_a.specialBallPrefabs.Select((t, i) => (t, id: 100 + i)));
         var torsoColours = new List<Color[]>();
         foreach (var (t, id) in kinds)
         {
@@ -184,15 +186,16 @@ public sealed class TemplatesTests : IDisposable
     {
         var one = _a.ballPrefabs[3].Instantiate();
         var two = _a.ballPrefabs[3].Instantiate(new Vector3(4, 0, 0), Quaternion.Identity);
-        _host.Frame();
         var rig = one.GetComponentInChildren<CharacterRig>();
+        // as built: the body state machine poses the bones from the first frame on
+        var rest = rig.upperArmL.LocalRotation;
+        _host.Frame();
         var drawing = () => one.GetComponentsInChildren<MeshRenderer>().Where(r => r.IsActiveAndEnabled).ToArray();
         Assert.False(rig.IsBaked);
         var bones = drawing();
         Assert.Equal(rig.Bones.Length, bones.Length);
         var figure = bones.Select(r => r.Bounds).Aggregate((x, y) => new Aabb(Vector3.Min(x.Min, y.Min), Vector3.Max(x.Max, y.Max)));
 
-        var rest = rig.upperArmL.LocalRotation;
         rig.upperArmL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
         rig.UseBaked(true);
         Assert.True(rig.IsBaked);
