@@ -78,7 +78,6 @@ public class DetectObstacle : StateMachineBehaviour
         if (r != null) r.Enabled = false;
         var brk = obstacle.GetComponent<OnBreakWall>();
         if (brk == null) return;
-        brk.m_EnvWall?.SetActive(false);
         brk.Break(BallMove.MainBallObject?.Transform);
     }
 }
