@@ -23,27 +23,30 @@ public class RunBench
     private GameBehaviour _g;
     private float _restart;
 
+    [Params(1, 40)] public int Tower;
+    [Params(0, 30)] public int Ragdolls;
+
     [GlobalSetup]
     public void Setup()
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "stackway-bench-" + Guid.NewGuid().ToString("N"));
         _host = new HeadlessHost();
         GameApp.SetUpStorage(_dataDir);
-        GameData.data = new GameData { humans = Enumerable.Range(0, 40).Select(i => i % 12).ToList() };
+        GameData.data = new GameData { humans = Enumerable.Range(0, Tower).Select(i => i % 12).ToList() };
         GameDataFile.Save();
         GameApp.Boot(new Options { DataDir = _dataDir, Headless = true, Level = 1 });
         if (!_host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && FSMManager.Instance != null, 600))
             throw new InvalidOperationException("the level scene never arrived");
         _host.RunFrames(60);
         _g = GameBehaviour.Instance;
-        if (_g.theChain.Count != 40) throw new InvalidOperationException($"tower of {_g.theChain.Count}");
+        if (_g.theChain.Count != Tower) throw new InvalidOperationException($"tower of {_g.theChain.Count}");
         _host.Input.PressKey(Key.Space);
         _host.RunFrames(5);
         _restart = _g.ballD;
 
         // thirty knocked-off characters tumbling beside the road
         var at = _g.theBall.Transform.Position;
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < Ragdolls; i++)
         {
             var c = _g.ballPrefabs[i % _g.ballPrefabs.Length].Instantiate(LevelManager.Instance.RagdollsContainer).GetComponent<Ball>();
             c.Transform.Position = at + new Vector3((i % 6 - 2.5f) * 0.3f, 0.4f + i / 6 * 0.3f, 1 + i / 6 * 0.4f);

@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private void Drop(Component key)
     {
-        if (key is Collider dc) _dormant.Remove(dc);
+        if (key is Collider dc && _dormant.Remove(dc)) _dormantBounds.Remove(dc);
         if (!_bodies.Remove(key, out var body)) return;
         foreach (var c in body.Colliders)
         {
@@ -363,7 +363,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         List<Collider> woken = null;
         foreach (var c in _dormant)
         {
-            var wb = c.WorldBounds;
+            var wb = DormantBounds(c);
             foreach (var box in _boxes)
             {
                 if (wb.Min.X > box.Max.X || wb.Max.X < box.Min.X || wb.Min.Y > box.Max.Y || wb.Max.Y < box.Min.Y
@@ -378,9 +378,22 @@ public sealed partial class PhysicsWorld : IFrameSystem
         foreach (var c in woken)
         {
             _dormant.Remove(c);
+            _dormantBounds.Remove(c);
             Build(c, wake: true);
         }
         RebuildLists();
+    }
+
+    // fixed colliders rarely move: their bounds are worked out again only when their transform changed
+    private readonly Dictionary<Collider, (Rendering.Aabb box, int version)> _dormantBounds = new();
+
+    private Rendering.Aabb DormantBounds(Collider c)
+    {
+        int v = c.Transform.Version;
+        if (_dormantBounds.TryGetValue(c, out var e) && e.version == v) return e.box;
+        var box = c.WorldBounds; // reading the transform's placement may settle its version
+        _dormantBounds[c] = (box, c.Transform.Version);
+        return box;
     }
 
     // one box per object tree (a character's bones share one), grown by the margin and the travel ahead
@@ -522,6 +535,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _triggers.Clear();
         _shapeCollider.Clear();
         _dormant.Clear();
+        _dormantBounds.Clear();
         _interest.Clear();
         _listsDirty = false;
         _stepping = false;

@@ -78,6 +78,7 @@ public static class Runtime
     /// <summary>Drops every object, routine, system and clock: a clean start for a host or a test.</summary>
     public static void Reset()
     {
+        ComponentVersion++;
         // destroy what is left, so cached singletons and event subscribers let go of it
         bool rethrow = RethrowExceptions;
         RethrowExceptions = false;
@@ -154,8 +155,12 @@ public static class Runtime
         scene?.AddRoot(go);
     }
 
+    /// <summary>Grows whenever a component is added or the runtime is reset: lookups that found nothing may cache that.</summary>
+    public static long ComponentVersion { get; private set; }
+
     internal static void OnComponentAdded(Component c)
     {
+        ComponentVersion++;
         c.Order = ++_order;
         c.Kind = KindOf(c.GetType());
         if ((c.Kind & ComponentKind.FixedUpdate) != 0) FixedList.Add(c);

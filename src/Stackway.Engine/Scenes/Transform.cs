@@ -162,11 +162,15 @@ public sealed class Transform
         _parent = null;
     }
 
+    /// <summary>Changes each time the world placement may have changed since it was last read.</summary>
+    public int Version { get; private set; }
+
     private void MarkDirty()
     {
         // descendants of a dirty transform are dirty too: nothing below can have cached since
         if (_dirty) return;
         _dirty = true;
+        Version++;
         foreach (var c in _children) c.MarkDirty();
     }
 }

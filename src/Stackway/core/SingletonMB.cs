@@ -11,19 +11,26 @@ public abstract class SingletonMB<T> : Component where T : SingletonMB<T>
 {
     private static T _instance;
     private static readonly object _lock = new();
+    // the component version of the last search that found nothing: until a component is added, none will
+    private static long _missedAt = -1;
 
     public static T Instance
     {
         get
         {
+            // the hot path: asked for many times a frame
+            var known = _instance;
+            if (known != null && !known.IsDestroyed) return known;
             lock (_lock)
             {
                 if (_instance != null && !_instance.IsDestroyed) return _instance;
                 _instance = null;
+                if (_missedAt == Runtime.ComponentVersion) return null;
                 var found = Runtime.FindObjectsOfType<T>(includeInactive: true);
                 if (found.Count > 1)
                     Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
                 if (found.Count > 0) _instance = found[0];
+                else _missedAt = Runtime.ComponentVersion;
                 return _instance;
             }
         }

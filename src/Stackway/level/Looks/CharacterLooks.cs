@@ -247,8 +247,10 @@ internal static class CharacterLooks
             // a little air drag keeps a tumble from looking too quick at this small size
             rb.drag = 0.1f;
             rb.angularDrag = 0.8f;
-            // bones are a few centimetres across and fall from the top of the tower: sweep them
-            rb.continuousCollision = true;
+            // bones are a few centimetres across and fall from the top of the tower: the pelvis and the
+            // torso are swept so they never pass through the road, and the joints hold the limbs to them
+            // (sweeping every bone costs far more than the rest of the frame)
+            rb.continuousCollision = i <= 1;
         }
         Ball(rig.spine, rig.pelvis, Vector3.UnitY, 30f, 25f);
         Ball(rig.head, rig.spine, Vector3.UnitY, 40f, 45f);
