@@ -31,6 +31,7 @@ public sealed class Bot : IFrameSystem
     private int _level, _startFrame, _framesSinceEnd;
     private LevelLists _lists;
     private TapPlanner _planner;
+    private float _stoppedFor;
     private GameBehaviour _behaviour;
     private float _prevBallD;
     private readonly int[] _ratings = new int[4];
@@ -152,6 +153,16 @@ public sealed class Bot : IFrameSystem
         _prevBallD = g.ballD;
         float step = speed * dt;
         float predicted = g.ballD + step;
+        // even a player who misses every jump taps when the first level holds the run until a tap
+        if (_mode == BotMode.Miss)
+        {
+            _stoppedFor = speed <= 0 && !g.jumping ? _stoppedFor + dt : 0;
+            if (_stoppedFor < BotTuning.StuckSeconds) return;
+            _stoppedFor = 0;
+            _ratings[(int)TapPlanner.Rate(_lists, g.targetIdx, g.curLevel, predicted)]++;
+            _input?.Press(Key.Space);
+            return;
+        }
         if (_planner.Decide(predicted, step, g.targetIdx, g.jumping, dt) is not { } tap) return;
         _ratings[(int)TapPlanner.Rate(_lists, g.targetIdx, g.curLevel, predicted)]++;
         _input?.Press(Key.Space);

@@ -21,6 +21,8 @@ public static class BotTuning
     /// <summary>Road units before the obstacle's check point (targetD − ¼ ballHeight) to tap for a hop:
     /// early enough to be clear of a low bar when the check comes, late enough not to be coming down.</summary>
     public const float ObstacleHopLead = 0.6f;
+    /// <summary>How long the run must stand still before the missing player taps after all.</summary>
+    public const float StuckSeconds = 1f;
     /// <summary>A hop tapped closer than this to the check point is still too low there; give it up.</summary>
     public const float ObstacleHopLatestLead = 0.35f;
     /// <summary>A hop's flight in road units, as a share of the guide distance.</summary>

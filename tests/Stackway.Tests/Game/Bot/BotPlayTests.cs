@@ -39,8 +39,11 @@ public class BotPlayTests : IDisposable
     }
 
     private Stackway.DevTools.Bot Start(BotMode mode, int levels, TextWriter output, params string[] kitArgs)
+        => Start(mode, levels, output, null, kitArgs);
+
+    private Stackway.DevTools.Bot Start(BotMode mode, int levels, TextWriter output, int? level, params string[] kitArgs)
     {
-        var o = new Options { DataDir = _tmp.Path, Headless = true };
+        var o = new Options { DataDir = _tmp.Path, Headless = true, Level = level };
         o.KitArgs.AddRange(kitArgs);
         _kit = GameApp.Boot(o);
         return Stackway.DevTools.Bot.Start(mode, levels, output);
@@ -115,5 +118,35 @@ public class BotPlayTests : IDisposable
         AssertLevelsFollowTheResults(bot.Ends, 0);
         Assert.True(bot.Ends.Sum(e => e.Perfect + e.Great + e.Good + e.Bad) > 50, "the random player hardly tapped");
         Assert.True(checkedFrames > 50 * 60);
+    }
+
+    // Walls are trimmed at the feet: a wall n characters high costs n of them, while the level builder
+    // budgets n - 1 per wall and makes the walls as high as the starting tower. Levels 4, 5, 9, 10 and 12
+    // therefore hold fewer humans before some wall than it needs, and even a perfect player loses there.
+    [Theory]
+    [InlineData(0, true)] [InlineData(1, true)] [InlineData(2, true)] [InlineData(3, true)]
+    [InlineData(4, false)] [InlineData(5, false)] [InlineData(6, true)] [InlineData(7, true)]
+    [InlineData(8, true)] [InlineData(9, false)] [InlineData(10, false)] [InlineData(11, true)] [InlineData(12, false)]
+    public void The_perfect_player_wins_every_level_a_tower_can_be_built_for(int level, bool wins)
+    {
+        var bot = Start(BotMode.Perfect, 1, null, level, "--kit-no-interstitials");
+        Assert.True(_host.StepUntil(() => bot.Finished, 60 * 60 * 2));
+        var end = Assert.Single(bot.Ends);
+        Assert.Equal(level, end.Level);
+        Assert.Equal(wins, end.Won);
+        Assert.Equal(wins ? "time_finish" : "wall_hit", end.Cause);
+        // every stack is reached at its take-off point
+        Assert.Equal(0, end.Good + end.Great);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_player_who_misses_every_jump_loses(int level)
+    {
+        var bot = Start(BotMode.Miss, 1, null, level, "--kit-no-interstitials");
+        Assert.True(_host.StepUntil(() => bot.Finished, 60 * 60 * 2));
+        Assert.False(Assert.Single(bot.Ends).Won);
     }
 }

@@ -213,6 +213,26 @@ public class RunTests
         Assert.True(rabbit > ordinary + 0.2f, $"{rabbit} vs {ordinary}");
     }
 
+    // a plain hop aims 1.5 heights up; the rabbit 1.5 more, the third special half a height more
+    [Theory]
+    [InlineData(3, 1.5f)]
+    [InlineData(-2, 3f)]
+    [InlineData(-3, 2f)]
+    public void AHopAimsHigherForTheSpecialRunners(int runner, float heights)
+    {
+        using var f = new RunFixture(11, new[] { runner, 0 });
+        Assert.Equal(runner switch { -2 => 101, -3 => 102, _ => runner }, G.theBall.id);
+        f.Play();
+        Assert.True(f.RunTo(12));
+        var at = G.theBall.Transform.Position;
+        f.Tap();
+        f.Host.RunFrames(2);
+        Assert.True(G.jumping);
+        var jump = G.theBall.m_ParentAnimator.GetBehaviour<Jump>();
+        Assert.True(jump.badJump);
+        Assert.Equal(at.Y + heights * G.ballHeight, jump.jumpTarget.Y, 3);
+    }
+
     [Fact]
     public void ABoostHoldsASecondThenFadesAndAFoamSlowDownRecovers()
     {
