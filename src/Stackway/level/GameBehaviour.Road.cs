@@ -197,6 +197,40 @@ public partial class GameBehaviour
         if (r != null) r.Mesh = mesh;
         var col = seg.GetComponent<MeshCollider>();
         if (col != null) col.sharedMesh = mesh;
+        // the block stands in for the slab: one box instead of a dozen thin triangles, and nothing passes it
+        if (PlaceBlock(seg, i, h) && col != null) col.Enabled = false;
+    }
+
+    internal const string RoadBlockName = "Block";
+    /// <summary>How deep the collision block under each road segment reaches.</summary>
+    private const float RoadBlockDepth = 1f;
+
+    // the block's top is the road's surface, along the segment, as wide as the road
+    private bool PlaceBlock(GameObject seg, int i, float h)
+    {
+        var block = seg.Transform.Find(RoadBlockName)?.GameObject.GetComponent<BoxCollider>();
+        if (block == null) return false;
+        var P0 = path.LocalPoints[i];
+        var P1 = path.LocalPoints[i + 1];
+        FrameAt(path, i, out var U0, out _);
+        FrameAt(path, i + 1, out var U1, out _);
+        var along = P1 - P0;
+        float len = along.Length();
+        var up = Vector3.Normalize(U0 + U1);
+        if (len < 1e-5f || !float.IsFinite(up.X)) { block.Enabled = false; return false; }
+        var top = (P0 + P1) / 2 + Vector3.UnitY * h;
+        block.Transform.SetPositionAndRotation(top - up * (RoadBlockDepth / 2), Engine.Maths.MathX.LookRotation(along / len, up));
+        block.size = new Vector3(2 * MathF.Abs(roadWidth), RoadBlockDepth, len + 0.02f);
+        return true;
+    }
+
+    /// <summary>Turns the segment's collision (the block under it, or its slab where it has none) on or off.</summary>
+    private static void SetSolid(GameObject seg, bool on)
+    {
+        var col = seg.GetComponent<MeshCollider>();
+        var block = seg.Transform.Find(RoadBlockName)?.GameObject.GetComponent<BoxCollider>();
+        if (col != null) col.Enabled = on && block == null;
+        if (block != null) block.Enabled = on;
     }
 
     private Mesh SegmentMesh(int i, float h, Vector3 O)
@@ -254,8 +288,7 @@ public partial class GameBehaviour
             r.Mesh = seg.GetComponent<MeshRenderer>()?.Mesh;
             r.Enabled = true;
         }
-        var col = copy.GetComponent<MeshCollider>();
-        if (col != null) col.Enabled = false;
+        SetSolid(copy, false);
         HoleList.Add(copy);
     }
 
@@ -466,8 +499,7 @@ public partial class GameBehaviour
         var seg = st.seg;
         var r = seg.GetComponent<MeshRenderer>();
         if (r != null) r.Enabled = false;
-        var col = seg.GetComponent<MeshCollider>();
-        if (col != null) col.Enabled = false;
+        SetSolid(seg, false);
         seg.Transform.Position += Vector3.UnitY * st.h;
         var t = seg.GetComponent<Target>();
         t.Init(ETargetType.HOLE);

@@ -47,6 +47,8 @@ public static class LevelTemplates
             var go = new GameObject("RoadSegment");
             go.AddComponent<MeshRenderer>().Materials = new[] { a.roadMat, a.roadMat, a.roadMat };
             go.AddComponent<MeshCollider>();
+            // a deep block under the slab: small falling bones cannot pass through it in one step
+            new GameObject(GameBehaviour.RoadBlockName, go.Transform).AddComponent<BoxCollider>();
             go.AddComponent<SegmentMaterials>();
             go.AddComponent<Target>();
             var animator = go.AddComponent<Animator>();

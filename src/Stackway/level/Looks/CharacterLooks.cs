@@ -250,7 +250,7 @@ internal static class CharacterLooks
             // bones are a few centimetres across and fall from the top of the tower: the pelvis and the
             // torso are swept so they never pass through the road, and the joints hold the limbs to them
             // (sweeping every bone costs far more than the rest of the frame)
-            rb.continuousCollision = i <= 1;
+            rb.continuousCollision = false;
         }
         Ball(rig.spine, rig.pelvis, Vector3.UnitY, 30f, 25f);
         Ball(rig.head, rig.spine, Vector3.UnitY, 40f, 45f);

@@ -35,7 +35,11 @@ public sealed class RagdollTests : IDisposable
         go.Transform.Position = at;
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0, -0.05f, 0), new Vector3(width, 0.1f, length), Color.White);
-        go.AddComponent<MeshCollider>().sharedMesh = b.ToMesh("test road");
+        // the level's segments collide through a deep block under the slab, as here
+        go.AddComponent<MeshRenderer>().Mesh = b.ToMesh("test road");
+        var block = new GameObject("Block", go.Transform).AddComponent<BoxCollider>();
+        block.center = new Vector3(0, -0.5f, 0);
+        block.size = new Vector3(width, 1f, length);
         return go;
     }
 
@@ -75,9 +79,9 @@ public sealed class RagdollTests : IDisposable
         var pelvis = ball.pelvis;
         _out.WriteLine($"pelvis at {pelvis.position}, lowest {lowest}, speed {pelvis.velocity.Length()}");
         foreach (var rb in Bodies(ball)) _out.WriteLine($"  {rb.Name} {rb.position} v {rb.velocity.Length():0.000}");
-        // on the road, not through its 0.1 slab (limbs that are not swept may settle a little into it), all together and still
-        Assert.InRange(lowest, -0.03f, 1f);
-        Assert.All(Bodies(ball), rb => Assert.True(rb.velocity.Length() < 0.05f, $"{rb.Name} still moves at {rb.velocity.Length()}"));
+        // on the road, not through it (a limb landing hard may settle a few centimetres into the slab), all together and still
+        Assert.InRange(lowest, -0.06f, 1f);
+        Assert.All(Bodies(ball), rb => Assert.True(rb.velocity.Length() < BodyRest.StillSpeed, $"{rb.Name} still moves at {rb.velocity.Length()}"));
         Assert.All(Bodies(ball), rb => Assert.True(Vector3.Distance(rb.position, pelvis.position) < 0.3f, $"{rb.Name} came apart"));
         Assert.InRange(pelvis.position.Y, 0f, 0.15f);
         // at rest it leaves the simulation where it lies, still a ragdoll

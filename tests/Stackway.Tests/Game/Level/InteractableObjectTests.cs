@@ -135,7 +135,10 @@ public class InteractableObjectTests
     }
 
     private static List<int> SegmentsWithObject(HandBuiltRoad road)
-        => Enumerable.Range(0, road.GB.segmentGO.Count).Where(i => road.GB.segmentGO[i].Transform.ChildCount > 0).ToList();
+        => Enumerable.Range(0, road.GB.segmentGO.Count).Where(i => Placed(road.GB.segmentGO[i]).Any()).ToList();
+
+    // what stands on a segment, leaving out the collision block every segment carries
+    private static IEnumerable<Transform> Placed(GameObject seg) => seg.Transform.Children.Where(c => c.GameObject.Name != GameBehaviour.RoadBlockName);
 
     [Theory]
     [InlineData(10, new int[0])]
@@ -205,7 +208,7 @@ public class InteractableObjectTests
         foreach (int s in new[] { 11, obstacle - 1, obstacle, obstacle + 1, road.SegAt(24f), road.SegAt(26f) })
         {
             var seg = road.GB.segmentGO[s];
-            var obj = Assert.Single(seg.Transform.Children);
+            var obj = Assert.Single(Placed(seg));
             float a = road.SegD(s);
             float lift = (s == obstacle ? 3 * bh : 0) + road.TierRaise(a);
             Stackway.Tests.Engine.Paths.PathFixtures.Near(road.Path.GetPointAtDistance(a) + Vector3.UnitY * lift, obj.Position, 1e-4f, $"segment {s}");
