@@ -24,7 +24,11 @@ public class RunTests
         f.Host.Frame();
     }
 
-    private static void Land(RunFixture f) => Assert.True(f.Host.StepUntil(() => !G.jumping, 120));
+    private static void Land(RunFixture f)
+    {
+        f.Host.StepUntil(() => G.jumping, 3);
+        Assert.True(f.Host.StepUntil(() => !G.jumping, 120));
+    }
 
     // level 2 opens with a stack of three behind a three-human guide, level 10 with two behind a two-human guide
     [Theory]
@@ -59,6 +63,26 @@ public class RunTests
             if (!G.theChain.Contains(c)) knocked.Add(c);
         Assert.Equal(onStack - (tower - 1), knocked.Count);
         Assert.All(knocked, c => Assert.True(c.IsRagdoll));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    public void WithTheOtherJumpEveryRatedJumpIsGood(float error)
+    {
+        Configs.LegacyABTests = new Stackway.Config.LegacyABTestsConfig { NewJump = true };
+        try
+        {
+            using var f = new RunFixture(2);
+            var ratings = new List<EJumpState>();
+            Grounded.EventOnJump += ratings.Add;
+            f.Play();
+            TapAt(f, G.targetD[0] - G.guideDist + error);
+            Assert.Equal(new[] { EJumpState.GOOD }, ratings);
+            Land(f);
+            Assert.Equal(2, G.theChain.Count);
+        }
+        finally { Configs.LegacyABTests = null; }
     }
 
     [Fact]
