@@ -15,6 +15,7 @@ public static class ControlMachine
     };
 
     public const string Moving = "moving", Following = "following", Paused = "pause", Complete = "complete", Dead = "dead";
+    public const string JumpToBoxState = "jumpToBox", Sit = "sit";
     public const string Grounded = "grounded", Jumping = "jumping", Falling = "falling", Locked = "locked";
 
     private static AnimatorController _controller;
@@ -40,6 +41,10 @@ public static class ControlMachine
             l.Transition(Moving, Paused).If("done");
             l.FromAny(Complete).If("complete");
             l.FromAny(Dead).If("die");
+            l.State(JumpToBoxState, s => s.Loop().Behaviour<Stackway.Finish.JumpToBox>());
+            l.State(Sit);
+            l.FromAny(JumpToBoxState).If("jumpToBox");
+            l.Transition(JumpToBoxState, Sit).If("sit");
         });
         b.Layer("Jump", l =>
         {

@@ -22,8 +22,8 @@ public class Pause : StateMachineBehaviour
     public static event Action EventOnRollerFail;
 
     public const string HumansCountOnWinKey = "humansCountOnWin";
-    /// <summary>Until the boxes are built, a rollercoaster level counts as won this long after boarding.</summary>
-    public const float RollercoasterFallbackSeconds = 1.5f;
+    /// <summary>Seconds between two characters leaving the tower for their boxes.</summary>
+    public const float BoxFillSeconds = 0.15f;
 
     /// <summary>Above 0 while the rollercoaster's boxes are being filled.</summary>
     public float startTime;
@@ -109,12 +109,46 @@ public class Pause : StateMachineBehaviour
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        // the boxes fill here once the rollercoaster is built; until then boarding counts as the win
-        if (startTime > 0 && !done && Time.GameTime - startTime > RollercoasterFallbackSeconds)
+        var g = m_gameBehaviour;
+        if (g == null || startTime <= 0 || filled >= g.rollerReq) return;
+        if (Time.GameTime - startTime <= BoxFillSeconds) return;
+        FillNextBox(g);
+        startTime = (float)Time.GameTime;
+    }
+
+    /// <summary>The top of the tower leaves it for the next empty box.</summary>
+    private void FillNextBox(GameBehaviour g)
+    {
+        if (g.theChain.Count == 0) return;
+        var c = g.theChain[0];
+        bool newRoller = Configs.LegacyABTests.NewRollercoaster;
+        if (newRoller)
         {
-            done = true;
-            GameManager.Instance?.OnWin("time_finish");
+            SetCameraTrigger("ride");
+            Engine.Tweens.Tween.DelayedCall(0.5f, () => PayBoarding(c));
         }
+        c.m_ParentAnimator?.SetInteger("boxIdx", filled);
+        c.LaunchTriggerState("jumpToBox");
+        c.Transform.SetParent(LevelManager.Instance?.HumansContainer, true);
+        g.theChain.RemoveAt(0);
+        filled++;
+        if (newRoller && g.theChain.Count == 0)
+            Engine.Tweens.Tween.DelayedCall(1f, () => Finish.Rollercoaster.Finish(g, "rollercoaster"));
+        else if (filled >= g.rollerReq)
+            SetCameraTrigger("ride");
+    }
+
+    /// <summary>One coin for each character that boards, with a sparkle where it is.</summary>
+    private static void PayBoarding(Ball c)
+    {
+        if (c == null || c.IsDestroyed) return;
+        GameData.data.Coins += 1;
+        var pool = PoolManager.Instance;
+        var fx = pool?.GetInstance("CoinParticles");
+        if (fx == null) return;
+        fx.Transform.Position = c.Transform.Position;
+        fx.GetComponent<IPlayable>()?.Play();
+        Engine.Tweens.Tween.DelayedCall(2f, () => pool.FreeInstance("CoinParticles", fx));
     }
 
     internal static void SetCameraTrigger(string name)

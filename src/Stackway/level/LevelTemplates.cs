@@ -159,7 +159,7 @@ public static class LevelTemplates
             .Layer("Base", l =>
             {
                 l.State("wait");
-                l.State("move", s => s.Loop());
+                l.State("move", s => s.Loop().Behaviour<Stackway.Finish.MoveBox>());
                 l.State("done");
                 l.Transition("wait", "move").If("move");
                 l.Transition("move", "done").If("done");

@@ -134,7 +134,9 @@ public class BotPlayTests : IDisposable
         var end = Assert.Single(bot.Ends);
         Assert.Equal(level, end.Level);
         Assert.Equal(wins, end.Won);
-        Assert.Equal(wins ? "time_finish" : "wall_hit", end.Cause);
+        // levels 3 and 8 end on the rollercoaster: the last character lands in the last box
+        string winCause = level is 3 or 8 ? "jump_to_box" : "time_finish";
+        Assert.Equal(wins ? winCause : "wall_hit", end.Cause);
         // every stack is reached at its take-off point
         Assert.Equal(0, end.Good + end.Great);
     }
