@@ -1,0 +1,141 @@
+using Stackway.Character;
+using Stackway.Core;
+using Stackway.Engine.Animation;
+using Stackway.Engine.Physics;
+using Stackway.Engine.Rendering;
+using Stackway.Level;
+using Stackway.Tests.Game.Character;
+
+namespace Stackway.Tests.Game.Finish;
+
+/// <summary>The rollercoaster finish of level 3, played headless up to its loading wall.</summary>
+[Collection("Global state")]
+public class RollercoasterTests
+{
+    private const int Level = 3;
+    private static GameBehaviour G => RunFixture.G;
+
+    /// <summary>Plays well up to just before the loading wall.</summary>
+    private static RunFixture RunToLoading()
+    {
+        var f = new RunFixture(Level);
+        f.Play();
+        Assert.True(f.PlayWell(() => G.curLevel == G.cutOffHeight.Count - 1 && G.ballD > G.cutOffD[^1] - 1.5f && !G.jumping, 60 * 60));
+        Assert.True(G.rollerReq >= 2, "the level needs a train of at least two boxes");
+        Assert.Equal(G.rollerReq, G.boxChain.Count);
+        return f;
+    }
+
+    /// <summary>Knocks characters off the top until <paramref name="size"/> are left, as an obstacle would.</summary>
+    private static void LeaveTower(int size)
+    {
+        while (G.theChain.Count > size)
+        {
+            Tower.KnockOff(G.theChain[0]);
+            G.theChain.RemoveAt(0);
+        }
+    }
+
+    private static int Riders(int box) => G.boxChain[box].GetComponentsInChildren<Ball>().Length;
+
+    private static string CameraState()
+    {
+        var anim = Stackway.Engine.Rendering.Camera.Main.GameObject.GetComponent<Animator>();
+        foreach (var s in new[] { "ride", "freeze", "focus", "run", "finish" })
+            if (anim.GetCurrentStateInfo(0).IsName(s)) return s;
+        return "?";
+    }
+
+    [Fact]
+    public void ATallerTowerFillsOneBoxPerCharacterFromTheTopAndTheLowestStayAtTheWall()
+    {
+        using var f = RunToLoading();
+        Assert.True(G.theChain.Count > G.rollerReq, "a well played level 3 reaches the wall with more than it needs");
+        var before = G.theChain.ToList();
+        int req = G.rollerReq;
+
+        Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 10));
+        Assert.True(f.Won);
+        Assert.Equal("jump_to_box", GameManager.Instance.LastCause);
+        // the player's own character, on top, went first into box 0; each box holds exactly one
+        for (int i = 0; i < req; i++)
+        {
+            Assert.Equal(1, Riders(i));
+            Assert.Same(before[i], G.boxChain[i].GetComponentInChildren<Ball>());
+        }
+        Assert.Equal(before.Skip(req), G.theChain);
+        Assert.Equal("ride", CameraState());
+
+        // the train rides the track and flies off its end with its passengers
+        var front = G.boxChain[^1];
+        var start = front.Transform.Position;
+        f.Host.RunFrames(30);
+        Assert.True(System.Numerics.Vector3.Distance(start, front.Transform.Position) > 1f);
+        Assert.True(f.Host.StepUntil(() => !front.GetComponent<Rigidbody>().isKinematic, 60 * 60));
+        Assert.True(front.GetComponent<Rigidbody>().velocity.Length() > 1f);
+        Assert.Equal("freeze", CameraState());
+        Assert.Equal(1, Riders(req - 1));
+        Assert.True(f.Host.StepUntil(() => G.boxChain.All(b => !b.GetComponent<Rigidbody>().isKinematic), 60 * 5));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void ATowerOfExactlyTheNeedFillsEveryBoxAndOneLessFails(int spare, bool wins)
+    {
+        using var f = RunToLoading();
+        int req = G.rollerReq;
+        LeaveTower(req + spare);
+        var runner = G.theBall;
+
+        Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 10));
+        Assert.Equal(wins, f.Won);
+        if (!wins)
+        {
+            Assert.Equal(GameManager.CauseRollerFailed, GameManager.Instance.LastCause);
+            Assert.Equal(req - 1, G.theChain.Count);
+            Assert.All(Enumerable.Range(0, req), i => Assert.Equal(0, Riders(i)));
+            return;
+        }
+        Assert.Equal("jump_to_box", GameManager.Instance.LastCause);
+        Assert.Empty(G.theChain);
+        // the runner at the bottom jumps last, into the last box
+        Assert.Same(runner, G.boxChain[req - 1].GetComponentInChildren<Ball>());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void TheNewVariantBoardsAnyTowerPaysACoinAPassengerAndWinsOnce(int spare)
+    {
+        bool was = Configs.LegacyABTests.NewRollercoaster;
+        int wins = 0;
+        void Count() => wins++;
+        try
+        {
+            using var f = RunToLoading();
+            Configs.LegacyABTests.NewRollercoaster = true;
+            int req = G.rollerReq, tower = req + spare;
+            LeaveTower(tower);
+            int coins = GameData.data.Coins;
+            GameManager.EventOnWin += Count;
+
+            Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 10));
+            Assert.True(f.Won);
+            // a full train can end both ways at once; a short one leaves a second after the tower is empty
+            if (spare == 0) Assert.Contains(GameManager.Instance.LastCause, new[] { "jump_to_box", "rollercoaster" });
+            else Assert.Equal("rollercoaster", GameManager.Instance.LastCause);
+            f.Host.RunFrames(120);
+            Assert.Equal(1, wins);
+            Assert.Equal(coins + tower, GameData.data.Coins);
+            Assert.Empty(G.theChain);
+            Assert.All(Enumerable.Range(0, tower), i => Assert.Equal(1, Riders(i)));
+            Assert.All(Enumerable.Range(tower, req - tower), i => Assert.Equal(0, Riders(i)));
+        }
+        finally
+        {
+            GameManager.EventOnWin -= Count;
+            Configs.LegacyABTests.NewRollercoaster = was;
+        }
+    }
+}
