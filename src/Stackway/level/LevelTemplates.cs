@@ -175,11 +175,12 @@ public static class LevelTemplates
             return go;
         });
 
-        // a child "DottedLine" for the pulsing dashes
+        // a child "DottedLine" for the pulsing dashes; TallLineBehaviour adds the caption and the Animator ("show", "activate", "fail")
         a.tallLinePrefab = new Template("TallLine", () =>
         {
             var go = Solid("TallLine", PropMeshes.TallLinePosts, flat);
             Solid("DottedLine", PropMeshes.DottedLine, LooksMaterials.Glow, go.Transform);
+            go.AddComponent<Stackway.Finish.TallLineBehaviour>();
             return go;
         });
         a.track = new Template("Track", () => Solid("Track", PropMeshes.Sleeper, flat));

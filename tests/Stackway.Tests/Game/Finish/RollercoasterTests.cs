@@ -2,7 +2,7 @@ using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Physics;
-using Stackway.Engine.Rendering;
+using Stackway.Finish;
 using Stackway.Level;
 using Stackway.Tests.Game.Character;
 
@@ -78,6 +78,8 @@ public class RollercoasterTests
         Assert.True(f.Host.StepUntil(() => G.boxChain.All(b => !b.GetComponent<Rigidbody>().isKinematic), 60 * 5));
     }
 
+    private static bool MarkerIs(string state) => G.tallLine.GetComponent<Animator>().GetCurrentStateInfo(0).IsName(state);
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(-1, false)]
@@ -87,9 +89,13 @@ public class RollercoasterTests
         int req = G.rollerReq;
         LeaveTower(req + spare);
         var runner = G.theBall;
+        var marker = G.tallLine.GetComponent<TallLineBehaviour>();
+        Assert.True(marker.showTxt);
+        Assert.Equal(TallLineBehaviour.CaptionEnglish, marker.m_TallLineTxt.Value);
 
         Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 10));
         Assert.Equal(wins, f.Won);
+        Assert.True(MarkerIs(wins ? "active" : "failed"));
         if (!wins)
         {
             Assert.Equal(GameManager.CauseRollerFailed, GameManager.Instance.LastCause);

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Stackway.Engine.Animation;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.UI;
+using Stackway.Level;
+using Stackway.UI;
+using Color = Stackway.Engine.Rendering.Color;
+using Time = Stackway.Engine.Timing.Time;
+
+namespace Stackway.Finish;
+
+/// <summary>
+/// The height marker at the rollercoaster: a pulsing dashed line at the height the tower needs, and a
+/// caption that appears as the runner comes near. It turns green when the tower is tall enough, red when not.
+/// </summary>
+public class TallLineBehaviour : Component
+{
+    public const string CaptionKey = "ROLLERCOSTER_ID";
+    /// <summary>The caption until the interface has its translations.</summary>
+    public const string CaptionEnglish = "Reach this line to ride!";
+    /// <summary>The runner this far before the loading wall brings up the caption.</summary>
+    public const float ShowDistance = 10f;
+
+    private static AnimatorController _controller;
+
+    public GameObject dottedLine;
+    public Text m_TallLineTxt;
+    public bool showTxt;
+
+    private Animator _animator;
+
+    /// <summary>"show" brings the caption up; "activate" and "fail" give the tower's verdict.</summary>
+    internal static AnimatorController Controller => _controller ??= new AnimatorControllerBuilder("TallLine")
+        .Trigger("show").Trigger("activate").Trigger("fail")
+        .Layer("Base", l =>
+        {
+            l.State("hidden", s => s.Default());
+            l.State("shown");
+            l.State("active");
+            l.State("failed");
+            l.Transition("hidden", "shown").If("show");
+            l.FromAny("active").If("activate");
+            l.FromAny("failed").If("fail");
+        }).Build();
+
+    protected override void Awake()
+    {
+        _animator = GameObject.GetComponent<Animator>() ?? GameObject.AddComponent<Animator>();
+        _animator.Controller ??= Controller;
+        dottedLine ??= Transform.Find("DottedLine")?.GameObject;
+    }
+
+    protected override void Start()
+    {
+        showTxt = false;
+        var canvas = UiBuild.Canvas("TallLineCanvas", 5, Transform);
+        m_TallLineTxt = UiBuild.Label("TallLineTxt", canvas.Transform, Translate(CaptionKey), 54, Color.White, TextAnchor.MiddleCenter, 5);
+        m_TallLineTxt.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(900, 90));
+        m_TallLineTxt.GameObject.SetActive(false);
+    }
+
+    internal static string Translate(string key) => key == CaptionKey ? CaptionEnglish : key;
+
+    protected override void Update()
+    {
+        if (dottedLine != null)
+        {
+            // 25 to 27 wide once a second
+            float width = 25f + (2f * (float)Time.GameTime) % 2f;
+            var s = dottedLine.Transform.LocalScale;
+            dottedLine.Transform.LocalScale = new Vector3(width / 25f, s.Y, s.Z);
+        }
+        var g = GameBehaviour.Instance;
+        if (!showTxt && g != null && g.cutOffD.Count > 0 && g.ballD > g.cutOffD[^1] - ShowDistance)
+        {
+            showTxt = true;
+            _animator.SetTrigger("show");
+        }
+    }
+
+    // after the camera has moved for this frame
+    protected override void LateUpdate()
+    {
+        if (m_TallLineTxt == null || !showTxt) return;
+        var cam = Engine.Rendering.Camera.Main;
+        var canvas = m_TallLineTxt.RectTransform.Canvas;
+        bool seen = false;
+        if (cam != null && canvas != null
+            && cam.WorldToScreenPoint(Transform.Position + Vector3.UnitY * 0.15f, Canvas.ScreenSize, out var px))
+        {
+            seen = true;
+            m_TallLineTxt.RectTransform.AnchoredPosition = canvas.ScreenToCanvas(px);
+        }
+        var state = _animator.GetCurrentStateInfo(0);
+        m_TallLineTxt.Color = state.IsName("active") ? Color.FromHex(0x4CD964) : state.IsName("failed") ? Color.FromHex(0xFF4D6D) : Color.White;
+        m_TallLineTxt.GameObject.SetActive(seen);
+    }
+}
