@@ -56,6 +56,8 @@ public class TallLineBehaviour : Component
         var canvas = UiBuild.Canvas("TallLineCanvas", 5, Transform);
         m_TallLineTxt = UiBuild.Label("TallLineTxt", canvas.Transform, Translate(CaptionKey), 54, Color.White, TextAnchor.MiddleCenter, 5);
         m_TallLineTxt.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(900, 90));
+        // centred just above the marker
+        m_TallLineTxt.RectTransform.Pivot = new Vector2(0.5f, 0f);
         m_TallLineTxt.GameObject.SetActive(false);
     }
 
@@ -89,7 +91,11 @@ public class TallLineBehaviour : Component
             && cam.WorldToScreenPoint(Transform.Position + Vector3.UnitY * 0.15f, Canvas.ScreenSize, out var px))
         {
             seen = true;
-            m_TallLineTxt.RectTransform.AnchoredPosition = canvas.ScreenToCanvas(px);
+            // kept whole on screen when the marker stands near an edge
+            var at = canvas.ScreenToCanvas(px);
+            float half = m_TallLineTxt.RectTransform.SizeDelta.X / 2f + 20f;
+            at.X = half < canvas.Size.X - half ? Math.Clamp(at.X, half, canvas.Size.X - half) : canvas.Size.X / 2f;
+            m_TallLineTxt.RectTransform.AnchoredPosition = at;
         }
         var state = _animator.GetCurrentStateInfo(0);
         m_TallLineTxt.Color = state.IsName("active") ? Color.FromHex(0x4CD964) : state.IsName("failed") ? Color.FromHex(0xFF4D6D) : Color.White;
