@@ -30,6 +30,8 @@ public sealed class MainSceneData
     public bool DevCamera = Engine.Device.DeviceInfo.IsDevelopmentBuild;
     /// <summary>The effect pools the level's components borrow from.</summary>
     public string[] PoolNames = { "Smoke", "Hit", "Confettis", "FeverJump", "CoinParticles", "CoinTxt", "ScoreTxt" };
+    /// <summary>Seconds the full fever gauge takes to drain: two or three long jumps at the bot's pace.</summary>
+    public float FeverConsumeSeconds = 6f;
 }
 
 /// <summary>
@@ -75,6 +77,7 @@ public static class MainScene
         new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>();
 
         new GameObject("TitleView").AddComponent<TitleView>();
+        new GameObject("FeverGauge").AddComponent<FeverGauge>().ConsumeSeconds = d.FeverConsumeSeconds;
         // last, so its late update overrides every other camera placement
         if (d.DevCamera) new GameObject("DevCamera").AddComponent<DevTools.DevCamera>();
     }
