@@ -149,6 +149,10 @@ public class FeverJump : StateMachineBehaviour
         {
             _landed = true;
             animator.SetTrigger("locked");
+            // a long frame can bring the height down just short of the target: the run catches up, so a
+            // wall right before the landing point does not stop the tower later
+            g.ballD = MathF.Max(g.ballD, targetD);
+            while (g.curLevel < g.cutOffD.Count && g.cutOffD[g.curLevel] <= g.ballD) g.curLevel++;
             if (!AtGoal(g) && jumpTargetGO != null && jumpTargetGO.GetComponent<Ball>() is { } top) Collect(g, animator, top);
         }
         prevY = y;
