@@ -164,4 +164,25 @@ public class FeverTests
         Assert.True(f.Won);
         Assert.Equal(tower, G.theChain.Count);
     }
+
+    // level 3 ends at a rollercoaster needing five: its last stack is at 88.5, the boarding wall at 93.3
+    [Fact]
+    public void AFeverJumpToTheGoalOfARollercoasterLevelGoesOnToBoarding()
+    {
+        using var f = new RunFixture(3, new[] { 0, 0, 0, 0, 0, 0 });
+        G.fever = true;
+        f.Play();
+        Assert.True(G.rollerReq is > 0 and <= 6);
+        G.targetIdx = G.targets.Count;
+        G.ballD = G.targetD[^1] + 1;
+        var fj = FeverJumpOf(G.theBall);
+        FeverTap(f);
+        Assert.Equal(G.goalD, fj.targetD);
+        Assert.Equal(G.cutOffD.Count, G.curLevel);
+        Assert.True(f.Host.StepUntil(() => G.theBall.m_ParentAnimator.GetCurrentStateInfo(0).Name == ControlMachine.Paused, 10));
+        // tall enough, so the boarding goes on
+        f.Host.RunFrames(10);
+        Assert.Null(f.EndCause);
+        Assert.NotEqual(false, f.Won);
+    }
 }
