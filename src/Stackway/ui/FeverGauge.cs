@@ -24,8 +24,8 @@ public sealed class FeverGauge : SingletonMB<FeverGauge>
     /// <summary>Seconds the full gauge takes to drain during the fever (the scene sets it).</summary>
     public float ConsumeSeconds = 6f;
     public Color BackColor = new(0, 0, 0, 0.35f);
-    public Color FillColor = Color.FromHex(0xFFB21A), FlashColor = Color.White;
-    public Color ConsumeColor = Color.FromHex(0xFF4D6D), ConsumePulseColor = Color.FromHex(0xFFD23F);
+    /// <summary>Fill and flash, drain pulse: the scene sets them.</summary>
+    public Color FillColor = Color.White, FlashColor = Color.White, ConsumeColor = Color.White, ConsumePulseColor = Color.White;
 
     private float _amount;
     // the running fill or drain: from, to, elapsed, duration, what follows
