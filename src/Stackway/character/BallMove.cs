@@ -100,7 +100,7 @@ public class BallMove : StateMachineBehaviour
             animator.SetTrigger("complete");
             ball.m_Animator?.SetTrigger("dance");
             GameManager.Instance?.OnWin("time_finish");
-            // the fever bar hides here once the in-game view exists
+            UI.FeverGauge.Instance?.HideFever();
             return;
         }
         // the finish is laid out along world forward
@@ -149,7 +149,11 @@ public class BallMove : StateMachineBehaviour
             int i = g.targetIdx;
             if (i < g.targets.Count && i < g.guides.Count && g.guides[i] != null && g.ballD > g.targetD[i] - 0.5f * g.ballHeight)
             {
-                // the fever bar resets here once the in-game view exists (unless in fever)
+                if (!g.fever && UI.FeverGauge.Instance is { } gauge)
+                {
+                    gauge.HideFever();
+                    gauge.ResetFever();
+                }
                 var hit = g.targets[i] != null ? g.targets[i].GetComponent<Ball>() : null;
                 var at = ball.Transform.Position;
                 for (var c = hit; c != null; c = c.next) Scatter(c, at);

@@ -17,6 +17,7 @@ public static class ControlMachine
     public const string Moving = "moving", Following = "following", Paused = "pause", Complete = "complete", Dead = "dead";
     public const string JumpToBoxState = "jumpToBox", Sit = "sit";
     public const string Grounded = "grounded", Jumping = "jumping", Falling = "falling", Locked = "locked";
+    public const string FeverGrounded = "feverGrounded", FeverJump = "feverJump";
 
     private static AnimatorController _controller;
 
@@ -60,6 +61,13 @@ public static class ControlMachine
             l.Transition(Falling, Grounded).If("land");
             l.Transition(Jumping, Locked).If("locked");
             l.FromAny(Locked).If("groundLock");
+            // in fever the runner waits for taps, each a long jump onto a whole stack
+            l.State(FeverGrounded, s => s.Loop().Behaviour<FeverGrounded>().Behaviour<FeverVFX>());
+            l.State(FeverJump, s => s.Loop().Behaviour<FeverJump>());
+            l.Transition(Grounded, FeverGrounded).If("fever");
+            l.Transition(FeverGrounded, Grounded).IfNot("fever");
+            l.Transition(FeverGrounded, FeverJump).If("jump");
+            l.Transition(FeverJump, Locked).If("locked");
         });
         return b.Build();
     }

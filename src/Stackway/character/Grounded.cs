@@ -140,13 +140,14 @@ public class Grounded : StateMachineBehaviour
         if (e < perfectThreshold && stackSz >= 3)
         {
             glow?.SetTrigger("glowYellow");
-            // the fever gauge fills here (double) once the in-game view exists
+            UI.FeverGauge.Instance?.ShowFever(true);
             keep = 3;
             EventOnJump?.Invoke(EJumpState.PERFECT);
         }
         else if (e < greatThreshold && stackSz >= 2)
         {
             glow?.SetTrigger("glowOrange");
+            UI.FeverGauge.Instance?.ShowFever(false);
             keep = 2;
             EventOnJump?.Invoke(EJumpState.GREAT);
         }

@@ -204,7 +204,7 @@ public class Jump : StateMachineBehaviour
         _ball.Transform.Position = jumpTarget;
         LaunchHitParticles();
         _ball.m_Animator?.SetTrigger("idle");
-        // the fever trail moves under the new runner here once fever exists
+        if (g != null && g.fever) g.PlaceFeverTrail();
         if (g != null)
         {
             foreach (var h in g.toKnock)

@@ -34,6 +34,7 @@ public sealed class Bot : IFrameSystem
     private float _stoppedFor;
     private GameBehaviour _behaviour;
     private float _prevBallD;
+    private int _feverTapFrame = int.MinValue / 2;
     private readonly int[] _ratings = new int[4];
 
     public Bot(BotMode mode, int levels, TextWriter output = null)
@@ -163,9 +164,25 @@ public sealed class Bot : IFrameSystem
             _input?.Press(Key.Space);
             return;
         }
+        if (g.fever)
+        {
+            // in fever the runner waits for a tap and no tap can miss: tap once it stands
+            if (!g.jumping && Frames - _feverTapFrame > BotTuning.FeverTapFrames && InFeverGrounded(g))
+            {
+                _feverTapFrame = Frames;
+                _input?.Press(Key.Space);
+            }
+            return;
+        }
         if (_planner.Decide(predicted, step, g.targetIdx, g.jumping, dt) is not { } tap) return;
         _ratings[(int)TapPlanner.Rate(_lists, g.targetIdx, g.curLevel, predicted)]++;
         _input?.Press(Key.Space);
+    }
+
+    private static bool InFeverGrounded(GameBehaviour g)
+    {
+        var control = g.theBall?.m_ParentAnimator;
+        return control != null && control.LayerCount > 1 && control.GetCurrentStateInfo(1).IsName(ControlMachine.FeverGrounded);
     }
 
     private void Finish()

@@ -39,6 +39,8 @@ public static class BotTuning
     public const int RandomSeed = 12345;
     /// <summary>Past a wall that cuts a take-off short, tap this far beyond it.</summary>
     public const float AfterWall = 0.01f;
+    /// <summary>Frames between two fever taps, so one press is seen before the next is made.</summary>
+    public const int FeverTapFrames = 10;
 
     public const float PerfectThreshold = 0.08f, GreatThreshold = 0.15f, GoodThreshold = 0.25f;
 }

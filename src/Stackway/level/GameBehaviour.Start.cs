@@ -37,7 +37,7 @@ public partial class GameBehaviour
         MyConstants.ApplySwitches(Configs.LegacyABTests);
         loadLevel();
         DetectObstacle.EventOnObstacleHit += OnObstacleHit;
-        // the fever trail stops on win and on fever end once the trail and the fever bar exist
+        SubscribeFever();
     }
 
     /// <summary>Only phones with GPU instancing use the instanced crowd; the desktop never does.</summary>

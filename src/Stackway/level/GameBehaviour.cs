@@ -181,6 +181,7 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     protected override void OnDestroySpecific()
     {
         DetectObstacle.EventOnObstacleHit -= OnObstacleHit;
+        UnsubscribeFever();
         EventOnNewTarget = null;
     }
 }

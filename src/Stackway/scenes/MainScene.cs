@@ -30,6 +30,11 @@ public sealed class MainSceneData
     public bool DevCamera = Engine.Device.DeviceInfo.IsDevelopmentBuild;
     /// <summary>The effect pools the level's components borrow from.</summary>
     public string[] PoolNames = { "Smoke", "Hit", "Confettis", "FeverJump", "CoinParticles", "CoinTxt", "ScoreTxt" };
+    /// <summary>Seconds the full fever gauge takes to drain: two or three long jumps at the bot's pace.</summary>
+    public float FeverConsumeSeconds = 6f;
+    /// <summary>The fever gauge's filling and the white it flashes on each fill; the two colours its drain pulses between.</summary>
+    public Color FeverFillColor = Color.FromHex(0xFFB21A), FeverFlashColor = Color.White;
+    public Color FeverConsumeColor = Color.FromHex(0xFF4D6D), FeverConsumePulseColor = Color.FromHex(0xFFD23F);
 }
 
 /// <summary>
@@ -75,6 +80,10 @@ public static class MainScene
         new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>();
 
         new GameObject("TitleView").AddComponent<TitleView>();
+        var gauge = new GameObject("FeverGauge").AddComponent<FeverGauge>();
+        gauge.ConsumeSeconds = d.FeverConsumeSeconds;
+        (gauge.FillColor, gauge.FlashColor) = (d.FeverFillColor, d.FeverFlashColor);
+        (gauge.ConsumeColor, gauge.ConsumePulseColor) = (d.FeverConsumeColor, d.FeverConsumePulseColor);
         // last, so its late update overrides every other camera placement
         if (d.DevCamera) new GameObject("DevCamera").AddComponent<DevTools.DevCamera>();
     }

@@ -285,8 +285,8 @@ public sealed class GameManagerTests : IDisposable
         int[] Counts() => events.Select(e => FlowFixture.Handlers(e.Item1, e.Item2)).ToArray();
         Configs.LegacyABTests.AutoFS = true;
         var first = Counts();
-        // the obstacle hit has two listeners: the flow and the level builder
-        Assert.Equal(new[] { 1, 0, 1, 1, 1, 0, 0, 2, 1, 1, 1 }, first);
+        // the obstacle hit and the win have two listeners each: the flow and the level builder (which stops the fever trail on a win)
+        Assert.Equal(new[] { 1, 0, 2, 1, 1, 0, 0, 2, 1, 1, 1 }, first);
 
         for (int i = 0; i < 8; i++)
         {
