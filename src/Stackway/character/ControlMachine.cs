@@ -40,6 +40,7 @@ public static class ControlMachine
             l.Transition(Moving, Paused).If("done");
             l.FromAny(Complete).If("complete");
             l.FromAny(Dead).If("die");
+            Finish.StairsStates.Base(l);
         });
         b.Layer("Jump", l =>
         {
@@ -55,6 +56,7 @@ public static class ControlMachine
             l.Transition(Falling, Grounded).If("land");
             l.Transition(Jumping, Locked).If("locked");
             l.FromAny(Locked).If("groundLock");
+            Finish.StairsStates.Jump(l);
         });
         return b.Build();
     }
