@@ -134,10 +134,14 @@ public class BotPlayTests : IDisposable
         var end = Assert.Single(bot.Ends);
         Assert.Equal(level, end.Level);
         Assert.Equal(wins, end.Won);
-        Assert.Equal(wins ? "time_finish" : "wall_hit", end.Cause);
+        Assert.Equal(wins ? WinCause(level) : "wall_hit", end.Cause);
         // every stack is reached at its take-off point
         Assert.Equal(0, end.Good + end.Great);
     }
+
+    // stairs end the levels numbered below 5 modulo 10 but the rollercoaster's; they have a step for every
+    // character a perfect tower can keep, so the tower is spent before the chest
+    private static string WinCause(int level) => level % 10 < 5 && level % 5 != 3 ? "stairs" : "time_finish";
 
     [Theory]
     [InlineData(1)]
