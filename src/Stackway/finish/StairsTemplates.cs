@@ -125,7 +125,7 @@ public static class StairsTemplates
     {
         const float w = DoorWidth, hgt = DoorHeight;
         b.AddBox(new Vector3(w / 2, hgt / 2, 0), new Vector3(w - 0.004f, hgt - 0.004f, 0.016f), DoorPanel);
-        b.AddBox(new Vector3(w * 0.85f, hgt * 0.42f, -0.012f), new Vector3(0.022f, 0.022f, 0.01f), Gold);
+        b.AddBox(new Vector3(w * 0.86f, hgt * 0.3f, -0.012f), new Vector3(0.018f, 0.03f, 0.01f), Gold);
     });
 
     private static Mesh ChestBodyMesh => MeshCache.Get("stairs-chest", b =>
