@@ -95,7 +95,8 @@ public class BallMove : StateMachineBehaviour
             doneTime = t;
             GameManager.Instance?.SaveChain(-1);
         }
-        if (t - doneTime > FinishSeconds)
+        // stairs take the runner from here and end the level themselves
+        if (t - doneTime > FinishSeconds && !Finish.StairsBehaviour.HoldsRunner)
         {
             animator.SetTrigger("complete");
             ball.m_Animator?.SetTrigger("dance");

@@ -46,6 +46,7 @@ public static class ControlMachine
             l.State(Sit);
             l.FromAny(JumpToBoxState).If("jumpToBox");
             l.Transition(JumpToBoxState, Sit).If("sit");
+            Finish.StairsStates.Base(l);
         });
         b.Layer("Jump", l =>
         {
@@ -68,6 +69,7 @@ public static class ControlMachine
             l.Transition(FeverGrounded, Grounded).IfNot("fever");
             l.Transition(FeverGrounded, FeverJump).If("jump");
             l.Transition(FeverJump, Locked).If("locked");
+            Finish.StairsStates.Jump(l);
         });
         return b.Build();
     }

@@ -35,6 +35,8 @@ public sealed class MainSceneData
     /// <summary>The fever gauge's filling and the white it flashes on each fill; the two colours its drain pulses between.</summary>
     public Color FeverFillColor = Color.FromHex(0xFFB21A), FeverFlashColor = Color.White;
     public Color FeverConsumeColor = Color.FromHex(0xFF4D6D), FeverConsumePulseColor = Color.FromHex(0xFFD23F);
+    /// <summary>The finish stairs and the chest.</summary>
+    public Finish.StairsData Stairs = new();
 }
 
 /// <summary>
@@ -78,6 +80,9 @@ public static class MainScene
             pools.m_PoolObjects.Add(new PoolObject { id = name, prefab = EffectTemplate(name), count = d.PoolSize });
         new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>();
         new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>();
+        // after the level builder: it builds from the finish the builder chose
+        Finish.StairsBehaviour.Data = d.Stairs;
+        new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>();
 
         new GameObject("TitleView").AddComponent<TitleView>();
         var gauge = new GameObject("FeverGauge").AddComponent<FeverGauge>();

@@ -134,12 +134,15 @@ public class BotPlayTests : IDisposable
         var end = Assert.Single(bot.Ends);
         Assert.Equal(level, end.Level);
         Assert.Equal(wins, end.Won);
-        // levels 3 and 8 end on the rollercoaster: the last character lands in the last box
-        string winCause = level is 3 or 8 ? "jump_to_box" : "time_finish";
-        Assert.Equal(wins ? winCause : "wall_hit", end.Cause);
+        Assert.Equal(wins ? WinCause(level) : "wall_hit", end.Cause);
         // every stack is reached at its take-off point
         Assert.Equal(0, end.Good + end.Great);
     }
+
+    // the rollercoaster ends levels 3 and 8 (the last character lands in the last box); stairs end the other
+    // levels below 5 modulo 10, with a step for every character a perfect tower can keep, so the tower is
+    // spent before the chest; the long-jump platform ends the rest
+    private static string WinCause(int level) => level % 5 == 3 ? "jump_to_box" : level % 10 < 5 ? "stairs" : "time_finish";
 
     [Theory]
     [InlineData(1)]

@@ -138,7 +138,6 @@ public class RunTests
         Assert.Null(f.Won);
         Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 3));
         Assert.True(f.Won);
-        Assert.Equal(left, G.theChain.Count);
         Assert.True(G.isChainSavedForCurrentLevel);
     }
 

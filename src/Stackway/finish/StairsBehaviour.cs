@@ -1,0 +1,262 @@
+using System.Numerics;
+using Stackway.Character;
+using Stackway.Core;
+using Stackway.Effects;
+using Stackway.Engine.Animation;
+using Stackway.Engine.Rendering.Particles;
+using Stackway.Engine.Scenes;
+using Stackway.Level;
+using Stackway.Platform;
+
+namespace Stackway.Finish;
+
+/// <summary>
+/// The finish stairs: a column per step rising from the goal along world forward, a door in each step's
+/// face, a platform with a chest on top. The tower climbs by sending its bottom character through the
+/// next door, a few coins a step; a runner left after the last step walks on and kicks the chest open.
+/// </summary>
+public class StairsBehaviour : SingletonMB<StairsBehaviour>
+{
+    public const string CauseStairs = "stairs", CauseKickChest = "kick_chest";
+
+    /// <summary>The tuning the scene hands over.</summary>
+    public static StairsData Data = new();
+
+    public Template m_GoalPrefab = StairsTemplates.Goal;
+    public Template m_CoinParticlePrefab = StairsTemplates.CoinBurst;
+    public Template stairStep = StairsTemplates.Step;
+    public Template plat = StairsTemplates.Plat;
+    public Template doorPrefab = StairsTemplates.Door;
+    public Template chestPrefab = StairsTemplates.Chest;
+    public Template m_ChestSplash = StairsTemplates.ChestSplash;
+    /// <summary>Step depth along world forward.</summary>
+    public float stepWidth = Data.StepWidth;
+    public float platSize = Data.PlatSize;
+    /// <summary>Rise per step: one character.</summary>
+    public float stepHeight;
+    /// <summary>The built steps, lowest first.</summary>
+    public List<GameObject> steps = new();
+    /// <summary>The step the tower is at.</summary>
+    public int curStep;
+    /// <summary>The finish is over.</summary>
+    public bool dancing;
+    /// <summary>At least one step was reached.</summary>
+    public bool climbed;
+    public ParticleSystem coinPS;
+    public GameObject m_Goal;
+    public GameObject chest;
+    // the player's own jumps up the steps (switch EndControl)
+    public bool towerGrounded, crouching, jumping;
+
+    public GameObject Goal => m_Goal;
+    public Vector3 ChestPosition => chest != null ? chest.Transform.Position : Vector3.Zero;
+
+    /// <summary>True while stairs stand ready to take the runner: the run's own timed finish stands aside.</summary>
+    public static bool HoldsRunner => Instance is { } s && s.steps.Count > 0;
+
+    private Transform Container => LevelManager.Instance?.FinishContainer;
+
+    protected override void Start()
+    {
+        dancing = climbed = false;
+        Transform.SetParent(Container, true);
+        var fx = m_CoinParticlePrefab.Instantiate(Container);
+        coinPS = fx.GetComponent<ParticleSystem>();
+        towerGrounded = true;
+        crouching = jumping = false;
+
+        // the level was laid out in the level builder's start, which runs before this one
+        var g = GameBehaviour.Instance;
+        if (g?.path == null) return;
+        if (g.stairsStepWidth is { } w) stepWidth = w;
+        BuildGoal(g.goalPosition, g.finishKind == GameBehaviour.FinishKind.Stairs);
+        if (g.finishKind == GameBehaviour.FinishKind.Stairs) BuildStairs(g.stairsSteps);
+    }
+
+    public void BuildGoal(Vector3 position, bool active)
+    {
+        m_Goal = m_GoalPrefab.Instantiate(position, Quaternion.Identity, Container);
+        m_Goal.SetActive(active);
+    }
+
+    public void BuildStairs(int numSteps)
+    {
+        int level = GameData.data.level;
+        if (level == 9 || level == -1) return;
+        var g = GameBehaviour.Instance;
+        float h = stepHeight = g != null ? g.ballHeight : 0.34f;
+        var G = m_Goal != null ? m_Goal.Transform.Position : g?.goalPosition ?? Vector3.Zero;
+        float gz = m_Goal != null ? m_Goal.Transform.LocalScale.Z : 1f;
+        float w = stepWidth, p = platSize;
+        var F = Vector3.UnitZ; var U = Vector3.UnitY; var R = Vector3.UnitX;
+
+        for (int i = 0; i < numSteps; i++)
+        {
+            var step = stairStep.Instantiate(G + F * (gz / 4 + i * w) + U * (h * (i + 1) / 2), Quaternion.Identity, Transform);
+            step.Transform.LocalScale = new Vector3(1, h * (i + 1), w);
+            var sb = step.GetComponent<StepBehaviour>();
+            sb.SetHue((0.5f + 0.1f * i) % 1f);
+
+            var door = doorPrefab.Instantiate(G + F * (gz / 4 - 0.5f * 1.03f * w + i * w) + U * (h * i), Quaternion.Identity, Transform);
+            var db = door.GetComponent<DoorBehaviour>();
+            if (db?.label != null) db.label.text = (i / 3 + 1).ToString();
+            sb.door = door.GetComponent<Animator>();
+            steps.Add(step);
+        }
+        if (numSteps < 1) return;
+
+        int n = numSteps;
+        var platCentre = G + F * (gz / 4 + (n - 0.5f) * w + p / 2) + U * (h * n - 0.1f);
+        var platform = plat.Instantiate(platCentre, Quaternion.Identity, Container);
+        platform.Transform.LocalScale = new Vector3(p, 0.2f, p);
+        foreach (var (a, b) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+        {
+            var at = platCentre + R * (a * (p - 0.1f) / 2) + F * (b * (p - 0.1f) / 2);
+            at.Y = G.Y + h * (n / 2);
+            var post = plat.Instantiate(at, Quaternion.Identity, Container);
+            post.Transform.LocalScale = new Vector3(0.1f, h * n, 0.1f);
+        }
+        chest = chestPrefab.Instantiate(platCentre + U * 0.1f, Quaternion.CreateFromAxisAngle(U, MathF.PI), Container);
+        chest.Transform.LocalScale = new Vector3(Data.ChestScale);
+    }
+
+    /// <summary>Where the tower's feet go on the current step: the top of the step below, or the foot of the first.</summary>
+    public float yAtCurstep()
+    {
+        if (steps.Count == 0) return 0;
+        if (curStep > 0) return Top(Math.Min(curStep - 1, steps.Count - 1));
+        var s0 = steps[0].Transform;
+        return s0.Position.Y - stepHeight / 2;
+    }
+
+    private float Top(int i)
+    {
+        var t = steps[i].Transform;
+        return t.Position.Y + t.LocalScale.Y / 2;
+    }
+
+    protected override void Update()
+    {
+        var g = GameBehaviour.Instance;
+        if (steps.Count == 0 || g == null || g.curLevel < g.cutOffHeight.Count || dancing) return;
+        var chain = g.theChain;
+        if (curStep < steps.Count && chain.Count > 0)
+        {
+            Climb(g, chain);
+            return;
+        }
+        Finish(g, chain);
+    }
+
+    private void Climb(GameBehaviour g, List<Ball> chain)
+    {
+        bool endControl = Configs.LegacyABTests.EndControl;
+        var runner = chain[^1];
+        var control = runner.m_ParentAnimator;
+        float z = runner.Transform.Position.Z;
+        var S = steps[curStep];
+        float sz = S.Transform.Position.Z, w = stepWidth;
+
+        if (towerGrounded && endControl && !crouching && control != null && !control.GetBool("stairJumping") && UI.GameTaps.Pressed)
+        {
+            control.SetTrigger("stairJump");
+            towerGrounded = false;
+            jumping = true;
+        }
+
+        if (z + 0.06f > sz - w / 2)
+        {
+            if (endControl && jumping && runner.Transform.Position.Y > yAtCurstep())
+            {
+                // jumped onto the step: nobody pays
+                curStep++;
+                climbed = true;
+            }
+            else Pay(g, chain, runner, endControl);
+            crouching = false;
+            return;
+        }
+        if (z > sz - w - 0.15f && !(endControl && control != null && control.GetBool("stairJumping")))
+        {
+            runner.m_Animator?.SetTrigger("crouch");
+            S.GetComponent<StepBehaviour>()?.door?.SetTrigger("open");
+            crouching = true;
+            jumping = false;
+        }
+    }
+
+    /// <summary>The bottom character goes through the step's door; the one above stands on the step and runs on.</summary>
+    private void Pay(GameBehaviour g, List<Ball> chain, Ball runner, bool endControl)
+    {
+        var S = steps[curStep];
+        if (endControl) runner.LaunchTriggerState("land");
+        runner.LaunchTriggerState("enterDoor");
+        runner.m_ParentAnimator?.SetFloat("stopZ", S.Transform.Position.Z);
+
+        int m = chain.Count;
+        int top = Math.Min(curStep, steps.Count - 1);
+        if (m > 1)
+        {
+            var next = chain[m - 2];
+            next.LaunchTriggerState("move");
+            next.m_Animator?.SetTrigger("run");
+            next.next = null;
+            next.Transform.SetParent(LevelManager.Instance?.HumansContainer, true);
+            var p = next.Transform.Position;
+            next.Transform.Position = new Vector3(p.X, Top(top), p.Z);
+            g.theBall = next;
+            var step = S.GetComponent<StepBehaviour>();
+            if (step != null) step.StartRoutine(step.Glow());
+        }
+        chain.RemoveAt(m - 1);
+        if (chain.Count == 0) g.theBall = null;
+
+        int c = Configs.Economy.getStairNumCoins(curStep);
+        if (coinPS != null)
+        {
+            var at = chain.Count > 0 ? chain[^1].Transform.Position : runner.Transform.Position;
+            coinPS.Transform.Position = new Vector3(at.X, at.Y, steps[top].Transform.Position.Z);
+            coinPS.Stop();
+            coinPS.Emit(c);
+        }
+        // the coins fly to the counter here once the in-game view exists
+        GameData.data.Coins += c;
+
+        if (chain.Count > 0)
+        {
+            curStep++;
+            climbed = true;
+            Haptics.LightImpact();
+            towerGrounded = true;
+            jumping = false;
+        }
+    }
+
+    private void Finish(GameBehaviour g, List<Ball> chain)
+    {
+        if (chain.Count > 0)
+        {
+            var runner = chain[^1];
+            var last = steps[^1].Transform.Position.Z;
+            var p = runner.Transform.Position;
+            if (p.Z <= last) return; // still on its way over the last step
+            runner.Transform.Position = new Vector3(p.X, p.Y, last);
+            runner.m_Animator?.SetTrigger("walk");
+            runner.LaunchTriggerState("walkToChest");
+        }
+        else GameManager.Instance?.OnWin(CauseStairs);
+        // the fever bar hides here once the in-game view exists
+        dancing = true;
+    }
+
+    public void OpenChest(int _CoinCount)
+    {
+        if (chest == null) return;
+        chest.GetComponent<Animator>()?.SetBool("Open", true);
+        var splash = m_ChestSplash.Instantiate(chest.Transform.Position, Quaternion.Identity, Container);
+        splash.GetComponent<ParticleEffect>()?.Play();
+        // the coins fly to the counter here once the in-game view exists
+    }
+
+    protected override void OnDestroySpecific() => StairJumpBehaviour.ClearEvents();
+}
