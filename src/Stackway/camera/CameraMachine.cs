@@ -6,13 +6,14 @@ namespace Stackway.CameraStates;
 /// <summary>
 /// The main camera's own state machine; the views are its states. Game code never places the camera,
 /// it sets these parameters: "mainMenu" (bool) switches between the menu and run views, "shop"/"follow"
-/// go to the shop view and back to the run, "finish" orbits the tower, and "longJump", "ride" and
-/// "freeze" hold a steady view of the runner until their own views exist. "fever" keeps the run view,
+/// go to the shop view and back to the run, "finish" orbits the tower, "longJump" follows the flung top
+/// character, and "ride" and "freeze" hold a steady view of the runner until their own views exist. "fever" keeps the run view,
 /// which already lifts itself for fever jumps.
 /// </summary>
 public static class CameraMachine
 {
     public const string Menu = "menu", Run = "run", Focus = "focus", Shop = "shop", Finish = "finish";
+    public const string LongJump = "longJump";
 
     /// <summary>Gives the main camera its state machine.</summary>
     /// <param name="finishOrbitSeconds">Seconds per unit of the finish view's normalised time (20° of orbit).</param>
@@ -35,6 +36,7 @@ public static class CameraMachine
                 l.State(Focus, s => s.Behaviour<CameraFocus>());
                 l.State(Shop, s => s.Behaviour<ShopCamera>());
                 l.State(Finish, s => s.Length(finishOrbitSeconds).Behaviour<CameraToGoal>());
+                l.State(LongJump, s => s.Behaviour<LongJumpFollow>());
 
                 l.Transition(Run, Menu).If("mainMenu");
                 l.Transition(Menu, Run).IfNot("mainMenu");
@@ -45,7 +47,7 @@ public static class CameraMachine
                 l.Transition(Shop, Run).If("follow");
                 // the run's endings win from wherever the camera is
                 l.FromAny(Finish).If("finish");
-                l.FromAny(Focus).If("longJump");
+                l.FromAny(LongJump).If("longJump");
                 l.FromAny(Focus).If("ride");
                 l.FromAny(Focus).If("freeze");
             })

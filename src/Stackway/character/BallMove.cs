@@ -95,7 +95,8 @@ public class BallMove : StateMachineBehaviour
             doneTime = t;
             GameManager.Instance?.SaveChain(-1);
         }
-        if (t - doneTime > FinishSeconds)
+        // the long-jump platform ends those levels itself
+        if (t - doneTime > FinishSeconds && g.finishKind != GameBehaviour.FinishKind.LongJump)
         {
             animator.SetTrigger("complete");
             ball.m_Animator?.SetTrigger("dance");

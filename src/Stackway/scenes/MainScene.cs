@@ -30,6 +30,8 @@ public sealed class MainSceneData
     public bool DevCamera = Engine.Device.DeviceInfo.IsDevelopmentBuild;
     /// <summary>The effect pools the level's components borrow from.</summary>
     public string[] PoolNames = { "Smoke", "Hit", "Confettis", "FeverJump", "CoinParticles", "CoinTxt", "ScoreTxt" };
+    /// <summary>The long-jump platform's sizes, colours and stop point.</summary>
+    public Finish.LongJumpTuning LongJump = new();
 }
 
 /// <summary>
@@ -73,6 +75,8 @@ public static class MainScene
             pools.m_PoolObjects.Add(new PoolObject { id = name, prefab = EffectTemplate(name), count = d.PoolSize });
         new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>();
         new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>();
+        // after the level builder, whose start decides whether the level ends on it
+        Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate();
 
         new GameObject("TitleView").AddComponent<TitleView>();
         // last, so its late update overrides every other camera placement
