@@ -46,8 +46,9 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     public float jumpStartZ { get; private set; }
     /// <summary>The top character, once launched.</summary>
     public Ball flown { get; private set; }
-    /// <summary>Coins the flight earned, once it ended.</summary>
+    /// <summary>Coins the flight earned and the distance they were paid for, once it ended.</summary>
     public int reward { get; private set; }
+    public float flownDistance { get; private set; }
     /// <summary>The tower is launched: the distance display shows from here (with the start z).</summary>
     public static event Action<float> EventOnShowDist;
 
@@ -194,9 +195,10 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         yield return new WaitForSeconds(SettleSeconds);
 
         var at = rb != null ? rb.position : top.Transform.Position;
-        reward = Reward(at.Z - jumpStartZ, GameData.data.level, Configs.Economy);
+        flownDistance = at.Z - jumpStartZ;
+        reward = Reward(flownDistance, GameData.data.level, Configs.Economy);
         GameData.data.Coins += reward;
-        Log.Info($"long jump: {at.Z - jumpStartZ:0.00} flown, {reward} coins");
+        Log.Info($"long jump: {flownDistance:0.00} flown, {reward} coins");
         if (coinPS != null)
         {
             var fx = coinPS.Instantiate(at, MathX.Euler(-90, 0, 0), LevelManager.Instance?.FinishContainer);

@@ -134,10 +134,17 @@ public class BotPlayTests : IDisposable
         var end = Assert.Single(bot.Ends);
         Assert.Equal(level, end.Level);
         Assert.Equal(wins, end.Won);
-        Assert.Equal(wins ? "time_finish" : "wall_hit", end.Cause);
+        Assert.Equal(wins ? WinCause(level) : "wall_hit", end.Cause);
         // every stack is reached at its take-off point
         Assert.Equal(0, end.Good + end.Great);
     }
+
+    /// <summary>How each level among 0–12 that can be won ends.</summary>
+    private static string WinCause(int level) => level switch
+    {
+        6 or 7 => "long_jump_plat",
+        _ => "time_finish",
+    };
 
     [Theory]
     [InlineData(1)]
