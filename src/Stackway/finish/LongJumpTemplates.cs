@@ -30,15 +30,14 @@ public static class LongJumpTemplates
 
         var strip = Slab(StripName, root.Transform, new Vector3(d.Width, d.Thickness, d.StripLength), d.DeckLength, d, -d.StripDrop);
         look.Clear();
-        float top = -d.StripDrop;
-        // bands a unit long between the marks, so the distance reads even between the numbers
+        // in the strip's own frame: its top at 0, from its near end on; bands a unit long between the marks
         for (int i = 0; i < (int)MathF.Ceiling(d.StripLength); i++)
         {
-            float z0 = d.DeckLength + i, len = MathF.Min(1, d.StripLength - i);
-            look.AddBox(new Vector3(0, top - d.Thickness / 2, z0 + len / 2), new Vector3(d.Width, d.Thickness, len), i % 2 == 0 ? d.Strip : d.StripAlt);
+            float len = MathF.Min(1, d.StripLength - i);
+            look.AddBox(new Vector3(0, -d.Thickness / 2, i + len / 2), new Vector3(d.Width, d.Thickness, len), i % 2 == 0 ? d.Strip : d.StripAlt);
         }
-        look.AddBox(new Vector3(-d.Width / 2, top + 0.02f, d.DeckLength + d.StripLength / 2), new Vector3(0.06f, 0.05f, d.StripLength), d.StripEdge);
-        look.AddBox(new Vector3(d.Width / 2, top + 0.02f, d.DeckLength + d.StripLength / 2), new Vector3(0.06f, 0.05f, d.StripLength), d.StripEdge);
+        look.AddBox(new Vector3(-d.Width / 2, 0.02f, d.StripLength / 2), new Vector3(0.06f, 0.05f, d.StripLength), d.StripEdge);
+        look.AddBox(new Vector3(d.Width / 2, 0.02f, d.StripLength / 2), new Vector3(0.06f, 0.05f, d.StripLength), d.StripEdge);
         Draw(strip, look.ToMesh("LongJumpStrip"));
 
         var start = new GameObject(StartName, root.Transform);
@@ -52,8 +51,9 @@ public static class LongJumpTemplates
     });
 
     /// <summary>
-    /// A distance mark, modelled upright (the platform lays it flat): a line across the strip and its
-    /// number beside it, which reads from behind once laid down. The number is set after instancing.
+    /// A distance mark, modelled upright (the platform lays it flat): a line across the strip, and its number
+    /// on a little sign beside the strip, turned back up so it faces the camera behind. The number is set
+    /// after instancing.
     /// </summary>
     public static Template Mark(LongJumpTuning d) => new("LongJumpMark", () =>
     {
@@ -61,9 +61,10 @@ public static class LongJumpTemplates
         var b = new MeshBuilder();
         b.AddBox(Vector3.Zero, new Vector3(d.Width - 0.1f, 0.035f, 0.01f), d.Mark);
         Draw(go, b.ToMesh("LongJumpMarkLine"));
+        // laid flat, the mark's −z is up: the sign stands there, just outside the strip's left edge
         var number = new GameObject(NumberName, go.Transform);
-        // beside the left edge, clear of the line, where the flown tower does not cover it
-        number.Transform.LocalPosition = new Vector3(-d.Width / 2 + 0.28f, 0.04f + d.DigitHeight / 2, 0);
+        number.Transform.LocalPosition = new Vector3(-d.Width / 2 - 0.25f, 0, -(d.DigitHeight / 2 + 0.06f));
+        number.Transform.LocalRotation = Engine.Maths.MathX.Euler(-90, 0, 0);
         number.AddComponent<MeshRenderer>().Material = LooksMaterials.Glow;
         return go;
     });

@@ -23,7 +23,7 @@ public sealed class LongJumpTuning
     /// <summary>Every this many marks the mark is a long one with its number drawn beside the line.</summary>
     public int NumberEvery = 1;
     /// <summary>Height of a mark's digits along the strip.</summary>
-    public float DigitHeight = 0.32f;
+    public float DigitHeight = 0.24f;
 
     public Color Deck = Color.FromHex(0xFF7A3D);
     public Color DeckEdge = Color.FromHex(0xD9531A);
