@@ -191,7 +191,7 @@ public class CameraViewsTests
     }
 
     [Fact]
-    public void Long_jump_view_follows_the_flown_pelvis_at_the_run_offset_and_keeps_its_turn()
+    public void Long_jump_view_follows_the_flown_pelvis_at_the_run_offset_and_angle()
     {
         using var rig = new CameraRig();
         rig.RunnerAt(10);
@@ -199,14 +199,15 @@ public class CameraViewsTests
         pelvis.isKinematic = true;
         rig.Runner.pelvis = pelvis;
         rig.Camera.FieldOfView = 75;
-        var turn = rig.Camera.Transform.Rotation;
+        // as the finish orbit leaves it: turned well away from the run view
+        rig.Camera.Transform.Rotation = MathX.Euler(10, 120, 0);
         rig.Machine.SetTrigger("longJump");
         // the pelvis flies off ahead of where the runner stood
         pelvis.Transform.Position = rig.Runner.Transform.Position + new Vector3(0, 1.5f, 6);
         rig.Host.RunFrames(120);
         Near(pelvis.position + rig.GB.cameraDiff, rig.Camera.Transform.Position);
         Assert.Equal(60f, rig.Camera.FieldOfView, 2);
-        Assert.Equal(turn, rig.Camera.Transform.Rotation);
+        Assert.True(MathX.Angle(CameraState.FollowRotation(), rig.Camera.Transform.Rotation) < 0.5f);
     }
 
     [Fact]
