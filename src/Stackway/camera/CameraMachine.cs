@@ -6,15 +6,15 @@ namespace Stackway.CameraStates;
 /// <summary>
 /// The main camera's own state machine; the views are its states. Game code never places the camera,
 /// it sets these parameters: "mainMenu" (bool) switches between the menu and run views, "shop"/"follow"
-/// go to the shop view and back to the run, "finish" orbits the tower, "ride" follows the rollercoaster's
-/// boxes and "freeze" stops the camera where the ride left it, watching the boxes fly off. "longJump" holds
-/// a steady view of the runner until its own view exists. "fever" keeps the run view, which already lifts
-/// itself for fever jumps.
+/// go to the shop view and back to the run, "finish" orbits the tower, "longJump" follows the flung top
+/// character, "ride" follows the rollercoaster's boxes and "freeze" stops the camera where the ride left it,
+/// watching the boxes fly off. "fever" keeps the run view, which already lifts itself for fever jumps.
 /// </summary>
 public static class CameraMachine
 {
     public const string Menu = "menu", Run = "run", Focus = "focus", Shop = "shop", Finish = "finish";
     public const string Ride = "ride", Freeze = "freeze";
+    public const string LongJump = "longJump";
 
     /// <summary>Gives the main camera its state machine.</summary>
     /// <param name="finishOrbitSeconds">Seconds per unit of the finish view's normalised time (20° of orbit).</param>
@@ -39,6 +39,7 @@ public static class CameraMachine
                 l.State(Finish, s => s.Length(finishOrbitSeconds).Behaviour<CameraToGoal>());
                 l.State(Ride, s => s.Behaviour<FollowBox>());
                 l.State(Freeze);
+                l.State(LongJump, s => s.Behaviour<LongJumpFollow>());
 
                 l.Transition(Run, Menu).If("mainMenu");
                 l.Transition(Menu, Run).IfNot("mainMenu");
@@ -49,7 +50,7 @@ public static class CameraMachine
                 l.Transition(Shop, Run).If("follow");
                 // the run's endings win from wherever the camera is
                 l.FromAny(Finish).If("finish");
-                l.FromAny(Focus).If("longJump");
+                l.FromAny(LongJump).If("longJump");
                 l.FromAny(Ride).If("ride");
                 l.FromAny(Freeze).If("freeze");
             })

@@ -95,8 +95,8 @@ public class BallMove : StateMachineBehaviour
             doneTime = t;
             GameManager.Instance?.SaveChain(-1);
         }
-        // stairs take the runner from here and end the level themselves
-        if (t - doneTime > FinishSeconds && !Finish.StairsBehaviour.HoldsRunner)
+        // stairs and the long-jump platform take the runner from here and end the level themselves
+        if (t - doneTime > FinishSeconds && !Finish.StairsBehaviour.HoldsRunner && g.finishKind != GameBehaviour.FinishKind.LongJump)
         {
             animator.SetTrigger("complete");
             ball.m_Animator?.SetTrigger("dance");

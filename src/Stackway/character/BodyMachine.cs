@@ -38,6 +38,7 @@ public static class BodyMachine
                     s.Length(length).Loop(loop).Behaviour(() => new BodyPose(kind)).Behaviour<InstancedController>();
                     if (kind == PoseKind.Run) s.Behaviour<RunBehaviour>();
                     if (kind == PoseKind.Kick) s.Behaviour<Finish.KickBehaviour>();
+                    if (kind == PoseKind.LongJump) s.Behaviour<Finish.LongJumpReady>();
                 });
                 // a trigger set again in its own state starts it over instead of waiting to cut in later
                 l.FromAny(Triggers[i]).If(Triggers[i]).Duration(FadeInto(kind)).CanTransitionToSelf();

@@ -87,8 +87,8 @@ public sealed class Bot : IFrameSystem
         var (screen, press) = _screens.Look(Time.UnscaledTime);
         Follow(screen);
         if (Finished) return;
-        if (screen == BotScreen.Run) Play();
-        else if (press is Key key) _input?.Press(key);
+        if (press is Key key) _input?.Press(key);
+        else if (screen == BotScreen.Run) Play();
         if (_framesSinceEnd > MaxFramesPerLevel)
         {
             Stalled = true;

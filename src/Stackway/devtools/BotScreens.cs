@@ -1,7 +1,9 @@
 using Stackway.Core;
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
+using Stackway.Finish;
 using Stackway.Platform;
+using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.DevTools;
 
@@ -21,8 +23,8 @@ public enum BotScreen
 }
 
 /// <summary>
-/// The one place that maps what is on screen to what to press there, outside the run itself. New
-/// screens and buttons go here.
+/// The one place that maps what is on screen to what to press there, outside the run's jumps (the tap
+/// planner's). New screens and buttons go here.
 /// </summary>
 public sealed class BotScreens
 {
@@ -52,7 +54,18 @@ public sealed class BotScreens
         };
     }
 
-    /// <summary>Looks at the screen; returns it and the key to press now, if any (never during the run).</summary>
+    /// <summary>
+    /// The tower crouches in a rhythm on the long-jump platform and a tap launches it, the harder the deeper
+    /// the crouch: tap so the next frame, which reads the tap, shows the deepest crouch.
+    /// </summary>
+    public static bool LongJumpTapNow(float dt)
+    {
+        var plat = LongJumpPlat.Instance;
+        if (plat == null || plat.stage != LongJumpPlat.Stage.Ready) return false;
+        return LongJumpPlat.CrouchAt(plat.ReadyElapsed + dt) >= 1 - dt;
+    }
+
+    /// <summary>Looks at the screen; returns it and the key to press now, if any (during the run, only the long-jump tap).</summary>
     public (BotScreen Screen, Key? Press) Look(double now)
     {
         var screen = Read();
@@ -69,6 +82,7 @@ public sealed class BotScreens
                 && (ad.CountdownDone || ad.Kind == AdKind.PrivacySettings) => Key.Enter,
             BotScreen.Menu when now - _since >= MenuDelay => Key.Space,
             BotScreen.LevelEnd when now - _since >= EndDelay => Key.Space,
+            BotScreen.Run when LongJumpTapNow(Time.DeltaTime > 0 ? Time.DeltaTime : 1f / 60f) => Key.Space,
             _ => null,
         };
         if (key == null || now - _lastPress < RetryDelay) return (screen, null);

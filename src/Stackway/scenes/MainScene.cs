@@ -37,6 +37,8 @@ public sealed class MainSceneData
     public Color FeverConsumeColor = Color.FromHex(0xFF4D6D), FeverConsumePulseColor = Color.FromHex(0xFFD23F);
     /// <summary>The finish stairs and the chest.</summary>
     public Finish.StairsData Stairs = new();
+    /// <summary>The long-jump platform's sizes, colours and stop point.</summary>
+    public Finish.LongJumpTuning LongJump = new();
 }
 
 /// <summary>
@@ -83,6 +85,8 @@ public static class MainScene
         // after the level builder: it builds from the finish the builder chose
         Finish.StairsBehaviour.Data = d.Stairs;
         new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>();
+        // after the level builder, whose start decides whether the level ends on it
+        Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate();
 
         new GameObject("TitleView").AddComponent<TitleView>();
         var gauge = new GameObject("FeverGauge").AddComponent<FeverGauge>();

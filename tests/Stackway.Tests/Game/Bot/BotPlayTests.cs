@@ -142,7 +142,7 @@ public class BotPlayTests : IDisposable
     // the rollercoaster ends levels 3 and 8 (the last character lands in the last box); stairs end the other
     // levels below 5 modulo 10, with a step for every character a perfect tower can keep, so the tower is
     // spent before the chest; the long-jump platform ends the rest
-    private static string WinCause(int level) => level % 5 == 3 ? "jump_to_box" : level % 10 < 5 ? "stairs" : "time_finish";
+    private static string WinCause(int level) => level % 5 == 3 ? "jump_to_box" : level % 10 < 5 ? "stairs" : "long_jump_plat";
 
     [Theory]
     [InlineData(1)]

@@ -158,7 +158,7 @@ public class CameraViewsTests
     }
 
     [Theory]
-    [InlineData("longJump", CameraMachine.Focus)]
+    [InlineData("longJump", CameraMachine.LongJump)]
     [InlineData("ride", CameraMachine.Focus)]
     [InlineData("freeze", CameraMachine.Focus)]
     [InlineData("finish", CameraMachine.Finish)]
@@ -179,7 +179,7 @@ public class CameraViewsTests
         using var rig = new CameraRig();
         rig.RunnerAt(10);
         rig.Runner.Transform.Rotation = MathX.Euler(0, 90, 0);
-        rig.Machine.SetTrigger("longJump");
+        rig.Machine.SetTrigger("ride");
         rig.Host.RunFrames(120);
         var spot = rig.Runner.Transform.Position + 1.2f * rig.GB.cameraDiff;
         Near(spot, rig.Camera.Transform.Position);
@@ -188,6 +188,26 @@ public class CameraViewsTests
         rig.Runner.Transform.Position += new Vector3(5, 0, 5);
         rig.Host.RunFrames(60);
         Near(spot, rig.Camera.Transform.Position);
+    }
+
+    [Fact]
+    public void Long_jump_view_follows_the_flown_pelvis_at_the_run_offset_and_angle()
+    {
+        using var rig = new CameraRig();
+        rig.RunnerAt(10);
+        var pelvis = new Stackway.Engine.Scenes.GameObject("Pelvis", rig.Runner.Transform).AddComponent<Stackway.Engine.Physics.Rigidbody>();
+        pelvis.isKinematic = true;
+        rig.Runner.pelvis = pelvis;
+        rig.Camera.FieldOfView = 75;
+        // as the finish orbit leaves it: turned well away from the run view
+        rig.Camera.Transform.Rotation = MathX.Euler(10, 120, 0);
+        rig.Machine.SetTrigger("longJump");
+        // the pelvis flies off ahead of where the runner stood
+        pelvis.Transform.Position = rig.Runner.Transform.Position + new Vector3(0, 1.5f, 6);
+        rig.Host.RunFrames(120);
+        Near(pelvis.position + rig.GB.cameraDiff, rig.Camera.Transform.Position);
+        Assert.Equal(60f, rig.Camera.FieldOfView, 2);
+        Assert.True(MathX.Angle(CameraState.FollowRotation(), rig.Camera.Transform.Rotation) < 0.5f);
     }
 
     [Fact]

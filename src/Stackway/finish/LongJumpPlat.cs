@@ -1,0 +1,233 @@
+using System.Collections;
+using System.Numerics;
+using Stackway.Character;
+using Stackway.Config;
+using Stackway.Core;
+using Stackway.Engine.Diagnostics;
+using Stackway.Engine.Maths;
+using Stackway.Engine.Physics;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Timing;
+using Stackway.Level;
+using Stackway.UI;
+using Time = Stackway.Engine.Timing.Time;
+
+namespace Stackway.Finish;
+
+/// <summary>
+/// The long-jump finish: the tower runs onto the platform, stops at <see cref="startPos"/> and crouches in
+/// a rhythm; the tap launches the whole tower as ragdolls, harder the deeper the crouch, and the distance
+/// the top character flies pays coins before the level is won.
+/// </summary>
+public class LongJumpPlat : SingletonMB<LongJumpPlat>
+{
+    public const string WinCause = "long_jump_plat";
+    /// <summary>Marks laid along the strip, one per distance unit from <see cref="FirstMark"/>.</summary>
+    public const int MarkCount = 30;
+    public const float FirstMark = 3.8f, MarkDepth = -0.065f;
+    /// <summary>45° up and forward.</summary>
+    public static readonly Vector3 LaunchDirection = new(0, 0.70710677f, 0.70710677f);
+    /// <summary>Seconds between the checks of whether the top character still moves forward.</summary>
+    public const float StopCheckSeconds = 0.15f, SettleSeconds = 0.25f, RewardSeconds = 0.5f;
+
+    /// <summary>Where the tower stops.</summary>
+    public Transform startPos;
+    public Template markPrefab;
+    public Template coinPS;
+    public Queue<GameObject> marks = new();
+    /// <summary>Crouch phase 0…1; at the tap, the crouch shown then (its square).</summary>
+    public float crouchT;
+    public LongJumpTuning tuning = new();
+
+    /// <summary>Where the sequence is.</summary>
+    public enum Stage { Off, Waiting, Ready, Launch, Done }
+    public Stage stage { get; private set; }
+    /// <summary>The top character's world z at the launch; the distance counts from it.</summary>
+    public float jumpStartZ { get; private set; }
+    /// <summary>The top character, once launched.</summary>
+    public Ball flown { get; private set; }
+    /// <summary>Coins the flight earned and the distance they were paid for, once it ended.</summary>
+    public int reward { get; private set; }
+    public float flownDistance { get; private set; }
+    /// <summary>The tower is launched: the distance display shows from here (with the start z).</summary>
+    public static event Action<float> EventOnShowDist;
+
+    private double _readyStart;
+    private GameObject _sign;
+    private int _signValue = -1;
+
+    /// <summary>Seconds the tower has been crouching at the stop.</summary>
+    public float ReadyElapsed => stage == Stage.Ready ? (float)(Time.GameTime - _readyStart) : 0;
+
+    /// <summary>The distance the top character has flown so far.</summary>
+    public float Distance => flown?.pelvis != null ? flown.pelvis.position.Z - jumpStartZ : 0;
+
+    /// <summary>The crouch rhythm: a triangle wave from 0 up to 1 and back once a second.</summary>
+    public static float CrouchAt(float elapsed)
+    {
+        float x = 2 * elapsed;
+        x -= 2 * MathF.Floor(x / 2);
+        return 1 - MathF.Abs(Math.Clamp(x, 0, 2) - 1);
+    }
+
+    /// <summary>Launch impulse of the character at index <paramref name="i"/> (top first) of a tower of <paramref name="n"/>.</summary>
+    public static float LaunchImpulse(float crouch, int n, int i) => 50 * crouch + 10 + 8 * (n - i - 1);
+
+    /// <summary>Coins for a flight: distance × rate, the rate growing a step every few levels; never negative.</summary>
+    public static int Reward(float distance, int level, EconomyConfig economy)
+    {
+        int every = Math.Max(1, economy.longjumpCoinsIncreaseLevelNb);
+        float c = distance * economy.longjumpBaseCoinsPerMeter * (Math.Max(0, level) / every + 1);
+        // a flight that ends behind its start earns nothing rather than costing coins
+        return float.IsFinite(c) && c > 0 ? (int)c : 0;
+    }
+
+    internal static void ClearEvents() => EventOnShowDist = null;
+
+    protected override void Start()
+    {
+        var g = GameBehaviour.Instance;
+        // the level builder decided the finish; on other levels the platform stays hidden and idle
+        if (g == null || g.finishKind != GameBehaviour.FinishKind.LongJump)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        Transform.SetPositionAndRotation(g.longJumpPosition, Quaternion.Identity);
+        marks = new Queue<GameObject>();
+        if (markPrefab != null)
+        {
+            var laid = MathX.Euler(90, 0, 0);
+            for (int i = 0; i < MarkCount; i++)
+            {
+                var mark = markPrefab.Instantiate(Transform);
+                mark.Transform.LocalPosition = new Vector3(0, MarkDepth, i + FirstMark);
+                mark.Transform.LocalRotation = laid;
+                LongJumpTemplates.SetNumber(mark, MarkNumber(i), tuning.DigitHeight, tuning.Digits);
+                marks.Enqueue(mark);
+            }
+        }
+        StartRoutine(Waiting());
+    }
+
+    /// <summary>The distance from the stop to mark <paramref name="i"/>, rounded: what the mark says.</summary>
+    private int MarkNumber(int i) => (int)MathF.Round(i + FirstMark - (startPos != null ? startPos.LocalPosition.Z : 0));
+
+    private IEnumerator Waiting()
+    {
+        stage = Stage.Waiting;
+        var g = GameBehaviour.Instance;
+        // past the last wall and onto the platform
+        while (g.theBall == null || g.curLevel < g.cutOffHeight.Count || g.theBall.Transform.Position.Z <= Transform.Position.Z)
+            yield return null;
+        var runner = g.theBall;
+        var p = runner.Transform.Position;
+        runner.Transform.Position = new Vector3(p.X, Transform.Position.Y, p.Z);
+        // the tower becomes ragdolls: every character draws with its own bones from here
+        foreach (var c in g.theChain) c.EnableSkinnedMesh();
+        float stopZ = startPos != null ? startPos.Position.Z : Transform.Position.Z;
+        while (g.theBall.Transform.Position.Z <= stopZ) yield return null;
+        runner = g.theBall;
+        runner.LaunchTriggerState("complete");
+        p = runner.Transform.Position;
+        runner.Transform.Position = new Vector3(p.X, p.Y, stopZ);
+        foreach (var c in g.theChain) c.m_Animator?.SetTrigger("longJump");
+        StartRoutine(Ready());
+    }
+
+    private IEnumerator Ready()
+    {
+        stage = Stage.Ready;
+        var g = GameBehaviour.Instance;
+        _readyStart = Time.GameTime;
+        crouchT = 0;
+        while (true)
+        {
+            crouchT = CrouchAt((float)(Time.GameTime - _readyStart));
+            foreach (var c in g.theChain) c.m_Animator?.SetFloat("crouchPct", crouchT * crouchT);
+            if (GameTaps.Pressed)
+            {
+                crouchT *= crouchT;
+                break;
+            }
+            yield return null;
+        }
+        StartRoutine(Launch());
+    }
+
+    private IEnumerator Launch()
+    {
+        stage = Stage.Launch;
+        var g = GameBehaviour.Instance;
+        var chain = g.theChain;
+        int n = chain.Count;
+        var top = chain[0];
+        flown = top;
+        jumpStartZ = top.pelvis != null ? top.pelvis.position.Z : top.Transform.Position.Z;
+        EventOnShowDist?.Invoke(jumpStartZ);
+        Pause.SetCameraTrigger("longJump");
+        g.theBall = top;
+        var container = LevelManager.Instance?.RagdollsContainer;
+        for (int i = 0; i < n; i++)
+        {
+            var c = chain[i];
+            c.EnableRagdoll();
+            c.Transform.SetParent(container, true);
+            if (c.pelvis == null) continue;
+            // held on the platform's line: the flight is a distance, not a direction
+            c.pelvis.constraints |= RigidbodyConstraints.FreezePositionX;
+            c.pelvis.AddForce(LaunchDirection * LaunchImpulse(crouchT, n, i), ForceMode.Impulse);
+        }
+
+        var rb = top.pelvis;
+        if (rb != null)
+        {
+            float prevZ = rb.position.Z;
+            while (true)
+            {
+                yield return new WaitForSeconds(StopCheckSeconds);
+                float z = rb.position.Z;
+                if (prevZ >= z) break;
+                prevZ = z;
+            }
+        }
+        g.theChain = new List<Ball> { top };
+        yield return new WaitForSeconds(SettleSeconds);
+
+        var at = rb != null ? rb.position : top.Transform.Position;
+        flownDistance = at.Z - jumpStartZ;
+        reward = Reward(flownDistance, GameData.data.level, Configs.Economy);
+        GameData.data.Coins += reward;
+        Log.Info($"long jump: {flownDistance:0.00} flown, {reward} coins");
+        if (coinPS != null)
+        {
+            var fx = coinPS.Instantiate(at, MathX.Euler(-90, 0, 0), LevelManager.Instance?.FinishContainer);
+            fx.GetComponent<IPlayable>()?.Play();
+            GameObject.Destroy(fx, 3f);
+        }
+        // the coins fly up to the counter here once the menu manager exists
+        stage = Stage.Done;
+        yield return new WaitForSeconds(RewardSeconds);
+        GameManager.Instance?.OnWin(WinCause);
+    }
+
+    protected override void LateUpdate()
+    {
+        // until the in-game view shows the distance, a number rides above the flown character
+        if (flown?.pelvis == null) return;
+        if (_sign == null)
+        {
+            _sign = new GameObject("LongJumpDistance", Transform);
+            _sign.AddComponent<Engine.Rendering.MeshRenderer>();
+        }
+        int value = Math.Max(0, (int)MathF.Floor(Distance));
+        if (value != _signValue)
+        {
+            _signValue = value;
+            LongJumpTemplates.SetNumber(_sign, value, tuning.SignDigitHeight, tuning.Digits);
+        }
+        _sign.Transform.SetPositionAndRotation(flown.pelvis.position + Vector3.UnitY * tuning.SignHeight, Quaternion.Identity);
+    }
+
+    protected override void OnDestroySpecific() => ClearEvents();
+}

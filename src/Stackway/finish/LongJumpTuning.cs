@@ -1,0 +1,41 @@
+using System.Numerics;
+using Stackway.Engine.Rendering;
+
+namespace Stackway.Finish;
+
+/// <summary>Tuning of the long-jump platform (held by the level scene's data class).</summary>
+public sealed class LongJumpTuning
+{
+    /// <summary>Where the tower stops, ahead of the platform's origin. 0.8 puts the mark at 3.8 three units
+    /// from the start, so every mark's number is the distance flown to it; the runner covers it in a
+    /// quarter of a second after the last wall.</summary>
+    public Vector3 StartPos = new(0, 0, 0.8f);
+    /// <summary>Length of the take-off deck, from the origin; the landing strip runs on from there.</summary>
+    public float DeckLength = 3.3f;
+    /// <summary>Length of the landing strip past the deck: the last mark is at 32.8.</summary>
+    public float StripLength = 31f;
+    /// <summary>Width of the platform: the launched tower is held on its line, so a little room is enough.</summary>
+    public float Width = 1.6f;
+    /// <summary>Depth of the slab; deep so a falling bone cannot pass through it in one step.</summary>
+    public float Thickness = 0.6f;
+    /// <summary>The landing strip lies this far below the deck, just under the marks (at −0.065).</summary>
+    public float StripDrop = 0.07f;
+    /// <summary>Every this many marks the mark is a long one with its number drawn beside the line.</summary>
+    public int NumberEvery = 1;
+    /// <summary>Height of a mark's digits along the strip.</summary>
+    public float DigitHeight = 0.24f;
+
+    public Color Deck = Color.FromHex(0xFF7A3D);
+    public Color DeckEdge = Color.FromHex(0xD9531A);
+    public Color TakeOffBoard = Color.White;
+    public Color Strip = Color.FromHex(0xFFE29A);
+    public Color StripAlt = Color.FromHex(0xFFD36B);
+    public Color StripEdge = Color.FromHex(0xE0A64A);
+    public Color Mark = Color.White;
+    public Color Digits = Color.FromHex(0x3B3B58);
+    /// <summary>Coin sparks in the burst where the top character comes to rest.</summary>
+    public int CoinSparks = 30;
+    /// <summary>Height of the floating distance sign above the flown character.</summary>
+    public float SignHeight = 0.55f;
+    public float SignDigitHeight = 0.16f;
+}
