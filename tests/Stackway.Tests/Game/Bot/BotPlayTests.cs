@@ -123,26 +123,24 @@ public class BotPlayTests : IDisposable
     // Walls are trimmed at the feet: a wall n characters high costs n of them, while the level builder
     // budgets n - 1 per wall and makes the walls as high as the starting tower. Levels 4, 5, 9, 10 and 12
     // therefore hold fewer humans before some wall than it needs, and even a perfect player loses there.
+    // The others end on their finish: the stairs (a tower left at the top kicks the chest open, as fever's
+    // whole stacks let it on levels 1 and 2), the rollercoaster (3, 8) or the long-jump platform (6, 7).
     [Theory]
-    [InlineData(0, true)] [InlineData(1, true)] [InlineData(2, true)] [InlineData(3, true)]
-    [InlineData(4, false)] [InlineData(5, false)] [InlineData(6, true)] [InlineData(7, true)]
-    [InlineData(8, true)] [InlineData(9, false)] [InlineData(10, false)] [InlineData(11, true)] [InlineData(12, false)]
-    public void The_perfect_player_wins_every_level_a_tower_can_be_built_for(int level, bool wins)
+    [InlineData(0, "stairs")] [InlineData(1, "kick_chest")] [InlineData(2, "kick_chest")] [InlineData(3, "jump_to_box")]
+    [InlineData(4, "wall_hit")] [InlineData(5, "wall_hit")] [InlineData(6, "long_jump_plat")] [InlineData(7, "long_jump_plat")]
+    [InlineData(8, "jump_to_box")] [InlineData(9, "wall_hit")] [InlineData(10, "wall_hit")] [InlineData(11, "stairs")]
+    [InlineData(12, "wall_hit")]
+    public void The_perfect_player_wins_every_level_a_tower_can_be_built_for(int level, string cause)
     {
         var bot = Start(BotMode.Perfect, 1, null, level, "--kit-no-interstitials");
         Assert.True(_host.StepUntil(() => bot.Finished, 60 * 60 * 2));
         var end = Assert.Single(bot.Ends);
         Assert.Equal(level, end.Level);
-        Assert.Equal(wins, end.Won);
-        Assert.Equal(wins ? WinCause(level) : "wall_hit", end.Cause);
+        Assert.Equal(cause != "wall_hit", end.Won);
+        Assert.Equal(cause, end.Cause);
         // every stack is reached at its take-off point
         Assert.Equal(0, end.Good + end.Great);
     }
-
-    // the rollercoaster ends levels 3 and 8 (the last character lands in the last box); stairs end the other
-    // levels below 5 modulo 10, with a step for every character a perfect tower can keep, so the tower is
-    // spent before the chest; the long-jump platform ends the rest
-    private static string WinCause(int level) => level % 5 == 3 ? "jump_to_box" : level % 10 < 5 ? "stairs" : "long_jump_plat";
 
     [Theory]
     [InlineData(1)]
