@@ -3,6 +3,7 @@ using Stackway.Character;
 using Stackway.CameraStates;
 using Stackway.Core;
 using Stackway.Engine.Maths;
+using Stackway.Engine.Scenes;
 
 namespace Stackway.Tests.Game.Camera;
 
@@ -159,8 +160,8 @@ public class CameraViewsTests
 
     [Theory]
     [InlineData("longJump", CameraMachine.LongJump)]
-    [InlineData("ride", CameraMachine.Focus)]
-    [InlineData("freeze", CameraMachine.Focus)]
+    [InlineData("ride", CameraMachine.Ride)]
+    [InlineData("freeze", CameraMachine.Freeze)]
     [InlineData("finish", CameraMachine.Finish)]
     [InlineData("fever", CameraMachine.Run)]
     public void Run_endings_lead_to_their_views(string trigger, string state)
@@ -179,7 +180,8 @@ public class CameraViewsTests
         using var rig = new CameraRig();
         rig.RunnerAt(10);
         rig.Runner.Transform.Rotation = MathX.Euler(0, 90, 0);
-        rig.Machine.SetTrigger("ride");
+        // every ending now has a view of its own; the close view is entered directly
+        rig.Machine.Play(CameraMachine.Focus);
         rig.Host.RunFrames(120);
         var spot = rig.Runner.Transform.Position + 1.2f * rig.GB.cameraDiff;
         Near(spot, rig.Camera.Transform.Position);
@@ -208,6 +210,37 @@ public class CameraViewsTests
         Near(pelvis.position + rig.GB.cameraDiff, rig.Camera.Transform.Position);
         Assert.Equal(60f, rig.Camera.FieldOfView, 2);
         Assert.True(MathX.Angle(CameraState.FollowRotation(), rig.Camera.Transform.Rotation) < 0.5f);
+    }
+
+    [Fact]
+    public void Ride_view_trails_the_front_box_farther_back_keeps_its_turn_and_freeze_stops_it()
+    {
+        using var rig = new CameraRig();
+        rig.RunnerAt(10);
+        var back = new GameObject("box0");
+        var front = new GameObject("box1");
+        back.Transform.Position = new Vector3(-1, 0, 10);
+        front.Transform.Position = new Vector3(-1, 0, 10.4f);
+        rig.GB.boxChain = new List<GameObject> { back, front };
+        rig.Host.Frame();
+        var turn = rig.Camera.Transform.Rotation;
+        rig.Machine.SetTrigger("ride");
+        for (int i = 0; i < 120; i++)
+        {
+            front.Transform.Position += new Vector3(0, 0.01f, 0.05f);
+            rig.Host.Frame();
+        }
+        // a steady pace leaves the smoothing a constant lag behind, so check once it stands still
+        rig.Host.RunFrames(120);
+        Near(front.Transform.Position + 1.5f * rig.GB.cameraDiff, rig.Camera.Transform.Position);
+        Assert.Equal(turn, rig.Camera.Transform.Rotation);
+
+        rig.Machine.SetTrigger("freeze");
+        rig.Host.Frame();
+        var held = rig.Camera.Transform.Position;
+        front.Transform.Position += new Vector3(0, 0, 5);
+        rig.Host.RunFrames(30);
+        Assert.Equal(held, rig.Camera.Transform.Position);
     }
 
     [Fact]
