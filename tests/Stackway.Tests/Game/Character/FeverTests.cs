@@ -160,9 +160,14 @@ public class FeverTests
         Assert.Same(runner, G.theBall);
         Assert.True(Vector3.Distance(aim, runner.Transform.Position) < 0.2f);
         Assert.Equal(G.cutOffD.Count, G.curLevel);
-        Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 3));
-        Assert.True(f.Won);
         Assert.Equal(tower, G.theChain.Count);
+        // level 6 ends on the long-jump platform: a tap there launches the tower and the level is won
+        for (int n = 0; n < 60 * 12 && f.Won == null; n++)
+        {
+            if (n % 30 == 0) f.Tap();
+            f.Host.Frame();
+        }
+        Assert.True(f.Won);
     }
 
     // level 3 ends at a rollercoaster needing five: its last stack is at 88.5, the boarding wall at 93.3
