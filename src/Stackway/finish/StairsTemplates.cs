@@ -106,10 +106,8 @@ public static class StairsTemplates
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
                 b.AddBox(new Vector3(-width / 2 + width * (c + 0.5f) / cols, 0.006f, -depth + depth * (r + 0.5f) / rows),
-                    new Vector3(width / cols, 0.012f, depth / rows), (r + c) % 2 == 0 ? Color.White : PropColorsInk);
+                    new Vector3(width / cols, 0.012f, depth / rows), (r + c) % 2 == 0 ? Color.White : PropColors.Ink);
     });
-
-    private static readonly Color PropColorsInk = Color.FromHex(0x23232E);
 
     private static Mesh DoorFrameMesh => MeshCache.Get("stairs-door-frame", b =>
     {
