@@ -124,14 +124,7 @@ public class FeverJump : StateMachineBehaviour
         T = MathF.Max(T, 0.1f);
         v = (jumpTarget.Y - startY) / T + T * gravity / 2;
         _ball.m_Animator?.SetTrigger("jump");
-        var pool = PoolManager.Instance;
-        var fx = pool?.GetInstance("FeverJump");
-        if (fx != null)
-        {
-            fx.Transform.Position = _ball.Transform.Position;
-            fx.GetComponent<IPlayable>()?.Play();
-            Engine.Tweens.Tween.DelayedCall(1f, () => pool.FreeInstance("FeverJump", fx));
-        }
+        PoolManager.Instance?.PlayAt("FeverJump", 1f, _ball.Transform.Position);
         g.jumping = true;
     }
 
@@ -153,31 +146,9 @@ public class FeverJump : StateMachineBehaviour
             // wall right before the landing point does not stop the tower later
             g.ballD = MathF.Max(g.ballD, targetD);
             while (g.curLevel < g.cutOffD.Count && g.cutOffD[g.curLevel] <= g.ballD) g.curLevel++;
-            if (!AtGoal(g) && jumpTargetGO != null && jumpTargetGO.GetComponent<Ball>() is { } top) Collect(g, animator, top);
+            if (!AtGoal(g) && jumpTargetGO != null && jumpTargetGO.GetComponent<Ball>() is { } top) Tower.JoinStack(g, _ball, top); // the whole stack, its bottom running on
         }
         prevY = y;
-    }
-
-    /// <summary>The whole stack joins the tower below the jumper; its bottom runs on.</summary>
-    private void Collect(GameBehaviour g, Animator animator, Ball top)
-    {
-        animator.SetTrigger("follow");
-        _ball.next = top;
-        var c = top;
-        while (c.next != null)
-        {
-            c.EnableAnimators();
-            c.LaunchTriggerState("follow");
-            g.theChain.Add(c);
-            c = c.next;
-        }
-        if (c.m_Animator != null) c.m_Animator.Speed = 1;
-        g.theBall = c;
-        c.active = true;
-        c.EnableAnimators();
-        g.theChain.Add(c);
-        c.LaunchTriggerState("move");
-        c.LaunchTriggerState("canJump");
     }
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
@@ -205,27 +176,16 @@ public class FeverJump : StateMachineBehaviour
     /// <summary>The landing burst under the runner at take-off, back in the pool a second later.</summary>
     public void LaunchHitParticles()
     {
-        var pool = PoolManager.Instance;
-        if (pool == null || prevBall == null) return;
-        var fx = pool.GetInstance("Hit");
-        if (fx == null) return;
-        fx.Transform.SetParent(prevBall.Transform, false);
-        fx.Transform.LocalPosition = Vector3.Zero;
-        fx.GetComponent<IPlayable>()?.Play();
-        Engine.Tweens.Tween.DelayedCall(1f, () => pool.FreeInstance("Hit", fx));
+        if (prevBall != null) PoolManager.Instance?.PlayOn("Hit", 1f, prevBall.Transform, Vector3.Zero);
     }
 
     /// <summary>Confetti over the runner at the goal, carried along with it.</summary>
     public void LaunchConfettis(GameBehaviour g)
     {
-        var pool = PoolManager.Instance;
         var runner = g.theBall;
-        var fx = pool?.GetInstance("Confettis");
-        if (fx == null || runner == null) return;
-        fx.Transform.Position = runner.Transform.Position + Vector3.UnitY;
-        fx.Transform.SetParent(runner.Transform, true);
-        fx.GetComponent<IPlayable>()?.Play();
-        Engine.Tweens.Tween.DelayedCall(3f, () => pool.FreeInstance("Confettis", fx));
+        if (runner == null) return;
+        var fx = PoolManager.Instance?.PlayAt("Confettis", 3f, runner.Transform.Position + Vector3.UnitY);
+        fx?.Transform.SetParent(runner.Transform, true);
     }
 }
 

@@ -165,26 +165,8 @@ public class Jump : StateMachineBehaviour
     private void LandOn(GameBehaviour g, Animator animator, Ball top)
     {
         animator.SetTrigger("locked");
-        animator.SetTrigger("follow");
-        _ball.next = top;
         _landedOnStack = true;
-        var c = top;
-        while (c.next != null)
-        {
-            c.EnableAnimators();
-            c.LaunchTriggerState("follow");
-            g.theChain.Add(c);
-            c = c.next;
-        }
-        if (c.m_ParentAnimator != null) c.m_ParentAnimator.Enabled = true;
-        if (c.m_Animator != null) c.m_Animator.Speed = 1;
-        g.theBall = c;
-        c.active = true;
-        c.EnableAnimators();
-        g.theChain.Add(c);
-        c.LaunchTriggerState("move");
-        c.LaunchTriggerState("canJump");
-        c.m_Animator?.SetTrigger("run");
+        Tower.JoinStack(g, _ball, top).m_Animator?.SetTrigger("run");
     }
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
@@ -237,13 +219,6 @@ public class Jump : StateMachineBehaviour
     /// <summary>The landing burst under the runner at take-off, back in the pool a second later.</summary>
     public void LaunchHitParticles()
     {
-        var pool = PoolManager.Instance;
-        if (pool == null || prevBall == null) return;
-        var fx = pool.GetInstance("Hit");
-        if (fx == null) return;
-        fx.Transform.SetParent(prevBall.Transform, false);
-        fx.Transform.LocalPosition = Vector3.Zero;
-        fx.GetComponent<IPlayable>()?.Play();
-        Engine.Tweens.Tween.DelayedCall(1f, () => pool.FreeInstance("Hit", fx));
+        if (prevBall != null) PoolManager.Instance?.PlayOn("Hit", 1f, prevBall.Transform, Vector3.Zero);
     }
 }

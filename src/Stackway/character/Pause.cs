@@ -143,12 +143,7 @@ public class Pause : StateMachineBehaviour
     {
         if (c == null || c.IsDestroyed) return;
         GameData.data.Coins += 1;
-        var pool = PoolManager.Instance;
-        var fx = pool?.GetInstance("CoinParticles");
-        if (fx == null) return;
-        fx.Transform.Position = c.Transform.Position;
-        fx.GetComponent<IPlayable>()?.Play();
-        Engine.Tweens.Tween.DelayedCall(2f, () => pool.FreeInstance("CoinParticles", fx));
+        PoolManager.Instance?.PlayAt("CoinParticles", 2f, c.Transform.Position);
     }
 
     internal static void SetCameraTrigger(string name)
@@ -160,11 +155,7 @@ public class Pause : StateMachineBehaviour
     /// <summary>Confetti just ahead of the runner.</summary>
     public static void LaunchConfettis(Ball runner)
     {
-        var pool = PoolManager.Instance;
-        var fx = pool?.GetInstance("Confettis");
-        if (fx == null || runner == null) return;
-        fx.Transform.Position = runner.Transform.Position + Vector3.UnitY + 2 * Vector3.UnitZ;
-        fx.GetComponent<IPlayable>()?.Play();
-        Engine.Tweens.Tween.DelayedCall(3f, () => pool.FreeInstance("Confettis", fx));
+        if (runner == null) return;
+        PoolManager.Instance?.PlayAt("Confettis", 3f, runner.Transform.Position + Vector3.UnitY + 2 * Vector3.UnitZ);
     }
 }

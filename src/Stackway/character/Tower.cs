@@ -31,6 +31,32 @@ public static class Tower
         return survivor;
     }
 
+    /// <summary>
+    /// A landing on a stack: its humans join the tower below <paramref name="jumper"/>, top first, and its
+    /// bottom becomes the runner. Returns the new runner.
+    /// </summary>
+    public static Ball JoinStack(GameBehaviour g, Ball jumper, Ball top)
+    {
+        jumper.LaunchTriggerState("follow");
+        jumper.next = top;
+        var c = top;
+        while (c.next != null)
+        {
+            c.EnableAnimators();
+            c.LaunchTriggerState("follow");
+            g.theChain.Add(c);
+            c = c.next;
+        }
+        if (c.m_Animator != null) c.m_Animator.Speed = 1;
+        g.theBall = c;
+        c.active = true;
+        c.EnableAnimators();
+        g.theChain.Add(c);
+        c.LaunchTriggerState("move");
+        c.LaunchTriggerState("canJump");
+        return c;
+    }
+
     /// <summary>Off the tower: a ragdoll under the ragdolls' container, keeping where it is in the world.</summary>
     public static void KnockOff(Ball c)
     {

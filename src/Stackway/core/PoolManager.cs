@@ -120,6 +120,32 @@ public class PoolManager : SingletonMB<PoolManager>
         pool.m_FreeInstances.Push(_Instance);
     }
 
+    /// <summary>Lends an effect, plays it at a world position and takes it back <paramref name="seconds"/> later.</summary>
+    public GameObject PlayAt(string id, float seconds, System.Numerics.Vector3 position)
+    {
+        var fx = GetInstance(id);
+        if (fx == null) return null;
+        fx.Transform.Position = position;
+        return Play(id, fx, seconds);
+    }
+
+    /// <summary>Lends an effect, plays it under <paramref name="parent"/> at a local position and takes it back later.</summary>
+    public GameObject PlayOn(string id, float seconds, Transform parent, System.Numerics.Vector3 localPosition)
+    {
+        var fx = GetInstance(id);
+        if (fx == null) return null;
+        fx.Transform.SetParent(parent, false);
+        fx.Transform.LocalPosition = localPosition;
+        return Play(id, fx, seconds);
+    }
+
+    private GameObject Play(string id, GameObject fx, float seconds)
+    {
+        fx.GetComponent<Character.IPlayable>()?.Play();
+        Engine.Tweens.Tween.DelayedCall(seconds, () => FreeInstance(id, fx));
+        return fx;
+    }
+
     /// <summary>Takes back every object the pool has lent.</summary>
     public void FreePool(string _Id)
     {

@@ -40,11 +40,6 @@ public static class Rollercoaster
             playable.Play();
             return;
         }
-        var pool = PoolManager.Instance;
-        var burst = pool?.GetInstance("Confettis");
-        if (burst == null) return;
-        burst.Transform.Position = fx.Transform.Position + System.Numerics.Vector3.UnitY * 0.3f;
-        burst.GetComponent<IPlayable>()?.Play();
-        Engine.Tweens.Tween.DelayedCall(3f, () => pool.FreeInstance("Confettis", burst));
+        PoolManager.Instance?.PlayAt("Confettis", 3f, fx.Transform.Position + System.Numerics.Vector3.UnitY * 0.3f);
     }
 }

@@ -24,18 +24,7 @@ public class BotPlayTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var scene in new[] { SceneManager.ActiveScene, SceneManager.PersistentScene })
-            if (scene != null)
-                foreach (var root in scene.RootObjects.ToArray()) GameObject.Destroy(root);
-        _host.Frame();
-        Runtime.Reset();
-        Orbisk.Kit = null;
-        BinaryPrefs.Store = null;
-        StoredSettings.Store = null;
-        Runtime.RethrowExceptions = false;
-        DataFolder.Current = _folderBefore;
-        GameData.data = new GameData();
-        _tmp.Dispose();
+        BootedGameTeardown.Run(_host, _folderBefore, _tmp, resetRuntime: true);
     }
 
     private Stackway.DevTools.Bot Start(BotMode mode, int levels, TextWriter output, params string[] kitArgs)

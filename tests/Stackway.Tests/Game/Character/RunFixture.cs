@@ -114,16 +114,6 @@ public sealed class RunFixture : IDisposable
     {
         GameManager.EventOnWin -= OnWin;
         GameManager.EventOnDefeat -= OnDefeat;
-        foreach (var scene in new[] { SceneManager.ActiveScene, SceneManager.PersistentScene })
-            if (scene != null)
-                foreach (var root in scene.RootObjects.ToArray()) GameObject.Destroy(root);
-        Host.Frame();
-        Orbisk.Kit = null;
-        BinaryPrefs.Store = null;
-        StoredSettings.Store = null;
-        Runtime.RethrowExceptions = false;
-        DataFolder.Current = _folderBefore;
-        GameData.data = new GameData();
-        _tmp.Dispose();
+        BootedGameTeardown.Run(Host, _folderBefore, _tmp);
     }
 }

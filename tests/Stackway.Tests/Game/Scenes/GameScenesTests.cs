@@ -25,17 +25,7 @@ public class GameScenesTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var scene in new[] { SceneManager.ActiveScene, SceneManager.PersistentScene })
-            if (scene != null)
-                foreach (var root in scene.RootObjects.ToArray()) GameObject.Destroy(root);
-        _host.Frame();
-        Orbisk.Kit = null;
-        BinaryPrefs.Store = null;
-        StoredSettings.Store = null;
-        Runtime.RethrowExceptions = false;
-        DataFolder.Current = _folderBefore;
-        GameData.data = new GameData();
-        _tmp.Dispose();
+        BootedGameTeardown.Run(_host, _folderBefore, _tmp);
     }
 
     private void Boot(params string[] kitArgs)
