@@ -24,7 +24,11 @@ public partial class GameBehaviour
         if (ReadSaveOnWake)
         {
             FirstRun = GameDataFile.Load().FirstRun;
-            if (FirstRun) saveState();
+            if (FirstRun)
+            {
+                saveState();
+                Shop.ShopView.instance?.ResetSkins();
+            }
         }
         // muting this component's and the sound manager's sources arrives with the sound manager
         seedMult = 123;

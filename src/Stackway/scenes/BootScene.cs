@@ -43,6 +43,7 @@ public static class BootScene
         var services = new GameObject("Services");
         services.AddComponent<ABTestManager>();
         services.AddComponent<OfflineMode>();
+        services.AddComponent<TarvexPackages.Tool.Localization>();
 
         var overlayCanvas = UiBuild.Canvas("SceneLoaderCanvas", d.OverlaySortOrder, services.Transform);
         var overlay = UiBuild.Panel("Overlay", overlayCanvas.Transform, d.OverlayColor).Filling();

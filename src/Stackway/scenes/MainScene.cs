@@ -67,6 +67,9 @@ public static class MainScene
         cam.Transform.SetPositionAndRotation(d.CameraOffset, CameraStates.CameraState.FollowRotation());
         CameraStates.CameraMachine.Attach(cam, d.CameraFinishOrbitSeconds);
 
+        // before the level builder: a fresh install's first start resets the owned skins through it
+        new GameObject("Shop").AddComponent<Shop.ShopView>();
+
         var managers = new GameObject("Managers");
         managers.AddComponent<GameManager>();
         managers.AddComponent<FSMManager>();

@@ -1,0 +1,97 @@
+namespace TarvexPackages.Tool;
+
+/// <summary>The keys that code asks for directly.</summary>
+public static class TarvexConstants
+{
+    public const string GOOD_ID = "GOOD_ID";
+    public const string GREAT_ID = "GREAT_ID";
+    public const string PERFECT_ID = "PERFECT_ID";
+    public const string ROLLERCOSTER_ID = "ROLLERCOSTER_ID";
+    public const string CoinTxt = "CoinTxt";
+    public const string ScoreTxt = "ScoreTxt";
+}
+
+/// <summary>
+/// Every interface text of the game, by key, in each language of the table. English comes first and is
+/// the fall-back; every other language holds the same keys.
+/// </summary>
+public static partial class LocalizationTable
+{
+    /// <summary>Keys and English texts, in table order.</summary>
+    public static readonly (string Key, string Text)[] EnglishTexts =
+    {
+        ("GOOD_ID", "GOOD"),
+        ("GREAT_ID", "GREAT"),
+        ("PERFECT_ID", "PERFECT"),
+        ("ROLLERCOSTER_ID", "Reach this line to ride!"),
+        ("TAP_TO_PLAY_ID", "Tap to play"),
+        ("BEST_ID", "best: "),
+        ("LEVEL_ID", "Level"),
+        ("LEVEL_COMPLETE_ID", "Level complete!"),
+        ("TAP_TO_CONTINUE_ID", "Tap to continue"),
+        ("CONTINUE_ID", "Continue"),
+        ("NEXT_ID", "Next"),
+        ("NO_THANKS_ID", "No, thanks"),
+        ("COLLECT_ID", "Collect"),
+        ("UNLOCK_ID", "Unlock"),
+        ("NEW_SKIN_ID", "New skin"),
+        ("REWARD_ID", "Your reward"),
+        ("GAME_OVER_ID", "Game over"),
+        ("REVIVE_ID", "Revive"),
+        ("RESTART_LEVEL_ID", "Restart level"),
+        ("RETRY_ID", "Try again"),
+        ("SKIP_LEVEL_ID", "Skip level"),
+        ("GROW_TOWER_ID", "Bigger tower"),
+        ("TUTORIAL_TAP_ID", "Tap to jump!"),
+        ("GIFT_FOUND_ID", "Gift found!"),
+        ("GIFT_TITLE_ID", "A gift for you!"),
+        ("OPEN_ID", "Open"),
+        ("LOSE_IT_ID", "Lose it"),
+        ("SHOP_ID", "Skins"),
+        ("UNLOCK_RANDOM_ID", "Unlock random"),
+        ("SETTINGS_ID", "Settings"),
+        ("SOUND_ID", "Sound"),
+        ("VIBRATION_ID", "Vibration"),
+        ("PRIVACY_ID", "Privacy settings"),
+        ("CLOSE_ID", "Close"),
+        ("NO_NETWORK_ID", "No network. Try again later."),
+        ("FEVER_ID", "FEVER"),
+    };
+
+    private static Dictionary<string, string> _english;
+
+    /// <summary>The English text of a key; the empty string for an unknown one.</summary>
+    public static string English(string key)
+    {
+        _english ??= EnglishTexts.ToDictionary(e => e.Key, e => e.Text);
+        return key != null && _english.TryGetValue(key, out var v) ? v : "";
+    }
+
+    private static LocalizationPool _pool;
+
+    /// <summary>The game's table (built once; treat as read-only).</summary>
+    public static LocalizationPool Pool => _pool ??= Build();
+
+    /// <summary>A fresh copy of the table.</summary>
+    public static LocalizationPool Build()
+    {
+        var pool = new LocalizationPool();
+        pool.localizationDictionaries.Add(Dictionary("EN", EnglishTexts));
+        foreach (var (code, texts) in OtherLanguages())
+            pool.localizationDictionaries.Add(Dictionary(code, texts));
+        return pool;
+    }
+
+    private static LocalizationDictionaries Dictionary(string code, (string Key, string Text)[] texts)
+    {
+        var d = new LocalizationDictionaries { language = code, isCompleted = true, isIncluded = true };
+        foreach (var (k, t) in texts) d.dictionaries.Add(new SerializableDictionnary(k, t));
+        return d;
+    }
+
+    /// <summary>The other languages, each with a text for every English key.</summary>
+    private static IEnumerable<(string Code, (string Key, string Text)[] Texts)> OtherLanguages()
+    {
+        yield break;
+    }
+}
