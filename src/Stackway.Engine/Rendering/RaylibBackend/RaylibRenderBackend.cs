@@ -346,32 +346,80 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
     private void LoadFont()
     {
         FontPath = null;
+        if (FontLocator.ExtraCodepoints.Count > 0 && TryLoadWideFont()) return;
         var path = FontLocator.FindSansBold();
         if (path != null)
         {
             var cps = FontLocator.DefaultCodepoints();
-            var font = Rl.LoadFontEx(path, FontBaseSize, cps, cps.Length);
-            if (Rl.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
-            {
-                // Mipmaps keep small interface text from shimmering when the big atlas is scaled down.
-                Rl.GenTextureMipmaps(ref font.Texture);
-                Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                _font = font;
-                _fontIsTtf = true;
-                FontPath = path;
-            }
+            if (TryLoadTtf(path, cps, out var font, out var glyphs)) Use(font, glyphs, path);
             else Log.Warning("Could not load the system font; using the built-in font.");
         }
         else Log.Warning("No system TrueType font found; using the built-in font.");
-        if (!_fontIsTtf) _font = Rl.GetFontDefault();
-        _glyphs = new HashSet<int>();
-        for (int i = 0; i < _font.GlyphCount; i++)
+        if (!_fontIsTtf)
         {
-            var g = _font.Glyphs[i];
-            var r = _font.Recs[i];
-            // A code point the font file lacks comes back as an empty glyph.
-            if (r.Width > 0 || g.AdvanceX > 0 || g.Value == ' ') _glyphs.Add(g.Value);
+            _font = Rl.GetFontDefault();
+            _glyphs = GlyphsOf(_font);
         }
+    }
+
+    /// <summary>The first font for the requested language that has every requested character (and plain ASCII).</summary>
+    private bool TryLoadWideFont()
+    {
+        var cps = FontLocator.RequestedCodepoints();
+        var needed = new List<int>(FontLocator.ExtraCodepoints.Where(c => c > 0x20));
+        for (int c = 0x21; c <= 0x7E; c++) needed.Add(c);
+        int tries = 0;
+        foreach (var path in FontLocator.FindForLanguage(FontLocator.LanguageHint))
+        {
+            // each try rasterises a large atlas; a few candidates are plenty
+            if (++tries > 4) break;
+            if (!TryLoadTtf(path, cps, out var font, out var glyphs)) continue;
+            if (needed.All(glyphs.Contains))
+            {
+                Use(font, glyphs, path);
+                return true;
+            }
+            Rl.UnloadFont(font);
+        }
+        Log.Warning($"No font with the glyphs of \"{FontLocator.LanguageHint}\" found; using the default font.");
+        return false;
+    }
+
+    private static bool TryLoadTtf(string path, int[] codepoints, out Font font, out HashSet<int> glyphs)
+    {
+        font = Rl.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        glyphs = null;
+        if (!Rl.IsFontValid(font) || font.GlyphCount <= 0 || font.Texture.Id == 0)
+        {
+            if (Rl.IsFontValid(font)) Rl.UnloadFont(font);
+            return false;
+        }
+        glyphs = GlyphsOf(font);
+        return true;
+    }
+
+    private void Use(Font font, HashSet<int> glyphs, string path)
+    {
+        // Mipmaps keep small interface text from shimmering when the big atlas is scaled down.
+        Rl.GenTextureMipmaps(ref font.Texture);
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        _font = font;
+        _fontIsTtf = true;
+        _glyphs = glyphs;
+        FontPath = path;
+    }
+
+    private static HashSet<int> GlyphsOf(Font font)
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            // A code point the font file lacks comes back as an empty glyph.
+            if (r.Width > 0 || g.AdvanceX > 0 || g.Value == ' ') set.Add(g.Value);
+        }
+        return set;
     }
 
     private float Spacing(float size) => _fontIsTtf ? 0f : size / 10f;

@@ -54,6 +54,12 @@ public sealed class Localization : Component
     /// <summary>Where the device's language comes from; tests replace it.</summary>
     public static Func<string> SystemLocale = DeviceLanguage.SystemLocale;
 
+    /// <summary>
+    /// Whether the window can draw every text of a language code; null draws everything. Set by the window
+    /// host, so a machine without a font for the device's script shows English instead of boxes.
+    /// </summary>
+    public static Func<string, bool> CanDisplay;
+
     protected override void Awake()
     {
         if (instance != null && !instance.IsDestroyed && instance != this)
@@ -77,6 +83,11 @@ public sealed class Localization : Component
         deviceLanguage = DeviceInfo.IsDevelopmentBuild && !string.IsNullOrEmpty(forcedLanguage)
             ? forcedLanguage
             : DeviceLanguage.CodeFor(SystemLocale?.Invoke());
+        if (deviceLanguage != "EN" && CanDisplay != null && !CanDisplay(deviceLanguage))
+        {
+            Log.Warning("No font for the texts of " + deviceLanguage + "; using English");
+            deviceLanguage = "EN";
+        }
         TryToFindAPropperDeviceLanguage();
     }
 
