@@ -75,7 +75,8 @@ public static class FontLocator
     /// <summary>A bold sans TrueType file, or null when none is found (the caller falls back to the built-in font).</summary>
     public static string FindSansBold()
     {
-        var fromFc = AskFontconfig("sans-serif:bold");
+        // fontconfig answers for the user's locale, which may pick a font without Latin letters
+        var fromFc = AskFontconfig("sans-serif:bold:lang=en");
         if (IsUsable(fromFc)) return fromFc;
         foreach (var p in KnownPaths)
             if (IsUsable(p)) return p;

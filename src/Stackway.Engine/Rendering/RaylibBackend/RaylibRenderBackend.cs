@@ -18,6 +18,8 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const int FontBaseSize = 64;
+    // raylib's own padding between glyphs in a font atlas
+    private const int GlyphPadding = 4;
     // Meshes not drawn for this many frames lose their GPU copy (run-time meshes come and go).
     private const int EvictAfterFrames = 600;
 
@@ -362,27 +364,92 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
         }
     }
 
-    /// <summary>The first font for the requested language that has every requested character (and plain ASCII).</summary>
+    /// <summary>
+    /// The default font's glyphs with the requested characters it lacks taken from a font for the requested
+    /// language (such fonts often have no Latin letters of their own), in one atlas.
+    /// </summary>
     private bool TryLoadWideFont()
     {
-        var cps = FontLocator.RequestedCodepoints();
-        var needed = new List<int>(FontLocator.ExtraCodepoints.Where(c => c > 0x20));
-        for (int c = 0x21; c <= 0x7E; c++) needed.Add(c);
+        var basePath = FontLocator.FindSansBold();
+        var extra = FontLocator.ExtraCodepoints.Where(c => c > 0x20).ToArray();
         int tries = 0;
-        foreach (var path in FontLocator.FindForLanguage(FontLocator.LanguageHint))
+        foreach (var widePath in FontLocator.FindForLanguage(FontLocator.LanguageHint))
         {
+            if (widePath == basePath) continue;
             // each try rasterises a large atlas; a few candidates are plenty
             if (++tries > 4) break;
-            if (!TryLoadTtf(path, cps, out var font, out var glyphs)) continue;
-            if (needed.All(glyphs.Contains))
+            if (TryLoadMerged(basePath, widePath, extra, out var font, out var glyphs))
             {
-                Use(font, glyphs, path);
+                Use(font, glyphs, widePath);
                 return true;
             }
-            Rl.UnloadFont(font);
         }
         Log.Warning($"No font with the glyphs of \"{FontLocator.LanguageHint}\" found; using the default font.");
         return false;
+    }
+
+    private static bool TryLoadMerged(string basePath, string widePath, int[] extra, out Font font, out HashSet<int> glyphs)
+    {
+        font = default;
+        glyphs = null;
+        var wanted = FontLocator.RequestedCodepoints();
+        var kept = new List<GlyphInfo>(wanted.Length);
+        var rest = new List<int>();
+        if (basePath == null || !RasteriseInto(basePath, wanted, kept, rest)) { kept.Clear(); rest = new List<int>(wanted); }
+        var have = new HashSet<int>(kept.Select(g => g.Value));
+        if (rest.Count > 0) RasteriseInto(widePath, rest.ToArray(), kept, missing: null);
+        foreach (var g in kept) have.Add(g.Value);
+        bool complete = extra.All(have.Contains);
+        for (int c = 0x21; c <= 0x7E && complete; c++) complete = have.Contains(c);
+        if (!complete || kept.Count == 0)
+        {
+            foreach (var g in kept) Rl.UnloadImage(g.Image);
+            return false;
+        }
+
+        // raylib frees a font's glyph array and images itself, so they live in its heap
+        var array = (GlyphInfo*)Rl.MemAlloc((uint)(kept.Count * sizeof(GlyphInfo)));
+        for (int i = 0; i < kept.Count; i++) array[i] = kept[i];
+        Rectangle* recs;
+        var atlas = Rl.GenImageFontAtlas(array, &recs, kept.Count, FontBaseSize, GlyphPadding, 0);
+        var texture = Rl.LoadTextureFromImage(atlas);
+        Rl.UnloadImage(atlas);
+        font = new Font { BaseSize = FontBaseSize, GlyphCount = kept.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = array };
+        if (texture.Id == 0)
+        {
+            Rl.UnloadFont(font);
+            return false;
+        }
+        glyphs = GlyphsOf(font);
+        return true;
+    }
+
+    /// <summary>
+    /// Rasterises <paramref name="codepoints"/> from a font file: the glyphs it has go to
+    /// <paramref name="kept"/>, the code points it lacks to <paramref name="missing"/>.
+    /// </summary>
+    private static bool RasteriseInto(string path, int[] codepoints, List<GlyphInfo> kept, List<int> missing)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        GlyphInfo* loaded;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            loaded = Rl.LoadFontData(d, data.Length, FontBaseSize, c, codepoints.Length, FontType.Default);
+        if (loaded == null) return false;
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            var g = loaded[i];
+            if (g.Image.Width > 0 || g.AdvanceX > 0 || g.Value == ' ') kept.Add(g);
+            else
+            {
+                Rl.UnloadImage(g.Image);
+                missing?.Add(codepoints[i]);
+            }
+        }
+        Rl.MemFree(loaded); // the images now belong to the kept glyphs
+        return true;
     }
 
     private static bool TryLoadTtf(string path, int[] codepoints, out Font font, out HashSet<int> glyphs)
