@@ -244,8 +244,11 @@ public static class DeviceLanguage
             case "es": return "ES";
             case "th": return "ZH-TW";
             case "zh":
+                // the script decides over the region: "zh-Hans-HK" is simplified Chinese
+                if (parts.Contains("hans") || parts.Contains("chs")) return "ZH-CN";
+                if (parts.Contains("hant") || parts.Contains("cht")) return "ZH-TW";
                 foreach (var p in parts.Skip(1))
-                    if (p is "hant" or "tw" or "hk" or "mo") return "ZH-TW";
+                    if (p is "tw" or "hk" or "mo") return "ZH-TW";
                 return "ZH-CN";
             default: return "EN";
         }
