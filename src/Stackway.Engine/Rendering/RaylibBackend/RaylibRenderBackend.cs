@@ -438,17 +438,16 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
         fixed (int* c = codepoints)
             loaded = Rl.LoadFontData(d, data.Length, FontBaseSize, c, codepoints.Length, FontType.Default);
         if (loaded == null) return false;
+        var found = new HashSet<int>();
         for (int i = 0; i < codepoints.Length; i++)
         {
             var g = loaded[i];
-            if (g.Image.Width > 0 || g.AdvanceX > 0 || g.Value == ' ') kept.Add(g);
-            else
-            {
-                Rl.UnloadImage(g.Image);
-                missing?.Add(codepoints[i]);
-            }
+            if ((g.Image.Width > 0 || g.AdvanceX > 0 || g.Value == ' ') && found.Add(g.Value)) kept.Add(g);
+            else Rl.UnloadImage(g.Image);
         }
         Rl.MemFree(loaded); // the images now belong to the kept glyphs
+        // by value, not by slot: the order of the glyphs is raylib's business
+        missing?.AddRange(codepoints.Where(c => !found.Contains(c)));
         return true;
     }
 
