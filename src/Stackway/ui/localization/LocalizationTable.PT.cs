@@ -33,7 +33,7 @@ public static partial class LocalizationTable
         ("OPEN_ID", "Abrir"),
         ("LOSE_IT_ID", "Deixar pra lá"),
         ("SHOP_ID", "Skins"),
-        ("UNLOCK_RANDOM_ID", "Desbloquear aleatória"),
+        ("UNLOCK_RANDOM_ID", "Desbloqueio aleatório"),
         ("SETTINGS_ID", "Configurações"),
         ("SOUND_ID", "Som"),
         ("VIBRATION_ID", "Vibração"),
