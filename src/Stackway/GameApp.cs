@@ -112,7 +112,9 @@ public static class GameApp
     private static int RunWindow(Options o)
     {
         Runtime.Reset();
+        TarvexPackages.Tool.LocalizationGlyphs.RequestWindowFont();
         using var host = new WindowHost(Title);
+        TarvexPackages.Tool.LocalizationGlyphs.UseBackend(host.Backend);
         var audio = new RaylibAudioBackend();
         AudioOutput.Backend = audio;
         try

@@ -4,6 +4,7 @@ using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 using Stackway.Level;
 using Stackway.UI;
+using TarvexPackages.Tool;
 using Color = Stackway.Engine.Rendering.Color;
 using Time = Stackway.Engine.Timing.Time;
 
@@ -16,8 +17,8 @@ namespace Stackway.Finish;
 public class TallLineBehaviour : Component
 {
     public const string CaptionKey = "ROLLERCOSTER_ID";
-    /// <summary>The caption until the interface has its translations.</summary>
-    public const string CaptionEnglish = "Reach this line to ride!";
+    /// <summary>The caption in English, the language of a run without a chosen one.</summary>
+    public static string CaptionEnglish => LocalizationTable.English(CaptionKey);
     /// <summary>The runner this far before the loading wall brings up the caption.</summary>
     public const float ShowDistance = 10f;
 
@@ -54,14 +55,12 @@ public class TallLineBehaviour : Component
     {
         showTxt = false;
         var canvas = UiBuild.Canvas("TallLineCanvas", 5, Transform);
-        m_TallLineTxt = UiBuild.Label("TallLineTxt", canvas.Transform, Translate(CaptionKey), 54, Color.White, TextAnchor.MiddleCenter, 5);
+        m_TallLineTxt = UiBuild.Label("TallLineTxt", canvas.Transform, Localization.Translate(CaptionKey), 54, Color.White, TextAnchor.MiddleCenter, 5);
         m_TallLineTxt.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(900, 90));
         // centred just above the marker
         m_TallLineTxt.RectTransform.Pivot = new Vector2(0.5f, 0f);
         m_TallLineTxt.GameObject.SetActive(false);
     }
-
-    internal static string Translate(string key) => key == CaptionKey ? CaptionEnglish : key;
 
     protected override void Update()
     {

@@ -27,6 +27,8 @@ public sealed class BootSceneData
     public int OverlaySortOrder = 900;
     /// <summary>Sort order of the kit's ad screens (above the overlay).</summary>
     public int KitScreensSortOrder = 1000;
+    /// <summary>The notice under a rewarded-video button when no ad came.</summary>
+    public NoNetworkNoticeData NoNetworkNotice = new();
 }
 
 /// <summary>
@@ -44,6 +46,7 @@ public static class BootScene
         services.AddComponent<ABTestManager>();
         services.AddComponent<OfflineMode>();
         services.AddComponent<TarvexPackages.Tool.Localization>();
+        NoNetworkNotice.Register(d.NoNetworkNotice);
 
         var overlayCanvas = UiBuild.Canvas("SceneLoaderCanvas", d.OverlaySortOrder, services.Transform);
         var overlay = UiBuild.Panel("Overlay", overlayCanvas.Transform, d.OverlayColor).Filling();

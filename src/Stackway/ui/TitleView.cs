@@ -6,6 +6,7 @@ using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
+using TarvexPackages.Tool;
 using Color = Stackway.Engine.Rendering.Color;
 
 namespace Stackway.UI;
@@ -97,12 +98,12 @@ public sealed class TitleView : Component
         bool menu = phase == GamePhase.MAIN_MENU, playing = phase == GamePhase.GAME;
         // the title stands for the main menu: the camera shows the menu view while it asks for the tap
         Engine.Rendering.Camera.Main?.GetComponent<Engine.Animation.Animator>()?.SetBool("mainMenu", menu);
-        _level.Value = $"Level {(playing || menu ? shownLevel : _won ? shownLevel - 1 : shownLevel)}";
+        _level.Value = $"{Localization.Translate("LEVEL_ID")} {(playing || menu ? shownLevel : _won ? shownLevel - 1 : shownLevel)}";
         _level.FontSize = menu ? 110 : 64;
         _hint.GameObject.SetActive(!playing);
-        _hint.Value = menu ? "Tap to play" : "Tap to continue";
+        _hint.Value = Localization.Translate(menu ? "TAP_TO_PLAY_ID" : "TAP_TO_CONTINUE_ID");
         _result.GameObject.SetActive(!menu && !playing);
-        _result.Value = _won ? "Level complete!" : "Try again";
+        _result.Value = Localization.Translate(_won ? "LEVEL_COMPLETE_ID" : "RETRY_ID");
         _result.Color = _won ? WinColor : LoseColor;
         if (!menu && !playing) _endShownAt = Engine.Timing.Time.UnscaledTime;
     }

@@ -18,6 +18,8 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const int FontBaseSize = 64;
+    // raylib's own padding between glyphs in a font atlas
+    private const int GlyphPadding = 4;
     // Meshes not drawn for this many frames lose their GPU copy (run-time meshes come and go).
     private const int EvictAfterFrames = 600;
 
@@ -346,32 +348,144 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
     private void LoadFont()
     {
         FontPath = null;
+        if (FontLocator.ExtraCodepoints.Count > 0 && TryLoadWideFont()) return;
         var path = FontLocator.FindSansBold();
         if (path != null)
         {
             var cps = FontLocator.DefaultCodepoints();
-            var font = Rl.LoadFontEx(path, FontBaseSize, cps, cps.Length);
-            if (Rl.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
-            {
-                // Mipmaps keep small interface text from shimmering when the big atlas is scaled down.
-                Rl.GenTextureMipmaps(ref font.Texture);
-                Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                _font = font;
-                _fontIsTtf = true;
-                FontPath = path;
-            }
+            if (TryLoadTtf(path, cps, out var font, out var glyphs)) Use(font, glyphs, path);
             else Log.Warning("Could not load the system font; using the built-in font.");
         }
         else Log.Warning("No system TrueType font found; using the built-in font.");
-        if (!_fontIsTtf) _font = Rl.GetFontDefault();
-        _glyphs = new HashSet<int>();
-        for (int i = 0; i < _font.GlyphCount; i++)
+        if (!_fontIsTtf)
         {
-            var g = _font.Glyphs[i];
-            var r = _font.Recs[i];
-            // A code point the font file lacks comes back as an empty glyph.
-            if (r.Width > 0 || g.AdvanceX > 0 || g.Value == ' ') _glyphs.Add(g.Value);
+            _font = Rl.GetFontDefault();
+            _glyphs = GlyphsOf(_font);
         }
+    }
+
+    /// <summary>
+    /// The default font's glyphs with the requested characters it lacks taken from a font for the requested
+    /// language (such fonts often have no Latin letters of their own), in one atlas.
+    /// </summary>
+    private bool TryLoadWideFont()
+    {
+        var basePath = FontLocator.FindSansBold();
+        var extra = FontLocator.ExtraCodepoints.Where(c => c > 0x20).ToArray();
+        int tries = 0;
+        foreach (var widePath in FontLocator.FindForLanguage(FontLocator.LanguageHint))
+        {
+            if (widePath == basePath) continue;
+            // each try rasterises a large atlas; a few candidates are plenty
+            if (++tries > 4) break;
+            if (TryLoadMerged(basePath, widePath, extra, out var font, out var glyphs))
+            {
+                Use(font, glyphs, widePath);
+                return true;
+            }
+        }
+        Log.Warning($"No font with the glyphs of \"{FontLocator.LanguageHint}\" found; using the default font.");
+        return false;
+    }
+
+    private static bool TryLoadMerged(string basePath, string widePath, int[] extra, out Font font, out HashSet<int> glyphs)
+    {
+        font = default;
+        glyphs = null;
+        var wanted = FontLocator.RequestedCodepoints();
+        var kept = new List<GlyphInfo>(wanted.Length);
+        var rest = new List<int>();
+        if (basePath == null || !RasteriseInto(basePath, wanted, kept, rest)) { kept.Clear(); rest = new List<int>(wanted); }
+        var have = new HashSet<int>(kept.Select(g => g.Value));
+        if (rest.Count > 0) RasteriseInto(widePath, rest.ToArray(), kept, missing: null);
+        foreach (var g in kept) have.Add(g.Value);
+        bool complete = extra.All(have.Contains);
+        for (int c = 0x21; c <= 0x7E && complete; c++) complete = have.Contains(c);
+        if (!complete || kept.Count == 0)
+        {
+            foreach (var g in kept) Rl.UnloadImage(g.Image);
+            return false;
+        }
+
+        // raylib frees a font's glyph array and images itself, so they live in its heap
+        var array = (GlyphInfo*)Rl.MemAlloc((uint)(kept.Count * sizeof(GlyphInfo)));
+        for (int i = 0; i < kept.Count; i++) array[i] = kept[i];
+        Rectangle* recs;
+        var atlas = Rl.GenImageFontAtlas(array, &recs, kept.Count, FontBaseSize, GlyphPadding, 0);
+        var texture = Rl.LoadTextureFromImage(atlas);
+        Rl.UnloadImage(atlas);
+        font = new Font { BaseSize = FontBaseSize, GlyphCount = kept.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = array };
+        if (texture.Id == 0)
+        {
+            Rl.UnloadFont(font);
+            return false;
+        }
+        glyphs = GlyphsOf(font);
+        return true;
+    }
+
+    /// <summary>
+    /// Rasterises <paramref name="codepoints"/> from a font file: the glyphs it has go to
+    /// <paramref name="kept"/>, the code points it lacks to <paramref name="missing"/>.
+    /// </summary>
+    private static bool RasteriseInto(string path, int[] codepoints, List<GlyphInfo> kept, List<int> missing)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        GlyphInfo* loaded;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            loaded = Rl.LoadFontData(d, data.Length, FontBaseSize, c, codepoints.Length, FontType.Default);
+        if (loaded == null) return false;
+        var found = new HashSet<int>();
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            var g = loaded[i];
+            if ((g.Image.Width > 0 || g.AdvanceX > 0 || g.Value == ' ') && found.Add(g.Value)) kept.Add(g);
+            else Rl.UnloadImage(g.Image);
+        }
+        Rl.MemFree(loaded); // the images now belong to the kept glyphs
+        // by value, not by slot: the order of the glyphs is raylib's business
+        missing?.AddRange(codepoints.Where(c => !found.Contains(c)));
+        return true;
+    }
+
+    private static bool TryLoadTtf(string path, int[] codepoints, out Font font, out HashSet<int> glyphs)
+    {
+        font = Rl.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        glyphs = null;
+        if (!Rl.IsFontValid(font) || font.GlyphCount <= 0 || font.Texture.Id == 0)
+        {
+            if (Rl.IsFontValid(font)) Rl.UnloadFont(font);
+            return false;
+        }
+        glyphs = GlyphsOf(font);
+        return true;
+    }
+
+    private void Use(Font font, HashSet<int> glyphs, string path)
+    {
+        // Mipmaps keep small interface text from shimmering when the big atlas is scaled down.
+        Rl.GenTextureMipmaps(ref font.Texture);
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        _font = font;
+        _fontIsTtf = true;
+        _glyphs = glyphs;
+        FontPath = path;
+    }
+
+    private static HashSet<int> GlyphsOf(Font font)
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            // A code point the font file lacks comes back as an empty glyph.
+            if (r.Width > 0 || g.AdvanceX > 0 || g.Value == ' ') set.Add(g.Value);
+        }
+        return set;
     }
 
     private float Spacing(float size) => _fontIsTtf ? 0f : size / 10f;

@@ -54,6 +54,12 @@ public sealed class Localization : Component
     /// <summary>Where the device's language comes from; tests replace it.</summary>
     public static Func<string> SystemLocale = DeviceLanguage.SystemLocale;
 
+    /// <summary>
+    /// Whether the window can draw every text of a language code; null draws everything. Set by the window
+    /// host, so a machine without a font for the device's script shows English instead of boxes.
+    /// </summary>
+    public static Func<string, bool> CanDisplay;
+
     protected override void Awake()
     {
         if (instance != null && !instance.IsDestroyed && instance != this)
@@ -77,6 +83,11 @@ public sealed class Localization : Component
         deviceLanguage = DeviceInfo.IsDevelopmentBuild && !string.IsNullOrEmpty(forcedLanguage)
             ? forcedLanguage
             : DeviceLanguage.CodeFor(SystemLocale?.Invoke());
+        if (deviceLanguage != "EN" && CanDisplay != null && !CanDisplay(deviceLanguage))
+        {
+            Log.Warning("No font for the texts of " + deviceLanguage + "; using English");
+            deviceLanguage = "EN";
+        }
         TryToFindAPropperDeviceLanguage();
     }
 
@@ -233,8 +244,11 @@ public static class DeviceLanguage
             case "es": return "ES";
             case "th": return "ZH-TW";
             case "zh":
+                // the script decides over the region: "zh-Hans-HK" is simplified Chinese
+                if (parts.Contains("hans") || parts.Contains("chs")) return "ZH-CN";
+                if (parts.Contains("hant") || parts.Contains("cht")) return "ZH-TW";
                 foreach (var p in parts.Skip(1))
-                    if (p is "hant" or "tw" or "hk" or "mo") return "ZH-TW";
+                    if (p is "tw" or "hk" or "mo") return "ZH-TW";
                 return "ZH-CN";
             default: return "EN";
         }

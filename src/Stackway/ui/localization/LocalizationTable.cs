@@ -92,6 +92,23 @@ public static partial class LocalizationTable
     /// <summary>The other languages, each with a text for every English key.</summary>
     private static IEnumerable<(string Code, (string Key, string Text)[] Texts)> OtherLanguages()
     {
-        yield break;
+        yield return ("FR", FrenchTexts);
+        yield return ("DE", GermanTexts);
+        yield return ("ES", SpanishTexts);
+        yield return ("IT", ItalianTexts);
+        yield return ("PT", PortugueseTexts);
+        yield return ("RU", RussianTexts);
+        yield return ("JA", JapaneseTexts);
+        yield return ("ZH-CN", SimplifiedChineseTexts);
+        yield return ("ZH-TW", TraditionalChineseTexts);
+    }
+
+    /// <summary>The texts of one language code of the table, or null for a code the table lacks.</summary>
+    public static (string Key, string Text)[] TextsOf(string code)
+    {
+        if (code == "EN") return EnglishTexts;
+        foreach (var (c, texts) in OtherLanguages())
+            if (c == code) return texts;
+        return null;
     }
 }
