@@ -56,6 +56,7 @@ public static class GameApp
         Orbisk.Kit = kit;
         kit.AttachToFrameLoop();
         GameScenes.RegisterAll();
+        Shop.ShopView.OpenAtStart = o.Shop;
         SceneManager.LoadSceneImmediate(GameScenes.Boot);
         return kit;
     }
@@ -115,6 +116,8 @@ public static class GameApp
         using var host = new WindowHost(Title);
         var audio = new RaylibAudioBackend();
         AudioOutput.Backend = audio;
+        // the shop takes its skin pictures with the window's renderer
+        Shop.SkinIcons.Backend = host.Backend;
         try
         {
             Boot(o);
@@ -129,6 +132,8 @@ public static class GameApp
         }
         finally
         {
+            Shop.SkinIcons.Forget();
+            Shop.SkinIcons.Backend = null;
             AudioOutput.Backend = new NullAudioBackend();
             audio.Dispose();
         }
