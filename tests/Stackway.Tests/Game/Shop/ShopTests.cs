@@ -303,4 +303,46 @@ public sealed class ShopTests : IDisposable
             Assert.False(b.skinImage.GameObject.ActiveSelf);
         });
     }
+
+    [Fact]
+    public void TheCameraFliesInFrontOfTheLeadWithTheLightOnItsFaceAndGivesBothBackOnClose()
+    {
+        var cam = Stackway.Engine.Rendering.Camera.Main;
+        float near = cam.NearClipPlane;
+        var light = Stackway.Engine.Rendering.SceneLighting.Settings.LightDirection;
+        var lead = GameBehaviour.Instance.theChain[0].Transform.Position;
+
+        Open();
+        Host.RunFrames(20); // the flight takes 0.2 s, the light 0.25 s
+
+        Assert.True(Vector3.Distance(lead + new Vector3(0, 0.23f, 1.44f), cam.Transform.Position) < 1e-3f);
+        Assert.Equal(0.1f, cam.NearClipPlane);
+        var forward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
+        Assert.True(forward.Z < -0.9f, $"looking back at the character's front, not {forward}");
+        var shopLight = Stackway.Engine.Rendering.SceneLighting.Settings.LightDirection;
+        Assert.True(Vector3.Distance(Stackway.CameraStates.ShopCamera.ShopLightDirection, shopLight) < 1e-3f);
+        // down and toward the character's front, from the camera's side
+        Assert.True(shopLight.Y < -0.5f && shopLight.Z < -0.5f, shopLight.ToString());
+
+        Shop.Hide();
+        Host.RunFrames(20);
+        Assert.Equal(near, cam.NearClipPlane);
+        Assert.True(Vector3.Distance(light, Stackway.Engine.Rendering.SceneLighting.Settings.LightDirection) < 1e-3f);
+    }
+
+    [Fact]
+    public void TheShopOptionOpensTheShopOnceShortlyAfterTheLevelSceneStarts()
+    {
+        Assert.True(CommandLine.Parse(new[] { "--shop" }).Shop);
+        Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--shop=1" }));
+
+        ShopView.OpenAtStart = true;
+        SceneManager.LoadSceneImmediate(GameScenes.Main);
+        Assert.True(Host.StepUntil(() => Shop.active, 120));
+        Assert.False(ShopView.OpenAtStart);
+
+        SceneManager.LoadSceneImmediate(GameScenes.Main);
+        Host.RunFrames(120);
+        Assert.False(Shop.active);
+    }
 }
