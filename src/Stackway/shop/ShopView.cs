@@ -136,7 +136,10 @@ public partial class ShopView : ViewScript
         SelectGrid(gridIndex);
         coinTxt.Value = CoinText(GameData.data.Coins);
         Platform.Orbisk.HideCrossPromo();
+        bool wasShown = active;
         base.Show();
+        // shown again while open: a second "shop" would wait in the camera and pull it back after closing
+        if (wasShown) return;
         MenuHide?.Invoke();
         CameraTrigger("shop");
     }
@@ -149,14 +152,20 @@ public partial class ShopView : ViewScript
         // the first hide, at wake-up, leaves the menu and the camera alone
         if (!wasShown) return;
         MenuShow?.Invoke();
-        CameraTrigger("follow");
+        var camera = Engine.Rendering.Camera.Main?.GetComponent<Engine.Animation.Animator>();
+        camera?.ResetTrigger("shop");
+        camera?.SetTrigger("follow");
     }
 
     protected override void Update()
     {
         if (!active) return;
         if (GameInput.GetKeyDown(Key.Escape)) Hide();
-        else if (SkinBox.DevModifier() && GameInput.GetKeyDown(Key.C)) GameData.data.Coins += Data.DevCoins;
+        else if (SkinBox.DevModifier() && GameInput.GetKeyDown(Key.C))
+        {
+            GameData.data.Coins += Data.DevCoins;
+            GameBehaviour.saveState();
+        }
     }
 
     private static void CameraTrigger(string name)

@@ -42,7 +42,7 @@ public sealed class SkinPicker : Component, IBeginDragHandler, IDragHandler, IEn
         float pageWidth = Pages[0].rectTransform.SizeDelta.X;
         margin = (shopWidth - pageWidth) / 2f;
         rTRN.SizeDelta = new Vector2(2 * margin + pageWidth * n + margin / 2 * (n - 1), rTRN.SizeDelta.Y);
-        scale = shopWidth / MathF.Max(1f, Canvas.ScreenSize.X);
+        scale = UnitsPerPixel();
         for (int i = 0; i < n; i++)
         {
             var rt = Pages[i].rectTransform;
@@ -50,6 +50,16 @@ public sealed class SkinPicker : Component, IBeginDragHandler, IDragHandler, IEn
             rt.Pivot = new Vector2(0, 0.5f);
             rt.AnchoredPosition = new Vector2(PageX(i, pageWidth), 0);
         }
+    }
+
+    /// <summary>
+    /// Canvas units per window pixel, so the strip stays under the finger. In the portrait layout this is the
+    /// shop's width over the window's; in a wider window the layout is fitted to the height instead.
+    /// </summary>
+    private float UnitsPerPixel()
+    {
+        var canvas = rTRN?.Canvas;
+        return canvas != null && canvas.Scale > 0 ? 1f / canvas.Scale : 1f;
     }
 
     private float PageX(int i, float pageWidth) => (pageWidth + margin / 2) * i + margin;
@@ -81,6 +91,8 @@ public sealed class SkinPicker : Component, IBeginDragHandler, IDragHandler, IEn
         if (locked) return;
         free = false;
         speedX = 0;
+        // the window may have been resized since the shop was set up
+        scale = UnitsPerPixel();
         ApplyPosition();
     }
 

@@ -280,11 +280,18 @@ public sealed class ShopTests : IDisposable
         ShopView.MenuHide = () => calls.Add("hide");
         try
         {
+            var camera = Stackway.Engine.Rendering.Camera.Main.GetComponent<Stackway.Engine.Animation.Animator>();
             Shop.Hide(); // already hidden: nothing to hand back
             Open();
+            Assert.Equal("shop", camera.GetCurrentStateInfo(0).State.Name);
+            Shop.Show(); // again while open
+            Host.RunFrames(2);
             Click(Shop.picker.closeButton.GameObject);
+            Host.RunFrames(5);
+
             Assert.Equal(new[] { "hide", "show" }, calls);
             Assert.False(Shop.container.ActiveSelf);
+            Assert.NotEqual("shop", camera.GetCurrentStateInfo(0).State.Name);
         }
         finally
         {
@@ -344,5 +351,36 @@ public sealed class ShopTests : IDisposable
         SceneManager.LoadSceneImmediate(GameScenes.Main);
         Host.RunFrames(120);
         Assert.False(Shop.active);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)] // a wide window: the layout fits the height
+    public void TheStripFollowsTheFingerWhateverTheWindowsShape(int width, int height)
+    {
+        Canvas.ScreenSize = new Vector2(width, height);
+        try
+        {
+            Open();
+            var box = Box(5).button.GameObject;
+            var start = CentreOf(box);
+            // past the drag threshold first; from then on the strip moves as the finger does
+            Host.Input.PointerDown(start);
+            Host.Input.MoveTo(start - new Vector2(15, 0));
+            Host.Input.MoveTo(start - new Vector2(20, 0));
+            Host.RunFrames(3);
+            float dragging = CentreOf(box).X;
+            for (int i = 1; i <= 8; i++) Host.Input.MoveTo(start - new Vector2(20 + 6 * i, 0));
+            Host.RunFrames(8);
+
+            Assert.True(dragging < start.X);
+            Assert.Equal(dragging - 48, CentreOf(box).X, 0.5f);
+            Host.Input.PointerUp();
+            Host.RunFrames(40);
+        }
+        finally
+        {
+            Canvas.ScreenSize = Canvas.DefaultScreenSize;
+        }
     }
 }
