@@ -100,7 +100,7 @@ public partial class ShopView
 
         var stars = UiBuild.Element("Stars", root).Place(Top, new Vector2(0, -560), new Vector2(10, 10));
         starParty = stars.GameObject.AddComponent<StarParty>();
-        starParty.star = StarParty.StarTemplate();
+        starParty.star = StarParty.StarTemplate(d.StarSize, d.StarSpeed, d.StarLife);
         starParty.parentTRN = stars.Transform;
         starParty.amount = d.Stars;
     }

@@ -40,8 +40,9 @@ public sealed class ShopData
     public float ConfettiSeconds = 1.4f;
     /// <summary>Seconds after the level scene starts that --shop opens the shop.</summary>
     public float OpenAtStartDelay = 0.8f;
-    /// <summary>Stars of an unlock's burst.</summary>
+    /// <summary>Stars of an unlock's burst, their size (canvas units), launch speed (units a second) and life (seconds).</summary>
     public int Stars = 24;
+    public float StarSize = 96f, StarSpeed = 1400f, StarLife = 1.5f;
 
     public Color Navy = Color.FromHex(0x2B2F5A), Green = Color.FromHex(0x3DDC84), Yellow = Color.FromHex(0xFFC531),
         Blue = Color.FromHex(0x4A90E2), Red = Color.FromHex(0xFF5B5B), Orange = Color.FromHex(0xFF8A3D);

@@ -42,10 +42,10 @@ public sealed class StarParty : Component
     }
 
     /// <summary>A star that shoots out from the centre in a random direction, falls, spins and fades.</summary>
-    public static Template StarTemplate(float speed = 1400f, float life = 1.1f) => new("ShopStar", () =>
+    public static Template StarTemplate(float size, float speed, float life) => new("ShopStar", () =>
     {
         var go = new GameObject("Star");
-        RectTransform.Of(go).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        RectTransform.Of(go).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
         var sparkle = go.AddComponent<Sparkle>();
         sparkle.RaycastTarget = false;
         go.AddComponent<StarFlight>().Set(speed, life);

@@ -164,6 +164,7 @@ public sealed class ShopTests : IDisposable
         int won = Assert.Single(Shop.skins.Except(new[] { 0, 1, 2, 3 }));
         Assert.Contains(won, lockedBefore);
         Assert.Equal(9, Bounces()); // the win's own pop
+        Assert.Equal(ShopView.Data.Stars, Shop.starParty.parentTRN.ChildCount);
         Assert.Equal(won, GameData.data.skinID);
         Assert.Equal(won, GameBehaviour.Instance.theChain[0].id);
         var report = Assert.Single(_kit.CustomEvents, e => e.Name == "skin_purchase");
