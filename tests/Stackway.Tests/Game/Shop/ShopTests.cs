@@ -218,6 +218,11 @@ public sealed class ShopTests : IDisposable
 
         Click(Box(8).button.GameObject);
         Assert.Equal(7, GameData.data.skinID);
+
+        // the next run starts in it
+        SceneManager.LoadSceneImmediate(GameScenes.Main);
+        Assert.True(Host.StepUntil(() => GameBehaviour.Instance?.theBall != null, 120));
+        Assert.Equal(7, GameBehaviour.Instance.theChain[0].id);
     }
 
     [Theory]
