@@ -51,8 +51,10 @@ public static class SkinIcons
         Forget();
         _madeWith = backend;
         _sprites = new Sprite[characters.Count];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < characters.Count; i++) _sprites[i] = Take(backend, characters[i], i);
         Renders++;
+        Engine.Diagnostics.Log.Info($"Skin pictures: {characters.Count} in {clock.Elapsed.TotalMilliseconds:0} ms");
         return _sprites;
     }
 
