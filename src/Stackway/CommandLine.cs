@@ -14,6 +14,8 @@ public sealed class Options
     public int? Frames;
     public string Screenshot;
     public bool FrameStats;
+    /// <summary>Opens the skin shop shortly after the level scene starts (for trying it out).</summary>
+    public bool Shop;
     public bool Help;
     /// <summary>Switches for the local publisher kit (--kit-…), passed on as given.</summary>
     public List<string> KitArgs = new();
@@ -38,6 +40,7 @@ public static class CommandLine
           --frames N            stop after N frames
           --screenshot FILE     window: save a PNG of the last frame and exit
           --frame-stats         window: no frame cap; print frame times at the end
+          --shop                open the skin shop a moment after the level scene starts
           --kit-init-delay S    the local ad kit takes S seconds to start (default 1)
           --kit-never-init      the local ad kit never starts
           --kit-no-interstitials, --kit-no-rewarded, --kit-no-fill
@@ -87,6 +90,7 @@ public static class CommandLine
                     if (o.Screenshot.Length == 0) throw new UsageException("--screenshot needs a file name.");
                     break;
                 case "--frame-stats": NoValue(a, inline); o.FrameStats = true; break;
+                case "--shop": NoValue(a, inline); o.Shop = true; break;
                 case "--help": case "-h": NoValue(a, inline); o.Help = true; break;
                 case "--kit-never-init": case "--kit-no-interstitials": case "--kit-no-rewarded":
                 case "--kit-no-fill": case "--kit-auto-close": case "--kit-privacy":

@@ -56,6 +56,7 @@ public static class GameApp
         Orbisk.Kit = kit;
         kit.AttachToFrameLoop();
         GameScenes.RegisterAll();
+        Shop.ShopView.OpenAtStart = o.Shop;
         SceneManager.LoadSceneImmediate(GameScenes.Boot);
         return kit;
     }
@@ -117,6 +118,8 @@ public static class GameApp
         TarvexPackages.Tool.LocalizationGlyphs.UseBackend(host.Backend);
         var audio = new RaylibAudioBackend();
         AudioOutput.Backend = audio;
+        // the shop takes its skin pictures with the window's renderer
+        Shop.SkinIcons.Backend = host.Backend;
         try
         {
             Boot(o);
@@ -131,6 +134,8 @@ public static class GameApp
         }
         finally
         {
+            Shop.SkinIcons.Forget();
+            Shop.SkinIcons.Backend = null;
             AudioOutput.Backend = new NullAudioBackend();
             audio.Dispose();
         }

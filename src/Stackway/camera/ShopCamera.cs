@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Maths;
+using Stackway.Engine.Rendering;
+using Stackway.Engine.Tweens;
 using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
@@ -13,6 +15,14 @@ public class ShopCamera : CameraState
     public Vector3 startPos, controlPos, targetPos;
     public float progress;
     public float savedNearClipPlane;
+    /// <summary>The scene's light before the shop turned it, given back on leaving.</summary>
+    public Vector3 savedLightDirection;
+    /// <summary>Seconds the light takes to turn either way.</summary>
+    public float lightTurnSeconds = 0.25f;
+    /// <summary>The shop's light: Euler(135, 0, 0) of the light's forward, down and back toward the camera, so the character's face is lit.</summary>
+    public static Vector3 ShopLightDirection => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, MathX.Euler(135f, 0f, 0f)));
+
+    private Tween _lightTurn;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
@@ -23,7 +33,8 @@ public class ShopCamera : CameraState
         // swinging out to the side keeps the flight from passing through the tower
         controlPos = (startPos + targetPos) / 2f + new Vector3(3f, 0, 0);
         progress = 0f;
-        // the light turns toward the character once the scene has a light object to turn
+        savedLightDirection = SceneLighting.Settings.LightDirection;
+        TurnLight(ShopLightDirection);
         if (CameraOf(animator) is { } cam)
         {
             savedNearClipPlane = cam.NearClipPlane;
@@ -46,7 +57,21 @@ public class ShopCamera : CameraState
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
     {
+        TurnLight(savedLightDirection);
         if (CameraOf(animator) is { } cam) cam.NearClipPlane = savedNearClipPlane;
+    }
+
+    /// <summary>Turns the scene's light the short way round to <paramref name="to"/>.</summary>
+    private void TurnLight(Vector3 to)
+    {
+        _lightTurn?.Kill();
+        var from = SceneLighting.Settings.LightDirection;
+        _lightTurn = Tween.Value(0f, 1f, lightTurnSeconds, t =>
+        {
+            var d = Vector3.Lerp(from, to, t);
+            // opposite directions have no short way: take the target outright
+            SceneLighting.Settings.LightDirection = d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : to;
+        }).SetUpdate(true);
     }
 
     internal static float EaseInOutQuad(float p)

@@ -39,6 +39,8 @@ public sealed class MainSceneData
     public Finish.StairsData Stairs = new();
     /// <summary>The long-jump platform's sizes, colours and stop point.</summary>
     public Finish.LongJumpTuning LongJump = new();
+    /// <summary>The skin shop's pages, layout and colours.</summary>
+    public Shop.ShopData Shop = new();
 }
 
 /// <summary>
@@ -68,6 +70,7 @@ public static class MainScene
         CameraStates.CameraMachine.Attach(cam, d.CameraFinishOrbitSeconds);
 
         // before the level builder: a fresh install's first start resets the owned skins through it
+        Shop.ShopView.Data = d.Shop;
         new GameObject("Shop").AddComponent<Shop.ShopView>();
 
         var managers = new GameObject("Managers");

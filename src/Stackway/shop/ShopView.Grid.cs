@@ -1,17 +1,186 @@
+using System.Collections;
+using System.Globalization;
+using Stackway.Core;
+using Stackway.Engine.Maths;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Timing;
+using Stackway.Level;
+using Stackway.Services;
+
 namespace Stackway.Shop;
 
 public partial class ShopView
 {
+    /// <summary>Bounces of the roulette before it settles.</summary>
+    public const int RouletteBounces = 8;
+
     /// <summary>Every box's worn and owned flags from the registry.</summary>
     public void SetupGrids()
     {
         foreach (var g in grids)
             foreach (var box in g.boxes)
-            {
-                box.selected = box.id == Core.GameData.data.skinID;
-                box.locked = !skins.Contains(box.id);
-            }
+                box.Init(box.id == GameData.data.skinID, !skins.Contains(box.id));
     }
 
-    public void SetupGrid() => SetupGrids();
+    /// <summary>The boxes, the price and the unlock button of the shown page.</summary>
+    public void SetupGrid()
+    {
+        SetupGrids();
+        if (grid == null) return;
+        int owned;
+        (randomIndex, owned) = Count(grid);
+        price = PriceFor(owned);
+        if (unlockPriceLabel != null) unlockPriceLabel.Value = CoinText(price);
+        if (unlockButton != null)
+        {
+            unlockButton.Interactable = randomIndex.Count > 0 && GameData.data.Coins >= price;
+            unlockButton.GameObject.SetActive(randomIndex.Count > 0);
+        }
+        RefreshAlerts();
+    }
+
+    private void RefreshAlerts()
+    {
+        bool on = unlockButton != null && unlockButton.Interactable;
+        foreach (var badge in StoreAlerts)
+            if (badge != null && !badge.IsDestroyed) badge.SetActive(on);
+    }
+
+    /// <summary>Positions of the page's boxes whose skin is not owned, and how many are owned.</summary>
+    private (List<int> Locked, int Owned) Count(SkinGrid page)
+    {
+        var locked = new List<int>();
+        int owned = 0;
+        for (int i = 0; i < page.boxes.Length; i++)
+        {
+            if (skins.Contains(page.boxes[i].id)) owned++;
+            else locked.Add(i);
+        }
+        return (locked, owned);
+    }
+
+    /// <summary>The next unlock's price with that many skins of the page owned.</summary>
+    public static int PriceFor(int owned)
+    {
+        var list = Configs.Economy.priceList;
+        if (list == null || list.Length == 0) return 0;
+        return list[Math.Clamp(owned - 3, 0, list.Length - 1)];
+    }
+
+    public static string CoinText(int amount) => "<sprite=0>" + amount.ToString(CultureInfo.InvariantCulture);
+
+    public void SelectGrid(int gridIndex)
+    {
+        if (gridIndex < 0 || gridIndex >= grids.Length) return;
+        this.gridIndex = gridIndex;
+        grid = grids[gridIndex];
+        SetupGrid();
+        RefreshDots();
+    }
+
+    public void OnChangeCoins()
+    {
+        if (unlockButton != null) unlockButton.Interactable = GameData.data.Coins >= price && randomIndex.Count > 0 && !unlocking;
+        if (coinTxt != null) coinTxt.Value = CoinText(GameData.data.Coins);
+        RefreshAlerts();
+    }
+
+    /// <summary>Buys a random locked skin of the shown page.</summary>
+    public void UnlockRandomButtonTapped()
+    {
+        if (unlocking || randomIndex.Count == 0 || GameData.data.Coins < price) return;
+        if (unlockButton != null) unlockButton.Interactable = false;
+        GameData.data.Coins -= price;
+        GameBehaviour.saveState();
+        picker?.HideNav();
+        // the last one needs no draw
+        if (randomIndex.Count == 1) Unlock(randomIndex[0]);
+        else StartRoutine(Roulette(price));
+        OnChangeCoins();
+    }
+
+    /// <summary>Eight bounces over the locked boxes, slowing down (0.1 s, 0.2 s … 0.8 s apart), then the win.</summary>
+    private IEnumerator Roulette(int paid)
+    {
+        unlocking = true;
+        var choices = new List<int>(randomIndex);
+        var page = grid;
+        float wait = 0.1f;
+        int r = GameRandom.Range(0, choices.Count);
+        for (int i = 0; i < RouletteBounces; i++)
+        {
+            page.boxes[choices[r]].Bounce();
+            int previous = r;
+            while (r == previous) r = GameRandom.Range(0, choices.Count);
+            yield return new WaitForSeconds(wait);
+            wait += 0.1f;
+        }
+        var won = page.boxes[choices[r]];
+        Unlock(choices[r]);
+        unlocking = false;
+        AnalyticsHelper.Instance.SkinPurchase(GameData.data.skinID, won.id, paid);
+        SkinButtonTapped(won, false);
+    }
+
+    public void Unlock(int index)
+    {
+        var box = grid.boxes[index];
+        UnlockSkin(box.id);
+        box.Unlock();
+        PlayConfetti();
+        starParty?.Show();
+    }
+
+    private void PlayConfetti()
+    {
+        var g = GameBehaviour.Instance;
+        if (g?.unlockConfetti == null || g.theChain.Count == 0) return;
+        var lead = g.theChain[0].Transform;
+        var fx = g.unlockConfetti.Instantiate(lead.Position + new System.Numerics.Vector3(0, 0.3f, 0), System.Numerics.Quaternion.Identity);
+        fx.Transform.LocalScale = new System.Numerics.Vector3(0.6f);
+        Engine.Tweens.TransformTweens.ScaleTo(fx.Transform, 1.2f, Data.ConfettiSeconds * 0.5f);
+        GameObject.Destroy(fx, Data.ConfettiSeconds);
+    }
+
+    /// <summary>Wears an owned skin; the lead of the waiting tower changes at once.</summary>
+    public void SkinButtonTapped(SkinBox skinBox, bool manualSelect)
+    {
+        if (unlocking) return;
+        if (skins.Contains(skinBox.id))
+        {
+            int previous = GameData.data.skinID;
+            GameData.data.skinID = skinBox.id;
+            if (manualSelect) AnalyticsHelper.Instance.SkinSelect(previous, skinBox.id);
+            GameBehaviour.saveState();
+            var g = GameBehaviour.Instance;
+            // no tower yet (or any more) means nobody to dress now; the next level starts in the new skin
+            if (g != null && g.theChain.Count > 0) g.ChangeHuman(skinBox.id);
+        }
+        SetupGrid();
+    }
+
+    /// <summary>Development aid: own this skin without paying.</summary>
+    public void UnlockSkinTapped(SkinBox skinBox)
+    {
+        if (unlocking) return;
+        if (!skins.Contains(skinBox.id)) skins.Add(skinBox.id);
+        skinBox.Unlock();
+        SaveSkins();
+        SetupGrid();
+    }
+
+    /// <summary>Development aid: give this skin back (never skin 0). A worn skin steps down to the nearest owned one.</summary>
+    public void LockSkinTapped(SkinBox skinBox)
+    {
+        if (unlocking || skinBox.id == 0) return;
+        skins.RemoveAll(id => id == skinBox.id);
+        if (GameData.data.skinID == skinBox.id)
+        {
+            int id = skinBox.id;
+            while (id > 0 && !skins.Contains(id)) id--;
+            GameData.data.skinID = id;
+        }
+        SaveSkins();
+        SetupGrid();
+    }
 }

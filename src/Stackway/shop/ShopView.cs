@@ -1,9 +1,13 @@
 using System.Globalization;
 using Stackway.Core;
+using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Storage;
+using Stackway.Engine.UI;
 using Stackway.Level;
+using Stackway.Services;
 using Stackway.UI;
+using Color = Stackway.Engine.Rendering.Color;
 
 namespace Stackway.Shop;
 
@@ -18,6 +22,32 @@ public sealed class ShopData
     };
     /// <summary>What a fresh install owns.</summary>
     public int[] StartingSkins = { 0, 1, 2, 3, 4, 7 };
+
+    /// <summary>Boxes per row of a page; the rows follow from the page's length. Four across leaves the top
+    /// of the screen to the character the camera faces.</summary>
+    public int Columns = 4;
+    /// <summary>One box's side and the gap between boxes, canvas units.</summary>
+    public float BoxSize = 196f, BoxGap = 28f;
+    /// <summary>Kept clear at the bottom for the kit's banner (150 units high).</summary>
+    public float BottomInset = 165f;
+    /// <summary>Height of the board at the bottom of the screen that holds the pages, the dots and the buttons.</summary>
+    public float BoardHeight = 1110f;
+    /// <summary>Where the pages' strip sits on the board (its bottom edge), and its height.</summary>
+    public float StripBottom = 430f, StripHeight = 660f;
+    /// <summary>Coins Left Alt + C hands out in the shop (development builds), for trying the unlock.</summary>
+    public int DevCoins = 1000;
+    /// <summary>Seconds the confetti of an unlock stays up.</summary>
+    public float ConfettiSeconds = 1.4f;
+    /// <summary>Seconds after the level scene starts that --shop opens the shop.</summary>
+    public float OpenAtStartDelay = 0.8f;
+    /// <summary>Stars of an unlock's burst, their size (canvas units), launch speed (units a second) and life (seconds).</summary>
+    public int Stars = 24;
+    public float StarSize = 96f, StarSpeed = 1400f, StarLife = 1.5f;
+
+    public Color Navy = Color.FromHex(0x2B2F5A), Green = Color.FromHex(0x3DDC84), Yellow = Color.FromHex(0xFFC531),
+        Blue = Color.FromHex(0x4A90E2), Red = Color.FromHex(0xFF5B5B), Orange = Color.FromHex(0xFF8A3D);
+    /// <summary>A box's face, and the board behind the pages.</summary>
+    public Color BoxFace = Color.FromHex(0xEEF0FF), Board = Color.FromHex(0x2B2F5A).WithAlpha(0.94f);
 }
 
 /// <summary>
@@ -31,47 +61,47 @@ public partial class ShopView : ViewScript
     public static ShopView instance;
     public static ShopData Data = new();
 
+    /// <summary>The menu's show and hide; the menu installs them (nothing to do without a menu).</summary>
+    public static Action MenuShow, MenuHide;
+
+    /// <summary>Open the shop once, a moment after the next level scene starts (the command line's --shop).</summary>
+    public static bool OpenAtStart;
+
+    public Button unlockButton;
     public SkinGrid[] grids = Array.Empty<SkinGrid>();
+    public bool unlocking;
+    public Text unlockPriceLabel;
     public List<int> skins = new();
+    public List<int> randomIndex = new();
     public SkinGrid grid;
     public int gridIndex;
+    public int price;
+    public Text coinTxt;
+    public SkinPicker picker;
+    public List<GameObject> StoreAlerts = new();
+    public StarParty starParty;
 
     protected override void Awake()
     {
         instance = this;
-        BuildGrids();
+        BuildScreen();
         // ready from the moment it wakes: the level builder asks for owned skins before any start step
         LoadSkins();
         base.Awake();
         GameBehaviour.UnlockedSkins = getUnlockedSkins;
+        AnalyticsHelper.SkinGridOf = FindGridIndex;
+        AnalyticsHelper.CurrentSkinPrice = () => price;
+        GameData.EventOnCoinIncrease += OnCoins;
     }
 
     protected override void OnDestroy()
     {
+        GameData.EventOnCoinIncrease -= OnCoins;
         if (instance != this) return;
         instance = null;
         GameBehaviour.UnlockedSkins = null;
-    }
-
-    /// <summary>The pages and their boxes, one per skin id of <see cref="Data"/>.</summary>
-    private void BuildGrids()
-    {
-        if (grids.Length > 0) return;
-        var pages = Data.Pages;
-        grids = new SkinGrid[pages.Length];
-        for (int p = 0; p < pages.Length; p++)
-        {
-            var page = new GameObject("Page" + p, Transform).AddComponent<SkinGrid>();
-            page.boxes = new SkinBox[pages[p].Length];
-            for (int b = 0; b < pages[p].Length; b++)
-            {
-                var box = new GameObject("Box" + pages[p][b], page.Transform).AddComponent<SkinBox>();
-                box.id = pages[p][b];
-                page.boxes[b] = box;
-            }
-            grids[p] = page;
-        }
-        grid = grids.Length > 0 ? grids[0] : null;
+        AnalyticsHelper.SkinGridOf = _ => -1;
+        AnalyticsHelper.CurrentSkinPrice = () => 0;
     }
 
     protected override void Start()
@@ -79,6 +109,79 @@ public partial class ShopView : ViewScript
         LoadSkins();
         if (!skins.Contains(0)) skins.Add(0);
         SaveSkins();
+        UseIcons(SkinIcons.For(GameBehaviour.Instance?.ballPrefabs ?? LevelTemplates.Shared.ballPrefabs));
+        SetupGrid();
+        picker.Init();
+        if (OpenAtStart)
+        {
+            OpenAtStart = false;
+            // after the tower stands, so the camera has someone to fly to
+            StartRoutine(OpenSoon());
+        }
+    }
+
+    private System.Collections.IEnumerator OpenSoon()
+    {
+        yield return new Engine.Timing.WaitForSecondsRealtime(Data.OpenAtStartDelay);
+        Show();
+    }
+
+    private void OnCoins(int _) => OnChangeCoins();
+
+    public override void Show()
+    {
+        Services.AnalyticsHelper.Instance.SkinShopView();
+        if (SkinBox.DevModifier()) ResetSkins();
+        gridIndex = FindGridIndex(GameData.data.skinID);
+        picker.Setup(gridIndex);
+        SelectGrid(gridIndex);
+        coinTxt.Value = CoinText(GameData.data.Coins);
+        Platform.Orbisk.HideCrossPromo();
+        bool wasShown = active;
+        base.Show();
+        // shown again while open: a second "shop" would wait in the camera and pull it back after closing
+        if (wasShown) return;
+        MenuHide?.Invoke();
+        CameraTrigger("shop");
+    }
+
+    public override void Hide()
+    {
+        if (unlocking) return;
+        bool wasShown = active;
+        base.Hide();
+        // the first hide, at wake-up, leaves the menu and the camera alone
+        if (!wasShown) return;
+        MenuShow?.Invoke();
+        var camera = Engine.Rendering.Camera.Main?.GetComponent<Engine.Animation.Animator>();
+        camera?.ResetTrigger("shop");
+        camera?.SetTrigger("follow");
+    }
+
+    protected override void Update()
+    {
+        if (!active) return;
+        if (GameInput.GetKeyDown(Key.Escape)) Hide();
+        else if (SkinBox.DevModifier() && GameInput.GetKeyDown(Key.C))
+        {
+            GameData.data.Coins += Data.DevCoins;
+            GameBehaviour.saveState();
+        }
+    }
+
+    private static void CameraTrigger(string name)
+        => Engine.Rendering.Camera.Main?.GetComponent<Engine.Animation.Animator>()?.SetTrigger(name);
+
+    /// <summary>Whether the next random unlock of the page the shop opens at can be paid for now (the menu's badge).</summary>
+    public bool UnlockAffordable
+    {
+        get
+        {
+            int page = FindGridIndex(GameData.data.skinID);
+            if (page >= grids.Length) return false;
+            var (locked, owned) = Count(grids[page]);
+            return locked.Count > 0 && GameData.data.Coins >= PriceFor(owned);
+        }
     }
 
     public void LoadSkins()
@@ -151,5 +254,6 @@ public partial class ShopView : ViewScript
         skins.Add(id);
         SaveSkins();
         SetupGrid();
+        picker?.ShowNav();
     }
 }

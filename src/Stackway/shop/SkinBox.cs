@@ -1,17 +1,105 @@
+using System.Numerics;
+using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
+using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
+using Color = Stackway.Engine.Rendering.Color;
 
 namespace Stackway.Shop;
 
 /// <summary>One skin of a shop page.</summary>
 public sealed class SkinBox : Component
 {
+    /// <summary>Seconds a bounce takes to settle back to its size.</summary>
+    public const float BounceSeconds = 1f;
+
     public bool selected;
     public bool locked;
     public int id;
     public Sprite[] sprites = Array.Empty<Sprite>();
     public Image skinImage, selectedImage, doorLockImage;
+    /// <summary>Shown instead of the icon when there is none (no renderer): a swatch of the skin's colours.</summary>
+    public Image placeholderImage;
+    public Button button;
+
+    private Tween _bounce;
+
+    /// <summary>Bounces started on this box so far.</summary>
+    public int Bounces { get; private set; }
 
     /// <summary>The box's icon, or null before the icons are made.</summary>
     public Sprite Icon => sprites.Length == 0 ? null : sprites[((id % sprites.Length) + sprites.Length) % sprites.Length];
+
+    /// <summary>True when the left Alt key turns taps into the development aids.</summary>
+    public static Func<bool> DevModifier = () => Engine.Device.DeviceInfo.IsDevelopmentBuild && GameInput.GetKey(Key.LeftAlt);
+
+    public void Init(bool selected, bool locked)
+    {
+        this.selected = selected;
+        this.locked = locked;
+        selectedImage?.GameObject.SetActive(selected);
+        if (skinImage != null)
+        {
+            // without a picture an image is a plain square; the swatch shows instead
+            skinImage.GameObject.SetActive(Icon != null);
+            skinImage.Sprite = Icon;
+            var c = skinImage.Color;
+            skinImage.Color = locked ? c.WithAlpha(0.5f) : Color.White;
+        }
+        if (placeholderImage != null)
+        {
+            placeholderImage.GameObject.SetActive(Icon == null);
+            placeholderImage.Color = placeholderImage.Color.WithAlpha(locked ? 0.5f : 1f);
+        }
+        doorLockImage?.GameObject.SetActive(locked);
+    }
+
+    public void Select(int skinID)
+    {
+        selected = skinID == id;
+        selectedImage?.GameObject.SetActive(selected);
+    }
+
+    public void Unlock()
+    {
+        locked = false;
+        if (skinImage != null)
+        {
+            skinImage.Color = Color.White;
+            skinImage.GameObject.SetActive(Icon != null);
+        }
+        if (placeholderImage != null) placeholderImage.Color = placeholderImage.Color.WithAlpha(1f);
+        doorLockImage?.GameObject.SetActive(false);
+        Bounce();
+    }
+
+    /// <summary>A pop from a fifth larger, settling with a bounce over a second of game time.</summary>
+    public void Bounce()
+    {
+        _bounce?.Kill();
+        Bounces++;
+        var rt = RectTransform.Of(GameObject);
+        float start = 1.2f * rt.LocalScale.X;
+        rt.LocalScale = new Vector2(start);
+        _bounce = Tween.Value(0f, BounceSeconds, BounceSeconds, t =>
+        {
+            float s = t >= BounceSeconds ? 1f : start + (1f - start) * Easing.Evaluate(Ease.OutBounce, t / BounceSeconds);
+            rt.LocalScale = new Vector2(s);
+        }).SetEase(Ease.Linear).SetTarget(this);
+    }
+
+    public void Click()
+    {
+        var shop = ShopView.instance;
+        if (shop == null) return;
+        if (DevModifier())
+        {
+            if (locked) shop.UnlockSkinTapped(this);
+            else shop.LockSkinTapped(this);
+            return;
+        }
+        if (!locked) shop.SkinButtonTapped(this, true);
+    }
+
+    protected override void OnDestroy() => _bounce?.Kill();
 }

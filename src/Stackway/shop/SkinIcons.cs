@@ -1,0 +1,117 @@
+using System.Numerics;
+using Stackway.Character;
+using Stackway.Engine.Rendering;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.UI;
+using Stackway.Level.Looks;
+
+namespace Stackway.Shop;
+
+/// <summary>How the shop's skin pictures are taken.</summary>
+public sealed class SkinIconLook
+{
+    /// <summary>Pixels per side of one picture.</summary>
+    public int Size = 256;
+    /// <summary>Where the camera stands and looks, the character's feet at the origin facing +z: the whole figure, a little from the side.</summary>
+    public Vector3 Eye = new(0.2f, 0.29f, 0.66f), LookAt = new(0f, 0.185f, 0f);
+    public float FieldOfView = 32f;
+    /// <summary>Light from above the camera's shoulder, so faces are lit.</summary>
+    public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, -0.75f, -0.6f));
+    public Color Ambient = new(0.62f, 0.62f, 0.7f);
+    public float LightIntensity = 0.55f;
+    /// <summary>The soft disc behind the figure: the shirt's colour this much paler.</summary>
+    public float BackdropPaleness = 0.72f;
+}
+
+/// <summary>
+/// Pictures of every skin, taken once per process from the level's character templates through a render
+/// target, so a new skin gets its picture with no extra work. Without a renderer (headless) there are none
+/// and the boxes show a swatch.
+/// </summary>
+public static class SkinIcons
+{
+    public static SkinIconLook Look = new();
+
+    /// <summary>The window's renderer; null headless. The window start-up sets it.</summary>
+    public static IRenderBackend Backend;
+
+    private static Sprite[] _sprites = Array.Empty<Sprite>();
+    private static IRenderBackend _madeWith;
+    private static readonly List<RenderTarget> Targets = new();
+
+    /// <summary>How many times pictures were taken in this process (once, unless the renderer changed).</summary>
+    public static int Renders { get; private set; }
+
+    /// <summary>The pictures, by skin id (empty without a renderer). Taken on the first call.</summary>
+    public static Sprite[] For(IReadOnlyList<Template> characters)
+    {
+        var backend = Backend;
+        if (backend == null || characters == null || characters.Count == 0) return Array.Empty<Sprite>();
+        if (_madeWith == backend && _sprites.Length == characters.Count) return _sprites;
+        Forget();
+        _madeWith = backend;
+        _sprites = new Sprite[characters.Count];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < characters.Count; i++) _sprites[i] = Take(backend, characters[i], i);
+        Renders++;
+        Engine.Diagnostics.Log.Info($"Skin pictures: {characters.Count} in {clock.Elapsed.TotalMilliseconds:0} ms");
+        return _sprites;
+    }
+
+    /// <summary>Drops the pictures (the window that owned them is closing).</summary>
+    public static void Forget()
+    {
+        if (_madeWith != null)
+            foreach (var t in Targets)
+                if (!t.IsReleased) _madeWith.Release(t);
+        Targets.Clear();
+        _sprites = Array.Empty<Sprite>();
+        _madeWith = null;
+    }
+
+    private static Sprite Take(IRenderBackend backend, Template template, int id)
+    {
+        var look = Look;
+        var target = backend.CreateRenderTarget(look.Size, look.Size);
+        Targets.Add(target);
+        var go = template.Instantiate(Vector3.Zero, Quaternion.Identity);
+        try
+        {
+            // the standing figure as one mesh: the template's bones are still in whatever pose it was built in
+            go.GetComponentInChildren<CharacterRig>()?.UseBaked(true);
+            var items = new List<DrawItem>();
+            foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (!r.Enabled || r.Mesh == null || r.Materials.Length == 0) continue;
+                var world = r.Transform.LocalToWorld;
+                for (int s = 0; s < r.Mesh.SubMeshCount; s++)
+                    items.Add(new DrawItem(r.Mesh, s, r.Materials[Math.Min(s, r.Materials.Length - 1)], world));
+            }
+            var settings = new RenderSettings
+            {
+                ClearBackground = false,
+                FogEnabled = false,
+                AmbientColor = look.Ambient,
+                LightDirection = look.LightDirection,
+                LightIntensity = look.LightIntensity,
+            };
+            float half = look.Size / 2f;
+            var shirt = CharacterLooks.ForSkin(id).Shirt;
+            backend.BeginRenderTarget(target, Color.Clear);
+            // a soft disc fading out towards its rim
+            for (int ring = 0; ring < 6; ring++)
+            {
+                float k = ring / 5f;
+                var c = Color.Lerp(shirt, Color.White, look.BackdropPaleness + (1 - look.BackdropPaleness) * 0.6f * k);
+                backend.FillCircle(new Vector2(half, half * 1.04f), half * (0.94f - 0.1f * ring), c.WithAlpha(0.55f + 0.09f * ring));
+            }
+            backend.Render3D(CameraView.LookAt(look.Eye, look.LookAt, look.FieldOfView, 0.05f, 10f), settings, items);
+            backend.EndRenderTarget();
+        }
+        finally
+        {
+            GameObject.DestroyImmediate(go);
+        }
+        return new Sprite(target.Texture, target.Width, target.Height, name: "skin" + id);
+    }
+}
