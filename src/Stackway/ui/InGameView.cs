@@ -36,8 +36,8 @@ public sealed class HudTuning
     };
     /// <summary>Seconds the rating word takes to fade after its pop.</summary>
     public float CoolFadeSeconds = 0.25f;
-    /// <summary>The long-jump distance, large over the middle of the flight.</summary>
-    public float DistAnchorY = 0.74f, DistFontSize = 140;
+    /// <summary>The long-jump distance, large, between the fever gauge and the flight.</summary>
+    public float DistAnchorY = 0.6f, DistFontSize = 140;
     /// <summary>The fever gauge below the bar (the restart button pushes it further down).</summary>
     public float FeverY = -330, FeverWidth = 640, FeverHeight = 60;
     /// <summary>The gauge's frame; black on a very bright sky, where white would vanish.</summary>
@@ -294,10 +294,11 @@ public class InGameView : GamePhaseView<InGameView>
         var gift = UiBuild.Element("GiftReminder", root).Place(TopRight, new Vector2(-60, d.CounterY - 100), new Vector2(480, 80));
         gift.Pivot = new Vector2(1, 0.5f);
         m_GiftReminder = gift.GameObject;
+        // the icon at the right edge, the caption ending just before it, whatever its length
+        GiftIcon(gift.Transform, new Vector2(-35, 0), 70);
         var giftLabel = UiBuild.Label("Caption", gift.Transform, Localization.Translate("GIFT_FOUND_ID"), 50, Color.White, TextAnchor.MiddleRight, 5);
-        giftLabel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-0, 0), new Vector2(380, 80));
+        giftLabel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(400, 80));
         giftLabel.OutlineColor = d.Navy;
-        GiftIcon(gift.Transform, new Vector2(-430, 0), 70);
         m_GiftReminder.SetActive(false);
 
         // restart button below the score

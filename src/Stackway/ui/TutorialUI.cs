@@ -27,7 +27,7 @@ public class TutorialUI : SingletonMB<TutorialUI>
         var canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
         canvas.SortOrder = 15;
         // nothing here takes the pointer: the tap it asks for belongs to the game
-        var back = UiBuild.Panel("Backing", Transform, Backing, 56).At(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(760, 170));
+        var back = UiBuild.Panel("Backing", Transform, Backing, 56).At(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(760, 170));
         back.RaycastTarget = false;
         var text = UiBuild.Label("Message", back.Transform, Localization.Translate(MessageKey), 96, MessageColor, TextAnchor.MiddleCenter, 7)
             .Filling(10);

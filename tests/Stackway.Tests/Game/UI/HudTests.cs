@@ -208,6 +208,26 @@ public class HudTests
         Assert.True(f.Host.StepUntil(() => G.isGiftCollected, 60 * 2));
     }
 
+    // only the restart button takes the pointer: a tap anywhere else on the display is a jump
+    [Fact]
+    public void TheRestartButtonRestartsTheLevelAndTheRestOfTheDisplayLetsTapsThrough()
+    {
+        using var f = new RunFixture(1);
+        f.Play();
+        f.Host.RunFrames(20);
+        var button = RectTransform.Of(Hud.m_RestartButton.GameObject).ScreenRect.Center;
+        foreach (var part in new Component[] { Hud.m_ProgressionBar, Hud.m_NextLevelImg, Hud.m_FeverBorder, Hud.m_CoinText })
+            Assert.False(UiEventSystem.IsOverUi(RectTransform.Of(part.GameObject).ScreenRect.Center), part.GameObject.Name);
+        int restarts = 0;
+        GameManager.EventOnRestart += () => restarts++;
+        f.Host.Input.PointerDown(button);
+        f.Host.RunFrames(3);
+        f.Host.Input.PointerUp();
+        f.Host.RunFrames(2);
+        Assert.Equal(1, restarts);
+        Assert.Equal(1, GameData.data.level);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
