@@ -299,6 +299,7 @@ public class InGameView : GamePhaseView<InGameView>
         var giftLabel = UiBuild.Label("Caption", gift.Transform, Localization.Translate("GIFT_FOUND_ID"), 50, Color.White, TextAnchor.MiddleRight, 5);
         giftLabel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(400, 80));
         giftLabel.OutlineColor = d.Navy;
+        Translated(giftLabel, "GIFT_FOUND_ID");
         m_GiftReminder.SetActive(false);
 
         // restart button below the score
@@ -331,13 +332,23 @@ public class InGameView : GamePhaseView<InGameView>
         m_FeverBorder = Deco(UiBuild.Panel("FeverBorder", fever.Transform, d.FeverBorder, d.FeverHeight / 2)).Filling();
         Deco(UiBuild.Panel("Track", fever.Transform, d.FeverTrack, d.FeverHeight / 2 - 5)).Filling(5);
         var inner = Deco(UiBuild.Panel("Inner", fever.Transform, Color.White, d.FeverHeight / 2 - 8)).Filling(8);
-        UiBuild.Label("Caption", fever.Transform, Localization.Translate("FEVER_ID"), 44, Color.White, TextAnchor.MiddleCenter, 5)
-            .Filling().OutlineColor = d.Navy;
+        var feverCaption = UiBuild.Label("Caption", fever.Transform, Localization.Translate("FEVER_ID"), 44, Color.White, TextAnchor.MiddleCenter, 5)
+            .Filling();
+        feverCaption.OutlineColor = d.Navy;
+        Translated(feverCaption, "FEVER_ID");
         m_FeverBarView = fever.GameObject.AddComponent<FeverBarView>();
         m_FeverBarView.m_InnerBar = inner;
         m_FeverBarView.m_FeverConsumeSpeed = d.FeverConsumeSeconds;
         (m_FeverBarView.m_BaseColors, m_FeverBarView.m_ConsumeColors) = (d.FeverBaseColors, d.FeverConsumeColors);
         m_FeverBarView.CurrentAmount = 0;
+    }
+
+    /// <summary>A caption that follows the player's language when it changes.</summary>
+    internal static void Translated(Text text, string key)
+    {
+        var t = text.GameObject.AddComponent<Translator>();
+        t.key = key;
+        t.AtEnable = true;
     }
 
     private static Text Badge(string name, Transform parent, Vector2 at, HudTuning d, Color fill, out Image badge)

@@ -33,6 +33,7 @@ public class TutorialUI : SingletonMB<TutorialUI>
             .Filling(10);
         text.OutlineColor = Outline;
         text.AutoSize = true;
+        InGameView.Translated(text, MessageKey);
         var pulse = back.GameObject.AddComponent<ScaleUIEffect>();
         (pulse.m_Duration, pulse.m_ScaleFactor, pulse.m_Delay) = (0.3f, 1.08f, 0.1f);
         var hand = UiBuild.Element("Finger", back.Transform).Place(new Vector2(0.5f, 0f), new Vector2(90, -150), new Vector2(150, 190));
