@@ -101,7 +101,7 @@ public class BallMove : StateMachineBehaviour
             animator.SetTrigger("complete");
             ball.m_Animator?.SetTrigger("dance");
             GameManager.Instance?.OnWin("time_finish");
-            UI.FeverGauge.Instance?.HideFever();
+            UI.InGameView.Instance?.HideFever();
             return;
         }
         // the finish is laid out along world forward
@@ -150,10 +150,10 @@ public class BallMove : StateMachineBehaviour
             int i = g.targetIdx;
             if (i < g.targets.Count && i < g.guides.Count && g.guides[i] != null && g.ballD > g.targetD[i] - 0.5f * g.ballHeight)
             {
-                if (!g.fever && UI.FeverGauge.Instance is { } gauge)
+                if (!g.fever && UI.InGameView.Instance is { } hud)
                 {
-                    gauge.HideFever();
-                    gauge.ResetFever();
+                    hud.HideFever();
+                    hud.ResetFever();
                 }
                 var hit = g.targets[i] != null ? g.targets[i].GetComponent<Ball>() : null;
                 var at = ball.Transform.Position;
@@ -199,7 +199,7 @@ public class BallMove : StateMachineBehaviour
                 g.tutorialStepReached = gi;
                 AnalyticsHelper.Instance.TutoStepReached(gi);
             }
-            // the tutorial overlay shows here (when m > min_speedstretch_for_ui) once it exists
+            if (m > tut.min_speedstretch_for_ui) UI.TutorialUI.SetActive(true);
             return (1 - m) + m * (P - g.ballD) / s;
         }
         if (m > 0.999f)
@@ -210,6 +210,7 @@ public class BallMove : StateMachineBehaviour
         if (g.ballD - P > e)
         {
             g.tutorialGuideIndex++;
+            UI.TutorialUI.SetActive(false);
             return 1;
         }
         return (1 - m) + m * (g.ballD - P) / e;

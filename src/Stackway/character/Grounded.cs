@@ -140,14 +140,14 @@ public class Grounded : StateMachineBehaviour
         if (e < perfectThreshold && stackSz >= 3)
         {
             glow?.SetTrigger("glowYellow");
-            UI.FeverGauge.Instance?.ShowFever(true);
+            UI.InGameView.Instance?.ShowFever(true);
             keep = 3;
             EventOnJump?.Invoke(EJumpState.PERFECT);
         }
         else if (e < greatThreshold && stackSz >= 2)
         {
             glow?.SetTrigger("glowOrange");
-            UI.FeverGauge.Instance?.ShowFever(false);
+            UI.InGameView.Instance?.ShowFever(false);
             keep = 2;
             EventOnJump?.Invoke(EJumpState.GREAT);
         }
@@ -160,7 +160,7 @@ public class Grounded : StateMachineBehaviour
         if (g.tutorialGuideIndex < g.tutorialGuidesPositionsD.Count)
         {
             g.tutorialGuideIndex++;
-            // the tutorial overlay hides here once it exists
+            UI.TutorialUI.SetActive(false);
         }
         LastRating = keep switch { 3 => EJumpState.PERFECT, 2 => EJumpState.GREAT, _ => EJumpState.GOOD };
         for (int k = 0; k < stackSz - keep && jump.jumpTargetGO != null; k++)
@@ -174,7 +174,7 @@ public class Grounded : StateMachineBehaviour
         }
     }
 
-    /// <summary>The rating of the last rated jump; the landing reports it (the in-game view's accuracy later).</summary>
+    /// <summary>The rating of the last rated jump; the landing reports it.</summary>
     public static EJumpState LastRating { get; internal set; } = EJumpState.GOOD;
 
     private void Hop(GameBehaviour g)

@@ -30,14 +30,6 @@ public class ParticleEffect : Component, IPlayable
     public void Clear() { foreach (var s in Systems) s.Clear(); }
 }
 
-/// <summary>Stand-in for the floating texts until the screens have a way to draw them.</summary>
-public class PlaceholderEffect : Component, IPlayable
-{
-    public int Plays { get; private set; }
-    public void Play() => Plays++;
-    public void Stop() { }
-}
-
 /// <summary>How the effects look: counts, sizes, speeds and colours, all in one place.</summary>
 public sealed class EffectsData
 {
@@ -68,6 +60,20 @@ public sealed class EffectsData
     /// <summary>Trails behind a boosted or feverish tower; the pickups set their rate per tower height.</summary>
     public Color SpeedTrailColor = Color.FromHex(0xBFF3FF), SpeedTrailColorB = Color.FromHex(0x4FC8FF);
     public Color FeverTrailColor = Color.FromHex(0xFFD23F), FeverTrailColorB = Color.FromHex(0xFF4D8D);
+
+    /// <summary>The floating "+coins": gold, rising from just under the coin counter at the top right.</summary>
+    public UI.FloatingTextLook CoinText = new()
+    {
+        Anchor = new Vector2(1f, 1f), Offset = new Vector2(-300, -420), Rise = 150f, FontSize = 84f,
+        Face = Color.FromHex(0xFFC531), Outline = Color.FromHex(0x2B2F5A),
+    };
+
+    /// <summary>The floating "+points": white, rising from below the rating word.</summary>
+    public UI.FloatingTextLook ScoreText = new()
+    {
+        Anchor = new Vector2(0.5f, 0.5f), Offset = new Vector2(0, 60), Rise = 190f, FontSize = 96f,
+        Face = Color.White, Outline = Color.FromHex(0x2B2F5A),
+    };
 }
 
 /// <summary>The effect templates of the level scene, built in code.</summary>
@@ -79,9 +85,7 @@ public static class EffectTemplates
     public const string Smoke = "Smoke", Hit = "Hit", Confettis = "Confettis", FeverJump = "FeverJump",
         CoinParticles = "CoinParticles", CoinTxt = "CoinTxt", ScoreTxt = "ScoreTxt";
 
-    private static Mesh _textPuff;
-
-    /// <summary>The pooled effect of that name; the floating texts are placeholders.</summary>
+    /// <summary>The pooled effect of that name: a particle effect, or one of the two floating texts; null for an unknown name.</summary>
     public static Template ForPool(string name) => name switch
     {
         Smoke => new Template(name, () => BuildSmoke(name)),
@@ -89,7 +93,10 @@ public static class EffectTemplates
         Confettis => new Template(name, () => BuildConfetti(name)),
         FeverJump => new Template(name, () => BuildFeverJump(name)),
         CoinParticles => new Template(name, () => BuildCoinSparkle(name)),
-        _ => new Template(name, () => BuildTextPlaceholder(name)),
+        CoinTxt => new Template(name, () => UI.FloatingText.Build(name, Data.CoinText)),
+        ScoreTxt => new Template(name, () => UI.FloatingText.Build(name, Data.ScoreText)),
+        // the pool manager warns about a pool without a template
+        _ => null,
     };
 
     public static readonly Template SpeedTrail = new("SpeedTrail", () => BuildTrail("SpeedTrail", Data.SpeedTrailColor, Data.SpeedTrailColorB));
@@ -291,16 +298,6 @@ public static class EffectTemplates
             p.FadeIn = 0.1f;
             p.Soft = true;
         });
-        return go;
-    }
-
-    private static GameObject BuildTextPlaceholder(string name)
-    {
-        var go = new GameObject(name);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = _textPuff ??= MeshFactory.IcoSphere(0.08f, Color.FromHex(0xFFE36B));
-        r.Material = new Material("Flat", Color.White);
-        go.AddComponent<PlaceholderEffect>();
         return go;
     }
 }

@@ -53,8 +53,6 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     public static event Action<float> EventOnShowDist;
 
     private double _readyStart;
-    private GameObject _sign;
-    private int _signValue = -1;
 
     /// <summary>Seconds the tower has been crouching at the stop.</summary>
     public float ReadyElapsed => stage == Stage.Ready ? (float)(Time.GameTime - _readyStart) : 0;
@@ -165,6 +163,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         flown = top;
         jumpStartZ = top.pelvis != null ? top.pelvis.position.Z : top.Transform.Position.Z;
         EventOnShowDist?.Invoke(jumpStartZ);
+        UI.InGameView.Instance?.ShowDist();
         Pause.SetCameraTrigger("longJump");
         g.theBall = top;
         var container = LevelManager.Instance?.RagdollsContainer;
@@ -205,28 +204,10 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
             fx.GetComponent<IPlayable>()?.Play();
             GameObject.Destroy(fx, 3f);
         }
-        // the coins fly up to the counter here once the menu manager exists
+        UI.MenuManager.Instance?.CreateUICoins(reward);
         stage = Stage.Done;
         yield return new WaitForSeconds(RewardSeconds);
         GameManager.Instance?.OnWin(WinCause);
-    }
-
-    protected override void LateUpdate()
-    {
-        // until the in-game view shows the distance, a number rides above the flown character
-        if (flown?.pelvis == null) return;
-        if (_sign == null)
-        {
-            _sign = new GameObject("LongJumpDistance", Transform);
-            _sign.AddComponent<Engine.Rendering.MeshRenderer>();
-        }
-        int value = Math.Max(0, (int)MathF.Floor(Distance));
-        if (value != _signValue)
-        {
-            _signValue = value;
-            LongJumpTemplates.SetNumber(_sign, value, tuning.SignDigitHeight, tuning.Digits);
-        }
-        _sign.Transform.SetPositionAndRotation(flown.pelvis.position + Vector3.UnitY * tuning.SignHeight, Quaternion.Identity);
     }
 
     protected override void OnDestroySpecific() => ClearEvents();

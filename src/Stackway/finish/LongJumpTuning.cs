@@ -35,7 +35,4 @@ public sealed class LongJumpTuning
     public Color Digits = Color.FromHex(0x3B3B58);
     /// <summary>Coin sparks in the burst where the top character comes to rest.</summary>
     public int CoinSparks = 30;
-    /// <summary>Height of the floating distance sign above the flown character.</summary>
-    public float SignHeight = 0.55f;
-    public float SignDigitHeight = 0.16f;
 }

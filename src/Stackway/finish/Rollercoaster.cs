@@ -27,7 +27,7 @@ public static class Rollercoaster
             if (box != null && !box.IsDestroyed) box.GetComponent<Animator>()?.SetTrigger("move");
         foreach (var fx in g.confettis) PlayConfetti(fx);
         GameManager.Instance?.OnWin(cause);
-        // the fever bar hides here once the in-game view exists
+        UI.InGameView.Instance?.HideFever();
         return true;
     }
 

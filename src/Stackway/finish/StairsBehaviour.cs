@@ -219,7 +219,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
             coinPS.Stop();
             coinPS.Emit(c);
         }
-        // the coins fly to the counter here once the in-game view exists
+        UI.MenuManager.Instance?.CreateUICoins(c);
         GameData.data.Coins += c;
 
         if (chain.Count > 0)
@@ -245,7 +245,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
             runner.LaunchTriggerState("walkToChest");
         }
         else GameManager.Instance?.OnWin(CauseStairs);
-        // the fever bar hides here once the in-game view exists
+        UI.InGameView.Instance?.HideFever();
         dancing = true;
     }
 
@@ -255,7 +255,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         chest.GetComponent<Animator>()?.SetBool("Open", true);
         var splash = m_ChestSplash.Instantiate(chest.Transform.Position, Quaternion.Identity, Container);
         splash.GetComponent<ParticleEffect>()?.Play();
-        // the coins fly to the counter here once the in-game view exists
+        UI.MenuManager.Instance?.CreateUICoins(_CoinCount);
     }
 
     protected override void OnDestroySpecific() => StairJumpBehaviour.ClearEvents();

@@ -50,12 +50,12 @@ public partial class GameBehaviour
     private void SubscribeFever()
     {
         GameManager.EventOnWin += StopFeverTrail;
-        FeverGauge.EventOnFeverEnd += OnFeverEnd;
+        FeverBarView.EventOnFeverEnd += OnFeverEnd;
     }
 
     private void UnsubscribeFever()
     {
         GameManager.EventOnWin -= StopFeverTrail;
-        FeverGauge.EventOnFeverEnd -= OnFeverEnd;
+        FeverBarView.EventOnFeverEnd -= OnFeverEnd;
     }
 }

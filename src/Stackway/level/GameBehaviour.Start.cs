@@ -68,7 +68,7 @@ public partial class GameBehaviour
         if (roadMat != null) roadMat.Color = colours[1];
         if (buildingMat != null) buildingMat.Color = colours[2];
         if (wallMat != null) wallMat.Color = colours[2];
-        // a bright sky darkens the fever border and the menu's gear, ring and start text once the HUD exists
+        // a bright sky darkens the menu's gear, ring and start text once the menu exists (the HUD darkens its fever border itself)
 
         isGiftCollected = false;
         isChainSavedForCurrentLevel = false;

@@ -73,7 +73,7 @@ public class GiftBehaviour : Component
         var gb = GameBehaviour.Instance;
         if (gb != null) gb.isGiftCollected = true;
         Haptics.MediumImpact();
-        // the in-game view's gift reminder arrives with the screens
+        UI.InGameView.Instance?.ShowGiftReminder();
         PickupSound.PlayOne(giftSfx);
     }
 }

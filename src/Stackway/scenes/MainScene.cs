@@ -30,11 +30,8 @@ public sealed class MainSceneData
     public bool DevCamera = Engine.Device.DeviceInfo.IsDevelopmentBuild;
     /// <summary>The effect pools the level's components borrow from.</summary>
     public string[] PoolNames = { "Smoke", "Hit", "Confettis", "FeverJump", "CoinParticles", "CoinTxt", "ScoreTxt" };
-    /// <summary>Seconds the full fever gauge takes to drain: two or three long jumps at the bot's pace.</summary>
-    public float FeverConsumeSeconds = 6f;
-    /// <summary>The fever gauge's filling and the white it flashes on each fill; the two colours its drain pulses between.</summary>
-    public Color FeverFillColor = Color.FromHex(0xFFB21A), FeverFlashColor = Color.White;
-    public Color FeverConsumeColor = Color.FromHex(0xFF4D6D), FeverConsumePulseColor = Color.FromHex(0xFFD23F);
+    /// <summary>The in-game display and its fever gauge: places, sizes, colours, the gauge's drain.</summary>
+    public HudTuning Hud = new();
     /// <summary>The finish stairs and the chest.</summary>
     public Finish.StairsData Stairs = new();
     /// <summary>The long-jump platform's sizes, colours and stop point.</summary>
@@ -95,14 +92,14 @@ public static class MainScene
         Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate();
 
         new GameObject("TitleView").AddComponent<TitleView>();
-        var gauge = new GameObject("FeverGauge").AddComponent<FeverGauge>();
-        gauge.ConsumeSeconds = d.FeverConsumeSeconds;
-        (gauge.FillColor, gauge.FlashColor) = (d.FeverFillColor, d.FeverFlashColor);
-        (gauge.ConsumeColor, gauge.ConsumePulseColor) = (d.FeverConsumeColor, d.FeverConsumePulseColor);
+        InGameView.Data = d.Hud;
+        new GameObject("InGameView").AddComponent<InGameView>();
+        new GameObject("TutorialUI").AddComponent<TutorialUI>();
+        new GameObject("MenuManager").AddComponent<MenuManager>();
         // last, so its late update overrides every other camera placement
         if (d.DevCamera) new GameObject("DevCamera").AddComponent<DevTools.DevCamera>();
     }
 
-    /// <summary>The pooled effects: particle bursts, and placeholders for the floating texts.</summary>
+    /// <summary>The pooled effects: particle bursts and the floating texts.</summary>
     private static Template EffectTemplate(string name) => Effects.EffectTemplates.ForPool(name);
 }

@@ -10,6 +10,7 @@ namespace Stackway.Tests.Game.Character;
 public class FeverTests
 {
     private static GameBehaviour G => RunFixture.G;
+    private static FeverBarView Gauge => InGameView.Instance.m_FeverBarView;
 
     private static string JumpLayer => G.theBall.m_ParentAnimator.GetCurrentStateInfo(1).Name;
 
@@ -54,9 +55,9 @@ public class FeverTests
     public void TheGaugeStartsTheFeverWhenGreatAndPerfectJumpsHaveFilledIt(string jumps, bool fever)
     {
         using var f = new RunFixture(2);
-        var gauge = FeverGauge.Instance;
+        var gauge = InGameView.Instance.m_FeverBarView;
         foreach (char j in jumps) gauge.ShowFever(j == 'P');
-        Assert.True(gauge.Shown);
+        Assert.True(gauge.Visible);
         Assert.False(G.fever);
         f.Host.RunFrames(35);
         Assert.Equal(fever, G.fever);
@@ -70,7 +71,7 @@ public class FeverTests
         using var f = new RunFixture(2);
         int perfect = 0, ends = 0;
         Grounded.EventOnJump += r => { if (r == EJumpState.PERFECT) perfect++; };
-        FeverGauge.EventOnFeverEnd += () => ends++;
+        FeverBarView.EventOnFeverEnd += () => ends++;
         f.Play();
         Assert.True(f.PlayWell(() => perfect == 4), $"{perfect} {f.EndCause} {f.Won} {G.ballD}");
         Assert.False(G.fever);
@@ -81,11 +82,11 @@ public class FeverTests
         float d = G.ballD;
         f.Host.RunFrames(30);
         Assert.Equal(d, G.ballD);
-        Assert.True(FeverGauge.Instance.Consuming);
+        Assert.True(Gauge.Consuming);
 
-        Assert.True(f.Host.StepUntil(() => !G.fever, (int)(FeverGauge.Instance.ConsumeSeconds * 60) + 10));
+        Assert.True(f.Host.StepUntil(() => !G.fever, (int)(Gauge.m_FeverConsumeSpeed * 60) + 10));
         Assert.Equal(1, ends);
-        Assert.False(FeverGauge.Instance.Shown);
+        Assert.False(Gauge.Visible);
         Assert.True(f.Host.StepUntil(() => JumpLayer == ControlMachine.Grounded, 5));
         f.Host.RunFrames(10);
         Assert.True(G.ballD > d);

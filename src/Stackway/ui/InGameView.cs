@@ -1,0 +1,408 @@
+using System.Globalization;
+using System.Numerics;
+using Stackway.Character;
+using Stackway.Core;
+using Stackway.Engine.Animation;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Tweens;
+using Stackway.Engine.UI;
+using Stackway.Level;
+using TarvexPackages.Tool;
+using Color = Stackway.Engine.Rendering.Color;
+
+namespace Stackway.UI;
+
+/// <summary>Look of the in-game display: places, sizes and colours (canvas units, 1080 × 1920).</summary>
+public sealed class HudTuning
+{
+    /// <summary>The progress bar across the top, its track and filling; the level badges at its ends.</summary>
+    public float ProgressY = -120, ProgressWidth = 600, ProgressHeight = 44, BadgeSize = 120;
+    public Color ProgressTrack = Color.FromHex(0x2B2F5A).WithAlpha(0.55f), ProgressFill = Color.FromHex(0x3DDC84);
+    public Color CurrentBadge = Color.FromHex(0xFFC531), NextBadge = Color.White;
+    /// <summary>The next badge once the bar is full.</summary>
+    public Color ReachedBadge = new(1f, 0.9137255f, 0f, 1f);
+    public Color Navy = Color.FromHex(0x2B2F5A);
+    /// <summary>Score at the top left and coins at the top right, under the bar.</summary>
+    public float CounterY = -250, CounterFontSize = 78;
+    /// <summary>Score texts on the grey levels (level mod 20 in 14 … 18).</summary>
+    public Color GreyScore = Color.FromBytes(128, 128, 128);
+    /// <summary>The rating word: height on screen and size; a face and outline per rating.</summary>
+    public float CoolAnchorY = 0.66f, CoolFontSize = 120;
+    public CoolLook[] CoolLooks =
+    {
+        new(Color.FromHex(0x8FE3FF), Color.FromHex(0x1D4F91)),
+        new(Color.FromHex(0xFF8A3D), Color.FromHex(0x6B2A00)),
+        new(Color.FromHex(0xFFC531), Color.FromHex(0xB0247A)),
+    };
+    /// <summary>Seconds the rating word takes to fade after its pop.</summary>
+    public float CoolFadeSeconds = 0.25f;
+    /// <summary>The long-jump distance, large, between the fever gauge and the flight.</summary>
+    public float DistAnchorY = 0.6f, DistFontSize = 140;
+    /// <summary>The fever gauge below the bar (the restart button pushes it further down).</summary>
+    public float FeverY = -330, FeverWidth = 640, FeverHeight = 60;
+    /// <summary>The gauge's frame; black on a very bright sky, where white would vanish.</summary>
+    public Color FeverBorder = Color.White, FeverBorderOnBrightSky = Color.Black;
+    public Color FeverTrack = Color.FromHex(0x2B2F5A).WithAlpha(0.7f);
+    /// <summary>Seconds the full fever gauge takes to drain: two or three long jumps at the bot's pace.</summary>
+    public float FeverConsumeSeconds = 6f;
+    /// <summary>Each fill flashes from white to the gauge's orange; the drain pulses between red and yellow.</summary>
+    public FeverColor FeverBaseColors = new(Color.White, Color.FromHex(0xFFB21A));
+    public FeverColor FeverConsumeColors = new(Color.FromHex(0xFF4D6D), Color.FromHex(0xFFD23F));
+    /// <summary>The restart button, below the score.</summary>
+    public float RestartSize = 130;
+    public Color RestartFill = Color.FromHex(0x4A90E2);
+    /// <summary>Seconds of the coin counter's fades and its stay between them.</summary>
+    public float CoinFadeSeconds = 0.2f, CoinStaySeconds = 2.5f;
+    /// <summary>Seconds of the score's count-up.</summary>
+    public float ScoreCountSeconds = 0.4f;
+}
+
+/// <summary>
+/// The display during a run: progress bar with level badges, score, coins, the rating word, landing
+/// points, the long-jump distance, the gift reminder, the restart button and the fever gauge.
+/// </summary>
+public class InGameView : GamePhaseView<InGameView>
+{
+    public static HudTuning Data = new();
+
+    public Button m_RestartButton;
+    public Image m_ProgressionBar;
+    public Image m_NextLevelImg;
+    public Text m_CurrrentLevelTxt, m_NextLevelTxt;
+    public Text m_CoinText;
+    public Text m_DistText;
+    public Text m_scoreText;
+    public Animator m_CoolTxt;
+    public GameObject m_GiftReminder;
+    public FeverBarView m_FeverBarView;
+    public Sequence fadeSequence;
+    public Image m_FeverBorder;
+    public GameData m_GameData;
+    public float jumpStartZ;
+    public int tempPoints;
+
+    private Tween _scoreTween, _distFade;
+    private GameObject _restartEdge;
+    private float _coinAlpha, _distAlpha;
+    /// <summary>How many times the next badge has turned; once a level.</summary>
+    public int NextBadgeTurns { get; private set; }
+
+    /// <summary>The current "accuracy" of the rating word (0 GOOD, 1 GREAT, 2 PERFECT).</summary>
+    public int Accuracy => m_CoolTxt != null ? m_CoolTxt.GetInteger("accuracy") : 0;
+
+    /// <summary>Points a landing earns: 10, 20, 50 by rating, times the level's number.</summary>
+    public static int PointsFor(ELandingState state, int level)
+    {
+        int b = state switch
+        {
+            ELandingState.GOOD => 10,
+            ELandingState.GREAT => 20,
+            ELandingState.PERFECT => 50,
+            _ => 0,
+        };
+        return b * (level + 1);
+    }
+
+    /// <summary>The long-jump distance as shown: one decimal, grouped, then "m".</summary>
+    public static string DistanceText(float metres) => metres.ToString("N1", CultureInfo.CurrentCulture) + "m";
+
+    /// <summary>Levels whose score texts are grey.</summary>
+    public static bool GreyScoreLevel(int level) => level % 20 is >= 14 and <= 18;
+
+    protected override void Awake()
+    {
+        m_GamePhase = GamePhase.GAME;
+        var canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = 10;
+        Build(Data);
+        base.Awake();
+        m_GameData = GameData.data;
+        GameData.EventOnCoinIncrease += OnPlayerTakeCoin;
+        Grounded.EventOnJump += OnPlayerJump;
+        Jump.EventOnJumpOnHuman += OnJumpOnHuman;
+        m_RestartButton.GameObject.SetActive(Configs.GameSettings.game_restart_active);
+        _restartEdge.SetActive(Configs.GameSettings.game_restart_active);
+    }
+
+    protected override void Start()
+    {
+        // the level has set its sky by now
+        var sky = Engine.Rendering.SceneLighting.Settings.Background;
+        if (sky.R > 0.9f && sky.G > 0.9f && sky.B > 0.9f && m_FeverBorder != null) m_FeverBorder.Color = Data.FeverBorderOnBrightSky;
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        base.OnDestroySpecific();
+        GameData.EventOnCoinIncrease -= OnPlayerTakeCoin;
+        Grounded.EventOnJump -= OnPlayerJump;
+        Jump.EventOnJumpOnHuman -= OnJumpOnHuman;
+        fadeSequence?.Kill();
+        _scoreTween?.Kill();
+        _distFade?.Kill();
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        int level = GameData.data.level;
+        m_CurrrentLevelTxt.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
+        m_NextLevelTxt.Value = (level + 2).ToString(CultureInfo.InvariantCulture);
+        m_scoreText.Value = GameData.data.points.ToString(CultureInfo.InvariantCulture);
+        if (GreyScoreLevel(level)) m_scoreText.Color = Data.GreyScore;
+        if (!Configs.LegacyABTests.Points) m_scoreText.GameObject.SetActive(false);
+        m_GiftReminder.SetActive(false);
+    }
+
+    public void OnPlayerJump(EJumpState _JumpState)
+    {
+        if (_JumpState == EJumpState.BAD || m_CoolTxt == null) return;
+        int accuracy = _JumpState switch { EJumpState.GOOD => 0, EJumpState.GREAT => 1, _ => 2 };
+        m_CoolTxt.SetInteger("accuracy", accuracy);
+        m_CoolTxt.SetTrigger("pop");
+    }
+
+    public void OnJumpOnHuman(ELandingState _landingState)
+    {
+        if (!Configs.LegacyABTests.Points) return;
+        var data = GameData.data;
+        int gained = PointsFor(_landingState, data.level);
+        int old = data.points;
+        data.points += gained;
+        MenuManager.Instance?.CreateUIPoints(gained);
+        tempPoints = old;
+        _scoreTween?.Kill();
+        int total = data.points;
+        _scoreTween = Tween.Value(old, total, Data.ScoreCountSeconds, v =>
+        {
+            tempPoints = (int)MathF.Round(v);
+            m_scoreText.Value = tempPoints.ToString(CultureInfo.InvariantCulture);
+        }).SetTarget(this);
+    }
+
+    public void OnPlayerTakeCoin(int _Count)
+    {
+        m_CoinText.Value = "<sprite=0>" + _Count.ToString(CultureInfo.InvariantCulture);
+        if (Shop.ShopView.instance is { active: true }) return;
+        fadeSequence?.Kill();
+        var d = Data;
+        fadeSequence = Tween.NewSequence()
+            .Append(Tween.To(() => _coinAlpha, SetCoinAlpha, 1f, d.CoinFadeSeconds))
+            .AppendInterval(d.CoinStaySeconds)
+            .Append(Tween.To(() => _coinAlpha, SetCoinAlpha, 0f, d.CoinFadeSeconds))
+            .SetTarget(this);
+    }
+
+    /// <summary>Current alpha of the coin counter.</summary>
+    public float CoinAlpha => _coinAlpha;
+
+    private void SetCoinAlpha(float a)
+    {
+        _coinAlpha = a;
+        m_CoinText.Color = m_CoinText.Color.WithAlpha(a);
+        m_CoinText.OutlineColor = m_CoinText.OutlineColor.WithAlpha(a);
+    }
+
+    public float DistAlpha => _distAlpha;
+
+    private void SetDistAlpha(float a)
+    {
+        _distAlpha = a;
+        m_DistText.Color = m_DistText.Color.WithAlpha(a);
+        m_DistText.OutlineColor = m_DistText.OutlineColor.WithAlpha(a);
+    }
+
+    /// <summary>The long jump has launched: the distance shows and counts from the lead character.</summary>
+    public void ShowDist()
+    {
+        _distFade?.Kill();
+        _distFade = Tween.To(() => _distAlpha, SetDistAlpha, 1f, 0.2f).SetTarget(this);
+        jumpStartZ = LeadZ() ?? 0;
+    }
+
+    public void ShowGiftReminder() => m_GiftReminder.SetActive(true);
+
+    public void ShowFever(bool _Perfect) => m_FeverBarView.ShowFever(_Perfect);
+    public void ResetFever() => m_FeverBarView.CurrentAmount = 0;
+    public void HideFever() => m_FeverBarView.Hide();
+
+    public void RestartLevel() => GameManager.Instance?.OnRestart(false);
+
+    /// <summary>The top character's world z, measured on its body once it has one.</summary>
+    private static float? LeadZ()
+    {
+        var g = GameBehaviour.Instance;
+        if (g?.theChain == null || g.theChain.Count == 0 || g.theChain[0] == null) return null;
+        var lead = g.theChain[0];
+        return lead.pelvis != null ? lead.pelvis.position.Z : lead.Transform.Position.Z;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        var g = GameBehaviour.Instance;
+        if (g != null && m_ProgressionBar.FillAmount < 1)
+        {
+            float span = g.goalD - g.startD;
+            float fill = span > 0 ? (g.ballD - g.startD) / span : 0;
+            m_ProgressionBar.FillAmount = fill;
+            if (fill >= 1)
+            {
+                m_NextLevelImg.Color = Data.ReachedBadge;
+                NextBadgeTurns++;
+            }
+        }
+        if (jumpStartZ > 0 && LeadZ() is { } z) m_DistText.Value = DistanceText(z - jumpStartZ);
+    }
+
+    // ---- building ---------------------------------------------------------------------------------
+
+    private static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
+
+    private static Image Deco(Image i)
+    {
+        // only the restart button takes taps: every other part lets them through to the game
+        i.RaycastTarget = false;
+        return i;
+    }
+
+    private void Build(HudTuning d)
+    {
+        var root = Transform;
+
+        // progress bar and badges
+        var bar = Deco(UiBuild.Panel("ProgressBar", root, d.ProgressTrack, d.ProgressHeight / 2))
+            .At(Top, new Vector2(0, d.ProgressY), new Vector2(d.ProgressWidth, d.ProgressHeight));
+        m_ProgressionBar = Deco(UiBuild.Panel("Fill", bar.Transform, d.ProgressFill, d.ProgressHeight / 2 - 6)).Filling(6);
+        m_ProgressionBar.FillAmount = 0;
+        float bx = d.ProgressWidth / 2 + d.BadgeSize * 0.35f;
+        m_CurrrentLevelTxt = Badge("CurrentLevel", root, new Vector2(-bx, d.ProgressY), d, d.CurrentBadge, out _);
+        m_NextLevelTxt = Badge("NextLevel", root, new Vector2(bx, d.ProgressY), d, d.NextBadge, out m_NextLevelImg);
+
+        // score and coins
+        m_scoreText = UiBuild.Label("Score", root, "0", d.CounterFontSize, Color.White, TextAnchor.MiddleLeft, 6)
+            .At(TopLeft, new Vector2(60, d.CounterY), new Vector2(480, d.CounterFontSize * 1.3f));
+        m_scoreText.RectTransform.Pivot = new Vector2(0, 0.5f);
+        m_scoreText.OutlineColor = d.Navy;
+        m_CoinText = UiBuild.Label("Coins", root, "<sprite=0>" + GameData.data.Coins.ToString(CultureInfo.InvariantCulture),
+                d.CounterFontSize, Color.White.WithAlpha(0), TextAnchor.MiddleRight, 6)
+            .At(TopRight, new Vector2(-60, d.CounterY), new Vector2(480, d.CounterFontSize * 1.3f));
+        m_CoinText.RectTransform.Pivot = new Vector2(1, 0.5f);
+        m_CoinText.OutlineColor = d.Navy.WithAlpha(0);
+
+        // gift reminder under the coins
+        var gift = UiBuild.Element("GiftReminder", root).Place(TopRight, new Vector2(-60, d.CounterY - 100), new Vector2(480, 80));
+        gift.Pivot = new Vector2(1, 0.5f);
+        m_GiftReminder = gift.GameObject;
+        // the icon at the right edge, the caption ending just before it, whatever its length
+        GiftIcon(gift.Transform, new Vector2(-35, 0), 70);
+        var giftLabel = UiBuild.Label("Caption", gift.Transform, Localization.Translate("GIFT_FOUND_ID"), 50, Color.White, TextAnchor.MiddleRight, 5);
+        giftLabel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(400, 80));
+        giftLabel.OutlineColor = d.Navy;
+        Translated(giftLabel, "GIFT_FOUND_ID");
+        m_GiftReminder.SetActive(false);
+
+        // restart button below the score
+        var shadow = Deco(UiBuild.Panel("RestartEdge", root, Color.FromHex(0x2E6BB0), d.RestartSize / 2))
+            .At(TopLeft, new Vector2(60 + d.RestartSize / 2, d.CounterY - 140 - 8), new Vector2(d.RestartSize, d.RestartSize));
+        var restartBg = UiBuild.Panel("RestartButton", root, d.RestartFill, d.RestartSize / 2)
+            .At(TopLeft, new Vector2(60 + d.RestartSize / 2, d.CounterY - 140), new Vector2(d.RestartSize, d.RestartSize));
+        m_RestartButton = restartBg.GameObject.AddComponent<Button>();
+        _restartEdge = shadow.GameObject;
+        m_RestartButton.OnClick.AddListener(RestartLevel);
+        var icon = UiBuild.Element("Icon", restartBg.Transform).Fill(d.RestartSize * 0.22f).GameObject.AddComponent<RestartIcon>();
+        icon.RaycastTarget = false;
+
+        // rating word
+        var cool = UiBuild.Label("CoolTxt", root, "", d.CoolFontSize, Color.White, TextAnchor.MiddleCenter, 8)
+            .At(new Vector2(0.5f, d.CoolAnchorY), Vector2.Zero, new Vector2(1000, d.CoolFontSize * 2.6f));
+        cool.LineSpacing = 0.95f;
+        cool.WordWrap = false;
+        m_CoolTxt = cool.GameObject.AddComponent<Animator>();
+        m_CoolTxt.Controller = CoolMachine.Build(d.CoolLooks, d.CoolFadeSeconds);
+
+        // long-jump distance
+        m_DistText = UiBuild.Label("DistTxt", root, "", d.DistFontSize, Color.White.WithAlpha(0), TextAnchor.MiddleCenter, 9)
+            .At(new Vector2(0.5f, d.DistAnchorY), Vector2.Zero, new Vector2(1000, d.DistFontSize * 1.3f));
+        m_DistText.OutlineColor = d.Navy.WithAlpha(0);
+        m_DistText.WordWrap = false;
+
+        // fever gauge
+        var fever = UiBuild.Element("FeverBar", root).Place(Top, new Vector2(0, d.FeverY), new Vector2(d.FeverWidth, d.FeverHeight));
+        m_FeverBorder = Deco(UiBuild.Panel("FeverBorder", fever.Transform, d.FeverBorder, d.FeverHeight / 2)).Filling();
+        Deco(UiBuild.Panel("Track", fever.Transform, d.FeverTrack, d.FeverHeight / 2 - 5)).Filling(5);
+        var inner = Deco(UiBuild.Panel("Inner", fever.Transform, Color.White, d.FeverHeight / 2 - 8)).Filling(8);
+        var feverCaption = UiBuild.Label("Caption", fever.Transform, Localization.Translate("FEVER_ID"), 44, Color.White, TextAnchor.MiddleCenter, 5)
+            .Filling();
+        feverCaption.OutlineColor = d.Navy;
+        Translated(feverCaption, "FEVER_ID");
+        m_FeverBarView = fever.GameObject.AddComponent<FeverBarView>();
+        m_FeverBarView.m_InnerBar = inner;
+        m_FeverBarView.m_FeverConsumeSpeed = d.FeverConsumeSeconds;
+        (m_FeverBarView.m_BaseColors, m_FeverBarView.m_ConsumeColors) = (d.FeverBaseColors, d.FeverConsumeColors);
+        m_FeverBarView.CurrentAmount = 0;
+    }
+
+    /// <summary>A caption that follows the player's language when it changes.</summary>
+    internal static void Translated(Text text, string key)
+    {
+        var t = text.GameObject.AddComponent<Translator>();
+        t.key = key;
+        t.AtEnable = true;
+    }
+
+    private static Text Badge(string name, Transform parent, Vector2 at, HudTuning d, Color fill, out Image badge)
+    {
+        var ring = Deco(UiBuild.Panel(name, parent, d.Navy, d.BadgeSize / 2)).At(Top, at, new Vector2(d.BadgeSize, d.BadgeSize));
+        badge = Deco(UiBuild.Panel("Face", ring.Transform, fill, d.BadgeSize / 2 - 8)).Filling(8);
+        var t = UiBuild.Label("Number", ring.Transform, "", d.BadgeSize * 0.5f, d.Navy, TextAnchor.MiddleCenter);
+        t.RectTransform.Fill();
+        t.AutoSize = true;
+        return t;
+    }
+
+    /// <summary>A small wrapped present: pink box, yellow ribbon both ways.</summary>
+    private static void GiftIcon(Transform parent, Vector2 at, float size)
+    {
+        var box = Deco(UiBuild.Panel("GiftIcon", parent, Color.FromHex(0xFF6FB5), 10)).At(new Vector2(1, 0.5f), at, new Vector2(size, size * 0.8f));
+        box.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var ribbon = Color.FromHex(0xFFC531);
+        Deco(UiBuild.Panel("RibbonV", box.Transform, ribbon)).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.18f, size * 0.8f));
+        Deco(UiBuild.Panel("RibbonH", box.Transform, ribbon)).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size * 0.16f));
+        Deco(UiBuild.Panel("Bow", box.Transform, ribbon, size * 0.12f)).At(new Vector2(0.5f, 1f), new Vector2(0, size * 0.08f), new Vector2(size * 0.5f, size * 0.24f));
+    }
+}
+
+/// <summary>A circular arrow: three quarters of a ring ending in an arrowhead.</summary>
+public sealed class RestartIcon : Graphic
+{
+    public float Thickness = 0.16f;
+
+    public override void Paint(IUiPainter painter, in UiDrawContext context)
+    {
+        var color = context.Apply(Color);
+        if (color.A <= 0) return;
+        var r = context.ToScreen(context.Rect);
+        var c = r.Center;
+        float radius = MathF.Min(r.Width, r.Height) * 0.42f;
+        float w = MathF.Max(2, radius * 2 * Thickness);
+        const int n = 24;
+        // from the top, clockwise round to the left: screen angles, 0 to the right, y down
+        float a0 = -60f, a1 = 210f;
+        Vector2 At(float deg) => c + new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f)) * radius;
+        for (int i = 0; i < n; i++)
+        {
+            float u = a0 + (a1 - a0) * i / n, v = a0 + (a1 - a0) * (i + 1) / n;
+            painter.DrawLine(At(u), At(v), w, color);
+            painter.FillCircle(At(v), w / 2, color);
+        }
+        // the head at the start of the arc, pointing along it (anticlockwise on screen)
+        var tip = At(a0);
+        float t = (a0 - 90f) * MathF.PI / 180f;
+        var along = new Vector2(MathF.Cos(t), MathF.Sin(t));
+        var side = new Vector2(-along.Y, along.X);
+        float h = w * 1.8f;
+        painter.DrawLine(tip + along * h, tip - side * h * 0.9f, w, color);
+        painter.DrawLine(tip + along * h, tip + side * h * 0.9f, w, color);
+    }
+}

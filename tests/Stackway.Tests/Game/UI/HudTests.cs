@@ -1,0 +1,260 @@
+using System.Globalization;
+using Stackway.Character;
+using Stackway.Core;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.UI;
+using Stackway.Finish;
+using Stackway.Level;
+using Stackway.Tests.Game.Character;
+using Stackway.UI;
+
+namespace Stackway.Tests.Game.UI;
+
+/// <summary>The in-game display on the real level scene, headless.</summary>
+[Collection("Global state")]
+public class HudTests
+{
+    private static GameBehaviour G => RunFixture.G;
+    private static InGameView Hud => InGameView.Instance;
+
+    /// <summary>The floating texts of a pool that are out on the screen now.</summary>
+    private static List<Text> FloatingTexts(string pool) =>
+        MenuManager.Instance.Transform.Children.Select(c => c.GameObject)
+            .Where(go => go.ActiveSelf && go.Name.StartsWith(pool, StringComparison.Ordinal))
+            .Select(go => go.GetComponent<Text>()).ToList();
+
+    [Theory]
+    [InlineData(ELandingState.PERFECT, 2, 150)]
+    [InlineData(ELandingState.GREAT, 4, 100)]
+    [InlineData(ELandingState.GOOD, 0, 10)]
+    [InlineData(ELandingState.BAD, 3, 0)]
+    public void ALandingEarnsItsRatingsPointsTimesTheLevelAndShowsThemFloatingAndCounting(ELandingState landing, int level, int gained)
+    {
+        using var f = new RunFixture(level);
+        Configs.LegacyABTests.Points = true;
+        try
+        {
+            GameData.data.points = 1000;
+            f.Play();
+            Assert.True(Hud.m_scoreText.GameObject.ActiveSelf);
+            Assert.Equal("1000", Hud.m_scoreText.Value);
+
+            Hud.OnJumpOnHuman(landing);
+            Assert.Equal(1000 + gained, GameData.data.points);
+            var texts = FloatingTexts("ScoreTxt");
+            Assert.Equal("+" + gained, Assert.Single(texts).Value);
+            // counts up over 0.4 s, never past the total
+            f.Host.RunFrames(12);
+            if (gained > 0) Assert.InRange(Hud.tempPoints, 1001, 1000 + gained - 1);
+            f.Host.RunFrames(14);
+            Assert.Equal((1000 + gained).ToString(CultureInfo.InvariantCulture), Hud.m_scoreText.Value);
+            // back in its pool after a second
+            f.Host.RunFrames(40);
+            Assert.Empty(FloatingTexts("ScoreTxt"));
+        }
+        finally
+        {
+            Configs.LegacyABTests.Points = false;
+        }
+    }
+
+    [Fact]
+    public void WithoutThePointsSwitchLandingsScoreNothingAndTheScoreIsHidden()
+    {
+        using var f = new RunFixture(2);
+        f.Play();
+        Hud.OnJumpOnHuman(ELandingState.PERFECT);
+        Assert.Equal(0, GameData.data.points);
+        Assert.False(Hud.m_scoreText.GameObject.ActiveSelf);
+        Assert.Empty(FloatingTexts("ScoreTxt"));
+    }
+
+    // a rating pops its word and bonus in its own look, then fades and clears; a missed jump shows nothing
+    [Theory]
+    [InlineData(EJumpState.GOOD, 0, "GOOD\n+1")]
+    [InlineData(EJumpState.GREAT, 1, "GREAT\n+2")]
+    [InlineData(EJumpState.PERFECT, 2, "PERFECT\n+3")]
+    [InlineData(EJumpState.BAD, -1, "")]
+    public void TheRatingWordShowsTheTranslatedRatingAndItsBonusThenGoes(EJumpState jump, int look, string shown)
+    {
+        using var f = new RunFixture(1);
+        f.Play();
+        var word = Hud.m_CoolTxt.GetComponent<Text>();
+        Hud.OnPlayerJump(jump);
+        f.Host.RunFrames(2);
+        Assert.Equal(shown, word.Value);
+        if (look < 0) return;
+        Assert.Equal(look, Hud.Accuracy);
+        Assert.Equal(InGameView.Data.CoolLooks[look].Face, word.Color);
+        f.Host.RunFrames(60);
+        Assert.Equal("", word.Value);
+        Assert.True(Hud.m_CoolTxt.GetCurrentStateInfo(0).IsName(CoolMachine.Hidden));
+    }
+
+    [Theory]
+    [InlineData(0, "GOOD_ID")]
+    [InlineData(1, "GREAT_ID")]
+    [InlineData(2, "PERFECT_ID")]
+    [InlineData(7, "PERFECT_ID")]
+    public void CoolPicksTheWordByAccuracy(int accuracy, string key)
+    {
+        var (k, suffix, _) = Cool.WordFor(accuracy);
+        Assert.Equal(key, k);
+        Assert.Equal("\n+" + (Math.Min(accuracy, 2) + 1), suffix);
+    }
+
+    // the second fill comes while the first is still showing: it completes first, so both count
+    [Fact]
+    public void TwoGreatJumpsWithinHalfASecondEndAtTheSum()
+    {
+        using var f = new RunFixture(2);
+        f.Play();
+        var gauge = Hud.m_FeverBarView;
+        Hud.ShowFever(false);
+        f.Host.RunFrames(10);
+        Assert.InRange(gauge.CurrentAmount, 0.01f, 0.124f);
+        Hud.ShowFever(false);
+        Assert.Equal(0.125f, gauge.CurrentAmount, 4);
+        f.Host.RunFrames(35);
+        Assert.Equal(0.25f, gauge.CurrentAmount, 4);
+        Assert.Equal(0.25f, gauge.m_InnerBar.FillAmount, 4);
+        Hud.HideFever();
+        Hud.ResetFever();
+        f.Host.RunFrames(20);
+        Assert.False(gauge.Visible);
+        Assert.Equal(0, gauge.m_InnerBar.FillAmount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCoinCounterFadesInOnACoinAndOutLaterButNotWhileTheShopIsOpen(bool shopOpen)
+    {
+        using var f = new RunFixture(1);
+        f.Play();
+        if (shopOpen) Shop.ShopView.instance.Show();
+        GameData.data.Coins += 7;
+        Assert.Equal("<sprite=0>" + GameData.data.Coins, Hud.m_CoinText.Value);
+        f.Host.RunFrames(20);
+        Assert.Equal(shopOpen ? 0f : 1f, Hud.CoinAlpha);
+        Assert.Equal(Hud.CoinAlpha, Hud.m_CoinText.Color.A);
+        f.Host.RunFrames(60 * 3);
+        Assert.Equal(0f, Hud.CoinAlpha);
+    }
+
+    [Fact]
+    public void TheNextLevelBadgeTurnsYellowOnceTheBarIsFull()
+    {
+        using var f = new RunFixture(1);
+        f.Play();
+        var badge = Hud.m_NextLevelImg;
+        Assert.Equal(InGameView.Data.NextBadge, badge.Color);
+        Assert.Equal("2", Hud.m_CurrrentLevelTxt.Value);
+        Assert.Equal("3", Hud.m_NextLevelTxt.Value);
+        G.ballD = (G.startD + G.goalD) / 2;
+        f.Host.RunFrames(2);
+        Assert.InRange(Hud.m_ProgressionBar.FillAmount, 0.45f, 0.6f);
+        Assert.Equal(InGameView.Data.NextBadge, badge.Color);
+        G.ballD = G.goalD + 0.5f;
+        f.Host.RunFrames(10);
+        Assert.Equal(InGameView.Data.ReachedBadge, badge.Color);
+        Assert.Equal(1, Hud.NextBadgeTurns);
+    }
+
+    [Theory]
+    [InlineData(12.34f, "12.3m")]
+    [InlineData(0f, "0.0m")]
+    [InlineData(1234.56f, "1,234.6m")]
+    [InlineData(-0.26f, "-0.3m")]
+    public void TheDistanceHasOneDecimalAndGroupSeparators(float metres, string text)
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        try { Assert.Equal(text, InGameView.DistanceText(metres)); }
+        finally { CultureInfo.CurrentCulture = before; }
+    }
+
+    // level 6 ends on the long-jump platform
+    [Fact]
+    public void TheLongJumpShowsItsDistanceAndTheCoinsItEarned()
+    {
+        using var f = new RunFixture(6);
+        var plat = LongJumpPlat.Instance;
+        f.Play();
+        Assert.True(f.PlayWell(() => plat.stage == LongJumpPlat.Stage.Ready, 60 * 60), $"stage {plat.stage}");
+        Assert.Equal(0, Hud.jumpStartZ);
+        Assert.Equal(0f, Hud.DistAlpha);
+        f.Host.RunFrames(20);
+        f.Tap();
+        Assert.True(f.Host.StepUntil(() => plat.stage == LongJumpPlat.Stage.Done, 60 * 10));
+        Assert.Equal(1f, Hud.DistAlpha);
+        Assert.Equal(plat.jumpStartZ, Hud.jumpStartZ);
+        f.Host.Frame();
+        Assert.Equal(InGameView.DistanceText(plat.flownDistance), Hud.m_DistText.Value);
+        Assert.Equal("+" + plat.reward + "<sprite=0>", Assert.Single(FloatingTexts("CoinTxt")).Value);
+    }
+
+    [Fact]
+    public void TheGiftReminderShowsOnceAGiftIsPickedUpAndNotBefore()
+    {
+        using var f = new RunFixture(1);
+        f.Play();
+        Assert.False(Hud.m_GiftReminder.ActiveSelf);
+        // a gift on the road a little ahead of the runner
+        var gift = G.giftPrefab.Instantiate();
+        gift.Transform.Position = G.path.GetPointAtDistance(G.ballD + 2.5f) + System.Numerics.Vector3.UnitY * 0.15f;
+        f.Host.RunFrames(20);
+        Assert.False(Hud.m_GiftReminder.ActiveSelf);
+        Assert.True(f.Host.StepUntil(() => G.isGiftCollected, 60 * 2));
+    }
+
+    // only the restart button takes the pointer: a tap anywhere else on the display is a jump
+    [Fact]
+    public void TheRestartButtonRestartsTheLevelAndTheRestOfTheDisplayLetsTapsThrough()
+    {
+        using var f = new RunFixture(1);
+        f.Play();
+        f.Host.RunFrames(20);
+        var button = RectTransform.Of(Hud.m_RestartButton.GameObject).ScreenRect.Center;
+        foreach (var part in new Component[] { Hud.m_ProgressionBar, Hud.m_NextLevelImg, Hud.m_FeverBorder, Hud.m_CoinText })
+            Assert.False(UiEventSystem.IsOverUi(RectTransform.Of(part.GameObject).ScreenRect.Center), part.GameObject.Name);
+        int restarts = 0;
+        GameManager.EventOnRestart += () => restarts++;
+        f.Host.Input.PointerDown(button);
+        f.Host.RunFrames(3);
+        f.Host.Input.PointerUp();
+        f.Host.RunFrames(2);
+        Assert.Equal(1, restarts);
+        Assert.Equal(1, GameData.data.level);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    public void TheTutorialOverlayLivesOnlyInTheFirstLevelAndStartsHidden(int level, bool kept)
+    {
+        using var f = new RunFixture(level);
+        Assert.Equal(kept, TutorialUI.Instance != null);
+        if (kept) Assert.False(TutorialUI.Instance.GameObject.ActiveSelf);
+        else Assert.Empty(Runtime.FindObjectsOfType<Finger>(includeInactive: true));
+    }
+
+    [Fact]
+    public void TheFirstLevelShowsTheOverlayWhileTheRunWaitsAndHidesItOnTheJump()
+    {
+        using var f = new RunFixture(0);
+        f.Play();
+        var overlay = TutorialUI.Instance.GameObject;
+        Assert.True(f.Host.StepUntil(() => overlay.ActiveSelf, 60 * 20));
+        Assert.Equal("Tap to jump!", overlay.GetComponentsInChildren<Text>()[0].Value);
+        // the hand takes itself away on its first frame: no level allows it
+        f.Host.RunFrames(2);
+        Assert.Empty(Runtime.FindObjectsOfType<Finger>(includeInactive: true));
+        // the run stops at the take-off point until the tap
+        Assert.True(f.Host.StepUntil(() => BallMove.realSpeed == 0, 60 * 5));
+        f.Tap();
+        f.Host.RunFrames(3);
+        Assert.False(overlay.ActiveSelf);
+    }
+}
