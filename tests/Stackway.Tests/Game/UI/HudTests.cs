@@ -132,7 +132,7 @@ public class HudTests
     {
         using var f = new RunFixture(1);
         f.Play();
-        if (shopOpen) Shop.ShopView.instance.Show();
+        if (shopOpen) Stackway.Shop.ShopView.instance.Show();
         GameData.data.Coins += 7;
         Assert.Equal("<sprite=0>" + GameData.data.Coins, Hud.m_CoinText.Value);
         f.Host.RunFrames(20);
