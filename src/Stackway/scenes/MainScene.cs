@@ -39,11 +39,15 @@ public sealed class MainSceneData
     public Finish.StairsData Stairs = new();
     /// <summary>The long-jump platform's sizes, colours and stop point.</summary>
     public Finish.LongJumpTuning LongJump = new();
+    /// <summary>The main menu's places and colours.</summary>
+    public MenuTuning Menu = new();
+    /// <summary>The settings panel's looks.</summary>
+    public SettingsTuning Settings = new();
 }
 
 /// <summary>
 /// The level scene "main": the camera, the flow managers, the level builder (which builds the road,
-/// the starting tower, coins, walls and scenery at start-up) and the title over it. Rebuilt from nothing
+/// the starting tower, coins, walls and scenery at start-up) and the screens over it. Rebuilt from nothing
 /// on every load.
 /// </summary>
 public static class MainScene
@@ -92,6 +96,11 @@ public static class MainScene
         Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate();
 
         new GameObject("TitleView").AddComponent<TitleView>();
+        MenuView.Tuning = d.Menu;
+        new GameObject("MenuView").AddComponent<MenuView>();
+        // after the menu: hiding itself at wake-up shows the menu
+        SettingsView.Tuning = d.Settings;
+        new GameObject("SettingsView").AddComponent<SettingsView>();
         var gauge = new GameObject("FeverGauge").AddComponent<FeverGauge>();
         gauge.ConsumeSeconds = d.FeverConsumeSeconds;
         (gauge.FillColor, gauge.FlashColor) = (d.FeverFillColor, d.FeverFlashColor);
