@@ -24,7 +24,7 @@ public sealed class MenuTuning
     /// <summary>Distance of the level badges' centre below the top edge, badge diameter, length of the bar between.</summary>
     public float BadgesFromTop = 200, BadgeSize = 160, BadgeBar = 150;
     public float ScoreFromTop = 380, ScoreSize = 110, BestScoreSize = 58;
-    /// <summary>The gear in the top-left corner: centre from the corner, diameter.</summary>
+    /// <summary>The gear in the top-left corner: its outer corner from the screen's, and its diameter.</summary>
     public Vector2 SettingsPlace = new(120, -120);
     public float SettingsSize = 150;
     /// <summary>The new pair: two wide buttons along the bottom edge, clear of the kit's banner strip.</summary>
@@ -35,8 +35,8 @@ public sealed class MenuTuning
     public float RoundButtonSize = 190;
     public Vector2 RoundButtonPlace = new(40, -40);
     /// <summary>The skip offer between the caption and the bottom buttons (its lower edge).</summary>
-    public Vector2 SkipSize = new(520, 140);
-    public float SkipFromBottom = 470;
+    public Vector2 SkipSize = new(520, 130);
+    public float SkipFromBottom = 450;
     /// <summary>Only a player who lost this level before is offered to skip it.</summary>
     public bool SkipOnlyAfterDefeat = true;
     /// <summary>Height of the darker edge under every button, which gives it depth.</summary>

@@ -15,7 +15,9 @@ public sealed class SettingsTuning
     /// <summary>Dims the game behind the panel; it also swallows taps meant for the menu.</summary>
     public Color Backdrop = new(0.05f, 0.06f, 0.14f, 0.6f);
     public Color Panel = Color.FromHex(0x2B2F5A), PanelEdge = Color.FromHex(0x1C1F40);
-    public Vector2 PanelSize = new(860, 900);
+    /// <summary>The panel without the privacy button; the button adds <see cref="PrivacyRow"/> at the bottom.</summary>
+    public Vector2 PanelSize = new(860, 700);
+    public float PrivacyRow = 200;
     public float CornerRadius = 56;
     /// <summary>Side of the two square toggles; their face is green when on, grey when off.</summary>
     public float ToggleSize = 250;
@@ -47,8 +49,7 @@ public sealed class SettingsView : ViewScript
     protected override void Awake()
     {
         instance = this;
-        Build();
-        PrivacyButton.SetActive(Orbisk.IsPrivacyApplicable());
+        Build(Orbisk.IsPrivacyApplicable());
         base.Awake();
     }
 
@@ -115,7 +116,7 @@ public sealed class SettingsView : ViewScript
 
     // ---- building ---------------------------------------------------------------------------------
 
-    private void Build()
+    private void Build(bool privacyApplies)
     {
         var t = Tuning;
         var canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
@@ -126,10 +127,11 @@ public sealed class SettingsView : ViewScript
         container = backdrop.GameObject;
         fade = container.AddComponent<CanvasGroup>();
 
+        var size = t.PanelSize + new Vector2(0, privacyApplies ? t.PrivacyRow : 0);
         UiBuild.Panel("PanelEdge", container.Transform, t.PanelEdge, t.CornerRadius)
-            .At(new Vector2(0.5f, 0.5f), new Vector2(0, -10), t.PanelSize);
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0, -10), size);
         var panel = UiBuild.Panel("Panel", container.Transform, t.Panel, t.CornerRadius)
-            .At(new Vector2(0.5f, 0.5f), new Vector2(0, 4), t.PanelSize);
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0, 4), size);
         var title = UiBuild.Label("Title", panel.Transform, Tr.Translate("SETTINGS_ID"), 90, Color.White, TextAnchor.MiddleCenter, 6)
             .At(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(620, 120));
         title.OutlineColor = t.TextOutline;
@@ -147,19 +149,20 @@ public sealed class SettingsView : ViewScript
         VibrateButton.GetComponent<Button>().OnClick.AddListener(vibrateTapped);
 
         var privacy = MenuView.DepthButton("PrivacyButton", panel.Transform, t.Privacy, 48, t.ButtonDepth, out var privacyFace);
-        privacy.At(new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(620, 140));
+        privacy.At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(620, 130));
         var caption = UiBuild.Label("Caption", privacyFace, Tr.Translate("PRIVACY_ID"), 54, Color.White, TextAnchor.MiddleCenter, 5).Filling(20);
         caption.OutlineColor = t.TextOutline;
         caption.AutoSize = true;
         privacy.OnClick.AddListener(PrivacyPolicyButtonTapped);
         PrivacyButton = privacy.GameObject;
+        PrivacyButton.SetActive(privacyApplies);
     }
 
     private Button Toggle(string name, Transform parent, float x, string caption, IconKind icon, out IconGraphic iconGraphic, out Image face)
     {
         var t = Tuning;
         var button = MenuView.DepthButton(name, parent, t.On, 48, t.ButtonDepth, out var faceT);
-        button.At(new Vector2(0.5f, 0.5f), new Vector2(x, 60), new Vector2(t.ToggleSize));
+        button.At(new Vector2(0.5f, 1f), new Vector2(x, -250), new Vector2(t.ToggleSize));
         face = faceT.GameObject.GetComponent<Image>();
         // the edge stays one dark grey so that the face's colour alone tells on from off
         button.GetComponent<Image>().Color = MenuView.Darker(t.Off);
