@@ -128,6 +128,30 @@ public class MenuTests
     }
 
     [Fact]
+    public void On_a_very_light_sky_the_gear_its_ring_and_the_caption_turn_dark()
+    {
+        using var s = new MenuScene(2, new GameData());
+        var m = MenuScene.Menu;
+        Assert.True(Cam.Main.BackgroundColor.R < 0.9f);
+        Assert.Equal(Color.White, m.settingsGear.Color);
+        Assert.Equal(Color.White, m.m_StartTxt.Color);
+
+        // today's environments give every level a coloured sky, so the menu goes under a white one by hand
+        SceneManager.Register("WhiteSkyMenu", _ =>
+        {
+            var cam = new GameObject("Main Camera") { Tag = Cam.MainCameraTag };
+            cam.AddComponent<Cam>().BackgroundColor = new Color(0.95f, 0.97f, 1f);
+            new GameObject("MenuView").AddComponent<MenuView>();
+        });
+        SceneManager.LoadSceneImmediate("WhiteSkyMenu");
+        s.Host.Frame();
+        m = MenuScene.Menu;
+        Assert.Equal(MenuView.GreySettings, m.settingsGear.Color);
+        Assert.Equal(MenuView.GreySettings, m.settingsRing.Color);
+        Assert.Equal(Color.Black, m.m_StartTxt.Color);
+    }
+
+    [Fact]
     public void The_cross_promotion_is_offered_on_odd_attempts_without_a_defeat_in_the_scene()
     {
         using var s = new MenuScene(2);
