@@ -357,7 +357,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
     {
         var button = DepthButton(name, parent, fill, size.X / 2, t.ButtonDepth, out var face);
         button.At(anchor, position, size);
-        IconGraphic.Add("Icon", face, icon, Color.White, fill).Filling(size.X * 0.24f);
+        IconGraphic.Add("Icon", face, icon, Color.White, fill).Filling(size.X * 0.16f);
         if (icon == IconKind.Video) LoadingIndicator(button.Transform, fill, size.X / 2);
         return button;
     }
