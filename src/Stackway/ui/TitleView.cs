@@ -68,6 +68,7 @@ public sealed class TitleView : Component
         switch (fsm.CurrentPhase)
         {
             case GamePhase.MAIN_MENU:
+                // the menu view starts the level
                 break;
             case GamePhase.GAME:
                 if (!DevKeys || DevTools.DevCamera.Active) break;
