@@ -213,6 +213,25 @@ public class MenuTests
     }
 
     [Fact]
+    public void With_the_ad_before_play_switched_on_the_level_starts_when_the_ad_ends()
+    {
+        using var s = new MenuScene(1, new GameData());
+        Configs.Ads = new AdsConfig { fs_before_game_start_active = true };
+        var kit = new ScriptedPublisherKit();
+        kit.Outcomes.Enqueue(ScriptedAdOutcome.Pending);
+        Orbisk.Kit = kit;
+
+        s.Press(Key.Space);
+        Assert.Equal("fs_before_game_start", kit.AdRequests.Single().Placement);
+        Assert.Equal(GamePhase.MAIN_MENU, MenuScene.Phase);
+        Assert.Equal(0, GameData.data.attempt);
+
+        kit.CompleteInterstitial();
+        Assert.Equal(GamePhase.GAME, MenuScene.Phase);
+        Assert.Equal(1, GameData.data.attempt);
+    }
+
+    [Fact]
     public void Growing_needs_the_whole_video_and_stacks_owned_skins_then_the_worn_one_on_top()
     {
         // a saved record, so not a fresh install: skin 0 is all the player owns, and wears it
