@@ -38,11 +38,15 @@ public sealed class MainSceneData
     public Finish.LongJumpTuning LongJump = new();
     /// <summary>The skin shop's pages, layout and colours.</summary>
     public Shop.ShopData Shop = new();
+    /// <summary>The main menu's places and colours.</summary>
+    public MenuTuning Menu = new();
+    /// <summary>The settings panel's looks.</summary>
+    public SettingsTuning Settings = new();
 }
 
 /// <summary>
 /// The level scene "main": the camera, the flow managers, the level builder (which builds the road,
-/// the starting tower, coins, walls and scenery at start-up) and the title over it. Rebuilt from nothing
+/// the starting tower, coins, walls and scenery at start-up) and the screens over it. Rebuilt from nothing
 /// on every load.
 /// </summary>
 public static class MainScene
@@ -96,6 +100,11 @@ public static class MainScene
         new GameObject("InGameView").AddComponent<InGameView>();
         new GameObject("TutorialUI").AddComponent<TutorialUI>();
         new GameObject("MenuManager").AddComponent<MenuManager>();
+        MenuView.Tuning = d.Menu;
+        new GameObject("MenuView").AddComponent<MenuView>();
+        // after the menu: hiding itself at wake-up shows the menu
+        SettingsView.Tuning = d.Settings;
+        new GameObject("SettingsView").AddComponent<SettingsView>();
         // last, so its late update overrides every other camera placement
         if (d.DevCamera) new GameObject("DevCamera").AddComponent<DevTools.DevCamera>();
     }

@@ -31,6 +31,12 @@ public class OfflineMode : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>
+    /// Starts a level unless the offline rules block it. Those rules need the kit's remote settings,
+    /// which this controller does not fetch yet, and without them nothing blocks.
+    /// </summary>
+    public void TryStartGame(Action onStart) => onStart?.Invoke();
+
     /// <summary>Replaces any earlier pair, so each level scene's registration stands alone.</summary>
     public void RegisterToInGameDisconnection(Action onDisconnected, Action onReconnected)
     {

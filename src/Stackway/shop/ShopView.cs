@@ -61,9 +61,6 @@ public partial class ShopView : ViewScript
     public static ShopView instance;
     public static ShopData Data = new();
 
-    /// <summary>The menu's show and hide; the menu installs them (nothing to do without a menu).</summary>
-    public static Action MenuShow, MenuHide;
-
     /// <summary>Open the shop once, a moment after the next level scene starts (the command line's --shop).</summary>
     public static bool OpenAtStart;
 
@@ -141,7 +138,7 @@ public partial class ShopView : ViewScript
         base.Show();
         // shown again while open: a second "shop" would wait in the camera and pull it back after closing
         if (wasShown) return;
-        MenuHide?.Invoke();
+        UI.MenuView.Instance?.Hide();
         CameraTrigger("shop");
     }
 
@@ -152,7 +149,7 @@ public partial class ShopView : ViewScript
         base.Hide();
         // the first hide, at wake-up, leaves the menu and the camera alone
         if (!wasShown) return;
-        MenuShow?.Invoke();
+        UI.MenuView.Instance?.Show();
         var camera = Engine.Rendering.Camera.Main?.GetComponent<Engine.Animation.Animator>();
         camera?.ResetTrigger("shop");
         camera?.SetTrigger("follow");

@@ -12,8 +12,8 @@ using Color = Stackway.Engine.Rendering.Color;
 namespace Stackway.UI;
 
 /// <summary>
-/// The level number and "Tap to play" over the waiting tower, a short result line at the end of the
-/// level, and a tap there to go on. The screens of the menus and results replace it.
+/// The level number during the run, a short result line at the end of the level, and a tap there to
+/// go on. The screens of the results replace it; the main menu has its own view.
 /// Development builds also take W (win now) and L (lose now) during play.
 /// </summary>
 public sealed class TitleView : Component
@@ -38,7 +38,7 @@ public sealed class TitleView : Component
         var canvas = UiBuild.Canvas("TitleCanvas", 10, Transform);
         _level = UiBuild.Label("Level", canvas.Transform, "", 110, TextColor, TextAnchor.MiddleCenter, 6)
             .At(new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(1000, 160));
-        _hint = UiBuild.Label("Hint", canvas.Transform, "Tap to play", 80, TextColor, TextAnchor.MiddleCenter, 5)
+        _hint = UiBuild.Label("Hint", canvas.Transform, "Tap to continue", 80, TextColor, TextAnchor.MiddleCenter, 5)
             .At(new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(1000, 140));
         _result = UiBuild.Label("Result", canvas.Transform, "", 120, WinColor, TextAnchor.MiddleCenter, 7)
             .At(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1040, 200));
@@ -69,7 +69,7 @@ public sealed class TitleView : Component
         switch (fsm.CurrentPhase)
         {
             case GamePhase.MAIN_MENU:
-                if (tap) flow.OnPlay();
+                // the menu view starts the level
                 break;
             case GamePhase.GAME:
                 if (!DevKeys || DevTools.DevCamera.Active) break;
@@ -96,12 +96,11 @@ public sealed class TitleView : Component
         _shownPhase = phase;
         int shownLevel = GameData.data.level + 1;
         bool menu = phase == GamePhase.MAIN_MENU, playing = phase == GamePhase.GAME;
-        // the title stands for the main menu: the camera shows the menu view while it asks for the tap
-        Engine.Rendering.Camera.Main?.GetComponent<Engine.Animation.Animator>()?.SetBool("mainMenu", menu);
-        _level.Value = $"{Localization.Translate("LEVEL_ID")} {(playing || menu ? shownLevel : _won ? shownLevel - 1 : shownLevel)}";
-        _level.FontSize = menu ? 110 : 64;
-        _hint.GameObject.SetActive(!playing);
-        _hint.Value = Localization.Translate(menu ? "TAP_TO_PLAY_ID" : "TAP_TO_CONTINUE_ID");
+        _level.GameObject.SetActive(!menu && !playing);
+        _level.Value = $"{Localization.Translate("LEVEL_ID")} {(_won ? shownLevel - 1 : shownLevel)}";
+        _level.FontSize = 64;
+        _hint.GameObject.SetActive(!playing && !menu);
+        _hint.Value = Localization.Translate("TAP_TO_CONTINUE_ID");
         _result.GameObject.SetActive(!menu && !playing);
         _result.Value = Localization.Translate(_won ? "LEVEL_COMPLETE_ID" : "RETRY_ID");
         _result.Color = _won ? WinColor : LoseColor;

@@ -13,7 +13,7 @@ using Cam = Stackway.Engine.Rendering.Camera;
 
 namespace Stackway.Tests.Game.Camera;
 
-/// <summary>The real level scene: the title asks for the menu view, the tap that starts play hands over to the run view.</summary>
+/// <summary>The real level scene: the main menu asks for the menu view, the tap that starts play hands over to the run view.</summary>
 [Collection("Global state")]
 public class TitleCameraTests : IDisposable
 {
@@ -29,8 +29,12 @@ public class TitleCameraTests : IDisposable
     }
 
     [Fact]
-    public void Title_shows_the_menu_view_and_play_starts_the_run_view()
+    public void Menu_shows_the_menu_view_and_play_starts_the_run_view()
     {
+        // the menu asks for its own view only on the menus that offer the cross-promotion: odd attempts
+        GameApp.SetUpStorage(_tmp.Path);
+        GameData.data = new GameData { attempt = 1 };
+        GameDataFile.Save();
         GameApp.Boot(new Options { DataDir = _tmp.Path, Headless = true, Level = 3 });
         Assert.True(_host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && FSMManager.Instance != null, 60 * 6));
         _host.RunFrames(30);

@@ -36,7 +36,8 @@ public class GameScenesTests : IDisposable
     }
 
     private static GamePhase Phase => FSMManager.Instance.CurrentPhase;
-    private static string Title => GameObject.Find("Level")?.GetComponent<Text>()?.Value;
+    /// <summary>The level the menu's first badge shows.</summary>
+    private static string MenuLevel => MenuView.Instance?.m_CurLevel?.Value;
     private bool ReachMain() => _host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && FSMManager.Instance != null, 60 * 6);
 
     [Fact]
@@ -48,7 +49,7 @@ public class GameScenesTests : IDisposable
         _host.RunFrames(30); // the overlay fades out
         Assert.True(_kit.IsInitialized);
         Assert.Equal(GamePhase.MAIN_MENU, Phase);
-        Assert.Equal("Level 1", Title);
+        Assert.Equal("1", MenuLevel);
         Assert.True(File.Exists(GameDataFile.SavePath));
         Assert.StartsWith(_tmp.Path, GameDataFile.SavePath);
     }
@@ -71,7 +72,7 @@ public class GameScenesTests : IDisposable
         _host.RunFrames(60);
         _host.Input.PressKey(Key.Space);
         Assert.True(_host.StepUntil(() => _kit.CurrentAd != null, 120));
-        Assert.True(_host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Main && FSMManager.Instance?.CurrentPhase == GamePhase.MAIN_MENU && Title == "Level 2", 120));
+        Assert.True(_host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Main && FSMManager.Instance?.CurrentPhase == GamePhase.MAIN_MENU && MenuLevel == "2", 120));
 
         // the next level sits under the ad: Space must not start it
         Assert.True(GameTaps.KitScreenOpen);

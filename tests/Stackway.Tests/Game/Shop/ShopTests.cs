@@ -281,28 +281,23 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void ShowingHidesTheMenuAndClosingBringsItBack()
     {
-        var calls = new List<string>();
-        ShopView.MenuShow = () => calls.Add("show");
-        ShopView.MenuHide = () => calls.Add("hide");
-        try
-        {
-            var camera = Stackway.Engine.Rendering.Camera.Main.GetComponent<Stackway.Engine.Animation.Animator>();
-            Shop.Hide(); // already hidden: nothing to hand back
-            Open();
-            Assert.Equal("shop", camera.GetCurrentStateInfo(0).State.Name);
-            Shop.Show(); // again while open
-            Host.RunFrames(2);
-            Click(Shop.picker.closeButton.GameObject);
-            Host.RunFrames(5);
+        var menu = Stackway.UI.MenuView.Instance;
+        var camera = Stackway.Engine.Rendering.Camera.Main.GetComponent<Stackway.Engine.Animation.Animator>();
+        Host.RunFrames(30);
+        Assert.True(menu.Visible);
+        Shop.Hide(); // already hidden: nothing to hand back
+        Assert.True(menu.Visible);
+        Open();
+        Assert.False(menu.Visible);
+        Assert.Equal("shop", camera.GetCurrentStateInfo(0).State.Name);
+        Shop.Show(); // again while open
+        Host.RunFrames(2);
+        Click(Shop.picker.closeButton.GameObject);
+        Host.RunFrames(5);
 
-            Assert.Equal(new[] { "hide", "show" }, calls);
-            Assert.False(Shop.container.ActiveSelf);
-            Assert.NotEqual("shop", camera.GetCurrentStateInfo(0).State.Name);
-        }
-        finally
-        {
-            ShopView.MenuShow = ShopView.MenuHide = null;
-        }
+        Assert.True(menu.Visible);
+        Assert.False(Shop.container.ActiveSelf);
+        Assert.NotEqual("shop", camera.GetCurrentStateInfo(0).State.Name);
     }
 
     [Fact]

@@ -1,0 +1,84 @@
+using Stackway.Core;
+using Stackway.Engine.Input;
+using Stackway.Engine.Scenes;
+using Stackway.Platform;
+using Stackway.UI;
+
+namespace Stackway.Tests.Game.UI;
+
+[Collection("Global state")]
+public class SettingsTests
+{
+    private static SettingsView Panel => SettingsView.instance;
+
+    private static GameData SavedRecord()
+    {
+        using var file = File.OpenRead(GameDataFile.SavePath);
+        return GameData.FromXml(file);
+    }
+
+    [Fact]
+    public void Sound_and_vibration_switch_back_and_forth_and_wait_for_the_next_save()
+    {
+        using var s = new MenuScene(1, new GameData());
+        s.Click("SettingsButton");
+        Assert.True(Panel.active);
+        Assert.Equal(Panel.soundOn, Panel.soundIcon.Kind);
+        Assert.Equal(Panel.vibrateOn, Panel.vibrateIcon.Kind);
+        Assert.Null(GameObject.Find("PrivacyButton"));
+        // the panel covers the menu: neither a key nor the pointer starts the level under it
+        s.Press(Key.Space);
+        s.Press(Key.Enter);
+        Assert.Equal(GamePhase.MAIN_MENU, MenuScene.Phase);
+
+        s.Click("SoundButton");
+        Assert.True(GameData.data.soundMuted);
+        Assert.Equal(Panel.soundOff, Panel.soundIcon.Kind);
+        s.Click("SoundButton");
+        Assert.False(GameData.data.soundMuted);
+        Assert.Equal(Panel.soundOn, Panel.soundIcon.Kind);
+
+        int vibrations = Haptics.MediumCount + Haptics.LightCount;
+        s.Click("VibrateButton");
+        Assert.True(GameData.data.hapticsMuted);
+        Assert.Equal(Panel.vibrateOff, Panel.vibrateIcon.Kind);
+        Assert.Equal(vibrations, Haptics.MediumCount + Haptics.LightCount);
+        s.Click("VibrateButton");
+        Assert.False(GameData.data.hapticsMuted);
+        Assert.Equal(vibrations + 1, Haptics.MediumCount + Haptics.LightCount);
+
+        // switched off, then written only by the next save
+        s.Click("SoundButton");
+        Assert.False(SavedRecord().soundMuted);
+        Stackway.Level.GameBehaviour.saveState();
+        Assert.True(SavedRecord().soundMuted);
+
+        // the panel shows the stored state when it opens again
+        s.Press(Key.Escape);
+        Assert.False(Panel.active);
+        Assert.True(MenuScene.Menu.m_Visible);
+        Assert.True(s.WaitForMenu());
+        s.Click("SettingsButton");
+        Assert.Equal(Panel.soundOff, Panel.soundIcon.Kind);
+        s.Click("CloseButton");
+        Assert.False(Panel.active);
+        Assert.True(s.WaitForMenu());
+        s.Press(Key.Space);
+        Assert.Equal(GamePhase.GAME, MenuScene.Phase);
+    }
+
+    [Fact]
+    public void Where_privacy_applies_its_button_opens_the_kit_screen_and_Esc_closes_only_that()
+    {
+        using var s = new MenuScene(1, new GameData(), null, "--kit-privacy");
+        s.Click("SettingsButton");
+        s.Click("PrivacyButton");
+        Assert.Equal(AdKind.PrivacySettings, s.LocalKit.CurrentAd?.Kind);
+
+        s.Press(Key.Escape);
+        Assert.False(GameTaps.KitScreenOpen);
+        Assert.True(Panel.active);
+        s.Press(Key.Escape);
+        Assert.False(Panel.active);
+    }
+}
