@@ -34,7 +34,7 @@ public sealed class KitScreensView : Component
     {
         var root = Transform;
         _banner = UiBuild.Panel("Banner", root, PlaceholderColor);
-        RectTransform.Of(_banner.GameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, BannerHeight / 2), new Vector2(1080, BannerHeight));
+        RectTransform.Of(_banner.GameObject).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080, BannerHeight));
         UiBuild.Label("Caption", _banner.Transform, "Banner ad", 44, TextColor).Filling();
 
         _crossPromo = UiBuild.Panel("CrossPromo", root, PlaceholderColor, 24)
