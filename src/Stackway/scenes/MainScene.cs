@@ -39,6 +39,8 @@ public sealed class MainSceneData
     public Finish.StairsData Stairs = new();
     /// <summary>The long-jump platform's sizes, colours and stop point.</summary>
     public Finish.LongJumpTuning LongJump = new();
+    /// <summary>The end-of-level screens: the reward screen, the success and failure views.</summary>
+    public EndScreenData EndScreens = new();
 }
 
 /// <summary>
@@ -92,6 +94,11 @@ public static class MainScene
         Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate();
 
         new GameObject("TitleView").AddComponent<TitleView>();
+        // the reward screen, or the success and failure views when it is off: each removes itself when not in use
+        AutoUnlockView.Data = d.EndScreens;
+        new GameObject("AutoUnlockView").AddComponent<AutoUnlockView>();
+        new GameObject("SuccessView").AddComponent<SuccessView>();
+        new GameObject("FailureView").AddComponent<FailureView>();
         var gauge = new GameObject("FeverGauge").AddComponent<FeverGauge>();
         gauge.ConsumeSeconds = d.FeverConsumeSeconds;
         (gauge.FillColor, gauge.FlashColor) = (d.FeverFillColor, d.FeverFlashColor);

@@ -11,26 +11,19 @@ using Color = Stackway.Engine.Rendering.Color;
 namespace Stackway.UI;
 
 /// <summary>
-/// The level number and "Tap to play" over the waiting tower, a short result line at the end of the
-/// level, and a tap there to go on. The screens of the menus and results replace it.
-/// Development builds also take W (win now) and L (lose now) during play.
+/// The level number and "Tap to play" over the waiting tower. The menu screen replaces it; the end
+/// screens have their own views. Development builds also take W (win now) and L (lose now) during play.
 /// </summary>
 public sealed class TitleView : Component
 {
     public Color TextColor = Color.White;
-    public Color WinColor = Color.FromHex(0xFFC531);
-    public Color LoseColor = Color.FromHex(0xFF5B5B);
-    /// <summary>Seconds an end screen ignores taps, so the tap that ended the run does not skip it.</summary>
-    public float EndTapDelay = 0.6f;
 
     // a field, not the constant, so release builds compile the branch without an unreachable-code warning
     private static readonly bool DevKeys = DeviceInfo.IsDevelopmentBuild;
 
-    private Text _level, _hint, _result;
+    private Text _level, _hint;
     private GamePhase _shownPhase = (GamePhase)(-1);
-    private bool _won;
-    private double _endShownAt;
-    private bool _leaving;
+    private bool _revived;
 
     protected override void Awake()
     {
@@ -39,23 +32,20 @@ public sealed class TitleView : Component
             .At(new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(1000, 160));
         _hint = UiBuild.Label("Hint", canvas.Transform, "Tap to play", 80, TextColor, TextAnchor.MiddleCenter, 5)
             .At(new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(1000, 140));
-        _result = UiBuild.Label("Result", canvas.Transform, "", 120, WinColor, TextAnchor.MiddleCenter, 7)
-            .At(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1040, 200));
         Tween.To(() => _hint.Color.A, a => _hint.Color = _hint.Color.WithAlpha(a), 0.35f, 0.7f)
             .SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetTarget(_hint);
 
-        GameManager.EventOnWin += OnWin;
-        GameManager.EventOnDefeat += OnDefeat;
+        GameManager.EventOnRevive += OnRevive;
     }
 
-    private void OnWin() => _won = true;
-    private void OnDefeat(bool alreadyLost) => _won = false;
-
-    protected override void OnDestroy()
+    // a revive leaves the phase on the end screen's: the tower waits for a tap again
+    private void OnRevive()
     {
-        GameManager.EventOnWin -= OnWin;
-        GameManager.EventOnDefeat -= OnDefeat;
+        _revived = true;
+        _shownPhase = (GamePhase)(-1);
     }
+
+    protected override void OnDestroy() => GameManager.EventOnRevive -= OnRevive;
 
     protected override void Update()
     {
@@ -65,6 +55,7 @@ public sealed class TitleView : Component
         Show(fsm.CurrentPhase);
 
         bool tap = GameTaps.Pressed;
+        if (fsm.CurrentPhase == GamePhase.GAME) _revived = false;
         switch (fsm.CurrentPhase)
         {
             case GamePhase.MAIN_MENU:
@@ -80,11 +71,7 @@ public sealed class TitleView : Component
                 else if (GameInput.GetKeyDown(Key.L)) DetectObstacle.RaiseObstacleHit();
                 break;
             default:
-                if (tap && !_leaving && Engine.Timing.Time.UnscaledTime - _endShownAt >= EndTapDelay)
-                {
-                    _leaving = true;
-                    flow.OnRestart(_won);
-                }
+                if (_revived && tap) flow.OnPlay();
                 break;
         }
     }
@@ -93,17 +80,14 @@ public sealed class TitleView : Component
     {
         if (phase == _shownPhase) return;
         _shownPhase = phase;
-        int shownLevel = GameData.data.level + 1;
-        bool menu = phase == GamePhase.MAIN_MENU, playing = phase == GamePhase.GAME;
+        bool menu = phase == GamePhase.MAIN_MENU || _revived, playing = phase == GamePhase.GAME;
         // the title stands for the main menu: the camera shows the menu view while it asks for the tap
         Engine.Rendering.Camera.Main?.GetComponent<Engine.Animation.Animator>()?.SetBool("mainMenu", menu);
-        _level.Value = $"Level {(playing || menu ? shownLevel : _won ? shownLevel - 1 : shownLevel)}";
+        _level.Value = $"Level {GameData.data.level + 1}";
         _level.FontSize = menu ? 110 : 64;
-        _hint.GameObject.SetActive(!playing);
-        _hint.Value = menu ? "Tap to play" : "Tap to continue";
-        _result.GameObject.SetActive(!menu && !playing);
-        _result.Value = _won ? "Level complete!" : "Try again";
-        _result.Color = _won ? WinColor : LoseColor;
-        if (!menu && !playing) _endShownAt = Engine.Timing.Time.UnscaledTime;
+        // over the end screens the title steps aside
+        _level.GameObject.SetActive(menu || playing);
+        _hint.GameObject.SetActive(menu);
+        _hint.Value = "Tap to play";
     }
 }
