@@ -498,10 +498,10 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         box.RaycastTarget = false;
         var inner = UiBuild.Panel("Inner", box.Transform, Color.White, 36).Filling(10);
         inner.RaycastTarget = false;
-        var icon = UiBuild.Element("Icon", box.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(size * 0.72f, size * 0.72f))
+        var icon = UiBuild.Element("Icon", box.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(size * 0.58f, size * 0.58f))
             .GameObject.AddComponent<RewardIcon>();
-        var amount = UiBuild.Label("Amount", box.Transform, "", 54, Color.FromHex(0x2B2F5A), TextAnchor.MiddleCenter)
-            .At(new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(size, 60));
+        var amount = UiBuild.Label("Amount", box.Transform, "", 50, Color.FromHex(0x2B2F5A), TextAnchor.MiddleCenter)
+            .At(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(size, 56));
         return (box.GameObject, icon, amount, box.RectTransform);
     }
 
@@ -533,16 +533,17 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         m_CurrentButtonFront = front.GameObject;
 
         var iconSize = new Vector2(s * 0.62f);
-        m_CurrentRewardBGIcon = UiBuild.Element("BGIcon", holder.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), iconSize)
+        // a dark copy just below and to the right: the icon's drop shadow
+        m_CurrentRewardBGIcon = UiBuild.Element("BGIcon", holder.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(8, 10), iconSize * 0.94f)
             .GameObject.AddComponent<RewardIcon>();
         m_CurrentRewardBGIcon.Dark = true;
         m_CurrentRewardIcon = UiBuild.Element("Icon", holder.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), iconSize * 0.94f)
             .GameObject.AddComponent<RewardIcon>();
 
-        m_CurrentRewardCoinsAmount = UiBuild.Label("Amount", holder.Transform, "", 70, d.Navy, TextAnchor.MiddleCenter)
-            .At(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(s, 80));
-        m_CurrentRewardProgressText = UiBuild.Label("Progress", holder.Transform, "0%", 84, Color.White, TextAnchor.MiddleCenter, 7)
-            .At(new Vector2(0.5f, 0), new Vector2(0, -70), new Vector2(s, 110));
+        m_CurrentRewardCoinsAmount = UiBuild.Label("Amount", holder.Transform, "", 64, d.Navy, TextAnchor.MiddleCenter)
+            .At(new Vector2(0.5f, 0), new Vector2(0, 78), new Vector2(s * 0.6f, 70));
+        m_CurrentRewardProgressText = UiBuild.Label("Progress", holder.Transform, "0%", 88, Color.White, TextAnchor.MiddleCenter, 7)
+            .At(new Vector2(0.5f, 0), new Vector2(0, -100), new Vector2(s, 110));
 
         var check = UiBuild.Panel("Check", holder.Transform, d.Green, 60).At(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(120, 120));
         check.RaycastTarget = false;
