@@ -130,4 +130,36 @@ public class EndViewsTests
         Assert.False(FailureView.Instance.Visible);
         Assert.Equal(1, GameBehaviour.Instance.reviveCount);
     }
+
+    [Fact]
+    public void Two_quick_touches_on_the_next_level_area_fade_once_and_load_once()
+    {
+        using var f = new EndFixture(1);
+        var canvas = UiBuild.Canvas("NextCanvas", 30);
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        var clip = UiBuild.Panel("Clip", canvas.Transform, new Stackway.Engine.Rendering.Color(0, 0, 0, 0)).Filling();
+        var area = UiBuild.Panel("NextLevelArea", canvas.Transform, new Stackway.Engine.Rendering.Color(1, 1, 1, 0)).Filling();
+        var next = area.GameObject.AddComponent<NextLevelButton>();
+        (next.canvas, next.clip) = (group, clip);
+        int loads = 0;
+        void Count(Scene s) { if (s.Name == GameScenes.Main) loads++; }
+        SceneManager.SceneLoaded += Count;
+        try
+        {
+            var centre = RectTransform.Of(area.GameObject).ScreenRect.Center;
+            f.Host.Input.Tap(centre);
+            f.Host.Input.Tap(centre);
+            f.Host.RunFrames(3);
+            Assert.False(group.Interactable);
+            Assert.Equal(0, loads);
+            Assert.True(clip.Color.A is > 0 and < 1);
+            // one fade only: the second touch found the area spent
+            Assert.Equal(1, Stackway.Engine.Tweens.Tween.CompleteTweensOf(clip));
+            Assert.Equal(1f, clip.Color.A);
+            Assert.True(f.Host.StepUntil(() => loads > 0, 120));
+            f.Host.RunFrames(60);
+            Assert.Equal(1, loads);
+        }
+        finally { SceneManager.SceneLoaded -= Count; }
+    }
 }
