@@ -288,6 +288,9 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     {
         // the scene may have gone while the video played
         if (!complete || IsDestroyed) return;
+        // taken before the routine brought the ignore link: it must not bring it now
+        StopRoutine(_rewardRoutine);
+        _rewardRoutine = null;
         var d = GameData.data;
         EndUi.RootOf(m_CollectRVButton).SetActive(false);
         EndUi.RootOf(m_ApplyRVButton).SetActive(false);

@@ -178,6 +178,22 @@ public class RewardScreenTests
     }
 
     [Fact]
+    public void A_reward_taken_before_the_ignore_link_comes_leaves_only_the_way_on()
+    {
+        using var f = new EndFixture(0, null, "--kit-ad-seconds", "0.1");
+        EndFixture.Data.currentRewardProgress = 0.5f;
+        f.Win();
+        f.UntilStored();
+        Assert.True(f.Offered("ApplyRVButton", 5));
+        f.Press("ApplyRVButton");
+        f.Video(toEnd: true);
+        Assert.True(f.Offered("NextButton", 5));
+        f.Host.RunFrames(120);
+        Assert.False(EndFixture.Shown("IgnoreButton"));
+        f.GoOn("NextButton");
+    }
+
+    [Fact]
     public void Ten_defeats_from_nothing_show_ten_twenty_and_so_on_to_a_full_gauge()
     {
         using var f = new EndFixture(1);
@@ -309,5 +325,33 @@ public class RewardScreenTests
         // the same level again
         f.GoOn("NextButton");
         Assert.Equal(1, EndFixture.Data.level);
+    }
+
+    [Fact]
+    public void The_bot_takes_the_offered_skin_through_the_video_and_reports_the_gauge_as_stored()
+    {
+        var tmp = new TempFolder();
+        string before = DataFolder.Current;
+        var host = new HeadlessHost();
+        try
+        {
+            Runtime.RethrowExceptions = true;
+            var o = new Options { DataDir = tmp.Path, Headless = true };
+            o.KitArgs.AddRange(new[] { "--kit-no-interstitials", "--kit-ad-seconds", "0.3" });
+            var kit = GameApp.Boot(o);
+            int rewarded = 0;
+            kit.AdClosed += ad => { if (ad.Kind == AdKind.RewardedVideo && ad.WatchedToEnd) rewarded++; };
+            var bot = Stackway.DevTools.Bot.Start(BotMode.Perfect, 3);
+            Assert.True(host.StepUntil(() => bot.Finished, 60 * 60 * 3));
+            Assert.Equal(new[] { 0.5f, 1f, 0.5f }, bot.Ends.Select(e => e.RewardProgress));
+            Assert.Equal(new[] { 0, 0, 1 }, bot.Ends.Select(e => e.RewardIndex));
+            Assert.Equal(1, rewarded);
+            Assert.Contains(GameData.data.previousRewardSkinId, ShopView.instance.skins);
+            Assert.Equal(GameData.data.previousRewardSkinId, GameData.data.skinID);
+        }
+        finally
+        {
+            BootedGameTeardown.Run(host, before, tmp, resetRuntime: true);
+        }
     }
 }
