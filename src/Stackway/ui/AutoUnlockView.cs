@@ -465,22 +465,22 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         // buttons, from the top down
         var bottom = new Vector2(0.5f, 0f);
         var buttonSize = new Vector2(700, 180);
-        m_ApplyRVButton = EndUi.Big("ApplyRVButton", root, "", d.Green, bottom, new Vector2(0, 640), buttonSize, null);
+        m_ApplyRVButton = EndUi.Big("ApplyRVButton", root, "", d.Green, bottom, new Vector2(0, 500), buttonSize, null);
         m_ApplyRVButtonText = m_ApplyRVButton.GetComponentInChildren<Text>();
         EndUi.VideoBadge(m_ApplyRVButton);
         m_ApplyRVButtonLoading = EndUi.Spinner(m_ApplyRVButton);
 
-        m_CollectRVButton = EndUi.Big("CollectRVButton", root, "", d.Green, bottom, new Vector2(0, 640), buttonSize, null);
+        m_CollectRVButton = EndUi.Big("CollectRVButton", root, "", d.Green, bottom, new Vector2(0, 500), buttonSize, null);
         m_CollectRVButtonText = m_CollectRVButton.GetComponentInChildren<Text>();
         EndUi.VideoBadge(m_CollectRVButton);
         m_CollectRVButtonLoading = EndUi.Spinner(m_CollectRVButton);
 
-        m_ReviveButton = EndUi.Big("ReviveButton", root, "", d.Orange, bottom, new Vector2(0, 640), buttonSize, null);
+        m_ReviveButton = EndUi.Big("ReviveButton", root, "", d.Orange, bottom, new Vector2(0, 500), buttonSize, null);
         m_ReviveButtonTxt = m_ReviveButton.GetComponentInChildren<Text>();
         EndUi.VideoBadge(m_ReviveButton);
         m_ReviveButtonRVLoading = EndUi.Spinner(m_ReviveButton);
 
-        m_NextButton = EndUi.Big("NextButton", root, "", d.Green, bottom, new Vector2(0, 400), new Vector2(620, 170), null);
+        m_NextButton = EndUi.Big("NextButton", root, "", d.Green, bottom, new Vector2(0, 290), new Vector2(620, 170), null);
         var nextCaption = m_NextButton.GetComponentInChildren<Text>();
         nextCaption.Value = EndUi.T("NEXT_ID");
         m_NextContinueText = nextCaption.GameObject;
@@ -490,7 +490,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
 
         // a quiet text link: taking the reward is the offer
         var ignoreBg = UiBuild.Panel("IgnoreButton", root, new Color(1, 1, 1, 0))
-            .At(bottom, new Vector2(0, 430), new Vector2(560, 120));
+            .At(bottom, new Vector2(0, 340), new Vector2(560, 120));
         m_IgnoreButton = ignoreBg.GameObject.AddComponent<Button>();
         UiBuild.Label("Caption", ignoreBg.Transform, EndUi.T("NO_THANKS_ID"), 58, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleCenter, 3).Filling();
     }
@@ -527,7 +527,8 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         var plate = UiBuild.Panel("Plate", holder.Transform, d.Navy, s / 2).Filling();
         plate.RaycastTarget = false;
         // the gauge: a pie growing clockwise from the top around the icon
-        var gauge = UiBuild.Panel("Gauge", holder.Transform, d.Yellow).Filling(4);
+        // rounded like the plate, so a full gauge is a disc too
+        var gauge = UiBuild.Panel("Gauge", holder.Transform, d.Yellow, s / 2).Filling(4);
         gauge.FillMethod = FillMethod.Radial;
         gauge.RaycastTarget = false;
         m_CurrentUnlockProgressMaskImage = gauge;
