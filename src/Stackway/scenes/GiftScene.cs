@@ -14,8 +14,8 @@ public sealed class GiftSceneData
     /// <summary>Sky behind the gift: warmer than the level's, so the scene reads as a treat.</summary>
     public Color SkyColor = Color.FromHex(0xFFB3D9);
     public Color GroundColor = Color.FromHex(0xFFE3F1);
-    public Vector3 CameraPosition = new(0, 0.72f, -1.75f);
-    public Vector3 CameraTarget = new(0, 0.2f, 0);
+    public Vector3 CameraPosition = new(0, 1.05f, -2.7f);
+    public Vector3 CameraTarget = new(0, 0.16f, 0);
     public float CameraFieldOfView = 50f;
     public Vector3 LightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
     public Color AmbientColor = new(0.66f, 0.62f, 0.7f);

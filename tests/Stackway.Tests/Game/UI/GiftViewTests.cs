@@ -88,4 +88,36 @@ public class GiftViewTests
         f.WaitForLevel();
         Assert.Equal(GameScenes.Main, SceneManager.ActiveScene.Name);
     }
+
+    [Fact]
+    public void The_bot_brings_a_won_gift_through_the_gift_scene_by_its_buttons()
+    {
+        // level 6 places a gift on the perfect player's line
+        var tmp = new Stackway.Tests.Engine.Storage.TempFolder();
+        string before = Stackway.Engine.Storage.DataFolder.Current;
+        var host = new Stackway.Engine.Hosting.HeadlessHost();
+        int giftScenes = 0;
+        void Count(Scene s) { if (s.Name == GameScenes.Gift) giftScenes++; }
+        SceneManager.SceneLoaded += Count;
+        try
+        {
+            Runtime.RethrowExceptions = true;
+            var o = new Options { DataDir = tmp.Path, Headless = true, Level = 6 };
+            o.KitArgs.AddRange(new[] { "--kit-no-interstitials", "--kit-ad-seconds", "0.3" });
+            var kit = GameApp.Boot(o);
+            var watched = new List<string>();
+            kit.AdClosed += ad => { if (ad.WatchedToEnd) watched.Add(ad.Placement); };
+            var bot = Stackway.DevTools.Bot.Start(Stackway.DevTools.BotMode.Perfect, 2);
+            Assert.True(host.StepUntil(() => bot.Finished, 60 * 60 * 3));
+            Assert.False(bot.Stalled);
+            Assert.Equal(new[] { 6, 7 }, bot.Ends.Select(e => e.Level));
+            Assert.Equal(1, giftScenes);
+            Assert.Contains("rv_gift", watched);
+        }
+        finally
+        {
+            SceneManager.SceneLoaded -= Count;
+            BootedGameTeardown.Run(host, before, tmp, resetRuntime: true);
+        }
+    }
 }
