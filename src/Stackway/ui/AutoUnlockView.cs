@@ -424,6 +424,8 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         base.Hide();
         StopRoutine(_rewardRoutine);
         _rewardRoutine = null;
+        // a revived run's next end stores its own progress
+        ProgressStored = false;
     }
 
     private void HideAll()
