@@ -10,9 +10,10 @@ namespace Stackway.DevTools;
 
 /// <summary>
 /// The automatic player (--bot). It watches the screen and the level state the way a player watches the
-/// runner, and acts only through the input a player has: Space for a tap, Enter for a kit screen's close
-/// control. It runs after every other part of the frame, so its press is seen at the start of the next
-/// one. It writes one JSON line per level end and stops after the levels it was asked for.
+/// runner, and acts only through the input a player has: Space for a tap, the pointer on the screens'
+/// buttons, Enter for a kit screen's close control. It runs after every other part of the frame, so its
+/// press is seen at the start of the next one. It writes one JSON line per level end, once the end screen
+/// has stored the level's reward progress, and stops after the levels it was asked for.
 /// </summary>
 public sealed class Bot : IFrameSystem
 {
@@ -36,12 +37,15 @@ public sealed class Bot : IFrameSystem
     private float _prevBallD;
     private int _feverTapFrame = int.MinValue / 2;
     private readonly int[] _ratings = new int[4];
+    private LevelEndLine _pendingEnd;
 
     public Bot(BotMode mode, int levels, TextWriter output = null)
     {
         _mode = mode;
         _levels = Math.Max(1, levels);
         _output = output;
+        // a careful but fallible player takes the second chance once a level
+        _screens.Revives = mode == BotMode.Good;
     }
 
     /// <summary>Starts a bot in front of the host's input; call after the host exists and the game has booted.</summary>
@@ -86,8 +90,10 @@ public sealed class Bot : IFrameSystem
         _framesSinceEnd++;
         var (screen, press) = _screens.Look(Time.UnscaledTime);
         Follow(screen);
+        if (_pendingEnd != null) WriteEndWhenStored();
         if (Finished) return;
-        if (press is Key key) _input?.Press(key);
+        if (press.Key is Key key) _input?.Press(key);
+        else if (press.Button is { } button) _input?.Click(BotScreens.CentreOf(button));
         else if (screen == BotScreen.Run) Play();
         if (_framesSinceEnd > MaxFramesPerLevel)
         {
@@ -102,6 +108,7 @@ public sealed class Bot : IFrameSystem
         _playing = false;
         _behaviour = null;
         _input = null;
+        _pendingEnd = null;
     }
 
     /// <summary>Notices a level starting and ending.</summary>
@@ -121,13 +128,17 @@ public sealed class Bot : IFrameSystem
             Array.Clear(_ratings);
             return;
         }
+        // an ad can open on the very frame the level ends: the end is the phase's, not the screen's
+        if (screen == BotScreen.KitScreen && FSMManager.Instance?.CurrentPhase is GamePhase.AUTO_UNLOCK or GamePhase.SUCCESS or GamePhase.FAILURE
+            && SceneManager.ActiveScene?.Name == GameManager.MainScene)
+            screen = BotScreen.LevelEnd;
         if (!_playing || screen == BotScreen.Run || screen == BotScreen.KitScreen) return;
         _playing = false;
         _clock.Stop();
         // a scene that went away without an end (a reload) is not a level end
         if (screen != BotScreen.LevelEnd) return;
         var flow = GameManager.Instance;
-        var line = new LevelEndLine(
+        _pendingEnd = new LevelEndLine(
             _level,
             flow.LastWon,
             flow.LastCause,
@@ -137,6 +148,21 @@ public sealed class Bot : IFrameSystem
             _clock.Elapsed.TotalMilliseconds,
             _ratings[(int)TapRating.Perfect], _ratings[(int)TapRating.Great],
             _ratings[(int)TapRating.Good], _ratings[(int)TapRating.Bad]);
+    }
+
+    /// <summary>The line goes out once the reward screen has added and stored this level's progress.</summary>
+    private void WriteEndWhenStored()
+    {
+        var view = UI.AutoUnlockView.Instance;
+        if (view != null && !view.IsDestroyed && !view.ProgressStored) return;
+        var data = GameData.data;
+        var line = _pendingEnd with
+        {
+            Coins = data.Coins,
+            RewardProgress = data.currentRewardProgress,
+            RewardIndex = data.currentRewardIndex,
+        };
+        _pendingEnd = null;
         _ends.Add(line);
         _output?.WriteLine(line.ToJson());
         _output?.Flush();

@@ -1,15 +1,21 @@
+using System.Numerics;
 using Stackway.Engine.Input;
 
 namespace Stackway.DevTools;
 
 /// <summary>
-/// Sits in front of the host's own input source and adds the bot's key presses, so the game sees them
-/// exactly as it sees a player's: polled at the start of the next frame, press and release together.
+/// Sits in front of the host's own input source and adds the bot's key presses and pointer clicks, so
+/// the game sees them exactly as it sees a player's: polled at the start of the next frame. A key is
+/// pressed and released within one frame; a click moves the pointer, presses on one frame and releases on
+/// the next, as a mouse button held for a moment.
 /// </summary>
 public sealed class BotInput : IInputSource
 {
     private readonly IInputSource _inner;
     private readonly List<Key> _pending = new();
+    private Vector2? _clickAt;
+    // 0 idle, 1 press next, 2 release next
+    private int _clickStage;
 
     public BotInput(IInputSource inner) => _inner = inner;
 
@@ -25,6 +31,17 @@ public sealed class BotInput : IInputSource
     /// <summary>Presses and releases <paramref name="key"/> within the next frame.</summary>
     public void Press(Key key) => _pending.Add(key);
 
+    /// <summary>Moves the pointer to a window pixel, presses there next frame and releases the frame after.</summary>
+    public void Click(Vector2 pixel)
+    {
+        if (_clickStage != 0) return;
+        _clickAt = pixel;
+        _clickStage = 1;
+    }
+
+    /// <summary>A click is still under way.</summary>
+    public bool Clicking => _clickStage != 0;
+
     public void Poll(InputState state)
     {
         _inner?.Poll(state);
@@ -34,5 +51,19 @@ public sealed class BotInput : IInputSource
             if (!state.KeysReleased.Contains(k)) state.KeysReleased.Add(k);
         }
         _pending.Clear();
+        if (_clickStage == 0 || _clickAt is not { } at) return;
+        // the scripted pointer wins over the real one while it clicks
+        state.PointerPosition = at;
+        if (_clickStage == 1)
+        {
+            state.PointerPressed = true;
+            state.PointerDown = true;
+            _clickStage = 2;
+            return;
+        }
+        state.PointerReleased = true;
+        state.PointerDown = false;
+        _clickStage = 0;
+        _clickAt = null;
     }
 }

@@ -7,9 +7,12 @@ namespace Stackway.DevTools;
 /// <param name="Perfect">Taps by their timing (see <see cref="TapPlanner.Rate"/>); hops count as BAD.</param>
 public sealed record LevelEndLine(
     int Level, bool Won, string Cause, int Tower, int Coins, int Frames, double SimMs,
-    int Perfect, int Great, int Good, int Bad)
+    int Perfect, int Great, int Good, int Bad, float RewardProgress = 0, int RewardIndex = 0)
 {
-    /// <summary>One line of JSON with the fields level, won, cause, tower, coins, frames, sim_ms, perfect, great, good, bad.</summary>
+    /// <summary>
+    /// One line of JSON with the fields level, won, cause, tower, coins, frames, sim_ms, perfect, great, good,
+    /// bad, reward_progress and reward_index (the reward gauge and its place after the end screen stored them).
+    /// </summary>
     public string ToJson()
     {
         using var buffer = new MemoryStream();
@@ -27,6 +30,9 @@ public sealed record LevelEndLine(
             w.WriteNumber("great", Great);
             w.WriteNumber("good", Good);
             w.WriteNumber("bad", Bad);
+            // to the shown precision: 0.1 steps stay 0.1, 0.2 … in the line
+            w.WriteNumber("reward_progress", Math.Round((double)RewardProgress, 4));
+            w.WriteNumber("reward_index", RewardIndex);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

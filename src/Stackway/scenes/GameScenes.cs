@@ -17,6 +17,7 @@ public static class GameScenes
     {
         SceneManager.Register(Boot, BootScene.Build);
         SceneManager.Register(Main, MainScene.Build);
+        SceneManager.Register(Gift, GiftScene.Build);
         SceneManager.Register(MemoryCheck, _ => { });
     }
 

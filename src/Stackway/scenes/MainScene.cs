@@ -42,6 +42,8 @@ public sealed class MainSceneData
     public MenuTuning Menu = new();
     /// <summary>The settings panel's looks.</summary>
     public SettingsTuning Settings = new();
+    /// <summary>The end-of-level screens: the reward screen, the success and failure views.</summary>
+    public EndScreenData EndScreens = new();
 }
 
 /// <summary>
@@ -95,7 +97,7 @@ public static class MainScene
         // after the level builder, whose start decides whether the level ends on it
         Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate();
 
-        new GameObject("TitleView").AddComponent<TitleView>();
+        new GameObject("DevKeys").AddComponent<DevTools.DevKeys>();
         InGameView.Data = d.Hud;
         new GameObject("InGameView").AddComponent<InGameView>();
         new GameObject("TutorialUI").AddComponent<TutorialUI>();
@@ -105,6 +107,11 @@ public static class MainScene
         // after the menu: hiding itself at wake-up shows the menu
         SettingsView.Tuning = d.Settings;
         new GameObject("SettingsView").AddComponent<SettingsView>();
+        // the reward screen, or the success and failure views when it is off: each removes itself when not in use
+        AutoUnlockView.Data = d.EndScreens;
+        new GameObject("AutoUnlockView").AddComponent<AutoUnlockView>();
+        new GameObject("SuccessView").AddComponent<SuccessView>();
+        new GameObject("FailureView").AddComponent<FailureView>();
         // last, so its late update overrides every other camera placement
         if (d.DevCamera) new GameObject("DevCamera").AddComponent<DevTools.DevCamera>();
     }

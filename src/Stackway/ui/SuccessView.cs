@@ -1,13 +1,93 @@
+using System.Numerics;
 using Stackway.Core;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Tweens;
+using Stackway.Engine.UI;
+using Stackway.Level;
+using Stackway.Platform;
+using Stackway.Scenes;
+using Color = Stackway.Engine.Rendering.Color;
 
 namespace Stackway.UI;
 
-/// <summary>The won-level screen. For now only its two ways on; the screens issue builds the view.</summary>
-public class SuccessView : SingletonMB<SuccessView>
+/// <summary>
+/// The won-level screen when the reward screen is off: an optional interstitial first, then the title's
+/// entrance and the continue button; a collected gift goes to the gift scene instead.
+/// </summary>
+public sealed class SuccessView : GamePhaseView<SuccessView>
 {
-    /// <summary>Continue at once, without waiting for the player.</summary>
-    public void ManualContinue() => GameManager.Instance.OnRestart(true);
+    public RectTransform m_LevelClearTxt;
+    public GameObject continueTxt;
+    public GameObject continueButton;
 
-    /// <summary>The continue button.</summary>
-    public void OnContinueButton() => GameManager.Instance.OnRestart(true);
+    public static EndScreenData Data => AutoUnlockView.Data;
+
+    protected override void Awake()
+    {
+        m_GamePhase = GamePhase.SUCCESS;
+        Build();
+        base.Awake();
+    }
+
+    private static bool GiftWaiting => Configs.Gift.active && GameBehaviour.Instance is { isGiftCollected: true };
+
+    /// <summary>The phase change brings the view; it stays hidden while an interstitial plays.</summary>
+    public override void Show()
+    {
+        if (Configs.Ads.fs_before_success_view_active && Orbisk.IsInterstitialAvailable())
+            Orbisk.ShowInterstitial("fs_before_success_view", false, ShowView);
+        else ShowView();
+    }
+
+    public void ShowView()
+    {
+        if (IsDestroyed) return;
+        base.Show();
+        if (GiftWaiting)
+        {
+            GameBehaviour.saveState();
+            SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
+            return;
+        }
+        var title = m_LevelClearTxt;
+        Tween.KillTweensOf(title);
+        title.LocalScale = Vector2.Zero;
+        Tween.To(() => title.LocalScale, s => title.LocalScale = s, Vector2.One, 0.5f).SetEase(Ease.OutQuad).SetTarget(title);
+        if (Configs.LegacyABTests.AutoFS)
+        {
+            continueTxt.SetActive(false);
+            continueButton.SetActive(false);
+        }
+    }
+
+    /// <summary>The continue button; the automatic continue calls it too. With a gift the gift scene is already loading.</summary>
+    public void OnContinueButton()
+    {
+        if (GiftWaiting) return;
+        GameManager.Instance.OnRestart(true);
+    }
+
+    /// <summary>The automatic continue hands over to the player: bring the prompt back.</summary>
+    public void ManualContinue()
+    {
+        if (GiftWaiting || !Configs.LegacyABTests.AutoFS) return;
+        continueTxt.SetActive(true);
+        continueButton.SetActive(true);
+    }
+
+    private void Build()
+    {
+        var d = Data;
+        var canvas = GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = 30;
+        RectTransform.Of(GameObject);
+        UiBuild.Panel("Dim", Transform, d.Dim).Filling();
+        var title = UiBuild.Label("LevelClear", Transform, EndUi.T("LEVEL_COMPLETE_ID"), 130, d.Yellow, TextAnchor.MiddleCenter, 10)
+            .At(new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(1040, 240));
+        m_LevelClearTxt = title.RectTransform;
+        var button = EndUi.Big("ContinueButton", Transform, EndUi.T("CONTINUE_ID"), d.Green, new Vector2(0.5f, 0), new Vector2(0, 420),
+            new Vector2(640, 180), OnContinueButton);
+        continueButton = EndUi.RootOf(button);
+        continueTxt = button.GetComponentInChildren<Text>().GameObject;
+    }
 }

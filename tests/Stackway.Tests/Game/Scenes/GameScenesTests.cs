@@ -69,9 +69,12 @@ public class GameScenesTests : IDisposable
         Assert.NotEqual(GamePhase.GAME, Phase);
         Assert.Equal(1, GameData.data.level);
 
-        _host.RunFrames(60);
-        _host.Input.PressKey(Key.Space);
-        Assert.True(_host.StepUntil(() => _kit.CurrentAd != null, 120));
+        // the ad before the reward screen, then the reward screen's way on
+        Assert.True(_host.StepUntil(() => _kit.CurrentAd is { CanClose: true }, 60 * 3));
+        _host.Input.PressKey(Key.Enter);
+        Assert.True(_host.StepUntil(() => DevTools.BotScreens.FindButton("NextButton") != null, 60 * 6));
+        _host.Input.Tap(DevTools.BotScreens.CentreOf(DevTools.BotScreens.FindButton("NextButton")));
+        Assert.True(_host.StepUntil(() => _kit.CurrentAd is { Placement: GameManager.RestartInterstitialPlacement }, 120));
         Assert.True(_host.StepUntil(() => SceneManager.ActiveScene.Name == GameScenes.Main && FSMManager.Instance?.CurrentPhase == GamePhase.MAIN_MENU && MenuLevel == "2", 120));
 
         // the next level sits under the ad: Space must not start it

@@ -6,6 +6,7 @@ using Stackway.Engine.Timing;
 using Stackway.Hotel;
 using Stackway.Level;
 using Stackway.Services;
+using Stackway.UI;
 
 namespace Stackway.Tests.Game.Core.Flow;
 
@@ -252,10 +253,17 @@ public sealed class GameManagerTests : IDisposable
         Data.level = level;
         for (int i = 0; i < tower; i++) GameBehaviour.Instance.theChain.Add(new GameObject("Ball").AddComponent<Ball>());
 
+        SuccessView.Instance.continueButton.SetActive(false);
         _f.GM.OnWin("stairs");
 
-        Assert.Equal(atOnce ? 1 : 0, _f.Kit.Interstitials.Count);
-        if (atOnce) return;
+        if (atOnce)
+        {
+            // the player goes on by hand: the success view brings its continue button back, nothing loads yet
+            Assert.True(SuccessView.Instance.continueButton.ActiveSelf);
+            Assert.Empty(_f.Kit.Interstitials);
+            return;
+        }
+        Assert.Empty(_f.Kit.Interstitials);
         // the end screen may run with time stopped
         Time.TimeScale = 0f;
         _f.Host.RunFrames(80);
@@ -285,13 +293,16 @@ public sealed class GameManagerTests : IDisposable
         int[] Counts() => events.Select(e => FlowFixture.Handlers(e.Item1, e.Item2)).ToArray();
         Configs.LegacyABTests.AutoFS = true;
         var first = Counts();
-        // the obstacle hit and the win have two listeners each: the flow and the level builder (which stops the fever trail on a win)
-        Assert.Equal(new[] { 1, 0, 2, 1, 1, 0, 0, 2, 1, 1, 1 }, first);
+        // the obstacle hit and the win have two listeners each: the flow and the level builder (which stops the fever trail on a win);
+        // the success view follows the phase
+        Assert.Equal(new[] { 1, 0, 2, 1, 1, 0, 1, 2, 1, 1, 1 }, first);
 
         for (int i = 0; i < 8; i++)
         {
             // a win subscribes the auto-continue handler; the reload must drop it
             _f.GM.OnWin("stairs");
+            // where the player has to go on by hand, the success view's continue does it
+            if (!_f.Host.StepUntil(() => SceneLoader.Instance.IsLoading, 120)) SuccessView.Instance.OnContinueButton();
             Assert.True(_f.StepUntilMainReloaded());
             Assert.Equal(first, Counts());
         }

@@ -1,0 +1,568 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Stackway.Core;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Storage;
+using Stackway.Engine.Timing;
+using Stackway.Engine.Tweens;
+using Stackway.Engine.UI;
+using Stackway.Level;
+using Stackway.Platform;
+using Stackway.Scenes;
+using Stackway.Services;
+using Stackway.Shop;
+using Color = Stackway.Engine.Rendering.Color;
+
+namespace Stackway.UI;
+
+/// <summary>One reward of the row: coins (&gt; 0), a skin (−1, −2, with its box) or nothing (0).</summary>
+public struct AutoUnlockReward
+{
+    public int rewardId;
+    public SkinBox skinBox;
+
+    public AutoUnlockReward(int rewardId)
+    {
+        this.rewardId = rewardId;
+        skinBox = null;
+    }
+}
+
+/// <summary>
+/// The screen after every level, won or lost: the previous, current and next rewards, the current one's
+/// gauge filling by the level's progress, and once it is full the offer to take it (normally for a video)
+/// or leave it. Then the way on: the next level, or a restart (and a revive when that is on).
+/// </summary>
+public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
+{
+    public const float PROGRESS_DURATION_VICTORY = 1.0f;
+    public const float PROGRESS_DURATION_LOSS = 0.5f;
+
+    public RectTransform m_TitleContainer;
+    public GameObject m_PreviousRewardContainer;
+    public RewardIcon m_PreviousRewardIcon;
+    public GameObject m_CurrentRewardContainer;
+    public RewardIcon m_CurrentRewardBGIcon, m_CurrentRewardIcon;
+    public Text m_CurrentRewardCoinsAmount, m_CurrentRewardProgressText;
+    public GameObject m_CurrentButtonBack, m_CurrentButtonFront, m_CurrentRewardCheck;
+    public GameObject m_NextRewardContainer;
+    public RewardIcon m_NextRewardIcon;
+    public Text m_NextRewardCoinsAmount;
+    public Image m_CurrentUnlockProgressMaskImage;
+    public Button m_CollectRVButton, m_ApplyRVButton, m_IgnoreButton, m_ReviveButton, m_NextButton;
+    public Text m_CollectRVButtonText, m_ApplyRVButtonText;
+    public GameObject m_CollectRVButtonLoading, m_ApplyRVButtonLoading, m_ReviveButtonRVLoading;
+    public float m_RetryTimer = 1.5f;
+    public GameObject m_NextRetryText, m_NextContinueText;
+    public GameObject m_GameOverTitle;
+    public Text m_GameOverTxt, m_RetryButtonTxt, m_ReviveButtonTxt;
+    public UiBurst m_Reach100PercentEffect, m_CollectEffect;
+    /// <summary>The coin rewards' icon; null draws the game's own coin.</summary>
+    public Sprite m_CoinSprite;
+
+    public AutoUnlockReward _previousReward, _currentReward, _nextReward;
+    public bool _victory, _alreadyLost, _ignoreOtherTouch;
+
+    /// <summary>The look and the retry wait; set before the scene is built.</summary>
+    public static EndScreenData Data = new();
+
+    private Routine _rewardRoutine;
+    private RectTransform _previousRt, _currentRt, _nextRt;
+
+    /// <summary>The level end's progress has been added and stored (or there was none to add).</summary>
+    public bool ProgressStored { get; private set; }
+
+    protected override void Awake()
+    {
+        m_GamePhase = GamePhase.AUTO_UNLOCK;
+        m_RetryTimer = Data.RetryTimer;
+        Build();
+        base.Awake();
+        if (!Configs.AutoUnlock.active)
+        {
+            // the success and failure views handle level ends
+            Destroy(GameObject);
+            return;
+        }
+        GameManager.EventOnDefeat += OnDefeatCallback;
+        GameManager.EventOnWin += OnVictoryCallback;
+        m_IgnoreButton.OnClick.AddListener(_onIgnoreButton);
+        m_NextButton.OnClick.AddListener(_OnNextButtonClicked);
+        m_ReviveButton.OnClick.AddListener(OnReviveButton);
+        m_CollectRVButton.OnClick.AddListener(OnCollectButton);
+        m_ApplyRVButton.OnClick.AddListener(OnApplyButton);
+
+        var unlock = Configs.AutoUnlock;
+        var revive = Configs.Revive;
+        m_CollectRVButtonText.Value = EndUi.Caption(unlock.collectText, "COLLECT_ID");
+        m_ApplyRVButtonText.Value = EndUi.Caption(unlock.unlockText, "UNLOCK_ID");
+        m_GameOverTxt.Value = EndUi.Caption(revive.GameOverText, "GAME_OVER_ID");
+        m_ReviveButtonTxt.Value = EndUi.Caption(revive.ReviveText, "REVIVE_ID");
+        m_RetryButtonTxt.Value = EndUi.Caption(revive.RestartLevelText, "RESTART_LEVEL_ID");
+        HideAll();
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        base.OnDestroySpecific();
+        GameManager.EventOnDefeat -= OnDefeatCallback;
+        GameManager.EventOnWin -= OnVictoryCallback;
+    }
+
+    // ---- level end ----
+
+    public void OnVictoryCallback()
+    {
+        _victory = true;
+        _alreadyLost = false;
+        if (Configs.Ads.fs_before_success_view_active && Orbisk.IsInterstitialAvailable())
+            Orbisk.ShowInterstitial("fs_before_success_view", false, ShowRewards);
+        else ShowRewards();
+    }
+
+    public void OnDefeatCallback(bool alreadyLost)
+    {
+        _victory = false;
+        _alreadyLost = alreadyLost;
+        if (Configs.Ads.fs_before_failure_view_active && Orbisk.IsInterstitialAvailable())
+            Orbisk.ShowInterstitial("fs_before_failure_view", false, ShowRewards);
+        else ShowRewards();
+    }
+
+    // ---- rewards ----
+
+    public AutoUnlockReward _GetAutoUnlockReward(int rewardIndex, int unlockedSkinID)
+    {
+        if (rewardIndex < 0) return new AutoUnlockReward(0);
+        var config = Configs.AutoUnlock;
+        int a = config.GetRewardAt(rewardIndex);
+        var shop = ShopView.instance;
+        if (unlockedSkinID != -1) return new AutoUnlockReward(a) { skinBox = shop?.getSkinBox(unlockedSkinID) };
+        if (a != -1 && a != -2) return new AutoUnlockReward(a);
+        SkinBox box = a == -2
+            ? shop?.GetLastLockedHuman(1) ?? shop?.GetLastLockedHuman(0)
+            : shop?.GetLastLockedHuman(0) ?? shop?.GetLastLockedHuman(1);
+        return box != null ? new AutoUnlockReward(a) { skinBox = box } : new AutoUnlockReward(config.defaultCoinReward);
+    }
+
+    public void _UpdateAutoUnlockRewards()
+    {
+        var d = GameData.data;
+        _previousReward = _GetAutoUnlockReward(d.currentRewardIndex - 1, d.previousRewardSkinId);
+        _currentReward = _GetAutoUnlockReward(d.currentRewardIndex, -1);
+        _nextReward = _GetAutoUnlockReward(d.currentRewardIndex + 1, -1);
+    }
+
+    /// <summary>The percentage as shown: halves go to the even number, so 0.125 shows "12%".</summary>
+    public static string Percent(float progress) =>
+        ((int)Math.Round(progress * 100.0, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static void SetIcon(RewardIcon icon, AutoUnlockReward r, Sprite coin)
+    {
+        bool isCoin = r.skinBox == null;
+        icon.Show(isCoin ? coin : r.skinBox.Icon, isCoin && coin == null, r.skinBox?.id ?? 0);
+    }
+
+    /// <summary>Fills the screen for this level end and starts the reward routine.</summary>
+    public void ShowRewards()
+    {
+        var d = GameData.data;
+        _UpdateAutoUnlockRewards();
+        m_GameOverTitle.SetActive(false);
+
+        m_PreviousRewardContainer.SetActive(d.currentRewardIndex > 0);
+        if (d.currentRewardIndex > 0) SetIcon(m_PreviousRewardIcon, _previousReward, m_CoinSprite);
+        SetIcon(m_CurrentRewardBGIcon, _currentReward, m_CoinSprite);
+        SetIcon(m_CurrentRewardIcon, _currentReward, m_CoinSprite);
+        SetIcon(m_NextRewardIcon, _nextReward, m_CoinSprite);
+
+        m_CurrentUnlockProgressMaskImage.FillAmount = d.currentRewardProgress;
+        m_CurrentRewardProgressText.Value = Percent(d.currentRewardProgress);
+        ShowAmount(m_CurrentRewardCoinsAmount, _currentReward.rewardId);
+        ShowAmount(m_NextRewardCoinsAmount, _nextReward.rewardId);
+
+        bool full = d.currentRewardProgress >= 1;
+        EndUi.RootOf(m_CollectRVButton).SetActive(full && _currentReward.rewardId > 0);
+        EndUi.RootOf(m_ApplyRVButton).SetActive(full && _currentReward.rewardId <= 0);
+
+        m_IgnoreButton.GameObject.SetActive(false);
+        m_CollectRVButtonLoading.SetActive(false);
+        m_ApplyRVButtonLoading.SetActive(false);
+        m_CurrentRewardCheck.SetActive(false);
+        EndUi.RootOf(m_ReviveButton).SetActive(false);
+        EndUi.RootOf(m_NextButton).SetActive(false);
+        m_NextRetryText.SetActive(false);
+        m_NextContinueText.SetActive(false);
+        m_CurrentRewardProgressText.GameObject.SetActive(true);
+        m_CurrentButtonBack.SetActive(true);
+        m_CurrentButtonFront.SetActive(true);
+
+        ProgressStored = false;
+        StopRoutine(_rewardRoutine);
+        _rewardRoutine = StartRoutine(RewardRoutine());
+    }
+
+    private static void ShowAmount(Text t, int rewardId)
+    {
+        t.GameObject.SetActive(rewardId > 0);
+        if (rewardId > 0) t.Value = rewardId.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private IEnumerator RewardRoutine()
+    {
+        var d = GameData.data;
+        var config = Configs.AutoUnlock;
+        float startProgress = d.currentRewardProgress;
+        foreach (var rt in new[] { m_TitleContainer, _previousRt, _currentRt, _nextRt })
+        {
+            Tween.KillTweensOf(rt);
+            rt.LocalScale = Vector2.Zero;
+        }
+
+        float wait = _victory ? 1.5f : _alreadyLost ? 0f : 0.5f;
+        if (wait > 0) yield return new WaitForSeconds(wait);
+
+        EndUi.ScaleIn(m_TitleContainer, 0.2f);
+        EndUi.ScaleIn(_previousRt, 0.2f, 0.1f);
+        EndUi.ScaleIn(_currentRt, 0.2f, 0.2f);
+        EndUi.ScaleIn(_nextRt, 0.2f, 0.3f);
+        yield return new WaitForSeconds(1f);
+
+        if (d.currentRewardProgress < 1)
+        {
+            float target = Math.Min(1f, d.currentRewardProgress + (_victory ? config.winUnlockProgress : config.loseUnlockProgress));
+            float duration = _victory ? PROGRESS_DURATION_VICTORY : PROGRESS_DURATION_LOSS;
+            var gauge = m_CurrentUnlockProgressMaskImage;
+            Tween.To(() => gauge.FillAmount, f =>
+            {
+                gauge.FillAmount = f;
+                m_CurrentRewardProgressText.Value = Percent(f);
+            }, target, duration).SetEase(Ease.Linear).SetTarget(gauge);
+            yield return new WaitForSeconds(duration);
+            Tween.CompleteTweensOf(gauge);
+            d.currentRewardProgress = target;
+            StoredSettings.Save();
+            GameBehaviour.saveState();
+        }
+        ProgressStored = true;
+
+        if (d.currentRewardProgress >= 1)
+        {
+            if (startProgress < 1) m_Reach100PercentEffect.Play();
+            Orbisk.ReportRewardedVideoButtonShown("rv_autounlock");
+            m_CurrentButtonBack.SetActive(false);
+            m_CurrentButtonFront.SetActive(false);
+            m_CurrentRewardProgressText.GameObject.SetActive(false);
+            EndUi.RootOf(m_CollectRVButton).SetActive(_currentReward.rewardId > 0);
+            EndUi.RootOf(m_ApplyRVButton).SetActive(_currentReward.rewardId <= 0);
+            yield return new WaitForSeconds(config.continueButtonsDelay);
+            m_IgnoreButton.GameObject.SetActive(true);
+        }
+        else _showContinueRestartButtons();
+        _rewardRoutine = null;
+    }
+
+    // ---- the player's choices ----
+
+    private void OnCollectButton()
+    {
+        if (!Configs.AutoUnlock.coinRewardRequiresRV) _CollectOrApplyBtnPressed_RVCallBack(true);
+        else RewardVideo(m_CollectRVButton, m_CollectRVButtonLoading);
+    }
+
+    private void OnApplyButton()
+    {
+        if (!Configs.AutoUnlock.skinRewardRequiresRV) _CollectOrApplyBtnPressed_RVCallBack(true);
+        else RewardVideo(m_ApplyRVButton, m_ApplyRVButtonLoading);
+    }
+
+    private void RewardVideo(Button button, GameObject loading)
+    {
+        var ads = Configs.Ads;
+        OrbiskRVButtonHelper.OnRVButtonClicked("rv_autounlock", button, loading, _CollectOrApplyBtnPressed_RVCallBack,
+            ads.rv_autounlock_alwaysReplaceWithFS, ads.rv_autounlock_canDowngradeToFS, "fs_rv_autounlock", "fs_downgrade_autounlock");
+    }
+
+    public void _CollectOrApplyBtnPressed_RVCallBack(bool complete)
+    {
+        // the scene may have gone while the video played
+        if (!complete || IsDestroyed) return;
+        // taken before the routine brought the ignore link: it must not bring it now
+        StopRoutine(_rewardRoutine);
+        _rewardRoutine = null;
+        var d = GameData.data;
+        EndUi.RootOf(m_CollectRVButton).SetActive(false);
+        EndUi.RootOf(m_ApplyRVButton).SetActive(false);
+        m_CollectEffect.Play();
+        m_CurrentButtonBack.SetActive(true);
+        m_CurrentButtonFront.SetActive(true);
+        m_CurrentRewardProgressText.Value = "";
+        m_CurrentRewardCheck.SetActive(true);
+
+        if (_currentReward.rewardId <= 0 && _currentReward.skinBox != null)
+        {
+            int id = _currentReward.skinBox.id;
+            ShopView.instance?.UnlockSkin(id);
+            d.skinID = id;
+            d.previousRewardSkinId = id;
+        }
+        else
+        {
+            // a reward of nothing (not in the default rewards) grants nothing
+            if (_currentReward.rewardId > 0) d.Coins += _currentReward.rewardId;
+            d.previousRewardSkinId = -1;
+        }
+        d.currentRewardProgress = 0;
+        d.currentRewardIndex += 1;
+        StoredSettings.Save();
+        GameBehaviour.saveState();
+
+        if (!string.IsNullOrEmpty(m_GameOverTxt.Value))
+        {
+            m_GameOverTitle.SetActive(false);
+            m_PreviousRewardContainer.SetActive(false);
+            m_NextRewardContainer.SetActive(false);
+            m_TitleContainer.GameObject.SetActive(false);
+        }
+        _showContinueRestartButtons();
+    }
+
+    public void _onIgnoreButton()
+    {
+        EndUi.RootOf(m_CollectRVButton).SetActive(false);
+        EndUi.RootOf(m_ApplyRVButton).SetActive(false);
+        m_IgnoreButton.GameObject.SetActive(false);
+        EndUi.ScaleOut(m_TitleContainer, 0.2f);
+        EndUi.ScaleOut(_previousRt, 0.2f, 0.1f);
+        EndUi.ScaleOut(_currentRt, 0.2f, 0.2f);
+        EndUi.ScaleOut(_nextRt, 0.2f, 0.3f);
+        Tween.DelayedCall(0.5f, () =>
+        {
+            if (IsDestroyed) return;
+            if (!string.IsNullOrEmpty(m_GameOverTxt.Value) && !_victory) m_GameOverTitle.SetActive(true);
+            if (!_victory && Configs.Revive.active) _showContinueRestartButtons();
+            else _OnNextButtonClicked();
+        }, ignoreTimeScale: true).SetTarget(this);
+    }
+
+    public void _showContinueRestartButtons()
+    {
+        m_IgnoreButton.GameObject.SetActive(false);
+        if (_victory)
+        {
+            EndUi.RootOf(m_NextButton).SetActive(true);
+            m_NextContinueText.SetActive(true);
+            m_NextRetryText.SetActive(false);
+        }
+        else _ShowDefeatButtons(_alreadyLost);
+    }
+
+    public void _ShowDefeatButtons(bool alreadyLost)
+    {
+        m_NextContinueText.SetActive(false);
+        m_NextRetryText.SetActive(true);
+        // the defeat title stays up with the way-on buttons
+        if (!string.IsNullOrEmpty(m_GameOverTxt.Value)) m_GameOverTitle.SetActive(true);
+        var nextRoot = EndUi.RootOf(m_NextButton);
+        if (!Configs.Revive.active)
+        {
+            EndUi.RootOf(m_ReviveButton).SetActive(false);
+            nextRoot.SetActive(alreadyLost);
+            if (!alreadyLost) ShowLater(nextRoot, m_RetryTimer);
+            return;
+        }
+        EndUi.RootOf(m_ReviveButton).SetActive(true);
+        nextRoot.SetActive(false);
+        Orbisk.ReportRewardedVideoButtonShown("rv_revive");
+        ShowLater(nextRoot, Configs.Revive.retryButtonDelay);
+    }
+
+    private void ShowLater(GameObject go, float realSeconds) =>
+        Tween.DelayedCall(realSeconds, () =>
+        {
+            if (!go.IsDestroyed) go.SetActive(true);
+        }, ignoreTimeScale: true).SetTarget(this);
+
+    private void OnReviveButton()
+    {
+        var ads = Configs.Ads;
+        OrbiskRVButtonHelper.OnRVButtonClicked("rv_revive", m_ReviveButton, m_ReviveButtonRVLoading, _ReviveBtnPressed_RVCallBack,
+            ads.rv_revive_alwaysReplaceWithFS, ads.rv_revive_canDowngradeToFS, "fs_rv_revive", "fs_downgrade_revive");
+    }
+
+    public void _ReviveBtnPressed_RVCallBack(bool complete)
+    {
+        if (_ignoreOtherTouch || !complete || IsDestroyed) return;
+        _ignoreOtherTouch = true;
+        Hide();
+        GameManager.Instance.OnRevive();
+    }
+
+    public void _OnNextButtonClicked()
+    {
+        if (_ignoreOtherTouch) return;
+        _ignoreOtherTouch = true;
+        if (_victory && Configs.Gift.active && GameBehaviour.Instance is { isGiftCollected: true })
+        {
+            GameBehaviour.saveState();
+            SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
+            return;
+        }
+        GameManager.Instance.OnRestart(false);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        // a revive brings the level back; its next end is a new choice
+        _ignoreOtherTouch = false;
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        StopRoutine(_rewardRoutine);
+        _rewardRoutine = null;
+        // a revived run's next end stores its own progress
+        ProgressStored = false;
+    }
+
+    private void HideAll()
+    {
+        foreach (var b in new[] { m_CollectRVButton, m_ApplyRVButton, m_ReviveButton, m_NextButton })
+            EndUi.RootOf(b).SetActive(false);
+        m_IgnoreButton.GameObject.SetActive(false);
+        m_GameOverTitle.SetActive(false);
+        m_CurrentRewardCheck.SetActive(false);
+    }
+
+    // ---- layout ----
+
+    private void Build()
+    {
+        var d = Data;
+        var canvas = GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = 30;
+        RectTransform.Of(GameObject);
+        var root = Transform;
+        var dim = UiBuild.Panel("Dim", root, d.Dim).Filling();
+        dim.RaycastTarget = true;
+
+        var goTitle = UiBuild.Label("GameOverTitle", root, "", 150, d.Red, TextAnchor.MiddleCenter, 10)
+            .At(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(1040, 220));
+        m_GameOverTitle = goTitle.GameObject;
+        m_GameOverTxt = goTitle;
+
+        var title = UiBuild.Label("Title", root, EndUi.T("REWARD_ID"), 96, Color.White, TextAnchor.MiddleCenter, 8)
+            .At(new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(1000, 150));
+        m_TitleContainer = title.RectTransform;
+
+        var rowY = new Vector2(0.5f, 0.56f);
+        (m_PreviousRewardContainer, m_PreviousRewardIcon, _, _previousRt) = SideBox("PreviousReward", root, rowY, -d.RowSpacing, d.SideBox, d.Green);
+        (m_NextRewardContainer, m_NextRewardIcon, m_NextRewardCoinsAmount, _nextRt) = SideBox("NextReward", root, rowY, d.RowSpacing, d.SideBox, d.Navy);
+        m_PreviousRewardContainer.GetComponentInChildren<Text>().GameObject.SetActive(false);
+        BuildCurrent(root, rowY);
+
+        // buttons, from the top down
+        var bottom = new Vector2(0.5f, 0f);
+        var buttonSize = new Vector2(700, 180);
+        m_ApplyRVButton = EndUi.Big("ApplyRVButton", root, "", d.Green, bottom, new Vector2(0, 500), buttonSize, null);
+        m_ApplyRVButtonText = m_ApplyRVButton.GetComponentInChildren<Text>();
+        EndUi.VideoBadge(m_ApplyRVButton);
+        m_ApplyRVButtonLoading = EndUi.Spinner(m_ApplyRVButton);
+
+        m_CollectRVButton = EndUi.Big("CollectRVButton", root, "", d.Green, bottom, new Vector2(0, 500), buttonSize, null);
+        m_CollectRVButtonText = m_CollectRVButton.GetComponentInChildren<Text>();
+        EndUi.VideoBadge(m_CollectRVButton);
+        m_CollectRVButtonLoading = EndUi.Spinner(m_CollectRVButton);
+
+        m_ReviveButton = EndUi.Big("ReviveButton", root, "", d.Orange, bottom, new Vector2(0, 500), buttonSize, null);
+        m_ReviveButtonTxt = m_ReviveButton.GetComponentInChildren<Text>();
+        EndUi.VideoBadge(m_ReviveButton);
+        m_ReviveButtonRVLoading = EndUi.Spinner(m_ReviveButton);
+
+        m_NextButton = EndUi.Big("NextButton", root, "", d.Green, bottom, new Vector2(0, 290), new Vector2(620, 170), null);
+        var nextCaption = m_NextButton.GetComponentInChildren<Text>();
+        nextCaption.Value = EndUi.T("NEXT_ID");
+        m_NextContinueText = nextCaption.GameObject;
+        var retry = UiBuild.Label("RetryCaption", m_NextButton.Transform, "", 64, Color.White, TextAnchor.MiddleCenter, 6).Filling();
+        m_NextRetryText = retry.GameObject;
+        m_RetryButtonTxt = retry;
+
+        // a quiet text link: taking the reward is the offer
+        var ignoreBg = UiBuild.Panel("IgnoreButton", root, new Color(1, 1, 1, 0))
+            .At(bottom, new Vector2(0, 340), new Vector2(560, 120));
+        m_IgnoreButton = ignoreBg.GameObject.AddComponent<Button>();
+        UiBuild.Label("Caption", ignoreBg.Transform, EndUi.T("NO_THANKS_ID"), 58, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleCenter, 3).Filling();
+    }
+
+    private static (GameObject, RewardIcon, Text, RectTransform) SideBox(string name, Transform parent, Vector2 anchor, float x, float size, Color rim)
+    {
+        var box = UiBuild.Panel(name, parent, rim, 44).At(anchor, new Vector2(x, 0), new Vector2(size, size));
+        box.RaycastTarget = false;
+        var inner = UiBuild.Panel("Inner", box.Transform, Color.White, 36).Filling(10);
+        inner.RaycastTarget = false;
+        var icon = UiBuild.Element("Icon", box.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(size * 0.58f, size * 0.58f))
+            .GameObject.AddComponent<RewardIcon>();
+        var amount = UiBuild.Label("Amount", box.Transform, "", 50, Color.FromHex(0x2B2F5A), TextAnchor.MiddleCenter)
+            .At(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(size, 56));
+        return (box.GameObject, icon, amount, box.RectTransform);
+    }
+
+    private void BuildCurrent(Transform root, Vector2 anchor)
+    {
+        var d = Data;
+        float s = d.CurrentBox;
+        var holder = UiBuild.Element("CurrentReward", root).Place(anchor, Vector2.Zero, new Vector2(s, s));
+        m_CurrentRewardContainer = holder.GameObject;
+        _currentRt = holder;
+
+        var burst = UiBuild.Element("Reach100Effect", holder.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        m_Reach100PercentEffect = burst.GameObject.AddComponent<UiBurst>();
+        m_Reach100PercentEffect.Pieces = d.BurstRays;
+        m_Reach100PercentEffect.Seconds = d.BurstSeconds;
+
+        var back = UiBuild.Panel("ButtonBack", holder.Transform, EndUi.Darker(d.Yellow, 0.6f), s / 2).Filling(-14);
+        back.RaycastTarget = false;
+        m_CurrentButtonBack = back.GameObject;
+        var plate = UiBuild.Panel("Plate", holder.Transform, d.Navy, s / 2).Filling();
+        plate.RaycastTarget = false;
+        // the gauge: a pie growing clockwise from the top around the icon
+        // rounded like the plate, so a full gauge is a disc too
+        var gauge = UiBuild.Panel("Gauge", holder.Transform, d.Yellow, s / 2).Filling(4);
+        gauge.FillMethod = FillMethod.Radial;
+        gauge.RaycastTarget = false;
+        m_CurrentUnlockProgressMaskImage = gauge;
+        var front = UiBuild.Panel("ButtonFront", holder.Transform, Color.White, s / 2).Filling(34);
+        front.RaycastTarget = false;
+        m_CurrentButtonFront = front.GameObject;
+
+        var iconSize = new Vector2(s * 0.62f);
+        // a dark copy just below and to the right: the icon's drop shadow
+        m_CurrentRewardBGIcon = UiBuild.Element("BGIcon", holder.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(8, 10), iconSize * 0.94f)
+            .GameObject.AddComponent<RewardIcon>();
+        m_CurrentRewardBGIcon.Dark = true;
+        m_CurrentRewardIcon = UiBuild.Element("Icon", holder.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), iconSize * 0.94f)
+            .GameObject.AddComponent<RewardIcon>();
+
+        m_CurrentRewardCoinsAmount = UiBuild.Label("Amount", holder.Transform, "", 64, d.Navy, TextAnchor.MiddleCenter)
+            .At(new Vector2(0.5f, 0), new Vector2(0, 78), new Vector2(s * 0.6f, 70));
+        m_CurrentRewardProgressText = UiBuild.Label("Progress", holder.Transform, "0%", 88, Color.White, TextAnchor.MiddleCenter, 7)
+            .At(new Vector2(0.5f, 0), new Vector2(0, -100), new Vector2(s, 110));
+
+        var check = UiBuild.Panel("Check", holder.Transform, d.Green, 60).At(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(120, 120));
+        check.RaycastTarget = false;
+        var a = UiBuild.Panel("Short", check.Transform, Color.White).At(new Vector2(0.5f, 0.5f), new Vector2(-18, -6), new Vector2(16, 44));
+        a.RectTransform.Rotation = 45;
+        var b = UiBuild.Panel("Long", check.Transform, Color.White).At(new Vector2(0.5f, 0.5f), new Vector2(12, 6), new Vector2(16, 76));
+        b.RectTransform.Rotation = -35;
+        m_CurrentRewardCheck = check.GameObject;
+
+        var collect = UiBuild.Element("CollectEffect", holder.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        m_CollectEffect = collect.GameObject.AddComponent<UiBurst>();
+        m_CollectEffect.Pieces = d.CollectRays;
+        m_CollectEffect.Colors = new[] { d.Green, Color.White, d.Yellow };
+        m_CollectEffect.Seconds = d.BurstSeconds;
+    }
+}

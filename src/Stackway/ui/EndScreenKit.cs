@@ -1,0 +1,230 @@
+using System.Numerics;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Tweens;
+using Stackway.Engine.UI;
+using Stackway.Level.Looks;
+using Color = Stackway.Engine.Rendering.Color;
+
+namespace Stackway.UI;
+
+/// <summary>Tuning of the end-of-level screens (the reward screen, the success and failure views).</summary>
+public sealed class EndScreenData
+{
+    /// <summary>Seconds before the way-on button is offered after a first defeat without revive.</summary>
+    public float RetryTimer = 1.5f;
+    /// <summary>The screens' dim over the level.</summary>
+    public Color Dim = new(0.17f, 0.18f, 0.35f, 0.55f);
+    public Color Green = Color.FromHex(0x3DDC84), Yellow = Color.FromHex(0xFFC531), Orange = Color.FromHex(0xFF8A3D);
+    public Color Blue = Color.FromHex(0x4A90E2), Red = Color.FromHex(0xFF5B5B), Pink = Color.FromHex(0xFF6FB5);
+    public Color Navy = Color.FromHex(0x2B2F5A);
+    /// <summary>Side of the current reward's box, and of the previous and next ones, in canvas units.</summary>
+    public float CurrentBox = 400, SideBox = 230;
+    /// <summary>Centre-to-centre distance of the row's boxes.</summary>
+    public float RowSpacing = 360;
+    /// <summary>Rays and stars of the full-gauge burst, and the collect burst's.</summary>
+    public int BurstRays = 14, CollectRays = 10;
+    /// <summary>Seconds each burst plays.</summary>
+    public float BurstSeconds = 0.9f;
+}
+
+/// <summary>Builders for the end screens' bold look: deep rounded buttons, a video badge, a spinner.</summary>
+public static class EndUi
+{
+    /// <summary>A rounded button with a darker edge under it, so it stands off the screen.</summary>
+    public static Button Big(string name, Transform parent, string caption, Color fill, Vector2 anchor, Vector2 pos, Vector2 size,
+        Action onClick, float fontSize = 72)
+    {
+        var root = UiBuild.Element(name + "Root", parent);
+        root.Place(anchor, pos, size + new Vector2(0, 18));
+        var edge = UiBuild.Panel("Edge", root.Transform, Darker(fill), 50);
+        edge.RaycastTarget = false;
+        edge.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, size);
+        var button = UiBuild.Button(name, root.Transform, caption, fill, Color.White, onClick, fontSize);
+        RectTransform.Of(button.GameObject).Place(new Vector2(0.5f, 1), Vector2.Zero, size);
+        button.GetComponentInChildren<Text>().OutlineWidth = 6;
+        // the button's parent goes on and off with it: callers switch the root, not the button
+        return button;
+    }
+
+    /// <summary>The object that switches a <see cref="Big"/> button on and off.</summary>
+    public static GameObject RootOf(Button b) => b.Transform.Parent.GameObject;
+
+    public static Color Darker(Color c, float k = 0.72f) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    /// <summary>A small "play video" badge at the left of a button.</summary>
+    public static void VideoBadge(Button b, float size = 90)
+    {
+        var badge = UiBuild.Panel("Video", b.Transform, new Color(1, 1, 1, 0.95f), 16);
+        badge.RaycastTarget = false;
+        badge.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(size * 1.2f, size * 0.85f));
+        badge.RectTransform.Pivot = new Vector2(0, 0.5f);
+        var play = badge.GameObject.AddComponent<PlayMark>();
+        play.Color = Color.FromHex(0xFF5B5B);
+        var caption = b.GetComponentInChildren<Text>();
+        caption.RectTransform.Fill();
+        caption.RectTransform.AnchoredPosition = new Vector2(size * 0.55f, 0);
+    }
+
+    /// <summary>A spinning ring shown while a video is being fetched; starts off.</summary>
+    public static GameObject Spinner(Button b)
+    {
+        var go = UiBuild.Element("Loading", b.Transform).Place(new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(70, 70)).GameObject;
+        var ring = go.AddComponent<Image>();
+        ring.Color = Color.White;
+        ring.FillMethod = FillMethod.Radial;
+        ring.FillAmount = 0.7f;
+        ring.RaycastTarget = false;
+        go.AddComponent<Spin>();
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The configured caption, unless it is the English default: then the player's language's text of the key.</summary>
+    public static string Caption(string configured, string key)
+    {
+        string english = TarvexPackages.Tool.LocalizationTable.English(key);
+        return configured == english ? TarvexPackages.Tool.Localization.Translate(key) : configured;
+    }
+
+    public static string T(string key) => TarvexPackages.Tool.Localization.Translate(key);
+
+    /// <summary>Grows a rect's scale from 0 with a slight overshoot.</summary>
+    public static Tween ScaleIn(RectTransform rt, float duration, float delay = 0) =>
+        Tween.To(() => rt.LocalScale, s => rt.LocalScale = s, Vector2.One, duration).SetEase(Ease.OutBack).SetDelay(delay).SetTarget(rt);
+
+    public static Tween ScaleOut(RectTransform rt, float duration, float delay = 0) =>
+        Tween.To(() => rt.LocalScale, s => rt.LocalScale = s, Vector2.Zero, duration).SetEase(Ease.InQuad).SetDelay(delay).SetTarget(rt);
+}
+
+/// <summary>A white triangle pointing right: the video badge's play mark.</summary>
+public sealed class PlayMark : Graphic
+{
+    public override void Paint(IUiPainter painter, in UiDrawContext context)
+    {
+        var c = context.Apply(Color);
+        var r = context.ToScreen(context.Rect);
+        float h = r.Height * 0.5f;
+        var center = r.Center;
+        // a fan of lines narrowing to the tip draws a triangle with what the painter has
+        for (float y = -h / 2; y <= h / 2; y += 1.5f)
+            painter.DrawLine(new Vector2(center.X - h * 0.4f, center.Y + y), new Vector2(center.X + h * 0.5f, center.Y), 2.2f, c);
+    }
+
+    public override bool HitTest(Vector2 localPoint, UiRect rect) => false;
+}
+
+/// <summary>Turns its element steadily (loading indicators).</summary>
+public sealed class Spin : Component
+{
+    public float DegreesPerSecond = -360;
+
+    protected override void Update()
+    {
+        var rt = RectTransform.Of(GameObject);
+        rt.Rotation = (rt.Rotation + DegreesPerSecond * Engine.Timing.Time.UnscaledDeltaTime) % 360;
+    }
+}
+
+/// <summary>
+/// What a reward box shows: a skin's icon, a coloured figure standing in for the icon until the shop has
+/// made it, or a coin. <see cref="Dark"/> draws the same shape as a dark silhouette.
+/// </summary>
+public sealed class RewardIcon : Graphic
+{
+    public Sprite Sprite;
+    public bool Coin;
+    /// <summary>The skin whose colours the stand-in figure wears.</summary>
+    public int SkinId;
+    public bool Dark;
+
+    public void Show(Sprite sprite, bool coin, int skinId)
+    {
+        (Sprite, Coin, SkinId) = (sprite, coin, skinId);
+    }
+
+    public override void Paint(IUiPainter painter, in UiDrawContext context)
+    {
+        var r = context.ToScreen(context.Rect);
+        var shade = new Color(0.12f, 0.13f, 0.26f, 0.8f);
+        var ctx = context;
+        bool dark = Dark;
+        var own = Color;
+        Color C(Color c) => ctx.Apply(dark ? shade : c * own);
+        if (Coin)
+        {
+            InlineIcons.PaintCoin(painter, UiRect.FromCenter(r.Center, new Vector2(MathF.Min(r.Width, r.Height))), C(Color.White));
+            return;
+        }
+        if (Sprite != null)
+        {
+            painter.DrawImage(Sprite, r, Sprite.Source, C(Color.White), context.ScreenRotation);
+            return;
+        }
+        var look = CharacterLooks.ForSkin(SkinId);
+        float s = MathF.Min(r.Width, r.Height);
+        var c0 = r.Center;
+        // body, legs, head and hair: enough to tell skins apart by their colours
+        painter.FillRoundedRect(UiRect.FromCenter(c0 + new Vector2(0, s * 0.05f), new Vector2(s * 0.42f, s * 0.36f)), s * 0.1f, C(look.Shirt));
+        painter.FillRoundedRect(UiRect.FromCenter(c0 + new Vector2(0, s * 0.3f), new Vector2(s * 0.36f, s * 0.2f)), s * 0.06f, C(look.Pants));
+        painter.FillCircle(c0 + new Vector2(0, -s * 0.26f), s * 0.17f, C(look.Skin));
+        painter.FillSector(c0 + new Vector2(0, -s * 0.28f), s * 0.175f, 180, 360, C(look.Hair));
+    }
+
+    public override bool HitTest(Vector2 localPoint, UiRect rect) => false;
+}
+
+/// <summary>
+/// A burst of rays and stars from the centre of its element, in the interface: each piece flies out,
+/// turns and fades. <see cref="Plays"/> counts the bursts.
+/// </summary>
+public sealed class UiBurst : Component
+{
+    public int Pieces = 12;
+    public float Seconds = 0.9f;
+    public float Reach = 380;
+    public Color[] Colors = { Color.FromHex(0xFFC531), Color.White, Color.FromHex(0xFF6FB5) };
+    public int Plays { get; private set; }
+
+    private readonly List<(RectTransform Rt, Image Img)> _pieces = new();
+
+    private void Build()
+    {
+        for (int i = _pieces.Count; i < Pieces; i++)
+        {
+            var rt = UiBuild.Element("Piece" + i, Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
+            var img = rt.GameObject.AddComponent<Image>();
+            img.RaycastTarget = false;
+            img.Color = Colors[i % Colors.Length].WithAlpha(0);
+            _pieces.Add((rt, img));
+        }
+    }
+
+    public void Play()
+    {
+        Plays++;
+        Build();
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            var (rt, img) = _pieces[i];
+            Tween.KillTweensOf(rt);
+            float angle = MathF.Tau * i / _pieces.Count + 0.2f * (i % 2);
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            bool ray = i % 2 == 0;
+            rt.SizeDelta = ray ? new Vector2(18, 90) : new Vector2(40, 40);
+            rt.Rotation = angle * 180 / MathF.PI - 90 + (ray ? 0 : 45);
+            rt.AnchoredPosition = dir * 60;
+            rt.LocalScale = new Vector2(0.4f);
+            var color = Colors[i % Colors.Length];
+            img.Color = color;
+            float reach = Reach * (ray ? 1f : 0.75f);
+            Tween.To(() => rt.AnchoredPosition, p => rt.AnchoredPosition = p, dir * reach, Seconds).SetEase(Ease.OutCubic).SetTarget(rt).SetUpdate(true);
+            Tween.To(() => rt.LocalScale, s => rt.LocalScale = s, Vector2.One * 1.2f, Seconds * 0.4f).SetEase(Ease.OutBack).SetTarget(rt).SetUpdate(true);
+            Tween.Value(1, 0, Seconds, a => img.Color = color.WithAlpha(a)).SetEase(Ease.InQuad).SetTarget(rt).SetUpdate(true);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (rt, _) in _pieces) Tween.KillTweensOf(rt);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Globalization;
+using System.Numerics;
+using Stackway.Core;
+using Stackway.Engine.Animation;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.UI;
+using Stackway.Platform;
+using Stackway.Scenes;
+using Stackway.Services;
+using Color = Stackway.Engine.Rendering.Color;
+using Time = Stackway.Engine.Timing.Time;
+
+namespace Stackway.UI;
+
+/// <summary>
+/// The gift found in a won level: the closed box and, beside it, what it holds, drawn when the scene
+/// starts. Opening it takes a rewarded video; the player may also lose it. Either way "main" comes next.
+/// </summary>
+public sealed class GiftView : Component
+{
+    public const int RABBIT_HUMAN_INDEX = -2;
+    public const int BIGGUY_HUMAN_INDEX = -1;
+    public const string OpenTrigger = "GiftOpens";
+    public const string JumpBool = "isJumping_Up";
+
+    public Button openButton;
+    public GameObject openButtonRVLoading;
+    public Button loseItButton;
+    public Button continueButton;
+    public Animator giftBox;
+    public GameObject Bunny, BigGuy, Coin;
+    public Text giftDescription;
+    public int _gift;
+
+    private GameObject _openRoot, _continueRoot;
+
+    protected override void Awake()
+    {
+        Build();
+        _openRoot.SetActive(true);
+        openButtonRVLoading.SetActive(false);
+        loseItButton.GameObject.SetActive(true);
+        _continueRoot.SetActive(false);
+        Orbisk.ReportRewardedVideoButtonShown("rv_gift");
+        giftDescription.GameObject.SetActive(false);
+        _gift = Configs.Gift.GetRandomGift();
+
+        var ads = Configs.Ads;
+        openButton.OnClick.AddListener(() => OrbiskRVButtonHelper.OnRVButtonClicked("rv_gift", openButton, openButtonRVLoading,
+            _OpenBtnClicked_RVCallBack, ads.rv_gift_alwaysReplaceWithFS, ads.rv_gift_canDowngradeToFS, "fs_rv_gift", "fs_downgrade_gift"));
+        loseItButton.OnClick.AddListener(OnContinueButton);
+        continueButton.OnClick.AddListener(OnContinueButton);
+        ShowContent();
+    }
+
+    private void ShowContent()
+    {
+        bool rabbit = _gift == RABBIT_HUMAN_INDEX, big = _gift == BIGGUY_HUMAN_INDEX;
+        Bunny?.SetActive(rabbit);
+        BigGuy?.SetActive(big);
+        Coin?.SetActive(!rabbit && !big);
+        if (rabbit) Bunny?.GetComponent<Animator>()?.SetBool(JumpBool, true);
+        if (big) BigGuy?.GetComponent<Animator>()?.SetBool(JumpBool, true);
+    }
+
+    public void _OpenBtnClicked_RVCallBack(bool complete)
+    {
+        // the scene may have gone while the video played
+        if (!complete || IsDestroyed) return;
+        _openRoot.SetActive(false);
+        openButtonRVLoading.SetActive(false);
+        loseItButton.GameObject.SetActive(false);
+        _continueRoot.SetActive(true);
+        giftBox?.SetTrigger(OpenTrigger);
+
+        var d = GameData.data;
+        if (_gift == RABBIT_HUMAN_INDEX || _gift == BIGGUY_HUMAN_INDEX)
+        {
+            d.humans ??= new List<int>();
+            if (d.humans.Count == 0) d.humans.Insert(0, d.skinID);
+            d.humans.Insert(0, _gift);
+        }
+        else
+        {
+            d.Coins += _gift;
+            giftDescription.Value = "+" + _gift.ToString(CultureInfo.InvariantCulture);
+            giftDescription.GameObject.SetActive(true);
+        }
+        saveData();
+    }
+
+    /// <summary>Both the lose and the continue button: the next level.</summary>
+    public void OnContinueButton() => SceneLoader.Instance?.LoadScene(GameScenes.Main, false);
+
+    /// <summary>Writes the player record to "tower.dat" in the data folder.</summary>
+    public static void saveData() => GameDataFile.Save();
+
+    private void Build()
+    {
+        var d = AutoUnlockView.Data;
+        var canvasGo = new GameObject("GiftCanvas", Transform);
+        canvasGo.AddComponent<Canvas>().SortOrder = 30;
+        RectTransform.Of(canvasGo);
+        var root = canvasGo.Transform;
+        UiBuild.Label("Title", root, EndUi.T("GIFT_TITLE_ID"), 110, Color.White, TextAnchor.MiddleCenter, 9)
+            .At(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(1040, 200));
+
+        giftDescription = UiBuild.Label("GiftDescription", root, "", 130, d.Yellow, TextAnchor.MiddleCenter, 9)
+            .At(new Vector2(0.5f, 0.7f), new Vector2(190, 0), new Vector2(600, 190));
+
+        var bottom = new Vector2(0.5f, 0);
+        openButton = EndUi.Big("OpenButton", root, EndUi.T("OPEN_ID"), d.Green, bottom, new Vector2(0, 520), new Vector2(640, 180), null, 80);
+        EndUi.VideoBadge(openButton);
+        openButtonRVLoading = EndUi.Spinner(openButton);
+        _openRoot = EndUi.RootOf(openButton);
+
+        var lose = UiBuild.Panel("LoseItButton", root, new Color(1, 1, 1, 0)).At(bottom, new Vector2(0, 330), new Vector2(520, 120));
+        loseItButton = lose.GameObject.AddComponent<Button>();
+        UiBuild.Label("Caption", lose.Transform, EndUi.T("LOSE_IT_ID"), 58, new Color(1, 1, 1, 0.9f), TextAnchor.MiddleCenter, 3).Filling();
+
+        continueButton = EndUi.Big("ContinueButton", root, EndUi.T("CONTINUE_ID"), d.Green, bottom, new Vector2(0, 420), new Vector2(640, 180), null, 76);
+        _continueRoot = EndUi.RootOf(continueButton);
+    }
+}
+
+/// <summary>The gift box: a wobble while closed; on "GiftOpens" the lid pops up, spins and flies off, with confetti.</summary>
+public sealed class GiftBox : Component
+{
+    public const string IdleState = "Idle";
+    public const string OpenState = "Open";
+
+    public Transform lid, body;
+    public Effects.ParticleEffect confetti;
+    public GiftSceneData Data = new();
+
+    private Animator _animator;
+    private bool _opened;
+    private float _openedFor;
+    private Vector3 _lidStart;
+
+    /// <summary>The lid has started off.</summary>
+    public bool Opened => _opened;
+
+    protected override void Start()
+    {
+        _animator = GetComponent<Animator>();
+        if (lid != null) _lidStart = lid.LocalPosition;
+    }
+
+    protected override void Update()
+    {
+        var d = Data;
+        float t = (float)Time.GameTime;
+        if (!_opened && _animator != null && _animator.GetCurrentStateInfo(0).IsName(OpenState))
+        {
+            _opened = true;
+            confetti?.Play();
+        }
+        if (!_opened)
+        {
+            // a squash and a tilt on the beat, as if something inside wants out
+            float beat = MathF.Sin(t * d.WobbleRate * MathF.Tau);
+            Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, beat * d.WobbleDegrees * MathF.PI / 180);
+            float squash = 1 + 0.04f * MathF.Abs(beat);
+            Transform.LocalScale = new Vector3(squash, 2 - squash, squash);
+            return;
+        }
+        Transform.LocalRotation = Quaternion.Identity;
+        Transform.LocalScale = Vector3.One;
+        _openedFor += Time.DeltaTime;
+        if (lid == null) return;
+        float u = Math.Min(1, _openedFor / d.LidSeconds);
+        // up fast, drifting back and to the side, turning over
+        lid.LocalPosition = _lidStart + new Vector3(0.5f * u, d.LidFlight * (2 * u - u * u), 0.4f * u);
+        lid.LocalRotation = Quaternion.CreateFromYawPitchRoll(u * 2f, u * 3f, u * 1.5f);
+        if (u >= 1) lid.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>A character on show: it hops in place while its state machine's "isJumping_Up" is on.</summary>
+public sealed class GiftHop : Component
+{
+    public const string StandState = "Stand";
+    public const string HopState = "Hop";
+
+    public Transform figure;
+    public Animator body;
+    public GiftSceneData Data = new();
+
+    private Animator _animator;
+    private float _phase;
+    private bool _wasUp;
+
+    protected override void Start() => _animator = GetComponent<Animator>();
+
+    protected override void Update()
+    {
+        if (figure == null || _animator == null) return;
+        bool hopping = _animator.GetCurrentStateInfo(0).IsName(HopState);
+        if (!hopping)
+        {
+            figure.LocalPosition = Vector3.Zero;
+            return;
+        }
+        _phase = (_phase + Time.DeltaTime / Data.HopSeconds) % 1f;
+        float h = 4 * _phase * (1 - _phase);
+        figure.LocalPosition = new Vector3(0, Data.HopHeight * h, 0);
+        bool up = _phase < 0.5f;
+        if (up && !_wasUp) body?.SetTrigger("jump");
+        if (!up && _wasUp) body?.SetTrigger("idle");
+        _wasUp = up;
+    }
+}
+
+/// <summary>Turns the coin pile slowly so it glints.</summary>
+public sealed class Spinner3D : Component
+{
+    public float DegreesPerSecond = 40;
+
+    protected override void Update() =>
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)Time.GameTime * DegreesPerSecond * MathF.PI / 180);
+}

@@ -1,0 +1,123 @@
+using Stackway.Config;
+using Stackway.Core;
+using Stackway.Engine.Animation;
+using Stackway.Engine.Scenes;
+using Stackway.Scenes;
+using Stackway.UI;
+
+namespace Stackway.Tests.Game.UI;
+
+/// <summary>The gift scene after a won level with a gift: what it shows, what opening it grants, and the way on.</summary>
+[Collection("Global state")]
+public class GiftViewTests
+{
+    /// <summary>Boots the game, makes the gift always <paramref name="gift"/> and goes to the gift scene.</summary>
+    private static EndFixture AtGift(int gift)
+    {
+        var f = new EndFixture(0, () => Configs.Gift = new GiftConfig { weights = new[] { 1 }, gift = new[] { gift } });
+        SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
+        Assert.True(f.Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Gift && SceneLoader.Instance is { IsLoading: false }, 120));
+        f.Host.RunFrames(2);
+        return f;
+    }
+
+    private static GiftView View => Runtime.FindObjectsOfType<GiftView>().Single();
+
+    [Theory]
+    [InlineData(-2, new int[0], 3, new[] { -2, 3 }, 0, null)]
+    [InlineData(-1, new[] { 5, 6 }, 3, new[] { -1, 5, 6 }, 0, null)]
+    [InlineData(500, new int[0], 3, new int[0], 500, "+500")]
+    [InlineData(100, new[] { 5 }, 3, new[] { 5 }, 100, "+100")]
+    public void Opening_the_gift_after_the_video_grants_its_content_and_saves(int gift, int[] humans, int skin, int[] expected, int coins, string description)
+    {
+        using var f = AtGift(gift);
+        var v = View;
+        Assert.Equal(gift, v._gift);
+        Assert.Equal(gift == GiftView.RABBIT_HUMAN_INDEX, v.Bunny.ActiveSelf);
+        Assert.Equal(gift == GiftView.BIGGUY_HUMAN_INDEX, v.BigGuy.ActiveSelf);
+        Assert.Equal(gift > 0, v.Coin.ActiveSelf);
+        if (gift < 0) Assert.True((gift == -2 ? v.Bunny : v.BigGuy).GetComponent<Animator>().GetBool(GiftView.JumpBool));
+        Assert.False(v.giftDescription.GameObject.ActiveSelf);
+        Assert.False(EndFixture.Shown("ContinueButton"));
+
+        var d = EndFixture.Data;
+        d.humans = humans.ToList();
+        d.skinID = skin;
+        int before = d.Coins;
+        f.Press("OpenButton");
+        f.Video(toEnd: true);
+        Assert.Equal(expected, d.humans);
+        Assert.Equal(before + coins, d.Coins);
+        Assert.Equal(description != null, v.giftDescription.GameObject.ActiveSelf);
+        if (description != null) Assert.Equal(description, v.giftDescription.Value);
+        var saved = GameData.FromXml(new MemoryStream(File.ReadAllBytes(GameDataFile.SavePath)));
+        Assert.Equal(expected, saved.humans);
+        Assert.Equal(before + coins, saved.Coins);
+
+        // the box opens and the way on replaces the offer
+        Assert.True(f.Host.StepUntil(() => v.giftBox.GetComponent<GiftBox>().Opened, 10));
+        Assert.False(EndFixture.Shown("OpenButton") || EndFixture.Shown("LoseItButton"));
+        Assert.True(f.Offered("ContinueButton", 30));
+        f.GoOn("ContinueButton");
+        Assert.Equal(GameScenes.Main, SceneManager.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_the_gift_or_a_failed_video_grants_and_saves_nothing_and_continue_loads_the_level(bool failedVideoFirst)
+    {
+        using var f = AtGift(-2);
+        var v = View;
+        var d = EndFixture.Data;
+        d.humans = new List<int>();
+        int coins = d.Coins;
+        byte[] file = File.Exists(GameDataFile.SavePath) ? File.ReadAllBytes(GameDataFile.SavePath) : null;
+        if (failedVideoFirst)
+        {
+            f.Press("OpenButton");
+            f.Video(toEnd: false);
+            Assert.True(EndFixture.Shown("OpenButton"));
+            Assert.False(v.giftBox.GetComponent<GiftBox>().Opened);
+        }
+        Assert.True(f.Offered("LoseItButton", 5));
+        f.Press("LoseItButton");
+        Assert.Empty(d.humans);
+        Assert.Equal(coins, d.Coins);
+        Assert.Equal(file, File.Exists(GameDataFile.SavePath) ? File.ReadAllBytes(GameDataFile.SavePath) : null);
+        f.WaitForLevel();
+        Assert.Equal(GameScenes.Main, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_bot_brings_a_won_gift_through_the_gift_scene_by_its_buttons()
+    {
+        // level 6 places a gift on the perfect player's line
+        var tmp = new Stackway.Tests.Engine.Storage.TempFolder();
+        string before = Stackway.Engine.Storage.DataFolder.Current;
+        var host = new Stackway.Engine.Hosting.HeadlessHost();
+        int giftScenes = 0;
+        void Count(Scene s) { if (s.Name == GameScenes.Gift) giftScenes++; }
+        SceneManager.SceneLoaded += Count;
+        try
+        {
+            Runtime.RethrowExceptions = true;
+            var o = new Options { DataDir = tmp.Path, Headless = true, Level = 6 };
+            o.KitArgs.AddRange(new[] { "--kit-no-interstitials", "--kit-ad-seconds", "0.3" });
+            var kit = GameApp.Boot(o);
+            var watched = new List<string>();
+            kit.AdClosed += ad => { if (ad.WatchedToEnd) watched.Add(ad.Placement); };
+            var bot = Stackway.DevTools.Bot.Start(Stackway.DevTools.BotMode.Perfect, 2);
+            Assert.True(host.StepUntil(() => bot.Finished, 60 * 60 * 3));
+            Assert.False(bot.Stalled);
+            Assert.Equal(new[] { 6, 7 }, bot.Ends.Select(e => e.Level));
+            Assert.Equal(1, giftScenes);
+            Assert.Contains("rv_gift", watched);
+        }
+        finally
+        {
+            SceneManager.SceneLoaded -= Count;
+            BootedGameTeardown.Run(host, before, tmp, resetRuntime: true);
+        }
+    }
+}
