@@ -73,8 +73,10 @@ public static class GameApp
     /// <summary>--level N: write the level into the progress record before anything reads it.</summary>
     private static void StartAtLevel(int level)
     {
-        GameDataFile.Load();
+        bool fresh = GameDataFile.Load().FirstRun;
         GameData.data.level = level;
+        // the saved record makes the level scene's start an old install's, which would skip the starting skins
+        if (fresh) Shop.ShopView.WriteStartingSkins();
         GameDataFile.Save();
     }
 

@@ -209,6 +209,17 @@ public partial class ShopView : ViewScript
         GameBehaviour.saveState();
     }
 
+    /// <summary>
+    /// A fresh install started outside the level scene (the command line's --level): the starting skins
+    /// and skin 0 go straight into storage, since no shop is awake to reset them.
+    /// </summary>
+    public static void WriteStartingSkins()
+    {
+        StoredSettings.SetString(SkinsKey, string.Join(",", Data.StartingSkins.Select(i => i.ToString(CultureInfo.InvariantCulture))));
+        StoredSettings.Save();
+        GameData.data.skinID = 0;
+    }
+
     /// <summary>Owned ids in page and box order; skins on no page are left out.</summary>
     public List<int> getUnlockedSkins()
     {
