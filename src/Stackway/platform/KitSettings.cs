@@ -25,8 +25,12 @@ public sealed class KitSettings
     public float AdSeconds { get; set; } = 5f;
     /// <summary>Close every ad as soon as it may be closed: the bot waits ads out.</summary>
     public bool AutoCloseAds { get; set; }
-    /// <summary>Minimum real seconds between two interstitials, unless the caller ignores conditions.</summary>
-    public float InterstitialMinGapSeconds { get; set; }
+    /// <summary>
+    /// Minimum real seconds between two interstitials, unless the caller ignores conditions. Ad services
+    /// pace them; without a gap a player would sit through one before the reward screen and another
+    /// before the next level, every level.
+    /// </summary>
+    public float InterstitialMinGapSeconds { get; set; } = 30f;
     public bool PrivacyApplicable { get; set; }
 
     public KitSettings Clone() => (KitSettings)MemberwiseClone();

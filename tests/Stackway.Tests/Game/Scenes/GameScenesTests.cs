@@ -57,7 +57,7 @@ public class GameScenesTests : IDisposable
     [Fact]
     public void AWonLevelGoesThroughTheAdToTheNextLevelAndTapsUnderTheAdAreIgnored()
     {
-        Boot("--kit-ad-seconds", "2");
+        Boot("--kit-ad-seconds", "2", "--kit-interstitial-gap", "0");
         Assert.True(ReachMain());
         _host.RunFrames(30);
 
