@@ -16,6 +16,8 @@ public sealed class Options
     public bool FrameStats;
     /// <summary>Opens the skin shop shortly after the level scene starts (for trying it out).</summary>
     public bool Shop;
+    /// <summary>Lost levels offer a revive by rewarded video (off in the default configuration).</summary>
+    public bool Revive;
     public bool Help;
     /// <summary>Switches for the local publisher kit (--kit-…), passed on as given.</summary>
     public List<string> KitArgs = new();
@@ -41,6 +43,7 @@ public static class CommandLine
           --screenshot FILE     window: save a PNG of the last frame and exit
           --frame-stats         window: no frame cap; print frame times at the end
           --shop                open the skin shop a moment after the level scene starts
+          --revive              lost levels offer a revive by rewarded video
           --kit-init-delay S    the local ad kit takes S seconds to start (default 1)
           --kit-never-init      the local ad kit never starts
           --kit-no-interstitials, --kit-no-rewarded, --kit-no-fill
@@ -91,6 +94,7 @@ public static class CommandLine
                     break;
                 case "--frame-stats": NoValue(a, inline); o.FrameStats = true; break;
                 case "--shop": NoValue(a, inline); o.Shop = true; break;
+                case "--revive": NoValue(a, inline); o.Revive = true; break;
                 case "--help": case "-h": NoValue(a, inline); o.Help = true; break;
                 case "--kit-never-init": case "--kit-no-interstitials": case "--kit-no-rewarded":
                 case "--kit-no-fill": case "--kit-auto-close": case "--kit-privacy":
