@@ -44,6 +44,8 @@ public sealed class MenuTuning
     public float CornerRadius = 48;
     public Color Green = Color.FromHex(0x3DDC84), Orange = Color.FromHex(0xFF8A3D), Blue = Color.FromHex(0x4A90E2);
     public Color Pink = Color.FromHex(0xFF6FB5), Navy = Color.FromHex(0x2B2F5A), Text = Color.White;
+    /// <summary>The "!" on the shop buttons while a random skin can be bought.</summary>
+    public Color Alert = Color.FromHex(0xFF5B5B);
     public Color TextOutline = new(0.10f, 0.11f, 0.25f, 0.8f);
 }
 
@@ -70,6 +72,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
     public IconGraphic settingsGear;
     public GameObject shopButton, newShopButton, growButton, newGrowButton;
     public GameObject skipButton;
+    /// <summary>Badges on both shop buttons, on while the shop's next random unlock is affordable.</summary>
+    public List<GameObject> shopAlerts = new();
 
     // a kit screen closed by Enter this frame must not also start the level under it
     private bool _kitOpenLastFrame;
@@ -82,6 +86,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         GameManager.EventOnPlay += Hide;
         GameManager.EventOnRetry += Hide;
         GameManager.EventOnRevive += Show;
+        GameData.EventOnCoinIncrease += OnCoins;
         bool newUi = Configs.GameSettings.new_ui_active;
         shopButton.SetActive(!newUi);
         growButton.SetActive(!newUi);
@@ -130,6 +135,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
     public override void Show()
     {
         base.Show();
+        UpdateShopAlerts();
         var data = GameData.data;
         bool offer = data.attempt % 2 != 0 && !(GameManager.Instance?.HasAlreadyLoose ?? false);
         var level = GameBehaviour.Instance;
@@ -218,9 +224,28 @@ public sealed class MenuView : GamePhaseView<MenuView>
         GameManager.EventOnPlay -= Hide;
         GameManager.EventOnRetry -= Hide;
         GameManager.EventOnRevive -= Show;
+        GameData.EventOnCoinIncrease -= OnCoins;
+    }
+
+    private void OnCoins(int coins) => UpdateShopAlerts();
+
+    private void UpdateShopAlerts()
+    {
+        bool on = Shop.ShopView.instance is { IsDestroyed: false } shop && shop.UnlockAffordable;
+        foreach (var badge in shopAlerts) badge.SetActive(on);
     }
 
     // ---- building ---------------------------------------------------------------------------------
+
+    private void AddShopAlert(GameObject button, MenuTuning t)
+    {
+        var badge = UiBuild.Panel("ShopAlert", button.Transform, t.Alert, 35).At(new Vector2(1f, 1f), new Vector2(10, 10), new Vector2(70, 70));
+        badge.RaycastTarget = false;
+        UiBuild.Label("Mark", badge.Transform, "!", 56, Color.White, TextAnchor.MiddleCenter, 4).Filling();
+        badge.GameObject.AddComponent<ScaleUIEffect>();
+        badge.GameObject.SetActive(false);
+        shopAlerts.Add(badge.GameObject);
+    }
 
     private void Build()
     {
@@ -269,6 +294,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         newShopButton = OfferButton("ShopButton", root, t.Blue, new Vector2(1, 0), new Vector2(-t.WideButtonFromSide, t.WideButtonFromBottom),
             wide, t.CornerRadius, IconKind.Shirt, Tr.Translate("SHOP_ID"), 64, t).GameObject;
         newShopButton.GetComponent<Button>().OnClick.AddListener(OpenShop);
+        AddShopAlert(newShopButton, t);
 
         // the old pair: round, icon first, at the sides
         var round = new Vector2(t.RoundButtonSize);
@@ -276,6 +302,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         growButton.AddComponent<GrowButton>();
         shopButton = RoundButton("ShopButton", root, t.Blue, new Vector2(1, 0.5f), t.RoundButtonPlace * new Vector2(-1, 1), round, IconKind.Shirt, t).GameObject;
         shopButton.GetComponent<Button>().OnClick.AddListener(OpenShop);
+        AddShopAlert(shopButton, t);
 
         // built switched off: it reports itself to the kit only when it is really shown
         var skip = OfferButton("SkipButton", root, t.Pink, new Vector2(0.5f, 0), new Vector2(0, t.SkipFromBottom), t.SkipSize,

@@ -295,4 +295,20 @@ public class MenuTests
         Assert.Equal(5, GameData.data.level);
         Assert.False(GameData.data.hasDied);
     }
+
+    [Fact]
+    public void The_shop_buttons_wear_a_badge_while_a_random_skin_can_be_bought()
+    {
+        using var s = new MenuScene(0);
+        bool Badged() => MenuScene.Menu.shopAlerts.Any(b => b.ActiveInHierarchy);
+        // a fresh install owns six of the first page: the next random skin costs 600
+        Assert.False(Badged());
+        GameData.data.Coins = 599;
+        Assert.False(Badged());
+        GameData.data.Coins = 600;
+        Assert.True(Badged());
+        Stackway.Shop.ShopView.instance.skins = Stackway.Shop.ShopView.Data.Pages[0].ToList();
+        MenuScene.Menu.Show();
+        Assert.False(Badged()); // nothing left to buy on the page the shop opens at
+    }
 }
