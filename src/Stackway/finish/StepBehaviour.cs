@@ -53,39 +53,42 @@ public class DoorBehaviour : Component
     public DoorLabel label;
 }
 
-/// <summary>The door swings open on "open" and stays open.</summary>
-public class DoorSwing : StateMachineBehaviour
+/// <summary>A hinged part (named child of the animated object) swinging open with an overshoot as the state plays.</summary>
+public abstract class HingeOpen : StateMachineBehaviour
 {
-    public const string PanelName = "Panel";
-    private Transform _panel;
+    private Transform _part;
+
+    protected abstract string PartName { get; }
+    protected abstract System.Numerics.Vector3 Axis { get; }
+    protected abstract float OpenDegrees { get; }
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
-        => _panel ??= animator.Transform.Find(PanelName);
+        => _part ??= animator.Transform.Find(PartName);
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        if (_panel == null) return;
+        if (_part == null) return;
         float k = Easing.Evaluate(Ease.OutBack, Math.Clamp(info.NormalizedTime, 0f, 1f));
-        // hinged on its left edge, swinging out towards the runner
-        _panel.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY,
-            k * StairsBehaviour.Data.DoorOpenDegrees * Engine.Maths.MathX.Deg2Rad);
+        _part.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Axis, k * OpenDegrees * Engine.Maths.MathX.Deg2Rad);
     }
 }
 
+/// <summary>The door swings open on "open" and stays open.</summary>
+public class DoorSwing : HingeOpen
+{
+    public const string PanelName = "Panel";
+    protected override string PartName => PanelName;
+    // hinged on its left edge, swinging out towards the runner
+    protected override System.Numerics.Vector3 Axis => System.Numerics.Vector3.UnitY;
+    protected override float OpenDegrees => StairsBehaviour.Data.DoorOpenDegrees;
+}
+
 /// <summary>The chest's lid flies open once "Open" is set.</summary>
-public class ChestOpen : StateMachineBehaviour
+public class ChestOpen : HingeOpen
 {
     public const string LidName = "Lid";
-    private Transform _lid;
-
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
-        => _lid ??= animator.Transform.Find(LidName);
-
-    public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
-    {
-        if (_lid == null) return;
-        float k = Easing.Evaluate(Ease.OutBack, Math.Clamp(info.NormalizedTime, 0f, 1f));
-        // hinged at the back: the front edge rises
-        _lid.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, -110f * k * Engine.Maths.MathX.Deg2Rad);
-    }
+    protected override string PartName => LidName;
+    // hinged at the back: the front edge rises
+    protected override System.Numerics.Vector3 Axis => System.Numerics.Vector3.UnitX;
+    protected override float OpenDegrees => -110f;
 }

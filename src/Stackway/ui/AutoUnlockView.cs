@@ -442,11 +442,8 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     private void Build()
     {
         var d = Data;
-        var canvas = GameObject.AddComponent<Canvas>();
-        canvas.SortOrder = 30;
-        RectTransform.Of(GameObject);
         var root = Transform;
-        var dim = UiBuild.Panel("Dim", root, d.Dim).Filling();
+        var dim = EndUi.ScreenCanvas(GameObject, d.Dim);
         dim.RaycastTarget = true;
 
         var goTitle = UiBuild.Label("GameOverTitle", root, "", 150, d.Red, TextAnchor.MiddleCenter, 10)

@@ -30,6 +30,17 @@ public sealed class EndScreenData
 /// <summary>Builders for the end screens' bold look: deep rounded buttons, a video badge, a spinner.</summary>
 public static class EndUi
 {
+    /// <summary>Canvas units the end screens sort at: over the HUD and the menu, under the shop.</summary>
+    public const int SortOrder = 30;
+
+    /// <summary>Makes the view's own object an end-screen canvas dimmed by a full-screen panel; returns the dim.</summary>
+    public static Image ScreenCanvas(GameObject view, Color dim)
+    {
+        view.AddComponent<Canvas>().SortOrder = SortOrder;
+        RectTransform.Of(view);
+        return UiBuild.Panel("Dim", view.Transform, dim).Filling();
+    }
+
     /// <summary>A rounded button with a darker edge under it, so it stands off the screen.</summary>
     public static Button Big(string name, Transform parent, string caption, Color fill, Vector2 anchor, Vector2 pos, Vector2 size,
         Action onClick, float fontSize = 72)

@@ -126,10 +126,7 @@ public sealed class FailureView : GamePhaseView<FailureView>
     private void Build()
     {
         var d = Data;
-        var canvas = GameObject.AddComponent<Canvas>();
-        canvas.SortOrder = 30;
-        RectTransform.Of(GameObject);
-        UiBuild.Panel("Dim", Transform, d.Dim).Filling();
+        EndUi.ScreenCanvas(GameObject, d.Dim);
 
         m_GameOverTitle = NewWindow("GameOverTitle", Transform);
         m_GameOverTxt = UiBuild.Label("Text", m_GameOverTitle.Transform, EndUi.T("GAME_OVER_ID"), 150, d.Red, TextAnchor.MiddleCenter, 10)

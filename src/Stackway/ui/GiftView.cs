@@ -99,7 +99,7 @@ public sealed class GiftView : Component
     {
         var d = AutoUnlockView.Data;
         var canvasGo = new GameObject("GiftCanvas", Transform);
-        canvasGo.AddComponent<Canvas>().SortOrder = 30;
+        canvasGo.AddComponent<Canvas>().SortOrder = EndUi.SortOrder;
         RectTransform.Of(canvasGo);
         var root = canvasGo.Transform;
         UiBuild.Label("Title", root, EndUi.T("GIFT_TITLE_ID"), 110, Color.White, TextAnchor.MiddleCenter, 9)

@@ -79,6 +79,8 @@ public class InGameView : GamePhaseView<InGameView>
     public Image m_FeverBorder;
     public GameData m_GameData;
     public float jumpStartZ;
+    // the distance shown, in tenths: the text is rebuilt only when it changes
+    private long _shownTenths = long.MinValue;
     public int tempPoints;
 
     private Tween _scoreTween, _distFade;
@@ -252,7 +254,16 @@ public class InGameView : GamePhaseView<InGameView>
                 NextBadgeTurns++;
             }
         }
-        if (jumpStartZ > 0 && LeadZ() is { } z) m_DistText.Value = DistanceText(z - jumpStartZ);
+        if (jumpStartZ > 0 && LeadZ() is { } z)
+        {
+            float metres = z - jumpStartZ;
+            long tenths = (long)MathF.Round(metres * 10, MidpointRounding.AwayFromZero);
+            if (tenths != _shownTenths)
+            {
+                _shownTenths = tenths;
+                m_DistText.Value = DistanceText(metres);
+            }
+        }
     }
 
     // ---- building ---------------------------------------------------------------------------------

@@ -103,8 +103,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         m_NextLevel.Value = (data.level + 2).ToString(CultureInfo.InvariantCulture);
         m_scoreTxt.Value = data.points.ToString(CultureInfo.InvariantCulture);
         m_bestScoreTxt.Value = Tr.Translate("BEST_ID") + data.bestScore.ToString(CultureInfo.InvariantCulture);
-        int inTwenty = ((data.level % 20) + 20) % 20;
-        if (inTwenty >= 14 && inTwenty <= 18)
+        if (InGameView.GreyScoreLevel(data.level))
         {
             m_scoreTxt.Color = GreyScore;
             m_bestScoreTxt.Color = GreyScore;

@@ -78,10 +78,7 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
     private void Build()
     {
         var d = Data;
-        var canvas = GameObject.AddComponent<Canvas>();
-        canvas.SortOrder = 30;
-        RectTransform.Of(GameObject);
-        UiBuild.Panel("Dim", Transform, d.Dim).Filling();
+        EndUi.ScreenCanvas(GameObject, d.Dim);
         var title = UiBuild.Label("LevelClear", Transform, EndUi.T("LEVEL_COMPLETE_ID"), 130, d.Yellow, TextAnchor.MiddleCenter, 10)
             .At(new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(1040, 240));
         m_LevelClearTxt = title.RectTransform;
