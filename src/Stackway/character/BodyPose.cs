@@ -30,7 +30,9 @@ public sealed class BodyPose : StateMachineBehaviour
         _rig = animator.GetComponent<CharacterRig>();
         var ball = animator.Transform.Parent?.GameObject.GetComponent<Ball>();
         float height = ball?.height ?? 0.34f;
-        _crouchReach = (ball != null && ball.id >= 100 ? SpecialCrouchShare : CrouchShare) * height;
+        // the pose works in the body's own units, which a tall figure scales up
+        float scale = MathF.Max(0.01f, animator.Transform.LocalScale.Y);
+        _crouchReach = (ball != null && ball.id >= 100 ? SpecialCrouchShare : CrouchShare) * height / scale;
     }
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)

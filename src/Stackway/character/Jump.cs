@@ -176,7 +176,10 @@ public class Jump : StateMachineBehaviour
         if (_ball == null) return;
         if (!_landedOnStack)
         {
-            bool moving = animator.GetCurrentStateInfo(0).IsName(ControlMachine.Moving);
+            // a hop that met a wall ends there with the run going on over it
+            var run = animator.GetCurrentStateInfo(0);
+            bool moving = run.IsName(ControlMachine.Moving)
+                          || (run.IsName(ControlMachine.Paused) && g != null && g.curLevel < g.cutOffHeight.Count && g.theBall == _ball);
             _ball.m_Animator?.SetTrigger(moving ? "run" : "idle");
             Haptics.LightImpact();
             EventOnLanding?.Invoke(ELandingState.BAD);

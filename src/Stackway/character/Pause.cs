@@ -97,7 +97,7 @@ public class Pause : StateMachineBehaviour
         survivor.Transform.SetParent(LevelManager.Instance?.HumansContainer, true);
         if (g.curLevel < g.cutOffHeight.Count)
         {
-            survivor.LaunchTriggerState("canJump");
+            LetJumpAgain(survivor);
             return;
         }
         SetCameraTrigger("finish");
@@ -105,6 +105,20 @@ public class Pause : StateMachineBehaviour
         EventOnWin?.Invoke();
         // the hotel keeps the tower here (switch Hotel) once the hotel exists
         LaunchConfettis(survivor);
+    }
+
+    /// <summary>
+    /// The wall is behind the survivor: its pause lock is void, and its jump layer goes back to the ground.
+    /// A survivor met mid-hop would otherwise take "canJump" first and the stale lock a frame later, and
+    /// never jump again; one already on the ground keeps its state and no trigger is left pending.
+    /// </summary>
+    private static void LetJumpAgain(Ball survivor)
+    {
+        var control = survivor.m_ParentAnimator;
+        if (control == null) return;
+        control.ResetTrigger("groundLock");
+        if (control.LayerCount > 1 && control.GetCurrentStateInfo(1).IsName(ControlMachine.Grounded)) control.ResetTrigger("canJump");
+        else control.SetTrigger("canJump");
     }
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)

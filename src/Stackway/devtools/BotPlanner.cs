@@ -7,24 +7,19 @@ namespace Stackway.DevTools;
 public enum BotMode { Perfect, Good, Miss, Random }
 
 /// <summary>What a tap is meant for.</summary>
-public enum TapAim { Stack, Obstacle, Hole, Random }
+public enum TapAim { Stack, Obstacle, Hole, Wall, Random }
 
 /// <summary>How a tap's timing rates against the jump thresholds (a hop or a tap with no stack ahead is BAD).</summary>
 public enum TapRating { Bad, Good, Great, Perfect }
 
 /// <summary>
-/// The automatic player's numbers. The hop leads come from the hop's curve (rise 0.5 over half the guide
-/// distance, down again after about twice that); they are tuned on the real run.
+/// The automatic player's numbers. Hops over bars and into walls are timed from the hop's own curve
+/// (<see cref="HopCurve"/>); the rest are tuned on the real run.
 /// </summary>
 public static class BotTuning
 {
-    /// <summary>Road units before the obstacle's check point (targetD − ¼ ballHeight) to tap for a hop:
-    /// early enough to be clear of a low bar when the check comes, late enough not to be coming down.</summary>
-    public const float ObstacleHopLead = 0.6f;
     /// <summary>How long the run must stand still before the missing player taps after all.</summary>
     public const float StuckSeconds = 1f;
-    /// <summary>A hop tapped closer than this to the check point is still too low there; give it up.</summary>
-    public const float ObstacleHopLatestLead = 0.35f;
     /// <summary>A hop's flight in road units, as a share of the guide distance.</summary>
     public const float HopFlightPerGuideDist = 1f;
     /// <summary>Take off at least this far before a hole begins: on the hole the runner falls instead of jumping.</summary>
@@ -39,10 +34,66 @@ public static class BotTuning
     public const int RandomSeed = 12345;
     /// <summary>Past a wall that cuts a take-off short, tap this far beyond it.</summary>
     public const float AfterWall = 0.01f;
+    /// <summary>Road units a frame's run may carry the runner past a point before it is noticed there (a frame at
+    /// 6 units a second), kept free around hops that must meet two things.</summary>
+    public const float FrameMargin = 0.1f;
     /// <summary>Frames between two fever taps, so one press is seen before the next is made.</summary>
     public const int FeverTapFrames = 10;
 
     public const float PerfectThreshold = 0.08f, GreatThreshold = 0.15f, GoodThreshold = 0.25f;
+    /// <summary>What a character's feet may lack of a bar's or a wall's top and still pass it.</summary>
+    public const float TopTolerance = 0.05f;
+}
+
+/// <summary>
+/// The hop the runner would make if tapped now, as the player sees it fly: it rises with speed
+/// <see cref="Up"/> against <see cref="Gravity"/> while the run carries it on at <see cref="Ground"/>
+/// road units a second.
+/// </summary>
+public readonly record struct HopCurve(float Up, float Gravity, float Ground)
+{
+    /// <summary>The hop of an ordinary runner at the first level's speed, for plans made before the run.</summary>
+    public static readonly HopCurve Standard = Of(4.4f, 4.4f, 2f, 13f * 1.1f, 0.5f, 0);
+
+    /// <summary>The curve the jump state flies: it passes <paramref name="strength"/> (plus half a unit
+    /// for the rabbit, id 101, which also flies half a unit further) above its start once it has flown
+    /// half the guide distance at <paramref name="speed"/>.</summary>
+    public static HopCurve Of(float speed, float ground, float guideDist, float gravity, float strength, int id)
+    {
+        float b = id == 101 ? 0.5f : 0f;
+        float c = (b + 0.5f * guideDist) / MathF.Max(0.01f, speed);
+        c = MathF.Max(c, 0.05f);
+        float v = (b + strength) / c + c * gravity / 2;
+        return new HopCurve(v, gravity, MathF.Max(0.01f, ground));
+    }
+
+    /// <summary>Road units from the tap to the top of the hop.</summary>
+    public float PeakLead => Ground * Up / Gravity;
+
+    /// <summary>Height above the take-off <paramref name="x"/> road units after the tap (negative once down).</summary>
+    public float RiseAfter(float x)
+    {
+        float t = x / Ground;
+        return Up * t - Gravity * t * t / 2;
+    }
+
+    /// <summary>Road units from the tap until the hop is back down to its take-off height.</summary>
+    public float Reach => 2 * PeakLead;
+
+    /// <summary>Road units from the tap until the hop comes down through <paramref name="rise"/>; 0 when it never gets there.</summary>
+    public float DistanceToFall(float rise)
+    {
+        float disc = Up * Up - 2 * Gravity * rise;
+        return disc < 0 ? 0 : Ground * (Up + MathF.Sqrt(disc)) / Gravity;
+    }
+
+    /// <summary>Road units from the tap until the hop is <paramref name="rise"/> up; infinite when it never gets there.</summary>
+    public float DistanceToRise(float rise)
+    {
+        float disc = Up * Up - 2 * Gravity * rise;
+        if (disc < 0) return float.PositiveInfinity;
+        return Ground * (Up - MathF.Sqrt(disc)) / Gravity;
+    }
 }
 
 /// <summary>What the bot reads of a level: its target lists and the distances that rate a jump.</summary>
@@ -53,7 +104,8 @@ public sealed record LevelLists(
     IReadOnlyList<float> CutOffD,
     float GuideDist,
     float BallHeight,
-    float SpeedMultiplier)
+    float SpeedMultiplier,
+    int RollerReq = 0)
 {
     public const int Stack = 0, Obstacle = 1, HoleStart = 2, HoleEnd = 3;
 
@@ -64,16 +116,33 @@ public sealed record LevelLists(
         g.cutOffD.ToArray(),
         g.guideDist,
         g.ballHeight,
-        Configs.GameSettings.SpeedMultiplier());
+        Configs.GameSettings.SpeedMultiplier(),
+        g.rollerReq);
 
     public int Count => Math.Min(TargetD.Count, TargetTypes.Count);
     public bool IsStack(int i) => i >= 0 && i < Count && TargetTypes[i] == Stack && i < HasGuide.Count && HasGuide[i];
     public float TakeOff(int i) => TargetD[i] - GuideDist;
+    /// <summary>Wall <paramref name="w"/> trims the tower; the rollercoaster's wall only counts it.</summary>
+    public bool Trims(int w) => w >= 0 && w < CutOffD.Count && !(RollerReq >= 1 && w == CutOffD.Count - 1);
 }
 
-/// <summary>One planned tap: for <see cref="Target"/>, aimed at the predicted run distance <see cref="At"/>,
-/// worth making up to <see cref="Latest"/>.</summary>
-public readonly record struct PlannedTap(int Target, TapAim Aim, float At, float Latest);
+/// <summary>One planned tap: for <see cref="Target"/> (or, for a wall, wall <see cref="Wall"/>), aimed at the
+/// predicted run distance <see cref="At"/>, worth making up to <see cref="Latest"/>. A hop over a bar or
+/// into a wall is timed for the runner of the moment: its top over <see cref="Over"/>.</summary>
+public readonly record struct PlannedTap(int Target, TapAim Aim, float At, float Latest, int Wall = -1, float Over = float.NaN)
+{
+    public bool IsTimedHop => !float.IsNaN(Over);
+
+    /// <summary>This tap for <paramref name="hop"/>: at its top over the point, and no later than it still
+    /// clears <paramref name="clear"/> there.</summary>
+    public PlannedTap For(HopCurve hop, float clear)
+    {
+        if (!IsTimedHop) return this;
+        float at = Over - hop.PeakLead;
+        float latest = Over - MathF.Min(hop.PeakLead, hop.DistanceToRise(clear));
+        return this with { At = at, Latest = MathF.Max(at, latest) };
+    }
+}
 
 /// <summary>
 /// Plans the taps of a level from its target lists, then says frame by frame whether to tap now, the
@@ -84,12 +153,14 @@ public sealed class TapPlanner
 {
     private readonly List<PlannedTap> _plan;
     private readonly BotMode _mode;
+    private readonly LevelLists _level;
     private readonly Random _random;
     private int _next;
 
     public TapPlanner(BotMode mode, LevelLists level, int seed = BotTuning.RandomSeed)
     {
         _mode = mode;
+        _level = level;
         _plan = Plan(mode, level);
         _random = new Random(seed);
     }
@@ -102,7 +173,8 @@ public sealed class TapPlanner
         if (mode == BotMode.Miss) return plan;
         float m = level.SpeedMultiplier;
         float late = BotTuning.GoodThreshold * m;
-        float check = 0.25f * level.BallHeight;
+        // a bar is met from a quarter of a character before it to the bar itself
+        float check = 0.125f * level.BallHeight;
         int n = level.Count;
         for (int i = 0; i < n; i++)
         {
@@ -123,18 +195,13 @@ public sealed class TapPlanner
                     break;
                 }
                 case LevelLists.Obstacle:
-                {
-                    float c = level.TargetD[i] - check;
-                    plan.Add(new PlannedTap(i, TapAim.Obstacle, c - BotTuning.ObstacleHopLead, c - BotTuning.ObstacleHopLatestLead));
+                    plan.Add(new PlannedTap(i, TapAim.Obstacle, 0, 0, Over: level.TargetD[i] - check).For(HopCurve.Standard, Clear(level)));
                     break;
-                }
                 case LevelLists.HoleStart:
                 {
                     // neighbouring holes read as one: fly from this start over the last end that follows
-                    int j = i + 1;
-                    while (j + 1 < n && level.TargetTypes[j + 1] == LevelLists.HoleEnd) j++;
                     float start = level.TargetD[i];
-                    float end = j < n && level.TargetTypes[j] == LevelLists.HoleEnd ? level.TargetD[j] : start;
+                    float end = HoleEnd(level, i);
                     float flight = BotTuning.HopFlightPerGuideDist * level.GuideDist;
                     float latest = start - BotTuning.AfterWall;
                     float at = Math.Min((start + end) / 2 - flight / 2, start - BotTuning.HoleTakeOffMargin);
@@ -143,9 +210,64 @@ public sealed class TapPlanner
                 }
             }
         }
+        // every wall that trims the tower is met at the top of a hop: its lowest character gets over
+        for (int w = 0; w < level.CutOffD.Count; w++)
+        {
+            if (!level.Trims(w)) continue;
+            var wall = new PlannedTap(-1, TapAim.Wall, 0, 0, w, level.CutOffD[w]).For(HopCurve.Standard, Clear(level));
+            if (!ServeWallFromHole(plan, level, wall)) plan.Add(wall);
+        }
         plan.Sort((a, b) => a.At.CompareTo(b.At));
         return plan;
     }
+
+    /// <summary>
+    /// A hole just before a wall leaves little ground to hop from between them. Either the hop over the
+    /// hole is the one that meets the wall (moved to where it still clears the hole and rises over the
+    /// wall's cut), or it leaves early enough to land just past the hole, in time for the wall's own hop.
+    /// False when no hole is in the way.
+    /// </summary>
+    private static bool ServeWallFromHole(List<PlannedTap> plan, LevelLists level, PlannedTap wall)
+    {
+        var hop = HopCurve.Standard;
+        float cut = level.CutOffD[wall.Wall];
+        float clear = Clear(level);
+        float margin = BotTuning.FrameMargin;
+        for (int k = 0; k < plan.Count; k++)
+        {
+            var h = plan[k];
+            if (h.Aim != TapAim.Hole) continue;
+            float start = level.TargetD[h.Target];
+            float end = HoleEnd(level, h.Target);
+            // the wall's own hop would leave from the hole or from the hole's hop
+            if (!(wall.At > h.At && wall.At < h.At + hop.Reach + margin && cut > end)) continue;
+            // the wall is met on the frame after the cut is reached: up to a frame's run late
+            float lo = MathF.Max(cut + margin - hop.DistanceToFall(clear), end + margin - hop.Reach);
+            float hi = MathF.Min(start - BotTuning.HoleTakeOffMargin, cut - hop.DistanceToRise(clear));
+            if (lo <= hi - margin)
+            {
+                plan[k] = h with { At = Math.Clamp(wall.At, lo, hi - margin), Latest = hi };
+                return true;
+            }
+            // down just past the hole, then up again for the wall
+            float early = end + margin - hop.Reach;
+            if (early < h.At && early > start - hop.Reach) plan[k] = h with { At = early, Latest = MathF.Max(early, h.Latest) };
+            return false;
+        }
+        return false;
+    }
+
+    /// <summary>Where the hole that starts at entry <paramref name="i"/> ends, back-to-back holes read as one.</summary>
+    private static float HoleEnd(LevelLists level, int i)
+    {
+        int n = level.Count, j = i + 1;
+        while (j + 1 < n && level.TargetTypes[j + 1] == LevelLists.HoleEnd) j++;
+        return j < n && level.TargetTypes[j] == LevelLists.HoleEnd ? level.TargetD[j] : level.TargetD[i];
+    }
+
+    /// <summary>How high a hop must be over a bar or a wall for the lowest character to get over one
+    /// character height more.</summary>
+    private static float Clear(LevelLists level) => level.BallHeight - BotTuning.TopTolerance;
 
     private static void AddStack(List<PlannedTap> plan, LevelLists level, int i, float at, float latest)
     {
@@ -159,19 +281,26 @@ public sealed class TapPlanner
     /// <param name="predicted">The run distance the tap would be rated at.</param>
     /// <param name="step">One frame's run.</param>
     /// <param name="targetIdx">The level's current target.</param>
-    /// <param name="airborne">In the air a tap does nothing, so none is made.</param>
+    /// <param name="airborne">Off the ground (or not yet able to jump) a tap does nothing, so none is made.</param>
     /// <param name="dt">The frame time, for the random player's rate.</param>
-    public PlannedTap? Decide(float predicted, float step, int targetIdx, bool airborne, float dt)
+    /// <param name="walls">Walls passed so far.</param>
+    /// <param name="hop">The hop the runner would make now; bars and walls are timed for it.</param>
+    public PlannedTap? Decide(float predicted, float step, int targetIdx, bool airborne, float dt, int walls = 0, HopCurve? hop = null)
     {
-        while (_next < _plan.Count && (_plan[_next].Target < targetIdx || predicted > _plan[_next].Latest)) _next++;
+        var curve = hop ?? HopCurve.Standard;
+        float clear = Clear(_level);
+        while (_next < _plan.Count && Passed(_plan[_next].For(curve, clear), predicted, targetIdx, walls)) _next++;
         if (airborne || !float.IsFinite(predicted)) return null;
-        if (_next < _plan.Count)
+        // the plan is in the order of the standard hop; another runner's hop may bring the next tap forward
+        for (int k = _next; k < _plan.Count && k <= _next + 1; k++)
         {
-            var p = _plan[_next];
+            var p = _plan[k].For(curve, clear);
+            if (Passed(p, predicted, targetIdx, walls)) continue;
             // the frame whose distance is nearest the aim: the next one would be further past it
             if (predicted + step / 2 >= p.At || Math.Abs(predicted - p.At) <= BotTuning.AimTolerance)
             {
-                _next++;
+                if (k == _next) _next++;
+                else _plan.RemoveAt(k);
                 return p;
             }
         }
@@ -179,6 +308,9 @@ public sealed class TapPlanner
             return new PlannedTap(targetIdx, TapAim.Random, predicted, predicted);
         return null;
     }
+
+    private static bool Passed(PlannedTap p, float predicted, int targetIdx, int walls)
+        => (p.Aim == TapAim.Wall ? p.Wall < walls : p.Target < targetIdx) || predicted > p.Latest;
 
     /// <summary>How the game rates a tap at <paramref name="predicted"/> by its timing: against the current
     /// target's take-off point when it is a stack before the next wall, else a hop (BAD).</summary>

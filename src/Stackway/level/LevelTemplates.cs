@@ -213,6 +213,9 @@ public static class LevelTemplates
     }
 
     // Ball (id, control state machine on the root, body state machine and bones on "Body"), Target
+    /// <summary>How many ordinary characters tall the special ones (ids 100 and up) stand.</summary>
+    public const float SpecialStature = 2f;
+
     private static Template Character(string name, int id, string meshKey, SkinLook look)
     {
         CharacterLooks.SkinMeshes parts = null;
@@ -228,6 +231,12 @@ public static class LevelTemplates
             ball.m_Animator = body.AddComponent<Animator>();
             ball.m_Animator.Controller = BodyMachine.Controller;
             var rig = CharacterLooks.Build(body, parts ??= new CharacterLooks.SkinMeshes(meshKey, look));
+            if (id >= 100)
+            {
+                // a special counts as two characters where walls are raised, so it stands as tall as two
+                body.Transform.LocalScale = new Vector3(SpecialStature);
+                ball.height *= SpecialStature;
+            }
             ball.pelvis = rig.pelvis.GameObject.GetComponent<Rigidbody>();
             ball.leftShoulder = rig.leftShoulder;
             ball.rightShoulder = rig.rightShoulder;

@@ -165,6 +165,8 @@ public static class GiftScene
             if (ball.m_ParentAnimator != null) ball.m_ParentAnimator.Enabled = false;
             ball.m_Detector?.SetActive(false);
             ball.Enabled = false;
+            // alone on the stage it keeps the size the camera frames, however tall it stands on the road
+            if (ball.me != null) ball.me.Transform.LocalScale = Vector3.One;
         }
         var animator = holder.AddComponent<Animator>();
         animator.Controller = DisplayController;

@@ -109,24 +109,34 @@ public class BotPlayTests : IDisposable
         Assert.True(checkedFrames > 50 * 60);
     }
 
-    // Walls are trimmed at the feet: a wall n characters high costs n of them, while the level builder
-    // budgets n - 1 per wall and makes the walls as high as the starting tower. Levels 4, 5, 9, 10 and 12
-    // therefore hold fewer humans before some wall than it needs, and even a perfect player loses there.
-    // The others end on their finish: the stairs (a tower left at the top kicks the chest open, as fever's
-    // whole stacks let it on levels 1 and 2), the rollercoaster (3, 8) or the long-jump platform (6, 7).
+    /// <summary>The win causes of the finish a level's rules chose: stairs without a step leave the run to end by time.</summary>
+    private static string[] CausesOf(Stackway.Level.GameBehaviour g) => g.finishKind switch
+    {
+        Stackway.Level.GameBehaviour.FinishKind.Stairs when g.stairsSteps == 0 => new[] { "time_finish" },
+        Stackway.Level.GameBehaviour.FinishKind.Stairs => new[] { "stairs", "kick_chest" },
+        Stackway.Level.GameBehaviour.FinishKind.Rollercoaster => new[] { "jump_to_box", "rollercoaster" },
+        _ => new[] { "long_jump_plat" },
+    };
+
+    // the early levels every player meets, one wall lesson after another, then the levels whose walls
+    // stand right behind holes or whose specials carry the tower over them
+    public static TheoryData<int> Levels()
+    {
+        var t = new TheoryData<int>();
+        foreach (int l in Enumerable.Range(0, 31).Concat(new[] { 78, 82, 103, 203, 272, 300, 448, 466, 489 })) t.Add(l);
+        return t;
+    }
+
     [Theory]
-    [InlineData(0, "stairs")] [InlineData(1, "kick_chest")] [InlineData(2, "kick_chest")] [InlineData(3, "jump_to_box")]
-    [InlineData(4, "wall_hit")] [InlineData(5, "wall_hit")] [InlineData(6, "long_jump_plat")] [InlineData(7, "long_jump_plat")]
-    [InlineData(8, "jump_to_box")] [InlineData(9, "wall_hit")] [InlineData(10, "wall_hit")] [InlineData(11, "stairs")]
-    [InlineData(12, "wall_hit")]
-    public void The_perfect_player_wins_every_level_a_tower_can_be_built_for(int level, string cause)
+    [MemberData(nameof(Levels))]
+    public void The_perfect_player_wins_the_level_on_its_own_finish(int level)
     {
         var bot = Start(BotMode.Perfect, 1, null, level, "--kit-no-interstitials");
         Assert.True(_host.StepUntil(() => bot.Finished, 60 * 60 * 2));
         var end = Assert.Single(bot.Ends);
         Assert.Equal(level, end.Level);
-        Assert.Equal(cause != "wall_hit", end.Won);
-        Assert.Equal(cause, end.Cause);
+        Assert.True(end.Won, $"level {level} lost by {end.Cause}");
+        Assert.Contains(end.Cause, CausesOf(Stackway.Level.GameBehaviour.Instance));
         // every stack is reached at its take-off point
         Assert.Equal(0, end.Good + end.Great);
     }

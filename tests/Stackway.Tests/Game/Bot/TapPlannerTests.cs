@@ -17,31 +17,38 @@ public class TapPlannerTests : IDisposable
     private const float Dt = 1f / 60f;
     private const float HopFlight = 2.1f;
 
-    private sealed record Taken(PlannedTap Tap, float At, int TargetIdx, int Walls);
+    internal sealed record Taken(PlannedTap Tap, float At, int TargetIdx, int Walls);
+
+    /// <summary>The hop of an ordinary runner, as the jump state flies it: timed for the level's speed,
+    /// carried on at the run's (a bolt's boost runs faster than the hop was timed for).</summary>
+    internal static HopCurve HopAt(float speed) => HopCurve.Of(4.4f, speed, 2f, 13f * 1.1f, 0.5f, 0);
 
     /// <param name="speedAt">Run speed at a distance (a tutorial stop slows to nothing before the point).</param>
-    private static List<Taken> Simulate(BotMode mode, LevelLists lv, float startD, Func<float, float> speedAt)
+    internal static List<Taken> Simulate(BotMode mode, LevelLists lv, float startD, Func<float, float> speedAt)
     {
         var planner = new TapPlanner(mode, lv);
         var taken = new List<Taken>();
         float d = startD, airborneUntil = float.NegativeInfinity, good = BotTuning.GoodThreshold * lv.SpeedMultiplier;
         int idx = 0, n = lv.Count;
-        float end = lv.TargetD[n - 1] + 3;
+        float end = Math.Max(lv.TargetD.LastOrDefault(), lv.CutOffD.LastOrDefault()) + 3;
         for (int frame = 0; frame < 60 * 600 && d < end; frame++)
         {
-            float step = speedAt(d) * Dt;
-            var tap = planner.Decide(d + step, step, idx, d < airborneUntil, Dt);
+            float speed = speedAt(d), step = speed * Dt;
+            int walls = lv.CutOffD.Count(w => w <= d);
+            var tap = planner.Decide(d + step, step, idx, d < airborneUntil, Dt, walls, speed > 0 ? HopAt(speed) : null);
             d += step;
             if (tap is { } t)
             {
-                taken.Add(new Taken(t, d, idx, lv.CutOffD.Count(w => w <= d)));
+                taken.Add(new Taken(t, d, idx, walls));
                 if (lv.IsStack(idx) && Math.Abs(d - lv.TakeOff(idx)) <= good) { airborneUntil = lv.TargetD[idx]; idx++; }
-                else airborneUntil = d + HopFlight;
+                else airborneUntil = d + HopAt(speed).Reach;
             }
             while (idx < n && d > lv.TargetD[idx]) idx++;
         }
         return taken;
     }
+
+    internal const float Clear = 0.34f - BotTuning.TopTolerance;
 
     private static IEnumerable<int> Kind(LevelLists lv, int code) => Enumerable.Range(0, lv.Count).Where(i => lv.TargetTypes[i] == code);
 
@@ -61,18 +68,27 @@ public class TapPlannerTests : IDisposable
         foreach (int i in Kind(lv, LevelLists.Stack).Where(lv.IsStack))
         {
             var onIt = taken.Where(t => t.Tap.Target == i).ToList();
-            Assert.Single(onIt);
+            Assert.True(onIt.Count == 1, string.Join("\n", taken.Select(t => $"{t.At:F2} {t.Tap}")) + " for " + i);
             Assert.Equal(i, onIt[0].TargetIdx);
             Assert.InRange(Math.Abs(onIt[0].At - lv.TakeOff(i)), 0, BotTuning.PerfectThreshold * lv.SpeedMultiplier);
             Assert.Equal(TapRating.Perfect, TapPlanner.Rate(lv, i, onIt[0].Walls, onIt[0].At));
         }
-        float check = 0.25f * lv.BallHeight;
         foreach (int i in Kind(lv, LevelLists.Obstacle))
         {
             var hop = Assert.Single(taken, t => t.Tap.Target == i);
             Assert.Equal(TapAim.Obstacle, hop.Tap.Aim);
-            // in the air while passing the check point, not yet coming down
-            Assert.InRange(lv.TargetD[i] - check - hop.At, BotTuning.ObstacleHopLatestLead, BotTuning.ObstacleHopLead + speed * Dt);
+            // high over the bar all the way from where it is met to the bar itself
+            Assert.True(HopAt(speed).RiseAfter(lv.TargetD[i] - 0.25f * lv.BallHeight - hop.At) > Clear, $"low over the bar at {lv.TargetD[i]}");
+            Assert.True(HopAt(speed).RiseAfter(lv.TargetD[i] - hop.At) > Clear, $"low over the bar at {lv.TargetD[i]}");
+        }
+        // the bottom character is over each wall's cut, one frame's run either side
+        for (int w = 0; w < lv.CutOffD.Count; w++)
+        {
+            if (!lv.Trims(w)) continue;
+            float cut = lv.CutOffD[w];
+            var hop = taken.Last(t => t.At < cut);
+            Assert.True(HopAt(speed).RiseAfter(cut - hop.At) > Clear && HopAt(speed).RiseAfter(cut + speed * Dt - hop.At) > Clear,
+                $"the hop from {hop.At} is low at the wall at {cut}");
         }
         foreach (int i in Kind(lv, LevelLists.HoleStart))
         {
@@ -118,8 +134,8 @@ public class TapPlannerTests : IDisposable
     [Fact]
     public void The_good_player_still_in_the_air_when_it_should_tap_early_taps_late_instead()
     {
-        // the bar's hop lands at about 18.0, past the early window of the stack whose take-off point is 18
-        var lv = new LevelLists(new[] { 16.585f, 20f }, new[] { 1, 0 }, new[] { false, true }, Array.Empty<float>(), 2f, 0.34f, 1.1f);
+        // the bar's hop lands at about 17.95, past the early window of the stack whose take-off point is 18
+        var lv = new LevelLists(new[] { 16.8f, 20f }, new[] { 1, 0 }, new[] { false, true }, Array.Empty<float>(), 2f, 0.34f, 1.1f);
         var taken = Simulate(BotMode.Good, lv, 10f, _ => 4f);
         Assert.Equal(new[] { TapAim.Obstacle, TapAim.Stack }, taken.Select(t => t.Tap.Aim));
         Assert.True(taken[1].At > lv.TakeOff(1));
@@ -160,7 +176,7 @@ public class TapPlanRulesTests
     public void A_wall_between_take_off_and_stack_moves_the_tap_past_the_wall()
     {
         var plan = TapPlanner.Plan(BotMode.Perfect, Lists(new[] { 20f }, new[] { 0 }, new[] { 19f }));
-        var tap = Assert.Single(plan);
+        var tap = Assert.Single(plan, t => t.Aim == TapAim.Stack);
         Assert.True(tap.At > 19f && tap.At < 19.1f, $"tap at {tap.At}");
     }
 
@@ -177,6 +193,41 @@ public class TapPlanRulesTests
         float flight = BotTuning.HopFlightPerGuideDist * 2f;
         if (d[^1] - 30f <= flight) Assert.True(tap.At + flight >= d[^1]);
         else Assert.Equal(30f - BotTuning.HoleTakeOffMargin, tap.At, 4);
+    }
+
+    [Theory]
+    // room to land between hole and wall; just enough to land and hop again; one hop over both
+    [InlineData(33.0f, 33.6f, 37.0f)]
+    [InlineData(35.0f, 35.6f, 36.8f)]
+    [InlineData(28.9f, 29.5f, 30.2f)]
+    public void A_hole_before_a_wall_is_flown_over_and_the_wall_met_high(float start, float end, float cut)
+    {
+        var lv = Lists(new[] { start, end }, new[] { LevelLists.HoleStart, LevelLists.HoleEnd }, new[] { cut });
+        var hop = TapPlannerTests.HopAt(4.4f);
+        var taken = TapPlannerTests.Simulate(BotMode.Perfect, lv, 20f, _ => 4.4f);
+        // no tap from the hole itself, where the runner falls instead
+        Assert.DoesNotContain(taken, t => t.At >= start && t.At <= end);
+        var over = Assert.Single(taken, t => t.At < start);
+        Assert.True(hop.RiseAfter(end + 0.1f - over.At) > -BotTuning.TopTolerance, $"the hop from {over.At} is down in the hole");
+        var last = taken.Last(t => t.At < cut);
+        Assert.True(hop.RiseAfter(cut - last.At) > TapPlannerTests.Clear && hop.RiseAfter(cut + 0.08f - last.At) > TapPlannerTests.Clear,
+            $"the hop from {last.At} is low at the wall");
+    }
+
+    [Fact]
+    public void A_runner_with_a_higher_hop_taps_earlier_for_a_bar_and_the_rollercoasters_wall_gets_no_hop()
+    {
+        var lv = Lists(new[] { 30f }, new[] { LevelLists.Obstacle }, new[] { 40f }) with { RollerReq = 3 };
+        var rabbit = HopCurve.Of(4.4f, 4.4f, 2f, 13f * 1.1f, 0.5f, 101);
+        Assert.True(rabbit.PeakLead > HopCurve.Standard.PeakLead + 0.3f);
+        var planner = new TapPlanner(BotMode.Perfect, lv);
+        float d = 25f, step = 4.4f / 60f;
+        var taps = new List<(float At, PlannedTap Tap)>();
+        for (; d < 45f; d += step)
+            if (planner.Decide(d + step, step, d > 30f ? 1 : 0, false, 1f / 60f, d > 40f ? 1 : 0, rabbit) is { } t) taps.Add((d + step, t));
+        var bar = Assert.Single(taps);
+        Assert.Equal(TapAim.Obstacle, bar.Tap.Aim);
+        Assert.InRange(30f - bar.At, rabbit.PeakLead - step, rabbit.PeakLead + step);
     }
 
     [Theory]

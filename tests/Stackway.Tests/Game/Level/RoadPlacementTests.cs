@@ -308,3 +308,64 @@ public class RoadPlacementTests
         Assert.Equal(z.Order(), z);
     }
 }
+
+/// <summary>
+/// What the walls ask of the tower against what the road offers before them, in character heights: the
+/// starting tower, every stack, the specials (which count two where walls are raised and stand two tall),
+/// less each wall's height but the one a hop into it saves.
+/// </summary>
+[Collection("Global state")]
+public class WallBudgetTests
+{
+    private const float Bh = 0.34f;
+
+    private static float HeightOf(Ball top)
+    {
+        float h = 0;
+        for (var c = top; c != null; c = c.next) h += c.height;
+        return h;
+    }
+
+    public static TheoryData<int, int> Ranges()
+    {
+        var t = new TheoryData<int, int>();
+        for (int from = 0; from <= 500; from += 50) t.Add(from, Math.Min(500, from + 49));
+        return t;
+    }
+
+    [Theory]
+    [MemberData(nameof(Ranges))]
+    public void Every_wall_leaves_a_tower_that_hops_into_it(int from, int to)
+    {
+        for (int level = from; level <= to; level++)
+        {
+            using var f = new LevelBuildFixture();
+            var g = f.Build(level);
+            float tower = g.theChain.Sum(c => c.height) / Bh;
+            float prev = 0;
+            int t = 0;
+            for (int w = 0; w < g.cutOffD.Count; w++)
+            {
+                for (; t < g.targets.Count && g.targetD[t] < g.cutOffD[w]; t++)
+                    if (g.targets[t] != null && g.targets[t].Type == ETargetType.HUMAN && g.targets[t].GetComponent<Ball>() is { } top)
+                        tower += HeightOf(top) / Bh;
+                if (g.rollerReq >= 1 && w == g.cutOffD.Count - 1) break;
+                float step = (g.cutOffHeight[w] - prev) / Bh;
+                prev = g.cutOffHeight[w];
+                tower -= MathF.Round(step) - 1;
+                Assert.True(tower >= 1 - 1e-3f, $"level {level}: {tower} heights of tower left over wall {w}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_special_stands_two_characters_tall_and_carries_the_next_on_top()
+    {
+        using var f = new LevelBuildFixture();
+        var g = f.Build(23);
+        var specials = g.targets.Select(t => t?.GetComponent<Ball>()).Where(b => b != null && b.id >= 100).ToList();
+        Assert.NotEmpty(specials);
+        Assert.All(specials, s => Assert.Equal(2 * Bh, s.height, 4));
+        Assert.All(specials, s => Assert.Equal(LevelTemplates.SpecialStature, s.me.Transform.LocalScale.Y));
+    }
+}
