@@ -28,7 +28,10 @@ public sealed class UsageException(string message) : Exception(message);
 
 public static class CommandLine
 {
-    public const string Usage = """
+    /// <summary>The frame a --screenshot without --frames is taken on: two seconds, enough for the title to settle.</summary>
+    public const int DefaultScreenshotFrames = 120;
+
+    public static readonly string Usage = $"""
         Usage: Stackway [options]
           (no options)          play in a window
           --data-dir DIR        folder for the save file and stored settings
@@ -40,7 +43,8 @@ public static class CommandLine
                                 per level end on stdout
           --dump-level N        headless: build level N, print it as JSON, exit
           --frames N            stop after N frames
-          --screenshot FILE     window: save a PNG of the last frame and exit
+          --screenshot FILE     window: save a PNG of frame N (--frames N, default {DefaultScreenshotFrames})
+                                and exit
           --frame-stats         window: no frame cap; print frame times at the end
           --shop                open the skin shop a moment after the level scene starts
           --revive              lost levels offer a revive by rewarded video
@@ -114,6 +118,8 @@ public static class CommandLine
         if (o.Levels != null && o.Bot == null) throw new UsageException("--levels needs --bot.");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; drop --headless.");
         if (o.FrameStats && o.Headless) throw new UsageException("--frame-stats needs the window; drop --headless.");
+        // the picture is taken on the last frame, so a screenshot run needs one
+        if (o.Screenshot != null) o.Frames ??= DefaultScreenshotFrames;
         return o;
     }
 

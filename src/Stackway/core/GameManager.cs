@@ -72,6 +72,8 @@ public class GameManager : SingletonMB<GameManager>
 
     public void OnDefeat(string defeatCause)
     {
+        // a won level stays won: whatever the tower meets after the win is not a loss
+        if (LastWon) return;
         LastCause = defeatCause;
         LastWon = false;
         FlowAnalytics.GameEnd(false, defeatCause);

@@ -3,6 +3,8 @@ using Stackway.Core;
 using Stackway.Engine.Device;
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
+using Stackway.Level;
+using Stackway.UI;
 
 namespace Stackway.DevTools;
 
@@ -40,11 +42,22 @@ public sealed class DevKeys : Component
         if (!KeysOn || !_running || DevCamera.Active) return;
         var flow = GameManager.Instance;
         if (flow == null) return;
-        if (GameInput.GetKeyDown(Key.W))
-        {
-            flow.SaveChain(-1);
-            flow.OnWin("stairs");
-        }
+        if (GameInput.GetKeyDown(Key.W)) Win(flow);
         else if (GameInput.GetKeyDown(Key.L)) DetectObstacle.RaiseObstacleHit();
+    }
+
+    /// <summary>Ends the run as the time finish does: a runner left running would lose the won level behind the reward screen.</summary>
+    private static void Win(GameManager flow)
+    {
+        if (GameBehaviour.Instance?.theBall is { } runner)
+        {
+            runner.LaunchTriggerState("complete");
+            // a jump still on its way would land on a stack, whose bottom then runs on
+            runner.LaunchTriggerState("groundLock");
+            runner.m_Animator?.SetTrigger("dance");
+        }
+        flow.SaveChain(-1);
+        flow.OnWin("stairs");
+        InGameView.Instance?.HideFever();
     }
 }

@@ -8,7 +8,8 @@ namespace Stackway.UI;
 
 /// <summary>
 /// The first level's "tap to jump" overlay. The run switches it on while it slows down before a guide
-/// and off once the player has jumped; on every other level it is removed at once.
+/// and off once the player has jumped; on every other level it is removed at once. It never stands over
+/// an end screen: the end of the level hides it until the run is played again.
 /// </summary>
 public class TutorialUI : SingletonMB<TutorialUI>
 {
@@ -16,6 +17,15 @@ public class TutorialUI : SingletonMB<TutorialUI>
 
     public static Color MessageColor = Color.White, Outline = Color.FromHex(0x2B2F5A);
     public static Color Backing = Color.FromHex(0x2B2F5A).WithAlpha(0.72f);
+
+    // the run asks for the hint on every frame it slows down, and a run can go on after its level ended
+    private bool _runPlayed;
+
+    /// <summary>Shows or hides the hint; shown only while a run is being played.</summary>
+    public static new void SetActive(bool active)
+    {
+        if (Instance is { } ui) ui.GameObject.SetActive(active && ui._runPlayed);
+    }
 
     protected override void Awake()
     {
@@ -40,5 +50,36 @@ public class TutorialUI : SingletonMB<TutorialUI>
         hand.GameObject.AddComponent<FingerHand>().RaycastTarget = false;
         hand.GameObject.AddComponent<Finger>();
         GameObject.SetActive(false);
+
+        GameManager.EventOnPlay += OnRun;
+        GameManager.EventOnRetry += OnRun;
+        GameManager.EventOnWin += OnEnd;
+        GameManager.EventOnDefeat += OnDefeat;
+        FSMManager.EventOnGamePhaseChanged += OnPhase;
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        GameManager.EventOnPlay -= OnRun;
+        GameManager.EventOnRetry -= OnRun;
+        GameManager.EventOnWin -= OnEnd;
+        GameManager.EventOnDefeat -= OnDefeat;
+        FSMManager.EventOnGamePhaseChanged -= OnPhase;
+    }
+
+    // a revived run plays on in the failure phase: the retry opens the way again
+    private void OnRun() => _runPlayed = true;
+
+    private void OnEnd()
+    {
+        _runPlayed = false;
+        GameObject.SetActive(false);
+    }
+
+    private void OnDefeat(bool alreadyLost) => OnEnd();
+
+    private void OnPhase(GamePhase from, GamePhase to)
+    {
+        if (to != GamePhase.GAME) OnEnd();
     }
 }

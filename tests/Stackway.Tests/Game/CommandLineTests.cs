@@ -28,6 +28,26 @@ public class CommandLineTests
         Assert.Equal(new[] { "--kit-never-init", "--kit-ad-seconds", "0.5" }, k.KitArgs);
     }
 
+    public static TheoryData<string[], int?> FrameLimits => new()
+    {
+        // a screenshot ends the run, so it always has a frame to be taken on
+        { new[] { "--screenshot", "a.png" }, CommandLine.DefaultScreenshotFrames },
+        { new[] { "--screenshot", "a.png", "--frames", "5" }, 5 },
+        { new[] { "--frames=300", "--screenshot=a.png" }, 300 },
+        { new[] { "--screenshot", "a.png", "--bot", "good" }, CommandLine.DefaultScreenshotFrames },
+        // without one, play goes on until the window closes (or the bot is done)
+        { Array.Empty<string>(), null },
+        { new[] { "--bot", "good" }, null },
+        { new[] { "--frame-stats" }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameLimits))]
+    public void Only_a_screenshot_gives_the_window_a_default_frame_limit(string[] args, int? frames)
+    {
+        Assert.Equal(frames, CommandLine.Parse(args).Frames);
+    }
+
     [Theory]
     [InlineData("--nope")]
     [InlineData("--level")]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Stackway.Character;
 using Stackway.Core;
+using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 using Stackway.Finish;
@@ -256,5 +257,50 @@ public class HudTests
         f.Tap();
         f.Host.RunFrames(3);
         Assert.False(overlay.ActiveSelf);
+    }
+
+    /// <summary>Level 0 played to the first guide, where the run slows down and asks for the hint.</summary>
+    private static GameObject ToTheFirstHint(RunFixture f)
+    {
+        f.Play();
+        var overlay = TutorialUI.Instance.GameObject;
+        Assert.True(f.Host.StepUntil(() => overlay.ActiveSelf, 60 * 20));
+        return overlay;
+    }
+
+    // W ends the run with the runner stopped; L leaves it running on towards the guide, asking for the hint
+    [Theory]
+    [InlineData(Key.W, true)]
+    [InlineData(Key.L, false)]
+    public void TheHintGoesWhenTheLevelEndsAndStaysAwayFromTheEndScreen(Key key, bool won)
+    {
+        using var f = new RunFixture(0);
+        var overlay = ToTheFirstHint(f);
+        Assert.True(BallMove.realSpeed > 0);
+
+        f.Host.Input.PressKey(key);
+        f.Host.Frame();
+        Assert.Equal(won, f.Won);
+        Assert.NotEqual(GamePhase.GAME, FSMManager.Instance.CurrentPhase);
+        Assert.False(overlay.ActiveSelf);
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            f.Host.Frame();
+            Assert.False(overlay.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void ARevivedFirstLevelShowsTheHintAgainAtTheNextGuide()
+    {
+        using var f = new RunFixture(0);
+        var overlay = ToTheFirstHint(f);
+        f.Host.Input.PressKey(Key.L);
+        f.Host.RunFrames(30);
+        Assert.False(overlay.ActiveSelf);
+
+        GameManager.Instance.OnRevive();
+        GameManager.Instance.OnPlay();
+        Assert.True(f.Host.StepUntil(() => overlay.ActiveSelf, 60 * 20));
     }
 }

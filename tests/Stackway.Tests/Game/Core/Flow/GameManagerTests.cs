@@ -44,6 +44,31 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(Data.hasDied);
     }
 
+    [Theory]
+    [MemberData(nameof(DefeatSources))]
+    public void ADefeatAfterTheWinOfTheSameSceneIsNeitherReportedNorPlayed(Action raise, string cause)
+    {
+        _f.Boot();
+        var defeats = new List<bool>();
+        GameManager.EventOnDefeat += defeats.Add;
+        Data.points = 6;
+        _f.GM.OnWin("stairs");
+        var phase = FSMManager.Instance.CurrentPhase;
+        Data.humans = new List<int> { 3, 4 };
+
+        raise();
+
+        Assert.Equal(new[] { "end True stairs" }, _f.Analytics);
+        Assert.DoesNotContain(cause, _f.GM.LastCause);
+        Assert.True(_f.GM.LastWon);
+        Assert.Empty(defeats);
+        Assert.Equal(phase, FSMManager.Instance.CurrentPhase);
+        // the won tower and the points stay for the next level
+        Assert.Equal(new[] { 3, 4 }, Data.humans);
+        Assert.False(Data.hasDied);
+        Assert.Equal(6, Data.points);
+    }
+
     [Fact]
     public void DefeatsOfOneSceneRaiseTheAlreadyLostFlagAndKeepTheBestScore()
     {
