@@ -88,6 +88,8 @@ public class GameManager : SingletonMB<GameManager>
 
     public void OnWin(string winCause)
     {
+        // one level, one win: a finish that ends again (or a development win during it) moves nothing on
+        if (LastWon) return;
         LastCause = winCause;
         LastWon = true;
         FlowAnalytics.GameEnd(true, winCause);

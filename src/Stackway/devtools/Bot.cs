@@ -200,7 +200,7 @@ public sealed class Bot : IFrameSystem
             }
             return;
         }
-        if (_planner.Decide(predicted, step, g.targetIdx, !OnTheGround(g), dt, g.curLevel, HopOf(g, speed)) is not { } tap) return;
+        if (_planner.Decide(predicted, step, g.targetIdx, !OnTheGround(g), dt, g.curLevel, HopCurve.Of(g, speed)) is not { } tap) return;
         _ratings[(int)TapPlanner.Rate(_lists, g.targetIdx, g.curLevel, predicted)]++;
         _input?.Press(Key.Space);
     }
@@ -212,15 +212,6 @@ public sealed class Bot : IFrameSystem
         var control = runner?.m_ParentAnimator;
         if (control == null || runner.IsRagdoll || control.LayerCount < 2) return false;
         return control.GetCurrentStateInfo(1).IsName(ControlMachine.Grounded);
-    }
-
-    /// <summary>The hop this runner would fly if tapped now, as the jump state will compute it.</summary>
-    private static HopCurve HopOf(GameBehaviour g, float ground)
-    {
-        var runner = g.theBall;
-        float strength = runner?.m_ParentAnimator?.GetBehaviour<Jump>()?.badJumpStrength ?? 0.5f;
-        float gravity = (g.speedBoost > 1 ? 17f : 13f) * Configs.GameSettings.SpeedMultiplier();
-        return HopCurve.Of(g.speed, ground > 0 ? ground : g.speed * g.speedMultiplicator, g.guideDist, gravity, strength, runner?.id ?? 0);
     }
 
     private static bool InFeverGrounded(GameBehaviour g)

@@ -1,3 +1,4 @@
+using Stackway.Character;
 using Stackway.Core;
 using Stackway.Level;
 
@@ -43,57 +44,6 @@ public static class BotTuning
     public const float PerfectThreshold = 0.08f, GreatThreshold = 0.15f, GoodThreshold = 0.25f;
     /// <summary>What a character's feet may lack of a bar's or a wall's top and still pass it.</summary>
     public const float TopTolerance = 0.05f;
-}
-
-/// <summary>
-/// The hop the runner would make if tapped now, as the player sees it fly: it rises with speed
-/// <see cref="Up"/> against <see cref="Gravity"/> while the run carries it on at <see cref="Ground"/>
-/// road units a second.
-/// </summary>
-public readonly record struct HopCurve(float Up, float Gravity, float Ground)
-{
-    /// <summary>The hop of an ordinary runner at the first level's speed, for plans made before the run.</summary>
-    public static readonly HopCurve Standard = Of(4.4f, 4.4f, 2f, 13f * 1.1f, 0.5f, 0);
-
-    /// <summary>The curve the jump state flies: it passes <paramref name="strength"/> (plus half a unit
-    /// for the rabbit, id 101, which also flies half a unit further) above its start once it has flown
-    /// half the guide distance at <paramref name="speed"/>.</summary>
-    public static HopCurve Of(float speed, float ground, float guideDist, float gravity, float strength, int id)
-    {
-        float b = id == 101 ? 0.5f : 0f;
-        float c = (b + 0.5f * guideDist) / MathF.Max(0.01f, speed);
-        c = MathF.Max(c, 0.05f);
-        float v = (b + strength) / c + c * gravity / 2;
-        return new HopCurve(v, gravity, MathF.Max(0.01f, ground));
-    }
-
-    /// <summary>Road units from the tap to the top of the hop.</summary>
-    public float PeakLead => Ground * Up / Gravity;
-
-    /// <summary>Height above the take-off <paramref name="x"/> road units after the tap (negative once down).</summary>
-    public float RiseAfter(float x)
-    {
-        float t = x / Ground;
-        return Up * t - Gravity * t * t / 2;
-    }
-
-    /// <summary>Road units from the tap until the hop is back down to its take-off height.</summary>
-    public float Reach => 2 * PeakLead;
-
-    /// <summary>Road units from the tap until the hop comes down through <paramref name="rise"/>; 0 when it never gets there.</summary>
-    public float DistanceToFall(float rise)
-    {
-        float disc = Up * Up - 2 * Gravity * rise;
-        return disc < 0 ? 0 : Ground * (Up + MathF.Sqrt(disc)) / Gravity;
-    }
-
-    /// <summary>Road units from the tap until the hop is <paramref name="rise"/> up; infinite when it never gets there.</summary>
-    public float DistanceToRise(float rise)
-    {
-        float disc = Up * Up - 2 * Gravity * rise;
-        if (disc < 0) return float.PositiveInfinity;
-        return Ground * (Up - MathF.Sqrt(disc)) / Gravity;
-    }
 }
 
 /// <summary>What the bot reads of a level: its target lists and the distances that rate a jump.</summary>

@@ -1,3 +1,4 @@
+using Stackway.Character;
 using Stackway.DevTools;
 using Stackway.Level;
 using Stackway.Tests.Game.Level;

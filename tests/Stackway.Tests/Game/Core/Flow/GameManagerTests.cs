@@ -70,6 +70,21 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void ASecondWinOfTheSameSceneMovesNothingOn()
+    {
+        _f.Boot();
+        int wins = 0;
+        GameManager.EventOnWin += () => wins++;
+        int level = Data.level;
+        _f.GM.OnWin("stairs");
+        _f.GM.OnWin("kick_chest");
+        Assert.Equal(1, wins);
+        Assert.Equal(level + 1, Data.level);
+        Assert.Equal(new[] { "end True stairs" }, _f.Analytics);
+        Assert.Equal("stairs", _f.GM.LastCause);
+    }
+
+    [Fact]
     public void DefeatsOfOneSceneRaiseTheAlreadyLostFlagAndKeepTheBestScore()
     {
         _f.Boot();
