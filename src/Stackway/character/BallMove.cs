@@ -70,7 +70,7 @@ public class BallMove : StateMachineBehaviour
         float dt = Time.DeltaTime;
         float t = (float)Time.GameTime;
 
-        float f = TutorialFactor(g);
+        float f = TutorialFactor(g) * HopHint.Factor(g);
         realSpeed = f * (g.speed + g.speedBoost) * g.speedMultiplicator;
 
         if (g.speedBoost > 0 && t - g.speedBoostTime > BoostHoldSeconds)

@@ -5,6 +5,9 @@ namespace Stackway.Character;
 /// <summary>What holes, obstacles and walls share: the tower loses the characters below a height.</summary>
 public static class Tower
 {
+    /// <summary>What a character's feet may lack of a bar's or a wall's top and still pass it.</summary>
+    public const float TopTolerance = 0.05f;
+
     /// <summary>
     /// Knocks off every character from the bottom up whose feet are below <paramref name="threshold"/> and
     /// returns the lowest one left standing, which becomes the runner; null when the whole tower went (the

@@ -43,7 +43,7 @@ public static class BotTuning
 
     public const float PerfectThreshold = 0.08f, GreatThreshold = 0.15f, GoodThreshold = 0.25f;
     /// <summary>What a character's feet may lack of a bar's or a wall's top and still pass it.</summary>
-    public const float TopTolerance = 0.05f;
+    public const float TopTolerance = Tower.TopTolerance;
 }
 
 /// <summary>What the bot reads of a level: its target lists and the distances that rate a jump.</summary>

@@ -175,6 +175,37 @@ public partial class GameBehaviour
     }
 
     /// <summary>
+    /// The hop cue of wall <paramref name="i"/>: arrows up its face, and a marking on the road where a hop
+    /// whose top meets the wall takes off (none over a hole, where no hop can start).
+    /// </summary>
+    public void PlaceHopCue(int i)
+    {
+        var container = LevelManager.Instance?.CheckpointsContainer;
+        float below = i > 0 ? cutOffHeight[i - 1] : 0f;
+        float cut = MathF.Min(cutOffD[i] + goalLength / 2f, path.Length);
+        var rotation = path.GetRotationAtDistance(cut, EndOfPathInstruction.Stop);
+        var face = path.GetPointAtDistance(cut, EndOfPathInstruction.Stop) + Vector3.UnitY * below
+                   - Vector3.Transform(Vector3.UnitZ, rotation) * 0.005f;
+        hopArrowsPrefab?.Instantiate(face, rotation, container);
+
+        float mult = Configs.GameSettings.SpeedMultiplier();
+        var hop = Character.HopCurve.Of(speed, speed * speedMultiplicator, guideDist, 13f * mult, 0.5f, 0);
+        float g = cutOffD[i] - hop.PeakLead;
+        if (hopGuidePrefab == null || g <= startD || OverHole(g)) return;
+        float h = g > (i > 0 ? cutOffD[i - 1] : float.NegativeInfinity) ? below : (i > 1 ? cutOffHeight[i - 2] : 0f);
+        var pos = path.GetPointAtDistance(g) + Vector3.UnitY * h + PathUp(g) * 0.012f;
+        var guide = hopGuidePrefab.Instantiate(pos, path.GetRotationAtDistance(g) * MathX.Euler(90, 0, 0), container);
+        guide.Transform.LocalScale *= mult;
+    }
+
+    private bool OverHole(float d)
+    {
+        for (int t = 0; t + 1 < targetD.Count; t++)
+            if (targetTypes[t] == 2 && d >= targetD[t] - 0.3f && d <= targetD[t + 1] + 0.3f) return true;
+        return false;
+    }
+
+    /// <summary>
     /// Builds the wall of tier step i, or the checkpoint at the last cut-off, and returns the world
     /// position of its top.
     /// </summary>

@@ -113,7 +113,7 @@ public partial class GameBehaviour
             {
                 var below = theChain[0];
                 ball.Transform.SetParent(below.Transform, false);
-                ball.Transform.LocalPosition = new Vector3(0, ballHeight, 0);
+                ball.Transform.LocalPosition = new Vector3(0, below.height, 0);
                 ball.m_ParentAnimator?.SetTrigger("follow");
                 ball.next = below;
                 Wobble(ball);
@@ -213,7 +213,11 @@ public partial class GameBehaviour
 
         var wallTop = Vector3.Zero;
         int walls = roller ? cutOffD.Count - 1 : cutOffD.Count;
-        for (int i = 0; i < walls; i++) wallTop = constructCheckpoint(i);
+        for (int i = 0; i < walls; i++)
+        {
+            wallTop = constructCheckpoint(i);
+            PlaceHopCue(i);
+        }
 
         stairsStepWidth = Configs.LegacyABTests.EndControl ? 0.8f : null;
         PlaceFinish(L, roller, wallTop);

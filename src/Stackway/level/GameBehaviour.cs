@@ -20,6 +20,7 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     public Template[] guidePrefab = Array.Empty<Template>();
     public Template[] newGuidPrefab = Array.Empty<Template>();
     public Template checkpointPrefab, wallPrefab;
+    public Template hopGuidePrefab, hopArrowsPrefab;
     public Template[] obsPrefab = Array.Empty<Template>();
     public Template coinPrefab, foamPrefab, giftPrefab, boltPrefab, boxPrefab, tallLinePrefab, track, roadSegment;
     public Template feverTrailPrefab, confettiStream, unlockConfetti;
@@ -143,6 +144,8 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
         newGuidPrefab = a.newGuidPrefab;
         checkpointPrefab = a.checkpointPrefab;
         wallPrefab = a.wallPrefab;
+        hopGuidePrefab = a.hopGuidePrefab;
+        hopArrowsPrefab = a.hopArrowsPrefab;
         obsPrefab = a.obsPrefab;
         coinPrefab = a.coinPrefab;
         foamPrefab = a.foamPrefab;

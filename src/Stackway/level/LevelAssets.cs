@@ -18,6 +18,8 @@ public sealed class LevelAssets
     /// <summary>The alternative jump guides with step markers, by stack height - 1 (at least five).</summary>
     public Template[] newGuidPrefab = System.Array.Empty<Template>();
     public Template checkpointPrefab, wallPrefab;
+    /// <summary>The hop cue of a wall: the take-off marking on the road, and the arrows on the wall's face.</summary>
+    public Template hopGuidePrefab, hopArrowsPrefab;
     /// <summary>Entry 0 the small obstacle, entry 1 the big one.</summary>
     public Template[] obsPrefab = System.Array.Empty<Template>();
     public Template coinPrefab, foamPrefab, giftPrefab, boltPrefab, boxPrefab, tallLinePrefab;

@@ -88,6 +88,19 @@ public static class LevelTemplates
             go.AddComponent<BoxCollider>();
             return go;
         });
+        // they pulse, so a wall ahead reads as a call to hop
+        a.hopGuidePrefab = new Template("HopGuide", () =>
+        {
+            var go = Solid("HopGuide", PropMeshes.HopGuide(PropColors.Hop), LooksMaterials.Glow);
+            go.AddComponent<Pulse>();
+            return go;
+        });
+        a.hopArrowsPrefab = new Template("HopArrows", () =>
+        {
+            var go = Solid("HopArrows", PropMeshes.HopArrows(PropColors.Hop), LooksMaterials.Glow);
+            go.AddComponent<Pulse>().phase = 0.25f;
+            return go;
+        });
         var checkerMat = new Material("Checkpoint", Color.White);
         a.checkpointPrefab = new Template("Checkpoint", () =>
         {

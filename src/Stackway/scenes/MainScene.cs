@@ -44,6 +44,8 @@ public sealed class MainSceneData
     public SettingsTuning Settings = new();
     /// <summary>The end-of-level screens: the reward screen, the success and failure views.</summary>
     public EndScreenData EndScreens = new();
+    /// <summary>The hop lesson at the first wall one character high: how the run slows to wait for the tap.</summary>
+    public Character.HopHintTuning HopHint = new();
 }
 
 /// <summary>
@@ -101,6 +103,9 @@ public static class MainScene
         InGameView.Data = d.Hud;
         new GameObject("InGameView").AddComponent<InGameView>();
         new GameObject("TutorialUI").AddComponent<TutorialUI>();
+        Character.HopHint.Data = d.HopHint;
+        new GameObject("HopHint").AddComponent<Character.HopHint>();
+        new GameObject("HopHintUI").AddComponent<HopHintUI>();
         new GameObject("MenuManager").AddComponent<MenuManager>();
         MenuView.Tuning = d.Menu;
         new GameObject("MenuView").AddComponent<MenuView>();

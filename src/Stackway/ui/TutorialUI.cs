@@ -1,31 +1,11 @@
-using System.Numerics;
 using Stackway.Core;
-using Stackway.Engine.UI;
-using TarvexPackages.Tool;
-using Color = Stackway.Engine.Rendering.Color;
 
 namespace Stackway.UI;
 
-/// <summary>
-/// The first level's "tap to jump" overlay. The run switches it on while it slows down before a guide
-/// and off once the player has jumped; on every other level it is removed at once. It never stands over
-/// an end screen: the end of the level hides it until the run is played again.
-/// </summary>
-public class TutorialUI : SingletonMB<TutorialUI>
+/// <summary>The first level's "tap to jump" overlay, while the run slows down before a guide; on every other level it is removed at once.</summary>
+public class TutorialUI : RunHint<TutorialUI>
 {
     public const string MessageKey = "TUTORIAL_TAP_ID";
-
-    public static Color MessageColor = Color.White, Outline = Color.FromHex(0x2B2F5A);
-    public static Color Backing = Color.FromHex(0x2B2F5A).WithAlpha(0.72f);
-
-    // the run asks for the hint on every frame it slows down, and a run can go on after its level ended
-    private bool _runPlayed;
-
-    /// <summary>Shows or hides the hint; shown only while a run is being played.</summary>
-    public static new void SetActive(bool active)
-    {
-        if (Instance is { } ui) ui.GameObject.SetActive(active && ui._runPlayed);
-    }
 
     protected override void Awake()
     {
@@ -34,52 +14,6 @@ public class TutorialUI : SingletonMB<TutorialUI>
             Destroy(GameObject);
             return;
         }
-        var canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
-        canvas.SortOrder = 15;
-        // nothing here takes the pointer: the tap it asks for belongs to the game
-        var back = UiBuild.Panel("Backing", Transform, Backing, 56).At(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(760, 170));
-        back.RaycastTarget = false;
-        var text = UiBuild.Label("Message", back.Transform, Localization.Translate(MessageKey), 96, MessageColor, TextAnchor.MiddleCenter, 7)
-            .Filling(10);
-        text.OutlineColor = Outline;
-        text.AutoSize = true;
-        InGameView.Translated(text, MessageKey);
-        var pulse = back.GameObject.AddComponent<ScaleUIEffect>();
-        (pulse.m_Duration, pulse.m_ScaleFactor, pulse.m_Delay) = (0.3f, 1.08f, 0.1f);
-        var hand = UiBuild.Element("Finger", back.Transform).Place(new Vector2(0.5f, 0f), new Vector2(90, -150), new Vector2(150, 190));
-        hand.GameObject.AddComponent<FingerHand>().RaycastTarget = false;
-        hand.GameObject.AddComponent<Finger>();
-        GameObject.SetActive(false);
-
-        GameManager.EventOnPlay += OnRun;
-        GameManager.EventOnRetry += OnRun;
-        GameManager.EventOnWin += OnEnd;
-        GameManager.EventOnDefeat += OnDefeat;
-        FSMManager.EventOnGamePhaseChanged += OnPhase;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        GameManager.EventOnPlay -= OnRun;
-        GameManager.EventOnRetry -= OnRun;
-        GameManager.EventOnWin -= OnEnd;
-        GameManager.EventOnDefeat -= OnDefeat;
-        FSMManager.EventOnGamePhaseChanged -= OnPhase;
-    }
-
-    // a revived run plays on in the failure phase: the retry opens the way again
-    private void OnRun() => _runPlayed = true;
-
-    private void OnEnd()
-    {
-        _runPlayed = false;
-        GameObject.SetActive(false);
-    }
-
-    private void OnDefeat(bool alreadyLost) => OnEnd();
-
-    private void OnPhase(GamePhase from, GamePhase to)
-    {
-        if (to != GamePhase.GAME) OnEnd();
+        Build(MessageKey, finger: true);
     }
 }

@@ -23,6 +23,8 @@ internal static class PropColors
     public static readonly Color Foam = Color.FromHex(0x6FD6FF);
     public static readonly Color FoamTop = Color.FromHex(0xB8EEFF);
     public static readonly Color Hazard = Color.FromHex(0xF03A47);
+    /// <summary>The hop cue of the walls: apart from every stack guide's colour.</summary>
+    public static readonly Color Hop = Color.FromHex(0x3DE0FF);
     public static readonly Color HazardLight = Color.FromHex(0xFFFFFF);
     public static readonly Color BigHazard = Color.FromHex(0xFF8A00);
     public static readonly Color BigHazardDark = Color.FromHex(0x3A3A48);
@@ -151,6 +153,27 @@ internal static class PropMeshes
             Shapes.Chevron(b, 0.44f, 0.16f, 0.07f, 0.01f, color, Shapes.At(0, -length / 2 + step * (i + 0.5f), 0));
         // take-off line across the road
         b.AddBox(new Vector3(0, 0, 0), new Vector3(0.56f, 0.045f, 0.01f), color);
+    });
+
+    /// <summary>
+    /// Where a hop into a wall takes off, modelled like the jump guides (upright, pointing +y, laid flat by
+    /// the level): a doubled take-off line and two chevrons towards the wall.
+    /// </summary>
+    public static Mesh HopGuide(Color color) => MeshCache.Get($"hopGuide.{color}", b =>
+    {
+        b.AddBox(new Vector3(0, 0, 0), new Vector3(0.56f, 0.04f, 0.01f), color);
+        b.AddBox(new Vector3(0, -0.07f, 0), new Vector3(0.56f, 0.02f, 0.01f), Color.White);
+        Shapes.Chevron(b, 0.36f, 0.13f, 0.06f, 0.01f, color, Shapes.At(0, 0.14f, 0));
+        Shapes.Chevron(b, 0.36f, 0.13f, 0.06f, 0.01f, color, Shapes.At(0, 0.30f, 0));
+    });
+
+    /// <summary>Two chevrons pointing up, for a wall's face (modelled facing -z): the height a hop gets over.</summary>
+    public static Mesh HopArrows(Color color) => MeshCache.Get($"hopArrows.{color}", b =>
+    {
+        Shapes.Chevron(b, 0.3f, 0.1f, 0.045f, 0.012f, Color.White, Shapes.At(0, 0.085f, 0.002f));
+        Shapes.Chevron(b, 0.26f, 0.085f, 0.04f, 0.012f, color, Shapes.At(0, 0.085f, 0));
+        Shapes.Chevron(b, 0.3f, 0.1f, 0.045f, 0.012f, Color.White, Shapes.At(0, 0.2f, 0.002f));
+        Shapes.Chevron(b, 0.26f, 0.085f, 0.04f, 0.012f, color, Shapes.At(0, 0.2f, 0));
     });
 
     /// <summary>The panel a guide lights up under its markings: upright in x/y, facing -z like the markings.</summary>

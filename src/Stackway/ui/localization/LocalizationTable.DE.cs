@@ -28,6 +28,7 @@ public static partial class LocalizationTable
         ("SKIP_LEVEL_ID", "Level überspringen"),
         ("GROW_TOWER_ID", "Größerer Turm"),
         ("TUTORIAL_TAP_ID", "Tippen zum Springen!"),
+        ("TUTORIAL_HOP_ID", "Tippen zum Hochhüpfen!"),
         ("GIFT_FOUND_ID", "Geschenk gefunden!"),
         ("GIFT_TITLE_ID", "Ein Geschenk für dich!"),
         ("OPEN_ID", "Öffnen"),

@@ -28,6 +28,7 @@ public static partial class LocalizationTable
         ("SKIP_LEVEL_ID", "Saltar nivel"),
         ("GROW_TOWER_ID", "Torre más alta"),
         ("TUTORIAL_TAP_ID", "¡Toca para saltar!"),
+        ("TUTORIAL_HOP_ID", "¡Toca para subir de un salto!"),
         ("GIFT_FOUND_ID", "¡Regalo encontrado!"),
         ("GIFT_TITLE_ID", "¡Un regalo para ti!"),
         ("OPEN_ID", "Abrir"),

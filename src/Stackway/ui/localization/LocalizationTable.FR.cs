@@ -28,6 +28,7 @@ public static partial class LocalizationTable
         ("SKIP_LEVEL_ID", "Passer le niveau"),
         ("GROW_TOWER_ID", "Tour plus haute"),
         ("TUTORIAL_TAP_ID", "Touche pour sauter !"),
+        ("TUTORIAL_HOP_ID", "Touche pour sauter dessus !"),
         ("GIFT_FOUND_ID", "Cadeau trouvé !"),
         ("GIFT_TITLE_ID", "Un cadeau pour toi !"),
         ("OPEN_ID", "Ouvrir"),

@@ -28,6 +28,7 @@ public static partial class LocalizationTable
         ("SKIP_LEVEL_ID", "Salta livello"),
         ("GROW_TOWER_ID", "Torre più alta"),
         ("TUTORIAL_TAP_ID", "Tocca per saltare!"),
+        ("TUTORIAL_HOP_ID", "Tocca per saltare su!"),
         ("GIFT_FOUND_ID", "Regalo trovato!"),
         ("GIFT_TITLE_ID", "Un regalo per te!"),
         ("OPEN_ID", "Apri"),

@@ -28,6 +28,7 @@ public static partial class LocalizationTable
         ("SKIP_LEVEL_ID", "レベルをスキップ"),
         ("GROW_TOWER_ID", "タワーを高く"),
         ("TUTORIAL_TAP_ID", "タップでジャンプ！"),
+        ("TUTORIAL_HOP_ID", "タップで跳び上がれ！"),
         ("GIFT_FOUND_ID", "ギフト発見！"),
         ("GIFT_TITLE_ID", "プレゼントだよ！"),
         ("OPEN_ID", "開ける"),

@@ -28,6 +28,7 @@ public static partial class LocalizationTable
         ("SKIP_LEVEL_ID", "Pular nível"),
         ("GROW_TOWER_ID", "Torre maior"),
         ("TUTORIAL_TAP_ID", "Toque para pular!"),
+        ("TUTORIAL_HOP_ID", "Toque para subir num pulo!"),
         ("GIFT_FOUND_ID", "Presente encontrado!"),
         ("GIFT_TITLE_ID", "Um presente para você!"),
         ("OPEN_ID", "Abrir"),

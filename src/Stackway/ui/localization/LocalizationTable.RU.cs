@@ -28,6 +28,7 @@ public static partial class LocalizationTable
         ("SKIP_LEVEL_ID", "Пропустить уровень"),
         ("GROW_TOWER_ID", "Башня выше"),
         ("TUTORIAL_TAP_ID", "Нажми, чтобы прыгнуть!"),
+        ("TUTORIAL_HOP_ID", "Нажми, чтобы запрыгнуть!"),
         ("GIFT_FOUND_ID", "Подарок найден!"),
         ("GIFT_TITLE_ID", "Подарок для тебя!"),
         ("OPEN_ID", "Открыть"),

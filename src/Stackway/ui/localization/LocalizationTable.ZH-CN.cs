@@ -28,6 +28,7 @@ public static partial class LocalizationTable
         ("SKIP_LEVEL_ID", "跳过关卡"),
         ("GROW_TOWER_ID", "更高的塔"),
         ("TUTORIAL_TAP_ID", "点击跳跃！"),
+        ("TUTORIAL_HOP_ID", "点击跳上去！"),
         ("GIFT_FOUND_ID", "找到礼物！"),
         ("GIFT_TITLE_ID", "送你一份礼物！"),
         ("OPEN_ID", "打开"),

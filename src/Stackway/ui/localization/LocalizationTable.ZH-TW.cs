@@ -28,6 +28,7 @@ public static partial class LocalizationTable
         ("SKIP_LEVEL_ID", "跳過關卡"),
         ("GROW_TOWER_ID", "更高的塔"),
         ("TUTORIAL_TAP_ID", "點擊跳躍！"),
+        ("TUTORIAL_HOP_ID", "點擊跳上去！"),
         ("GIFT_FOUND_ID", "找到禮物！"),
         ("GIFT_TITLE_ID", "送你一份禮物！"),
         ("OPEN_ID", "打開"),

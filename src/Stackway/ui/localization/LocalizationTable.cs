@@ -43,6 +43,7 @@ public static partial class LocalizationTable
         ("SKIP_LEVEL_ID", "Skip level"),
         ("GROW_TOWER_ID", "Bigger tower"),
         ("TUTORIAL_TAP_ID", "Tap to jump!"),
+        ("TUTORIAL_HOP_ID", "Tap to hop up!"),
         ("GIFT_FOUND_ID", "Gift found!"),
         ("GIFT_TITLE_ID", "A gift for you!"),
         ("OPEN_ID", "Open"),

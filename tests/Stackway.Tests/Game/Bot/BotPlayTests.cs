@@ -123,7 +123,7 @@ public class BotPlayTests : IDisposable
     public static TheoryData<int> Levels()
     {
         var t = new TheoryData<int>();
-        foreach (int l in Enumerable.Range(0, 31).Concat(new[] { 78, 82, 103, 203, 272, 300, 448, 466, 489 })) t.Add(l);
+        foreach (int l in Enumerable.Range(0, 31).Concat(new[] { 78, 82, 103, 203, 262, 272, 300, 448, 466, 489 })) t.Add(l);
         return t;
     }
 

@@ -119,7 +119,8 @@ public sealed class BodyMachineTests : IDisposable
             _host.Frame();
             float drop = HeadTop(upright.Rig) - HeadTop(crouching.Rig);
             Assert.InRange(drop, c * share * crouching.height - 0.01f, c * share * crouching.height + 0.01f);
-            if (state != "run") Assert.InRange(LowerFoot(crouching.Rig), -0.012f, 0.012f);
+            float size = crouching.me.Transform.LocalScale.Y;
+            if (state != "run") Assert.InRange(LowerFoot(crouching.Rig), -0.012f * size, 0.012f * size);
         }
     }
 

@@ -82,7 +82,9 @@ public sealed class RagdollTests : IDisposable
         // on the road, not through it (a limb landing hard may settle a few centimetres into the slab), all together and still
         Assert.InRange(lowest, -0.06f, 1f);
         Assert.All(Bodies(ball), rb => Assert.True(rb.velocity.Length() < BodyRest.StillSpeed, $"{rb.Name} still moves at {rb.velocity.Length()}"));
-        Assert.All(Bodies(ball), rb => Assert.True(Vector3.Distance(rb.position, pelvis.position) < 0.3f, $"{rb.Name} came apart"));
+        // a figure twice as tall reaches twice as far
+        float size = ball.me.Transform.LocalScale.Y;
+        Assert.All(Bodies(ball), rb => Assert.True(Vector3.Distance(rb.position, pelvis.position) < 0.3f * size, $"{rb.Name} came apart"));
         Assert.InRange(pelvis.position.Y, 0f, 0.15f);
         // at rest it leaves the simulation where it lies, still a ragdoll
         Assert.True(ball.me.GetComponent<BodyRest>().Frozen);

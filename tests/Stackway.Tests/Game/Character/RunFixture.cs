@@ -24,7 +24,8 @@ public sealed class RunFixture : IDisposable
     public bool? Won;
 
     /// <param name="humans">The saved tower to start with, bottom first (negative: special characters).</param>
-    public RunFixture(int level, int[] humans = null)
+    /// <param name="hopLesson">Keep the hop lesson of a fresh install; off, the player has had it already.</param>
+    public RunFixture(int level, int[] humans = null, bool hopLesson = false)
     {
         Runtime.RethrowExceptions = true;
         if (humans != null)
@@ -36,6 +37,7 @@ public sealed class RunFixture : IDisposable
         var o = new Options { DataDir = _tmp.Path, Headless = true, Level = level };
         o.KitArgs.Add("--kit-no-interstitials");
         GameApp.Boot(o);
+        if (!hopLesson) StoredSettings.SetInt(HopHint.LearnedKey, 1);
         Assert.True(Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && FSMManager.Instance != null && G?.theBall != null, 60 * 6));
         Host.RunFrames(40);
         GameManager.EventOnWin += OnWin;

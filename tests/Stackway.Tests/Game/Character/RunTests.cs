@@ -119,8 +119,8 @@ public class RunTests
     [Fact]
     public void ATowerTooShortForAWallIsLostThere()
     {
-        // level 12: the stack before its 0.68 wall holds one human, and three characters are needed
-        using var f = new RunFixture(12);
+        // level 4: a lone runner and no stack before a wall one character high, which only a hop gets over
+        using var f = new RunFixture(4);
         f.Play();
         f.PlayWell(() => false);
         Assert.False(f.Won);

@@ -1,7 +1,9 @@
 using Stackway.Character;
 using Stackway.Core;
 using Stackway.DevTools;
+using Stackway.Engine.Storage;
 using Stackway.Level;
+using Stackway.UI;
 
 namespace Stackway.Tests.Game.Character;
 
@@ -31,6 +33,7 @@ public class WallHopTests
         for (int w = 0; w < walls; w++)
         {
             HopInto(f, w);
+            Assert.False(HopHintUI.Showing);
             Assert.True(f.Host.StepUntil(() => G.curLevel > w || f.Won != null, 120));
             Assert.Null(f.EndCause);
             Assert.Single(G.theChain);
@@ -43,11 +46,56 @@ public class WallHopTests
     }
 
     [Fact]
-    public void Without_a_hop_the_first_wall_ends_the_run_and_later_taps_change_nothing()
+    public void The_first_wall_a_hop_gets_over_whole_waits_for_the_tap_once_an_install()
+    {
+        using var f = new RunFixture(4, hopLesson: true);
+        f.Play();
+        float p = HopHint.TakeOff(G, 0);
+        // the run slows down to the take-off point and waits there with the hint up
+        Assert.True(f.Host.StepUntil(() => BallMove.realSpeed == 0, 60 * 3));
+        Assert.Equal(p, G.ballD, 3);
+        f.Host.RunFrames(120);
+        Assert.Equal(p, G.ballD, 3);
+        Assert.True(HopHintUI.Showing);
+        Assert.Equal("Tap to hop up!", HopHintUI.Instance.GameObject.GetComponentsInChildren<Stackway.Engine.UI.Text>()[0].Value);
+        Assert.Null(f.EndCause);
+
+        f.Tap();
+        Assert.True(f.Host.StepUntil(() => G.curLevel == 1, 60));
+        Assert.False(HopHintUI.Showing);
+        Assert.Equal(1, StoredSettings.GetInt(HopHint.LearnedKey));
+        Assert.Single(G.theChain);
+        // the other walls are the player's: the run goes on at full speed into the next
+        Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 3));
+        Assert.Equal(GameManager.CauseWallHit, f.EndCause);
+        Assert.False(HopHintUI.Showing);
+    }
+
+    [Fact]
+    public void A_hop_that_would_land_short_of_the_wall_leaves_the_lesson_waiting()
+    {
+        // level 9 starts farther from its first wall, one character high too
+        using var f = new RunFixture(9, hopLesson: true);
+        f.Play();
+        Assert.True(f.Host.StepUntil(() => HopHintUI.Showing, 120));
+        // far before the point: this hop comes down before the wall
+        Assert.True(G.cutOffD[0] - RunFixture.NextBallD > HopCurve.Of(G).DistanceToFall(0.29f));
+        f.Tap();
+        f.Host.RunFrames(5);
+        Assert.True(HopHintUI.Showing);
+        Assert.True(f.Host.StepUntil(() => BallMove.realSpeed == 0 && JumpState == ControlMachine.Grounded, 60 * 3));
+        Assert.Equal(0, G.curLevel);
+        Assert.Null(f.EndCause);
+        Assert.Equal(0, StoredSettings.GetInt(HopHint.LearnedKey));
+    }
+
+    [Fact]
+    public void Taps_after_the_wall_ended_the_run_change_nothing()
     {
         using var f = new RunFixture(4);
         f.Play();
-        Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 3));
+        Assert.True(f.Host.StepUntil(() => f.Won != null || HopHintUI.Showing, 60 * 3));
+        Assert.False(HopHintUI.Showing);
         Assert.False(f.Won);
         Assert.Equal(GameManager.CauseWallHit, f.EndCause);
         var phase = FSMManager.Instance.CurrentPhase;

@@ -36,7 +36,8 @@ public class StartUpTests
             var b = g.theChain[i];
             Assert.Same(g.theChain[i + 1], b.next);
             Assert.Same(g.theChain[i + 1].Transform, b.Transform.Parent);
-            Assert.True(Vector3.Distance(new Vector3(0, g.ballHeight, 0), b.Transform.LocalPosition) < 1e-5f);
+            // on the head of the one below, however tall that one stands
+            Assert.True(Vector3.Distance(new Vector3(0, b.next.height, 0), b.Transform.LocalPosition) < 1e-5f);
             Assert.False(b.active);
         }
     }

@@ -143,7 +143,7 @@ public sealed class TemplatesTests : IDisposable
     }
 
     [Fact]
-    public void Characters_carry_their_id_state_machines_and_a_pelvis_body_and_fit_one_character_height()
+    public void Characters_carry_their_id_state_machines_and_a_pelvis_body_and_fit_their_height()
     {
         var kinds = _a.ballPrefabs.Select((t, i) => (t, id: i)).Concat(_a.specialBallPrefabs.Select((t, i) => (t, id: 100 + i)));
         var torsoColours = new List<Color[]>();
@@ -171,8 +171,9 @@ public sealed class TemplatesTests : IDisposable
             var bounds = go.GetComponentsInChildren<MeshRenderer>().Select(r => r.Bounds).ToArray();
             float bottom = bounds.Min(b => b.Min.Y), top = bounds.Max(b => b.Max.Y);
             Assert.True(bottom is > -0.005f and < 0.005f, $"{t.Name} stands at {bottom}");
-            // hats may poke a little into the feet of the one above, never up its legs
-            Assert.True(top is > 0.32f and < 0.34f + 0.03f, $"{t.Name} reaches {top}");
+            // hats may poke a little into the feet of the one above, never up its legs (the specials stand taller)
+            float size = ball.height / 0.34f;
+            Assert.True(top > 0.32f * size && top < (0.34f + 0.03f) * size, $"{t.Name} reaches {top}");
             torsoColours.Add(rig.spine.GameObject.GetComponent<MeshRenderer>().Mesh.Colors);
         }
         // no two skins look alike from behind

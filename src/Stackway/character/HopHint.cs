@@ -1,0 +1,123 @@
+using Stackway.Core;
+using Stackway.Engine.Storage;
+using Stackway.Level;
+using Stackway.UI;
+
+namespace Stackway.Character;
+
+/// <summary>Tuning of the hop lesson.</summary>
+public sealed class HopHintTuning
+{
+    /// <summary>Road units before the take-off point over which the run slows down to wait there.</summary>
+    public float SlowDistance = 1.5f;
+    /// <summary>The slowest the run creeps while closing in, as a share of its speed, so that it gets there.</summary>
+    public float MinFactor = 0.12f;
+}
+
+/// <summary>
+/// The hop lesson. The first wall one character high that the player meets (past the first level, which
+/// teaches the jump) holds the run where a hop into it takes off and asks for the tap; a hop that gets
+/// the tower over it whole lets the run go and is remembered, so the lesson comes once an install. It
+/// never hops by itself: without the tap the run waits.
+/// </summary>
+public sealed class HopHint : SingletonMB<HopHint>
+{
+    public const string LearnedKey = "hopHintLearned";
+    public static HopHintTuning Data = new();
+
+    // the wall of the lesson; -2 not looked for yet, -1 none in this level
+    private int _wall = -2;
+    private bool _done, _shown;
+
+    /// <summary>The wall of this level's lesson, -1 when there is none (or it is over).</summary>
+    public int Wall => _done ? -1 : _wall;
+
+    protected override void Awake() => Grounded.EventOnJump += OnJump;
+
+    protected override void OnDestroySpecific() => Grounded.EventOnJump -= OnJump;
+
+    /// <summary>How much of its speed the run keeps this frame: 1 but at the lesson, 0 while it waits there.</summary>
+    public static float Factor(GameBehaviour g) => Instance is { IsDestroyed: false } h ? h.FactorFor(g) : 1f;
+
+    /// <summary>Where a hop into the lesson's wall takes off for the runner of the moment.</summary>
+    public static float TakeOff(GameBehaviour g, int wall) => g.cutOffD[wall] - HopCurve.Of(g).PeakLead;
+
+    private float FactorFor(GameBehaviour g)
+    {
+        if (_done) return 1;
+        if (_wall == -2) _wall = Choose(g);
+        if (_wall < 0 || g.curLevel > _wall)
+        {
+            Over(false);
+            return 1;
+        }
+        if (g.curLevel < _wall || g.fever) return 1;
+        float p = TakeOff(g, _wall);
+        float s = Data.SlowDistance;
+        if (g.ballD <= p - s) return 1;
+        // a runner carried past the point by a jump meets the wall as it comes; the next such wall teaches
+        if (!_shown && g.ballD > p + s * 0.25f)
+        {
+            Over(false);
+            return 1;
+        }
+        _shown = true;
+        HopHintUI.SetActive(true);
+        float creep = MathF.Max(Data.MinFactor, (p - g.ballD) / s);
+        // a hop tapped too early flies on slowly, never stopped in the air, and waits where it lands
+        if (!OnTheGround(g)) return g.ballD >= p ? Data.MinFactor : creep;
+        if (g.ballD < p) return creep;
+        // the last creeping step may pass the point by a little
+        if (g.ballD - p < Data.MinFactor * g.speed / 30f) g.ballD = p;
+        return 0;
+    }
+
+    private static int Choose(GameBehaviour g)
+    {
+        if (GameData.data.level == 0 || StoredSettings.GetInt(LearnedKey) == 1) return -1;
+        float prev = 0;
+        for (int w = 0; w < g.cutOffHeight.Count && w < g.cutOffD.Count; w++)
+        {
+            float step = g.cutOffHeight[w] - prev;
+            prev = g.cutOffHeight[w];
+            // the rollercoaster's wall counts the tower and trims nothing
+            if (g.rollerReq >= 1 && w == g.cutOffHeight.Count - 1) break;
+            if (MathF.Round(step / g.ballHeight) == 1 && ClearBefore(g, w)) return w;
+        }
+        return -1;
+    }
+
+    // the slowed run must meet nothing but the wall: a hole, a bar or a stack there wants a hop or a jump of its own
+    private static bool ClearBefore(GameBehaviour g, int w)
+    {
+        float from = TakeOff(g, w) - Data.SlowDistance - g.guideDist, to = g.cutOffD[w];
+        for (int t = 0; t < g.targetD.Count; t++)
+            if (g.targetD[t] >= from && g.targetD[t] <= to) return false;
+        return true;
+    }
+
+    private static bool OnTheGround(GameBehaviour g)
+    {
+        var control = g.theBall?.m_ParentAnimator;
+        return control != null && control.LayerCount > 1 && control.GetCurrentStateInfo(1).IsName(ControlMachine.Grounded);
+    }
+
+    // a hop is rated BAD; it counts when it will have the tower's bottom over the wall's top
+    private void OnJump(EJumpState rating)
+    {
+        if (_done || rating != EJumpState.BAD || !HopHintUI.Showing) return;
+        var g = GameBehaviour.Instance;
+        if (g == null || _wall < 0 || g.curLevel != _wall) return;
+        float rise = HopCurve.Of(g).RiseAfter(g.cutOffD[_wall] - g.ballD);
+        if (rise >= g.ballHeight - Tower.TopTolerance) Over(true);
+    }
+
+    private void Over(bool learned)
+    {
+        _done = true;
+        HopHintUI.SetActive(false);
+        if (!learned) return;
+        StoredSettings.SetInt(LearnedKey, 1);
+        StoredSettings.Save();
+    }
+}

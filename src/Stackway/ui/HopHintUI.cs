@@ -1,0 +1,17 @@
+namespace Stackway.UI;
+
+/// <summary>"Tap to hop up!" while the run waits in front of the first wall a hop gets over whole.</summary>
+public class HopHintUI : RunHint<HopHintUI>
+{
+    public const string MessageKey = "TUTORIAL_HOP_ID";
+
+    protected override void Awake()
+    {
+        if (Instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Build(MessageKey, finger: false);
+    }
+}
