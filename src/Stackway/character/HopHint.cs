@@ -55,7 +55,7 @@ public sealed class HopHint : SingletonMB<HopHint>
         float p = TakeOff(g, _wall);
         float s = Data.SlowDistance;
         if (g.ballD <= p - s) return 1;
-        // a runner carried past the point by a jump meets the wall as it comes; the next such wall teaches
+        // a runner carried past the point by a jump meets the wall as it comes; a later level teaches
         if (!_shown && g.ballD > p + s * 0.25f)
         {
             Over(false);
