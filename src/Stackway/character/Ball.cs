@@ -102,6 +102,11 @@ public class Ball : Component
         foreach (var child in t.Children) Loosen(child);
     }
 
+    /// <summary>On the ground with its jump layer ready for a tap: what the runner's own state says, not a
+    /// level flag that a knock-off in the air can leave set.</summary>
+    public bool ReadyToJump => m_ParentAnimator is { LayerCount: > 1 } control && !IsRagdoll
+                               && control.GetCurrentStateInfo(1).IsName(ControlMachine.Grounded);
+
     /// <summary>True once knocked off (the pelvis simulates on its own).</summary>
     public bool IsRagdoll => pelvis != null && !pelvis.isKinematic;
 

@@ -11,7 +11,12 @@ namespace Stackway.Character;
 public readonly record struct HopCurve(float Up, float Gravity, float Ground)
 {
     /// <summary>The hop of an ordinary runner at the first level's speed, for plans made before the run.</summary>
-    public static readonly HopCurve Standard = Of(4.4f, 4.4f, 2f, 13f * 1.1f, 0.5f, 0);
+    public static readonly HopCurve Standard = Ordinary(4.4f, 2f, 1.1f);
+
+    /// <summary>An ordinary runner's hop (no boost, the jump state's default strength) at run speed
+    /// <paramref name="speed"/>, the level's speed multiplier already in it.</summary>
+    public static HopCurve Ordinary(float speed, float guideDist, float speedMultiplier)
+        => Of(speed, speed, guideDist, 13f * speedMultiplier, 0.5f, 0);
 
     /// <summary>The curve the jump state flies: it passes <paramref name="strength"/> (plus half a unit
     /// for the rabbit, id 101, which also flies half a unit further) above its start once it has flown

@@ -65,7 +65,7 @@ public sealed class HopHint : SingletonMB<HopHint>
         HopHintUI.SetActive(true);
         float creep = MathF.Max(Data.MinFactor, (p - g.ballD) / s);
         // a hop tapped too early flies on slowly, never stopped in the air, and waits where it lands
-        if (!OnTheGround(g)) return g.ballD >= p ? Data.MinFactor : creep;
+        if (g.theBall is not { ReadyToJump: true }) return g.ballD >= p ? Data.MinFactor : creep;
         if (g.ballD < p) return creep;
         // the last creeping step may pass the point by a little
         if (g.ballD - p < Data.MinFactor * g.speed / 30f) g.ballD = p;
@@ -94,12 +94,6 @@ public sealed class HopHint : SingletonMB<HopHint>
         for (int t = 0; t < g.targetD.Count; t++)
             if (g.targetD[t] >= from && g.targetD[t] <= to) return false;
         return true;
-    }
-
-    private static bool OnTheGround(GameBehaviour g)
-    {
-        var control = g.theBall?.m_ParentAnimator;
-        return control != null && control.LayerCount > 1 && control.GetCurrentStateInfo(1).IsName(ControlMachine.Grounded);
     }
 
     // a hop is rated BAD; it counts when it will have the tower's bottom over the wall's top

@@ -200,18 +200,9 @@ public sealed class Bot : IFrameSystem
             }
             return;
         }
-        if (_planner.Decide(predicted, step, g.targetIdx, !OnTheGround(g), dt, g.curLevel, HopCurve.Of(g, speed)) is not { } tap) return;
+        if (_planner.Decide(predicted, step, g.targetIdx, g.theBall is not { ReadyToJump: true }, dt, g.curLevel, HopCurve.Of(g, speed)) is not { } tap) return;
         _ratings[(int)TapPlanner.Rate(_lists, g.targetIdx, g.curLevel, predicted)]++;
         _input?.Press(Key.Space);
-    }
-
-    /// <summary>The runner stands and may jump: what its own state says, not a flag a knock-off can leave set.</summary>
-    private static bool OnTheGround(GameBehaviour g)
-    {
-        var runner = g.theBall;
-        var control = runner?.m_ParentAnimator;
-        if (control == null || runner.IsRagdoll || control.LayerCount < 2) return false;
-        return control.GetCurrentStateInfo(1).IsName(ControlMachine.Grounded);
     }
 
     private static bool InFeverGrounded(GameBehaviour g)

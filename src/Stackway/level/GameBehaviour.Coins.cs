@@ -189,7 +189,7 @@ public partial class GameBehaviour
         hopArrowsPrefab?.Instantiate(face, rotation, container);
 
         float mult = Configs.GameSettings.SpeedMultiplier();
-        var hop = Character.HopCurve.Of(speed, speed * speedMultiplicator, guideDist, 13f * mult, 0.5f, 0);
+        var hop = Character.HopCurve.Ordinary(speed, guideDist, mult);
         float g = cutOffD[i] - hop.PeakLead;
         if (hopGuidePrefab == null || g <= startD || OverHole(g)) return;
         float h = g > (i > 0 ? cutOffD[i - 1] : float.NegativeInfinity) ? below : (i > 1 ? cutOffHeight[i - 2] : 0f);
