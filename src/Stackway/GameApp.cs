@@ -117,9 +117,9 @@ public static class GameApp
     private static int RunWindow(Options o)
     {
         Runtime.Reset();
-        TarvexPackages.Tool.LocalizationGlyphs.RequestWindowFont();
+        Stackway.UI.Languages.LocalizationGlyphs.RequestWindowFont();
         using var host = new WindowHost(Title);
-        TarvexPackages.Tool.LocalizationGlyphs.UseBackend(host.Backend);
+        Stackway.UI.Languages.LocalizationGlyphs.UseBackend(host.Backend);
         var audio = new RaylibAudioBackend();
         AudioOutput.Backend = audio;
         // the shop takes its skin pictures with the window's renderer

@@ -4,7 +4,7 @@ using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 using Stackway.Level;
 using Stackway.UI;
-using TarvexPackages.Tool;
+using Stackway.UI.Languages;
 using Color = Stackway.Engine.Rendering.Color;
 using Time = Stackway.Engine.Timing.Time;
 

@@ -1,4 +1,4 @@
-using Stackway.CameraStates;
+using Stackway.Cameras;
 
 namespace Stackway.Level;
 

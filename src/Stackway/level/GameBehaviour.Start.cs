@@ -37,7 +37,7 @@ public partial class GameBehaviour
             ballPrefabs = ballPrefabsAndroid;
             specialBallPrefabs = specialBallPrefabsAndroid;
         }
-        cameraEffect = GetComponent<CameraStates.CameraEffects>() ?? GameObject.AddComponent<CameraStates.CameraEffects>();
+        cameraEffect = GetComponent<Cameras.CameraEffects>() ?? GameObject.AddComponent<Cameras.CameraEffects>();
         MyConstants.ApplySwitches(Configs.LegacyABTests);
         loadLevel();
         DetectObstacle.EventOnObstacleHit += OnObstacleHit;

@@ -45,7 +45,7 @@ public static class BootScene
         var services = new GameObject("Services");
         services.AddComponent<ABTestManager>();
         services.AddComponent<OfflineMode>();
-        services.AddComponent<TarvexPackages.Tool.Localization>();
+        services.AddComponent<Stackway.UI.Languages.Localization>();
         NoNetworkNotice.Register(d.NoNetworkNotice);
 
         var overlayCanvas = UiBuild.Canvas("SceneLoaderCanvas", d.OverlaySortOrder, services.Transform);

@@ -71,8 +71,8 @@ public static class MainScene
         var camera = cam.AddComponent<Camera>();
         camera.BackgroundColor = d.SkyColor;
         camera.FieldOfView = d.CameraFieldOfView;
-        cam.Transform.SetPositionAndRotation(d.CameraOffset, CameraStates.CameraState.FollowRotation());
-        CameraStates.CameraMachine.Attach(cam, d.CameraFinishOrbitSeconds);
+        cam.Transform.SetPositionAndRotation(d.CameraOffset, Cameras.CameraState.FollowRotation());
+        Cameras.CameraMachine.Attach(cam, d.CameraFinishOrbitSeconds);
 
         // before the level builder: a fresh install's first start resets the owned skins through it
         Shop.ShopView.Data = d.Shop;

@@ -3,8 +3,10 @@ using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 using Stackway.Level.Looks;
 using Stackway.UI;
-using TarvexPackages.Tool;
+using Stackway.UI.Languages;
 using Color = Stackway.Engine.Rendering.Color;
+
+using Stackway.UI.Views;
 
 namespace Stackway.Shop;
 

@@ -9,6 +9,8 @@ using Stackway.Services;
 using Stackway.UI;
 using Color = Stackway.Engine.Rendering.Color;
 
+using Stackway.UI.Views;
+
 namespace Stackway.Shop;
 
 /// <summary>Which skins the shop's pages hold, in pager order.</summary>

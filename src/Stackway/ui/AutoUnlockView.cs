@@ -14,6 +14,8 @@ using Stackway.Services;
 using Stackway.Shop;
 using Color = Stackway.Engine.Rendering.Color;
 
+using Stackway.UI.Views;
+
 namespace Stackway.UI;
 
 /// <summary>One reward of the row: coins (&gt; 0), a skin (−1, −2, with its box) or nothing (0).</summary>

@@ -46,7 +46,7 @@ public class Cool : StateMachineBehaviour
             _text.Color = coolMat[look].Face;
             _text.OutlineColor = coolMat[look].Outline;
         }
-        _text.Value = TarvexPackages.Tool.Localization.Translate(key) + suffix;
+        _text.Value = Stackway.UI.Languages.Localization.Translate(key) + suffix;
         _text.RectTransform.LocalScale = new Vector2(1 + punch);
     }
 

@@ -93,11 +93,11 @@ public static class EndUi
     /// <summary>The configured caption, unless it is the English default: then the player's language's text of the key.</summary>
     public static string Caption(string configured, string key)
     {
-        string english = TarvexPackages.Tool.LocalizationTable.English(key);
-        return configured == english ? TarvexPackages.Tool.Localization.Translate(key) : configured;
+        string english = Stackway.UI.Languages.LocalizationTable.English(key);
+        return configured == english ? Stackway.UI.Languages.Localization.Translate(key) : configured;
     }
 
-    public static string T(string key) => TarvexPackages.Tool.Localization.Translate(key);
+    public static string T(string key) => Stackway.UI.Languages.Localization.Translate(key);
 
     /// <summary>Grows a rect's scale from 0 with a slight overshoot.</summary>
     public static Tween ScaleIn(RectTransform rt, float duration, float delay = 0) =>

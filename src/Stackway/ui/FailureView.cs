@@ -7,6 +7,8 @@ using Stackway.Platform;
 using Stackway.Services;
 using Color = Stackway.Engine.Rendering.Color;
 
+using Stackway.UI.Views;
+
 namespace Stackway.UI;
 
 /// <summary>

@@ -5,6 +5,8 @@ using Stackway.Engine.UI;
 using Stackway.Level;
 using Color = Stackway.Engine.Rendering.Color;
 
+using Stackway.UI.Views;
+
 namespace Stackway.UI;
 
 /// <summary>Two colours a gauge tween runs between.</summary>

@@ -7,8 +7,10 @@ using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
 using Stackway.Level;
-using TarvexPackages.Tool;
+using Stackway.UI.Languages;
 using Color = Stackway.Engine.Rendering.Color;
+
+using Stackway.UI.Views;
 
 namespace Stackway.UI;
 

@@ -4,7 +4,7 @@ using Stackway.Core;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
 using Stackway.Engine.UI;
-using TarvexPackages.Tool;
+using Stackway.UI.Languages;
 using Color = Stackway.Engine.Rendering.Color;
 using Time = Stackway.Engine.Timing.Time;
 

@@ -9,7 +9,9 @@ using Stackway.Level;
 using Stackway.Platform;
 using Stackway.Services;
 using Color = Stackway.Engine.Rendering.Color;
-using Tr = TarvexPackages.Tool.Localization;
+using Tr = Stackway.UI.Languages.Localization;
+
+using Stackway.UI.Views;
 
 namespace Stackway.UI;
 

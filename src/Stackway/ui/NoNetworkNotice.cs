@@ -2,7 +2,7 @@ using System.Numerics;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
-using TarvexPackages.Tool;
+using Stackway.UI.Languages;
 using Color = Stackway.Engine.Rendering.Color;
 
 namespace Stackway.UI;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.UI;
-using TarvexPackages.Tool;
+using Stackway.UI.Languages;
 using Color = Stackway.Engine.Rendering.Color;
+
+using Stackway.UI.Views;
 
 namespace Stackway.UI;
 

@@ -5,7 +5,9 @@ using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 using Stackway.Platform;
 using Color = Stackway.Engine.Rendering.Color;
-using Tr = TarvexPackages.Tool.Localization;
+using Tr = Stackway.UI.Languages.Localization;
+
+using Stackway.UI.Views;
 
 namespace Stackway.UI;
 

@@ -8,6 +8,8 @@ using Stackway.Platform;
 using Stackway.Scenes;
 using Color = Stackway.Engine.Rendering.Color;
 
+using Stackway.UI.Views;
+
 namespace Stackway.UI;
 
 /// <summary>

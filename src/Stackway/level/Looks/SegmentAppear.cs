@@ -2,7 +2,7 @@ using System.Numerics;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;
 
-namespace Stackway.Level;
+namespace Stackway.Level.Looks;
 
 /// <summary>
 /// The road segment's appear state: entered on "pop", it rises from 5 units below its place while

@@ -3,7 +3,7 @@ using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
 
-namespace Stackway.UI;
+namespace Stackway.UI.Views;
 
 /// <summary>Pulses an interface element's scale: out and back, after a delay, once or forever.</summary>
 public sealed class ScaleUIEffect : Component

@@ -1,7 +1,7 @@
 using Stackway.Core;
 using Stackway.Engine.UI;
 
-namespace Stackway.UI;
+namespace Stackway.UI.Views;
 
 /// <summary>
 /// A screen that fades in and out and is the scene's one instance of its class. Concrete views build

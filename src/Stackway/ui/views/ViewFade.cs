@@ -1,7 +1,7 @@
 using Stackway.Engine.UI;
 using Time = Stackway.Engine.Timing.Time;
 
-namespace Stackway.UI;
+namespace Stackway.UI.Views;
 
 /// <summary>
 /// The linear fade shared by <see cref="View{T}"/> and <see cref="Window"/>: input stops at once in both

@@ -4,7 +4,7 @@ using Stackway.Engine.Timing;
 using Stackway.Engine.UI;
 using Time = Stackway.Engine.Timing.Time;
 
-namespace Stackway.UI;
+namespace Stackway.UI.Views;
 
 /// <summary>
 /// A panel shown by switching its container on and off. <see cref="FadeIn"/> and <see cref="FadeOut"/>

@@ -1,7 +1,7 @@
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 
-namespace Stackway.UI;
+namespace Stackway.UI.Views;
 
 /// <summary>A fading sub-panel, like a view but not a singleton: any number live side by side.</summary>
 public class Window : Component

@@ -143,7 +143,7 @@ public class LongJumpPlayTests
         Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 10));
         Assert.True(f.Won);
         Assert.Equal(LongJumpPlat.WinCause, GameManager.Instance.LastCause);
-        Assert.True(cam.GetCurrentStateInfo(0).IsName(CameraStates.CameraMachine.LongJump));
+        Assert.True(cam.GetCurrentStateInfo(0).IsName(Stackway.Cameras.CameraMachine.LongJump));
         Assert.Equal(new[] { chain[0] }, G.theChain);
         Assert.True(plat.flownDistance > 1, $"flew {plat.flownDistance}");
         Assert.Equal(LongJumpPlat.Reward(plat.flownDistance, 6, Configs.Economy), plat.reward);

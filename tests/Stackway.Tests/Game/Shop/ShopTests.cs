@@ -328,7 +328,7 @@ public sealed class ShopTests : IDisposable
         var forward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
         Assert.True(forward.Z < -0.9f, $"looking back at the character's front, not {forward}");
         var shopLight = Stackway.Engine.Rendering.SceneLighting.Settings.LightDirection;
-        Assert.True(Vector3.Distance(Stackway.CameraStates.ShopCamera.ShopLightDirection, shopLight) < 1e-3f);
+        Assert.True(Vector3.Distance(Stackway.Cameras.ShopCamera.ShopLightDirection, shopLight) < 1e-3f);
         // down and toward the character's front, from the camera's side
         Assert.True(shopLight.Y < -0.5f && shopLight.Z < -0.5f, shopLight.ToString());
 

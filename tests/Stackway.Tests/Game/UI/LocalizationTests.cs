@@ -4,7 +4,7 @@ using Stackway.Engine.Hosting;
 using Stackway.Engine.Rendering.RaylibBackend;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
-using TarvexPackages.Tool;
+using Stackway.UI.Languages;
 
 namespace Stackway.Tests.Game.UI;
 

@@ -4,6 +4,8 @@ using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 using Stackway.UI;
 
+using Stackway.UI.Views;
+
 namespace Stackway.Tests.Game.UI;
 
 public sealed class PlainTestView : View<PlainTestView> { }

@@ -4,7 +4,7 @@ using Stackway.Engine.Maths;
 using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
-namespace Stackway.CameraStates;
+namespace Stackway.Cameras;
 
 /// <summary>A steady view of the runner along the world axes; it keeps its turn and holds the last spot without a runner.</summary>
 public class CameraFocus : CameraState

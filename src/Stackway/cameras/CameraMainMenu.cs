@@ -4,7 +4,7 @@ using Stackway.Engine.Maths;
 using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
-namespace Stackway.CameraStates;
+namespace Stackway.Cameras;
 
 /// <summary>The menu view: close behind the waiting character, from a spot fixed relative to the camera's parent.</summary>
 public class CameraMainMenu : CameraState

@@ -6,7 +6,7 @@ using Stackway.Engine.Tweens;
 using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
-namespace Stackway.CameraStates;
+namespace Stackway.Cameras;
 
 /// <summary>The shop view: a quick curved flight to just in front of the player's own character, the top of the tower.</summary>
 public class ShopCamera : CameraState

@@ -1,4 +1,4 @@
-namespace TarvexPackages.Tool;
+namespace Stackway.UI.Languages;
 
 /// <summary>The keys that code asks for directly.</summary>
 public static class TarvexConstants

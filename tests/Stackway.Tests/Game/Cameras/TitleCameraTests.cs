@@ -1,5 +1,5 @@
 using System.Numerics;
-using Stackway.CameraStates;
+using Stackway.Cameras;
 using Stackway.Core;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Hosting;
@@ -11,7 +11,7 @@ using Stackway.Scenes;
 using Stackway.Tests.Engine.Storage;
 using Cam = Stackway.Engine.Rendering.Camera;
 
-namespace Stackway.Tests.Game.Camera;
+namespace Stackway.Tests.Game.Cameras;
 
 /// <summary>The real level scene: the main menu asks for the menu view, the tap that starts play hands over to the run view.</summary>
 [Collection("Global state")]

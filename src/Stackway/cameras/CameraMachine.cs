@@ -1,7 +1,7 @@
 using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;
 
-namespace Stackway.CameraStates;
+namespace Stackway.Cameras;
 
 /// <summary>
 /// The main camera's own state machine; the views are its states. Game code never places the camera,

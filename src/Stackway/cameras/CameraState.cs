@@ -4,7 +4,7 @@ using Stackway.Engine.Animation;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Rendering;
 
-namespace Stackway.CameraStates;
+namespace Stackway.Cameras;
 
 /// <summary>What the camera's state behaviours share: the camera they drive and the yaw of the follow views.</summary>
 public abstract class CameraState : StateMachineBehaviour

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Stackway.Character;
-using Stackway.CameraStates;
+using Stackway.Cameras;
 using Stackway.Core;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Scenes;
 
-namespace Stackway.Tests.Game.Camera;
+namespace Stackway.Tests.Game.Cameras;
 
 [Collection("Global state")]
 public class CameraViewsTests

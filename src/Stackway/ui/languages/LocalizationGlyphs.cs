@@ -1,7 +1,7 @@
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Rendering.RaylibBackend;
 
-namespace TarvexPackages.Tool;
+namespace Stackway.UI.Languages;
 
 /// <summary>
 /// Makes the window's font fit the player's language: asks for a font with that language's characters

@@ -1,7 +1,7 @@
 using Stackway.Engine.Scenes;
 using Stackway.Level;
 
-namespace Stackway.CameraStates;
+namespace Stackway.Cameras;
 
 /// <summary>Keeps its object (an effect) on the runner.</summary>
 public class PSFollowBall : Component

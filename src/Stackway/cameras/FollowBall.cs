@@ -7,7 +7,7 @@ using Stackway.Engine.Paths;
 using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
-namespace Stackway.CameraStates;
+namespace Stackway.Cameras;
 
 /// <summary>The run view: behind the tower along the road, backing off and rising as the tower grows.</summary>
 public class FollowBall : CameraState

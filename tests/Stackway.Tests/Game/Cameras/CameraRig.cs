@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stackway.Character;
-using Stackway.CameraStates;
+using Stackway.Cameras;
 using Stackway.Core;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Hosting;
@@ -9,7 +9,7 @@ using Stackway.Engine.Scenes;
 using Stackway.Level;
 using Cam = Stackway.Engine.Rendering.Camera;
 
-namespace Stackway.Tests.Game.Camera;
+namespace Stackway.Tests.Game.Cameras;
 
 /// <summary>
 /// The camera as "main" sets it up (under a shaker, with its state machine, the effects on the level

@@ -3,7 +3,7 @@ using Stackway.Engine.Maths;
 using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
-namespace Stackway.CameraStates;
+namespace Stackway.Cameras;
 
 /// <summary>
 /// Follows the character flung from the long-jump platform (the launch makes it the runner) at the run

@@ -5,7 +5,7 @@ using Stackway.Engine.Scenes;
 using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
-namespace Stackway.CameraStates;
+namespace Stackway.Cameras;
 
 /// <summary>Rides along behind the rollercoaster's front box, farther back than the run view; it keeps its turn.</summary>
 public class FollowBox : CameraState

@@ -3,7 +3,7 @@ using Stackway.Engine.Device;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Scenes;
 
-namespace TarvexPackages.Tool;
+namespace Stackway.UI.Languages;
 
 /// <summary>One translated text.</summary>
 [Serializable]

@@ -4,7 +4,7 @@ using Stackway.Engine.Maths;
 using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
-namespace Stackway.CameraStates;
+namespace Stackway.Cameras;
 
 /// <summary>
 /// The finish view: circles the tower at 20° per unit of the state's normalised time, looking at its top

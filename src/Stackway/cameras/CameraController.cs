@@ -4,7 +4,7 @@ using Stackway.Engine.Maths;
 using Stackway.Engine.Scenes;
 using Time = Stackway.Engine.Timing.Time;
 
-namespace Stackway.CameraStates;
+namespace Stackway.Cameras;
 
 /// <summary>
 /// A free follow camera for development: trails the object tagged "Player", F stops and resumes the

@@ -2,7 +2,7 @@ using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
 
-namespace Stackway.CameraStates;
+namespace Stackway.Cameras;
 
 /// <summary>Camera shake and field-of-view fades, on the level singleton's object.</summary>
 public class CameraEffects : Component

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Stackway.CameraStates;
+using Stackway.Cameras;
 using Stackway.Engine.Hosting;
 using Stackway.Engine.Input;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Scenes;
 
-namespace Stackway.Tests.Game.Camera;
+namespace Stackway.Tests.Game.Cameras;
 
 [Collection("Global state")]
 public class CameraEffectsTests

@@ -1,4 +1,4 @@
-namespace TarvexPackages.Tool;
+namespace Stackway.UI.Languages;
 
 public static partial class LocalizationTable
 {
