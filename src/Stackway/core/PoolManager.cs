@@ -145,34 +145,4 @@ public class PoolManager : SingletonMB<PoolManager>
         Engine.Tweens.Tween.DelayedCall(seconds, () => FreeInstance(id, fx));
         return fx;
     }
-
-    /// <summary>Takes back every object the pool has lent.</summary>
-    public void FreePool(string _Id)
-    {
-        var pool = GetPool(_Id);
-        if (pool == null) return;
-        foreach (var go in pool.m_BusyInstances.ToArray()) FreeInstance(_Id, go);
-    }
-
-    public void FreeAllPools()
-    {
-        if (m_Pools == null) return;
-        foreach (var id in m_Pools.Keys.ToArray()) FreePool(id);
-    }
-
-    /// <summary>Destroys the pool's objects, lent or not, and forgets the pool.</summary>
-    public void ReleasePool(string _Id)
-    {
-        var pool = GetPool(_Id);
-        if (pool == null) return;
-        foreach (var go in pool.m_FreeInstances) Destroy(go);
-        foreach (var go in pool.m_BusyInstances) Destroy(go);
-        m_Pools.Remove(_Id);
-    }
-
-    public void ReleaseAllPools()
-    {
-        if (m_Pools == null) return;
-        foreach (var id in m_Pools.Keys.ToArray()) ReleasePool(id);
-    }
 }

@@ -36,9 +36,6 @@ public abstract class SingletonMB<T> : Component where T : SingletonMB<T>
         }
     }
 
-    /// <summary>True when a live instance exists, without logging.</summary>
-    public static bool HasInstance => Instance != null;
-
     public static void SetActive(bool active) => Instance?.GameObject.SetActive(active);
 
     protected override void OnDestroy()
