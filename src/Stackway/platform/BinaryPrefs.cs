@@ -138,7 +138,4 @@ public static class BinaryPrefs
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static bool Save() => Store.Save();
 }

@@ -14,7 +14,6 @@ public static class Orbisk
         set => _kit = value ?? new NullPublisherKit();
     }
 
-    public static bool IsInitialized => _kit.IsInitialized;
     public static void SubscribeOnInitFinishedEvent(Action<OrbiskInitCallbackResult> handler) => _kit.SubscribeOnInitFinished(handler);
     public static void UnsubscribeOnInitFinishedEvent(Action<OrbiskInitCallbackResult> handler) => _kit.UnsubscribeOnInitFinished(handler);
     public static bool IsInterstitialAvailable() => _kit.IsInterstitialAvailable();
@@ -28,7 +27,6 @@ public static class Orbisk
     public static void HideCrossPromo() => _kit.HideCrossPromo();
     public static bool IsPrivacyApplicable() => _kit.IsPrivacyApplicable();
     public static void ShowPrivacySettings() => _kit.ShowPrivacySettings();
-    public static T GetRemoteRecord<T>() where T : class, new() => _kit.GetRemoteRecord<T>();
 }
 
 /// <summary>The kit's remote-configuration service.</summary>

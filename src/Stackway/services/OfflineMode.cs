@@ -44,12 +44,6 @@ public class OfflineMode : Component
         _onReconnected = onReconnected;
     }
 
-    public void UnregisterFromInGameDisconnection()
-    {
-        _onDisconnected = null;
-        _onReconnected = null;
-    }
-
     /// <summary>The connection was lost during play.</summary>
     public void NotifyConnectionLost() => _onDisconnected?.Invoke();
 

@@ -85,7 +85,7 @@ public class BinaryPrefsTests
             {
                 BinaryPrefs.Store = new BinaryPrefsStore(tmp.File("prefs.bin"));
                 BinaryPrefs.SetInt("CONFIGS_LOADED", 1);
-                Assert.True(BinaryPrefs.HasKey("CONFIGS_LOADED"));
+                Assert.Equal(1, BinaryPrefs.GetInt("CONFIGS_LOADED"));
                 Assert.Equal(1, new BinaryPrefsStore(tmp.File("prefs.bin")).GetInt("CONFIGS_LOADED", 0));
             }
             finally
