@@ -66,7 +66,6 @@ public sealed class Bot : IFrameSystem
         _ => throw new ArgumentException($"No bot mode \"{name}\".", nameof(name)),
     };
 
-    public BotMode Mode => _mode;
     public FramePhase Phase => FramePhase.LateUpdate;
     public int Order => int.MaxValue;
     /// <summary>Frames seen so far.</summary>
@@ -78,8 +77,6 @@ public sealed class Bot : IFrameSystem
     /// <summary>The bot gave up: no level end within <see cref="MaxFramesPerLevel"/> frames.</summary>
     public bool Stalled { get; private set; }
     public int MaxFramesPerLevel { get; set; } = DefaultMaxFramesPerLevel;
-    /// <summary>The plan of the level being played, if one is.</summary>
-    public TapPlanner Planner => _playing ? _planner : null;
     /// <summary>Raised once when <see cref="Finished"/> becomes true.</summary>
     public event Action Done;
 

@@ -39,9 +39,6 @@ public sealed class BotInput : IInputSource
         _clickStage = 1;
     }
 
-    /// <summary>A click is still under way.</summary>
-    public bool Clicking => _clickStage != 0;
-
     public void Poll(InputState state)
     {
         _inner?.Poll(state);

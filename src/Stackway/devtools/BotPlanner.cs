@@ -115,8 +115,6 @@ public sealed class TapPlanner
         _random = new Random(seed);
     }
 
-    public IReadOnlyList<PlannedTap> Planned => _plan;
-
     public static List<PlannedTap> Plan(BotMode mode, LevelLists level)
     {
         var plan = new List<PlannedTap>();

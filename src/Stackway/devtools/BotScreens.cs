@@ -60,8 +60,6 @@ public sealed class BotScreens
     /// <summary>Take a revive when one is offered and the level has not had one yet.</summary>
     public bool Revives { get; set; }
 
-    public BotScreen Current => _screen;
-
     public static BotScreen Read()
     {
         if ((Orbisk.Kit as IKitScreens)?.CurrentAd is { IsClosed: false }) return BotScreen.KitScreen;
