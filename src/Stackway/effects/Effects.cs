@@ -27,7 +27,6 @@ public class ParticleEffect : Component, IPlayable
 
     public void Play() { foreach (var s in Systems) s.Play(); }
     public void Stop() { foreach (var s in Systems) s.Stop(); }
-    public void Clear() { foreach (var s in Systems) s.Clear(); }
 }
 
 /// <summary>How the effects look: counts, sizes, speeds and colours, all in one place.</summary>

@@ -100,8 +100,6 @@ public class StairJumpBehaviour : StateMachineBehaviour
     /// <summary>A stair jump landed (always rated BAD; nothing listens yet).</summary>
     public static event Action<ELandingState> EventOnLanding;
 
-    public float targetD;
-    public bool falling;
     public float gravity = 13;
     public float startTime, v, prevY, startY;
 

@@ -57,9 +57,6 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     /// <summary>Seconds the tower has been crouching at the stop.</summary>
     public float ReadyElapsed => stage == Stage.Ready ? (float)(Time.GameTime - _readyStart) : 0;
 
-    /// <summary>The distance the top character has flown so far.</summary>
-    public float Distance => flown?.pelvis != null ? flown.pelvis.position.Z - jumpStartZ : 0;
-
     /// <summary>The crouch rhythm: a triangle wave from 0 up to 1 and back once a second.</summary>
     public static float CrouchAt(float elapsed)
     {

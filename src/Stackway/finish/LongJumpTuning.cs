@@ -20,8 +20,6 @@ public sealed class LongJumpTuning
     public float Thickness = 0.6f;
     /// <summary>The landing strip lies this far below the deck, just under the marks (at −0.065).</summary>
     public float StripDrop = 0.07f;
-    /// <summary>Every this many marks the mark is a long one with its number drawn beside the line.</summary>
-    public int NumberEvery = 1;
     /// <summary>Height of a mark's digits along the strip.</summary>
     public float DigitHeight = 0.24f;
 

@@ -61,10 +61,6 @@ public class GiftBehaviour : Component
     public ParticleEffect giftCollectFX;
     public List<AudioClip> giftSfx = new();
 
-    /// <summary>Declared for the gift screens; nothing raises it.</summary>
-    private static Action _eventOnGiftCollect;
-    public static event Action EventOnGiftCollect { add => _eventOnGiftCollect += value; remove => _eventOnGiftCollect -= value; }
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (giftVisual != null && !giftVisual.ActiveSelf) return;

@@ -10,7 +10,6 @@ public static class GameScenes
     public const string Boot = "Boot";
     public const string Main = "main";
     public const string Gift = "OpenGiftScene";
-    public const string Hotel = "Hotel";
     public const string MemoryCheck = "CheckMemLeaksEmptyScene";
 
     public static void RegisterAll()

@@ -47,7 +47,7 @@ public sealed class ShopData
     public float StarSize = 96f, StarSpeed = 1400f, StarLife = 1.5f;
 
     public Color Navy = Color.FromHex(0x2B2F5A), Green = Color.FromHex(0x3DDC84), Yellow = Color.FromHex(0xFFC531),
-        Blue = Color.FromHex(0x4A90E2), Red = Color.FromHex(0xFF5B5B), Orange = Color.FromHex(0xFF8A3D);
+        Blue = Color.FromHex(0x4A90E2), Red = Color.FromHex(0xFF5B5B);
     /// <summary>A box's face, and the board behind the pages.</summary>
     public Color BoxFace = Color.FromHex(0xEEF0FF), Board = Color.FromHex(0x2B2F5A).WithAlpha(0.94f);
 }
