@@ -48,7 +48,6 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
     // the player's own jumps up the steps (switch EndControl)
     public bool towerGrounded, crouching, jumping;
 
-    public GameObject Goal => m_Goal;
     public Vector3 ChestPosition => chest != null ? chest.Transform.Position : Vector3.Zero;
 
     /// <summary>True while stairs stand ready to take the runner: the run's own timed finish stands aside.</summary>

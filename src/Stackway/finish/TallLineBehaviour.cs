@@ -17,8 +17,6 @@ namespace Stackway.Finish;
 public class TallLineBehaviour : Component
 {
     public const string CaptionKey = "ROLLERCOSTER_ID";
-    /// <summary>The caption in English, the language of a run without a chosen one.</summary>
-    public static string CaptionEnglish => LocalizationTable.English(CaptionKey);
     /// <summary>The runner this far before the loading wall brings up the caption.</summary>
     public const float ShowDistance = 10f;
 

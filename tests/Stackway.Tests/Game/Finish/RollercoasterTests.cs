@@ -5,6 +5,7 @@ using Stackway.Engine.Physics;
 using Stackway.Finish;
 using Stackway.Level;
 using Stackway.Tests.Game.Character;
+using Stackway.UI.Languages;
 
 namespace Stackway.Tests.Game.Finish;
 
@@ -91,7 +92,7 @@ public class RollercoasterTests
         var runner = G.theBall;
         var marker = G.tallLine.GetComponent<TallLineBehaviour>();
         Assert.True(marker.showTxt);
-        Assert.Equal(TallLineBehaviour.CaptionEnglish, marker.m_TallLineTxt.Value);
+        Assert.Equal(LocalizationTable.English(TallLineBehaviour.CaptionKey), marker.m_TallLineTxt.Value);
 
         Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 10));
         Assert.Equal(wins, f.Won);

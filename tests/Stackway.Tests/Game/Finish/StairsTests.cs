@@ -87,7 +87,7 @@ public class StairsTests
         Assert.Equal(GameBehaviour.FinishKind.Stairs, G.finishKind);
         Assert.Equal(G.stairsSteps, S.steps.Count);
         Assert.Equal(15, S.steps.Count);
-        Assert.True(S.Goal.ActiveSelf);
+        Assert.True(S.m_Goal.ActiveSelf);
         float h = G.ballHeight, y0 = G.goalPosition.Y;
 
         var labels = S.steps.Select(s => s.GetComponent<StepBehaviour>().door.GetComponent<DoorBehaviour>().label.text);
@@ -121,7 +121,7 @@ public class StairsTests
     {
         using var f = new RunFixture(6);
         Assert.Equal(GameBehaviour.FinishKind.LongJump, G.finishKind);
-        Assert.False(S.Goal.ActiveSelf);
+        Assert.False(S.m_Goal.ActiveSelf);
         Assert.Empty(S.steps);
         Assert.Null(S.chest);
         Assert.False(StairsBehaviour.HoldsRunner);
