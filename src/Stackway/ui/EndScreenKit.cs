@@ -15,7 +15,7 @@ public sealed class EndScreenData
     /// <summary>The screens' dim over the level.</summary>
     public Color Dim = new(0.17f, 0.18f, 0.35f, 0.55f);
     public Color Green = Color.FromHex(0x3DDC84), Yellow = Color.FromHex(0xFFC531), Orange = Color.FromHex(0xFF8A3D);
-    public Color Blue = Color.FromHex(0x4A90E2), Red = Color.FromHex(0xFF5B5B), Pink = Color.FromHex(0xFF6FB5);
+    public Color Red = Color.FromHex(0xFF5B5B);
     public Color Navy = Color.FromHex(0x2B2F5A);
     /// <summary>Side of the current reward's box, and of the previous and next ones, in canvas units.</summary>
     public float CurrentBox = 400, SideBox = 230;

@@ -97,9 +97,6 @@ public sealed class Localization : Component
         TryToFindAPropperDeviceLanguage();
     }
 
-    /// <summary>A device locale such as "fr_FR.UTF-8" or "zh-Hant", mapped by the language table.</summary>
-    public void SetDeviceLocale(string locale) => SetDeviceLanguage(DeviceLanguage.CodeFor(locale));
-
     private void DetermineIndex()
     {
         var dicts = actualPool.localizationDictionaries;
@@ -159,17 +156,6 @@ public sealed class Localization : Component
         if (Find(dict, _key, out var value)) return value;
         Log.Warning("Key " + _key + " not founded for language " + searched);
         return "";
-    }
-
-    public void GenerateKeyArray()
-    {
-        var first = actualPool?.localizationDictionaries.FirstOrDefault();
-        dictionnaryKeys = first == null ? Array.Empty<string>() : first.dictionaries.Select(e => e.key).ToArray();
-    }
-
-    public static void FindInstance()
-    {
-        if (instance == null) instance = Runtime.FindObjectsOfType<Localization>(includeInactive: true).FirstOrDefault();
     }
 
     /// <summary>

@@ -3,10 +3,6 @@ namespace Stackway.UI.Languages;
 /// <summary>The keys that code asks for directly.</summary>
 public static class TarvexConstants
 {
-    public const string GOOD_ID = "GOOD_ID";
-    public const string GREAT_ID = "GREAT_ID";
-    public const string PERFECT_ID = "PERFECT_ID";
-    public const string ROLLERCOSTER_ID = "ROLLERCOSTER_ID";
     public const string CoinTxt = "CoinTxt";
     public const string ScoreTxt = "ScoreTxt";
 }

@@ -15,7 +15,6 @@ public class Window : Component
     public bool m_InTransition;
 
     public bool Visible => m_Visible;
-    public bool InTransition => m_InTransition;
 
     protected override void Awake() => Init();
 
