@@ -249,17 +249,6 @@ internal static class PropMeshes
     /// <summary>A loose cloud of flakes (unlock celebration stand-in).</summary>
     public static Mesh ConfettiCloud => MeshCache.Get("confettiCloud", b => Flakes(b, 30, 0.35f, Vector3.Zero, 11));
 
-    /// <summary>A streak of fire colours trailing behind the runner in fever (stand-in).</summary>
-    public static Mesh FeverTrail => MeshCache.Get("feverTrail", b =>
-    {
-        var colors = new[] { Color.FromHex(0xFFF3B0), Color.FromHex(0xFFC93C), Color.FromHex(0xFF8A3D), Color.FromHex(0xFF4D4D) };
-        for (int i = 0; i < colors.Length; i++)
-        {
-            float w = 0.16f - i * 0.03f;
-            b.AddBox(new Vector3(0, 0.05f, -0.15f - i * 0.22f), new Vector3(w, 0.02f, 0.24f), colors[i]);
-        }
-    });
-
     /// <summary>The ground: one big plane, drawn with the level's ground material.</summary>
     public static Mesh Ground => MeshCache.Get("ground", b => b.AddPlane(new Vector2(400, 400), Color.White, Matrix4x4.Identity, 4, 4));
 
