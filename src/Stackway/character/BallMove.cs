@@ -38,7 +38,6 @@ public class BallMove : StateMachineBehaviour
     /// <summary>Seconds between the last wall and the win on a level whose finish leaves the runner running.</summary>
     public const float FinishSeconds = 1.5f;
 
-    internal static void RaiseHitHuman() => EventOnHitHuman?.Invoke();
     internal static void RaiseBoostStop() => EventOnBoostStop?.Invoke();
 
     /// <summary>Drops every listener (the level scene is going away).</summary>

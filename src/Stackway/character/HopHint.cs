@@ -29,9 +29,6 @@ public sealed class HopHint : SingletonMB<HopHint>
     private int _wall = -2;
     private bool _done, _shown;
 
-    /// <summary>The wall of this level's lesson, -1 when there is none (or it is over).</summary>
-    public int Wall => _done ? -1 : _wall;
-
     protected override void Awake() => Grounded.EventOnJump += OnJump;
 
     protected override void OnDestroySpecific() => Grounded.EventOnJump -= OnJump;

@@ -27,7 +27,6 @@ public class Pause : StateMachineBehaviour
 
     /// <summary>Above 0 while the rollercoaster's boxes are being filled.</summary>
     public float startTime;
-    public float dur = 1;
     public bool done;
     public int filled;
     public GameBehaviour m_gameBehaviour;
