@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.UI;
 using Stackway.UI.Languages;
@@ -20,6 +21,20 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
 
     // the run asks for the hint on every frame it holds, and a run can go on after its level ended
     private bool _runPlayed;
+    private RunState _run;
+
+    /// <summary>Shows and hides itself as <paramref name="run"/> asks for its tap.</summary>
+    public void Follow(RunState run)
+    {
+        // a hint the level does not use removed itself at wake-up
+        if (IsDestroyed || Instance != this) return;
+        if (_run != null) Listen(_run, false);
+        _run = run;
+        if (run != null) Listen(run, true);
+    }
+
+    /// <summary>Starts or stops following the event of the run that asks for this hint's tap.</summary>
+    protected abstract void Listen(RunState run, bool on);
 
     /// <summary>Shows or hides the hint; shown only while a run is being played.</summary>
     public static new void SetActive(bool active)
@@ -64,6 +79,7 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
 
     protected override void OnDestroySpecific()
     {
+        if (_run != null) Listen(_run, false);
         GameManager.EventOnPlay -= OnRun;
         GameManager.EventOnRetry -= OnRun;
         GameManager.EventOnWin -= OnEnd;
