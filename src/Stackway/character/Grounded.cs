@@ -2,7 +2,6 @@ using System.Numerics;
 using Stackway.Config;
 using Stackway.Core;
 using Stackway.Engine.Animation;
-using Stackway.Engine.Input;
 using Stackway.Level;
 using Stackway.Platform;
 using Time = Stackway.Engine.Timing.Time;
@@ -16,8 +15,9 @@ public enum EJumpState { BAD = 0, GOOD = 1, GREAT = 2, PERFECT = 3 }
 public enum ELandingState { BAD = 0, GOOD = 1, GREAT = 2, PERFECT = 3 }
 
 /// <summary>
-/// The runner on the ground: takes the tap, rates it against the next stack's take-off point and starts
-/// the jump; drops the tower into a hole it runs over.
+/// The runner on the ground: takes the tap its run reads (<see cref="RunState.Input"/>), rates it against
+/// the next stack's take-off point and starts the jump; drops the tower into a hole it runs over. What a
+/// rating earns is told to the run, which the display follows.
 /// </summary>
 public class Grounded : StateMachineBehaviour
 {

@@ -92,8 +92,8 @@ public static class MainScene
         var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
         foreach (var name in d.PoolNames)
             pools.m_PoolObjects.Add(new PoolObject { id = name, prefab = EffectTemplate(name), count = d.PoolSize });
-        new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>();
-        new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>();
+        new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>().Run = level.Run;
+        new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>().Run = level.Run;
         // after the level builder: it builds from the finish the builder chose
         Finish.StairsBehaviour.Data = d.Stairs;
         new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>();
