@@ -19,7 +19,7 @@ public class HopHintUI : RunHint<HopHintUI>
 
     protected override void Listen(RunState run, bool on)
     {
-        if (on) run.HopTapAsked += SetActive;
-        else run.HopTapAsked -= SetActive;
+        if (on) run.HopTapAsked += Ask;
+        else run.HopTapAsked -= Ask;
     }
 }

@@ -26,8 +26,7 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
     /// <summary>Shows and hides itself as <paramref name="run"/> asks for its tap.</summary>
     public void Follow(RunState run)
     {
-        // a hint the level does not use removed itself at wake-up
-        if (IsDestroyed || Instance != this) return;
+        if (IsDestroyed) return;
         if (_run != null) Listen(_run, false);
         _run = run;
         if (run != null) Listen(run, true);
@@ -36,11 +35,11 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
     /// <summary>Starts or stops following the event of the run that asks for this hint's tap.</summary>
     protected abstract void Listen(RunState run, bool on);
 
-    /// <summary>Shows or hides the hint; shown only while a run is being played.</summary>
-    public static new void SetActive(bool active)
+    /// <summary>Shows or hides the hint as its run asks; shown only while a run is being played.</summary>
+    protected void Ask(bool active)
     {
-        if (Instance is { } ui && !ui.IsDestroyed && ui.GameObject.ActiveSelf != (active && ui._runPlayed))
-            ui.GameObject.SetActive(active && ui._runPlayed);
+        bool show = active && _runPlayed;
+        if (!IsDestroyed && GameObject.ActiveSelf != show) GameObject.SetActive(show);
     }
 
     /// <summary>The hint is up.</summary>

@@ -20,7 +20,7 @@ public class TutorialUI : RunHint<TutorialUI>
 
     protected override void Listen(RunState run, bool on)
     {
-        if (on) run.TutorialTapAsked += SetActive;
-        else run.TutorialTapAsked -= SetActive;
+        if (on) run.TutorialTapAsked += Ask;
+        else run.TutorialTapAsked -= Ask;
     }
 }
