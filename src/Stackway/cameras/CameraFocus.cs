@@ -24,7 +24,7 @@ public class CameraFocus : CameraState
         float dt = Time.DeltaTime;
         var t = animator.Transform;
         if (CameraOf(animator) is { } cam) cam.FieldOfView = MathX.SmoothDamp(cam.FieldOfView, 60f, ref fovVel, 0.15f, dt);
-        var g = GameBehaviour.Instance;
+        var g = Level;
         if (g?.theBall == null)
         {
             t.Position = MathX.SmoothDamp(t.Position, prevPos, ref posVel, 0.2f, dt);

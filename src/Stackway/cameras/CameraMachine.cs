@@ -25,6 +25,12 @@ public static class CameraMachine
         return animator;
     }
 
+    /// <summary>Points every view of the camera's state machine at <paramref name="run"/>.</summary>
+    public static void Follow(Animator camera, Character.RunState run)
+    {
+        foreach (var view in camera.GetBehaviours<CameraState>()) view.Run = run;
+    }
+
     internal static AnimatorController Build(float finishOrbitSeconds)
     {
         return new AnimatorControllerBuilder("Camera")

@@ -31,7 +31,7 @@ public class CameraMainMenu : CameraState
         float dt = Time.DeltaTime;
         var t = animator.Transform;
         // before the tower is built there is no one to face; keep the current turn
-        if (GameBehaviour.Instance?.theBall is { } ball)
+        if (Level?.theBall is { } ball)
             t.Rotation = Slerp(t.Rotation, ball.Transform.Rotation * origRot, 10f * dt);
         t.Position = MathX.SmoothDamp(t.Position, targetPos, ref posVel, 0.15f, dt);
         if (CameraOf(animator) is { } cam) cam.FieldOfView = fov;

@@ -11,6 +11,12 @@ public abstract class CameraState : StateMachineBehaviour
 {
     private Camera _camera;
 
+    /// <summary>The run the follow views keep in the picture; <see cref="CameraMachine.Follow"/> hands it over.</summary>
+    public Character.RunState Run;
+
+    /// <summary>The level of that run, whose road the views follow.</summary>
+    protected Level.GameBehaviour Level => Run?.Level;
+
     /// <summary>The camera on the animator's own object.</summary>
     protected Camera CameraOf(Animator animator) => _camera ??= animator.GetComponent<Camera>();
 

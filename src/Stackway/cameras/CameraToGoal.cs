@@ -20,7 +20,7 @@ public class CameraToGoal : CameraState
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
+        var g = Level;
         if (g == null || g.theChain.Count == 0) return;
         float n = info.NormalizedTime;
         float dt = Time.DeltaTime;

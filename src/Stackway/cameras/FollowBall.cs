@@ -29,7 +29,7 @@ public class FollowBall : CameraState
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
+        var g = Level;
         // once the goal is reached the finish views take over; the camera holds still meanwhile
         if (g == null || g.theBall == null || g.ballD >= g.goalD) return;
         float dt = Time.DeltaTime;

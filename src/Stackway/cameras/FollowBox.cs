@@ -18,13 +18,13 @@ public class FollowBox : CameraState
     {
         targetPos = animator.Transform.Position;
         posVel = Vector3.Zero;
-        var chain = GameBehaviour.Instance?.boxChain;
+        var chain = Level?.boxChain;
         box = chain is { Count: > 0 } ? chain[^1] : null;
     }
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
+        var g = Level;
         if (g == null || box == null || box.IsDestroyed) return;
         targetPos = box.Transform.Position + 1.5f * g.cameraDiff;
         var t = animator.Transform;

@@ -22,7 +22,7 @@ public class LongJumpFollow : CameraState
     {
         float dt = Time.DeltaTime;
         if (CameraOf(animator) is { } cam) cam.FieldOfView = MathX.SmoothDamp(cam.FieldOfView, 60f, ref fovVel, 0.15f, dt);
-        var g = GameBehaviour.Instance;
+        var g = Level;
         var body = g?.theBall?.pelvis;
         if (body == null) return;
         var t = animator.Transform;

@@ -28,7 +28,7 @@ public class ShopCamera : CameraState
     {
         var t = animator.Transform;
         startPos = t.Position;
-        var g = GameBehaviour.Instance;
+        var g = Level;
         targetPos = g != null && g.theChain.Count > 0 ? g.theChain[0].Transform.Position + new Vector3(0, 0.23f, 1.44f) : startPos;
         // swinging out to the side keeps the flight from passing through the tower
         controlPos = (startPos + targetPos) / 2f + new Vector3(3f, 0, 0);
@@ -44,7 +44,7 @@ public class ShopCamera : CameraState
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
+        var g = Level;
         if (g == null || g.theChain.Count == 0) return;
         progress += Time.DeltaTime / animTime;
         float a = EaseInOutQuad(progress);

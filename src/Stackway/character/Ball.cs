@@ -34,6 +34,8 @@ public class Ball : Component
     /// <summary>The trigger volume that meets foam blocks; on only while running or following.</summary>
     public GameObject m_Detector;
     public bool m_IsHotelPlayer;
+    /// <summary>The run this character has been the runner of; its control and jumps play in it.</summary>
+    public RunState Run { get; internal set; }
 
     private CharacterRig _rig;
 

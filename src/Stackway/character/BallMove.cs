@@ -30,7 +30,6 @@ public class BallMove : StateMachineBehaviour
     /// <summary>Time the run past the last wall started; 0 until then.</summary>
     public float doneTime;
     public Ball ball;
-    public GameBehaviour gameBehaviour;
     private DetectObstacle _detect;
 
     /// <summary>How long a bolt's boost holds before fading, and how fast it then fades and foam recovers.</summary>
@@ -62,31 +61,32 @@ public class BallMove : StateMachineBehaviour
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = gameBehaviour ??= GameBehaviour.Instance;
-        if (g == null || ball == null || g.path == null) return;
+        var run = ball?.Run;
+        var g = run?.Level;
+        if (g == null || g.path == null) return;
         // knocked off or landed on a stack this frame: someone else runs now
-        if (g.theBall != ball || ball.IsRagdoll) return;
+        if (run.theBall != ball || ball.IsRagdoll) return;
         float dt = Time.DeltaTime;
         float t = (float)Time.GameTime;
 
-        float f = TutorialFactor(g) * HopHint.Factor(g);
-        realSpeed = f * (g.speed + g.speedBoost) * g.speedMultiplicator;
+        float f = TutorialFactor(run) * HopHint.Factor(g);
+        realSpeed = f * (run.speed + run.speedBoost) * run.speedMultiplicator;
 
-        if (g.speedBoost > 0 && t - g.speedBoostTime > BoostHoldSeconds)
+        if (run.speedBoost > 0 && t - run.speedBoostTime > BoostHoldSeconds)
         {
-            g.speedBoost = MathF.Max(0, g.speedBoost - BoostFadePerSecond * dt);
-            if (g.speedBoost <= 0) EventOnBoostStop?.Invoke();
+            run.speedBoost = MathF.Max(0, run.speedBoost - BoostFadePerSecond * dt);
+            if (run.speedBoost <= 0) EventOnBoostStop?.Invoke();
         }
-        if (g.speedBoost < 0) g.speedBoost = MathF.Min(0, g.speedBoost + SlowRecoverPerSecond * dt);
+        if (run.speedBoost < 0) run.speedBoost = MathF.Min(0, run.speedBoost + SlowRecoverPerSecond * dt);
 
-        if (g.curLevel < g.cutOffHeight.Count)
+        if (run.curLevel < g.cutOffHeight.Count)
         {
-            Run(g, animator, dt);
+            Run(run, animator, dt);
             return;
         }
         if (g.rollerReq >= 1)
         {
-            if (!g.jumping) animator.SetTrigger("done");
+            if (!run.jumping) animator.SetTrigger("done");
             return;
         }
         if (doneTime <= 0)
@@ -100,18 +100,19 @@ public class BallMove : StateMachineBehaviour
             animator.SetTrigger("complete");
             ball.m_Animator?.SetTrigger("dance");
             GameManager.Instance?.OnWin("time_finish");
-            UI.InGameView.Instance?.HideFever();
+            run.ReachFinish();
             return;
         }
         // the finish is laid out along world forward
         ball.Transform.Position += Vector3.UnitZ * (dt * realSpeed);
     }
 
-    private void Run(GameBehaviour g, Animator animator, float dt)
+    private void Run(RunState run, Animator animator, float dt)
     {
-        if (g.fever && !g.jumping) return; // in fever the runner only moves while it jumps
+        var g = run.Level;
+        if (run.fever && !run.jumping) return; // in fever the runner only moves while it jumps
         float feet = ball.Transform.Position.Y;
-        g.ballD += dt * realSpeed;
+        run.ballD += dt * realSpeed;
         // the bar is met at the height the runner had before this step put it back on the road
         if ((_detect ??= animator.GetBehaviour<DetectObstacle>()) is { } detect)
         {
@@ -149,11 +150,7 @@ public class BallMove : StateMachineBehaviour
             int i = g.targetIdx;
             if (i < g.targets.Count && i < g.guides.Count && g.guides[i] != null && g.ballD > g.targetD[i] - 0.5f * g.ballHeight)
             {
-                if (!g.fever && UI.InGameView.Instance is { } hud)
-                {
-                    hud.HideFever();
-                    hud.ResetFever();
-                }
+                if (!run.fever) run.LoseFever();
                 var hit = g.targets[i] != null ? g.targets[i].GetComponent<Ball>() : null;
                 var at = ball.Transform.Position;
                 for (var c = hit; c != null; c = c.next) Scatter(c, at);
@@ -180,8 +177,9 @@ public class BallMove : StateMachineBehaviour
     }
 
     /// <summary>On the first level the run slows towards each guide's take-off point, or stops there.</summary>
-    private static float TutorialFactor(GameBehaviour g)
+    private static float TutorialFactor(RunState run)
     {
+        var g = run.Level;
         var tut = Configs.Tutorial;
         if (GameData.data.level != 0 || !tut.active) return 1;
         int gi = g.tutorialGuideIndex;
@@ -198,7 +196,7 @@ public class BallMove : StateMachineBehaviour
                 g.tutorialStepReached = gi;
                 AnalyticsHelper.Instance.TutoStepReached(gi);
             }
-            if (m > tut.min_speedstretch_for_ui) UI.TutorialUI.SetActive(true);
+            if (m > tut.min_speedstretch_for_ui) run.AskTutorialTap(true);
             return (1 - m) + m * (P - g.ballD) / s;
         }
         if (m > 0.999f)
@@ -209,7 +207,7 @@ public class BallMove : StateMachineBehaviour
         if (g.ballD - P > e)
         {
             g.tutorialGuideIndex++;
-            UI.TutorialUI.SetActive(false);
+            run.AskTutorialTap(false);
             return 1;
         }
         return (1 - m) + m * (g.ballD - P) / e;

@@ -35,8 +35,8 @@ public class DetectObstacle : StateMachineBehaviour
     /// </summary>
     public bool Check(float feetY)
     {
-        var g = GameBehaviour.Instance;
-        if (g == null || m_Ball == null || m_Ball.IsHotel || g.theBall != m_Ball) return false;
+        var g = m_Ball?.Run?.Level;
+        if (g == null || m_Ball.IsHotel || g.theBall != m_Ball) return false;
         int i = g.targetIdx;
         if (i >= g.targetD.Count || i >= g.targetTypes.Count || g.targetTypes[i] != 1) return false;
         var target = g.targets[i];

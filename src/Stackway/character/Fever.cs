@@ -27,16 +27,16 @@ public class FeverGrounded : StateMachineBehaviour
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
+        _ball ??= animator.GetComponent<Ball>();
+        var run = _ball?.Run;
+        var g = run?.Level;
         if (g == null) return;
-        if (!g.fever)
+        if (!run.fever)
         {
             animator.SetBool("fever", false);
             return;
         }
-        if (FSMManager.Instance is { } fsm && fsm.CurrentPhase != GamePhase.GAME) return;
-        if (Time.FrameCount == HumanManager.PlayFrame) return;
-        if (!UI.GameTaps.Pressed) return;
+        if (!RunState.TapsCount || !run.Input.Tapped) return;
         fj ??= animator.GetBehaviour<FeverJump>();
         Aim(g);
         animator.SetTrigger("jump");
@@ -104,8 +104,8 @@ public class FeverJump : StateMachineBehaviour
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
         _ball ??= animator.GetComponent<Ball>();
+        var g = _ball.Run?.Level;
         _landed = false;
         startTime = (float)Time.GameTime;
         startY = _ball.Transform.Position.Y;
@@ -130,8 +130,8 @@ public class FeverJump : StateMachineBehaviour
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
-        if (g == null || _ball == null || _landed) return;
+        var g = _ball?.Run?.Level;
+        if (g == null || _landed) return;
         float t = (float)Time.GameTime - startTime;
         float y = startY + v * t - gravity * t * t / 2;
         var p = _ball.Transform.Position;
@@ -153,8 +153,8 @@ public class FeverJump : StateMachineBehaviour
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
-        if (g == null || _ball == null) return;
+        var g = _ball?.Run?.Level;
+        if (g == null) return;
         g.jumping = false;
         _ball.Transform.Position = jumpTarget;
         if (!AtGoal(g))
@@ -192,11 +192,11 @@ public class FeverJump : StateMachineBehaviour
 /// <summary>The fever trail follows the runner and is as tall as the tower while the fever lasts.</summary>
 public class FeverVFX : StateMachineBehaviour
 {
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer) => LaunchFeverTrailParticles();
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
+        => LaunchFeverTrailParticles(animator.GetComponent<Ball>()?.Run?.Level);
 
-    public void LaunchFeverTrailParticles()
+    public void LaunchFeverTrailParticles(GameBehaviour g)
     {
-        var g = GameBehaviour.Instance;
         if (g == null || !g.fever) return;
         g.PlaceFeverTrail();
         g.FeverTrail?.Play();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stackway.Engine.Animation;
-using Stackway.Level;
 
 namespace Stackway.Character;
 
@@ -11,12 +10,10 @@ public class Follow : StateMachineBehaviour
     public Animator childAnimator, targetAnimator;
     public float crouchAmt;
     public Ball ball;
-    public GameBehaviour gameBehaviour;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
         ball ??= animator.GetComponent<Ball>();
-        gameBehaviour ??= GameBehaviour.Instance;
         target = ball.next;
         childAnimator = ball.m_Animator;
         ball.EnableDetector();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Stackway.Config;
 using Stackway.Core;
 using Stackway.Engine.Animation;
-using Stackway.Engine.Input;
 using Stackway.Level;
 using Stackway.Platform;
 using Time = Stackway.Engine.Timing.Time;
@@ -16,8 +15,9 @@ public enum EJumpState { BAD = 0, GOOD = 1, GREAT = 2, PERFECT = 3 }
 public enum ELandingState { BAD = 0, GOOD = 1, GREAT = 2, PERFECT = 3 }
 
 /// <summary>
-/// The runner on the ground: takes the tap, rates it against the next stack's take-off point and starts
-/// the jump; drops the tower into a hole it runs over.
+/// The runner on the ground: takes the tap its run reads (<see cref="RunState.Input"/>), rates it against
+/// the next stack's take-off point and starts the jump; drops the tower into a hole it runs over. What a
+/// rating earns is told to the run, which the display follows.
 /// </summary>
 public class Grounded : StateMachineBehaviour
 {
@@ -43,14 +43,15 @@ public class Grounded : StateMachineBehaviour
         _ball ??= animator.GetComponent<Ball>();
         childAnimator = _ball.m_Animator;
         jump = animator.GetBehaviour<Jump>();
-        if (GameBehaviour.Instance is { fever: true }) animator.SetBool("fever", true);
+        if (_ball.Run is { fever: true }) animator.SetBool("fever", true);
     }
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
+        var run = _ball?.Run;
+        var g = run?.Level;
         if (g == null) return;
-        if (g.fever)
+        if (run.fever)
         {
             animator.SetBool("fever", true);
             return;
@@ -60,41 +61,39 @@ public class Grounded : StateMachineBehaviour
             animator.SetTrigger("fall");
             return;
         }
-        // taps count only while the level is being played
-        if (FSMManager.Instance is { } fsm && fsm.CurrentPhase != GamePhase.GAME) return;
-        if (Time.FrameCount == HumanManager.PlayFrame) return;
+        if (!RunState.TapsCount) return;
+        var input = run.Input;
         var legacy = Configs.LegacyABTests;
         if (legacy.NewControl)
         {
-            if (Held)
+            if (input.Held)
             {
-                if (legacy.SlowCrouch) g.speed = g.crouchSpeed;
-                float r = g.theChain.Count < 2 ? 5f : g.theChain.Count < 4 ? 3f : 2.5f;
+                if (legacy.SlowCrouch) run.speed = run.crouchSpeed;
+                float r = run.theChain.Count < 2 ? 5f : run.theChain.Count < 4 ? 3f : 2.5f;
                 float c = childAnimator.GetFloat("crouchPct");
                 childAnimator.SetFloat("crouchPct", MathF.Min(1, c + r * Time.DeltaTime));
             }
-            else if (Released)
+            else if (input.Released)
             {
                 animator.SetFloat("jumpStr", childAnimator.GetFloat("crouchPct"));
                 jumpFunc(animator);
                 childAnimator.SetFloat("crouchPct", 0);
             }
         }
-        else if (UI.GameTaps.Pressed) jumpFunc(animator);
+        else if (input.Tapped) jumpFunc(animator);
     }
-
-    private static bool Held => (GameInput.PointerHeld || GameInput.GetKey(Key.Space)) && !UI.GameTaps.KitScreenOpen;
-    private static bool Released => GameInput.PointerReleased || GameInput.GetKeyUp(Key.Space);
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
     {
-        if (Configs.LegacyABTests.SlowCrouch && GameBehaviour.Instance is { } g) g.speed = g.normalSpeed;
+        if (Configs.LegacyABTests.SlowCrouch && _ball?.Run is { } run) run.speed = run.normalSpeed;
     }
 
     /// <summary>Rates the tap and sets up the jump that the "jump" trigger then starts.</summary>
     public void jumpFunc(Animator animator)
     {
-        var g = GameBehaviour.Instance;
+        _ball ??= animator.GetComponent<Ball>();
+        var run = _ball.Run;
+        var g = run.Level;
         jump ??= animator.GetBehaviour<Jump>();
         var legacy = Configs.LegacyABTests;
         if (g.targetIdx < g.targets.Count && g.targets[g.targetIdx] != null)
@@ -118,7 +117,7 @@ public class Grounded : StateMachineBehaviour
                     jump.badJump = true;
                     EventOnJump?.Invoke(EJumpState.BAD);
                 }
-                else Rate(g, animator, guideGO, e);
+                else Rate(run, animator, guideGO, e);
                 Launch(animator);
                 return;
             }
@@ -127,12 +126,13 @@ public class Grounded : StateMachineBehaviour
         Launch(animator);
     }
 
-    private void Rate(GameBehaviour g, Animator animator, Engine.Scenes.GameObject guideGO, float e)
+    private void Rate(RunState run, Animator animator, Engine.Scenes.GameObject guideGO, float e)
     {
+        var g = run.Level;
         jump.badJump = false;
-        g.targetIdx++;
+        run.targetIdx++;
         g.toKnock.Clear();
-        if (g.fever) return;
+        if (run.fever) return;
         var guide = guideGO.GetComponent<GuideBehaviour>();
         int stackSz = guide != null ? guide.stackSz : 1;
         var glow = guideGO.GetComponent<Animator>();
@@ -140,14 +140,14 @@ public class Grounded : StateMachineBehaviour
         if (e < perfectThreshold && stackSz >= 3)
         {
             glow?.SetTrigger("glowYellow");
-            UI.InGameView.Instance?.ShowFever(true);
+            run.GainFever(true);
             keep = 3;
             EventOnJump?.Invoke(EJumpState.PERFECT);
         }
         else if (e < greatThreshold && stackSz >= 2)
         {
             glow?.SetTrigger("glowOrange");
-            UI.InGameView.Instance?.ShowFever(false);
+            run.GainFever(false);
             keep = 2;
             EventOnJump?.Invoke(EJumpState.GREAT);
         }
@@ -160,7 +160,7 @@ public class Grounded : StateMachineBehaviour
         if (g.tutorialGuideIndex < g.tutorialGuidesPositionsD.Count)
         {
             g.tutorialGuideIndex++;
-            UI.TutorialUI.SetActive(false);
+            run.AskTutorialTap(false);
         }
         LastRating = keep switch { 3 => EJumpState.PERFECT, 2 => EJumpState.GREAT, _ => EJumpState.GOOD };
         for (int k = 0; k < stackSz - keep && jump.jumpTargetGO != null; k++)

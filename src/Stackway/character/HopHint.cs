@@ -25,6 +25,9 @@ public sealed class HopHint : SingletonMB<HopHint>
     public const string LearnedKey = "hopHintLearned";
     public static HopHintTuning Data = new();
 
+    /// <summary>The run whose tap the lesson asks for; the scene hands it over.</summary>
+    public RunState Run;
+
     // the wall of the lesson; -2 not looked for yet, -1 none in this level
     private int _wall = -2;
     private bool _done, _shown;
@@ -59,7 +62,7 @@ public sealed class HopHint : SingletonMB<HopHint>
             return 1;
         }
         _shown = true;
-        HopHintUI.SetActive(true);
+        Run?.AskHopTap(true);
         float creep = MathF.Max(Data.MinFactor, (p - g.ballD) / s);
         // a hop tapped too early flies on slowly, never stopped in the air, and waits where it lands
         if (g.theBall is not { ReadyToJump: true }) return g.ballD >= p ? Data.MinFactor : creep;
@@ -97,7 +100,7 @@ public sealed class HopHint : SingletonMB<HopHint>
     private void OnJump(EJumpState rating)
     {
         if (_done || rating != EJumpState.BAD || !HopHintUI.Showing) return;
-        var g = GameBehaviour.Instance;
+        var g = Run?.Level;
         if (g == null || _wall < 0 || g.curLevel != _wall) return;
         float rise = HopCurve.Of(g).RiseAfter(g.cutOffD[_wall] - g.ballD);
         if (rise >= g.ballHeight - Tower.TopTolerance) Over(true);
@@ -106,7 +109,7 @@ public sealed class HopHint : SingletonMB<HopHint>
     private void Over(bool learned)
     {
         _done = true;
-        HopHintUI.SetActive(false);
+        Run?.AskHopTap(false);
         if (!learned) return;
         StoredSettings.SetInt(LearnedKey, 1);
         StoredSettings.Save();

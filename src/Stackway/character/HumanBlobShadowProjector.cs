@@ -19,6 +19,8 @@ public class HumanBlobShadowProjector : SingletonMB<HumanBlobShadowProjector>
     public float lift = 0.012f;
 
     public GameObject projector;
+    /// <summary>The run whose runner casts the shadow; the scene hands it over.</summary>
+    public RunState Run;
     private MeshRenderer m_Renderer;
     private Material m_Material;
     private static Mesh s_Disc;
@@ -43,7 +45,7 @@ public class HumanBlobShadowProjector : SingletonMB<HumanBlobShadowProjector>
 
     protected override void LateUpdate()
     {
-        var runner = GameBehaviour.Instance?.theBall;
+        var runner = Run?.theBall;
         bool on = !RealtimeShadows && runner != null && !runner.IsDestroyed;
         if (!on) { projector.SetActive(false); return; }
         if (Transform.Parent != runner.Transform) Transform.SetParent(runner.Transform, worldPositionStays: false);

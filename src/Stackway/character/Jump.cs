@@ -54,8 +54,8 @@ public class Jump : StateMachineBehaviour
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
         _ball ??= animator.GetComponent<Ball>();
+        var g = _ball.Run?.Level;
         _control = animator;
         if (falling)
         {
@@ -105,8 +105,8 @@ public class Jump : StateMachineBehaviour
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
-        if (g == null || _ball == null) return;
+        var g = _ball?.Run?.Level;
+        if (g == null) return;
         float t = (float)Time.GameTime - startTime;
         animator.SetFloat("yVel", v - gravity * t);
         float y = startY + v * t - gravity * t * t / 2;
@@ -171,7 +171,7 @@ public class Jump : StateMachineBehaviour
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
+        var g = _ball?.Run?.Level;
         if (g != null) g.jumping = false;
         if (_ball == null) return;
         if (!_landedOnStack)

@@ -43,7 +43,8 @@ public class Pause : StateMachineBehaviour
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = m_gameBehaviour ??= GameBehaviour.Instance;
+        // only the runner pauses at a wall, on the road of its run
+        var g = m_gameBehaviour ??= animator.GetComponent<Ball>()?.Run?.Level;
         startTime = 0;
         done = false;
         filled = 0;

@@ -21,7 +21,8 @@ public class PhysicsCharacter : Component
     public float m_TurnDuration = 5f;
     public float m_SpeedIntensity = 1f;
     public float m_SizeIntensity = 1f;
-    public GameBehaviour m_GameBehaviour;
+    /// <summary>The run whose tower sways; the scene hands it over.</summary>
+    public RunState Run;
     public Vector2 m_Dir;
     public List<Ball> m_Chain;
     public Tween m_Wave;
@@ -34,8 +35,7 @@ public class PhysicsCharacter : Component
     protected override void Start()
     {
         BallMove.realSpeed = 0;
-        m_GameBehaviour = GameBehaviour.Instance;
-        m_Chain = m_GameBehaviour?.theChain;
+        m_Chain = Run?.theChain;
         GameManager.EventOnPlay += StartWave;
     }
 
@@ -63,10 +63,10 @@ public class PhysicsCharacter : Component
     public void HumanRotation()
     {
         // the level may hand the state a new list
-        if (m_GameBehaviour != null) m_Chain = m_GameBehaviour.theChain;
+        if (Run != null) m_Chain = Run.theChain;
         if (m_Chain == null) return;
         int n = m_Chain.Count;
-        bool still = m_Wave == null || n < 3 || (m_GameBehaviour?.jumping ?? false);
+        bool still = m_Wave == null || n < 3 || (Run?.jumping ?? false);
         for (int i = n - 1; i >= 1; i--)
         {
             var character = m_Chain[i];

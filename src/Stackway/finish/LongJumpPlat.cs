@@ -160,7 +160,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         flown = top;
         jumpStartZ = top.pelvis != null ? top.pelvis.position.Z : top.Transform.Position.Z;
         EventOnShowDist?.Invoke(jumpStartZ);
-        UI.InGameView.Instance?.ShowDist();
+        g.Run.LaunchLongJump();
         Pause.SetCameraTrigger("longJump");
         g.theBall = top;
         var container = LevelManager.Instance?.RagdollsContainer;

@@ -27,7 +27,7 @@ public static class Rollercoaster
             if (box != null && !box.IsDestroyed) box.GetComponent<Animator>()?.SetTrigger("move");
         foreach (var fx in g.confettis) PlayConfetti(fx);
         GameManager.Instance?.OnWin(cause);
-        UI.InGameView.Instance?.HideFever();
+        g.Run.ReachFinish();
         return true;
     }
 

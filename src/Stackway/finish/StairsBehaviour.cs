@@ -244,7 +244,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
             runner.LaunchTriggerState("walkToChest");
         }
         else GameManager.Instance?.OnWin(CauseStairs);
-        UI.InGameView.Instance?.HideFever();
+        g?.Run.ReachFinish();
         dancing = true;
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Effects;
-using Stackway.UI;
 
 namespace Stackway.Level;
 
@@ -41,21 +40,20 @@ public partial class GameBehaviour
         if (m_FeverTrail != null && !m_FeverTrail.IsDestroyed) m_FeverTrail.Stop();
     }
 
-    private void OnFeverEnd()
+    private void OnFeverChanged(bool on)
     {
-        fever = false;
-        StopFeverTrail();
+        if (!on) StopFeverTrail();
     }
 
     private void SubscribeFever()
     {
         GameManager.EventOnWin += StopFeverTrail;
-        FeverBarView.EventOnFeverEnd += OnFeverEnd;
+        Run.FeverChanged += OnFeverChanged;
     }
 
     private void UnsubscribeFever()
     {
         GameManager.EventOnWin -= StopFeverTrail;
-        FeverBarView.EventOnFeverEnd -= OnFeverEnd;
+        Run.FeverChanged -= OnFeverChanged;
     }
 }

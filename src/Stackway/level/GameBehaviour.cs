@@ -33,10 +33,6 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     /// <summary>Height of one character: the unit of tower and tier heights.</summary>
     public float ballHeight = 0.34f;
     public float guideDist = 2f;
-    public float speed = 4f, normalSpeed = 4f;
-    public float feverSpeed = 8f;
-    public float crouchSpeed = 2f;
-    public float speedMultiplicator = 1f;
     public int tutorialStepReached = -1;
 
     // ---- constants
@@ -53,15 +49,9 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     public VertexPath rollerCoaster;
     public float goalD = 1f;
     public float startD;
-    public float ballD;
-    /// <summary>The tower, top first; the last entry is the runner.</summary>
-    public List<Ball> theChain = new();
-    public Ball theBall;
     public bool isChainSavedForCurrentLevel;
     public bool isGiftCollected;
-    public bool fever, jumping;
-    public int reviveCount, curLevel, segmentIdx;
-    public float speedBoost, speedBoostTime;
+    public int reviveCount, segmentIdx;
     public List<Ball> toKnock = new();
     public int tutorialGuideIndex;
     public int bestHeight;
@@ -92,19 +82,29 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     /// <summary>The target index changed: the camera follows the kind of the next target.</summary>
     public static event Action<ETargetType> EventOnNewTarget;
 
-    private int m_TargetIdx;
+    /// <summary>This level's run: the tower, its distance, speeds and fever. The members below read and write it.</summary>
+    public RunState Run { get; }
 
-    /// <summary>Index of the next target; writing it announces that target's kind.</summary>
-    public int targetIdx
+    public GameBehaviour()
     {
-        get => m_TargetIdx;
-        set
-        {
-            m_TargetIdx = value;
-            if (targets.Count > 0 && value >= 0 && value <= targets.Count - 1)
-                EventOnNewTarget?.Invoke(targets[value].Type);
-        }
+        Run = new RunState(this);
+        Run.NextTarget += kind => EventOnNewTarget?.Invoke(kind);
     }
+
+    public List<Ball> theChain { get => Run.theChain; set => Run.theChain = value; }
+    public Ball theBall { get => Run.theBall; set => Run.theBall = value; }
+    public float ballD { get => Run.ballD; set => Run.ballD = value; }
+    public int targetIdx { get => Run.targetIdx; set => Run.targetIdx = value; }
+    public int curLevel { get => Run.curLevel; set => Run.curLevel = value; }
+    public bool fever { get => Run.fever; set => Run.fever = value; }
+    public bool jumping { get => Run.jumping; set => Run.jumping = value; }
+    public float speed { get => Run.speed; set => Run.speed = value; }
+    public float normalSpeed { get => Run.normalSpeed; set => Run.normalSpeed = value; }
+    public float feverSpeed { get => Run.feverSpeed; set => Run.feverSpeed = value; }
+    public float crouchSpeed { get => Run.crouchSpeed; set => Run.crouchSpeed = value; }
+    public float speedMultiplicator { get => Run.speedMultiplicator; set => Run.speedMultiplicator = value; }
+    public float speedBoost { get => Run.speedBoost; set => Run.speedBoost = value; }
+    public float speedBoostTime { get => Run.speedBoostTime; set => Run.speedBoostTime = value; }
 
     public List<GameObject> GetObstacles => obstaclesList;
     public List<GameObject> GetBigObstacles => bigObstaclesList;

@@ -72,7 +72,7 @@ public static class MainScene
         camera.BackgroundColor = d.SkyColor;
         camera.FieldOfView = d.CameraFieldOfView;
         cam.Transform.SetPositionAndRotation(d.CameraOffset, Cameras.CameraState.FollowRotation());
-        Cameras.CameraMachine.Attach(cam, d.CameraFinishOrbitSeconds);
+        var views = Cameras.CameraMachine.Attach(cam, d.CameraFinishOrbitSeconds);
 
         // before the level builder: a fresh install's first start resets the owned skins through it
         Shop.ShopView.Data = d.Shop;
@@ -84,6 +84,7 @@ public static class MainScene
         // the builder wakes before the level manager: it loads the progress record whose level the ground and scenery follow
         var level = managers.AddComponent<GameBehaviour>();
         level.UseAssets(LevelTemplates.Shared);
+        Cameras.CameraMachine.Follow(views, level.Run);
         managers.AddComponent<LevelManager>();
         managers.AddComponent<PathManager>();
         managers.AddComponent<StaticScenery>();
@@ -91,8 +92,8 @@ public static class MainScene
         var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
         foreach (var name in d.PoolNames)
             pools.m_PoolObjects.Add(new PoolObject { id = name, prefab = EffectTemplate(name), count = d.PoolSize });
-        new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>();
-        new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>();
+        new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>().Run = level.Run;
+        new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>().Run = level.Run;
         // after the level builder: it builds from the finish the builder chose
         Finish.StairsBehaviour.Data = d.Stairs;
         new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>();
@@ -101,11 +102,12 @@ public static class MainScene
 
         new GameObject("DevKeys").AddComponent<DevTools.DevKeys>();
         InGameView.Data = d.Hud;
-        new GameObject("InGameView").AddComponent<InGameView>();
-        new GameObject("TutorialUI").AddComponent<TutorialUI>();
+        // the views follow the level's run: the character tells the run, never the views
+        new GameObject("InGameView").AddComponent<InGameView>().Follow(level.Run);
+        new GameObject("TutorialUI").AddComponent<TutorialUI>().Follow(level.Run);
         Character.HopHint.Data = d.HopHint;
-        new GameObject("HopHint").AddComponent<Character.HopHint>();
-        new GameObject("HopHintUI").AddComponent<HopHintUI>();
+        new GameObject("HopHint").AddComponent<Character.HopHint>().Run = level.Run;
+        new GameObject("HopHintUI").AddComponent<HopHintUI>().Follow(level.Run);
         new GameObject("MenuManager").AddComponent<MenuManager>();
         MenuView.Tuning = d.Menu;
         new GameObject("MenuView").AddComponent<MenuView>();

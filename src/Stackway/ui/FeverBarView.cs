@@ -2,7 +2,7 @@ using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
-using Stackway.Level;
+using Stackway.Character;
 using Color = Stackway.Engine.Rendering.Color;
 
 using Stackway.UI.Views;
@@ -18,6 +18,9 @@ public readonly record struct FeverColor(Color m_BaseColor, Color m_EndColor);
 /// </summary>
 public class FeverBarView : Window
 {
+    /// <summary>The run whose fever this gauge starts and ends; the HUD hands it over.</summary>
+    public RunState run;
+
     /// <summary>The gauge has drained: the fever is over.</summary>
     public static event Action EventOnFeverEnd;
 
@@ -107,8 +110,7 @@ public class FeverBarView : Window
 
     public void OnFeverReached()
     {
-        var g = GameBehaviour.Instance;
-        if (g != null) g.fever = true;
+        if (run != null) run.fever = true;
         Character.Pause.SetCameraTrigger("fever");
         Consuming = true;
         // a steady drain reads as time running out
@@ -120,6 +122,7 @@ public class FeverBarView : Window
     {
         Consuming = false;
         Hide();
+        if (run != null) run.fever = false;
         EventOnFeverEnd?.Invoke();
     }
 

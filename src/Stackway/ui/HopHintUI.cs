@@ -1,3 +1,5 @@
+using Stackway.Character;
+
 namespace Stackway.UI;
 
 /// <summary>"Tap to hop up!" while the run waits in front of the first wall a hop gets over whole.</summary>
@@ -13,5 +15,11 @@ public class HopHintUI : RunHint<HopHintUI>
             return;
         }
         Build(MessageKey, finger: false);
+    }
+
+    protected override void Listen(RunState run, bool on)
+    {
+        if (on) run.HopTapAsked += Ask;
+        else run.HopTapAsked -= Ask;
     }
 }

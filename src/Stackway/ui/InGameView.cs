@@ -84,6 +84,7 @@ public class InGameView : GamePhaseView<InGameView>
     // the distance shown, in tenths: the text is rebuilt only when it changes
     private long _shownTenths = long.MinValue;
     public int tempPoints;
+    private RunState _run;
 
     private Tween _scoreTween, _distFade;
     private GameObject _restartEdge;
@@ -135,9 +136,44 @@ public class InGameView : GamePhaseView<InGameView>
         if (sky.R > 0.9f && sky.G > 0.9f && sky.B > 0.9f && m_FeverBorder != null) m_FeverBorder.Color = Data.FeverBorderOnBrightSky;
     }
 
+    /// <summary>Shows <paramref name="run"/>: its progress, its fever and its long jump.</summary>
+    public void Follow(RunState run)
+    {
+        if (_run != null) Listen(_run, false);
+        _run = run;
+        // the scene hands the run over before the display has built itself
+        if (m_FeverBarView != null) m_FeverBarView.run = run;
+        if (run != null) Listen(run, true);
+    }
+
+    private void Listen(RunState run, bool on)
+    {
+        if (on)
+        {
+            run.FeverGained += ShowFever;
+            run.FeverLost += OnFeverLost;
+            run.FinishReached += HideFever;
+            run.LongJumpLaunched += ShowDist;
+        }
+        else
+        {
+            run.FeverGained -= ShowFever;
+            run.FeverLost -= OnFeverLost;
+            run.FinishReached -= HideFever;
+            run.LongJumpLaunched -= ShowDist;
+        }
+    }
+
+    private void OnFeverLost()
+    {
+        HideFever();
+        ResetFever();
+    }
+
     protected override void OnDestroySpecific()
     {
         base.OnDestroySpecific();
+        if (_run != null) Listen(_run, false);
         GameData.EventOnCoinIncrease -= OnPlayerTakeCoin;
         Grounded.EventOnJump -= OnPlayerJump;
         Jump.EventOnJumpOnHuman -= OnJumpOnHuman;
@@ -233,22 +269,22 @@ public class InGameView : GamePhaseView<InGameView>
     public void RestartLevel() => GameManager.Instance?.OnRestart(false);
 
     /// <summary>The top character's world z, measured on its body once it has one.</summary>
-    private static float? LeadZ()
+    private float? LeadZ()
     {
-        var g = GameBehaviour.Instance;
-        if (g?.theChain == null || g.theChain.Count == 0 || g.theChain[0] == null) return null;
-        var lead = g.theChain[0];
+        var chain = _run?.theChain;
+        if (chain == null || chain.Count == 0 || chain[0] == null) return null;
+        var lead = chain[0];
         return lead.pelvis != null ? lead.pelvis.position.Z : lead.Transform.Position.Z;
     }
 
     protected override void Update()
     {
         base.Update();
-        var g = GameBehaviour.Instance;
+        var g = _run?.Level;
         if (g != null && m_ProgressionBar.FillAmount < 1)
         {
             float span = g.goalD - g.startD;
-            float fill = span > 0 ? (g.ballD - g.startD) / span : 0;
+            float fill = span > 0 ? (_run.ballD - g.startD) / span : 0;
             m_ProgressionBar.FillAmount = fill;
             if (fill >= 1)
             {
@@ -354,6 +390,7 @@ public class InGameView : GamePhaseView<InGameView>
         m_FeverBarView.m_FeverConsumeSpeed = d.FeverConsumeSeconds;
         (m_FeverBarView.m_BaseColors, m_FeverBarView.m_ConsumeColors) = (d.FeverBaseColors, d.FeverConsumeColors);
         m_FeverBarView.CurrentAmount = 0;
+        m_FeverBarView.run = _run;
     }
 
     /// <summary>A caption that follows the player's language when it changes.</summary>

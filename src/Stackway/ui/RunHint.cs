@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.UI;
 using Stackway.UI.Languages;
@@ -20,12 +21,25 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
 
     // the run asks for the hint on every frame it holds, and a run can go on after its level ended
     private bool _runPlayed;
+    private RunState _run;
 
-    /// <summary>Shows or hides the hint; shown only while a run is being played.</summary>
-    public static new void SetActive(bool active)
+    /// <summary>Shows and hides itself as <paramref name="run"/> asks for its tap.</summary>
+    public void Follow(RunState run)
     {
-        if (Instance is { } ui && !ui.IsDestroyed && ui.GameObject.ActiveSelf != (active && ui._runPlayed))
-            ui.GameObject.SetActive(active && ui._runPlayed);
+        if (IsDestroyed) return;
+        if (_run != null) Listen(_run, false);
+        _run = run;
+        if (run != null) Listen(run, true);
+    }
+
+    /// <summary>Starts or stops following the event of the run that asks for this hint's tap.</summary>
+    protected abstract void Listen(RunState run, bool on);
+
+    /// <summary>Shows or hides the hint as its run asks; shown only while a run is being played.</summary>
+    protected void Ask(bool active)
+    {
+        bool show = active && _runPlayed;
+        if (!IsDestroyed && GameObject.ActiveSelf != show) GameObject.SetActive(show);
     }
 
     /// <summary>The hint is up.</summary>
@@ -64,6 +78,7 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
 
     protected override void OnDestroySpecific()
     {
+        if (_run != null) Listen(_run, false);
         GameManager.EventOnPlay -= OnRun;
         GameManager.EventOnRetry -= OnRun;
         GameManager.EventOnWin -= OnEnd;

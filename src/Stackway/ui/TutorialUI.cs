@@ -1,3 +1,4 @@
+using Stackway.Character;
 using Stackway.Core;
 
 namespace Stackway.UI;
@@ -15,5 +16,11 @@ public class TutorialUI : RunHint<TutorialUI>
             return;
         }
         Build(MessageKey, finger: true);
+    }
+
+    protected override void Listen(RunState run, bool on)
+    {
+        if (on) run.TutorialTapAsked += Ask;
+        else run.TutorialTapAsked -= Ask;
     }
 }

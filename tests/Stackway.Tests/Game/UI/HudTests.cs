@@ -126,6 +126,42 @@ public class HudTests
         Assert.Equal(0, gauge.m_InnerBar.FillAmount);
     }
 
+    // a run of its own, with no character or road: the display hears of its fever only from the run
+    [Fact]
+    public void TheGaugeFollowsTheRunItIsHandedAndStartsAndEndsThatRunsFever()
+    {
+        using var f = new RunFixture(2);
+        var run = new RunState();
+        var changes = new List<bool>();
+        run.FeverChanged += changes.Add;
+        Hud.Follow(run);
+        var gauge = Hud.m_FeverBarView;
+
+        // the level's own run no longer reaches the display
+        G.Run.GainFever(true);
+        Assert.False(gauge.Visible);
+
+        for (int i = 0; i < 4; i++) run.GainFever(true);
+        Assert.True(gauge.Visible);
+        f.Host.RunFrames(35);
+        Assert.True(run.fever);
+        Assert.False(G.fever);
+        Assert.True(f.Host.StepUntil(() => !run.fever, (int)(gauge.m_FeverConsumeSpeed * 60) + 10));
+        Assert.False(gauge.Visible);
+        Assert.Equal(new[] { true, false }, changes);
+
+        run.GainFever(false);
+        f.Host.RunFrames(35);
+        Assert.Equal(0.125f, gauge.CurrentAmount, 4);
+        run.LoseFever();
+        Assert.False(gauge.Visible);
+        Assert.Equal(0, gauge.CurrentAmount);
+
+        run.GainFever(false);
+        run.ReachFinish();
+        Assert.False(gauge.Visible);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -257,6 +293,34 @@ public class HudTests
         f.Tap();
         f.Host.RunFrames(3);
         Assert.False(overlay.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void AHintShowsAndHidesAsTheRunItFollowsAsksOnceTheRunIsPlayed(int level, bool hop)
+    {
+        using var f = new RunFixture(level);
+        var run = new RunState();
+        GameObject hint;
+        Action<bool> ask;
+        if (hop)
+        {
+            HopHintUI.Instance.Follow(run);
+            (hint, ask) = (HopHintUI.Instance.GameObject, run.AskHopTap);
+        }
+        else
+        {
+            TutorialUI.Instance.Follow(run);
+            (hint, ask) = (TutorialUI.Instance.GameObject, run.AskTutorialTap);
+        }
+        ask(true);
+        Assert.False(hint.ActiveSelf);
+        f.Play();
+        ask(true);
+        Assert.True(hint.ActiveSelf);
+        ask(false);
+        Assert.False(hint.ActiveSelf);
     }
 
     /// <summary>Level 0 played to the first guide, where the run slows down and asks for the hint.</summary>

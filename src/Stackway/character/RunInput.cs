@@ -1,0 +1,24 @@
+using Stackway.Engine.Input;
+
+namespace Stackway.Character;
+
+/// <summary>What the runner's control reads of a frame's input: a tap, or a press held and let go.</summary>
+public interface IRunInput
+{
+    /// <summary>A tap meant for the game this frame.</summary>
+    bool Tapped { get; }
+    /// <summary>The pointer or Space is down.</summary>
+    bool Held { get; }
+    /// <summary>The pointer or Space came up this frame.</summary>
+    bool Released { get; }
+}
+
+/// <summary>The player's screen and keyboard, as the game sees them.</summary>
+public sealed class ScreenInput : IRunInput
+{
+    public static readonly ScreenInput Shared = new();
+
+    public bool Tapped => UI.GameTaps.Pressed;
+    public bool Held => (GameInput.PointerHeld || GameInput.GetKey(Key.Space)) && !UI.GameTaps.KitScreenOpen;
+    public bool Released => GameInput.PointerReleased || GameInput.GetKeyUp(Key.Space);
+}
