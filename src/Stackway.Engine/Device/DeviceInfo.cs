@@ -16,7 +16,7 @@ public static class DeviceInfo
     public static int ScreenHeight { get; set; } = 960;
 
     /// <summary>Test hook: replaces the network check.</summary>
-    public static Func<bool> InternetReachableOverride { get; set; }
+    public static Func<bool>? InternetReachableOverride { get; set; }
 
     public static bool InternetReachable => InternetReachableOverride?.Invoke() ?? System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
 
@@ -24,7 +24,7 @@ public static class DeviceInfo
     /// The system's interface language as a culture name ("fr-FR", "zh-TW"). On Linux LC_ALL, then
     /// LC_MESSAGES, then LANG decide, like other programs; elsewhere the OS setting.
     /// </summary>
-    public static string SystemLanguage(Func<string, string> env = null)
+    public static string SystemLanguage(Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())

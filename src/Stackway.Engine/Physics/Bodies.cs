@@ -47,7 +47,7 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity, _angularVelocity;
 
     // set while a simulated body exists; the values above are the truth until then
-    internal PhysicsWorld.Body Sim;
+    internal PhysicsWorld.Body? Sim;
     // pushes asked for before the body exists, handed over when it is made
     internal Vector3 PendingForce, PendingTorque;
     internal bool PendingSleep;
@@ -264,7 +264,7 @@ public abstract class Collider : Component
     private bool _isTrigger;
 
     // the simulated body this collider is part of, while it collides
-    internal PhysicsWorld.Body Sim;
+    internal PhysicsWorld.Body? Sim;
 
     /// <summary>A trigger reports what overlaps it and pushes nothing.</summary>
     public bool isTrigger
@@ -277,7 +277,7 @@ public abstract class Collider : Component
     public abstract Aabb WorldBounds { get; }
 
     /// <summary>The body whose colliders this one joins: the nearest on this object or above it.</summary>
-    public Rigidbody attachedRigidbody => PhysicsWorld.OwnerBody(this);
+    public Rigidbody? attachedRigidbody => PhysicsWorld.OwnerBody(this);
 
     /// <summary>Tells the simulation that size, centre or mesh changed after the collider was first used.</summary>
     public void Refresh() => PhysicsWorld.Instance.StructureChanged(this);
@@ -321,9 +321,9 @@ public sealed class SphereCollider : Collider
 /// <summary>A triangle mesh as collision shape (road segments, the rollercoaster track).</summary>
 public sealed class MeshCollider : Collider
 {
-    private Mesh _mesh;
+    private Mesh? _mesh;
 
-    public Mesh sharedMesh { get => _mesh; set { if (_mesh == value) return; _mesh = value; Refresh(); } }
+    public Mesh? sharedMesh { get => _mesh; set { if (_mesh == value) return; _mesh = value; Refresh(); } }
 
     public override Aabb WorldBounds => sharedMesh == null ? default : sharedMesh.Bounds.Transform(Transform.LocalToWorld);
 }

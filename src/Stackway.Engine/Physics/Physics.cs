@@ -13,9 +13,9 @@ public struct RaycastHit
     /// <summary>Surface normal at the point, facing the ray's origin side.</summary>
     public Vector3 normal;
     public float distance;
-    public Collider collider;
-    public Rigidbody rigidbody => collider?.attachedRigidbody;
-    public Transform transform => collider?.Transform;
+    public Collider? collider;
+    public Rigidbody? rigidbody => collider?.attachedRigidbody;
+    public Transform? transform => collider?.Transform;
 }
 
 /// <summary>Queries against the simulated world, and which colliders may touch.</summary>

@@ -17,12 +17,12 @@ public sealed class Camera : Component
     public int Depth { get; set; }
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera (first by object, then by component).</summary>
-    public static Camera Main
+    public static Camera? Main
     {
         get
         {
             // asked every frame: keep to the cameras that are on instead of walking every object
-            Camera tagged = null, first = null;
+            Camera? tagged = null, first = null;
             foreach (var c in Live)
             {
                 if (!c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
@@ -35,7 +35,7 @@ public sealed class Camera : Component
 
     internal static readonly List<Camera> Live = new();
 
-    private static bool Before(Camera a, Camera b)
+    private static bool Before(Camera a, Camera? b)
         => b == null || a.GameObject.Id < b.GameObject.Id || (a.GameObject.Id == b.GameObject.Id && a.Order < b.Order);
 
     // a scene's components all wake before any is enabled; the others' wake-up must already find this camera

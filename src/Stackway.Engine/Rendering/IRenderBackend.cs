@@ -102,7 +102,7 @@ public interface IRenderBackend : IDisposable
 
     Texture LoadTexture(string path);
     /// <summary>Width × height × 4 bytes, rows top to bottom.</summary>
-    Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name = null);
+    Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string? name = null);
     void Release(Texture texture);
 
     RenderTarget CreateRenderTarget(int width, int height);

@@ -248,7 +248,7 @@ public sealed class MeshBuilder
         return this;
     }
 
-    public Mesh ToMesh(string name = null)
+    public Mesh ToMesh(string? name = null)
     {
         var mesh = new Mesh(name)
         {
@@ -312,7 +312,7 @@ public sealed class MeshBuilder
         Place(pts, new[] { 0, 1, 2, 0, 2, 3 }, color, uvs);
     }
 
-    private void Place(Vector3[] local, int[] tris, Color color, Vector2[] uvs)
+    private void Place(Vector3[] local, int[] tris, Color color, Vector2[]? uvs)
     {
         var world = new Vector3[local.Length];
         for (int i = 0; i < local.Length; i++) world[i] = Vector3.Transform(local[i], _xf);

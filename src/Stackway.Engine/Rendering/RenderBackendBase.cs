@@ -25,7 +25,7 @@ public abstract class RenderBackendBase : IRenderBackend
     public bool InFrame { get; private set; }
     public RenderStats Stats => _stats;
     public bool In3D => _in3D;
-    public RenderTarget ActiveTarget { get; private set; }
+    public RenderTarget? ActiveTarget { get; private set; }
 
     /// <summary>Off draws everything that is asked for, e.g. to measure the cost of a full scene.</summary>
     public bool CullingEnabled { get; set; } = true;
@@ -208,7 +208,7 @@ public abstract class RenderBackendBase : IRenderBackend
 
     public abstract Texture LoadTexture(string path);
 
-    public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name = null)
+    public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string? name = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         if (rgba.Length != width * height * 4)
@@ -218,7 +218,7 @@ public abstract class RenderBackendBase : IRenderBackend
         return t;
     }
 
-    public void Release(Texture texture)
+    public void Release(Texture? texture)
     {
         if (texture == null || texture.IsReleased) return;
         CheckOwned(texture);
@@ -254,7 +254,7 @@ public abstract class RenderBackendBase : IRenderBackend
         ActiveTarget = null;
     }
 
-    public void Release(RenderTarget target)
+    public void Release(RenderTarget? target)
     {
         if (target == null || target.IsReleased) return;
         CheckOwned(target.Texture);

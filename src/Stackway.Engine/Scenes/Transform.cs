@@ -9,7 +9,7 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Transform _parent;
+    private Transform? _parent;
     private readonly List<Transform> _children = new();
     private Matrix4x4 _world;
     private bool _dirty = true;
@@ -18,7 +18,7 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
-    public Transform Parent => _parent;
+    public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
@@ -95,7 +95,7 @@ public sealed class Transform
     public void LookAt(Vector3 worldTarget) => Rotation = MathX.LookRotation(worldTarget - Position, Vector3.UnitY);
 
     /// <summary>Reparents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
-    public void SetParent(Transform parent, bool worldPositionStays = true)
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
         for (var p = parent; p != null; p = p._parent)
@@ -132,14 +132,14 @@ public sealed class Transform
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public Transform Find(string name)
+    public Transform? Find(string name)
     {
         foreach (var c in _children) if (c.GameObject.Name == name) return c;
         return null;
     }
 
     /// <summary>Depth-first search of the whole subtree by name.</summary>
-    public Transform FindDeep(string name)
+    public Transform? FindDeep(string name)
     {
         foreach (var c in _children)
         {

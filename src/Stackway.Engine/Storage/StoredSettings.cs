@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Stackway.Engine.Storage;
@@ -22,18 +23,18 @@ public sealed class SettingsStore
         Load();
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
+    public int GetInt(string? key, int defaultValue = 0) =>
         key != null && _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") =>
+    public string GetString(string? key, string defaultValue = "") =>
         key != null && _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, value);
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    public void SetString(string key, string? value) => Set(key, value ?? "");
 
-    public bool HasKey(string key) => key != null && _values.ContainsKey(key);
+    public bool HasKey(string? key) => key != null && _values.ContainsKey(key);
 
-    public void DeleteKey(string key)
+    public void DeleteKey(string? key)
     {
         if (key != null && _values.Remove(key)) _dirty = true;
     }
@@ -84,7 +85,7 @@ public sealed class SettingsStore
     }
 
     // null when the document was taken in whole; otherwise what was wrong with it
-    private string Parse(byte[] bytes)
+    private string? Parse(byte[] bytes)
     {
         JsonDocument doc;
         try
@@ -106,7 +107,7 @@ public sealed class SettingsStore
                         _values[p.Name] = i;
                         break;
                     case JsonValueKind.String:
-                        _values[p.Name] = p.Value.GetString();
+                        _values[p.Name] = p.Value.GetString() ?? "";
                         break;
                     default:
                         return $"\"{p.Name}\" holds neither an int nor a string";
@@ -123,9 +124,10 @@ public sealed class SettingsStore
 /// </summary>
 public static class StoredSettings
 {
-    private static SettingsStore _store;
+    private static SettingsStore? _store;
 
     /// <summary>The backing store. Setting null makes the next use reopen the file in the current data folder.</summary>
+    [AllowNull]
     public static SettingsStore Store
     {
         get => _store ??= new SettingsStore(DataFolder.PathOf(SettingsStore.DefaultFileName));

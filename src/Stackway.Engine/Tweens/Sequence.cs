@@ -9,7 +9,7 @@ public sealed class Sequence : Tween
 {
     private sealed class Entry
     {
-        public Tween Tween;
+        public required Tween Tween;
         public double Start;
         public double Last = double.NaN; // NaN: not reached yet in this pass
     }

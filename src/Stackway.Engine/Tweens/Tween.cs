@@ -29,7 +29,7 @@ public abstract partial class Tween
     private int _loop;
     private int _moves; // bumped whenever the tween is placed, so a callback that moved it wins
 
-    internal Action StartAction, UpdateAction, StepCompleteAction, CompleteAction, KillAction;
+    internal Action? StartAction, UpdateAction, StepCompleteAction, CompleteAction, KillAction;
 
     protected Tween(Ease ease)
     {
@@ -40,7 +40,7 @@ public abstract partial class Tween
     /// <summary>Unique per runtime reset, in creation order.</summary>
     public int Id { get; }
     /// <summary>The object the tween acts on, used to find, kill and drop it; may be null.</summary>
-    public object Target { get; internal set; }
+    public object? Target { get; internal set; }
     public Ease Ease { get; internal set; }
     /// <summary>Seconds before the first cycle starts.</summary>
     public float Delay { get; internal set; }
@@ -67,7 +67,7 @@ public abstract partial class Tween
     public bool IsActive => !_killed;
     public bool IsPlaying => !_killed && !_paused && !IsComplete;
     /// <summary>The sequence that owns this tween; a nested tween is driven by it, not by the system.</summary>
-    public Sequence Parent { get; internal set; }
+    public Sequence? Parent { get; internal set; }
 
     // ---- control ---------------------------------------------------------------------------------
 
@@ -262,7 +262,7 @@ public abstract partial class Tween
     /// <summary>True when the target (or a target inside) is a destroyed object.</summary>
     internal virtual bool TargetDestroyed() => IsDestroyedObject(Target);
 
-    internal static bool IsDestroyedObject(object target) => target switch
+    internal static bool IsDestroyedObject(object? target) => target switch
     {
         Transform t => t.GameObject == null || t.GameObject.IsDestroyed,
         GameObject g => g.IsDestroyed,
@@ -271,7 +271,7 @@ public abstract partial class Tween
     };
 
     /// <summary>An object and its transform count as one target.</summary>
-    internal static bool SameTarget(object a, object b)
+    internal static bool SameTarget(object? a, object? b)
     {
         if (a == null || b == null) return false;
         if (ReferenceEquals(a, b)) return true;

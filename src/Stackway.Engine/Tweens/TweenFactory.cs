@@ -50,14 +50,14 @@ public abstract partial class Tween
     // ---- every tween of a target -----------------------------------------------------------------
 
     /// <summary>Kills the target's tweens (completing them first when asked); returns how many.</summary>
-    public static int KillTweensOf(object target, bool complete = false)
+    public static int KillTweensOf(object? target, bool complete = false)
         => target == null ? 0 : TweenSystem.Instance.ForEachOf(target, t => t.Kill(complete));
 
     /// <summary>Jumps the target's tweens to their end, with their OnComplete; returns how many.</summary>
-    public static int CompleteTweensOf(object target)
+    public static int CompleteTweensOf(object? target)
         => target == null ? 0 : TweenSystem.Instance.ForEachOf(target, t => t.Complete());
 
-    public static bool IsTweening(object target)
+    public static bool IsTweening(object? target)
         => target != null && TweenSystem.Instance.ForEachOf(target, null) > 0;
 
     public static int KillAll(bool complete = false) => TweenSystem.Instance.ForEachOf(null, t => t.Kill(complete));

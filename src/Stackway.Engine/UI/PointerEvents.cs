@@ -11,9 +11,9 @@ public sealed class PointerEventData
     public Vector2 Delta { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
     /// <summary>The element the press landed on (the raycast target, before bubbling).</summary>
-    public GameObject PressTarget { get; internal set; }
+    public GameObject? PressTarget { get; internal set; }
     /// <summary>The element under the pointer now.</summary>
-    public GameObject Hit { get; internal set; }
+    public GameObject? Hit { get; internal set; }
     public bool Dragging { get; internal set; }
 
     /// <summary>The press position in the canvas units of <paramref name="canvas"/> (y up).</summary>

@@ -8,8 +8,8 @@ public enum PaintKind { Rect, RoundedRect, Circle, Sector, Line, Image, Text, Pu
 /// <summary>One call made to a <see cref="RecordingPainter"/>. Fields that the call does not use stay default.</summary>
 public readonly record struct PaintOp(
     PaintKind Kind, UiRect Rect, Color Color, float Rotation = 0, float Radius = 0,
-    Vector2 A = default, Vector2 B = default, float Size = 0, string Text = null,
-    Sprite Sprite = null, UiRect Source = default, Color OutlineColor = default, float OutlineWidth = 0)
+    Vector2 A = default, Vector2 B = default, float Size = 0, string? Text = null,
+    Sprite? Sprite = null, UiRect Source = default, Color OutlineColor = default, float OutlineWidth = 0)
 {
     public override string ToString() => Kind switch
     {

@@ -13,7 +13,7 @@ public sealed class RaylibWindow : IDisposable
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    private static RaylibWindow _current;
+    private static RaylibWindow? _current;
 
     private RaylibWindow(bool msaa) { Msaa = msaa; }
 
@@ -22,7 +22,7 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>True when there is somewhere to put a window: always on Windows and macOS, DISPLAY or WAYLAND_DISPLAY elsewhere.</summary>
     public static bool DisplayAvailable() => DisplayAvailable(Environment.GetEnvironmentVariable);
 
-    internal static bool DisplayAvailable(Func<string, string> env)
+    internal static bool DisplayAvailable(Func<string, string?> env)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         return !string.IsNullOrWhiteSpace(env("DISPLAY")) || !string.IsNullOrWhiteSpace(env("WAYLAND_DISPLAY"));
