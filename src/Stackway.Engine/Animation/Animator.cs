@@ -317,13 +317,6 @@ public sealed class Animator : Component
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
         => Jump(StringToHash(stateName), stateName, layer, normalizedTime, 0);
 
-    public void Play(int stateHash, int layer = -1, float normalizedTime = 0f)
-        => Jump(stateHash, null, layer, normalizedTime, 0);
-
-    /// <summary>Like <see cref="Play(string,int,float)"/>, but records a cross-fade of <paramref name="duration"/> seconds for the pose system.</summary>
-    public void CrossFade(string stateName, float duration, int layer = -1, float normalizedTime = 0f)
-        => Jump(StringToHash(stateName), stateName, layer, normalizedTime, Math.Max(0, duration));
-
     private void Jump(int hash, string? name, int layer, float normalizedTime, float blend)
     {
         if (_controller == null) { Warn("has no controller to play", name ?? hash.ToString()); return; }
@@ -337,10 +330,6 @@ public sealed class Animator : Component
         }
         Warn("has no state", name ?? hash.ToString());
     }
-
-    public bool HasState(int layer, string stateName) => HasState(layer, StringToHash(stateName));
-    public bool HasState(int layer, int stateHash)
-        => layer >= 0 && layer < _layers.Length && _layers[layer].Def.FindState(stateHash) != null;
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
@@ -375,21 +364,14 @@ public sealed class Animator : Component
         if (ValidLayer(layer)) _layers[layer].Weight = Math.Clamp(weight, 0f, 1f);
     }
 
-    public string? GetLayerName(int layer) => ValidLayer(layer) ? _layers[layer].Def.Name : null;
-    public int GetLayerIndex(string name) => _controller?.FindLayer(name) ?? -1;
-
     private bool ValidLayer(int layer) => layer >= 0 && layer < _layers.Length;
 
     // ---- parameters -----------------------------------------------------------------------------
 
     public void SetTrigger(string name) => SetTrigger(StringToHash(name), name);
-    public void SetTrigger(int id) => SetTrigger(id, null);
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name), name);
-    public void ResetTrigger(int id) => ResetTrigger(id, null);
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value, name);
-    public void SetBool(int id, bool value) => SetBool(id, value, null);
     public bool GetBool(string name) => GetBool(StringToHash(name), name);
-    public bool GetBool(int id) => GetBool(id, null);
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value, name);
     public void SetFloat(int id, float value) => SetFloat(id, value, null);
     public float GetFloat(string name) => GetFloat(StringToHash(name), name);
@@ -397,7 +379,6 @@ public sealed class Animator : Component
     public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value, name);
     public void SetInteger(int id, int value) => SetInteger(id, value, null);
     public int GetInteger(string name) => GetInteger(StringToHash(name), name);
-    public int GetInteger(int id) => GetInteger(id, null);
 
     public bool HasParameter(string name) => _controller?.FindParameter(name) != null;
 
@@ -486,15 +467,5 @@ public sealed class Animator : Component
                 foreach (var b in list)
                     if (b is T t) return t;
         return null;
-    }
-
-    public T[] GetBehaviours<T>() where T : StateMachineBehaviour
-    {
-        var found = new List<T>();
-        foreach (var layer in _behaviours)
-            foreach (var list in layer)
-                foreach (var b in list)
-                    if (b is T t) found.Add(t);
-        return found.ToArray();
     }
 }

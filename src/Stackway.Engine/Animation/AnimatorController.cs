@@ -144,10 +144,4 @@ public sealed class AnimatorController
 
     public AnimatorParameter? FindParameter(int hash) => _parameters.TryGetValue(hash, out var p) ? p : null;
     public AnimatorParameter? FindParameter(string name) => FindParameter(Animator.StringToHash(name));
-
-    public int FindLayer(string name)
-    {
-        for (int i = 0; i < Layers.Count; i++) if (Layers[i].Name == name) return i;
-        return -1;
-    }
 }

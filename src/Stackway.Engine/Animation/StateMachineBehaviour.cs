@@ -39,12 +39,8 @@ public readonly struct AnimatorStateInfo
     public bool IsValid => State != null;
     public string? Name => State?.Name;
     public int NameHash => State?.Hash ?? 0;
-    public float Length => State?.Length ?? 0;
-    public float Speed => State?.Speed ?? 0;
-    public bool Loop => State != null && State.Loop;
 
     public bool IsName(string name) => State != null && State.Name == name;
-    public bool IsName(int hash) => State != null && State.Hash == hash;
 
     public override string ToString() => State == null ? "(none)" : $"{State.Name} @ {NormalizedTime:0.###}";
 }

@@ -133,7 +133,6 @@ public sealed class Rigidbody : Component
 
     /// <summary>World position of the body (its transform's, until the simulation has one).</summary>
     public Vector3 position => Sim != null ? (Vector3)Sim.Jitter.Position : Transform.Position;
-    public Quaternion rotation => Sim != null ? (Quaternion)Sim.Jitter.Orientation : Transform.Rotation;
 
     /// <summary>True when the simulation has put the body to sleep (or asked to).</summary>
     public bool IsSleeping() => Sim != null ? !Sim.Jitter.IsActive && !_isKinematic : PendingSleep;
@@ -171,14 +170,6 @@ public sealed class Rigidbody : Component
     }
 
     public void AddImpulse(Vector3 impulse) => AddForce(impulse, ForceMode.Impulse);
-
-    /// <summary>A force (or impulse) applied at a world point, so it turns the body too.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
-    {
-        if (!IsFinite(force) || !IsFinite(worldPoint) || _isKinematic) return;
-        AddForce(force, mode);
-        AddTorque(Vector3.Cross(worldPoint - position, force), mode);
-    }
 
     /// <summary>A torque about world axes; impulse modes change the angular velocity at once.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
@@ -225,13 +216,6 @@ public sealed class Rigidbody : Component
         // only a simulated kinematic body can sweep; anything else is simply put there
         if (_isKinematic && Sim != null) { MoveTarget = worldPosition; return; }
         Transform.Position = worldPosition;
-        Sim?.Teleport();
-    }
-
-    public void MoveRotation(Quaternion worldRotation)
-    {
-        if (_isKinematic && Sim != null) { MoveTargetRotation = Quaternion.Normalize(worldRotation); return; }
-        Transform.Rotation = worldRotation;
         Sim?.Teleport();
     }
 

@@ -14,8 +14,6 @@ public sealed class Collision
 {
     public Collider collider { get; internal set; } = null!; // the world sets it when it reports
     public Rigidbody? rigidbody { get; internal set; }
-    public GameObject gameObject => collider.GameObject;
-    public Transform transform => collider.Transform;
     /// <summary>A world point of the contact (when it began).</summary>
     public Vector3 point { get; internal set; }
     /// <summary>Contact normal pointing from the other collider towards this one.</summary>

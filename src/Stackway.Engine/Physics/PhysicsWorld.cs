@@ -37,12 +37,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>A kinematic body whose transform jumped further than this in one step is teleported, not swept.</summary>
     public float TeleportDistance { get; set; } = 1f;
 
-    public Vector3 Gravity
-    {
-        get => _gravity;
-        set { _gravity = value; if (_world != null) _world.Gravity = value; }
-    }
-
     private World? _world;
     private Vector3 _gravity = new(0, -9.81f, 0);
     private readonly HashSet<Collider> _colliders = new();

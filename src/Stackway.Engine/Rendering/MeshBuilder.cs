@@ -23,7 +23,6 @@ public sealed class MeshBuilder
     private bool _mirrored;
 
     public int VertexCount => _v.Count;
-    public int SubMeshCount => _subs.Count;
 
     /// <summary>Where the next triangles go; selecting a new index adds the sub-meshes up to it.</summary>
     public int SubMesh

@@ -24,7 +24,6 @@ public abstract class RenderBackendBase : IRenderBackend
 
     public bool InFrame { get; private set; }
     public RenderStats Stats => _stats;
-    public bool In3D => _in3D;
     public RenderTarget? ActiveTarget { get; private set; }
 
     /// <summary>Off draws everything that is asked for, e.g. to measure the cost of a full scene.</summary>
@@ -271,16 +270,6 @@ public abstract class RenderBackendBase : IRenderBackend
         return OnSaveFramePng(Path.GetFullPath(path));
     }
 
-    public bool SaveRenderTargetPng(RenderTarget target, string path)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        CheckOwned(target.Texture);
-        if (target.IsReleased) throw new ObjectDisposedException(nameof(RenderTarget));
-        if (ActiveTarget == target) throw new InvalidOperationException("End the render target before saving it.");
-        return OnSaveRenderTargetPng(target, Path.GetFullPath(path));
-    }
-
     public abstract void Forget(Mesh mesh);
 
     public void Dispose()
@@ -314,7 +303,6 @@ public abstract class RenderBackendBase : IRenderBackend
     protected abstract void OnEndRenderTarget(RenderTarget target);
     protected abstract void OnRelease(RenderTarget target);
     protected abstract bool OnSaveFramePng(string fullPath);
-    protected abstract bool OnSaveRenderTargetPng(RenderTarget target, string fullPath);
 
     // Groups keep the order of their first item, so a frame draws in much the order it was asked for.
     private void FlushOpaque()

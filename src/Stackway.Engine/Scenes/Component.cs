@@ -15,7 +15,6 @@ public abstract class Component
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
     public string? Name => GameObject?.Name;
-    public string? Tag => GameObject?.Tag;
 
     internal bool Awoken;
     internal bool Started;
@@ -74,7 +73,6 @@ public abstract class Component
     }
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
-    public void StopAllRoutines() => Routines.StopOwnedBy(this);
 
     public static void Destroy(Component? c) => Runtime.DestroyComponent(c);
     public static void Destroy(GameObject? go, float delay = 0) => GameObject.Destroy(go, delay);

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Stackway.Engine.Scenes;
@@ -59,9 +58,6 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
 
-    public Component AddComponent(Type type)
-        => Attach((Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"Cannot create a {type}.", nameof(type))));
-
     private Component Attach(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed \"{Name}\".");
@@ -77,15 +73,6 @@ public sealed class GameObject
     {
         foreach (var c in _components) if (!c.IsDestroyed && c is T t) return t;
         return null;
-    }
-
-    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class => (component = GetComponent<T>()) != null;
-
-    public T[] GetComponents<T>() where T : class
-    {
-        var list = new List<T>();
-        foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
-        return list.ToArray();
     }
 
     /// <summary>First component of type T on this object or its descendants (depth first).</summary>
@@ -145,8 +132,6 @@ public sealed class GameObject
     public static GameObject? Find(string name) => Runtime.FindObject(go => go.Name == name && go.ActiveInHierarchy);
 
     public static GameObject? FindWithTag(string tag) => Runtime.FindObject(go => go.Tag == tag && go.ActiveInHierarchy);
-
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.FindObjects(go => go.Tag == tag && go.ActiveInHierarchy);
 
     internal void OnParentChanged(Transform? oldParent, bool wasActive)
     {

@@ -9,7 +9,6 @@ namespace Stackway.Engine.Storage;
 public static class DataFolder
 {
     public const string AppFolderName = "stackway";
-    public const string OverrideFlag = "--data-dir";
 
     private static string? _current;
 
@@ -57,18 +56,5 @@ public static class DataFolder
         }
 
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
-    }
-
-    /// <summary>The value of <c>--data-dir DIR</c> (or <c>--data-dir=DIR</c>) in the arguments, or null.</summary>
-    public static string? OverrideFromArgs(IReadOnlyList<string>? args)
-    {
-        if (args == null) return null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            if (a == OverrideFlag) return i + 1 < args.Count ? args[i + 1] : null;
-            if (a.StartsWith(OverrideFlag + "=", StringComparison.Ordinal)) return a[(OverrideFlag.Length + 1)..];
-        }
-        return null;
     }
 }

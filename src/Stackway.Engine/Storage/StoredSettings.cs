@@ -39,13 +39,6 @@ public sealed class SettingsStore
         if (key != null && _values.Remove(key)) _dirty = true;
     }
 
-    public void DeleteAll()
-    {
-        if (_values.Count == 0) return;
-        _values.Clear();
-        _dirty = true;
-    }
-
     /// <summary>Writes the store if anything changed. False when the folder refused the write.</summary>
     public bool Save()
     {
@@ -138,8 +131,5 @@ public static class StoredSettings
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();
 }

@@ -37,18 +37,6 @@ public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
     internal override bool KeepWaiting() => !condition();
 }
 
-public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
-{
-    internal override bool KeepWaiting() => condition();
-}
-
-/// <summary>Waits a number of frames (1 = resume next frame, like yielding null).</summary>
-public sealed class WaitForFrames(int frames) : YieldInstruction
-{
-    private int _left = frames;
-    internal override bool KeepWaiting() => --_left > 0;
-}
-
 /// <summary>
 /// A running timed routine: an iterator stepped once per frame in the routine phase. Nested iterators and
 /// other routines can be yielded to wait for them. Stops with its owner's destruction or deactivation.
@@ -123,11 +111,6 @@ public sealed class Routine : YieldInstruction
 public static class Routines
 {
     private static readonly List<Routine?> Running = new(); // null: finished during this tick
-
-    public static int Count => Running.Count;
-
-    /// <summary>Starts a routine with no owner (lives until it ends or is stopped).</summary>
-    public static Routine Start(IEnumerator body) => Start(body, null);
 
     internal static Routine Start(IEnumerator body, Component? owner)
     {

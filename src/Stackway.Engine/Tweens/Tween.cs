@@ -58,21 +58,13 @@ public abstract partial class Tween
     /// <summary>All cycles without the delay; infinite for endless loops.</summary>
     public double FullDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
 
-    /// <summary>Seconds played since the delay ended, over all cycles.</summary>
-    public double Elapsed => _elapsed;
     public int CompletedLoops { get; private set; }
     public bool HasStarted { get; private set; }
     public bool IsComplete { get; private set; }
     /// <summary>False once killed (or dropped because its target was destroyed).</summary>
     public bool IsActive => !_killed;
-    public bool IsPlaying => !_killed && !_paused && !IsComplete;
     /// <summary>The sequence that owns this tween; a nested tween is driven by it, not by the system.</summary>
     public Sequence? Parent { get; internal set; }
-
-    // ---- control ---------------------------------------------------------------------------------
-
-    public void Pause() => _paused = true;
-    public void Play() => _paused = false;
 
     /// <summary>
     /// Jumps to the end and calls OnComplete (then kills, with <see cref="AutoKill"/>). An endless tween

@@ -32,8 +32,6 @@ public sealed class Tweener<T> : Tween
     }
 
     public override float Duration => _duration;
-    /// <summary>The value the tween started from (read when its delay ended, unless set with From).</summary>
-    public T StartValue => _start;
     public T EndValue { get; }
 
     internal void SetFrom(T from)

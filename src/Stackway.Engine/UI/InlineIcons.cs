@@ -36,8 +36,4 @@ public sealed class InlineIcons
         painter.FillCircle(c, r * 0.78f, CoinGold * tint);
         painter.FillCircle(c + new System.Numerics.Vector2(-r * 0.3f, -r * 0.3f), r * 0.18f, new Color(1f, 0.96f, 0.7f) * tint);
     }
-
-    /// <summary>An icon that draws a sprite over the square.</summary>
-    public static InlineIconPainter FromSprite(Sprite sprite)
-        => (painter, square, tint) => painter.DrawImage(sprite, square, sprite.Source, tint);
 }

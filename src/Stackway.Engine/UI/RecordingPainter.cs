@@ -32,8 +32,6 @@ public sealed class RecordingPainter : IUiPainter
     public List<PaintOp> Ops { get; } = new();
 
     public IEnumerable<PaintOp> OfKind(PaintKind kind) => Ops.Where(o => o.Kind == kind);
-    public IEnumerable<PaintOp> Texts => OfKind(PaintKind.Text);
-    public void Clear() => Ops.Clear();
 
     public void FillRect(UiRect rect, Color color, float rotation = 0) => Ops.Add(new(PaintKind.Rect, rect, color, rotation));
     public void FillRoundedRect(UiRect rect, float radius, Color color) => Ops.Add(new(PaintKind.RoundedRect, rect, color, Radius: radius));

@@ -36,9 +36,6 @@ public sealed class UiEventSystem : IFrameSystem
 
     private UiEventSystem() { }
 
-    /// <summary>True while a press that began this system's way is held.</summary>
-    public static bool PointerHeld => Instance._data != null;
-
     /// <summary>The pointer is over an element that catches it, so game taps there belong to the interface.
     /// Asked of the current layout, so it is right whenever it is read.</summary>
     public static bool IsPointerOverUi => Raycast(GameInput.PointerPosition) != null;

@@ -83,13 +83,6 @@ public sealed class ParticleSystem : Component
     /// <summary>Blended and unlit, white: the particles' own colours show as they are.</summary>
     public static readonly Material DefaultMaterial = new("Particles", Color.White) { Unlit = true, Blended = true };
 
-    /// <summary>Blended and unlit; shared by every system that uses it.</summary>
-    public Material Material
-    {
-        get => _material;
-        set { _material = value; if (_renderer != null) _renderer.Material = value; }
-    }
-
     // ---- state
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;

@@ -52,9 +52,6 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
     /// <summary>Path of the TrueType font in use, or null for raylib's built-in one.</summary>
     public string? FontPath { get; private set; }
 
-    /// <summary>Meshes currently held on the GPU (plain and instanced copies).</summary>
-    public int UploadedMeshes => _meshes.Count + _instancedMeshes.Count;
-
     protected override int WindowWidth => Rl.GetScreenWidth();
     protected override int WindowHeight => Rl.GetScreenHeight();
 
@@ -270,18 +267,6 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
         try { return WritePng(image, fullPath); }
-        finally { Rl.UnloadImage(image); }
-    }
-
-    protected override bool OnSaveRenderTargetPng(RenderTarget target, string fullPath)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Rl.LoadImageFromTexture(NativeOf(target).Texture);
-        try
-        {
-            Rl.ImageFlipVertical(ref image);
-            return WritePng(image, fullPath);
-        }
         finally { Rl.UnloadImage(image); }
     }
 
