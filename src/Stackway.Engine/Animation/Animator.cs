@@ -25,26 +25,27 @@ public sealed class Animator : Component
 {
     private sealed class Layer
     {
-        public AnimatorControllerLayer Def;
+        public required AnimatorControllerLayer Def;
         public float Weight;
-        public AnimatorState Current;
+        public required AnimatorState Current;
         public float Time, PrevTime;
         // the state whose behaviours got OnStateEnter and are still owed OnStateExit
-        public AnimatorState Entered;
+        public AnimatorState? Entered;
         public float EnteredTime;
         public bool Reenter;
-        public AnimatorState From;
+        public AnimatorState? From;
         public float FromTime, BlendElapsed, BlendDuration;
     }
 
-    private AnimatorController _controller;
-    private Layer[] _layers;
-    private StateMachineBehaviour[][][] _behaviours; // [layer][state][n]
-    private float[] _floats;
-    private int[] _ints; // int, bool and trigger values
+    private AnimatorController? _controller;
+    // all empty while there is no controller
+    private Layer[] _layers = Array.Empty<Layer>();
+    private StateMachineBehaviour[][][] _behaviours = Array.Empty<StateMachineBehaviour[][]>(); // [layer][state][n]
+    private float[] _floats = Array.Empty<float>();
+    private int[] _ints = Array.Empty<int>(); // int, bool and trigger values
     private readonly Vector3[] _ikPosition = new Vector3[4];
     private readonly float[] _ikWeight = new float[4];
-    private HashSet<string> _warned;
+    private HashSet<string>? _warned;
 
     /// <summary>Playback speed of the whole machine.</summary>
     public float Speed { get; set; } = 1f;
@@ -52,7 +53,7 @@ public sealed class Animator : Component
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
 
     /// <summary>Setting a controller makes fresh behaviour instances and starts every layer in its default state (entered on the next tick). The old states get no exit.</summary>
-    public AnimatorController Controller
+    public AnimatorController? Controller
     {
         get => _controller;
         set
@@ -62,10 +63,10 @@ public sealed class Animator : Component
         }
     }
 
-    public int LayerCount => _layers?.Length ?? 0;
+    public int LayerCount => _layers.Length;
 
     /// <summary>Stable 32-bit hash of a name (FNV-1a), for the id overloads on hot paths.</summary>
-    public static int StringToHash(string name)
+    public static int StringToHash(string? name)
     {
         if (name == null) return 0;
         uint h = 2166136261;
@@ -80,23 +81,23 @@ public sealed class Animator : Component
     protected internal override void Awake() => AnimatorSystem.Instance.Add(this);
     protected internal override void OnDestroy() => AnimatorSystem.Instance.NoteDestroyed();
 
-    private bool Running => _layers != null && !IsDestroyed && IsActiveAndEnabled;
+    private bool Running => _controller != null && !IsDestroyed && IsActiveAndEnabled;
 
     private void Build()
     {
         _warned = null;
         if (_controller == null)
         {
-            _layers = null;
-            _behaviours = null;
-            _floats = null;
-            _ints = null;
+            _layers = Array.Empty<Layer>();
+            _behaviours = Array.Empty<StateMachineBehaviour[][]>();
+            _floats = Array.Empty<float>();
+            _ints = Array.Empty<int>();
             return;
         }
         int n = _controller.Parameters.Count;
         _floats = new float[n];
         _ints = new int[n];
-        ResetParameters();
+        ResetParameters(_controller);
         var defs = _controller.Layers;
         _layers = new Layer[defs.Count];
         _behaviours = new StateMachineBehaviour[defs.Count][][];
@@ -120,9 +121,9 @@ public sealed class Animator : Component
         Array.Clear(_ikWeight);
     }
 
-    private void ResetParameters()
+    private void ResetParameters(AnimatorController controller)
     {
-        foreach (var p in _controller.Parameters)
+        foreach (var p in controller.Parameters)
         {
             _floats[p.Index] = p.DefaultFloat;
             _ints[p.Index] = p.Type switch
@@ -138,7 +139,7 @@ public sealed class Animator : Component
     public void Rebind()
     {
         if (_controller == null) return;
-        ResetParameters();
+        ResetParameters(_controller);
         Array.Clear(_ikPosition);
         Array.Clear(_ikWeight);
         for (int li = 0; li < _layers.Length; li++)
@@ -316,16 +317,9 @@ public sealed class Animator : Component
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
         => Jump(StringToHash(stateName), stateName, layer, normalizedTime, 0);
 
-    public void Play(int stateHash, int layer = -1, float normalizedTime = 0f)
-        => Jump(stateHash, null, layer, normalizedTime, 0);
-
-    /// <summary>Like <see cref="Play(string,int,float)"/>, but records a cross-fade of <paramref name="duration"/> seconds for the pose system.</summary>
-    public void CrossFade(string stateName, float duration, int layer = -1, float normalizedTime = 0f)
-        => Jump(StringToHash(stateName), stateName, layer, normalizedTime, Math.Max(0, duration));
-
-    private void Jump(int hash, string name, int layer, float normalizedTime, float blend)
+    private void Jump(int hash, string? name, int layer, float normalizedTime, float blend)
     {
-        if (_layers == null) { Warn("has no controller to play", name ?? hash.ToString()); return; }
+        if (_controller == null) { Warn("has no controller to play", name ?? hash.ToString()); return; }
         if (layer >= _layers.Length) { Warn("has no layer", layer.ToString()); return; }
         for (int li = layer < 0 ? 0 : layer; li < (layer < 0 ? _layers.Length : layer + 1); li++)
         {
@@ -336,10 +330,6 @@ public sealed class Animator : Component
         }
         Warn("has no state", name ?? hash.ToString());
     }
-
-    public bool HasState(int layer, string stateName) => HasState(layer, StringToHash(stateName));
-    public bool HasState(int layer, int stateHash)
-        => _layers != null && layer >= 0 && layer < _layers.Length && _layers[layer].Def.FindState(stateHash) != null;
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
@@ -374,21 +364,14 @@ public sealed class Animator : Component
         if (ValidLayer(layer)) _layers[layer].Weight = Math.Clamp(weight, 0f, 1f);
     }
 
-    public string GetLayerName(int layer) => ValidLayer(layer) ? _layers[layer].Def.Name : null;
-    public int GetLayerIndex(string name) => _controller?.FindLayer(name) ?? -1;
-
-    private bool ValidLayer(int layer) => _layers != null && layer >= 0 && layer < _layers.Length;
+    private bool ValidLayer(int layer) => layer >= 0 && layer < _layers.Length;
 
     // ---- parameters -----------------------------------------------------------------------------
 
     public void SetTrigger(string name) => SetTrigger(StringToHash(name), name);
-    public void SetTrigger(int id) => SetTrigger(id, null);
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name), name);
-    public void ResetTrigger(int id) => ResetTrigger(id, null);
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value, name);
-    public void SetBool(int id, bool value) => SetBool(id, value, null);
     public bool GetBool(string name) => GetBool(StringToHash(name), name);
-    public bool GetBool(int id) => GetBool(id, null);
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value, name);
     public void SetFloat(int id, float value) => SetFloat(id, value, null);
     public float GetFloat(string name) => GetFloat(StringToHash(name), name);
@@ -396,60 +379,59 @@ public sealed class Animator : Component
     public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value, name);
     public void SetInteger(int id, int value) => SetInteger(id, value, null);
     public int GetInteger(string name) => GetInteger(StringToHash(name), name);
-    public int GetInteger(int id) => GetInteger(id, null);
 
     public bool HasParameter(string name) => _controller?.FindParameter(name) != null;
 
-    private void SetTrigger(int id, string name)
+    private void SetTrigger(int id, string? name)
     {
         var p = Find(id, name, AnimatorParameterType.Trigger);
         if (p != null) _ints[p.Index] = 1;
     }
 
-    private void ResetTrigger(int id, string name)
+    private void ResetTrigger(int id, string? name)
     {
         var p = Find(id, name, AnimatorParameterType.Trigger);
         if (p != null) _ints[p.Index] = 0;
     }
 
-    private void SetBool(int id, bool value, string name)
+    private void SetBool(int id, bool value, string? name)
     {
         var p = Find(id, name, AnimatorParameterType.Bool);
         if (p != null) _ints[p.Index] = value ? 1 : 0;
     }
 
     /// <summary>Reads a bool, or whether a trigger is still set.</summary>
-    private bool GetBool(int id, string name)
+    private bool GetBool(int id, string? name)
     {
         var p = Find(id, name, AnimatorParameterType.Bool, AnimatorParameterType.Trigger);
         return p != null && _ints[p.Index] != 0;
     }
 
-    private void SetFloat(int id, float value, string name)
+    private void SetFloat(int id, float value, string? name)
     {
         var p = Find(id, name, AnimatorParameterType.Float);
         if (p != null) _floats[p.Index] = value;
     }
 
-    private float GetFloat(int id, string name)
+    private float GetFloat(int id, string? name)
     {
         var p = Find(id, name, AnimatorParameterType.Float);
         return p == null ? 0f : _floats[p.Index];
     }
 
-    private void SetInteger(int id, int value, string name)
+    private void SetInteger(int id, int value, string? name)
     {
         var p = Find(id, name, AnimatorParameterType.Int);
         if (p != null) _ints[p.Index] = value;
     }
 
-    private int GetInteger(int id, string name)
+    private int GetInteger(int id, string? name)
     {
         var p = Find(id, name, AnimatorParameterType.Int);
         return p == null ? 0 : _ints[p.Index];
     }
 
-    private AnimatorParameter Find(int id, string name, AnimatorParameterType type, AnimatorParameterType alsoOk = (AnimatorParameterType)(-1))
+    private AnimatorParameter? Find(int id, string? name, AnimatorParameterType type, AnimatorParameterType alsoOk = (AnimatorParameterType)(-1))
     {
         string label = name ?? $"#{id}";
         if (_controller == null) { Warn("has no controller for parameter", label); return null; }
@@ -478,24 +460,12 @@ public sealed class Animator : Component
     // ---- behaviours -----------------------------------------------------------------------------
 
     /// <summary>This animator's first behaviour instance of type T, in layer and state order.</summary>
-    public T GetBehaviour<T>() where T : StateMachineBehaviour
+    public T? GetBehaviour<T>() where T : StateMachineBehaviour
     {
-        if (_behaviours == null) return null;
         foreach (var layer in _behaviours)
             foreach (var list in layer)
                 foreach (var b in list)
                     if (b is T t) return t;
         return null;
-    }
-
-    public T[] GetBehaviours<T>() where T : StateMachineBehaviour
-    {
-        var found = new List<T>();
-        if (_behaviours != null)
-            foreach (var layer in _behaviours)
-                foreach (var list in layer)
-                    foreach (var b in list)
-                        if (b is T t) found.Add(t);
-        return found.ToArray();
     }
 }

@@ -54,9 +54,9 @@ public readonly struct AnimatorCondition
 public sealed class AnimatorStateTransition
 {
     /// <summary>Null for an any-state transition.</summary>
-    public AnimatorState Source { get; internal set; }
-    public AnimatorState Destination { get; internal set; }
-    public IReadOnlyList<AnimatorCondition> Conditions { get; internal set; }
+    public AnimatorState? Source { get; internal set; }
+    public AnimatorState Destination { get; internal set; } = null!; // the layer builder sets it
+    public IReadOnlyList<AnimatorCondition> Conditions { get; internal set; } = Array.Empty<AnimatorCondition>();
     public bool HasExitTime { get; internal set; }
     /// <summary>Normalised time of the source state at which the transition may fire.</summary>
     public float ExitTime { get; internal set; }
@@ -79,9 +79,9 @@ public sealed class AnimatorState
     public float Length { get; internal set; } = 1f;
     public bool Loop { get; internal set; }
     /// <summary>Float parameter the speed is multiplied by, or null.</summary>
-    public AnimatorParameter SpeedParameter { get; internal set; }
-    public IReadOnlyList<AnimatorStateTransition> Transitions { get; internal set; }
-    public IReadOnlyList<Func<StateMachineBehaviour>> BehaviourFactories { get; internal set; }
+    public AnimatorParameter? SpeedParameter { get; internal set; }
+    public IReadOnlyList<AnimatorStateTransition> Transitions { get; internal set; } = Array.Empty<AnimatorStateTransition>();
+    public IReadOnlyList<Func<StateMachineBehaviour>> BehaviourFactories { get; internal set; } = Array.Empty<Func<StateMachineBehaviour>>();
     public int LayerIndex { get; internal set; }
     /// <summary>Position within its layer; the runtime keeps per-state data by it.</summary>
     public int Index { get; internal set; }
@@ -97,15 +97,15 @@ public sealed class AnimatorState
 
 public sealed class AnimatorControllerLayer
 {
-    public string Name { get; internal set; }
+    public string Name { get; internal set; } = "";
     /// <summary>Weight the layer starts with; the pose system blends layers by it.</summary>
     public float DefaultWeight { get; internal set; }
-    public IReadOnlyList<AnimatorState> States { get; internal set; }
+    public IReadOnlyList<AnimatorState> States { get; internal set; } = Array.Empty<AnimatorState>();
     /// <summary>Checked before the current state's own transitions, in this order.</summary>
-    public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions { get; internal set; }
-    public AnimatorState DefaultState { get; internal set; }
+    public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions { get; internal set; } = Array.Empty<AnimatorStateTransition>();
+    public AnimatorState DefaultState { get; internal set; } = null!; // the layer builder sets it
 
-    private Dictionary<int, AnimatorState> _byHash;
+    private Dictionary<int, AnimatorState> _byHash = new();
 
     internal void Index()
     {
@@ -113,8 +113,8 @@ public sealed class AnimatorControllerLayer
         foreach (var s in States) _byHash[s.Hash] = s;
     }
 
-    public AnimatorState FindState(int hash) => _byHash.TryGetValue(hash, out var s) ? s : null;
-    public AnimatorState FindState(string name) => FindState(Animator.StringToHash(name));
+    public AnimatorState? FindState(int hash) => _byHash.TryGetValue(hash, out var s) ? s : null;
+    public AnimatorState? FindState(string name) => FindState(Animator.StringToHash(name));
 }
 
 /// <summary>
@@ -142,12 +142,6 @@ public sealed class AnimatorController
         foreach (var l in layers) l.Index();
     }
 
-    public AnimatorParameter FindParameter(int hash) => _parameters.TryGetValue(hash, out var p) ? p : null;
-    public AnimatorParameter FindParameter(string name) => FindParameter(Animator.StringToHash(name));
-
-    public int FindLayer(string name)
-    {
-        for (int i = 0; i < Layers.Count; i++) if (Layers[i].Name == name) return i;
-        return -1;
-    }
+    public AnimatorParameter? FindParameter(int hash) => _parameters.TryGetValue(hash, out var p) ? p : null;
+    public AnimatorParameter? FindParameter(string name) => FindParameter(Animator.StringToHash(name));
 }

@@ -87,7 +87,7 @@ public sealed class LayerBuilder
     private readonly float _weight;
     private readonly List<StateBuilder> _states = new();
     private readonly List<TransitionBuilder> _transitions = new();
-    private string _default;
+    private string? _default;
 
     internal LayerBuilder(string name, float weight)
     {
@@ -116,7 +116,7 @@ public sealed class LayerBuilder
         return this;
     }
 
-    public TransitionBuilder Transition(string from, string to)
+    public TransitionBuilder Transition(string? from, string to)
     {
         var t = new TransitionBuilder(from, to);
         _transitions.Add(t);
@@ -176,7 +176,7 @@ public sealed class StateBuilder
     private readonly List<Func<StateMachineBehaviour>> _behaviours = new();
     private float _speed = 1f, _length = 1f;
     private bool _loop;
-    private string _speedParameter;
+    private string? _speedParameter;
 
     internal string Name { get; }
 
@@ -209,7 +209,7 @@ public sealed class StateBuilder
     {
         if (!(_length > 0) || float.IsInfinity(_length))
             throw new InvalidOperationException($"{where}/{Name}: length must be positive, not {_length}.");
-        AnimatorParameter mult = null;
+        AnimatorParameter? mult = null;
         if (_speedParameter != null)
         {
             if (!parameters.TryGetValue(_speedParameter, out mult))
@@ -234,10 +234,10 @@ public sealed class TransitionBuilder
     private bool _hasExitTime, _toSelf;
     private float _exitTime, _duration;
 
-    internal string From { get; }
+    internal string? From { get; }
     internal string To { get; }
 
-    internal TransitionBuilder(string from, string to)
+    internal TransitionBuilder(string? from, string to)
     {
         From = from;
         To = to;

@@ -70,6 +70,4 @@ internal sealed class AnimatorSystem : IFrameSystem
         _pending.Clear();
         _dirty = _ticking = false;
     }
-
-    internal int Count => _animators.Count;
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Stackway.Engine.Animation;
 
 /// <summary>
@@ -20,7 +22,7 @@ public abstract class StateMachineBehaviour
 /// <summary>A snapshot of one layer's state.</summary>
 public readonly struct AnimatorStateInfo
 {
-    public AnimatorState State { get; }
+    public AnimatorState? State { get; }
     /// <summary>Passes through the state's length: the whole part counts loops, and it keeps growing past 1 on non-looping states too.</summary>
     public float NormalizedTime { get; }
     /// <summary>The multiplier parameter's value (1 without one).</summary>
@@ -33,15 +35,12 @@ public readonly struct AnimatorStateInfo
         SpeedMultiplier = multiplier;
     }
 
+    [MemberNotNullWhen(true, nameof(State))]
     public bool IsValid => State != null;
-    public string Name => State?.Name;
+    public string? Name => State?.Name;
     public int NameHash => State?.Hash ?? 0;
-    public float Length => State?.Length ?? 0;
-    public float Speed => State?.Speed ?? 0;
-    public bool Loop => State != null && State.Loop;
 
     public bool IsName(string name) => State != null && State.Name == name;
-    public bool IsName(int hash) => State != null && State.Hash == hash;
 
     public override string ToString() => State == null ? "(none)" : $"{State.Name} @ {NormalizedTime:0.###}";
 }

@@ -6,7 +6,6 @@ public sealed class AudioClip(string name, short[] samples, int sampleRate)
     public string Name { get; } = name;
     public short[] Samples { get; } = samples;
     public int SampleRate { get; } = sampleRate;
-    public float Length => SampleRate > 0 ? Samples.Length / (float)SampleRate : 0;
 }
 
 /// <summary>Plays clips. The window host uses the device when there is one; headless runs use the null backend.</summary>

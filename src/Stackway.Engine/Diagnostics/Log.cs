@@ -37,7 +37,7 @@ public static class Log
 
     private sealed class Unsubscribe(Action a) : IDisposable
     {
-        private Action _a = a;
+        private Action? _a = a;
         public void Dispose() { _a?.Invoke(); _a = null; }
     }
 }

@@ -20,7 +20,7 @@ public sealed class WindowHost : IDisposable
     private bool _focused = true;
 
     /// <summary>Draws the interface after the 3D view, in window pixels.</summary>
-    public Action<IRenderBackend> DrawOverlay { get; set; }
+    public Action<IRenderBackend>? DrawOverlay { get; set; }
     public IRenderBackend Backend => _backend;
     public int FramesRun { get; private set; }
     public bool QuitRequested { get; set; }
@@ -40,7 +40,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs until the window closes, <paramref name="maxFrames"/> frames have run, or a quit is requested.</summary>
     /// <param name="screenshotPath">If set, the last frame is saved there as PNG.</param>
     /// <returns>False when the screenshot could not be written.</returns>
-    public bool Run(int? maxFrames = null, string screenshotPath = null)
+    public bool Run(int? maxFrames = null, string? screenshotPath = null)
     {
         bool ok = true;
         while (!_window.ShouldClose && !QuitRequested)
@@ -53,7 +53,7 @@ public sealed class WindowHost : IDisposable
         return ok;
     }
 
-    private bool Frame(string screenshotPath)
+    private bool Frame(string? screenshotPath)
     {
         int target = Stackway.Engine.Timing.Time.TargetFrameRate;
         _window.SetTargetFps(Uncapped ? 0 : target > 0 ? target : 60);

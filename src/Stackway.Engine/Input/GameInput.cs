@@ -9,7 +9,7 @@ public static class GameInput
     private static bool _hasLast;
 
     public static InputState State { get; private set; } = new();
-    public static IInputSource Source { get; set; }
+    public static IInputSource? Source { get; set; }
 
     public static bool PointerPressed => State.PointerPressed;
     public static bool PointerHeld => State.PointerDown;

@@ -9,18 +9,12 @@ public static class MathX
     public const float Rad2Deg = 180f / MathF.PI;
 
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0 : Clamp01((v - a) / (b - a));
-    public static float MoveTowards(float cur, float target, float maxDelta)
-        => MathF.Abs(target - cur) <= maxDelta ? target : cur + MathF.Sign(target - cur) * maxDelta;
     public static float Repeat(float t, float length) => Math.Clamp(t - MathF.Floor(t / length) * length, 0f, length);
     public static float DeltaAngle(float a, float b)
     {
         float d = Repeat(b - a, 360f);
         return d > 180f ? d - 360f : d;
     }
-    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
     /// <summary>Rotation from Euler degrees: about z first, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z)
@@ -76,23 +70,6 @@ public static class MathX
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
-
-    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
-
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        var a = Vector3.Normalize(from); var b = Vector3.Normalize(to);
-        float d = Vector3.Dot(a, b);
-        if (d > 0.999999f) return Quaternion.Identity;
-        if (d < -0.999999f)
-        {
-            var axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var c = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(c, 1 + d));
-    }
 
     public static float Angle(Quaternion a, Quaternion b)
     {

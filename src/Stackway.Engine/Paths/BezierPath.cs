@@ -58,17 +58,6 @@ public sealed class BezierPath
     /// <summary>Degrees; every normal of a sampled path is turned by this about its tangent.</summary>
     public float GlobalNormalsAngle { get; set; }
 
-    /// <summary>Switching to <see cref="ControlMode.Automatic"/> recomputes every handle.</summary>
-    public ControlMode ControlMode
-    {
-        get => _controlMode;
-        set
-        {
-            _controlMode = value;
-            if (value == ControlMode.Automatic) AutoSetAllHandles();
-        }
-    }
-
     public Vector3 GetPoint(int i) => _points[i];
 
     /// <summary>

@@ -257,9 +257,6 @@ public sealed class VertexPath
     }
 
     public Vector3 GetPointAtTime(float t, EndOfPathInstruction e = EndOfPathInstruction.Loop) => GetPointAtDistance(t * Length, e);
-    public Vector3 GetDirectionAtTime(float t, EndOfPathInstruction e = EndOfPathInstruction.Loop) => GetDirectionAtDistance(t * Length, e);
-    public Vector3 GetNormalAtTime(float t, EndOfPathInstruction e = EndOfPathInstruction.Loop) => GetNormalAtDistance(t * Length, e);
-    public Quaternion GetRotationAtTime(float t, EndOfPathInstruction e = EndOfPathInstruction.Loop) => GetRotationAtDistance(t * Length, e);
 
     /// <summary>Distance along the path of the polyline point nearest to <paramref name="worldPoint"/> (first one on ties).</summary>
     public float GetClosestDistanceAlongPath(Vector3 worldPoint)

@@ -47,7 +47,7 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity, _angularVelocity;
 
     // set while a simulated body exists; the values above are the truth until then
-    internal PhysicsWorld.Body Sim;
+    internal PhysicsWorld.Body? Sim;
     // pushes asked for before the body exists, handed over when it is made
     internal Vector3 PendingForce, PendingTorque;
     internal bool PendingSleep;
@@ -133,7 +133,6 @@ public sealed class Rigidbody : Component
 
     /// <summary>World position of the body (its transform's, until the simulation has one).</summary>
     public Vector3 position => Sim != null ? (Vector3)Sim.Jitter.Position : Transform.Position;
-    public Quaternion rotation => Sim != null ? (Quaternion)Sim.Jitter.Orientation : Transform.Rotation;
 
     /// <summary>True when the simulation has put the body to sleep (or asked to).</summary>
     public bool IsSleeping() => Sim != null ? !Sim.Jitter.IsActive && !_isKinematic : PendingSleep;
@@ -171,14 +170,6 @@ public sealed class Rigidbody : Component
     }
 
     public void AddImpulse(Vector3 impulse) => AddForce(impulse, ForceMode.Impulse);
-
-    /// <summary>A force (or impulse) applied at a world point, so it turns the body too.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
-    {
-        if (!IsFinite(force) || !IsFinite(worldPoint) || _isKinematic) return;
-        AddForce(force, mode);
-        AddTorque(Vector3.Cross(worldPoint - position, force), mode);
-    }
 
     /// <summary>A torque about world axes; impulse modes change the angular velocity at once.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
@@ -228,13 +219,6 @@ public sealed class Rigidbody : Component
         Sim?.Teleport();
     }
 
-    public void MoveRotation(Quaternion worldRotation)
-    {
-        if (_isKinematic && Sim != null) { MoveTargetRotation = Quaternion.Normalize(worldRotation); return; }
-        Transform.Rotation = worldRotation;
-        Sim?.Teleport();
-    }
-
     private void AddRawForce(Vector3 force)
     {
         if (Sim != null) { Sim.Jitter.AddForce(force, true); return; }
@@ -264,7 +248,7 @@ public abstract class Collider : Component
     private bool _isTrigger;
 
     // the simulated body this collider is part of, while it collides
-    internal PhysicsWorld.Body Sim;
+    internal PhysicsWorld.Body? Sim;
 
     /// <summary>A trigger reports what overlaps it and pushes nothing.</summary>
     public bool isTrigger
@@ -277,7 +261,7 @@ public abstract class Collider : Component
     public abstract Aabb WorldBounds { get; }
 
     /// <summary>The body whose colliders this one joins: the nearest on this object or above it.</summary>
-    public Rigidbody attachedRigidbody => PhysicsWorld.OwnerBody(this);
+    public Rigidbody? attachedRigidbody => PhysicsWorld.OwnerBody(this);
 
     /// <summary>Tells the simulation that size, centre or mesh changed after the collider was first used.</summary>
     public void Refresh() => PhysicsWorld.Instance.StructureChanged(this);
@@ -321,9 +305,9 @@ public sealed class SphereCollider : Collider
 /// <summary>A triangle mesh as collision shape (road segments, the rollercoaster track).</summary>
 public sealed class MeshCollider : Collider
 {
-    private Mesh _mesh;
+    private Mesh? _mesh;
 
-    public Mesh sharedMesh { get => _mesh; set { if (_mesh == value) return; _mesh = value; Refresh(); } }
+    public Mesh? sharedMesh { get => _mesh; set { if (_mesh == value) return; _mesh = value; Refresh(); } }
 
     public override Aabb WorldBounds => sharedMesh == null ? default : sharedMesh.Bounds.Transform(Transform.LocalToWorld);
 }

@@ -12,10 +12,8 @@ namespace Stackway.Engine.Physics;
 /// <summary>What a collision callback is told about the other side. Built afresh for each call.</summary>
 public sealed class Collision
 {
-    public Collider collider { get; internal set; }
-    public Rigidbody rigidbody { get; internal set; }
-    public GameObject gameObject => collider?.GameObject;
-    public Transform transform => collider?.Transform;
+    public Collider collider { get; internal set; } = null!; // the world sets it when it reports
+    public Rigidbody? rigidbody { get; internal set; }
     /// <summary>A world point of the contact (when it began).</summary>
     public Vector3 point { get; internal set; }
     /// <summary>Contact normal pointing from the other collider towards this one.</summary>
@@ -32,7 +30,7 @@ public sealed partial class PhysicsWorld
     private struct Pair
     {
         public Collider A, B;
-        public GameObject BodyA, BodyB;
+        public GameObject? BodyA, BodyB;
         public Vector3 Point, NormalAtoB, VelA, VelB;
     }
 
@@ -75,7 +73,7 @@ public sealed partial class PhysicsWorld
     }
 
     // whether two colliders may touch at all: triggers are found by the overlap pass, not by contacts
-    private bool MayContact(RigidBodyShape a, RigidBodyShape b, out Collider ca, out Collider cb)
+    private bool MayContact(RigidBodyShape a, RigidBodyShape b, out Collider? ca, out Collider? cb)
     {
         ca = ColliderOf(a);
         cb = ColliderOf(b);
@@ -117,7 +115,7 @@ public sealed partial class PhysicsWorld
 
     private void FindTriggerOverlaps()
     {
-        var tree = _world.DynamicTree;
+        var tree = World.DynamicTree;
         foreach (var c in _triggers)
         {
             var body = c.Sim;
@@ -227,7 +225,7 @@ public sealed partial class PhysicsWorld
     }
 
     // to the collider's object and, when the collider is a child, to its body's object too
-    private void SendSide(Collider self, GameObject selfBody, Collider other, GameObject otherBody, in Pair p, Calls call, bool selfIsB)
+    private void SendSide(Collider self, GameObject? selfBody, Collider other, GameObject? otherBody, in Pair p, Calls call, bool selfIsB)
     {
         if (self.GameObject == null || self.GameObject.IsDestroyed) return;
         SendTo(self.GameObject, other, otherBody, p, call, selfIsB);
@@ -235,13 +233,13 @@ public sealed partial class PhysicsWorld
             SendTo(selfBody, other, otherBody, p, call, selfIsB);
     }
 
-    private void SendTo(GameObject go, Collider other, GameObject otherBody, in Pair p, Calls call, bool selfIsB)
+    private void SendTo(GameObject go, Collider other, GameObject? otherBody, in Pair p, Calls call, bool selfIsB)
     {
         var comps = go.Components;
         bool any = false;
         for (int i = 0; i < comps.Count && !any; i++) any = (CallsOf(comps[i].GetType()) & call) != 0;
         if (!any) return;
-        Collision info = null;
+        Collision? info = null;
         if (call is Calls.CollisionEnter or Calls.CollisionExit)
         {
             info = new Collision
@@ -261,8 +259,8 @@ public sealed partial class PhysicsWorld
             {
                 switch (call)
                 {
-                    case Calls.CollisionEnter: c.OnCollisionEnter(info); break;
-                    case Calls.CollisionExit: c.OnCollisionExit(info); break;
+                    case Calls.CollisionEnter when info != null: c.OnCollisionEnter(info); break;
+                    case Calls.CollisionExit when info != null: c.OnCollisionExit(info); break;
                     case Calls.TriggerEnter: c.OnTriggerEnter(other); break;
                     case Calls.TriggerStay: c.OnTriggerStay(other); break;
                     case Calls.TriggerExit: c.OnTriggerExit(other); break;

@@ -13,15 +13,15 @@ namespace Stackway.Engine.Physics;
 /// </summary>
 public abstract class Joint : Component
 {
-    private Rigidbody _connected;
+    private Rigidbody? _connected;
     private Vector3 _anchor;
     private Vector3 _axis = Vector3.UnitX;
 
     // what the simulation made for this joint, while it lasts
-    internal List<Constraint> Made;
-    internal PhysicsWorld.Body BodyA, BodyB;
+    internal List<Constraint>? Made;
+    internal PhysicsWorld.Body? BodyA, BodyB;
 
-    public Rigidbody connectedBody { get => _connected; set { _connected = value; PhysicsWorld.Instance.JointChanged(this); } }
+    public Rigidbody? connectedBody { get => _connected; set { _connected = value; PhysicsWorld.Instance.JointChanged(this); } }
     /// <summary>The joint's pivot in this object's local space.</summary>
     public Vector3 anchor { get => _anchor; set { _anchor = value; PhysicsWorld.Instance.JointChanged(this); } }
     /// <summary>Main axis in this object's local space: the twist axis, or the hinge's axis.</summary>
@@ -115,8 +115,8 @@ public sealed partial class PhysicsWorld
             var a = own?.Sim;
             if (a == null || a.Key != own) continue; // waits for its body
             RigidBody bj;
-            Body b = null;
-            if (j.connectedBody == null) bj = _world.NullBody;
+            Body? b = null;
+            if (j.connectedBody == null) bj = World.NullBody;
             else
             {
                 b = j.connectedBody.Sim;
@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
             var t = j.Transform;
             var worldAnchor = t.TransformPoint(j.anchor);
             var worldAxis = t.TransformDirection(j.axis.LengthSquared() > 1e-12f ? Vector3.Normalize(j.axis) : Vector3.UnitX);
-            j.Made = j.Create(_world, a.Jitter, bj, worldAnchor, worldAxis);
+            j.Made = j.Create(World, a.Jitter, bj, worldAnchor, worldAxis);
             j.BodyA = a;
             j.BodyB = b;
             a.Joints.Add(j);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Stackway.Engine.Scenes;
 
 namespace Stackway.Engine.Physics;
 
@@ -13,9 +12,7 @@ public struct RaycastHit
     /// <summary>Surface normal at the point, facing the ray's origin side.</summary>
     public Vector3 normal;
     public float distance;
-    public Collider collider;
-    public Rigidbody rigidbody => collider?.attachedRigidbody;
-    public Transform transform => collider?.Transform;
+    public Collider? collider;
 }
 
 /// <summary>Queries against the simulated world, and which colliders may touch.</summary>
@@ -27,12 +24,6 @@ public static class Physics
     private static readonly HashSet<long> IgnoredPairs = new();
     // bit j of row i set: layers i and j do not collide
     private static readonly uint[] LayerIgnore = new uint[LayerCount];
-
-    public static Vector3 gravity
-    {
-        get => PhysicsWorld.Instance.Gravity;
-        set => PhysicsWorld.Instance.Gravity = value;
-    }
 
     /// <summary>The nearest non-trigger collider on the ray within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = AllLayers, bool hitTriggers = false)
@@ -60,12 +51,6 @@ public static class Physics
         hit = new RaycastHit { point = origin + dir * lambda, normal = n, distance = lambda, collider = col };
         return true;
     }
-
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
-        => Raycast(origin, direction, maxDistance, out hit, layerMask);
-
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
-        => Raycast(origin, direction, maxDistance, out _, layerMask);
 
     /// <summary>Colliders touching a sphere, in creation order.</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, bool hitTriggers = false)
@@ -122,8 +107,6 @@ public static class Physics
         if (ignore) IgnoredPairs.Add(key); else IgnoredPairs.Remove(key);
         PhysicsWorld.Instance.EnsureRegistered();
     }
-
-    public static bool GetIgnoreCollision(Collider a, Collider b) => a != null && b != null && IgnoredPairs.Contains(Key(a, b));
 
     /// <summary>Objects on these two layers (GameObject.Layer, 0 to 31) pass through each other.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)

@@ -37,13 +37,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>A kinematic body whose transform jumped further than this in one step is teleported, not swept.</summary>
     public float TeleportDistance { get; set; } = 1f;
 
-    public Vector3 Gravity
-    {
-        get => _gravity;
-        set { _gravity = value; if (_world != null) _world.Gravity = value; }
-    }
-
-    private World _world;
+    private World? _world;
     private Vector3 _gravity = new(0, -9.81f, 0);
     private readonly HashSet<Collider> _colliders = new();
     private readonly HashSet<Rigidbody> _rigidbodies = new();
@@ -134,7 +128,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>The body a collider belongs to: the nearest Rigidbody on its object or above.</summary>
-    internal static Rigidbody OwnerBody(Collider c)
+    internal static Rigidbody? OwnerBody(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
@@ -145,7 +139,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     }
 
     // what a collider should be part of now: its body, itself, or nothing
-    private Component ResolveOwner(Collider c)
+    private Component? ResolveOwner(Collider c)
     {
         if (c.IsDestroyed || !_colliders.Contains(c)) return null;
         if (c is MeshCollider { sharedMesh: null }) return null;
@@ -223,7 +217,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
         DropJointsOf(body);
         // its pairs end at the next report: a pair whose collider lost its body is not carried on
-        _world.Remove(body.Jitter);
+        World.Remove(body.Jitter);
     }
 
     private void Build(Component key, bool wake = false)
@@ -247,7 +241,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
 
         var t = key.Transform;
-        var jb = _world.CreateRigidBody();
+        var jb = World.CreateRigidBody();
         var body = new Body(this, key, rb, jb, colliders);
         jb.Tag = body;
         Vector3 pos = t.Position;
@@ -360,7 +354,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             _boxes.AddRange(_interest.Values);
         }
         if (_boxes.Count == 0) return;
-        List<Collider> woken = null;
+        List<Collider>? woken = null;
         foreach (var c in _dormant)
         {
             var wb = DormantBounds(c);
@@ -442,11 +436,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             Sync();
             WakeNear();
-            if (_world.SolveMode != SolveMode) _world.SolveMode = SolveMode;
+            if (World.SolveMode != SolveMode) World.SolveMode = SolveMode;
             // scale changes need new shapes: pick them up before stepping
             if (_touched.Count > 0 | PoseIn(dt)) Sync();
             BeginContacts();
-            _world.Step(dt, MultiThreaded);
+            World.Step(dt, MultiThreaded);
             PoseOut();
             FindTriggerOverlaps();
         }
@@ -547,7 +541,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _gravity = new Vector3(0, -9.81f, 0);
     }
 
-    internal Collider ColliderOf(Shape s) => s != null && _shapeCollider.TryGetValue(s, out var c) ? c : null;
+    internal Collider? ColliderOf(Shape? s) => s != null && _shapeCollider.TryGetValue(s, out var c) ? c : null;
 
     internal enum Moved { No, Yes, Rescaled }
 
@@ -556,7 +550,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         public readonly PhysicsWorld Owner;
         public readonly Component Key;
-        public readonly Rigidbody Rigidbody;
+        public readonly Rigidbody? Rigidbody;
         public readonly RigidBody Jitter;
         public readonly List<Collider> Colliders;
         public readonly int Depth;
@@ -567,7 +561,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         public Vector3 SweepTarget;
         public Quaternion SweepTargetRotation;
 
-        public Body(PhysicsWorld owner, Component key, Rigidbody rb, RigidBody jb, List<Collider> colliders)
+        public Body(PhysicsWorld owner, Component key, Rigidbody? rb, RigidBody jb, List<Collider> colliders)
         {
             Owner = owner; Key = key; Rigidbody = rb; Jitter = jb; Colliders = colliders;
             for (var t = key.Transform.Parent; t != null; t = t.Parent) Depth++;

@@ -11,8 +11,6 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
 
     public static Aabb FromCenterSize(Vector3 center, Vector3 size) => new(center - size * 0.5f, center + size * 0.5f);
 
-    public Aabb Encapsulate(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
-
     public bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
 
     /// <summary>The box that holds this box after the transform (corners rotate, so it can only grow).</summary>

@@ -13,16 +13,14 @@ public sealed class Camera : Component
     public float NearClipPlane { get; set; } = 0.1f;
     public float FarClipPlane { get; set; } = 200f;
     public Color BackgroundColor { get; set; } = Color.FromHex(0x8FD3F4);
-    /// <summary>Higher depth draws later (on top).</summary>
-    public int Depth { get; set; }
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera (first by object, then by component).</summary>
-    public static Camera Main
+    public static Camera? Main
     {
         get
         {
             // asked every frame: keep to the cameras that are on instead of walking every object
-            Camera tagged = null, first = null;
+            Camera? tagged = null, first = null;
             foreach (var c in Live)
             {
                 if (!c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
@@ -35,7 +33,7 @@ public sealed class Camera : Component
 
     internal static readonly List<Camera> Live = new();
 
-    private static bool Before(Camera a, Camera b)
+    private static bool Before(Camera a, Camera? b)
         => b == null || a.GameObject.Id < b.GameObject.Id || (a.GameObject.Id == b.GameObject.Id && a.Order < b.Order);
 
     // a scene's components all wake before any is enabled; the others' wake-up must already find this camera
@@ -49,9 +47,6 @@ public sealed class Camera : Component
     /// <summary>Screen pixels (y down) of a world point, for a screen of the given size; false behind the camera.</summary>
     public bool WorldToScreenPoint(Vector3 world, Vector2 screenSize, out Vector2 screen)
         => ViewMath.WorldToScreen(world, View, screenSize, out screen);
-
-    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen, Vector2 screenSize)
-        => ViewMath.ScreenToRay(screen, View, screenSize);
 }
 
 /// <summary>The scene's lighting and fog, read by whoever draws the main camera.</summary>

@@ -33,8 +33,4 @@ public struct CameraView
 
     public static CameraView LookAt(Vector3 position, Vector3 target, float fieldOfView = 60f, float near = 0.1f, float far = 200f)
         => new(position, MathX.LookRotation(target - position), fieldOfView, near, far);
-
-    public readonly Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public readonly Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-    public readonly Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 }

@@ -15,8 +15,6 @@ public readonly record struct Color(float R, float G, float B, float A)
     public static readonly Color Green = new(0.36f, 0.78f, 0.34f);
     public static readonly Color Blue = new(0.25f, 0.52f, 0.95f);
     public static readonly Color Yellow = new(1f, 0.84f, 0.2f);
-    public static readonly Color Orange = new(1f, 0.58f, 0.18f);
-    public static readonly Color Sky = new(0.55f, 0.8f, 0.98f);
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 

@@ -7,10 +7,7 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 {
     public float Right => X + Width;
     public float Bottom => Y + Height;
-    public Vector2 Position => new(X, Y);
     public Vector2 Size => new(Width, Height);
-
-    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < Right && p.Y < Bottom;
 
     /// <summary>Overlap of two rects; empty (zero size) when they do not meet.</summary>
     public static ScreenRect Intersect(ScreenRect a, ScreenRect b)
@@ -102,7 +99,7 @@ public interface IRenderBackend : IDisposable
 
     Texture LoadTexture(string path);
     /// <summary>Width × height × 4 bytes, rows top to bottom.</summary>
-    Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name = null);
+    Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string? name = null);
     void Release(Texture texture);
 
     RenderTarget CreateRenderTarget(int width, int height);
@@ -115,7 +112,6 @@ public interface IRenderBackend : IDisposable
     /// (call it after the frame's drawing, before <see cref="EndFrame"/>). False when it could not be written.
     /// </summary>
     bool SaveFramePng(string path);
-    bool SaveRenderTargetPng(RenderTarget target, string path);
 
     /// <summary>Frees the GPU copy of a mesh now instead of waiting for it to go unused.</summary>
     void Forget(Mesh mesh);

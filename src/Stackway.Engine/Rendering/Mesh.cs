@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Stackway.Engine.Rendering;
@@ -11,18 +12,19 @@ namespace Stackway.Engine.Rendering;
 public sealed class Mesh
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
-    private Vector3[] _normals;
-    private Color[] _colors;
-    private Vector2[] _uvs;
+    private Vector3[]? _normals;
+    private Color[]? _colors;
+    private Vector2[]? _uvs;
     private int[][] _subMeshes = { Array.Empty<int>() };
     private int _validVersion = -1;
 
-    public Mesh(string name = null) { Name = name ?? "mesh"; }
+    public Mesh(string? name = null) { Name = name ?? "mesh"; }
 
     public string Name { get; set; }
     public int Version { get; private set; }
     public Aabb Bounds { get; set; }
 
+    [AllowNull]
     public Vector3[] Vertices
     {
         get => _vertices;
@@ -30,12 +32,12 @@ public sealed class Mesh
     }
 
     /// <summary>Null lets the backend derive them from the faces when it uploads.</summary>
-    public Vector3[] Normals { get => _normals; set { _normals = value; MarkChanged(); } }
+    public Vector3[]? Normals { get => _normals; set { _normals = value; MarkChanged(); } }
 
     /// <summary>Per-vertex colours, multiplied by the material colour. Null draws white.</summary>
-    public Color[] Colors { get => _colors; set { _colors = value; MarkChanged(); } }
+    public Color[]? Colors { get => _colors; set { _colors = value; MarkChanged(); } }
 
-    public Vector2[] Uvs { get => _uvs; set { _uvs = value; MarkChanged(); } }
+    public Vector2[]? Uvs { get => _uvs; set { _uvs = value; MarkChanged(); } }
 
     public int VertexCount => _vertices.Length;
 

@@ -23,7 +23,6 @@ public sealed class MeshBuilder
     private bool _mirrored;
 
     public int VertexCount => _v.Count;
-    public int SubMeshCount => _subs.Count;
 
     /// <summary>Where the next triangles go; selecting a new index adds the sub-meshes up to it.</summary>
     public int SubMesh
@@ -248,7 +247,7 @@ public sealed class MeshBuilder
         return this;
     }
 
-    public Mesh ToMesh(string name = null)
+    public Mesh ToMesh(string? name = null)
     {
         var mesh = new Mesh(name)
         {
@@ -312,7 +311,7 @@ public sealed class MeshBuilder
         Place(pts, new[] { 0, 1, 2, 0, 2, 3 }, color, uvs);
     }
 
-    private void Place(Vector3[] local, int[] tris, Color color, Vector2[] uvs)
+    private void Place(Vector3[] local, int[] tris, Color color, Vector2[]? uvs)
     {
         var world = new Vector3[local.Length];
         for (int i = 0; i < local.Length; i++) world[i] = Vector3.Transform(local[i], _xf);

@@ -16,16 +16,6 @@ public static class MeshFactory
     public static Mesh Cylinder(float radius, float height, Color color, int segments = 10)
         => new MeshBuilder().AddCylinder(radius, height, color, Matrix4x4.Identity, segments).ToMesh("cylinder");
 
-    public static Mesh Cone(float radius, float height, Color color, int segments = 10)
-        => new MeshBuilder().AddCone(radius, height, color, Matrix4x4.Identity, segments).ToMesh("cone");
-
     public static Mesh IcoSphere(float radius, Color color, int subdivisions = 1)
         => new MeshBuilder().AddIcoSphere(radius, color, Matrix4x4.Identity, subdivisions).ToMesh("icosphere");
-
-    public static Mesh Capsule(float radius, float height, Color color, int segments = 10)
-        => new MeshBuilder().AddCapsule(radius, height, color, Matrix4x4.Identity, segments).ToMesh("capsule");
-
-    /// <summary>A unit quad in x/y facing -z (towards a camera looking down +z): sprites, blob shadows after a turn.</summary>
-    public static Mesh Quad(Vector2 size, Color color)
-        => new MeshBuilder().AddPlane(size, color, Matrix4x4.CreateRotationX(-MathF.PI / 2)).ToMesh("quad");
 }

@@ -5,10 +5,11 @@ namespace Stackway.Engine.Rendering;
 /// <summary>Draws a mesh at its object's transform, one material per sub-mesh (the last one repeats).</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh Mesh { get; set; }
-    public Material[] Materials { get; set; } = Array.Empty<Material>();
+    public Mesh? Mesh { get; set; }
+    /// <summary>A null entry leaves its sub-mesh undrawn.</summary>
+    public Material?[] Materials { get; set; } = Array.Empty<Material>();
 
-    public Material Material
+    public Material? Material
     {
         get => Materials.Length > 0 ? Materials[0] : null;
         set => Materials = new[] { value };
@@ -57,7 +58,7 @@ public static class SceneRenderer
         else
         {
             foreach (var r in MeshRenderer.Live)
-                if (StaticBatches.Drawable(r)) StaticBatches.AddLoose(r, r.Transform.LocalToWorld, Items, opaqueToo: true);
+                if (StaticBatches.Drawable(r, out var mesh)) StaticBatches.AddLoose(r, mesh, r.Transform.LocalToWorld, Items, opaqueToo: true);
         }
         foreach (var m in Batches.Dropped) backend.Forget(m);
         Batches.Dropped.Clear();

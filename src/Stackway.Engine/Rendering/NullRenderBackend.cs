@@ -104,12 +104,6 @@ public sealed class NullRenderBackend : RenderBackendBase
         return true;
     }
 
-    protected override bool OnSaveRenderTargetPng(RenderTarget target, string fullPath)
-    {
-        SavedFrames.Add(fullPath);
-        return true;
-    }
-
     public override void Forget(Mesh mesh) { }
 
     private static (int, int) ReadPngSize(string path)

@@ -24,8 +24,7 @@ public abstract class RenderBackendBase : IRenderBackend
 
     public bool InFrame { get; private set; }
     public RenderStats Stats => _stats;
-    public bool In3D => _in3D;
-    public RenderTarget ActiveTarget { get; private set; }
+    public RenderTarget? ActiveTarget { get; private set; }
 
     /// <summary>Off draws everything that is asked for, e.g. to measure the cost of a full scene.</summary>
     public bool CullingEnabled { get; set; } = true;
@@ -208,7 +207,7 @@ public abstract class RenderBackendBase : IRenderBackend
 
     public abstract Texture LoadTexture(string path);
 
-    public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name = null)
+    public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string? name = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         if (rgba.Length != width * height * 4)
@@ -218,7 +217,7 @@ public abstract class RenderBackendBase : IRenderBackend
         return t;
     }
 
-    public void Release(Texture texture)
+    public void Release(Texture? texture)
     {
         if (texture == null || texture.IsReleased) return;
         CheckOwned(texture);
@@ -254,7 +253,7 @@ public abstract class RenderBackendBase : IRenderBackend
         ActiveTarget = null;
     }
 
-    public void Release(RenderTarget target)
+    public void Release(RenderTarget? target)
     {
         if (target == null || target.IsReleased) return;
         CheckOwned(target.Texture);
@@ -269,16 +268,6 @@ public abstract class RenderBackendBase : IRenderBackend
         if (!InFrame) throw new InvalidOperationException("SaveFramePng reads the frame being drawn: call it before EndFrame.");
         if (ActiveTarget != null || _in3D) throw new InvalidOperationException("SaveFramePng needs the window as target, outside a 3D view.");
         return OnSaveFramePng(Path.GetFullPath(path));
-    }
-
-    public bool SaveRenderTargetPng(RenderTarget target, string path)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        CheckOwned(target.Texture);
-        if (target.IsReleased) throw new ObjectDisposedException(nameof(RenderTarget));
-        if (ActiveTarget == target) throw new InvalidOperationException("End the render target before saving it.");
-        return OnSaveRenderTargetPng(target, Path.GetFullPath(path));
     }
 
     public abstract void Forget(Mesh mesh);
@@ -314,7 +303,6 @@ public abstract class RenderBackendBase : IRenderBackend
     protected abstract void OnEndRenderTarget(RenderTarget target);
     protected abstract void OnRelease(RenderTarget target);
     protected abstract bool OnSaveFramePng(string fullPath);
-    protected abstract bool OnSaveRenderTargetPng(RenderTarget target, string fullPath);
 
     // Groups keep the order of their first item, so a frame draws in much the order it was asked for.
     private void FlushOpaque()

@@ -22,6 +22,4 @@ public sealed class RenderSettings
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
     public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);
     public float LightIntensity { get; set; } = 0.6f;
-
-    public RenderSettings Clone() => (RenderSettings)MemberwiseClone();
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Stackway.Engine.Rendering;
@@ -46,16 +47,16 @@ internal sealed class StaticBatches
         _frame++;
         foreach (var r in live)
         {
-            if (!Drawable(r)) continue;
+            if (!Drawable(r, out var mesh)) continue;
             var world = r.Transform.LocalToWorld;
-            if (!r.IsStatic) { AddLoose(r, world, loose, opaqueToo: true); continue; }
+            if (!r.IsStatic) { AddLoose(r, mesh, world, loose, opaqueToo: true); continue; }
 
             if (_members.TryGetValue(r, out var m))
             {
                 if (m.Key.Matches(r, world))
                 {
                     m.SeenFrame = _frame;
-                    AddLoose(r, world, loose, opaqueToo: false);
+                    AddLoose(r, mesh, world, loose, opaqueToo: false);
                     continue;
                 }
                 Leave(r, m);
@@ -68,15 +69,15 @@ internal sealed class StaticBatches
             }
             else
             {
-                c = new Candidate { Key = new Signature(r, world), Stable = 0, SeenFrame = _frame };
+                c = new Candidate { Key = new Signature(r, mesh, world), Stable = 0, SeenFrame = _frame };
                 _waiting[r] = c;
             }
-            if (c.Stable >= SettleFrames && Join(r, c.Key))
+            if (c.Stable >= SettleFrames && Join(r, mesh, c.Key))
             {
                 _waiting.Remove(r);
-                AddLoose(r, world, loose, opaqueToo: false);
+                AddLoose(r, mesh, world, loose, opaqueToo: false);
             }
-            else AddLoose(r, world, loose, opaqueToo: true);
+            else AddLoose(r, mesh, world, loose, opaqueToo: true);
         }
 
         // not seen as static this frame: disabled, destroyed, deactivated, lost its mesh or no longer static
@@ -114,30 +115,33 @@ internal sealed class StaticBatches
         _cellOrder.Clear();
     }
 
-    internal static bool Drawable(MeshRenderer r)
-        => r.Mesh != null && r.Materials.Length > 0 && !r.IsDestroyed && r.GameObject.ActiveInHierarchy;
-
-    internal static void AddLoose(MeshRenderer r, in Matrix4x4 world, List<DrawItem> into, bool opaqueToo)
+    internal static bool Drawable(MeshRenderer r, [NotNullWhen(true)] out Mesh? mesh)
     {
-        for (int s = 0; s < r.Mesh.SubMeshCount; s++)
+        mesh = r.Mesh;
+        return mesh != null && r.Materials.Length > 0 && !r.IsDestroyed && r.GameObject.ActiveInHierarchy;
+    }
+
+    internal static void AddLoose(MeshRenderer r, Mesh mesh, in Matrix4x4 world, List<DrawItem> into, bool opaqueToo)
+    {
+        for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var mat = r.Materials[Math.Min(s, r.Materials.Length - 1)];
             if (mat == null || (!opaqueToo && !mat.IsTransparent)) continue;
-            into.Add(new DrawItem(r.Mesh, s, mat, world));
+            into.Add(new DrawItem(mesh, s, mat, world));
         }
     }
 
-    private bool Join(MeshRenderer r, Signature key)
+    private bool Join(MeshRenderer r, Mesh mesh, Signature key)
     {
-        r.Mesh.Validate();
-        if (!HasOpaque(r.Mesh, key.Materials)) return false; // nothing to merge: it keeps drawing on its own
+        mesh.Validate();
+        if (!HasOpaque(mesh, key.Materials)) return false; // nothing to merge: it keeps drawing on its own
         var m = new Member { Key = key, SeenFrame = _frame, Cells = new List<Cell>() };
-        var centre = r.Mesh.Bounds.Transform(key.World).Center;
+        var centre = mesh.Bounds.Transform(key.World).Center;
         int cx = (int)MathF.Floor(centre.X / CellSize), cz = (int)MathF.Floor(centre.Z / CellSize);
-        for (int s = 0; s < r.Mesh.SubMeshCount; s++)
+        for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var mat = key.Materials[Math.Min(s, key.Materials.Length - 1)];
-            if (mat == null || mat.IsTransparent || r.Mesh.GetIndices(s).Length == 0) continue;
+            if (mat == null || mat.IsTransparent || mesh.GetIndices(s).Length == 0) continue;
             var ck = new CellKey(mat, cx, cz);
             if (!_cells.TryGetValue(ck, out var cell))
             {
@@ -152,7 +156,7 @@ internal sealed class StaticBatches
         return true;
     }
 
-    private static bool HasOpaque(Mesh mesh, Material[] mats)
+    private static bool HasOpaque(Mesh mesh, Material?[] mats)
     {
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -171,7 +175,7 @@ internal sealed class StaticBatches
     private sealed class Member
     {
         public Signature Key;
-        public List<Cell> Cells;
+        public required List<Cell> Cells;
         public int SeenFrame;
     }
 
@@ -188,34 +192,34 @@ internal sealed class StaticBatches
         public readonly Matrix4x4 World;
         public readonly Mesh Mesh;
         public readonly int MeshVersion;
-        public readonly Material[] Materials;
-        private readonly Material[] _copy;
+        public readonly Material?[] Materials;
+        private readonly Material?[] _copy;
         private readonly ulong _transparent;
 
-        public Signature(MeshRenderer r, in Matrix4x4 world)
+        public Signature(MeshRenderer r, Mesh mesh, in Matrix4x4 world)
         {
             World = world;
-            Mesh = r.Mesh;
-            MeshVersion = r.Mesh.Version;
+            Mesh = mesh;
+            MeshVersion = mesh.Version;
             Materials = r.Materials;
             // the array may be edited in place, so keep its contents too
-            _copy = (Material[])r.Materials.Clone();
+            _copy = (Material?[])r.Materials.Clone();
             _transparent = TransparentMask(_copy);
         }
 
         public bool Matches(MeshRenderer r, in Matrix4x4 world)
         {
-            if (!ReferenceEquals(r.Mesh, Mesh) || r.Mesh.Version != MeshVersion || !world.Equals(World)) return false;
+            if (r.Mesh is not { } mesh || !ReferenceEquals(mesh, Mesh) || mesh.Version != MeshVersion || !world.Equals(World)) return false;
             var mats = r.Materials;
             if (mats.Length != _copy.Length) return false;
             for (int i = 0; i < mats.Length; i++) if (!ReferenceEquals(mats[i], _copy[i])) return false;
             return TransparentMask(mats) == _transparent;
         }
 
-        private static ulong TransparentMask(Material[] mats)
+        private static ulong TransparentMask(Material?[] mats)
         {
             ulong mask = 0;
-            for (int i = 0; i < mats.Length && i < 64; i++) if (mats[i] != null && mats[i].IsTransparent) mask |= 1UL << i;
+            for (int i = 0; i < mats.Length && i < 64; i++) if (mats[i] is { IsTransparent: true }) mask |= 1UL << i;
             return mask;
         }
     }

@@ -19,7 +19,7 @@ public class Texture
     internal IRenderBackend Owner { get; }
 
     /// <summary>The backend's own handle (a GPU texture for Raylib, nothing for the null backend).</summary>
-    internal object Native { get; set; }
+    internal object? Native { get; set; }
 }
 
 /// <summary>An off-screen picture that 3D and 2D drawing can go into, then be drawn as a texture.</summary>
@@ -32,5 +32,5 @@ public sealed class RenderTarget
     public int Height => Texture.Height;
     public bool IsReleased => Texture.IsReleased;
 
-    internal object Native { get; set; }
+    internal object? Native { get; set; }
 }

@@ -58,19 +58,6 @@ public static class ViewMath
         screen = new Vector2((ndc.X * 0.5f + 0.5f) * screenSize.X, (0.5f - ndc.Y * 0.5f) * screenSize.Y);
         return true;
     }
-
-    /// <summary>The world ray under a window pixel: origin on the near plane, unit direction.</summary>
-    public static (Vector3 Origin, Vector3 Direction) ScreenToRay(Vector2 screen, in CameraView cam, Vector2 screenSize)
-    {
-        float aspect = screenSize.X / MathF.Max(1f, screenSize.Y);
-        float nx = screen.X / MathF.Max(1f, screenSize.X) * 2f - 1f;
-        float ny = 1f - screen.Y / MathF.Max(1f, screenSize.Y) * 2f;
-        float t = MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
-        // In the camera's own left-handed frame the pixel lies at (nx*t*aspect, ny*t, 1).
-        var local = new Vector3(nx * t * aspect, ny * t, 1f);
-        var dir = Vector3.Normalize(Vector3.Transform(local, cam.Rotation));
-        return (cam.Position + dir * cam.Near, dir);
-    }
 }
 
 /// <summary>Six planes of a view volume, for skipping what the camera cannot see.</summary>

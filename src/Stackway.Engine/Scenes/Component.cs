@@ -11,10 +11,10 @@ public abstract class Component
 {
     private bool _enabled = true;
 
-    public GameObject GameObject { get; internal set; }
+    // AddComponent sets it before any callback; only a constructor sees it null
+    public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
-    public string Name => GameObject?.Name;
-    public string Tag => GameObject?.Tag;
+    public string? Name => GameObject?.Name;
 
     internal bool Awoken;
     internal bool Started;
@@ -39,9 +39,9 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject != null && GameObject.ActiveInHierarchy;
 
-    public T GetComponent<T>() where T : class => GameObject.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
@@ -72,11 +72,10 @@ public abstract class Component
         return Routines.Start(body, this);
     }
 
-    public void StopRoutine(Routine routine) => routine?.Stop();
-    public void StopAllRoutines() => Routines.StopOwnedBy(this);
+    public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public static void Destroy(Component c) => Runtime.DestroyComponent(c);
-    public static void Destroy(GameObject go, float delay = 0) => GameObject.Destroy(go, delay);
+    public static void Destroy(Component? c) => Runtime.DestroyComponent(c);
+    public static void Destroy(GameObject? go, float delay = 0) => GameObject.Destroy(go, delay);
 }
 
 [Flags]

@@ -14,7 +14,7 @@ public sealed class GameObject
     public string Tag { get; set; } = Untagged;
     public int Layer { get; set; }
     public Transform Transform { get; }
-    public Scene Scene { get; internal set; }
+    public Scene Scene { get; internal set; } = null!; // Runtime.RegisterObject places every new object in a scene
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
     internal int Id;
@@ -26,7 +26,7 @@ public sealed class GameObject
         Runtime.RegisterObject(this);
     }
 
-    public GameObject(string name, Transform parent) : this(name)
+    public GameObject(string name, Transform? parent) : this(name)
     {
         if (parent != null) Transform.SetParent(parent, false);
     }
@@ -58,8 +58,6 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
 
-    public Component AddComponent(Type type) => Attach((Component)Activator.CreateInstance(type));
-
     private Component Attach(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed \"{Name}\".");
@@ -71,23 +69,14 @@ public sealed class GameObject
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components) if (!c.IsDestroyed && c is T t) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class => (component = GetComponent<T>()) != null;
-
-    public T[] GetComponents<T>() where T : class
-    {
-        var list = new List<T>();
-        foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
-        return list.ToArray();
-    }
-
     /// <summary>First component of type T on this object or its descendants (depth first).</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
@@ -115,7 +104,7 @@ public sealed class GameObject
         foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
@@ -126,27 +115,25 @@ public sealed class GameObject
     }
 
     /// <summary>Destroys the object (and its children) at the end of the frame, or after a delay in game seconds.</summary>
-    public static void Destroy(GameObject go, float delay = 0)
+    public static void Destroy(GameObject? go, float delay = 0)
     {
         if (go == null) return;
         Runtime.QueueDestroy(go, delay);
     }
 
     /// <summary>Destroys at once; for tools and tests. Play code uses <see cref="Destroy"/>.</summary>
-    public static void DestroyImmediate(GameObject go)
+    public static void DestroyImmediate(GameObject? go)
     {
         if (go == null) return;
         Runtime.DestroyNow(go);
     }
 
     /// <summary>First active object with that name in the loaded scenes.</summary>
-    public static GameObject Find(string name) => Runtime.FindObject(go => go.Name == name && go.ActiveInHierarchy);
+    public static GameObject? Find(string name) => Runtime.FindObject(go => go.Name == name && go.ActiveInHierarchy);
 
-    public static GameObject FindWithTag(string tag) => Runtime.FindObject(go => go.Tag == tag && go.ActiveInHierarchy);
+    public static GameObject? FindWithTag(string tag) => Runtime.FindObject(go => go.Tag == tag && go.ActiveInHierarchy);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.FindObjects(go => go.Tag == tag && go.ActiveInHierarchy);
-
-    internal void OnParentChanged(Transform oldParent, bool wasActive)
+    internal void OnParentChanged(Transform? oldParent, bool wasActive)
     {
         if (oldParent == null && Transform.Parent != null) Scene?.RemoveRoot(this);
         if (Transform.Parent != null)

@@ -11,8 +11,8 @@ public static class Loadables
     public static void Register(string path, Template template) => ByPath[path] = template;
 
     /// <summary>The template at <paramref name="path"/>, or null when none is registered.</summary>
-    public static Template Load(string path) => path != null && ByPath.TryGetValue(path, out var t) ? t : null;
+    public static Template? Load(string? path) => path != null && ByPath.TryGetValue(path, out var t) ? t : null;
 
     /// <summary>An instance of the template at <paramref name="path"/> under <paramref name="parent"/>, or null.</summary>
-    public static GameObject Instantiate(string path, Transform parent = null) => Load(path)?.Instantiate(parent);
+    public static GameObject? Instantiate(string? path, Transform? parent = null) => Load(path)?.Instantiate(parent);
 }

@@ -267,7 +267,7 @@ public static class Runtime
         DestroyQueue.Add(go);
     }
 
-    internal static void DestroyComponent(Component c)
+    internal static void DestroyComponent(Component? c)
     {
         if (c == null || c.IsDestroyed) return;
         ComponentDestroyQueue.Add(c);
@@ -364,7 +364,7 @@ public static class Runtime
 
     // ---- finding --------------------------------------------------------------------------------
 
-    internal static GameObject FindObject(Func<GameObject, bool> match)
+    internal static GameObject? FindObject(Func<GameObject, bool> match)
     {
         foreach (var o in Objects) if (!o.IsDestroyed && match(o)) return o;
         return null;
@@ -389,7 +389,7 @@ public static class Runtime
         return list;
     }
 
-    public static T FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var o in Objects)
         {

@@ -20,7 +20,6 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
-    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
     public override string ToString() => $"Scene({Name})";
 }

@@ -14,7 +14,7 @@ public sealed class SceneLoadOperation
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;
-    public event Action<SceneLoadOperation> Completed;
+    public event Action<SceneLoadOperation>? Completed;
 
     internal SceneLoadOperation(string name, int frames)
     {
@@ -38,16 +38,16 @@ public static class SceneManager
 {
     private static readonly Dictionary<string, Action<Scene>> Builders = new();
     private static readonly Queue<SceneLoadOperation> Pending = new();
-    private static Scene _building;
+    private static Scene? _building;
 
     /// <summary>Frames a background load takes before it can activate.</summary>
     public static int LoadFrames { get; set; } = 3;
 
-    public static Scene ActiveScene { get; private set; }
-    public static Scene PersistentScene { get; private set; }
+    public static Scene? ActiveScene { get; private set; }
+    public static Scene? PersistentScene { get; private set; }
 
-    public static event Action<Scene> SceneLoaded;
-    public static event Action<Scene> SceneUnloaded;
+    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneUnloaded;
 
     internal static Scene SceneForNewObjects => _building ?? ActiveScene ?? (ActiveScene = new Scene("Untitled") { IsLoaded = true });
 

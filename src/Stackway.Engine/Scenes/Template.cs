@@ -18,12 +18,12 @@ public sealed class Template
         _build = build ?? throw new ArgumentNullException(nameof(build));
     }
 
-    public GameObject Instantiate(Transform parent = null) => Instantiate(null, null, parent);
+    public GameObject Instantiate(Transform? parent = null) => Instantiate(null, null, parent);
 
-    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform parent = null)
+    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
         => Instantiate((Vector3?)position, rotation, parent);
 
-    private GameObject Instantiate(Vector3? position, Quaternion? rotation, Transform parent)
+    private GameObject Instantiate(Vector3? position, Quaternion? rotation, Transform? parent)
     {
         GameObject go;
         using (Runtime.BeginBuild())

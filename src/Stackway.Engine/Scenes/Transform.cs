@@ -9,7 +9,7 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Transform _parent;
+    private Transform? _parent;
     private readonly List<Transform> _children = new();
     private Matrix4x4 _world;
     private bool _dirty = true;
@@ -18,7 +18,7 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
-    public Transform Parent => _parent;
+    public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
@@ -64,12 +64,6 @@ public sealed class Transform
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
-    public Vector3 EulerAngles
-    {
-        get => MathX.ToEuler(Rotation);
-        set => Rotation = MathX.Euler(value);
-    }
-
     /// <summary>World scale along the local axes (ignores skew).</summary>
     public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
 
@@ -78,9 +72,7 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
     /// <summary>Applies rotation and scale, not position.</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
 
@@ -90,12 +82,10 @@ public sealed class Transform
         Position = position;
     }
 
-    public void Translate(Vector3 worldDelta) => Position += worldDelta;
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathX.Euler(eulerDegrees);
     public void LookAt(Vector3 worldTarget) => Rotation = MathX.LookRotation(worldTarget - Position, Vector3.UnitY);
 
     /// <summary>Reparents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
-    public void SetParent(Transform parent, bool worldPositionStays = true)
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
         for (var p = parent; p != null; p = p._parent)
@@ -120,33 +110,9 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
-
-    public void SetSiblingIndex(int index)
-    {
-        if (_parent == null) return;
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
-    }
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-
-    public Transform Find(string name)
+    public Transform? Find(string name)
     {
         foreach (var c in _children) if (c.GameObject.Name == name) return c;
-        return null;
-    }
-
-    /// <summary>Depth-first search of the whole subtree by name.</summary>
-    public Transform FindDeep(string name)
-    {
-        foreach (var c in _children)
-        {
-            if (c.GameObject.Name == name) return c;
-            var d = c.FindDeep(name);
-            if (d != null) return d;
-        }
         return null;
     }
 

@@ -16,13 +16,14 @@ public static class AtomicFile
     private static readonly object Gate = new();
     private static readonly HashSet<string> ReportedFolders = new(StringComparer.Ordinal);
 
-    public static bool WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text ?? ""));
+    public static bool WriteAllText(string path, string? text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text ?? ""));
 
     /// <summary>Writes to a temporary file beside <paramref name="path"/>, then renames it into place.</summary>
-    public static bool WriteAllBytes(string path, byte[] bytes)
+    public static bool WriteAllBytes(string path, byte[]? bytes)
     {
         string full = Path.GetFullPath(path);
-        string dir = Path.GetDirectoryName(full);
+        // a root has no parent: the write then fails below and is reported like any other
+        string dir = Path.GetDirectoryName(full) ?? full;
         string temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
         {
@@ -47,9 +48,9 @@ public static class AtomicFile
     /// Renames <paramref name="path"/> to <c>NAME.corrupt-yyyyMMdd-HHmmss</c> (with <c>-1</c>, <c>-2</c>…
     /// when taken) and returns the new path; null when the file could not be moved (it is left as it was).
     /// </summary>
-    public static string MoveAside(string path) => MoveAside(path, DateTime.Now);
+    public static string? MoveAside(string path) => MoveAside(path, DateTime.Now);
 
-    internal static string MoveAside(string path, DateTime stamp)
+    internal static string? MoveAside(string path, DateTime stamp)
     {
         string full = Path.GetFullPath(path);
         string stem = full + ".corrupt-" + stamp.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -68,9 +69,9 @@ public static class AtomicFile
     }
 
     /// <summary>Sets an unreadable file aside and says so once. Returns the corrupt copy's path or null.</summary>
-    public static string MoveAsideWithWarning(string path, string what, string reason)
+    public static string? MoveAsideWithWarning(string path, string what, string reason)
     {
-        string moved = MoveAside(path);
+        string? moved = MoveAside(path);
         Log.Warning(moved != null
             ? $"Could not read the {what} at {path} ({reason}); kept it as {moved} and started from defaults."
             : $"Could not read the {what} at {path} ({reason}) and could not move it aside; started from defaults and left the file as it is.");
@@ -82,10 +83,10 @@ public static class AtomicFile
     /// when it took the whole file in and otherwise what was wrong with it. A file that cannot be read or
     /// is rejected is set aside with a warning. False in that case, so the caller drops what it half read.
     /// </summary>
-    public static bool ReadOrSetAside(string path, string what, Func<byte[], string> parse)
+    public static bool ReadOrSetAside(string path, string what, Func<byte[], string?> parse)
     {
         if (!File.Exists(path)) return true;
-        string problem;
+        string? problem;
         try
         {
             problem = parse(File.ReadAllBytes(path));

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Stackway.Engine.Storage;
 
 /// <summary>
@@ -7,11 +9,11 @@ namespace Stackway.Engine.Storage;
 public static class DataFolder
 {
     public const string AppFolderName = "stackway";
-    public const string OverrideFlag = "--data-dir";
 
-    private static string _current;
+    private static string? _current;
 
     /// <summary>The data folder in use. Resolved from the environment on first read unless set.</summary>
+    [AllowNull]
     public static string Current
     {
         get => _current ??= Resolve(null);
@@ -37,35 +39,22 @@ public static class DataFolder
     }
 
     /// <summary>The override if given, else the user's data folder for this OS.</summary>
-    public static string Resolve(string overrideDir) => Resolve(overrideDir, Environment.GetEnvironmentVariable);
+    public static string Resolve(string? overrideDir) => Resolve(overrideDir, Environment.GetEnvironmentVariable);
 
-    internal static string Resolve(string overrideDir, Func<string, string> env)
+    internal static string Resolve(string? overrideDir, Func<string, string?> env)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
 
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             // XDG says a relative XDG_DATA_HOME is invalid and must be ignored
-            string xdg = env("XDG_DATA_HOME");
+            string? xdg = env("XDG_DATA_HOME");
             if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
-            string home = env("HOME");
+            string? home = env("HOME");
             if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             return Path.Combine(home, ".local", "share", AppFolderName);
         }
 
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
-    }
-
-    /// <summary>The value of <c>--data-dir DIR</c> (or <c>--data-dir=DIR</c>) in the arguments, or null.</summary>
-    public static string OverrideFromArgs(IReadOnlyList<string> args)
-    {
-        if (args == null) return null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            if (a == OverrideFlag) return i + 1 < args.Count ? args[i + 1] : null;
-            if (a.StartsWith(OverrideFlag + "=", StringComparison.Ordinal)) return a[(OverrideFlag.Length + 1)..];
-        }
-        return null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Stackway.Engine.Storage;
@@ -22,27 +23,20 @@ public sealed class SettingsStore
         Load();
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
+    public int GetInt(string? key, int defaultValue = 0) =>
         key != null && _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") =>
+    public string GetString(string? key, string defaultValue = "") =>
         key != null && _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, value);
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    public void SetString(string key, string? value) => Set(key, value ?? "");
 
-    public bool HasKey(string key) => key != null && _values.ContainsKey(key);
+    public bool HasKey(string? key) => key != null && _values.ContainsKey(key);
 
-    public void DeleteKey(string key)
+    public void DeleteKey(string? key)
     {
         if (key != null && _values.Remove(key)) _dirty = true;
-    }
-
-    public void DeleteAll()
-    {
-        if (_values.Count == 0) return;
-        _values.Clear();
-        _dirty = true;
     }
 
     /// <summary>Writes the store if anything changed. False when the folder refused the write.</summary>
@@ -84,7 +78,7 @@ public sealed class SettingsStore
     }
 
     // null when the document was taken in whole; otherwise what was wrong with it
-    private string Parse(byte[] bytes)
+    private string? Parse(byte[] bytes)
     {
         JsonDocument doc;
         try
@@ -106,7 +100,7 @@ public sealed class SettingsStore
                         _values[p.Name] = i;
                         break;
                     case JsonValueKind.String:
-                        _values[p.Name] = p.Value.GetString();
+                        _values[p.Name] = p.Value.GetString() ?? "";
                         break;
                     default:
                         return $"\"{p.Name}\" holds neither an int nor a string";
@@ -123,9 +117,10 @@ public sealed class SettingsStore
 /// </summary>
 public static class StoredSettings
 {
-    private static SettingsStore _store;
+    private static SettingsStore? _store;
 
     /// <summary>The backing store. Setting null makes the next use reopen the file in the current data folder.</summary>
+    [AllowNull]
     public static SettingsStore Store
     {
         get => _store ??= new SettingsStore(DataFolder.PathOf(SettingsStore.DefaultFileName));
@@ -136,8 +131,5 @@ public static class StoredSettings
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();
 }

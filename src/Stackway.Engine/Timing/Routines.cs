@@ -37,18 +37,6 @@ public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
     internal override bool KeepWaiting() => !condition();
 }
 
-public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
-{
-    internal override bool KeepWaiting() => condition();
-}
-
-/// <summary>Waits a number of frames (1 = resume next frame, like yielding null).</summary>
-public sealed class WaitForFrames(int frames) : YieldInstruction
-{
-    private int _left = frames;
-    internal override bool KeepWaiting() => --_left > 0;
-}
-
 /// <summary>
 /// A running timed routine: an iterator stepped once per frame in the routine phase. Nested iterators and
 /// other routines can be yielded to wait for them. Stops with its owner's destruction or deactivation.
@@ -56,12 +44,12 @@ public sealed class WaitForFrames(int frames) : YieldInstruction
 public sealed class Routine : YieldInstruction
 {
     private readonly Stack<IEnumerator> _stack = new();
-    private object _waiting;
-    internal Component Owner { get; }
+    private object? _waiting;
+    internal Component? Owner { get; }
     internal int StartFrame;
     public bool IsRunning { get; private set; } = true;
 
-    internal Routine(IEnumerator body, Component owner)
+    internal Routine(IEnumerator body, Component? owner)
     {
         _stack.Push(body);
         Owner = owner;
@@ -122,14 +110,9 @@ public sealed class Routine : YieldInstruction
 /// <summary>Steps every running routine once per frame, in start order.</summary>
 public static class Routines
 {
-    private static readonly List<Routine> Running = new();
+    private static readonly List<Routine?> Running = new(); // null: finished during this tick
 
-    public static int Count => Running.Count;
-
-    /// <summary>Starts a routine with no owner (lives until it ends or is stopped).</summary>
-    public static Routine Start(IEnumerator body) => Start(body, null);
-
-    internal static Routine Start(IEnumerator body, Component owner)
+    internal static Routine Start(IEnumerator body, Component? owner)
     {
         var r = new Routine(body, owner) { StartFrame = Time.FrameCount };
         // the first step runs at once, up to the first wait
@@ -142,7 +125,7 @@ public static class Routines
         int n = Running.Count;
         for (int i = 0; i < n; i++)
         {
-            var r = Running[i];
+            if (Running[i] is not { } r) continue;
             // a routine started this frame has already run its first step
             if (r.StartFrame == Time.FrameCount) continue;
             if (!r.Step(first: false)) Running[i] = null;

@@ -9,7 +9,7 @@ public sealed class Sequence : Tween
 {
     private sealed class Entry
     {
-        public Tween Tween;
+        public required Tween Tween;
         public double Start;
         public double Last = double.NaN; // NaN: not reached yet in this pass
     }
@@ -31,16 +31,11 @@ public sealed class Sequence : Tween
         }
     }
 
-    public int Count => _entries.Count;
-
     /// <summary>Adds the tween after everything already in the sequence.</summary>
     public Sequence Append(Tween tween) => Place(Duration, tween);
 
     /// <summary>Adds the tween at the start time of the one appended or inserted last.</summary>
     public Sequence Join(Tween tween) => Place(_lastStart, tween);
-
-    /// <summary>Adds the tween at <paramref name="time"/> seconds into the sequence.</summary>
-    public Sequence Insert(float time, Tween tween) => Place(Math.Max(0, time), tween);
 
     /// <summary>Adds a wait of <paramref name="seconds"/> after everything so far.</summary>
     public Sequence AppendInterval(float seconds)

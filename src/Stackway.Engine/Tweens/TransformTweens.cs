@@ -10,9 +10,6 @@ public static class TransformTweens
     public static Tweener<Vector3> MoveTo(this Transform t, Vector3 position, float duration)
         => Tween.To(() => t.Position, v => t.Position = v, position, duration).SetTarget(t);
 
-    public static Tweener<Vector3> LocalMoveTo(this Transform t, Vector3 localPosition, float duration)
-        => Tween.To(() => t.LocalPosition, v => t.LocalPosition = v, localPosition, duration).SetTarget(t);
-
     public static Tweener<Vector3> ScaleTo(this Transform t, Vector3 localScale, float duration)
         => Tween.To(() => t.LocalScale, v => t.LocalScale = v, localScale, duration).SetTarget(t);
 
@@ -25,13 +22,6 @@ public static class TransformTweens
 
     public static Tweener<Quaternion> RotateTo(this Transform t, Quaternion rotation, float duration)
         => Tween.To(() => t.Rotation, v => t.Rotation = v, rotation, duration).SetTarget(t);
-
-    /// <summary>Turns to local Euler degrees the shortest way.</summary>
-    public static Tweener<Quaternion> LocalRotateTo(this Transform t, Vector3 eulerDegrees, float duration)
-        => t.LocalRotateTo(MathX.Euler(eulerDegrees), duration);
-
-    public static Tweener<Quaternion> LocalRotateTo(this Transform t, Quaternion localRotation, float duration)
-        => Tween.To(() => t.LocalRotation, v => t.LocalRotation = v, localRotation, duration).SetTarget(t);
 
     /// <summary>Shakes the local position by up to <paramref name="strength"/> units on every axis.</summary>
     public static ShakeTween ShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10,
@@ -51,9 +41,6 @@ public static class TransformTweens
         float randomness = 90f, bool fadeOut = true)
         => Tween.Shake(() => t.LocalScale, v => t.LocalScale = v, duration, strength, vibrato, randomness, fadeOut)
             .SetTarget(t);
-
-    /// <summary>Kills this transform's tweens (completing them first when asked); returns how many.</summary>
-    public static int KillTweens(this Transform t, bool complete = false) => Tween.KillTweensOf(t, complete);
 
     public static int CompleteTweens(this Transform t) => Tween.CompleteTweensOf(t);
 }

@@ -29,7 +29,7 @@ public abstract partial class Tween
     private int _loop;
     private int _moves; // bumped whenever the tween is placed, so a callback that moved it wins
 
-    internal Action StartAction, UpdateAction, StepCompleteAction, CompleteAction, KillAction;
+    internal Action? StartAction, UpdateAction, StepCompleteAction, CompleteAction, KillAction;
 
     protected Tween(Ease ease)
     {
@@ -40,7 +40,7 @@ public abstract partial class Tween
     /// <summary>Unique per runtime reset, in creation order.</summary>
     public int Id { get; }
     /// <summary>The object the tween acts on, used to find, kill and drop it; may be null.</summary>
-    public object Target { get; internal set; }
+    public object? Target { get; internal set; }
     public Ease Ease { get; internal set; }
     /// <summary>Seconds before the first cycle starts.</summary>
     public float Delay { get; internal set; }
@@ -58,21 +58,13 @@ public abstract partial class Tween
     /// <summary>All cycles without the delay; infinite for endless loops.</summary>
     public double FullDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
 
-    /// <summary>Seconds played since the delay ended, over all cycles.</summary>
-    public double Elapsed => _elapsed;
     public int CompletedLoops { get; private set; }
     public bool HasStarted { get; private set; }
     public bool IsComplete { get; private set; }
     /// <summary>False once killed (or dropped because its target was destroyed).</summary>
     public bool IsActive => !_killed;
-    public bool IsPlaying => !_killed && !_paused && !IsComplete;
     /// <summary>The sequence that owns this tween; a nested tween is driven by it, not by the system.</summary>
-    public Sequence Parent { get; internal set; }
-
-    // ---- control ---------------------------------------------------------------------------------
-
-    public void Pause() => _paused = true;
-    public void Play() => _paused = false;
+    public Sequence? Parent { get; internal set; }
 
     /// <summary>
     /// Jumps to the end and calls OnComplete (then kills, with <see cref="AutoKill"/>). An endless tween
@@ -262,7 +254,7 @@ public abstract partial class Tween
     /// <summary>True when the target (or a target inside) is a destroyed object.</summary>
     internal virtual bool TargetDestroyed() => IsDestroyedObject(Target);
 
-    internal static bool IsDestroyedObject(object target) => target switch
+    internal static bool IsDestroyedObject(object? target) => target switch
     {
         Transform t => t.GameObject == null || t.GameObject.IsDestroyed,
         GameObject g => g.IsDestroyed,
@@ -271,7 +263,7 @@ public abstract partial class Tween
     };
 
     /// <summary>An object and its transform count as one target.</summary>
-    internal static bool SameTarget(object a, object b)
+    internal static bool SameTarget(object? a, object? b)
     {
         if (a == null || b == null) return false;
         if (ReferenceEquals(a, b)) return true;

@@ -16,16 +16,9 @@ public abstract partial class Tween
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 target, float duration)
         => new(getter, setter, target, duration, LerpVector3, DefaultEase);
 
-    public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 target, float duration)
-        => new(getter, setter, target, duration, LerpVector4, DefaultEase);
-
     /// <summary>Turns the shortest way from the rotation at start to <paramref name="target"/>.</summary>
     public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion target, float duration)
         => new(getter, setter, target, duration, SlerpQuaternion, DefaultEase);
-
-    /// <summary>Any value type, given how to blend it (t may leave 0..1 with overshooting easings).</summary>
-    public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T target, float duration, Func<T, T, float, T> lerp)
-        => new(getter, setter, target, duration, lerp, DefaultEase);
 
     /// <summary>A value with no property behind it: <paramref name="onValue"/> gets each step's value.</summary>
     public static Tweener<float> Value(float from, float to, float duration, Action<float> onValue)
@@ -50,23 +43,20 @@ public abstract partial class Tween
     // ---- every tween of a target -----------------------------------------------------------------
 
     /// <summary>Kills the target's tweens (completing them first when asked); returns how many.</summary>
-    public static int KillTweensOf(object target, bool complete = false)
+    public static int KillTweensOf(object? target, bool complete = false)
         => target == null ? 0 : TweenSystem.Instance.ForEachOf(target, t => t.Kill(complete));
 
     /// <summary>Jumps the target's tweens to their end, with their OnComplete; returns how many.</summary>
-    public static int CompleteTweensOf(object target)
+    public static int CompleteTweensOf(object? target)
         => target == null ? 0 : TweenSystem.Instance.ForEachOf(target, t => t.Complete());
 
-    public static bool IsTweening(object target)
+    public static bool IsTweening(object? target)
         => target != null && TweenSystem.Instance.ForEachOf(target, null) > 0;
-
-    public static int KillAll(bool complete = false) => TweenSystem.Instance.ForEachOf(null, t => t.Kill(complete));
 
     // ---- blends ----------------------------------------------------------------------------------
 
     internal static float LerpFloat(float a, float b, float t) => a + (b - a) * t;
     internal static Vector2 LerpVector2(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
     internal static Vector3 LerpVector3(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
-    internal static Vector4 LerpVector4(Vector4 a, Vector4 b, float t) => a + (b - a) * t;
     internal static Quaternion SlerpQuaternion(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Slerp(a, b, t));
 }

@@ -27,14 +27,6 @@ public static class TweenSettings
 
     public static T SetAutoKill<T>(this T tween, bool autoKill) where T : Tween { tween.AutoKill = autoKill; return tween; }
 
-    /// <summary>Starts from <paramref name="value"/> instead of the value read at start.</summary>
-    public static Tweener<TValue> From<TValue>(this Tweener<TValue> tween, TValue value)
-    {
-        if (tween.HasStarted) throw new InvalidOperationException("The start value is fixed once the tween plays.");
-        tween.SetFrom(value);
-        return tween;
-    }
-
     // Each callback setter replaces the previous callback of that kind.
 
     /// <summary>Once, when the delay has passed and the first value is about to apply.</summary>

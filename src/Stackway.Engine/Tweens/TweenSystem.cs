@@ -71,7 +71,7 @@ public sealed class TweenSystem : IFrameSystem
     }
 
     /// <summary>Runs <paramref name="action"/> on each live top-level tween of the target; returns how many.</summary>
-    internal int ForEachOf(object target, Action<Tween> action)
+    internal int ForEachOf(object? target, Action<Tween>? action)
     {
         int count = 0;
         int n = _tweens.Count; // callbacks may add tweens; those are not of this call

@@ -3,11 +3,11 @@ namespace Stackway.Engine.Tweens;
 /// <summary>Tweens one value of type <typeparamref name="T"/> from its value at start to an end value.</summary>
 public sealed class Tweener<T> : Tween
 {
-    private readonly Func<T> _getter;
+    private readonly Func<T>? _getter; // null when made with both ends
     private readonly Action<T> _setter;
     private readonly Func<T, T, float, T> _lerp;
     private readonly float _duration;
-    private T _start;
+    private T _start = default!; // From, or OnFirstPlay, sets it before the first Evaluate
     private bool _hasFrom;
 
     internal Tweener(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, Ease ease)
@@ -32,8 +32,6 @@ public sealed class Tweener<T> : Tween
     }
 
     public override float Duration => _duration;
-    /// <summary>The value the tween started from (read when its delay ended, unless set with From).</summary>
-    public T StartValue => _start;
     public T EndValue { get; }
 
     internal void SetFrom(T from)
@@ -44,7 +42,7 @@ public sealed class Tweener<T> : Tween
 
     protected override void OnFirstPlay()
     {
-        if (!_hasFrom) _start = _getter();
+        if (!_hasFrom && _getter != null) _start = _getter();
     }
 
     protected override void Evaluate(double localTime, float eased)

@@ -22,7 +22,7 @@ public sealed class Image : Graphic
 {
     private float _fill = 1f;
 
-    public Sprite Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
     /// <summary>Corner radius in local units; 0 for square corners. Rounded rects draw unrotated.</summary>
     public float CornerRadius { get; set; }
     public float FillAmount { get => _fill; set => _fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f); }

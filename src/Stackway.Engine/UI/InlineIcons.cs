@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Stackway.Engine.Rendering;
 namespace Stackway.Engine.UI;
 
@@ -17,14 +18,14 @@ public sealed class InlineIcons
 
     public static InlineIcons Default { get; } = new InlineIcons().Set(0, PaintCoin);
 
-    public InlineIcons Set(int index, InlineIconPainter painter)
+    public InlineIcons Set(int index, InlineIconPainter? painter)
     {
         if (painter == null) _icons.Remove(index);
         else _icons[index] = painter;
         return this;
     }
 
-    public bool TryGet(int index, out InlineIconPainter painter) => _icons.TryGetValue(index, out painter);
+    public bool TryGet(int index, [NotNullWhen(true)] out InlineIconPainter? painter) => _icons.TryGetValue(index, out painter);
 
     /// <summary>A gold disc with a darker rim and a small shine.</summary>
     public static void PaintCoin(IUiPainter painter, UiRect square, Color tint)
@@ -35,8 +36,4 @@ public sealed class InlineIcons
         painter.FillCircle(c, r * 0.78f, CoinGold * tint);
         painter.FillCircle(c + new System.Numerics.Vector2(-r * 0.3f, -r * 0.3f), r * 0.18f, new Color(1f, 0.96f, 0.7f) * tint);
     }
-
-    /// <summary>An icon that draws a sprite over the square.</summary>
-    public static InlineIconPainter FromSprite(Sprite sprite)
-        => (painter, square, tint) => painter.DrawImage(sprite, square, sprite.Source, tint);
 }

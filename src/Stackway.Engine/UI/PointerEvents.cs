@@ -11,15 +11,10 @@ public sealed class PointerEventData
     public Vector2 Delta { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
     /// <summary>The element the press landed on (the raycast target, before bubbling).</summary>
-    public GameObject PressTarget { get; internal set; }
+    public GameObject? PressTarget { get; internal set; }
     /// <summary>The element under the pointer now.</summary>
-    public GameObject Hit { get; internal set; }
+    public GameObject? Hit { get; internal set; }
     public bool Dragging { get; internal set; }
-
-    /// <summary>The press position in the canvas units of <paramref name="canvas"/> (y up).</summary>
-    public Vector2 CanvasPosition(Canvas canvas) => canvas.ScreenToCanvas(Position);
-    /// <summary>This event's motion in canvas units (y up).</summary>
-    public Vector2 CanvasDelta(Canvas canvas) => new Vector2(Delta.X, -Delta.Y) / canvas.Scale;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -34,10 +29,7 @@ public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
 
-    public int Count => _listeners.Count;
     public void AddListener(Action a) { if (a != null) _listeners.Add(a); }
-    public void RemoveListener(Action a) => _listeners.Remove(a);
-    public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Calls a copy of the list, so a listener may add or remove listeners.</summary>
     public void Invoke()

@@ -8,8 +8,8 @@ public enum PaintKind { Rect, RoundedRect, Circle, Sector, Line, Image, Text, Pu
 /// <summary>One call made to a <see cref="RecordingPainter"/>. Fields that the call does not use stay default.</summary>
 public readonly record struct PaintOp(
     PaintKind Kind, UiRect Rect, Color Color, float Rotation = 0, float Radius = 0,
-    Vector2 A = default, Vector2 B = default, float Size = 0, string Text = null,
-    Sprite Sprite = null, UiRect Source = default, Color OutlineColor = default, float OutlineWidth = 0)
+    Vector2 A = default, Vector2 B = default, float Size = 0, string? Text = null,
+    Sprite? Sprite = null, UiRect Source = default, Color OutlineColor = default, float OutlineWidth = 0)
 {
     public override string ToString() => Kind switch
     {
@@ -32,8 +32,6 @@ public sealed class RecordingPainter : IUiPainter
     public List<PaintOp> Ops { get; } = new();
 
     public IEnumerable<PaintOp> OfKind(PaintKind kind) => Ops.Where(o => o.Kind == kind);
-    public IEnumerable<PaintOp> Texts => OfKind(PaintKind.Text);
-    public void Clear() => Ops.Clear();
 
     public void FillRect(UiRect rect, Color color, float rotation = 0) => Ops.Add(new(PaintKind.Rect, rect, color, rotation));
     public void FillRoundedRect(UiRect rect, float radius, Color color) => Ops.Add(new(PaintKind.RoundedRect, rect, color, Radius: radius));

@@ -53,7 +53,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The nearest root canvas above (or on) this element; null outside any canvas.</summary>
-    public Canvas Canvas => UiLayout.CanvasOf(GameObject);
+    public Canvas? Canvas => UiLayout.CanvasOf(GameObject);
 
     /// <summary>Own rect relative to the pivot, before scale and rotation.</summary>
     public UiRect Rect => UiLayout.GeometryOf(GameObject).Rect;

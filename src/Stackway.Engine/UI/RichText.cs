@@ -6,7 +6,7 @@ namespace Stackway.Engine.UI;
 internal enum RichKind { Word, Space, Icon, Break }
 
 /// <summary>One unbreakable piece of a text: a word, a run of spaces, an inline icon or a line break.</summary>
-internal readonly record struct RichPiece(RichKind Kind, string Text, Color? Color, float? Size, int Icon);
+internal readonly record struct RichPiece(RichKind Kind, string? Text, Color? Color, float? Size, int Icon);
 
 /// <summary>
 /// Splits a string into pieces, reading the few tags the interface uses: &lt;sprite=N&gt;,

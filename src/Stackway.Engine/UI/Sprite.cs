@@ -6,7 +6,7 @@ namespace Stackway.Engine.UI;
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(object texture, int textureWidth, int textureHeight, UiRect? source = null, string name = null)
+    public Sprite(object texture, int textureWidth, int textureHeight, UiRect? source = null, string? name = null)
     {
         Texture = texture;
         TextureWidth = textureWidth;
@@ -19,7 +19,7 @@ public sealed class Sprite
     public int TextureWidth { get; }
     public int TextureHeight { get; }
     public UiRect Source { get; }
-    public string Name { get; }
+    public string? Name { get; }
 
     /// <summary>Width over height of the region; 1 for an empty one.</summary>
     public float Aspect => Source.Height > 0 ? Source.Width / Source.Height : 1f;

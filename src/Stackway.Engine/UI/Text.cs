@@ -160,7 +160,7 @@ public sealed class Text : Graphic
                 continue;
             }
             float sizePx = p.Size.HasValue ? p.Size.Value * ratio * px : basePx;
-            float w = p.Kind == RichKind.Icon ? sizePx : painter.MeasureText(p.Text, sizePx).X;
+            float w = p.Kind == RichKind.Icon ? sizePx : painter.MeasureText(p.Text ?? "", sizePx).X;
             if (p.Kind == RichKind.Space && wrapped && line.Items.Count == 0) continue;
             if (WordWrap && p.Kind != RichKind.Space && line.Items.Count > 0 && x + w > maxWidth + 0.01f)
             {

@@ -30,14 +30,11 @@ public sealed class UiEventSystem : IFrameSystem
     public FramePhase Phase => FramePhase.Update;
     public int Order => -100;
 
-    private PointerEventData _data;
-    private GameObject _upTarget, _clickTarget, _dragTarget;
+    private PointerEventData? _data;
+    private GameObject? _upTarget, _clickTarget, _dragTarget;
     private Vector2 _last;
 
     private UiEventSystem() { }
-
-    /// <summary>True while a press that began this system's way is held.</summary>
-    public static bool PointerHeld => Instance._data != null;
 
     /// <summary>The pointer is over an element that catches it, so game taps there belong to the interface.
     /// Asked of the current layout, so it is right whenever it is read.</summary>
@@ -49,7 +46,7 @@ public sealed class UiEventSystem : IFrameSystem
     public static bool IsOverUi(Vector2 pixel) => Raycast(pixel) != null;
 
     /// <summary>The top-most raycast target under a window pixel, or null.</summary>
-    public static GameObject Raycast(Vector2 pixel)
+    public static GameObject? Raycast(Vector2 pixel)
     {
         var nodes = UiLayout.Walk();
         for (int i = nodes.Count - 1; i >= 0; i--)
@@ -75,27 +72,26 @@ public sealed class UiEventSystem : IFrameSystem
     {
         if (pressed)
         {
-            if (_data != null) Release(_last); // a release we never saw
+            if (_data != null) Release(_data, _last); // a release we never saw
             Press(position);
         }
-        if (_data != null) Move(position);
-        if (released && _data != null) Release(position);
+        if (_data != null) Move(_data, position);
+        if (released && _data != null) Release(_data, position);
     }
 
     private void Press(Vector2 p)
     {
         var hit = Raycast(p);
-        _data = new PointerEventData { Position = p, PressPosition = p, PressTarget = hit, Hit = hit };
+        var data = _data = new PointerEventData { Position = p, PressPosition = p, PressTarget = hit, Hit = hit };
         _last = p;
         _upTarget = Bubble<IPointerUpHandler>(hit);
         _clickTarget = Bubble<IPointerClickHandler>(hit);
         _dragTarget = Bubble<IBeginDragHandler>(hit) ?? Bubble<IDragHandler>(hit) ?? Bubble<IEndDragHandler>(hit);
-        Send<IPointerDownHandler>(Bubble<IPointerDownHandler>(hit), static (h, e) => h.OnPointerDown(e));
+        Send<IPointerDownHandler>(Bubble<IPointerDownHandler>(hit), data, static (h, e) => h.OnPointerDown(e));
     }
 
-    private void Move(Vector2 p)
+    private void Move(PointerEventData data, Vector2 p)
     {
-        var data = _data;
         var delta = p - _last;
         if (delta == Vector2.Zero) return;
         data.Position = p;
@@ -105,25 +101,24 @@ public sealed class UiEventSystem : IFrameSystem
         {
             if (Vector2.Distance(p, data.PressPosition) <= DragThreshold) return;
             data.Dragging = true;
-            Send<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
+            Send<IBeginDragHandler>(_dragTarget, data, static (h, e) => h.OnBeginDrag(e));
         }
-        Send<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
+        Send<IDragHandler>(_dragTarget, data, static (h, e) => h.OnDrag(e));
     }
 
-    private void Release(Vector2 p)
+    private void Release(PointerEventData data, Vector2 p)
     {
-        var data = _data;
         var hit = Raycast(p);
         data.Position = p;
         data.Delta = Vector2.Zero;
         data.Hit = hit;
         try
         {
-            Send<IPointerUpHandler>(_upTarget, static (h, e) => h.OnPointerUp(e));
+            Send<IPointerUpHandler>(_upTarget, data, static (h, e) => h.OnPointerUp(e));
             if (data.Dragging)
-                Send<IEndDragHandler>(_dragTarget, static (h, e) => h.OnEndDrag(e));
+                Send<IEndDragHandler>(_dragTarget, data, static (h, e) => h.OnEndDrag(e));
             else if (_clickTarget != null && Bubble<IPointerClickHandler>(hit) == _clickTarget)
-                Send<IPointerClickHandler>(_clickTarget, static (h, e) => h.OnPointerClick(e));
+                Send<IPointerClickHandler>(_clickTarget, data, static (h, e) => h.OnPointerClick(e));
         }
         finally
         {
@@ -134,7 +129,7 @@ public sealed class UiEventSystem : IFrameSystem
     }
 
     /// <summary>The first object from <paramref name="start"/> upwards with an active handler of that kind.</summary>
-    private static GameObject Bubble<T>(GameObject start) where T : class
+    private static GameObject? Bubble<T>(GameObject? start) where T : class
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
             foreach (var c in t.GameObject.Components)
@@ -142,13 +137,13 @@ public sealed class UiEventSystem : IFrameSystem
         return null;
     }
 
-    private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
+    private static void Send<T>(GameObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         if (target == null) return;
         foreach (var c in target.Components.ToArray())
         {
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
-            try { call(handler, _data); }
+            try { call(handler, data); }
             catch (Exception e) when (!Runtime.RethrowExceptions)
             {
                 Log.Error($"{c.GetType().Name} on \"{c.Name}\": {e}");

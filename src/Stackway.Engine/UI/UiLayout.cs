@@ -96,7 +96,7 @@ internal static class UiLayout
         return new UiGeometry(local * parent.World, rect, parent.Rotation + rotation, parent.Scale * scale);
     }
 
-    private static IUiLook LookOf(GameObject go)
+    private static IUiLook? LookOf(GameObject go)
     {
         foreach (var c in go.Components)
             if (c is IUiLook look && c.Enabled && !c.IsDestroyed) return look;
@@ -104,9 +104,9 @@ internal static class UiLayout
     }
 
     /// <summary>The root canvas whose tree holds <paramref name="go"/>.</summary>
-    public static Canvas CanvasOf(GameObject go)
+    public static Canvas? CanvasOf(GameObject go)
     {
-        Canvas found = null;
+        Canvas? found = null;
         for (var t = go.Transform; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<Canvas>() is { Enabled: true } c) found = c;
         return found;
@@ -117,7 +117,7 @@ internal static class UiLayout
     {
         // the chain from the element up to its root canvas (the top-most one), or to the top
         var chain = new List<GameObject>();
-        Canvas root = null;
+        Canvas? root = null;
         int rootAt = -1;
         for (var t = go.Transform; t != null; t = t.Parent)
         {

@@ -12,14 +12,6 @@ public static class UiRenderer
         Paint(painter, UiLayout.Walk());
     }
 
-    /// <summary>One canvas alone, whatever its sort order.</summary>
-    public static void Paint(IUiPainter painter, Canvas canvas)
-    {
-        var nodes = new List<UiNode>();
-        if (canvas.IsActiveAndEnabled) UiLayout.Walk(canvas, nodes);
-        Paint(painter, nodes);
-    }
-
     private static void Paint(IUiPainter painter, List<UiNode> nodes)
     {
         UiRect? current = null;

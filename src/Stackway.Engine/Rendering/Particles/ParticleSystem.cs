@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Scenes;
@@ -64,7 +65,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Picked per particle; between the two colours when <see cref="Palette"/> is empty.</summary>
     public Color StartColor = Color.White;
     public Color StartColorB = Color.White;
-    public Color[] Palette;
+    public Color[]? Palette;
     /// <summary>World acceleration (units per second²).</summary>
     public Vector3 Gravity = Vector3.Zero;
     /// <summary>Share of the speed lost per second.</summary>
@@ -82,13 +83,6 @@ public sealed class ParticleSystem : Component
     /// <summary>Blended and unlit, white: the particles' own colours show as they are.</summary>
     public static readonly Material DefaultMaterial = new("Particles", Color.White) { Unlit = true, Blended = true };
 
-    /// <summary>Blended and unlit; shared by every system that uses it.</summary>
-    public Material Material
-    {
-        get => _material;
-        set { _material = value; if (_renderer != null) _renderer.Material = value; }
-    }
-
     // ---- state
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
@@ -97,8 +91,8 @@ public sealed class ParticleSystem : Component
     private double _emitDebt;
     private readonly Rng _rng = new(unchecked(_seed++ * 7919));
     private Material _material = DefaultMaterial;
-    private MeshRenderer _renderer;
-    private Mesh _mesh;
+    private MeshRenderer _renderer = null!; // Awake finds or adds it; only setters called before Awake see null
+    private Mesh? _mesh;
     private bool _registered;
 
     /// <summary>Emitting: played and not stopped, nor past its single cycle.</summary>
@@ -110,7 +104,7 @@ public sealed class ParticleSystem : Component
     public long EmittedTotal { get; private set; }
 
     /// <summary>The mesh drawn this frame; null until the first particle.</summary>
-    public Mesh Mesh => _mesh;
+    public Mesh? Mesh => _mesh;
 
     public struct Particle
     {
@@ -310,7 +304,7 @@ public sealed class ParticleSystem : Component
         var toWorld = Transform.LocalToWorld;
         if (!Matrix4x4.Invert(toWorld, out var toLocal)) { _renderer.Enabled = false; return; }
         var verts = _mesh.Vertices;
-        var colors = _mesh.Colors;
+        var colors = _mesh.Colors!; // EnsureMesh gave the mesh its colours
         int per = VertsPerParticle;
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
@@ -352,6 +346,7 @@ public sealed class ParticleSystem : Component
     }
 
     // the mesh grows in powers of two while warming up, then keeps its arrays
+    [MemberNotNull(nameof(_mesh))]
     private void EnsureMesh()
     {
         int per = VertsPerParticle;

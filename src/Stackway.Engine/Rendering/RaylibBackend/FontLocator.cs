@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Stackway.Engine.Rendering.RaylibBackend;
 
@@ -33,7 +34,7 @@ public static class FontLocator
     /// A fontconfig language tag ("ja", "zh-cn", "zh-tw") for the text the window will show, or null for
     /// the default font. Set before the window opens.
     /// </summary>
-    public static string LanguageHint { get; set; }
+    public static string? LanguageHint { get; set; }
 
     /// <summary>Characters beyond <see cref="DefaultCodepoints"/> that the text will use. Set before the window opens.</summary>
     public static IReadOnlyCollection<int> ExtraCodepoints { get; set; } = Array.Empty<int>();
@@ -58,11 +59,11 @@ public static class FontLocator
     /// the language, the fonts it lists for it and its neighbours, then known paths. Empty without a hint.
     /// The caller checks the glyphs, since a match may be a Latin font.
     /// </summary>
-    public static IReadOnlyList<string> FindForLanguage(string languageHint)
+    public static IReadOnlyList<string> FindForLanguage(string? languageHint)
     {
         var found = new List<string>();
         if (string.IsNullOrEmpty(languageHint)) return found;
-        void Add(string p) { if (IsUsable(p) && !found.Contains(p)) found.Add(p); }
+        void Add(string? p) { if (IsUsable(p) && !found.Contains(p)) found.Add(p); }
         Add(AskFontconfig("sans-serif:bold:lang=" + languageHint));
         Add(AskFontconfig("sans-serif:lang=" + languageHint));
         // Chinese and Japanese share most ideographs; a font listed for one often covers the others.
@@ -73,7 +74,7 @@ public static class FontLocator
     }
 
     /// <summary>A bold sans TrueType file, or null when none is found (the caller falls back to the built-in font).</summary>
-    public static string FindSansBold()
+    public static string? FindSansBold()
     {
         // fontconfig answers for the user's locale, which may pick a font without Latin letters
         var fromFc = AskFontconfig("sans-serif:bold:lang=en");
@@ -104,7 +105,7 @@ public static class FontLocator
         return result;
     }
 
-    private static bool IsUsable(string path)
+    private static bool IsUsable([NotNullWhen(true)] string? path)
         => !string.IsNullOrEmpty(path) && File.Exists(path)
            && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
 
@@ -119,9 +120,9 @@ public static class FontLocator
             .ThenBy(p => p, StringComparer.Ordinal);
     }
 
-    private static string AskFontconfig(string pattern) => RunFontconfig("fc-match", new[] { "-f", "%{file}", pattern });
+    private static string? AskFontconfig(string pattern) => RunFontconfig("fc-match", new[] { "-f", "%{file}", pattern });
 
-    private static string RunFontconfig(string tool, string[] args)
+    private static string? RunFontconfig(string tool, string[] args)
     {
         try
         {

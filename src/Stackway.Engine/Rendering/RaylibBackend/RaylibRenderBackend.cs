@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -35,7 +36,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
     private Matrix4x4 _savedModelView;
     private Font _font;
     private bool _fontIsTtf;
-    private HashSet<int> _glyphs;
+    private HashSet<int> _glyphs = null!; // LoadFont, run by the constructor, sets it
     private long _frame;
     private bool _disposed;
 
@@ -49,10 +50,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
     }
 
     /// <summary>Path of the TrueType font in use, or null for raylib's built-in one.</summary>
-    public string FontPath { get; private set; }
-
-    /// <summary>Meshes currently held on the GPU (plain and instanced copies).</summary>
-    public int UploadedMeshes => _meshes.Count + _instancedMeshes.Count;
+    public string? FontPath { get; private set; }
 
     protected override int WindowWidth => Rl.GetScreenWidth();
     protected override int WindowHeight => Rl.GetScreenHeight();
@@ -143,7 +141,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
 
     protected override void OnDrawTexture(Texture texture, ScreenRect destination, ScreenRect source, Color tint, float rotation)
     {
-        var native = (NativeTexture)texture.Native;
+        var native = NativeOf(texture);
         // Render targets are stored bottom-up.
         var src = native.BottomUp
             ? new Rectangle(source.X, native.Texture.Height - source.Y - source.Height, source.Width, -source.Height)
@@ -238,7 +236,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
 
     protected override void OnRelease(Texture texture)
     {
-        if (_textures.Remove(texture)) Rl.UnloadTexture(((NativeTexture)texture.Native).Texture);
+        if (_textures.Remove(texture)) Rl.UnloadTexture(NativeOf(texture).Texture);
     }
 
     protected override void OnCreateRenderTarget(RenderTarget target)
@@ -253,7 +251,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
 
     protected override void OnBeginRenderTarget(RenderTarget target, Color clear)
     {
-        Rl.BeginTextureMode((RenderTexture2D)target.Native);
+        Rl.BeginTextureMode(NativeOf(target));
         Rl.ClearBackground(ToRl(clear));
     }
 
@@ -261,7 +259,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
 
     protected override void OnRelease(RenderTarget target)
     {
-        if (_targets.Remove(target)) Rl.UnloadRenderTexture((RenderTexture2D)target.Native);
+        if (_targets.Remove(target)) Rl.UnloadRenderTexture(NativeOf(target));
     }
 
     protected override bool OnSaveFramePng(string fullPath)
@@ -269,18 +267,6 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
         try { return WritePng(image, fullPath); }
-        finally { Rl.UnloadImage(image); }
-    }
-
-    protected override bool OnSaveRenderTargetPng(RenderTarget target, string fullPath)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Rl.LoadImageFromTexture(((RenderTexture2D)target.Native).Texture);
-        try
-        {
-            Rl.ImageFlipVertical(ref image);
-            return WritePng(image, fullPath);
-        }
         finally { Rl.UnloadImage(image); }
     }
 
@@ -300,8 +286,8 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
         foreach (var g in _instancedMeshes.Values) g.Unload();
         _meshes.Clear();
         _instancedMeshes.Clear();
-        foreach (var t in _textures) Rl.UnloadTexture(((NativeTexture)t.Native).Texture);
-        foreach (var t in _targets) Rl.UnloadRenderTexture((RenderTexture2D)t.Native);
+        foreach (var t in _textures) Rl.UnloadTexture(NativeOf(t).Texture);
+        foreach (var t in _targets) Rl.UnloadRenderTexture(NativeOf(t));
         _textures.Clear();
         _targets.Clear();
         if (_fontIsTtf) Rl.UnloadFont(_font);
@@ -318,7 +304,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
 
     private void EvictFrom(Dictionary<Mesh, GpuMesh> cache)
     {
-        List<Mesh> stale = null;
+        List<Mesh>? stale = null;
         foreach (var (mesh, gpu) in cache)
             if (_frame - gpu.LastUsed > EvictAfterFrames) (stale ??= new List<Mesh>()).Add(mesh);
         if (stale == null) return;
@@ -342,7 +328,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
     {
         var t = material.Texture;
         if (t == null || t.IsReleased || t.Owner != this) return _white;
-        return ((NativeTexture)t.Native).Texture;
+        return NativeOf(t).Texture;
     }
 
     private void LoadFont()
@@ -388,7 +374,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
         return false;
     }
 
-    private static bool TryLoadMerged(string basePath, string widePath, int[] extra, out Font font, out HashSet<int> glyphs)
+    private static bool TryLoadMerged(string? basePath, string widePath, int[] extra, out Font font, [NotNullWhen(true)] out HashSet<int>? glyphs)
     {
         font = default;
         glyphs = null;
@@ -428,7 +414,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
     /// Rasterises <paramref name="codepoints"/> from a font file: the glyphs it has go to
     /// <paramref name="kept"/>, the code points it lacks to <paramref name="missing"/>.
     /// </summary>
-    private static bool RasteriseInto(string path, int[] codepoints, List<GlyphInfo> kept, List<int> missing)
+    private static bool RasteriseInto(string path, int[] codepoints, List<GlyphInfo> kept, List<int>? missing)
     {
         byte[] data;
         try { data = File.ReadAllBytes(path); }
@@ -451,7 +437,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
         return true;
     }
 
-    private static bool TryLoadTtf(string path, int[] codepoints, out Font font, out HashSet<int> glyphs)
+    private static bool TryLoadTtf(string path, int[] codepoints, out Font font, [NotNullWhen(true)] out HashSet<int>? glyphs)
     {
         font = Rl.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
         glyphs = null;
@@ -526,11 +512,18 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
 
     private sealed record NativeTexture(Texture2D Texture, bool BottomUp);
 
+    // CheckOwned has made sure these were created here, so the handles are there
+    private static NativeTexture NativeOf(Texture t)
+        => t.Native as NativeTexture ?? throw new InvalidOperationException($"Texture \"{t.Name}\" has no GPU copy.");
+
+    private static RenderTexture2D NativeOf(RenderTarget t)
+        => t.Native is RenderTexture2D rt ? rt : throw new InvalidOperationException("The render target has no GPU copy.");
+
     private sealed class GpuMesh
     {
         public int Version;
         public long LastUsed;
-        public RlMesh[] Parts;
+        public required RlMesh[] Parts;
 
         public static GpuMesh Upload(Mesh mesh)
         {
@@ -581,8 +574,8 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
         }
 
         // dynamic meshes: one part holding every vertex in order, so positions and colours copy straight over
-        private Vector3[] _vertices;
-        private int[] _indices;
+        private Vector3[]? _vertices;
+        private int[]? _indices;
 
         public static GpuMesh UploadDynamic(Mesh mesh)
         {

@@ -13,16 +13,14 @@ public sealed class RaylibWindow : IDisposable
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    private static RaylibWindow _current;
+    private static RaylibWindow? _current;
 
     private RaylibWindow(bool msaa) { Msaa = msaa; }
-
-    public static bool IsAnyOpen => _current != null;
 
     /// <summary>True when there is somewhere to put a window: always on Windows and macOS, DISPLAY or WAYLAND_DISPLAY elsewhere.</summary>
     public static bool DisplayAvailable() => DisplayAvailable(Environment.GetEnvironmentVariable);
 
-    internal static bool DisplayAvailable(Func<string, string> env)
+    internal static bool DisplayAvailable(Func<string, string?> env)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         return !string.IsNullOrWhiteSpace(env("DISPLAY")) || !string.IsNullOrWhiteSpace(env("WAYLAND_DISPLAY"));
@@ -62,12 +60,9 @@ public sealed class RaylibWindow : IDisposable
     public int Width => IsOpen ? Rl.GetScreenWidth() : 0;
     public int Height => IsOpen ? Rl.GetScreenHeight() : 0;
     public bool ShouldClose => !IsOpen || Rl.WindowShouldClose();
-    public bool WasResized => IsOpen && Rl.IsWindowResized();
 
     /// <summary>0 removes the cap (benchmarks, bots).</summary>
     public void SetTargetFps(int fps) { if (IsOpen) Rl.SetTargetFPS(Math.Max(0, fps)); }
-
-    public void SetTitle(string title) { if (IsOpen) Rl.SetWindowTitle(title ?? ""); }
 
     /// <summary>Dispose the render backend first: closing the window ends the GL context.</summary>
     public void Close()

@@ -56,7 +56,6 @@ public sealed class AnimatorControllerBuilderTests
         Assert.Same(baseLayer.FindState("moving"), t.Destination);
         Assert.Equal("feverGrounded", c.Layers[1].DefaultState.Name);
         Assert.True(Assert.Single(c.Layers[1].AnyStateTransitions).IsAnyState);
-        Assert.Equal(1, c.FindLayer("Jump"));
         Assert.Equal(AnimatorParameterType.Bool, c.FindParameter("fever").Type);
     }
 }

@@ -9,9 +9,7 @@ public class MeshTests
     {
         { "box", MeshFactory.Box(new Vector3(2, 1, 3), Color.Red), new Vector3(2, 1, 3) },
         { "cylinder", MeshFactory.Cylinder(0.5f, 2f, Color.Red, 8), new Vector3(1, 2, 1) },
-        { "cone", MeshFactory.Cone(0.5f, 2f, Color.Red, 8), new Vector3(1, 2, 1) },
         { "icosphere", MeshFactory.IcoSphere(1f, Color.Red, 2), new Vector3(2, 2, 2) },
-        { "capsule", MeshFactory.Capsule(0.4f, 2f, Color.Red, 8), new Vector3(0.8f, 2, 0.8f) },
     };
 
     [Theory]

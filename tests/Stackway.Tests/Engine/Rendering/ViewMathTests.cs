@@ -38,19 +38,6 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void ScreenToRay_passes_back_through_the_projected_point()
-    {
-        var cam = new CameraView(new Vector3(3, 4, -5), MathX.Euler(20, -35, 0), 55f);
-        var p = new Vector3(-1.5f, 0.5f, 6f);
-        Assert.True(ViewMath.WorldToScreen(p, cam, Screen, out var s));
-        var (origin, dir) = ViewMath.ScreenToRay(s, cam, Screen);
-        var toP = p - origin;
-        var off = toP - Vector3.Dot(toP, dir) * dir;
-        Assert.True(off.Length() < 1e-3f, $"ray misses by {off.Length()}");
-        Assert.True(Vector3.Dot(toP, dir) > 0);
-    }
-
-    [Fact]
     public void Front_faces_of_factory_meshes_are_clockwise_on_screen_and_back_faces_are_not()
     {
         // The backend culls by screen winding; this pins it to the winding the factory produces.

@@ -67,6 +67,5 @@ public class TransformTests
         Assert.Null(root.GetComponentInChildren<Probe>());
         Assert.Same(probe, root.GetComponentInChildren<Probe>(includeInactive: true));
         Assert.Same(root.Transform, leaf.Transform.Root);
-        Assert.Same(leaf.Transform, root.Transform.FindDeep("leaf"));
     }
 }

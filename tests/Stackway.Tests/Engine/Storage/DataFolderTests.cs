@@ -26,16 +26,6 @@ public class DataFolderTests
         Assert.Equal(expected, DataFolder.Resolve(null, Env(("XDG_DATA_HOME", xdg), ("HOME", home))));
     }
 
-    [Theory]
-    [InlineData(new[] { "--headless", "--data-dir", "/tmp/x", "--level", "3" }, "/tmp/x")]
-    [InlineData(new[] { "--data-dir=/tmp/y" }, "/tmp/y")]
-    [InlineData(new[] { "--data-dir" }, null)]
-    [InlineData(new[] { "--level", "3" }, null)]
-    public void OverrideIsReadFromTheCommandLine(string[] args, string expected)
-    {
-        Assert.Equal(expected, DataFolder.OverrideFromArgs(args));
-    }
-
     [Collection("Global state")]
     public class Current
     {

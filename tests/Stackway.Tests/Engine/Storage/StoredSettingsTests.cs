@@ -104,8 +104,6 @@ public class StoredSettingsTests
 
                 Assert.Equal(5, store.GetInt("a", 0));
                 Assert.Equal("x", new SettingsStore(tmp.File("settings.json")).GetString("b", ""));
-                StoredSettings.DeleteKey("a");
-                Assert.False(StoredSettings.HasKey("a"));
             }
             finally
             {

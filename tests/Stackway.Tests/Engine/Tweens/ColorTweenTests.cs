@@ -27,16 +27,4 @@ public sealed class ColorTweenTests : IDisposable
         Assert.Contains(samples, c => c.R == 1f);
         Assert.Equal(Color.Black, colour);
     }
-
-    [Fact]
-    public void Colour_fade_changes_only_the_alpha()
-    {
-        var colour = new Color(0.2f, 0.4f, 0.6f, 0f);
-        Tween.FadeColor(() => colour, c => colour = c, 1f, 0.5f);
-        // something else recolours it mid-fade; the fade must not undo that
-        Tween.DelayedCall(0.2f, () => colour = colour with { R = 0.9f });
-
-        _host.RunFrames(6);
-        Assert.Equal(new Color(0.9f, 0.4f, 0.6f, 1f), colour);
-    }
 }
