@@ -468,4 +468,15 @@ public sealed class Animator : Component
                     if (b is T t) return t;
         return null;
     }
+
+    /// <summary>Every behaviour of type T on any state of any layer.</summary>
+    public T[] GetBehaviours<T>() where T : StateMachineBehaviour
+    {
+        var found = new List<T>();
+        foreach (var layer in _behaviours)
+            foreach (var list in layer)
+                foreach (var b in list)
+                    if (b is T t) found.Add(t);
+        return found.ToArray();
+    }
 }
