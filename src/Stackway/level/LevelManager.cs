@@ -147,6 +147,20 @@ public class LevelManager : SingletonMB<LevelManager>
         return null;
     }
 
+    /// <summary>The environment set of a level among <paramref name="sets"/>, or none; the same choice as a level manager's.</summary>
+    public static EnvSet FindEnvSet(IReadOnlyList<EnvSet> sets, int level)
+    {
+        int max = 0;
+        foreach (var s in sets) max = Math.Max(max, s.maxLevel);
+        int v = (level + 1) % (max + 1);
+        foreach (var set in sets)
+        {
+            if (set.targetLevel == level + 1) return set;
+            if (set.targetLevel == -1 && set.minLevel <= v && v <= set.maxLevel) return set;
+        }
+        return null;
+    }
+
     /// <summary>Builds the scenery along the path and lays the set's materials and models over the level.</summary>
     public void ConstructEnv(int level, VertexPath path)
     {

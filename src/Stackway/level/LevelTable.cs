@@ -76,9 +76,11 @@ public static class MyConstants
     public static LevelSpec SpecFor(int level) => Entry(level) ?? defaultSpec;
 
     /// <summary>Difficulty of a level: its entry's, else by the level's remainder modulo 5.</summary>
-    public static float Difficulty(int level)
+    public static float Difficulty(int level) => Difficulty(Entry(level), level);
+
+    /// <summary>Difficulty of a level with entry <paramref name="e"/> (none: by the level's remainder modulo 5).</summary>
+    public static float Difficulty(LevelSpec e, int level)
     {
-        var e = Entry(level);
         if (e != null) return e.difficulty;
         return (level % 5) switch { 1 or 2 => 0.8f, 3 => 0.85f, _ => 0.7f };
     }
