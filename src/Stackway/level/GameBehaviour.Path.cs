@@ -46,26 +46,39 @@ public partial class GameBehaviour
     {
         private readonly List<(Vector3[] anchors, bool even, VertexPath path, Dictionary<(int, float, float), Mesh> meshes)> _entries = new();
 
-        public void Clear() => _entries.Clear();
+        // generators may run on several threads at once (tools, tests); the scene's mesh lists stay on its own
+        private readonly Lock _lock = new();
+
+        public void Clear()
+        {
+            lock (_lock) _entries.Clear();
+        }
 
         /// <summary>The segment meshes kept with a path, or none when the path is not kept.</summary>
         public Dictionary<(int, float, float), Mesh> MeshesOf(VertexPath path)
         {
-            foreach (var e in _entries)
-                if (ReferenceEquals(e.path, path)) return e.meshes;
+            lock (_lock)
+                foreach (var e in _entries)
+                    if (ReferenceEquals(e.path, path)) return e.meshes;
             return null;
         }
 
         public VertexPath Get(List<Vector3> anchors, bool even, Func<List<Vector3>, bool, VertexPath> sample)
         {
-            for (int i = 0; i < _entries.Count; i++)
+            lock (_lock)
             {
-                var e = _entries[i];
-                if (e.even == even && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(anchors).SequenceEqual(e.anchors)) return e.path;
+                for (int i = 0; i < _entries.Count; i++)
+                {
+                    var e = _entries[i];
+                    if (e.even == even && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(anchors).SequenceEqual(e.anchors)) return e.path;
+                }
             }
             var path = sample(anchors, even);
-            if (_entries.Count == capacity) _entries.RemoveAt(0);
-            _entries.Add((anchors.ToArray(), even, path, new()));
+            lock (_lock)
+            {
+                if (_entries.Count == capacity) _entries.RemoveAt(0);
+                _entries.Add((anchors.ToArray(), even, path, new()));
+            }
             return path;
         }
     }

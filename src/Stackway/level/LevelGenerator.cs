@@ -31,21 +31,22 @@ public sealed record LevelConfig
 
     /// <summary>The configuration as the game's settings give it for a level of a fresh level builder.</summary>
     public static LevelConfig FromSettings(int level, EnvSet env)
+        => Of(LevelSwitches.From(Configs.LegacyABTests), Configs.GameSettings.SpeedMultiplier(), Configs.Tutorial.active,
+            Configs.Gift, GameBehaviour.LevelCoinFreq(level), env);
+
+    /// <summary>The configuration of a fresh level builder under these settings.</summary>
+    public static LevelConfig Of(LevelSwitches switches, float speedMultiplier, bool tutorial, Config.GiftConfig gift, float? coinFreq, EnvSet env) => new()
     {
-        float mult = Configs.GameSettings.SpeedMultiplier();
-        return new LevelConfig
-        {
-            Switches = LevelSwitches.From(Configs.LegacyABTests),
-            SpeedMultiplier = mult,
-            Speed = 4f * mult,
-            Tutorial = Configs.Tutorial.active,
-            GiftActive = Configs.Gift.active,
-            GiftChance = Configs.Gift.giftReplaces1CoinProbability,
-            CoinFreq = GameBehaviour.LevelCoinFreq(level),
-            EnvThickness = env != null && env.thickness != -1 ? env.thickness : null,
-            EnvHasHoleMaterial = env?.holeMaterial != null,
-        };
-    }
+        Switches = switches,
+        SpeedMultiplier = speedMultiplier,
+        Speed = 4f * speedMultiplier,
+        Tutorial = tutorial,
+        GiftActive = gift.active,
+        GiftChance = gift.giftReplaces1CoinProbability,
+        CoinFreq = coinFreq,
+        EnvThickness = env != null && env.thickness != -1 ? env.thickness : null,
+        EnvHasHoleMaterial = env?.holeMaterial != null,
+    };
 }
 
 /// <summary>
