@@ -47,7 +47,7 @@ public partial class GameBehaviour
     {
         int level = GameData.data.level;
         var gift = Configs.Gift;
-        var road = new LevelGenerator.CoinRoad(LevelRules.For(level, false, false).AllCoinPatterns, gift.active,
+        var road = new LevelGenerator.CoinRoad(LevelRules.For(level).AllCoinPatterns, gift.active,
             gift.giftReplaces1CoinProbability, LevelCoinFreq(level), startD, goalD, path, SegmentPositions(),
             cutOffD, cutOffHeight, targetD, targetTypes, tallestStack, guideDist, ballHeight, thickness);
         PlaceCoins(LevelGenerator.PlanCoins(GameRandom.Shared, road));

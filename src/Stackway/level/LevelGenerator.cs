@@ -124,7 +124,7 @@ public sealed class LevelGenerator
         bool holeFloors = sw.HoleMaterial && _cfg.EnvHasHoleMaterial;
         Road(numTiers);
 
-        var roller_ = roller ? PlanRoller(_rng, _path, _cutOffD, _cutOffHeight, _goalD, _bestHeight, _bh, new Vector3(-1, 0, 0)) : null;
+        var coaster = roller ? PlanRoller(_rng, _path, _cutOffD, _cutOffHeight, _goalD, _bestHeight, _bh, new Vector3(-1, 0, 0)) : null;
 
         var positions = new Vector3[_segments.Count];
         for (int i = 0; i < positions.Length; i++) positions[i] = _segments[i].Position;
@@ -166,23 +166,23 @@ public sealed class LevelGenerator
             Thickness = _thickness,
             NumTiers = numTiers,
             HoleFloors = holeFloors,
-            Segments = _segments,
-            CutOffD = _cutOffD,
-            CutOffHeight = _cutOffHeight,
-            Targets = _targets,
-            TargetOrder = order,
-            TargetD = sortedD,
-            TargetTypes = _targetTypes,
-            TallestStack = _tallest,
-            TutorialGuides = _tutorial,
+            Segments = _segments.AsReadOnly(),
+            CutOffD = _cutOffD.AsReadOnly(),
+            CutOffHeight = _cutOffHeight.AsReadOnly(),
+            Targets = _targets.AsReadOnly(),
+            TargetOrder = Array.AsReadOnly(order),
+            TargetD = sortedD.AsReadOnly(),
+            TargetTypes = _targetTypes.AsReadOnly(),
+            TallestStack = _tallest.AsReadOnly(),
+            TutorialGuides = _tutorial.AsReadOnly(),
             BestHeight = _bestHeight,
-            Roller = roller_,
-            Interactables = interactables,
-            Coins = coins,
+            Roller = coaster,
+            Interactables = interactables.AsReadOnly(),
+            Coins = coins.AsReadOnly(),
             CoinCount = coinCount,
             GiftPlaced = gift,
-            Walls = walls,
-            HopCues = cues,
+            Walls = walls.AsReadOnly(),
+            HopCues = cues.AsReadOnly(),
             Finish = PlanFinish(roller, wallTop),
             EndState = _rng.Save(),
         };

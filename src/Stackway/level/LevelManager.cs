@@ -77,10 +77,10 @@ public class LevelManager : SingletonMB<LevelManager>
         if (!LevelHasGround(level)) return;
         CreateGround();
         ChangeGroundMaterial(m_GroundDatas?.GetMaterial(level));
-        // the early tier levels run over the ground's edge: nothing should land on it there
-        if (level is 1 or 2 or 3)
+        var rules = LevelRules.For(level);
+        if (rules.GroundWithoutCollision)
             foreach (var c in m_Ground.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
-        if (level == 3) m_Ground.Transform.Position -= Vector3.UnitY * 0.3f;
+        if (rules.SunkGround) m_Ground.Transform.Position -= Vector3.UnitY * 0.3f;
     }
 
     /// <summary>A set that overrides the ground brings one (or restyles the level's) and may sink it.</summary>

@@ -72,8 +72,13 @@ public sealed record LevelRules
     public bool AllCoinPatterns { get; init; }
     /// <summary>Without a rollercoaster, the level ends on stairs (else on a long jump).</summary>
     public bool EndsOnStairs { get; init; }
+    /// <summary>The early tier levels run over the ground's edge: nothing may land on their ground.</summary>
+    public bool GroundWithoutCollision { get; init; }
+    /// <summary>The ground lies a little deeper, under the thick road of level 3.</summary>
+    public bool SunkGround { get; init; }
 
-    public static LevelRules For(int level, bool moreLevels, bool linear) => new()
+    /// <summary>The rules of a level; the switches only matter to the few rules that name them.</summary>
+    public static LevelRules For(int level, bool moreLevels = false, bool linear = false) => new()
     {
         Targets = level switch
         {
@@ -93,6 +98,8 @@ public sealed record LevelRules
         TutorialLevel = level == 0,
         AllCoinPatterns = level >= 10,
         EndsOnStairs = level % 10 < 5,
+        GroundWithoutCollision = level is 1 or 2 or 3,
+        SunkGround = level == 3,
     };
 }
 
