@@ -33,7 +33,7 @@ public partial class GameBehaviour
             seg.Transform.Rotation = Quaternion.Identity;
             seg.Transform.LocalScale = Vector3.One;
             segmentD.Add(plan.Distance);
-            PlaceSegment(seg, plan.Index, plan.Height, keptMeshes);
+            PlaceSegment(seg, plan.Index, plan.Height, plan.Origin, keptMeshes);
             if (layout.HoleFloors) AddHoleFloor(seg, plan.Height);
             if (plan.Piece == null) continue;
 
@@ -54,9 +54,8 @@ public partial class GameBehaviour
     internal static int StepCost(float step, float ballHeight) => (int)MathF.Floor((step + 0.01f) / ballHeight) - 1;
 
     // A rebuilt level (a retry) lays the same segments again: their meshes are kept with the path.
-    private void PlaceSegment(GameObject seg, int i, float h, Dictionary<(int, float, float), Mesh> kept)
+    private void PlaceSegment(GameObject seg, int i, float h, Vector3 O, Dictionary<(int, float, float), Mesh> kept)
     {
-        var O = LevelGenerator.SegmentOrigin(path, i, thickness);
         var key = (i, h, thickness);
         if (kept == null || !kept.TryGetValue(key, out var mesh))
         {
