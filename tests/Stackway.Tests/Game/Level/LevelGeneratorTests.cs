@@ -105,6 +105,29 @@ public class LevelGeneratorTests
         for (int k = 1; k < g.CutOffHeight.Count; k++) Assert.Equal(Bh, g.CutOffHeight[k] - g.CutOffHeight[k - 1], 4);
     }
 
+    [Fact]
+    public void Interactable_objects_are_drawn_from_segment_10_on_between_the_road_and_the_coins()
+    {
+        var marker = new Stackway.Engine.Scenes.Template("Marker", () => new Stackway.Engine.Scenes.GameObject("Marker"));
+        var data = new DataUsedAtLevel
+        {
+            m_InteractableObjectDatas = { new InteractableObjectData { _InteractableObjectParameters = { new InteractableObjectParameters { _InteractableObject = marker, _Ratio = 1 } } } },
+        };
+        var sw = new LevelSwitches { InteractableObject = true };
+        var entry = MyConstants.FreshEntry(40, sw);
+        var config = LevelConfig.Of(sw, 1f, true, new GiftConfig(), entry?.coinFreq, LevelManager.FindEnvSet(EnvSets, 40));
+        var without = LevelGenerator.Generate(40, entry, config, Skins, 40 * 123);
+        var with = LevelGenerator.Generate(40, entry, config with { Interactables = data }, Skins, 40 * 123);
+
+        Assert.Empty(without.Interactables);
+        Assert.NotEmpty(with.Interactables);
+        Assert.Equal(10, with.Interactables[0].Segment);
+        Assert.All(with.Interactables, p => Assert.Same(marker, p.Template));
+        // the road is drawn before them, the coins after
+        Assert.Equal(LevelBuildFixture.Lists(without), LevelBuildFixture.Lists(with));
+        Assert.NotEqual(without.Coins, with.Coins);
+    }
+
     [Theory]
     [InlineData(0, GameBehaviour.FinishKind.Stairs)]
     [InlineData(5, GameBehaviour.FinishKind.LongJump)]
