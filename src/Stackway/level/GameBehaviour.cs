@@ -41,9 +41,9 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
 
     // ---- constants
     /// <summary>Half the road's width.</summary>
-    private const float roadWidth = LevelGenerator.RoadWidth;
+    private const float roadWidth = 0.3f;
     /// <summary>Depth of tier walls and the checkpoint along the path.</summary>
-    private const float goalLength = LevelGenerator.GoalLength;
+    private const float goalLength = 0.3f;
     /// <summary>Road slab thickness of this level (0.1 until the level sets it).</summary>
     internal float thickness = 0.1f;
     internal int seedMult = 123;

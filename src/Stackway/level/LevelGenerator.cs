@@ -55,9 +55,7 @@ public sealed record LevelConfig
 /// </summary>
 public sealed class LevelGenerator
 {
-    /// <summary>Half the road's width.</summary>
-    internal const float RoadWidth = 0.3f;
-    /// <summary>Depth of tier walls and the checkpoint along the path.</summary>
+    /// <summary>Depth of tier walls and the checkpoint along the path (the level builder's <c>goalLength</c>).</summary>
     internal const float GoalLength = 0.3f;
 
     private readonly int L;
@@ -586,7 +584,7 @@ public sealed class LevelGenerator
         var foams = new List<FoamPlan>();
         int M = FoamMax(st);
         float a = st.a, r = a;
-        // both bounds are drawn again at every test, as they always were
+        // the loop bounds are drawn anew at every test: the order of draws depends on it
         for (int k = 0; k < _rng.Range(1, 4);)
         {
             k++;
