@@ -7,8 +7,9 @@ namespace Stackway.Bench;
 
 /// <summary>
 /// Building one level headless, from the level builder's wake-up to its last start-up step (goal: at most
-/// 4 ms median for levels up to 60, 8 ms for the longest). <see cref="FirstBuild"/> samples the path
-/// afresh each time; otherwise the path of a rebuilt level is reused, as on a retry.
+/// 4 ms median for levels up to 60, 8 ms for the longest), and generating its layout alone, without a
+/// scene. <see cref="FirstBuild"/> samples the path afresh each time; otherwise the path of a rebuilt
+/// level is reused, as on a retry.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelBuildBench
@@ -20,6 +21,7 @@ public class LevelBuildBench
     public bool FirstBuild;
 
     private string _dataDir;
+    private List<EnvSet> _envSets;
 
     [GlobalSetup]
     public void Setup()
@@ -27,6 +29,7 @@ public class LevelBuildBench
         _dataDir = Path.Combine(Path.GetTempPath(), "stackway-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
         Stackway.Engine.Storage.DataFolder.Current = _dataDir;
+        _envSets = EnvSetLoader.LoadAll();
         Build();
     }
 
@@ -43,5 +46,12 @@ public class LevelBuildBench
         if (FirstBuild) GameBehaviour.ForgetPaths();
         var g = LevelDump.BuildHeadless(new GameData { level = Level });
         return g.segmentGO.Count;
+    }
+
+    [Benchmark]
+    public int Generate()
+    {
+        if (FirstBuild) GameBehaviour.ForgetPaths();
+        return LevelDump.Generate(Level, _envSets).Segments.Count;
     }
 }

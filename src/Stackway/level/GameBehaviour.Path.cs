@@ -17,42 +17,23 @@ public partial class GameBehaviour
     public GameObject pathObject;
 
     /// <summary>
-    /// The main road: a run-up, the start, a short straight, then <c>curves</c> jittered anchors forward,
-    /// ending in a straight approach.
+    /// The main road of the current level, drawn from the shared generator: a run-up, the start, a short
+    /// straight, then <c>curves</c> jittered anchors forward, ending in a straight approach.
     /// </summary>
     public VertexPath generatePath(Vector3 startPoint, float runup)
     {
         int L = Level;
-        var legacy = Configs.LegacyABTests;
-        if (L % 5 == 4 || (L == 8 && legacy.Linear)) runup = 2;
-
-        var forward = Vector3.UnitZ;
-        var right = Vector3.UnitX;
-        var anchors = new List<Vector3> { startPoint - forward * runup, startPoint, startPoint + forward * 5 };
-
-        var entry = MyConstants.Entry(L);
-        int n = entry?.curves ?? 8;
-        float m = entry?.curviness ?? 5;
-        float length = entry?.pathLength ?? 80;
-        if (legacy.Linear)
-        {
-            n = 1;
-            m = 0;
-        }
-        for (int i = 0; i < n; i++)
-        {
-            float a = GameRandom.Range(-m, m);
-            float b = GameRandom.Range(-m, m);
-            anchors.Add(anchors[^1] + forward * (length / n + a) + right * b);
-        }
-
+        bool linear = Configs.LegacyABTests.Linear;
+        var rules = LevelRules.For(L, Configs.LegacyABTests.MoreLevels, linear);
+        var drawn = LevelGenerator.SamplePath(GameRandom.Shared, MyConstants.Entry(L), linear, rules, startPoint, runup);
         pathObject = new GameObject("thepath");
-        return s_RecentPaths.Get(anchors, legacy.Linear,
-            static (list, linear) => linear ? VertexPath.Even(MakeBezier(list), VertexSpacing) : SampleCurved(MakeBezier(list)));
+        return drawn;
     }
 
     // A retry rebuilds the same level: its path comes from the same anchors, so keep the last few samplings.
     private static readonly PathCache s_RecentPaths = new(4);
+
+    internal static PathCache RecentPaths => s_RecentPaths;
 
     /// <summary>Drops the kept samplings, so the next build samples its path afresh (benchmarks of a first build).</summary>
     internal static void ForgetPaths() => s_RecentPaths.Clear();
@@ -65,34 +46,47 @@ public partial class GameBehaviour
     {
         private readonly List<(Vector3[] anchors, bool even, VertexPath path, Dictionary<(int, float, float), Mesh> meshes)> _entries = new();
 
-        public void Clear() => _entries.Clear();
+        // generators may run on several threads at once (tools, tests); the scene's mesh lists stay on its own
+        private readonly Lock _lock = new();
+
+        public void Clear()
+        {
+            lock (_lock) _entries.Clear();
+        }
 
         /// <summary>The segment meshes kept with a path, or none when the path is not kept.</summary>
         public Dictionary<(int, float, float), Mesh> MeshesOf(VertexPath path)
         {
-            foreach (var e in _entries)
-                if (ReferenceEquals(e.path, path)) return e.meshes;
+            lock (_lock)
+                foreach (var e in _entries)
+                    if (ReferenceEquals(e.path, path)) return e.meshes;
             return null;
         }
 
         public VertexPath Get(List<Vector3> anchors, bool even, Func<List<Vector3>, bool, VertexPath> sample)
         {
-            for (int i = 0; i < _entries.Count; i++)
+            lock (_lock)
             {
-                var e = _entries[i];
-                if (e.even == even && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(anchors).SequenceEqual(e.anchors)) return e.path;
+                for (int i = 0; i < _entries.Count; i++)
+                {
+                    var e = _entries[i];
+                    if (e.even == even && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(anchors).SequenceEqual(e.anchors)) return e.path;
+                }
             }
             var path = sample(anchors, even);
-            if (_entries.Count == capacity) _entries.RemoveAt(0);
-            _entries.Add((anchors.ToArray(), even, path, new()));
+            lock (_lock)
+            {
+                if (_entries.Count == capacity) _entries.RemoveAt(0);
+                _entries.Add((anchors.ToArray(), even, path, new()));
+            }
             return path;
         }
     }
 
     // Every stretch, bent or straight, gets a vertex about every half unit: one segment per pair of them.
-    private static VertexPath SampleCurved(BezierPath bezier) => VertexPath.ByBend(bezier, 0, VertexSpacing, VertexSpacing);
+    internal static VertexPath SampleCurved(BezierPath bezier) => VertexPath.ByBend(bezier, 0, VertexSpacing, VertexSpacing);
 
-    private static BezierPath MakeBezier(List<Vector3> anchors)
+    internal static BezierPath MakeBezier(List<Vector3> anchors)
     {
         var bezier = new BezierPath(anchors, false, PathSpace.XYZ, ControlMode.Aligned);
         // straight approach to the end
@@ -102,57 +96,29 @@ public partial class GameBehaviour
     }
 
     /// <summary>
-    /// The rollercoaster: it starts at the last cut-off on the last tier and wanders up and down from there.
-    /// Also works out how many boxes the train needs and lays them out.
+    /// The rollercoaster, drawn from the shared generator: it starts at the last cut-off on the last tier and
+    /// wanders up and down from there. Also works out how many boxes the train needs and lays them out.
     /// </summary>
     public VertexPath generateRollerPath(Vector3 offset, Transform parent)
     {
-        float lastCut = cutOffD.Count > 0 ? cutOffD[^1] : goalD;
-        var P = path.GetPointAtDistance(lastCut);
-        float H = cutOffHeight.Count >= 2 ? cutOffHeight[^2] : 0;
-        var up = Vector3.UnitY;
-        var A = P + up * H;
+        var plan = LevelGenerator.PlanRoller(GameRandom.Shared, path, cutOffD, cutOffHeight, goalD, bestHeight, ballHeight, offset);
+        PlaceRoller(plan, parent);
+        return plan.Path;
+    }
 
-        rollerReq = bestHeight - 1;
-        int k = (int)MathF.Floor(H / ballHeight + 0.1f);
-        if (rollerReq - k <= 0) rollerReq = k + 1;
+    // in the order they always came: the tall line, the path's holder, the boxes, the confetti
+    private void PlaceRoller(RollerPlan plan, Transform parent)
+    {
+        rollerReq = plan.RollerReq;
         if (!Configs.LegacyABTests.NewRollercoaster && tallLinePrefab != null)
-            tallLine = tallLinePrefab.Instantiate(P + up * ballHeight * rollerReq, path.GetRotationAtDistance(lastCut), parent);
-        rollerReq -= k;
-
-        var forward = Vector3.UnitZ;
-        var right = Vector3.UnitX;
-        var anchors = new List<Vector3> { A - forward * 2, A, A + forward * 5 };
-        for (int i = 0; i < 5; i++)
-        {
-            float f = GameRandom.Range(-5f, 5f);
-            float r = GameRandom.Range(-5f, 5f);
-            float u = GameRandom.Range(-5f, 5f);
-            var next = anchors[^1] + forward * (10 + f) + right * r + up * u;
-            if (next.Y < 1) next.Y = 1;
-            anchors.Add(next);
-        }
-        for (int i = 0; i < anchors.Count; i++) anchors[i] += offset;
-
-        var roller = SampleCurved(MakeBezier(anchors));
+            tallLine = tallLinePrefab.Instantiate(plan.TallLine.Position, plan.TallLine.Rotation, parent);
         new GameObject("rollerPath", parent);
-
-        float d = roller.GetClosestDistanceAlongPath(A);
         boxChain = new List<GameObject>();
         confettis = new List<GameObject>();
-        for (int i = 0; i < rollerReq; i++)
-        {
-            if (boxPrefab != null)
-                boxChain.Add(boxPrefab.Instantiate(roller.GetPointAtDistance(d), roller.GetRotationAtDistance(d), parent));
-            d += 0.4f;
-        }
+        if (boxPrefab != null)
+            foreach (var b in plan.Boxes) boxChain.Add(boxPrefab.Instantiate(b.Position, b.Rotation, parent));
         if (confettiStream != null)
-        {
-            var end = roller.GetPointAtDistance(d + 0.6f);
-            confettis.Add(confettiStream.Instantiate(end - Vector3.UnitX * 0.4f, Quaternion.Identity, parent));
-            confettis.Add(confettiStream.Instantiate(end + Vector3.UnitX * 0.4f, Quaternion.Identity, parent));
-        }
-        return roller;
+            foreach (var c in plan.Confetti) confettis.Add(confettiStream.Instantiate(c, Quaternion.Identity, parent));
     }
 
     private static readonly int[] TopMap = { 0, 8, 1, 1, 8, 9 };
@@ -226,7 +192,7 @@ public partial class GameBehaviour
     }
 
     /// <summary>Up and right of the road at a vertex: the fixed up in full 3D, else from the path's own frame.</summary>
-    private static void FrameAt(VertexPath p, int i, out Vector3 up, out Vector3 right)
+    internal static void FrameAt(VertexPath p, int i, out Vector3 up, out Vector3 right)
     {
         if (p.Space == PathSpace.XYZ)
         {

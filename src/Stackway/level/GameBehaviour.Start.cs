@@ -153,11 +153,13 @@ public partial class GameBehaviour
         BuildLevel();
     }
 
-    /// <summary>The level in its fixed order, every random draw from the one generator.</summary>
+    /// <summary>
+    /// Generates the level and builds its scene. The generator draws from its own generator; the shared one
+    /// is left where the generation ended, so the scenery built after draws what it always drew.
+    /// </summary>
     internal void BuildLevel()
     {
         int L = Level;
-        GameRandom.InitState(L * seedMult);
         // the crowd-instancing service forgets the previous level here once it exists
 
         targets = new List<Target>();
@@ -185,56 +187,71 @@ public partial class GameBehaviour
         normalSpeed *= mult;
         feverSpeed *= mult;
 
-        path = generatePath(Vector3.Zero, 10);
-        goalD = path.Length - ballHeight * 0.5f;
-        startD = ballD = path.GetClosestDistanceAlongPath(Vector3.Zero);
+        var layout = LevelGenerator.Generate(L, MyConstants.Entry(L), GenerationConfig(L), Skins(), L * seedMult);
+        BuildFrom(layout);
 
-        var entry = MyConstants.Entry(L);
-        var env = LevelManager.Instance?.GetCurrentEnvSet(L);
-        if (env != null && env.thickness != -1) thickness = env.thickness;
-        if (entry != null) thickness = entry.thickness;
+        LevelManager.Instance?.ConstructEnv(L, path);
+        Orbisk.ShowPrivacyBannerIfNeeded();
+        Orbisk.ShowBanner();
+    }
 
-        bool roller;
-        if (entry != null)
+    /// <summary>What this level builder and the game's settings give the generator for level <paramref name="L"/>.</summary>
+    internal LevelConfig GenerationConfig(int L) => LevelConfig.FromSettings(L, LevelManager.Instance?.GetCurrentEnvSet(L)) with
+    {
+        Speed = speed,
+        GuideDist = guideDist,
+        BallHeight = ballHeight,
+        Thickness = thickness,
+        StartingTower = theChain.Count,
+        Interactables = GetCurrentData(),
+    };
+
+    /// <summary>The scene of a generated level: road, rollercoaster, objects, coins, walls and finish.</summary>
+    private void BuildFrom(LevelLayout layout)
+    {
+        pathObject = new GameObject("thepath");
+        path = layout.Path;
+        goalD = layout.GoalD;
+        startD = ballD = layout.StartD;
+        thickness = layout.Thickness;
+        numTiers = layout.NumTiers;
+
+        CreateSegmentedRoad(layout);
+        cutOffD = new List<float>(layout.CutOffD);
+        cutOffHeight = new List<float>(layout.CutOffHeight);
+        targetD = new List<float>(layout.TargetD);
+        targetTypes = new List<int>(layout.TargetTypes);
+        tallestStack = new List<int>(layout.TallestStack);
+        tutorialGuidesPositionsD = new List<float>(layout.TutorialGuides);
+        bestHeight = layout.BestHeight;
+        if (layout.Roller != null) BuildRollercoaster(layout.Roller);
+
+        PlaceInteractables(layout.Interactables);
+        PlaceCoins(layout.Coins);
+
+        for (int i = 0; i < layout.Walls.Count; i++)
         {
-            numTiers = entry.numTiers;
-            roller = entry.hasRoller;
-        }
-        else
-        {
-            roller = MyConstants.FallbackHasRoller(L);
-            numTiers = roller ? GameRandom.Range(2, 4) : GameRandom.Range(1, 4);
-        }
-        CreateSegmentedRoad(numTiers);
-        if (roller) BuildRollercoaster();
-
-        if (Configs.LegacyABTests.InteractableObject) CreateInteractableObject();
-        CreateCoins();
-
-        var wallTop = Vector3.Zero;
-        int walls = roller ? cutOffD.Count - 1 : cutOffD.Count;
-        for (int i = 0; i < walls; i++)
-        {
-            wallTop = constructCheckpoint(i);
-            PlaceHopCue(i);
+            PlaceWall(layout.Walls[i]);
+            PlaceHopCue(layout.HopCues[i], Configs.GameSettings.SpeedMultiplier());
         }
 
-        stairsStepWidth = Configs.LegacyABTests.EndControl ? 0.8f : null;
-        PlaceFinish(L, roller, wallTop);
+        var finish = layout.Finish;
+        stairsStepWidth = finish.StairsStepWidth;
+        finishKind = finish.Kind;
+        goalPosition = finish.GoalPosition;
+        if (finish.StairsSteps is int steps) stairsSteps = steps;
+        if (finish.LongJumpPosition is { } jump) longJumpPosition = jump;
 
         var cam = Camera.Main;
         if (cam != null && theBall != null) cameraDiff = cam.Transform.Position - theBall.Transform.Position;
         fever = false;
 
         SortTargets();
-        targetD.Sort();
         // a tier that begins behind the start is one the runner already stands on, not a wall to hit at once
         while (curLevel < cutOffD.Count - 1 && cutOffD[curLevel] <= startD) curLevel++;
         PlaceRunnerAtStart();
 
-        LevelManager.Instance?.ConstructEnv(L, path);
-        Orbisk.ShowPrivacyBannerIfNeeded();
-        Orbisk.ShowBanner();
+        GameRandom.Shared.Restore(layout.EndState);
     }
 
     /// <summary>The waiting tower stands where the run begins, on the road and facing along it.</summary>
@@ -246,35 +263,13 @@ public partial class GameBehaviour
         theBall.Transform.SetPositionAndRotation(path.GetPointAtDistance(ballD) + Vector3.Transform(Vector3.UnitY, rot) * h, rot);
     }
 
-    private void BuildRollercoaster()
+    private void BuildRollercoaster(RollerPlan plan)
     {
         var container = new GameObject("RollercoasterContainer", LevelManager.Instance?.GameplayContainer);
         rollercoasterContainer = container;
-        rollerCoaster = generateRollerPath(new Vector3(-1, 0, 0), container.Transform);
+        PlaceRoller(plan, container.Transform);
+        rollerCoaster = plan.Path;
         CreateRoadMesh(rollerCoaster, 0.1f, 0.1f, true, container.Transform);
-    }
-
-    /// <summary>Where the goal goes and which finish the level gets; the finish objects are built from these.</summary>
-    private void PlaceFinish(int L, bool roller, Vector3 wallTop)
-    {
-        if (roller)
-        {
-            finishKind = FinishKind.Rollercoaster;
-            goalPosition = path.GetPointAtDistance(goalD);
-            if (cutOffHeight.Count >= 2) goalPosition += Vector3.UnitY * cutOffHeight[^2];
-            return;
-        }
-        goalPosition = wallTop + path.GetDirectionAtDistance(goalD) * goalLength;
-        if (L % 10 < 5)
-        {
-            finishKind = FinishKind.Stairs;
-            stairsSteps = StairsStepCount(bestHeight, cutOffHeight, ballHeight);
-        }
-        else
-        {
-            finishKind = FinishKind.LongJump;
-            longJumpPosition = wallTop;
-        }
     }
 
     /// <summary>

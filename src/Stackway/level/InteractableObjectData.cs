@@ -11,13 +11,13 @@ public class DataUsedAtLevel
     public List<InteractableObjectData> m_InteractableObjectDatas = new();
 
     /// <summary>One of the sets, picked uniformly; none when there are none (and then nothing is drawn).</summary>
-    public InteractableObjectData GetInteractableRandomData
+    public InteractableObjectData GetInteractableRandomData => PickSet(GameRandom.Shared);
+
+    /// <summary>One of the sets, drawn from <paramref name="rng"/>; none when there are none (and then nothing is drawn).</summary>
+    public InteractableObjectData PickSet(Rng rng)
     {
-        get
-        {
-            if (m_InteractableObjectDatas == null || m_InteractableObjectDatas.Count == 0) return null;
-            return m_InteractableObjectDatas[GameRandom.Range(0, m_InteractableObjectDatas.Count)];
-        }
+        if (m_InteractableObjectDatas == null || m_InteractableObjectDatas.Count == 0) return null;
+        return m_InteractableObjectDatas[rng.Range(0, m_InteractableObjectDatas.Count)];
     }
 }
 
@@ -37,10 +37,13 @@ public class InteractableObjectData
     /// A weighted pick, or none. Bounds are strict, so a weight of 0 is never picked and a draw landing
     /// exactly on a bound picks nothing.
     /// </summary>
-    public Template GetInteractableObject()
+    public Template GetInteractableObject() => Pick(GameRandom.Shared);
+
+    /// <summary>The weighted pick, drawn from <paramref name="rng"/>.</summary>
+    public Template Pick(Rng rng)
     {
         if (_InteractableObjectParameters.Count == 0) return null;
-        float u = GameRandom.Range(0f, 1f);
+        float u = rng.Range(0f, 1f);
         float sum = GetSum();
         float lo = 0;
         foreach (var p in _InteractableObjectParameters)

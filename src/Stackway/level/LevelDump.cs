@@ -7,7 +7,7 @@ using Stackway.Engine.Scenes;
 
 namespace Stackway.Level;
 
-/// <summary>Builds one level without a window and writes what was generated as one JSON document.</summary>
+/// <summary>Generates one level and writes it as one JSON document; or builds a level's scene headless.</summary>
 internal static class LevelDump
 {
     /// <summary>
@@ -39,41 +39,55 @@ internal static class LevelDump
 
     public static int Run(int level, TextWriter output)
     {
-        var built = BuildHeadless(new GameData { level = level });
-        output.WriteLine(ToJson(level, built));
+        output.WriteLine(ToJson(Generate(level)));
         return 0;
     }
 
-    public static string ToJson(int level, GameBehaviour g)
+    /// <summary>
+    /// A level as a fresh level scene would generate it for a new player (a tower of one) under the current
+    /// settings, without building the scene.
+    /// </summary>
+    public static LevelLayout Generate(int level, IReadOnlyList<EnvSet> envSets = null)
+    {
+        MyConstants.ApplySwitches(Configs.LegacyABTests);
+        var env = LevelManager.FindEnvSet(envSets ?? EnvSetLoader.LoadAll(), level);
+        return LevelGenerator.Generate(level, MyConstants.Entry(level), LevelConfig.FromSettings(level, env), AllSkins(), level * 123);
+    }
+
+    /// <summary>The skins road humans are drawn from: the unlocked ones when the shop says, else every skin.</summary>
+    public static IReadOnlyList<int> AllSkins()
+        => GameBehaviour.UnlockedSkins?.Invoke() ?? Enumerable.Range(0, LevelTemplates.SkinCount).ToArray();
+
+    public static string ToJson(LevelLayout g)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteNumber("level", level);
-            w.WriteNumber("pathLength", g.path.Length);
-            w.WriteNumber("pathVertices", g.path.NumPoints);
-            w.WriteNumber("startD", g.startD);
-            w.WriteNumber("goalD", g.goalD);
-            w.WriteNumber("numTiers", g.numTiers);
-            w.WriteNumber("bestHeight", g.bestHeight);
-            w.WriteNumber("rollerReq", g.rollerReq);
-            w.WriteString("finish", g.finishKind.ToString());
-            if (g.finishKind == GameBehaviour.FinishKind.Stairs) w.WriteNumber("stairsSteps", g.stairsSteps);
-            Floats(w, "cutOffD", g.cutOffD);
-            Floats(w, "cutOffHeight", g.cutOffHeight);
-            Floats(w, "targetD", g.targetD);
-            Ints(w, "targetTypes", g.targetTypes);
-            Ints(w, "tallestStack", g.tallestStack);
+            w.WriteNumber("level", g.Level);
+            w.WriteNumber("pathLength", g.Path.Length);
+            w.WriteNumber("pathVertices", g.Path.NumPoints);
+            w.WriteNumber("startD", g.StartD);
+            w.WriteNumber("goalD", g.GoalD);
+            w.WriteNumber("numTiers", g.NumTiers);
+            w.WriteNumber("bestHeight", g.BestHeight);
+            w.WriteNumber("rollerReq", g.Roller?.RollerReq ?? 0);
+            w.WriteString("finish", g.Finish.Kind.ToString());
+            if (g.Finish.StairsSteps is int steps) w.WriteNumber("stairsSteps", steps);
+            Floats(w, "cutOffD", g.CutOffD);
+            Floats(w, "cutOffHeight", g.CutOffHeight);
+            Floats(w, "targetD", g.TargetD);
+            Ints(w, "targetTypes", g.TargetTypes);
+            Ints(w, "tallestStack", g.TallestStack);
             w.WriteStartArray("targets");
-            foreach (var t in g.targets) w.WriteStringValue(t.Type.ToString());
+            foreach (int i in g.TargetOrder) w.WriteStringValue(g.Targets[i].Type.ToString());
             w.WriteEndArray();
             w.WriteStartArray("stackHeights");
-            foreach (var t in g.targets)
-                if (t.Type == ETargetType.HUMAN) w.WriteNumberValue(StackHeight(t));
+            foreach (int i in g.TargetOrder)
+                if (g.Targets[i].Type == ETargetType.HUMAN) w.WriteNumberValue(g.Targets[i].StackHeight);
             w.WriteEndArray();
-            w.WriteNumber("coins", g.coinCount);
-            w.WriteBoolean("gift", g.giftPlaced);
+            w.WriteNumber("coins", g.CoinCount);
+            w.WriteBoolean("gift", g.GiftPlaced);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -88,14 +102,14 @@ internal static class LevelDump
     }
 
     // the writer prints the shortest text that reads back as the same float, in invariant form
-    private static void Floats(Utf8JsonWriter w, string name, List<float> values)
+    private static void Floats(Utf8JsonWriter w, string name, IReadOnlyList<float> values)
     {
         w.WriteStartArray(name);
         foreach (var v in values) w.WriteNumberValue(v);
         w.WriteEndArray();
     }
 
-    private static void Ints(Utf8JsonWriter w, string name, List<int> values)
+    private static void Ints(Utf8JsonWriter w, string name, IReadOnlyList<int> values)
     {
         w.WriteStartArray(name);
         foreach (var v in values) w.WriteNumberValue(v);

@@ -77,10 +77,10 @@ public class LevelManager : SingletonMB<LevelManager>
         if (!LevelHasGround(level)) return;
         CreateGround();
         ChangeGroundMaterial(m_GroundDatas?.GetMaterial(level));
-        // the early tier levels run over the ground's edge: nothing should land on it there
-        if (level is 1 or 2 or 3)
+        var rules = LevelRules.For(level);
+        if (rules.GroundWithoutCollision)
             foreach (var c in m_Ground.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
-        if (level == 3) m_Ground.Transform.Position -= Vector3.UnitY * 0.3f;
+        if (rules.SunkGround) m_Ground.Transform.Position -= Vector3.UnitY * 0.3f;
     }
 
     /// <summary>A set that overrides the ground brings one (or restyles the level's) and may sink it.</summary>
@@ -140,6 +140,20 @@ public class LevelManager : SingletonMB<LevelManager>
         else if (m_MaxLevelValue <= 0) SetEnvSets(envSets);
         int v = (level + 1) % m_MaxLevelValue;
         foreach (var set in envSets)
+        {
+            if (set.targetLevel == level + 1) return set;
+            if (set.targetLevel == -1 && set.minLevel <= v && v <= set.maxLevel) return set;
+        }
+        return null;
+    }
+
+    /// <summary>The environment set of a level among <paramref name="sets"/>, or none; the same choice as a level manager's.</summary>
+    public static EnvSet FindEnvSet(IReadOnlyList<EnvSet> sets, int level)
+    {
+        int max = 0;
+        foreach (var s in sets) max = Math.Max(max, s.maxLevel);
+        int v = (level + 1) % (max + 1);
+        foreach (var set in sets)
         {
             if (set.targetLevel == level + 1) return set;
             if (set.targetLevel == -1 && set.minLevel <= v && v <= set.maxLevel) return set;

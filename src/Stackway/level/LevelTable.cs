@@ -76,9 +76,11 @@ public static class MyConstants
     public static LevelSpec SpecFor(int level) => Entry(level) ?? defaultSpec;
 
     /// <summary>Difficulty of a level: its entry's, else by the level's remainder modulo 5.</summary>
-    public static float Difficulty(int level)
+    public static float Difficulty(int level) => Difficulty(Entry(level), level);
+
+    /// <summary>Difficulty of a level with entry <paramref name="e"/> (none: by the level's remainder modulo 5).</summary>
+    public static float Difficulty(LevelSpec e, int level)
     {
-        var e = Entry(level);
         if (e != null) return e.difficulty;
         return (level % 5) switch { 1 or 2 => 0.8f, 3 => 0.85f, _ => 0.7f };
     }
@@ -97,34 +99,53 @@ public static class MyConstants
     /// </summary>
     public static void ApplySwitches(LegacyABTestsConfig config)
     {
-        if (config.MoreLevels && !specs.ContainsKey(14))
-            specs[14] = new LevelSpec
-            {
-                numTiers = 5, pathLength = 35, curves = 1, curviness = 0, difficulty = 1, coinFreq = 0.02f,
-                targetFreq = 4, targetsCloseToWall = true, pattern = LevelPattern.HumanOnly, fixedStack = 5,
-            };
+        if (config.MoreLevels && !specs.ContainsKey(14)) specs[14] = FiveTierFourteen();
         if (config.HardLevels)
-        {
-            Hard(14, 6, 30, 1, 2, 1, 2);
-            Hard(19, 5, 25, 1, 2, 3);
-            Hard(24, 6, 30, 3, 4, 1, 2);
-            Hard(29, 6, 30, 2, 2, 1, 5);
-            Hard(39, 6, 30, 4, 1, 1, 4);
-            Hard(49, 6, 30, 2, 2, 3, 5);
-            Hard(59, 6, 30, 3, 2, 1, 4);
-        }
+            foreach (int level in HardLevels)
+            {
+                var s = HardEntry(level);
+                if (!s.SameAs(Entry(level))) specs[level] = s;
+            }
     }
 
-    private static void Hard(int level, int tiers, float length, params int[] stacks)
+    /// <summary>
+    /// The entry of a level as a fresh process's table has it once the switches are applied, without
+    /// touching the table.
+    /// </summary>
+    public static LevelSpec FreshEntry(int level, LevelSwitches switches)
     {
-        var s = new LevelSpec
-        {
-            numTiers = tiers, hasGround = true, pathLength = length, curves = 1, curviness = 0, difficulty = 1,
-            coinFreq = 0, targetFreq = 3, targetsCloseToWall = true, mustPerfect = true,
-            pattern = LevelPattern.HumanOnly, stackPattern = stacks,
-        };
-        if (!s.SameAs(Entry(level))) specs[level] = s;
+        if (switches.HardLevels && Array.IndexOf(HardLevels, level) >= 0) return HardEntry(level);
+        if (s_Fresh.TryGetValue(level, out var s)) return s;
+        return switches.MoreLevels && level == 14 ? FiveTierFourteen() : null;
     }
+
+    private static readonly Dictionary<int, LevelSpec> s_Fresh = BuildTable();
+
+    private static readonly int[] HardLevels = { 14, 19, 24, 29, 39, 49, 59 };
+
+    private static LevelSpec FiveTierFourteen() => new()
+    {
+        numTiers = 5, pathLength = 35, curves = 1, curviness = 0, difficulty = 1, coinFreq = 0.02f,
+        targetFreq = 4, targetsCloseToWall = true, pattern = LevelPattern.HumanOnly, fixedStack = 5,
+    };
+
+    private static LevelSpec HardEntry(int level) => level switch
+    {
+        14 => Hard(6, 30, 1, 2, 1, 2),
+        19 => Hard(5, 25, 1, 2, 3),
+        24 => Hard(6, 30, 3, 4, 1, 2),
+        29 => Hard(6, 30, 2, 2, 1, 5),
+        39 => Hard(6, 30, 4, 1, 1, 4),
+        49 => Hard(6, 30, 2, 2, 3, 5),
+        _ => Hard(6, 30, 3, 2, 1, 4),
+    };
+
+    private static LevelSpec Hard(int tiers, float length, params int[] stacks) => new()
+    {
+        numTiers = tiers, hasGround = true, pathLength = length, curves = 1, curviness = 0, difficulty = 1,
+        coinFreq = 0, targetFreq = 3, targetsCloseToWall = true, mustPerfect = true,
+        pattern = LevelPattern.HumanOnly, stackPattern = stacks,
+    };
 
     private static Dictionary<int, LevelSpec> BuildTable()
     {

@@ -34,6 +34,16 @@ public sealed class LevelBuildFixture : IDisposable
         return LevelDump.BuildHeadless(data, host);
     }
 
+    /// <summary>The level as the scene would generate it under the fixture's configuration, without the scene.</summary>
+    public LevelLayout Generate(int level) => LevelDump.Generate(level);
+
+    /// <summary>A level generated from this table entry.</summary>
+    public LevelLayout Generate(int level, LevelSpec entry)
+    {
+        MyConstants.specs[level] = entry;
+        return LevelDump.Generate(level);
+    }
+
     public void Dispose()
     {
         GameData.data = _dataBefore;
@@ -59,6 +69,31 @@ public sealed class LevelBuildFixture : IDisposable
         sb.Append(" tall=").Append(string.Join(',', g.tallestStack));
         sb.Append(" skins=").Append(string.Join(',', RoadHumans(g).Select(b => b.id)));
         return sb.ToString();
+    }
+
+    /// <summary>The same line from a generated layout (special characters carry their template's id, 100 on).</summary>
+    public static string Lists(LevelLayout g)
+    {
+        var sb = new StringBuilder();
+        sb.Append("len=").Append(F(g.Path.Length));
+        sb.Append(" best=").Append(g.BestHeight).Append(" roller=").Append(g.Roller?.RollerReq ?? 0).Append(" tiers=").Append(g.NumTiers);
+        sb.Append(" cutD=").Append(string.Join(',', g.CutOffD.Select(F)));
+        sb.Append(" cutH=").Append(string.Join(',', g.CutOffHeight.Select(F)));
+        sb.Append(" tD=").Append(string.Join(',', g.TargetD.Select(F)));
+        sb.Append(" tT=").Append(string.Join(',', g.TargetTypes));
+        sb.Append(" tall=").Append(string.Join(',', g.TallestStack));
+        sb.Append(" skins=").Append(string.Join(',', RoadHumans(g)));
+        return sb.ToString();
+    }
+
+    private static IEnumerable<int> RoadHumans(LevelLayout g)
+    {
+        foreach (var s in g.Segments)
+        {
+            if (s.Piece is { Kind: PieceKind.Special } special) yield return 100 + special.Which;
+            else if (s.Piece != null)
+                foreach (var h in s.Piece.Humans) yield return h.Id;
+        }
     }
 
     /// <summary>Every character standing on the road, in creation order.</summary>

@@ -36,25 +36,23 @@ public class LevelDrawOrderTests
         using var f = new LevelBuildFixture();
         f.Legacy.MoreLevels = moreLevels;
         f.Legacy.HardLevels = hardLevels;
-        Assert.Equal(expected, LevelBuildFixture.Lists(f.Build(level)));
+        Assert.Equal(expected, LevelBuildFixture.Lists(f.Generate(level)));
     }
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(33)]
-    public void Same_level_builds_the_same_twice_and_seeds_with_level_times_123(int level)
+    public void Same_level_generates_the_same_twice_and_seeds_with_level_times_123(int level)
     {
         using var f = new LevelBuildFixture();
-        var first = f.Build(level);
+        var first = f.Generate(level);
         string lists = LevelBuildFixture.Lists(first);
-        var points = first.path.LocalPoints;
-        var again = f.Build(level);
-        Assert.Equal(lists, LevelBuildFixture.Lists(again));
+        Assert.Equal(lists, LevelBuildFixture.Lists(f.Generate(level)));
 
         // the path is the first thing drawn after seeding with level x 123 (0 for level 0)
-        Stackway.Engine.Maths.GameRandom.InitState(level * 123);
-        var redo = again.generatePath(System.Numerics.Vector3.Zero, 10);
-        Assert.Equal(points, redo.LocalPoints);
+        var redo = Stackway.Level.LevelGenerator.SamplePath(new Stackway.Engine.Maths.Rng(level * 123), Stackway.Level.MyConstants.Entry(level),
+            false, Stackway.Level.LevelRules.For(level, false, false), System.Numerics.Vector3.Zero, 10);
+        Assert.Equal(first.Path.LocalPoints, redo.LocalPoints);
     }
 }

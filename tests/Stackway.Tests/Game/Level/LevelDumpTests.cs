@@ -18,7 +18,10 @@ public class LevelDumpTests
     public void Dump_describes_the_built_level_and_repeats_byte_for_byte_under_any_culture()
     {
         using var f = new LevelBuildFixture();
+        int objects = Stackway.Engine.Scenes.Runtime.FindObjectsOfType<Stackway.Engine.Scenes.Component>(true).Count;
         string first = Dump(8);
+        // the dump generates; it builds nothing
+        Assert.Equal(objects, Stackway.Engine.Scenes.Runtime.FindObjectsOfType<Stackway.Engine.Scenes.Component>(true).Count);
         var built = f.Build(8);
 
         using var doc = JsonDocument.Parse(first);

@@ -86,4 +86,21 @@ public class LevelTableTests : IDisposable
         Assert.Equal(Color.FromBytes(167, 235, 255), MyConstants.ColoursFor(21)[1]);
         Assert.All(MyConstants.bgCol.SelectMany(e => e), c => Assert.Equal(1f, c.A));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_fresh_entry_is_what_a_fresh_table_holds_once_the_switches_are_applied(bool moreLevels, bool hardLevels)
+    {
+        MyConstants.ApplySwitches(new LegacyABTestsConfig { MoreLevels = moreLevels, HardLevels = hardLevels });
+        var sw = new LevelSwitches { MoreLevels = moreLevels, HardLevels = hardLevels };
+        for (int level = 0; level <= 200; level++)
+        {
+            var table = MyConstants.Entry(level);
+            var fresh = MyConstants.FreshEntry(level, sw);
+            Assert.True(table == null ? fresh == null : table.SameAs(fresh), $"level {level}");
+        }
+    }
 }

@@ -22,10 +22,10 @@ public class PathAndTrackTests
     {
         using var f = new LevelBuildFixture();
         f.Legacy.Linear = linear;
-        var g = f.Build(level);
-        Assert.Equal(new Vector3(0, 0, startZ), g.path.LocalPoints[0]);
-        Assert.Equal(-startZ, g.startD, 3);
-        Assert.Equal(g.path.Length - g.ballHeight / 2, g.goalD);
+        var g = f.Generate(level);
+        Assert.Equal(new Vector3(0, 0, startZ), g.Path.LocalPoints[0]);
+        Assert.Equal(-startZ, g.StartD, 3);
+        Assert.Equal(g.Path.Length - 0.34f / 2, g.GoalD);
     }
 
     [Theory]
@@ -38,7 +38,7 @@ public class PathAndTrackTests
     {
         using var f = new LevelBuildFixture();
         f.Legacy.Linear = linear;
-        var p = f.Build(level).path;
+        var p = f.Generate(level).Path;
         var gaps = Enumerable.Range(0, p.NumPoints - 1).Select(i => Vector3.Distance(p.LocalPoints[i], p.LocalPoints[i + 1])).ToArray();
         // the last gap takes what is left of the road
         Assert.All(gaps[..^1], gap => Assert.InRange(gap, 0.499f, 0.53f));
@@ -60,11 +60,11 @@ public class PathAndTrackTests
     public void Straight_level_4_gets_its_six_tiers()
     {
         using var f = new LevelBuildFixture();
-        var g = f.Build(4);
-        Assert.Equal(6, g.numTiers);
-        Assert.Equal(6, g.cutOffHeight.Count);
+        var g = f.Generate(4);
+        Assert.Equal(6, g.NumTiers);
+        Assert.Equal(6, g.CutOffHeight.Count);
         // five steps of one character each, then the final entry one higher
-        for (int k = 0; k < 6; k++) Assert.Equal(0.34f * (k + 1), g.cutOffHeight[k], 4);
+        for (int k = 0; k < 6; k++) Assert.Equal(0.34f * (k + 1), g.CutOffHeight[k], 4);
     }
 
     [Theory]

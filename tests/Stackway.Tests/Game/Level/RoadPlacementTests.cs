@@ -48,14 +48,14 @@ public class RoadPlacementTests
         using var f = new LevelBuildFixture();
         f.Legacy.MoreLevels = more;
         f.Legacy.HardLevels = hard;
-        var g = f.Build(level);
+        var g = f.Generate(level);
         float prev = 0;
-        foreach (var h in g.cutOffHeight)
+        foreach (var h in g.CutOffHeight)
         {
             Assert.True(h - prev >= Bh - 1e-5f, $"step {h - prev} below one character");
             prev = h;
         }
-        Assert.True(g.cutOffD.Zip(g.cutOffD.Skip(1)).All(p => p.First < p.Second));
+        Assert.True(g.CutOffD.Zip(g.CutOffD.Skip(1)).All(p => p.First < p.Second));
     }
 
     [Theory]
@@ -72,14 +72,14 @@ public class RoadPlacementTests
     public void Custom_pattern_repeats_its_last_code()
     {
         using var f = new LevelBuildFixture();
-        var g = f.Build(12);
+        var g = f.Generate(12);
         int[] codes = { 0, 0, 9, 8, 0, 1, 9, 8, 8 };
-        int placed = g.targetTypes.Count;
+        int placed = g.TargetTypes.Count;
         Assert.True(placed > 9, "the level should outrun its pattern");
         var expected = Enumerable.Range(0, placed).Select(i => codes[Math.Min(i, 8)] is 9 or 1 ? 0 : 1);
-        Assert.Equal(expected, g.targetTypes);
-        Assert.Equal(3 + placed - 9, g.bigObstaclesList.Count);
-        Assert.Equal(3, g.obstaclesList.Count);
+        Assert.Equal(expected, g.TargetTypes);
+        Assert.Equal(3 + placed - 9, g.Segments.Count(s => s.Piece?.Kind == PieceKind.BigObstacle));
+        Assert.Equal(3, g.Segments.Count(s => s.Piece?.Kind == PieceKind.Obstacle));
     }
 
     [Theory]
@@ -88,11 +88,11 @@ public class RoadPlacementTests
     public void Stacks_and_small_obstacles_alternate(int level)
     {
         using var f = new LevelBuildFixture();
-        var g = f.Build(level);
-        Assert.True(g.targetTypes.Count >= 6);
-        Assert.Equal(Enumerable.Range(0, g.targetTypes.Count).Select(i => i % 2), g.targetTypes);
-        Assert.Equal(Enumerable.Range(0, g.targets.Count).Select(i => i % 2 == 0 ? ETargetType.HUMAN : ETargetType.OBSTACLE),
-            g.targets.Select(t => t.Type));
+        var g = f.Generate(level);
+        Assert.True(g.TargetTypes.Count >= 6);
+        Assert.Equal(Enumerable.Range(0, g.TargetTypes.Count).Select(i => i % 2), g.TargetTypes);
+        Assert.Equal(Enumerable.Range(0, g.Targets.Count).Select(i => i % 2 == 0 ? ETargetType.HUMAN : ETargetType.OBSTACLE),
+            g.TargetOrder.Select(i => g.Targets[i].Type));
     }
 
     [Fact]
@@ -118,23 +118,24 @@ public class RoadPlacementTests
     {
         using var f = new LevelBuildFixture();
         f.Legacy.MoreLevels = level == 33;
-        var g = f.Build(level);
-        int starts = g.targetTypes.Count(c => c == 2);
+        var types = f.Generate(level).TargetTypes;
+        int starts = types.Count(c => c == 2);
         Assert.True(starts > 0);
-        Assert.Equal(starts, g.targetTypes.Count(c => c == 3));
-        for (int i = 0; i < g.targetTypes.Count; i++)
-            if (g.targetTypes[i] == 2) Assert.Equal(3, g.targetTypes[i + 1]);
+        Assert.Equal(starts, types.Count(c => c == 3));
+        for (int i = 0; i < types.Count; i++)
+            if (types[i] == 2) Assert.Equal(3, types[i + 1]);
     }
 
     [Fact]
     public void Level_6_puts_holes_on_the_upper_tier_and_stacks_below()
     {
         using var f = new LevelBuildFixture();
-        var g = f.Build(6);
-        var kinds = g.targetTypes.Select(c => c == 0 ? "stack" : "hole").Distinct().ToList();
+        var g = f.Generate(6);
+        var kinds = g.TargetTypes.Select(c => c == 0 ? "stack" : "hole").Distinct().ToList();
         Assert.Equal(new[] { "stack", "hole" }, kinds);
-        int firstHole = g.targetTypes.IndexOf(2);
-        Assert.All(g.targetTypes.Skip(firstHole), c => Assert.True(c is 2 or 3));
+        int firstHole = g.TargetTypes.ToList().IndexOf(2);
+        Assert.All(g.TargetTypes.Skip(firstHole), c => Assert.True(c is 2 or 3));
+        foreach (var t in g.Targets) Assert.Equal(t.Type == ETargetType.HUMAN, g.Segments[t.Segment].Tier == 0);
     }
 
     [Theory]
@@ -146,13 +147,13 @@ public class RoadPlacementTests
         using var f = new LevelBuildFixture();
         f.Legacy.MoreLevels = more;
         f.Legacy.HardLevels = hard;
-        var g = f.Build(level);
+        var g = f.Generate(level);
         int checkedSteps = 0;
-        foreach (var cut in g.cutOffD.SkipLast(1))
+        foreach (var cut in g.CutOffD.SkipLast(1))
         {
             float J = cut + Bh;
-            if (J + 6 >= g.goalD - 4) continue;
-            Assert.Contains(g.targetD, d => d > J + 3 && d < J + 6);
+            if (J + 6 >= g.GoalD - 4) continue;
+            Assert.Contains(g.TargetD, d => d > J + 3 && d < J + 6);
             checkedSteps++;
         }
         Assert.True(checkedSteps >= 3);
@@ -162,29 +163,30 @@ public class RoadPlacementTests
     public void Tier_shift_of_level_13_with_more_levels_starts_five_vertices_later()
     {
         using var f = new LevelBuildFixture();
-        var plain = f.Build(13);
-        int N = plain.path.NumPoints, n = plain.numTiers;
-        Assert.Equal(plain.segmentD[(N + n - 1) / n] - Bh, plain.cutOffD[0]);
+        var plain = f.Generate(13);
+        int N = plain.Path.NumPoints, n = plain.NumTiers;
+        Assert.Equal(plain.Segments[(N + n - 1) / n].Distance - Bh, plain.CutOffD[0]);
         f.Legacy.MoreLevels = true;
-        var shifted = f.Build(13);
-        Assert.Equal(n, shifted.numTiers);
-        Assert.Equal(shifted.segmentD[5 + (N + n - 1) / n] - Bh, shifted.cutOffD[0]);
+        var shifted = f.Generate(13);
+        Assert.Equal(n, shifted.NumTiers);
+        Assert.Equal(shifted.Segments[5 + (N + n - 1) / n].Distance - Bh, shifted.CutOffD[0]);
     }
 
     [Fact]
     public void Stack_pattern_cycles_and_the_random_height_is_still_drawn()
     {
         using var f = new LevelBuildFixture();
-        var cycled = BuildWithEntry(f, 300, new LevelSpec { pathLength = 80, targetFreq = 6, pattern = LevelPattern.HumanOnly, stackPattern = new[] { 3, 4, 1, 2 } });
-        var heights = Heights(cycled);
+        var cycled = f.Generate(300, new LevelSpec { pathLength = 80, targetFreq = 6, pattern = LevelPattern.HumanOnly, stackPattern = new[] { 3, 4, 1, 2 } });
+        var heights = cycled.TargetOrder.Select(i => cycled.Targets[i]).Where(t => t.Type == ETargetType.HUMAN).Select(t => t.StackHeight).ToArray();
         Assert.True(heights.Length >= 6);
         Assert.Equal(Enumerable.Range(0, heights.Length).Select(i => new[] { 3, 4, 1, 2 }[i % 4]), heights);
 
         // a pattern of one height and a fixed height make the same draws, skins included
-        var pattern = BuildWithEntry(f, 301, new LevelSpec { pattern = LevelPattern.HumanOnly, stackPattern = new[] { 2 } });
-        var skinsByPattern = LevelBuildFixture.RoadHumans(pattern).Select(b => b.id).ToList();
-        var fixedStack = BuildWithEntry(f, 301, new LevelSpec { pattern = LevelPattern.HumanOnly, fixedStack = 2 });
-        Assert.Equal(skinsByPattern, LevelBuildFixture.RoadHumans(fixedStack).Select(b => b.id));
+        static string Skins(LevelLayout g) => LevelBuildFixture.Lists(g).Split(" skins=")[1];
+        var pattern = f.Generate(301, new LevelSpec { pattern = LevelPattern.HumanOnly, stackPattern = new[] { 2 } });
+        var fixedStack = f.Generate(301, new LevelSpec { pattern = LevelPattern.HumanOnly, fixedStack = 2 });
+        Assert.NotEmpty(Skins(pattern));
+        Assert.Equal(Skins(pattern), Skins(fixedStack));
     }
 
     [Theory]
