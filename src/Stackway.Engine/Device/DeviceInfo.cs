@@ -12,11 +12,14 @@ public static class DeviceInfo
 #endif
 
     /// <summary>Window size in pixels (set by the host; the default portrait size when headless).</summary>
-    public static int ScreenWidth { get; set; } = 540;
-    public static int ScreenHeight { get; set; } = 960;
+    public static int ScreenWidth { get => ScreenWidthSlot.Value; set => ScreenWidthSlot.Value = value; }
+    private static readonly GameLocal<int> ScreenWidthSlot = new(() => 540);
+    public static int ScreenHeight { get => ScreenHeightSlot.Value; set => ScreenHeightSlot.Value = value; }
+    private static readonly GameLocal<int> ScreenHeightSlot = new(() => 960);
 
     /// <summary>Test hook: replaces the network check.</summary>
-    public static Func<bool> InternetReachableOverride { get; set; }
+    public static Func<bool> InternetReachableOverride { get => InternetReachableOverrideSlot.Value; set => InternetReachableOverrideSlot.Value = value; }
+    private static readonly GameLocal<Func<bool>> InternetReachableOverrideSlot = new();
 
     public static bool InternetReachable => InternetReachableOverride?.Invoke() ?? System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
 

@@ -24,9 +24,11 @@ public static class Physics
     public const int AllLayers = ~0;
     private const int LayerCount = 32;
 
-    private static readonly HashSet<long> IgnoredPairs = new();
+    private static HashSet<long> IgnoredPairs => IgnoredPairsSlot.Value;
+    private static readonly GameLocal<HashSet<long>> IgnoredPairsSlot = new(() => new());
     // bit j of row i set: layers i and j do not collide
-    private static readonly uint[] LayerIgnore = new uint[LayerCount];
+    private static uint[] LayerIgnore => LayerIgnoreSlot.Value;
+    private static readonly GameLocal<uint[]> LayerIgnoreSlot = new(() => new uint[LayerCount]);
 
     public static Vector3 gravity
     {

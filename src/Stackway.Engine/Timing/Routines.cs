@@ -122,7 +122,8 @@ public sealed class Routine : YieldInstruction
 /// <summary>Steps every running routine once per frame, in start order.</summary>
 public static class Routines
 {
-    private static readonly List<Routine> Running = new();
+    private static List<Routine> Running => RunningSlot.Value;
+    private static readonly GameLocal<List<Routine>> RunningSlot = new(() => new());
 
     public static int Count => Running.Count;
 

@@ -19,13 +19,17 @@ namespace Stackway.Character;
 public class BallMove : StateMachineBehaviour
 {
     /// <summary>The character that last started running.</summary>
-    public static GameObject MainBallObject;
+    public static ref GameObject MainBallObject => ref MainBallObjectSlot.Ref;
+    private static readonly GameLocal<GameObject> MainBallObjectSlot = new();
     /// <summary>The run speed of the current frame (the camera and the tower's sway read it).</summary>
-    public static float realSpeed;
+    public static ref float realSpeed => ref realSpeedSlot.Ref;
+    private static readonly GameLocal<float> realSpeedSlot = new();
     /// <summary>The runner ran into a stack and knocked one of its humans over.</summary>
-    public static event Action EventOnHitHuman;
+    public static ref Action EventOnHitHuman => ref EventOnHitHumanSlot.Ref;
+    private static readonly GameLocal<Action> EventOnHitHumanSlot = new();
     /// <summary>A bolt's boost has faded away.</summary>
-    public static event Action EventOnBoostStop;
+    public static ref Action EventOnBoostStop => ref EventOnBoostStopSlot.Ref;
+    private static readonly GameLocal<Action> EventOnBoostStopSlot = new();
 
     /// <summary>Time the run past the last wall started; 0 until then.</summary>
     public float doneTime;

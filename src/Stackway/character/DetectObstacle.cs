@@ -13,7 +13,8 @@ namespace Stackway.Character;
 public class DetectObstacle : StateMachineBehaviour
 {
     /// <summary>An obstacle knocked off the whole tower: the run is lost.</summary>
-    public static event Action EventOnObstacleHit;
+    public static ref Action EventOnObstacleHit => ref EventOnObstacleHitSlot.Ref;
+    private static readonly GameLocal<Action> EventOnObstacleHitSlot = new();
 
     public const string HitTag = "hit";
 

@@ -22,7 +22,8 @@ public enum ELandingState { BAD = 0, GOOD = 1, GREAT = 2, PERFECT = 3 }
 public class Grounded : StateMachineBehaviour
 {
     /// <summary>Every jump start, with its rating.</summary>
-    public static event Action<EJumpState> EventOnJump;
+    public static ref Action<EJumpState> EventOnJump => ref EventOnJumpSlot.Ref;
+    private static readonly GameLocal<Action<EJumpState>> EventOnJumpSlot = new();
 
     public const float PerfectThreshold = 0.08f, GreatThreshold = 0.15f, GoodThreshold = 0.25f;
 
@@ -175,7 +176,8 @@ public class Grounded : StateMachineBehaviour
     }
 
     /// <summary>The rating of the last rated jump; the landing reports it.</summary>
-    public static EJumpState LastRating { get; internal set; } = EJumpState.GOOD;
+    public static EJumpState LastRating { get => LastRatingSlot.Value; internal set => LastRatingSlot.Value = value; }
+    private static readonly GameLocal<EJumpState> LastRatingSlot = new(() => EJumpState.GOOD);
 
     private void Hop(GameBehaviour g)
     {

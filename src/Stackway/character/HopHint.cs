@@ -23,7 +23,8 @@ public sealed class HopHintTuning
 public sealed class HopHint : SingletonMB<HopHint>
 {
     public const string LearnedKey = "hopHintLearned";
-    public static HopHintTuning Data = new();
+    public static ref HopHintTuning Data => ref DataSlot.Ref;
+    private static readonly GameLocal<HopHintTuning> DataSlot = new(() => new());
 
     // the wall of the lesson; -2 not looked for yet, -1 none in this level
     private int _wall = -2;

@@ -18,13 +18,17 @@ namespace Stackway.Character;
 public class Jump : StateMachineBehaviour
 {
     /// <summary>The whole tower fell into a hole: the run is lost.</summary>
-    public static event Action EventOnFallInHole;
+    public static ref Action EventOnFallInHole => ref EventOnFallInHoleSlot.Ref;
+    private static readonly GameLocal<Action> EventOnFallInHoleSlot = new();
     /// <summary>The tower landed on a stack.</summary>
-    public static event Action<ELandingState> EventOnJumpOnHuman;
+    public static ref Action<ELandingState> EventOnJumpOnHuman => ref EventOnJumpOnHumanSlot.Ref;
+    private static readonly GameLocal<Action<ELandingState>> EventOnJumpOnHumanSlot = new();
     /// <summary>One human knocked off the stack by a landing.</summary>
-    public static event Action EventOnKnockHuman;
+    public static ref Action EventOnKnockHuman => ref EventOnKnockHumanSlot.Ref;
+    private static readonly GameLocal<Action> EventOnKnockHumanSlot = new();
     /// <summary>Every landing; BAD for hops.</summary>
-    public static event Action<ELandingState> EventOnLanding;
+    public static ref Action<ELandingState> EventOnLanding => ref EventOnLandingSlot.Ref;
+    private static readonly GameLocal<Action<ELandingState>> EventOnLandingSlot = new();
 
     public Vector3 jumpTarget;
     public GameObject jumpTargetGO;

@@ -15,11 +15,14 @@ namespace Stackway.Character;
 public class Pause : StateMachineBehaviour
 {
     /// <summary>The last wall was passed.</summary>
-    public static event Action EventOnWin;
+    public static ref Action EventOnWin => ref EventOnWinSlot.Ref;
+    private static readonly GameLocal<Action> EventOnWinSlot = new();
     /// <summary>The tower was too short for a wall: the run is lost.</summary>
-    public static event Action EventOnWallHit;
+    public static ref Action EventOnWallHit => ref EventOnWallHitSlot.Ref;
+    private static readonly GameLocal<Action> EventOnWallHitSlot = new();
     /// <summary>The tower was too short for the rollercoaster: the run is lost.</summary>
-    public static event Action EventOnRollerFail;
+    public static ref Action EventOnRollerFail => ref EventOnRollerFailSlot.Ref;
+    private static readonly GameLocal<Action> EventOnRollerFailSlot = new();
 
     public const string HumansCountOnWinKey = "humansCountOnWin";
     /// <summary>Seconds between two characters leaving the tower for their boxes.</summary>

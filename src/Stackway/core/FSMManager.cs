@@ -4,7 +4,8 @@ namespace Stackway.Core;
 public class FSMManager : SingletonMB<FSMManager>
 {
     /// <summary>Previous phase, next phase. Raised before <see cref="CurrentPhase"/> changes.</summary>
-    public static event Action<GamePhase, GamePhase> EventOnGamePhaseChanged;
+    public static ref Action<GamePhase, GamePhase> EventOnGamePhaseChanged => ref EventOnGamePhaseChangedSlot.Ref;
+    private static readonly GameLocal<Action<GamePhase, GamePhase>> EventOnGamePhaseChangedSlot = new();
 
     // read once at wake-up: a configuration change mid-level must not switch the end screens
     private bool m_AutoUnlockActive;

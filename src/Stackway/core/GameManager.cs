@@ -29,13 +29,19 @@ public class GameManager : SingletonMB<GameManager>
     private const float AutoContinueDelay = 1.5f;
     private const int HotelUnlockLevel = 5;
 
-    public static event Action EventOnPlay;
-    public static event Action EventOnRetry;
-    public static event Action EventOnWin;
+    public static ref Action EventOnPlay => ref EventOnPlaySlot.Ref;
+    private static readonly GameLocal<Action> EventOnPlaySlot = new();
+    public static ref Action EventOnRetry => ref EventOnRetrySlot.Ref;
+    private static readonly GameLocal<Action> EventOnRetrySlot = new();
+    public static ref Action EventOnWin => ref EventOnWinSlot.Ref;
+    private static readonly GameLocal<Action> EventOnWinSlot = new();
     /// <summary>True when a defeat already happened in this scene.</summary>
-    public static event Action<bool> EventOnDefeat;
-    public static event Action EventOnRevive;
-    public static event Action EventOnRestart;
+    public static ref Action<bool> EventOnDefeat => ref EventOnDefeatSlot.Ref;
+    private static readonly GameLocal<Action<bool>> EventOnDefeatSlot = new();
+    public static ref Action EventOnRevive => ref EventOnReviveSlot.Ref;
+    private static readonly GameLocal<Action> EventOnReviveSlot = new();
+    public static ref Action EventOnRestart => ref EventOnRestartSlot.Ref;
+    private static readonly GameLocal<Action> EventOnRestartSlot = new();
 
     private bool m_HasAlreadyLoose;
 

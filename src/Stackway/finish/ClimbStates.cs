@@ -98,7 +98,8 @@ public class KickBehaviour : StateMachineBehaviour
 public class StairJumpBehaviour : StateMachineBehaviour
 {
     /// <summary>A stair jump landed (always rated BAD; nothing listens yet).</summary>
-    public static event Action<ELandingState> EventOnLanding;
+    public static ref Action<ELandingState> EventOnLanding => ref EventOnLandingSlot.Ref;
+    private static readonly GameLocal<Action<ELandingState>> EventOnLandingSlot = new();
 
     public float targetD;
     public bool falling;

@@ -50,7 +50,8 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     public int reward { get; private set; }
     public float flownDistance { get; private set; }
     /// <summary>The tower is launched: the distance display shows from here (with the start z).</summary>
-    public static event Action<float> EventOnShowDist;
+    public static ref Action<float> EventOnShowDist => ref EventOnShowDistSlot.Ref;
+    private static readonly GameLocal<Action<float>> EventOnShowDistSlot = new();
 
     private double _readyStart;
 

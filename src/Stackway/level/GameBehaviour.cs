@@ -90,7 +90,8 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     public List<GameObject> HoleList = new();
 
     /// <summary>The target index changed: the camera follows the kind of the next target.</summary>
-    public static event Action<ETargetType> EventOnNewTarget;
+    public static ref Action<ETargetType> EventOnNewTarget => ref EventOnNewTargetSlot.Ref;
+    private static readonly GameLocal<Action<ETargetType>> EventOnNewTargetSlot = new();
 
     private int m_TargetIdx;
 
@@ -130,7 +131,8 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     public GameObject rollercoasterContainer;
 
     /// <summary>Skin ids the shop has unlocked; road humans are drawn from them. None: every skin.</summary>
-    public static Func<IReadOnlyList<int>> UnlockedSkins;
+    public static ref Func<IReadOnlyList<int>> UnlockedSkins => ref UnlockedSkinsSlot.Ref;
+    private static readonly GameLocal<Func<IReadOnlyList<int>>> UnlockedSkinsSlot = new();
 
     private bool m_HasAssets;
 

@@ -31,7 +31,8 @@ public class CoinBehaviour : Component
     /// <summary>The coin's own sparkle.</summary>
     public ParticleEffect ps;
 
-    private static Action _eventOnCoinCollect;
+    private static ref Action _eventOnCoinCollect => ref _eventOnCoinCollectSlot.Ref;
+    private static readonly GameLocal<Action> _eventOnCoinCollectSlot = new();
     /// <summary>For the sound manager; no collection raises it.</summary>
     public static event Action EventOnCoinCollect { add => _eventOnCoinCollect += value; remove => _eventOnCoinCollect -= value; }
 
@@ -62,7 +63,8 @@ public class GiftBehaviour : Component
     public List<AudioClip> giftSfx = new();
 
     /// <summary>Declared for the gift screens; nothing raises it.</summary>
-    private static Action _eventOnGiftCollect;
+    private static ref Action _eventOnGiftCollect => ref _eventOnGiftCollectSlot.Ref;
+    private static readonly GameLocal<Action> _eventOnGiftCollectSlot = new();
     public static event Action EventOnGiftCollect { add => _eventOnGiftCollect += value; remove => _eventOnGiftCollect -= value; }
 
     protected override void OnTriggerEnter(Collider other)

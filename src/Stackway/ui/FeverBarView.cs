@@ -19,7 +19,8 @@ public readonly record struct FeverColor(Color m_BaseColor, Color m_EndColor);
 public class FeverBarView : Window
 {
     /// <summary>The gauge has drained: the fever is over.</summary>
-    public static event Action EventOnFeverEnd;
+    public static ref Action EventOnFeverEnd => ref EventOnFeverEndSlot.Ref;
+    private static readonly GameLocal<Action> EventOnFeverEndSlot = new();
 
     public Image m_InnerBar;
     /// <summary>Gauge gained by a great jump; a perfect one gains twice this.</summary>

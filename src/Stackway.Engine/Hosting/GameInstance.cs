@@ -1,0 +1,144 @@
+using System.Runtime.CompilerServices;
+
+namespace Stackway.Engine.Hosting;
+
+/// <summary>
+/// One running game: its objects, scenes, clocks, input, systems, stores and the game's own state all
+/// live in <see cref="GameLocal{T}"/> slots of an instance. The static API (Runtime, Time, GameInput,
+/// singletons, GameData.data …) reads the <see cref="Current"/> one.
+/// </summary>
+/// <remarks>
+/// Current is the instance entered on this logical flow (an AsyncLocal, so tasks and threads started
+/// from inside it see it too), else <see cref="Default"/>, the one the real game runs in. Jitter's
+/// worker threads and the thread pool therefore land on the game's instance without being told.
+/// </remarks>
+public sealed class GameInstance
+{
+    private static readonly AsyncLocal<GameInstance> Entered = new();
+    private static int _slotCount;
+
+    /// <summary>The process-wide instance: the window app and the command-line tools run here.</summary>
+    public static GameInstance Default { get; } = new("default");
+
+    public static GameInstance Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Entered.Value ?? Default;
+    }
+
+    public static bool IsDefault => Entered.Value == null || Entered.Value == Default;
+
+    private readonly object _gate = new();
+    private object[] _cells = new object[Math.Max(64, Volatile.Read(ref _slotCount))];
+
+    public string Name { get; }
+
+    public GameInstance(string name = null) => Name = name ?? "game";
+
+    public override string ToString() => Name;
+
+    /// <summary>Makes this the current instance of the calling flow until the scope is disposed.</summary>
+    public Scope Enter()
+    {
+        var before = Entered.Value;
+        Entered.Value = this;
+        return new Scope(before);
+    }
+
+    /// <summary>Runs <paramref name="body"/> with this instance current.</summary>
+    public void Run(Action body)
+    {
+        using (Enter()) body();
+    }
+
+    public T Run<T>(Func<T> body)
+    {
+        using (Enter()) return body();
+    }
+
+    /// <summary>A new instance, entered: the rest of the calling flow (a test's constructor, body and Dispose) runs in it.</summary>
+    public static GameInstance EnterNew(string name = null)
+    {
+        var g = new GameInstance(name);
+        g.Enter();
+        return g;
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly GameInstance _before;
+        internal Scope(GameInstance before) => _before = before;
+        public void Dispose() => Entered.Value = _before;
+    }
+
+    internal static int AllocateSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal StrongBox<T> Cell<T>(int index, Func<GameInstance, T> initial)
+    {
+        var cells = _cells;
+        if ((uint)index < (uint)cells.Length)
+        {
+            var known = cells[index];
+            if (known != null) return Unsafe.As<StrongBox<T>>(known);
+        }
+        return MakeCell(index, initial);
+    }
+
+    // cells are only made under the gate, and a grown array copies the made ones, so a reader that
+    // saw the old array still finds the same box
+    private StrongBox<T> MakeCell<T>(int index, Func<GameInstance, T> initial)
+    {
+        lock (_gate)
+        {
+            if (index < _cells.Length && _cells[index] is StrongBox<T> made) return made;
+            // the initial value may itself read slots, which may grow the array
+            var box = new StrongBox<T>(initial != null ? initial(this) : default);
+            if (index < _cells.Length && _cells[index] is StrongBox<T> meanwhile) return meanwhile;
+            if (index >= _cells.Length)
+            {
+                var grown = new object[Math.Max(index + 1, Math.Max(_cells.Length * 2, Volatile.Read(ref _slotCount)))];
+                Array.Copy(_cells, grown, _cells.Length);
+                grown[index] = box;
+                Volatile.Write(ref _cells, grown);
+            }
+            else Volatile.Write(ref _cells[index], box);
+            return box;
+        }
+    }
+}
+
+/// <summary>
+/// A static's value per <see cref="GameInstance"/>. Declared static readonly beside the member it backs;
+/// each instance starts from <c>initial()</c> (or default) on first use.
+/// </summary>
+public sealed class GameLocal<T>
+{
+    private readonly int _index = GameInstance.AllocateSlot();
+    private readonly Func<GameInstance, T> _initial;
+
+    public GameLocal() { }
+
+    public GameLocal(Func<T> initial) => _initial = _ => initial();
+
+    /// <summary>The first value may depend on the instance it is made for.</summary>
+    public GameLocal(Func<GameInstance, T> initial) => _initial = initial;
+
+    /// <summary>The current instance's value as a variable: read, assign, +=, pass by ref.</summary>
+    public ref T Ref
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => ref GameInstance.Current.Cell(_index, _initial).Value;
+    }
+
+    public T Value
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => GameInstance.Current.Cell(_index, _initial).Value;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        set => GameInstance.Current.Cell(_index, _initial).Value = value;
+    }
+
+    /// <summary>The value in another instance.</summary>
+    public ref T In(GameInstance game) => ref game.Cell(_index, _initial).Value;
+}
