@@ -36,9 +36,10 @@ public class DataFolderTests
         Assert.Equal(expected, DataFolder.OverrideFromArgs(args));
     }
 
-    [Collection("Global state")]
     public class Current
     {
+        private readonly GameInstance _game = GameInstance.EnterNew();
+
         [Fact]
         public void SetPathIsUsedAndCreatedOnDemand()
         {
