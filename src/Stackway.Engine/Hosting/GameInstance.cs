@@ -8,9 +8,10 @@ namespace Stackway.Engine.Hosting;
 /// singletons, GameData.data …) reads the <see cref="Current"/> one.
 /// </summary>
 /// <remarks>
-/// Current is the instance entered on this logical flow (an AsyncLocal, so tasks and threads started
-/// from inside it see it too), else <see cref="Default"/>, the one the real game runs in. Jitter's
-/// worker threads and the thread pool therefore land on the game's instance without being told.
+/// Current is the instance entered on this logical flow, else <see cref="Default"/>, the one the real
+/// game runs in. The flow is an AsyncLocal: tasks, timers and threads started inside an instance see
+/// it, after awaits too; threads made outside every instance (a physics worker pool made at start-up,
+/// the thread pool's own work) see Default, which is the game's.
 /// </remarks>
 public sealed class GameInstance
 {
@@ -25,8 +26,6 @@ public sealed class GameInstance
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => Entered.Value ?? Default;
     }
-
-    public static bool IsDefault => Entered.Value == null || Entered.Value == Default;
 
     private readonly object _gate = new();
     private object[] _cells = new object[Math.Max(64, Volatile.Read(ref _slotCount))];
