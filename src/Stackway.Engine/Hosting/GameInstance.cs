@@ -24,7 +24,16 @@ public sealed class GameInstance
     public static GameInstance Current
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => Entered.Value ?? Default;
+        get => _anyEntered ? Entered.Value ?? Default : Default;
+    }
+
+    // the real game never enters an instance: until something does, every read may skip the flow's lookup
+    private static volatile bool _anyEntered;
+
+    internal static bool AnyEntered
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _anyEntered;
     }
 
     private readonly object _gate = new();
@@ -39,6 +48,7 @@ public sealed class GameInstance
     /// <summary>Makes this the current instance of the calling flow until the scope is disposed.</summary>
     public Scope Enter()
     {
+        _anyEntered = true;
         var before = Entered.Value;
         Entered.Value = this;
         return new Scope(before);
@@ -123,19 +133,35 @@ public sealed class GameLocal<T>
     /// <summary>The first value may depend on the instance it is made for.</summary>
     public GameLocal(Func<GameInstance, T> initial) => _initial = initial;
 
+    // the default instance's cell, kept at hand for the game's hot paths (singletons, clocks, input)
+    private StrongBox<T> _inDefault;
+
     /// <summary>The current instance's value as a variable: read, assign, +=, pass by ref.</summary>
     public ref T Ref
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => ref GameInstance.Current.Cell(_index, _initial).Value;
+        get
+        {
+            var known = _inDefault;
+            if (known != null && !GameInstance.AnyEntered) return ref known.Value;
+            return ref CurrentCell().Value;
+        }
     }
 
     public T Value
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => GameInstance.Current.Cell(_index, _initial).Value;
+        get => Ref;
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        set => GameInstance.Current.Cell(_index, _initial).Value = value;
+        set => Ref = value;
+    }
+
+    private StrongBox<T> CurrentCell()
+    {
+        var game = GameInstance.Current;
+        var cell = game.Cell(_index, _initial);
+        if (game == GameInstance.Default) _inDefault = cell;
+        return cell;
     }
 
     /// <summary>The value in another instance.</summary>
