@@ -18,9 +18,13 @@ public class StateAccessBench
     private static float _plain = 1f / 60f;
     private HeadlessHost _host;
 
+    /// <summary>In an entered instance (as tests run), rather than the default one (as the game runs).</summary>
+    [Params(false, true)] public bool Entered;
+
     [GlobalSetup]
     public void Setup()
     {
+        if (Entered) new GameInstance("bench").Enter();
         _host = new HeadlessHost();
         new GameObject("probe").AddComponent<Probe>();
         _host.Frame();
