@@ -1,5 +1,8 @@
 namespace Stackway.Tests;
 
-/// <summary>Tests that touch class-level state (the runtime, the progress record, stores) run one at a time.</summary>
-[CollectionDefinition("Global state", DisableParallelization = true)]
+/// <summary>
+/// Tests that run in the process's default game instance rather than one of their own: one at a time
+/// among themselves, beside everything else (every other test class enters a fresh instance).
+/// </summary>
+[CollectionDefinition("Global state")]
 public class GlobalStateCollection { }

@@ -5,7 +5,8 @@ namespace Stackway.Engine.Animation;
 /// <summary>Ticks every active, enabled <see cref="Animator"/> once a frame, in creation order.</summary>
 internal sealed class AnimatorSystem : IFrameSystem
 {
-    public static readonly AnimatorSystem Instance = new();
+    public static AnimatorSystem Instance => InstanceSlot.Value;
+    private static readonly GameLocal<AnimatorSystem> InstanceSlot = new(() => new());
 
     private readonly List<Animator> _animators = new();
     private readonly List<Animator> _pending = new();

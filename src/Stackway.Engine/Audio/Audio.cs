@@ -27,8 +27,10 @@ public sealed class NullAudioBackend : IAudioBackend
 /// <summary>The game's way to the current audio backend.</summary>
 public static class AudioOutput
 {
-    public static IAudioBackend Backend { get; set; } = new NullAudioBackend();
-    public static bool Muted { get; set; }
+    public static IAudioBackend Backend { get => BackendSlot.Value; set => BackendSlot.Value = value; }
+    private static readonly GameLocal<IAudioBackend> BackendSlot = new(() => new NullAudioBackend());
+    public static bool Muted { get => MutedSlot.Value; set => MutedSlot.Value = value; }
+    private static readonly GameLocal<bool> MutedSlot = new();
 
     public static void Play(AudioClip clip, float volume = 1f, float pitch = 1f)
     {

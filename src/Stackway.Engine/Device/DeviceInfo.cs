@@ -10,6 +10,8 @@ public static class DeviceInfo
 #endif
 
     /// <summary>Window size in pixels (set by the host; the default portrait size when headless).</summary>
-    public static int ScreenWidth { get; set; } = 540;
-    public static int ScreenHeight { get; set; } = 960;
+    public static int ScreenWidth { get => ScreenWidthSlot.Value; set => ScreenWidthSlot.Value = value; }
+    private static readonly GameLocal<int> ScreenWidthSlot = new(() => 540);
+    public static int ScreenHeight { get => ScreenHeightSlot.Value; set => ScreenHeightSlot.Value = value; }
+    private static readonly GameLocal<int> ScreenHeightSlot = new(() => 960);
 }

@@ -8,7 +8,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<Action<LogEntry>> Sinks = new();
+    private static List<Action<LogEntry>> Sinks => SinksSlot.Value;
+    private static readonly GameLocal<List<Action<LogEntry>>> SinksSlot = new(() => new());
 
     /// <summary>Lowest level written to standard error; info stays quiet by default.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;

@@ -5,11 +5,15 @@ namespace Stackway.Engine.Input;
 /// <summary>The frame's pointer and keys, polled once per frame by the host from its input source.</summary>
 public static class GameInput
 {
-    private static Vector2 _lastPointer;
-    private static bool _hasLast;
+    private static ref Vector2 _lastPointer => ref _lastPointerSlot.Ref;
+    private static readonly GameLocal<Vector2> _lastPointerSlot = new();
+    private static ref bool _hasLast => ref _hasLastSlot.Ref;
+    private static readonly GameLocal<bool> _hasLastSlot = new();
 
-    public static InputState State { get; private set; } = new();
-    public static IInputSource? Source { get; set; }
+    public static InputState State { get => StateSlot.Value; private set => StateSlot.Value = value; }
+    private static readonly GameLocal<InputState> StateSlot = new(() => new());
+    public static IInputSource? Source { get => SourceSlot.Value; set => SourceSlot.Value = value; }
+    private static readonly GameLocal<IInputSource?> SourceSlot = new();
 
     public static bool PointerPressed => State.PointerPressed;
     public static bool PointerHeld => State.PointerDown;
@@ -17,12 +21,15 @@ public static class GameInput
     /// <summary>Window pixels, y down.</summary>
     public static Vector2 PointerPosition => State.PointerPosition;
     /// <summary>Pointer motion since the last frame in window pixels, y down.</summary>
-    public static Vector2 PointerDelta { get; private set; }
+    public static Vector2 PointerDelta { get => PointerDeltaSlot.Value; private set => PointerDeltaSlot.Value = value; }
+    private static readonly GameLocal<Vector2> PointerDeltaSlot = new();
     /// <summary>Upward pointer motion this frame as a fraction of the window height.</summary>
-    public static float VerticalMotion { get; private set; }
+    public static float VerticalMotion { get => VerticalMotionSlot.Value; private set => VerticalMotionSlot.Value = value; }
+    private static readonly GameLocal<float> VerticalMotionSlot = new();
     public static float Wheel => State.Wheel;
     /// <summary>Window height in pixels, set by the host, for resolution-independent motion.</summary>
-    public static float ScreenHeight { get; set; } = 960;
+    public static float ScreenHeight { get => ScreenHeightSlot.Value; set => ScreenHeightSlot.Value = value; }
+    private static readonly GameLocal<float> ScreenHeightSlot = new(() => 960);
 
     public static bool GetKey(Key k) => State.KeysDown.Contains(k);
     public static bool GetKeyDown(Key k) => State.KeysPressed.Contains(k);

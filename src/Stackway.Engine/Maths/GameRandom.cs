@@ -73,7 +73,8 @@ public sealed class Rng
 /// <summary>The game's one shared generator (class-level, like the progress record).</summary>
 public static class GameRandom
 {
-    public static Rng Shared { get; } = new(0);
+    public static Rng Shared => SharedSlot.Value;
+    private static readonly GameLocal<Rng> SharedSlot = new(() => new(0));
     public static void InitState(int seed) => Shared.InitState(seed);
     public static float Value => Shared.Value;
     public static float Range(float min, float max) => Shared.Range(min, max);

@@ -168,7 +168,7 @@ public sealed partial class PhysicsWorld
     [Flags]
     private enum Calls { None = 0, CollisionEnter = 1, CollisionExit = 2, TriggerEnter = 4, TriggerStay = 8, TriggerExit = 16 }
 
-    private static readonly Dictionary<Type, Calls> CallCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Calls> CallCache = new();
 
     private static Calls CallsOf(Type t)
     {

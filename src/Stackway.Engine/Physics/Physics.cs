@@ -21,9 +21,11 @@ public static class Physics
     public const int AllLayers = ~0;
     private const int LayerCount = 32;
 
-    private static readonly HashSet<long> IgnoredPairs = new();
+    private static HashSet<long> IgnoredPairs => IgnoredPairsSlot.Value;
+    private static readonly GameLocal<HashSet<long>> IgnoredPairsSlot = new(() => new());
     // bit j of row i set: layers i and j do not collide
-    private static readonly uint[] LayerIgnore = new uint[LayerCount];
+    private static uint[] LayerIgnore => LayerIgnoreSlot.Value;
+    private static readonly GameLocal<uint[]> LayerIgnoreSlot = new(() => new uint[LayerCount]);
 
     /// <summary>The nearest non-trigger collider on the ray within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = AllLayers, bool hitTriggers = false)

@@ -20,7 +20,8 @@ namespace Stackway.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IFrameSystem
 {
-    public static PhysicsWorld Instance { get; } = new();
+    public static PhysicsWorld Instance => InstanceSlot.Value;
+    private static readonly GameLocal<PhysicsWorld> InstanceSlot = new(() => new());
 
     public FramePhase Phase => FramePhase.FixedStep;
     public int Order => 0;

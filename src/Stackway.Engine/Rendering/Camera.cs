@@ -31,7 +31,8 @@ public sealed class Camera : Component
         }
     }
 
-    internal static readonly List<Camera> Live = new();
+    internal static List<Camera> Live => LiveSlot.Value;
+    private static readonly GameLocal<List<Camera>> LiveSlot = new(() => new());
 
     private static bool Before(Camera a, Camera? b)
         => b == null || a.GameObject.Id < b.GameObject.Id || (a.GameObject.Id == b.GameObject.Id && a.Order < b.Order);
@@ -52,6 +53,7 @@ public sealed class Camera : Component
 /// <summary>The scene's lighting and fog, read by whoever draws the main camera.</summary>
 public static class SceneLighting
 {
-    public static RenderSettings Settings { get; set; } = new();
+    public static RenderSettings Settings { get => SettingsSlot.Value; set => SettingsSlot.Value = value; }
+    private static readonly GameLocal<RenderSettings> SettingsSlot = new(() => new());
     public static void Reset() => Settings = new RenderSettings();
 }

@@ -25,7 +25,8 @@ public sealed class MeshRenderer : Component
     /// <summary>World bounds of the mesh at its current placement.</summary>
     public Aabb Bounds => Mesh == null ? default : Mesh.Bounds.Transform(Transform.LocalToWorld);
 
-    internal static readonly List<MeshRenderer> Live = new();
+    internal static List<MeshRenderer> Live => LiveSlot.Value;
+    private static readonly GameLocal<List<MeshRenderer>> LiveSlot = new(() => new());
 
     protected internal override void OnEnable() => Live.Add(this);
     protected internal override void OnDisable() => Live.Remove(this);
@@ -34,11 +35,14 @@ public sealed class MeshRenderer : Component
 /// <summary>Collects what the main camera sees and hands it to the backend.</summary>
 public static class SceneRenderer
 {
-    private static readonly List<DrawItem> Items = new();
-    private static readonly StaticBatches Batches = new();
+    private static List<DrawItem> Items => ItemsSlot.Value;
+    private static readonly GameLocal<List<DrawItem>> ItemsSlot = new(() => new());
+    private static StaticBatches Batches => BatchesSlot.Value;
+    private static readonly GameLocal<StaticBatches> BatchesSlot = new(() => new());
 
     /// <summary>Off draws static renderers one by one like the rest (to compare, or to find a fault).</summary>
-    public static bool StaticBatching { get; set; } = true;
+    public static bool StaticBatching { get => StaticBatchingSlot.Value; set => StaticBatchingSlot.Value = value; }
+    private static readonly GameLocal<bool> StaticBatchingSlot = new(() => true);
 
     internal static StaticBatches StaticBatches => Batches;
 

@@ -6,7 +6,8 @@ namespace Stackway.Engine.Scenes;
 /// </summary>
 public static class Loadables
 {
-    private static readonly Dictionary<string, Template> ByPath = new(StringComparer.Ordinal);
+    private static Dictionary<string, Template> ByPath => ByPathSlot.Value;
+    private static readonly GameLocal<Dictionary<string, Template>> ByPathSlot = new(() => new(StringComparer.Ordinal));
 
     public static void Register(string path, Template template) => ByPath[path] = template;
 

@@ -47,33 +47,51 @@ public interface IFrameSystem
 /// </summary>
 public static class Runtime
 {
-    private static readonly List<GameObject> Objects = new();
-    private static readonly List<Component> FixedList = new();
-    private static readonly List<Component> UpdateList = new();
-    private static readonly List<Component> LateList = new();
-    private static readonly List<Component> EventList = new();
-    private static readonly List<Component> PendingStart = new();
-    private static readonly List<Component> PendingAwake = new();
-    private static readonly List<GameObject> DestroyQueue = new();
-    private static readonly List<(GameObject go, double at)> DelayedDestroy = new();
-    private static readonly List<Component> ComponentDestroyQueue = new();
-    private static readonly List<IFrameSystem> Systems = new();
-    private static readonly HashSet<IFrameSystem> SystemSet = new();
-    private static readonly Dictionary<Type, ComponentKind> KindCache = new();
-    private static int _buildDepth;
-    private static int _order;
-    private static int _nextId;
-    private static bool _listsDirty;
+    private static List<GameObject> Objects => ObjectsSlot.Value;
+    private static readonly GameLocal<List<GameObject>> ObjectsSlot = new(() => new());
+    private static List<Component> FixedList => FixedListSlot.Value;
+    private static readonly GameLocal<List<Component>> FixedListSlot = new(() => new());
+    private static List<Component> UpdateList => UpdateListSlot.Value;
+    private static readonly GameLocal<List<Component>> UpdateListSlot = new(() => new());
+    private static List<Component> LateList => LateListSlot.Value;
+    private static readonly GameLocal<List<Component>> LateListSlot = new(() => new());
+    private static List<Component> EventList => EventListSlot.Value;
+    private static readonly GameLocal<List<Component>> EventListSlot = new(() => new());
+    private static List<Component> PendingStart => PendingStartSlot.Value;
+    private static readonly GameLocal<List<Component>> PendingStartSlot = new(() => new());
+    private static List<Component> PendingAwake => PendingAwakeSlot.Value;
+    private static readonly GameLocal<List<Component>> PendingAwakeSlot = new(() => new());
+    private static List<GameObject> DestroyQueue => DestroyQueueSlot.Value;
+    private static readonly GameLocal<List<GameObject>> DestroyQueueSlot = new(() => new());
+    private static List<(GameObject go, double at)> DelayedDestroy => DelayedDestroySlot.Value;
+    private static readonly GameLocal<List<(GameObject go, double at)>> DelayedDestroySlot = new(() => new());
+    private static List<Component> ComponentDestroyQueue => ComponentDestroyQueueSlot.Value;
+    private static readonly GameLocal<List<Component>> ComponentDestroyQueueSlot = new(() => new());
+    private static List<IFrameSystem> Systems => SystemsSlot.Value;
+    private static readonly GameLocal<List<IFrameSystem>> SystemsSlot = new(() => new());
+    private static HashSet<IFrameSystem> SystemSet => SystemSetSlot.Value;
+    private static readonly GameLocal<HashSet<IFrameSystem>> SystemSetSlot = new(() => new());
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentKind> KindCache = new();
+    private static ref int _buildDepth => ref _buildDepthSlot.Ref;
+    private static readonly GameLocal<int> _buildDepthSlot = new();
+    private static ref int _order => ref _orderSlot.Ref;
+    private static readonly GameLocal<int> _orderSlot = new();
+    private static ref int _nextId => ref _nextIdSlot.Ref;
+    private static readonly GameLocal<int> _nextIdSlot = new();
+    private static ref bool _listsDirty => ref _listsDirtySlot.Ref;
+    private static readonly GameLocal<bool> _listsDirtySlot = new();
 
     /// <summary>Rethrow exceptions from callbacks (tests) instead of logging them and going on (players).</summary>
-    public static bool RethrowExceptions { get; set; }
+    public static bool RethrowExceptions { get => RethrowExceptionsSlot.Value; set => RethrowExceptionsSlot.Value = value; }
+    private static readonly GameLocal<bool> RethrowExceptionsSlot = new();
 
     public static int LiveObjectCount
     {
         get { int n = 0; foreach (var o in Objects) if (!o.IsDestroyed) n++; return n; }
     }
 
-    public static bool InFrame { get; private set; }
+    public static bool InFrame { get => InFrameSlot.Value; private set => InFrameSlot.Value = value; }
+    private static readonly GameLocal<bool> InFrameSlot = new();
 
     /// <summary>Drops every object, routine, system and clock: a clean start for a host or a test.</summary>
     public static void Reset()
@@ -156,7 +174,8 @@ public static class Runtime
     }
 
     /// <summary>Grows whenever a component is added or the runtime is reset: lookups that found nothing may cache that.</summary>
-    public static long ComponentVersion { get; private set; }
+    public static long ComponentVersion { get => ComponentVersionSlot.Value; private set => ComponentVersionSlot.Value = value; }
+    private static readonly GameLocal<long> ComponentVersionSlot = new();
 
     internal static void OnComponentAdded(Component c)
     {

@@ -36,18 +36,26 @@ public sealed class SceneLoadOperation
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> Builders = new();
-    private static readonly Queue<SceneLoadOperation> Pending = new();
-    private static Scene? _building;
+    private static Dictionary<string, Action<Scene>> Builders => BuildersSlot.Value;
+    private static readonly GameLocal<Dictionary<string, Action<Scene>>> BuildersSlot = new(() => new());
+    private static Queue<SceneLoadOperation> Pending => PendingSlot.Value;
+    private static readonly GameLocal<Queue<SceneLoadOperation>> PendingSlot = new(() => new());
+    private static ref Scene? _building => ref _buildingSlot.Ref;
+    private static readonly GameLocal<Scene?> _buildingSlot = new();
 
     /// <summary>Frames a background load takes before it can activate.</summary>
-    public static int LoadFrames { get; set; } = 3;
+    public static int LoadFrames { get => LoadFramesSlot.Value; set => LoadFramesSlot.Value = value; }
+    private static readonly GameLocal<int> LoadFramesSlot = new(() => 3);
 
-    public static Scene? ActiveScene { get; private set; }
-    public static Scene? PersistentScene { get; private set; }
+    public static Scene? ActiveScene { get => ActiveSceneSlot.Value; private set => ActiveSceneSlot.Value = value; }
+    private static readonly GameLocal<Scene?> ActiveSceneSlot = new();
+    public static Scene? PersistentScene { get => PersistentSceneSlot.Value; private set => PersistentSceneSlot.Value = value; }
+    private static readonly GameLocal<Scene?> PersistentSceneSlot = new();
 
-    public static event Action<Scene>? SceneLoaded;
-    public static event Action<Scene>? SceneUnloaded;
+    public static event Action<Scene>? SceneLoaded { add => SceneLoadedSlot.Ref += value; remove => SceneLoadedSlot.Ref -= value; }
+    private static readonly GameLocal<Action<Scene>?> SceneLoadedSlot = new();
+    public static event Action<Scene>? SceneUnloaded { add => SceneUnloadedSlot.Ref += value; remove => SceneUnloadedSlot.Ref -= value; }
+    private static readonly GameLocal<Action<Scene>?> SceneUnloadedSlot = new();
 
     internal static Scene SceneForNewObjects => _building ?? ActiveScene ?? (ActiveScene = new Scene("Untitled") { IsLoaded = true });
 
@@ -107,7 +115,7 @@ public static class SceneManager
         {
             Runtime.DestroyScene(old);
             old.IsLoaded = false;
-            SceneUnloaded?.Invoke(old);
+            SceneUnloadedSlot.Value?.Invoke(old);
         }
         var scene = new Scene(name);
         ActiveScene = scene;
@@ -125,7 +133,7 @@ public static class SceneManager
         scene.IsLoaded = true;
         Time.MarkLevelLoaded();
         Log.Info($"Scene \"{name}\" loaded");
-        SceneLoaded?.Invoke(scene);
+        SceneLoadedSlot.Value?.Invoke(scene);
         return scene;
     }
 
@@ -136,8 +144,8 @@ public static class SceneManager
         ActiveScene = null;
         PersistentScene = null;
         _building = null;
-        SceneLoaded = null;
-        SceneUnloaded = null;
+        SceneLoadedSlot.Value = null;
+        SceneUnloadedSlot.Value = null;
         LoadFrames = 3;
     }
 }

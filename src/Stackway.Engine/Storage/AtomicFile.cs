@@ -14,7 +14,8 @@ public static class AtomicFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
     private static readonly object Gate = new();
-    private static readonly HashSet<string> ReportedFolders = new(StringComparer.Ordinal);
+    private static HashSet<string> ReportedFolders => ReportedFoldersSlot.Value;
+    private static readonly GameLocal<HashSet<string>> ReportedFoldersSlot = new(() => new(StringComparer.Ordinal));
 
     public static bool WriteAllText(string path, string? text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text ?? ""));
 

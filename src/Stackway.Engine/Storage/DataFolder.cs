@@ -10,7 +10,9 @@ public static class DataFolder
 {
     public const string AppFolderName = "stackway";
 
-    private static string? _current;
+    // a fresh game instance starts in the default instance's folder, so nothing falls through to the player's own
+    private static ref string? _current => ref CurrentSlot.Ref;
+    private static readonly GameLocal<string?> CurrentSlot = new(g => g == GameInstance.Default ? null : CurrentSlot!.In(GameInstance.Default));
 
     /// <summary>The data folder in use. Resolved from the environment on first read unless set.</summary>
     [AllowNull]

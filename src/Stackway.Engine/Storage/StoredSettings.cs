@@ -117,7 +117,8 @@ public sealed class SettingsStore
 /// </summary>
 public static class StoredSettings
 {
-    private static SettingsStore? _store;
+    private static ref SettingsStore? _store => ref _storeSlot.Ref;
+    private static readonly GameLocal<SettingsStore?> _storeSlot = new();
 
     /// <summary>The backing store. Setting null makes the next use reopen the file in the current data folder.</summary>
     [AllowNull]

@@ -110,7 +110,8 @@ public sealed class Routine : YieldInstruction
 /// <summary>Steps every running routine once per frame, in start order.</summary>
 public static class Routines
 {
-    private static readonly List<Routine?> Running = new(); // null: finished during this tick
+    private static List<Routine?> Running => RunningSlot.Value;
+    private static readonly GameLocal<List<Routine?>> RunningSlot = new(() => new()); // null: finished during this tick
 
     internal static Routine Start(IEnumerator body, Component? owner)
     {

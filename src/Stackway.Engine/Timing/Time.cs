@@ -9,18 +9,25 @@ public static class Time
     public const float DefaultFixedDeltaTime = 1f / 60f;
 
     /// <summary>Scaled, capped duration of the current frame.</summary>
-    public static float DeltaTime { get; private set; }
+    public static float DeltaTime { get => DeltaTimeSlot.Value; private set => DeltaTimeSlot.Value = value; }
+    private static readonly GameLocal<float> DeltaTimeSlot = new();
     /// <summary>Capped duration of the current frame, ignoring the time scale.</summary>
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float UnscaledDeltaTime { get => UnscaledDeltaTimeSlot.Value; private set => UnscaledDeltaTimeSlot.Value = value; }
+    private static readonly GameLocal<float> UnscaledDeltaTimeSlot = new();
     /// <summary>Real duration of the current frame, neither capped nor scaled.</summary>
-    public static float RealDeltaTime { get; private set; }
+    public static float RealDeltaTime { get => RealDeltaTimeSlot.Value; private set => RealDeltaTimeSlot.Value = value; }
+    private static readonly GameLocal<float> RealDeltaTimeSlot = new();
     /// <summary>Game seconds since start (sum of <see cref="DeltaTime"/>).</summary>
-    public static double GameTime { get; private set; }
-    public static double UnscaledTime { get; private set; }
+    public static double GameTime { get => GameTimeSlot.Value; private set => GameTimeSlot.Value = value; }
+    private static readonly GameLocal<double> GameTimeSlot = new();
+    public static double UnscaledTime { get => UnscaledTimeSlot.Value; private set => UnscaledTimeSlot.Value = value; }
+    private static readonly GameLocal<double> UnscaledTimeSlot = new();
     /// <summary>Real seconds since the runtime started, from the host's clock.</summary>
-    public static double RealtimeSinceStartup { get; private set; }
+    public static double RealtimeSinceStartup { get => RealtimeSinceStartupSlot.Value; private set => RealtimeSinceStartupSlot.Value = value; }
+    private static readonly GameLocal<double> RealtimeSinceStartupSlot = new();
     public static double TimeSinceLevelLoad => GameTime - _levelLoadTime;
-    public static int FrameCount { get; private set; }
+    public static int FrameCount { get => FrameCountSlot.Value; private set => FrameCountSlot.Value = value; }
+    private static readonly GameLocal<int> FrameCountSlot = new();
 
     public static float TimeScale
     {
@@ -35,17 +42,25 @@ public static class Time
         set => _maxDelta = value <= 0 || float.IsNaN(value) ? DefaultFixedDeltaTime : value;
     }
 
-    public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public static float FixedDeltaTime { get => FixedDeltaTimeSlot.Value; set => FixedDeltaTimeSlot.Value = value; }
+    private static readonly GameLocal<float> FixedDeltaTimeSlot = new(() => DefaultFixedDeltaTime);
     /// <summary>Frames per second the host should aim for; -1 leaves it to the host.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate { get => TargetFrameRateSlot.Value; set => TargetFrameRateSlot.Value = value; }
+    private static readonly GameLocal<int> TargetFrameRateSlot = new(() => -1);
     /// <summary>True while fixed steps run (FixedUpdate and physics).</summary>
-    public static bool InFixedStep { get; internal set; }
+    public static bool InFixedStep { get => InFixedStepSlot.Value; internal set => InFixedStepSlot.Value = value; }
+    private static readonly GameLocal<bool> InFixedStepSlot = new();
 
-    private static float _timeScale = 1f;
-    private static float _maxDelta = 1f / 3f;
-    private static double _lastReal;
-    private static double _levelLoadTime;
-    internal static double FixedAccumulator;
+    private static ref float _timeScale => ref _timeScaleSlot.Ref;
+    private static readonly GameLocal<float> _timeScaleSlot = new(() => 1f);
+    private static ref float _maxDelta => ref _maxDeltaSlot.Ref;
+    private static readonly GameLocal<float> _maxDeltaSlot = new(() => 1f / 3f);
+    private static ref double _lastReal => ref _lastRealSlot.Ref;
+    private static readonly GameLocal<double> _lastRealSlot = new();
+    private static ref double _levelLoadTime => ref _levelLoadTimeSlot.Ref;
+    private static readonly GameLocal<double> _levelLoadTimeSlot = new();
+    internal static ref double FixedAccumulator => ref FixedAccumulatorSlot.Ref;
+    private static readonly GameLocal<double> FixedAccumulatorSlot = new();
 
     internal static void Reset()
     {

@@ -5,7 +5,8 @@ namespace Stackway.Engine.Tweens;
 public abstract partial class Tween
 {
     /// <summary>Easing of new value tweens when none is set.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase { get => DefaultEaseSlot.Value; set => DefaultEaseSlot.Value = value; }
+    private static readonly GameLocal<Ease> DefaultEaseSlot = new(() => Ease.OutQuad);
 
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float target, float duration)
         => new(getter, setter, target, duration, LerpFloat, DefaultEase);

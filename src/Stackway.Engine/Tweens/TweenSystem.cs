@@ -11,7 +11,8 @@ namespace Stackway.Engine.Tweens;
 /// </summary>
 public sealed class TweenSystem : IFrameSystem
 {
-    public static TweenSystem Instance { get; } = new();
+    public static TweenSystem Instance => InstanceSlot.Value;
+    private static readonly GameLocal<TweenSystem> InstanceSlot = new(() => new());
 
     private readonly List<Tween> _tweens = new();
     private int _nextId;

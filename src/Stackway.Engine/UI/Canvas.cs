@@ -23,7 +23,8 @@ public sealed class Canvas : Component
     public static readonly Vector2 DefaultScreenSize = new(540, 960);
 
     /// <summary>Window size in pixels; the host sets it every frame. Shared by all canvases (there is one window).</summary>
-    public static Vector2 ScreenSize { get; set; } = DefaultScreenSize;
+    public static Vector2 ScreenSize { get => ScreenSizeSlot.Value; set => ScreenSizeSlot.Value = value; }
+    private static readonly GameLocal<Vector2> ScreenSizeSlot = new(() => DefaultScreenSize);
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;

@@ -22,10 +22,12 @@ public sealed class UiEventSystem : IFrameSystem
 {
     public const float DefaultDragThreshold = 10f;
 
-    public static UiEventSystem Instance { get; } = new();
+    public static UiEventSystem Instance => InstanceSlot.Value;
+    private static readonly GameLocal<UiEventSystem> InstanceSlot = new(() => new());
 
     /// <summary>Pixels the pointer may wander from its press before the press becomes a drag.</summary>
-    public static float DragThreshold { get; set; } = DefaultDragThreshold;
+    public static float DragThreshold { get => DragThresholdSlot.Value; set => DragThresholdSlot.Value = value; }
+    private static readonly GameLocal<float> DragThresholdSlot = new(() => DefaultDragThreshold);
 
     public FramePhase Phase => FramePhase.Update;
     public int Order => -100;

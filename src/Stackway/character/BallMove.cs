@@ -19,13 +19,17 @@ namespace Stackway.Character;
 public class BallMove : StateMachineBehaviour
 {
     /// <summary>The character that last started running.</summary>
-    public static GameObject MainBallObject;
+    public static ref GameObject MainBallObject => ref MainBallObjectSlot.Ref;
+    private static readonly GameLocal<GameObject> MainBallObjectSlot = new();
     /// <summary>The run speed of the current frame (the camera and the tower's sway read it).</summary>
-    public static float realSpeed;
+    public static ref float realSpeed => ref realSpeedSlot.Ref;
+    private static readonly GameLocal<float> realSpeedSlot = new();
     /// <summary>The runner ran into a stack and knocked one of its humans over.</summary>
-    public static event Action EventOnHitHuman;
+    public static event Action EventOnHitHuman { add => EventOnHitHumanSlot.Ref += value; remove => EventOnHitHumanSlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnHitHumanSlot = new();
     /// <summary>A bolt's boost has faded away.</summary>
-    public static event Action EventOnBoostStop;
+    public static event Action EventOnBoostStop { add => EventOnBoostStopSlot.Ref += value; remove => EventOnBoostStopSlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnBoostStopSlot = new();
 
     /// <summary>Time the run past the last wall started; 0 until then.</summary>
     public float doneTime;
@@ -37,13 +41,13 @@ public class BallMove : StateMachineBehaviour
     /// <summary>Seconds between the last wall and the win on a level whose finish leaves the runner running.</summary>
     public const float FinishSeconds = 1.5f;
 
-    internal static void RaiseBoostStop() => EventOnBoostStop?.Invoke();
+    internal static void RaiseBoostStop() => EventOnBoostStopSlot.Value?.Invoke();
 
     /// <summary>Drops every listener (the level scene is going away).</summary>
     internal static void ClearEvents()
     {
-        EventOnHitHuman = null;
-        EventOnBoostStop = null;
+        EventOnHitHumanSlot.Value = null;
+        EventOnBoostStopSlot.Value = null;
         MainBallObject = null;
         realSpeed = 0;
     }
@@ -75,7 +79,7 @@ public class BallMove : StateMachineBehaviour
         if (run.speedBoost > 0 && t - run.speedBoostTime > BoostHoldSeconds)
         {
             run.speedBoost = MathF.Max(0, run.speedBoost - BoostFadePerSecond * dt);
-            if (run.speedBoost <= 0) EventOnBoostStop?.Invoke();
+            if (run.speedBoost <= 0) EventOnBoostStopSlot.Value?.Invoke();
         }
         if (run.speedBoost < 0) run.speedBoost = MathF.Min(0, run.speedBoost + SlowRecoverPerSecond * dt);
 
@@ -162,7 +166,7 @@ public class BallMove : StateMachineBehaviour
     /// <summary>A stack the runner did not jump onto is bowled over.</summary>
     private static void Scatter(Ball c, Vector3 from)
     {
-        EventOnHitHuman?.Invoke();
+        EventOnHitHumanSlot.Value?.Invoke();
         c.EnableRagdoll();
         if (c.pelvis == null) return;
         c.pelvis.AddExplosionForce(300, from, 2);

@@ -13,7 +13,9 @@ public sealed class BodyPose : StateMachineBehaviour
     private static readonly int CrouchPct = Animator.StringToHash("crouchPct");
     private static readonly int WobbleOffset = Animator.StringToHash("wobbleOffset");
     // one character is posed at a time
-    private static readonly Pose Now = new(), Before = new();
+    private static Pose Now => NowSlot.Value;
+    private static Pose Before => BeforeSlot.Value;
+    private static readonly GameLocal<Pose> NowSlot = new(() => new()), BeforeSlot = new(() => new());
 
     /// <summary>How much of its height a character loses at full crouch; the special ones bend less.</summary>
     public const float CrouchShare = 0.7f, SpecialCrouchShare = 0.5f;

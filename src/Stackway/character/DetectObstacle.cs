@@ -13,14 +13,15 @@ namespace Stackway.Character;
 public class DetectObstacle : StateMachineBehaviour
 {
     /// <summary>An obstacle knocked off the whole tower: the run is lost.</summary>
-    public static event Action EventOnObstacleHit;
+    public static event Action EventOnObstacleHit { add => EventOnObstacleHitSlot.Ref += value; remove => EventOnObstacleHitSlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnObstacleHitSlot = new();
 
     public const string HitTag = "hit";
 
     public Ball m_Ball;
 
-    internal static void RaiseObstacleHit() => EventOnObstacleHit?.Invoke();
-    internal static void ClearEvents() => EventOnObstacleHit = null;
+    internal static void RaiseObstacleHit() => EventOnObstacleHitSlot.Value?.Invoke();
+    internal static void ClearEvents() => EventOnObstacleHitSlot.Value = null;
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
@@ -60,7 +61,7 @@ public class DetectObstacle : StateMachineBehaviour
         Haptics.LightImpact();
         if (survivor == null)
         {
-            EventOnObstacleHit?.Invoke();
+            EventOnObstacleHitSlot.Value?.Invoke();
             return true;
         }
         survivor.Transform.SetParent(null, true);

@@ -10,12 +10,12 @@ namespace Stackway.Character;
 public class Detector : Component
 {
     /// <summary>Size and centre of the volume: as tall as one character and wider than its body, so the coins and bolts on the road and between the tower's characters are reached.</summary>
-    public static Vector3 VolumeSize = new(0.3f, 0.34f, 0.2f);
-    public static Vector3 VolumeCenter = new(0, 0.17f, 0);
+    public static readonly Vector3 VolumeSize = new(0.3f, 0.34f, 0.2f);
+    public static readonly Vector3 VolumeCenter = new(0, 0.17f, 0);
     /// <summary>A foam block already flying this fast is left alone.</summary>
     public const float FoamPushSpeedLimit = 5f;
     /// <summary>Spin of a pushed block, radians per second at most: it tumbles instead of blurring.</summary>
-    public static float FoamMaxSpin = 7f;
+    public static readonly float FoamMaxSpin = 7f;
 
     /// <summary>Adds the inactive detector child to a character and returns it.</summary>
     public static GameObject Build(GameObject character)

@@ -22,7 +22,8 @@ public enum ELandingState { BAD = 0, GOOD = 1, GREAT = 2, PERFECT = 3 }
 public class Grounded : StateMachineBehaviour
 {
     /// <summary>Every jump start, with its rating.</summary>
-    public static event Action<EJumpState> EventOnJump;
+    public static event Action<EJumpState> EventOnJump { add => EventOnJumpSlot.Ref += value; remove => EventOnJumpSlot.Ref -= value; }
+    private static readonly GameLocal<Action<EJumpState>> EventOnJumpSlot = new();
 
     public const float PerfectThreshold = 0.08f, GreatThreshold = 0.15f, GoodThreshold = 0.25f;
 
@@ -32,7 +33,7 @@ public class Grounded : StateMachineBehaviour
 
     private Ball _ball;
 
-    internal static void ClearEvents() => EventOnJump = null;
+    internal static void ClearEvents() => EventOnJumpSlot.Value = null;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
@@ -115,7 +116,7 @@ public class Grounded : StateMachineBehaviour
                 if (e > G && !g.fever)
                 {
                     jump.badJump = true;
-                    EventOnJump?.Invoke(EJumpState.BAD);
+                    EventOnJumpSlot.Value?.Invoke(EJumpState.BAD);
                 }
                 else Rate(run, animator, guideGO, e);
                 Launch(animator);
@@ -142,20 +143,20 @@ public class Grounded : StateMachineBehaviour
             glow?.SetTrigger("glowYellow");
             run.GainFever(true);
             keep = 3;
-            EventOnJump?.Invoke(EJumpState.PERFECT);
+            EventOnJumpSlot.Value?.Invoke(EJumpState.PERFECT);
         }
         else if (e < greatThreshold && stackSz >= 2)
         {
             glow?.SetTrigger("glowOrange");
             run.GainFever(false);
             keep = 2;
-            EventOnJump?.Invoke(EJumpState.GREAT);
+            EventOnJumpSlot.Value?.Invoke(EJumpState.GREAT);
         }
         else
         {
             glow?.SetTrigger("glowRed");
             keep = 1;
-            EventOnJump?.Invoke(EJumpState.GOOD);
+            EventOnJumpSlot.Value?.Invoke(EJumpState.GOOD);
         }
         if (g.tutorialGuideIndex < g.tutorialGuidesPositionsD.Count)
         {
@@ -175,7 +176,8 @@ public class Grounded : StateMachineBehaviour
     }
 
     /// <summary>The rating of the last rated jump; the landing reports it.</summary>
-    public static EJumpState LastRating { get; internal set; } = EJumpState.GOOD;
+    public static EJumpState LastRating { get => LastRatingSlot.Value; internal set => LastRatingSlot.Value = value; }
+    private static readonly GameLocal<EJumpState> LastRatingSlot = new(() => EJumpState.GOOD);
 
     private void Hop(GameBehaviour g)
     {
@@ -184,7 +186,7 @@ public class Grounded : StateMachineBehaviour
         var p = runner != null ? runner.Transform.Position : Vector3.Zero;
         float extra = runner?.id switch { 101 => 1.5f, 102 => 0.5f, _ => 0f };
         jump.jumpTarget = p + Vector3.UnitY * (1.5f + extra) * g.ballHeight;
-        EventOnJump?.Invoke(EJumpState.BAD);
+        EventOnJumpSlot.Value?.Invoke(EJumpState.BAD);
     }
 
     private static void Launch(Animator animator)

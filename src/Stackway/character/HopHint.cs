@@ -23,7 +23,8 @@ public sealed class HopHintTuning
 public sealed class HopHint : SingletonMB<HopHint>
 {
     public const string LearnedKey = "hopHintLearned";
-    public static HopHintTuning Data = new();
+    public static ref HopHintTuning Data => ref DataSlot.Ref;
+    private static readonly GameLocal<HopHintTuning> DataSlot = new(() => new());
 
     /// <summary>The run whose tap the lesson asks for; the scene hands it over.</summary>
     public RunState Run;

@@ -46,7 +46,8 @@ public class HumanManager : SingletonMB<HumanManager>
     }
 
     /// <summary>Frame the run started in: the tap that started it is not also a jump.</summary>
-    public static int PlayFrame { get; private set; } = -1;
+    public static int PlayFrame { get => PlayFrameSlot.Value; private set => PlayFrameSlot.Value = value; }
+    private static readonly GameLocal<int> PlayFrameSlot = new(() => -1);
 
     public void OnPlay()
     {

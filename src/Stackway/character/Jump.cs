@@ -18,13 +18,17 @@ namespace Stackway.Character;
 public class Jump : StateMachineBehaviour
 {
     /// <summary>The whole tower fell into a hole: the run is lost.</summary>
-    public static event Action EventOnFallInHole;
+    public static event Action EventOnFallInHole { add => EventOnFallInHoleSlot.Ref += value; remove => EventOnFallInHoleSlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnFallInHoleSlot = new();
     /// <summary>The tower landed on a stack.</summary>
-    public static event Action<ELandingState> EventOnJumpOnHuman;
+    public static event Action<ELandingState> EventOnJumpOnHuman { add => EventOnJumpOnHumanSlot.Ref += value; remove => EventOnJumpOnHumanSlot.Ref -= value; }
+    private static readonly GameLocal<Action<ELandingState>> EventOnJumpOnHumanSlot = new();
     /// <summary>One human knocked off the stack by a landing.</summary>
-    public static event Action EventOnKnockHuman;
+    public static event Action EventOnKnockHuman { add => EventOnKnockHumanSlot.Ref += value; remove => EventOnKnockHumanSlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnKnockHumanSlot = new();
     /// <summary>Every landing; BAD for hops.</summary>
-    public static event Action<ELandingState> EventOnLanding;
+    public static event Action<ELandingState> EventOnLanding { add => EventOnLandingSlot.Ref += value; remove => EventOnLandingSlot.Ref -= value; }
+    private static readonly GameLocal<Action<ELandingState>> EventOnLandingSlot = new();
 
     public Vector3 jumpTarget;
     public GameObject jumpTargetGO;
@@ -42,14 +46,14 @@ public class Jump : StateMachineBehaviour
     private Ball _ball;
     private Animator _control;
 
-    internal static void RaiseFallInHole() => EventOnFallInHole?.Invoke();
+    internal static void RaiseFallInHole() => EventOnFallInHoleSlot.Value?.Invoke();
 
     internal static void ClearEvents()
     {
-        EventOnFallInHole = null;
-        EventOnJumpOnHuman = null;
-        EventOnKnockHuman = null;
-        EventOnLanding = null;
+        EventOnFallInHoleSlot.Value = null;
+        EventOnJumpOnHumanSlot.Value = null;
+        EventOnKnockHumanSlot.Value = null;
+        EventOnLandingSlot.Value = null;
     }
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
@@ -126,7 +130,7 @@ public class Jump : StateMachineBehaviour
             {
                 overHole = false;
                 var survivor = Tower.Trim(g, ground - 0.05f, out _);
-                if (survivor == null) EventOnFallInHole?.Invoke();
+                if (survivor == null) EventOnFallInHoleSlot.Value?.Invoke();
                 else if (survivor != _ball)
                 {
                     survivor.Transform.SetParent(null, true);
@@ -182,7 +186,7 @@ public class Jump : StateMachineBehaviour
                           || (run.IsName(ControlMachine.Paused) && g != null && g.curLevel < g.cutOffHeight.Count && g.theBall == _ball);
             _ball.m_Animator?.SetTrigger(moving ? "run" : "idle");
             Haptics.LightImpact();
-            EventOnLanding?.Invoke(ELandingState.BAD);
+            EventOnLandingSlot.Value?.Invoke(ELandingState.BAD);
             return;
         }
         _landedOnStack = false;
@@ -194,7 +198,7 @@ public class Jump : StateMachineBehaviour
         {
             foreach (var h in g.toKnock)
             {
-                EventOnKnockHuman?.Invoke();
+                EventOnKnockHumanSlot.Value?.Invoke();
                 h.EnableRagdoll();
                 h.Transform.SetParent(LevelManager.Instance?.RagdollsContainer, true);
                 if (h.pelvis == null) continue;
@@ -215,8 +219,8 @@ public class Jump : StateMachineBehaviour
             EJumpState.GREAT => ELandingState.GREAT,
             _ => ELandingState.GOOD,
         };
-        EventOnJumpOnHuman?.Invoke(rating);
-        EventOnLanding?.Invoke(rating);
+        EventOnJumpOnHumanSlot.Value?.Invoke(rating);
+        EventOnLandingSlot.Value?.Invoke(rating);
     }
 
     /// <summary>The landing burst under the runner at take-off, back in the pool a second later.</summary>

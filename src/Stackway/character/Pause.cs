@@ -15,11 +15,14 @@ namespace Stackway.Character;
 public class Pause : StateMachineBehaviour
 {
     /// <summary>The last wall was passed.</summary>
-    public static event Action EventOnWin;
+    public static event Action EventOnWin { add => EventOnWinSlot.Ref += value; remove => EventOnWinSlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnWinSlot = new();
     /// <summary>The tower was too short for a wall: the run is lost.</summary>
-    public static event Action EventOnWallHit;
+    public static event Action EventOnWallHit { add => EventOnWallHitSlot.Ref += value; remove => EventOnWallHitSlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnWallHitSlot = new();
     /// <summary>The tower was too short for the rollercoaster: the run is lost.</summary>
-    public static event Action EventOnRollerFail;
+    public static event Action EventOnRollerFail { add => EventOnRollerFailSlot.Ref += value; remove => EventOnRollerFailSlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnRollerFailSlot = new();
 
     public const string HumansCountOnWinKey = "humansCountOnWin";
     /// <summary>Seconds between two characters leaving the tower for their boxes.</summary>
@@ -31,14 +34,14 @@ public class Pause : StateMachineBehaviour
     public int filled;
     public GameBehaviour m_gameBehaviour;
 
-    internal static void RaiseWallHit() => EventOnWallHit?.Invoke();
-    internal static void RaiseRollerFail() => EventOnRollerFail?.Invoke();
+    internal static void RaiseWallHit() => EventOnWallHitSlot.Value?.Invoke();
+    internal static void RaiseRollerFail() => EventOnRollerFailSlot.Value?.Invoke();
 
     internal static void ClearEvents()
     {
-        EventOnWin = null;
-        EventOnWallHit = null;
-        EventOnRollerFail = null;
+        EventOnWinSlot.Value = null;
+        EventOnWallHitSlot.Value = null;
+        EventOnRollerFailSlot.Value = null;
     }
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
@@ -64,7 +67,7 @@ public class Pause : StateMachineBehaviour
                 return;
             }
             g.tallLine?.GetComponent<Animator>()?.SetTrigger("fail");
-            EventOnRollerFail?.Invoke();
+            EventOnRollerFailSlot.Value?.Invoke();
             return;
         }
         PassWall(g, runner);
@@ -85,7 +88,7 @@ public class Pause : StateMachineBehaviour
         });
         if (survivor == null)
         {
-            EventOnWallHit?.Invoke();
+            EventOnWallHitSlot.Value?.Invoke();
             return;
         }
         g.curLevel++;
@@ -102,7 +105,7 @@ public class Pause : StateMachineBehaviour
         }
         SetCameraTrigger("finish");
         StoredSettings.SetInt(HumansCountOnWinKey, g.theChain.Count);
-        EventOnWin?.Invoke();
+        EventOnWinSlot.Value?.Invoke();
         // the hotel keeps the tower here (switch Hotel) once the hotel exists
         LaunchConfettis(survivor);
     }

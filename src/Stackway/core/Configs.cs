@@ -9,14 +9,22 @@ namespace Stackway.Core;
 /// </summary>
 internal static class Configs
 {
-    private static GameSettingsConfig _gameSettings;
-    private static LegacyABTestsConfig _legacyABTests;
-    private static AutoUnlockConfig _autoUnlock;
-    private static EconomyConfig _economy;
-    private static AdsConfig _ads;
-    private static TutorialConfig _tutorial;
-    private static ReviveConfig _revive;
-    private static GiftConfig _gift;
+    private static ref GameSettingsConfig _gameSettings => ref _gameSettingsSlot.Ref;
+    private static readonly GameLocal<GameSettingsConfig> _gameSettingsSlot = new();
+    private static ref LegacyABTestsConfig _legacyABTests => ref _legacyABTestsSlot.Ref;
+    private static readonly GameLocal<LegacyABTestsConfig> _legacyABTestsSlot = new();
+    private static ref AutoUnlockConfig _autoUnlock => ref _autoUnlockSlot.Ref;
+    private static readonly GameLocal<AutoUnlockConfig> _autoUnlockSlot = new();
+    private static ref EconomyConfig _economy => ref _economySlot.Ref;
+    private static readonly GameLocal<EconomyConfig> _economySlot = new();
+    private static ref AdsConfig _ads => ref _adsSlot.Ref;
+    private static readonly GameLocal<AdsConfig> _adsSlot = new();
+    private static ref TutorialConfig _tutorial => ref _tutorialSlot.Ref;
+    private static readonly GameLocal<TutorialConfig> _tutorialSlot = new();
+    private static ref ReviveConfig _revive => ref _reviveSlot.Ref;
+    private static readonly GameLocal<ReviveConfig> _reviveSlot = new();
+    private static ref GiftConfig _gift => ref _giftSlot.Ref;
+    private static readonly GameLocal<GiftConfig> _giftSlot = new();
 
     public static GameSettingsConfig GameSettings { get => _gameSettings ?? ABTestManager.Instance?.configGameSettings ?? (_gameSettings = new()); set => _gameSettings = value; }
     public static LegacyABTestsConfig LegacyABTests { get => _legacyABTests ?? ABTestManager.Instance?.configLegacyAbtests ?? (_legacyABTests = new()); set => _legacyABTests = value; }
@@ -46,6 +54,8 @@ internal static class FlowAnalytics
 {
     public static readonly Action DefaultGameStart = static () => AnalyticsHelper.Instance.GameStart();
     public static readonly Action<bool, string> DefaultGameEnd = static (win, cause) => AnalyticsHelper.Instance.GameEnd(win, cause);
-    public static Action GameStart = DefaultGameStart;
-    public static Action<bool, string> GameEnd = DefaultGameEnd;
+    public static ref Action GameStart => ref GameStartSlot.Ref;
+    private static readonly GameLocal<Action> GameStartSlot = new(() => DefaultGameStart);
+    public static ref Action<bool, string> GameEnd => ref GameEndSlot.Ref;
+    private static readonly GameLocal<Action<bool, string>> GameEndSlot = new(() => DefaultGameEnd);
 }

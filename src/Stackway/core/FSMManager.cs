@@ -4,7 +4,8 @@ namespace Stackway.Core;
 public class FSMManager : SingletonMB<FSMManager>
 {
     /// <summary>Previous phase, next phase. Raised before <see cref="CurrentPhase"/> changes.</summary>
-    public static event Action<GamePhase, GamePhase> EventOnGamePhaseChanged;
+    public static event Action<GamePhase, GamePhase> EventOnGamePhaseChanged { add => EventOnGamePhaseChangedSlot.Ref += value; remove => EventOnGamePhaseChangedSlot.Ref -= value; }
+    private static readonly GameLocal<Action<GamePhase, GamePhase>> EventOnGamePhaseChangedSlot = new();
 
     // read once at wake-up: a configuration change mid-level must not switch the end screens
     private bool m_AutoUnlockActive;
@@ -24,7 +25,7 @@ public class FSMManager : SingletonMB<FSMManager>
     public void ChangePhase(GamePhase _GamePhase)
     {
         // subscribers still read the old phase from CurrentPhase
-        EventOnGamePhaseChanged?.Invoke(CurrentPhase, _GamePhase);
+        EventOnGamePhaseChangedSlot.Value?.Invoke(CurrentPhase, _GamePhase);
         CurrentPhase = _GamePhase;
     }
 
@@ -39,6 +40,6 @@ public class FSMManager : SingletonMB<FSMManager>
         GameManager.EventOnPlay -= OnPlay;
         GameManager.EventOnDefeat -= OnDefeat;
         GameManager.EventOnWin -= OnWin;
-        EventOnGamePhaseChanged = null;
+        EventOnGamePhaseChangedSlot.Value = null;
     }
 }

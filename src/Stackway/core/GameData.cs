@@ -12,10 +12,12 @@ namespace Stackway.Core;
 public class GameData
 {
     /// <summary>The current record: defaults until the save file is loaded over it.</summary>
-    public static GameData data = new GameData();
+    public static ref GameData data => ref dataSlot.Ref;
+    private static readonly GameLocal<GameData> dataSlot = new(() => new GameData());
 
     /// <summary>Raised on every assignment to <see cref="Coins"/> with the new balance (not the change).</summary>
-    public static event Action<int> EventOnCoinIncrease;
+    public static event Action<int> EventOnCoinIncrease { add => EventOnCoinIncreaseSlot.Ref += value; remove => EventOnCoinIncreaseSlot.Ref -= value; }
+    private static readonly GameLocal<Action<int>> EventOnCoinIncreaseSlot = new();
 
     public int level;
     public List<int> humans = new List<int>();
@@ -40,7 +42,7 @@ public class GameData
         {
             // store first so a subscriber reading Coins sees the new balance
             m_Coins = value;
-            EventOnCoinIncrease?.Invoke(value);
+            EventOnCoinIncreaseSlot.Value?.Invoke(value);
         }
     }
 

@@ -29,13 +29,19 @@ public class GameManager : SingletonMB<GameManager>
     private const float AutoContinueDelay = 1.5f;
     private const int HotelUnlockLevel = 5;
 
-    public static event Action EventOnPlay;
-    public static event Action EventOnRetry;
-    public static event Action EventOnWin;
+    public static event Action EventOnPlay { add => EventOnPlaySlot.Ref += value; remove => EventOnPlaySlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnPlaySlot = new();
+    public static event Action EventOnRetry { add => EventOnRetrySlot.Ref += value; remove => EventOnRetrySlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnRetrySlot = new();
+    public static event Action EventOnWin { add => EventOnWinSlot.Ref += value; remove => EventOnWinSlot.Ref -= value; }
+    internal static readonly GameLocal<Action> EventOnWinSlot = new();
     /// <summary>True when a defeat already happened in this scene.</summary>
-    public static event Action<bool> EventOnDefeat;
-    public static event Action EventOnRevive;
-    public static event Action EventOnRestart;
+    public static event Action<bool> EventOnDefeat { add => EventOnDefeatSlot.Ref += value; remove => EventOnDefeatSlot.Ref -= value; }
+    private static readonly GameLocal<Action<bool>> EventOnDefeatSlot = new();
+    public static event Action EventOnRevive { add => EventOnReviveSlot.Ref += value; remove => EventOnReviveSlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnReviveSlot = new();
+    public static event Action EventOnRestart { add => EventOnRestartSlot.Ref += value; remove => EventOnRestartSlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnRestartSlot = new();
 
     private bool m_HasAlreadyLoose;
 
@@ -61,8 +67,8 @@ public class GameManager : SingletonMB<GameManager>
     public void OnPlay()
     {
         FlowAnalytics.GameStart();
-        if (m_HasAlreadyLoose) EventOnRetry?.Invoke();
-        else EventOnPlay?.Invoke();
+        if (m_HasAlreadyLoose) EventOnRetrySlot.Value?.Invoke();
+        else EventOnPlaySlot.Value?.Invoke();
     }
 
     public void OnDefeatObstacleHit() => OnDefeat(CauseObstacleHit);
@@ -80,7 +86,7 @@ public class GameManager : SingletonMB<GameManager>
         var data = GameData.data;
         data.humans = new List<int>();
         data.hasDied = true;
-        EventOnDefeat?.Invoke(m_HasAlreadyLoose);
+        EventOnDefeatSlot.Value?.Invoke(m_HasAlreadyLoose);
         m_HasAlreadyLoose = true;
         data.bestScore = Math.Max(data.points, data.bestScore);
         data.points = 0;
@@ -99,7 +105,7 @@ public class GameManager : SingletonMB<GameManager>
         data.bestScore = Math.Max(data.points, data.bestScore);
         // subscribed now so it runs among this very event's subscribers, after the counter moved on
         if (Configs.LegacyABTests.AutoFS) EventOnWin += OnAutoContinue;
-        EventOnWin?.Invoke();
+        EventOnWinSlot.Value?.Invoke();
     }
 
     private void OnAutoContinue()
@@ -155,12 +161,12 @@ public class GameManager : SingletonMB<GameManager>
             var child = ragdolls.GetChild(i).GameObject;
             if (child != runner) Destroy(child);
         }
-        EventOnRevive?.Invoke();
+        EventOnReviveSlot.Value?.Invoke();
     }
 
     public void OnRestart(bool won)
     {
-        EventOnRestart?.Invoke();
+        EventOnRestartSlot.Value?.Invoke();
         GameDataFile.Save();
 
         if (Configs.LegacyABTests.LessAds && GameData.data.level <= 0)
@@ -200,11 +206,11 @@ public class GameManager : SingletonMB<GameManager>
         Pause.EventOnWallHit -= OnDefeatWallHit;
         Pause.EventOnRollerFail -= OnDefeatRollerFail;
 
-        EventOnPlay = null;
-        EventOnRetry = null;
-        EventOnWin = null;
-        EventOnDefeat = null;
-        EventOnRevive = null;
-        EventOnRestart = null;
+        EventOnPlaySlot.Value = null;
+        EventOnRetrySlot.Value = null;
+        EventOnWinSlot.Value = null;
+        EventOnDefeatSlot.Value = null;
+        EventOnReviveSlot.Value = null;
+        EventOnRestartSlot.Value = null;
     }
 }

@@ -19,7 +19,8 @@ public sealed class DevCamera : Component
     /// <summary>Degrees of turn per pixel dragged.</summary>
     public float LookSpeed = 0.25f;
 
-    public static bool Active { get; private set; }
+    public static bool Active { get => ActiveSlot.Value; private set => ActiveSlot.Value = value; }
+    private static readonly GameLocal<bool> ActiveSlot = new();
 
     private float _yaw, _pitch;
     private Vector3 _position;

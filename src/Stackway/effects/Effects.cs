@@ -78,7 +78,8 @@ public sealed class EffectsData
 /// <summary>The effect templates of the level scene, built in code.</summary>
 public static class EffectTemplates
 {
-    public static EffectsData Data = new();
+    public static ref EffectsData Data => ref DataSlot.Ref;
+    private static readonly GameLocal<EffectsData> DataSlot = new(() => new());
 
     /// <summary>Names of the scene's effect pools.</summary>
     public const string Smoke = "Smoke", Hit = "Hit", Confettis = "Confettis", FeverJump = "FeverJump",

@@ -98,12 +98,13 @@ public class KickBehaviour : StateMachineBehaviour
 public class StairJumpBehaviour : StateMachineBehaviour
 {
     /// <summary>A stair jump landed (always rated BAD; nothing listens yet).</summary>
-    public static event Action<ELandingState> EventOnLanding;
+    public static event Action<ELandingState> EventOnLanding { add => EventOnLandingSlot.Ref += value; remove => EventOnLandingSlot.Ref -= value; }
+    private static readonly GameLocal<Action<ELandingState>> EventOnLandingSlot = new();
 
     public float gravity = 13;
     public float startTime, v, prevY, startY;
 
-    internal static void ClearEvents() => EventOnLanding = null;
+    internal static void ClearEvents() => EventOnLandingSlot.Value = null;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
@@ -142,7 +143,7 @@ public class StairJumpBehaviour : StateMachineBehaviour
     {
         animator.GetComponent<Ball>()?.m_Animator?.SetTrigger("run");
         Haptics.LightImpact();
-        EventOnLanding?.Invoke(ELandingState.BAD);
+        EventOnLandingSlot.Value?.Invoke(ELandingState.BAD);
         animator.SetBool("stairJumping", false);
         if (StairsBehaviour.Instance is { } s) s.towerGrounded = true;
     }

@@ -50,7 +50,8 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     public int reward { get; private set; }
     public float flownDistance { get; private set; }
     /// <summary>The tower is launched: the distance display shows from here (with the start z).</summary>
-    public static event Action<float> EventOnShowDist;
+    public static event Action<float> EventOnShowDist { add => EventOnShowDistSlot.Ref += value; remove => EventOnShowDistSlot.Ref -= value; }
+    private static readonly GameLocal<Action<float>> EventOnShowDistSlot = new();
 
     private double _readyStart;
 
@@ -77,7 +78,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         return float.IsFinite(c) && c > 0 ? (int)c : 0;
     }
 
-    internal static void ClearEvents() => EventOnShowDist = null;
+    internal static void ClearEvents() => EventOnShowDistSlot.Value = null;
 
     protected override void Start()
     {
@@ -159,7 +160,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         var top = chain[0];
         flown = top;
         jumpStartZ = top.pelvis != null ? top.pelvis.position.Z : top.Transform.Position.Z;
-        EventOnShowDist?.Invoke(jumpStartZ);
+        EventOnShowDistSlot.Value?.Invoke(jumpStartZ);
         g.Run.LaunchLongJump();
         Pause.SetCameraTrigger("longJump");
         g.theBall = top;

@@ -115,7 +115,7 @@ public static class Digits
 {
     // segments a..g: top, top right, bottom right, bottom, bottom left, top left, middle
     private static readonly byte[] Segments = { 0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F };
-    private static readonly Dictionary<(int, float, Color), Mesh> Cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, float, Color), Mesh> Cache = new();
 
     public static Mesh Number(int value, float height, Color color)
     {

@@ -10,7 +10,8 @@ namespace Stackway.Finish;
 public static class Rollercoaster
 {
     /// <summary>The level whose win was already reported; a new level is a new level object.</summary>
-    private static GameBehaviour _wonLevel;
+    private static ref GameBehaviour _wonLevel => ref _wonLevelSlot.Ref;
+    private static readonly GameLocal<GameBehaviour> _wonLevelSlot = new();
 
     /// <summary>True once this level's rollercoaster has reported its win.</summary>
     public static bool IsWon(GameBehaviour g) => g != null && ReferenceEquals(_wonLevel, g);

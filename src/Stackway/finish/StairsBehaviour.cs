@@ -20,7 +20,8 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
     public const string CauseStairs = "stairs", CauseKickChest = "kick_chest";
 
     /// <summary>The tuning the scene hands over.</summary>
-    public static StairsData Data = new();
+    public static ref StairsData Data => ref DataSlot.Ref;
+    private static readonly GameLocal<StairsData> DataSlot = new(() => new());
 
     public Template m_GoalPrefab = StairsTemplates.Goal;
     public Template m_CoinParticlePrefab = StairsTemplates.CoinBurst;

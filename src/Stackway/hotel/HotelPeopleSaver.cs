@@ -15,7 +15,8 @@ public class HotelPeopleSaver : Component
     public const string SaveRoomCurrentCharacterId = "Hotel_CharacterId";
     public const string SaveLastDate = "Hotel_LastDate";
 
-    public static HotelPeopleSaver Instance { get; private set; }
+    public static HotelPeopleSaver Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+    private static readonly GameLocal<HotelPeopleSaver> InstanceSlot = new();
 
     /// <summary>Length of the reward timer in seconds (scene value, above 0).</summary>
     public float m_TimerCollect = 3600f;

@@ -30,7 +30,8 @@ public static class EnvSetLoader
     public static readonly string[] Folders = { "EnvSets/Vantrel", "EnvSets/NewEnvironment" };
 
     /// <summary>Where the asset folders sit: next to the executable.</summary>
-    public static string AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+    public static ref string AssetRoot => ref AssetRootSlot.Ref;
+    private static readonly GameLocal<string> AssetRootSlot = new(() => Path.Combine(AppContext.BaseDirectory, "assets"));
 
     private static readonly JsonSerializerOptions Options = new()
     {

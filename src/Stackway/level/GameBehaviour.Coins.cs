@@ -24,7 +24,8 @@ public partial class GameBehaviour
     /// The level table's coin frequency for a level, or none for a level without an entry (then the
     /// frequency is drawn). A seam so tests can give a road any frequency.
     /// </summary>
-    public static Func<int, float?> LevelCoinFreq = static level => MyConstants.Entry(level)?.coinFreq;
+    public static ref Func<int, float?> LevelCoinFreq => ref LevelCoinFreqSlot.Ref;
+    private static readonly GameLocal<Func<int, float?>> LevelCoinFreqSlot = new(() => static level => MyConstants.Entry(level)?.coinFreq);
 
     /// <summary>Coins placed by <see cref="CreateCoins"/> (the gift not counted).</summary>
     public int coinCount;

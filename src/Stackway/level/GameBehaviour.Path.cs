@@ -31,7 +31,8 @@ public partial class GameBehaviour
     }
 
     // A retry rebuilds the same level: its path comes from the same anchors, so keep the last few samplings.
-    private static readonly PathCache s_RecentPaths = new(4);
+    private static PathCache s_RecentPaths => s_RecentPathsSlot.Value;
+    private static readonly GameLocal<PathCache> s_RecentPathsSlot = new(() => new(4));
 
     internal static PathCache RecentPaths => s_RecentPaths;
 

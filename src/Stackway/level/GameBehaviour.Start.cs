@@ -12,9 +12,11 @@ namespace Stackway.Level;
 public partial class GameBehaviour
 {
     /// <summary>Off for the level dump: it builds from the record it was given, not from "tower.dat".</summary>
-    internal static bool ReadSaveOnWake = true;
+    internal static ref bool ReadSaveOnWake => ref ReadSaveOnWakeSlot.Ref;
+    private static readonly GameLocal<bool> ReadSaveOnWakeSlot = new(() => true);
 
-    private static int[] s_AllSkins = Array.Empty<int>();
+    private static ref int[] s_AllSkins => ref s_AllSkinsSlot.Ref;
+    private static readonly GameLocal<int[]> s_AllSkinsSlot = new(() => Array.Empty<int>());
 
     private static int Level => GameData.data.level;
 

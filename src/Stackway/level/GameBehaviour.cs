@@ -80,7 +80,8 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     public List<GameObject> HoleList = new();
 
     /// <summary>The target index changed: the camera follows the kind of the next target.</summary>
-    public static event Action<ETargetType> EventOnNewTarget;
+    public static event Action<ETargetType> EventOnNewTarget { add => EventOnNewTargetSlot.Ref += value; remove => EventOnNewTargetSlot.Ref -= value; }
+    private static readonly GameLocal<Action<ETargetType>> EventOnNewTargetSlot = new();
 
     /// <summary>This level's run: the tower, its distance, speeds and fever. The members below read and write it.</summary>
     public RunState Run { get; }
@@ -88,7 +89,7 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     public GameBehaviour()
     {
         Run = new RunState(this);
-        Run.NextTarget += kind => EventOnNewTarget?.Invoke(kind);
+        Run.NextTarget += kind => EventOnNewTargetSlot.Value?.Invoke(kind);
     }
 
     public List<Ball> theChain { get => Run.theChain; set => Run.theChain = value; }
@@ -130,7 +131,8 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     public GameObject rollercoasterContainer;
 
     /// <summary>Skin ids the shop has unlocked; road humans are drawn from them. None: every skin.</summary>
-    public static Func<IReadOnlyList<int>> UnlockedSkins;
+    public static ref Func<IReadOnlyList<int>> UnlockedSkins => ref UnlockedSkinsSlot.Ref;
+    private static readonly GameLocal<Func<IReadOnlyList<int>>> UnlockedSkinsSlot = new();
 
     private bool m_HasAssets;
 
@@ -185,6 +187,6 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     {
         DetectObstacle.EventOnObstacleHit -= OnObstacleHit;
         UnsubscribeFever();
-        EventOnNewTarget = null;
+        EventOnNewTargetSlot.Value = null;
     }
 }

@@ -19,10 +19,12 @@ public class LevelManager : SingletonMB<LevelManager>
     private const float MaxSceneryDistance = 500f;
 
     /// <summary>Whether a level's table entry asks for the ground plane.</summary>
-    public static Func<int, bool> LevelHasGround = level => MyConstants.Entry(level)?.hasGround == true;
+    public static ref Func<int, bool> LevelHasGround => ref LevelHasGroundSlot.Ref;
+    private static readonly GameLocal<Func<int, bool>> LevelHasGroundSlot = new(() => level => MyConstants.Entry(level)?.hasGround == true);
 
     /// <summary>Road height at a path distance; billboards grow with it.</summary>
-    public static Func<float, float> PathHeightAt = x => GameBehaviour.Instance?.getPathHeightAtDistance(x) ?? 0f;
+    public static ref Func<float, float> PathHeightAt => ref PathHeightAtSlot.Ref;
+    private static readonly GameLocal<Func<float, float>> PathHeightAtSlot = new(() => x => GameBehaviour.Instance?.getPathHeightAtDistance(x) ?? 0f);
 
     private Transform _gameplay, _bg, _road, _humans, _ragdolls, _checkpoints, _coins, _obstacles, _finish;
 

@@ -61,7 +61,8 @@ public static class MyConstants
     public static readonly LevelSpec defaultSpec = new();
 
     /// <summary>Level counter to entry. Lives for the process; the switches extend it at each level start.</summary>
-    public static Dictionary<int, LevelSpec> specs = BuildTable();
+    public static ref Dictionary<int, LevelSpec> specs => ref specsSlot.Ref;
+    private static readonly GameLocal<Dictionary<int, LevelSpec>> specsSlot = new(() => BuildTable());
 
     /// <summary>Per level colour entry: background (sky and fog), road, buildings and walls.</summary>
     public static readonly Color[][] bgCol = BuildColours();

@@ -23,9 +23,10 @@ public static class LevelTemplates
     /// <summary>How long a road segment takes to rise into place after "pop".</summary>
     public const float SegmentAppearSeconds = 0.45f;
 
-    private static LevelAssets _assets;
+    private static ref LevelAssets _assets => ref _assetsSlot.Ref;
+    private static readonly GameLocal<LevelAssets> _assetsSlot = new();
 
-    /// <summary>The process-wide assets (materials are shared, so the level colours reach every level).</summary>
+    /// <summary>The game's assets (its levels share the materials, so the level colours reach every level).</summary>
     public static LevelAssets Shared => _assets ??= Create();
 
     public static LevelAssets Create()

@@ -9,7 +9,8 @@ namespace Stackway.Level;
 /// </summary>
 public class SegmentMaterials : Component
 {
-    private static Material m_SharedGroundMat;
+    private static ref Material m_SharedGroundMat => ref m_SharedGroundMatSlot.Ref;
+    private static readonly GameLocal<Material> m_SharedGroundMatSlot = new();
 
     public MeshRenderer m_Renderer;
 

@@ -31,7 +31,8 @@ public class CoinBehaviour : Component
     /// <summary>The coin's own sparkle.</summary>
     public ParticleEffect ps;
 
-    private static Action _eventOnCoinCollect;
+    private static ref Action _eventOnCoinCollect => ref _eventOnCoinCollectSlot.Ref;
+    private static readonly GameLocal<Action> _eventOnCoinCollectSlot = new();
     /// <summary>For the sound manager; no collection raises it.</summary>
     public static event Action EventOnCoinCollect { add => _eventOnCoinCollect += value; remove => _eventOnCoinCollect -= value; }
 

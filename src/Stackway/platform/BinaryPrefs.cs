@@ -127,7 +127,8 @@ public sealed class BinaryPrefsStore
 /// <summary>The kit's preference store façade; the program or a test may install another backing store.</summary>
 public static class BinaryPrefs
 {
-    private static BinaryPrefsStore _store;
+    private static ref BinaryPrefsStore _store => ref _storeSlot.Ref;
+    private static readonly GameLocal<BinaryPrefsStore> _storeSlot = new();
 
     /// <summary>The backing store. Setting null makes the next use reopen the file in the current data folder.</summary>
     public static BinaryPrefsStore Store

@@ -6,7 +6,8 @@ namespace Stackway.Platform;
 /// </summary>
 public static class Orbisk
 {
-    private static IPublisherKit _kit = new NullPublisherKit();
+    private static ref IPublisherKit _kit => ref _kitSlot.Ref;
+    private static readonly GameLocal<IPublisherKit> _kitSlot = new(() => new NullPublisherKit());
 
     public static IPublisherKit Kit
     {

@@ -37,7 +37,8 @@ public sealed class BootSceneData
 /// </summary>
 public static class BootScene
 {
-    public static BootSceneData Data = new();
+    public static ref BootSceneData Data => ref DataSlot.Ref;
+    private static readonly GameLocal<BootSceneData> DataSlot = new(() => new());
 
     public static void Build(Scene scene)
     {

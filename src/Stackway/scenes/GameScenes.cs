@@ -20,7 +20,8 @@ public static class GameScenes
         SceneManager.Register(MemoryCheck, _ => { });
     }
 
-    private static BackendPainter _painter;
+    private static ref BackendPainter _painter => ref _painterSlot.Ref;
+    private static readonly GameLocal<BackendPainter> _painterSlot = new();
 
     /// <summary>Paints every canvas over the 3D view (the window host calls it each frame).</summary>
     public static void DrawInterface(IRenderBackend backend)

@@ -40,7 +40,8 @@ public sealed class GiftSceneData
 /// </summary>
 public static class GiftScene
 {
-    public static GiftSceneData Data = new();
+    public static ref GiftSceneData Data => ref DataSlot.Ref;
+    private static readonly GameLocal<GiftSceneData> DataSlot = new(() => new());
 
     public static void Build(Scene scene)
     {

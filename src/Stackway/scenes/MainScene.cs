@@ -55,7 +55,8 @@ public sealed class MainSceneData
 /// </summary>
 public static class MainScene
 {
-    public static MainSceneData Data = new();
+    public static ref MainSceneData Data => ref DataSlot.Ref;
+    private static readonly GameLocal<MainSceneData> DataSlot = new(() => new());
 
     public static void Build(Scene scene)
     {

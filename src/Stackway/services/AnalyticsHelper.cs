@@ -12,7 +12,8 @@ namespace Stackway.Services;
 /// </summary>
 public class AnalyticsHelper
 {
-    private static AnalyticsHelper _instance;
+    private static ref AnalyticsHelper _instance => ref _instanceSlot.Ref;
+    private static readonly GameLocal<AnalyticsHelper> _instanceSlot = new();
     public static AnalyticsHelper Instance => _instance ??= new AnalyticsHelper();
 
     private static readonly List<AnalyticsProvider> _providers = new()
@@ -24,10 +25,12 @@ public class AnalyticsHelper
 
     /// <summary>Index of the skin-shop grid holding a skin, or -1 when none does. The skin shop installs
     /// its lookup here; until then every skin is in no grid.</summary>
-    public static Func<int, int> SkinGridOf = _ => -1;
+    public static ref Func<int, int> SkinGridOf => ref SkinGridOfSlot.Ref;
+    private static readonly GameLocal<Func<int, int>> SkinGridOfSlot = new(() => _ => -1);
 
     /// <summary>The skin shop's current price, for "skin_shop_view". The skin shop installs it.</summary>
-    public static Func<int> CurrentSkinPrice = () => 0;
+    public static ref Func<int> CurrentSkinPrice => ref CurrentSkinPriceSlot.Ref;
+    private static readonly GameLocal<Func<int>> CurrentSkinPriceSlot = new(() => () => 0);
 
     private static IPublisherKit Kit => Orbisk.Kit;
     private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -9,7 +9,8 @@ namespace Stackway.Services;
 /// </summary>
 public class OfflineMode : Component
 {
-    public static OfflineMode Instance { get; private set; }
+    public static OfflineMode Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+    private static readonly GameLocal<OfflineMode> InstanceSlot = new();
 
     private Action _onDisconnected;
     private Action _onReconnected;

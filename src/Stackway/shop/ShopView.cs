@@ -60,11 +60,14 @@ public partial class ShopView : ViewScript
 {
     public const string SkinsKey = "skins";
 
-    public static ShopView instance;
-    public static ShopData Data = new();
+    public static ref ShopView instance => ref instanceSlot.Ref;
+    private static readonly GameLocal<ShopView> instanceSlot = new();
+    public static ref ShopData Data => ref DataSlot.Ref;
+    private static readonly GameLocal<ShopData> DataSlot = new(() => new());
 
     /// <summary>Open the shop once, a moment after the next level scene starts (the command line's --shop).</summary>
-    public static bool OpenAtStart;
+    public static ref bool OpenAtStart => ref OpenAtStartSlot.Ref;
+    private static readonly GameLocal<bool> OpenAtStartSlot = new();
 
     public Button unlockButton;
     public SkinGrid[] grids = Array.Empty<SkinGrid>();

@@ -31,7 +31,8 @@ public sealed class SkinBox : Component
     public Sprite Icon => sprites.Length == 0 ? null : sprites[((id % sprites.Length) + sprites.Length) % sprites.Length];
 
     /// <summary>True when the left Alt key turns taps into the development aids.</summary>
-    public static Func<bool> DevModifier = () => Engine.Device.DeviceInfo.IsDevelopmentBuild && GameInput.GetKey(Key.LeftAlt);
+    public static ref Func<bool> DevModifier => ref DevModifierSlot.Ref;
+    private static readonly GameLocal<Func<bool>> DevModifierSlot = new(() => () => Engine.Device.DeviceInfo.IsDevelopmentBuild && GameInput.GetKey(Key.LeftAlt));
 
     public void Init(bool selected, bool locked)
     {

@@ -30,17 +30,23 @@ public sealed class SkinIconLook
 /// </summary>
 public static class SkinIcons
 {
-    public static SkinIconLook Look = new();
+    public static ref SkinIconLook Look => ref LookSlot.Ref;
+    private static readonly GameLocal<SkinIconLook> LookSlot = new(() => new());
 
     /// <summary>The window's renderer; null headless. The window start-up sets it.</summary>
-    public static IRenderBackend Backend;
+    public static ref IRenderBackend Backend => ref BackendSlot.Ref;
+    private static readonly GameLocal<IRenderBackend> BackendSlot = new();
 
-    private static Sprite[] _sprites = Array.Empty<Sprite>();
-    private static IRenderBackend _madeWith;
-    private static readonly List<RenderTarget> Targets = new();
+    private static ref Sprite[] _sprites => ref _spritesSlot.Ref;
+    private static readonly GameLocal<Sprite[]> _spritesSlot = new(() => Array.Empty<Sprite>());
+    private static ref IRenderBackend _madeWith => ref _madeWithSlot.Ref;
+    private static readonly GameLocal<IRenderBackend> _madeWithSlot = new();
+    private static List<RenderTarget> Targets => TargetsSlot.Value;
+    private static readonly GameLocal<List<RenderTarget>> TargetsSlot = new(() => new());
 
     /// <summary>How many times pictures were taken in this process (once, unless the renderer changed).</summary>
-    public static int Renders { get; private set; }
+    public static int Renders { get => RendersSlot.Value; private set => RendersSlot.Value = value; }
+    private static readonly GameLocal<int> RendersSlot = new();
 
     /// <summary>The pictures, by skin id (empty without a renderer). Taken on the first call.</summary>
     public static Sprite[] For(IReadOnlyList<Template> characters)

@@ -58,7 +58,8 @@ public sealed class StarFlight : Component
 {
     public float speed = 1400f, life = 1.1f, gravity = -2600f;
     // looks only: the game's shared generator stays with the level's generation
-    private static readonly Random Looks = new();
+    private static Random Looks => LooksSlot.Value;
+    private static readonly GameLocal<Random> LooksSlot = new(() => new());
     private Vector2 _velocity;
     private float _age, _spin, _size;
 

@@ -22,7 +22,8 @@ public class FeverBarView : Window
     public RunState run;
 
     /// <summary>The gauge has drained: the fever is over.</summary>
-    public static event Action EventOnFeverEnd;
+    public static event Action EventOnFeverEnd { add => EventOnFeverEndSlot.Ref += value; remove => EventOnFeverEndSlot.Ref -= value; }
+    private static readonly GameLocal<Action> EventOnFeverEndSlot = new();
 
     public Image m_InnerBar;
     /// <summary>Gauge gained by a great jump; a perfect one gains twice this.</summary>
@@ -64,7 +65,7 @@ public class FeverBarView : Window
         CurrentAmount = m_CurrentAmount;
     }
 
-    protected override void OnDestroy() => EventOnFeverEnd = null;
+    protected override void OnDestroy() => EventOnFeverEndSlot.Value = null;
 
     public void ShowFever(bool _Perfect)
     {
@@ -123,7 +124,7 @@ public class FeverBarView : Window
         Consuming = false;
         Hide();
         if (run != null) run.fever = false;
-        EventOnFeverEnd?.Invoke();
+        EventOnFeverEndSlot.Value?.Invoke();
     }
 
     public void Reset() => CurrentAmount = 0;

@@ -65,7 +65,8 @@ public sealed class HudTuning
 /// </summary>
 public class InGameView : GamePhaseView<InGameView>
 {
-    public static HudTuning Data = new();
+    public static ref HudTuning Data => ref DataSlot.Ref;
+    private static readonly GameLocal<HudTuning> DataSlot = new(() => new());
 
     public Button m_RestartButton;
     public Image m_ProgressionBar;

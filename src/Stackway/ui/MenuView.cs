@@ -64,7 +64,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
     /// <summary>The gear and its ring on a very light sky.</summary>
     public static readonly Color GreySettings = new(0.5f, 0.5f, 0.5f, 1f);
 
-    public static MenuTuning Tuning = new();
+    public static ref MenuTuning Tuning => ref TuningSlot.Ref;
+    private static readonly GameLocal<MenuTuning> TuningSlot = new(() => new());
 
     public Button m_PlayButton;
     public Text m_StartTxt;

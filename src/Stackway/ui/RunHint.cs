@@ -16,8 +16,11 @@ namespace Stackway.UI;
 /// </summary>
 public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
 {
-    public static Color MessageColor = Color.White, Outline = Color.FromHex(0x2B2F5A);
-    public static Color Backing = Color.FromHex(0x2B2F5A).WithAlpha(0.72f);
+    public static ref Color MessageColor => ref MessageColorSlot.Ref;
+    public static ref Color Outline => ref OutlineSlot.Ref;
+    public static ref Color Backing => ref BackingSlot.Ref;
+    private static readonly GameLocal<Color> MessageColorSlot = new(() => Color.White), OutlineSlot = new(() => Color.FromHex(0x2B2F5A));
+    private static readonly GameLocal<Color> BackingSlot = new(() => Color.FromHex(0x2B2F5A).WithAlpha(0.72f));
 
     // the run asks for the hint on every frame it holds, and a run can go on after its level ended
     private bool _runPlayed;

@@ -36,8 +36,10 @@ public sealed class SettingsTuning
 /// </summary>
 public sealed class SettingsView : ViewScript
 {
-    public static SettingsView instance;
-    public static SettingsTuning Tuning = new();
+    public static ref SettingsView instance => ref instanceSlot.Ref;
+    private static readonly GameLocal<SettingsView> instanceSlot = new();
+    public static ref SettingsTuning Tuning => ref TuningSlot.Ref;
+    private static readonly GameLocal<SettingsTuning> TuningSlot = new(() => new());
 
     public GameObject PrivacyButton, VibrateButton, SoundButton;
     public IconGraphic vibrateIcon, soundIcon;

@@ -29,7 +29,8 @@ public sealed class ParticleSystem : Component
 {
     private const int MinCapacity = 16;
     // a generator of their own: effects must not shift the level's draws from the shared one
-    private static int _seed = 1;
+    private static ref int _seed => ref _seedSlot.Ref;
+    private static readonly GameLocal<int> _seedSlot = new(() => 1);
     /// <summary>16-bit indices: at most this many particles of five vertices each.</summary>
     public const int MaxCapacity = 13000;
 
@@ -406,7 +407,8 @@ public sealed class ParticleSystem : Component
 /// <summary>Ticks the systems that emit or have particles in flight, after every late update (the camera has moved).</summary>
 internal sealed class ParticleFrameSystem : IFrameSystem
 {
-    public static readonly ParticleFrameSystem Instance = new();
+    public static ParticleFrameSystem Instance => InstanceSlot.Value;
+    private static readonly GameLocal<ParticleFrameSystem> InstanceSlot = new(() => new());
     private readonly List<ParticleSystem> _active = new();
 
     public FramePhase Phase => FramePhase.LateUpdate;

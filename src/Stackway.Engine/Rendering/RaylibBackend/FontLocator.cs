@@ -34,10 +34,12 @@ public static class FontLocator
     /// A fontconfig language tag ("ja", "zh-cn", "zh-tw") for the text the window will show, or null for
     /// the default font. Set before the window opens.
     /// </summary>
-    public static string? LanguageHint { get; set; }
+    private static readonly GameLocal<string?> LanguageHintSlot = new();
+    public static string? LanguageHint { get => LanguageHintSlot.Value; set => LanguageHintSlot.Value = value; }
 
     /// <summary>Characters beyond <see cref="DefaultCodepoints"/> that the text will use. Set before the window opens.</summary>
-    public static IReadOnlyCollection<int> ExtraCodepoints { get; set; } = Array.Empty<int>();
+    private static readonly GameLocal<IReadOnlyCollection<int>> ExtraCodepointsSlot = new(() => Array.Empty<int>());
+    public static IReadOnlyCollection<int> ExtraCodepoints { get => ExtraCodepointsSlot.Value; set => ExtraCodepointsSlot.Value = value; }
 
     /// <summary>Tells the backend, before the window opens, which language and characters the text will need.</summary>
     public static void Request(string languageHint, IEnumerable<int> extraCodepoints)

@@ -41,7 +41,8 @@ public sealed class LocalizationPool
 /// </summary>
 public sealed class Localization : Component
 {
-    public static Localization instance;
+    public static ref Localization instance => ref instanceSlot.Ref;
+    private static readonly GameLocal<Localization> instanceSlot = new();
 
     public LocalizationPool actualPool;
     public string[] dictionnaryKeys = Array.Empty<string>();
@@ -52,13 +53,15 @@ public sealed class Localization : Component
     public int languageIndex = -1;
 
     /// <summary>Where the device's language comes from; tests replace it.</summary>
-    public static Func<string> SystemLocale = DeviceLanguage.SystemLocale;
+    public static ref Func<string> SystemLocale => ref SystemLocaleSlot.Ref;
+    private static readonly GameLocal<Func<string>> SystemLocaleSlot = new(() => DeviceLanguage.SystemLocale);
 
     /// <summary>
     /// Whether the window can draw every text of a language code; null draws everything. Set by the window
     /// host, so a machine without a font for the device's script shows English instead of boxes.
     /// </summary>
-    public static Func<string, bool> CanDisplay;
+    public static ref Func<string, bool> CanDisplay => ref CanDisplaySlot.Ref;
+    private static readonly GameLocal<Func<string, bool>> CanDisplaySlot = new();
 
     protected override void Awake()
     {

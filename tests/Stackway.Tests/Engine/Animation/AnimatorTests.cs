@@ -17,9 +17,10 @@ internal sealed class Recorder(List<string> log, string tag) : StateMachineBehav
     public override void OnStateIK(Animator a, AnimatorStateInfo info, int layer) => log.Add($"ik {tag}");
 }
 
-[Collection("Global state")]
 public sealed class AnimatorTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly HeadlessHost _host;
     private readonly List<string> _log = new();
 

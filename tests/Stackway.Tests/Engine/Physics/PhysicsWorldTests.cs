@@ -6,9 +6,10 @@ using static Stackway.Tests.Engine.Physics.PhysicsFixture;
 
 namespace Stackway.Tests.Engine.Physics;
 
-[Collection("Global state")]
 public class PhysicsWorldTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static HeadlessHost Host()
     {
         var host = new HeadlessHost();
@@ -29,7 +30,6 @@ public class PhysicsWorldTests
         Assert.InRange(box.Transform.Position.X, 0.28f, 0.32f);
         Assert.True(box.velocity.Length() < 0.05f);
         Assert.True(Quaternion.Dot(box.Transform.Rotation, Quaternion.Identity) > 0.999f);
-        Runtime.Reset();
     }
 
     [Fact]
@@ -49,7 +49,6 @@ public class PhysicsWorldTests
         Assert.Equal(1f, pusher.Transform.Position.X, 3);
         Assert.True(crate.Transform.Position.X > 1.4f, $"crate at {crate.Transform.Position}");
         Assert.True(Finite(crate.Transform.Position));
-        Runtime.Reset();
     }
 
     [Fact]
@@ -70,7 +69,6 @@ public class PhysicsWorldTests
         var p = bone.Transform.Position;
         Assert.True(p.Y > 0.45f && p.Y < 1.05f, $"bone at {p}"); // on the ground, standing or fallen over
         Assert.True(joined.GetComponent<Joint>().IsSimulated);
-        Runtime.Reset();
     }
 
     [Fact]
@@ -102,7 +100,6 @@ public class PhysicsWorldTests
         Assert.StartsWith("zone: trigger-enter", zoneLog.Lines[0]);
         Assert.StartsWith("zone: trigger-exit", zoneLog.Lines[^1]);
         Assert.Empty(moverLog.Collisions);
-        Runtime.Reset();
     }
 
     [Fact]
@@ -118,7 +115,6 @@ public class PhysicsWorldTests
         Assert.InRange(box.Transform.Position.Y, 0.47f, 0.51f);
         Assert.Equal(new[] { "zone: trigger-enter box", "zone: trigger-exit box" },
             zoneLog.Lines.Where(l => !l.Contains("stay")));
-        Runtime.Reset();
     }
 
     [Fact]
@@ -152,7 +148,6 @@ public class PhysicsWorldTests
         Assert.Equal("ground: exit foot", groundLog.Lines[^1]);
         Assert.Equal("body: exit ground", rootLog.Lines[^1]);
         Assert.Equal(2, footLog.Lines.Count);
-        Runtime.Reset();
     }
 
     public enum Off { ColliderDisabled, ObjectInactive, BodyWithoutCollisions }
@@ -189,7 +184,6 @@ public class PhysicsWorldTests
         Assert.Empty(zoneLog.Lines);
         if (off == Off.ColliderDisabled) Assert.False(Stackway.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100, out var hit) && hit.collider == boxCollider);
         if (off == Off.ObjectInactive) Assert.False(Stackway.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20, out _));
-        Runtime.Reset();
     }
 
     public static TheoryData<Vector3, Vector3, string, float, Vector3> Rays => new()
@@ -221,7 +215,6 @@ public class PhysicsWorldTests
         Assert.True(Vector3.Dot(Vector3.Normalize(normal), hit.normal) > 0.999f, $"normal {hit.normal}");
         // too short a ray reaches nothing
         Assert.False(Stackway.Engine.Physics.Physics.Raycast(origin, dir, distance - 0.01f, out _));
-        Runtime.Reset();
     }
 
     [Fact]
@@ -239,7 +232,6 @@ public class PhysicsWorldTests
         // the box's corner reaches b only when turned
         Assert.Equal(new Collider[] { a }, Stackway.Engine.Physics.Physics.OverlapBox(new Vector3(0, 0, 0), new Vector3(0.6f, 0.1f, 0.1f)));
         Assert.Equal(new Collider[] { a, b }, Stackway.Engine.Physics.Physics.OverlapBox(Vector3.Zero, new Vector3(1.0f, 0.1f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f)));
-        Runtime.Reset();
     }
 
     [Fact]
@@ -290,7 +282,6 @@ public class PhysicsWorldTests
         // the pelvis touched the road, never the limbs joined to it
         Assert.Contains("pelvis: enter road", log.Lines);
         Assert.DoesNotContain(log.Lines, l => l.EndsWith("spine") || l.Contains("upperLeg"));
-        Runtime.Reset();
     }
 
     [Fact]
@@ -315,7 +306,6 @@ public class PhysicsWorldTests
         GameObject.DestroyImmediate(bones[0].GameObject);
         host.RunFrames(120);
         Assert.Equal(0, PhysicsWorld.Instance.BodyCount - 1); // only the ground is left
-        Runtime.Reset();
     }
 
     [Fact]
@@ -335,7 +325,6 @@ public class PhysicsWorldTests
         host.RunFrames(120);
         Assert.False(joint.IsSimulated);
         Assert.InRange(hanging.Transform.Position.Y, 0.5f, 1.0f); // lying or standing on the ground
-        Runtime.Reset();
     }
 
     public static TheoryData<ForceMode, float, float> Pushes => new()
@@ -360,7 +349,6 @@ public class PhysicsWorldTests
         host.RunFrames(2);
         Assert.Equal(expected, rb.velocity.X, 2);
         Assert.Equal(0, rb.velocity.Y, 3);
-        Runtime.Reset();
     }
 
     [Fact]
@@ -395,7 +383,6 @@ public class PhysicsWorldTests
         host.Frame();
         Assert.Equal(new Vector3(5, 0, 0.5f), k.Transform.Position);
         Assert.Equal(new Vector3(5, 0, 0.5f), k.position);
-        Runtime.Reset();
     }
 
     [Fact]
@@ -433,6 +420,5 @@ public class PhysicsWorldTests
         var box = DynamicBox("box", new Vector3(0, 2, 0), Vector3.One);
         host.RunFrames(120);
         Assert.InRange(box.Transform.Position.Y, 0.97f, 1.01f);
-        Runtime.Reset();
     }
 }

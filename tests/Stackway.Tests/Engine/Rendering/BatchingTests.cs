@@ -110,9 +110,10 @@ public class InstancingAndFogCullingTests
     }
 }
 
-[Collection("Global state")]
 public class StaticBatchTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly Material _road = new("road");
 
     /// <summary>A camera above the road's start looking along it, some segments, a moving character and a half-glass sign.</summary>

@@ -4,9 +4,10 @@ using Stackway.Engine.Scenes;
 
 namespace Stackway.Tests.Engine.Rendering;
 
-[Collection("Global state")]
 public class CameraTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Fact]
     public void Main_is_the_tagged_camera_that_is_on_else_the_first_one_on()
     {

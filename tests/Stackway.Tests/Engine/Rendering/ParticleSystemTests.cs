@@ -6,9 +6,10 @@ using Stackway.Engine.Scenes;
 
 namespace Stackway.Tests.Engine.Rendering;
 
-[Collection("Global state")]
 public class ParticleSystemTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static HeadlessHost Host()
     {
         var host = new HeadlessHost();
@@ -56,7 +57,6 @@ public class ParticleSystemTests
         host.RunFrames(frames);
         Assert.Equal(expected, ps.EmittedTotal);
         Assert.Equal(expected, ps.ParticleCount);
-        Runtime.Reset();
     }
 
     [Fact]
@@ -80,7 +80,6 @@ public class ParticleSystemTests
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsAlive);
         Assert.False(ps.GetComponent<MeshRenderer>().Enabled);
-        Runtime.Reset();
     }
 
     [Fact]
@@ -100,7 +99,6 @@ public class ParticleSystemTests
         Assert.Equal(version, done.Mesh.Version);
         Assert.Null(never.Mesh);
         Assert.Empty(DrawFrame());
-        Runtime.Reset();
     }
 
     [Fact]
@@ -129,7 +127,6 @@ public class ParticleSystemTests
             faces++;
         }
         Assert.Equal(80, faces);
-        Runtime.Reset();
     }
 
     [Fact]
@@ -156,7 +153,6 @@ public class ParticleSystemTests
         int behind = 0;
         foreach (var p in ps.Particles) if (p.Position.Z < 11) behind++;
         Assert.Equal(before, behind);
-        Runtime.Reset();
     }
 
     [Fact]
@@ -173,7 +169,6 @@ public class ParticleSystemTests
         Assert.False(once.IsPlaying);
         Assert.Equal(30, loop.EmittedTotal);
         Assert.True(loop.IsPlaying);
-        Runtime.Reset();
     }
 
     [Fact]
@@ -196,7 +191,6 @@ public class ParticleSystemTests
         ps.Play();
         host.RunFrames(1);
         Assert.Equal(1, ps.ParticleCount);
-        Runtime.Reset();
     }
 
     [Fact]
@@ -211,6 +205,5 @@ public class ParticleSystemTests
         for (int i = 0; i < 120; i++) ps.Tick(1 / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.InRange(ps.ParticleCount, 40, 60);
-        Runtime.Reset();
     }
 }

@@ -32,9 +32,10 @@ internal sealed class RecordingSystem(FramePhase phase, string name) : IFrameSys
     public void Reset() { }
 }
 
-[Collection("Global state")]
 public class LifecycleTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static HeadlessHost NewHost()
     {
         var host = new HeadlessHost();

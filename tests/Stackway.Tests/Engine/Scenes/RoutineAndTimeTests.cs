@@ -5,9 +5,10 @@ using Stackway.Engine.Timing;
 
 namespace Stackway.Tests.Engine.Scenes;
 
-[Collection("Global state")]
 public class RoutineAndTimeTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private sealed class Host : Component { }
 
     private static (HeadlessHost host, Host owner) Setup()

@@ -5,9 +5,10 @@ using Stackway.Engine.Scenes;
 
 namespace Stackway.Tests.Engine.Scenes;
 
-[Collection("Global state")]
 public class TransformTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 

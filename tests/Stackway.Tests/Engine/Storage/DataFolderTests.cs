@@ -29,6 +29,8 @@ public class DataFolderTests
     [Collection("Global state")]
     public class Current
     {
+        private readonly GameInstance _game = GameInstance.EnterNew();
+
         [Fact]
         public void SetPathIsUsedAndCreatedOnDemand()
         {

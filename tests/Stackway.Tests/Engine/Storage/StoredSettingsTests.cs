@@ -86,9 +86,10 @@ public class StoredSettingsTests
         Assert.Single(tmp.Warnings());
     }
 
-    [Collection("Global state")]
     public class Facade
     {
+        private readonly GameInstance _game = GameInstance.EnterNew();
+
         [Fact]
         public void CallsGoToTheInstalledStore()
         {

@@ -5,9 +5,10 @@ using Stackway.Engine.Tweens;
 
 namespace Stackway.Tests.Engine.Tweens;
 
-[Collection("Global state")]
 public sealed class ColorTweenTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly HeadlessHost _host = new() { Step = 0.1 };
 
     public ColorTweenTests() => Runtime.RethrowExceptions = true;

@@ -8,9 +8,10 @@ using Stackway.Engine.Tweens;
 
 namespace Stackway.Tests.Engine.Tweens;
 
-[Collection("Global state")]
 public sealed class TweenTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     // 0.1 s frames keep the expected times readable: frame n ends at t = n / 10
     private readonly HeadlessHost _host = new() { Step = 0.1 };
 

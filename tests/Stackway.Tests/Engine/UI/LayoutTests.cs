@@ -5,9 +5,10 @@ using static Stackway.Tests.Engine.UI.UiFixture;
 
 namespace Stackway.Tests.Engine.UI;
 
-[Collection("Global state")]
 public class LayoutTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Theory]
     [InlineData(540, 960, 0.5, 1080, 1920)]
     [InlineData(1080, 1920, 1, 1080, 1920)]

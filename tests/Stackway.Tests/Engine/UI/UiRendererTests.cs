@@ -6,9 +6,10 @@ using static Stackway.Tests.Engine.UI.UiFixture;
 
 namespace Stackway.Tests.Engine.UI;
 
-[Collection("Global state")]
 public class UiRendererTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static RecordingPainter Paint()
     {
         var p = new RecordingPainter();

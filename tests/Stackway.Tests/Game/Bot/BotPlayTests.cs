@@ -12,11 +12,11 @@ using Stackway.Tests.Engine.Storage;
 namespace Stackway.Tests.Game.Bot;
 
 /// <summary>The automatic player on the real start-up and level scene, headless.</summary>
-[Collection("Global state")]
 public class BotPlayTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly TempFolder _tmp = new();
-    private readonly string _folderBefore = DataFolder.Current;
     private readonly HeadlessHost _host = new();
     private LocalPublisherKit _kit;
 
@@ -24,7 +24,7 @@ public class BotPlayTests : IDisposable
 
     public void Dispose()
     {
-        BootedGameTeardown.Run(_host, _folderBefore, _tmp, resetRuntime: true);
+        BootedGameTeardown.Run(_host, _tmp);
     }
 
     private Stackway.DevTools.Bot Start(BotMode mode, int levels, TextWriter output, params string[] kitArgs)

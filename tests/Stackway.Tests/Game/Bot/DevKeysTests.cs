@@ -7,9 +7,10 @@ using Stackway.Tests.Game.Character;
 namespace Stackway.Tests.Game.Bot;
 
 /// <summary>The development keys on the real level scene, headless.</summary>
-[Collection("Global state")]
 public class DevKeysTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static GameBehaviour G => RunFixture.G;
     private static GamePhase Phase => FSMManager.Instance.CurrentPhase;
 

@@ -8,9 +8,10 @@ namespace Stackway.Tests.Game.Bot;
 /// <summary>The bot's taps on real generated levels, run through a small model of the road: the runner
 /// moves one frame's run at a time, a tap is rated at the distance after that frame's run, a rated jump
 /// flies to its stack and a hop flies about two units.</summary>
-[Collection("Global state")]
 public class TapPlannerTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly LevelBuildFixture _fx = new();
 
     public void Dispose() => _fx.Dispose();

@@ -7,9 +7,10 @@ using Stackway.Engine.Scenes;
 
 namespace Stackway.Tests.Game.Cameras;
 
-[Collection("Global state")]
 public class CameraEffectsTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Fact]
     public void Level_object_carries_the_effects_and_they_shake_the_cameras_parent()
     {
@@ -80,9 +81,10 @@ public class CameraEffectsTests
     }
 }
 
-[Collection("Global state")]
 public class CameraControllerTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Theory]
     [InlineData(new[] { Key.Q }, -1)]
     [InlineData(new[] { Key.E }, 1)]

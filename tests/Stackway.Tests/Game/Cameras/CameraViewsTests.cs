@@ -7,9 +7,10 @@ using Stackway.Engine.Scenes;
 
 namespace Stackway.Tests.Game.Cameras;
 
-[Collection("Global state")]
 public class CameraViewsTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f)
         => Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
 

@@ -14,18 +14,18 @@ using Cam = Stackway.Engine.Rendering.Camera;
 namespace Stackway.Tests.Game.Cameras;
 
 /// <summary>The real level scene: the main menu asks for the menu view, the tap that starts play hands over to the run view.</summary>
-[Collection("Global state")]
 public class TitleCameraTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly TempFolder _tmp = new();
-    private readonly string _folderBefore = DataFolder.Current;
     private readonly HeadlessHost _host = new();
 
     public TitleCameraTests() => Runtime.RethrowExceptions = true;
 
     public void Dispose()
     {
-        BootedGameTeardown.Run(_host, _folderBefore, _tmp);
+        BootedGameTeardown.Run(_host, _tmp);
     }
 
     [Fact]

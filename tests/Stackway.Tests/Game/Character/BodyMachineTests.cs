@@ -9,9 +9,10 @@ using Stackway.Level.Looks;
 
 namespace Stackway.Tests.Game.Character;
 
-[Collection("Global state")]
 public sealed class BodyMachineTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly HeadlessHost _host;
     private readonly LevelAssets _a;
 

@@ -6,9 +6,10 @@ using Stackway.UI;
 namespace Stackway.Tests.Game.Character;
 
 /// <summary>The fever gauge and the long jumps it allows, played headless on real levels.</summary>
-[Collection("Global state")]
 public class FeverTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static GameBehaviour G => RunFixture.G;
     private static FeverBarView Gauge => InGameView.Instance.m_FeverBarView;
 

@@ -11,9 +11,10 @@ using Xunit.Abstractions;
 
 namespace Stackway.Tests.Game.Character;
 
-[Collection("Global state")]
 public sealed class RagdollTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly HeadlessHost _host;
     private readonly LevelAssets _a;
     private readonly ITestOutputHelper _out;

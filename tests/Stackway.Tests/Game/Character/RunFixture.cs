@@ -18,7 +18,6 @@ namespace Stackway.Tests.Game.Character;
 public sealed class RunFixture : IDisposable
 {
     private readonly TempFolder _tmp = new();
-    private readonly string _folderBefore = DataFolder.Current;
     public readonly HeadlessHost Host = new();
     public string EndCause;
     public bool? Won;
@@ -116,6 +115,6 @@ public sealed class RunFixture : IDisposable
     {
         GameManager.EventOnWin -= OnWin;
         GameManager.EventOnDefeat -= OnDefeat;
-        BootedGameTeardown.Run(Host, _folderBefore, _tmp);
+        BootedGameTeardown.Run(Host, _tmp);
     }
 }

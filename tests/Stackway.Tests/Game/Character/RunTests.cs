@@ -9,9 +9,10 @@ using Time = Stackway.Engine.Timing.Time;
 namespace Stackway.Tests.Game.Character;
 
 /// <summary>The run played headless through taps, on real generated levels.</summary>
-[Collection("Global state")]
 public class RunTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static GameBehaviour G => RunFixture.G;
 
     /// <summary>Runs to just before a distance, then sets the run so the next tap is rated exactly there.</summary>

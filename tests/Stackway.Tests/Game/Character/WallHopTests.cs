@@ -9,9 +9,10 @@ namespace Stackway.Tests.Game.Character;
 
 /// <summary>Hopping into walls, through the player's own taps: level 4 has six walls one character high and
 /// no stacks, so its lone runner gets over each only at the height of a hop.</summary>
-[Collection("Global state")]
 public class WallHopTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static GameBehaviour G => RunFixture.G;
 
     private static string JumpState => G.theBall.m_ParentAnimator.GetCurrentStateInfo(1).Name;

@@ -103,9 +103,10 @@ public class ConfigRecordsTests
         Assert.Equal(13, Fields<AdsConfig>().Length);
     }
 
-    [Collection("Global state")]
     public sealed class WithGlobalState : IDisposable
     {
+        private readonly GameInstance _game = GameInstance.EnterNew();
+
         private readonly GameData _dataBefore = GameData.data;
         private readonly Rng.State _rngBefore = GameRandom.Shared.Save();
 

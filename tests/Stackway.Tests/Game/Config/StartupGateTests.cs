@@ -9,9 +9,10 @@ using Stackway.Tests.Fakes;
 
 namespace Stackway.Tests.Game.Config;
 
-[Collection("Global state")]
 public class StartupGateTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private const string CacheText = "Orbisk Did not complete in time (3.1s), using cache instead.";
     private const string DefaultText = "Orbisk Did not complete in time (3.1s), and no cache available -> using class default values.";
 

@@ -73,9 +73,10 @@ public class BinaryPrefsTests
         Assert.Single(tmp.Warnings());
     }
 
-    [Collection("Global state")]
     public class Facade
     {
+        private readonly GameInstance _game = GameInstance.EnterNew();
+
         [Fact]
         public void CallsGoToTheInstalledStore()
         {

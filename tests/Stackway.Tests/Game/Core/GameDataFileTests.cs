@@ -5,9 +5,10 @@ using Stackway.Tests.Engine.Storage;
 
 namespace Stackway.Tests.Game.Core;
 
-[Collection("Global state")]
 public sealed class GameDataFileTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly TempFolder _tmp = new();
     private readonly string _folderBefore = DataFolder.Current;
     private readonly GameData _dataBefore = GameData.data;

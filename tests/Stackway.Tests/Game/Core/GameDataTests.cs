@@ -5,9 +5,10 @@ using Stackway.Core;
 
 namespace Stackway.Tests.Game.Core;
 
-[Collection("Global state")]
 public class GameDataTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static readonly string[] FileOrder =
     {
         "level", "humans", "hapticsMuted", "soundMuted", "attempt", "numParkHumans", "hasDied", "skinID",

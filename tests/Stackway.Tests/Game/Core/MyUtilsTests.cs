@@ -3,9 +3,10 @@ using Stackway.Engine.Maths;
 
 namespace Stackway.Tests.Game.Core;
 
-[Collection("Global state")]
 public sealed class MyUtilsTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly Rng.State _before = GameRandom.Shared.Save();
 
     public void Dispose() => GameRandom.Shared.Restore(_before);

@@ -51,9 +51,10 @@ public class LongJumpRulesTests
 }
 
 /// <summary>The platform on real levels, played headless through taps.</summary>
-[Collection("Global state")]
 public class LongJumpPlayTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static GameBehaviour G => RunFixture.G;
 
     // 1 ends on stairs, 3 on the rollercoaster, 6 and 7 on the platform

@@ -10,9 +10,10 @@ using Stackway.UI.Languages;
 namespace Stackway.Tests.Game.Finish;
 
 /// <summary>The rollercoaster finish of level 3, played headless up to its loading wall.</summary>
-[Collection("Global state")]
 public class RollercoasterTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private const int Level = 3;
     private static GameBehaviour G => RunFixture.G;
 

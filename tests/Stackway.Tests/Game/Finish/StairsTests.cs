@@ -8,9 +8,10 @@ using Stackway.Tests.Game.Character;
 namespace Stackway.Tests.Game.Finish;
 
 /// <summary>The finish stairs on real generated levels, headless.</summary>
-[Collection("Global state")]
 public class StairsTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static GameBehaviour G => RunFixture.G;
     private static StairsBehaviour S => StairsBehaviour.Instance;
 

@@ -4,9 +4,10 @@ using Stackway.Level;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public class CoinsTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private const float Tol = 1e-4f;
 
     // Beyond the road: keeps the target cursor inside the list without lifting any coin.

@@ -5,9 +5,10 @@ using Stackway.Level;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public sealed class DecorTemplatesTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly EnvFixture _f = new();
 
     public void Dispose() => _f.Dispose();

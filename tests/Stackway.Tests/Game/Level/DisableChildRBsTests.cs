@@ -5,9 +5,10 @@ using Stackway.Engine.Scenes;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public class DisableChildRBsTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Fact]
     public void Every_body_from_the_root_down_goes_kinematic_without_collisions()
     {
@@ -27,6 +28,5 @@ public class DisableChildRBsTests
             Assert.True(rb.isKinematic && !rb.detectCollisions, rb.Name);
         Assert.False(outside.isKinematic);
         Assert.True(outside.detectCollisions);
-        Runtime.Reset();
     }
 }

@@ -9,9 +9,10 @@ using Stackway.Tests.Engine.Storage;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public sealed class EnvSetLoaderTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly TempFolder _tmp = new();
     private readonly List<LogEntry> _log = new();
     private readonly IDisposable _capture;

@@ -9,9 +9,10 @@ using Stackway.Level;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public sealed class EnvironmentTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly EnvFixture _f = new();
 
     public void Dispose() => _f.Dispose();

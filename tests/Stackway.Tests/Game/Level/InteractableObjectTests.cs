@@ -8,9 +8,10 @@ using Stackway.Level;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public class InteractableObjectTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static readonly Template Slower = new("Slower", () => new GameObject("Slower"));
 
     private static InteractableObjectData Set(params (Template obj, float ratio)[] entries) => new()

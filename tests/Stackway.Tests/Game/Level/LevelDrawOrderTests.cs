@@ -5,9 +5,10 @@ namespace Stackway.Tests.Game.Level;
 /// levels 0, 2 and 9 had been worked through by hand; any change in the order or number of random
 /// draws, or in the placement rules, shows up here.
 /// </summary>
-[Collection("Global state")]
 public class LevelDrawOrderTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Theory]
         [InlineData(0, false, false,
             "len=77.23594 best=16 roller=0 tiers=1 cutD=76.725945 cutH=0.34 tD=17.308533,24.652586,31.952297,39.257988,46.497437,53.804512,61.115913,68.37423 tT=0,0,0,0,0,0,0,0 tall=4,6,7,9,12,14,15,16 skins=0,17,9,9,9,0,23,8,18,5,21,11,16,20,12")]

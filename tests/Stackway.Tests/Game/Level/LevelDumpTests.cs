@@ -4,9 +4,10 @@ using Stackway.Level;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public class LevelDumpTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static string Dump(int level)
     {
         var w = new StringWriter();

@@ -4,9 +4,10 @@ using Stackway.Level;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public class LevelTableTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     public LevelTableTests() => MyConstants.ResetTable();
     public void Dispose() => MyConstants.ResetTable();
 

@@ -7,9 +7,10 @@ using Stackway.Level;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public class PathAndTrackTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Theory]
     [InlineData(3, false, -10f)]
     [InlineData(4, false, -2f)]

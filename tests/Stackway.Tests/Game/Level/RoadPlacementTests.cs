@@ -7,9 +7,10 @@ using Stackway.Level;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public class RoadPlacementTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private const float Bh = 0.34f;
 
     private static int[] Heights(GameBehaviour g)
@@ -316,9 +317,10 @@ public class RoadPlacementTests
 /// starting tower, every stack, the specials (which count two where walls are raised and stand two tall),
 /// less each wall's height but the one a hop into it saves.
 /// </summary>
-[Collection("Global state")]
 public class WallBudgetTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private const float Bh = 0.34f;
 
     private static float HeightOf(Ball top)

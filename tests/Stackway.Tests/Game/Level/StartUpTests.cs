@@ -7,9 +7,10 @@ using Stackway.Level;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public class StartUpTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     public static TheoryData<int[], int, int[]> Towers => new()
     {
         // saved ids, skin, template ids bottom (runner) to top

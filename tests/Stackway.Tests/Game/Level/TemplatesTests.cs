@@ -10,9 +10,10 @@ using Stackway.Level.Looks;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public sealed class TemplatesTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly HeadlessHost _host;
     private readonly LevelAssets _a;
 

@@ -6,9 +6,10 @@ using Stackway.Level;
 
 namespace Stackway.Tests.Game.Level;
 
-[Collection("Global state")]
 public class WallsTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private const float Tol = 1e-4f;
 
     // Climbs as it goes, so the path's up leans back from the world's.

@@ -6,9 +6,10 @@ using Stackway.Level;
 
 namespace Stackway.Tests.Game.Pickups;
 
-[Collection("Global state")]
 public class BreakWallTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

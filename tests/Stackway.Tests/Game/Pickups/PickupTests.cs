@@ -12,9 +12,10 @@ using Stackway.Platform;
 
 namespace Stackway.Tests.Game.Pickups;
 
-[Collection("Global state")]
 public class PickupTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
@@ -110,8 +111,7 @@ public class PickupTests
         Assert.True(first.Main.IsPlaying);
         Assert.Equal(30f, first.Main.RateOverTime);
 
-        var win = (Action)typeof(GameManager).GetField(nameof(GameManager.EventOnWin),
-            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null);
+        var win = GameManager.EventOnWinSlot.Value;
         win!.Invoke();
         Assert.False(first.Main.IsPlaying);
     }

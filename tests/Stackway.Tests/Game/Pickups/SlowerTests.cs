@@ -6,9 +6,10 @@ using Stackway.Level;
 
 namespace Stackway.Tests.Game.Pickups;
 
-[Collection("Global state")]
 public class SlowerTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Fact]
     public void A_slow_zone_scales_the_speed_only_while_something_stays_in_it()
     {

@@ -7,9 +7,10 @@ using Stackway.Tests.Engine.Storage;
 
 namespace Stackway.Tests.Game.Platform;
 
-[Collection("Global state")]
 public class LocalPublisherKitTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly TempFolder _tmp = new();
     private readonly HeadlessHost _host;
 

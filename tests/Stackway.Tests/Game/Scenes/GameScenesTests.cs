@@ -13,11 +13,11 @@ using Stackway.UI;
 namespace Stackway.Tests.Game.Scenes;
 
 /// <summary>The real start-up and level scene, driven headless the way a player would.</summary>
-[Collection("Global state")]
 public class GameScenesTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly TempFolder _tmp = new();
-    private readonly string _folderBefore = DataFolder.Current;
     private readonly HeadlessHost _host = new();
     private LocalPublisherKit _kit;
 
@@ -25,7 +25,7 @@ public class GameScenesTests : IDisposable
 
     public void Dispose()
     {
-        BootedGameTeardown.Run(_host, _folderBefore, _tmp);
+        BootedGameTeardown.Run(_host, _tmp);
     }
 
     private void Boot(params string[] kitArgs)
@@ -126,10 +126,18 @@ public class GameScenesTests : IDisposable
         var counts = new Dictionary<string, int>();
         foreach (var type in typeof(GameApp).Assembly.GetTypes().Concat(typeof(Runtime).Assembly.GetTypes()))
         {
-            if (type.ContainsGenericParameters) continue;
+            // the compiler's cached lambdas fill in as other tests first run code beside this one
+            if (type.ContainsGenericParameters || type.Name.Contains('<')) continue;
             foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType) && f.GetValue(null) is Delegate d)
                     counts[type.FullName + "." + f.Name] = d.GetInvocationList().Length;
+                // the events kept per game instance: this game's value
+                else if (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(GameLocal<>)
+                         && typeof(Delegate).IsAssignableFrom(f.FieldType.GetGenericArguments()[0])
+                         && f.FieldType.GetProperty(nameof(GameLocal<Action>.Value)).GetValue(f.GetValue(null)) is Delegate local)
+                    counts[type.FullName + "." + f.Name] = local.GetInvocationList().Length;
+            }
         }
         return counts;
     }

@@ -8,9 +8,10 @@ using Stackway.Tests.Fakes;
 
 namespace Stackway.Tests.Game.Services;
 
-[Collection("Global state")]
 public class AnalyticsHelperTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly HeadlessHost _host = new();
     private readonly ScriptedPublisherKit _kit = new() { GamesPlayed = 9 };
     private readonly GameData _savedData = GameData.data;

@@ -10,14 +10,14 @@ using Stackway.Tests.Engine.Storage;
 namespace Stackway.Tests.Game.Shop;
 
 /// <summary>The command line's --level writes the record before the level scene starts; a fresh install must still get its skins.</summary>
-[Collection("Global state")]
 public sealed class FreshStartAtLevelTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly TempFolder _tmp = new();
-    private readonly string _folderBefore = DataFolder.Current;
     private readonly HeadlessHost _host = new();
 
-    public void Dispose() => BootedGameTeardown.Run(_host, _folderBefore, _tmp);
+    public void Dispose() => BootedGameTeardown.Run(_host, _tmp);
 
     [Fact]
     public void AFreshInstallStartedAtALevelOwnsTheStartingSkinsAndWearsSkinZero()

@@ -15,11 +15,11 @@ using Stackway.Tests.Engine.Storage;
 namespace Stackway.Tests.Game.Shop;
 
 /// <summary>The shop in the real level scene of a fresh install, headless, driven through the pointer and keys where a player would.</summary>
-[Collection("Global state")]
 public sealed class ShopTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly TempFolder _tmp = new();
-    private readonly string _folderBefore = DataFolder.Current;
     private readonly HeadlessHost Host = new();
     private readonly ScriptedPublisherKit _kit = new();
 
@@ -34,7 +34,7 @@ public sealed class ShopTests : IDisposable
         Orbisk.Kit = _kit;
     }
 
-    public void Dispose() => BootedGameTeardown.Run(Host, _folderBefore, _tmp);
+    public void Dispose() => BootedGameTeardown.Run(Host, _tmp);
 
     private static ShopView Shop => ShopView.instance;
 

@@ -5,14 +5,14 @@ using Stackway.Shop;
 
 namespace Stackway.Tests.Game.Shop;
 
-[Collection("Global state")]
 public sealed class SkinIconsTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly NullRenderBackend _backend = new();
 
     public SkinIconsTests()
     {
-        Runtime.Reset();
         SkinIcons.Backend = _backend;
     }
 

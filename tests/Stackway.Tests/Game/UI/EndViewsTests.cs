@@ -10,9 +10,10 @@ using Stackway.UI;
 namespace Stackway.Tests.Game.UI;
 
 /// <summary>The success and failure views, which take over the level ends when the reward screen is off.</summary>
-[Collection("Global state")]
 public class EndViewsTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static EndFixture WithoutRewardScreen(int level, bool revive = false, bool autoFS = false) => new(level, () =>
     {
         Configs.AutoUnlock = new AutoUnlockConfig { active = false };

@@ -8,9 +8,10 @@ using Stackway.UI;
 namespace Stackway.Tests.Game.UI;
 
 /// <summary>The gift scene after a won level with a gift: what it shows, what opening it grants, and the way on.</summary>
-[Collection("Global state")]
 public class GiftViewTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     /// <summary>Boots the game, makes the gift always <paramref name="gift"/> and goes to the gift scene.</summary>
     private static EndFixture AtGift(int gift)
     {
@@ -94,7 +95,6 @@ public class GiftViewTests
     {
         // level 6 places a gift on the perfect player's line
         var tmp = new Stackway.Tests.Engine.Storage.TempFolder();
-        string before = Stackway.Engine.Storage.DataFolder.Current;
         var host = new Stackway.Engine.Hosting.HeadlessHost();
         int giftScenes = 0;
         void Count(Scene s) { if (s.Name == GameScenes.Gift) giftScenes++; }
@@ -117,7 +117,7 @@ public class GiftViewTests
         finally
         {
             SceneManager.SceneLoaded -= Count;
-            BootedGameTeardown.Run(host, before, tmp, resetRuntime: true);
+            BootedGameTeardown.Run(host, tmp);
         }
     }
 }

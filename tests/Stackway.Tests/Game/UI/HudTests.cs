@@ -12,9 +12,10 @@ using Stackway.UI;
 namespace Stackway.Tests.Game.UI;
 
 /// <summary>The in-game display on the real level scene, headless.</summary>
-[Collection("Global state")]
 public class HudTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static GameBehaviour G => RunFixture.G;
     private static InGameView Hud => InGameView.Instance;
 

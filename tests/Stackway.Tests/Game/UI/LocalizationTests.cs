@@ -43,9 +43,10 @@ public class DeviceLanguageTests
         Assert.Equal(code, DeviceLanguage.CodeFor(locale));
 }
 
-[Collection("Global state")]
 public class LocaleVariableTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Theory]
     [InlineData("de_DE.UTF-8", "fr_FR.UTF-8", "ja_JP.UTF-8", "de_DE.UTF-8")]
     [InlineData(null, "fr_FR.UTF-8", "ja_JP.UTF-8", "fr_FR.UTF-8")]
@@ -71,9 +72,10 @@ public class LocaleVariableTests
     }
 }
 
-[Collection("Global state")]
 public class LocalizationTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly HeadlessHost _host = new();
     private readonly List<LogEntry> _log = new();
     private readonly IDisposable _capture;

@@ -25,7 +25,6 @@ namespace Stackway.Tests.Game.UI;
 public sealed class MenuScene : IDisposable
 {
     private readonly TempFolder _tmp = new();
-    private readonly string _folderBefore = DataFolder.Current;
     public readonly HeadlessHost Host = new();
     public readonly LocalPublisherKit LocalKit;
 
@@ -85,13 +84,14 @@ public sealed class MenuScene : IDisposable
     public void Dispose()
     {
         Configs.Reset();
-        BootedGameTeardown.Run(Host, _folderBefore, _tmp);
+        BootedGameTeardown.Run(Host, _tmp);
     }
 }
 
-[Collection("Global state")]
 public class MenuTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Fact]
     public void Badges_scores_and_their_grey_follow_the_level()
     {

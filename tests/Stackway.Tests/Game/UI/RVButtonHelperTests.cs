@@ -9,9 +9,10 @@ using Color = Stackway.Engine.Rendering.Color;
 
 namespace Stackway.Tests.Game.UI;
 
-[Collection("Global state")]
 public class RVButtonHelperTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly HeadlessHost _host = new();
     private readonly ScriptedPublisherKit _kit = new();
     private readonly Button _button;

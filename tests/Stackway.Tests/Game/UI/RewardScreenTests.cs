@@ -20,7 +20,6 @@ namespace Stackway.Tests.Game.UI;
 public sealed class EndFixture : IDisposable
 {
     private readonly TempFolder _tmp = new();
-    private readonly string _folderBefore = DataFolder.Current;
     public readonly HeadlessHost Host = new();
     public readonly LocalPublisherKit Kit;
 
@@ -99,13 +98,14 @@ public sealed class EndFixture : IDisposable
     public void Dispose()
     {
         Configs.Reset();
-        BootedGameTeardown.Run(Host, _folderBefore, _tmp);
+        BootedGameTeardown.Run(Host, _tmp);
     }
 }
 
-[Collection("Global state")]
 public class RewardScreenTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Fact]
     public void A_fresh_first_win_fills_half_the_gauge_for_the_last_locked_skin_of_page_one_with_100_coins_next()
     {
@@ -331,7 +331,6 @@ public class RewardScreenTests
     public void The_bot_takes_the_offered_skin_through_the_video_and_reports_the_gauge_as_stored()
     {
         var tmp = new TempFolder();
-        string before = DataFolder.Current;
         var host = new HeadlessHost();
         try
         {
@@ -351,7 +350,7 @@ public class RewardScreenTests
         }
         finally
         {
-            BootedGameTeardown.Run(host, before, tmp, resetRuntime: true);
+            BootedGameTeardown.Run(host, tmp);
         }
     }
 }

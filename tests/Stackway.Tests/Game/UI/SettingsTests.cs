@@ -6,9 +6,10 @@ using Stackway.UI;
 
 namespace Stackway.Tests.Game.UI;
 
-[Collection("Global state")]
 public class SettingsTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static SettingsView Panel => SettingsView.instance;
 
     private static GameData SavedRecord()

@@ -44,9 +44,10 @@ public sealed class PlayTestView : GamePhaseView<PlayTestView>
     }
 }
 
-[Collection("Global state")]
 public class ViewFrameworkTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private const int FadeFrames = 18; // 0.3 s at 60 frames a second
     private readonly HeadlessHost _host = new();
 

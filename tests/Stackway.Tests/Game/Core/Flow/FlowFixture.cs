@@ -89,12 +89,12 @@ public sealed class FlowFixture : IDisposable
         return Host.StepUntil(() => GameManager.Instance != null && GameManager.Instance != old && !SceneLoader.Instance.IsLoading, maxFrames);
     }
 
-    /// <summary>Subscribers of a class-level event, read from its backing field.</summary>
+    /// <summary>Subscribers of a class-level event in this game, read from its per-instance slot.</summary>
     public static int Handlers(Type owner, string eventName)
     {
-        var field = owner.GetField(eventName, BindingFlags.Static | BindingFlags.NonPublic);
-        Assert.NotNull(field);
-        return (field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+        var slot = owner.GetField(eventName + "Slot", BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null);
+        Assert.NotNull(slot);
+        return (slot.GetType().GetProperty(nameof(GameLocal<Action>.Value)).GetValue(slot) as Delegate)?.GetInvocationList().Length ?? 0;
     }
 
     public void Dispose()

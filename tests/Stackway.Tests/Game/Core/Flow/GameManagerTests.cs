@@ -10,9 +10,10 @@ using Stackway.UI;
 
 namespace Stackway.Tests.Game.Core.Flow;
 
-[Collection("Global state")]
 public sealed class GameManagerTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly FlowFixture _f = new();
 
     public void Dispose() => _f.Dispose();

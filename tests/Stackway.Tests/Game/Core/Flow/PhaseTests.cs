@@ -3,9 +3,10 @@ using Stackway.Engine.Scenes;
 
 namespace Stackway.Tests.Game.Core.Flow;
 
-[Collection("Global state")]
 public sealed class PhaseTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly FlowFixture _f = new();
     private readonly List<(GamePhase prev, GamePhase next, GamePhase seen)> _changes = new();
 

@@ -4,9 +4,10 @@ using Stackway.Engine.Scenes;
 
 namespace Stackway.Tests.Game.Core.Flow;
 
-[Collection("Global state")]
 public sealed class PoolManagerTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly FlowFixture _f = new();
     private readonly Template _fx = new("Fx", () => new GameObject("Fx"));
     private readonly Template _other = new("Other", () => new GameObject("Other"));

@@ -5,9 +5,10 @@ using Stackway.Engine.UI;
 
 namespace Stackway.Tests.Game.Core.Flow;
 
-[Collection("Global state")]
 public sealed class SceneLoaderTests : IDisposable
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private readonly FlowFixture _f = new();
 
     public SceneLoaderTests()
