@@ -26,7 +26,6 @@ public class DataFolderTests
         Assert.Equal(expected, DataFolder.Resolve(null, Env(("XDG_DATA_HOME", xdg), ("HOME", home))));
     }
 
-    [Collection("Global state")]
     public class Current
     {
         private readonly GameInstance _game = GameInstance.EnterNew();

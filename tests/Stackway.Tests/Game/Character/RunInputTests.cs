@@ -1,12 +1,14 @@
 using Stackway.Character;
+using Stackway.Engine.Hosting;
 using Stackway.Level;
 
 namespace Stackway.Tests.Game.Character;
 
 /// <summary>The runner's control takes its taps from the run, and the run says what they earned.</summary>
-[Collection("Global state")]
 public class RunInputTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     private static GameBehaviour G => RunFixture.G;
 
     /// <summary>Taps handed to the run by a test instead of the screen.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Stackway.Config;
 using Stackway.Core;
+using Stackway.Engine.Hosting;
 using Stackway.Engine.Maths;
 using Stackway.Level;
 
@@ -146,9 +147,10 @@ public class LevelGeneratorTests
 }
 
 /// <summary>The generator beside the game's shared state, and the scene built from its layout.</summary>
-[Collection("Global state")]
 public class LevelGeneratorStateTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Fact]
     public void Generating_leaves_the_shared_generator_the_record_and_the_settings_alone()
     {

@@ -70,9 +70,10 @@ public sealed class SwitchCombinations6() : SwitchCombinationPart(6);
 public sealed class SwitchCombinations7() : SwitchCombinationPart(7);
 
 /// <summary>A sample of the combinations built through the level scene: it holds what the layout says, one guide per target.</summary>
-[Collection("Global state")]
 public class SwitchCombinationSceneTests
 {
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
     [Theory]
     [InlineData(0)]
     [InlineData(255)]
