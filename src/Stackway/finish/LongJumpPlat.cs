@@ -9,7 +9,6 @@ using Stackway.Engine.Physics;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
 using Stackway.Level;
-using Stackway.UI;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Finish;
@@ -141,7 +140,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         {
             crouchT = CrouchAt((float)(Time.GameTime - _readyStart));
             foreach (var c in g.theChain) c.m_Animator?.SetFloat("crouchPct", crouchT * crouchT);
-            if (GameTaps.Pressed)
+            if (g.Run.Input.Tapped)
             {
                 crouchT *= crouchT;
                 break;

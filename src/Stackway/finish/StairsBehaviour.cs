@@ -157,7 +157,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         var S = steps[curStep];
         float sz = S.Transform.Position.Z, w = stepWidth;
 
-        if (towerGrounded && endControl && !crouching && control != null && !control.GetBool("stairJumping") && UI.GameTaps.Pressed)
+        if (towerGrounded && endControl && !crouching && control != null && !control.GetBool("stairJumping") && g.Run.Input.Tapped)
         {
             control.SetTrigger("stairJump");
             towerGrounded = false;
