@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.Level;
 
@@ -11,20 +13,20 @@ namespace Stackway.Character;
 public sealed class RunState
 {
     /// <summary>The level whose road this run follows; none for a run outside a level (tests, tools).</summary>
-    public GameBehaviour Level { get; }
+    public GameBehaviour? Level { get; }
 
     /// <summary>What the runner's control reads of each frame's input.</summary>
     public IRunInput Input = ScreenInput.Shared;
 
-    public RunState(GameBehaviour level = null) => Level = level;
+    public RunState(GameBehaviour? level = null) => Level = level;
 
     // ---- the tower
     /// <summary>The tower, top first; the last entry is the runner.</summary>
     public List<Ball> theChain = new();
-    private Ball m_TheBall;
+    private Ball? m_TheBall;
 
     /// <summary>The runner; a character that becomes it plays in this run from then on.</summary>
-    public Ball theBall
+    public Ball? theBall
     {
         get => m_TheBall;
         set
@@ -50,7 +52,7 @@ public sealed class RunState
 
     // ---- the next target
     /// <summary>The next target is of this kind: the camera may follow it.</summary>
-    public event Action<ETargetType> NextTarget;
+    public event Action<ETargetType>? NextTarget;
 
     private int m_TargetIdx;
 
@@ -69,11 +71,11 @@ public sealed class RunState
 
     // ---- fever
     /// <summary>Fever started (true) or ended (false).</summary>
-    public event Action<bool> FeverChanged;
+    public event Action<bool>? FeverChanged;
     /// <summary>A great (false) or perfect (true) jump earned fever.</summary>
-    public event Action<bool> FeverGained;
+    public event Action<bool>? FeverGained;
     /// <summary>The runner ran into a stack: the fever earned so far is lost.</summary>
-    public event Action FeverLost;
+    public event Action? FeverLost;
 
     private bool m_Fever;
 
@@ -94,18 +96,18 @@ public sealed class RunState
 
     // ---- what the run asks of the player
     /// <summary>The first level's lesson wants a tap now (true) or no longer (false); asked every frame it holds.</summary>
-    public event Action<bool> TutorialTapAsked;
+    public event Action<bool>? TutorialTapAsked;
     /// <summary>The hop lesson waits for a tap (true) or is over (false).</summary>
-    public event Action<bool> HopTapAsked;
+    public event Action<bool>? HopTapAsked;
 
     public void AskTutorialTap(bool asked) => TutorialTapAsked?.Invoke(asked);
     public void AskHopTap(bool asked) => HopTapAsked?.Invoke(asked);
 
     // ---- the finish
     /// <summary>The run has reached its finish: nothing more is earned on the road.</summary>
-    public event Action FinishReached;
+    public event Action? FinishReached;
     /// <summary>The tower left the long-jump platform: the flown distance counts from here.</summary>
-    public event Action LongJumpLaunched;
+    public event Action? LongJumpLaunched;
 
     public void ReachFinish() => FinishReached?.Invoke();
     public void LaunchLongJump() => LongJumpLaunched?.Invoke();

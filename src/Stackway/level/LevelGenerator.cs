@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Maths;
@@ -27,7 +29,7 @@ public sealed record LevelConfig
     /// <summary>Characters in the tower the run starts with.</summary>
     public int StartingTower { get; init; } = 1;
     /// <summary>The interactable-object choices this level has reached, if any.</summary>
-    public DataUsedAtLevel Interactables { get; init; }
+    public DataUsedAtLevel? Interactables { get; init; }
 
     /// <summary>The configuration as the game's settings give it for a level of a fresh level builder.</summary>
     public static LevelConfig FromSettings(int level, EnvSet env)
@@ -59,7 +61,7 @@ public sealed class LevelGenerator
     internal const float GoalLength = 0.3f;
 
     private readonly int L;
-    private readonly LevelSpec _entry;
+    private readonly LevelSpec? _entry;
     private readonly LevelSpec _spec;
     private readonly LevelConfig _cfg;
     private readonly LevelRules _rules;
@@ -67,7 +69,7 @@ public sealed class LevelGenerator
     private readonly Rng _rng;
     private readonly float _bh;
 
-    private VertexPath _path;
+    private VertexPath _path = null!; // sampled first thing in Run
     private float _goalD, _thickness;
     private readonly List<float> _cutOffD = new(), _cutOffHeight = new();
     private readonly List<TargetPlan> _targets = new();
@@ -77,7 +79,7 @@ public sealed class LevelGenerator
     private readonly List<SegmentPlan> _segments = new();
     private int _bestHeight;
 
-    private LevelGenerator(int level, LevelSpec entry, LevelConfig config, IReadOnlyList<int> skins, int seed)
+    private LevelGenerator(int level, LevelSpec? entry, LevelConfig config, IReadOnlyList<int> skins, int seed)
     {
         L = level;
         _entry = entry;
@@ -93,7 +95,7 @@ public sealed class LevelGenerator
     /// The level <paramref name="level"/> with table entry <paramref name="entry"/> (none: the fallback rules),
     /// road humans drawn from <paramref name="skins"/>, every draw from a generator seeded with <paramref name="seed"/>.
     /// </summary>
-    public static LevelLayout Generate(int level, LevelSpec entry, LevelConfig config, IReadOnlyList<int> skins, int seed)
+    public static LevelLayout Generate(int level, LevelSpec? entry, LevelConfig config, IReadOnlyList<int> skins, int seed)
         => new LevelGenerator(level, entry, config, skins, seed).Run();
 
     private LevelLayout Run()
@@ -192,7 +194,7 @@ public sealed class LevelGenerator
     /// The main road: a run-up, the start, a short straight, then the entry's number of jittered anchors
     /// forward, ending in a straight approach. Sampled once per set of anchors (a retry reuses it).
     /// </summary>
-    internal static VertexPath SamplePath(Rng rng, LevelSpec entry, bool linear, LevelRules rules, Vector3 startPoint, float runup)
+    internal static VertexPath SamplePath(Rng rng, LevelSpec? entry, bool linear, LevelRules rules, Vector3 startPoint, float runup)
     {
         if (rules.ShortRunUp) runup = 2;
 
@@ -243,7 +245,7 @@ public sealed class LevelGenerator
         public float a;
         public Vector3 position;
         public SegmentMark mark;
-        public RoadPiece piece;
+        public RoadPiece? piece;
         public bool openedPair, secondOfPair;
     }
 
@@ -580,7 +582,7 @@ public sealed class LevelGenerator
     private void BuildBoltAndFoam(RoadState st)
     {
         BuildBolt(st, TargetCode.BoltWithFoam);
-        var bolt = st.piece;
+        var bolt = st.piece!; // the bolt just placed
         var foams = new List<FoamPlan>();
         int M = FoamMax(st);
         float a = st.a, r = a;
@@ -677,7 +679,7 @@ public sealed class LevelGenerator
     // ---- interactable objects, coins
 
     /// <summary>Interactable objects on the road from segment 10 on, one weighted draw per segment.</summary>
-    internal static List<InteractablePlan> PlanInteractables(Rng rng, DataUsedAtLevel data, IReadOnlyList<Vector3> segments, VertexPath path,
+    internal static List<InteractablePlan> PlanInteractables(Rng rng, DataUsedAtLevel? data, IReadOnlyList<Vector3> segments, VertexPath path,
         IReadOnlyList<float> targetD, IReadOnlyList<int> targetTypes, IReadOnlyList<float> cutOffD, IReadOnlyList<float> cutOffHeight, float ballHeight)
     {
         var plans = new List<InteractablePlan>();

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Paths;
@@ -42,7 +44,8 @@ public sealed record SegmentPlan(int Index, float Distance, int Tier, float Heig
 {
     public Vector3 Position { get; init; }
     public SegmentMark Mark { get; init; }
-    public RoadPiece Piece { get; init; }
+    /// <summary>None on a plain segment.</summary>
+    public RoadPiece? Piece { get; init; }
 }
 
 /// <summary>One target in the order the road builder made it; holes give two entries on one segment.</summary>
@@ -78,33 +81,33 @@ public sealed record FinishPlan(GameBehaviour.FinishKind Kind, Vector3 GoalPosit
 public sealed record LevelLayout
 {
     public int Level { get; init; }
-    public VertexPath Path { get; init; }
+    public required VertexPath Path { get; init; }
     public float StartD { get; init; }
     public float GoalD { get; init; }
     public float Thickness { get; init; }
     public int NumTiers { get; init; }
     public bool HoleFloors { get; init; }
-    public IReadOnlyList<SegmentPlan> Segments { get; init; }
-    public IReadOnlyList<float> CutOffD { get; init; }
-    public IReadOnlyList<float> CutOffHeight { get; init; }
+    public required IReadOnlyList<SegmentPlan> Segments { get; init; }
+    public required IReadOnlyList<float> CutOffD { get; init; }
+    public required IReadOnlyList<float> CutOffHeight { get; init; }
     /// <summary>In the order made, which the run's lists keep (only their distances are sorted).</summary>
-    public IReadOnlyList<TargetPlan> Targets { get; init; }
+    public required IReadOnlyList<TargetPlan> Targets { get; init; }
     /// <summary>Indices into <see cref="Targets"/>, nearest first along the world's forward axis.</summary>
-    public IReadOnlyList<int> TargetOrder { get; init; }
-    public IReadOnlyList<float> TargetD { get; init; }
-    public IReadOnlyList<int> TargetTypes { get; init; }
-    public IReadOnlyList<int> TallestStack { get; init; }
-    public IReadOnlyList<float> TutorialGuides { get; init; }
+    public required IReadOnlyList<int> TargetOrder { get; init; }
+    public required IReadOnlyList<float> TargetD { get; init; }
+    public required IReadOnlyList<int> TargetTypes { get; init; }
+    public required IReadOnlyList<int> TallestStack { get; init; }
+    public required IReadOnlyList<float> TutorialGuides { get; init; }
     public int BestHeight { get; init; }
     /// <summary>None on a level without a rollercoaster.</summary>
-    public RollerPlan Roller { get; init; }
-    public IReadOnlyList<InteractablePlan> Interactables { get; init; }
-    public IReadOnlyList<CoinPlan> Coins { get; init; }
+    public RollerPlan? Roller { get; init; }
+    public required IReadOnlyList<InteractablePlan> Interactables { get; init; }
+    public required IReadOnlyList<CoinPlan> Coins { get; init; }
     public int CoinCount { get; init; }
     public bool GiftPlaced { get; init; }
-    public IReadOnlyList<WallPlan> Walls { get; init; }
-    public IReadOnlyList<HopCuePlan> HopCues { get; init; }
-    public FinishPlan Finish { get; init; }
+    public required IReadOnlyList<WallPlan> Walls { get; init; }
+    public required IReadOnlyList<HopCuePlan> HopCues { get; init; }
+    public required FinishPlan Finish { get; init; }
     /// <summary>The generator's state after the last draw: whatever draws next (the scenery) continues from it.</summary>
     public Rng.State EndState { get; init; }
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Config;
 
 namespace Stackway.Level;
