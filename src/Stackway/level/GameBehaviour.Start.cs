@@ -152,16 +152,15 @@ public partial class GameBehaviour
     protected override void Start()
     {
         if (!m_HasAssets) return; // nothing to build from: the scene keeps its placeholder road
-        BuildLevel();
+        BuildLevel(Level);
     }
 
     /// <summary>
-    /// Generates the level and builds its scene. The generator draws from its own generator; the shared one
-    /// is left where the generation ended, so the scenery built after draws what it always drew.
+    /// Generates level <paramref name="L"/> and builds its scene. The generator draws from its own generator;
+    /// the shared one is left where the generation ended, so the scenery built after draws what it always drew.
     /// </summary>
-    internal void BuildLevel()
+    internal void BuildLevel(int L)
     {
-        int L = Level;
         // the crowd-instancing service forgets the previous level here once it exists
 
         targets = new List<Target>();
