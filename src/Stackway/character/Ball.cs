@@ -34,12 +34,15 @@ public class Ball : Component
     /// <summary>The trigger volume that meets foam blocks; on only while running or following.</summary>
     public GameObject m_Detector;
     public bool m_IsHotelPlayer;
+    /// <summary>This character's hotel resident kind.</summary>
+    public Hotel.HotelModelScriptable m_HotelPrefab;
     /// <summary>The run this character has been the runner of; its control and jumps play in it.</summary>
     public RunState Run { get; internal set; }
 
     private CharacterRig _rig;
 
     public bool IsHotel => m_IsHotelPlayer;
+    public Hotel.HotelModelScriptable GetHotelPrefab => m_HotelPrefab;
 
     /// <summary>The bones and looks of the body.</summary>
     public CharacterRig Rig => _rig ??= me?.GetComponent<CharacterRig>();

@@ -106,7 +106,7 @@ public class Pause : StateMachineBehaviour
         SetCameraTrigger("finish");
         StoredSettings.SetInt(HumansCountOnWinKey, g.theChain.Count);
         EventOnWinSlot.Value?.Invoke();
-        // the hotel keeps the tower here (switch Hotel) once the hotel exists
+        if (Configs.LegacyABTests.Hotel) Hotel.HotelPeopleSaver.Instance?.SaveChain();
         LaunchConfettis(survivor);
     }
 

@@ -13,6 +13,8 @@ public sealed class LevelAssets
     public Template[] ballPrefabs = System.Array.Empty<Template>();
     /// <summary>The two special characters (ids -1 and -2, or 100 and 101 in a saved tower).</summary>
     public Template[] specialBallPrefabs = System.Array.Empty<Template>();
+    /// <summary>The hotel's resident kinds: one per character template, with its id.</summary>
+    public List<Hotel.HotelModelScriptable> hotelModels = new();
     /// <summary>Jump guides by stack height - 1: three standard heights.</summary>
     public Template[] guidePrefab = System.Array.Empty<Template>();
     /// <summary>The alternative jump guides with step markers, by stack height - 1 (at least five).</summary>

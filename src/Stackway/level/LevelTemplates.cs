@@ -59,12 +59,12 @@ public static class LevelTemplates
         });
 
         a.ballPrefabs = new Template[SkinCount];
-        for (int i = 0; i < SkinCount; i++) a.ballPrefabs[i] = Character("Human" + i, i, "skin" + i, CharacterLooks.ForSkin(i));
+        for (int i = 0; i < SkinCount; i++) a.ballPrefabs[i] = Character(a, "Human" + i, i, "skin" + i, CharacterLooks.ForSkin(i));
         a.specialBallPrefabs = new[]
         {
-            Character("Special0", 100, "special100", CharacterLooks.Big),
-            Character("Special1", 101, "special101", CharacterLooks.Rabbit),
-            Character("Special2", 102, "special102", CharacterLooks.Astronaut),
+            Character(a, "Special0", 100, "special100", CharacterLooks.Big),
+            Character(a, "Special1", 101, "special101", CharacterLooks.Rabbit),
+            Character(a, "Special2", 102, "special102", CharacterLooks.Astronaut),
         };
 
         // GuideBehaviour; markings modelled upright, the level lays them flat
@@ -230,14 +230,18 @@ public static class LevelTemplates
     /// <summary>How many ordinary characters tall the special ones (ids 100 and up) stand.</summary>
     public const float SpecialStature = 2f;
 
-    private static Template Character(string name, int id, string meshKey, SkinLook look)
+    private static Template Character(LevelAssets a, string name, int id, string meshKey, SkinLook look)
     {
         CharacterLooks.SkinMeshes parts = null;
-        return new Template(name, () =>
+        // the hotel shows the same character in its rooms
+        var hotelModel = new Hotel.HotelModelScriptable { _Id = id };
+        a.hotelModels.Add(hotelModel);
+        var template = new Template(name, () =>
         {
             var go = new GameObject(name);
             var ball = go.AddComponent<Ball>();
             ball.id = id;
+            ball.m_HotelPrefab = hotelModel;
             ball.m_ParentAnimator = go.AddComponent<Animator>();
             ball.m_ParentAnimator.Controller = ControlMachine.Controller;
             var body = new GameObject("Body", go.Transform);
@@ -260,6 +264,8 @@ public static class LevelTemplates
             go.AddComponent<Target>();
             return go;
         });
+        hotelModel._HotelModelPrefab = template;
+        return template;
     }
 
     private static AnimatorController SegmentController() => new AnimatorControllerBuilder("Segment").Trigger("pop")

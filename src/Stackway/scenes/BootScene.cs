@@ -48,6 +48,10 @@ public static class BootScene
         services.AddComponent<OfflineMode>();
         services.AddComponent<Stackway.UI.Languages.Localization>();
         NoNetworkNotice.Register(d.NoNetworkNotice);
+        // the hotel's store on an object of its own: with the switch off it removes that object
+        var hotel = new GameObject("HotelPeopleSaver");
+        SceneManager.DontDestroyOnLoad(hotel);
+        hotel.AddComponent<Hotel.HotelPeopleSaver>();
 
         var overlayCanvas = UiBuild.Canvas("SceneLoaderCanvas", d.OverlaySortOrder, services.Transform);
         var overlay = UiBuild.Panel("Overlay", overlayCanvas.Transform, d.OverlayColor).Filling();

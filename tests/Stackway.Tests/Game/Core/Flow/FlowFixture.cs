@@ -62,7 +62,8 @@ public sealed class FlowFixture : IDisposable
             go.AddComponent<LevelManager>();
             go.AddComponent<PathManager>();
             go.AddComponent<SuccessView>();
-            go.AddComponent<HotelPeopleSaver>();
+            // on its own object: with the hotel switch off it removes its object
+            new GameObject("HotelPeopleSaver").AddComponent<HotelPeopleSaver>();
             ExtendMain?.Invoke(go);
         });
         SceneManager.Register(GameManager.HotelScene, _ => new GameObject("HotelRoot"));

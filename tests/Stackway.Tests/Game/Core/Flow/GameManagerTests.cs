@@ -257,7 +257,13 @@ public sealed class GameManagerTests : IDisposable
         _f.Boot();
         Data.level = level;
         if (unlocked) StoredSettings.SetInt(HotelPeopleSaver.SaveHotelUnlock, 1);
-        if (timerDone) HotelPeopleSaver.Instance.m_CurrentTimerCollect = HotelPeopleSaver.Instance.m_TimerCollect;
+        if (timerDone)
+        {
+            // the wall clock moves past the reward timer, which the store reads in its frame update
+            var later = DateTimeOffset.Now.AddSeconds(HotelPeopleSaver.Instance.m_TimerCollect + 1);
+            HotelPeopleSaver.Clock = () => later;
+            _f.Host.Frame();
+        }
 
         _f.GM.OnRestart(won);
 
