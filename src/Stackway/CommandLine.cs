@@ -16,6 +16,8 @@ public sealed class Options
     public bool FrameStats;
     /// <summary>Opens the skin shop shortly after the level scene starts (for trying it out).</summary>
     public bool Shop;
+    /// <summary>Opens the hotel shortly after the level scene starts; turns the hotel on for the run.</summary>
+    public bool Hotel;
     /// <summary>Lost levels offer a revive by rewarded video (off in the default configuration).</summary>
     public bool Revive;
     public bool Help;
@@ -47,6 +49,7 @@ public static class CommandLine
                                 and exit
           --frame-stats         window: no frame cap; print frame times at the end
           --shop                open the skin shop a moment after the level scene starts
+          --hotel               open the hotel a moment after the level scene starts (turns the hotel on)
           --revive              lost levels offer a revive by rewarded video
           --kit-init-delay S    the local ad kit takes S seconds to start (default 1)
           --kit-never-init      the local ad kit never starts
@@ -98,6 +101,7 @@ public static class CommandLine
                     break;
                 case "--frame-stats": NoValue(a, inline); o.FrameStats = true; break;
                 case "--shop": NoValue(a, inline); o.Shop = true; break;
+                case "--hotel": NoValue(a, inline); o.Hotel = true; break;
                 case "--revive": NoValue(a, inline); o.Revive = true; break;
                 case "--help": case "-h": NoValue(a, inline); o.Help = true; break;
                 case "--kit-never-init": case "--kit-no-interstitials": case "--kit-no-rewarded":

@@ -57,6 +57,8 @@ public static class GameApp
         kit.AttachToFrameLoop();
         GameScenes.RegisterAll();
         Shop.ShopView.OpenAtStart = o.Shop;
+        Hotel.HotelEntry.OpenAtStart = o.Hotel;
+        if (o.Hotel) Core.Configs.LegacyABTests = new Config.LegacyABTestsConfig { Hotel = true };
         // the configuration's own default stays: the flag only swaps in a record built with revives on
         if (o.Revive) Core.Configs.Revive = new Config.ReviveConfig { active = true };
         SceneManager.LoadSceneImmediate(GameScenes.Boot);

@@ -102,6 +102,7 @@ public static class MainScene
         Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate();
 
         new GameObject("DevKeys").AddComponent<DevTools.DevKeys>();
+        if (Hotel.HotelEntry.OpenAtStart) new GameObject("HotelEntry").AddComponent<Hotel.HotelEntry>();
         InGameView.Data = d.Hud;
         // the views follow the level's run: the character tells the run, never the views
         new GameObject("InGameView").AddComponent<InGameView>().Follow(level.Run);
