@@ -49,6 +49,10 @@ public static class GameApp
     public static LocalPublisherKit Boot(Options o)
     {
         SetUpStorage(o.DataDir);
+        // before the start-up scene makes the configuration records, so every one of them gets these values;
+        // --revive is a --config ahead of the others
+        var configFlags = o.Revive ? o.Config.Prepend("ReviveConfig.active=true").ToList() : o.Config;
+        Config.ConfigOverrides.Current = Config.ConfigOverrides.Load(DataFolder.PathOf(Config.ConfigOverrides.FileName), configFlags);
         if (o.Level is int level) StartAtLevel(level);
         // the bot closes the kit's screens through their close control, as a player does
         var settings = KitSettings.FromDataFolderAndArgs(o.KitArgs);
@@ -57,8 +61,6 @@ public static class GameApp
         kit.AttachToFrameLoop();
         GameScenes.RegisterAll();
         Shop.ShopView.OpenAtStart = o.Shop;
-        // the configuration's own default stays: the flag only swaps in a record built with revives on
-        if (o.Revive) Core.Configs.Revive = new Config.ReviveConfig { active = true };
         SceneManager.LoadSceneImmediate(GameScenes.Boot);
         return kit;
     }
