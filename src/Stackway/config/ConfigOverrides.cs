@@ -39,9 +39,6 @@ public sealed class ConfigOverrides
     private readonly Dictionary<Type, Dictionary<FieldInfo, object>> _values = new();
     private readonly List<string> _problems = new();
 
-    /// <summary>What was dropped, one entry per value, as the warning names it.</summary>
-    public IReadOnlyList<string> Problems => _problems;
-
     /// <summary>How many fields get a value.</summary>
     public int Count => _values.Values.Sum(f => f.Count);
 
