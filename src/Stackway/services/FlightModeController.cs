@@ -307,7 +307,7 @@ public class FlightModeController : Component, IInterstitialStandIn
     /// <summary>The ad's close button. Does nothing while the button is not offered.</summary>
     public void CloseAd()
     {
-        if (!IsAdOpen) return;
+        if (!IsAdClosable) return;
         StopRoutine(_closeRoutine);
         _closeRoutine = null;
         foreach (var v in _videos)

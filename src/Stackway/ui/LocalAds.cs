@@ -163,7 +163,7 @@ internal sealed class TowerRushClip : LocalAdClip
     {
         var s = stage.Transform;
         Box("Sky", s, Color.FromHex(0x5AC8FA), Vector2.Zero, Vector2.Zero, Vector2.Zero).RectTransform.Fill();
-        Box("Sun", s, Color.FromHex(0xFFE27A), new Vector2(0.8f, 0.78f), Vector2.Zero, new Vector2(220, 220), 110);
+        Box("Sun", s, Color.FromHex(0xFFE27A), new Vector2(0.86f, 0.6f), Vector2.Zero, new Vector2(220, 220), 110);
         Box("Hill", s, Color.FromHex(0x7FD17A), new Vector2(0.2f, 0.42f), Vector2.Zero, new Vector2(900, 500), 250);
         Box("Hill", s, Color.FromHex(0x6BC46A), new Vector2(0.85f, 0.4f), Vector2.Zero, new Vector2(800, 420), 210);
         var road = Box("Road", s, Color.FromBytes(204, 204, 204), new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);

@@ -82,11 +82,8 @@ public static class OfflineScreens
             var bar = UiBuild.Panel("Bar", badge.Transform, i < 2 ? d.IconColor : d.IconColor with { A = 0.25f }, 10);
             bar.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-54 + 36 * i, -62 + h / 2), new Vector2(26, h));
         }
-        foreach (float angle in new[] { 45f, -45f })
-        {
-            var stroke = UiBuild.Panel("Cross", badge.Transform, d.CrossColor, 8).At(new Vector2(0.5f, 0.5f), new Vector2(48, 40), new Vector2(78, 18));
-            stroke.RectTransform.Rotation = angle;
-        }
+        var warning = UiBuild.Panel("Warning", badge.Transform, d.CrossColor, 36).At(new Vector2(0.5f, 0.5f), new Vector2(50, 46), new Vector2(72, 72));
+        UiBuild.Label("Mark", warning.Transform, "!", 56, d.TextColor, TextAnchor.MiddleCenter, 3).Filling();
 
         UiBuild.Label("Title", panel.Transform, Localization.Translate(TitleKey), 84, d.TextColor, TextAnchor.MiddleCenter, 5)
             .At(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(820, 110));
@@ -95,7 +92,7 @@ public static class OfflineScreens
         message.AutoSize = true;
         message.MinFontSize = 30;
 
-        var notice = UiBuild.Element("InGameNotice", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(800, 520));
+        var notice = UiBuild.Element("InGameNotice", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(800, 460));
         var line = UiBuild.Label("Message", notice.Transform, Localization.Translate(InGameKey), 50, d.TextColor)
             .At(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(780, 220));
         line.AutoSize = true;
