@@ -173,6 +173,8 @@ public class FlightModeController : Component, IInterstitialStandIn
     public void ShowPopup()
     {
         Report("offline_mode_popup");
+        // one pop-up at a time: the in-game one, which has no close button, stays as it is
+        if (_isInGamePopupOpen) return;
         _inGameNotice?.SetActive(false);
         _popUpText?.GameObject.SetActive(true);
         _popupCloseButton?.SetActive(true);

@@ -224,10 +224,13 @@ internal sealed class SkinParadeClip : LocalAdClip
     private RectTransform _spot;
     private int _spotSkin = -1;
     private Text _slogan;
+    // the shop's pictures of the skins where the window can take them; flat figures otherwise
+    private Sprite[] _pictures = Array.Empty<Sprite>();
 
     public override void Build(RectTransform stage)
     {
         var s = stage.Transform;
+        _pictures = Shop.SkinIcons.For(LevelTemplates.Shared.ballPrefabs);
         Box("Back", s, Color.FromHex(0xFF6FB5), Vector2.Zero, Vector2.Zero, Vector2.Zero).RectTransform.Fill();
         var glow = Box("Glow", s, Color.FromHex(0xFFD23F), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(760, 760), 380);
         glow.Color = glow.Color with { A = 0.55f };
@@ -255,7 +258,7 @@ internal sealed class SkinParadeClip : LocalAdClip
         {
             _spotSkin = skin;
             if (_spot != null) GameObject.Destroy(_spot.GameObject);
-            _spot = Figure(_spotHolder.Transform, Skin(skin), 520);
+            _spot = skin < _pictures.Length && _pictures[skin] != null ? Picture(_pictures[skin]) : Figure(_spotHolder.Transform, Skin(skin), 520);
         }
         float pop = t / SpotSeconds % 1f;
         // pops in over a fifth of its second, with a little overshoot
@@ -276,6 +279,14 @@ internal sealed class SkinParadeClip : LocalAdClip
             _stars[i].Rotation = t * 180 + i * 20;
         }
         _slogan.RectTransform.LocalScale = new Vector2(Pulse(t, 1f, 0.05f));
+    }
+
+    private RectTransform Picture(Sprite sprite)
+    {
+        var img = Box("Picture", _spotHolder.Transform, Color.White, new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(620, 620));
+        img.Sprite = sprite;
+        img.PreserveAspect = true;
+        return img.RectTransform;
     }
 }
 

@@ -98,12 +98,12 @@ public static class OfflineScreens
         line.AutoSize = true;
         line.MinFontSize = 30;
         var ring = SpinBy.Ring("Spinner", notice.Transform, 120, d.AccentColor);
-        ring.Place(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(120, 120));
+        ring.Place(new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(120, 120));
         // turning about its centre
         ring.Pivot = new Vector2(0.5f, 0.5f);
         ring.GameObject.AddComponent<LoadingRotation>();
         UiBuild.Label("Waiting", notice.Transform, Localization.Translate(WaitKey), 42, d.AccentColor)
-            .At(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(780, 80));
+            .At(new Vector2(0.5f, 0f), new Vector2(0, -10), new Vector2(780, 80));
         notice.GameObject.SetActive(false);
 
         var close = UiBuild.Button(PopupCloseButtonName, panel.Transform, Localization.Translate(CloseKey), d.AccentColor, d.ButtonTextColor, c.HidePopup, 64)

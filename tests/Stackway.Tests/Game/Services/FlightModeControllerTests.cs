@@ -243,6 +243,24 @@ public class FlightModeControllerTests : IDisposable
         Assert.Equal(new[] { "offline_mode_ingame_popup_on", "offline_mode_ingame_popup_off" }, EventNames());
     }
 
+    [Fact]
+    public void AStartAskedForUnderTheInGamePopUpLeavesItWithoutACloseButton()
+    {
+        var (c, calls) = Playing();
+        _online = false;
+        SecondsUntil(() => c.IsInGamePopupOpen);
+        int started = 0;
+        c.TryStartGame(() => started++);
+        Assert.Equal(0, started);
+        Assert.False(c._popupCloseButton.ActiveSelf);
+        Assert.True(c._inGameNotice.ActiveSelf);
+
+        _online = true;
+        SecondsUntil(() => !c.IsPopupOpen);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(new[] { "lost", "back" }, calls);
+    }
+
     public static TheoryData<string, FlightModeConfig, int> NotWatched() => new()
     {
         { "in-game pop-up off", Rules(inGame: false), 5 },
