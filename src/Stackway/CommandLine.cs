@@ -67,6 +67,10 @@ public static class CommandLine
           --kit-interstitial-gap S
                                 minimum seconds between two interstitials
           --kit-privacy         the privacy screens apply
+          --kit-offline         the internet is never reachable
+          --kit-offline-between A B
+                                the internet is out of reach from A to B seconds of real time
+                                after start
           --help                this text
         """;
 
@@ -113,7 +117,7 @@ public static class CommandLine
                 case "--config": o.Config.Add(ConfigSetting(Value())); break;
                 case "--help": case "-h": NoValue(a, inline); o.Help = true; break;
                 case "--kit-never-init": case "--kit-no-interstitials": case "--kit-no-rewarded":
-                case "--kit-no-fill": case "--kit-auto-close": case "--kit-privacy":
+                case "--kit-no-fill": case "--kit-auto-close": case "--kit-privacy": case "--kit-offline":
                     NoValue(a, inline);
                     o.KitArgs.Add(a);
                     break;
@@ -123,6 +127,15 @@ public static class CommandLine
                         throw new UsageException($"{a} needs a number of seconds, not \"{secs}\".");
                     o.KitArgs.Add(a);
                     o.KitArgs.Add(secs);
+                    break;
+                case "--kit-offline-between":
+                    if (inline != null) throw new UsageException($"{a} takes two values: {a} A B.");
+                    string from = Value(), until = Value();
+                    if (!Seconds(from, out float f0) || !Seconds(until, out float f1) || f1 < f0)
+                        throw new UsageException($"{a} needs two numbers of seconds, the second not below the first, not \"{from} {until}\".");
+                    o.KitArgs.Add(a);
+                    o.KitArgs.Add(from);
+                    o.KitArgs.Add(until);
                     break;
                 default: throw new UsageException($"Unknown option \"{args[i]}\".");
             }
@@ -144,6 +157,9 @@ public static class CommandLine
             throw new UsageException($"--config needs Record.Field=value, not \"{v}\".");
         return v;
     }
+
+    private static bool Seconds(string v, out float f) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && f >= 0 && float.IsFinite(f);
 
     private static void NoValue(string flag, string inline)
     {

@@ -61,7 +61,7 @@ public class GameManager : SingletonMB<GameManager>
         Time.MaximumDeltaTime = MaximumFrameStep;
 
         // static handlers: the controller outlives this scene and must not hold on to it
-        OfflineMode.Instance?.RegisterToInGameDisconnection(static () => Time.TimeScale = 0f, static () => Time.TimeScale = 1f);
+        FlightModeController.Instance?.RegisterToInGameDisconnection(static () => Time.TimeScale = 0f, static () => Time.TimeScale = 1f);
     }
 
     public void OnPlay()

@@ -49,6 +49,8 @@ public sealed class BotScreens
     public const double RetryDelay = 0.5;
     /// <summary>Seconds of a gift that will not open before the bot lets it go.</summary>
     public const double GiftGiveUp = 8;
+    /// <summary>Seconds the offline pop-up of a refused start stays before the bot closes it and tries again.</summary>
+    public const double OfflineRetryDelay = 5;
 
     /// <summary>The end screen's buttons, most wanted first: a reward on offer, then the way on.</summary>
     public static readonly string[] EndButtons = { "ApplyRVButton", "CollectRVButton", "NextButton", "RetryButton", "ContinueButton" };
@@ -63,6 +65,8 @@ public sealed class BotScreens
     public static BotScreen Read()
     {
         if ((Orbisk.Kit as IKitScreens)?.CurrentAd is { IsClosed: false }) return BotScreen.KitScreen;
+        // the offline pop-ups and local ads cover the screen as the kit's do
+        if (Services.FlightModeController.ScreenOpen) return BotScreen.KitScreen;
         var sceneName = SceneManager.ActiveScene?.Name;
         if (sceneName == GameScenes.Gift) return SceneLoader.Instance is { IsLoading: true } ? BotScreen.Loading : BotScreen.Gift;
         var fsm = FSMManager.Instance;
@@ -173,6 +177,10 @@ public sealed class BotScreens
             // a rewarded video is watched to its end so its reward is earned; an interstitial closes only then anyway
             BotScreen.KitScreen when (Orbisk.Kit as IKitScreens)?.CurrentAd is { CanClose: true } ad
                 && (ad.CountdownDone || ad.Kind == AdKind.PrivacySettings) => new BotAction(Key.Enter, null),
+            BotScreen.KitScreen when FindButton(OfflineScreens.AdCloseButtonName) is { } adClose => new BotAction(null, adClose),
+            // the in-game pop-up has no button: the bot waits for the connection like a player
+            BotScreen.KitScreen when now - _since >= OfflineRetryDelay && FindButton(OfflineScreens.PopupCloseButtonName) is { } retry
+                => new BotAction(null, retry),
             BotScreen.Menu when now - _since >= MenuDelay && FindButton("PlayButton") is { } play => new BotAction(null, play),
             BotScreen.LevelEnd when now - _since >= EndDelay => new BotAction(null, EndChoice()),
             BotScreen.Gift when now - _since >= EndDelay => new BotAction(null,

@@ -49,6 +49,28 @@ public sealed class AnalyticsWriter
         }
     }
 
+    /// <summary>Properties with their own JSON types: numbers and booleans as such, anything else as text.</summary>
+    public static void WriteValues(Utf8JsonWriter w, IReadOnlyDictionary<string, object> properties)
+    {
+        w.WriteStartObject("properties");
+        if (properties != null)
+            foreach (var (k, v) in properties)
+            {
+                string key = k ?? "";
+                switch (v)
+                {
+                    case int i: w.WriteNumber(key, i); break;
+                    case long l: w.WriteNumber(key, l); break;
+                    case float f when float.IsFinite(f): w.WriteNumber(key, f); break;
+                    case double d when double.IsFinite(d): w.WriteNumber(key, d); break;
+                    case bool b: w.WriteBoolean(key, b); break;
+                    case null: w.WriteNull(key); break;
+                    default: w.WriteString(key, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
+                }
+            }
+        w.WriteEndObject();
+    }
+
     public static void WriteProperties(Utf8JsonWriter w, IReadOnlyDictionary<string, string> properties)
     {
         w.WriteStartObject("properties");

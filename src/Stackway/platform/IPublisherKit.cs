@@ -52,4 +52,14 @@ public interface IPublisherKit
     void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, string> properties, string eventType,
         IReadOnlyList<AnalyticsProvider> providers);
     int GamesPlayedCount { get; }
+
+    /// <summary>Whether the internet can be reached now. A kit that cannot tell says yes.</summary>
+    bool IsInternetReachable() => true;
+
+    /// <summary>A custom event whose values keep their type (a count goes out as a number, not as text).
+    /// A kit that only takes text gets each value in invariant culture.</summary>
+    void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, object> properties, string eventType,
+        IReadOnlyList<AnalyticsProvider> providers) =>
+        ReportCustomEvent(eventName, properties?.ToDictionary(p => p.Key,
+            p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture)), eventType, providers);
 }

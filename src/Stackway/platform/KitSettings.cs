@@ -32,8 +32,25 @@ public sealed class KitSettings
     /// </summary>
     public float InterstitialMinGapSeconds { get; set; } = 30f;
     public bool PrivacyApplicable { get; set; }
+    /// <summary>The internet is never reachable, whatever the machine's network says.</summary>
+    public bool Offline { get; set; }
+    /// <summary>[A, B]: the internet is out of reach from A to B real seconds after start; null for never.</summary>
+    public float[] OfflineBetween { get; set; }
 
-    public KitSettings Clone() => (KitSettings)MemberwiseClone();
+    /// <summary>Whether the switches put the player offline at <paramref name="realSeconds"/> after start.</summary>
+    public bool ForcedOfflineAt(double realSeconds) =>
+        Offline || (OfflineWindow() is var (from, until) && realSeconds >= from && realSeconds < until);
+
+    // a window that is not two numbers in order is no window
+    private (float From, float Until)? OfflineWindow() =>
+        OfflineBetween is [var a, var b] && float.IsFinite(a) && float.IsFinite(b) && a >= 0 && b >= a ? (a, b) : null;
+
+    public KitSettings Clone()
+    {
+        var c = (KitSettings)MemberwiseClone();
+        c.OfflineBetween = (float[])OfflineBetween?.Clone();
+        return c;
+    }
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -42,20 +59,26 @@ public sealed class KitSettings
         AllowTrailingCommas = true,
     };
 
-    /// <summary>The settings in <paramref name="path"/>; defaults when it is missing or unreadable (said once).</summary>
+    /// <summary>
+    /// The settings in <paramref name="path"/>; defaults when it is missing. A file that cannot be read is
+    /// set aside as <c>NAME.corrupt-&lt;time&gt;</c>, like every other stored file, and the defaults apply.
+    /// </summary>
     public static KitSettings Load(string path)
     {
-        if (!File.Exists(path)) return new KitSettings();
-        try
+        KitSettings read = null;
+        bool ok = AtomicFile.ReadOrSetAside(path, "kit settings", bytes =>
         {
-            return JsonSerializer.Deserialize<KitSettings>(File.ReadAllText(path), JsonOptions) ?? new KitSettings();
-        }
-        catch (Exception e) when (e is JsonException || AtomicFile.IsStorageFailure(e))
-        {
-            // a hand-edited file: leave it where it is so its author can fix it
-            Log.Warning($"Could not read the kit settings at {path} ({e.Message}); using the defaults.");
-            return new KitSettings();
-        }
+            try
+            {
+                read = JsonSerializer.Deserialize<KitSettings>(bytes, JsonOptions);
+                return read == null ? "not an object" : null;
+            }
+            catch (JsonException e)
+            {
+                return e.Message;
+            }
+        });
+        return ok && read != null ? read : new KitSettings();
     }
 
     /// <summary>"kit.json" in the data folder, then the command-line flags over it.</summary>
@@ -65,7 +88,8 @@ public sealed class KitSettings
     /// <summary>
     /// Applies <c>--kit-init-delay S</c>, <c>--kit-never-init</c>, <c>--kit-no-interstitials</c>,
     /// <c>--kit-no-rewarded</c>, <c>--kit-no-fill</c>, <c>--kit-ad-seconds S</c>, <c>--kit-auto-close</c>,
-    /// <c>--kit-interstitial-gap S</c>, <c>--kit-privacy</c>. Unknown flags are someone else's.
+    /// <c>--kit-interstitial-gap S</c>, <c>--kit-privacy</c>, <c>--kit-offline</c>, <c>--kit-offline-between A B</c>.
+    /// Unknown flags are someone else's.
     /// </summary>
     public KitSettings ApplyArgs(IReadOnlyList<string> args)
     {
@@ -80,6 +104,15 @@ public sealed class KitSettings
                 case "--kit-no-fill": NoFill = true; break;
                 case "--kit-auto-close": AutoCloseAds = true; break;
                 case "--kit-privacy": PrivacyApplicable = true; break;
+                case "--kit-offline": Offline = true; break;
+                case "--kit-offline-between":
+                    if (TrySeconds(args, i + 1, out float from) && TrySeconds(args, i + 2, out float until) && until >= from)
+                    {
+                        OfflineBetween = new[] { from, until };
+                        i += 2;
+                    }
+                    else Log.Warning("--kit-offline-between needs two numbers of seconds, the second not below the first; ignored.");
+                    break;
                 case "--kit-init-delay": InitDelaySeconds = Seconds(args, ref i, InitDelaySeconds); break;
                 case "--kit-ad-seconds": AdSeconds = Seconds(args, ref i, AdSeconds); break;
                 case "--kit-interstitial-gap": InterstitialMinGapSeconds = Seconds(args, ref i, InterstitialMinGapSeconds); break;
@@ -88,11 +121,17 @@ public sealed class KitSettings
         return this;
     }
 
+    private static bool TrySeconds(IReadOnlyList<string> args, int at, out float v)
+    {
+        v = 0;
+        return at < args.Count && float.TryParse(args[at], NumberStyles.Float, CultureInfo.InvariantCulture, out v)
+            && v >= 0 && float.IsFinite(v);
+    }
+
     private static float Seconds(IReadOnlyList<string> args, ref int i, float current)
     {
         string flag = args[i];
-        if (i + 1 < args.Count && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
-            && v >= 0 && float.IsFinite(v))
+        if (TrySeconds(args, i + 1, out float v))
         {
             i++;
             return v;

@@ -252,7 +252,28 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
             AnalyticsWriter.WriteProperties(w, properties);
         });
 
+    public void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, object> properties, string eventType,
+        IReadOnlyList<AnalyticsProvider> providers) =>
+        _analytics.Write("custom", w =>
+        {
+            w.WriteString("name", eventName);
+            w.WriteString("type", eventType);
+            w.WriteStartArray("providers");
+            if (providers != null) foreach (var p in providers) w.WriteStringValue(p.ToString());
+            w.WriteEndArray();
+            AnalyticsWriter.WriteValues(w, properties);
+        });
+
     public int GamesPlayedCount => _prefs.GetInt(GamesPlayedKey, 0);
+
+    // ---- connection -----------------------------------------------------------------------------
+
+    /// <summary>The machine's network state; tests put a scripted one here.</summary>
+    public Func<bool> Network { get; set; } = NetworkState.IsUp;
+
+    /// <summary>Offline while a switch says so (<see cref="KitSettings.Offline"/>, <see cref="KitSettings.OfflineBetween"/>,
+    /// counted in real seconds since start); otherwise what the machine's network says.</summary>
+    public bool IsInternetReachable() => !Settings.ForcedOfflineAt(Time.RealtimeSinceStartup) && (Network?.Invoke() ?? true);
 
     /// <summary>Ticks the kit in the update phase with the frame's real duration.</summary>
     private sealed class FrameDriver(LocalPublisherKit kit) : IFrameSystem

@@ -15,10 +15,29 @@ public static class Orbisk
         set => _kit = value ?? new NullPublisherKit();
     }
 
+    private static ref IInterstitialStandIn _standIn => ref _standInSlot.Ref;
+    private static readonly GameLocal<IInterstitialStandIn> _standInSlot = new();
+
+    /// <summary>Shows full-screen ads of its own when the kit's cannot be had (the offline controller); null for none.</summary>
+    public static IInterstitialStandIn InterstitialStandIn { get => _standIn; set => _standIn = value; }
+
+    private static bool StandInTakesOver => _standIn is { TakesOver: true };
+
     public static void SubscribeOnInitFinishedEvent(Action<OrbiskInitCallbackResult> handler) => _kit.SubscribeOnInitFinished(handler);
     public static void UnsubscribeOnInitFinishedEvent(Action<OrbiskInitCallbackResult> handler) => _kit.UnsubscribeOnInitFinished(handler);
-    public static bool IsInterstitialAvailable() => _kit.IsInterstitialAvailable();
-    public static void ShowInterstitial(string placement, bool ignoreConditions, Action onComplete) => _kit.ShowInterstitial(placement, ignoreConditions, onComplete);
+    public static bool IsInterstitialAvailable() => StandInTakesOver || _kit.IsInterstitialAvailable();
+
+    public static void ShowInterstitial(string placement, bool ignoreConditions, Action onComplete)
+    {
+        if (StandInTakesOver) _standIn.ShowInterstitial(placement, ignoreConditions, onComplete);
+        else _kit.ShowInterstitial(placement, ignoreConditions, onComplete);
+    }
+
+    public static bool IsInternetReachable() => _kit.IsInternetReachable();
+
+    /// <summary>A custom event of type "custom" whose values keep their JSON types.</summary>
+    public static void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, object> properties,
+        IReadOnlyList<AnalyticsProvider> providers) => _kit.ReportCustomEvent(eventName, properties, "custom", providers);
     public static bool IsRewardedVideoAvailable() => _kit.IsRewardedVideoAvailable();
     public static void ShowRewardedVideo(string placement, Action<bool> onComplete) => _kit.ShowRewardedVideo(placement, onComplete);
     public static void ReportRewardedVideoButtonShown(string placement) => _kit.ReportRewardedVideoButtonShown(placement);
@@ -28,6 +47,14 @@ public static class Orbisk
     public static void HideCrossPromo() => _kit.HideCrossPromo();
     public static bool IsPrivacyApplicable() => _kit.IsPrivacyApplicable();
     public static void ShowPrivacySettings() => _kit.ShowPrivacySettings();
+}
+
+/// <summary>Something that shows interstitials in the kit's place while it <see cref="TakesOver"/>.</summary>
+public interface IInterstitialStandIn
+{
+    bool TakesOver { get; }
+    /// <summary>Calls <paramref name="onComplete"/> exactly once, whether or not anything was shown.</summary>
+    void ShowInterstitial(string placement, bool ignoreConditions, Action onComplete);
 }
 
 /// <summary>The kit's remote-configuration service.</summary>

@@ -45,7 +45,7 @@ public static class BootScene
         var d = Data;
         var services = new GameObject("Services");
         services.AddComponent<ABTestManager>();
-        services.AddComponent<OfflineMode>();
+        services.AddComponent<FlightModeController>();
         services.AddComponent<Stackway.UI.Languages.Localization>();
         NoNetworkNotice.Register(d.NoNetworkNotice);
         // the hotel's store on an object of its own: with the switch off it removes that object

@@ -189,7 +189,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
     {
         // the ad may end after its scene has gone
         if (IsDestroyed) return;
-        var offline = OfflineMode.Instance;
+        var offline = FlightModeController.Instance;
         if (offline != null) offline.TryStartGame(RealOnStartGame);
         else RealOnStartGame();
     }

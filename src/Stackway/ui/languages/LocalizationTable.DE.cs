@@ -5,6 +5,16 @@ public static partial class LocalizationTable
     /// <summary>German ("DE"), in the order of <see cref="EnglishTexts"/>.</summary>
     public static readonly (string Key, string Text)[] GermanTexts =
     {
+        ("OFFLINE_TITLE_ID", "Kein Internet"),
+        ("OFFLINE_TEXT_ID", "Du scheinst nicht mit dem Internet verbunden zu sein. Prüfe deine Verbindung, um weiterzuspielen."),
+        ("OFFLINE_INGAME_ID", "Verbindung verloren. Das Spiel wartet hier, bis du wieder online bist."),
+        ("OFFLINE_WAIT_ID", "Warte auf die Verbindung..."),
+        ("OFFLINE_CLOSE_ID", "OK"),
+        ("AD_BADGE_ID", "Werbung"),
+        ("AD_CLOSE_ID", "Schließen"),
+        ("AD_TOWER_ID", "Stapel sie hoch!"),
+        ("AD_SKINS_ID", "Neue Looks für deine Crew!"),
+        ("AD_HOTEL_ID", "Ihr Hotel wartet!"),
         ("GOOD_ID", "GUT"),
         ("GREAT_ID", "SUPER"),
         ("PERFECT_ID", "PERFEKT"),

@@ -5,6 +5,16 @@ public static partial class LocalizationTable
     /// <summary>Spanish ("ES"), in the order of <see cref="EnglishTexts"/>.</summary>
     public static readonly (string Key, string Text)[] SpanishTexts =
     {
+        ("OFFLINE_TITLE_ID", "Sin internet"),
+        ("OFFLINE_TEXT_ID", "Parece que no estás conectado a internet. Revisa tu conexión para seguir jugando."),
+        ("OFFLINE_INGAME_ID", "Conexión perdida. El juego te espera aquí hasta que vuelvas a estar en línea."),
+        ("OFFLINE_WAIT_ID", "Esperando la conexión..."),
+        ("OFFLINE_CLOSE_ID", "OK"),
+        ("AD_BADGE_ID", "Anuncio"),
+        ("AD_CLOSE_ID", "Cerrar"),
+        ("AD_TOWER_ID", "¡Apílalos bien alto!"),
+        ("AD_SKINS_ID", "¡Nuevos looks para tu equipo!"),
+        ("AD_HOTEL_ID", "¡Su hotel los espera!"),
         ("GOOD_ID", "BIEN"),
         ("GREAT_ID", "GENIAL"),
         ("PERFECT_ID", "PERFECTO"),

@@ -5,6 +5,16 @@ public static partial class LocalizationTable
     /// <summary>French ("FR"), in the order of <see cref="EnglishTexts"/>.</summary>
     public static readonly (string Key, string Text)[] FrenchTexts =
     {
+        ("OFFLINE_TITLE_ID", "Pas d'internet"),
+        ("OFFLINE_TEXT_ID", "On dirait que tu n'es pas connecté à internet. Vérifie ta connexion pour continuer à jouer."),
+        ("OFFLINE_INGAME_ID", "Connexion perdue. Le jeu t'attend ici jusqu'à ton retour en ligne."),
+        ("OFFLINE_WAIT_ID", "En attente de la connexion..."),
+        ("OFFLINE_CLOSE_ID", "OK"),
+        ("AD_BADGE_ID", "Pub"),
+        ("AD_CLOSE_ID", "Fermer"),
+        ("AD_TOWER_ID", "Empile-les bien haut !"),
+        ("AD_SKINS_ID", "De nouveaux looks pour ta bande !"),
+        ("AD_HOTEL_ID", "Leur hôtel les attend !"),
         ("GOOD_ID", "BIEN"),
         ("GREAT_ID", "SUPER"),
         ("PERFECT_ID", "PARFAIT"),

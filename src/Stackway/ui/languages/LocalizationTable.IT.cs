@@ -5,6 +5,16 @@ public static partial class LocalizationTable
     /// <summary>Italian ("IT"), in the order of <see cref="EnglishTexts"/>.</summary>
     public static readonly (string Key, string Text)[] ItalianTexts =
     {
+        ("OFFLINE_TITLE_ID", "Niente internet"),
+        ("OFFLINE_TEXT_ID", "Sembra che tu non sia connesso a internet. Controlla la connessione per continuare a giocare."),
+        ("OFFLINE_INGAME_ID", "Connessione persa. Il gioco ti aspetta qui finché non torni online."),
+        ("OFFLINE_WAIT_ID", "In attesa della connessione..."),
+        ("OFFLINE_CLOSE_ID", "OK"),
+        ("AD_BADGE_ID", "Pubblicità"),
+        ("AD_CLOSE_ID", "Chiudi"),
+        ("AD_TOWER_ID", "Impilali in alto!"),
+        ("AD_SKINS_ID", "Nuovi look per la tua squadra!"),
+        ("AD_HOTEL_ID", "Il loro hotel li aspetta!"),
         ("GOOD_ID", "BENE"),
         ("GREAT_ID", "OTTIMO"),
         ("PERFECT_ID", "PERFETTO"),

@@ -5,6 +5,16 @@ public static partial class LocalizationTable
     /// <summary>Japanese ("JA"), in the order of <see cref="EnglishTexts"/>.</summary>
     public static readonly (string Key, string Text)[] JapaneseTexts =
     {
+        ("OFFLINE_TITLE_ID", "インターネットなし"),
+        ("OFFLINE_TEXT_ID", "インターネットに接続されていないようです。接続を確認してからプレイを続けてね。"),
+        ("OFFLINE_INGAME_ID", "接続が切れました。オンラインに戻るまでゲームはここで待っています。"),
+        ("OFFLINE_WAIT_ID", "接続を待っています..."),
+        ("OFFLINE_CLOSE_ID", "OK"),
+        ("AD_BADGE_ID", "広告"),
+        ("AD_CLOSE_ID", "閉じる"),
+        ("AD_TOWER_ID", "高く積み上げよう！"),
+        ("AD_SKINS_ID", "仲間に新しいスキン！"),
+        ("AD_HOTEL_ID", "ホテルが待ってるよ！"),
         ("GOOD_ID", "グッド"),
         ("GREAT_ID", "グレート"),
         ("PERFECT_ID", "パーフェクト"),

@@ -5,6 +5,16 @@ public static partial class LocalizationTable
     /// <summary>Portuguese ("PT"), in the order of <see cref="EnglishTexts"/>.</summary>
     public static readonly (string Key, string Text)[] PortugueseTexts =
     {
+        ("OFFLINE_TITLE_ID", "Sem internet"),
+        ("OFFLINE_TEXT_ID", "Parece que você não está conectado à internet. Verifique sua conexão para continuar jogando."),
+        ("OFFLINE_INGAME_ID", "Conexão perdida. O jogo espera aqui até você voltar a ficar online."),
+        ("OFFLINE_WAIT_ID", "Aguardando a conexão..."),
+        ("OFFLINE_CLOSE_ID", "OK"),
+        ("AD_BADGE_ID", "Anúncio"),
+        ("AD_CLOSE_ID", "Fechar"),
+        ("AD_TOWER_ID", "Empilhe bem alto!"),
+        ("AD_SKINS_ID", "Novos visuais para sua turma!"),
+        ("AD_HOTEL_ID", "O hotel deles está esperando!"),
         ("GOOD_ID", "BOM"),
         ("GREAT_ID", "ÓTIMO"),
         ("PERFECT_ID", "PERFEITO"),

@@ -5,6 +5,16 @@ public static partial class LocalizationTable
     /// <summary>Russian ("RU"), in the order of <see cref="EnglishTexts"/>.</summary>
     public static readonly (string Key, string Text)[] RussianTexts =
     {
+        ("OFFLINE_TITLE_ID", "Нет интернета"),
+        ("OFFLINE_TEXT_ID", "Похоже, ты не подключен к интернету. Проверь соединение, чтобы продолжить игру."),
+        ("OFFLINE_INGAME_ID", "Связь потеряна. Игра подождет здесь, пока ты снова не будешь в сети."),
+        ("OFFLINE_WAIT_ID", "Ждем соединения..."),
+        ("OFFLINE_CLOSE_ID", "ОК"),
+        ("AD_BADGE_ID", "Реклама"),
+        ("AD_CLOSE_ID", "Закрыть"),
+        ("AD_TOWER_ID", "Строй башню выше!"),
+        ("AD_SKINS_ID", "Новые образы для команды!"),
+        ("AD_HOTEL_ID", "Их ждет отель!"),
         ("GOOD_ID", "ХОРОШО"),
         ("GREAT_ID", "ОТЛИЧНО"),
         ("PERFECT_ID", "ИДЕАЛЬНО"),

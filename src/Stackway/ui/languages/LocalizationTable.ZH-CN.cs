@@ -5,6 +5,16 @@ public static partial class LocalizationTable
     /// <summary>Simplified Chinese ("ZH-CN"), in the order of <see cref="EnglishTexts"/>.</summary>
     public static readonly (string Key, string Text)[] SimplifiedChineseTexts =
     {
+        ("OFFLINE_TITLE_ID", "没有网络"),
+        ("OFFLINE_TEXT_ID", "你似乎没有连接到互联网。请检查网络连接后继续游戏。"),
+        ("OFFLINE_INGAME_ID", "连接已断开。恢复联网前，游戏会在这里等你。"),
+        ("OFFLINE_WAIT_ID", "正在等待连接..."),
+        ("OFFLINE_CLOSE_ID", "确定"),
+        ("AD_BADGE_ID", "广告"),
+        ("AD_CLOSE_ID", "关闭"),
+        ("AD_TOWER_ID", "叠得高高的！"),
+        ("AD_SKINS_ID", "为你的队伍换新装！"),
+        ("AD_HOTEL_ID", "他们的酒店在等着！"),
         ("GOOD_ID", "不错"),
         ("GREAT_ID", "很棒"),
         ("PERFECT_ID", "完美"),

@@ -5,6 +5,16 @@ public static partial class LocalizationTable
     /// <summary>Traditional Chinese ("ZH-TW"), in the order of <see cref="EnglishTexts"/>.</summary>
     public static readonly (string Key, string Text)[] TraditionalChineseTexts =
     {
+        ("OFFLINE_TITLE_ID", "沒有網路"),
+        ("OFFLINE_TEXT_ID", "你似乎沒有連上網際網路。請檢查網路連線後繼續遊戲。"),
+        ("OFFLINE_INGAME_ID", "連線已中斷。恢復連線前，遊戲會在這裡等你。"),
+        ("OFFLINE_WAIT_ID", "正在等待連線..."),
+        ("OFFLINE_CLOSE_ID", "確定"),
+        ("AD_BADGE_ID", "廣告"),
+        ("AD_CLOSE_ID", "關閉"),
+        ("AD_TOWER_ID", "疊得高高的！"),
+        ("AD_SKINS_ID", "為你的隊伍換新裝！"),
+        ("AD_HOTEL_ID", "他們的飯店在等著！"),
         ("GOOD_ID", "不錯"),
         ("GREAT_ID", "很棒"),
         ("PERFECT_ID", "完美"),

@@ -16,6 +16,16 @@ public static partial class LocalizationTable
     /// <summary>Keys and English texts, in table order.</summary>
     public static readonly (string Key, string Text)[] EnglishTexts =
     {
+        ("OFFLINE_TITLE_ID", "No internet"),
+        ("OFFLINE_TEXT_ID", "It seems that you're not connected to the internet. Check your connection to continue playing."),
+        ("OFFLINE_INGAME_ID", "Connection lost. The game waits here until you are back online."),
+        ("OFFLINE_WAIT_ID", "Waiting for the connection..."),
+        ("OFFLINE_CLOSE_ID", "OK"),
+        ("AD_BADGE_ID", "Ad"),
+        ("AD_CLOSE_ID", "Close"),
+        ("AD_TOWER_ID", "Stack them high!"),
+        ("AD_SKINS_ID", "New looks for your crew!"),
+        ("AD_HOTEL_ID", "Their hotel is waiting!"),
         ("GOOD_ID", "GOOD"),
         ("GREAT_ID", "GREAT"),
         ("PERFECT_ID", "PERFECT"),

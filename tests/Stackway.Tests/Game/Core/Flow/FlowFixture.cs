@@ -51,7 +51,7 @@ public sealed class FlowFixture : IDisposable
             var go = new GameObject("SceneLoader");
             var loader = go.AddComponent<SceneLoader>();
             loader.m_CanvasGroup = new GameObject("Overlay", go.Transform).AddComponent<CanvasGroup>();
-            new GameObject("OfflineMode").AddComponent<OfflineMode>();
+            new GameObject("FlightModeController").AddComponent<FlightModeController>();
         });
         SceneManager.Register(GameManager.MainScene, _ =>
         {

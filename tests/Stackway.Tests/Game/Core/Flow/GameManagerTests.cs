@@ -205,17 +205,18 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void WakeUpCapsTheFrameStepAndConnectionLossStopsTime()
     {
+        Configs.FlightMode = new Stackway.Config.FlightModeConfig { FlightModeEnabled = true, InGamePopupEnabled = true };
         _f.Boot();
         _f.Host.Frame(0.5);
         Assert.Equal(0.1f, Time.DeltaTime, 5);
 
-        OfflineMode.Instance.NotifyConnectionLost();
+        FlightModeController.Instance.ShowInGamePopup(true);
         Assert.Equal(0f, Time.TimeScale);
         double before = Time.GameTime;
         _f.Host.RunFrames(30);
         Assert.Equal(before, Time.GameTime);
 
-        OfflineMode.Instance.NotifyConnectionBack();
+        FlightModeController.Instance.HideInGamePopup(true);
         Assert.Equal(1f, Time.TimeScale);
         _f.Host.RunFrames(6);
         Assert.True(Time.GameTime > before);
