@@ -14,6 +14,8 @@ namespace Stackway.Hotel;
 public sealed class HotelTapTarget : Component
 {
     internal static List<HotelTapTarget> Live => LiveSlot.Value;
+    /// <summary>The targets of this game instance, in waking order.</summary>
+    public static IReadOnlyList<HotelTapTarget> LiveTargets => Live;
     private static readonly GameLocal<List<HotelTapTarget>> LiveSlot = new(() => new());
 
     /// <summary>Centre in the object's own space, and radius in world units.</summary>
