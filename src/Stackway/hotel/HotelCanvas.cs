@@ -22,7 +22,7 @@ public sealed class HotelCanvasData
     public float CoinsTextSize = 72;
     /// <summary>Seconds of the pop-up's fades.</summary>
     public float PopupFadeSeconds = 1f;
-    public Vector2 CardSize = new(920, 1000);
+    public Vector2 CardSize = new(920, 1140);
     public Vector2 ButtonSize = new(700, 170);
     public float ResultSize = 86, TitleSize = 80, ButtonDepth = 16;
     public Color Dim = new(0.1f, 0.11f, 0.25f, 0.6f);
@@ -181,13 +181,13 @@ public sealed class HotelCanvas : Component
         var title = UiBuild.Label("Title", band.Transform, Tr.Translate("HOTEL_CLAIM_TITLE_ID"), d.TitleSize, d.Text, TextAnchor.MiddleCenter, 6).Filling(20);
         title.AutoSize = true;
 
-        HotelIcon.Add("Bag", card.Transform, HotelIconKind.Bag, Color.FromHex(0xC99A5B)).At(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(220));
+        HotelIcon.Add("Bag", card.Transform, HotelIconKind.Bag, Color.FromHex(0xC99A5B)).At(new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(200));
         m_ClaimResultText = UiBuild.Label("ClaimResult", card.Transform, "", d.ResultSize, d.Navy, TextAnchor.MiddleCenter)
-            .At(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(d.CardSize.X - 60, 130));
+            .At(new Vector2(0.5f, 1), new Vector2(0, -510), new Vector2(d.CardSize.X - 60, 130));
         m_ClaimResultText.AutoSize = true;
 
         m_ClaimRVButton = MenuView.DepthButton("ClaimRVButton", card.Transform, d.Orange, 48, d.ButtonDepth, out var rvFace);
-        m_ClaimRVButton.At(new Vector2(0.5f, 0), new Vector2(0, 390), d.ButtonSize);
+        m_ClaimRVButton.At(new Vector2(0.5f, 0), new Vector2(0, 340), d.ButtonSize);
         IconGraphic.Add("Video", rvFace, IconKind.Video, Color.White, d.Orange).At(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(110));
         var rvCaption = UiBuild.Label("Caption", rvFace, Tr.Translate("HOTEL_CLAIM_X2_ID"), 72, d.Text, TextAnchor.MiddleCenter, 5);
         rvCaption.RectTransform.Fill(16);
@@ -195,7 +195,7 @@ public sealed class HotelCanvas : Component
         rvCaption.AutoSize = true;
 
         m_ClaimButton = MenuView.DepthButton("ClaimButton", card.Transform, d.Green, 48, d.ButtonDepth, out var claimFace);
-        m_ClaimButton.At(new Vector2(0.5f, 0), new Vector2(0, 170), d.ButtonSize);
+        m_ClaimButton.At(new Vector2(0.5f, 0), new Vector2(0, 130), d.ButtonSize);
         var caption = UiBuild.Label("Caption", claimFace, Tr.Translate("HOTEL_CLAIM_ID"), 72, d.Text, TextAnchor.MiddleCenter, 5);
         caption.RectTransform.Fill(16);
         caption.AutoSize = true;
