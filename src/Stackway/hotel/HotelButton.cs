@@ -59,7 +59,7 @@ public sealed class HotelButton : Component
         fill.RaycastTarget = false;
         fill.FillMethod = FillMethod.Radial;
         fill.FillAmount = 0;
-        var face = UiBuild.Panel("Face", ring.Transform, t.Pink, size / 2 - 18).Filling(18);
+        var face = UiBuild.Panel("Face", ring.Transform, t.Pink, size / 2 - 24).Filling(24);
         face.RaycastTarget = false;
         HotelIcon.Add("Icon", face.Transform, HotelIconKind.Building, Color.White).Filling(size * 0.17f);
         var button = ring.GameObject.AddComponent<Button>();

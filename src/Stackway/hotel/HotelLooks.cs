@@ -56,34 +56,50 @@ public static class HotelLooks
         Solid("Lobby", lobby.ToMesh("HotelLobby"), LooksMaterials.Flat);
         var light = new MeshBuilder()
             .AddBox(new Vector3(0, 0.28f, front - 0.035f), new Vector3(0.36f, 0.5f, 0.02f), Color.FromHex(0xFFE7A8))
-            .AddBox(new Vector3(-0.7f, 0.42f, front - 0.01f), new Vector3(0.5f, 0.36f, 0.02f), d.Wallpapers[0])
-            .AddBox(new Vector3(0.7f, 0.42f, front - 0.01f), new Vector3(0.5f, 0.36f, 0.02f), d.Wallpapers[0])
+            .AddBox(new Vector3(-w * 0.31f, 0.42f, front - 0.01f), new Vector3(w * 0.22f, 0.36f, 0.02f), d.Wallpapers[0])
+            .AddBox(new Vector3(w * 0.31f, 0.42f, front - 0.01f), new Vector3(w * 0.22f, 0.36f, 0.02f), d.Wallpapers[0])
             .ToMesh("HotelLobbyLight");
         Solid("LobbyLight", light, LooksMaterials.Glow);
         var frames = new MeshBuilder();
-        foreach (float x in new[] { -0.7f, 0.7f })
+        foreach (float x in new[] { -w * 0.31f, w * 0.31f })
         {
             frames.AddBox(new Vector3(x, 0.42f, front - 0.03f), new Vector3(0.03f, 0.38f, 0.03f), d.FacadeTrim);
-            frames.AddBox(new Vector3(x, 0.42f, front - 0.03f), new Vector3(0.52f, 0.03f, 0.03f), d.FacadeTrim);
+            frames.AddBox(new Vector3(x, 0.42f, front - 0.03f), new Vector3(w * 0.22f + 0.02f, 0.03f, 0.03f), d.FacadeTrim);
         }
         frames.AddBox(new Vector3(0, 0.28f, front - 0.05f), new Vector3(0.02f, 0.5f, 0.02f), d.FacadeShade);
         Solid("LobbyFrames", frames.ToMesh("HotelLobbyFrames"), LooksMaterials.Flat);
 
         // a little green around the building
         var rng = new Random(11);
-        foreach (var (x, z, k) in new[] { (-1.75f, 0.6f, 0.55f), (1.8f, 0.9f, 0.6f), (-2.6f, 2.5f, 0.7f), (2.7f, 2.2f, 0.75f), (0.4f, 5f, 0.9f) })
+        foreach (var (x, z, k) in new[] { (-1.55f, 0.6f, 0.55f), (1.6f, 0.9f, 0.6f), (-2.6f, 2.5f, 0.7f), (2.7f, 2.2f, 0.75f), (0.4f, 5f, 0.9f) })
         {
             var tree = Solid("Tree", PropMeshes.Tree, LooksMaterials.Flat);
             tree.Transform.Position = new Vector3(x, 0, z);
             tree.Transform.LocalScale = new Vector3(k);
             tree.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * 6.28f);
         }
-        foreach (var (x, z) in new[] { (-1.3f, -0.7f), (1.35f, -0.75f), (-0.45f, -0.55f), (0.45f, -0.55f) })
+        foreach (var (x, z) in new[] { (-1.2f, -0.7f), (1.25f, -0.75f), (-0.45f, -0.55f), (0.45f, -0.55f) })
         {
             var bush = Solid("Bush", PropMeshes.Bush, LooksMaterials.Flat);
             bush.Transform.Position = new Vector3(x, 0, z);
             bush.Transform.LocalScale = new Vector3(x is > -0.5f and < 0.5f ? 0.28f : 0.45f);
         }
+    }
+
+    /// <summary>Clouds far behind the hotel, on the camera rig: the sky looks the same at every floor.</summary>
+    public static void Sky(Transform rig)
+    {
+        var white = Color.White;
+        var shade = Color.FromHex(0xE8F4FF);
+        var b = new MeshBuilder();
+        foreach (var (x, y, k) in new[] { (-3.2f, 4.6f, 1f), (3.4f, 2.2f, 0.8f), (-2.9f, -0.4f, 0.7f), (3.1f, 6.2f, 1.1f), (0.6f, 7.4f, 0.9f) })
+        {
+            b.AddIcoSphere(0.55f * k, white, At(x, y, 0), 1)
+                .AddIcoSphere(0.42f * k, shade, At(x - 0.6f * k, y - 0.12f * k, 0.1f), 1)
+                .AddIcoSphere(0.46f * k, white, At(x + 0.62f * k, y - 0.08f * k, 0.05f), 1);
+        }
+        var go = Solid("Clouds", b.ToMesh("HotelClouds"), LooksMaterials.Flat, rig);
+        go.Transform.LocalPosition = new Vector3(0, 0, 14f);
     }
 
     /// <summary>The building's back and sides, one unit tall; the manager stretches it to the roof.</summary>

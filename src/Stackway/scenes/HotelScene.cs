@@ -19,7 +19,7 @@ public sealed class HotelSceneData
     /// <summary>Scale and rotation (degrees) given to a floor's decoration.</summary>
     public Vector3 RoomScaling = Vector3.One, RoomRotation = Vector3.Zero;
     /// <summary>Residents: the sideways step between them, and their place in front of the furniture.</summary>
-    public Vector3 PeopleOffset = new(0.4f, 0.07f, -0.1f);
+    public Vector3 PeopleOffset = new(0.38f, 0.07f, -0.1f);
     /// <summary>Price of the first room bought over none, and its growth per owned room.</summary>
     public int StartingPrice = 50;
     public float PriceMultiplicator = 1.1f;
@@ -41,7 +41,7 @@ public sealed class HotelSceneData
     public Color AmbientColor = new(0.62f, 0.64f, 0.72f);
 
     /// <summary>The building: outer width and depth (characters are 0.34 tall).</summary>
-    public float Width = 2.1f, Depth = 0.8f;
+    public float Width = 1.9f, Depth = 0.8f;
     public Color Facade = Color.FromHex(0xF2B5A0), FacadeTrim = Color.FromHex(0xFFF3E6), FacadeShade = Color.FromHex(0xD98C7A);
     /// <summary>Inside a room: lit warm, unshaded, so every room reads as a lit window from outside.</summary>
     public Color[] Wallpapers = { Color.FromHex(0xFFE0A3), Color.FromHex(0xFFD0B5), Color.FromHex(0xE9F0B0), Color.FromHex(0xD8E6FF) };
@@ -113,6 +113,7 @@ public static class HotelScene
         camera.FieldOfView = d.CameraFieldOfView;
         cam.Transform.LocalPosition = d.CameraLocal;
         cam.Transform.LookAt(d.LookLocal);
+        HotelLooks.Sky(rig.Transform);
         var bag = HotelLooks.CoinsBag(d, rig.Transform);
         var people = HotelLooks.Panel("PanelPeoples", d, rig.Transform, d.PeoplePanelLocal, "HOTEL_GUESTS_ID");
         var timer = HotelLooks.Panel("PanelTimer", d, rig.Transform, d.TimerPanelLocal, "HOTEL_REWARD_IN_ID");
