@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Stackway.Core;
+using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
@@ -83,6 +84,14 @@ public sealed class HotelCanvas : Component
         HotelPeopleSaver.OnClaim -= UpdateCoinsText;
         CoinsBag.OnOpenBag -= OpenClaimPopup;
         _subscribed = false;
+    }
+
+    // Esc backs out, as everywhere: the open pop-up first, then the hotel
+    protected override void Update()
+    {
+        if (!GameInput.GetKeyDown(Key.Escape) || GameTaps.KitScreenOpen) return;
+        if (m_ClaimPopup.Alpha == 1) CloseClaimPopup();
+        else if (m_ClaimPopup.Alpha == 0) ExitHotel();
     }
 
     private static string CoinsValue() => "<sprite=0> " + GameData.data.Coins.ToString(CultureInfo.InvariantCulture);

@@ -54,6 +54,15 @@ public class HotelClaimTests
         f.Wait(1);
         Assert.Equal(1, view.m_ClaimPopup.Alpha);
 
+        // Esc backs out of the pop-up, not out of the hotel
+        f.Host.Input.PressKey(Stackway.Engine.Input.Key.Escape);
+        f.Host.RunFrames(2);
+        Assert.False(view.m_ClaimPopup.BlocksRaycasts);
+        f.Wait(1);
+        Assert.Equal(GameScenes.Hotel, SceneManager.ActiveScene.Name);
+        f.Click(HotelFixture.Bag.m_Tap);
+        f.Wait(1);
+
         f.Press("ClaimButton");
         Assert.Equal(1, clicked);
         Assert.Equal(coins, GameData.data.Coins);
