@@ -51,8 +51,12 @@ public class Ball : Component
     {
         m_ParentAnimator ??= GetComponent<Animator>();
         if (me != null) m_Animator ??= me.GetComponent<Animator>();
-        // a hotel character lives in the hotel scene, which does not exist yet
-        m_IsHotelPlayer = false;
+        // a resident of the hotel only stands in its room: no run control, no pick-ups, no fall
+        m_IsHotelPlayer = Hotel.HotelManager.Instance != null && Core.Configs.LegacyABTests.Hotel;
+        if (!m_IsHotelPlayer) return;
+        if (m_ParentAnimator != null) m_ParentAnimator.Enabled = false;
+        DisableDetector();
+        if (m_Animator != null) m_Animator.Enabled = true;
     }
 
     protected override void Start()

@@ -10,6 +10,7 @@ public static class GameScenes
     public const string Boot = "Boot";
     public const string Main = "main";
     public const string Gift = "OpenGiftScene";
+    public const string Hotel = "Hotel";
     public const string MemoryCheck = "CheckMemLeaksEmptyScene";
 
     public static void RegisterAll()
@@ -17,6 +18,7 @@ public static class GameScenes
         SceneManager.Register(Boot, BootScene.Build);
         SceneManager.Register(Main, MainScene.Build);
         SceneManager.Register(Gift, GiftScene.Build);
+        SceneManager.Register(Hotel, HotelScene.Build);
         SceneManager.Register(MemoryCheck, _ => { });
     }
 

@@ -287,6 +287,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
         UiBuild.Panel("Disc", settingsRing.Transform, t.Navy, t.SettingsSize / 2 - 12).Filling(12);
         settingsGear = IconGraphic.Add("Gear", settingsRing.Transform, IconKind.Gear, Color.White, t.Navy).Filling(34);
         settings.GameObject.AddComponent<Button>().OnClick.AddListener(() => SettingsView.instance?.Show());
+        // across from the gear; built only with the hotel on, so a menu without it stays as it was
+        if (Configs.LegacyABTests.Hotel) Hotel.HotelButton.Build(root, t);
 
         // the new pair along the bottom
         var wide = t.WideButtonSize;

@@ -52,5 +52,13 @@ public static partial class LocalizationTable
         ("CLOSE_ID", "Schließen"),
         ("NO_NETWORK_ID", "Kein Netz. Versuch es später nochmal."),
         ("FEVER_ID", "FIEBER"),
+        ("HOTEL_TITLE_ID", "HOTEL"),
+        ("HOTEL_CLAIM_READY_ID", "Kassieren!"),
+        ("HOTEL_CLAIM_TITLE_ID", "Deine Gäste haben bezahlt!"),
+        ("HOTEL_CLAIM_ID", "Kassieren"),
+        ("HOTEL_CLAIM_X2_ID", "Kassieren x2"),
+        ("HOTEL_NEW_ROOM_ID", "Neues Zimmer"),
+        ("HOTEL_GUESTS_ID", "Gäste"),
+        ("HOTEL_REWARD_IN_ID", "Belohnung in"),
     };
 }

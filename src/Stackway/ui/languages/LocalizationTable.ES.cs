@@ -52,5 +52,13 @@ public static partial class LocalizationTable
         ("CLOSE_ID", "Cerrar"),
         ("NO_NETWORK_ID", "Sin conexión. Inténtalo más tarde."),
         ("FEVER_ID", "FIEBRE"),
+        ("HOTEL_TITLE_ID", "HOTEL"),
+        ("HOTEL_CLAIM_READY_ID", "¡Cobrar!"),
+        ("HOTEL_CLAIM_TITLE_ID", "¡Tus huéspedes pagaron!"),
+        ("HOTEL_CLAIM_ID", "Cobrar"),
+        ("HOTEL_CLAIM_X2_ID", "Cobrar x2"),
+        ("HOTEL_NEW_ROOM_ID", "Nueva habitación"),
+        ("HOTEL_GUESTS_ID", "Huéspedes"),
+        ("HOTEL_REWARD_IN_ID", "Premio en"),
     };
 }

@@ -52,5 +52,13 @@ public static partial class LocalizationTable
         ("CLOSE_ID", "Fermer"),
         ("NO_NETWORK_ID", "Pas de réseau. Réessaie plus tard."),
         ("FEVER_ID", "FIÈVRE"),
+        ("HOTEL_TITLE_ID", "HÔTEL"),
+        ("HOTEL_CLAIM_READY_ID", "Récupérer !"),
+        ("HOTEL_CLAIM_TITLE_ID", "Vos clients ont payé !"),
+        ("HOTEL_CLAIM_ID", "Récupérer"),
+        ("HOTEL_CLAIM_X2_ID", "Récupérer x2"),
+        ("HOTEL_NEW_ROOM_ID", "Nouvelle chambre"),
+        ("HOTEL_GUESTS_ID", "Clients"),
+        ("HOTEL_REWARD_IN_ID", "Gain dans"),
     };
 }

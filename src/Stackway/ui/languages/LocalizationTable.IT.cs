@@ -52,5 +52,13 @@ public static partial class LocalizationTable
         ("CLOSE_ID", "Chiudi"),
         ("NO_NETWORK_ID", "Nessuna connessione. Riprova più tardi."),
         ("FEVER_ID", "FEBBRE"),
+        ("HOTEL_TITLE_ID", "HOTEL"),
+        ("HOTEL_CLAIM_READY_ID", "Riscuoti!"),
+        ("HOTEL_CLAIM_TITLE_ID", "I tuoi ospiti hanno pagato!"),
+        ("HOTEL_CLAIM_ID", "Riscuoti"),
+        ("HOTEL_CLAIM_X2_ID", "Riscuoti x2"),
+        ("HOTEL_NEW_ROOM_ID", "Nuova stanza"),
+        ("HOTEL_GUESTS_ID", "Ospiti"),
+        ("HOTEL_REWARD_IN_ID", "Premio tra"),
     };
 }

@@ -52,5 +52,13 @@ public static partial class LocalizationTable
         ("CLOSE_ID", "閉じる"),
         ("NO_NETWORK_ID", "通信エラー。あとでもう一度試してね。"),
         ("FEVER_ID", "フィーバー"),
+        ("HOTEL_TITLE_ID", "ホテル"),
+        ("HOTEL_CLAIM_READY_ID", "受け取る！"),
+        ("HOTEL_CLAIM_TITLE_ID", "お客さんが支払いました！"),
+        ("HOTEL_CLAIM_ID", "受け取る"),
+        ("HOTEL_CLAIM_X2_ID", "2倍で受け取る"),
+        ("HOTEL_NEW_ROOM_ID", "新しい部屋"),
+        ("HOTEL_GUESTS_ID", "宿泊客"),
+        ("HOTEL_REWARD_IN_ID", "報酬まで"),
     };
 }

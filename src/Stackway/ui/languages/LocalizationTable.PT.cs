@@ -52,5 +52,13 @@ public static partial class LocalizationTable
         ("CLOSE_ID", "Fechar"),
         ("NO_NETWORK_ID", "Sem conexão. Tente mais tarde."),
         ("FEVER_ID", "FEBRE"),
+        ("HOTEL_TITLE_ID", "HOTEL"),
+        ("HOTEL_CLAIM_READY_ID", "Coletar!"),
+        ("HOTEL_CLAIM_TITLE_ID", "Seus hóspedes pagaram!"),
+        ("HOTEL_CLAIM_ID", "Coletar"),
+        ("HOTEL_CLAIM_X2_ID", "Coletar x2"),
+        ("HOTEL_NEW_ROOM_ID", "Novo quarto"),
+        ("HOTEL_GUESTS_ID", "Hóspedes"),
+        ("HOTEL_REWARD_IN_ID", "Prêmio em"),
     };
 }

@@ -52,5 +52,13 @@ public static partial class LocalizationTable
         ("CLOSE_ID", "Закрыть"),
         ("NO_NETWORK_ID", "Нет сети. Попробуй позже."),
         ("FEVER_ID", "БЕЗУМИЕ"),
+        ("HOTEL_TITLE_ID", "ОТЕЛЬ"),
+        ("HOTEL_CLAIM_READY_ID", "Забрать!"),
+        ("HOTEL_CLAIM_TITLE_ID", "Гости заплатили!"),
+        ("HOTEL_CLAIM_ID", "Забрать"),
+        ("HOTEL_CLAIM_X2_ID", "Забрать x2"),
+        ("HOTEL_NEW_ROOM_ID", "Новый номер"),
+        ("HOTEL_GUESTS_ID", "Гости"),
+        ("HOTEL_REWARD_IN_ID", "Награда через"),
     };
 }

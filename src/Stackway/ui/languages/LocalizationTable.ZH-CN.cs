@@ -52,5 +52,13 @@ public static partial class LocalizationTable
         ("CLOSE_ID", "关闭"),
         ("NO_NETWORK_ID", "网络不可用，请稍后再试。"),
         ("FEVER_ID", "狂热"),
+        ("HOTEL_TITLE_ID", "酒店"),
+        ("HOTEL_CLAIM_READY_ID", "领取！"),
+        ("HOTEL_CLAIM_TITLE_ID", "客人付钱了！"),
+        ("HOTEL_CLAIM_ID", "领取"),
+        ("HOTEL_CLAIM_X2_ID", "双倍领取"),
+        ("HOTEL_NEW_ROOM_ID", "新房间"),
+        ("HOTEL_GUESTS_ID", "住客"),
+        ("HOTEL_REWARD_IN_ID", "奖励倒计时"),
     };
 }

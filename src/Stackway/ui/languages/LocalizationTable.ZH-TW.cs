@@ -52,5 +52,13 @@ public static partial class LocalizationTable
         ("CLOSE_ID", "關閉"),
         ("NO_NETWORK_ID", "網路無法使用，請稍後再試。"),
         ("FEVER_ID", "狂熱"),
+        ("HOTEL_TITLE_ID", "飯店"),
+        ("HOTEL_CLAIM_READY_ID", "領取！"),
+        ("HOTEL_CLAIM_TITLE_ID", "客人付錢了！"),
+        ("HOTEL_CLAIM_ID", "領取"),
+        ("HOTEL_CLAIM_X2_ID", "雙倍領取"),
+        ("HOTEL_NEW_ROOM_ID", "新房間"),
+        ("HOTEL_GUESTS_ID", "住客"),
+        ("HOTEL_REWARD_IN_ID", "獎勵倒數"),
     };
 }

@@ -63,6 +63,14 @@ public static partial class LocalizationTable
         ("CLOSE_ID", "Close"),
         ("NO_NETWORK_ID", "No network. Try again later."),
         ("FEVER_ID", "FEVER"),
+        ("HOTEL_TITLE_ID", "HOTEL"),
+        ("HOTEL_CLAIM_READY_ID", "Claim!"),
+        ("HOTEL_CLAIM_TITLE_ID", "Your guests paid!"),
+        ("HOTEL_CLAIM_ID", "Claim"),
+        ("HOTEL_CLAIM_X2_ID", "Claim x2"),
+        ("HOTEL_NEW_ROOM_ID", "New room"),
+        ("HOTEL_GUESTS_ID", "Guests"),
+        ("HOTEL_REWARD_IN_ID", "Reward in"),
     };
 
     private static Dictionary<string, string> _english;

@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+using Stackway.Core;
+using Stackway.Engine.Input;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Tweens;
+using Stackway.Engine.UI;
+using Stackway.Platform;
+using Stackway.UI;
+using Color = Stackway.Engine.Rendering.Color;
+using Tr = Stackway.UI.Languages.Localization;
+
+namespace Stackway.Hotel;
+
+/// <summary>Looks and places of the hotel view (canvas units, 1080 × 1920, y up).</summary>
+public sealed class HotelCanvasData
+{
+    public int SortOrder = 20;
+    /// <summary>The coin counter in the top-right corner and the way back in the top-left, both from their corner.</summary>
+    public Vector2 CoinsPlace = new(-40, -60), CoinsSize = new(380, 120);
+    public Vector2 ExitPlace = new(40, -60);
+    public float ExitSize = 140;
+    public float CoinsTextSize = 72;
+    /// <summary>Seconds of the pop-up's fades.</summary>
+    public float PopupFadeSeconds = 1f;
+    public Vector2 CardSize = new(920, 1140);
+    public Vector2 ButtonSize = new(700, 170);
+    public float ResultSize = 86, TitleSize = 80, ButtonDepth = 16;
+    public Color Dim = new(0.1f, 0.11f, 0.25f, 0.6f);
+    public Color Card = Color.FromHex(0xFFF8EC), Navy = Color.FromHex(0x2B2F5A), Title = Color.FromHex(0xC0463E);
+    public Color Green = Color.FromHex(0x3DDC84), Orange = Color.FromHex(0xFF8A3D), Blue = Color.FromHex(0x4A90E2);
+    public Color CoinsBack = new(0.1f, 0.11f, 0.25f, 0.55f), Text = Color.White;
+}
+
+/// <summary>
+/// The hotel's screen overlay: the coin counter, the way back to the level, and the claim pop-up the
+/// bag opens (claim the sum, or twice the sum after a rewarded video).
+/// </summary>
+public sealed class HotelCanvas : Component
+{
+    public const string Placement = "rv_hotel_claim";
+
+    public static event Action OnClickClaim { add => OnClickClaimSlot.Ref += value; remove => OnClickClaimSlot.Ref -= value; }
+    private static readonly GameLocal<Action> OnClickClaimSlot = new();
+
+    public HotelCanvasData Data = new();
+    public Text m_CoinsText;
+    public CanvasGroup m_ClaimPopup;
+    public Button m_ClaimButton;
+    public Button m_ClaimRVButton;
+    public Text m_ClaimResultText;
+    public Button m_ExitButton, m_CloseButton;
+    /// <summary>Whether this visit offers the video claim; asked once, at start.</summary>
+    public bool RewardedOffered { get; private set; }
+
+    private bool _subscribed;
+
+    protected override void Awake() => Build();
+
+    protected override void Start()
+    {
+        HotelCeil.OnBuy += UpdateCoinsText;
+        HotelPeopleSaver.OnClaim += UpdateCoinsText;
+        _subscribed = true;
+        m_CoinsText.Value = CoinsValue();
+        m_ClaimButton.OnClick.AddListener(Claim);
+        RewardedOffered = Orbisk.IsRewardedVideoAvailable();
+        if (RewardedOffered)
+        {
+            m_ClaimRVButton.GameObject.SetActive(true);
+            m_ClaimRVButton.OnClick.AddListener(ClaimRV);
+            Orbisk.ReportRewardedVideoButtonShown(Placement);
+        }
+        else m_ClaimRVButton.GameObject.SetActive(false);
+        CoinsBag.OnOpenBag += OpenClaimPopup;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_ClaimPopup != null) Tween.KillTweensOf(m_ClaimPopup);
+        if (m_CoinsText != null) Tween.KillTweensOf(m_CoinsText.RectTransform);
+        if (!_subscribed) return;
+        HotelCeil.OnBuy -= UpdateCoinsText;
+        HotelPeopleSaver.OnClaim -= UpdateCoinsText;
+        CoinsBag.OnOpenBag -= OpenClaimPopup;
+        _subscribed = false;
+    }
+
+    // Esc backs out, as everywhere: the open pop-up first, then the hotel
+    protected override void Update()
+    {
+        if (!GameInput.GetKeyDown(Key.Escape) || GameTaps.KitScreenOpen) return;
+        if (m_ClaimPopup.Alpha == 1) CloseClaimPopup();
+        else if (m_ClaimPopup.Alpha == 0) ExitHotel();
+    }
+
+    private static string CoinsValue() => "<sprite=0> " + GameData.data.Coins.ToString(CultureInfo.InvariantCulture);
+
+    public void UpdateCoinsText()
+    {
+        m_CoinsText.Value = CoinsValue();
+        var box = m_CoinsText.RectTransform;
+        Tween.CompleteTweensOf(box);
+        Tween.Shake(() => new Vector3(box.LocalScale, 1), v => box.LocalScale = new Vector2(v.X, v.Y), 0.5f, new Vector3(0.25f), 10, 90f, true)
+            .SetTarget(box);
+    }
+
+    public void OpenClaimPopup()
+    {
+        var g = m_ClaimPopup;
+        if (g.Alpha == 0)
+        {
+            g.Interactable = true;
+            g.BlocksRaycasts = true;
+            Tween.To(() => g.Alpha, a => g.Alpha = a, 1f, Data.PopupFadeSeconds).SetTarget(g);
+        }
+        var store = HotelPeopleSaver.Instance;
+        int people = store?.AllPeopleCount() ?? 0, each = store?.m_CoinsPerPeople ?? 0;
+        m_ClaimResultText.Value = people.ToString(CultureInfo.InvariantCulture) + " x <sprite=0>" + each.ToString(CultureInfo.InvariantCulture)
+            + " = <sprite=0>" + (people * each).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void CloseClaimPopup()
+    {
+        var g = m_ClaimPopup;
+        if (g.Alpha != 1) return;
+        g.Interactable = false;
+        g.BlocksRaycasts = false;
+        Tween.To(() => g.Alpha, a => g.Alpha = a, 0f, Data.PopupFadeSeconds).SetTarget(g);
+    }
+
+    /// <summary>The plain claim; a claim the store refuses still closes the pop-up (and plays the bag's coins).</summary>
+    public void Claim()
+    {
+        HotelPeopleSaver.Instance?.ClaimReward(1);
+        CloseClaimPopup();
+        OnClickClaimSlot.Value?.Invoke();
+    }
+
+    public void ClaimRV() => Orbisk.ShowRewardedVideo(Placement, watched =>
+    {
+        // the scene may have gone while the video played
+        if (!watched || IsDestroyed) return;
+        HotelPeopleSaver.Instance?.ClaimReward(2);
+        CloseClaimPopup();
+        OnClickClaimSlot.Value?.Invoke();
+    });
+
+    /// <summary>The exit button's: back to the level.</summary>
+    public void ExitHotel() => SceneLoader.Instance?.LoadScene(Scenes.GameScenes.Main, false);
+
+    // ---- building ---------------------------------------------------------------------------------
+
+    private void Build()
+    {
+        var d = Data;
+        var canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = d.SortOrder;
+        RectTransform.Of(GameObject);
+        var root = Transform;
+
+        var coins = UiBuild.Panel("Coins", root, d.CoinsBack, d.CoinsSize.Y / 2).At(new Vector2(1, 1), Vector2.Zero, d.CoinsSize);
+        coins.RaycastTarget = false;
+        coins.RectTransform.Pivot = new Vector2(1, 1);
+        coins.RectTransform.AnchoredPosition = d.CoinsPlace;
+        m_CoinsText = UiBuild.Label("CoinsText", coins.Transform, CoinsValue(), d.CoinsTextSize, d.Text, TextAnchor.MiddleCenter, 5).Filling(10);
+        m_CoinsText.AutoSize = true;
+
+        m_ExitButton = MenuView.DepthButton("ExitButton", root, d.Blue, d.ExitSize / 2, d.ButtonDepth, out var exitFace);
+        m_ExitButton.At(new Vector2(0, 1), Vector2.Zero, new Vector2(d.ExitSize));
+        m_ExitButton.GetComponent<RectTransform>().Pivot = new Vector2(0, 1);
+        m_ExitButton.GetComponent<RectTransform>().AnchoredPosition = d.ExitPlace;
+        HotelIcon.Add("Icon", exitFace, HotelIconKind.Back, Color.White).Filling(d.ExitSize * 0.2f);
+        m_ExitButton.OnClick.AddListener(ExitHotel);
+
+        BuildPopup(root, d);
+    }
+
+    private void BuildPopup(Transform root, HotelCanvasData d)
+    {
+        var popup = UiBuild.Panel("ClaimPopup", root, d.Dim).Filling();
+        m_ClaimPopup = popup.GameObject.AddComponent<CanvasGroup>();
+        m_ClaimPopup.Alpha = 0;
+        m_ClaimPopup.Interactable = false;
+        m_ClaimPopup.BlocksRaycasts = false;
+
+        var card = UiBuild.Panel("Card", popup.Transform, d.Card, 60).At(new Vector2(0.5f, 0.5f), new Vector2(0, 40), d.CardSize);
+        var band = UiBuild.Panel("TitleBand", card.Transform, d.Title, 60).At(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(d.CardSize.X, 180));
+        band.RaycastTarget = false;
+        var title = UiBuild.Label("Title", band.Transform, Tr.Translate("HOTEL_CLAIM_TITLE_ID"), d.TitleSize, d.Text, TextAnchor.MiddleCenter, 6).Filling(20);
+        title.AutoSize = true;
+
+        HotelIcon.Add("Bag", card.Transform, HotelIconKind.Bag, Color.FromHex(0xC99A5B)).At(new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(200));
+        m_ClaimResultText = UiBuild.Label("ClaimResult", card.Transform, "", d.ResultSize, d.Navy, TextAnchor.MiddleCenter)
+            .At(new Vector2(0.5f, 1), new Vector2(0, -510), new Vector2(d.CardSize.X - 60, 130));
+        m_ClaimResultText.AutoSize = true;
+
+        m_ClaimRVButton = MenuView.DepthButton("ClaimRVButton", card.Transform, d.Orange, 48, d.ButtonDepth, out var rvFace);
+        m_ClaimRVButton.At(new Vector2(0.5f, 0), new Vector2(0, 340), d.ButtonSize);
+        IconGraphic.Add("Video", rvFace, IconKind.Video, Color.White, d.Orange).At(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(110));
+        var rvCaption = UiBuild.Label("Caption", rvFace, Tr.Translate("HOTEL_CLAIM_X2_ID"), 72, d.Text, TextAnchor.MiddleCenter, 5);
+        rvCaption.RectTransform.Fill(16);
+        rvCaption.RectTransform.AnchoredPosition = new Vector2(70, 0);
+        rvCaption.AutoSize = true;
+
+        m_ClaimButton = MenuView.DepthButton("ClaimButton", card.Transform, d.Green, 48, d.ButtonDepth, out var claimFace);
+        m_ClaimButton.At(new Vector2(0.5f, 0), new Vector2(0, 130), d.ButtonSize);
+        var caption = UiBuild.Label("Caption", claimFace, Tr.Translate("HOTEL_CLAIM_ID"), 72, d.Text, TextAnchor.MiddleCenter, 5);
+        caption.RectTransform.Fill(16);
+        caption.AutoSize = true;
+
+        m_CloseButton = MenuView.DepthButton("ClosePopupButton", card.Transform, d.Navy, 55, 10, out var closeFace);
+        m_CloseButton.At(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(110));
+        IconGraphic.Add("Close", closeFace, IconKind.Close, Color.White, d.Navy).Filling(30);
+        m_CloseButton.OnClick.AddListener(CloseClaimPopup);
+    }
+}

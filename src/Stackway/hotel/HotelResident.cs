@@ -1,0 +1,126 @@
+using System.Numerics;
+using Stackway.Character;
+using Stackway.Engine.Maths;
+using Stackway.Engine.Scenes;
+using Time = Stackway.Engine.Timing.Time;
+
+namespace Stackway.Hotel;
+
+/// <summary>
+/// A resident's quiet life in its room: it breathes in the idle pose and now and then waves, looks
+/// around, dances a moment or takes a few steps and comes back. Nothing of the road runs for it.
+/// </summary>
+public sealed class HotelResident : Component
+{
+    private enum Act { Idle, Wave, Look, Dance, Walk }
+
+    public int Seed;
+    /// <summary>Seconds between two little acts, and how far a walk goes from its place.</summary>
+    public float MinRest = 2.5f, MaxRest = 6f, WalkReach = 0.12f, WalkSpeed = 0.16f;
+
+    private Ball _ball;
+    private System.Random _rng;
+    private Act _act;
+    private float _timer, _actTime;
+    private Vector3 _home, _walkTo;
+    private Quaternion _face;
+    private float _yaw;
+
+    protected override void Start()
+    {
+        _ball = GetComponent<Ball>();
+        _rng = new System.Random(Seed * 7919 + 13);
+        _home = Transform.Position;
+        _face = Transform.Rotation;
+        _ball?.m_Animator?.SetTrigger("idle");
+        // residents of one room do not all start their acts together
+        _timer = Next(0.5f, MaxRest);
+    }
+
+    private float Next(float a, float b) => a + (float)_rng.NextDouble() * (b - a);
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        _actTime += dt;
+        switch (_act)
+        {
+            case Act.Idle:
+                _yaw = Approach(_yaw, 0, dt * 3f);
+                _timer -= dt;
+                if (_timer <= 0) Begin();
+                break;
+            case Act.Look:
+                // a glance to one side and back
+                float look = _actTime < 1.6f ? _walkTo.X : 0;
+                _yaw = Approach(_yaw, look, dt * 2.5f);
+                if (_actTime > 2.4f) Rest();
+                break;
+            case Act.Wave:
+                if (_actTime > 1.8f) Rest();
+                break;
+            case Act.Dance:
+                if (_actTime > 1.8f) Rest("idle");
+                break;
+            case Act.Walk:
+                var p = Transform.Position;
+                var to = _walkTo - p;
+                float step = WalkSpeed * dt;
+                float side = MathF.Sign(to.X);
+                _yaw = Approach(_yaw, side * MathF.PI / 2, dt * 8f);
+                if (MathF.Abs(to.X) <= step) { Transform.Position = _walkTo; Rest("idle"); }
+                else Transform.Position = p + new Vector3(side * step, 0, 0);
+                break;
+        }
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw) * _face;
+    }
+
+    private void Begin()
+    {
+        _actTime = 0;
+        double roll = _rng.NextDouble();
+        var body = _ball?.m_Animator;
+        if (roll < 0.3) _act = Act.Wave;
+        else if (roll < 0.55)
+        {
+            _act = Act.Look;
+            _walkTo = new Vector3(Next(0.5f, 0.9f) * (_rng.Next(2) == 0 ? -1 : 1), 0, 0);
+        }
+        else if (roll < 0.7)
+        {
+            _act = Act.Dance;
+            body?.SetTrigger("dance");
+        }
+        else
+        {
+            _act = Act.Walk;
+            // out to one side, or back to its place
+            bool away = Vector3.Distance(Transform.Position, _home) < 0.01f;
+            _walkTo = away ? _home + new Vector3(WalkReach * (_rng.Next(2) == 0 ? -1 : 1), 0, 0) : _home;
+            body?.SetTrigger("walk");
+        }
+    }
+
+    private void Rest(string trigger = null)
+    {
+        _act = Act.Idle;
+        _actTime = 0;
+        _timer = Next(MinRest, MaxRest);
+        if (trigger != null) _ball?.m_Animator?.SetTrigger(trigger);
+    }
+
+    private static float Approach(float from, float to, float by) =>
+        MathF.Abs(to - from) <= by ? to : from + MathF.Sign(to - from) * by;
+
+    // after the body has been posed for this frame: the wave lifts one arm over the pose
+    protected override void LateUpdate()
+    {
+        if (_act != Act.Wave) return;
+        var rig = _ball?.Rig;
+        if (rig == null || rig.IsBaked || rig.upperArmR == null) return;
+        float lift = MathF.Min(1, _actTime / 0.25f) * MathF.Min(1, MathF.Max(0, (1.8f - _actTime) / 0.25f));
+        float swing = MathF.Sin(_actTime * 11f) * 22f;
+        rig.upperArmR.LocalRotation = Quaternion.Slerp(rig.upperArmR.LocalRotation, MathX.Euler(0, 0, 155), lift);
+        if (rig.lowerArmR != null) rig.lowerArmR.LocalRotation = Quaternion.Slerp(rig.lowerArmR.LocalRotation, MathX.Euler(0, 0, swing), lift);
+    }
+}
