@@ -23,6 +23,8 @@ public sealed class Options
     public bool Help;
     /// <summary>Switches for the local publisher kit (--kit-…), passed on as given.</summary>
     public List<string> KitArgs = new();
+    /// <summary>Configuration overrides (--config Record.Field=value) in the order given; later ones win.</summary>
+    public List<string> Config = new();
 }
 
 /// <summary>Thrown for an unknown flag or a bad value; the program prints usage and exits with 2.</summary>
@@ -51,6 +53,11 @@ public static class CommandLine
           --shop                open the skin shop a moment after the level scene starts
           --hotel               open the hotel a moment after the level scene starts (turns the hotel on)
           --revive              lost levels offer a revive by rewarded video
+                                (the same as --config ReviveConfig.active=true)
+          --config Record.Field=VALUE
+                                set a configuration field (repeatable; wins over config.json
+                                in the data folder); VALUE: true/false, a number, text, or a
+                                comma-separated list
           --kit-init-delay S    the local ad kit takes S seconds to start (default 1)
           --kit-never-init      the local ad kit never starts
           --kit-no-interstitials, --kit-no-rewarded, --kit-no-fill
@@ -103,6 +110,7 @@ public static class CommandLine
                 case "--shop": NoValue(a, inline); o.Shop = true; break;
                 case "--hotel": NoValue(a, inline); o.Hotel = true; break;
                 case "--revive": NoValue(a, inline); o.Revive = true; break;
+                case "--config": o.Config.Add(ConfigSetting(Value())); break;
                 case "--help": case "-h": NoValue(a, inline); o.Help = true; break;
                 case "--kit-never-init": case "--kit-no-interstitials": case "--kit-no-rewarded":
                 case "--kit-no-fill": case "--kit-auto-close": case "--kit-privacy":
@@ -125,6 +133,16 @@ public static class CommandLine
         // the picture is taken on the last frame, so a screenshot run needs one
         if (o.Screenshot != null) o.Frames ??= DefaultScreenshotFrames;
         return o;
+    }
+
+    // the names and the value are checked against the records when they are applied
+    private static string ConfigSetting(string v)
+    {
+        int eq = v.IndexOf('=');
+        int dot = eq < 0 ? -1 : v.IndexOf('.', 0, eq);
+        if (dot <= 0 || dot == eq - 1)
+            throw new UsageException($"--config needs Record.Field=value, not \"{v}\".");
+        return v;
     }
 
     private static void NoValue(string flag, string inline)

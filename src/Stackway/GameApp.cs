@@ -49,6 +49,13 @@ public static class GameApp
     public static LocalPublisherKit Boot(Options o)
     {
         SetUpStorage(o.DataDir);
+        // before the start-up scene makes the configuration records, so every one of them gets these values;
+        // --revive and --hotel are --config flags ahead of the others
+        var configFlags = new List<string>();
+        if (o.Revive) configFlags.Add("ReviveConfig.active=true");
+        if (o.Hotel) configFlags.Add("LegacyABTestsConfig.Hotel=true");
+        configFlags.AddRange(o.Config);
+        Config.ConfigOverrides.Current = Config.ConfigOverrides.Load(DataFolder.PathOf(Config.ConfigOverrides.FileName), configFlags);
         if (o.Level is int level) StartAtLevel(level);
         // the bot closes the kit's screens through their close control, as a player does
         var settings = KitSettings.FromDataFolderAndArgs(o.KitArgs);
@@ -58,9 +65,6 @@ public static class GameApp
         GameScenes.RegisterAll();
         Shop.ShopView.OpenAtStart = o.Shop;
         Hotel.HotelEntry.OpenAtStart = o.Hotel;
-        if (o.Hotel) Core.Configs.LegacyABTests = new Config.LegacyABTestsConfig { Hotel = true };
-        // the configuration's own default stays: the flag only swaps in a record built with revives on
-        if (o.Revive) Core.Configs.Revive = new Config.ReviveConfig { active = true };
         SceneManager.LoadSceneImmediate(GameScenes.Boot);
         return kit;
     }

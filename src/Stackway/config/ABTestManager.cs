@@ -41,14 +41,15 @@ public class ABTestManager : SingletonMB<ABTestManager>
 
     public ABTestManager()
     {
-        configGameSettings = new GameSettingsConfig();
-        configEconomy = new EconomyConfig();
-        configAds = new AdsConfig();
-        configLegacyAbtests = new LegacyABTestsConfig();
-        configTutorial = new TutorialConfig();
-        configRevive = new ReviveConfig();
-        configAutoUnlock = new AutoUnlockConfig();
-        configGift = new GiftConfig();
+        // the values the configuration service would have sent, here the local overrides, before anyone reads a record
+        configGameSettings = ConfigOverrides.Applied(new GameSettingsConfig());
+        configEconomy = ConfigOverrides.Applied(new EconomyConfig());
+        configAds = ConfigOverrides.Applied(new AdsConfig());
+        configLegacyAbtests = ConfigOverrides.Applied(new LegacyABTestsConfig());
+        configTutorial = ConfigOverrides.Applied(new TutorialConfig());
+        configRevive = ConfigOverrides.Applied(new ReviveConfig());
+        configAutoUnlock = ConfigOverrides.Applied(new AutoUnlockConfig());
+        configGift = ConfigOverrides.Applied(new GiftConfig());
     }
 
     protected override void Awake()

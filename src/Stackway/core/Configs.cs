@@ -5,7 +5,8 @@ namespace Stackway.Core;
 
 /// <summary>
 /// The configuration records the flow reads: the configuration manager's, or defaults when there is none
-/// (tests of a scene without the start-up scene). A record set here wins over both.
+/// (tests of a scene without the start-up scene), with this game's overrides applied. A record set here
+/// wins over both.
 /// </summary>
 internal static class Configs
 {
@@ -25,15 +26,23 @@ internal static class Configs
     private static readonly GameLocal<ReviveConfig> _reviveSlot = new();
     private static ref GiftConfig _gift => ref _giftSlot.Ref;
     private static readonly GameLocal<GiftConfig> _giftSlot = new();
+    private static ref FlightModeConfig _flightMode => ref _flightModeSlot.Ref;
+    private static readonly GameLocal<FlightModeConfig> _flightModeSlot = new();
+    private static ref MRECInactivityAdsConfig _mrecInactivityAds => ref _mrecInactivityAdsSlot.Ref;
+    private static readonly GameLocal<MRECInactivityAdsConfig> _mrecInactivityAdsSlot = new();
 
-    public static GameSettingsConfig GameSettings { get => _gameSettings ?? ABTestManager.Instance?.configGameSettings ?? (_gameSettings = new()); set => _gameSettings = value; }
-    public static LegacyABTestsConfig LegacyABTests { get => _legacyABTests ?? ABTestManager.Instance?.configLegacyAbtests ?? (_legacyABTests = new()); set => _legacyABTests = value; }
-    public static AutoUnlockConfig AutoUnlock { get => _autoUnlock ?? ABTestManager.Instance?.configAutoUnlock ?? (_autoUnlock = new()); set => _autoUnlock = value; }
-    public static EconomyConfig Economy { get => _economy ?? ABTestManager.Instance?.configEconomy ?? (_economy = new()); set => _economy = value; }
-    public static AdsConfig Ads { get => _ads ?? ABTestManager.Instance?.configAds ?? (_ads = new()); set => _ads = value; }
-    public static TutorialConfig Tutorial { get => _tutorial ?? ABTestManager.Instance?.configTutorial ?? (_tutorial = new()); set => _tutorial = value; }
-    public static ReviveConfig Revive { get => _revive ?? ABTestManager.Instance?.configRevive ?? (_revive = new()); set => _revive = value; }
-    public static GiftConfig Gift { get => _gift ?? ABTestManager.Instance?.configGift ?? (_gift = new()); set => _gift = value; }
+    public static GameSettingsConfig GameSettings { get => _gameSettings ?? ABTestManager.Instance?.configGameSettings ?? (_gameSettings = ConfigOverrides.Applied(new GameSettingsConfig())); set => _gameSettings = value; }
+    public static LegacyABTestsConfig LegacyABTests { get => _legacyABTests ?? ABTestManager.Instance?.configLegacyAbtests ?? (_legacyABTests = ConfigOverrides.Applied(new LegacyABTestsConfig())); set => _legacyABTests = value; }
+    public static AutoUnlockConfig AutoUnlock { get => _autoUnlock ?? ABTestManager.Instance?.configAutoUnlock ?? (_autoUnlock = ConfigOverrides.Applied(new AutoUnlockConfig())); set => _autoUnlock = value; }
+    public static EconomyConfig Economy { get => _economy ?? ABTestManager.Instance?.configEconomy ?? (_economy = ConfigOverrides.Applied(new EconomyConfig())); set => _economy = value; }
+    public static AdsConfig Ads { get => _ads ?? ABTestManager.Instance?.configAds ?? (_ads = ConfigOverrides.Applied(new AdsConfig())); set => _ads = value; }
+    public static TutorialConfig Tutorial { get => _tutorial ?? ABTestManager.Instance?.configTutorial ?? (_tutorial = ConfigOverrides.Applied(new TutorialConfig())); set => _tutorial = value; }
+    public static ReviveConfig Revive { get => _revive ?? ABTestManager.Instance?.configRevive ?? (_revive = ConfigOverrides.Applied(new ReviveConfig())); set => _revive = value; }
+    public static GiftConfig Gift { get => _gift ?? ABTestManager.Instance?.configGift ?? (_gift = ConfigOverrides.Applied(new GiftConfig())); set => _gift = value; }
+
+    // the kit delivers these two; our local kit has none of its own, so they are the defaults with this game's overrides
+    public static FlightModeConfig FlightMode { get => _flightMode ??= ConfigOverrides.Applied(new FlightModeConfig()); set => _flightMode = value; }
+    public static MRECInactivityAdsConfig MrecInactivityAds { get => _mrecInactivityAds ??= ConfigOverrides.Applied(new MRECInactivityAdsConfig()); set => _mrecInactivityAds = value; }
 
     /// <summary>Back to fresh default records.</summary>
     public static void Reset()
@@ -46,6 +55,8 @@ internal static class Configs
         _tutorial = null;
         _revive = null;
         _gift = null;
+        _flightMode = null;
+        _mrecInactivityAds = null;
     }
 }
 

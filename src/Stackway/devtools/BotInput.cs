@@ -16,6 +16,8 @@ public sealed class BotInput : IInputSource
     private Vector2? _clickAt;
     // 0 idle, 1 press next, 2 release next
     private int _clickStage;
+    private Vector2 _dragFrom, _dragTo;
+    private int _dragLength, _dragFrames;
 
     public BotInput(IInputSource inner) => _inner = inner;
 
@@ -34,9 +36,22 @@ public sealed class BotInput : IInputSource
     /// <summary>Moves the pointer to a window pixel, presses there next frame and releases the frame after.</summary>
     public void Click(Vector2 pixel)
     {
-        if (_clickStage != 0) return;
+        if (Busy) return;
         _clickAt = pixel;
         _clickStage = 1;
+    }
+
+    /// <summary>A click or a drag is under way.</summary>
+    public bool Busy => _clickStage != 0 || _dragFrames > 0;
+
+    /// <summary>Presses at <paramref name="from"/>, moves evenly to <paramref name="to"/> over <paramref name="frames"/> frames, and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames)
+    {
+        if (Busy) return;
+        _dragFrom = from;
+        _dragTo = to;
+        _dragLength = Math.Max(1, frames);
+        _dragFrames = _dragLength + 1;
     }
 
     public void Poll(InputState state)
@@ -48,6 +63,17 @@ public sealed class BotInput : IInputSource
             if (!state.KeysReleased.Contains(k)) state.KeysReleased.Add(k);
         }
         _pending.Clear();
+        if (_dragFrames > 0)
+        {
+            // the frame of the press, then one step of the way per frame, the release with the last
+            int step = _dragLength + 1 - _dragFrames;
+            state.PointerPosition = Vector2.Lerp(_dragFrom, _dragTo, (float)step / _dragLength);
+            state.PointerPressed = step == 0;
+            state.PointerDown = step < _dragLength;
+            state.PointerReleased = step == _dragLength;
+            _dragFrames--;
+            return;
+        }
         if (_clickStage == 0 || _clickAt is not { } at) return;
         // the scripted pointer wins over the real one while it clicks
         state.PointerPosition = at;
