@@ -412,7 +412,8 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
             SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
             return;
         }
-        GameManager.Instance.OnRestart(false);
+        // the outcome goes on: after a win the flow may open the hotel instead of the next level
+        GameManager.Instance.OnRestart(_victory);
     }
 
     public override void Show()
