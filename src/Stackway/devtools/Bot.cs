@@ -38,6 +38,8 @@ public sealed class Bot : IFrameSystem
     private int _feverTapFrame = int.MinValue / 2;
     private readonly int[] _ratings = new int[4];
     private LevelEndLine _pendingEnd;
+    private readonly BotHotel _hotel = new();
+    private double _hotelSince;
 
     public Bot(BotMode mode, int levels, TextWriter output = null)
     {
@@ -92,6 +94,7 @@ public sealed class Bot : IFrameSystem
         if (press.Key is Key key) _input?.Press(key);
         else if (press.Button is { } button) _input?.Click(BotScreens.CentreOf(button));
         else if (screen == BotScreen.Run) Play();
+        else if (screen == BotScreen.Hotel && Time.UnscaledTime - _hotelSince >= BotScreens.EndDelay) _hotel.Act(Time.UnscaledTime, _input);
         if (_framesSinceEnd > MaxFramesPerLevel)
         {
             Stalled = true;
@@ -108,9 +111,20 @@ public sealed class Bot : IFrameSystem
         _pendingEnd = null;
     }
 
-    /// <summary>Notices a level starting and ending.</summary>
+    /// <summary>Notices a level starting and ending, and a hotel visit beginning and ending.</summary>
     private void Follow(BotScreen screen)
     {
+        if (screen == BotScreen.Hotel && !_hotel.Visiting)
+        {
+            _hotel.Begin(Time.UnscaledTime);
+            _hotelSince = Time.UnscaledTime;
+        }
+        else if (screen != BotScreen.Hotel && screen != BotScreen.KitScreen && _hotel.Visiting)
+        {
+            _hotel.End();
+            _output?.WriteLine(_hotel.Line());
+            _output?.Flush();
+        }
         if (!_playing && screen == BotScreen.Run)
         {
             if (GameBehaviour.Instance == null) return;

@@ -27,6 +27,8 @@ public enum BotScreen
     LevelEnd,
     /// <summary>The gift scene.</summary>
     Gift,
+    /// <summary>The hotel scene.</summary>
+    Hotel,
 }
 
 /// <summary>What to do now: a key to press, or a button to click through the pointer.</summary>
@@ -69,6 +71,7 @@ public sealed class BotScreens
         if (Services.FlightModeController.ScreenOpen) return BotScreen.KitScreen;
         var sceneName = SceneManager.ActiveScene?.Name;
         if (sceneName == GameScenes.Gift) return SceneLoader.Instance is { IsLoading: true } ? BotScreen.Loading : BotScreen.Gift;
+        if (sceneName == GameManager.HotelScene) return SceneLoader.Instance is { IsLoading: true } ? BotScreen.Loading : BotScreen.Hotel;
         var fsm = FSMManager.Instance;
         if (sceneName != GameManager.MainScene || fsm == null || GameManager.Instance == null)
             return BotScreen.Loading;

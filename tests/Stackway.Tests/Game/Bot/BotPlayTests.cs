@@ -109,6 +109,32 @@ public class BotPlayTests : IDisposable
         Assert.True(checkedFrames > 50 * 60);
     }
 
+    [Fact]
+    public void With_the_hotel_on_the_won_fifth_level_leads_to_the_hotel_where_the_player_claims_and_leaves()
+    {
+        File.WriteAllText(_tmp.File("config.json"), "{ \"LegacyABTestsConfig\": { \"Hotel\": true } }");
+        var output = new StringWriter();
+        var bot = Start(BotMode.Perfect, 2, output, 4, "--kit-ad-seconds", "0.5");
+
+        Assert.True(_host.StepUntil(() => bot.Finished, 60 * 60 * 4));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.Equal(4, lines[0].GetProperty("level").GetInt32());
+        Assert.True(lines[0].GetProperty("won").GetBoolean());
+        var visit = lines[1];
+        Assert.Equal("Hotel", visit.GetProperty("scene").GetString());
+        int residents = visit.GetProperty("residents").GetInt32();
+        Assert.True(residents > 0, "nobody of the won tower was housed");
+        // the first visit finds the reward ready; the doubled claim pays twice the residents' worth
+        var store = Stackway.Hotel.HotelPeopleSaver.Instance;
+        Assert.Equal(2 * residents * store.m_CoinsPerPeople, visit.GetProperty("claimed").GetInt32());
+        Assert.Equal(5, lines[2].GetProperty("level").GetInt32());
+        Assert.True(store.IsUnlocked());
+        var stored = new SettingsStore(_tmp.File("settings.json"));
+        Assert.True(stored.HasKey(Stackway.Hotel.HotelPeopleSaver.SaveLastDate));
+        Assert.Equal(1, stored.GetInt(Stackway.Hotel.HotelPeopleSaver.SaveHotelUnlock));
+    }
+
     /// <summary>The win causes of the finish a level's rules chose: stairs without a step leave the run to end by time.</summary>
     private static string[] CausesOf(Stackway.Level.GameBehaviour g) => g.finishKind switch
     {
