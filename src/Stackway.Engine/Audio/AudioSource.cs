@@ -70,14 +70,21 @@ public sealed class AudioSource
         int voice = AudioOutput.Backend.Play(clip, _mute ? 0 : volume, pitch, Bus, loop);
         if (voice == 0) return 0;
         Prune();
+        // a source follows what it still plays; the oldest one-shots are forgotten first
+        if (_live.Count >= MaxFollowed) _live.RemoveAt(0);
         double until = loop ? double.PositiveInfinity : Time.UnscaledTime + clip.Duration / pitch;
         _live.Add(new Live { Voice = voice, Until = until, Volume = volume });
         return voice;
     }
 
+    private const int MaxFollowed = 64;
+
     private void Prune()
     {
         double now = Time.UnscaledTime;
-        _live.RemoveAll(l => l.Until <= now);
+        int kept = 0;
+        for (int i = 0; i < _live.Count; i++)
+            if (_live[i].Until > now) _live[kept++] = _live[i];
+        if (kept < _live.Count) _live.RemoveRange(kept, _live.Count - kept);
     }
 }

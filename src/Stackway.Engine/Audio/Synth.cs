@@ -23,7 +23,8 @@ public static class Synth
     /// <summary>Sine of a phase in turns (1 = a full cycle).</summary>
     public static float Sin(double turns)
     {
-        double p = turns - Math.Floor(turns);
+        // phases run forward from 0: truncation is the floor, and cheaper
+        double p = turns >= 0 ? turns - (long)turns : turns - Math.Floor(turns);
         float x = (float)(p * TableSize);
         int i = (int)x;
         float f = x - i;

@@ -61,6 +61,9 @@ public sealed class SoundBank
 
     private SoundBank()
     {
+        // the music and the voices are the longest to make: they go on other cores meanwhile
+        var music = Task.Run(() => GameMusic.Render(MusicRate));
+        var voices = Task.Run(() => VoicePitch.Select((p, k) => Variants($"voice{k}", v => Voice(p, v))).ToArray());
         JumpSets = Enum.GetValues<EJumpState>().Select(s => new JumpingSoundData { m_State = s, m_AudioClip = Variants($"jump_{s}", v => JumpClip((int)s, v)) }).ToArray();
         LandingSets = Enum.GetValues<ELandingState>().Select(s => new LandingSoundData { m_State = s, m_AudioClip = Variants($"land_{s}", v => LandClip((int)s, v)) }).ToArray();
         _clips[SoundId.Coin] = new[] { Clip("coin", Coin(0)) };
@@ -80,8 +83,8 @@ public sealed class SoundBank
         _clips[SoundId.Unlock] = new[] { Clip("unlock", Unlock()) };
         _clips[SoundId.Claim] = new[] { Clip("claim", Claim()) };
         _clips[SoundId.Purchase] = new[] { Clip("purchase", Purchase()) };
-        _voices = VoicePitch.Select((p, k) => Variants($"voice{k}", v => Voice(p, v))).ToArray();
-        Music = new AudioClip("music", GameMusic.Render(MusicRate), MusicRate);
+        _voices = voices.Result;
+        Music = new AudioClip("music", music.Result, MusicRate);
     }
 
     /// <summary>A lost character's cries (its kind's <c>dieSfx</c>): each kind of character has its own voice.</summary>
