@@ -128,6 +128,8 @@ public static class GameApp
         Stackway.UI.Languages.LocalizationGlyphs.UseBackend(host.Backend);
         var audio = new RaylibAudioBackend();
         AudioOutput.Backend = audio;
+        // the sounds are made while the window starts; the level scene waits for them only if it is faster
+        Stackway.Audio.SoundBank.Warm();
         // the shop takes its skin pictures with the window's renderer
         Shop.SkinIcons.Backend = host.Backend;
         try

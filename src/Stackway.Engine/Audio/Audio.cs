@@ -1,26 +1,85 @@
 namespace Stackway.Engine.Audio;
 
-/// <summary>A short sound made in memory: mono 16-bit samples.</summary>
-public sealed class AudioClip(string name, short[] samples, int sampleRate)
+/// <summary>A short sound made in memory: mono samples in [-1, 1].</summary>
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
-    public short[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
+    public string Name { get; }
+    public int SampleRate { get; }
+    /// <summary>The samples the mixer reads.</summary>
+    public float[] Data { get; }
+    private short[]? _samples;
+
+    public AudioClip(string name, float[] data, int sampleRate)
+    {
+        Name = name;
+        Data = data;
+        SampleRate = sampleRate;
+    }
+
+    public AudioClip(string name, short[] samples, int sampleRate)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        _samples = samples;
+        Data = new float[samples.Length];
+        for (int i = 0; i < samples.Length; i++) Data[i] = samples[i] / 32768f;
+    }
+
+    /// <summary>16-bit samples, for writing the clip out as a wave.</summary>
+    public short[] Samples => _samples ??= ToShorts(Data);
+
+    public double Duration => SampleRate > 0 ? Data.Length / (double)SampleRate : 0;
+
+    private static short[] ToShorts(float[] data)
+    {
+        var s = new short[data.Length];
+        for (int i = 0; i < data.Length; i++) s[i] = (short)Math.Clamp(MathF.Round(data[i] * 32767f), -32768, 32767);
+        return s;
+    }
+
+    public override string ToString() => Name;
 }
 
-/// <summary>Plays clips. The window host uses the device when there is one; headless runs use the null backend.</summary>
+/// <summary>Effects and music are mixed apart so that the music can be lowered under a fanfare.</summary>
+public enum AudioBus { Effects, Music }
+
+/// <summary>
+/// Plays clips. Each play is a voice with an id (0 when nothing was started) whose volume can change while
+/// it plays; a muted sound is a voice at volume 0, so unmuting is heard at once.
+/// </summary>
 public interface IAudioBackend : IDisposable
 {
     bool DeviceReady { get; }
-    void Play(AudioClip clip, float volume = 1f, float pitch = 1f);
+    int Play(AudioClip clip, float volume = 1f, float pitch = 1f, AudioBus bus = AudioBus.Effects, bool loop = false);
+    void SetVolume(int voice, float volume);
+    void Stop(int voice);
+    /// <summary>Lowers the music for <paramref name="seconds"/>, then brings it back.</summary>
+    void DuckMusic(float seconds);
 }
 
 /// <summary>No device: remembers what it was asked to play so tests can check it.</summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    public readonly record struct Request(string Name, float Volume, float Pitch, AudioBus Bus, bool Loop);
+
     public readonly List<string> Played = new();
+    public readonly List<Request> Requests = new();
+    public int Ducks { get; private set; }
+    private int _next;
+
     public bool DeviceReady => false;
-    public void Play(AudioClip clip, float volume = 1f, float pitch = 1f) { if (clip != null) Played.Add(clip.Name); }
+
+    public int Play(AudioClip clip, float volume = 1f, float pitch = 1f, AudioBus bus = AudioBus.Effects, bool loop = false)
+    {
+        if (clip == null) return 0;
+        Played.Add(clip.Name);
+        Requests.Add(new Request(clip.Name, volume, pitch, bus, loop));
+        return ++_next;
+    }
+
+    public void SetVolume(int voice, float volume) { }
+    public void Stop(int voice) { }
+    public void DuckMusic(float seconds) => Ducks++;
     public void Dispose() { }
 }
 
@@ -29,11 +88,6 @@ public static class AudioOutput
 {
     public static IAudioBackend Backend { get => BackendSlot.Value; set => BackendSlot.Value = value; }
     private static readonly GameLocal<IAudioBackend> BackendSlot = new(() => new NullAudioBackend());
-    public static bool Muted { get => MutedSlot.Value; set => MutedSlot.Value = value; }
-    private static readonly GameLocal<bool> MutedSlot = new();
 
-    public static void Play(AudioClip clip, float volume = 1f, float pitch = 1f)
-    {
-        if (!Muted) Backend.Play(clip, volume, pitch);
-    }
+    public static int Play(AudioClip clip, float volume = 1f, float pitch = 1f) => Backend.Play(clip, volume, pitch);
 }

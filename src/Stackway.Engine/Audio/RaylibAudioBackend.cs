@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Stackway.Engine.Diagnostics;
@@ -6,61 +7,86 @@ using Rl = Raylib_cs.Raylib;
 namespace Stackway.Engine.Audio;
 
 /// <summary>
-/// Plays clips through the sound device. Without a device (containers, CI) it plays nothing and says so
-/// once; it never fails.
+/// The sound device, fed by one stream from our <see cref="Mixer"/> on the device's own thread. Without a
+/// device (containers, CI) it plays nothing, says so once, and never fails.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<AudioClip, Sound> _sounds = new();
-    private bool _disposed;
+    // the device calls back into static code: one device, one mixer
+    private static Mixer? s_mixer;
+    private readonly Mixer _mixer = new();
+    private AudioStream _stream;
+    private bool _streaming, _disposed;
 
     public bool DeviceReady { get; }
+    public Mixer Mixer => _mixer;
 
-    public RaylibAudioBackend()
+    public unsafe RaylibAudioBackend()
     {
-        Rl.InitAudioDevice();
-        DeviceReady = Rl.IsAudioDeviceReady();
-        if (!DeviceReady) Log.Warning("No sound device: playing without sound.");
-    }
-
-    public void Play(AudioClip clip, float volume = 1f, float pitch = 1f)
-    {
-        if (!DeviceReady || _disposed || clip == null || clip.Samples.Length == 0) return;
-        if (!_sounds.TryGetValue(clip, out var sound))
+        // the library's own device messages would land on stdout: our one warning says it
+        Rl.SetTraceLogLevel(TraceLogLevel.None);
+        try
         {
-            sound = Load(clip);
-            _sounds[clip] = sound;
-        }
-        if (!Rl.IsSoundValid(sound)) return;
-        Rl.SetSoundVolume(sound, volume);
-        Rl.SetSoundPitch(sound, pitch);
-        Rl.PlaySound(sound);
-    }
-
-    private static unsafe Sound Load(AudioClip clip)
-    {
-        var wav = WavEncoder.Encode(clip.Samples, clip.SampleRate);
-        fixed (byte* p = wav)
-        {
-            var ext = Marshal.StringToHGlobalAnsi(".wav");
-            try
+            Rl.InitAudioDevice();
+            DeviceReady = Rl.IsAudioDeviceReady();
+            if (DeviceReady)
             {
-                var wave = Rl.LoadWaveFromMemory((sbyte*)ext, p, wav.Length);
-                var sound = Rl.LoadSoundFromWave(wave);
-                Rl.UnloadWave(wave);
-                return sound;
+                // ~23 ms a buffer: short enough that a tap's sound follows the tap
+                Rl.SetAudioStreamBufferSizeDefault(1024);
+                _stream = Rl.LoadAudioStream(Mixer.Rate, 32, 1);
+                if (Rl.IsAudioStreamValid(_stream))
+                {
+                    s_mixer = _mixer;
+                    Rl.SetAudioStreamCallback(_stream, &Fill);
+                    Rl.PlayAudioStream(_stream);
+                    _streaming = true;
+                }
             }
-            finally { Marshal.FreeHGlobal(ext); }
+        }
+        finally { Rl.SetTraceLogLevel(TraceLogLevel.Warning); }
+        if (!_streaming) Log.Warning("No sound device: playing without sound.");
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void Fill(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, (int)frames);
+        try
+        {
+            if (s_mixer != null) s_mixer.Render(span);
+            else span.Clear();
+        }
+        catch
+        {
+            // never let an exception cross into the device's thread
+            span.Clear();
         }
     }
+
+    public int Play(AudioClip clip, float volume = 1f, float pitch = 1f, AudioBus bus = AudioBus.Effects, bool loop = false)
+        => _streaming && !_disposed ? _mixer.Play(clip, volume, pitch, bus, loop) : 0;
+
+    public void SetVolume(int voice, float volume) { if (_streaming) _mixer.SetVolume(voice, volume); }
+    public void Stop(int voice) { if (_streaming) _mixer.Stop(voice); }
+    public void DuckMusic(float seconds) { if (_streaming) _mixer.DuckMusic(seconds); }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var s in _sounds.Values) if (Rl.IsSoundValid(s)) Rl.UnloadSound(s);
-        _sounds.Clear();
-        if (DeviceReady) Rl.CloseAudioDevice();
+        Rl.SetTraceLogLevel(TraceLogLevel.None);
+        try
+        {
+            if (_streaming)
+            {
+                Rl.StopAudioStream(_stream);
+                Rl.UnloadAudioStream(_stream);
+                _streaming = false;
+            }
+            if (ReferenceEquals(s_mixer, _mixer)) s_mixer = null;
+            if (DeviceReady) Rl.CloseAudioDevice();
+        }
+        finally { Rl.SetTraceLogLevel(TraceLogLevel.Warning); }
     }
 }
 

@@ -11,6 +11,9 @@ namespace Stackway.Engine.UI;
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IUiLook
 {
     public UiEvent OnClick { get; } = new();
+    /// <summary>Any button's click, before its own handlers: one place for the click sound.</summary>
+    public static event Action? AnyClick { add => AnyClickSlot.Ref += value; remove => AnyClickSlot.Ref -= value; }
+    private static readonly GameLocal<Action?> AnyClickSlot = new();
     public bool Interactable { get; set; } = true;
 
     public float PressedScale { get; set; } = 0.94f;
@@ -37,7 +40,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (IsInteractable()) OnClick.Invoke();
+        if (!IsInteractable()) return;
+        AnyClickSlot.Value?.Invoke();
+        OnClick.Invoke();
     }
 
     protected internal override void OnDisable() => IsPressed = false;

@@ -158,6 +158,7 @@ public class BallMove : StateMachineBehaviour
                 var hit = g.targets[i] != null ? g.targets[i].GetComponent<Ball>() : null;
                 var at = ball.Transform.Position;
                 for (var c = hit; c != null; c = c.next) Scatter(c, at);
+                if (hit != null) Audio.GameSounds.Play(Audio.SoundId.Bump);
                 g.targetIdx++;
             }
         }
@@ -167,6 +168,7 @@ public class BallMove : StateMachineBehaviour
     private static void Scatter(Ball c, Vector3 from)
     {
         EventOnHitHumanSlot.Value?.Invoke();
+        Audio.GameSounds.Cry(c);
         c.EnableRagdoll();
         if (c.pelvis == null) return;
         c.pelvis.AddExplosionForce(300, from, 2);

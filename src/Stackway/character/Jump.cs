@@ -199,6 +199,7 @@ public class Jump : StateMachineBehaviour
             foreach (var h in g.toKnock)
             {
                 EventOnKnockHumanSlot.Value?.Invoke();
+                Audio.GameSounds.Cry(h);
                 h.EnableRagdoll();
                 h.Transform.SetParent(LevelManager.Instance?.RagdollsContainer, true);
                 if (h.pelvis == null) continue;

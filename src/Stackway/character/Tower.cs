@@ -24,8 +24,10 @@ public static class Tower
             if (c.Transform.Position.Y >= threshold) break;
             KnockOff(c);
             onKnocked?.Invoke(c);
+            if (knocked < Audio.GameSounds.CriesPerLoss) Audio.GameSounds.Cry(c);
             knocked++;
         }
+        if (knocked > 0) Audio.GameSounds.Play(Audio.SoundId.Bump);
         if (i < 0) return null;
         var survivor = chain[i];
         if (knocked > 0) chain.RemoveRange(i + 1, knocked);
@@ -66,6 +68,5 @@ public static class Tower
         c.EnableRagdoll();
         var container = LevelManager.Instance?.RagdollsContainer;
         c.Transform.SetParent(container, true);
-        // the die sound (switch Sound3) waits for the sound manager
     }
 }

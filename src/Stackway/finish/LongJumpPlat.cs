@@ -160,6 +160,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         flown = top;
         jumpStartZ = top.pelvis != null ? top.pelvis.position.Z : top.Transform.Position.Z;
         EventOnShowDistSlot.Value?.Invoke(jumpStartZ);
+        Audio.GameSounds.Play(Audio.SoundId.LongJumpLaunch);
         g.Run.LaunchLongJump();
         Pause.SetCameraTrigger("longJump");
         g.theBall = top;
@@ -202,6 +203,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
             GameObject.Destroy(fx, 3f);
         }
         UI.MenuManager.Instance?.CreateUICoins(reward);
+        Audio.GameSounds.Fanfare(Audio.SoundId.LongJumpLanding);
         stage = Stage.Done;
         yield return new WaitForSeconds(RewardSeconds);
         GameManager.Instance?.OnWin(WinCause);

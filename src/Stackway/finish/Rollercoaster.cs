@@ -27,6 +27,7 @@ public static class Rollercoaster
         foreach (var box in g.boxChain)
             if (box != null && !box.IsDestroyed) box.GetComponent<Animator>()?.SetTrigger("move");
         foreach (var fx in g.confettis) PlayConfetti(fx);
+        Audio.GameSounds.Fanfare(Audio.SoundId.Rollercoaster);
         GameManager.Instance?.OnWin(cause);
         g.Run.ReachFinish();
         return true;

@@ -212,6 +212,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         if (chain.Count == 0) g.theBall = null;
 
         int c = Configs.Economy.getStairNumCoins(curStep);
+        Audio.GameSounds.StairStep(curStep);
         if (coinPS != null)
         {
             var at = chain.Count > 0 ? chain[^1].Transform.Position : runner.Transform.Position;
@@ -253,6 +254,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
     {
         if (chest == null) return;
         chest.GetComponent<Animator>()?.SetBool("Open", true);
+        Audio.GameSounds.Fanfare(Audio.SoundId.Chest);
         var splash = m_ChestSplash.Instantiate(chest.Transform.Position, Quaternion.Identity, Container);
         splash.GetComponent<ParticleEffect>()?.Play();
         UI.MenuManager.Instance?.CreateUICoins(_CoinCount);

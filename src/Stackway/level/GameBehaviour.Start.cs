@@ -32,7 +32,7 @@ public partial class GameBehaviour
                 Shop.ShopView.instance?.ResetSkins();
             }
         }
-        // muting this component's and the sound manager's sources arrives with the sound manager
+        ApplySoundSwitch();
         seedMult = 123;
         if (UseInstancing())
         {

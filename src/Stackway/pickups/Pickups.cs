@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stackway.Audio;
 using Stackway.Character;
 using Stackway.Core;
 using Stackway.Effects;
@@ -15,19 +16,22 @@ namespace Stackway.Pickups;
 
 internal static class PickupSound
 {
-    /// <summary>One clip of the list, when a sound switch is on; the sound manager is not there yet.</summary>
-    public static void PlayOne(List<AudioClip> clips)
+    /// <summary>
+    /// With a sound switch on, one clip of the pickup's list chosen at random; otherwise the game's own
+    /// sound for it (the coin's rising chime, the gift's sparkle).
+    /// </summary>
+    public static void Play(List<AudioClip> clips, Func<int> fallback)
     {
         var ab = Configs.LegacyABTests;
-        if (!(ab.Sound2 || ab.Sound3) || clips == null || clips.Count == 0) return;
-        AudioOutput.Play(clips[GameRandom.Range(0, clips.Count)]);
+        if ((ab.Sound2 || ab.Sound3) && clips != null && clips.Count > 0) GameSounds.PlayClip(GameSounds.Pick(clips));
+        else fallback();
     }
 }
 
 /// <summary>A coin on the road: the first touch pays it out and hides it.</summary>
 public class CoinBehaviour : Component
 {
-    public List<AudioClip> coinSfx = new();
+    public List<AudioClip> coinSfx = new(SoundBank.Shared[SoundId.CoinAlt]);
     /// <summary>The coin's own sparkle.</summary>
     public ParticleEffect ps;
 
@@ -51,7 +55,7 @@ public class CoinBehaviour : Component
         if (volume != null) volume.Enabled = false;
         GameData.data.Coins += Configs.Economy.collectedCoinValue;
         Haptics.LightImpact();
-        PickupSound.PlayOne(coinSfx);
+        PickupSound.Play(coinSfx, GameSounds.Coin);
     }
 }
 
@@ -60,7 +64,7 @@ public class GiftBehaviour : Component
 {
     public GameObject giftVisual;
     public ParticleEffect giftCollectFX;
-    public List<AudioClip> giftSfx = new();
+    public List<AudioClip> giftSfx = new(SoundBank.Shared[SoundId.GiftAlt]);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -71,7 +75,7 @@ public class GiftBehaviour : Component
         if (gb != null) gb.isGiftCollected = true;
         Haptics.MediumImpact();
         UI.InGameView.Instance?.ShowGiftReminder();
-        PickupSound.PlayOne(giftSfx);
+        PickupSound.Play(giftSfx, static () => GameSounds.Play(SoundId.Gift));
     }
 }
 

@@ -1,13 +1,62 @@
+using Stackway.Core;
+
 namespace Stackway.Platform;
 
-/// <summary>Haptic pulses; desktops have no motor, so a pulse is only counted (tests and the settings toggle read it).</summary>
+/// <summary>The two impacts every part of the game asks for.</summary>
+public enum HapticKind { Light, Medium }
+
+/// <summary>A vibration motor. Desktops have none; a phone build plugs its own in.</summary>
+public interface IHapticDevice
+{
+    void Impact(HapticKind kind);
+    /// <summary>One plain vibration.</summary>
+    void Vibrate();
+}
+
+/// <summary>
+/// The one way to the vibration motor: a request is dropped while the player has switched vibration off,
+/// and ends here when there is no motor. The counters say what got this far, for tests and the settings.
+/// </summary>
 public static class Haptics
 {
+    public static IHapticDevice Device { get => DeviceSlot.Value; set => DeviceSlot.Value = value; }
+    private static readonly GameLocal<IHapticDevice> DeviceSlot = new();
+
+    /// <summary>Requests that passed the vibration switch (they reached the motor, or the end of the line without one).</summary>
     public static int LightCount { get => LightCountSlot.Value; private set => LightCountSlot.Value = value; }
     private static readonly GameLocal<int> LightCountSlot = new();
     public static int MediumCount { get => MediumCountSlot.Value; private set => MediumCountSlot.Value = value; }
     private static readonly GameLocal<int> MediumCountSlot = new();
+    public static int VibrateCount { get => VibrateCountSlot.Value; private set => VibrateCountSlot.Value = value; }
+    private static readonly GameLocal<int> VibrateCountSlot = new();
+    /// <summary>Requests dropped because vibration is off.</summary>
+    public static int DroppedCount { get => DroppedCountSlot.Value; private set => DroppedCountSlot.Value = value; }
+    private static readonly GameLocal<int> DroppedCountSlot = new();
 
-    public static void LightImpact() => LightCount++;
-    public static void MediumImpact() => MediumCount++;
+    public static void LightImpact() => Request(HapticKind.Light);
+    public static void MediumImpact() => Request(HapticKind.Medium);
+
+    public static void Request(HapticKind kind)
+    {
+        if (GameData.data?.hapticsMuted == true)
+        {
+            DroppedCount++;
+            return;
+        }
+        if (kind == HapticKind.Light) LightCount++;
+        else MediumCount++;
+        Device?.Impact(kind);
+    }
+
+    /// <summary>The settings' feedback when vibration is switched back on: one plain vibration.</summary>
+    public static void Vibrate()
+    {
+        if (GameData.data?.hapticsMuted == true)
+        {
+            DroppedCount++;
+            return;
+        }
+        VibrateCount++;
+        Device?.Vibrate();
+    }
 }

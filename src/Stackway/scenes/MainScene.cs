@@ -82,6 +82,8 @@ public static class MainScene
         var managers = new GameObject("Managers");
         managers.AddComponent<GameManager>();
         managers.AddComponent<FSMManager>();
+        // before the level builder, which applies the stored sound switch to its source
+        managers.AddComponent<Audio.SoundManager>();
         // the builder wakes before the level manager: it loads the progress record whose level the ground and scenery follow
         var level = managers.AddComponent<GameBehaviour>();
         level.UseAssets(LevelTemplates.Shared);

@@ -237,6 +237,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
             float target = Math.Min(1f, d.currentRewardProgress + (_victory ? config.winUnlockProgress : config.loseUnlockProgress));
             float duration = _victory ? PROGRESS_DURATION_VICTORY : PROGRESS_DURATION_LOSS;
             var gauge = m_CurrentUnlockProgressMaskImage;
+            Audio.GameSounds.Play(Audio.SoundId.GaugeFill, 1f, 1f / Math.Max(0.25f, duration));
             Tween.To(() => gauge.FillAmount, f =>
             {
                 gauge.FillAmount = f;
@@ -252,7 +253,11 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
 
         if (d.currentRewardProgress >= 1)
         {
-            if (startProgress < 1) m_Reach100PercentEffect.Play();
+            if (startProgress < 1)
+            {
+                m_Reach100PercentEffect.Play();
+                Audio.GameSounds.Fanfare(Audio.SoundId.Unlock);
+            }
             Orbisk.ReportRewardedVideoButtonShown("rv_autounlock");
             m_CurrentButtonBack.SetActive(false);
             m_CurrentButtonFront.SetActive(false);
@@ -298,6 +303,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         EndUi.RootOf(m_CollectRVButton).SetActive(false);
         EndUi.RootOf(m_ApplyRVButton).SetActive(false);
         m_CollectEffect.Play();
+        Audio.GameSounds.Fanfare(Audio.SoundId.Unlock);
         m_CurrentButtonBack.SetActive(true);
         m_CurrentButtonFront.SetActive(true);
         m_CurrentRewardProgressText.Value = "";

@@ -86,14 +86,14 @@ public sealed class SettingsView : ViewScript
         data.hapticsMuted = !data.hapticsMuted;
         ShowVibrateState();
         // the player feels what they just switched on
-        if (!data.hapticsMuted) Haptics.MediumImpact();
+        if (!data.hapticsMuted) Haptics.Vibrate();
     }
 
     public void soundTapped()
     {
         var data = GameData.data;
         data.soundMuted = !data.soundMuted;
-        // no level or sound-manager source plays yet: the flag waits in the record for them
+        Audio.GameSounds.ApplyMute(data.soundMuted);
         ShowSoundState();
     }
 

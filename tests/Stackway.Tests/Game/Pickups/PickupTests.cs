@@ -17,16 +17,18 @@ public class PickupTests
     private readonly GameInstance _game = GameInstance.EnterNew();
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void A_coin_run_through_pays_exactly_one_once_and_plays_its_sound_only_with_the_switch(bool sound2, int sounds)
+    [InlineData(false, "coin")]
+    [InlineData(true, "coin_test")]
+    public void A_coin_run_through_pays_exactly_one_once_and_plays_the_game_s_chime_or_with_the_switch_one_of_its_own(bool sound2, string sound)
     {
         using var s = new PickupScene();
         Configs.LegacyABTests.Sound2 = sound2;
         s.Tower(3);
         // at the runner's coin height, so detector and bones all sweep through it
         var coin = s.Place(s.Assets.coinPrefab, new Vector3(0, s.GB.ballHeight * 2 / 3 + 0.05f, 2));
-        coin.GetComponent<CoinBehaviour>().coinSfx.Add(new AudioClip("coin", new short[10], 22050));
+        var sfx = coin.GetComponent<CoinBehaviour>().coinSfx;
+        sfx.Clear();
+        sfx.Add(new AudioClip("coin_test", new short[10], 22050));
         int haptics = Haptics.LightCount;
         s.Host.Frame();
 
@@ -37,7 +39,7 @@ public class PickupTests
         Assert.False(coin.GetComponent<Collider>().Enabled);
         Assert.True(coin.GetComponent<CoinBehaviour>().ps.Main.EmittedTotal > 0);
         Assert.Equal(haptics + 1, Haptics.LightCount);
-        Assert.Equal(sounds, s.Audio.Played.Count);
+        Assert.Equal(new[] { sound }, s.Audio.Played);
     }
 
     [Fact]

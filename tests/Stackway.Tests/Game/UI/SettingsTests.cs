@@ -39,14 +39,14 @@ public class SettingsTests
         Assert.False(GameData.data.soundMuted);
         Assert.Equal(Panel.soundOn, Panel.soundIcon.Kind);
 
-        int vibrations = Haptics.MediumCount + Haptics.LightCount;
+        int vibrations = Haptics.VibrateCount;
         s.Click("VibrateButton");
         Assert.True(GameData.data.hapticsMuted);
         Assert.Equal(Panel.vibrateOff, Panel.vibrateIcon.Kind);
-        Assert.Equal(vibrations, Haptics.MediumCount + Haptics.LightCount);
+        Assert.Equal(vibrations, Haptics.VibrateCount);
         s.Click("VibrateButton");
         Assert.False(GameData.data.hapticsMuted);
-        Assert.Equal(vibrations + 1, Haptics.MediumCount + Haptics.LightCount);
+        Assert.Equal(vibrations + 1, Haptics.VibrateCount);
 
         // switched off, then written only by the next save
         s.Click("SoundButton");

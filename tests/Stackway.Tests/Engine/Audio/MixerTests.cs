@@ -1,0 +1,106 @@
+using Stackway.Engine.Audio;
+
+namespace Stackway.Tests.Engine.Audio;
+
+public class MixerTests
+{
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
+    private static AudioClip Sine(string name, float seconds, float freq, float peak)
+    {
+        var data = new float[(int)(seconds * Mixer.Rate)];
+        for (int i = 0; i < data.Length; i++) data[i] = peak * MathF.Sin(2 * MathF.PI * freq * i / Mixer.Rate);
+        return new AudioClip(name, data, Mixer.Rate);
+    }
+
+    private static float[] Render(Mixer m, float seconds)
+    {
+        var buf = new float[(int)(seconds * Mixer.Rate)];
+        m.Render(buf);
+        return buf;
+    }
+
+    [Fact]
+    public void A_lone_sound_passes_untouched_at_the_effects_level()
+    {
+        var m = new Mixer();
+        m.Play(Sine("a", 0.2f, 440, 0.5f));
+        var out1 = Render(m, 0.2f);
+        Assert.Equal(0.5f * m.EffectsLevel, Synth.Peak(out1), 2);
+        // and it is let go once it has played
+        Render(m, 0.05f);
+        Assert.Equal(0, m.ActiveVoices);
+    }
+
+    [Theory]
+    [InlineData(40, 0)]    // a tall tower's voices all at once, in phase: the worst case
+    [InlineData(40, 0.03)] // a quick run of coins
+    [InlineData(200, 0)]   // more than there are voices: the longest-playing give way
+    public void However_many_sounds_overlap_nothing_passes_the_ceiling(int count, double apart)
+    {
+        var m = new Mixer();
+        var clip = Sine("loud", 0.3f, 220, 1f);
+        var buf = new float[(int)((0.4 + count * apart) * Mixer.Rate)];
+        int at = 0;
+        for (int k = 0; k < count; k++)
+        {
+            int next = (int)(k * apart * Mixer.Rate);
+            if (next > at) { m.Render(buf.AsSpan(at, next - at)); at = next; }
+            m.Play(clip, 1f, 1f + 0.01f * (k % 5));
+        }
+        m.Render(buf.AsSpan(at));
+        Assert.All(buf, s => Assert.True(float.IsFinite(s)));
+        Assert.True(Synth.Peak(buf) <= m.Ceiling + 1e-6f, $"peak {Synth.Peak(buf)}");
+        // limited, not silenced
+        Assert.True(Synth.Rms(buf.AsSpan(0, (int)(0.2 * Mixer.Rate))) > 0.3f);
+        Assert.True(m.ActiveVoices <= Mixer.MaxVoices);
+    }
+
+    [Fact]
+    public void A_muted_source_plays_silently_and_is_heard_at_once_when_unmuted()
+    {
+        var m = new Mixer();
+        AudioOutput.Backend = m;
+        var source = new AudioSource { Mute = true };
+        source.PlayOneShot(Sine("a", 1f, 440, 0.5f));
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0, Synth.Peak(Render(m, 0.2f)));
+        source.Mute = false;
+        // the volume comes back within a few milliseconds, mid-sound
+        var after = Render(m, 0.1f);
+        Assert.True(Synth.Rms(after.AsSpan((int)(0.01 * Mixer.Rate))) > 0.2f);
+        source.Mute = true;
+        var again = Render(m, 0.1f);
+        Assert.Equal(0, Synth.Peak(again.AsSpan((int)(0.01 * Mixer.Rate))));
+    }
+
+    [Fact]
+    public void A_duck_lowers_the_music_for_its_time_then_brings_it_back()
+    {
+        var m = new Mixer();
+        var music = Sine("music", 1f, 330, 0.5f);
+        m.Play(music, 1f, 1f, AudioBus.Music, loop: true);
+        float before = Synth.Rms(Render(m, 0.3f));
+        m.DuckMusic(0.6f);
+        var ducked = Render(m, 0.6f);
+        float during = Synth.Rms(ducked.AsSpan((int)(0.3 * Mixer.Rate)));
+        Render(m, 0.5f);
+        float after = Synth.Rms(Render(m, 0.3f));
+        Assert.Equal(before * m.DuckedLevel, during, 2);
+        Assert.Equal(before, after, 2);
+        // the loop goes on past its clip's length
+        Assert.Equal(1, m.ActiveVoices);
+    }
+
+    [Fact]
+    public void A_stopped_voice_fades_out_and_ends()
+    {
+        var m = new Mixer();
+        int v = m.Play(Sine("a", 2f, 440, 0.5f), 1f, 1f, AudioBus.Effects, loop: true);
+        Render(m, 0.1f);
+        m.Stop(v);
+        var tail = Render(m, 0.05f);
+        Assert.Equal(0, Synth.Peak(tail.AsSpan(tail.Length / 2)));
+        Assert.Equal(0, m.ActiveVoices);
+    }
+}

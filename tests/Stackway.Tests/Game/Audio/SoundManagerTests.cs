@@ -1,0 +1,204 @@
+using Stackway.Audio;
+using Stackway.Character;
+using Stackway.Config;
+using Stackway.Core;
+using Stackway.Engine.Audio;
+using Stackway.Engine.Scenes;
+using Stackway.Platform;
+using Stackway.Tests.Game.Character;
+using Stackway.Tests.Game.UI;
+
+namespace Stackway.Tests.Game.Audio;
+
+public class SoundManagerTests
+{
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
+    private static AudioClip Named(string name) => new(name, new float[100], Mixer.Rate);
+
+    private static (SoundManager, NullAudioBackend) Manager(List<JumpingSoundData> jumps = null, List<LandingSoundData> landings = null)
+    {
+        var audio = new NullAudioBackend();
+        AudioOutput.Backend = audio;
+        GameData.data = new GameData();
+        var m = new GameObject("Sound").AddComponent<SoundManager>();
+        if (jumps != null) m.m_JumpSounds = jumps;
+        if (landings != null) m.m_LandingSounds = landings;
+        audio.Played.Clear(); // the music started with it
+        audio.Requests.Clear();
+        return (m, audio);
+    }
+
+    [Theory]
+    [InlineData(EJumpState.BAD)]
+    [InlineData(EJumpState.PERFECT)]
+    public void Each_rating_plays_a_clip_of_its_own_set(EJumpState rating)
+    {
+        var (m, audio) = Manager();
+        for (int k = 0; k < 12; k++)
+        {
+            m.OnHumanJump(rating);
+            m.OnHumanLanding((ELandingState)rating);
+        }
+        Assert.All(audio.Played.Where((_, i) => i % 2 == 0), n => Assert.StartsWith($"jump_{rating}_", n));
+        Assert.All(audio.Played.Where((_, i) => i % 2 == 1), n => Assert.StartsWith($"land_{rating}_", n));
+        // the variants take turns at random
+        Assert.True(audio.Played.Distinct().Count() > 2);
+    }
+
+    [Fact]
+    public void Of_two_sets_for_one_rating_the_first_wins_and_a_rating_without_a_set_plays_nothing()
+    {
+        var first = new LandingSoundData { m_State = ELandingState.PERFECT, m_AudioClip = new[] { Named("first") } };
+        var second = new LandingSoundData { m_State = ELandingState.PERFECT, m_AudioClip = new[] { Named("second") } };
+        var good = new LandingSoundData { m_State = ELandingState.GOOD, m_AudioClip = new[] { Named("good") } };
+        var (m, audio) = Manager(jumps: new List<JumpingSoundData>(), landings: new List<LandingSoundData> { good, first, second });
+        for (int k = 0; k < 5; k++) m.OnHumanLanding(ELandingState.PERFECT);
+        m.OnHumanLanding(ELandingState.GREAT);
+        m.OnHumanJump(EJumpState.PERFECT);
+        Assert.Equal(Enumerable.Repeat("first", 5), audio.Played);
+    }
+
+    [Fact]
+    public void PlaySound_waits_for_the_source_to_finish_while_PlaySoundOneShot_overlaps()
+    {
+        var (m, audio) = Manager();
+        var clip = new AudioClip("long", new float[Mixer.Rate], Mixer.Rate);
+        m.PlaySound(clip, 0.5f);
+        m.PlaySound(Named("refused"), 1);
+        m.PlaySoundOneShot(Named("over"), 0.7f);
+        Assert.Equal(new[] { "long", "over" }, audio.Played);
+        Assert.Equal(new[] { 0.5f, 0.7f }, audio.Requests.Select(r => r.Volume));
+    }
+}
+
+/// <summary>The level played through: what it sounds like and what vibrates.</summary>
+public class LevelSoundTests
+{
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
+    private sealed class Motor : IHapticDevice
+    {
+        public int Light, Medium, Plain;
+        public void Impact(HapticKind kind) { if (kind == HapticKind.Light) Light++; else Medium++; }
+        public void Vibrate() => Plain++;
+    }
+
+    [Fact]
+    public void A_level_played_well_sounds_its_jumps_landings_coins_and_finish_over_the_music()
+    {
+        var audio = new NullAudioBackend();
+        AudioOutput.Backend = audio;
+        using var f = new RunFixture(1);
+        Assert.Contains(audio.Requests, r => r.Name == "music" && r.Loop && r.Bus == AudioBus.Music);
+        f.Play();
+        Assert.True(f.PlayWell(() => f.Won != null, 60 * 90) || f.Won == true);
+        Assert.True(f.Host.StepUntil(() => audio.Played.Contains("chest") || audio.Played.Contains("win"), 60 * 20));
+        var names = audio.Played;
+        Assert.Contains(names, n => n.StartsWith("jump_PERFECT_"));
+        Assert.Contains(names, n => n.StartsWith("land_PERFECT_"));
+        Assert.Contains("coin", names);
+        Assert.Contains("stair_step", names);
+        // a quick run of coins climbs the scale
+        var coinPitches = audio.Requests.Where(r => r.Name == "coin").Select(r => r.Pitch).ToList();
+        Assert.Contains(coinPitches, p => p > 1.1f);
+        // no loss in a good run: no voices (and the default switches keep them off anyway)
+        Assert.DoesNotContain(names, n => n.StartsWith("voice"));
+    }
+
+    [Theory]
+    [InlineData(5, true, 3)]
+    [InlineData(2, true, 2)]
+    [InlineData(5, false, 0)]
+    public void Five_characters_lost_at_once_with_Sound3_cry_three_times_not_five(int tower, bool sound3, int cries)
+    {
+        var audio = new NullAudioBackend();
+        AudioOutput.Backend = audio;
+        using var f = new RunFixture(11, Enumerable.Range(0, tower).ToArray());
+        Configs.LegacyABTests.Sound3 = sound3;
+        f.Play();
+        var g = RunFixture.G;
+        Assert.Equal(tower, g.theChain.Count);
+        audio.Played.Clear();
+        // what a hole does to a tower whose every character's feet are below the road: the trim of holes, bars and walls
+        var survivor = Tower.Trim(g, g.theChain[0].Transform.Position.Y + 10, out int knocked);
+        Assert.Null(survivor);
+        Assert.Equal(tower, knocked);
+        Assert.Equal(cries, audio.Played.Count(n => n.StartsWith("voice")));
+        // one thud for the loss, whatever the switches
+        Assert.Single(audio.Played, n => n.StartsWith("bump"));
+    }
+
+    [Fact]
+    public void A_hole_that_takes_the_tower_one_by_one_cries_for_each_with_Sound3()
+    {
+        var audio = new NullAudioBackend();
+        AudioOutput.Backend = audio;
+        // level 11 opens with a hole
+        using var f = new RunFixture(11, new[] { 0, 1 });
+        Configs.LegacyABTests.Sound3 = true;
+        f.Play();
+        f.Host.StepUntil(() => f.Won != null, 60 * 10);
+        Assert.Equal(GameManager.CauseFallInHole, f.EndCause);
+        Assert.Equal(2, audio.Played.Count(n => n.StartsWith("voice")));
+        Assert.Equal("lose", audio.Played[^1]);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void With_vibration_off_no_request_of_the_level_vibrates(bool muted, bool motor)
+    {
+        var device = motor ? new Motor() : null;
+        using var f = new RunFixture(1);
+        Haptics.Device = device;
+        GameData.data.hapticsMuted = muted;
+        int light = Haptics.LightCount, medium = Haptics.MediumCount, dropped = Haptics.DroppedCount;
+        f.Play();
+        f.PlayWell(() => f.Won != null, 60 * 90);
+        int reached = Haptics.LightCount - light + Haptics.MediumCount - medium;
+        if (muted)
+        {
+            Assert.Equal(0, reached);
+            Assert.True(Haptics.DroppedCount - dropped > 10);
+            Assert.Equal(0, device.Light + device.Medium);
+        }
+        else
+        {
+            // jumps, landings on stacks and coins: both kinds reach the entry point, and the motor when there is one
+            Assert.True(Haptics.LightCount - light > 5 && Haptics.MediumCount - medium > 3);
+            Assert.Equal(dropped, Haptics.DroppedCount);
+            if (device != null) Assert.Equal((Haptics.LightCount - light, Haptics.MediumCount - medium), (device.Light, device.Medium));
+        }
+    }
+
+    [Fact]
+    public void Muted_at_level_start_nothing_is_heard_and_the_settings_switch_brings_every_source_back_at_once()
+    {
+        var mixer = new Mixer();
+        AudioOutput.Backend = mixer;
+        using var s = new MenuScene(1, new GameData { soundMuted = true });
+        var level = MenuScene.G;
+        var manager = SoundManager.Instance;
+        var clip = SoundBank.Shared[SoundId.Win][0];
+        level.PlaySoundOneShot(clip, 1);
+        manager.PlaySoundOneShot(clip, 1);
+        var buf = new float[Mixer.Rate / 2];
+        mixer.Render(buf);
+        Assert.Equal(0, Synth.Peak(buf));
+
+        s.Click("SettingsButton");
+        s.Click("SoundButton");
+        Assert.False(GameData.data.soundMuted);
+        Assert.False(level.m_AudioSource.Mute || manager.m_AudioSource.Mute || GameSounds.Music.Mute);
+        // the music and the fanfares still playing are heard from the next buffer on
+        mixer.Render(buf);
+        Assert.True(Synth.Rms(buf) > 0.02f);
+
+        s.Click("SoundButton");
+        Assert.True(level.m_AudioSource.Mute && manager.m_AudioSource.Mute && GameSounds.Music.Mute);
+        mixer.Render(buf);
+        Assert.Equal(0, Synth.Peak(buf.AsSpan(Mixer.Rate / 50)));
+    }
+}
