@@ -134,6 +134,7 @@ public static class HotelScene
         cameraHotel.m_Fairness = d.Fairness;
         cameraHotel.m_AxisSensitivity = d.DragSensitivity;
 
+        managerGo.AddComponent<HotelSounds>();
         var view = new GameObject("HotelCanvas").AddComponent<HotelCanvas>();
         view.Data = d.Canvas;
         _ = bag;
