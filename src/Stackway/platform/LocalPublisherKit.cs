@@ -242,18 +242,13 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
 
     public void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, string> properties, string eventType,
         IReadOnlyList<AnalyticsProvider> providers) =>
-        _analytics.Write("custom", w =>
-        {
-            w.WriteString("name", eventName);
-            w.WriteString("type", eventType);
-            w.WriteStartArray("providers");
-            if (providers != null) foreach (var p in providers) w.WriteStringValue(p.ToString());
-            w.WriteEndArray();
-            AnalyticsWriter.WriteProperties(w, properties);
-        });
+        WriteCustom(eventName, eventType, providers, w => AnalyticsWriter.WriteProperties(w, properties));
 
     public void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, object> properties, string eventType,
         IReadOnlyList<AnalyticsProvider> providers) =>
+        WriteCustom(eventName, eventType, providers, w => AnalyticsWriter.WriteValues(w, properties));
+
+    private void WriteCustom(string eventName, string eventType, IReadOnlyList<AnalyticsProvider> providers, Action<System.Text.Json.Utf8JsonWriter> properties) =>
         _analytics.Write("custom", w =>
         {
             w.WriteString("name", eventName);
@@ -261,7 +256,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
             w.WriteStartArray("providers");
             if (providers != null) foreach (var p in providers) w.WriteStringValue(p.ToString());
             w.WriteEndArray();
-            AnalyticsWriter.WriteValues(w, properties);
+            properties(w);
         });
 
     public int GamesPlayedCount => _prefs.GetInt(GamesPlayedKey, 0);
