@@ -42,12 +42,13 @@ public class HotelPeopleSaver : Component
     public static Func<DateTimeOffset> Clock { get => ClockSlot.Value; set => ClockSlot.Value = value ?? (() => DateTimeOffset.Now); }
     private static readonly GameLocal<Func<DateTimeOffset>> ClockSlot = new(() => () => DateTimeOffset.Now);
 
-    /// <summary>Rooms owned before any purchase: enough for a first tower.</summary>
+    // the start-up scene sets these from its data
+    /// <summary>Rooms owned before any purchase.</summary>
     public int m_StartRoomCount = 3;
     /// <summary>Coins a claim pays for each resident.</summary>
     public int m_CoinsPerPeople = 10;
     public int m_MaximumCharacterPerRoom = 3;
-    /// <summary>Seconds of the reward timer: three hours, so a player checking in twice a day always finds it ready.</summary>
+    /// <summary>Seconds of the reward timer (above 0).</summary>
     public float m_TimerCollect = 3 * 3600f;
     /// <summary>Elapsed timer seconds, within [0, <see cref="m_TimerCollect"/>].</summary>
     internal float m_CurrentTimerCollect;

@@ -27,6 +27,10 @@ public sealed class BootSceneData
     public int OverlaySortOrder = 900;
     /// <summary>Sort order of the kit's ad screens (above the overlay).</summary>
     public int KitScreensSortOrder = 1000;
+    /// <summary>The hotel: rooms owned before any purchase, coins a guest pays on a claim, guests a room holds.</summary>
+    public int HotelStartRooms = 3, HotelCoinsPerGuest = 10, HotelGuestsPerRoom = 3;
+    /// <summary>Seconds of the hotel's reward timer: three hours, so a player who looks in twice a day always finds it ready.</summary>
+    public float HotelTimerSeconds = 3 * 3600f;
     /// <summary>The notice under a rewarded-video button when no ad came.</summary>
     public NoNetworkNoticeData NoNetworkNotice = new();
 }
@@ -51,7 +55,11 @@ public static class BootScene
         // the hotel's store on an object of its own: with the switch off it removes that object
         var hotel = new GameObject("HotelPeopleSaver");
         SceneManager.DontDestroyOnLoad(hotel);
-        hotel.AddComponent<Hotel.HotelPeopleSaver>();
+        var store = hotel.AddComponent<Hotel.HotelPeopleSaver>();
+        store.m_StartRoomCount = d.HotelStartRooms;
+        store.m_CoinsPerPeople = d.HotelCoinsPerGuest;
+        store.m_MaximumCharacterPerRoom = d.HotelGuestsPerRoom;
+        store.m_TimerCollect = d.HotelTimerSeconds;
 
         var overlayCanvas = UiBuild.Canvas("SceneLoaderCanvas", d.OverlaySortOrder, services.Transform);
         var overlay = UiBuild.Panel("Overlay", overlayCanvas.Transform, d.OverlayColor).Filling();
