@@ -27,9 +27,9 @@ public static class DevKeyMap
     {
         ("W", "win the running level"),
         ("L", "lose the running level"),
-        ("F", "free camera: W/A/S/D or arrows move, Q/E down/up, Shift fast, drag looks, wheel speed"),
+        ("F", "free camera (W/A/S/D or arrows, Q/E down/up, Shift, drag, wheel)"),
         ("Alt + C", "shop: 1000 coins"),
-        ("Alt", "shop: a tap on a skin unlocks or locks it; held while the shop opens, resets the skins"),
+        ("Alt", "shop: a tap on a skin locks or unlocks it; held as it opens, resets skins"),
         ("F1", "developer overlay"),
     };
 }
