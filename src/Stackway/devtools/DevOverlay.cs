@@ -160,7 +160,8 @@ public sealed class DevOverlay : Component
         var g = GameBehaviour.Instance;
         if (g == null) return "no level";
         int tier = g.cutOffD.Count(d => d <= g.ballD);
-        return Invariant($"level {g.curLevel} (shown {g.curLevel + 1}), seed {g.curLevel * g.seedMult}, tier {tier}/{g.numTiers}, target {g.targetIdx}/{g.targets.Count}, tower {g.theChain.Count}");
+        int level = Core.GameData.data.level;
+        return Invariant($"level {level} (shown {level + 1}), seed {level * g.seedMult}, tier {tier}/{g.numTiers}, target {g.targetIdx}/{g.targets.Count}, tower {g.theChain.Count}");
     }
 
     internal static string MemoryLines()
