@@ -114,6 +114,11 @@ public sealed class ConfigPanel : Component
             var field = switches[i];
             var button = UiBuild.Button(field.Name, _grid.Transform, field.Name, Off, Color.White, null, FontSize * 0.8f);
             button.At(new Vector2(0, 1), new Vector2(i % Columns * cell + 4, -(i / Columns) * (RowHeight + 6)), new Vector2(cell - 8, RowHeight));
+            var caption = button.GetComponentInChildren<Text>();
+            // long field names shrink to fit their button
+            caption.AutoSize = true;
+            caption.MinFontSize = FontSize * 0.45f;
+            caption.WordWrap = false;
             var fill = button.GetComponent<Image>();
             fill.CornerRadius = 14;
             button.OnClick.AddListener(() => { ConfigRecords.Toggle(record, field); Refresh(); });

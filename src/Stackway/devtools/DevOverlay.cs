@@ -244,6 +244,9 @@ public sealed class DevOverlay : Component
         }
         _switches.Resized += Layout;
         Layout();
+        // an outlined caption is drawn nine times; on the dark panel plain text reads as well
+        foreach (var t in _panel.GetComponentsInChildren<Text>(includeInactive: true)) t.OutlineWidth = 0;
+        _switches.Resized += () => { foreach (var t in _panel.GetComponentsInChildren<Text>(includeInactive: true)) t.OutlineWidth = 0; };
         _panel.SetActive(false);
     }
 
