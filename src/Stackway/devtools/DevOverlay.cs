@@ -109,7 +109,13 @@ public sealed class DevOverlay : Component
         // the level-navigation view goes at once, as it always does; it is made after the menu has shown
         if (_madeLevelView) return;
         _madeLevelView = true;
-        new GameObject("FakeABtestsView").AddComponent<FakeABtestsView>();
+        // with the button that would open it: both go before the frame is drawn
+        var open = UiBuild.Button("OpenLevelView", Transform, "Levels", ButtonColor, Color.White, null, TextSize);
+        open.GameObject.AddComponent<FakeABTestButton>();
+        var go = new GameObject("FakeABtestsView");
+        go.SetActive(false);
+        go.AddComponent<FakeABtestsView>().openDebugButton = open.GameObject;
+        go.SetActive(true);
     }
 
     protected override void OnDestroy()
