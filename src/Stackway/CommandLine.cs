@@ -14,6 +14,8 @@ public sealed class Options
     public int? Frames;
     public string Screenshot;
     public bool FrameStats;
+    /// <summary>Folder for a picture of every character template (1.png, 2.png, …); the game does not start.</summary>
+    public string RenderCharacters;
     /// <summary>Opens the skin shop shortly after the level scene starts (for trying it out).</summary>
     public bool Shop;
     /// <summary>Opens the hotel shortly after the level scene starts; turns the hotel on for the run.</summary>
@@ -50,6 +52,9 @@ public static class CommandLine
           --screenshot FILE     window: save a PNG of frame N (--frames N, default {DefaultScreenshotFrames})
                                 and exit
           --frame-stats         window: no frame cap; print frame times at the end
+          --render-characters DIR
+                                window: a 256 x 256 picture of every character to DIR/1.png,
+                                DIR/2.png, ... and exit
           --shop                open the skin shop a moment after the level scene starts
           --hotel               open the hotel a moment after the level scene starts (turns the hotel on)
           --revive              lost levels offer a revive by rewarded video
@@ -111,6 +116,10 @@ public static class CommandLine
                     if (o.Screenshot.Length == 0) throw new UsageException("--screenshot needs a file name.");
                     break;
                 case "--frame-stats": NoValue(a, inline); o.FrameStats = true; break;
+                case "--render-characters":
+                    o.RenderCharacters = Value();
+                    if (o.RenderCharacters.Length == 0) throw new UsageException("--render-characters needs a folder.");
+                    break;
                 case "--shop": NoValue(a, inline); o.Shop = true; break;
                 case "--hotel": NoValue(a, inline); o.Hotel = true; break;
                 case "--revive": NoValue(a, inline); o.Revive = true; break;
@@ -143,6 +152,7 @@ public static class CommandLine
         if (o.Levels != null && o.Bot == null) throw new UsageException("--levels needs --bot.");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; drop --headless.");
         if (o.FrameStats && o.Headless) throw new UsageException("--frame-stats needs the window; drop --headless.");
+        if (o.RenderCharacters != null && o.Headless) throw new UsageException("--render-characters needs the window; drop --headless.");
         // the picture is taken on the last frame, so a screenshot run needs one
         if (o.Screenshot != null) o.Frames ??= DefaultScreenshotFrames;
         return o;

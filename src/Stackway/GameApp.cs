@@ -37,6 +37,7 @@ public static class GameApp
         }
         if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (o.DumpLevel is int dump) return LevelDump.Run(dump, Console.Out);
+        if (o.RenderCharacters != null) return FakeCamera.RenderAll(o.RenderCharacters);
         if (!o.Headless && !RaylibWindow.DisplayAvailable())
         {
             Console.Error.WriteLine("No display found (DISPLAY / WAYLAND_DISPLAY unset). Run with --headless, or under xvfb-run.");

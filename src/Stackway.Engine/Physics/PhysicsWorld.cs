@@ -60,6 +60,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
     public bool HasWorld => _world != null;
     /// <summary>Simulated bodies now (for tests and measurements).</summary>
     public int BodyCount => _bodies.Count;
+    /// <summary>Simulated bodies the solver has not put to sleep.</summary>
+    public int AwakeCount
+    {
+        get { int n = 0; foreach (var b in _bodies.Values) if (b.Jitter.IsActive) n++; return n; }
+    }
     /// <summary>Fixed colliders not simulated yet because nothing has come near them.</summary>
     public int DormantCount => _dormant.Count;
 

@@ -40,6 +40,8 @@ public struct RenderStats
     public int Lines;
     public int Textures;
     public int Texts;
+    /// <summary>3D calls handed to the GPU: one per item drawn alone, one per instanced batch.</summary>
+    public int DrawCalls;
 }
 
 /// <summary>
@@ -106,6 +108,8 @@ public interface IRenderBackend : IDisposable
     void BeginRenderTarget(RenderTarget target, Color clear);
     void EndRenderTarget();
     void Release(RenderTarget target);
+    /// <summary>The target's pixels, width × height × 4 bytes RGBA, rows top to bottom.</summary>
+    byte[] ReadPixels(RenderTarget target);
 
     /// <summary>
     /// Writes what has been drawn into the window this frame to a PNG at exactly this path
@@ -115,4 +119,10 @@ public interface IRenderBackend : IDisposable
 
     /// <summary>Frees the GPU copy of a mesh now instead of waiting for it to go unused.</summary>
     void Forget(Mesh mesh);
+
+    /// <summary>Meshes with a GPU copy now (for memory checks).</summary>
+    int GpuMeshCount { get; }
+
+    /// <summary>Frees the GPU copy of every mesh the last frame did not draw; returns how many went.</summary>
+    int ForgetUnusedMeshes();
 }

@@ -117,6 +117,7 @@ public abstract class RenderBackendBase : IRenderBackend
             throw new ArgumentOutOfRangeException(nameof(subMesh), $"Mesh '{mesh.Name}' has no sub-mesh {subMesh}.");
         if (transforms.Length == 0 || mesh.GetIndices(subMesh).Length == 0) return;
         _stats.InstancedCalls++;
+        _stats.DrawCalls++;
         _stats.InstancesDrawn += transforms.Length;
         _stats.Triangles += mesh.GetIndices(subMesh).Length / 3 * transforms.Length;
         OnDrawInstanced(mesh, subMesh, material ?? FallbackMaterial, transforms);
@@ -262,6 +263,19 @@ public abstract class RenderBackendBase : IRenderBackend
         target.Texture.IsReleased = true;
     }
 
+    public byte[] ReadPixels(RenderTarget target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        CheckOwned(target.Texture);
+        if (ActiveTarget == target) throw new InvalidOperationException("End the render target before reading it.");
+        var rgba = OnReadPixels(target);
+        if (rgba.Length != target.Width * target.Height * 4) throw new InvalidOperationException("The backend read back a picture of the wrong size.");
+        return rgba;
+    }
+
+    /// <summary>Nothing is drawn here: a clear picture.</summary>
+    protected virtual byte[] OnReadPixels(RenderTarget target) => new byte[target.Width * target.Height * 4];
+
     public bool SaveFramePng(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -271,6 +285,9 @@ public abstract class RenderBackendBase : IRenderBackend
     }
 
     public abstract void Forget(Mesh mesh);
+
+    public virtual int GpuMeshCount => 0;
+    public virtual int ForgetUnusedMeshes() => 0;
 
     public void Dispose()
     {
@@ -341,6 +358,7 @@ public abstract class RenderBackendBase : IRenderBackend
             }
             int n = transforms.Count;
             _stats.InstancedCalls++;
+            _stats.DrawCalls++;
             _stats.InstancesDrawn += n;
             _stats.ItemsDrawn += n;
             _stats.Triangles += first.Mesh.GetIndices(first.SubMesh).Length / 3 * n;
@@ -377,6 +395,7 @@ public abstract class RenderBackendBase : IRenderBackend
     private void Count(in DrawItem item)
     {
         _stats.ItemsDrawn++;
+        _stats.DrawCalls++;
         _stats.Triangles += item.Mesh.GetIndices(item.SubMesh).Length / 3;
     }
 

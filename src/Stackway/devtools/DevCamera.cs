@@ -29,7 +29,7 @@ public sealed class DevCamera : Component
 
     protected override void Update()
     {
-        if (GameInput.GetKeyDown(Key.F)) Toggle();
+        if (GameInput.GetKeyDown(DevKeyMap.FreeCamera)) Toggle();
         if (!Active) return;
         if (GameInput.Wheel != 0) MoveSpeed = Math.Clamp(MoveSpeed * MathF.Pow(1.2f, GameInput.Wheel), 1f, 200f);
         if (GameInput.PointerHeld)

@@ -8,6 +8,32 @@ using Stackway.UI;
 
 namespace Stackway.DevTools;
 
+/// <summary>
+/// Every development key, in one place: the components that read them take them from here, and the
+/// overlay and the README show this list.
+/// </summary>
+public static class DevKeyMap
+{
+    public const Key Win = Key.W;
+    public const Key Lose = Key.L;
+    public const Key FreeCamera = Key.F;
+    public const Key Overlay = Key.F1;
+    /// <summary>Held in the shop: a tap on a skin unlocks or locks it, opening the shop resets the skins, C adds coins.</summary>
+    public const Key ShopModifier = Key.LeftAlt;
+    public const Key ShopCoins = Key.C;
+
+    /// <summary>What each key does, for the overlay and the README.</summary>
+    public static readonly (string Keys, string Does)[] Help =
+    {
+        ("W", "win the running level"),
+        ("L", "lose the running level"),
+        ("F", "free camera (W/A/S/D or arrows, Q/E down/up, Shift, drag, wheel)"),
+        ("Alt + C", "shop: 1000 coins"),
+        ("Alt", "shop: a tap on a skin locks or unlocks it; held as it opens, resets skins"),
+        ("F1", "developer overlay"),
+    };
+}
+
 /// <summary>Development builds: W wins the running level at once, L loses it.</summary>
 public sealed class DevKeys : Component
 {
@@ -42,8 +68,8 @@ public sealed class DevKeys : Component
         if (!KeysOn || !_running || DevCamera.Active) return;
         var flow = GameManager.Instance;
         if (flow == null) return;
-        if (GameInput.GetKeyDown(Key.W)) Win(flow);
-        else if (GameInput.GetKeyDown(Key.L)) DetectObstacle.RaiseObstacleHit();
+        if (GameInput.GetKeyDown(DevKeyMap.Win)) Win(flow);
+        else if (GameInput.GetKeyDown(DevKeyMap.Lose)) DetectObstacle.RaiseObstacleHit();
     }
 
     /// <summary>Ends the run as the time finish does: a runner left running would lose the won level behind the reward screen.</summary>

@@ -214,7 +214,8 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
         }));
     }
 
-    public void ShowCohortDebugMenu() => Log.Info("Publisher kit: cohort debug menu requested (the local kit has no cohorts).");
+    /// <summary>The local kit has no cohorts: its menu shows the configuration records and switches the legacy ones.</summary>
+    public void ShowCohortDebugMenu() => KitCohortMenu.Open();
 
     // ---- analytics ------------------------------------------------------------------------------
 

@@ -25,10 +25,15 @@ public static class GameScenes
     private static ref BackendPainter _painter => ref _painterSlot.Ref;
     private static readonly GameLocal<BackendPainter> _painterSlot = new();
 
+    /// <summary>The window's renderer, once it has drawn a frame; null headless.</summary>
+    public static IRenderBackend Renderer => _rendererSlot.Value;
+    private static readonly GameLocal<IRenderBackend> _rendererSlot = new();
+
     /// <summary>Paints every canvas over the 3D view (the window host calls it each frame).</summary>
     public static void DrawInterface(IRenderBackend backend)
     {
         if (_painter == null || !_painter.Uses(backend)) _painter = new BackendPainter(backend);
+        _rendererSlot.Value = backend;
         UiRenderer.Paint(_painter);
     }
 }

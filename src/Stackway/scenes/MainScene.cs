@@ -125,6 +125,8 @@ public static class MainScene
         new GameObject("FailureView").AddComponent<FailureView>();
         // last, so its late update overrides every other camera placement
         if (d.DevCamera) new GameObject("DevCamera").AddComponent<DevTools.DevCamera>();
+        // development builds only; made on the first load, it outlives every later one
+        DevTools.DevOverlay.Ensure();
     }
 
     /// <summary>The pooled effects: particle bursts and the floating texts.</summary>

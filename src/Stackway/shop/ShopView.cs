@@ -164,7 +164,7 @@ public partial class ShopView : ViewScript
     {
         if (!active) return;
         if (GameInput.GetKeyDown(Key.Escape)) Hide();
-        else if (SkinBox.DevModifier() && GameInput.GetKeyDown(Key.C))
+        else if (SkinBox.DevModifier() && GameInput.GetKeyDown(DevTools.DevKeyMap.ShopCoins))
         {
             GameData.data.Coins += Data.DevCoins;
             GameBehaviour.saveState();

@@ -32,7 +32,7 @@ public sealed class SkinBox : Component
 
     /// <summary>True when the left Alt key turns taps into the development aids.</summary>
     public static ref Func<bool> DevModifier => ref DevModifierSlot.Ref;
-    private static readonly GameLocal<Func<bool>> DevModifierSlot = new(() => () => Engine.Device.DeviceInfo.IsDevelopmentBuild && GameInput.GetKey(Key.LeftAlt));
+    private static readonly GameLocal<Func<bool>> DevModifierSlot = new(() => () => Engine.Device.DeviceInfo.IsDevelopmentBuild && GameInput.GetKey(DevTools.DevKeyMap.ShopModifier));
 
     public void Init(bool selected, bool locked)
     {

@@ -270,6 +270,25 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
         finally { Rl.UnloadImage(image); }
     }
 
+    protected override byte[] OnReadPixels(RenderTarget target)
+    {
+        var image = Rl.LoadImageFromTexture(NativeOf(target).Texture);
+        try
+        {
+            // render textures come out upside down
+            Rl.ImageFlipVertical(ref image);
+            Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+            return rgba;
+        }
+        finally { Rl.UnloadImage(image); }
+    }
+
+    public override int GpuMeshCount => _meshes.Count + _instancedMeshes.Count;
+
+    public override int ForgetUnusedMeshes() => EvictFrom(_meshes, 0) + EvictFrom(_instancedMeshes, 0);
+
     public override void Forget(Mesh mesh)
     {
         if (mesh == null) return;
@@ -298,17 +317,18 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
     // Cheaper than re-uploading every frame and safe for meshes that are dropped without Forget.
     private void Evict()
     {
-        EvictFrom(_meshes);
-        EvictFrom(_instancedMeshes);
+        EvictFrom(_meshes, EvictAfterFrames);
+        EvictFrom(_instancedMeshes, EvictAfterFrames);
     }
 
-    private void EvictFrom(Dictionary<Mesh, GpuMesh> cache)
+    private int EvictFrom(Dictionary<Mesh, GpuMesh> cache, int afterFrames)
     {
         List<Mesh>? stale = null;
         foreach (var (mesh, gpu) in cache)
-            if (_frame - gpu.LastUsed > EvictAfterFrames) (stale ??= new List<Mesh>()).Add(mesh);
-        if (stale == null) return;
+            if (_frame - gpu.LastUsed > afterFrames) (stale ??= new List<Mesh>()).Add(mesh);
+        if (stale == null) return 0;
         foreach (var m in stale) { cache[m].Unload(); cache.Remove(m); }
+        return stale.Count;
     }
 
     private GpuMesh Gpu(Dictionary<Mesh, GpuMesh> cache, Mesh mesh)
