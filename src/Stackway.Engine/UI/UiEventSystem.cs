@@ -35,12 +35,16 @@ public sealed class UiEventSystem : IFrameSystem
     private PointerEventData? _data;
     private GameObject? _upTarget, _clickTarget, _dragTarget;
     private Vector2 _last;
+    private bool _lastPressOnUi;
 
     private UiEventSystem() { }
 
     /// <summary>The pointer is over an element that catches it, so game taps there belong to the interface.
     /// Asked of the current layout, so it is right whenever it is read.</summary>
     public static bool IsPointerOverUi => Raycast(GameInput.PointerPosition) != null;
+
+    /// <summary>The pointer's latest press (held now, or just released) landed on the interface; a hold or release of it is the interface's.</summary>
+    public static bool LastPressOnUi => Instance._lastPressOnUi;
 
     /// <summary>This frame's press landed on the interface.</summary>
     public static bool PressedOnUi => GameInput.PointerPressed && IsPointerOverUi;
@@ -85,6 +89,7 @@ public sealed class UiEventSystem : IFrameSystem
     {
         var hit = Raycast(p);
         var data = _data = new PointerEventData { Position = p, PressPosition = p, PressTarget = hit, Hit = hit };
+        _lastPressOnUi = hit != null;
         _last = p;
         _upTarget = Bubble<IPointerUpHandler>(hit);
         _clickTarget = Bubble<IPointerClickHandler>(hit);

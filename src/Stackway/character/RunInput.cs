@@ -1,6 +1,7 @@
 #nullable enable
 
 using Stackway.Engine.Input;
+using Stackway.Engine.UI;
 
 namespace Stackway.Character;
 
@@ -21,6 +22,7 @@ public sealed class ScreenInput : IRunInput
     public static readonly ScreenInput Shared = new();
 
     public bool Tapped => UI.GameTaps.Pressed;
-    public bool Held => (GameInput.PointerHeld || GameInput.GetKey(Key.Space)) && !UI.GameTaps.KitScreenOpen;
-    public bool Released => GameInput.PointerReleased || GameInput.GetKeyUp(Key.Space);
+    // a press that landed on a button is the button's, not a crouch
+    public bool Held => ((GameInput.PointerHeld && !UiEventSystem.LastPressOnUi) || GameInput.GetKey(Key.Space)) && !UI.GameTaps.KitScreenOpen;
+    public bool Released => (GameInput.PointerReleased && !UiEventSystem.LastPressOnUi) || GameInput.GetKeyUp(Key.Space);
 }
