@@ -74,7 +74,7 @@ public class StoredSettingsTests
     [Theory]
     [InlineData("value")]
     [InlineData("key")]
-    public void ABytesNotUtf8InATextSetsTheFileAsideInsteadOfThrowing(string where)
+    public void BytesNotUtf8InATextSetTheFileAsideInsteadOfThrowing(string where)
     {
         using var tmp = new TempFolder();
         string path = tmp.File("settings.json");
