@@ -20,7 +20,7 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibWindow _window;
     private readonly RaylibRenderBackend _backend;
     private readonly StopwatchClock _clock = new();
-    private bool _focused, _hadFocus;
+    private FocusTracker _focus;
     // where the window was before it went full screen: that is the place to remember
     private WindowPlacement? _windowed;
 
@@ -72,14 +72,7 @@ public sealed class WindowHost : IDisposable
         // before the frame, so taps are matched against the layout the player sees
         Stackway.Engine.UI.Canvas.ScreenSize = new System.Numerics.Vector2(_window.Width, _window.Height);
 
-        bool focused = Raylib.IsWindowFocused();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            _hadFocus |= focused;
-            // without a window manager (Xvfb) focus never comes: a window that never had it has not lost it
-            if (_hadFocus) Runtime.NotifyFocus(focused);
-        }
+        if (_focus.Update(Raylib.IsWindowFocused()) is bool focusNow) Runtime.NotifyFocus(focusNow);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
 
@@ -145,6 +138,24 @@ public sealed class WindowHost : IDisposable
         }
         _backend.Dispose();
         _window.Dispose();
+    }
+}
+
+/// <summary>
+/// Turns the window's focus, polled each frame, into the changes worth telling the game. Without a
+/// window manager (Xvfb) focus never comes: a window that never had it has not lost it.
+/// </summary>
+public struct FocusTracker
+{
+    private bool _focused, _hadFocus;
+
+    /// <summary>The new state when it changed and is worth reporting; null otherwise.</summary>
+    public bool? Update(bool focused)
+    {
+        if (focused == _focused) return null;
+        _focused = focused;
+        _hadFocus |= focused;
+        return _hadFocus ? focused : null;
     }
 }
 
