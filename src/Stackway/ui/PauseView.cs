@@ -201,7 +201,7 @@ public sealed class PauseView : ViewScript
     {
         var t = Tuning;
         var button = MenuView.DepthButton(name, parent, t.On, 44, t.ButtonDepth, out var faceT);
-        button.At(new Vector2(0.5f, 1f), new Vector2(x, -680), new Vector2(t.ToggleSize));
+        button.At(new Vector2(0.5f, 1f), new Vector2(x, -650), new Vector2(t.ToggleSize));
         face = faceT.GameObject.GetComponent<Image>();
         // one dark edge for both states, so the face's colour alone tells on from off
         button.GetComponent<Image>().Color = MenuView.Darker(t.Off);
