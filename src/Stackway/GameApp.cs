@@ -137,7 +137,7 @@ public static class GameApp
         // the window opens where the stored settings say it last was
         SetUpStorage(o.DataDir);
         WindowHost opened;
-        try { opened = new WindowHost(Title); }
+        try { opened = new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png")); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"{e.Message} Run with --headless, or under xvfb-run.");

@@ -35,10 +35,12 @@ public sealed class WindowHost : IDisposable
     public FrameTimes Times { get; } = new();
 
     /// <summary>Opens the window where the stored settings say it was last time, if that place is still on a monitor.</summary>
-    public WindowHost(string title, int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight)
+    /// <param name="iconPath">A PNG for the window's icon; none keeps the system's.</param>
+    public WindowHost(string title, int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight, string? iconPath = null)
     {
         NativeSetup.RouteLibraryMessages();
         _window = RaylibWindow.Open(title, width, height);
+        if (iconPath != null) SetIcon(iconPath);
         RestorePlacement();
         _backend = new RaylibRenderBackend();
         GameInput.Source = new RaylibInputSource();
@@ -111,6 +113,17 @@ public sealed class WindowHost : IDisposable
     {
         var at = Raylib.GetWindowPosition();
         return new WindowPlacement((int)at.X, (int)at.Y, _window.Width, _window.Height);
+    }
+
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path)) { Log.Info($"No window icon at {path}."); return; }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image)) return;
+        // the icon must be 8-bit RGBA
+        Raylib.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     private void RestorePlacement()
