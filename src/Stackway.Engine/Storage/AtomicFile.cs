@@ -144,7 +144,7 @@ public static class AtomicFile
             bool first;
             lock (Gate) first = RefusedPaths.Add(full);
             if (first)
-                Log.Warning($"The {what} at {full} is not a regular file ({(kind == StoredFileKind.Directory ? "a folder" : "a pipe, a device or a socket")}); it is left alone and the game starts from defaults.");
+                Log.Warning($"The {what} at {full} is not a regular file ({(kind == StoredFileKind.Directory ? "a folder" : "a pipe, a device or a socket")}); it is not read, and the game starts from defaults.");
             return default;
         }
         try

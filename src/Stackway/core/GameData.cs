@@ -48,8 +48,8 @@ public class GameData
 
     /// <summary>Highest level a record may hold; the level tables wrap long before it.</summary>
     public const int MaxLevel = 1_000_000;
-    /// <summary>Most saved characters a record may hold. A won tower is a few dozen; each one is built at level start.</summary>
-    public const int MaxSavedHumans = 500;
+    /// <summary>Most saved characters a record may hold. A won tower is a dozen or so; each one is built, and simulated, from the level start.</summary>
+    public const int MaxSavedHumans = 50;
     /// <summary>Special characters are stored as -1 … -3, skins from 0.</summary>
     private const int LowestSpecialCharacter = -3;
 
