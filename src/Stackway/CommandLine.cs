@@ -23,6 +23,7 @@ public sealed class Options
     /// <summary>Lost levels offer a revive by rewarded video (off in the default configuration).</summary>
     public bool Revive;
     public bool Help;
+    public bool Version;
     /// <summary>Switches for the local publisher kit (--kit-…), passed on as given.</summary>
     public List<string> KitArgs = new();
     /// <summary>Configuration overrides (--config Record.Field=value) in the order given; later ones win.</summary>
@@ -76,10 +77,24 @@ public static class CommandLine
           --kit-offline-between A B
                                 the internet is out of reach from A to B seconds of real time
                                 after start
+          --version             print the version and the commit it was built from
           --help                this text
         """;
 
     private static readonly string[] Bots = { "perfect", "good", "miss", "random" };
+
+    /// <summary>"Stackway 0.9.0 (commit …)": the version from the build, the commit the build stamped beside it.</summary>
+    public static string VersionText()
+    {
+        var asm = typeof(CommandLine).Assembly;
+        string info = asm.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "";
+        int plus = info.IndexOf('+');
+        string version = plus >= 0 ? info[..plus] : info.Length > 0 ? info : asm.GetName().Version?.ToString(3) ?? "?";
+        // a build outside a git checkout has no commit to stamp
+        string commit = plus >= 0 ? info[(plus + 1)..] : "unknown";
+        return $"Stackway {version} (commit {commit})";
+    }
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -125,6 +140,7 @@ public static class CommandLine
                 case "--revive": NoValue(a, inline); o.Revive = true; break;
                 case "--config": o.Config.Add(ConfigSetting(Value())); break;
                 case "--help": case "-h": NoValue(a, inline); o.Help = true; break;
+                case "--version": NoValue(a, inline); o.Version = true; break;
                 case "--kit-never-init": case "--kit-no-interstitials": case "--kit-no-rewarded":
                 case "--kit-no-fill": case "--kit-auto-close": case "--kit-privacy": case "--kit-offline":
                     NoValue(a, inline);

@@ -36,14 +36,24 @@ public static class GameApp
             return 2;
         }
         if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (o.Version) { Console.WriteLine(CommandLine.VersionText()); return 0; }
         if (o.DumpLevel is int dump) return LevelDump.Run(dump, Console.Out);
         if (o.RenderCharacters != null) return FakeCamera.RenderAll(o.RenderCharacters);
-        if (!o.Headless && !RaylibWindow.DisplayAvailable())
+        if (!o.Headless && NativeSetup.DisplayProblem() is string noDisplay)
         {
-            Console.Error.WriteLine("No display found (DISPLAY / WAYLAND_DISPLAY unset). Run with --headless, or under xvfb-run.");
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        return o.Headless ? RunHeadless(o) : RunWindow(o);
+        Log.OpenFile(Log.DefaultFilePath());
+        Log.Info($"{CommandLine.VersionText()} started: {string.Join(' ', args)}");
+        try
+        {
+            return o.Headless ? RunHeadless(o) : RunWindow(o);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
 
     /// <summary>Everything both hosts share; call after the host has reset the runtime.</summary>
@@ -125,7 +135,16 @@ public static class GameApp
     {
         Runtime.Reset();
         Stackway.UI.Languages.LocalizationGlyphs.RequestWindowFont();
-        using var host = new WindowHost(Title);
+        // the window opens where the stored settings say it last was
+        SetUpStorage(o.DataDir);
+        WindowHost opened;
+        try { opened = new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png")); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"{e.Message} Run with --headless, or under xvfb-run.");
+            return 1;
+        }
+        using var host = opened;
         Stackway.UI.Languages.LocalizationGlyphs.UseBackend(host.Backend);
         var audio = new RaylibAudioBackend();
         AudioOutput.Backend = audio;

@@ -1,10 +1,16 @@
+using System.Globalization;
+using System.Text;
+
 namespace Stackway.Engine.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
-/// <summary>Game log with fixed-text warnings and errors. Sinks are swappable so tests can read what was said.</summary>
+/// <summary>
+/// Game log with fixed-text warnings and errors. Sinks are swappable so tests can read what was said.
+/// A run of the game also keeps everything, info included, in a log file (<see cref="OpenFile"/>).
+/// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
@@ -15,17 +21,40 @@ public static class Log
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
     public static bool ConsoleEnabled { get; set; } = true;
 
+    /// <summary>The log file is moved to "NAME.1" (replacing the older one) when it passes this size.</summary>
+    public const long DefaultFileMaxBytes = 1 << 20;
+    public const string FileName = "stackway.log";
+
+    // one file per process, shared by every game instance: it is the process that a player reports on
+    private static readonly object FileGate = new();
+    private static FileStream? _file;
+    private static long _fileMaxBytes;
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    /// <summary>The log file in use, or null.</summary>
+    public static string? FilePath { get; private set; }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, console: true);
+
+    /// <summary>
+    /// What a native library said (the window and sound libraries): into the log file and the sinks,
+    /// onto standard error only when it is an error. Standard output belongs to the bot's JSON lines.
+    /// </summary>
+    public static void Library(string library, LogLevel level, string message) =>
+        Write(level, library + ": " + message, console: level >= LogLevel.Error);
+
+    private static void Write(LogLevel level, string message, bool console)
     {
         Action<LogEntry>[] sinks;
         lock (Gate) sinks = Sinks.ToArray();
         var entry = new LogEntry(level, message);
         foreach (var s in sinks) s(entry);
-        if (ConsoleEnabled && level >= ConsoleLevel)
+        WriteFile(level, message);
+        if (console && ConsoleEnabled && level >= ConsoleLevel)
             Console.Error.WriteLine($"[{level}] {message}");
     }
 
@@ -34,6 +63,95 @@ public static class Log
         Action<LogEntry> sink = e => { lock (into) into.Add(e); };
         lock (Gate) Sinks.Add(sink);
         return new Unsubscribe(() => { lock (Gate) Sinks.Remove(sink); });
+    }
+
+    /// <summary>
+    /// "$XDG_STATE_HOME/stackway/stackway.log", else "~/.local/state/stackway/stackway.log"; on other
+    /// systems the local application data folder.
+    /// </summary>
+    public static string DefaultFilePath() => DefaultFilePath(Environment.GetEnvironmentVariable);
+
+    internal static string DefaultFilePath(Func<string, string?> env)
+    {
+        const string app = "stackway";
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            // as with the data folder, a relative XDG path is invalid and ignored
+            string? xdg = env("XDG_STATE_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, app, FileName);
+            string? home = env("HOME");
+            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return Path.Combine(home, ".local", "state", app, FileName);
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), app, FileName);
+    }
+
+    /// <summary>
+    /// Starts appending every entry to <paramref name="path"/>, after turning over a file already past
+    /// <paramref name="maxBytes"/>. False, said on standard error, when it cannot be opened: the game
+    /// runs on without a log file.
+    /// </summary>
+    public static bool OpenFile(string path, long maxBytes = DefaultFileMaxBytes)
+    {
+        lock (FileGate)
+        {
+            CloseFileLocked();
+            string full = Path.GetFullPath(path);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                if (File.Exists(full) && new FileInfo(full).Length >= maxBytes) File.Move(full, full + ".1", overwrite: true);
+                _file = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                if (ConsoleEnabled) Console.Error.WriteLine($"[Warning] Cannot write the log file {full} ({e.Message}); logging to standard error only.");
+                return false;
+            }
+            FilePath = full;
+            _fileMaxBytes = Math.Max(1, maxBytes);
+        }
+        return true;
+    }
+
+    public static void CloseFile()
+    {
+        lock (FileGate) CloseFileLocked();
+    }
+
+    private static void CloseFileLocked()
+    {
+        _file?.Dispose();
+        _file = null;
+        FilePath = null;
+    }
+
+    private static void WriteFile(LogLevel level, string message)
+    {
+        if (_file == null) return;
+        string line = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture) + " [" + level + "] " + message + "\n";
+        byte[] bytes = Utf8NoBom.GetBytes(line);
+        lock (FileGate)
+        {
+            if (_file == null) return;
+            try
+            {
+                if (_file.Length > 0 && _file.Length + bytes.Length > _fileMaxBytes)
+                {
+                    string path = FilePath!;
+                    _file.Dispose();
+                    File.Move(path, path + ".1", overwrite: true);
+                    _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+                }
+                _file.Write(bytes, 0, bytes.Length);
+                _file.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a full disk: the log is the last thing that should stop the game
+                CloseFileLocked();
+            }
+        }
     }
 
     private sealed class Unsubscribe(Action a) : IDisposable

@@ -4,6 +4,9 @@ using Stackway.Engine.Input;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Rendering.RaylibBackend;
 using Stackway.Engine.Scenes;
+using Stackway.Engine.Storage;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using ConfigFlags = Raylib_cs.ConfigFlags;
 using Raylib = Raylib_cs.Raylib;
 
 namespace Stackway.Engine.Hosting;
@@ -17,7 +20,9 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibWindow _window;
     private readonly RaylibRenderBackend _backend;
     private readonly StopwatchClock _clock = new();
-    private bool _focused = true;
+    private FocusTracker _focus;
+    // where the window was before it went full screen: that is the place to remember
+    private WindowPlacement? _windowed;
 
     /// <summary>Draws the interface after the 3D view, in window pixels.</summary>
     public Action<IRenderBackend>? DrawOverlay { get; set; }
@@ -29,9 +34,14 @@ public sealed class WindowHost : IDisposable
     /// <summary>Wall-clock time of every frame run so far, frame to frame.</summary>
     public FrameTimes Times { get; } = new();
 
-    public WindowHost(string title, int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight)
+    /// <summary>Opens the window where the stored settings say it was last time, if that place is still on a monitor.</summary>
+    /// <param name="iconPath">A PNG for the window's icon; none keeps the system's.</param>
+    public WindowHost(string title, int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight, string? iconPath = null)
     {
+        NativeSetup.RouteLibraryMessages();
         _window = RaylibWindow.Open(title, width, height);
+        if (iconPath != null) SetIcon(iconPath);
+        RestorePlacement();
         _backend = new RaylibRenderBackend();
         GameInput.Source = new RaylibInputSource();
         Stackway.Engine.Timing.Time.SyncRealClock(_clock.Now);
@@ -64,8 +74,9 @@ public sealed class WindowHost : IDisposable
         // before the frame, so taps are matched against the layout the player sees
         Stackway.Engine.UI.Canvas.ScreenSize = new System.Numerics.Vector2(_window.Width, _window.Height);
 
-        bool focused = Raylib.IsWindowFocused();
-        if (focused != _focused) { _focused = focused; Runtime.NotifyFocus(focused); }
+        if (_focus.Update(Raylib.IsWindowFocused()) is bool focusNow) Runtime.NotifyFocus(focusNow);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
 
         GameInput.Poll();
         Runtime.Frame(_clock.Now);
@@ -86,10 +97,78 @@ public sealed class WindowHost : IDisposable
         return ok;
     }
 
+    /// <summary>Borderless full screen on the window's monitor.</summary>
+    public bool FullScreen => _window.IsOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Between the window and borderless full screen (F11, Alt + Enter).</summary>
+    public void ToggleFullScreen()
+    {
+        if (!_window.IsOpen) return;
+        if (!FullScreen) _windowed = CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        if (!FullScreen) _windowed = null;
+    }
+
+    private WindowPlacement CurrentPlacement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, _window.Width, _window.Height);
+    }
+
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path)) { Log.Info($"No window icon at {path}."); return; }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image)) return;
+        // the icon must be 8-bit RGBA
+        Raylib.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    private void RestorePlacement()
+    {
+        if (WindowPlacement.Stored() is not { } stored) return;
+        var monitors = new List<(int, int, int, int)>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var (w, h, position) = stored.FitTo(monitors);
+        Raylib.SetWindowSize(w, h);
+        if (position is var (x, y)) Raylib.SetWindowPosition(x, y);
+        Log.Info($"Window placed as stored: {stored}.");
+    }
+
+    /// <summary>Remembers where the window is (its windowed place when full screen), then closes it.</summary>
     public void Dispose()
     {
+        if (_window.IsOpen)
+        {
+            (_windowed ?? CurrentPlacement()).Store();
+            StoredSettings.Save();
+        }
         _backend.Dispose();
         _window.Dispose();
+    }
+}
+
+/// <summary>
+/// Turns the window's focus, polled each frame, into the changes worth telling the game. Without a
+/// window manager (Xvfb) focus never comes: a window that never had it has not lost it.
+/// </summary>
+public struct FocusTracker
+{
+    private bool _focused, _hadFocus;
+
+    /// <summary>The new state when it changed and is worth reporting; null otherwise.</summary>
+    public bool? Update(bool focused)
+    {
+        if (focused == _focused) return null;
+        _focused = focused;
+        _hadFocus |= focused;
+        return _hadFocus ? focused : null;
     }
 }
 

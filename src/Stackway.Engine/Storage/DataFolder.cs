@@ -25,12 +25,16 @@ public static class DataFolder
     /// <summary>Full path of a file directly inside the data folder.</summary>
     public static string PathOf(string fileName) => Path.Combine(Current, fileName);
 
-    /// <summary>Creates the folder if needed. False when it cannot be created, said once (later writes there stay quiet).</summary>
+    /// <summary>
+    /// Creates the folder if needed and removes what interrupted saves left in it. False when it cannot be
+    /// created, said once (later writes there stay quiet).
+    /// </summary>
     public static bool Ensure()
     {
         try
         {
             Directory.CreateDirectory(Current);
+            AtomicFile.RemoveStaleTemporaries(Current, AtomicFile.StaleTemporaryAge);
             return true;
         }
         catch (Exception e) when (AtomicFile.IsStorageFailure(e))

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using Utf8 = System.Text.Unicode.Utf8;
 
 namespace Stackway.Engine.Storage;
 
@@ -80,6 +81,8 @@ public sealed class SettingsStore
     // null when the document was taken in whole; otherwise what was wrong with it
     private string? Parse(byte[] bytes)
     {
+        // a hand edit in another encoding: JsonDocument takes such bytes in and fails only when a text is read
+        if (!Utf8.IsValid(bytes)) return "the file is not UTF-8 text";
         JsonDocument doc;
         try
         {

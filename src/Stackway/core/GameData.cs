@@ -46,6 +46,56 @@ public class GameData
         }
     }
 
+    /// <summary>Highest level a record may hold; the level tables wrap long before it.</summary>
+    public const int MaxLevel = 1_000_000;
+    /// <summary>Most saved characters a record may hold. A won tower is a dozen or so; each one is built, and simulated, from the level start.</summary>
+    public const int MaxSavedHumans = 50;
+    /// <summary>Special characters are stored as -1 … -3, skins from 0.</summary>
+    private const int LowestSpecialCharacter = -3;
+
+    /// <summary>
+    /// Puts every field back in its range, one by one, keeping what was valid: a negative level, a number
+    /// that is not finite, a skin that does not exist, a list too long to build. Returns the names of the
+    /// fields it changed (none for a record the game wrote itself).
+    /// </summary>
+    public List<string> Repair()
+    {
+        var fresh = new GameData();
+        var changed = new List<string>();
+        void Fix<T>(string name, ref T field, T value)
+        {
+            if (EqualityComparer<T>.Default.Equals(field, value)) return;
+            field = value;
+            changed.Add(name);
+        }
+        int skins = Level.LevelTemplates.SkinCount;
+
+        Fix(nameof(level), ref level, Math.Clamp(level, 0, MaxLevel));
+        Fix(nameof(attempt), ref attempt, Math.Max(0, attempt));
+        Fix(nameof(numParkHumans), ref numParkHumans, numParkHumans < 0 ? fresh.numParkHumans : numParkHumans);
+        Fix(nameof(skinID), ref skinID, skinID >= 0 && skinID < skins ? skinID : 0);
+        Fix(nameof(points), ref points, Math.Max(0, points));
+        Fix(nameof(bestScore), ref bestScore, Math.Max(0, bestScore));
+        Fix(nameof(currentRewardProgress), ref currentRewardProgress,
+            float.IsFinite(currentRewardProgress) ? Math.Clamp(currentRewardProgress, 0f, 1f) : 0f);
+        Fix(nameof(currentRewardIndex), ref currentRewardIndex, Math.Max(0, currentRewardIndex));
+        Fix(nameof(previousRewardSkinId), ref previousRewardSkinId,
+            previousRewardSkinId >= -1 && previousRewardSkinId < skins ? previousRewardSkinId : fresh.previousRewardSkinId);
+
+        var kept = (humans ?? new List<int>()).Where(id => id >= LowestSpecialCharacter && id < skins).ToList();
+        // the top of the tower is the end of the list: keep that end
+        if (kept.Count > MaxSavedHumans) kept.RemoveRange(0, kept.Count - MaxSavedHumans);
+        if (humans == null || kept.Count != humans.Count) changed.Add(nameof(humans));
+        humans = kept;
+
+        if (m_Coins < 0)
+        {
+            Coins = 0;
+            changed.Add(nameof(Coins));
+        }
+        return changed;
+    }
+
     private static XmlSerializer _serializer;
     private static XmlSerializer Serializer => _serializer ??= new XmlSerializer(typeof(GameData));
 

@@ -14,6 +14,10 @@ public static class GameDataFile
 
     public static string SavePath => DataFolder.Current + FileName;
 
+    // the save file a write was refused for: the record in memory is newer than what the file holds
+    private static ref string UnsavedPath => ref UnsavedPathSlot.Ref;
+    private static readonly GameLocal<string> UnsavedPathSlot = new();
+
     /// <summary>Writes the whole current record. False (never an exception) when the folder cannot be written.</summary>
     public static bool Save()
     {
@@ -27,42 +31,55 @@ public static class GameDataFile
             Log.Error("Could not serialise the progress record: " + e.Message);
             return false;
         }
-        return AtomicFile.WriteAllBytes(SavePath, xml);
+        string path = SavePath;
+        bool saved = AtomicFile.WriteAllBytes(path, xml);
+        if (saved && UnsavedPath == path) UnsavedPath = null;
+        else if (!saved) UnsavedPath = path;
+        return saved;
     }
 
     /// <summary>
     /// The level scene's first step: the file replaces <see cref="GameData.data"/>; with no file, or one
     /// that cannot be read (set aside as "tower.dat.corrupt-…"), a fresh record is installed and
-    /// <see cref="LoadResult.FirstRun"/> tells the caller to reset the skin list.
+    /// <see cref="LoadResult.FirstRun"/> tells the caller to reset the skin list. Values out of range are
+    /// repaired field by field; the file as it was is set aside and the repaired record written.
+    /// While the folder refuses saves, the record in memory stays: the file would take back a won level.
     /// </summary>
     public static LoadResult Load()
     {
         string path = SavePath;
-        if (!File.Exists(path))
+        if (UnsavedPath == path) return new LoadResult(false, null);
+
+        var (bytes, problem) = AtomicFile.Read(path, "progress file");
+        if (bytes == null && problem == null)
         {
             StartFresh();
             return new LoadResult(true, null);
         }
 
-        string problem;
-        try
+        if (problem == null)
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            GameData.data = GameData.FromXml(fs);
-            return new LoadResult(false, null);
-        }
-        catch (InvalidOperationException e)
-        {
-            // the serializer wraps the real cause (bad XML, cut short, a value of the wrong type)
-            problem = e.InnerException?.Message ?? e.Message;
-        }
-        catch (XmlException e)
-        {
-            problem = e.Message;
-        }
-        catch (Exception e) when (AtomicFile.IsStorageFailure(e))
-        {
-            problem = e.Message;
+            try
+            {
+                var record = GameData.FromXml(new MemoryStream(bytes, writable: false));
+                var repaired = record.Repair();
+                GameData.data = record;
+                if (repaired.Count == 0) return new LoadResult(false, null);
+                string kept = AtomicFile.MoveAside(path);
+                Log.Warning($"The progress file at {path} held values out of range ({string.Join(", ", repaired)}); "
+                    + (kept != null ? $"kept it as {kept} and " : "") + "repaired them, keeping the rest.");
+                Save();
+                return new LoadResult(false, kept);
+            }
+            catch (InvalidOperationException e)
+            {
+                // the serializer wraps the real cause (bad XML, cut short, a value of the wrong type)
+                problem = e.InnerException?.Message ?? e.Message;
+            }
+            catch (XmlException e)
+            {
+                problem = e.Message;
+            }
         }
 
         string moved = AtomicFile.MoveAsideWithWarning(path, "progress file", problem);

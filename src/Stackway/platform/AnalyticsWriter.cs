@@ -14,11 +14,24 @@ namespace Stackway.Platform;
 public sealed class AnalyticsWriter
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
+    /// <summary>
+    /// The file is moved to "NAME.1" (replacing the older one) before it passes this size: about ten
+    /// thousand events, months of play, and the two files together stay small.
+    /// </summary>
+    public const long DefaultMaxBytes = 2 << 20;
     private bool _reported;
 
     public string FilePath { get; }
+    public long MaxBytes { get; }
+    public string OldFilePath => FilePath + ".1";
 
-    public AnalyticsWriter(string filePath) => FilePath = Path.GetFullPath(filePath);
+    /// <summary>Repairs a line an earlier session left cut (a full disk, a kill) before the first event.</summary>
+    public AnalyticsWriter(string filePath, long maxBytes = DefaultMaxBytes)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        MaxBytes = Math.Max(1, maxBytes);
+        RepairCutLine();
+    }
 
     /// <summary>Writes {"event": name, "time": UTC, "t": real seconds since start, …fields}.</summary>
     public void Write(string eventName, Action<Utf8JsonWriter> fields)
@@ -37,16 +50,89 @@ public sealed class AnalyticsWriter
             }
             line = Utf8NoBom.GetString(ms.ToArray());
         }
+        Append(Utf8NoBom.GetBytes(line + "\n"));
+    }
+
+    // one write call per line, so the line lands whole or (on a full disk) is taken back at once
+    private void Append(byte[] bytes)
+    {
+        long before = -1;
+        FileStream fs = null;
         try
         {
-            File.AppendAllText(FilePath, line + "\n", Utf8NoBom);
+            if (FileSystemKindIsForeign()) throw new IOException("not a regular file");
+            fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, 1);
+            before = fs.Length;
+            if (before > 0 && before + bytes.Length > MaxBytes)
+            {
+                fs.Dispose();
+                fs = null;
+                File.Move(FilePath, OldFilePath, overwrite: true);
+                fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, 1);
+                before = 0;
+            }
+            fs.Write(bytes, 0, bytes.Length);
+            fs.Flush();
         }
         catch (Exception e) when (AtomicFile.IsStorageFailure(e))
         {
+            // what a refused write left of the line goes, so the next line starts on its own
+            if (fs != null && before >= 0)
+            {
+                try { fs.SetLength(before); }
+                catch (Exception again) when (AtomicFile.IsStorageFailure(again)) { }
+            }
             if (_reported) return;
             _reported = true;
             Log.Warning($"Cannot write analytics events to {FilePath} ({e.Message}); they are dropped for this session.");
         }
+        finally
+        {
+            try { fs?.Dispose(); }
+            catch (Exception e) when (AtomicFile.IsStorageFailure(e)) { }
+        }
+    }
+
+    private bool FileSystemKindIsForeign() => AtomicFile.KindOf(FilePath) is not (StoredFileKind.Missing or StoredFileKind.Regular);
+
+    /// <summary>Cuts the file back to its last whole line; a line without its end is an event that never landed.</summary>
+    private void RepairCutLine()
+    {
+        if (AtomicFile.KindOf(FilePath) != StoredFileKind.Regular) return;
+        try
+        {
+            using var fs = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read, 1);
+            long length = fs.Length;
+            if (length == 0) return;
+            // look back from the end for the last line end, a block at a time
+            var block = new byte[4096];
+            long end = length;
+            while (end > 0)
+            {
+                int n = (int)Math.Min(block.Length, end);
+                fs.Position = end - n;
+                fs.ReadExactly(block, 0, n);
+                int at = Array.LastIndexOf(block, (byte)'\n', n - 1, n);
+                if (at >= 0)
+                {
+                    long keep = end - n + at + 1;
+                    if (keep < length) Truncate(fs, keep, length);
+                    return;
+                }
+                end -= n;
+            }
+            Truncate(fs, 0, length);
+        }
+        catch (Exception e) when (AtomicFile.IsStorageFailure(e))
+        {
+            // an unwritable file is reported at the first event
+        }
+    }
+
+    private void Truncate(FileStream fs, long keep, long length)
+    {
+        fs.SetLength(keep);
+        Log.Warning($"The analytics file {FilePath} ended in a cut line ({length - keep} bytes); removed it.");
     }
 
     /// <summary>Properties with their own JSON types: numbers and booleans as such, anything else as text.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Storage;
 
 namespace Stackway.Platform;
@@ -17,6 +18,14 @@ public sealed class BinaryPrefsStore
 
     private static readonly byte[] Magic = "SWPB"u8.ToArray();
     private const byte FormatVersion = 1;
+    /// <summary>The kit keeps a handful of keys; more than this, or longer keys, were not written by it.</summary>
+    public const int MaxEntries = 1024, MaxKeyBytes = 256;
+    // a store is a few hundred bytes; this bounds what a foreign file can make us read
+    private const int MaxFileBytes = 1 << 20;
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    // what the last load dropped from an otherwise sound file
+    private readonly List<string> _dropped = new();
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private bool _dirty;
@@ -80,7 +89,17 @@ public sealed class BinaryPrefsStore
 
     private void Load()
     {
-        if (!AtomicFile.ReadOrSetAside(FilePath, "preference store", Parse)) _values.Clear();
+        if (!AtomicFile.ReadOrSetAside(FilePath, "preference store", Parse, MaxFileBytes))
+        {
+            _values.Clear();
+            return;
+        }
+        if (_dropped.Count == 0) return;
+        string kept = AtomicFile.MoveAside(FilePath);
+        Log.Warning($"The preference store at {FilePath} held entries it cannot use ({string.Join(", ", _dropped.Distinct())}); "
+            + (kept != null ? $"kept it as {kept} and " : "") + "dropped them, keeping the rest.");
+        _dirty = true;
+        Save();
     }
 
     // null when the whole file was taken in; otherwise what was wrong with it
@@ -102,8 +121,17 @@ public sealed class BinaryPrefsStore
             if (count < 0) return "negative entry count";
             for (int i = 0; i < count; i++)
             {
-                string key = r.ReadString();
-                read[key] = r.ReadInt32();
+                int length = r.Read7BitEncodedInt();
+                if (length < 0 || length > bodyLength) return "the file is cut short";
+                byte[] keyBytes = r.ReadBytes(length);
+                if (keyBytes.Length != length) return "the file is cut short";
+                int value = r.ReadInt32();
+                if (length == 0 || length > MaxKeyBytes) { _dropped.Add($"a key of {length} bytes"); continue; }
+                string key;
+                try { key = StrictUtf8.GetString(keyBytes); }
+                catch (DecoderFallbackException) { _dropped.Add("a key that is not UTF-8"); continue; }
+                if (read.Count >= MaxEntries) { _dropped.Add("entries past " + MaxEntries); continue; }
+                read[key] = value;
             }
             if (r.BaseStream.Position != bodyLength) return "unexpected bytes after the last entry";
         }

@@ -78,7 +78,37 @@ public sealed class KitSettings
                 return e.Message;
             }
         });
-        return ok && read != null ? read : new KitSettings();
+        if (!ok || read == null) return new KitSettings();
+        var reset = read.ResetOutOfRange();
+        // the file is the player's own and the game never rewrites it: name the fields and leave it be
+        if (reset.Count > 0)
+            Log.Warning($"The kit settings at {path} hold values out of range ({string.Join(", ", reset)}); those keep their defaults.");
+        return read;
+    }
+
+    /// <summary>Longest wait any of the kit's seconds may ask for; more is a typo, not a test.</summary>
+    public const float MaxSeconds = 3600;
+
+    // each field on its own: what was valid stays
+    private List<string> ResetOutOfRange()
+    {
+        var d = new KitSettings();
+        var reset = new List<string>();
+        float Seconds(string name, float v, float fallback)
+        {
+            if (float.IsFinite(v) && v >= 0 && v <= MaxSeconds) return v;
+            reset.Add(name);
+            return fallback;
+        }
+        InitDelaySeconds = Seconds(nameof(InitDelaySeconds), InitDelaySeconds, d.InitDelaySeconds);
+        AdSeconds = Seconds(nameof(AdSeconds), AdSeconds, d.AdSeconds);
+        InterstitialMinGapSeconds = Seconds(nameof(InterstitialMinGapSeconds), InterstitialMinGapSeconds, d.InterstitialMinGapSeconds);
+        if (OfflineBetween != null && OfflineWindow() == null)
+        {
+            OfflineBetween = null;
+            reset.Add(nameof(OfflineBetween));
+        }
+        return reset;
     }
 
     /// <summary>"kit.json" in the data folder, then the command-line flags over it.</summary>

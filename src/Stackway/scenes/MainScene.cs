@@ -42,6 +42,8 @@ public sealed class MainSceneData
     public MenuTuning Menu = new();
     /// <summary>The settings panel's looks.</summary>
     public SettingsTuning Settings = new();
+    /// <summary>The pause panel's looks.</summary>
+    public PauseTuning Pause = new();
     /// <summary>The end-of-level screens: the reward screen, the success and failure views.</summary>
     public EndScreenData EndScreens = new();
     /// <summary>The hop lesson at the first wall one character high: how the run slows to wait for the tap.</summary>
@@ -118,6 +120,8 @@ public static class MainScene
         // after the menu: hiding itself at wake-up shows the menu
         SettingsView.Tuning = d.Settings;
         new GameObject("SettingsView").AddComponent<SettingsView>();
+        PauseView.Tuning = d.Pause;
+        new GameObject("PauseView").AddComponent<PauseView>();
         // the reward screen, or the success and failure views when it is off: each removes itself when not in use
         AutoUnlockView.Data = d.EndScreens;
         new GameObject("AutoUnlockView").AddComponent<AutoUnlockView>();

@@ -60,5 +60,7 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "Neues Zimmer"),
         ("HOTEL_GUESTS_ID", "Gäste"),
         ("HOTEL_REWARD_IN_ID", "Belohnung in"),
+        ("PAUSED_ID", "Pause"),
+        ("RESUME_ID", "Weiter"),
     };
 }

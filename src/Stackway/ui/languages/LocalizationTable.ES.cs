@@ -60,5 +60,7 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "Nueva habitación"),
         ("HOTEL_GUESTS_ID", "Huéspedes"),
         ("HOTEL_REWARD_IN_ID", "Premio en"),
+        ("PAUSED_ID", "Pausa"),
+        ("RESUME_ID", "Continuar"),
     };
 }

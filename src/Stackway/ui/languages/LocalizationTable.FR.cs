@@ -60,5 +60,7 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "Nouvelle chambre"),
         ("HOTEL_GUESTS_ID", "Clients"),
         ("HOTEL_REWARD_IN_ID", "Gain dans"),
+        ("PAUSED_ID", "Pause"),
+        ("RESUME_ID", "Reprendre"),
     };
 }

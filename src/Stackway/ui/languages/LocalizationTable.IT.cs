@@ -60,5 +60,7 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "Nuova stanza"),
         ("HOTEL_GUESTS_ID", "Ospiti"),
         ("HOTEL_REWARD_IN_ID", "Premio tra"),
+        ("PAUSED_ID", "Pausa"),
+        ("RESUME_ID", "Riprendi"),
     };
 }

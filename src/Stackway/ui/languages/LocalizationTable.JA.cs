@@ -60,5 +60,7 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "新しい部屋"),
         ("HOTEL_GUESTS_ID", "宿泊客"),
         ("HOTEL_REWARD_IN_ID", "報酬まで"),
+        ("PAUSED_ID", "一時停止"),
+        ("RESUME_ID", "再開"),
     };
 }

@@ -60,5 +60,7 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "Novo quarto"),
         ("HOTEL_GUESTS_ID", "Hóspedes"),
         ("HOTEL_REWARD_IN_ID", "Prêmio em"),
+        ("PAUSED_ID", "Pausa"),
+        ("RESUME_ID", "Continuar"),
     };
 }

@@ -60,5 +60,7 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "Новый номер"),
         ("HOTEL_GUESTS_ID", "Гости"),
         ("HOTEL_REWARD_IN_ID", "Награда через"),
+        ("PAUSED_ID", "Пауза"),
+        ("RESUME_ID", "Продолжить"),
     };
 }

@@ -60,5 +60,7 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "新房间"),
         ("HOTEL_GUESTS_ID", "住客"),
         ("HOTEL_REWARD_IN_ID", "奖励倒计时"),
+        ("PAUSED_ID", "已暂停"),
+        ("RESUME_ID", "继续"),
     };
 }

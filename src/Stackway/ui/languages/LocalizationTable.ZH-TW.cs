@@ -60,5 +60,7 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "新房間"),
         ("HOTEL_GUESTS_ID", "住客"),
         ("HOTEL_REWARD_IN_ID", "獎勵倒數"),
+        ("PAUSED_ID", "已暫停"),
+        ("RESUME_ID", "繼續"),
     };
 }

@@ -71,6 +71,8 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "New room"),
         ("HOTEL_GUESTS_ID", "Guests"),
         ("HOTEL_REWARD_IN_ID", "Reward in"),
+        ("PAUSED_ID", "Paused"),
+        ("RESUME_ID", "Resume"),
     };
 
     private static Dictionary<string, string> _english;

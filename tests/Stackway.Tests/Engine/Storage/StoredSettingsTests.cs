@@ -1,3 +1,4 @@
+using System.Text;
 using Stackway.Engine.Storage;
 
 namespace Stackway.Tests.Engine.Storage;
@@ -68,6 +69,27 @@ public class StoredSettingsTests
         Assert.True(s.Save());
         Assert.Equal(1, new SettingsStore(path).GetInt("fresh", 0));
         Assert.True(File.Exists(copy));
+    }
+
+    [Theory]
+    [InlineData("value")]
+    [InlineData("key")]
+    public void BytesNotUtf8InATextSetTheFileAsideInsteadOfThrowing(string where)
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        // "café" saved in Latin-1 by a hand edit
+        byte[] bytes = Encoding.Latin1.GetBytes(where == "value"
+            ? "{\"skins\": \"0,1,2\", \"name\": \"café\"}"
+            : "{\"skins\": \"0,1,2\", \"café\": 1}");
+        File.WriteAllBytes(path, bytes);
+
+        var s = new SettingsStore(path);
+
+        Assert.False(s.HasKey("skins"));
+        Assert.Contains("not UTF-8", Assert.Single(tmp.Warnings()));
+        string copy = Assert.Single(Directory.GetFiles(tmp.Path, "settings.json.corrupt-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
     }
 
     [Fact]

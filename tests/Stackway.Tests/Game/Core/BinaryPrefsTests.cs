@@ -61,6 +61,71 @@ public class BinaryPrefsTests
         Assert.Equal(1, new BinaryPrefsStore(path).GetInt("CONFIGS_LOADED", 0));
     }
 
+    // a file with a sound checksum that the store did not write: entries beyond what it accepts
+    private static byte[] Handmade(IEnumerable<(byte[] Key, int Value)> entries)
+    {
+        var list = entries.ToList();
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write("SWPB"u8.ToArray());
+            w.Write((byte)1);
+            w.Write(list.Count);
+            foreach (var (key, value) in list)
+            {
+                w.Write7BitEncodedInt(key.Length);
+                w.Write(key);
+                w.Write(value);
+            }
+        }
+        uint h = 2166136261;
+        foreach (byte b in ms.ToArray()) h = unchecked((h ^ b) * 16777619);
+        ms.Write(BitConverter.GetBytes(h));
+        return ms.ToArray();
+    }
+
+    public static TheoryData<string, byte[]> BadEntries() => new()
+    {
+        { "not UTF-8", new byte[] { 0x63, 0x61, 0x66, 0xE9 } },
+        { "oversized", new byte[BinaryPrefsStore.MaxKeyBytes + 1] },
+        { "empty", Array.Empty<byte>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void AnEntryItCannotUseIsDroppedTheRestKeptAndTheFileSetAside(string what, byte[] badKey)
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("prefs.bin");
+        byte[] content = Handmade(new[] { ("CONFIGS_LOADED"u8.ToArray(), 2), (badKey, 5), ("GAMES"u8.ToArray(), 7) });
+        File.WriteAllBytes(path, content);
+
+        var p = new BinaryPrefsStore(path);
+
+        Assert.Equal(2, p.GetInt("CONFIGS_LOADED", 0));
+        Assert.Equal(7, p.GetInt("GAMES", 0));
+        Assert.Contains(what == "not UTF-8" ? "not UTF-8" : "bytes", Assert.Single(tmp.Warnings()));
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(tmp.Path, "prefs.bin.corrupt-*"))));
+        // rewritten without it: the next start reads the file silently
+        var back = new BinaryPrefsStore(path);
+        Assert.Equal(7, back.GetInt("GAMES", 0));
+        Assert.Single(tmp.Warnings());
+    }
+
+    [Fact]
+    public void ATooLongListKeepsItsFirstEntries()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("prefs.bin");
+        File.WriteAllBytes(path, Handmade(Enumerable.Range(0, BinaryPrefsStore.MaxEntries + 50).Select(i => (System.Text.Encoding.UTF8.GetBytes("k" + i), i))));
+
+        var p = new BinaryPrefsStore(path);
+
+        Assert.Equal(BinaryPrefsStore.MaxEntries - 1, p.GetInt("k" + (BinaryPrefsStore.MaxEntries - 1), -1));
+        Assert.False(p.HasKey("k" + BinaryPrefsStore.MaxEntries));
+        Assert.Contains("entries past", Assert.Single(tmp.Warnings()));
+    }
+
     [Fact]
     public void UnwritableFolderKeepsValuesInMemoryAndSaysSoOnce()
     {

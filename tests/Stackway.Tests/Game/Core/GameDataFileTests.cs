@@ -135,4 +135,80 @@ public sealed class GameDataFileTests : IDisposable
         Assert.Equal(6, GameData.data.level);
         Assert.Single(_tmp.Warnings());
     }
+
+    public static TheoryData<string, string, string> OutOfRange()
+    {
+        string valid = ValidDocument();
+        string many = string.Concat(Enumerable.Repeat("<int>2</int>", 100_000));
+        return new TheoryData<string, string, string>
+        {
+            { "level", valid.Replace("<level>9</level>", "<level>-4</level>"), "level=0" },
+            { "currentRewardProgress", valid.Replace("<currentRewardProgress>0</currentRewardProgress>", "<currentRewardProgress>NaN</currentRewardProgress>"), "progress=0" },
+            { "currentRewardProgress", valid.Replace("<currentRewardProgress>0</currentRewardProgress>", "<currentRewardProgress>INF</currentRewardProgress>"), "progress=0" },
+            { "skinID", valid.Replace("<skinID>4</skinID>", "<skinID>999</skinID>"), "skin=0" },
+            { "humans", valid.Replace("<int>1</int>", many), $"humans={GameData.MaxSavedHumans}" },
+            { "humans", valid.Replace("<int>1</int>", "<int>-40</int>"), "humans=2" },
+            { "Coins", valid.Replace("<Coins>450</Coins>", "<Coins>-7</Coins>"), "coins=0" },
+        };
+    }
+
+    private static string Facts(GameData d) => string.Join(" ",
+        $"level={d.level}", $"progress={d.currentRewardProgress}", $"skin={d.skinID}", $"humans={d.humans.Count}", $"coins={d.Coins}");
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void ValuesOutOfRangeAreRepairedOneByOneTheRestKeptAndTheFileSetAside(string field, string content, string expected)
+    {
+        File.WriteAllText(GameDataFile.SavePath, content);
+
+        var result = GameDataFile.Load();
+
+        Assert.False(result.FirstRun);
+        var d = GameData.data;
+        Assert.Contains(expected, Facts(d));
+        // the fields that were fine are as they were
+        if (field != "level") Assert.Equal(9, d.level);
+        if (field != "skinID") Assert.Equal(4, d.skinID);
+        if (field != "Coins") Assert.Equal(450, d.Coins);
+        string warning = Assert.Single(_tmp.Warnings());
+        Assert.Contains(field, warning);
+        Assert.Equal(content, File.ReadAllText(result.CorruptCopyPath));
+
+        // what was written back is the repaired record: the next start reads it without complaint
+        Assert.DoesNotContain("NaN", File.ReadAllText(GameDataFile.SavePath));
+        string repaired = Facts(d);
+        GameData.data = new GameData();
+        Assert.Null(GameDataFile.Load().CorruptCopyPath);
+        Assert.Equal(repaired, Facts(GameData.data));
+        Assert.Single(_tmp.Warnings());
+    }
+
+    [Fact]
+    public void WhileTheFolderRefusesSavesTheRecordInMemoryOutlivesALoad()
+    {
+        // a record on disk from before the folder became read-only
+        GameData.data = new GameData { level = 3 };
+        GameData.data.Coins = 10;
+        Assert.True(GameDataFile.Save());
+        string file = File.ReadAllText(GameDataFile.SavePath);
+        // the same folder, now refusing writes: the save's rename lands on a folder instead of a file
+        File.Delete(GameDataFile.SavePath);
+        Directory.CreateDirectory(GameDataFile.SavePath);
+
+        GameData.data.level = 4;
+        GameData.data.Coins = 60;
+        Assert.False(GameDataFile.Save());
+        var result = GameDataFile.Load();
+
+        Assert.False(result.FirstRun);
+        Assert.Equal(4, GameData.data.level);
+        Assert.Equal(60, GameData.data.Coins);
+
+        // once a save lands again, loading reads the file as before
+        Directory.Delete(GameDataFile.SavePath);
+        Assert.True(GameDataFile.Save());
+        File.WriteAllText(GameDataFile.SavePath, file);
+        GameDataFile.Load();
+        Assert.Equal(3, GameData.data.level);
+    }
 }

@@ -66,4 +66,23 @@ public class KitSettingsTests
         // the switches after a bad window still apply
         if (args.Contains("--kit-no-fill")) Assert.True(s.NoFill);
     }
+
+    [Fact]
+    public void ValuesOutOfRangeKeepTheirDefaultsOneByOneAndTheFileStays()
+    {
+        using var tmp = new TempFolder();
+        string text = """{ "AdSeconds": -3, "InitDelaySeconds": 2, "InterstitialMinGapSeconds": 1e9, "OfflineBetween": [5, 1, 9], "NoFill": true }""";
+        File.WriteAllText(tmp.File("kit.json"), text);
+
+        var s = KitSettings.Load(tmp.File("kit.json"));
+
+        Assert.Equal(5f, s.AdSeconds);
+        Assert.Equal(30f, s.InterstitialMinGapSeconds);
+        Assert.Null(s.OfflineBetween);
+        Assert.Equal(2f, s.InitDelaySeconds);
+        Assert.True(s.NoFill);
+        string warning = Assert.Single(tmp.Warnings());
+        Assert.Contains("AdSeconds, InterstitialMinGapSeconds, OfflineBetween", warning);
+        Assert.Equal(new[] { "kit.json" }, tmp.Entries());
+    }
 }

@@ -1,0 +1,118 @@
+using Stackway.Engine.Diagnostics;
+using Stackway.Engine.Hosting;
+using Stackway.Engine.Storage;
+using Stackway.Tests.Engine.Storage;
+
+namespace Stackway.Tests.Engine.Hosting;
+
+public class DesktopHostTests
+{
+    private static Func<string, string> Env(params (string Key, string Value)[] vars) =>
+        k => vars.FirstOrDefault(v => v.Key == k).Value;
+
+    [Theory]
+    [InlineData(":55", null, false, "Cannot open the display \":55\"")]
+    [InlineData(":0", null, true, null)]
+    [InlineData(":0", null, null, null)]
+    [InlineData(null, "wayland-1", null, "Wayland display \"wayland-1\"")]
+    [InlineData("", null, null, "No display found")]
+    public void ADisplayThatCannotBeOpenedIsNamedInOneLine(string display, string wayland, bool? answers, string expected)
+    {
+        Assert.True(OperatingSystem.IsLinux(), "these expectations are the Linux ones");
+        string problem = NativeSetup.DisplayProblem(Env(("DISPLAY", display), ("WAYLAND_DISPLAY", wayland)), () => answers);
+        if (expected == null) Assert.Null(problem);
+        else
+        {
+            Assert.Contains(expected, problem);
+            Assert.DoesNotContain('\n', problem);
+        }
+    }
+
+    [Fact]
+    public void FocusLostIsReportedOnlyAfterFocusWasHad()
+    {
+        var f = new FocusTracker();
+        // a window manager that never focuses the window: nothing to report, ever
+        Assert.Null(f.Update(false));
+        Assert.Null(f.Update(false));
+        Assert.True(f.Update(true));
+        Assert.Null(f.Update(true));
+        Assert.False(f.Update(false));
+        Assert.True(f.Update(true));
+    }
+
+    private static readonly (int, int, int, int)[] TwoMonitors = { (0, 0, 1920, 1080), (1920, 0, 1280, 1024) };
+
+    public static TheoryData<WindowPlacement, int, int, (int, int)?> Placements() => new()
+    {
+        { new(100, 50, 540, 960), 540, 960, (100, 50) },            // as it was
+        { new(2000, 40, 540, 960), 540, 960, (2000, 40) },          // on the second monitor
+        { new(5000, 40, 540, 960), 540, 960, null },                 // that monitor is gone: the system places it
+        { new(100, -400, 540, 960), 540, 960, null },               // its top edge above every monitor
+        { new(100, 50, 40, 30000), WindowPlacement.MinWidth, 1080, (100, 50) },
+        { new(int.MinValue, int.MinValue, 600, 800), 600, 800, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void ARememberedPlaceIsKeptWhereItStillFitsTheMonitors(WindowPlacement stored, int w, int h, (int, int)? at)
+    {
+        Assert.Equal((w, h, at), stored.FitTo(TwoMonitors));
+    }
+
+    [Fact]
+    public void ThePlaceIsKeptInTheStoredSettings()
+    {
+        using var game = new GameInstance().Enter();
+        using var tmp = new TempFolder();
+        StoredSettings.Store = new SettingsStore(tmp.File("settings.json"));
+        Assert.Null(WindowPlacement.Stored());
+
+        new WindowPlacement(-20, 30, 600, 900).Store();
+        Assert.True(StoredSettings.Save());
+
+        StoredSettings.Store = new SettingsStore(tmp.File("settings.json"));
+        Assert.Equal(new WindowPlacement(-20, 30, 600, 900), WindowPlacement.Stored());
+    }
+
+    [Theory]
+    [InlineData("/state", "/home/p", "/state/stackway/stackway.log")]
+    [InlineData(null, "/home/p", "/home/p/.local/state/stackway/stackway.log")]
+    [InlineData("relative", "/home/p", "/home/p/.local/state/stackway/stackway.log")]
+    public void TheLogFileLivesInTheStateFolder(string xdg, string home, string expected)
+    {
+        Assert.Equal(expected, Log.DefaultFilePath(Env(("XDG_STATE_HOME", xdg), ("HOME", home))));
+    }
+
+    [Fact]
+    public void TheLogFileTakesEverythingTurnsOverAtItsSizeAndLibraryMessagesStayOffTheConsole()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("state/stackway.log");
+        var err = Console.Error;
+        var console = new StringWriter();
+        Console.SetError(console);
+        try
+        {
+            Assert.True(Log.OpenFile(path, maxBytes: 2000));
+            Log.Info("first info " + tmp.Path);
+            Log.Library("raylib", LogLevel.Warning, "GLFW said something " + tmp.Path);
+            for (int i = 0; i < 40; i++) Log.Info($"filler {i} {new string('x', 40)}");
+            Log.Info("last info " + tmp.Path);
+        }
+        finally
+        {
+            Log.CloseFile();
+            Console.SetError(err);
+        }
+
+        Assert.DoesNotContain("GLFW", console.ToString());
+        Assert.True(File.Exists(path + ".1"));
+        Assert.InRange(new FileInfo(path).Length, 1, 2000);
+        string all = File.ReadAllText(path + ".1") + File.ReadAllText(path);
+        Assert.Contains("[Warning] raylib: GLFW said something", all);
+        Assert.Contains("last info", File.ReadAllText(path));
+        // one old file only
+        Assert.Equal(new[] { "stackway.log", "stackway.log.1" }, Directory.GetFiles(tmp.File("state")).Select(Path.GetFileName).Order());
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Stackway.Core;
+using Stackway.Engine.Input;
+using Stackway.Engine.Scenes;
+using Stackway.Tests.Game.UI;
+using Stackway.UI;
+using Time = Stackway.Engine.Timing.Time;
+
+namespace Stackway.Tests.Game.Core;
+
+/// <summary>The pause panel on the real level scene, headless.</summary>
+public class PauseTests
+{
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
+    private static Vector3 Runner => MenuScene.G.theBall.Transform.Position;
+
+    private static MenuScene Running()
+    {
+        var s = new MenuScene(2, new GameData { level = 2 });
+        s.Press(Key.Space);
+        Assert.Equal(GamePhase.GAME, MenuScene.Phase);
+        s.Host.RunFrames(30);
+        return s;
+    }
+
+    [Fact]
+    public void EscFreezesTheRunUnderThePanelAndTapsDoNotReachIt()
+    {
+        using var s = Running();
+
+        s.Press(Key.Escape);
+        Assert.True(PauseView.Paused);
+        var at = Runner;
+        double time = Time.GameTime;
+        s.Press(Key.Space);
+        s.Host.RunFrames(90);
+        Assert.Equal(at, Runner);
+        Assert.Equal(time, Time.GameTime);
+        Assert.Equal(GamePhase.GAME, MenuScene.Phase);
+        // the settings on the panel switch as they do from the menu
+        bool muted = GameData.data.soundMuted;
+        s.Click("PauseSoundButton");
+        Assert.Equal(!muted, GameData.data.soundMuted);
+        Assert.Equal(at, Runner);
+
+        s.Click("PauseResumeButton");
+        Assert.False(PauseView.Paused);
+        s.Host.RunFrames(20);
+        Assert.NotEqual(at, Runner);
+
+        // Esc both ways
+        s.Press(Key.Escape);
+        Assert.True(PauseView.Paused);
+        s.Press(Key.Escape);
+        Assert.False(PauseView.Paused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void LosingFocusPausesARunButNotTheMenu()
+    {
+        using var s = new MenuScene(2, new GameData { level = 2 });
+        Runtime.NotifyFocus(false);
+        s.Host.Frame();
+        Assert.False(PauseView.Paused);
+        s.Press(Key.Escape);
+        Assert.False(PauseView.Paused);
+
+        s.Press(Key.Space);
+        Runtime.NotifyFocus(false);
+        s.Host.Frame();
+        Assert.True(PauseView.Paused);
+        // focus coming back leaves the choice to the player
+        Runtime.NotifyFocus(true);
+        s.Host.RunFrames(10);
+        Assert.True(PauseView.Paused);
+    }
+
+    [Fact]
+    public void RestartFromThePanelReloadsTheLevelWithTimeRunning()
+    {
+        using var s = Running();
+        var before = GameManager.Instance;
+        s.Press(Key.Escape);
+
+        s.Click("PauseRestartButton");
+        Assert.False(PauseView.Paused);
+
+        Assert.True(s.Host.StepUntil(() => GameManager.Instance != null && GameManager.Instance != before && MenuScene.Menu != null, 300));
+        Assert.True(s.WaitForMenu());
+        Assert.False(PauseView.Paused);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(2, GameData.data.level);
+    }
+
+    [Fact]
+    public void NoPauseWhileTheBotPlays()
+    {
+        using var s = new MenuScene(2, new GameData { level = 2 });
+        var bot = Stackway.DevTools.Bot.Start(Stackway.DevTools.BotMode.Perfect, 1, TextWriter.Null);
+        Assert.True(s.Host.StepUntil(() => MenuScene.Phase == GamePhase.GAME, 600));
+        Runtime.NotifyFocus(false);
+        s.Host.Frame();
+        Assert.False(PauseView.Paused);
+        Assert.True(s.Host.StepUntil(() => bot.Finished, 60 * 60 * 2));
+    }
+}
