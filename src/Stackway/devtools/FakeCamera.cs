@@ -122,15 +122,7 @@ public sealed class FakeCamera : Component
 
     private void Draw()
     {
-        var items = new List<DrawItem>();
-        if (_instance != null)
-            foreach (var r in _instance.GetComponentsInChildren<MeshRenderer>())
-            {
-                if (!r.Enabled || r.Mesh == null || r.Materials.Length == 0) continue;
-                var world = r.Transform.LocalToWorld;
-                for (int s = 0; s < r.Mesh.SubMeshCount; s++)
-                    items.Add(new DrawItem(r.Mesh, s, r.Materials[Math.Min(s, r.Materials.Length - 1)], world));
-            }
+        var items = Shop.SkinIcons.DrawItemsOf(_instance);
         var settings = new RenderSettings
         {
             ClearBackground = false,

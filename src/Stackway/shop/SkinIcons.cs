@@ -75,6 +75,21 @@ public static class SkinIcons
         _madeWith = null;
     }
 
+    /// <summary>Every sub-mesh under <paramref name="root"/> that would draw, as the renderer takes them.</summary>
+    internal static List<DrawItem> DrawItemsOf(GameObject root)
+    {
+        var items = new List<DrawItem>();
+        if (root == null) return items;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.Enabled || r.Mesh == null || r.Materials.Length == 0) continue;
+            var world = r.Transform.LocalToWorld;
+            for (int s = 0; s < r.Mesh.SubMeshCount; s++)
+                items.Add(new DrawItem(r.Mesh, s, r.Materials[Math.Min(s, r.Materials.Length - 1)], world));
+        }
+        return items;
+    }
+
     private static Sprite Take(IRenderBackend backend, Template template, int id)
     {
         var look = Look;
@@ -85,14 +100,7 @@ public static class SkinIcons
         {
             // the standing figure as one mesh: the template's bones are still in whatever pose it was built in
             go.GetComponentInChildren<CharacterRig>()?.UseBaked(true);
-            var items = new List<DrawItem>();
-            foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
-            {
-                if (!r.Enabled || r.Mesh == null || r.Materials.Length == 0) continue;
-                var world = r.Transform.LocalToWorld;
-                for (int s = 0; s < r.Mesh.SubMeshCount; s++)
-                    items.Add(new DrawItem(r.Mesh, s, r.Materials[Math.Min(s, r.Materials.Length - 1)], world));
-            }
+            var items = DrawItemsOf(go);
             var settings = new RenderSettings
             {
                 ClearBackground = false,
