@@ -50,6 +50,7 @@ public static class CommandLine
           --screenshot FILE     window: save a PNG of frame N (--frames N, default {DefaultScreenshotFrames})
                                 and exit
           --frame-stats         window: no frame cap; print frame times at the end
+                                headless: print the simulation time per frame at the end
           --shop                open the skin shop a moment after the level scene starts
           --hotel               open the hotel a moment after the level scene starts (turns the hotel on)
           --revive              lost levels offer a revive by rewarded video
@@ -142,7 +143,6 @@ public static class CommandLine
         }
         if (o.Levels != null && o.Bot == null) throw new UsageException("--levels needs --bot.");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; drop --headless.");
-        if (o.FrameStats && o.Headless) throw new UsageException("--frame-stats needs the window; drop --headless.");
         // the picture is taken on the last frame, so a screenshot run needs one
         if (o.Screenshot != null) o.Frames ??= DefaultScreenshotFrames;
         return o;

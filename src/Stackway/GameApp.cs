@@ -97,12 +97,20 @@ public static class GameApp
             var bot = StartBot(o);
             while (!bot.Finished && (o.Frames == null || host.FramesRun < o.Frames)) host.Frame();
             host.Quit();
+            PrintSimTimes(o, host);
             return BotExit(o, bot, host.FramesRun);
         }
         host.RunFrames(o.Frames ?? DefaultHeadlessFrames);
         host.Quit();
+        PrintSimTimes(o, host);
         Console.WriteLine($"Ran {host.FramesRun} frames; scene \"{SceneManager.ActiveScene?.Name}\".");
         return 0;
+    }
+
+    // on stderr, so the bot's result lines on stdout stay one JSON object each
+    private static void PrintSimTimes(Options o, HeadlessHost host)
+    {
+        if (o.FrameStats) Console.Error.WriteLine("Sim times: " + host.SimTimes);
     }
 
     private static Bot StartBot(Options o) => Bot.Start(Bot.ParseMode(o.Bot), o.Levels ?? 1, Console.Out);

@@ -65,7 +65,6 @@ public class CommandLineTests
     [InlineData("--bot", "perfect", "--levels", "two")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "a.png")]
-    [InlineData("--headless", "--frame-stats")]
     [InlineData("level")]
     [InlineData("--kit-ad-seconds", "soon")]
     [InlineData("--kit-init-delay", "-1")]
