@@ -144,11 +144,13 @@ public static class GameApp
         {
             Boot(o);
             host.DrawOverlay = GameScenes.DrawInterface;
+            if (o.FrameStats) host.DrawOverlay += _ => StartTimes.Frame();
             host.Uncapped = o.FrameStats;
             var bot = o.Bot != null ? StartBot(o) : null;
             if (bot != null) bot.Done += () => host.QuitRequested = true;
             bool ok = host.Run(o.Frames, o.Screenshot);
             if (o.FrameStats) Console.WriteLine("Frame times: " + host.Times);
+            if (o.FrameStats) Console.WriteLine("Start: " + StartTimes.Summary());
             if (!ok) return 1;
             return bot != null ? BotExit(o, bot, host.FramesRun) : 0;
         }
@@ -159,5 +161,24 @@ public static class GameApp
             AudioOutput.Backend = new NullAudioBackend();
             audio.Dispose();
         }
+    }
+
+    /// <summary>How long after the process started the first frame and the first menu frame were drawn.</summary>
+    private static class StartTimes
+    {
+        private static double _first = -1, _menu = -1;
+
+        private static double SinceStart => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+        public static void Frame()
+        {
+            if (_first < 0) _first = SinceStart;
+            // the menu takes taps once its scene is in and the loader's fade is over
+            if (_menu < 0 && DevTools.BotScreens.Read() == DevTools.BotScreen.Menu && SceneLoader.Instance is not { IsLoading: true })
+                _menu = SinceStart;
+        }
+
+        public static string Summary() => FormattableString.Invariant(
+            $"first frame {_first:0.000} s, first menu frame {(_menu < 0 ? "never" : _menu.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s")} after the process started");
     }
 }
