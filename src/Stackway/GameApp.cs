@@ -132,6 +132,7 @@ public static class GameApp
     {
         Runtime.Reset();
         Stackway.UI.Languages.LocalizationGlyphs.RequestWindowFont();
+        RaylibRenderBackend.PrepareFont();
         using var host = new WindowHost(Title);
         Stackway.UI.Languages.LocalizationGlyphs.UseBackend(host.Backend);
         var audio = new RaylibAudioBackend();

@@ -43,14 +43,15 @@ public sealed partial class PhysicsWorld
     }
 }
 
-/// <summary>Warms the physics engine once per process, on its first frame (a splash has time to spare).</summary>
+/// <summary>Warms the physics engine once per process, a few frames in: the splash shows first, then has time to spare.</summary>
 public sealed class PhysicsWarmUp : Scenes.Component
 {
     private static bool _done;
+    private int _frames;
 
     protected internal override void Update()
     {
-        if (_done) return;
+        if (_done || ++_frames < 3) return;
         _done = true;
         PhysicsWorld.WarmUp();
     }
