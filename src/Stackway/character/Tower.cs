@@ -67,11 +67,12 @@ public static class Tower
     }
 
     /// <summary>Off the tower: a ragdoll under the ragdolls' container, keeping where it is in the world.</summary>
-    /// <param name="heap">One of many knocked off at once: the bones collide more cheaply (see <see cref="HeapSize"/>).</param>
+    /// <param name="heap">One of many knocked off at once: fewer bodies that collide more cheaply (see <see cref="HeapSize"/>).</param>
     public static void KnockOff(Ball c, bool heap = false)
     {
         if (heap) IntoHeap(c);
         c.EnableRagdoll();
+        if (heap) Stiffen(c);
         var container = LevelManager.Instance?.RagdollsContainer;
         c.Transform.SetParent(container, true);
     }
@@ -89,6 +90,21 @@ public static class Tower
     /// character still collects the coins it tumbles into, and a few cost the step little anyway.
     /// </summary>
     public const int HeapSize = 10;
+
+    // in a heap, forearms and shins ride on their upper bones as they hang: four bodies and four
+    // hinges fewer per figure, a third of the heap's step; shoulders and hips still swing
+    private static void Stiffen(Ball c)
+    {
+        var rig = c.Rig;
+        if (rig == null) return;
+        foreach (var t in new[] { rig.lowerArmL, rig.lowerArmR, rig.lowerLegL, rig.lowerLegR })
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb == null) continue;
+            rb.isKinematic = true;
+            rb.detectCollisions = false;
+        }
+    }
 
     private static void IntoHeap(Ball c)
     {

@@ -113,6 +113,9 @@ public sealed class RagdollTests : IDisposable
         {
             var rig = ball.me.GetComponent<CharacterRig>();
             Assert.All(rig.Bones, bone => Assert.Equal(bone == rig.pelvis || bone == rig.spine || bone == rig.head ? Tower.CoreLayer : Tower.LimbLayer, bone.GameObject.Layer));
+            // forearms and shins ride on their upper bones
+            Assert.All(new[] { rig.lowerArmL, rig.lowerArmR, rig.lowerLegL, rig.lowerLegR }, t => Assert.True(t.GameObject.GetComponent<Rigidbody>().isKinematic));
+            Assert.True(ball.IsRagdoll);
             var pelvis = ball.pelvis.position;
             // on the road, not through it, and in one piece
             Assert.All(Bodies(ball), rb => Assert.InRange(rb.position.Y, -0.06f, 1.5f));
