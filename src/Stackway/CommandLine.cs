@@ -53,6 +53,7 @@ public static class CommandLine
           --screenshot FILE     window: save a PNG of frame N (--frames N, default {DefaultScreenshotFrames})
                                 and exit
           --frame-stats         window: no frame cap; print frame times at the end
+                                headless: print the simulation time per frame at the end
           --render-characters DIR
                                 window: a 256 x 256 picture of every character to DIR/1.png,
                                 DIR/2.png, ... and exit
@@ -167,7 +168,6 @@ public static class CommandLine
         }
         if (o.Levels != null && o.Bot == null) throw new UsageException("--levels needs --bot.");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; drop --headless.");
-        if (o.FrameStats && o.Headless) throw new UsageException("--frame-stats needs the window; drop --headless.");
         if (o.RenderCharacters != null && o.Headless) throw new UsageException("--render-characters needs the window; drop --headless.");
         // the picture is taken on the last frame, so a screenshot run needs one
         if (o.Screenshot != null) o.Frames ??= DefaultScreenshotFrames;

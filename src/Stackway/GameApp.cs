@@ -108,12 +108,20 @@ public static class GameApp
             var bot = StartBot(o);
             while (!bot.Finished && (o.Frames == null || host.FramesRun < o.Frames)) host.Frame();
             host.Quit();
+            PrintSimTimes(o, host);
             return BotExit(o, bot, host.FramesRun);
         }
         host.RunFrames(o.Frames ?? DefaultHeadlessFrames);
         host.Quit();
+        PrintSimTimes(o, host);
         Console.WriteLine($"Ran {host.FramesRun} frames; scene \"{SceneManager.ActiveScene?.Name}\".");
         return 0;
+    }
+
+    // on stderr, so the bot's result lines on stdout stay one JSON object each
+    private static void PrintSimTimes(Options o, HeadlessHost host)
+    {
+        if (o.FrameStats) Console.Error.WriteLine("Sim times: " + host.SimTimes);
     }
 
     private static Bot StartBot(Options o) => Bot.Start(Bot.ParseMode(o.Bot), o.Levels ?? 1, Console.Out);
@@ -137,6 +145,7 @@ public static class GameApp
         Stackway.UI.Languages.LocalizationGlyphs.RequestWindowFont();
         // the window opens where the stored settings say it last was
         SetUpStorage(o.DataDir);
+        RaylibRenderBackend.PrepareFont();
         WindowHost opened;
         try { opened = new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png")); }
         catch (InvalidOperationException e)
@@ -156,11 +165,13 @@ public static class GameApp
         {
             Boot(o);
             host.DrawOverlay = GameScenes.DrawInterface;
+            if (o.FrameStats) host.DrawOverlay += _ => StartTimes.Frame();
             host.Uncapped = o.FrameStats;
             var bot = o.Bot != null ? StartBot(o) : null;
             if (bot != null) bot.Done += () => host.QuitRequested = true;
             bool ok = host.Run(o.Frames, o.Screenshot);
             if (o.FrameStats) Console.WriteLine("Frame times: " + host.Times);
+            if (o.FrameStats) Console.WriteLine("Start: " + StartTimes.Summary());
             if (!ok) return 1;
             return bot != null ? BotExit(o, bot, host.FramesRun) : 0;
         }
@@ -171,5 +182,24 @@ public static class GameApp
             AudioOutput.Backend = new NullAudioBackend();
             audio.Dispose();
         }
+    }
+
+    /// <summary>How long after the process started the first frame and the first menu frame were drawn.</summary>
+    private static class StartTimes
+    {
+        private static double _first = -1, _menu = -1;
+
+        private static double SinceStart => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+        public static void Frame()
+        {
+            if (_first < 0) _first = SinceStart;
+            // the menu takes taps once its scene is in and the loader's fade is over
+            if (_menu < 0 && DevTools.BotScreens.Read() == DevTools.BotScreen.Menu && SceneLoader.Instance is not { IsLoading: true })
+                _menu = SinceStart;
+        }
+
+        public static string Summary() => FormattableString.Invariant(
+            $"first frame {_first:0.000} s, first menu frame {(_menu < 0 ? "never" : _menu.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s")} after the process started");
     }
 }

@@ -14,6 +14,8 @@ public sealed class HeadlessHost
     public double Step { get; set; } = 1.0 / 60.0;
     public ScriptedInput Input { get; } = new();
     public int FramesRun { get; private set; }
+    /// <summary>Wall-clock time each frame's simulation took (the clock it advances is fixed).</summary>
+    public FrameStats SimTimes { get; } = new();
 
     /// <param name="reset">Start from a clean runtime (drops every object, scene builder and system).</param>
     public HeadlessHost(bool reset = true)
@@ -27,8 +29,10 @@ public sealed class HeadlessHost
     public void Frame(double seconds)
     {
         _clock.Advance(seconds);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         GameInput.Poll();
         Runtime.Frame(_clock.Now);
+        SimTimes.AddTicks(System.Diagnostics.Stopwatch.GetTimestamp() - start);
         FramesRun++;
     }
 

@@ -158,7 +158,14 @@ public sealed partial class PhysicsWorld
             var key = BodyPairKey(j.BodyA.Jitter, j.BodyB.Jitter);
             if (JoinedBodies.TryGetValue(key, out int n))
             {
-                if (n <= 1) JoinedBodies.Remove(key); else JoinedBodies[key] = n - 1;
+                if (n <= 1)
+                {
+                    JoinedBodies.Remove(key);
+                    // the broad phase kept the pair out while they were joined
+                    Repair(j.BodyA);
+                    Repair(j.BodyB);
+                }
+                else JoinedBodies[key] = n - 1;
             }
         }
         j.BodyA?.Joints.Remove(j);

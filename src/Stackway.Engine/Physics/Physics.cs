@@ -106,7 +106,8 @@ public static class Physics
     {
         if (a == null || b == null || a == b) return;
         long key = Key(a, b);
-        if (ignore) IgnoredPairs.Add(key); else IgnoredPairs.Remove(key);
+        if (ignore) IgnoredPairs.Add(key);
+        else if (IgnoredPairs.Remove(key)) PhysicsWorld.Instance.RepairAll();
         PhysicsWorld.Instance.EnsureRegistered();
     }
 
@@ -120,10 +121,11 @@ public static class Physics
             LayerIgnore[layer1] |= 1u << layer2;
             LayerIgnore[layer2] |= 1u << layer1;
         }
-        else
+        else if (GetIgnoreLayerCollision(layer1, layer2))
         {
             LayerIgnore[layer1] &= ~(1u << layer2);
             LayerIgnore[layer2] &= ~(1u << layer1);
+            PhysicsWorld.Instance.RepairAll();
         }
     }
 

@@ -78,8 +78,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var w = new World { Gravity = _gravity, SolveMode = SolveMode };
         w.BroadPhaseFilter = new PairFilter(this);
         // only pairs with a dynamic side are worth keeping: the level's thousands of fixed pieces
-        // overlap each other (the ground under everything) and would fill the pair set
-        w.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && HasDynamicSide(a, b);
+        // overlap each other (the ground under everything) and would fill the pair set. Pairs that may
+        // never touch (joined bones, ignored layers) stay out too: the narrow phase walks every pair in
+        // the set each step, and a heap of ragdolls puts thousands there. Whatever lets such a pair
+        // touch again puts the bodies back in the broad phase (see Repair).
+        w.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && HasDynamicSide(a, b)
+                                         && (a is not RigidBodyShape sa || b is not RigidBodyShape sb || MayContact(sa, sb, out _, out _));
         w.NarrowPhaseFilter = new ContactRecorder(this);
         return w;
     }
@@ -168,6 +172,33 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (_touched.Count > 0) ApplyTouched();
         if (_listsDirty) RebuildLists();
         SyncJoints();
+        if (_repairAll || _repair.Count > 0) ApplyRepairs();
+    }
+
+    // bodies whose pairs the broad phase turned away and that may touch something now, in the order asked
+    private readonly List<Body> _repair = new();
+    private bool _repairAll;
+
+    /// <summary>Pairs kept out of the broad phase may touch now (a joint went, a filter let go): look again.</summary>
+    internal void Repair(Body b)
+    {
+        if (!_repair.Contains(b)) _repair.Add(b);
+    }
+
+    /// <summary>A collision filter was relaxed: every moving body looks for its pairs again.</summary>
+    internal void RepairAll() => _repairAll = true;
+
+    private void ApplyRepairs()
+    {
+        IEnumerable<Body> which = _repairAll ? _moving : _repair;
+        foreach (var b in which)
+        {
+            // a body dropped since was asked for is no longer ours
+            if (!b.IsDynamic || !_bodies.TryGetValue(b.Key, out var now) || now != b) continue;
+            b.Repair();
+        }
+        _repair.Clear();
+        _repairAll = false;
     }
 
     private void ApplyTouched()
@@ -537,6 +568,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _dormant.Clear();
         _dormantBounds.Clear();
         _interest.Clear();
+        _repair.Clear();
+        _repairAll = false;
         _listsDirty = false;
         _stepping = false;
         ResetContacts();
@@ -667,13 +700,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
             Jitter.MotionType = Rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             if (!Rigidbody.isKinematic)
             {
-                if (was != MotionType.Dynamic)
-                {
-                    // the broad phase skipped this body's pairs while it was kinematic: let it look again
-                    var shapes = Jitter.Shapes.ToArray();
-                    foreach (var s in shapes) Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-                    foreach (var s in shapes) Jitter.AddShape(s, MassInertiaUpdateMode.Preserve);
-                }
+                // the broad phase skipped this body's pairs while it was kinematic: let it look again
+                if (was != MotionType.Dynamic) Repair();
                 ApplyMass();
                 Sweeping = false;
                 Jitter.SetActivationState(true);
@@ -683,6 +711,14 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 Jitter.Velocity = JVector.Zero;
                 Jitter.AngularVelocity = JVector.Zero;
             }
+        }
+
+        /// <summary>Out of the broad phase and back in, so its pairs are looked for afresh.</summary>
+        public void Repair()
+        {
+            var shapes = Jitter.Shapes.ToArray();
+            foreach (var s in shapes) Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            foreach (var s in shapes) Jitter.AddShape(s, MassInertiaUpdateMode.Preserve);
         }
 
         public void ApplyMass()

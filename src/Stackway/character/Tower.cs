@@ -1,3 +1,4 @@
+using Stackway.Engine.Physics;
 using Stackway.Level;
 
 namespace Stackway.Character;
@@ -17,12 +18,15 @@ public static class Tower
     {
         var chain = g.theChain;
         knocked = 0;
+        int below = 0;
+        while (below < chain.Count && chain[chain.Count - 1 - below].Transform.Position.Y < threshold) below++;
+        bool heap = below >= HeapSize;
         int i = chain.Count - 1;
         for (; i >= 0; i--)
         {
             var c = chain[i];
             if (c.Transform.Position.Y >= threshold) break;
-            KnockOff(c);
+            KnockOff(c, heap);
             onKnocked?.Invoke(c);
             if (knocked < Audio.GameSounds.CriesPerLoss) Audio.GameSounds.Cry(c);
             knocked++;
@@ -63,10 +67,54 @@ public static class Tower
     }
 
     /// <summary>Off the tower: a ragdoll under the ragdolls' container, keeping where it is in the world.</summary>
-    public static void KnockOff(Ball c)
+    /// <param name="heap">One of many knocked off at once: fewer bodies that collide more cheaply (see <see cref="HeapSize"/>).</param>
+    public static void KnockOff(Ball c, bool heap = false)
     {
+        if (heap) IntoHeap(c);
         c.EnableRagdoll();
+        if (heap) Stiffen(c);
         var container = LevelManager.Instance?.RagdollsContainer;
         c.Transform.SetParent(container, true);
+    }
+
+    /// <summary>
+    /// Layers of the bones of a character knocked off in a heap. Pelvis, torso and head pile up on each
+    /// other; arms and legs touch only the world, neither another figure nor their own. A wall that takes
+    /// a tall tower drops hundreds of bones at once, and their limbs' pairs were most of the step; the
+    /// joint limits keep limbs out of their own torso, and in a heap nobody sees a leg cross another.
+    /// </summary>
+    public const int CoreLayer = 8, LimbLayer = 9;
+
+    /// <summary>
+    /// From this many knocked off at once they fall as a heap. Fewer keep every collision: a knocked-off
+    /// character still collects the coins it tumbles into, and a few cost the step little anyway.
+    /// </summary>
+    public const int HeapSize = 10;
+
+    // in a heap, forearms and shins ride on their upper bones as they hang: four bodies and four
+    // hinges fewer per figure, a third of the heap's step; shoulders and hips still swing
+    private static void Stiffen(Ball c)
+    {
+        var rig = c.Rig;
+        if (rig == null) return;
+        foreach (var t in new[] { rig.lowerArmL, rig.lowerArmR, rig.lowerLegL, rig.lowerLegR })
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb == null) continue;
+            rb.isKinematic = true;
+            rb.detectCollisions = false;
+        }
+    }
+
+    private static void IntoHeap(Ball c)
+    {
+        var rig = c.Rig;
+        if (rig == null) return;
+        // cheap and idempotent; a runtime reset clears the matrix, so every knock-off sets it again
+        Physics.IgnoreLayerCollision(LimbLayer, LimbLayer);
+        Physics.IgnoreLayerCollision(LimbLayer, CoreLayer);
+        var bones = rig.Bones;
+        for (int i = 0; i < bones.Length; i++)
+            bones[i].GameObject.Layer = bones[i] == rig.pelvis || bones[i] == rig.spine || bones[i] == rig.head ? CoreLayer : LimbLayer;
     }
 }

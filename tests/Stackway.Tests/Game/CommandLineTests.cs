@@ -21,6 +21,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/a.png", w.Screenshot);
         Assert.Equal(0, w.DumpLevel);
         Assert.True(CommandLine.Parse(new[] { "--frame-stats" }).FrameStats);
+        Assert.True(CommandLine.Parse(new[] { "--headless", "--frame-stats" }).FrameStats);
         Assert.True(CommandLine.Parse(new[] { "--shop" }).Shop);
         Assert.True(CommandLine.Parse(new[] { "--revive" }).Revive);
         Assert.False(CommandLine.Parse(Array.Empty<string>()).Headless);
@@ -65,7 +66,6 @@ public class CommandLineTests
     [InlineData("--bot", "perfect", "--levels", "two")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "a.png")]
-    [InlineData("--headless", "--frame-stats")]
     [InlineData("level")]
     [InlineData("--kit-ad-seconds", "soon")]
     [InlineData("--kit-init-delay", "-1")]

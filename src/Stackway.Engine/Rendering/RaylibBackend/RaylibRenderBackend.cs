@@ -359,7 +359,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
         if (path != null)
         {
             var cps = FontLocator.DefaultCodepoints();
-            if (TryLoadTtf(path, cps, out var font, out var glyphs)) Use(font, glyphs, path);
+            if (TakePrepared(path, cps, out var font, out var glyphs) || TryLoadTtf(path, cps, out font, out glyphs)) Use(font, glyphs, path);
             else Log.Warning("Could not load the system font; using the built-in font.");
         }
         else Log.Warning("No system TrueType font found; using the built-in font.");
@@ -454,6 +454,74 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
         Rl.MemFree(loaded); // the images now belong to the kept glyphs
         // by value, not by slot: the order of the glyphs is raylib's business
         missing?.AddRange(codepoints.Where(c => !found.Contains(c)));
+        return true;
+    }
+
+    // the default font rasterised on a worker while the window opens: the constructor only uploads its atlas
+    private sealed class PreparedFont
+    {
+        public string Path = "";
+        public int[] Codepoints = Array.Empty<int>();
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+    }
+
+    private static Task<PreparedFont?>? _preparedFont;
+
+    /// <summary>
+    /// Starts rasterising the default font on a worker thread, so the window's first frame does not wait
+    /// for it (a sixth of a second here). Call before the window opens; the backend takes it if it matches.
+    /// </summary>
+    public static void PrepareFont()
+    {
+        if (FontLocator.ExtraCodepoints.Count > 0) return; // a merged font for another language: made as before
+        var path = FontLocator.FindSansBold();
+        if (path == null) return;
+        var cps = FontLocator.DefaultCodepoints();
+        _preparedFont = Task.Run(() => Rasterise(path, cps));
+    }
+
+    // CPU work only (no GL): safe off the main thread
+    private static PreparedFont? Rasterise(string path, int[] codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            glyphs = Rl.LoadFontData(d, data.Length, FontBaseSize, c, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, GlyphPadding, 0);
+        return new PreparedFont { Path = path, Codepoints = codepoints, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+    }
+
+    private static bool TakePrepared(string path, int[] codepoints, out Font font, [NotNullWhen(true)] out HashSet<int>? glyphs)
+    {
+        font = default;
+        glyphs = null;
+        var task = _preparedFont;
+        _preparedFont = null;
+        var p = task?.Result;
+        if (p == null) return false;
+        if (p.Path != path || !p.Codepoints.AsSpan().SequenceEqual(codepoints) || p.Atlas.Width == 0)
+        {
+            // asked for another font meanwhile: this one goes (the font owns glyphs and their images)
+            if (p.Atlas.Width > 0) Rl.UnloadImage(p.Atlas);
+            Rl.UnloadFont(new Font { GlyphCount = p.Codepoints.Length, Glyphs = p.Glyphs, Recs = p.Recs });
+            return false;
+        }
+        var texture = Rl.LoadTextureFromImage(p.Atlas);
+        Rl.UnloadImage(p.Atlas);
+        font = new Font { BaseSize = FontBaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = p.Recs, Glyphs = p.Glyphs };
+        if (texture.Id == 0)
+        {
+            Rl.UnloadFont(font);
+            return false;
+        }
+        glyphs = GlyphsOf(font);
         return true;
     }
 

@@ -234,6 +234,41 @@ public class PhysicsWorldTests
         Assert.Equal(new Collider[] { a, b }, Stackway.Engine.Physics.Physics.OverlapBox(Vector3.Zero, new Vector3(1.0f, 0.1f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f)));
     }
 
+    [Theory]
+    [InlineData("layer")]
+    [InlineData("pair")]
+    [InlineData("joint")]
+    public void Overlapping_bodies_that_may_touch_again_push_apart(string release)
+    {
+        // two still boxes a fifth inside each other, nothing else moving them: the broad phase kept
+        // their pair out and has no motion of theirs to look again for
+        var host = Host();
+        var a = DynamicBox("a", Vector3.Zero, Vector3.One);
+        var b = DynamicBox("b", new Vector3(0.8f, 0, 0), Vector3.One);
+        a.useGravity = b.useGravity = false;
+        Joint joint = null;
+        if (release == "layer")
+        {
+            b.GameObject.Layer = 3;
+            Stackway.Engine.Physics.Physics.IgnoreLayerCollision(3, 0);
+        }
+        else if (release == "pair") Stackway.Engine.Physics.Physics.IgnoreCollision(a.GetComponent<Collider>(), b.GetComponent<Collider>());
+        else
+        {
+            var j = b.GameObject.AddComponent<CharacterJoint>();
+            j.connectedBody = a;
+            joint = j;
+        }
+        host.RunFrames(10);
+        Assert.InRange(Vector3.Distance(a.position, b.position), 0.79f, 0.81f);
+
+        if (release == "layer") Stackway.Engine.Physics.Physics.IgnoreLayerCollision(3, 0, false);
+        else if (release == "pair") Stackway.Engine.Physics.Physics.IgnoreCollision(a.GetComponent<Collider>(), b.GetComponent<Collider>(), false);
+        else Component.Destroy(joint);
+        host.RunFrames(60);
+        Assert.True(Vector3.Distance(a.position, b.position) > 0.97f, $"still {Vector3.Distance(a.position, b.position)} apart");
+    }
+
     [Fact]
     public void Ignored_pairs_and_layers_pass_through_each_other()
     {

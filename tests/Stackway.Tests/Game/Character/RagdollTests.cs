@@ -94,4 +94,33 @@ public sealed class RagdollTests : IDisposable
         _host.RunFrames(30);
         Assert.Equal(lying, Bodies(ball).Select(rb => rb.Transform.Position).ToArray());
     }
+
+    [Fact]
+    public void A_heap_knocked_off_at_once_piles_on_the_road_and_comes_to_rest()
+    {
+        RoadSegment(Vector3.Zero, length: 8f);
+        var heap = new List<Ball>();
+        for (int i = 0; i < Tower.HeapSize; i++)
+        {
+            var ball = _a.ballPrefabs[i % LevelTemplates.SkinCount].Instantiate(new Vector3((i % 2) * 0.1f, 0.34f * i, 0), Quaternion.Identity).GetComponent<Ball>();
+            heap.Add(ball);
+        }
+        _host.RunFrames(2);
+        foreach (var b in heap) Tower.KnockOff(b, heap: true);
+        _host.RunFrames(300);
+
+        foreach (var ball in heap)
+        {
+            var rig = ball.me.GetComponent<CharacterRig>();
+            Assert.All(rig.Bones, bone => Assert.Equal(bone == rig.pelvis || bone == rig.spine || bone == rig.head ? Tower.CoreLayer : Tower.LimbLayer, bone.GameObject.Layer));
+            // forearms and shins ride on their upper bones
+            Assert.All(new[] { rig.lowerArmL, rig.lowerArmR, rig.lowerLegL, rig.lowerLegR }, t => Assert.True(t.GameObject.GetComponent<Rigidbody>().isKinematic));
+            Assert.True(ball.IsRagdoll);
+            var pelvis = ball.pelvis.position;
+            // on the road, not through it, and in one piece
+            Assert.All(Bodies(ball), rb => Assert.InRange(rb.position.Y, -0.06f, 1.5f));
+            Assert.All(Bodies(ball), rb => Assert.True(Vector3.Distance(rb.position, pelvis) < 0.3f * ball.me.Transform.LocalScale.Y, $"{rb.Name} came apart"));
+            Assert.True(ball.me.GetComponent<BodyRest>().Frozen);
+        }
+    }
 }
