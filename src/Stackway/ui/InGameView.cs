@@ -110,6 +110,9 @@ public class InGameView : GamePhaseView<InGameView>
     }
 
     /// <summary>The long-jump distance as shown: one decimal, grouped, then "m".</summary>
+    /// <summary>Canvas units from the top that the HUD's top band (level bar, fever bar) takes, with a margin.</summary>
+    public static float TopBandDepth => -Data.FeverY + Data.FeverHeight / 2 + 24;
+
     public static string DistanceText(float metres) => metres.ToString("N1", CultureInfo.CurrentCulture) + "m";
 
     /// <summary>Levels whose score texts are grey.</summary>
