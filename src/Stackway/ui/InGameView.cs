@@ -254,7 +254,12 @@ public class InGameView : GamePhaseView<InGameView>
         _distAlpha = a;
         m_DistText.Color = m_DistText.Color.WithAlpha(a);
         m_DistText.OutlineColor = m_DistText.OutlineColor.WithAlpha(a);
+        if (_distPlate != null) _distPlate.Color = _distPlate.Color.WithAlpha(a * DistPlateAlpha);
     }
+
+    // the platform's metre marks pass right behind the distance: a plate keeps the number on its own ground
+    private const float DistPlateAlpha = 0.78f;
+    private Image _distPlate;
 
     /// <summary>The long jump has launched: the distance shows and counts from the lead character.</summary>
     public void ShowDist()
@@ -375,6 +380,9 @@ public class InGameView : GamePhaseView<InGameView>
         m_CoolTxt.Controller = CoolMachine.Build(d.CoolLooks, d.CoolFadeSeconds);
 
         // long-jump distance
+        _distPlate = UiBuild.Panel("DistPlate", root, d.Navy.WithAlpha(0), d.DistFontSize * 0.45f)
+            .At(new Vector2(0.5f, d.DistAnchorY), Vector2.Zero, new Vector2(d.DistFontSize * 4.2f, d.DistFontSize * 1.25f));
+        _distPlate.RaycastTarget = false;
         m_DistText = UiBuild.Label("DistTxt", root, "", d.DistFontSize, Color.White.WithAlpha(0), TextAnchor.MiddleCenter, 9)
             .At(new Vector2(0.5f, d.DistAnchorY), Vector2.Zero, new Vector2(1000, d.DistFontSize * 1.3f));
         m_DistText.OutlineColor = d.Navy.WithAlpha(0);
