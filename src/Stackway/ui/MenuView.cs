@@ -375,8 +375,10 @@ public sealed class MenuView : GamePhaseView<MenuView>
         IconGraphic.Add("Icon", face, icon, Color.White, fill).At(new Vector2(0, 0.5f), new Vector2(30 + iconSize / 2, 0), new Vector2(iconSize));
         var label = UiBuild.Label("Caption", face, caption, fontSize, t.Text, TextAnchor.MiddleCenter, 5);
         label.RectTransform.SetAnchors(Vector2.Zero, Vector2.One);
-        label.RectTransform.SizeDelta = new Vector2(-(iconSize + 70), -24);
-        label.RectTransform.AnchoredPosition = new Vector2((iconSize + 40) / 2, 0);
+        // the icons draw wider than tall: leave a clear gap after them, or a caption shrunk to fit runs into one
+        float left = 50 + iconSize * 1.45f;
+        label.RectTransform.SizeDelta = new Vector2(-(left + 15), -24);
+        label.RectTransform.AnchoredPosition = new Vector2((left - 15) / 2, 0);
         label.OutlineColor = t.TextOutline;
         label.AutoSize = true;
         if (icon == IconKind.Video) LoadingIndicator(button.Transform, fill, radius);
