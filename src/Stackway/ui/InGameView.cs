@@ -29,7 +29,8 @@ public sealed class HudTuning
     /// <summary>Score texts on the grey levels (level mod 20 in 14 … 18).</summary>
     public Color GreyScore = Color.FromBytes(128, 128, 128);
     /// <summary>The rating word: height on screen and size; a face and outline per rating.</summary>
-    public float CoolAnchorY = 0.66f, CoolFontSize = 120;
+    /// <summary>The rating word's spot: right of centre and high, off the tower the camera keeps to the left.</summary>
+    public float CoolAnchorX = 0.67f, CoolAnchorY = 0.6f, CoolFontSize = 120, CoolWidth = 640;
     public CoolLook[] CoolLooks =
     {
         new(Color.FromHex(0x8FE3FF), Color.FromHex(0x1D4F91)),
@@ -373,7 +374,9 @@ public class InGameView : GamePhaseView<InGameView>
 
         // rating word
         var cool = UiBuild.Label("CoolTxt", root, "", d.CoolFontSize, Color.White, TextAnchor.MiddleCenter, 8)
-            .At(new Vector2(0.5f, d.CoolAnchorY), Vector2.Zero, new Vector2(1000, d.CoolFontSize * 2.6f));
+            .At(new Vector2(d.CoolAnchorX, d.CoolAnchorY), Vector2.Zero, new Vector2(d.CoolWidth, d.CoolFontSize * 2.6f));
+        cool.AutoSize = true;
+        cool.RectTransform.Pivot = new Vector2(0.5f);
         cool.LineSpacing = 0.95f;
         cool.WordWrap = false;
         m_CoolTxt = cool.GameObject.AddComponent<Animator>();
