@@ -70,6 +70,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
     public Button m_PlayButton;
     public Text m_StartTxt;
     public Text m_CurLevel, m_NextLevel;
+    /// <summary>The player's coins, so what a run won shows before the next one starts.</summary>
+    public Text m_CoinsTxt;
     public Text m_scoreTxt, m_bestScoreTxt;
     public Image settingsRing;
     public IconGraphic settingsGear;
@@ -138,6 +140,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
     {
         base.Show();
         UpdateShopAlerts();
+        ShowCoins();
         var data = GameData.data;
         bool offer = data.attempt % 2 != 0 && !(GameManager.Instance?.HasAlreadyLoose ?? false);
         var level = GameBehaviour.Instance;
@@ -229,7 +232,13 @@ public sealed class MenuView : GamePhaseView<MenuView>
         GameData.EventOnCoinIncrease -= OnCoins;
     }
 
-    private void OnCoins(int coins) => UpdateShopAlerts();
+    private void OnCoins(int coins)
+    {
+        UpdateShopAlerts();
+        ShowCoins();
+    }
+
+    private void ShowCoins() => m_CoinsTxt.Value = "<sprite=0>" + GameData.data.Coins.ToString(CultureInfo.InvariantCulture);
 
     private void UpdateShopAlerts()
     {
@@ -273,6 +282,13 @@ public sealed class MenuView : GamePhaseView<MenuView>
         (pulse.m_ScaleFactor, pulse.m_Duration, pulse.m_Delay) = (t.StartPulseScale, t.StartPulseSeconds, t.StartPulseDelay);
 
         BuildLevelBadges(root, t);
+        // right of the level badges, level with them
+        m_CoinsTxt = UiBuild.Label("Coins", root, "", 70, t.Text, TextAnchor.MiddleRight, 6)
+            .At(new Vector2(1, 1), new Vector2(-40, -t.BadgesFromTop - (t.BadgeSize + 20) / 2), new Vector2(230, 100));
+        m_CoinsTxt.RectTransform.Pivot = new Vector2(1, 0.5f);
+        m_CoinsTxt.OutlineColor = t.TextOutline;
+        m_CoinsTxt.WordWrap = false;
+        m_CoinsTxt.AutoSize = true;
 
         m_scoreTxt = UiBuild.Label("Score", root, "0", t.ScoreSize, t.Text, TextAnchor.MiddleCenter, 7)
             .At(new Vector2(0.5f, 1f), new Vector2(0, -t.ScoreFromTop), new Vector2(700, t.ScoreSize * 1.2f));
