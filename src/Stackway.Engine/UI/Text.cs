@@ -93,6 +93,21 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Sideways smear of an ideographic run's fill, as a fraction of its size.</summary>
+    public const float IdeographEmbolden = 0.04f;
+
+    /// <summary>Kana, ideographs or full-width forms: the scripts the light-weight fonts draw.</summary>
+    public static bool HasIdeographs(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+        {
+            int c = r.Value;
+            if (c is >= 0x3000 and <= 0x30FF or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF)
+                return true;
+        }
+        return false;
+    }
+
     private void PaintLine(IUiPainter painter, Line line, float x0, float top, Color baseColor, Color iconTint, Color outline, float outlineWidth)
     {
         var items = line.Items;
@@ -118,7 +133,19 @@ public sealed class Text : Graphic
                    && items[j].Piece.Color == it.Piece.Color && items[j].Size == it.Size)
                 sb.Append(items[j++].Piece.Text);
             var runColor = it.Piece.Color is { } c ? c * iconTint : baseColor;
-            painter.DrawText(sb.ToString(), new Vector2(x0 + it.X, bottom - it.Size), it.Size, runColor, outline, outlineWidth);
+            var run = sb.ToString();
+            var at = new Vector2(x0 + it.X, bottom - it.Size);
+            if (HasIdeographs(run))
+            {
+                // the fonts that carry kana and ideographs come in a light weight only: smear the fill sideways
+                // under one wider outline, so these captions stand as bold as the Latin ones
+                float w = MathF.Max(1f, it.Size * IdeographEmbolden);
+                var half = new Vector2(w * 0.5f, 0);
+                painter.DrawText(run, at + half, it.Size, runColor, outline, outlineWidth > 0 ? outlineWidth + w * 0.5f : 0);
+                painter.DrawText(run, at, it.Size, runColor);
+                painter.DrawText(run, at + half * 2, it.Size, runColor);
+            }
+            else painter.DrawText(run, at, it.Size, runColor, outline, outlineWidth);
             i = j;
         }
     }

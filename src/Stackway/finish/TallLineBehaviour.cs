@@ -92,6 +92,8 @@ public class TallLineBehaviour : Component
             var at = canvas.ScreenToCanvas(px);
             float half = m_TallLineTxt.RectTransform.SizeDelta.X / 2f + 20f;
             at.X = half < canvas.Size.X - half ? Math.Clamp(at.X, half, canvas.Size.X - half) : canvas.Size.X / 2f;
+            // and under the HUD's top band, where the fever bar would hide it
+            at.Y = Math.Min(at.Y, canvas.Size.Y - InGameView.TopBandDepth - m_TallLineTxt.RectTransform.SizeDelta.Y);
             m_TallLineTxt.RectTransform.AnchoredPosition = at;
         }
         var state = _animator.GetCurrentStateInfo(0);

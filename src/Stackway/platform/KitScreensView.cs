@@ -30,16 +30,24 @@ public sealed class KitScreensView : Component
     private Image _banner, _crossPromo, _privacyBanner;
     private int _shownSeconds = -1;
 
+    private void Caption(Transform parent, string key, float size, float inset)
+    {
+        var t = UiBuild.Label("Caption", parent, Stackway.UI.Languages.Localization.Translate(key), size, TextColor).Filling(inset);
+        t.AutoSize = true;
+        InGameView.Translated(t, key);
+    }
+
     protected override void Awake()
     {
         var root = Transform;
         _banner = UiBuild.Panel("Banner", root, PlaceholderColor);
         RectTransform.Of(_banner.GameObject).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080, BannerHeight));
-        UiBuild.Label("Caption", _banner.Transform, "Banner ad", 44, TextColor).Filling();
+        // our own stand-ins, and said so, in the player's language
+        Caption(_banner.Transform, "BANNER_AD_ID", 44, 0);
 
         _crossPromo = UiBuild.Panel("CrossPromo", root, PlaceholderColor, 24)
             .At(new Vector2(0f, 0.72f), new Vector2(110, 0), new Vector2(180, 180));
-        UiBuild.Label("Caption", _crossPromo.Transform, "More games", 34, TextColor).Filling(10);
+        Caption(_crossPromo.Transform, "MORE_GAMES_ID", 34, 10);
 
         _privacyBanner = UiBuild.Panel("PrivacyBanner", root, PlaceholderColor, 32)
             .At(new Vector2(0.5f, 0f), new Vector2(0, BannerHeight + 150), new Vector2(1000, 220));

@@ -58,6 +58,8 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     public float m_RetryTimer = 1.5f;
     public GameObject m_NextRetryText, m_NextContinueText;
     public GameObject m_GameOverTitle;
+    /// <summary>The word of the win over the reward row.</summary>
+    public GameObject m_WinTitle;
     public Text m_GameOverTxt, m_RetryButtonTxt, m_ReviveButtonTxt;
     public UiBurst m_Reach100PercentEffect, m_CollectEffect;
     /// <summary>The coin rewards' icon; null draws the game's own coin.</summary>
@@ -72,6 +74,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
 
     private Routine _rewardRoutine;
     private RectTransform _previousRt, _currentRt, _nextRt;
+    public Image m_Dim;
 
     /// <summary>The level end's progress has been added and stored (or there was none to add).</summary>
     public bool ProgressStored { get; private set; }
@@ -172,12 +175,13 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     {
         var d = GameData.data;
         _UpdateAutoUnlockRewards();
-        m_GameOverTitle.SetActive(false);
+        ShowOutcome();
 
         m_PreviousRewardContainer.SetActive(d.currentRewardIndex > 0);
         if (d.currentRewardIndex > 0) SetIcon(m_PreviousRewardIcon, _previousReward, m_CoinSprite);
         SetIcon(m_CurrentRewardBGIcon, _currentReward, m_CoinSprite);
         SetIcon(m_CurrentRewardIcon, _currentReward, m_CoinSprite);
+        PlaceCurrentIcon(_currentReward.skinBox == null);
         SetIcon(m_NextRewardIcon, _nextReward, m_CoinSprite);
 
         m_CurrentUnlockProgressMaskImage.FillAmount = d.currentRewardProgress;
@@ -204,6 +208,36 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         ProgressStored = false;
         StopRoutine(_rewardRoutine);
         _rewardRoutine = StartRoutine(RewardRoutine());
+    }
+
+    /// <summary>
+    /// A win keeps the finish lit behind a light veil under its word; a defeat darkens to red under "Game over",
+    /// so the outcome reads before the reward row comes in.
+    /// </summary>
+    private void ShowOutcome()
+    {
+        var look = Data;
+        m_Dim.Color = _victory ? look.WinDim : look.LoseDim;
+        m_WinTitle.SetActive(_victory);
+        bool lost = !_victory && !string.IsNullOrEmpty(m_GameOverTxt.Value);
+        m_GameOverTitle.SetActive(lost);
+        var title = RectTransform.Of(_victory ? m_WinTitle : m_GameOverTitle);
+        Tween.KillTweensOf(title);
+        title.LocalScale = Vector2.Zero;
+        EndUi.ScaleIn(title, 0.35f);
+    }
+
+    /// <summary>A coin shares the disc with its amount: it sits higher and smaller so the figure stays clear of it.</summary>
+    private void PlaceCurrentIcon(bool coin)
+    {
+        float s = Data.CurrentBox * 0.62f * 0.94f * (coin ? 0.82f : 1f);
+        float lift = coin ? 44 : 20;
+        var icon = m_CurrentRewardIcon.RectTransform;
+        icon.SizeDelta = new Vector2(s);
+        icon.AnchoredPosition = new Vector2(0, lift);
+        var shadow = m_CurrentRewardBGIcon.RectTransform;
+        shadow.SizeDelta = new Vector2(s);
+        shadow.AnchoredPosition = new Vector2(8, lift - 10);
     }
 
     private static void ShowAmount(Text t, int rewardId)
@@ -444,6 +478,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
             EndUi.RootOf(b).SetActive(false);
         m_IgnoreButton.GameObject.SetActive(false);
         m_GameOverTitle.SetActive(false);
+        m_WinTitle.SetActive(false);
         m_CurrentRewardCheck.SetActive(false);
     }
 
@@ -453,13 +488,15 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     {
         var d = Data;
         var root = Transform;
-        var dim = EndUi.ScreenCanvas(GameObject, d.Dim);
-        dim.RaycastTarget = true;
+        m_Dim = EndUi.ScreenCanvas(GameObject, d.Dim);
+        m_Dim.RaycastTarget = true;
 
         var goTitle = UiBuild.Label("GameOverTitle", root, "", 150, d.Red, TextAnchor.MiddleCenter, 10)
             .At(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(1040, 220));
         m_GameOverTitle = goTitle.GameObject;
         m_GameOverTxt = goTitle;
+        m_WinTitle = UiBuild.Label("WinTitle", root, EndUi.T("LEVEL_COMPLETE_ID"), 130, d.Yellow, TextAnchor.MiddleCenter, 10)
+            .At(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(1000, 200)).GameObject;
 
         var title = UiBuild.Label("Title", root, EndUi.T("REWARD_ID"), 96, Color.White, TextAnchor.MiddleCenter, 8)
             .At(new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(1000, 150));
@@ -554,7 +591,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
             .GameObject.AddComponent<RewardIcon>();
 
         m_CurrentRewardCoinsAmount = UiBuild.Label("Amount", holder.Transform, "", 64, d.Navy, TextAnchor.MiddleCenter)
-            .At(new Vector2(0.5f, 0), new Vector2(0, 78), new Vector2(s * 0.6f, 70));
+            .At(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(s * 0.6f, 70));
         m_CurrentRewardProgressText = UiBuild.Label("Progress", holder.Transform, "0%", 88, Color.White, TextAnchor.MiddleCenter, 7)
             .At(new Vector2(0.5f, 0), new Vector2(0, -100), new Vector2(s, 110));
 

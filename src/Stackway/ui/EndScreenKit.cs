@@ -14,6 +14,8 @@ public sealed class EndScreenData
     public float RetryTimer = 1.5f;
     /// <summary>The screens' dim over the level.</summary>
     public Color Dim = new(0.17f, 0.18f, 0.35f, 0.55f);
+    /// <summary>The reward screen's veil after a win (light: the finish stays in view) and after a defeat.</summary>
+    public Color WinDim = new(0.17f, 0.18f, 0.35f, 0.12f), LoseDim = new(0.3f, 0.08f, 0.12f, 0.62f);
     public Color Green = Color.FromHex(0x3DDC84), Yellow = Color.FromHex(0xFFC531), Orange = Color.FromHex(0xFF8A3D);
     public Color Red = Color.FromHex(0xFF5B5B);
     public Color Navy = Color.FromHex(0x2B2F5A);

@@ -29,7 +29,8 @@ public sealed class HudTuning
     /// <summary>Score texts on the grey levels (level mod 20 in 14 … 18).</summary>
     public Color GreyScore = Color.FromBytes(128, 128, 128);
     /// <summary>The rating word: height on screen and size; a face and outline per rating.</summary>
-    public float CoolAnchorY = 0.66f, CoolFontSize = 120;
+    /// <summary>The rating word's spot: right of centre and high, off the tower the camera keeps to the left.</summary>
+    public float CoolAnchorX = 0.67f, CoolAnchorY = 0.6f, CoolFontSize = 120, CoolWidth = 640;
     public CoolLook[] CoolLooks =
     {
         new(Color.FromHex(0x8FE3FF), Color.FromHex(0x1D4F91)),
@@ -110,6 +111,9 @@ public class InGameView : GamePhaseView<InGameView>
     }
 
     /// <summary>The long-jump distance as shown: one decimal, grouped, then "m".</summary>
+    /// <summary>Canvas units from the top that the HUD's top band (level bar, fever bar) takes, with a margin.</summary>
+    public static float TopBandDepth => -Data.FeverY + Data.FeverHeight / 2 + 24;
+
     public static string DistanceText(float metres) => metres.ToString("N1", CultureInfo.CurrentCulture) + "m";
 
     /// <summary>Levels whose score texts are grey.</summary>
@@ -251,7 +255,12 @@ public class InGameView : GamePhaseView<InGameView>
         _distAlpha = a;
         m_DistText.Color = m_DistText.Color.WithAlpha(a);
         m_DistText.OutlineColor = m_DistText.OutlineColor.WithAlpha(a);
+        if (_distPlate != null) _distPlate.Color = _distPlate.Color.WithAlpha(a * DistPlateAlpha);
     }
+
+    // the platform's metre marks pass right behind the distance: a plate keeps the number on its own ground
+    private const float DistPlateAlpha = 0.78f;
+    private Image _distPlate;
 
     /// <summary>The long jump has launched: the distance shows and counts from the lead character.</summary>
     public void ShowDist()
@@ -365,13 +374,18 @@ public class InGameView : GamePhaseView<InGameView>
 
         // rating word
         var cool = UiBuild.Label("CoolTxt", root, "", d.CoolFontSize, Color.White, TextAnchor.MiddleCenter, 8)
-            .At(new Vector2(0.5f, d.CoolAnchorY), Vector2.Zero, new Vector2(1000, d.CoolFontSize * 2.6f));
+            .At(new Vector2(d.CoolAnchorX, d.CoolAnchorY), Vector2.Zero, new Vector2(d.CoolWidth, d.CoolFontSize * 2.6f));
+        cool.AutoSize = true;
+        cool.RectTransform.Pivot = new Vector2(0.5f);
         cool.LineSpacing = 0.95f;
         cool.WordWrap = false;
         m_CoolTxt = cool.GameObject.AddComponent<Animator>();
         m_CoolTxt.Controller = CoolMachine.Build(d.CoolLooks, d.CoolFadeSeconds);
 
         // long-jump distance
+        _distPlate = UiBuild.Panel("DistPlate", root, d.Navy.WithAlpha(0), d.DistFontSize * 0.45f)
+            .At(new Vector2(0.5f, d.DistAnchorY), Vector2.Zero, new Vector2(d.DistFontSize * 4.2f, d.DistFontSize * 1.25f));
+        _distPlate.RaycastTarget = false;
         m_DistText = UiBuild.Label("DistTxt", root, "", d.DistFontSize, Color.White.WithAlpha(0), TextAnchor.MiddleCenter, 9)
             .At(new Vector2(0.5f, d.DistAnchorY), Vector2.Zero, new Vector2(1000, d.DistFontSize * 1.3f));
         m_DistText.OutlineColor = d.Navy.WithAlpha(0);

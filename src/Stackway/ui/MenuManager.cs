@@ -29,7 +29,29 @@ public class MenuManager : SingletonMB<MenuManager>
 
     protected override void Start() => m_PoolManager ??= PoolManager.Instance;
 
-    public GameObject CreateUICoins(int _CoinCount) => Spawn(TarvexConstants.CoinTxt, "+" + _CoinCount + "<sprite=0>");
+    /// <summary>
+    /// Coins counted while the previous coin text is still fully shown join it, so a quick run of
+    /// gains (a climb of steps) reads as one growing total rather than a pile of texts.
+    /// </summary>
+    public GameObject CreateUICoins(int _CoinCount)
+    {
+        if (_coinText is { IsDestroyed: false } live && live.GameObject.ActiveSelf && live.Showing)
+        {
+            _coinTotal += _CoinCount;
+            live.GetComponent<Text>().Value = CoinsText(_coinTotal);
+            live.Restart();
+            return live.GameObject;
+        }
+        var go = Spawn(TarvexConstants.CoinTxt, CoinsText(_CoinCount));
+        _coinText = go?.GetComponent<FloatingText>();
+        _coinTotal = _CoinCount;
+        return go;
+    }
+
+    private static string CoinsText(int coins) => "+" + coins + "<sprite=0>";
+
+    private FloatingText _coinText;
+    private int _coinTotal;
 
     public GameObject CreateUIPoints(int Points) => Spawn(TarvexConstants.ScoreTxt, "+" + Points);
 
@@ -49,6 +71,9 @@ public class MenuManager : SingletonMB<MenuManager>
     private static IEnumerator GiveBack(PoolManager pools, string pool, GameObject go)
     {
         yield return new WaitForSecondsRealtime(TextSeconds);
+        // a text that took in more coins restarted its second
+        var f = go.GetComponent<FloatingText>();
+        while (f is { IsDestroyed: false } && f.GameObject.ActiveSelf && !f.Over) yield return null;
         if (pools != null && !pools.IsDestroyed) pools.FreeInstance(pool, go);
     }
 }
@@ -97,6 +122,11 @@ public class FloatingText : Component
         _text = GetComponent<Text>();
         if (_text != null) (_face, _outline) = (_text.Color, _text.OutlineColor);
     }
+
+    /// <summary>Still in its fully visible part: more of the same may join it.</summary>
+    public bool Showing => _elapsed < HoldFraction * MenuManager.TextSeconds;
+
+    public bool Over => _elapsed >= MenuManager.TextSeconds;
 
     public void Restart()
     {

@@ -70,6 +70,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
     public Button m_PlayButton;
     public Text m_StartTxt;
     public Text m_CurLevel, m_NextLevel;
+    /// <summary>The player's coins, so what a run won shows before the next one starts.</summary>
+    public Text m_CoinsTxt;
     public Text m_scoreTxt, m_bestScoreTxt;
     public Image settingsRing;
     public IconGraphic settingsGear;
@@ -138,6 +140,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
     {
         base.Show();
         UpdateShopAlerts();
+        ShowCoins();
         var data = GameData.data;
         bool offer = data.attempt % 2 != 0 && !(GameManager.Instance?.HasAlreadyLoose ?? false);
         var level = GameBehaviour.Instance;
@@ -229,7 +232,13 @@ public sealed class MenuView : GamePhaseView<MenuView>
         GameData.EventOnCoinIncrease -= OnCoins;
     }
 
-    private void OnCoins(int coins) => UpdateShopAlerts();
+    private void OnCoins(int coins)
+    {
+        UpdateShopAlerts();
+        ShowCoins();
+    }
+
+    private void ShowCoins() => m_CoinsTxt.Value = "<sprite=0>" + GameData.data.Coins.ToString(CultureInfo.InvariantCulture);
 
     private void UpdateShopAlerts()
     {
@@ -273,6 +282,13 @@ public sealed class MenuView : GamePhaseView<MenuView>
         (pulse.m_ScaleFactor, pulse.m_Duration, pulse.m_Delay) = (t.StartPulseScale, t.StartPulseSeconds, t.StartPulseDelay);
 
         BuildLevelBadges(root, t);
+        // right of the level badges, level with them
+        m_CoinsTxt = UiBuild.Label("Coins", root, "", 70, t.Text, TextAnchor.MiddleRight, 6)
+            .At(new Vector2(1, 1), new Vector2(-40, -t.BadgesFromTop - (t.BadgeSize + 20) / 2), new Vector2(230, 100));
+        m_CoinsTxt.RectTransform.Pivot = new Vector2(1, 0.5f);
+        m_CoinsTxt.OutlineColor = t.TextOutline;
+        m_CoinsTxt.WordWrap = false;
+        m_CoinsTxt.AutoSize = true;
 
         m_scoreTxt = UiBuild.Label("Score", root, "0", t.ScoreSize, t.Text, TextAnchor.MiddleCenter, 7)
             .At(new Vector2(0.5f, 1f), new Vector2(0, -t.ScoreFromTop), new Vector2(700, t.ScoreSize * 1.2f));
@@ -375,8 +391,10 @@ public sealed class MenuView : GamePhaseView<MenuView>
         IconGraphic.Add("Icon", face, icon, Color.White, fill).At(new Vector2(0, 0.5f), new Vector2(30 + iconSize / 2, 0), new Vector2(iconSize));
         var label = UiBuild.Label("Caption", face, caption, fontSize, t.Text, TextAnchor.MiddleCenter, 5);
         label.RectTransform.SetAnchors(Vector2.Zero, Vector2.One);
-        label.RectTransform.SizeDelta = new Vector2(-(iconSize + 70), -24);
-        label.RectTransform.AnchoredPosition = new Vector2((iconSize + 40) / 2, 0);
+        // the icons draw wider than tall: leave a clear gap after them, or a caption shrunk to fit runs into one
+        float left = 50 + iconSize * 1.45f;
+        label.RectTransform.SizeDelta = new Vector2(-(left + 15), -24);
+        label.RectTransform.AnchoredPosition = new Vector2((left - 15) / 2, 0);
         label.OutlineColor = t.TextOutline;
         label.AutoSize = true;
         if (icon == IconKind.Video) LoadingIndicator(button.Transform, fill, radius);

@@ -62,5 +62,7 @@ public static partial class LocalizationTable
         ("HOTEL_REWARD_IN_ID", "Belohnung in"),
         ("PAUSED_ID", "Pause"),
         ("RESUME_ID", "Weiter"),
+        ("BANNER_AD_ID", "Unser Werbebanner"),
+        ("MORE_GAMES_ID", "Mehr Spiele von uns"),
     };
 }

@@ -62,5 +62,7 @@ public static partial class LocalizationTable
         ("HOTEL_REWARD_IN_ID", "Premio en"),
         ("PAUSED_ID", "Pausa"),
         ("RESUME_ID", "Continuar"),
+        ("BANNER_AD_ID", "Nuestro anuncio"),
+        ("MORE_GAMES_ID", "Más juegos nuestros"),
     };
 }

@@ -62,5 +62,7 @@ public static partial class LocalizationTable
         ("HOTEL_REWARD_IN_ID", "Gain dans"),
         ("PAUSED_ID", "Pause"),
         ("RESUME_ID", "Reprendre"),
+        ("BANNER_AD_ID", "Notre bannière pub"),
+        ("MORE_GAMES_ID", "Nos autres jeux"),
     };
 }

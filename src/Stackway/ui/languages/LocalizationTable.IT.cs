@@ -62,5 +62,7 @@ public static partial class LocalizationTable
         ("HOTEL_REWARD_IN_ID", "Premio tra"),
         ("PAUSED_ID", "Pausa"),
         ("RESUME_ID", "Riprendi"),
+        ("BANNER_AD_ID", "Il nostro banner"),
+        ("MORE_GAMES_ID", "Altri nostri giochi"),
     };
 }

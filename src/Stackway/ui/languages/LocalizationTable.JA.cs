@@ -62,5 +62,7 @@ public static partial class LocalizationTable
         ("HOTEL_REWARD_IN_ID", "報酬まで"),
         ("PAUSED_ID", "一時停止"),
         ("RESUME_ID", "再開"),
+        ("BANNER_AD_ID", "自社バナー広告"),
+        ("MORE_GAMES_ID", "ほかの自社ゲーム"),
     };
 }

@@ -62,5 +62,7 @@ public static partial class LocalizationTable
         ("HOTEL_REWARD_IN_ID", "Prêmio em"),
         ("PAUSED_ID", "Pausa"),
         ("RESUME_ID", "Continuar"),
+        ("BANNER_AD_ID", "Nosso anúncio"),
+        ("MORE_GAMES_ID", "Mais jogos nossos"),
     };
 }

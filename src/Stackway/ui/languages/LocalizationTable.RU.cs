@@ -62,5 +62,7 @@ public static partial class LocalizationTable
         ("HOTEL_REWARD_IN_ID", "Награда через"),
         ("PAUSED_ID", "Пауза"),
         ("RESUME_ID", "Продолжить"),
+        ("BANNER_AD_ID", "Наш рекламный баннер"),
+        ("MORE_GAMES_ID", "Другие наши игры"),
     };
 }

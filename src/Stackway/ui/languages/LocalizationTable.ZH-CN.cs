@@ -62,5 +62,7 @@ public static partial class LocalizationTable
         ("HOTEL_REWARD_IN_ID", "奖励倒计时"),
         ("PAUSED_ID", "已暂停"),
         ("RESUME_ID", "继续"),
+        ("BANNER_AD_ID", "本游戏横幅广告"),
+        ("MORE_GAMES_ID", "更多我们的游戏"),
     };
 }

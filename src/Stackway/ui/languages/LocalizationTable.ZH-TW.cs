@@ -62,5 +62,7 @@ public static partial class LocalizationTable
         ("HOTEL_REWARD_IN_ID", "獎勵倒數"),
         ("PAUSED_ID", "已暫停"),
         ("RESUME_ID", "繼續"),
+        ("BANNER_AD_ID", "本遊戲橫幅廣告"),
+        ("MORE_GAMES_ID", "更多我們的遊戲"),
     };
 }

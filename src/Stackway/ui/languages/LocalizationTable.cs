@@ -73,6 +73,8 @@ public static partial class LocalizationTable
         ("HOTEL_REWARD_IN_ID", "Reward in"),
         ("PAUSED_ID", "Paused"),
         ("RESUME_ID", "Resume"),
+        ("BANNER_AD_ID", "Our banner ad"),
+        ("MORE_GAMES_ID", "More of our games"),
     };
 
     private static Dictionary<string, string> _english;

@@ -152,6 +152,31 @@ public class UiRendererTests
         Assert.Equal(new Vector2(-180, -90), Paint().Ops.Single().B);
     }
 
+    [Theory]
+    [InlineData("Tap to play", false)]
+    [InlineData("Нажми", false)]
+    [InlineData("タップしてプレイ", true)]
+    [InlineData("关卡完成！", true)]
+    public void Kana_and_ideographs_draw_emboldened_under_one_wider_outline_and_other_scripts_once(string caption, bool bold)
+    {
+        _ = new UiFixture(1080, 1920);
+        var canvas = NewCanvas();
+        var label = Box("label", canvas.GameObject, 0, 0, 1000, 200).AddComponent<Text>();
+        (label.Value, label.FontSize, label.OutlineWidth) = (caption, 100, 6);
+
+        var runs = Paint().OfKind(PaintKind.Text).ToList();
+        Assert.Equal(bold ? 3 : 1, runs.Count);
+        Assert.All(runs, r => Assert.Equal(caption, r.Text));
+        Assert.Equal(1, runs.Count(r => r.OutlineWidth > 0));
+        if (!bold) return;
+        float w = 100 * Text.IdeographEmbolden;
+        var outlined = runs.Single(r => r.OutlineWidth > 0);
+        Assert.Equal(6 + w / 2, outlined.OutlineWidth, 3);
+        var fills = runs.Where(r => r.OutlineWidth == 0).Select(r => r.Rect.X).Order().ToList();
+        Assert.Equal(w, fills[1] - fills[0], 3);
+        Assert.Equal(fills[0] + w / 2, outlined.Rect.X, 3);
+    }
+
     [Fact]
     public void Button_looks_pressed_and_disabled()
     {

@@ -61,6 +61,26 @@ public class HudTests
     }
 
     [Fact]
+    public void CoinsCountedInQuickSuccessionShowAsOneGrowingTotalAndALaterGainAsItsOwnText()
+    {
+        using var f = new RunFixture(2);
+        f.Play();
+        var m = MenuManager.Instance;
+        m.CreateUICoins(1);
+        f.Host.RunFrames(6);
+        m.CreateUICoins(3);
+        m.CreateUICoins(3);
+        Assert.Equal("+7<sprite=0>", Assert.Single(FloatingTexts("CoinTxt")).Value);
+        // past the joined text's steady part a gain starts a text of its own
+        f.Host.RunFrames(40);
+        m.CreateUICoins(2);
+        Assert.Equal(new[] { "+2<sprite=0>", "+7<sprite=0>" }, FloatingTexts("CoinTxt").Select(t => t.Value).Order(StringComparer.Ordinal));
+        // the restarted text still gets its whole second, then both go back
+        f.Host.RunFrames(70);
+        Assert.Empty(FloatingTexts("CoinTxt"));
+    }
+
+    [Fact]
     public void WithoutThePointsSwitchLandingsScoreNothingAndTheScoreIsHidden()
     {
         using var f = new RunFixture(2);

@@ -128,6 +128,16 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_menu_shows_the_saved_coins_and_follows_a_gain()
+    {
+        using var s = new MenuScene(2, new GameData { Coins = 1234 });
+        var m = MenuScene.Menu;
+        Assert.Equal("<sprite=0>1234", m.m_CoinsTxt.Value);
+        GameData.data.Coins += 66;
+        Assert.Equal("<sprite=0>1300", m.m_CoinsTxt.Value);
+    }
+
+    [Fact]
     public void On_a_very_light_sky_the_gear_its_ring_and_the_caption_turn_dark()
     {
         using var s = new MenuScene(2, new GameData());

@@ -106,6 +106,23 @@ public class RewardScreenTests
 {
     private readonly GameInstance _game = GameInstance.EnterNew();
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_outcome_reads_at_once_a_win_lit_under_its_word_and_a_defeat_darkened_under_game_over(bool win)
+    {
+        using var f = new EndFixture(1);
+        if (win) f.Win(); else f.Lose();
+        var v = EndFixture.View;
+        // before the reward row has come in
+        Assert.Equal(0f, v.m_TitleContainer.LocalScale.X);
+        Assert.Equal(win, v.m_WinTitle.ActiveSelf);
+        Assert.Equal(!win, v.m_GameOverTitle.ActiveSelf);
+        var veil = v.m_Dim.Color;
+        Assert.Equal(win ? AutoUnlockView.Data.WinDim : AutoUnlockView.Data.LoseDim, veil);
+        Assert.True(win ? veil.A < 0.25f : veil.A > 0.5f);
+    }
+
     [Fact]
     public void A_fresh_first_win_fills_half_the_gauge_for_the_last_locked_skin_of_page_one_with_100_coins_next()
     {
