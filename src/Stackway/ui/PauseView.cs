@@ -115,21 +115,18 @@ public sealed class PauseView : ViewScript
 
     protected override void LateUpdate() => _kitOpenLastFrame = GameTaps.KitScreenOpen;
 
+    // the settings panel's own switches, so it shows the new state when it opens next
     private void SoundTapped()
     {
         if (SettingsView.instance is { IsDestroyed: false } settings) settings.soundTapped();
-        else
-        {
-            GameData.data.soundMuted = !GameData.data.soundMuted;
-            Audio.GameSounds.ApplyMute(GameData.data.soundMuted);
-        }
+        else SettingsView.FlipSound();
         ShowSwitches();
     }
 
     private void VibrateTapped()
     {
         if (SettingsView.instance is { IsDestroyed: false } settings) settings.vibrateTapped();
-        else GameData.data.hapticsMuted = !GameData.data.hapticsMuted;
+        else SettingsView.FlipVibration();
         ShowSwitches();
     }
 

@@ -82,19 +82,30 @@ public sealed class SettingsView : ViewScript
 
     public void vibrateTapped()
     {
-        var data = GameData.data;
-        data.hapticsMuted = !data.hapticsMuted;
+        FlipVibration();
         ShowVibrateState();
-        // the player feels what they just switched on
-        if (!data.hapticsMuted) Haptics.Vibrate();
     }
 
     public void soundTapped()
     {
+        FlipSound();
+        ShowSoundState();
+    }
+
+    /// <summary>Vibration on or off, wherever it is switched; the player feels what they just switched on.</summary>
+    public static void FlipVibration()
+    {
+        var data = GameData.data;
+        data.hapticsMuted = !data.hapticsMuted;
+        if (!data.hapticsMuted) Haptics.Vibrate();
+    }
+
+    /// <summary>Sound on or off, wherever it is switched: every source follows at once.</summary>
+    public static void FlipSound()
+    {
         var data = GameData.data;
         data.soundMuted = !data.soundMuted;
         Audio.GameSounds.ApplyMute(data.soundMuted);
-        ShowSoundState();
     }
 
     private void ShowSoundState()
