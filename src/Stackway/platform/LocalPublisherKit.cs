@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Stackway.Engine.Diagnostics;
+using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Storage;
 using Stackway.Engine.Timing;
@@ -119,7 +120,8 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
             done();
             return;
         }
-        if (Settings.HoldDuringFinish && FinishPlaying?.Invoke() == true)
+        // asked for on a press, the player has chosen to move on from the finish: no reason to wait
+        if (Settings.HoldDuringFinish && PlayerPressed?.Invoke() != true && FinishPlaying?.Invoke() == true)
         {
             _held = new HeldInterstitial(placement, ignoreConditions, done, SceneManager.ActiveScene);
             WriteAd("interstitial", placement, "held");
@@ -153,6 +155,9 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     /// <see cref="KitSettings.MaxHoldSeconds"/> whatever happens.
     /// </summary>
     public Func<bool> FinishPlaying { get; set; } = Cameras.FinishRest.Playing;
+
+    /// <summary>Whether the player pressed something this frame (a button, a tap, a key).</summary>
+    public Func<bool> PlayerPressed { get; set; } = () => GameInput.PointerPressed || GameInput.PointerReleased || GameInput.AnyKeyDown;
 
     private sealed class HeldInterstitial(string placement, bool ignoreConditions, Action done, Scene scene)
     {

@@ -186,6 +186,7 @@ public class LocalPublisherKitTests : IDisposable
         bool playing = true;
         var kit = Kit(new KitSettings { InitDelaySeconds = 0, AdSeconds = 1, MaxHoldSeconds = 5 });
         kit.FinishPlaying = () => playing;
+        kit.PlayerPressed = () => false;
         int done = 0, other = 0;
 
         kit.ShowInterstitial("fs_before_success_view", false, () => done++);
@@ -229,19 +230,18 @@ public class LocalPublisherKitTests : IDisposable
         Assert.Equal(ending == "no fill by then" ? new[] { "held", "no_fill" } : new[] { "held", "shown", "watched" }, results);
     }
 
-    [Fact]
-    public void OutsideAFinishOrWithTheHoldOffAnInterstitialShowsAtOnce()
+    [Theory]
+    [InlineData("no finish playing", false, false, true)]
+    [InlineData("asked for on the player's press", true, true, true)]
+    [InlineData("the hold switched off", true, false, false)]
+    public void AnInterstitialShowsAtOnceWhenThereIsNothingToWaitFor(string why, bool playing, bool pressed, bool hold)
     {
-        var kit = Kit(Started(adSeconds: 1));
-        kit.FinishPlaying = () => false;
+        var kit = Kit(new KitSettings { InitDelaySeconds = 0, HoldDuringFinish = hold });
+        kit.FinishPlaying = () => playing;
+        kit.PlayerPressed = () => pressed;
         kit.ShowInterstitial("fs_restart", true, () => { });
+        Assert.False(kit.HoldingInterstitial, why);
         Assert.NotNull(kit.CurrentAd);
-
-        var noHold = Kit(new KitSettings { InitDelaySeconds = 0, HoldDuringFinish = false }, "other.bin");
-        noHold.FinishPlaying = () => true;
-        noHold.ShowInterstitial("fs_before_success_view", false, () => { });
-        Assert.False(noHold.HoldingInterstitial);
-        Assert.NotNull(noHold.CurrentAd);
     }
 
     [Theory]
