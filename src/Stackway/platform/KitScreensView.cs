@@ -121,12 +121,14 @@ public sealed class KitScreensView : Component
         face.RaycastTarget = false;
         Caption(face.Transform, "MORE_GAMES_ID", 34, 14, TextColor);
 
+        // between the menu's offer buttons and its play prompt, its text beside its button and inside the card
         _privacyBanner = UiBuild.Panel("PrivacyBanner", root, Navy, 32)
-            .At(new Vector2(0.5f, 0f), new Vector2(0, BannerHeight + 150), new Vector2(1000, 220));
-        UiBuild.Label("Caption", _privacyBanner.Transform, "We use data to show ads and improve the game.", 40, TextColor)
-            .At(new Vector2(0.5f, 1f), new Vector2(-110, -110), new Vector2(740, 200));
+            .At(new Vector2(0.5f, 0f), new Vector2(0, BannerHeight + 275), new Vector2(1000, 170));
+        var notice = UiBuild.Label("Caption", _privacyBanner.Transform, "We use data to show ads and improve the game.", 40, TextColor)
+            .At(new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(680, 150));
+        notice.AutoSize = true;
         UiBuild.Button("Ok", _privacyBanner.Transform, "OK", AccentColor, Color.Black, () => _screens?.DismissPrivacyBanner(), 52)
-            .At(new Vector2(1f, 0.5f), new Vector2(-130, 0), new Vector2(200, 120));
+            .At(new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(200, 110));
     }
 
     private void CloseCurrent() => _screens?.CurrentAd?.Close();
@@ -184,11 +186,16 @@ public sealed class KitScreensView : Component
         if (ReferenceEquals(ad, _playing)) return;
         _playing = ad;
         _player.Stop();
-        if (ad == null || ad.Kind == AdKind.PrivacySettings) return;
-        // translated at each showing: the language may have changed since the last ad
+        if (ad == null) return;
+        // translated at each showing: the language may have changed since the last one
         _badgeCaption.Value = Localization.Translate(AdBadgeKey);
         _closeCaption.Value = Localization.Translate(CloseKey);
         _rewardIn.Value = Localization.Translate(RewardInKey);
+        // light on the bright clips, dark on the light privacy page
+        bool isAd = ad.Kind != AdKind.PrivacySettings;
+        _close.GetComponent<Image>().Color = isAd ? Color.White : Navy;
+        _closeCaption.Color = isAd ? Navy : Color.White;
+        if (!isAd) return;
         _player.url = ClipFor(ad.Kind);
         _player.Prepare();
         _player.Play();

@@ -99,6 +99,20 @@ public class KitScreensViewTests : IDisposable
         Assert.Equal(new[] { false }, watched); // left early: no reward
     }
 
+    [Fact]
+    public void The_privacy_page_plays_no_clip_and_its_close_stands_out_from_the_page()
+    {
+        _kit.ShowPrivacySettings();
+        _ui.Host.RunFrames(2);
+        Assert.DoesNotContain(Runtime.FindObjectsOfType<RectTransform>(), r => r.GameObject.Name.StartsWith("Clip ", StringComparison.Ordinal));
+        var view = Runtime.FindObjectsOfType<KitScreensView>().Single();
+        var pill = Find(KitScreensView.CloseButtonName).GetComponent<Image>().Color;
+        var caption = Assert.Single(Texts(), t => t.Text == "Close");
+        Assert.NotEqual(view.PrivacyColor, pill);
+        Assert.NotEqual(pill, caption.Color);
+        Assert.False(Find("AdBadge").ActiveInHierarchy);
+    }
+
     public static TheoryData<string, float, float, float, float> Fits() => new()
     {
         // text, box width, size, min size, expected size
