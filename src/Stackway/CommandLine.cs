@@ -69,7 +69,7 @@ public static class CommandLine
           --kit-never-init      the local ad kit never starts
           --kit-no-interstitials, --kit-no-rewarded, --kit-no-fill
                                 no interstitials / no rewarded videos / ads report no fill
-          --kit-ad-seconds S    ad countdown in seconds (default 5)
+          --kit-ad-seconds S    ad countdown in seconds (default 3)
           --kit-auto-close      close each ad as soon as allowed
           --kit-interstitial-gap S
                                 minimum seconds between two interstitials

@@ -67,6 +67,8 @@ public sealed class BotScreens
     public static BotScreen Read()
     {
         if ((Orbisk.Kit as IKitScreens)?.CurrentAd is { IsClosed: false }) return BotScreen.KitScreen;
+        // a held interstitial is the kit's: its screen is on the way, the end screen waits behind it
+        if (Orbisk.Kit is IKitScreens { HoldingInterstitial: true }) return BotScreen.KitScreen;
         // the offline pop-ups and local ads cover the screen as the kit's do
         if (Services.FlightModeController.ScreenOpen) return BotScreen.KitScreen;
         var sceneName = SceneManager.ActiveScene?.Name;

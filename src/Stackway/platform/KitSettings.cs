@@ -21,16 +21,26 @@ public sealed class KitSettings
     public bool RewardedAvailable { get; set; } = true;
     /// <summary>The kit says ads are available, but a show request finds nothing to show.</summary>
     public bool NoFill { get; set; }
-    /// <summary>Countdown of an ad screen before it can be closed (or counts as watched).</summary>
-    public float AdSeconds { get; set; } = 5f;
+    /// <summary>Countdown of an ad screen before it can be closed (or counts as watched). Short: the house
+    /// ads say all they have to say in a few seconds.</summary>
+    public float AdSeconds { get; set; } = 3f;
     /// <summary>Close every ad as soon as it may be closed: the bot waits ads out.</summary>
     public bool AutoCloseAds { get; set; }
     /// <summary>
     /// Minimum real seconds between two interstitials, unless the caller ignores conditions. Ad services
     /// pace them; without a gap a player would sit through one before the reward screen and another
-    /// before the next level, every level.
+    /// before the next level, every level. A minute is longer than a level with its end screens, so a
+    /// level end brings one interstitial at most, and only every other level or so.
     /// </summary>
-    public float InterstitialMinGapSeconds { get; set; } = 30f;
+    public float InterstitialMinGapSeconds { get; set; } = 60f;
+    /// <summary>A rewarded video starts the interstitial gap afresh: a player who just chose to watch one
+    /// is not shown another ad screen right after it.</summary>
+    public bool RewardedRestartsGap { get; set; } = true;
+    /// <summary>A due interstitial waits while a finish plays, so it never hides the level's end.</summary>
+    public bool HoldDuringFinish { get; set; } = true;
+    /// <summary>Longest wait of a held interstitial in real seconds, should a finish never come to rest. The
+    /// rollercoaster ride, the longest finish, takes about 11.</summary>
+    public float MaxHoldSeconds { get; set; } = 15f;
     public bool PrivacyApplicable { get; set; }
     /// <summary>The internet is never reachable, whatever the machine's network says.</summary>
     public bool Offline { get; set; }
@@ -103,6 +113,7 @@ public sealed class KitSettings
         InitDelaySeconds = Seconds(nameof(InitDelaySeconds), InitDelaySeconds, d.InitDelaySeconds);
         AdSeconds = Seconds(nameof(AdSeconds), AdSeconds, d.AdSeconds);
         InterstitialMinGapSeconds = Seconds(nameof(InterstitialMinGapSeconds), InterstitialMinGapSeconds, d.InterstitialMinGapSeconds);
+        MaxHoldSeconds = Seconds(nameof(MaxHoldSeconds), MaxHoldSeconds, d.MaxHoldSeconds);
         if (OfflineBetween != null && OfflineWindow() == null)
         {
             OfflineBetween = null;

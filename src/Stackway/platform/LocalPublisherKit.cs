@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Stackway.Engine.Diagnostics;
+using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Storage;
 using Stackway.Engine.Timing;
@@ -24,6 +25,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     private readonly FrameDriver _driver;
     private float _startElapsed;
     private double _sinceInterstitial = double.PositiveInfinity;
+    private HeldInterstitial _held;
 
     public KitSettings Settings { get; }
     public bool IsInitialized { get; private set; }
@@ -63,9 +65,12 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
             if (_startElapsed >= Settings.InitDelaySeconds - 1e-6f) FinishStarting();
         }
         var ad = CurrentAd;
-        if (ad == null) return;
-        ad.Advance(realSeconds);
-        if (Settings.AutoCloseAds && ad.Kind != AdKind.PrivacySettings && ad.CountdownDone) ad.Close();
+        if (ad != null)
+        {
+            ad.Advance(realSeconds);
+            if (Settings.AutoCloseAds && ad.Kind != AdKind.PrivacySettings && ad.CountdownDone) ad.Close();
+        }
+        TickHeld(realSeconds);
     }
 
     // ---- start-up -------------------------------------------------------------------------------
@@ -108,23 +113,78 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     public void ShowInterstitial(string placement, bool ignoreConditions, Action onComplete)
     {
         var done = Once(onComplete);
-        string refusal = !IsInterstitialAvailable() ? "unavailable"
-            : Settings.NoFill ? "no_fill"
-            : CurrentAd != null ? "busy"
-            : !ignoreConditions && _sinceInterstitial < Settings.InterstitialMinGapSeconds ? "capped"
-            : null;
+        string refusal = InterstitialRefusal(ignoreConditions) ?? (_held != null ? "busy" : null);
         if (refusal != null)
         {
             WriteAd("interstitial", placement, refusal);
             done();
             return;
         }
+        // asked for on a press, the player has chosen to move on from the finish: no reason to wait
+        if (Settings.HoldDuringFinish && PlayerPressed?.Invoke() != true && FinishPlaying?.Invoke() == true)
+        {
+            _held = new HeldInterstitial(placement, ignoreConditions, done, SceneManager.ActiveScene);
+            WriteAd("interstitial", placement, "held");
+            AttachToFrameLoop();
+            return;
+        }
+        OpenInterstitial(placement, done);
+    }
+
+    private string InterstitialRefusal(bool ignoreConditions) =>
+        !IsInterstitialAvailable() ? "unavailable"
+        : Settings.NoFill ? "no_fill"
+        : CurrentAd != null ? "busy"
+        : !ignoreConditions && _sinceInterstitial < Settings.InterstitialMinGapSeconds ? "capped"
+        : null;
+
+    private void OpenInterstitial(string placement, Action done) =>
         Open(new AdSession(placement, AdKind.Interstitial, Settings.AdSeconds, s =>
         {
             _sinceInterstitial = 0;
             Closed(s, "interstitial");
             done();
         }));
+
+    /// <summary>An interstitial is due but waits for the finish on screen to end.</summary>
+    public bool HoldingInterstitial => _held != null;
+
+    /// <summary>
+    /// Whether a finish is still playing (the game's finish cameras unless a test scripts it). The held
+    /// interstitial goes once it is not, once its scene has gone (nothing left to hide), or after
+    /// <see cref="KitSettings.MaxHoldSeconds"/> whatever happens.
+    /// </summary>
+    public Func<bool> FinishPlaying { get; set; } = Cameras.FinishRest.Playing;
+
+    /// <summary>Whether the player pressed something this frame (a button, a tap, a key).</summary>
+    public Func<bool> PlayerPressed { get; set; } = () => GameInput.PointerPressed || GameInput.PointerReleased || GameInput.AnyKeyDown;
+
+    private sealed class HeldInterstitial(string placement, bool ignoreConditions, Action done, Scene scene)
+    {
+        public readonly string Placement = placement;
+        public readonly bool IgnoreConditions = ignoreConditions;
+        public readonly Action Done = done;
+        public readonly Scene Scene = scene;
+        public float Waited;
+    }
+
+    private void TickHeld(float realSeconds)
+    {
+        var held = _held;
+        if (held == null) return;
+        held.Waited += realSeconds;
+        bool sceneGone = !ReferenceEquals(SceneManager.ActiveScene, held.Scene);
+        if (!sceneGone && held.Waited < Settings.MaxHoldSeconds && FinishPlaying?.Invoke() == true) return;
+        _held = null;
+        // what was true when it was asked for may not be now
+        string refusal = InterstitialRefusal(held.IgnoreConditions);
+        if (refusal != null)
+        {
+            WriteAd("interstitial", held.Placement, refusal);
+            held.Done();
+            return;
+        }
+        OpenInterstitial(held.Placement, held.Done);
     }
 
     public void ShowRewardedVideo(string placement, Action<bool> onComplete)
@@ -142,6 +202,8 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
         }
         Open(new AdSession(placement, AdKind.RewardedVideo, Settings.AdSeconds, s =>
         {
+            // the player has just had an ad screen: the next interstitial waits its full gap from here
+            if (Settings.RewardedRestartsGap) _sinceInterstitial = 0;
             Closed(s, "rewarded");
             done(s.WatchedToEnd);
         }));

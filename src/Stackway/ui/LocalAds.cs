@@ -151,7 +151,9 @@ public static class LocalAdClips
 /// <summary>A runner hops along a bright road and its tower grows, one character at a time.</summary>
 internal sealed class TowerRushClip : LocalAdClip
 {
-    private const int MaxTower = 6;
+    private const int MaxTower = 5;
+    // tall enough to read at a glance on a phone; five of them still clear the slogan at the top of a hop
+    private const float TowerFigure = 190, WaitingFigure = 180;
     private const float JoinSeconds = 0.9f;
     private readonly List<RectTransform> _stripes = new();
     private readonly List<RectTransform> _tower = new();
@@ -176,7 +178,7 @@ internal sealed class TowerRushClip : LocalAdClip
         {
             var stack = UiBuild.Element("Waiting", s);
             stack.Pivot = new Vector2(0.5f, 0f);
-            for (int k = 0; k < 2; k++) Figure(stack.Transform, Skin(5 + i * 3 + k), 140).AnchoredPosition = new Vector2(0, k * 135 - 70);
+            for (int k = 0; k < 2; k++) Figure(stack.Transform, Skin(5 + i * 3 + k), WaitingFigure).AnchoredPosition = new Vector2(0, k * (WaitingFigure - 5) - 70);
             _waiting.Add(stack);
         }
         _towerRoot = UiBuild.Element("Tower", s);
@@ -184,8 +186,8 @@ internal sealed class TowerRushClip : LocalAdClip
         _towerRoot.Pivot = new Vector2(0.5f, 0f);
         for (int i = 0; i < MaxTower; i++)
         {
-            var f = Figure(_towerRoot.Transform, Skin(i), 150);
-            f.AnchoredPosition = new Vector2(0, i * 145 - 100);
+            var f = Figure(_towerRoot.Transform, Skin(i), TowerFigure);
+            f.AnchoredPosition = new Vector2(0, i * (TowerFigure - 5) - 100);
             _tower.Add(f);
         }
         Box("Title", s, new Color(0, 0, 0, 0.25f), new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(760, 150), 75);
@@ -204,11 +206,11 @@ internal sealed class TowerRushClip : LocalAdClip
         for (int i = 0; i < _tower.Count; i++) _tower[i].GameObject.SetActive(i < count);
         float phase = t / JoinSeconds % 1f;
         // a hop per join: up and down once, landing as the next character joins
-        _towerRoot.AnchoredPosition = new Vector2(0, 160 * MathF.Sin(MathF.PI * phase));
+        _towerRoot.AnchoredPosition = new Vector2(0, 110 * MathF.Sin(MathF.PI * phase));
         for (int i = 0; i < _waiting.Count; i++)
         {
             float x = 1400 - ((t * 900 + i * 800) % 2400);
-            _waiting[i].Place(new Vector2(0f, 0.2f), new Vector2(x, 0), new Vector2(150, 300));
+            _waiting[i].Place(new Vector2(0f, 0.2f), new Vector2(x, 0), new Vector2(WaitingFigure, 2 * WaitingFigure));
         }
         _slogan.RectTransform.LocalScale = new Vector2(Pulse(t, 1.2f, 0.06f));
     }

@@ -34,7 +34,7 @@ public class KitSettingsTests
         File.WriteAllText(tmp.File("kit.json"), text);
         var s = KitSettings.Load(tmp.File("kit.json"));
         Assert.Equal(1f, s.InitDelaySeconds);
-        Assert.Equal(5f, s.AdSeconds);
+        Assert.Equal(3f, s.AdSeconds);
         Assert.Single(tmp.Warnings());
         var kept = Assert.Single(tmp.Entries());
         Assert.StartsWith("kit.json.corrupt-", kept);
@@ -71,18 +71,19 @@ public class KitSettingsTests
     public void ValuesOutOfRangeKeepTheirDefaultsOneByOneAndTheFileStays()
     {
         using var tmp = new TempFolder();
-        string text = """{ "AdSeconds": -3, "InitDelaySeconds": 2, "InterstitialMinGapSeconds": 1e9, "OfflineBetween": [5, 1, 9], "NoFill": true }""";
+        string text = """{ "AdSeconds": -3, "InitDelaySeconds": 2, "InterstitialMinGapSeconds": 1e9, "MaxHoldSeconds": -1, "OfflineBetween": [5, 1, 9], "NoFill": true }""";
         File.WriteAllText(tmp.File("kit.json"), text);
 
         var s = KitSettings.Load(tmp.File("kit.json"));
 
-        Assert.Equal(5f, s.AdSeconds);
-        Assert.Equal(30f, s.InterstitialMinGapSeconds);
+        Assert.Equal(3f, s.AdSeconds);
+        Assert.Equal(60f, s.InterstitialMinGapSeconds);
+        Assert.Equal(15f, s.MaxHoldSeconds);
         Assert.Null(s.OfflineBetween);
         Assert.Equal(2f, s.InitDelaySeconds);
         Assert.True(s.NoFill);
         string warning = Assert.Single(tmp.Warnings());
-        Assert.Contains("AdSeconds, InterstitialMinGapSeconds, OfflineBetween", warning);
+        Assert.Contains("AdSeconds, InterstitialMinGapSeconds, MaxHoldSeconds, OfflineBetween", warning);
         Assert.Equal(new[] { "kit.json" }, tmp.Entries());
     }
 }

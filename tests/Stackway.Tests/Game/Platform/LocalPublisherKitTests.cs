@@ -174,6 +174,90 @@ public class LocalPublisherKitTests : IDisposable
         Assert.Equal(new[] { "rv False", "busy", "first", "capped", "forced" }, done);
     }
 
+    public static TheoryData<string> WhatEndsAHold() => new() { "finish rests", "no fill by then", "scene changes", "finish never rests" };
+
+    [Theory]
+    [MemberData(nameof(WhatEndsAHold))]
+    public void AnInterstitialDueDuringAFinishWaitsAndStillCompletesOnce(string ending)
+    {
+        SceneManager.Register("finish_a", _ => { });
+        SceneManager.Register("finish_b", _ => { });
+        SceneManager.LoadSceneImmediate("finish_a");
+        bool playing = true;
+        var kit = Kit(new KitSettings { InitDelaySeconds = 0, AdSeconds = 1, MaxHoldSeconds = 5 });
+        kit.FinishPlaying = () => playing;
+        kit.PlayerPressed = () => false;
+        int done = 0, other = 0;
+
+        kit.ShowInterstitial("fs_before_success_view", false, () => done++);
+        Assert.True(kit.HoldingInterstitial);
+        Assert.Null(kit.CurrentAd); // the finish stays in sight
+        kit.ShowInterstitial("fs_restart", true, () => other++);
+        Assert.Equal(1, other); // one waits at a time; the next is refused as with a screen up
+        RunSeconds(2);
+        Assert.Equal(0, done);
+        Assert.True(kit.HoldingInterstitial);
+
+        switch (ending)
+        {
+            case "finish rests": playing = false; break;
+            case "no fill by then": kit.Settings.NoFill = true; playing = false; break;
+            case "scene changes": SceneManager.LoadSceneImmediate("finish_b"); break;
+            case "finish never rests": RunSeconds(2.9); Assert.True(kit.HoldingInterstitial); break;
+        }
+        RunSeconds(0.2);
+        Assert.False(kit.HoldingInterstitial);
+        if (ending == "no fill by then")
+        {
+            Assert.Null(kit.CurrentAd);
+            Assert.Equal(1, done);
+        }
+        else
+        {
+            var ad = kit.CurrentAd;
+            Assert.Equal(("fs_before_success_view", AdKind.Interstitial), (ad.Placement, ad.Kind));
+            Assert.Equal(0, done);
+            RunSeconds(1.1);
+            Assert.True(ad.Close());
+            Assert.Equal(1, done);
+        }
+        RunSeconds(6);
+        Assert.Equal((1, 1), (done, other));
+        var results = File.ReadAllLines(_tmp.File("analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("placement").GetString() == "fs_before_success_view")
+            .Select(e => e.GetProperty("result").GetString());
+        Assert.Equal(ending == "no fill by then" ? new[] { "held", "no_fill" } : new[] { "held", "shown", "watched" }, results);
+    }
+
+    [Theory]
+    [InlineData("no finish playing", false, false, true)]
+    [InlineData("asked for on the player's press", true, true, true)]
+    [InlineData("the hold switched off", true, false, false)]
+    public void AnInterstitialShowsAtOnceWhenThereIsNothingToWaitFor(string why, bool playing, bool pressed, bool hold)
+    {
+        var kit = Kit(new KitSettings { InitDelaySeconds = 0, HoldDuringFinish = hold });
+        kit.FinishPlaying = () => playing;
+        kit.PlayerPressed = () => pressed;
+        kit.ShowInterstitial("fs_restart", true, () => { });
+        Assert.False(kit.HoldingInterstitial, why);
+        Assert.NotNull(kit.CurrentAd);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ARewardedVideoCanStartTheInterstitialGapAfresh(bool restarts, bool interstitialShown)
+    {
+        var kit = Kit(new KitSettings { InitDelaySeconds = 0, AdSeconds = 1, InterstitialMinGapSeconds = 60, RewardedRestartsGap = restarts });
+        kit.ShowRewardedVideo("rv_autounlock", _ => { });
+        RunSeconds(1.1);
+        kit.CurrentAd.Close();
+        RunSeconds(5);
+        kit.ShowInterstitial("fs_restart", false, () => { });
+        Assert.Equal(interstitialShown, kit.CurrentAd != null);
+    }
+
     [Fact]
     public void AHandlerCanShowTheNextAdFromItsCompletion()
     {
