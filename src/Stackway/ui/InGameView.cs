@@ -114,6 +114,22 @@ public class InGameView : GamePhaseView<InGameView>
     /// <summary>Canvas units from the top that the HUD's top band (level bar, fever bar) takes, with a margin.</summary>
     public static float TopBandDepth => -Data.FeverY + Data.FeverHeight / 2 + 24;
 
+    /// <summary>
+    /// The part of the screen's height, from the top, that the HUD's top band takes down to the fever bar's
+    /// lower edge (where the restart button has pushed it), with a margin; the run view keeps the tower under it.
+    /// </summary>
+    public static float TopBandFraction(Vector2 screen)
+    {
+        var d = Data;
+        float depth = -d.FeverY + d.FeverHeight / 2 + 24;
+        if (Configs.GameSettings.game_restart_active) depth += FeverBarView.RestartButtonRoom;
+        if (screen.X <= 0 || screen.Y <= 0) return 0;
+        // the HUD's canvas grows along the axis with room to spare: its height in canvas units
+        var reference = Canvas.DefaultReferenceResolution;
+        float scale = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+        return depth / (screen.Y / scale);
+    }
+
     public static string DistanceText(float metres) => metres.ToString("N1", CultureInfo.CurrentCulture) + "m";
 
     /// <summary>Levels whose score texts are grey.</summary>
