@@ -36,7 +36,10 @@ public sealed class HudTuning
         new(Color.FromHex(0x8FE3FF), Color.FromHex(0x1D4F91)),
         new(Color.FromHex(0xFF8A3D), Color.FromHex(0x6B2A00)),
         new(Color.FromHex(0xFFC531), Color.FromHex(0xB0247A)),
+        new(Color.FromHex(0xFF5C6C), Color.FromHex(0x4A0E1E)),
     };
+    /// <summary>Seconds after a miss pops during which the rest of the same stack falling adds nothing.</summary>
+    public float MissRepeatSeconds = 0.3f;
     /// <summary>Seconds the rating word takes to fade after its pop.</summary>
     public float CoolFadeSeconds = 0.25f;
     /// <summary>The long-jump distance, large, between the fever gauge and the flight.</summary>
@@ -51,6 +54,8 @@ public sealed class HudTuning
     /// <summary>Each fill flashes from white to the gauge's orange; the drain pulses between red and yellow.</summary>
     public FeverColor FeverBaseColors = new(Color.White, Color.FromHex(0xFFB21A));
     public FeverColor FeverConsumeColors = new(Color.FromHex(0xFF4D6D), Color.FromHex(0xFFD23F));
+    /// <summary>What a miss takes away runs out of the gauge in this red before the gauge fades.</summary>
+    public Color FeverLostColor = Color.FromHex(0xFF4D6D);
     /// <summary>The restart button, below the score.</summary>
     public float RestartSize = 130;
     public Color RestartFill = Color.FromHex(0x4A90E2);
@@ -94,7 +99,7 @@ public class InGameView : GamePhaseView<InGameView>
     /// <summary>How many times the next badge has turned; once a level.</summary>
     public int NextBadgeTurns { get; private set; }
 
-    /// <summary>The current "accuracy" of the rating word (0 GOOD, 1 GREAT, 2 PERFECT).</summary>
+    /// <summary>The current "accuracy" of the rating word (0 GOOD, 1 GREAT, 2 PERFECT, below 0 a miss).</summary>
     public int Accuracy => m_CoolTxt != null ? m_CoolTxt.GetInteger("accuracy") : 0;
 
     /// <summary>Points a landing earns: 10, 20, 50 by rating, times the level's number.</summary>
@@ -146,6 +151,7 @@ public class InGameView : GamePhaseView<InGameView>
         GameData.EventOnCoinIncrease += OnPlayerTakeCoin;
         Grounded.EventOnJump += OnPlayerJump;
         Jump.EventOnJumpOnHuman += OnJumpOnHuman;
+        BallMove.EventOnHitHuman += OnMissed;
         m_RestartButton.GameObject.SetActive(Configs.GameSettings.game_restart_active);
         _restartEdge.SetActive(Configs.GameSettings.game_restart_active);
     }
@@ -185,11 +191,7 @@ public class InGameView : GamePhaseView<InGameView>
         }
     }
 
-    private void OnFeverLost()
-    {
-        HideFever();
-        ResetFever();
-    }
+    private void OnFeverLost() => m_FeverBarView.Lose();
 
     protected override void OnDestroySpecific()
     {
@@ -198,6 +200,7 @@ public class InGameView : GamePhaseView<InGameView>
         GameData.EventOnCoinIncrease -= OnPlayerTakeCoin;
         Grounded.EventOnJump -= OnPlayerJump;
         Jump.EventOnJumpOnHuman -= OnJumpOnHuman;
+        BallMove.EventOnHitHuman -= OnMissed;
         fadeSequence?.Kill();
         _scoreTween?.Kill();
         _distFade?.Kill();
@@ -220,6 +223,19 @@ public class InGameView : GamePhaseView<InGameView>
         if (_JumpState == EJumpState.BAD || m_CoolTxt == null) return;
         int accuracy = _JumpState switch { EJumpState.GOOD => 0, EJumpState.GREAT => 1, _ => 2 };
         m_CoolTxt.SetInteger("accuracy", accuracy);
+        m_CoolTxt.SetTrigger("pop");
+    }
+
+    private float _missedAt = float.NegativeInfinity;
+
+    /// <summary>The runner bowled a stack over: the rating word says so, once for the whole stack.</summary>
+    public void OnMissed()
+    {
+        if (m_CoolTxt == null) return;
+        float now = (float)Engine.Timing.Time.GameTime;
+        if (now - _missedAt < Data.MissRepeatSeconds) return;
+        _missedAt = now;
+        m_CoolTxt.SetInteger("accuracy", Cool.Missed);
         m_CoolTxt.SetTrigger("pop");
     }
 
@@ -412,12 +428,15 @@ public class InGameView : GamePhaseView<InGameView>
         m_FeverBorder = Deco(UiBuild.Panel("FeverBorder", fever.Transform, d.FeverBorder, d.FeverHeight / 2)).Filling();
         Deco(UiBuild.Panel("Track", fever.Transform, d.FeverTrack, d.FeverHeight / 2 - 5)).Filling(5);
         var inner = Deco(UiBuild.Panel("Inner", fever.Transform, Color.White, d.FeverHeight / 2 - 8)).Filling(8);
+        var drain = Deco(UiBuild.Panel("Drain", fever.Transform, d.FeverLostColor, d.FeverHeight / 2 - 8)).Filling(8);
+        drain.FillAmount = 0;
         var feverCaption = UiBuild.Label("Caption", fever.Transform, Localization.Translate("FEVER_ID"), 44, Color.White, TextAnchor.MiddleCenter, 5)
             .Filling();
         feverCaption.OutlineColor = d.Navy;
         Translated(feverCaption, "FEVER_ID");
         m_FeverBarView = fever.GameObject.AddComponent<FeverBarView>();
         m_FeverBarView.m_InnerBar = inner;
+        m_FeverBarView.m_DrainBar = drain;
         m_FeverBarView.m_FeverConsumeSpeed = d.FeverConsumeSeconds;
         (m_FeverBarView.m_BaseColors, m_FeverBarView.m_ConsumeColors) = (d.FeverBaseColors, d.FeverConsumeColors);
         m_FeverBarView.CurrentAmount = 0;

@@ -118,11 +118,13 @@ public class HudTests
     [InlineData(1, "GREAT_ID")]
     [InlineData(2, "PERFECT_ID")]
     [InlineData(7, "PERFECT_ID")]
+    [InlineData(Cool.Missed, "MISS_ID")]
     public void CoolPicksTheWordByAccuracy(int accuracy, string key)
     {
-        var (k, suffix, _) = Cool.WordFor(accuracy);
+        var (k, suffix, look) = Cool.WordFor(accuracy);
         Assert.Equal(key, k);
-        Assert.Equal("\n+" + (Math.Min(accuracy, 2) + 1), suffix);
+        Assert.Equal(accuracy < 0 ? "" : "\n+" + (Math.Min(accuracy, 2) + 1), suffix);
+        Assert.InRange(look, 0, InGameView.Data.CoolLooks.Length - 1);
     }
 
     // the second fill comes while the first is still showing: it completes first, so both count
@@ -145,6 +147,65 @@ public class HudTests
         f.Host.RunFrames(20);
         Assert.False(gauge.Visible);
         Assert.Equal(0, gauge.m_InnerBar.FillAmount);
+    }
+
+    // the run counts the fever as gone at once; only the picture runs it out, and a new fill cuts that short
+    [Fact]
+    public void AMissEmptiesTheGaugeAtOnceButShowsItRunningOutBeforeItFades()
+    {
+        using var f = new RunFixture(2);
+        f.Play();
+        var gauge = Hud.m_FeverBarView;
+        for (int i = 0; i < 3; i++) Hud.ShowFever(true);
+        f.Host.RunFrames(35);
+        Assert.Equal(0.75f, gauge.CurrentAmount, 4);
+
+        G.Run.LoseFever();
+        Assert.Equal(0, gauge.CurrentAmount);
+        Assert.Equal(0, gauge.m_InnerBar.FillAmount);
+        Assert.Equal(0.75f, gauge.m_DrainBar.FillAmount, 4);
+        f.Host.RunFrames(12);
+        float mid = gauge.m_DrainBar.FillAmount;
+        Assert.InRange(mid, 0.05f, 0.74f);
+        Assert.True(gauge.Visible);
+        f.Host.RunFrames((int)(FeverBarView.LossDrainSeconds * 60));
+        Assert.Equal(0, gauge.m_DrainBar.FillAmount);
+        Assert.False(gauge.Visible);
+
+        // lost again, and a great jump comes before the red has run out: it fills from nothing and stays up
+        Hud.ShowFever(true);
+        f.Host.RunFrames(35);
+        G.Run.LoseFever();
+        f.Host.RunFrames(6);
+        Hud.ShowFever(false);
+        Assert.Equal(0, gauge.m_DrainBar.FillAmount);
+        f.Host.RunFrames(60);
+        Assert.True(gauge.Visible);
+        Assert.Equal(0.125f, gauge.CurrentAmount, 4);
+    }
+
+    // every character of the bowled stack falls on its own; the word comes once, and again at the next stack
+    [Fact]
+    public void RunningIntoAStackPopsMissOnceForTheWholeStack()
+    {
+        using var f = new RunFixture(1);
+        f.Play();
+        var word = Hud.m_CoolTxt.GetComponent<Text>();
+        for (int i = 0; i < 3; i++) Hud.OnMissed();
+        f.Host.RunFrames(2);
+        Assert.Equal("MISS", word.Value);
+        Assert.Equal(Cool.Missed, Hud.Accuracy);
+        Assert.Equal(InGameView.Data.CoolLooks[3].Face, word.Color);
+        f.Host.RunFrames(10);
+        Hud.OnMissed();
+        f.Host.RunFrames(2);
+        // the pop was not restarted: its punch has settled
+        Assert.Equal(1f, word.RectTransform.LocalScale.X, 1);
+        f.Host.RunFrames(60);
+        Assert.Equal("", word.Value);
+        Hud.OnMissed();
+        f.Host.RunFrames(2);
+        Assert.Equal("MISS", word.Value);
     }
 
     // a run of its own, with no character or road: the display hears of its fever only from the run
@@ -175,8 +236,8 @@ public class HudTests
         f.Host.RunFrames(35);
         Assert.Equal(0.125f, gauge.CurrentAmount, 4);
         run.LoseFever();
-        Assert.False(gauge.Visible);
         Assert.Equal(0, gauge.CurrentAmount);
+        Assert.True(f.Host.StepUntil(() => !gauge.Visible, (int)(FeverBarView.LossDrainSeconds * 60) + 10));
 
         run.GainFever(false);
         run.ReachFinish();
