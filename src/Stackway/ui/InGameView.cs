@@ -31,6 +31,8 @@ public sealed class HudTuning
     /// <summary>The rating word: height on screen and size; a face and outline per rating.</summary>
     /// <summary>The rating word's spot: right of centre and high, off the tower the camera keeps to the left.</summary>
     public float CoolAnchorX = 0.67f, CoolAnchorY = 0.6f, CoolFontSize = 120, CoolWidth = 640;
+    /// <summary>The word keeps this clear of the tower beside it and of the screen's edge; it narrows (the text shrinks) to no less than the minimum.</summary>
+    public float CoolClearance = 30, CoolMinWidth = 300;
     public CoolLook[] CoolLooks =
     {
         new(Color.FromHex(0x8FE3FF), Color.FromHex(0x1D4F91)),
@@ -94,6 +96,7 @@ public class InGameView : GamePhaseView<InGameView>
     private RunState _run;
 
     private Tween _scoreTween, _distFade;
+    private Text _coolText;
     private GameObject _restartEdge;
     private float _coinAlpha, _distAlpha;
     /// <summary>How many times the next badge has turned; once a level.</summary>
@@ -346,6 +349,52 @@ public class InGameView : GamePhaseView<InGameView>
         }
     }
 
+    /// <summary>
+    /// Centre and width of the rating word (canvas units): its own spot, unless the tower's right edge reaches
+    /// into it, even at the pop's largest; then right of the tower, narrowed (the text shrinks) at the screen's edge.
+    /// </summary>
+    public static (float X, float Width) CoolSpan(float canvasWidth, float towerRight, HudTuning d, float punch = Cool.DefaultPunch)
+    {
+        float grow = 1 + MathF.Max(0, punch);
+        float width = d.CoolWidth, x = d.CoolAnchorX * canvasWidth;
+        float left = towerRight + d.CoolClearance, right = canvasWidth - d.CoolClearance;
+        if (x - width * grow / 2 >= left) return (x, width);
+        width = Math.Clamp((right - left) * 2 / (grow + 1), d.CoolMinWidth, d.CoolWidth);
+        return (left + width * grow / 2, width);
+    }
+
+    // after the camera has moved for this frame
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (m_CoolTxt == null || _coolText == null || _coolText.Value.Length == 0) return;
+        var canvas = _coolText.RectTransform.Canvas;
+        if (canvas == null) return;
+        var d = Data;
+        float band = _coolText.RectTransform.SizeDelta.Y / 2;
+        float y = d.CoolAnchorY * canvas.Size.Y;
+        var (x, width) = CoolSpan(canvas.Size.X, TowerRightEdge(canvas, y - band, y + band) ?? float.NegativeInfinity, d);
+        var rt = _coolText.RectTransform;
+        rt.AnchoredPosition = new Vector2(x - d.CoolAnchorX * canvas.Size.X, 0);
+        rt.SizeDelta = new Vector2(width, rt.SizeDelta.Y);
+    }
+
+    /// <summary>Right edge on the canvas of the tower's characters that stand between the heights <paramref name="low"/> and <paramref name="high"/>.</summary>
+    private float? TowerRightEdge(Canvas canvas, float low, float high)
+    {
+        var chain = _run?.theChain;
+        if (chain == null) return null;
+        float size = _run.Level?.ballHeight ?? 0.34f;
+        float? edge = null;
+        foreach (var c in chain)
+        {
+            if (c == null || ScreenColumn.Of(canvas, c.Transform.Position, 1.4f * size, 0.6f * size) is not { } r) continue;
+            if (r.YMax < low || r.Y > high) continue;
+            edge = edge is { } e ? MathF.Max(e, r.XMax) : r.XMax;
+        }
+        return edge;
+    }
+
     // ---- building ---------------------------------------------------------------------------------
 
     private static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
@@ -411,6 +460,7 @@ public class InGameView : GamePhaseView<InGameView>
         cool.RectTransform.Pivot = new Vector2(0.5f);
         cool.LineSpacing = 0.95f;
         cool.WordWrap = false;
+        _coolText = cool;
         m_CoolTxt = cool.GameObject.AddComponent<Animator>();
         m_CoolTxt.Controller = CoolMachine.Build(d.CoolLooks, d.CoolFadeSeconds);
 

@@ -22,6 +22,21 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
     private static readonly GameLocal<Color> MessageColorSlot = new(() => Color.White), OutlineSlot = new(() => Color.FromHex(0x2B2F5A));
     private static readonly GameLocal<Color> BackingSlot = new(() => Color.FromHex(0x2B2F5A).WithAlpha(0.72f));
 
+    /// <summary>
+    /// Spots for the caption's centre (shares of the screen, y from the bottom), in order of preference: under
+    /// the runner, then beside it low, then beside the stack ahead. It takes the first that keeps clear of both.
+    /// </summary>
+    public static readonly Vector2[] Spots =
+    {
+        new(0.5f, 0.2f), new(0.64f, 0.24f), new(0.36f, 0.24f), new(0.68f, 0.5f), new(0.32f, 0.5f), new(0.5f, 0.6f),
+    };
+    public static readonly Vector2 PanelSize = new(680, 160);
+    /// <summary>Room kept between the caption and the characters, canvas units.</summary>
+    public const float Clearance = 24;
+
+    private RectTransform _panel;
+    private int _spot;
+
     // the run asks for the hint on every frame it holds, and a run can go on after its level ended
     private bool _runPlayed;
     private RunState _run;
@@ -55,9 +70,10 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
         var canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
         canvas.SortOrder = 15;
         // nothing here takes the pointer: the tap it asks for belongs to the game
-        var back = UiBuild.Panel("Backing", Transform, Backing, 56).At(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(760, 170));
+        var back = UiBuild.Panel("Backing", Transform, Backing, 56).At(Spots[0], Vector2.Zero, PanelSize);
+        _panel = back.RectTransform;
         back.RaycastTarget = false;
-        var text = UiBuild.Label("Message", back.Transform, Localization.Translate(key), 96, MessageColor, TextAnchor.MiddleCenter, 7)
+        var text = UiBuild.Label("Message", back.Transform, Localization.Translate(key), 90, MessageColor, TextAnchor.MiddleCenter, 7)
             .Filling(10);
         text.OutlineColor = Outline;
         text.AutoSize = true;
@@ -87,6 +103,59 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
         GameManager.EventOnWin -= OnEnd;
         GameManager.EventOnDefeat -= OnDefeat;
         FSMManager.EventOnGamePhaseChanged -= OnPhase;
+    }
+
+    /// <summary>
+    /// The first of <paramref name="spots"/> whose caption of <paramref name="size"/> on a canvas of
+    /// <paramref name="canvas"/> keeps clear of every one of <paramref name="keepClear"/>; the current one while it
+    /// still does, so the caption does not hop about; the least covering one when none is clear.
+    /// </summary>
+    public static int PickSpot(IReadOnlyList<Vector2> spots, int current, Vector2 canvas, Vector2 size, IReadOnlyList<UiRect> keepClear)
+    {
+        float Covered(int i)
+        {
+            var r = UiRect.FromCenter(spots[i] * canvas, size + new Vector2(2 * Clearance));
+            float sum = 0;
+            foreach (var k in keepClear)
+            {
+                var o = UiRect.Intersect(r, k);
+                sum += o.Width * o.Height;
+            }
+            return sum;
+        }
+        if (current >= 0 && current < spots.Count && Covered(current) <= 0) return current;
+        int best = 0;
+        float least = float.PositiveInfinity;
+        for (int i = 0; i < spots.Count; i++)
+        {
+            float c = Covered(i);
+            if (c <= 0) return i;
+            if (c < least) (best, least) = (i, c);
+        }
+        return best;
+    }
+
+    // after the camera has moved for this frame
+    protected override void LateUpdate()
+    {
+        if (_panel == null || !GameObject.ActiveSelf || _run?.Level is not { } g) return;
+        var canvas = _panel.Canvas;
+        if (canvas == null) return;
+        float size = g.ballHeight;
+        var keep = new List<UiRect>();
+        // from a little below the runner's spot: its shadow and the marking it stands on
+        foreach (var c in _run.theChain)
+            if (c != null && ScreenColumn.Of(canvas, c.Transform.Position - new Vector3(0, 0.3f * size, 0), 1.7f * size, 0.6f * size) is { } r) keep.Add(r);
+        // the stack ahead, its top first
+        if (g.targetIdx >= 0 && g.targetIdx < g.targets.Count && g.targets[g.targetIdx] is { } t)
+        {
+            var top = t.GetComponent<Ball>();
+            if (top == null && ScreenColumn.Of(canvas, t.Transform.Position, 1.4f * size, 0.6f * size) is { } s) keep.Add(s);
+            for (var c = top; c != null; c = c.next)
+                if (ScreenColumn.Of(canvas, c.Transform.Position, 1.4f * size, 0.6f * size) is { } r) keep.Add(r);
+        }
+        _spot = PickSpot(Spots, _spot, canvas.Size, PanelSize, keep);
+        _panel.AnchorMin = _panel.AnchorMax = Spots[_spot];
     }
 
     // a revived run plays on in the failure phase: the retry opens the way again

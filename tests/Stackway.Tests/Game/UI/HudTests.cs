@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Stackway.Character;
 using Stackway.Core;
@@ -147,6 +148,22 @@ public class HudTests
         f.Host.RunFrames(20);
         Assert.False(gauge.Visible);
         Assert.Equal(0, gauge.m_InnerBar.FillAmount);
+    }
+
+    // canvas 1080 wide, word 640 wide at 0.67 (centre 723.6), popping to 1.45 times: 259.6 to the left at its largest
+    [Theory]
+    [InlineData("no tower in its band", float.NegativeInfinity, 723.6f, 640f)]
+    [InlineData("the tower well left of the pop", 200f, 723.6f, 640f)]
+    [InlineData("the tower under the pop's left edge: pushed right, narrowed to the room left", 300f, 330f + 587.76f * 0.725f, 587.76f)]
+    [InlineData("the tower near the right edge: no narrower than the minimum", 900f, 930f + 300f * 0.725f, 300f)]
+    public void TheRatingWordKeepsRightOfTheTowerEvenAtItsLargest(string _, float towerRight, float x, float width)
+    {
+        var d = new HudTuning();
+        var (cx, w) = InGameView.CoolSpan(1080, towerRight, d);
+        Assert.Equal(x, cx, 1);
+        Assert.Equal(width, w, 1);
+        // at the pop's largest the word still starts right of the tower's edge
+        Assert.True(cx - w * (1 + Cool.DefaultPunch) / 2 >= towerRight + d.CoolClearance - 0.01f);
     }
 
     // the run counts the fever as gone at once; only the picture runs it out, and a new fill cuts that short
@@ -375,6 +392,57 @@ public class HudTests
         f.Tap();
         f.Host.RunFrames(3);
         Assert.False(overlay.ActiveSelf);
+    }
+
+    // canvas 1000 × 1000, caption 200 × 100 (248 × 148 with its clearance); spots at x 0.2, 0.5, 0.8, all at y 0.5
+    public static TheoryData<string, int, float[][], int> HintSpots => new()
+    {
+        { "nothing to avoid: the first", 0, new float[0][], 0 },
+        { "the runner under the first: the next clear one", 0, new[] { new[] { 150f, 450f, 50f, 100f } }, 1 },
+        { "the current one still clear: kept", 2, new[] { new[] { 450f, 450f, 100f, 100f } }, 2 },
+        { "the current one covered: the first clear one", 1, new[] { new[] { 450f, 450f, 100f, 100f } }, 0 },
+        { "within the clearance counts as covered", 0, new[] { new[] { 320f, 450f, 10f, 100f }, new[] { 400f, 450f, 250f, 100f } }, 2 },
+        { "all covered: the least covered", 0, new[] { new[] { 0f, 0f, 1000f, 480f }, new[] { 700f, 400f, 300f, 300f } }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HintSpots))]
+    public void AHintTakesTheFirstSpotClearOfTheCharactersAndKeepsItWhileItStaysClear(string _, int current, float[][] rects, int expected)
+    {
+        var spots = new[] { new Vector2(0.2f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.8f, 0.5f) };
+        var keep = rects.Select(r => new UiRect(r[0], r[1], r[2], r[3])).ToList();
+        Assert.Equal(expected, TutorialUI.PickSpot(spots, current, new Vector2(1000), new Vector2(200, 100), keep));
+    }
+
+    // the real first level, its camera running: the caption stands clear of the runner and of the stack it asks to jump onto
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheTutorialCaptionKeepsOffTheRunnerAndTheStackAhead(int w, int h)
+    {
+        using var f = new RunFixture(0);
+        Canvas.ScreenSize = new Vector2(w, h);
+        var overlay = ToTheFirstHint(f);
+        Assert.True(f.Host.StepUntil(() => BallMove.realSpeed == 0, 60 * 5));
+        var panel = overlay.GetComponentsInChildren<Image>()[0].RectTransform;
+        var canvas = panel.Canvas;
+        var r = panel.ScreenRect;
+        // pixels (y down) to canvas units (y up), as the columns are
+        var min = canvas.ScreenToCanvas(new Vector2(r.X, r.YMax));
+        var caption = new UiRect(min.X, min.Y, r.Width / canvas.Scale, r.Height / canvas.Scale);
+        Assert.InRange(caption.X, 0, canvas.Size.X - caption.Width);
+        float size = G.ballHeight;
+        var stack = G.targets[G.targetIdx].GetComponent<Ball>();
+        Assert.NotNull(stack);
+        var who = new List<Ball>(G.theChain);
+        for (var c = stack; c != null; c = c.next) who.Add(c);
+        Assert.True(who.Count >= 2);
+        foreach (var c in who)
+        {
+            var column = ScreenColumn.Of(canvas, c.Transform.Position, 1.4f * size, 0.6f * size);
+            Assert.NotNull(column);
+            Assert.False(ScreenColumn.Overlap(caption, column.Value), $"{c.GameObject.Name} at {column} under the caption at {caption}");
+        }
     }
 
     [Theory]
