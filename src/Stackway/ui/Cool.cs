@@ -21,7 +21,7 @@ public class Cool : StateMachineBehaviour
     public float dur = 0.5f;
     /// <summary>Extra scale at the start of the pop, gone after <see cref="PunchSeconds"/>.</summary>
     public float punch = DefaultPunch;
-    public const float DefaultPunch = 0.45f;
+    public const float DefaultPunch = 0.3f;
     public const float PunchSeconds = 0.25f;
 
     private Text _text;

@@ -29,10 +29,16 @@ public sealed class HudTuning
     /// <summary>Score texts on the grey levels (level mod 20 in 14 … 18).</summary>
     public Color GreyScore = Color.FromBytes(128, 128, 128);
     /// <summary>The rating word: height on screen and size; a face and outline per rating.</summary>
-    /// <summary>The rating word's spot: right of centre and high, off the tower the camera keeps to the left.</summary>
-    public float CoolAnchorX = 0.67f, CoolAnchorY = 0.6f, CoolFontSize = 120, CoolWidth = 640;
-    /// <summary>The word keeps this clear of the tower beside it and of the screen's edge; it narrows (the text shrinks) to no less than the minimum.</summary>
-    public float CoolClearance = 30, CoolMinWidth = 300;
+    /// <summary>
+    /// The rating word's spots (shares of the screen, y from the bottom), in order of preference: right of centre
+    /// and high, off the tower the camera keeps to the left; then lower, and the same on the left, all under the
+    /// HUD's top band. Each pop takes the first clear of the tower and of the stack it jumps for, at the pop's largest.
+    /// </summary>
+    public Vector2[] CoolSpots =
+    {
+        new(0.67f, 0.6f), new(0.67f, 0.45f), new(0.7f, 0.3f), new(0.33f, 0.6f), new(0.33f, 0.45f),
+    };
+    public float CoolFontSize = 104, CoolWidth = 560;
     public CoolLook[] CoolLooks =
     {
         new(Color.FromHex(0x8FE3FF), Color.FromHex(0x1D4F91)),
@@ -227,6 +233,7 @@ public class InGameView : GamePhaseView<InGameView>
         int accuracy = _JumpState switch { EJumpState.GOOD => 0, EJumpState.GREAT => 1, _ => 2 };
         m_CoolTxt.SetInteger("accuracy", accuracy);
         m_CoolTxt.SetTrigger("pop");
+        PlaceCool(true, flight: true);
     }
 
     private float _missedAt = float.NegativeInfinity;
@@ -240,6 +247,7 @@ public class InGameView : GamePhaseView<InGameView>
         _missedAt = now;
         m_CoolTxt.SetInteger("accuracy", Cool.Missed);
         m_CoolTxt.SetTrigger("pop");
+        PlaceCool(true);
     }
 
     public void OnJumpOnHuman(ELandingState _landingState)
@@ -349,50 +357,31 @@ public class InGameView : GamePhaseView<InGameView>
         }
     }
 
+    /// <summary>What the rating word's two lines take at the top of its pop (its rect has room to spare), for keeping it off the characters.</summary>
+    public static Vector2 CoolPopSize(HudTuning d) => new Vector2(d.CoolWidth * 0.9f, d.CoolFontSize * 2.1f) * (1 + Cool.DefaultPunch);
+
+    private int _coolSpot;
+
     /// <summary>
-    /// Centre and width of the rating word (canvas units): its own spot, unless the tower's right edge reaches
-    /// into it, even at the pop's largest; then right of the tower, narrowed (the text shrinks) at the screen's edge.
+    /// Puts the word where it covers none of the run's characters: at the pop, also none of the places the
+    /// jump will take the tower through; while it shows, it moves only if the tower comes under it after all.
     /// </summary>
-    public static (float X, float Width) CoolSpan(float canvasWidth, float towerRight, HudTuning d, float punch = Cool.DefaultPunch)
+    private void PlaceCool(bool fresh, bool flight = false)
     {
-        float grow = 1 + MathF.Max(0, punch);
-        float width = d.CoolWidth, x = d.CoolAnchorX * canvasWidth;
-        float left = towerRight + d.CoolClearance, right = canvasWidth - d.CoolClearance;
-        if (x - width * grow / 2 >= left) return (x, width);
-        width = Math.Clamp((right - left) * 2 / (grow + 1), d.CoolMinWidth, d.CoolWidth);
-        return (left + width * grow / 2, width);
+        var rt = _coolText?.RectTransform;
+        var canvas = rt?.Canvas;
+        if (canvas == null) return;
+        var d = Data;
+        _coolSpot = ScreenColumn.PickSpot(d.CoolSpots, fresh ? -1 : _coolSpot, canvas.Size, CoolPopSize(d),
+            ScreenColumn.RunCharacters(canvas, _run, flight));
+        rt.AnchorMin = rt.AnchorMax = d.CoolSpots[_coolSpot];
     }
 
     // after the camera has moved for this frame
     protected override void LateUpdate()
     {
         base.LateUpdate();
-        if (m_CoolTxt == null || _coolText == null || _coolText.Value.Length == 0) return;
-        var canvas = _coolText.RectTransform.Canvas;
-        if (canvas == null) return;
-        var d = Data;
-        float band = _coolText.RectTransform.SizeDelta.Y / 2;
-        float y = d.CoolAnchorY * canvas.Size.Y;
-        var (x, width) = CoolSpan(canvas.Size.X, TowerRightEdge(canvas, y - band, y + band) ?? float.NegativeInfinity, d);
-        var rt = _coolText.RectTransform;
-        rt.AnchoredPosition = new Vector2(x - d.CoolAnchorX * canvas.Size.X, 0);
-        rt.SizeDelta = new Vector2(width, rt.SizeDelta.Y);
-    }
-
-    /// <summary>Right edge on the canvas of the tower's characters that stand between the heights <paramref name="low"/> and <paramref name="high"/>.</summary>
-    private float? TowerRightEdge(Canvas canvas, float low, float high)
-    {
-        var chain = _run?.theChain;
-        if (chain == null) return null;
-        float size = _run.Level?.ballHeight ?? 0.34f;
-        float? edge = null;
-        foreach (var c in chain)
-        {
-            if (c == null || ScreenColumn.Of(canvas, c.Transform.Position, 1.4f * size, 0.6f * size) is not { } r) continue;
-            if (r.YMax < low || r.Y > high) continue;
-            edge = edge is { } e ? MathF.Max(e, r.XMax) : r.XMax;
-        }
-        return edge;
+        if (_coolText != null && _coolText.Value.Length > 0) PlaceCool(false);
     }
 
     // ---- building ---------------------------------------------------------------------------------
@@ -455,7 +444,7 @@ public class InGameView : GamePhaseView<InGameView>
 
         // rating word
         var cool = UiBuild.Label("CoolTxt", root, "", d.CoolFontSize, Color.White, TextAnchor.MiddleCenter, 8)
-            .At(new Vector2(d.CoolAnchorX, d.CoolAnchorY), Vector2.Zero, new Vector2(d.CoolWidth, d.CoolFontSize * 2.6f));
+            .At(d.CoolSpots[0], Vector2.Zero, new Vector2(d.CoolWidth, d.CoolFontSize * 2.6f));
         cool.AutoSize = true;
         cool.RectTransform.Pivot = new Vector2(0.5f);
         cool.LineSpacing = 0.95f;

@@ -57,7 +57,10 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
     protected void Ask(bool active)
     {
         bool show = active && _runPlayed;
-        if (!IsDestroyed && GameObject.ActiveSelf != show) GameObject.SetActive(show);
+        if (IsDestroyed || GameObject.ActiveSelf == show) return;
+        // each time it comes up it starts from the spot it likes best
+        if (show) _spot = -1;
+        GameObject.SetActive(show);
     }
 
     /// <summary>The hint is up.</summary>
@@ -105,56 +108,14 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
         FSMManager.EventOnGamePhaseChanged -= OnPhase;
     }
 
-    /// <summary>
-    /// The first of <paramref name="spots"/> whose caption of <paramref name="size"/> on a canvas of
-    /// <paramref name="canvas"/> keeps clear of every one of <paramref name="keepClear"/>; the current one while it
-    /// still does, so the caption does not hop about; the least covering one when none is clear.
-    /// </summary>
-    public static int PickSpot(IReadOnlyList<Vector2> spots, int current, Vector2 canvas, Vector2 size, IReadOnlyList<UiRect> keepClear)
-    {
-        float Covered(int i)
-        {
-            var r = UiRect.FromCenter(spots[i] * canvas, size + new Vector2(2 * Clearance));
-            float sum = 0;
-            foreach (var k in keepClear)
-            {
-                var o = UiRect.Intersect(r, k);
-                sum += o.Width * o.Height;
-            }
-            return sum;
-        }
-        if (current >= 0 && current < spots.Count && Covered(current) <= 0) return current;
-        int best = 0;
-        float least = float.PositiveInfinity;
-        for (int i = 0; i < spots.Count; i++)
-        {
-            float c = Covered(i);
-            if (c <= 0) return i;
-            if (c < least) (best, least) = (i, c);
-        }
-        return best;
-    }
-
     // after the camera has moved for this frame
     protected override void LateUpdate()
     {
-        if (_panel == null || !GameObject.ActiveSelf || _run?.Level is not { } g) return;
+        if (_panel == null || !GameObject.ActiveSelf || _run?.Level == null) return;
         var canvas = _panel.Canvas;
         if (canvas == null) return;
-        float size = g.ballHeight;
-        var keep = new List<UiRect>();
-        // from a little below the runner's spot: its shadow and the marking it stands on
-        foreach (var c in _run.theChain)
-            if (c != null && ScreenColumn.Of(canvas, c.Transform.Position - new Vector3(0, 0.3f * size, 0), 1.7f * size, 0.6f * size) is { } r) keep.Add(r);
-        // the stack ahead, its top first
-        if (g.targetIdx >= 0 && g.targetIdx < g.targets.Count && g.targets[g.targetIdx] is { } t)
-        {
-            var top = t.GetComponent<Ball>();
-            if (top == null && ScreenColumn.Of(canvas, t.Transform.Position, 1.4f * size, 0.6f * size) is { } s) keep.Add(s);
-            for (var c = top; c != null; c = c.next)
-                if (ScreenColumn.Of(canvas, c.Transform.Position, 1.4f * size, 0.6f * size) is { } r) keep.Add(r);
-        }
-        _spot = PickSpot(Spots, _spot, canvas.Size, PanelSize, keep);
+        var keep = ScreenColumn.RunCharacters(canvas, _run);
+        _spot = ScreenColumn.PickSpot(Spots, _spot, canvas.Size, PanelSize + new Vector2(2 * Clearance), keep);
         _panel.AnchorMin = _panel.AnchorMax = Spots[_spot];
     }
 

@@ -150,22 +150,6 @@ public class HudTests
         Assert.Equal(0, gauge.m_InnerBar.FillAmount);
     }
 
-    // canvas 1080 wide, word 640 wide at 0.67 (centre 723.6), popping to 1.45 times: 259.6 to the left at its largest
-    [Theory]
-    [InlineData("no tower in its band", float.NegativeInfinity, 723.6f, 640f)]
-    [InlineData("the tower well left of the pop", 200f, 723.6f, 640f)]
-    [InlineData("the tower under the pop's left edge: pushed right, narrowed to the room left", 300f, 330f + 587.76f * 0.725f, 587.76f)]
-    [InlineData("the tower near the right edge: no narrower than the minimum", 900f, 930f + 300f * 0.725f, 300f)]
-    public void TheRatingWordKeepsRightOfTheTowerEvenAtItsLargest(string _, float towerRight, float x, float width)
-    {
-        var d = new HudTuning();
-        var (cx, w) = InGameView.CoolSpan(1080, towerRight, d);
-        Assert.Equal(x, cx, 1);
-        Assert.Equal(width, w, 1);
-        // at the pop's largest the word still starts right of the tower's edge
-        Assert.True(cx - w * (1 + Cool.DefaultPunch) / 2 >= towerRight + d.CoolClearance - 0.01f);
-    }
-
     // the run counts the fever as gone at once; only the picture runs it out, and a new fill cuts that short
     [Fact]
     public void AMissEmptiesTheGaugeAtOnceButShowsItRunningOutBeforeItFades()
@@ -411,7 +395,7 @@ public class HudTests
     {
         var spots = new[] { new Vector2(0.2f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.8f, 0.5f) };
         var keep = rects.Select(r => new UiRect(r[0], r[1], r[2], r[3])).ToList();
-        Assert.Equal(expected, TutorialUI.PickSpot(spots, current, new Vector2(1000), new Vector2(200, 100), keep));
+        Assert.Equal(expected, ScreenColumn.PickSpot(spots, current, new Vector2(1000), new Vector2(248, 148), keep));
     }
 
     // the real first level, its camera running: the caption stands clear of the runner and of the stack it asks to jump onto
@@ -442,6 +426,31 @@ public class HudTests
             var column = ScreenColumn.Of(canvas, c.Transform.Position, 1.4f * size, 0.6f * size);
             Assert.NotNull(column);
             Assert.False(ScreenColumn.Overlap(caption, column.Value), $"{c.GameObject.Name} at {column} under the caption at {caption}");
+        }
+    }
+
+    // the first jump of the game: the word pops while the tower flies to the stack; neither may be under it
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheRatingWordPopsClearOfTheJumpingTowerAndTheStackItLandsOn(int w, int h)
+    {
+        using var f = new RunFixture(0);
+        Canvas.ScreenSize = new Vector2(w, h);
+        ToTheFirstHint(f);
+        Assert.True(f.Host.StepUntil(() => BallMove.realSpeed == 0, 60 * 5));
+        var word = Hud.m_CoolTxt.GetComponent<Text>();
+        f.Tap();
+        Assert.True(f.Host.StepUntil(() => word.Value.Length > 0, 60));
+        var canvas = word.RectTransform.Canvas;
+        var box = InGameView.CoolPopSize(InGameView.Data);
+        for (int i = 0; i < 20; i++)
+        {
+            var at = canvas.ScreenToCanvas(word.RectTransform.ScreenRect.Center);
+            var popped = UiRect.FromCenter(at, box * word.RectTransform.LocalScale.X / (1 + Cool.DefaultPunch));
+            foreach (var c in ScreenColumn.RunCharacters(canvas, G.Run))
+                Assert.False(ScreenColumn.Overlap(popped, c), $"frame {i}: {word.Value} at {popped} over {c}");
+            f.Host.Frame();
         }
     }
 
