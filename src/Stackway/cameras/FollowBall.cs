@@ -18,6 +18,10 @@ public class FollowBall : CameraState
     public Vector3 targetPos;
     public Vector3 posVel;
     public Quaternion origRot = Quaternion.Identity;
+    /// <summary>How far the view backs off past its spot so the top character stays under the HUD's top band.</summary>
+    public Vector3 headroom;
+    /// <summary>Where the top of the top character is kept, in character heights above its spot: room for the head and the tower's sway.</summary>
+    public const float HeadTop = 1.6f;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
@@ -62,8 +66,32 @@ public class FollowBall : CameraState
 
         var t = animator.Transform;
         t.Rotation = Slerp(t.Rotation, ball.Rotation * origRot, 10f * dt);
-        t.Position = MathX.SmoothDamp(t.Position, targetPos, ref posVel, 0.15f, dt);
+        headroom = Vector3.Zero;
+        Vector3? head = g.theChain.Count > 0 && g.theChain[0] != null ? g.theChain[0].Transform.Position + HeadTop * g.ballHeight * up : null;
+        float band = UI.InGameView.TopBandFraction(Engine.UI.Canvas.ScreenSize);
+        if (head is { } top) headroom = Headroom(targetPos, t.Rotation, fov, top, band);
+        t.Position = MathX.SmoothDamp(t.Position, targetPos + headroom, ref posVel, 0.15f, dt);
+        // a fever jump throws the tower up faster than the glide follows: the band holds on every frame
+        if (head is { } now) t.Position += Headroom(t.Position, t.Rotation, fov, now, band);
         if (CameraOf(animator) is { } cam) cam.FieldOfView = fov;
+    }
+
+    /// <summary>
+    /// The step back along the view from <paramref name="eye"/> that brings <paramref name="head"/> down to
+    /// <paramref name="band"/> (a fraction of the screen's height) below the top edge; zero when it is lower already.
+    /// Backing off along the view keeps the tower where it was across the screen, only smaller.
+    /// </summary>
+    internal static Vector3 Headroom(Vector3 eye, Quaternion rotation, float fovDegrees, Vector3 head, float band)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var upward = Vector3.Transform(Vector3.UnitY, rotation);
+        var rel = head - eye;
+        float depth = Vector3.Dot(rel, forward), height = Vector3.Dot(rel, upward);
+        // the steepest slope above the view's axis the top band leaves free
+        float slope = (1f - 2f * Math.Clamp(band, 0f, 0.45f)) * MathF.Tan(fovDegrees * MathF.PI / 360f);
+        if (height <= 0f || slope <= 0f) return Vector3.Zero;
+        float back = height / slope - depth;
+        return back > 0f ? -back * forward : Vector3.Zero;
     }
 
     /// <summary>

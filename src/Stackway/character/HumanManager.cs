@@ -56,6 +56,22 @@ public class HumanManager : SingletonMB<HumanManager>
         if (g?.theBall == null) return;
         g.theBall.StartBehaviour();
         foreach (var c in g.theChain) c.EnableAnimators();
+        Balance(g, true);
+    }
+
+    /// <summary>
+    /// The characters stacked on the runner stand at ease while the tower waits (arms out for balance, still,
+    /// read as a stiff figure) and balance again once it moves. Only the pose changes: the sway's phase is kept.
+    /// </summary>
+    public static void Balance(GameBehaviour g, bool on)
+    {
+        if (g == null) return;
+        string from = on ? "idle" : "wobble", to = on ? "wobble" : "idle";
+        foreach (var c in g.theChain)
+        {
+            if (c == null || c == g.theBall || c.m_Animator is not { Enabled: true } body) continue;
+            if (body.GetCurrentStateInfo(0).IsName(from)) body.SetTrigger(to);
+        }
     }
 
     public void ResetStack() => StoredSettings.SetInt(Pause.HumansCountOnWinKey, 0);

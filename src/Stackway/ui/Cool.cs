@@ -15,19 +15,24 @@ public readonly record struct CoolLook(Color Face, Color Outline);
 /// </summary>
 public class Cool : StateMachineBehaviour
 {
-    /// <summary>GOOD, GREAT, PERFECT.</summary>
+    /// <summary>GOOD, GREAT, PERFECT, then MISS.</summary>
     public CoolLook[] coolMat = Array.Empty<CoolLook>();
     public float startTime;
     public float dur = 0.5f;
     /// <summary>Extra scale at the start of the pop, gone after <see cref="PunchSeconds"/>.</summary>
-    public float punch = 0.45f;
+    public float punch = DefaultPunch;
+    public const float DefaultPunch = 0.3f;
     public const float PunchSeconds = 0.25f;
 
     private Text _text;
 
-    /// <summary>Key and suffix of a rating: 0 GOOD, 1 GREAT, anything else PERFECT.</summary>
+    /// <summary>The "accuracy" of a stack run into instead of jumped onto.</summary>
+    public const int Missed = -1;
+
+    /// <summary>Key and suffix of a rating: 0 GOOD, 1 GREAT, a miss below 0, anything else PERFECT.</summary>
     public static (string Key, string Suffix, int Look) WordFor(int accuracy) => accuracy switch
     {
+        < 0 => ("MISS_ID", "", 3),
         0 => ("GOOD_ID", "\n+1", 0),
         1 => ("GREAT_ID", "\n+2", 1),
         _ => ("PERFECT_ID", "\n+3", 2),

@@ -26,6 +26,11 @@ public class FeverBarView : Window
     private static readonly GameLocal<Action> EventOnFeverEndSlot = new();
 
     public Image m_InnerBar;
+    /// <summary>Shows what a miss took away running out; the gauge itself is empty at once.</summary>
+    public Image m_DrainBar;
+    public Tween m_DrainTween;
+    /// <summary>Seconds the lost gauge takes to run out before the gauge fades.</summary>
+    public const float LossDrainSeconds = 0.5f;
     /// <summary>Gauge gained by a great jump; a perfect one gains twice this.</summary>
     public float m_FillAmount = 0.125f;
     /// <summary>Seconds the full gauge takes to drain during the fever.</summary>
@@ -69,6 +74,7 @@ public class FeverBarView : Window
 
     public void ShowFever(bool _Perfect)
     {
+        StopDrain();
         Show();
         IncreaseBar(_Perfect);
     }
@@ -128,4 +134,31 @@ public class FeverBarView : Window
     }
 
     public void Reset() => CurrentAmount = 0;
+
+    /// <summary>
+    /// A miss: the fever earned so far is gone at once, as the run counts it, but the gauge shows it
+    /// running out before it fades, so the loss reads as a loss and not as a blink.
+    /// </summary>
+    public void Lose()
+    {
+        float had = m_InnerBar != null ? m_InnerBar.FillAmount : m_CurrentAmount;
+        CurrentAmount = 0;
+        StopDrain();
+        if (m_DrainBar == null || had <= 0 || !Visible)
+        {
+            Hide();
+            return;
+        }
+        var bar = m_DrainBar;
+        bar.FillAmount = had;
+        m_DrainTween = Tween.To(() => bar.FillAmount, v => bar.FillAmount = v, 0f, LossDrainSeconds)
+            .SetEase(Ease.InQuad).SetTarget(this).OnComplete(Hide);
+    }
+
+    private void StopDrain()
+    {
+        m_DrainTween?.Kill();
+        m_DrainTween = null;
+        if (m_DrainBar != null) m_DrainBar.FillAmount = 0;
+    }
 }

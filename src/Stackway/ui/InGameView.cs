@@ -29,14 +29,25 @@ public sealed class HudTuning
     /// <summary>Score texts on the grey levels (level mod 20 in 14 … 18).</summary>
     public Color GreyScore = Color.FromBytes(128, 128, 128);
     /// <summary>The rating word: height on screen and size; a face and outline per rating.</summary>
-    /// <summary>The rating word's spot: right of centre and high, off the tower the camera keeps to the left.</summary>
-    public float CoolAnchorX = 0.67f, CoolAnchorY = 0.6f, CoolFontSize = 120, CoolWidth = 640;
+    /// <summary>
+    /// The rating word's spots (shares of the screen, y from the bottom), in order of preference: right of centre
+    /// and high, off the tower the camera keeps to the left; then lower, and the same on the left, all under the
+    /// HUD's top band. Each pop takes the first clear of the tower and of the stack it jumps for, at the pop's largest.
+    /// </summary>
+    public Vector2[] CoolSpots =
+    {
+        new(0.67f, 0.6f), new(0.67f, 0.45f), new(0.7f, 0.3f), new(0.33f, 0.6f), new(0.33f, 0.45f),
+    };
+    public float CoolFontSize = 104, CoolWidth = 560;
     public CoolLook[] CoolLooks =
     {
         new(Color.FromHex(0x8FE3FF), Color.FromHex(0x1D4F91)),
         new(Color.FromHex(0xFF8A3D), Color.FromHex(0x6B2A00)),
         new(Color.FromHex(0xFFC531), Color.FromHex(0xB0247A)),
+        new(Color.FromHex(0xFF5C6C), Color.FromHex(0x4A0E1E)),
     };
+    /// <summary>Seconds after a miss pops during which the rest of the same stack falling adds nothing.</summary>
+    public float MissRepeatSeconds = 0.3f;
     /// <summary>Seconds the rating word takes to fade after its pop.</summary>
     public float CoolFadeSeconds = 0.25f;
     /// <summary>The long-jump distance, large, between the fever gauge and the flight.</summary>
@@ -51,6 +62,8 @@ public sealed class HudTuning
     /// <summary>Each fill flashes from white to the gauge's orange; the drain pulses between red and yellow.</summary>
     public FeverColor FeverBaseColors = new(Color.White, Color.FromHex(0xFFB21A));
     public FeverColor FeverConsumeColors = new(Color.FromHex(0xFF4D6D), Color.FromHex(0xFFD23F));
+    /// <summary>What a miss takes away runs out of the gauge in this red before the gauge fades.</summary>
+    public Color FeverLostColor = Color.FromHex(0xFF4D6D);
     /// <summary>The restart button, below the score.</summary>
     public float RestartSize = 130;
     public Color RestartFill = Color.FromHex(0x4A90E2);
@@ -89,12 +102,13 @@ public class InGameView : GamePhaseView<InGameView>
     private RunState _run;
 
     private Tween _scoreTween, _distFade;
+    private Text _coolText;
     private GameObject _restartEdge;
     private float _coinAlpha, _distAlpha;
     /// <summary>How many times the next badge has turned; once a level.</summary>
     public int NextBadgeTurns { get; private set; }
 
-    /// <summary>The current "accuracy" of the rating word (0 GOOD, 1 GREAT, 2 PERFECT).</summary>
+    /// <summary>The current "accuracy" of the rating word (0 GOOD, 1 GREAT, 2 PERFECT, below 0 a miss).</summary>
     public int Accuracy => m_CoolTxt != null ? m_CoolTxt.GetInteger("accuracy") : 0;
 
     /// <summary>Points a landing earns: 10, 20, 50 by rating, times the level's number.</summary>
@@ -114,6 +128,22 @@ public class InGameView : GamePhaseView<InGameView>
     /// <summary>Canvas units from the top that the HUD's top band (level bar, fever bar) takes, with a margin.</summary>
     public static float TopBandDepth => -Data.FeverY + Data.FeverHeight / 2 + 24;
 
+    /// <summary>
+    /// The part of the screen's height, from the top, that the HUD's top band takes down to the fever bar's
+    /// lower edge (where the restart button has pushed it), with a margin; the run view keeps the tower under it.
+    /// </summary>
+    public static float TopBandFraction(Vector2 screen)
+    {
+        var d = Data;
+        float depth = -d.FeverY + d.FeverHeight / 2 + 24;
+        if (Configs.GameSettings.game_restart_active) depth += FeverBarView.RestartButtonRoom;
+        if (screen.X <= 0 || screen.Y <= 0) return 0;
+        // the HUD's canvas grows along the axis with room to spare: its height in canvas units
+        var reference = Canvas.DefaultReferenceResolution;
+        float scale = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+        return depth / (screen.Y / scale);
+    }
+
     public static string DistanceText(float metres) => metres.ToString("N1", CultureInfo.CurrentCulture) + "m";
 
     /// <summary>Levels whose score texts are grey.</summary>
@@ -130,6 +160,7 @@ public class InGameView : GamePhaseView<InGameView>
         GameData.EventOnCoinIncrease += OnPlayerTakeCoin;
         Grounded.EventOnJump += OnPlayerJump;
         Jump.EventOnJumpOnHuman += OnJumpOnHuman;
+        BallMove.EventOnHitHuman += OnMissed;
         m_RestartButton.GameObject.SetActive(Configs.GameSettings.game_restart_active);
         _restartEdge.SetActive(Configs.GameSettings.game_restart_active);
     }
@@ -169,11 +200,7 @@ public class InGameView : GamePhaseView<InGameView>
         }
     }
 
-    private void OnFeverLost()
-    {
-        HideFever();
-        ResetFever();
-    }
+    private void OnFeverLost() => m_FeverBarView.Lose();
 
     protected override void OnDestroySpecific()
     {
@@ -182,6 +209,7 @@ public class InGameView : GamePhaseView<InGameView>
         GameData.EventOnCoinIncrease -= OnPlayerTakeCoin;
         Grounded.EventOnJump -= OnPlayerJump;
         Jump.EventOnJumpOnHuman -= OnJumpOnHuman;
+        BallMove.EventOnHitHuman -= OnMissed;
         fadeSequence?.Kill();
         _scoreTween?.Kill();
         _distFade?.Kill();
@@ -205,6 +233,21 @@ public class InGameView : GamePhaseView<InGameView>
         int accuracy = _JumpState switch { EJumpState.GOOD => 0, EJumpState.GREAT => 1, _ => 2 };
         m_CoolTxt.SetInteger("accuracy", accuracy);
         m_CoolTxt.SetTrigger("pop");
+        PlaceCool(true, flight: true);
+    }
+
+    private float _missedAt = float.NegativeInfinity;
+
+    /// <summary>The runner bowled a stack over: the rating word says so, once for the whole stack.</summary>
+    public void OnMissed()
+    {
+        if (m_CoolTxt == null) return;
+        float now = (float)Engine.Timing.Time.GameTime;
+        if (now - _missedAt < Data.MissRepeatSeconds) return;
+        _missedAt = now;
+        m_CoolTxt.SetInteger("accuracy", Cool.Missed);
+        m_CoolTxt.SetTrigger("pop");
+        PlaceCool(true);
     }
 
     public void OnJumpOnHuman(ELandingState _landingState)
@@ -314,6 +357,33 @@ public class InGameView : GamePhaseView<InGameView>
         }
     }
 
+    /// <summary>What the rating word's two lines take at the top of its pop (its rect has room to spare), for keeping it off the characters.</summary>
+    public static Vector2 CoolPopSize(HudTuning d) => new Vector2(d.CoolWidth * 0.9f, d.CoolFontSize * 2.1f) * (1 + Cool.DefaultPunch);
+
+    private int _coolSpot;
+
+    /// <summary>
+    /// Puts the word where it covers none of the run's characters: at the pop, also none of the places the
+    /// jump will take the tower through; while it shows, it moves only if the tower comes under it after all.
+    /// </summary>
+    private void PlaceCool(bool fresh, bool flight = false)
+    {
+        var rt = _coolText?.RectTransform;
+        var canvas = rt?.Canvas;
+        if (canvas == null) return;
+        var d = Data;
+        _coolSpot = ScreenColumn.PickSpot(d.CoolSpots, fresh ? -1 : _coolSpot, canvas.Size, CoolPopSize(d),
+            ScreenColumn.RunCharacters(canvas, _run, flight));
+        rt.AnchorMin = rt.AnchorMax = d.CoolSpots[_coolSpot];
+    }
+
+    // after the camera has moved for this frame
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (_coolText != null && _coolText.Value.Length > 0) PlaceCool(false);
+    }
+
     // ---- building ---------------------------------------------------------------------------------
 
     private static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
@@ -374,11 +444,12 @@ public class InGameView : GamePhaseView<InGameView>
 
         // rating word
         var cool = UiBuild.Label("CoolTxt", root, "", d.CoolFontSize, Color.White, TextAnchor.MiddleCenter, 8)
-            .At(new Vector2(d.CoolAnchorX, d.CoolAnchorY), Vector2.Zero, new Vector2(d.CoolWidth, d.CoolFontSize * 2.6f));
+            .At(d.CoolSpots[0], Vector2.Zero, new Vector2(d.CoolWidth, d.CoolFontSize * 2.6f));
         cool.AutoSize = true;
         cool.RectTransform.Pivot = new Vector2(0.5f);
         cool.LineSpacing = 0.95f;
         cool.WordWrap = false;
+        _coolText = cool;
         m_CoolTxt = cool.GameObject.AddComponent<Animator>();
         m_CoolTxt.Controller = CoolMachine.Build(d.CoolLooks, d.CoolFadeSeconds);
 
@@ -396,12 +467,15 @@ public class InGameView : GamePhaseView<InGameView>
         m_FeverBorder = Deco(UiBuild.Panel("FeverBorder", fever.Transform, d.FeverBorder, d.FeverHeight / 2)).Filling();
         Deco(UiBuild.Panel("Track", fever.Transform, d.FeverTrack, d.FeverHeight / 2 - 5)).Filling(5);
         var inner = Deco(UiBuild.Panel("Inner", fever.Transform, Color.White, d.FeverHeight / 2 - 8)).Filling(8);
+        var drain = Deco(UiBuild.Panel("Drain", fever.Transform, d.FeverLostColor, d.FeverHeight / 2 - 8)).Filling(8);
+        drain.FillAmount = 0;
         var feverCaption = UiBuild.Label("Caption", fever.Transform, Localization.Translate("FEVER_ID"), 44, Color.White, TextAnchor.MiddleCenter, 5)
             .Filling();
         feverCaption.OutlineColor = d.Navy;
         Translated(feverCaption, "FEVER_ID");
         m_FeverBarView = fever.GameObject.AddComponent<FeverBarView>();
         m_FeverBarView.m_InnerBar = inner;
+        m_FeverBarView.m_DrainBar = drain;
         m_FeverBarView.m_FeverConsumeSpeed = d.FeverConsumeSeconds;
         (m_FeverBarView.m_BaseColors, m_FeverBarView.m_ConsumeColors) = (d.FeverBaseColors, d.FeverConsumeColors);
         m_FeverBarView.CurrentAmount = 0;

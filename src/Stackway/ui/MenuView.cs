@@ -146,16 +146,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
         var level = GameBehaviour.Instance;
         bool fresh = (level?.reviveCount ?? 0) == 0;
         SetCameraMenu(offer && fresh);
-        if (offer)
-        {
-            Orbisk.ShowCrossPromo();
-            LayoutStartText(tall: fresh && level != null && level.theChain.Count >= 2);
-        }
-        else
-        {
-            Orbisk.HideCrossPromo();
-            LayoutStartText(tall: false);
-        }
+        if (offer) Orbisk.ShowCrossPromo();
+        else Orbisk.HideCrossPromo();
     }
 
     public override void Hide()
@@ -169,13 +161,13 @@ public sealed class MenuView : GamePhaseView<MenuView>
     private static void SetCameraMenu(bool on) =>
         Camera.Main?.GetComponent<Engine.Animation.Animator>()?.SetBool(CameraMenuParameter, on);
 
-    /// <summary>Narrow and two lines high next to a tall tower while the cross-promotion shows; one wide line otherwise.</summary>
-    private void LayoutStartText(bool tall)
+    /// <summary>One line across the middle, below the waiting tower's feet, whatever the tower and the offers beside it.</summary>
+    private void LayoutStartText()
     {
         var rt = m_StartTxt.RectTransform;
-        rt.AnchorMin = new Vector2(0.1f, 0.66f);
-        rt.AnchorMax = tall ? new Vector2(0.5f, 0.66f) : new Vector2(0.9f, 0.66f);
-        rt.SizeDelta = new Vector2(0, tall ? 200 : 100);
+        rt.AnchorMin = new Vector2(0.06f, 0.66f);
+        rt.AnchorMax = new Vector2(0.94f, 0.66f);
+        rt.SizeDelta = new Vector2(0, Tuning.StartTextSize * 1.2f);
     }
 
     public void OnPlayButtonClicked()
@@ -208,6 +200,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
     protected override void Update()
     {
         base.Update();
+        // the waiting tower may grow under the menu: every newcomer stands at ease too
+        if (m_Visible) Character.HumanManager.Balance(GameBehaviour.Instance, false);
         // a desktop player expects Space or Enter to start, like a tap on the play area
         if ((GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.Enter)) && TakesKeys()) OnPlayButtonClicked();
     }
@@ -277,7 +271,9 @@ public sealed class MenuView : GamePhaseView<MenuView>
             TextAnchor.MiddleCenter, 7);
         m_StartTxt.OutlineColor = t.TextOutline;
         m_StartTxt.AutoSize = true;
-        LayoutStartText(tall: false);
+        // a long translation shrinks rather than breaking onto a second line
+        m_StartTxt.WordWrap = false;
+        LayoutStartText();
         var pulse = m_StartTxt.GameObject.AddComponent<ScaleUIEffect>();
         (pulse.m_ScaleFactor, pulse.m_Duration, pulse.m_Delay) = (t.StartPulseScale, t.StartPulseSeconds, t.StartPulseDelay);
 

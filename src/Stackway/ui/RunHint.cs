@@ -22,6 +22,21 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
     private static readonly GameLocal<Color> MessageColorSlot = new(() => Color.White), OutlineSlot = new(() => Color.FromHex(0x2B2F5A));
     private static readonly GameLocal<Color> BackingSlot = new(() => Color.FromHex(0x2B2F5A).WithAlpha(0.72f));
 
+    /// <summary>
+    /// Spots for the caption's centre (shares of the screen, y from the bottom), in order of preference: under
+    /// the runner, then beside it low, then beside the stack ahead. It takes the first that keeps clear of both.
+    /// </summary>
+    public static readonly Vector2[] Spots =
+    {
+        new(0.5f, 0.2f), new(0.64f, 0.24f), new(0.36f, 0.24f), new(0.68f, 0.5f), new(0.32f, 0.5f), new(0.5f, 0.6f),
+    };
+    public static readonly Vector2 PanelSize = new(680, 160);
+    /// <summary>Room kept between the caption and the characters, canvas units.</summary>
+    public const float Clearance = 24;
+
+    private RectTransform _panel;
+    private int _spot;
+
     // the run asks for the hint on every frame it holds, and a run can go on after its level ended
     private bool _runPlayed;
     private RunState _run;
@@ -42,7 +57,10 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
     protected void Ask(bool active)
     {
         bool show = active && _runPlayed;
-        if (!IsDestroyed && GameObject.ActiveSelf != show) GameObject.SetActive(show);
+        if (IsDestroyed || GameObject.ActiveSelf == show) return;
+        // each time it comes up it starts from the spot it likes best
+        if (show) _spot = -1;
+        GameObject.SetActive(show);
     }
 
     /// <summary>The hint is up.</summary>
@@ -55,9 +73,10 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
         var canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
         canvas.SortOrder = 15;
         // nothing here takes the pointer: the tap it asks for belongs to the game
-        var back = UiBuild.Panel("Backing", Transform, Backing, 56).At(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(760, 170));
+        var back = UiBuild.Panel("Backing", Transform, Backing, 56).At(Spots[0], Vector2.Zero, PanelSize);
+        _panel = back.RectTransform;
         back.RaycastTarget = false;
-        var text = UiBuild.Label("Message", back.Transform, Localization.Translate(key), 96, MessageColor, TextAnchor.MiddleCenter, 7)
+        var text = UiBuild.Label("Message", back.Transform, Localization.Translate(key), 90, MessageColor, TextAnchor.MiddleCenter, 7)
             .Filling(10);
         text.OutlineColor = Outline;
         text.AutoSize = true;
@@ -87,6 +106,17 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
         GameManager.EventOnWin -= OnEnd;
         GameManager.EventOnDefeat -= OnDefeat;
         FSMManager.EventOnGamePhaseChanged -= OnPhase;
+    }
+
+    // after the camera has moved for this frame
+    protected override void LateUpdate()
+    {
+        if (_panel == null || !GameObject.ActiveSelf || _run?.Level == null) return;
+        var canvas = _panel.Canvas;
+        if (canvas == null) return;
+        var keep = ScreenColumn.RunCharacters(canvas, _run);
+        _spot = ScreenColumn.PickSpot(Spots, _spot, canvas.Size, PanelSize + new Vector2(2 * Clearance), keep);
+        _panel.AnchorMin = _panel.AnchorMax = Spots[_spot];
     }
 
     // a revived run plays on in the failure phase: the retry opens the way again

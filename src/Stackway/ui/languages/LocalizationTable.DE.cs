@@ -64,5 +64,6 @@ public static partial class LocalizationTable
         ("RESUME_ID", "Weiter"),
         ("BANNER_AD_ID", "Unser Werbebanner"),
         ("MORE_GAMES_ID", "Mehr Spiele von uns"),
+        ("MISS_ID", "VERPASST"),
     };
 }

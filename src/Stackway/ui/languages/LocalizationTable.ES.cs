@@ -64,5 +64,6 @@ public static partial class LocalizationTable
         ("RESUME_ID", "Continuar"),
         ("BANNER_AD_ID", "Nuestro anuncio"),
         ("MORE_GAMES_ID", "Más juegos nuestros"),
+        ("MISS_ID", "FALLO"),
     };
 }

@@ -64,5 +64,6 @@ public static partial class LocalizationTable
         ("RESUME_ID", "Reprendre"),
         ("BANNER_AD_ID", "Notre bannière pub"),
         ("MORE_GAMES_ID", "Nos autres jeux"),
+        ("MISS_ID", "RATÉ"),
     };
 }

@@ -64,5 +64,6 @@ public static partial class LocalizationTable
         ("RESUME_ID", "Riprendi"),
         ("BANNER_AD_ID", "Il nostro banner"),
         ("MORE_GAMES_ID", "Altri nostri giochi"),
+        ("MISS_ID", "MANCATO"),
     };
 }

@@ -64,5 +64,6 @@ public static partial class LocalizationTable
         ("RESUME_ID", "再開"),
         ("BANNER_AD_ID", "自社バナー広告"),
         ("MORE_GAMES_ID", "ほかの自社ゲーム"),
+        ("MISS_ID", "ミス"),
     };
 }

@@ -64,5 +64,6 @@ public static partial class LocalizationTable
         ("RESUME_ID", "Continuar"),
         ("BANNER_AD_ID", "Nosso anúncio"),
         ("MORE_GAMES_ID", "Mais jogos nossos"),
+        ("MISS_ID", "ERROU"),
     };
 }

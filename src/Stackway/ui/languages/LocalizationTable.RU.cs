@@ -64,5 +64,6 @@ public static partial class LocalizationTable
         ("RESUME_ID", "Продолжить"),
         ("BANNER_AD_ID", "Наш рекламный баннер"),
         ("MORE_GAMES_ID", "Другие наши игры"),
+        ("MISS_ID", "МИМО"),
     };
 }

@@ -64,5 +64,6 @@ public static partial class LocalizationTable
         ("RESUME_ID", "继续"),
         ("BANNER_AD_ID", "本游戏横幅广告"),
         ("MORE_GAMES_ID", "更多我们的游戏"),
+        ("MISS_ID", "失误"),
     };
 }

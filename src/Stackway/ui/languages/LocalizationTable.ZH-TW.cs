@@ -64,5 +64,6 @@ public static partial class LocalizationTable
         ("RESUME_ID", "繼續"),
         ("BANNER_AD_ID", "本遊戲橫幅廣告"),
         ("MORE_GAMES_ID", "更多我們的遊戲"),
+        ("MISS_ID", "失誤"),
     };
 }

@@ -75,6 +75,7 @@ public static partial class LocalizationTable
         ("RESUME_ID", "Resume"),
         ("BANNER_AD_ID", "Our banner ad"),
         ("MORE_GAMES_ID", "More of our games"),
+        ("MISS_ID", "MISS"),
     };
 
     private static Dictionary<string, string> _english;

@@ -51,6 +51,44 @@ public class CameraViewsTests
         Near(expected, rig.Follow.targetPos);
     }
 
+    // the rig's spot would put a tall tower's top under the fever bar; the view must back off until it is clear
+    [Theory]
+    [InlineData(540, 960, 30)]
+    [InlineData(1280, 720, 30)]
+    [InlineData(720, 1600, 30)]
+    [InlineData(1280, 720, 60)]
+    public void Run_view_keeps_a_tall_towers_top_under_the_hud_and_its_runner_on_screen(int w, int h, int count)
+    {
+        using var rig = new CameraRig();
+        var screen = new Vector2(w, h);
+        Stackway.Engine.UI.Canvas.ScreenSize = screen;
+        rig.Tower(count);
+        rig.RunnerAt(10);
+        rig.Host.RunFrames(120);
+
+        var head = rig.GB.theChain[0].Transform.Position + FollowBall.HeadTop * rig.GB.ballHeight * Vector3.UnitY;
+        Assert.True(rig.Camera.WorldToScreenPoint(head, screen, out var top));
+        Assert.True(rig.Camera.WorldToScreenPoint(rig.Runner.Transform.Position, screen, out var feet));
+        float band = Stackway.UI.InGameView.TopBandFraction(screen);
+        Assert.InRange(band, 0.1f, 0.4f);
+        Assert.True(top.Y >= band * h - 1, $"top at {top.Y / h:F3} of the height, band {band:F3}");
+        Assert.InRange(feet.Y, top.Y, h);
+        Assert.NotEqual(Vector3.Zero, rig.Follow.headroom);
+    }
+
+    [Fact]
+    public void Headroom_is_nothing_for_a_top_already_clear_and_backs_off_along_the_view_otherwise()
+    {
+        var look = Quaternion.Identity;
+        // 10 ahead: a 60° view reaches tan(30°) × 10 ≈ 5.77 up; with a 0.25 band, half of that
+        Assert.Equal(Vector3.Zero, FollowBall.Headroom(Vector3.Zero, look, 60, new Vector3(0, 2.8f, 10), 0.25f));
+        Assert.Equal(Vector3.Zero, FollowBall.Headroom(Vector3.Zero, look, 60, new Vector3(0, -3, 10), 0.25f));
+        var back = FollowBall.Headroom(Vector3.Zero, look, 60, new Vector3(0, 5.77f, 10), 0.25f);
+        Assert.Equal(0, back.X, 3);
+        Assert.Equal(0, back.Y, 3);
+        Assert.Equal(-10, back.Z, 1);
+    }
+
     [Fact]
     public void Run_view_glides_onto_its_spot_turned_with_the_runner_and_stops_at_the_goal()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Stackway.Character;
 using Stackway.Core;
@@ -118,11 +119,13 @@ public class HudTests
     [InlineData(1, "GREAT_ID")]
     [InlineData(2, "PERFECT_ID")]
     [InlineData(7, "PERFECT_ID")]
+    [InlineData(Cool.Missed, "MISS_ID")]
     public void CoolPicksTheWordByAccuracy(int accuracy, string key)
     {
-        var (k, suffix, _) = Cool.WordFor(accuracy);
+        var (k, suffix, look) = Cool.WordFor(accuracy);
         Assert.Equal(key, k);
-        Assert.Equal("\n+" + (Math.Min(accuracy, 2) + 1), suffix);
+        Assert.Equal(accuracy < 0 ? "" : "\n+" + (Math.Min(accuracy, 2) + 1), suffix);
+        Assert.InRange(look, 0, InGameView.Data.CoolLooks.Length - 1);
     }
 
     // the second fill comes while the first is still showing: it completes first, so both count
@@ -145,6 +148,65 @@ public class HudTests
         f.Host.RunFrames(20);
         Assert.False(gauge.Visible);
         Assert.Equal(0, gauge.m_InnerBar.FillAmount);
+    }
+
+    // the run counts the fever as gone at once; only the picture runs it out, and a new fill cuts that short
+    [Fact]
+    public void AMissEmptiesTheGaugeAtOnceButShowsItRunningOutBeforeItFades()
+    {
+        using var f = new RunFixture(2);
+        f.Play();
+        var gauge = Hud.m_FeverBarView;
+        for (int i = 0; i < 3; i++) Hud.ShowFever(true);
+        f.Host.RunFrames(35);
+        Assert.Equal(0.75f, gauge.CurrentAmount, 4);
+
+        G.Run.LoseFever();
+        Assert.Equal(0, gauge.CurrentAmount);
+        Assert.Equal(0, gauge.m_InnerBar.FillAmount);
+        Assert.Equal(0.75f, gauge.m_DrainBar.FillAmount, 4);
+        f.Host.RunFrames(12);
+        float mid = gauge.m_DrainBar.FillAmount;
+        Assert.InRange(mid, 0.05f, 0.74f);
+        Assert.True(gauge.Visible);
+        f.Host.RunFrames((int)(FeverBarView.LossDrainSeconds * 60));
+        Assert.Equal(0, gauge.m_DrainBar.FillAmount);
+        Assert.False(gauge.Visible);
+
+        // lost again, and a great jump comes before the red has run out: it fills from nothing and stays up
+        Hud.ShowFever(true);
+        f.Host.RunFrames(35);
+        G.Run.LoseFever();
+        f.Host.RunFrames(6);
+        Hud.ShowFever(false);
+        Assert.Equal(0, gauge.m_DrainBar.FillAmount);
+        f.Host.RunFrames(60);
+        Assert.True(gauge.Visible);
+        Assert.Equal(0.125f, gauge.CurrentAmount, 4);
+    }
+
+    // every character of the bowled stack falls on its own; the word comes once, and again at the next stack
+    [Fact]
+    public void RunningIntoAStackPopsMissOnceForTheWholeStack()
+    {
+        using var f = new RunFixture(1);
+        f.Play();
+        var word = Hud.m_CoolTxt.GetComponent<Text>();
+        for (int i = 0; i < 3; i++) Hud.OnMissed();
+        f.Host.RunFrames(2);
+        Assert.Equal("MISS", word.Value);
+        Assert.Equal(Cool.Missed, Hud.Accuracy);
+        Assert.Equal(InGameView.Data.CoolLooks[3].Face, word.Color);
+        f.Host.RunFrames(10);
+        Hud.OnMissed();
+        f.Host.RunFrames(2);
+        // the pop was not restarted: its punch has settled
+        Assert.Equal(1f, word.RectTransform.LocalScale.X, 1);
+        f.Host.RunFrames(60);
+        Assert.Equal("", word.Value);
+        Hud.OnMissed();
+        f.Host.RunFrames(2);
+        Assert.Equal("MISS", word.Value);
     }
 
     // a run of its own, with no character or road: the display hears of its fever only from the run
@@ -175,8 +237,8 @@ public class HudTests
         f.Host.RunFrames(35);
         Assert.Equal(0.125f, gauge.CurrentAmount, 4);
         run.LoseFever();
-        Assert.False(gauge.Visible);
         Assert.Equal(0, gauge.CurrentAmount);
+        Assert.True(f.Host.StepUntil(() => !gauge.Visible, (int)(FeverBarView.LossDrainSeconds * 60) + 10));
 
         run.GainFever(false);
         run.ReachFinish();
@@ -314,6 +376,82 @@ public class HudTests
         f.Tap();
         f.Host.RunFrames(3);
         Assert.False(overlay.ActiveSelf);
+    }
+
+    // canvas 1000 × 1000, caption 200 × 100 (248 × 148 with its clearance); spots at x 0.2, 0.5, 0.8, all at y 0.5
+    public static TheoryData<string, int, float[][], int> HintSpots => new()
+    {
+        { "nothing to avoid: the first", 0, new float[0][], 0 },
+        { "the runner under the first: the next clear one", 0, new[] { new[] { 150f, 450f, 50f, 100f } }, 1 },
+        { "the current one still clear: kept", 2, new[] { new[] { 450f, 450f, 100f, 100f } }, 2 },
+        { "the current one covered: the first clear one", 1, new[] { new[] { 450f, 450f, 100f, 100f } }, 0 },
+        { "within the clearance counts as covered", 0, new[] { new[] { 320f, 450f, 10f, 100f }, new[] { 400f, 450f, 250f, 100f } }, 2 },
+        { "all covered: the least covered", 0, new[] { new[] { 0f, 0f, 1000f, 480f }, new[] { 700f, 400f, 300f, 300f } }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HintSpots))]
+    public void AHintTakesTheFirstSpotClearOfTheCharactersAndKeepsItWhileItStaysClear(string _, int current, float[][] rects, int expected)
+    {
+        var spots = new[] { new Vector2(0.2f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.8f, 0.5f) };
+        var keep = rects.Select(r => new UiRect(r[0], r[1], r[2], r[3])).ToList();
+        Assert.Equal(expected, ScreenColumn.PickSpot(spots, current, new Vector2(1000), new Vector2(248, 148), keep));
+    }
+
+    // the real first level, its camera running: the caption stands clear of the runner and of the stack it asks to jump onto
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheTutorialCaptionKeepsOffTheRunnerAndTheStackAhead(int w, int h)
+    {
+        using var f = new RunFixture(0);
+        Canvas.ScreenSize = new Vector2(w, h);
+        var overlay = ToTheFirstHint(f);
+        Assert.True(f.Host.StepUntil(() => BallMove.realSpeed == 0, 60 * 5));
+        var panel = overlay.GetComponentsInChildren<Image>()[0].RectTransform;
+        var canvas = panel.Canvas;
+        var r = panel.ScreenRect;
+        // pixels (y down) to canvas units (y up), as the columns are
+        var min = canvas.ScreenToCanvas(new Vector2(r.X, r.YMax));
+        var caption = new UiRect(min.X, min.Y, r.Width / canvas.Scale, r.Height / canvas.Scale);
+        Assert.InRange(caption.X, 0, canvas.Size.X - caption.Width);
+        float size = G.ballHeight;
+        var stack = G.targets[G.targetIdx].GetComponent<Ball>();
+        Assert.NotNull(stack);
+        var who = new List<Ball>(G.theChain);
+        for (var c = stack; c != null; c = c.next) who.Add(c);
+        Assert.True(who.Count >= 2);
+        foreach (var c in who)
+        {
+            var column = ScreenColumn.Of(canvas, c.Transform.Position, 1.4f * size, 0.6f * size);
+            Assert.NotNull(column);
+            Assert.False(ScreenColumn.Overlap(caption, column.Value), $"{c.GameObject.Name} at {column} under the caption at {caption}");
+        }
+    }
+
+    // the first jump of the game: the word pops while the tower flies to the stack; neither may be under it
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheRatingWordPopsClearOfTheJumpingTowerAndTheStackItLandsOn(int w, int h)
+    {
+        using var f = new RunFixture(0);
+        Canvas.ScreenSize = new Vector2(w, h);
+        ToTheFirstHint(f);
+        Assert.True(f.Host.StepUntil(() => BallMove.realSpeed == 0, 60 * 5));
+        var word = Hud.m_CoolTxt.GetComponent<Text>();
+        f.Tap();
+        Assert.True(f.Host.StepUntil(() => word.Value.Length > 0, 60));
+        var canvas = word.RectTransform.Canvas;
+        var box = InGameView.CoolPopSize(InGameView.Data);
+        for (int i = 0; i < 20; i++)
+        {
+            var at = canvas.ScreenToCanvas(word.RectTransform.ScreenRect.Center);
+            var popped = UiRect.FromCenter(at, box * word.RectTransform.LocalScale.X / (1 + Cool.DefaultPunch));
+            foreach (var c in ScreenColumn.RunCharacters(canvas, G.Run))
+                Assert.False(ScreenColumn.Overlap(popped, c), $"frame {i}: {word.Value} at {popped} over {c}");
+            f.Host.Frame();
+        }
     }
 
     [Theory]

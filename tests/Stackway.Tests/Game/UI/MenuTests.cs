@@ -13,6 +13,7 @@ using Stackway.Scenes;
 using Stackway.Tests.Engine.Storage;
 using Stackway.Tests.Fakes;
 using Stackway.UI;
+using Stackway.UI.Languages;
 using Cam = Stackway.Engine.Rendering.Camera;
 using Color = Stackway.Engine.Rendering.Color;
 
@@ -179,10 +180,6 @@ public class MenuTests
         Assert.Equal(1, GameData.data.attempt);
         Assert.True(s.LocalKit.CrossPromoVisible);
         Assert.True(MenuScene.CameraAsksForMenu);
-        // a lone runner: the caption keeps its one wide line
-        var caption = MenuScene.Menu.m_StartTxt.RectTransform;
-        Assert.Equal(new Vector2(0.9f, 0.66f), caption.AnchorMax);
-        Assert.Equal(100, caption.SizeDelta.Y);
 
         // lost and revived in this scene: the menu comes back without the offer
         GameManager.Instance.OnDefeat(GameManager.CauseObstacleHit);
@@ -193,15 +190,46 @@ public class MenuTests
         Assert.False(MenuScene.CameraAsksForMenu);
     }
 
+    // the longest caption of each language, next to a tall waiting tower with the offer up: one line, centred
     [Fact]
-    public void Next_to_a_tall_waiting_tower_the_offered_caption_narrows_to_two_lines()
+    public void The_start_caption_stays_on_one_centred_line_in_every_language_beside_a_tall_tower()
+    {
+        using var s = new MenuScene(8, new GameData { attempt = 3, humans = new List<int> { 1, 2, 3 } });
+        Assert.True(MenuScene.G.theChain.Count >= 3);
+        Assert.True(s.LocalKit.CrossPromoVisible);
+        var caption = MenuScene.Menu.m_StartTxt;
+        foreach (var code in new[] { "EN", "FR", "DE", "IT", "ES", "PT", "RU", "JA", "ZH-CN", "ZH-TW" })
+        {
+            var texts = LocalizationTable.TextsOf(code);
+            caption.Value = texts.Single(t => t.Key == "TAP_TO_PLAY_ID").Text;
+            var painter = new RecordingPainter();
+            UiRenderer.Paint(painter);
+            var words = painter.OfKind(PaintKind.Text).Where(o => caption.Value.Contains(o.Text!)).ToList();
+            Assert.True(words.Count > 0, code);
+            Assert.Single(words.Select(w => w.A.Y).Distinct());
+            float left = words.Min(w => w.Rect.X), right = words.Max(w => w.Rect.XMax);
+            Assert.True(MathF.Abs(Canvas.ScreenSize.X / 2 - (left + right) / 2) <= 2f, code + ": " + string.Join("; ", words));
+            Assert.InRange(left, 0, right);
+            Assert.InRange(right, left, Canvas.ScreenSize.X);
+        }
+    }
+
+    // stacked on the runner they balance with their arms out, which standing still reads as a stiff figure
+    [Fact]
+    public void The_waiting_towers_stacked_characters_stand_at_ease_and_balance_once_the_run_starts()
     {
         using var s = new MenuScene(1, new GameData { attempt = 3, humans = new List<int> { 1, 2, 3 } });
-        Assert.True(MenuScene.G.theChain.Count >= 2);
-        Assert.True(s.LocalKit.CrossPromoVisible);
-        var caption = MenuScene.Menu.m_StartTxt.RectTransform;
-        Assert.Equal(new Vector2(0.5f, 0.66f), caption.AnchorMax);
-        Assert.Equal(200, caption.SizeDelta.Y);
+        var g = MenuScene.G;
+        string Pose(Stackway.Character.Ball b) => b.m_Animator.GetCurrentStateInfo(0).Name;
+        var stacked = g.theChain.Where(c => c != g.theBall).ToList();
+        Assert.Equal(2, stacked.Count);
+        Assert.All(stacked, c => Assert.Equal("idle", Pose(c)));
+
+        s.Press(Key.Space);
+        s.Host.RunFrames(2);
+        Assert.Equal(GamePhase.GAME, MenuScene.Phase);
+        Assert.All(stacked, c => Assert.Equal("wobble", Pose(c)));
+        Assert.Equal("run", Pose(g.theBall));
     }
 
     [Fact]
