@@ -89,8 +89,13 @@ public sealed class GiftView : Component
         saveData();
     }
 
-    /// <summary>Both the lose and the continue button: the next level.</summary>
-    public void OnContinueButton() => SceneLoader.Instance?.LoadScene(GameScenes.Main, false);
+    /// <summary>Both the lose and the continue button: the next level, or the hotel first when it is due.</summary>
+    public void OnContinueButton()
+    {
+        // a gift always follows a win, and the win's way on may pass through the hotel
+        if (GameManager.HotelCondition(true)) GameManager.GoToHotel();
+        else SceneLoader.Instance?.LoadScene(GameScenes.Main, false);
+    }
 
     /// <summary>Writes the player record to "tower.dat" in the data folder.</summary>
     public static void saveData() => GameDataFile.Save();

@@ -2,6 +2,8 @@ using Stackway.Config;
 using Stackway.Core;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;
+using Stackway.Engine.Storage;
+using Stackway.Hotel;
 using Stackway.Scenes;
 using Stackway.UI;
 
@@ -13,9 +15,13 @@ public class GiftViewTests
     private readonly GameInstance _game = GameInstance.EnterNew();
 
     /// <summary>Boots the game, makes the gift always <paramref name="gift"/> and goes to the gift scene.</summary>
-    private static EndFixture AtGift(int gift)
+    private static EndFixture AtGift(int gift, Action configure = null)
     {
-        var f = new EndFixture(0, () => Configs.Gift = new GiftConfig { weights = new[] { 1 }, gift = new[] { gift } });
+        var f = new EndFixture(0, () =>
+        {
+            Configs.Gift = new GiftConfig { weights = new[] { 1 }, gift = new[] { gift } };
+            configure?.Invoke();
+        });
         SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
         Assert.True(f.Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Gift && SceneLoader.Instance is { IsLoading: false }, 120));
         f.Host.RunFrames(2);
@@ -88,6 +94,35 @@ public class GiftViewTests
         Assert.Equal(file, File.Exists(GameDataFile.SavePath) ? File.ReadAllBytes(GameDataFile.SavePath) : null);
         f.WaitForLevel();
         Assert.Equal(GameScenes.Main, SceneManager.ActiveScene.Name);
+    }
+
+    [Theory]
+    // level counter after the win, reward timer run out, opened rather than lost, where the way on leads
+    [InlineData(5, false, true, GameScenes.Hotel)]
+    [InlineData(5, false, false, GameScenes.Hotel)]
+    [InlineData(3, true, true, GameScenes.Hotel)]
+    [InlineData(3, false, false, GameScenes.Main)]
+    public void A_hotel_due_after_the_win_still_comes_after_the_gift(int level, bool timerDone, bool open, string next)
+    {
+        using var f = AtGift(100, () => Configs.LegacyABTests.Hotel = true);
+        EndFixture.Data.level = level;
+        if (timerDone)
+        {
+            var later = DateTimeOffset.Now.AddSeconds(HotelPeopleSaver.Instance.m_TimerCollect + 1);
+            HotelPeopleSaver.Clock = () => later;
+            f.Host.Frame();
+        }
+        if (open)
+        {
+            f.Press("OpenButton");
+            f.Video(toEnd: true);
+            Assert.True(f.Offered("ContinueButton", 60));
+            f.Press("ContinueButton");
+        }
+        else f.Press("LoseItButton");
+
+        Assert.True(f.Host.StepUntil(() => SceneManager.ActiveScene?.Name == next && SceneLoader.Instance is { IsLoading: false }, 60 * 10));
+        Assert.Equal(next == GameScenes.Hotel ? 1 : 0, StoredSettings.GetInt(HotelPeopleSaver.SaveHotelUnlock));
     }
 
     [Fact]
