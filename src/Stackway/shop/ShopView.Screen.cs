@@ -54,9 +54,11 @@ public partial class ShopView
         brt.AnchoredPosition = new Vector2(0, -70);
         brt.SizeDelta = new Vector2(0, d.BoardHeight + 70);
 
-        // the pages slide inside a window as wide as the layout; the strip is what the pager moves
-        var viewport = UiBuild.Panel("Pages", root, Color.Clear).At(Bottom, new Vector2(0, d.StripBottom), new Vector2(1080, d.StripHeight));
-        viewport.GameObject.AddComponent<RectMask>();
+        // the pages slide inside a window as wide as the layout; the strip is what the pager moves. The mask
+        // only has to cut at the sides: above and below it leaves room for a box the roll pops larger
+        var mask = UiBuild.Element("PagesMask", root).Place(Bottom, new Vector2(0, d.StripBottom - d.PopRoom), new Vector2(1080, d.StripHeight + 2 * d.PopRoom));
+        mask.GameObject.AddComponent<RectMask>();
+        var viewport = UiBuild.Panel("Pages", mask.Transform, Color.Clear).At(Bottom, new Vector2(0, d.PopRoom), new Vector2(1080, d.StripHeight));
         var strip = UiBuild.Element("Strip", viewport.Transform);
         strip.AnchorMin = strip.AnchorMax = strip.Pivot = new Vector2(0f, 0.5f);
         strip.SizeDelta = new Vector2(1080, d.StripHeight);

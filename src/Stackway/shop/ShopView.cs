@@ -36,6 +36,8 @@ public sealed class ShopData
     public float BoardHeight = 1110f;
     /// <summary>Where the pages' strip sits on the board (its bottom edge), and its height.</summary>
     public float StripBottom = 430f, StripHeight = 660f;
+    /// <summary>Room the pages' mask leaves above and below the strip: a bounce pops a box a fifth larger.</summary>
+    public float PopRoom = 40f;
     /// <summary>Coins Left Alt + C hands out in the shop (development builds), for trying the unlock.</summary>
     public int DevCoins = 1000;
     /// <summary>Seconds the confetti of an unlock stays up.</summary>

@@ -354,6 +354,74 @@ public sealed class ShopTests : IDisposable
         Assert.False(Shop.active);
     }
 
+    /// <summary>The window the pages are seen through: the intersection of the masks above the box.</summary>
+    private static UiRect ClipOf(GameObject box)
+    {
+        UiRect? clip = null;
+        for (var t = box.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<RectMask>() != null)
+            {
+                var r = RectTransform.Of(t.GameObject).ScreenRect;
+                clip = clip.HasValue ? UiRect.Intersect(clip.Value, r) : r;
+            }
+        Assert.True(clip.HasValue, "the pages have no mask");
+        return clip.Value;
+    }
+
+    private static bool Inside(UiRect inner, UiRect outer) =>
+        inner.X >= outer.X - 0.01f && inner.Y >= outer.Y - 0.01f && inner.XMax <= outer.XMax + 0.01f && inner.YMax <= outer.YMax + 0.01f;
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void APageAtRestFillsTheWindowWithNothingOfItsNeighbourShowing(int width, int height)
+    {
+        Canvas.ScreenSize = new Vector2(width, height);
+        try
+        {
+            Open();
+            for (int page = 0; page < Shop.grids.Length; page++)
+            {
+                if (page > 0)
+                {
+                    Click(Shop.picker.rightButton.GameObject);
+                    Host.RunFrames(40);
+                }
+                Assert.Equal(page, Shop.gridIndex);
+                for (int p = 0; p < Shop.grids.Length; p++)
+                    foreach (var b in Shop.grids[p].boxes)
+                    {
+                        var rect = RectTransform.Of(b.GameObject).ScreenRect;
+                        var clip = ClipOf(b.GameObject);
+                        if (p == page) Assert.True(Inside(rect, clip), $"box {b.id} of the shown page {page} is cut: {rect} in {clip}");
+                        else Assert.False(Overlap(rect, clip), $"box {b.id} of page {p} shows beside page {page}: {rect} in {clip}");
+                    }
+            }
+        }
+        finally
+        {
+            Canvas.ScreenSize = Canvas.DefaultScreenSize;
+        }
+    }
+
+    [Fact]
+    public void ABoxPoppedByTheRollDrawsWholeOnTheTopAndBottomRows()
+    {
+        Open();
+        var boxes = Shop.grids[0].boxes;
+        foreach (var b in new[] { boxes[0], boxes[^1] })
+        {
+            b.Bounce();
+            // the pop's first frame is its largest; the worn frame reaches furthest out
+            var frame = RectTransform.Of(b.selectedImage.GameObject);
+            b.selectedImage.GameObject.SetActive(true);
+            Assert.True(RectTransform.Of(b.GameObject).LocalScale.X > 1.15f);
+            Assert.True(Inside(frame.ScreenRect, ClipOf(b.GameObject)), $"box {b.id} is cut: {frame.ScreenRect} in {ClipOf(b.GameObject)}");
+        }
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1920, 1080)] // a wide window: the layout fits the height
