@@ -117,6 +117,7 @@ public sealed class ShopTests : IDisposable
         Open();
 
         Assert.Equal(visible, Shop.unlockButton.GameObject.ActiveSelf);
+        Assert.Equal(visible, Shop.priceNote.GameObject.ActiveSelf);
         Assert.Equal(interactable, Shop.unlockButton.IsInteractable());
         Assert.All(Shop.StoreAlerts, b => Assert.Equal(badges, b.ActiveInHierarchy));
         Assert.Equal(interactable, Shop.UnlockAffordable);
@@ -187,6 +188,7 @@ public sealed class ShopTests : IDisposable
         Host.Input.PressKey(Key.Escape);
         Host.RunFrames(2);
         Shop.SkinButtonTapped(Box(2), true);
+        Shop.LockedSkinTapped(Box(9));
         Shop.UnlockRandomButtonTapped();
         Host.Input.Drag(new Vector2(450, 600), new Vector2(50, 600), 3);
         Host.RunFrames(8);
@@ -195,6 +197,8 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(0, GameData.data.skinID);
         Assert.Equal(coins, GameData.data.Coins);
         Assert.Equal(0, Shop.gridIndex);
+        Assert.Equal(0, Box(9).Shakes);
+        Assert.False(Shop.lockedHint.GameObject.ActiveSelf);
 
         Host.RunFrames(60 * 4);
         Assert.False(Shop.unlocking);
@@ -223,6 +227,76 @@ public sealed class ShopTests : IDisposable
         SceneManager.LoadSceneImmediate(GameScenes.Main);
         Assert.True(Host.StepUntil(() => GameBehaviour.Instance?.theBall != null, 120));
         Assert.Equal(7, GameBehaviour.Instance.theChain[0].id);
+    }
+
+    [Theory]
+    [InlineData(5)]  // inside the page
+    [InlineData(8)]  // the left column
+    [InlineData(11)] // the right column: the bubble stays on the screen
+    public void ATapOnALockedBoxShakesItNoWithABonkAndABubbleSaysHowItIsWon(int id)
+    {
+        Open();
+        var audio = (Stackway.Engine.Audio.NullAudioBackend)Stackway.Engine.Audio.AudioOutput.Backend;
+        int sounds = audio.Played.Count;
+        var box = Box(id);
+        var home = RectTransform.Of(box.GameObject).AnchoredPosition;
+        var skins = Shop.skins.ToArray();
+
+        Click(box.button.GameObject);
+
+        Assert.Equal(1, box.Shakes);
+        Assert.NotEqual(home, RectTransform.Of(box.GameObject).AnchoredPosition);
+        Assert.Contains(audio.Played.Skip(sounds), n => n.StartsWith("bump"));
+        Assert.Equal(skins, Shop.skins);
+        Assert.Equal(0, GameData.data.skinID);
+        var hint = Shop.lockedHint;
+        Assert.True(hint.GameObject.ActiveInHierarchy);
+        Assert.Equal(Stackway.UI.Languages.Localization.Translate("SKIN_LOCKED_ID"), hint.GetComponentInChildren<Text>().Value);
+        Host.RunFrames(20);
+        // over the box it points at, and whole on the screen
+        var bubble = hint.ScreenRect;
+        var at = RectTransform.Of(box.GameObject).ScreenRect;
+        Assert.InRange(at.Center.X, bubble.X, bubble.XMax);
+        Assert.InRange(bubble.YMax, at.Y - 30, at.Y + 10);
+        Assert.True(Inside(bubble, new UiRect(0, 0, Canvas.ScreenSize.X, Canvas.ScreenSize.Y)), bubble.ToString());
+
+        // the bubble goes by itself; the shake has landed exactly where the box stood
+        Assert.True(Host.StepUntil(() => !hint.GameObject.ActiveSelf, (int)(ShopView.Data.LockedHintSeconds * 60) + 10));
+        Assert.Equal(home, RectTransform.Of(box.GameObject).AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheLineOnThePriceStandsClearOfThePagesTheDotsAndTheButton(int width, int height)
+    {
+        Canvas.ScreenSize = new Vector2(width, height);
+        try
+        {
+            Open();
+            var note = Shop.priceNote.RectTransform.ScreenRect;
+            var screen = new UiRect(0, 0, width, height);
+            Assert.True(Inside(note, screen), note.ToString());
+            Assert.False(Overlap(note, Shop.picker.shopRect.ScreenRect), "under the pages");
+            Assert.False(Overlap(note, RectTransform.Of(Shop.unlockButton.GameObject).ScreenRect), "on the button");
+            var dots = Shop.container.Transform.Find("Dots") ?? FindDeep(Shop.container.Transform, "Dots");
+            Assert.False(Overlap(note, RectTransform.Of(dots.GameObject).ScreenRect), "on the dots");
+        }
+        finally
+        {
+            Canvas.ScreenSize = Canvas.DefaultScreenSize;
+        }
+    }
+
+    private static Transform FindDeep(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.GameObject.Name == name) return c;
+            var f = FindDeep(c, name);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     [Theory]
