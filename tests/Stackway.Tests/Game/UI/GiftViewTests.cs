@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stackway.Config;
 using Stackway.Core;
 using Stackway.Engine.Animation;
@@ -30,9 +31,12 @@ public class GiftViewTests
 
     private static GiftView View => Runtime.FindObjectsOfType<GiftView>().Single();
 
+    private static GameObject[] Contents(GiftView v) => new[] { v.Bunny, v.BigGuy, v.Coin };
+
     [Theory]
-    [InlineData(-2, new int[0], 3, new[] { -2, 3 }, 0, null)]
-    [InlineData(-1, new[] { 5, 6 }, 3, new[] { -1, 5, 6 }, 0, null)]
+    // the description: a text key, or the literal coin word
+    [InlineData(-2, new int[0], 3, new[] { -2, 3 }, 0, "GIFT_BUNNY_ID")]
+    [InlineData(-1, new[] { 5, 6 }, 3, new[] { -1, 5, 6 }, 0, "GIFT_BIGGUY_ID")]
     [InlineData(500, new int[0], 3, new int[0], 500, "+500")]
     [InlineData(100, new[] { 5 }, 3, new[] { 5 }, 100, "+100")]
     public void Opening_the_gift_after_the_video_grants_its_content_and_saves(int gift, int[] humans, int skin, int[] expected, int coins, string description)
@@ -40,10 +44,8 @@ public class GiftViewTests
         using var f = AtGift(gift);
         var v = View;
         Assert.Equal(gift, v._gift);
-        Assert.Equal(gift == GiftView.RABBIT_HUMAN_INDEX, v.Bunny.ActiveSelf);
-        Assert.Equal(gift == GiftView.BIGGUY_HUMAN_INDEX, v.BigGuy.ActiveSelf);
-        Assert.Equal(gift > 0, v.Coin.ActiveSelf);
-        if (gift < 0) Assert.True((gift == -2 ? v.Bunny : v.BigGuy).GetComponent<Animator>().GetBool(GiftView.JumpBool));
+        // the content is a surprise until the box opens
+        Assert.All(Contents(v), c => Assert.False(c.ActiveSelf));
         Assert.False(v.giftDescription.GameObject.ActiveSelf);
         Assert.False(EndFixture.Shown("ContinueButton"));
 
@@ -55,16 +57,25 @@ public class GiftViewTests
         f.Video(toEnd: true);
         Assert.Equal(expected, d.humans);
         Assert.Equal(before + coins, d.Coins);
-        Assert.Equal(description != null, v.giftDescription.GameObject.ActiveSelf);
-        if (description != null) Assert.Equal(description, v.giftDescription.Value);
         var saved = GameData.FromXml(new MemoryStream(File.ReadAllBytes(GameDataFile.SavePath)));
         Assert.Equal(expected, saved.humans);
         Assert.Equal(before + coins, saved.Coins);
 
-        // the box opens and the way on replaces the offer
+        // the box opens, the content comes out of it to stand beside it, and a word says what it was
         Assert.True(f.Host.StepUntil(() => v.giftBox.GetComponent<GiftBox>().Opened, 10));
         Assert.False(EndFixture.Shown("OpenButton") || EndFixture.Shown("LoseItButton"));
-        Assert.True(f.Offered("ContinueButton", 30));
+        var content = Contents(v)[gift switch { -2 => 0, -1 => 1, _ => 2 }];
+        Assert.True(f.Host.StepUntil(() => content.ActiveSelf, 5));
+        Assert.All(Contents(v).Where(c => c != content), c => Assert.False(c.ActiveSelf));
+        var landing = GiftScene.Data.ContentPosition;
+        Assert.True(Vector3.Distance(content.Transform.Position, landing) > 0.2f, "it starts at the box, not at its place");
+        Assert.True(f.Offered("ContinueButton", 120));
+        Assert.True(Vector3.Distance(content.Transform.Position, landing) < 1e-3f);
+        Assert.Equal(Vector3.One, content.Transform.LocalScale);
+        Assert.True(v.giftDescription.GameObject.ActiveSelf);
+        Assert.Equal(description.StartsWith("+") ? description : Stackway.UI.Languages.Localization.Translate(description), v.giftDescription.Value);
+        Assert.NotEqual("", v.giftDescription.Value);
+        if (gift < 0) Assert.True(content.GetComponent<Animator>().GetBool(GiftView.JumpBool));
         f.GoOn("ContinueButton");
         Assert.Equal(GameScenes.Main, SceneManager.ActiveScene.Name);
     }
@@ -86,6 +97,8 @@ public class GiftViewTests
             f.Video(toEnd: false);
             Assert.True(EndFixture.Shown("OpenButton"));
             Assert.False(v.giftBox.GetComponent<GiftBox>().Opened);
+            f.Host.RunFrames(60);
+            Assert.All(Contents(v), c => Assert.False(c.ActiveSelf));
         }
         Assert.True(f.Offered("LoseItButton", 5));
         f.Press("LoseItButton");
@@ -116,7 +129,7 @@ public class GiftViewTests
         {
             f.Press("OpenButton");
             f.Video(toEnd: true);
-            Assert.True(f.Offered("ContinueButton", 60));
+            Assert.True(f.Offered("ContinueButton", 120));
             f.Press("ContinueButton");
         }
         else f.Press("LoseItButton");
