@@ -94,6 +94,8 @@ public sealed class SkinPicker : Component, IBeginDragHandler, IDragHandler, IEn
         if (locked) return;
         free = false;
         speedX = 0;
+        // the bubble points at a box that is about to slide away
+        shop?.HideLockedHint();
         // the window may have been resized since the shop was set up
         scale = UnitsPerPixel();
         ApplyPosition();
