@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Numerics;
 using System.Globalization;
+using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Scenes;

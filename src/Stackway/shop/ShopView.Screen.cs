@@ -70,7 +70,7 @@ public partial class ShopView
         picker.shopRect = viewport.RectTransform;
         picker.closeButton = close;
 
-        var dots = UiBuild.Element("Dots", root).Place(Bottom, new Vector2(0, d.StripBottom - 40), new Vector2(600, 32));
+        var dots = UiBuild.Element("Dots", root).Place(Bottom, new Vector2(0, d.StripBottom - 40), new Vector2(600, 40));
         for (int i = 0; i < grids.Length; i++)
         {
             var dot = UiBuild.Panel("Dot" + i, dots.Transform, Color.White, 14)

@@ -40,9 +40,6 @@ public sealed class GiftView : Component
     private GameObject _openRoot, _continueRoot;
     private bool _opened, _revealed;
 
-    /// <summary>The content has popped out of the opened box.</summary>
-    public bool Revealed => _revealed;
-
     protected override void Awake()
     {
         Build();
@@ -104,7 +101,7 @@ public sealed class GiftView : Component
         if (IsDestroyed) return;
         if (_gift == RABBIT_HUMAN_INDEX || _gift == BIGGUY_HUMAN_INDEX) Content?.GetComponent<Animator>()?.SetBool(JumpBool, true);
         giftDescription.Value = DescriptionOf(_gift);
-        // figures read smaller than a number: words get the smaller size and may take two lines
+        // a number stands big; a sentence gets a smaller size and may take two lines
         giftDescription.FontSize = _gift > 0 ? 130 : 88;
         giftDescription.GameObject.SetActive(true);
         var rt = giftDescription.RectTransform;
@@ -247,9 +244,6 @@ public sealed class GiftReveal : Component
 
     private float _t = -1f;
     private Action _landed;
-
-    /// <summary>On its way out, or landed.</summary>
-    public bool Playing => _t >= 0f;
 
     public void Play(Action landed)
     {
