@@ -185,7 +185,7 @@ public class GameManager : SingletonMB<GameManager>
     }
 
     // level is the already incremented counter after a win
-    private static bool HotelCondition(bool won)
+    public static bool HotelCondition(bool won)
     {
         if (!Configs.LegacyABTests.Hotel || !won) return false;
         var hotel = HotelPeopleSaver.Instance;
@@ -193,7 +193,7 @@ public class GameManager : SingletonMB<GameManager>
         return hotel.GetRatioTimer() >= 1f || (GameData.data.level >= HotelUnlockLevel && !hotel.IsUnlocked());
     }
 
-    private static void GoToHotel()
+    public static void GoToHotel()
     {
         HotelPeopleSaver.Instance.UnlockHotel();
         SceneLoader.Instance.LoadScene(HotelScene, false);

@@ -32,11 +32,14 @@ public sealed class GiftSceneData
     public float HopHeight = 0.12f, HopSeconds = 0.55f;
     /// <summary>Coins in the pile on show.</summary>
     public int PileCoins = 9;
+    /// <summary>Seconds the content takes from the opened box to its place, and how high its arc rises (m).</summary>
+    public float RevealSeconds = 0.55f, RevealArc = 0.35f;
 }
 
 /// <summary>
 /// The scene "OpenGiftScene": its own camera and light, the gift box on a little stage, the three
-/// possible contents beside it (the rabbit, the big character, a pile of coins) and the gift view.
+/// possible contents waiting out of sight to come out of it (the rabbit, the big character, a pile of
+/// coins) and the gift view.
 /// </summary>
 public static class GiftScene
 {
@@ -73,6 +76,17 @@ public static class GiftScene
         var bunny = Display("Bunny", assets.specialBallPrefabs[1], d);
         var bigGuy = Display("BigGuy", assets.specialBallPrefabs[0], d);
         var coin = CoinPile(d);
+
+        // each comes out of the box's mouth when it opens
+        var mouth = d.BoxPosition + new Vector3(0, d.BoxSize * 0.84f, 0);
+        foreach (var content in new[] { bunny, bigGuy, coin })
+        {
+            var reveal = content.AddComponent<GiftReveal>();
+            reveal.from = mouth;
+            reveal.to = d.ContentPosition;
+            reveal.seconds = d.RevealSeconds;
+            reveal.arc = d.RevealArc;
+        }
 
         var view = new GameObject("GiftView").AddComponent<GiftView>();
         view.giftBox = box.GetComponent<Animator>();

@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
+using Stackway.Engine.Tweens;
+using Stackway.Engine.UI;
 using Stackway.Level;
 using Stackway.Services;
 
@@ -36,6 +39,7 @@ public partial class ShopView
             unlockButton.Interactable = randomIndex.Count > 0 && GameData.data.Coins >= price;
             unlockButton.GameObject.SetActive(randomIndex.Count > 0);
         }
+        priceNote?.GameObject.SetActive(randomIndex.Count > 0);
         RefreshAlerts();
     }
 
@@ -74,6 +78,7 @@ public partial class ShopView
         if (gridIndex < 0 || gridIndex >= grids.Length) return;
         this.gridIndex = gridIndex;
         grid = grids[gridIndex];
+        HideLockedHint();
         SetupGrid();
         RefreshDots();
     }
@@ -90,6 +95,7 @@ public partial class ShopView
     {
         if (unlocking || randomIndex.Count == 0 || GameData.data.Coins < price) return;
         if (unlockButton != null) unlockButton.Interactable = false;
+        HideLockedHint();
         GameData.data.Coins -= price;
         GameBehaviour.saveState();
         picker?.HideNav();
@@ -157,6 +163,55 @@ public partial class ShopView
             if (g != null && g.theChain.Count > 0) g.ChangeHuman(skinBox.id);
         }
         SetupGrid();
+    }
+
+    /// <summary>
+    /// A locked box answers a tap: it shakes no with a bonk, a bubble over it says how it is won, and the
+    /// unlock button gives a nudge. Refused while the roll runs, like every other tap.
+    /// </summary>
+    public void LockedSkinTapped(SkinBox skinBox)
+    {
+        if (unlocking || skins.Contains(skinBox.id)) return;
+        skinBox.Shake();
+        Audio.GameSounds.Play(Audio.SoundId.Bump, 0.7f);
+        ShowLockedHint(skinBox);
+        if (unlockButton != null && unlockButton.GameObject.ActiveSelf) Nudge(RectTransform.Of(unlockButton.GameObject));
+    }
+
+    private void ShowLockedHint(SkinBox box)
+    {
+        if (lockedHint == null) return;
+        var d = Data;
+        var over = RectTransform.Of(box.GameObject).CanvasRect;
+        var pages = picker?.shopRect != null ? picker.shopRect.CanvasRect : over;
+        // over the box, kept inside the pages' window so the bubble never runs off the screen
+        float half = lockedHint.SizeDelta.X / 2f;
+        float x = Math.Clamp(over.Center.X, pages.X + half + 12f, pages.XMax - half - 12f);
+        lockedHint.AnchoredPosition = new Vector2(x, over.YMax + 6f);
+        var pointer = lockedHint.Transform.Find("Pointer");
+        if (pointer != null) RectTransform.Of(pointer.GameObject).AnchoredPosition = new Vector2(over.Center.X - x, 8f);
+        lockedHint.GameObject.SetActive(true);
+        Tween.KillTweensOf(lockedHint);
+        lockedHint.LocalScale = new Vector2(0.6f);
+        Tween.To(() => lockedHint.LocalScale, v => lockedHint.LocalScale = v, Vector2.One, 0.18f)
+            .SetEase(Ease.OutBack).SetTarget(lockedHint);
+        Tween.DelayedCall(d.LockedHintSeconds, HideLockedHint, ignoreTimeScale: true).SetTarget(lockedHint);
+    }
+
+    public void HideLockedHint()
+    {
+        if (lockedHint == null || lockedHint.IsDestroyed) return;
+        Tween.KillTweensOf(lockedHint);
+        lockedHint.GameObject.SetActive(false);
+    }
+
+    /// <summary>A short swell and back, pointing the eye at the button.</summary>
+    private static void Nudge(RectTransform rt)
+    {
+        Tween.KillTweensOf(rt);
+        rt.LocalScale = Vector2.One;
+        Tween.Value(0f, 1f, 0.35f, u => rt.LocalScale = new Vector2(1f + 0.08f * MathF.Sin(u * MathF.PI)))
+            .SetEase(Ease.Linear).SetTarget(rt);
     }
 
     /// <summary>Development aid: own this skin without paying.</summary>

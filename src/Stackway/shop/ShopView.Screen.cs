@@ -54,9 +54,11 @@ public partial class ShopView
         brt.AnchoredPosition = new Vector2(0, -70);
         brt.SizeDelta = new Vector2(0, d.BoardHeight + 70);
 
-        // the pages slide inside a window as wide as the layout; the strip is what the pager moves
-        var viewport = UiBuild.Panel("Pages", root, Color.Clear).At(Bottom, new Vector2(0, d.StripBottom), new Vector2(1080, d.StripHeight));
-        viewport.GameObject.AddComponent<RectMask>();
+        // the pages slide inside a window as wide as the layout; the strip is what the pager moves. The mask
+        // only has to cut at the sides: above and below it leaves room for a box the roll pops larger
+        var mask = UiBuild.Element("PagesMask", root).Place(Bottom, new Vector2(0, d.StripBottom - d.PopRoom), new Vector2(1080, d.StripHeight + 2 * d.PopRoom));
+        mask.GameObject.AddComponent<RectMask>();
+        var viewport = UiBuild.Panel("Pages", mask.Transform, Color.Clear).At(Bottom, new Vector2(0, d.PopRoom), new Vector2(1080, d.StripHeight));
         var strip = UiBuild.Element("Strip", viewport.Transform);
         strip.AnchorMin = strip.AnchorMax = strip.Pivot = new Vector2(0f, 0.5f);
         strip.SizeDelta = new Vector2(1080, d.StripHeight);
@@ -84,15 +86,22 @@ public partial class ShopView
         Arrow(Face(picker.rightButton), 1);
         picker.rightButton.OnClick.AddListener(picker.RightButtonTapped);
 
-        unlockButton = RaisedButton("UnlockButton", root, d.Green, Bottom, new Vector2(0, d.BottomInset), new Vector2(520, 190), 56);
+        unlockButton = RaisedButton("UnlockButton", root, d.Green, Bottom, new Vector2(0, d.BottomInset), new Vector2(520, d.UnlockHeight), 56);
         unlockButton.OnClick.AddListener(UnlockRandomButtonTapped);
-        var caption = UiBuild.Label("Caption", Face(unlockButton), Localization.Translate("UNLOCK_RANDOM_ID"), 58, Color.White, TextAnchor.MiddleCenter, 5)
-            .At(Top, new Vector2(0, -18), new Vector2(500, 80));
+        var caption = UiBuild.Label("Caption", Face(unlockButton), Localization.Translate("UNLOCK_RANDOM_ID"), 56, Color.White, TextAnchor.MiddleCenter, 5)
+            .At(Top, new Vector2(0, -14), new Vector2(500, 76));
         caption.AutoSize = true;
         caption.WordWrap = false;
         caption.GameObject.AddComponent<Translator>().key = "UNLOCK_RANDOM_ID";
-        unlockPriceLabel = UiBuild.Label("Price", Face(unlockButton), CoinText(0), 64, Color.White, TextAnchor.MiddleCenter, 5)
-            .At(Bottom, new Vector2(0, 22), new Vector2(500, 80));
+        unlockPriceLabel = UiBuild.Label("Price", Face(unlockButton), CoinText(0), 62, Color.White, TextAnchor.MiddleCenter, 5)
+            .At(Bottom, new Vector2(0, 16), new Vector2(500, 78));
+
+        // the same button costs little on a page just begun and much on one nearly done: say so by the price
+        priceNote = UiBuild.Label("PriceNote", root, Localization.Translate("SHOP_PRICE_HINT_ID"), d.PriceNoteSize, Color.White.WithAlpha(0.85f), TextAnchor.MiddleCenter, 3)
+            .At(Bottom, new Vector2(0, d.PriceNoteY - 26), new Vector2(1000, 52));
+        priceNote.AutoSize = true;
+        priceNote.WordWrap = false;
+        priceNote.GameObject.AddComponent<Translator>().key = "SHOP_PRICE_HINT_ID";
 
         var badge = UiBuild.Panel("StoreAlert", Face(unlockButton), d.Red, 35).At(new Vector2(1f, 1f), new Vector2(20, 20), new Vector2(70, 70));
         badge.RaycastTarget = false;
@@ -100,11 +109,38 @@ public partial class ShopView
         badge.GameObject.AddComponent<ScaleUIEffect>();
         StoreAlerts.Add(badge.GameObject);
 
+        lockedHint = LockedHint(root);
+
         var stars = UiBuild.Element("Stars", root).Place(Top, new Vector2(0, -560), new Vector2(10, 10));
         starParty = stars.GameObject.AddComponent<StarParty>();
         starParty.star = StarParty.StarTemplate(d.StarSize, d.StarSpeed, d.StarLife);
         starParty.parentTRN = stars.Transform;
         starParty.amount = d.Stars;
+    }
+
+    /// <summary>A yellow bubble with a pointer under it, placed in canvas units from the bottom-left; hidden until a locked box is tapped.</summary>
+    private RectTransform LockedHint(Transform root)
+    {
+        var d = Data;
+        var hint = UiBuild.Element("LockedHint", root);
+        hint.AnchorMin = hint.AnchorMax = Vector2.Zero;
+        hint.Pivot = new Vector2(0.5f, 0f);
+        hint.SizeDelta = new Vector2(760, 116);
+        var pointer = UiBuild.Panel("Pointer", hint.Transform, d.Yellow, 6).At(Bottom, new Vector2(0, 8), new Vector2(40, 40));
+        pointer.RectTransform.Pivot = Centre;
+        pointer.RectTransform.Rotation = 45f;
+        pointer.RaycastTarget = false;
+        // yellow like the padlocks it answers for, and bright against the navy board
+        var bubble = UiBuild.Panel("Bubble", hint.Transform, d.Yellow, 44);
+        bubble.RectTransform.Place(Top, Vector2.Zero, new Vector2(760, 92));
+        bubble.RaycastTarget = false;
+        var text = UiBuild.Label("Text", bubble.Transform, Localization.Translate("SKIN_LOCKED_ID"), d.LockedHintSize, d.Navy, TextAnchor.MiddleCenter);
+        text.RectTransform.Fill(14);
+        text.AutoSize = true;
+        text.WordWrap = false;
+        text.GameObject.AddComponent<Translator>().key = "SKIN_LOCKED_ID";
+        hint.GameObject.SetActive(false);
+        return hint;
     }
 
     /// <summary>The pages and their boxes, one per skin id of <see cref="Data"/>, laid out in rows.</summary>

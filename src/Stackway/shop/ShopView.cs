@@ -33,9 +33,17 @@ public sealed class ShopData
     /// <summary>Kept clear at the bottom for the kit's banner (150 units high).</summary>
     public float BottomInset = 165f;
     /// <summary>Height of the board at the bottom of the screen that holds the pages, the dots and the buttons.</summary>
-    public float BoardHeight = 1110f;
+    public float BoardHeight = 1150f;
     /// <summary>Where the pages' strip sits on the board (its bottom edge), and its height.</summary>
-    public float StripBottom = 430f, StripHeight = 660f;
+    public float StripBottom = 470f, StripHeight = 660f;
+    /// <summary>Height of the unlock button's face.</summary>
+    public float UnlockHeight = 180f;
+    /// <summary>Where the line that says why the price differs from page to page sits (its centre), and its type size.</summary>
+    public float PriceNoteY = 394f, PriceNoteSize = 40f;
+    /// <summary>Seconds the hint over a tapped locked box stays up, and its type size.</summary>
+    public float LockedHintSeconds = 1.8f, LockedHintSize = 46f;
+    /// <summary>Room the pages' mask leaves above and below the strip: a bounce pops a box a fifth larger.</summary>
+    public float PopRoom = 40f;
     /// <summary>Coins Left Alt + C hands out in the shop (development builds), for trying the unlock.</summary>
     public int DevCoins = 1000;
     /// <summary>Seconds the confetti of an unlock stays up.</summary>
@@ -73,6 +81,10 @@ public partial class ShopView : ViewScript
     public SkinGrid[] grids = Array.Empty<SkinGrid>();
     public bool unlocking;
     public Text unlockPriceLabel;
+    /// <summary>Under the pages, over the unlock button: the price grows with the skins owned on the page.</summary>
+    public Text priceNote;
+    /// <summary>The bubble over a tapped locked box that says how it is won.</summary>
+    public RectTransform lockedHint;
     public List<int> skins = new();
     public List<int> randomIndex = new();
     public SkinGrid grid;
@@ -151,6 +163,7 @@ public partial class ShopView : ViewScript
     {
         if (unlocking) return;
         bool wasShown = active;
+        HideLockedHint();
         base.Hide();
         // the first hide, at wake-up, leaves the menu and the camera alone
         if (!wasShown) return;

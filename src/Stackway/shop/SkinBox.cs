@@ -12,6 +12,8 @@ public sealed class SkinBox : Component
 {
     /// <summary>Seconds a bounce takes to settle back to its size.</summary>
     public const float BounceSeconds = 1f;
+    /// <summary>A tap on a locked box shakes it "no": seconds, swings and how far (canvas units).</summary>
+    public const float ShakeSeconds = 0.4f, ShakeSwings = 3f, ShakeUnits = 16f;
 
     public bool selected;
     public bool locked;
@@ -22,10 +24,13 @@ public sealed class SkinBox : Component
     public Image placeholderImage;
     public Button button;
 
-    private Tween _bounce;
+    private Tween _bounce, _shake;
+    private Vector2 _home;
 
     /// <summary>Bounces started on this box so far.</summary>
     public int Bounces { get; private set; }
+    /// <summary>Shakes started on this box so far.</summary>
+    public int Shakes { get; private set; }
 
     /// <summary>The box's icon, or null before the icons are made.</summary>
     public Sprite Icon => sprites.Length == 0 ? null : sprites[((id % sprites.Length) + sprites.Length) % sprites.Length];
@@ -89,6 +94,21 @@ public sealed class SkinBox : Component
         }).SetEase(Ease.Linear).SetTarget(this);
     }
 
+    /// <summary>A quick side-to-side shake that dies away and lands back exactly where the box stands.</summary>
+    public void Shake()
+    {
+        var rt = RectTransform.Of(GameObject);
+        // a shake on a shake starts again from the box's own place, not from a swing
+        if (_shake is { IsActive: true }) _shake.Kill();
+        else _home = rt.AnchoredPosition;
+        Shakes++;
+        _shake = Tween.Value(0f, 1f, ShakeSeconds, u =>
+        {
+            float dx = u >= 1f ? 0f : ShakeUnits * (1f - u) * MathF.Sin(u * ShakeSwings * MathF.Tau);
+            rt.AnchoredPosition = _home + new Vector2(dx, 0);
+        }).SetEase(Ease.Linear).SetTarget(this);
+    }
+
     public void Click()
     {
         var shop = ShopView.instance;
@@ -100,7 +120,12 @@ public sealed class SkinBox : Component
             return;
         }
         if (!locked) shop.SkinButtonTapped(this, true);
+        else shop.LockedSkinTapped(this);
     }
 
-    protected override void OnDestroy() => _bounce?.Kill();
+    protected override void OnDestroy()
+    {
+        _bounce?.Kill();
+        _shake?.Kill();
+    }
 }

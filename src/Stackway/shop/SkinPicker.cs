@@ -17,6 +17,8 @@ public sealed class SkinPicker : Component, IBeginDragHandler, IDragHandler, IEn
     public float speedFactor = 13f;
     public float width;
     public float margin;
+    /// <summary>Distance from one page's left edge to the next one's.</summary>
+    public float pageStep;
     public int index, lastIndex;
     public bool free;
     public Button leftButton, rightButton, closeButton;
@@ -41,14 +43,16 @@ public sealed class SkinPicker : Component, IBeginDragHandler, IDragHandler, IEn
         float shopWidth = (shopRect ?? rTRN).Size.X;
         float pageWidth = Pages[0].rectTransform.SizeDelta.X;
         margin = (shopWidth - pageWidth) / 2f;
-        rTRN.SizeDelta = new Vector2(2 * margin + pageWidth * n + margin / 2 * (n - 1), rTRN.SizeDelta.Y);
+        // one shop width per page: a page at rest fills the window exactly, with no edge of its neighbour showing
+        pageStep = shopWidth;
+        rTRN.SizeDelta = new Vector2(pageStep * n, rTRN.SizeDelta.Y);
         scale = UnitsPerPixel();
         for (int i = 0; i < n; i++)
         {
             var rt = Pages[i].rectTransform;
             rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0.5f);
             rt.Pivot = new Vector2(0, 0.5f);
-            rt.AnchoredPosition = new Vector2(PageX(i, pageWidth), 0);
+            rt.AnchoredPosition = new Vector2(pageStep * i + margin, 0);
         }
     }
 
@@ -62,7 +66,6 @@ public sealed class SkinPicker : Component, IBeginDragHandler, IDragHandler, IEn
         return canvas != null && canvas.Scale > 0 ? 1f / canvas.Scale : 1f;
     }
 
-    private float PageX(int i, float pageWidth) => (pageWidth + margin / 2) * i + margin;
     private float PageX(int i) => Pages[i].rectTransform.AnchoredPosition.X;
 
     public void Setup(int idx)
@@ -91,6 +94,8 @@ public sealed class SkinPicker : Component, IBeginDragHandler, IDragHandler, IEn
         if (locked) return;
         free = false;
         speedX = 0;
+        // the bubble points at a box that is about to slide away
+        shop?.HideLockedHint();
         // the window may have been resized since the shop was set up
         scale = UnitsPerPixel();
         ApplyPosition();

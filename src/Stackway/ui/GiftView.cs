@@ -3,6 +3,7 @@ using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;
+using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
 using Stackway.Platform;
 using Stackway.Scenes;
@@ -13,8 +14,10 @@ using Time = Stackway.Engine.Timing.Time;
 namespace Stackway.UI;
 
 /// <summary>
-/// The gift found in a won level: the closed box and, beside it, what it holds, drawn when the scene
-/// starts. Opening it takes a rewarded video; the player may also lose it. Either way "main" comes next.
+/// The gift found in a won level: the closed box, whose content is drawn when the scene starts but kept
+/// out of sight. Opening it takes a rewarded video; the content then pops out of the box to stand beside
+/// it, and a word says what it was. The player may also lose it. Either way "main" comes next (or the
+/// hotel first, when it is due).
 /// </summary>
 public sealed class GiftView : Component
 {
@@ -22,6 +25,8 @@ public sealed class GiftView : Component
     public const int BIGGUY_HUMAN_INDEX = -1;
     public const string OpenTrigger = "GiftOpens";
     public const string JumpBool = "isJumping_Up";
+    /// <summary>Seconds from the content's landing to the continue button.</summary>
+    public const float ContinueDelay = 0.5f;
 
     public Button openButton;
     public GameObject openButtonRVLoading;
@@ -33,6 +38,7 @@ public sealed class GiftView : Component
     public int _gift;
 
     private GameObject _openRoot, _continueRoot;
+    private bool _opened, _revealed;
 
     protected override void Awake()
     {
@@ -50,17 +56,62 @@ public sealed class GiftView : Component
             _OpenBtnClicked_RVCallBack, ads.rv_gift_alwaysReplaceWithFS, ads.rv_gift_canDowngradeToFS, "fs_rv_gift", "fs_downgrade_gift"));
         loseItButton.OnClick.AddListener(OnContinueButton);
         continueButton.OnClick.AddListener(OnContinueButton);
-        ShowContent();
+        // a surprise until the lid is off: nothing of the content shows yet
+        Bunny?.SetActive(false);
+        BigGuy?.SetActive(false);
+        Coin?.SetActive(false);
     }
 
-    private void ShowContent()
+    /// <summary>The display of the drawn content.</summary>
+    private GameObject Content => _gift switch
     {
-        bool rabbit = _gift == RABBIT_HUMAN_INDEX, big = _gift == BIGGUY_HUMAN_INDEX;
-        Bunny?.SetActive(rabbit);
-        BigGuy?.SetActive(big);
-        Coin?.SetActive(!rabbit && !big);
-        if (rabbit) Bunny?.GetComponent<Animator>()?.SetBool(JumpBool, true);
-        if (big) BigGuy?.GetComponent<Animator>()?.SetBool(JumpBool, true);
+        RABBIT_HUMAN_INDEX => Bunny,
+        BIGGUY_HUMAN_INDEX => BigGuy,
+        _ => Coin,
+    };
+
+    /// <summary>What the gift held, in a word: the character that joins the tower, or the coins.</summary>
+    public static string DescriptionOf(int gift) => gift switch
+    {
+        RABBIT_HUMAN_INDEX => EndUi.T("GIFT_BUNNY_ID"),
+        BIGGUY_HUMAN_INDEX => EndUi.T("GIFT_BIGGUY_ID"),
+        _ => "+" + gift.ToString(CultureInfo.InvariantCulture),
+    };
+
+    protected override void Update()
+    {
+        if (!_opened || _revealed) return;
+        var box = giftBox?.GetComponent<GiftBox>();
+        // out as the lid flies off
+        if (box != null && !box.Opened) return;
+        _revealed = true;
+        var content = Content;
+        if (content == null) return;
+        var reveal = content.GetComponent<GiftReveal>();
+        if (reveal != null) reveal.Play(OnLanded);
+        else
+        {
+            content.SetActive(true);
+            OnLanded();
+        }
+    }
+
+    private void OnLanded()
+    {
+        if (IsDestroyed) return;
+        if (_gift == RABBIT_HUMAN_INDEX || _gift == BIGGUY_HUMAN_INDEX) Content?.GetComponent<Animator>()?.SetBool(JumpBool, true);
+        giftDescription.Value = DescriptionOf(_gift);
+        // a number stands big; a sentence gets a smaller size and may take two lines
+        giftDescription.FontSize = _gift > 0 ? 130 : 88;
+        giftDescription.GameObject.SetActive(true);
+        var rt = giftDescription.RectTransform;
+        rt.LocalScale = Vector2.Zero;
+        EndUi.ScaleIn(rt, 0.35f);
+        // a beat to read what came out before the way on shows
+        Tween.DelayedCall(ContinueDelay, () =>
+        {
+            if (!IsDestroyed) _continueRoot.SetActive(true);
+        }, ignoreTimeScale: true).SetTarget(this);
     }
 
     public void _OpenBtnClicked_RVCallBack(bool complete)
@@ -70,8 +121,8 @@ public sealed class GiftView : Component
         _openRoot.SetActive(false);
         openButtonRVLoading.SetActive(false);
         loseItButton.GameObject.SetActive(false);
-        _continueRoot.SetActive(true);
         giftBox?.SetTrigger(OpenTrigger);
+        _opened = true;
 
         var d = GameData.data;
         if (_gift == RABBIT_HUMAN_INDEX || _gift == BIGGUY_HUMAN_INDEX)
@@ -80,17 +131,17 @@ public sealed class GiftView : Component
             if (d.humans.Count == 0) d.humans.Insert(0, d.skinID);
             d.humans.Insert(0, _gift);
         }
-        else
-        {
-            d.Coins += _gift;
-            giftDescription.Value = "+" + _gift.ToString(CultureInfo.InvariantCulture);
-            giftDescription.GameObject.SetActive(true);
-        }
+        else d.Coins += _gift;
         saveData();
     }
 
-    /// <summary>Both the lose and the continue button: the next level.</summary>
-    public void OnContinueButton() => SceneLoader.Instance?.LoadScene(GameScenes.Main, false);
+    /// <summary>Both the lose and the continue button: the next level, or the hotel first when it is due.</summary>
+    public void OnContinueButton()
+    {
+        // a gift always follows a win, and the win's way on may pass through the hotel
+        if (GameManager.HotelCondition(true)) GameManager.GoToHotel();
+        else SceneLoader.Instance?.LoadScene(GameScenes.Main, false);
+    }
 
     /// <summary>Writes the player record to "tower.dat" in the data folder.</summary>
     public static void saveData() => GameDataFile.Save();
@@ -102,11 +153,16 @@ public sealed class GiftView : Component
         canvasGo.AddComponent<Canvas>().SortOrder = EndUi.SortOrder;
         RectTransform.Of(canvasGo);
         var root = canvasGo.Transform;
-        UiBuild.Label("Title", root, EndUi.T("GIFT_TITLE_ID"), 110, Color.White, TextAnchor.MiddleCenter, 9)
+        var title = UiBuild.Label("Title", root, EndUi.T("GIFT_TITLE_ID"), 110, Color.White, TextAnchor.MiddleCenter, 9)
             .At(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(1040, 200));
+        // one line, smaller where the language runs long, so the word of what came out fits under it
+        title.AutoSize = true;
+        title.WordWrap = false;
 
+        // between the title and the stage, where the box and what came out of it stand under it
         giftDescription = UiBuild.Label("GiftDescription", root, "", 130, d.Yellow, TextAnchor.MiddleCenter, 9)
-            .At(new Vector2(0.5f, 0.7f), new Vector2(190, 0), new Vector2(600, 190));
+            .At(new Vector2(0.5f, 0.725f), Vector2.Zero, new Vector2(1000, 230));
+        giftDescription.AutoSize = true;
 
         var bottom = new Vector2(0.5f, 0);
         openButton = EndUi.Big("OpenButton", root, EndUi.T("OPEN_ID"), d.Green, bottom, new Vector2(0, 520), new Vector2(640, 180), null, 80);
@@ -174,6 +230,46 @@ public sealed class GiftBox : Component
         lid.LocalPosition = _lidStart + new Vector3(0.5f * u, d.LidFlight * (2 * u - u * u), 0.4f * u);
         lid.LocalRotation = Quaternion.CreateFromYawPitchRoll(u * 2f, u * 3f, u * 1.5f);
         if (u >= 1) lid.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// Brings a display out of the opened box: from the box's mouth, small, in an arc to its place beside the
+/// box at full size. Moves and scales the holder only; the hop and the coins' turn work below it.
+/// </summary>
+public sealed class GiftReveal : Component
+{
+    public Vector3 from, to;
+    public float seconds = 0.55f, arc = 0.35f, startScale = 0.25f;
+
+    private float _t = -1f;
+    private Action _landed;
+
+    public void Play(Action landed)
+    {
+        _landed = landed;
+        _t = 0f;
+        GameObject.SetActive(true);
+        Apply(0f);
+    }
+
+    protected override void Update()
+    {
+        if (_t < 0f || _landed == null && _t >= seconds) return;
+        _t += Time.DeltaTime;
+        float u = Math.Min(1f, _t / Math.Max(1e-3f, seconds));
+        Apply(u);
+        if (u < 1f) return;
+        var landed = _landed;
+        _landed = null;
+        landed?.Invoke();
+    }
+
+    private void Apply(float u)
+    {
+        float ease = 1f - (1f - u) * (1f - u);
+        Transform.Position = Vector3.Lerp(from, to, ease) + new Vector3(0, arc * 4f * u * (1f - u), 0);
+        Transform.LocalScale = new Vector3(startScale + (1f - startScale) * ease);
     }
 }
 

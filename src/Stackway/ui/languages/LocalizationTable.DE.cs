@@ -65,5 +65,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Unser Werbebanner"),
         ("MORE_GAMES_ID", "Mehr Spiele von uns"),
         ("MISS_ID", "VERPASST"),
+        ("SHOP_PRICE_HINT_ID", "Jeder Skin dieser Seite, den du hast, erhöht den Preis"),
+        ("SKIN_LOCKED_ID", "Hol ihn dir mit Zufällig freischalten!"),
+        ("GIFT_BUNNY_ID", "Der Hase kommt in deinen Turm!"),
+        ("GIFT_BIGGUY_ID", "Der Riese kommt in deinen Turm!"),
     };
 }

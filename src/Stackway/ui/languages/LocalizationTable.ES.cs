@@ -65,5 +65,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Nuestro anuncio"),
         ("MORE_GAMES_ID", "Más juegos nuestros"),
         ("MISS_ID", "FALLO"),
+        ("SHOP_PRICE_HINT_ID", "Cada aspecto de esta página que tienes sube el precio"),
+        ("SKIN_LOCKED_ID", "¡Consíguelo con Desbloqueo aleatorio!"),
+        ("GIFT_BUNNY_ID", "¡El conejo se une a tu torre!"),
+        ("GIFT_BIGGUY_ID", "¡El grandullón se une a tu torre!"),
     };
 }

@@ -65,5 +65,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Notre bannière pub"),
         ("MORE_GAMES_ID", "Nos autres jeux"),
         ("MISS_ID", "RATÉ"),
+        ("SHOP_PRICE_HINT_ID", "Chaque skin de cette page que tu as augmente le prix"),
+        ("SKIN_LOCKED_ID", "Obtiens-le avec Déblocage aléatoire !"),
+        ("GIFT_BUNNY_ID", "Le lapin rejoint ta tour !"),
+        ("GIFT_BIGGUY_ID", "Le costaud rejoint ta tour !"),
     };
 }

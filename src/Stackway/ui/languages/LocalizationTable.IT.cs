@@ -65,5 +65,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Il nostro banner"),
         ("MORE_GAMES_ID", "Altri nostri giochi"),
         ("MISS_ID", "MANCATO"),
+        ("SHOP_PRICE_HINT_ID", "Ogni skin di questa pagina che hai alza il prezzo"),
+        ("SKIN_LOCKED_ID", "Ottienila con Sblocco casuale!"),
+        ("GIFT_BUNNY_ID", "Il coniglio si unisce alla tua torre!"),
+        ("GIFT_BIGGUY_ID", "Il gigante si unisce alla tua torre!"),
     };
 }

@@ -65,5 +65,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "自社バナー広告"),
         ("MORE_GAMES_ID", "ほかの自社ゲーム"),
         ("MISS_ID", "ミス"),
+        ("SHOP_PRICE_HINT_ID", "このページのスキンを持つほど値段が上がります"),
+        ("SKIN_LOCKED_ID", "「ランダム解放」で手に入れよう！"),
+        ("GIFT_BUNNY_ID", "ウサギがタワーに仲間入り！"),
+        ("GIFT_BIGGUY_ID", "大男がタワーに仲間入り！"),
     };
 }

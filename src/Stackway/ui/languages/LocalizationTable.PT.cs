@@ -65,5 +65,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Nosso anúncio"),
         ("MORE_GAMES_ID", "Mais jogos nossos"),
         ("MISS_ID", "ERROU"),
+        ("SHOP_PRICE_HINT_ID", "Cada skin desta página que você tem aumenta o preço"),
+        ("SKIN_LOCKED_ID", "Consiga com Desbloqueio aleatório!"),
+        ("GIFT_BUNNY_ID", "O coelho entra na sua torre!"),
+        ("GIFT_BIGGUY_ID", "O grandão entra na sua torre!"),
     };
 }

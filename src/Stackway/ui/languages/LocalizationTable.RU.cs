@@ -65,5 +65,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Наш рекламный баннер"),
         ("MORE_GAMES_ID", "Другие наши игры"),
         ("MISS_ID", "МИМО"),
+        ("SHOP_PRICE_HINT_ID", "Каждый твой скин с этой страницы повышает цену"),
+        ("SKIN_LOCKED_ID", "Получи его через «Случайный скин»!"),
+        ("GIFT_BUNNY_ID", "Кролик теперь в твоей башне!"),
+        ("GIFT_BIGGUY_ID", "Здоровяк теперь в твоей башне!"),
     };
 }

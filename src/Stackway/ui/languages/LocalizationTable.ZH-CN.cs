@@ -65,5 +65,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "本游戏横幅广告"),
         ("MORE_GAMES_ID", "更多我们的游戏"),
         ("MISS_ID", "失误"),
+        ("SHOP_PRICE_HINT_ID", "本页已拥有的皮肤越多，价格越高"),
+        ("SKIN_LOCKED_ID", "用“随机解锁”来获得！"),
+        ("GIFT_BUNNY_ID", "兔子加入了你的塔！"),
+        ("GIFT_BIGGUY_ID", "大个子加入了你的塔！"),
     };
 }

@@ -65,5 +65,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "本遊戲橫幅廣告"),
         ("MORE_GAMES_ID", "更多我們的遊戲"),
         ("MISS_ID", "失誤"),
+        ("SHOP_PRICE_HINT_ID", "本頁已擁有的造型越多，價格越高"),
+        ("SKIN_LOCKED_ID", "用「隨機解鎖」來獲得！"),
+        ("GIFT_BUNNY_ID", "兔子加入了你的塔！"),
+        ("GIFT_BIGGUY_ID", "大個子加入了你的塔！"),
     };
 }

@@ -76,6 +76,10 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Our banner ad"),
         ("MORE_GAMES_ID", "More of our games"),
         ("MISS_ID", "MISS"),
+        ("SHOP_PRICE_HINT_ID", "Each skin you own on this page raises the price"),
+        ("SKIN_LOCKED_ID", "Get it with Unlock random!"),
+        ("GIFT_BUNNY_ID", "The bunny joins your tower!"),
+        ("GIFT_BIGGUY_ID", "The big guy joins your tower!"),
     };
 
     private static Dictionary<string, string> _english;

@@ -117,6 +117,7 @@ public sealed class ShopTests : IDisposable
         Open();
 
         Assert.Equal(visible, Shop.unlockButton.GameObject.ActiveSelf);
+        Assert.Equal(visible, Shop.priceNote.GameObject.ActiveSelf);
         Assert.Equal(interactable, Shop.unlockButton.IsInteractable());
         Assert.All(Shop.StoreAlerts, b => Assert.Equal(badges, b.ActiveInHierarchy));
         Assert.Equal(interactable, Shop.UnlockAffordable);
@@ -187,6 +188,7 @@ public sealed class ShopTests : IDisposable
         Host.Input.PressKey(Key.Escape);
         Host.RunFrames(2);
         Shop.SkinButtonTapped(Box(2), true);
+        Shop.LockedSkinTapped(Box(9));
         Shop.UnlockRandomButtonTapped();
         Host.Input.Drag(new Vector2(450, 600), new Vector2(50, 600), 3);
         Host.RunFrames(8);
@@ -195,6 +197,8 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(0, GameData.data.skinID);
         Assert.Equal(coins, GameData.data.Coins);
         Assert.Equal(0, Shop.gridIndex);
+        Assert.Equal(0, Box(9).Shakes);
+        Assert.False(Shop.lockedHint.GameObject.ActiveSelf);
 
         Host.RunFrames(60 * 4);
         Assert.False(Shop.unlocking);
@@ -223,6 +227,76 @@ public sealed class ShopTests : IDisposable
         SceneManager.LoadSceneImmediate(GameScenes.Main);
         Assert.True(Host.StepUntil(() => GameBehaviour.Instance?.theBall != null, 120));
         Assert.Equal(7, GameBehaviour.Instance.theChain[0].id);
+    }
+
+    [Theory]
+    [InlineData(5)]  // inside the page
+    [InlineData(8)]  // the left column
+    [InlineData(11)] // the right column: the bubble stays on the screen
+    public void ATapOnALockedBoxShakesItNoWithABonkAndABubbleSaysHowItIsWon(int id)
+    {
+        Open();
+        var audio = (Stackway.Engine.Audio.NullAudioBackend)Stackway.Engine.Audio.AudioOutput.Backend;
+        int sounds = audio.Played.Count;
+        var box = Box(id);
+        var home = RectTransform.Of(box.GameObject).AnchoredPosition;
+        var skins = Shop.skins.ToArray();
+
+        Click(box.button.GameObject);
+
+        Assert.Equal(1, box.Shakes);
+        Assert.NotEqual(home, RectTransform.Of(box.GameObject).AnchoredPosition);
+        Assert.Contains(audio.Played.Skip(sounds), n => n.StartsWith("bump"));
+        Assert.Equal(skins, Shop.skins);
+        Assert.Equal(0, GameData.data.skinID);
+        var hint = Shop.lockedHint;
+        Assert.True(hint.GameObject.ActiveInHierarchy);
+        Assert.Equal(Stackway.UI.Languages.Localization.Translate("SKIN_LOCKED_ID"), hint.GetComponentInChildren<Text>().Value);
+        Host.RunFrames(20);
+        // over the box it points at, and whole on the screen
+        var bubble = hint.ScreenRect;
+        var at = RectTransform.Of(box.GameObject).ScreenRect;
+        Assert.InRange(at.Center.X, bubble.X, bubble.XMax);
+        Assert.InRange(bubble.YMax, at.Y - 30, at.Y + 10);
+        Assert.True(Inside(bubble, new UiRect(0, 0, Canvas.ScreenSize.X, Canvas.ScreenSize.Y)), bubble.ToString());
+
+        // the bubble goes by itself; the shake has landed exactly where the box stood
+        Assert.True(Host.StepUntil(() => !hint.GameObject.ActiveSelf, (int)(ShopView.Data.LockedHintSeconds * 60) + 10));
+        Assert.Equal(home, RectTransform.Of(box.GameObject).AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheLineOnThePriceStandsClearOfThePagesTheDotsAndTheButton(int width, int height)
+    {
+        Canvas.ScreenSize = new Vector2(width, height);
+        try
+        {
+            Open();
+            var note = Shop.priceNote.RectTransform.ScreenRect;
+            var screen = new UiRect(0, 0, width, height);
+            Assert.True(Inside(note, screen), note.ToString());
+            Assert.False(Overlap(note, Shop.picker.shopRect.ScreenRect), "under the pages");
+            Assert.False(Overlap(note, RectTransform.Of(Shop.unlockButton.GameObject).ScreenRect), "on the button");
+            var dots = Shop.container.Transform.Find("Dots") ?? FindDeep(Shop.container.Transform, "Dots");
+            Assert.False(Overlap(note, RectTransform.Of(dots.GameObject).ScreenRect), "on the dots");
+        }
+        finally
+        {
+            Canvas.ScreenSize = Canvas.DefaultScreenSize;
+        }
+    }
+
+    private static Transform FindDeep(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.GameObject.Name == name) return c;
+            var f = FindDeep(c, name);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     [Theory]
@@ -352,6 +426,74 @@ public sealed class ShopTests : IDisposable
         SceneManager.LoadSceneImmediate(GameScenes.Main);
         Host.RunFrames(120);
         Assert.False(Shop.active);
+    }
+
+    /// <summary>The window the pages are seen through: the intersection of the masks above the box.</summary>
+    private static UiRect ClipOf(GameObject box)
+    {
+        UiRect? clip = null;
+        for (var t = box.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<RectMask>() != null)
+            {
+                var r = RectTransform.Of(t.GameObject).ScreenRect;
+                clip = clip.HasValue ? UiRect.Intersect(clip.Value, r) : r;
+            }
+        Assert.True(clip.HasValue, "the pages have no mask");
+        return clip.Value;
+    }
+
+    private static bool Inside(UiRect inner, UiRect outer) =>
+        inner.X >= outer.X - 0.01f && inner.Y >= outer.Y - 0.01f && inner.XMax <= outer.XMax + 0.01f && inner.YMax <= outer.YMax + 0.01f;
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void APageAtRestFillsTheWindowWithNothingOfItsNeighbourShowing(int width, int height)
+    {
+        Canvas.ScreenSize = new Vector2(width, height);
+        try
+        {
+            Open();
+            for (int page = 0; page < Shop.grids.Length; page++)
+            {
+                if (page > 0)
+                {
+                    Click(Shop.picker.rightButton.GameObject);
+                    Host.RunFrames(40);
+                }
+                Assert.Equal(page, Shop.gridIndex);
+                for (int p = 0; p < Shop.grids.Length; p++)
+                    foreach (var b in Shop.grids[p].boxes)
+                    {
+                        var rect = RectTransform.Of(b.GameObject).ScreenRect;
+                        var clip = ClipOf(b.GameObject);
+                        if (p == page) Assert.True(Inside(rect, clip), $"box {b.id} of the shown page {page} is cut: {rect} in {clip}");
+                        else Assert.False(Overlap(rect, clip), $"box {b.id} of page {p} shows beside page {page}: {rect} in {clip}");
+                    }
+            }
+        }
+        finally
+        {
+            Canvas.ScreenSize = Canvas.DefaultScreenSize;
+        }
+    }
+
+    [Fact]
+    public void ABoxPoppedByTheRollDrawsWholeOnTheTopAndBottomRows()
+    {
+        Open();
+        var boxes = Shop.grids[0].boxes;
+        foreach (var b in new[] { boxes[0], boxes[^1] })
+        {
+            b.Bounce();
+            // the pop's first frame is its largest; the worn frame reaches furthest out
+            var frame = RectTransform.Of(b.selectedImage.GameObject);
+            b.selectedImage.GameObject.SetActive(true);
+            Assert.True(RectTransform.Of(b.GameObject).LocalScale.X > 1.15f);
+            Assert.True(Inside(frame.ScreenRect, ClipOf(b.GameObject)), $"box {b.id} is cut: {frame.ScreenRect} in {ClipOf(b.GameObject)}");
+        }
     }
 
     [Theory]

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Stackway.Config;
 using Stackway.Core;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;
+using Stackway.Engine.Storage;
+using Stackway.Hotel;
 using Stackway.Scenes;
 using Stackway.UI;
 
@@ -13,9 +16,13 @@ public class GiftViewTests
     private readonly GameInstance _game = GameInstance.EnterNew();
 
     /// <summary>Boots the game, makes the gift always <paramref name="gift"/> and goes to the gift scene.</summary>
-    private static EndFixture AtGift(int gift)
+    private static EndFixture AtGift(int gift, Action configure = null)
     {
-        var f = new EndFixture(0, () => Configs.Gift = new GiftConfig { weights = new[] { 1 }, gift = new[] { gift } });
+        var f = new EndFixture(0, () =>
+        {
+            Configs.Gift = new GiftConfig { weights = new[] { 1 }, gift = new[] { gift } };
+            configure?.Invoke();
+        });
         SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
         Assert.True(f.Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Gift && SceneLoader.Instance is { IsLoading: false }, 120));
         f.Host.RunFrames(2);
@@ -24,9 +31,12 @@ public class GiftViewTests
 
     private static GiftView View => Runtime.FindObjectsOfType<GiftView>().Single();
 
+    private static GameObject[] Contents(GiftView v) => new[] { v.Bunny, v.BigGuy, v.Coin };
+
     [Theory]
-    [InlineData(-2, new int[0], 3, new[] { -2, 3 }, 0, null)]
-    [InlineData(-1, new[] { 5, 6 }, 3, new[] { -1, 5, 6 }, 0, null)]
+    // the description: a text key, or the literal coin word
+    [InlineData(-2, new int[0], 3, new[] { -2, 3 }, 0, "GIFT_BUNNY_ID")]
+    [InlineData(-1, new[] { 5, 6 }, 3, new[] { -1, 5, 6 }, 0, "GIFT_BIGGUY_ID")]
     [InlineData(500, new int[0], 3, new int[0], 500, "+500")]
     [InlineData(100, new[] { 5 }, 3, new[] { 5 }, 100, "+100")]
     public void Opening_the_gift_after_the_video_grants_its_content_and_saves(int gift, int[] humans, int skin, int[] expected, int coins, string description)
@@ -34,10 +44,8 @@ public class GiftViewTests
         using var f = AtGift(gift);
         var v = View;
         Assert.Equal(gift, v._gift);
-        Assert.Equal(gift == GiftView.RABBIT_HUMAN_INDEX, v.Bunny.ActiveSelf);
-        Assert.Equal(gift == GiftView.BIGGUY_HUMAN_INDEX, v.BigGuy.ActiveSelf);
-        Assert.Equal(gift > 0, v.Coin.ActiveSelf);
-        if (gift < 0) Assert.True((gift == -2 ? v.Bunny : v.BigGuy).GetComponent<Animator>().GetBool(GiftView.JumpBool));
+        // the content is a surprise until the box opens
+        Assert.All(Contents(v), c => Assert.False(c.ActiveSelf));
         Assert.False(v.giftDescription.GameObject.ActiveSelf);
         Assert.False(EndFixture.Shown("ContinueButton"));
 
@@ -49,16 +57,25 @@ public class GiftViewTests
         f.Video(toEnd: true);
         Assert.Equal(expected, d.humans);
         Assert.Equal(before + coins, d.Coins);
-        Assert.Equal(description != null, v.giftDescription.GameObject.ActiveSelf);
-        if (description != null) Assert.Equal(description, v.giftDescription.Value);
         var saved = GameData.FromXml(new MemoryStream(File.ReadAllBytes(GameDataFile.SavePath)));
         Assert.Equal(expected, saved.humans);
         Assert.Equal(before + coins, saved.Coins);
 
-        // the box opens and the way on replaces the offer
+        // the box opens, the content comes out of it to stand beside it, and a word says what it was
         Assert.True(f.Host.StepUntil(() => v.giftBox.GetComponent<GiftBox>().Opened, 10));
         Assert.False(EndFixture.Shown("OpenButton") || EndFixture.Shown("LoseItButton"));
-        Assert.True(f.Offered("ContinueButton", 30));
+        var content = Contents(v)[gift switch { -2 => 0, -1 => 1, _ => 2 }];
+        Assert.True(f.Host.StepUntil(() => content.ActiveSelf, 5));
+        Assert.All(Contents(v).Where(c => c != content), c => Assert.False(c.ActiveSelf));
+        var landing = GiftScene.Data.ContentPosition;
+        Assert.True(Vector3.Distance(content.Transform.Position, landing) > 0.2f, "it starts at the box, not at its place");
+        Assert.True(f.Offered("ContinueButton", 120));
+        Assert.True(Vector3.Distance(content.Transform.Position, landing) < 1e-3f);
+        Assert.Equal(Vector3.One, content.Transform.LocalScale);
+        Assert.True(v.giftDescription.GameObject.ActiveSelf);
+        Assert.Equal(description.StartsWith("+") ? description : Stackway.UI.Languages.Localization.Translate(description), v.giftDescription.Value);
+        Assert.NotEqual("", v.giftDescription.Value);
+        if (gift < 0) Assert.True(content.GetComponent<Animator>().GetBool(GiftView.JumpBool));
         f.GoOn("ContinueButton");
         Assert.Equal(GameScenes.Main, SceneManager.ActiveScene.Name);
     }
@@ -80,6 +97,8 @@ public class GiftViewTests
             f.Video(toEnd: false);
             Assert.True(EndFixture.Shown("OpenButton"));
             Assert.False(v.giftBox.GetComponent<GiftBox>().Opened);
+            f.Host.RunFrames(60);
+            Assert.All(Contents(v), c => Assert.False(c.ActiveSelf));
         }
         Assert.True(f.Offered("LoseItButton", 5));
         f.Press("LoseItButton");
@@ -88,6 +107,35 @@ public class GiftViewTests
         Assert.Equal(file, File.Exists(GameDataFile.SavePath) ? File.ReadAllBytes(GameDataFile.SavePath) : null);
         f.WaitForLevel();
         Assert.Equal(GameScenes.Main, SceneManager.ActiveScene.Name);
+    }
+
+    [Theory]
+    // level counter after the win, reward timer run out, opened rather than lost, where the way on leads
+    [InlineData(5, false, true, GameScenes.Hotel)]
+    [InlineData(5, false, false, GameScenes.Hotel)]
+    [InlineData(3, true, true, GameScenes.Hotel)]
+    [InlineData(3, false, false, GameScenes.Main)]
+    public void A_hotel_due_after_the_win_still_comes_after_the_gift(int level, bool timerDone, bool open, string next)
+    {
+        using var f = AtGift(100, () => Configs.LegacyABTests.Hotel = true);
+        EndFixture.Data.level = level;
+        if (timerDone)
+        {
+            var later = DateTimeOffset.Now.AddSeconds(HotelPeopleSaver.Instance.m_TimerCollect + 1);
+            HotelPeopleSaver.Clock = () => later;
+            f.Host.Frame();
+        }
+        if (open)
+        {
+            f.Press("OpenButton");
+            f.Video(toEnd: true);
+            Assert.True(f.Offered("ContinueButton", 120));
+            f.Press("ContinueButton");
+        }
+        else f.Press("LoseItButton");
+
+        Assert.True(f.Host.StepUntil(() => SceneManager.ActiveScene?.Name == next && SceneLoader.Instance is { IsLoading: false }, 60 * 10));
+        Assert.Equal(next == GameScenes.Hotel ? 1 : 0, StoredSettings.GetInt(HotelPeopleSaver.SaveHotelUnlock));
     }
 
     [Fact]
