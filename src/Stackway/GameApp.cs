@@ -147,7 +147,9 @@ public static class GameApp
         SetUpStorage(o.DataDir);
         RaylibRenderBackend.PrepareFont();
         WindowHost opened;
-        try { opened = new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png")); }
+        // a screenshot is of a moment of game time, whatever speed the machine draws at
+        double? step = o.Screenshot != null ? 1.0 / 60.0 : null;
+        try { opened = new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"{e.Message} Run with --headless, or under xvfb-run.");
@@ -166,8 +168,14 @@ public static class GameApp
             Boot(o);
             host.DrawOverlay = GameScenes.DrawInterface;
             if (o.FrameStats) host.DrawOverlay += _ => StartTimes.Frame();
-            host.Uncapped = o.FrameStats;
+            // on stepped time there is nothing to wait for between frames
+            host.Uncapped = o.FrameStats || step != null;
             var bot = o.Bot != null ? StartBot(o) : null;
+            if (o.ScreenshotOn != null)
+            {
+                var director = ScreenshotDirector.Start(o.ScreenshotOn, o.ScreenshotDelay ?? CommandLine.DefaultScreenshotDelay);
+                host.ShotDue = () => director.Due;
+            }
             if (bot != null) bot.Done += () => host.QuitRequested = true;
             bool ok = host.Run(o.Frames, o.Screenshot);
             if (o.FrameStats) Console.WriteLine("Frame times: " + host.Times);
