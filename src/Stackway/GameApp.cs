@@ -173,8 +173,12 @@ public static class GameApp
             var bot = o.Bot != null ? StartBot(o) : null;
             if (o.ScreenshotOn != null)
             {
-                var director = ScreenshotDirector.Start(o.ScreenshotOn, o.ScreenshotDelay ?? CommandLine.DefaultScreenshotDelay);
+                double delay = o.ScreenshotDelay ?? CommandLine.DefaultScreenshotDelay;
+                var director = ScreenshotDirector.Start(o.ScreenshotOn, delay);
                 host.ShotDue = () => director.Due;
+                // the bot must not press on before the picture of the screen it is on
+                if (bot != null && o.ScreenshotOn is "level-end" or "gift")
+                    bot.Screens.EndWait = Math.Max(BotScreens.EndDelay, delay + 1);
             }
             if (bot != null) bot.Done += () => host.QuitRequested = true;
             bool ok = host.Run(o.Frames, o.Screenshot);
