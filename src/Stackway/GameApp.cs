@@ -37,7 +37,7 @@ public static class GameApp
         }
         if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (o.Version) { Console.WriteLine(CommandLine.VersionText()); return 0; }
-        if (o.DumpLevel is int dump) return LevelDump.Run(dump, Console.Out);
+        if (o.DumpLevel is int dump) return LevelDump.Run(dump, Console.Out, o.DataDir, ConfigFlags(o));
         if (o.RenderCharacters != null) return FakeCamera.RenderAll(o.RenderCharacters);
         if (!o.Headless && NativeSetup.DisplayProblem() is string noDisplay)
         {
@@ -60,13 +60,8 @@ public static class GameApp
     public static LocalPublisherKit Boot(Options o)
     {
         SetUpStorage(o.DataDir);
-        // before the start-up scene makes the configuration records, so every one of them gets these values;
-        // --revive and --hotel are --config flags ahead of the others
-        var configFlags = new List<string>();
-        if (o.Revive) configFlags.Add("ReviveConfig.active=true");
-        if (o.Hotel) configFlags.Add("LegacyABTestsConfig.Hotel=true");
-        configFlags.AddRange(o.Config);
-        Config.ConfigOverrides.Current = Config.ConfigOverrides.Load(DataFolder.PathOf(Config.ConfigOverrides.FileName), configFlags);
+        // before the start-up scene makes the configuration records, so every one of them gets these values
+        Config.ConfigOverrides.Current = Config.ConfigOverrides.Load(DataFolder.PathOf(Config.ConfigOverrides.FileName), ConfigFlags(o));
         if (o.Level is int level) StartAtLevel(level);
         // the bot closes the kit's screens through their close control, as a player does
         var settings = KitSettings.FromDataFolderAndArgs(o.KitArgs);
@@ -78,6 +73,16 @@ public static class GameApp
         Hotel.HotelEntry.OpenAtStart = o.Hotel;
         SceneManager.LoadSceneImmediate(GameScenes.Boot);
         return kit;
+    }
+
+    /// <summary>The --config flags, with --revive and --hotel as --config flags ahead of the others.</summary>
+    public static List<string> ConfigFlags(Options o)
+    {
+        var flags = new List<string>();
+        if (o.Revive) flags.Add("ReviveConfig.active=true");
+        if (o.Hotel) flags.Add("LegacyABTestsConfig.Hotel=true");
+        flags.AddRange(o.Config);
+        return flags;
     }
 
     public static void SetUpStorage(string dataDir)
