@@ -240,6 +240,9 @@ public class ScreenTextsTests
     {
         var found = new List<string>();
         using var f = new EndFixture(level: 3, configure: () => Localization.SystemLocale = () => locale);
+        string code = DeviceLanguage.CodeFor(locale);
+        var texts = LocalizationTable.TextsOf(code).Select(e => e.Text).ToHashSet();
+        string longest = texts.MaxBy(t => FontWidths.Measure(t, 1).X);
         void Look(string screen, Transform hud = null)
         {
             foreach (var size in Sizes)
@@ -251,6 +254,13 @@ public class ScreenTextsTests
                 if (!painted.Ops.Any(o => o.Op.Kind == PaintKind.Text)) found.Add($"{screen} {size.X}x{size.Y}: no text painted");
                 foreach (var c in TextCollisions.Find(painted, hud))
                     found.Add($"{screen} {size.X}x{size.Y}: {c}");
+                // every caption of the language in the place of each: whatever a translation says, it keeps to its place
+                var captions = Runtime.FindObjectsOfType<Text>().Where(t => texts.Contains(t.Value)).ToList();
+                var before = captions.Select(t => t.Value).ToList();
+                foreach (var t in captions) t.Value = longest;
+                foreach (var c in TextCollisions.Find(new PaintedScreen(size), hud))
+                    found.Add($"{screen} {size.X}x{size.Y} with the longest caption: {c}");
+                for (int i = 0; i < captions.Count; i++) captions[i].Value = before[i];
             }
             Canvas.ScreenSize = Sizes[0];
         }
@@ -295,5 +305,53 @@ public class ScreenTextsTests
         Look("reward after a defeat");
 
         Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));
+    }
+}
+
+/// <summary>The collision check on small screens of its own: what it must see, and what it must let be.</summary>
+public class TextCollisionsTests
+{
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
+    private static Text Label(GameObject parent, string value, float x, float y, float w = 200, float h = 60)
+    {
+        var t = Stackway.Tests.Engine.UI.UiFixture.Box(value, parent, x, y, w, h).AddComponent<Text>();
+        (t.Value, t.FontSize) = (value, 40);
+        return t;
+    }
+
+    [Theory]
+    [InlineData("two labels on one spot", "overlaps \"Second\"")]
+    [InlineData("apart", null)]
+    [InlineData("the later one on an opaque panel", null)]
+    [InlineData("on a see-through panel", "overlaps \"Second\"")]
+    [InlineData("over an icon", "overlaps the icon")]
+    [InlineData("half off the screen", "leaves the screen")]
+    public void Sees_texts_that_meet_and_lets_layered_ones_be(string layout, string expected)
+    {
+        _ = new Stackway.Tests.Engine.UI.UiFixture();
+        var root = Stackway.Tests.Engine.UI.UiFixture.NewCanvas().GameObject;
+        Label(root, "First", 100, 500);
+        switch (layout)
+        {
+            case "two labels on one spot": Label(root, "Second", 120, 510); break;
+            case "apart": Label(root, "Second", 100, 300); break;
+            case "the later one on an opaque panel":
+            case "on a see-through panel":
+                var panel = Stackway.Tests.Engine.UI.UiFixture.Panel("Panel", root, 80, 480, 260, 110,
+                    layout == "on a see-through panel" ? new Stackway.Engine.Rendering.Color(0, 0, 0, 0.5f) : Stackway.Engine.Rendering.Color.Black);
+                Label(panel.GameObject, "Second", 40, 30);
+                break;
+            case "over an icon":
+                var icon = Stackway.Tests.Engine.UI.UiFixture.Box("Gear", root, 150, 500, 60, 60).AddComponent<IconGraphic>();
+                (icon.Kind, icon.Color) = (IconKind.Gear, Stackway.Engine.Rendering.Color.White);
+                break;
+            case "half off the screen": Label(root, "Second", 980, 200).AutoSize = false; break;
+        }
+
+        var found = TextCollisions.Find(new PaintedScreen(Canvas.ScreenSize), null);
+
+        if (expected == null) Assert.Empty(found);
+        else Assert.Contains(found, f => f.Contains(expected));
     }
 }
