@@ -3,6 +3,7 @@ using System.Text;
 using Stackway.Core;
 using Stackway.Character;
 using Stackway.Level;
+using Stackway.Scenes;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 using Stackway.Engine.Rendering.RaylibBackend;
@@ -239,7 +240,12 @@ public class ScreenTextsTests
     public void No_screen_lets_a_text_collide(string locale)
     {
         var found = new List<string>();
-        using var f = new EndFixture(level: 3, configure: () => Localization.SystemLocale = () => locale);
+        // a gift of coins, so the opened gift has words to show
+        using var f = new EndFixture(level: 3, configure: () =>
+        {
+            Localization.SystemLocale = () => locale;
+            Configs.Gift = new Stackway.Config.GiftConfig { weights = new[] { 1 }, gift = new[] { 500 } };
+        });
         string code = DeviceLanguage.CodeFor(locale);
         var texts = LocalizationTable.TextsOf(code).Select(e => e.Text).ToHashSet();
         string longest = texts.MaxBy(t => FontWidths.Measure(t, 1).X);
@@ -304,7 +310,45 @@ public class ScreenTextsTests
         f.Host.RunFrames(60 * 3);
         Look("reward after a defeat");
 
+        SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
+        Assert.True(f.Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Gift && SceneLoader.Instance is { IsLoading: false }, 120));
+        f.Host.RunFrames(30);
+        Look("gift");
+        f.Press("OpenButton");
+        f.Video(toEnd: true);
+        f.Host.RunFrames(60);
+        Look("gift opened");
+
         Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));
+    }
+
+    [Theory]
+    [MemberData(nameof(Locales))]
+    public void The_first_levels_guides_let_no_text_collide(string locale)
+    {
+        var found = new List<string>();
+        using var f = new EndFixture(level: 0, configure: () => Localization.SystemLocale = () => locale);
+        GameManager.Instance.OnPlay();
+        var hud = InGameView.Instance.Transform;
+        string guide = Localization.Translate("TUTORIAL_TAP_ID");
+        bool guideSeen = false;
+        // the guide and its panel come up as the runner nears the first stack
+        for (int step = 0; step < 6; step++)
+        {
+            f.Host.RunFrames(30);
+            foreach (var size in Sizes)
+            {
+                Canvas.ScreenSize = size;
+                f.Host.RunFrames(1);
+                var painted = new PaintedScreen(size);
+                guideSeen |= painted.Ops.Any(o => o.Op.Kind == PaintKind.Text && o.Owner is Text { Value: var v } && v == guide);
+                foreach (var c in TextCollisions.Find(painted, hud))
+                    found.Add($"tutorial at {step / 2f:0.0} s {size.X}x{size.Y}: {c}");
+            }
+            Canvas.ScreenSize = Sizes[0];
+        }
+        Assert.True(guideSeen, $"the guide \"{guide}\" never showed");
+        Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found.Distinct()));
     }
 }
 
