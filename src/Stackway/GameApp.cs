@@ -181,6 +181,8 @@ public static class GameApp
                 double delay = o.ScreenshotDelay ?? CommandLine.DefaultScreenshotDelay;
                 var director = ScreenshotDirector.Start(o.ScreenshotOn, delay);
                 host.ShotDue = () => director.Due;
+                // the way to the screen needs no pictures; drawing each frame under Xvfb is most of a run's time
+                host.DrawOnlyShot = true;
                 // the bot must not press on before the picture of the screen it is on
                 if (bot != null && o.ScreenshotOn is "level-end" or "gift")
                     bot.Screens.EndWait = Math.Max(BotScreens.EndDelay, delay + 1);

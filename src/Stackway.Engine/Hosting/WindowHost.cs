@@ -38,6 +38,8 @@ public sealed class WindowHost : IDisposable
     /// update) instead of the last one; a run that ends before it does writes no picture and fails.
     /// </summary>
     public Func<bool>? ShotDue { get; set; }
+    /// <summary>Only the screenshot's frame is drawn: the frames on the way to it run the game alone, as headless ones do.</summary>
+    public bool DrawOnlyShot { get; set; }
     /// <summary>The screenshot of this run was written.</summary>
     public bool ShotTaken { get; private set; }
     /// <summary>Wall-clock time of every frame run so far, frame to frame.</summary>
@@ -105,8 +107,11 @@ public sealed class WindowHost : IDisposable
         bool shoot = screenshotPath != null && (ShotDue != null ? ShotDue() : last || QuitRequested);
         bool ok = true;
         _backend.BeginFrame();
-        SceneRenderer.DrawMainCamera(_backend);
-        DrawOverlay?.Invoke(_backend);
+        if (shoot || !DrawOnlyShot)
+        {
+            SceneRenderer.DrawMainCamera(_backend);
+            DrawOverlay?.Invoke(_backend);
+        }
         if (shoot)
         {
             ok = _backend.SaveFramePng(screenshotPath!);
