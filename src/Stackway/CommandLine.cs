@@ -13,6 +13,10 @@ public sealed class Options
     public int? DumpLevel;
     public int? Frames;
     public string Screenshot;
+    /// <summary>With --screenshot: the screen to take it on (one of <see cref="CommandLine.ShotScreens"/>), instead of frame N.</summary>
+    public string ScreenshotOn;
+    /// <summary>Seconds of game time on that screen before the picture (default <see cref="CommandLine.DefaultScreenshotDelay"/>).</summary>
+    public double? ScreenshotDelay;
     public bool FrameStats;
     /// <summary>Folder for a picture of every character template (1.png, 2.png, …); the game does not start.</summary>
     public string RenderCharacters;
@@ -37,6 +41,12 @@ public static class CommandLine
 {
     /// <summary>The frame a --screenshot without --frames is taken on: two seconds, enough for the title to settle.</summary>
     public const int DefaultScreenshotFrames = 120;
+    /// <summary>The frame cap of a --screenshot-on run: five minutes of game time to reach its screen.</summary>
+    public const int ScreenshotOnFrames = 60 * 60 * 5;
+    public const double DefaultScreenshotDelay = 1;
+
+    /// <summary>The screens --screenshot-on knows; see DevTools.ScreenshotDirector.</summary>
+    public static readonly string[] ShotScreens = { "menu", "run", "tall", "finish", "level-end", "gift", "shop", "settings", "pause" };
 
     public static readonly string Usage = $"""
         Usage: Stackway [options]
@@ -51,7 +61,15 @@ public static class CommandLine
           --dump-level N        headless: build level N, print it as JSON, exit
           --frames N            stop after N frames
           --screenshot FILE     window: save a PNG of frame N (--frames N, default {DefaultScreenshotFrames})
-                                and exit
+                                and exit; the game steps a fixed 1/60 s per frame, so frame N is
+                                the same moment every run
+          --screenshot-on SCREEN
+                                with --screenshot: take it once the game shows SCREEN, then exit
+                                (non-zero if it never does): menu, run, tall (a tower of 8 or
+                                more), finish (the runner at the finish), level-end, gift, shop,
+                                settings, pause; shop, settings and pause are opened for it, pause
+                                starts the run itself (no --bot)
+          --screenshot-delay S  seconds on that screen before the picture (default 1)
           --frame-stats         window: no frame cap; print frame times at the end
                                 headless: print the simulation time per frame at the end
           --render-characters DIR
@@ -131,6 +149,16 @@ public static class CommandLine
                     o.Screenshot = Value();
                     if (o.Screenshot.Length == 0) throw new UsageException("--screenshot needs a file name.");
                     break;
+                case "--screenshot-on":
+                    o.ScreenshotOn = Value();
+                    if (Array.IndexOf(ShotScreens, o.ScreenshotOn) < 0)
+                        throw new UsageException($"--screenshot-on must be one of {string.Join(", ", ShotScreens)}, not \"{o.ScreenshotOn}\".");
+                    break;
+                case "--screenshot-delay":
+                    string delay = Value();
+                    if (!Seconds(delay, out float d)) throw new UsageException($"--screenshot-delay needs a number of seconds, not \"{delay}\".");
+                    o.ScreenshotDelay = d;
+                    break;
                 case "--frame-stats": NoValue(a, inline); o.FrameStats = true; break;
                 case "--render-characters":
                     o.RenderCharacters = Value();
@@ -169,8 +197,12 @@ public static class CommandLine
         if (o.Levels != null && o.Bot == null) throw new UsageException("--levels needs --bot.");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; drop --headless.");
         if (o.RenderCharacters != null && o.Headless) throw new UsageException("--render-characters needs the window; drop --headless.");
-        // the picture is taken on the last frame, so a screenshot run needs one
-        if (o.Screenshot != null) o.Frames ??= DefaultScreenshotFrames;
+        if ((o.ScreenshotOn != null || o.ScreenshotDelay != null) && o.Screenshot == null)
+            throw new UsageException("--screenshot-on and --screenshot-delay need --screenshot FILE.");
+        if (o.ScreenshotDelay != null && o.ScreenshotOn == null) throw new UsageException("--screenshot-delay needs --screenshot-on.");
+        if (o.ScreenshotOn == "pause" && o.Bot != null) throw new UsageException("--screenshot-on pause plays the run itself; drop --bot.");
+        // the picture is taken on the last frame, so a screenshot run needs one; on a screen, the cap only stops a run that never gets there
+        if (o.Screenshot != null) o.Frames ??= o.ScreenshotOn != null ? ScreenshotOnFrames : DefaultScreenshotFrames;
         return o;
     }
 

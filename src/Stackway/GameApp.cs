@@ -37,7 +37,7 @@ public static class GameApp
         }
         if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (o.Version) { Console.WriteLine(CommandLine.VersionText()); return 0; }
-        if (o.DumpLevel is int dump) return LevelDump.Run(dump, Console.Out);
+        if (o.DumpLevel is int dump) return LevelDump.Run(dump, Console.Out, o.DataDir, ConfigFlags(o));
         if (o.RenderCharacters != null) return FakeCamera.RenderAll(o.RenderCharacters);
         if (!o.Headless && NativeSetup.DisplayProblem() is string noDisplay)
         {
@@ -60,13 +60,8 @@ public static class GameApp
     public static LocalPublisherKit Boot(Options o)
     {
         SetUpStorage(o.DataDir);
-        // before the start-up scene makes the configuration records, so every one of them gets these values;
-        // --revive and --hotel are --config flags ahead of the others
-        var configFlags = new List<string>();
-        if (o.Revive) configFlags.Add("ReviveConfig.active=true");
-        if (o.Hotel) configFlags.Add("LegacyABTestsConfig.Hotel=true");
-        configFlags.AddRange(o.Config);
-        Config.ConfigOverrides.Current = Config.ConfigOverrides.Load(DataFolder.PathOf(Config.ConfigOverrides.FileName), configFlags);
+        // before the start-up scene makes the configuration records, so every one of them gets these values
+        Config.ConfigOverrides.Current = Config.ConfigOverrides.Load(DataFolder.PathOf(Config.ConfigOverrides.FileName), ConfigFlags(o));
         if (o.Level is int level) StartAtLevel(level);
         // the bot closes the kit's screens through their close control, as a player does
         var settings = KitSettings.FromDataFolderAndArgs(o.KitArgs);
@@ -78,6 +73,16 @@ public static class GameApp
         Hotel.HotelEntry.OpenAtStart = o.Hotel;
         SceneManager.LoadSceneImmediate(GameScenes.Boot);
         return kit;
+    }
+
+    /// <summary>The --config flags, with --revive and --hotel as --config flags ahead of the others.</summary>
+    public static List<string> ConfigFlags(Options o)
+    {
+        var flags = new List<string>();
+        if (o.Revive) flags.Add("ReviveConfig.active=true");
+        if (o.Hotel) flags.Add("LegacyABTestsConfig.Hotel=true");
+        flags.AddRange(o.Config);
+        return flags;
     }
 
     public static void SetUpStorage(string dataDir)
@@ -147,7 +152,9 @@ public static class GameApp
         SetUpStorage(o.DataDir);
         RaylibRenderBackend.PrepareFont();
         WindowHost opened;
-        try { opened = new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png")); }
+        // a screenshot is of a moment of game time, whatever speed the machine draws at
+        double? step = o.Screenshot != null ? 1.0 / 60.0 : null;
+        try { opened = new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"{e.Message} Run with --headless, or under xvfb-run.");
@@ -166,8 +173,20 @@ public static class GameApp
             Boot(o);
             host.DrawOverlay = GameScenes.DrawInterface;
             if (o.FrameStats) host.DrawOverlay += _ => StartTimes.Frame();
-            host.Uncapped = o.FrameStats;
+            // on stepped time there is nothing to wait for between frames
+            host.Uncapped = o.FrameStats || step != null;
             var bot = o.Bot != null ? StartBot(o) : null;
+            if (o.ScreenshotOn != null)
+            {
+                double delay = o.ScreenshotDelay ?? CommandLine.DefaultScreenshotDelay;
+                var director = ScreenshotDirector.Start(o.ScreenshotOn, delay);
+                host.ShotDue = () => director.Due;
+                // the way to the screen needs no pictures; drawing each frame under Xvfb is most of a run's time
+                host.DrawOnlyShot = true;
+                // the bot must not press on before the picture of the screen it is on
+                if (bot != null && o.ScreenshotOn is "level-end" or "gift")
+                    bot.Screens.EndWait = Math.Max(BotScreens.EndDelay, delay + 1);
+            }
             if (bot != null) bot.Done += () => host.QuitRequested = true;
             bool ok = host.Run(o.Frames, o.Screenshot);
             if (o.FrameStats) Console.WriteLine("Frame times: " + host.Times);

@@ -20,3 +20,10 @@ public sealed class ManualClock : IClock
     public double Now { get; private set; }
     public void Advance(double seconds) => Now += seconds;
 }
+
+/// <summary>Advances by a fixed step each time the host starts a frame (a window run stepped like the headless one).</summary>
+public sealed class SteppedClock(double step) : IClock
+{
+    public double Now { get; private set; }
+    public void Step() => Now += step;
+}

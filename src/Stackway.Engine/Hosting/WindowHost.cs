@@ -19,7 +19,9 @@ public sealed class WindowHost : IDisposable
 {
     private readonly RaylibWindow _window;
     private readonly RaylibRenderBackend _backend;
-    private readonly StopwatchClock _clock = new();
+    private readonly IClock _clock;
+    // frame times are wall-clock even when the game's clock is stepped
+    private readonly StopwatchClock _wall = new();
     private FocusTracker _focus;
     // where the window was before it went full screen: that is the place to remember
     private WindowPlacement? _windowed;
@@ -31,13 +33,26 @@ public sealed class WindowHost : IDisposable
     public bool QuitRequested { get; set; }
     /// <summary>No frame-rate cap: frames come as fast as they can be made (for measuring).</summary>
     public bool Uncapped { get; set; }
+    /// <summary>
+    /// When set, the screenshot is taken on the first frame this returns true (checked after the frame's
+    /// update) instead of the last one; a run that ends before it does writes no picture and fails.
+    /// </summary>
+    public Func<bool>? ShotDue { get; set; }
+    /// <summary>Only the screenshot's frame is drawn: the frames on the way to it run the game alone, as headless ones do.</summary>
+    public bool DrawOnlyShot { get; set; }
+    /// <summary>The screenshot of this run was written.</summary>
+    public bool ShotTaken { get; private set; }
     /// <summary>Wall-clock time of every frame run so far, frame to frame.</summary>
     public FrameTimes Times { get; } = new();
 
     /// <summary>Opens the window where the stored settings say it was last time, if that place is still on a monitor.</summary>
     /// <param name="iconPath">A PNG for the window's icon; none keeps the system's.</param>
-    public WindowHost(string title, int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight, string? iconPath = null)
+    /// <param name="fixedStep">Seconds of game time per frame, whatever the wall clock says: frame N is then the
+    /// same moment on every run (for screenshots). Null runs on real time.</param>
+    public WindowHost(string title, int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight, string? iconPath = null,
+        double? fixedStep = null)
     {
+        _clock = fixedStep is double step ? new SteppedClock(step) : new StopwatchClock();
         NativeSetup.RouteLibraryMessages();
         _window = RaylibWindow.Open(title, width, height);
         if (iconPath != null) SetIcon(iconPath);
@@ -49,25 +64,31 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Runs until the window closes, <paramref name="maxFrames"/> frames have run, or a quit is requested.</summary>
     /// <param name="screenshotPath">If set, the last frame is saved there as PNG.</param>
-    /// <returns>False when the screenshot could not be written.</returns>
+    /// <returns>False when a screenshot was asked for and none could be written.</returns>
     public bool Run(int? maxFrames = null, string? screenshotPath = null)
     {
         bool ok = true;
         while (!_window.ShouldClose && !QuitRequested)
         {
             bool last = maxFrames.HasValue && FramesRun + 1 >= maxFrames.Value;
-            ok &= Frame(last ? screenshotPath : null);
-            if (last) break;
+            ok &= Frame(screenshotPath, last);
+            if (last || ShotTaken) break;
         }
         Runtime.NotifyQuit();
+        if (screenshotPath != null && !ShotTaken && ok)
+        {
+            Log.Error($"The run ended after {FramesRun} frames before its screenshot was due; nothing written to {screenshotPath}");
+            ok = false;
+        }
         return ok;
     }
 
-    private bool Frame(string? screenshotPath)
+    private bool Frame(string? screenshotPath, bool last)
     {
+        if (_clock is SteppedClock stepped) stepped.Step();
         int target = Stackway.Engine.Timing.Time.TargetFrameRate;
         _window.SetTargetFps(Uncapped ? 0 : target > 0 ? target : 60);
-        double start = _clock.Now;
+        double start = _wall.Now;
         DeviceInfo.ScreenWidth = _window.Width;
         DeviceInfo.ScreenHeight = _window.Height;
         GameInput.ScreenHeight = _window.Height;
@@ -82,18 +103,24 @@ public sealed class WindowHost : IDisposable
         Runtime.Frame(_clock.Now);
         FramesRun++;
 
+        // a bot that is done asks to quit during the frame: its last frame is the picture then
+        bool shoot = screenshotPath != null && (ShotDue != null ? ShotDue() : last || QuitRequested);
         bool ok = true;
         _backend.BeginFrame();
-        SceneRenderer.DrawMainCamera(_backend);
-        DrawOverlay?.Invoke(_backend);
-        if (screenshotPath != null)
+        if (shoot || !DrawOnlyShot)
         {
-            ok = _backend.SaveFramePng(screenshotPath);
+            SceneRenderer.DrawMainCamera(_backend);
+            DrawOverlay?.Invoke(_backend);
+        }
+        if (shoot)
+        {
+            ok = _backend.SaveFramePng(screenshotPath!);
+            ShotTaken = ok;
             if (ok) Log.Info($"Screenshot saved to {screenshotPath}");
             else Log.Error($"Could not write the screenshot to {screenshotPath}");
         }
         _backend.EndFrame();
-        Times.Add(_clock.Now - start);
+        Times.Add(_wall.Now - start);
         return ok;
     }
 

@@ -23,11 +23,14 @@ public readonly record struct PaintOp(
 
 /// <summary>
 /// Keeps every call in order. Text is measured as a fixed-pitch font: each character is half the size
-/// wide, so layouts are predictable in tests.
+/// wide, so layouts are predictable in tests; <see cref="Measure"/> puts a real font's widths in its place.
 /// </summary>
 public sealed class RecordingPainter : IUiPainter
 {
     public const float CharWidth = 0.5f;
+
+    /// <summary>Width and height of one line at a size; null measures fixed-pitch.</summary>
+    public Func<string, float, Vector2>? Measure { get; init; }
 
     public List<PaintOp> Ops { get; } = new();
 
@@ -46,7 +49,7 @@ public sealed class RecordingPainter : IUiPainter
     public void DrawText(string text, Vector2 position, float size, Color color, Color outlineColor = default, float outlineWidth = 0)
         => Ops.Add(new(PaintKind.Text, new UiRect(position.X, position.Y, MeasureText(text, size).X, size), color,
             A: position, Size: size, Text: text, OutlineColor: outlineColor, OutlineWidth: outlineWidth));
-    public Vector2 MeasureText(string text, float size) => new((text?.Length ?? 0) * size * CharWidth, size);
+    public Vector2 MeasureText(string text, float size) => Measure?.Invoke(text ?? "", size) ?? new((text?.Length ?? 0) * size * CharWidth, size);
     public void PushScissor(UiRect rect) => Ops.Add(new(PaintKind.PushScissor, rect, default));
     public void PopScissor() => Ops.Add(new(PaintKind.PopScissor, default, default));
 }

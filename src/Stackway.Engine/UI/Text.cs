@@ -11,8 +11,9 @@ public enum TextAnchor
 }
 
 /// <summary>
-/// A label. <see cref="FontSize"/> is the line height in local units. With <see cref="AutoSize"/> the
-/// size shrinks (whole units, never below <see cref="MinFontSize"/>) until the text fits its rect.
+/// A label. <see cref="FontSize"/> is the line height in local units. With <see cref="AutoSize"/> (the
+/// default) the size shrinks (whole units, never below <see cref="MinFontSize"/>) until the text fits its
+/// rect: a longer translation keeps to the place its label was given instead of running into its neighbours.
 /// Rich text: see <see cref="RichText"/>; &lt;sprite=N&gt; draws an icon from <see cref="Icons"/> one line
 /// high. Text draws unrotated at its element's place.
 /// </summary>
@@ -25,7 +26,7 @@ public sealed class Text : Graphic
     /// <summary>In local units; 0 for none.</summary>
     public float OutlineWidth { get; set; }
     public bool WordWrap { get; set; } = true;
-    public bool AutoSize { get; set; }
+    public bool AutoSize { get; set; } = true;
     public float MinFontSize { get; set; } = 10;
     public float LineSpacing { get; set; } = 1f;
     public bool RichText { get; set; } = true;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Stackway.DevTools;
+using Stackway.Engine.Device;
 using Stackway.Engine.Input;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Scenes;
@@ -12,6 +14,9 @@ namespace Stackway.Cameras;
 /// </summary>
 public class CameraController : Component
 {
+    // a field, not the constant, so release builds compile the branch without an unreachable-code warning
+    private static readonly bool KeysOn = DeviceInfo.IsDevelopmentBuild;
+
     public Transform cameraTarget;
     /// <summary>Degrees per frame while Q or E is held.</summary>
     public float rotateSpeed = 2f;
@@ -33,8 +38,12 @@ public class CameraController : Component
 
     protected override void Update()
     {
-        if (GameInput.GetKeyDown(Key.F)) following = !following;
-        rotate = GameInput.GetKey(Key.Q) ? -1 : GameInput.GetKey(Key.E) ? 1 : 0;
+        // a player's build has no such keys
+        if (KeysOn)
+        {
+            if (GameInput.GetKeyDown(DevKeyMap.FollowToggle)) following = !following;
+            rotate = GameInput.GetKey(DevKeyMap.CircleLeft) ? -1 : GameInput.GetKey(DevKeyMap.CircleRight) ? 1 : 0;
+        }
         if (cameraTarget == null) return;
         var target = cameraTarget.Position;
         if (following)

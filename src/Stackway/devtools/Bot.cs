@@ -70,6 +70,8 @@ public sealed class Bot : IFrameSystem
 
     public FramePhase Phase => FramePhase.LateUpdate;
     public int Order => int.MaxValue;
+    /// <summary>How the bot reads the screens; a screenshot run holds the end screens longer.</summary>
+    public BotScreens Screens => _screens;
     /// <summary>Frames seen so far.</summary>
     public int Frames { get; private set; }
     /// <summary>Every level end so far, in order.</summary>

@@ -61,6 +61,9 @@ public sealed class BotScreens
     private BotScreen _screen = BotScreen.Loading;
     private double _since, _lastPress = double.NegativeInfinity;
 
+    /// <summary>Seconds an end screen or the gift is looked at before a press (longer for a screenshot of it).</summary>
+    public double EndWait { get; set; } = EndDelay;
+
     /// <summary>Take a revive when one is offered and the level has not had one yet.</summary>
     public bool Revives { get; set; }
 
@@ -187,8 +190,8 @@ public sealed class BotScreens
             BotScreen.KitScreen when now - _since >= OfflineRetryDelay && FindButton(OfflineScreens.PopupCloseButtonName) is { } retry
                 => new BotAction(null, retry),
             BotScreen.Menu when now - _since >= MenuDelay && FindButton("PlayButton") is { } play => new BotAction(null, play),
-            BotScreen.LevelEnd when now - _since >= EndDelay => new BotAction(null, EndChoice()),
-            BotScreen.Gift when now - _since >= EndDelay => new BotAction(null,
+            BotScreen.LevelEnd when now - _since >= EndWait => new BotAction(null, EndChoice()),
+            BotScreen.Gift when now - _since >= EndWait => new BotAction(null,
                 First(GiftButtons) ?? (now - _since >= GiftGiveUp ? FindButton("LoseItButton") : null)),
             BotScreen.Run when LongJumpTapNow(Time.DeltaTime > 0 ? Time.DeltaTime : 1f / 60f) => new BotAction(Key.Space, null),
             _ => default,

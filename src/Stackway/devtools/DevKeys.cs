@@ -21,6 +21,8 @@ public static class DevKeyMap
     /// <summary>Held in the shop: a tap on a skin unlocks or locks it, opening the shop resets the skins, C adds coins.</summary>
     public const Key ShopModifier = Key.LeftAlt;
     public const Key ShopCoins = Key.C;
+    /// <summary>The follow camera of the test scenes: F stops and resumes its following, Q and E circle it.</summary>
+    public const Key FollowToggle = Key.F, CircleLeft = Key.Q, CircleRight = Key.E;
 
     /// <summary>What each key does, for the overlay and the README.</summary>
     public static readonly (string Keys, string Does)[] Help =

@@ -1,9 +1,11 @@
 using System.Text;
 using System.Text.Json;
 using Stackway.Character;
+using Stackway.Config;
 using Stackway.Core;
 using Stackway.Engine.Hosting;
 using Stackway.Engine.Scenes;
+using Stackway.Engine.Storage;
 
 namespace Stackway.Level;
 
@@ -37,8 +39,12 @@ internal static class LevelDump
         }
     }
 
-    public static int Run(int level, TextWriter output)
+    /// <summary>The level under the data folder's "config.json" and the --config flags, as a run would see it.</summary>
+    public static int Run(int level, TextWriter output, string dataDir = null, IReadOnlyList<string> configFlags = null)
     {
+        // only read: a dump makes no data folder
+        if (dataDir != null) DataFolder.Current = DataFolder.Resolve(dataDir);
+        ConfigOverrides.Current = ConfigOverrides.Load(DataFolder.PathOf(ConfigOverrides.FileName), configFlags);
         output.WriteLine(ToJson(Generate(level)));
         return 0;
     }

@@ -25,6 +25,9 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--shop" }).Shop);
         Assert.True(CommandLine.Parse(new[] { "--revive" }).Revive);
         Assert.False(CommandLine.Parse(Array.Empty<string>()).Headless);
+        var shot = CommandLine.Parse(new[] { "--screenshot", "a.png", "--screenshot-on", "level-end", "--screenshot-delay=2.5" });
+        Assert.Equal("level-end", shot.ScreenshotOn);
+        Assert.Equal(2.5, shot.ScreenshotDelay);
         var k = CommandLine.Parse(new[] { "--kit-never-init", "--kit-ad-seconds", "0.5" });
         Assert.Equal(new[] { "--kit-never-init", "--kit-ad-seconds", "0.5" }, k.KitArgs);
     }
@@ -36,6 +39,8 @@ public class CommandLineTests
         { new[] { "--screenshot", "a.png", "--frames", "5" }, 5 },
         { new[] { "--frames=300", "--screenshot=a.png" }, 300 },
         { new[] { "--screenshot", "a.png", "--bot", "good" }, CommandLine.DefaultScreenshotFrames },
+        // on a named screen the cap only stops a run that never gets there
+        { new[] { "--screenshot", "a.png", "--screenshot-on", "gift" }, CommandLine.ScreenshotOnFrames },
         // without one, play goes on until the window closes (or the bot is done)
         { Array.Empty<string>(), null },
         { new[] { "--bot", "good" }, null },
@@ -69,6 +74,11 @@ public class CommandLineTests
     [InlineData("level")]
     [InlineData("--kit-ad-seconds", "soon")]
     [InlineData("--kit-init-delay", "-1")]
+    [InlineData("--screenshot-on", "menu")]
+    [InlineData("--screenshot", "a.png", "--screenshot-on", "Menu")]
+    [InlineData("--screenshot", "a.png", "--screenshot-delay", "1")]
+    [InlineData("--screenshot", "a.png", "--screenshot-on", "run", "--screenshot-delay", "-1")]
+    [InlineData("--screenshot", "a.png", "--screenshot-on", "pause", "--bot", "perfect")]
     public void Bad_input_is_a_usage_error(params string[] args)
     {
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));

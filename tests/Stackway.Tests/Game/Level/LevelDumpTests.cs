@@ -53,4 +53,22 @@ public class LevelDumpTests
             CultureInfo.CurrentCulture = culture;
         }
     }
+
+    // level 3 places a gift under the defaults: the gift switch shows whose value the dump took
+    [Theory]
+    [InlineData(null, new string[0], true)]
+    [InlineData(null, new[] { "GiftConfig.active=false" }, false)]
+    [InlineData(false, new string[0], false)]
+    [InlineData(false, new[] { "GiftConfig.active=true" }, true)]
+    public void Dump_takes_the_data_folders_config_file_and_the_flags_over_it(bool? fileGift, string[] flags, bool placed)
+    {
+        using var folder = new Stackway.Tests.Engine.Storage.TempFolder();
+        if (fileGift is bool g) File.WriteAllText(folder.File("config.json"), $"{{\"GiftConfig\": {{\"active\": {(g ? "true" : "false")}}}}}");
+        var w = new StringWriter();
+
+        Assert.Equal(0, LevelDump.Run(3, w, folder.Path, flags));
+
+        using var doc = JsonDocument.Parse(w.ToString());
+        Assert.Equal(placed, doc.RootElement.GetProperty("gift").GetBoolean());
+    }
 }
