@@ -206,7 +206,10 @@ public class MenuTests
             UiRenderer.Paint(painter);
             var words = painter.OfKind(PaintKind.Text).Where(o => caption.Value.Contains(o.Text!)).ToList();
             Assert.True(words.Count > 0, code);
-            Assert.Single(words.Select(w => w.A.Y).Distinct());
+            // a small label elsewhere may hold a word of the caption ("our" in "pour"): keep the caption's own size
+            float size = words.Max(w => w.Size);
+            words = words.Where(w => w.Size == size).ToList();
+            Assert.True(words.Select(w => w.A.Y).Distinct().Count() == 1, code + ": " + string.Join("; ", words));
             float left = words.Min(w => w.Rect.X), right = words.Max(w => w.Rect.XMax);
             Assert.True(MathF.Abs(Canvas.ScreenSize.X / 2 - (left + right) / 2) <= 2f, code + ": " + string.Join("; ", words));
             Assert.InRange(left, 0, right);
