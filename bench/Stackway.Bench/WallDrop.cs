@@ -13,7 +13,7 @@ namespace Stackway.Bench;
 /// played by the perfect bot up to the first wall that takes a third of it or more, then the frames that follow while the knocked-off
 /// characters fall. Prints median, 99th percentile and max of the simulation time per frame of those
 /// seconds, and what they allocated, for every run (the first run of a process pays for the JIT as a
-/// player's first level does).
+/// player's first level does, after the physics warm-up the window's splash runs).
 /// <c>dotnet run -c Release --project bench/Stackway.Bench -- wall-drop [--level L] [--tower N] [--runs R] [--seconds S]</c>
 /// <para>
 /// <c>--against BENCH.dll [--processes P]</c> measures another build side by side: P processes of each,
@@ -46,6 +46,8 @@ public static class WallDrop
             }
         }
         if (against != null) return SideBySide(against, processes, args);
+        // the window's splash compiles the physics a heap needs before the first level; headless has no splash
+        Stackway.Engine.Physics.PhysicsWorld.WarmUp();
         var all = new List<double>();
         for (int r = 0; r < runs; r++)
         {
