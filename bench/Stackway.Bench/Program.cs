@@ -8,7 +8,7 @@ public static class Program
     /// <c>dotnet run -c Release --project bench/Stackway.Bench -- --filter '*'</c> for the BenchmarkDotNet suite;
     /// <c>-- draw-level [options]</c> for the frame time of a level-sized scene in the real window;
     /// <c>-- image-diff A.png B.png</c> to compare two of its screenshots;
-    /// <c>-- wall-drop [options]</c> for the frames after a wall knocks most of a tall tower off.
+    /// <c>-- wall-drop [options]</c> for the frames after a wall knocks most of a tall tower off (<c>--against</c> another build beside it).
     /// </summary>
     public static int Main(string[] args)
     {

@@ -193,13 +193,17 @@ public sealed class Animator : Component
     {
         var L = _layers[li];
         var cur = L.Current;
-        foreach (var t in L.Def.AnyStateTransitions)
+        // indexed: a foreach over the interface boxes an enumerator per call, for every character every frame
+        var any = L.Def.AnyStateTransitions;
+        for (int k = 0; k < any.Count; k++)
         {
+            var t = any[k];
             if (t.Destination == cur && !t.CanTransitionToSelf) continue;
             if (Holds(t, L)) { Fire(li, t); return; }
         }
-        foreach (var t in cur.Transitions)
-            if (Holds(t, L)) { Fire(li, t); return; }
+        var own = cur.Transitions;
+        for (int k = 0; k < own.Count; k++)
+            if (Holds(own[k], L)) { Fire(li, own[k]); return; }
     }
 
     private bool Holds(AnimatorStateTransition t, Layer L)
@@ -213,8 +217,10 @@ public sealed class Animator : Component
                 : L.Time >= e;
             if (!reached) return false;
         }
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             int i = c.Parameter.Index;
             bool ok = c.Parameter.Type == AnimatorParameterType.Float
                 ? c.Mode switch
@@ -240,8 +246,9 @@ public sealed class Animator : Component
 
     private void Fire(int li, AnimatorStateTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (c.Parameter.Type == AnimatorParameterType.Trigger) _ints[c.Parameter.Index] = 0;
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
+            if (conditions[k].Parameter.Type == AnimatorParameterType.Trigger) _ints[conditions[k].Parameter.Index] = 0;
         Switch(li, t.Destination, 0, t.Duration);
     }
 

@@ -202,20 +202,35 @@ public sealed partial class PhysicsWorld
         if (now.Count == 0 && prev.Count == 0) return;
         _keys.Clear();
         foreach (var k in now.Keys) if (!prev.ContainsKey(k)) _keys.Add(k);
-        _keys.Sort();
-        foreach (var k in _keys.ToArray()) SendBoth(now[k], enter);
+        SendSorted(now, enter);
         if (stay != Calls.None)
         {
             _keys.Clear();
             foreach (var k in now.Keys) if (prev.ContainsKey(k)) _keys.Add(k);
-            _keys.Sort();
-            foreach (var k in _keys.ToArray()) SendBoth(now[k], stay);
+            SendSorted(now, stay);
         }
         _keys.Clear();
         foreach (var k in prev.Keys) if (!now.ContainsKey(k)) _keys.Add(k);
-        _keys.Sort();
-        foreach (var k in _keys.ToArray()) SendBoth(prev[k], exit);
+        SendSorted(prev, exit);
         _keys.Clear();
+    }
+
+    // a callback may step or query the world and reuse the key list: send from a copy, a pooled one
+    private void SendSorted(Dictionary<long, Pair> pairs, Calls call)
+    {
+        int n = _keys.Count;
+        if (n == 0) return;
+        _keys.Sort();
+        var keys = System.Buffers.ArrayPool<long>.Shared.Rent(n);
+        _keys.CopyTo(keys);
+        try
+        {
+            for (int i = 0; i < n; i++) SendBoth(pairs[keys[i]], call);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<long>.Shared.Return(keys);
+        }
     }
 
     private void SendBoth(in Pair p, Calls call)

@@ -43,7 +43,8 @@ public sealed class GameObject
         }
     }
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The object's components, in the order they were added.</summary>
+    public ComponentList Components => new(_components);
 
     public void SetActive(bool active)
     {
@@ -164,4 +165,17 @@ public sealed class GameObject
         if (rotation.HasValue) Transform.Rotation = rotation.Value;
         return this;
     }
+}
+
+/// <summary>
+/// A read-only view of an object's components whose foreach allocates nothing: the interface's boxed
+/// enumerator, taken by every walk over the scene every frame, was most of what a frame allocated.
+/// </summary>
+public readonly struct ComponentList(List<Component> list) : IReadOnlyList<Component>
+{
+    public int Count => list.Count;
+    public Component this[int index] => list[index];
+    public List<Component>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

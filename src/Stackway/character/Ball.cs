@@ -91,12 +91,19 @@ public class Ball : Component
     public void EnableSkinnedMesh() => Rig?.UseBaked(false);
 
     /// <summary>Knocked off: the state machines stop and the bones fall as bodies joined at the joints.</summary>
-    public void EnableRagdoll()
+    /// <param name="bodies">False: the bones stay out of the simulation until <see cref="LoosenBodies"/>.</param>
+    public void EnableRagdoll(bool bodies = true)
     {
         if (m_ParentAnimator != null) m_ParentAnimator.Enabled = false;
         if (m_Animator != null) m_Animator.Enabled = false;
         DisableDetector();
         Rig?.UseBaked(false);
+        if (bodies) LoosenBodies();
+    }
+
+    /// <summary>Every bone under the pelvis becomes a simulated body.</summary>
+    public void LoosenBodies()
+    {
         if (pelvis != null) Loosen(pelvis.Transform);
     }
 

@@ -26,7 +26,7 @@ public static class Tower
         {
             var c = chain[i];
             if (c.Transform.Position.Y >= threshold) break;
-            KnockOff(c, heap);
+            KnockOff(c, heap, wait: heap && knocked >= HeapBatch);
             onKnocked?.Invoke(c);
             if (knocked < Audio.GameSounds.CriesPerLoss) Audio.GameSounds.Cry(c);
             knocked++;
@@ -68,13 +68,53 @@ public static class Tower
 
     /// <summary>Off the tower: a ragdoll under the ragdolls' container, keeping where it is in the world.</summary>
     /// <param name="heap">One of many knocked off at once: fewer bodies that collide more cheaply (see <see cref="HeapSize"/>).</param>
-    public static void KnockOff(Ball c, bool heap = false)
+    public static void KnockOff(Ball c, bool heap = false) => KnockOff(c, heap, wait: false);
+
+    private static void KnockOff(Ball c, bool heap, bool wait)
     {
         if (heap) IntoHeap(c);
-        c.EnableRagdoll();
-        if (heap) Stiffen(c);
         var container = LevelManager.Instance?.RagdollsContainer;
+        wait &= container != null && c.pelvis != null;
+        c.EnableRagdoll(bodies: !wait);
+        if (wait)
+        {
+            // already knocked off (and keeps a push given now) while its bones wait their turn
+            c.pelvis.isKinematic = false;
+            (container.GameObject.GetComponent<HeapRelease>() ?? container.GameObject.AddComponent<HeapRelease>()).Add(c);
+        }
+        else if (heap) Stiffen(c);
         c.Transform.SetParent(container, true);
+    }
+
+    /// <summary>
+    /// A heap's figures start falling this many a frame, bottom first: four hundred bodies and their
+    /// joints made in one frame were a hitch of their own. The others hang where the wall stopped them
+    /// for a frame or a few.
+    /// </summary>
+    public const int HeapBatch = 12;
+
+    /// <summary>Loosens the bones of a heap's waiting figures, <see cref="HeapBatch"/> a frame.</summary>
+    public sealed class HeapRelease : Engine.Scenes.Component
+    {
+        private readonly Queue<Ball> _waiting = new();
+
+        /// <summary>Figures knocked off whose bones are not simulated yet.</summary>
+        public int Waiting => _waiting.Count;
+
+        internal void Add(Ball c) => _waiting.Enqueue(c);
+
+        protected override void Update()
+        {
+            for (int n = 0; n < HeapBatch && _waiting.Count > 0;)
+            {
+                var c = _waiting.Dequeue();
+                // gone with a revive or a reload, or taken back meanwhile
+                if (c.IsDestroyed || !c.IsRagdoll) continue;
+                c.LoosenBodies();
+                Stiffen(c);
+                n++;
+            }
+        }
     }
 
     /// <summary>

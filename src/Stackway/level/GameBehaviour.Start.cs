@@ -153,6 +153,9 @@ public partial class GameBehaviour
     {
         if (!m_HasAssets) return; // nothing to build from: the scene keeps its placeholder road
         BuildLevel(Level);
+        // the level's objects live as long as the level: settle them now, in the loading frame, or the
+        // first collection of the run copies them all, mid-play (a wall's heap paid 8 ms for it)
+        GC.Collect();
     }
 
     /// <summary>

@@ -596,4 +596,27 @@ public sealed class AnimatorTests : IDisposable
             Stackway.Engine.Diagnostics.Log.ConsoleEnabled = true;
         }
     }
+
+    [Fact]
+    public void Checking_transitions_every_frame_allocates_nothing()
+    {
+        // every character's machines look at their transitions every frame, most of them in vain
+        var c = new AnimatorControllerBuilder()
+            .Trigger("go").Bool("open").Float("speed")
+            .Layer("Base", l =>
+            {
+                l.State("a").To("b").If("go").If("open");
+                l.State("a").To("b").Greater("speed", 5);
+                l.State("b");
+                l.FromAny("a").If("go").IfNot("open");
+            })
+            .Build();
+        var a = Spawn(c);
+        a.SetBool("open", true);
+        _host.RunFrames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) a.Evaluate(1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("a", State(a));
+    }
 }

@@ -255,4 +255,20 @@ public class LifecycleTests
         Assert.Null(GameObject.FindWithTag("Player"));
         Assert.Null(Runtime.FindObjectOfType<Probe>());
     }
+
+    [Fact]
+    public void Walking_an_objects_components_allocates_nothing()
+    {
+        // scene walks go over every object's components every frame
+        var go = new GameObject("walked");
+        go.AddComponent<Probe>();
+        go.AddComponent<Probe>();
+        int seen = 0;
+        foreach (var c in go.Components) seen += c is Probe ? 1 : 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            foreach (var c in go.Components) seen += c is Probe ? 1 : 0;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2 + 200, seen);
+    }
 }
