@@ -10,15 +10,17 @@ namespace Stackway.Cameras;
 /// <summary>
 /// The finish view: circles the tower at 20° per unit of the state's normalised time, looking at its top
 /// first, then gliding down to the runner between times 2 and 4. Once the runner left after the stairs
-/// walks on to the chest, it swings round to the run view's angle and backs off until the whole tower,
+/// walks on to the chest, it swings round to the run view's turn and backs off until the whole tower,
 /// feet to top, stands in the screen's left column, clear of the reward screen's middle; there it rests.
 /// </summary>
 public class CameraToGoal : CameraState
 {
     /// <summary>Where the resting view puts the tower: its centre across, its top and its feet down the screen (shares of the screen from the top left).</summary>
-    public const float RestAcross = 0.19f, RestTop = 0.31f, RestFeet = 0.85f;
+    public const float RestAcross = 0.15f, RestTop = 0.31f, RestFeet = 0.86f;
     /// <summary>A shorter tower is framed as if this many characters tall, so it stays narrow enough for the column.</summary>
-    public const int RestMinCharacters = 5;
+    public const int RestMinCharacters = 7;
+    /// <summary>Degrees the resting view looks down: little, so the tower at the screen's side stands upright, not leaning in.</summary>
+    public const float RestPitch = 12f;
     /// <summary>Seconds the swing into the resting view takes.</summary>
     public const float RestSmoothing = 0.6f;
 
@@ -69,7 +71,8 @@ public class CameraToGoal : CameraState
         var feet = g.theChain[^1].Transform.Position;
         var top = g.theChain[0];
         float tall = MathF.Max(top.Transform.Position.Y + top.height - feet.Y, RestMinCharacters * g.ballHeight);
-        var restRot = FollowRotation();
+        // the run view's turn, so the chest stands beside the tower rather than behind it
+        var restRot = MathX.LookRotation(Forward(YawPitch(FollowRotation()).yaw, RestPitch), Vector3.UnitY);
         var screen = Engine.UI.Canvas.ScreenSize;
         float fov = CameraOf(animator)?.FieldOfView ?? 60f;
         var at = FrameUpright(feet, tall, restRot, fov, screen.X / MathF.Max(1f, screen.Y), RestAcross, RestTop, RestFeet);
