@@ -24,6 +24,9 @@ public static class LongJumpTemplates
         // the board at its front edge shows where the flight begins
         look.AddBox(new Vector3(0, 0.004f, d.DeckLength - 0.08f), new Vector3(d.Width, 0.01f, 0.12f), d.TakeOffBoard);
         look.AddBox(new Vector3(0, -d.Thickness / 2, d.DeckLength / 2), new Vector3(d.Width, d.Thickness, d.DeckLength), d.Deck);
+        // a lip over the deck's front face: the last wall's chequered face stands flush with it, and the lip
+        // keeps the chequer to the strip the wall's top draws on the deck
+        look.AddBox(new Vector3(0, -d.Thickness / 2, -d.FrontLip / 2), new Vector3(d.Width, d.Thickness, d.FrontLip), d.Deck);
         look.AddBox(new Vector3(-d.Width / 2, 0.02f, d.DeckLength / 2), new Vector3(0.06f, 0.05f, d.DeckLength), d.DeckEdge);
         look.AddBox(new Vector3(d.Width / 2, 0.02f, d.DeckLength / 2), new Vector3(0.06f, 0.05f, d.DeckLength), d.DeckEdge);
         Draw(deck, look.ToMesh("LongJumpDeck"));

@@ -20,6 +20,9 @@ public sealed class LongJumpTuning
     public float Thickness = 0.6f;
     /// <summary>The landing strip lies this far below the deck, just under the marks (at −0.065).</summary>
     public float StripDrop = 0.07f;
+    /// <summary>Depth of the deck's look in front of its origin, over the last wall's face; the wall may stand a
+    /// little turned with the road's last bend.</summary>
+    public float FrontLip = 0.08f;
     /// <summary>Height of a mark's digits along the strip.</summary>
     public float DigitHeight = 0.24f;
 

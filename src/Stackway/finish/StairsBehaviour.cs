@@ -3,6 +3,7 @@ using Stackway.Character;
 using Stackway.Core;
 using Stackway.Effects;
 using Stackway.Engine.Animation;
+using Stackway.Engine.Rendering;
 using Stackway.Engine.Rendering.Particles;
 using Stackway.Engine.Scenes;
 using Stackway.Level;
@@ -29,6 +30,9 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
     public Template plat = StairsTemplates.Plat;
     public Template doorPrefab = StairsTemplates.Door;
     public Template chestPrefab = StairsTemplates.Chest;
+    public Template footingPrefab = StairsTemplates.Footing;
+    /// <summary>How far the footings and the posts reach into the ground, so no gap shows where it dips.</summary>
+    public const float GroundSink = 0.3f;
     public Template m_ChestSplash = StairsTemplates.ChestSplash;
     /// <summary>Step depth along world forward.</summary>
     public float stepWidth = Data.StepWidth;
@@ -89,6 +93,8 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         float gz = m_Goal != null ? m_Goal.Transform.LocalScale.Z : 1f;
         float w = stepWidth, p = platSize;
         var F = Vector3.UnitZ; var U = Vector3.UnitY; var R = Vector3.UnitX;
+        // the stairs start on the last wall's top, high over the grass: their columns and posts go on down to it
+        float foot = MathF.Min(G.Y, (LevelManager.Instance?.GroundHeight() ?? G.Y) - GroundSink);
 
         for (int i = 0; i < numSteps; i++)
         {
@@ -102,6 +108,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
             if (db?.label != null) db.label.text = (i / 3 + 1).ToString();
             sb.door = door.GetComponent<Animator>();
             steps.Add(step);
+            Footing(step, foot, G.Y);
         }
         if (numSteps < 1) return;
 
@@ -112,12 +119,27 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         foreach (var (a, b) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
         {
             var at = platCentre + R * (a * (p - 0.1f) / 2) + F * (b * (p - 0.1f) / 2);
-            at.Y = G.Y + h * (n / 2);
+            float under = platCentre.Y - 0.1f;
+            at.Y = (foot + under) / 2;
             var post = plat.Instantiate(at, Quaternion.Identity, Container);
-            post.Transform.LocalScale = new Vector3(0.1f, h * n, 0.1f);
+            post.Transform.LocalScale = new Vector3(0.1f, under - foot, 0.1f);
         }
         chest = chestPrefab.Instantiate(platCentre + U * 0.1f, Quaternion.CreateFromAxisAngle(U, MathF.PI), Container);
         chest.Transform.LocalScale = new Vector3(Data.ChestScale);
+    }
+
+    /// <summary>The step's column carried on down from its foot at <paramref name="top"/> to <paramref name="foot"/>, in the step's own colour.</summary>
+    private void Footing(GameObject step, float foot, float top)
+    {
+        if (top - foot < 1e-3f) return;
+        var t = step.Transform;
+        var at = t.Position;
+        var footing = footingPrefab.Instantiate(new Vector3(at.X, (foot + top) / 2, at.Z), Quaternion.Identity, Transform);
+        footing.Transform.LocalScale = new Vector3(t.LocalScale.X, top - foot, t.LocalScale.Z);
+        // the step's own material, so the footing glows with it
+        var r = footing.GetComponent<MeshRenderer>();
+        var m = step.GetComponent<StepBehaviour>()?.Material;
+        if (r != null && m != null) r.Material = m;
     }
 
     /// <summary>Where the tower's feet go on the current step: the top of the step below, or the foot of the first.</summary>

@@ -29,6 +29,10 @@ public static class StairsTemplates
         return go;
     });
 
+    /// <summary>A unit block under a step, down to the ground; the stairs give it the step's own material.</summary>
+    public static readonly Template Footing = new("StairFooting", () =>
+        Solid("StairFooting", MeshCache.Get("stair-step", b => b.AddBox(Vector3.Zero, Vector3.One, Color.White)), new Material("Footing", Color.White)));
+
     /// <summary>A unit block in the platform's colour: the platform and its posts.</summary>
     public static readonly Template Plat = new("Plat", () =>
         Solid("Plat", MeshCache.Get("stair-plat", b => b.AddBox(Vector3.Zero, Vector3.One, Color.White)), new Material("Plat", StairsBehaviour.Data.PlatColor)));

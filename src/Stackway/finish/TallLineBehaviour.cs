@@ -93,11 +93,27 @@ public class TallLineBehaviour : Component
             float half = m_TallLineTxt.RectTransform.SizeDelta.X / 2f + 20f;
             at.X = half < canvas.Size.X - half ? Math.Clamp(at.X, half, canvas.Size.X - half) : canvas.Size.X / 2f;
             // and under the HUD's top band, where the fever bar would hide it
-            at.Y = Math.Min(at.Y, canvas.Size.Y - InGameView.TopBandDepth - m_TallLineTxt.RectTransform.SizeDelta.Y);
+            at.Y = Math.Min(at.Y, BandBottom(canvas) - m_TallLineTxt.RectTransform.SizeDelta.Y);
             m_TallLineTxt.RectTransform.AnchoredPosition = at;
         }
         var state = _animator.GetCurrentStateInfo(0);
         m_TallLineTxt.Color = state.IsName("active") ? Color.FromHex(0x4CD964) : state.IsName("failed") ? Color.FromHex(0xFF4D6D) : Color.White;
-        m_TallLineTxt.GameObject.SetActive(seen);
+        // once the train is off, the caption has said its part
+        m_TallLineTxt.GameObject.SetActive(seen && !Rollercoaster.IsWon(GameBehaviour.Instance));
     }
+
+    /// <summary>
+    /// The lowest edge of the HUD's top band in this caption's canvas units: the fever bar's bottom where it
+    /// is, as the restart button may push it down, with a margin; the band's nominal depth without a HUD.
+    /// </summary>
+    private static float BandBottom(Canvas canvas)
+    {
+        var bar = InGameView.Instance?.m_FeverBarView;
+        if (bar == null || bar.IsDestroyed) return canvas.Size.Y - InGameView.TopBandDepth;
+        var px = RectTransform.Of(bar.GameObject).ScreenRect;
+        return (Canvas.ScreenSize.Y - px.YMax) / canvas.Scale - BandMargin;
+    }
+
+    /// <summary>Canvas units between the fever bar and the caption under it.</summary>
+    public const float BandMargin = 24f;
 }

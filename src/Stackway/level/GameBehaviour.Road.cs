@@ -94,6 +94,39 @@ public partial class GameBehaviour
         return true;
     }
 
+    /// <summary>How far the road's end pier reaches into the ground, so no gap shows where it dips.</summary>
+    private const float PierSink = 0.3f;
+
+    /// <summary>
+    /// A pier under the road's last stretch, from the slab down into the ground, flush with the road's end:
+    /// the views of the ride look back at it, and a slab ending over the grass would float there.
+    /// It only looks: the road's blocks stay the road's collision.
+    /// </summary>
+    internal GameObject GroundRoadEnd(float height, Transform parent)
+    {
+        int n = path.NumPoints;
+        if (n < 2) return null;
+        var end = path.LocalPoints[n - 1];
+        var along = end - path.LocalPoints[n - 2];
+        along.Y = 0;
+        if (along.LengthSquared() < 1e-10f) return null;
+        along = Vector3.Normalize(along);
+        float bottom = end.Y + height - thickness;
+        float foot = (LevelManager.Instance?.GroundHeight() ?? 0f) - PierSink;
+        if (bottom - foot < 1e-3f) return null;
+        float w = 2 * MathF.Abs(roadWidth), len = MathF.Min(1f, path.Length);
+        var pier = new GameObject("RoadEndPier", parent);
+        // a hair under the slab's sides, so their edges stay the road's
+        var at = end - along * (len / 2);
+        pier.Transform.SetPositionAndRotation(new Vector3(at.X, (foot + bottom) / 2 + 0.005f, at.Z), MathX.LookRotation(along, Vector3.UnitY));
+        pier.Transform.LocalScale = new Vector3(w * 0.98f, bottom - foot + 0.01f, len - 0.01f);
+        var r = pier.AddComponent<MeshRenderer>();
+        r.Mesh = Stackway.Level.Looks.MeshCache.Get("road-end-pier", b => b.AddBox(Vector3.Zero, Vector3.One, Color.White));
+        r.Materials = new[] { roadMat };
+        pier.AddComponent<SegmentMaterials>();
+        return pier;
+    }
+
     /// <summary>Turns the segment's collision (the block under it, or its slab where it has none) on or off.</summary>
     private static void SetSolid(GameObject seg, bool on)
     {

@@ -274,6 +274,7 @@ public partial class GameBehaviour
         PlaceRoller(plan, container.Transform);
         rollerCoaster = plan.Path;
         CreateRoadMesh(rollerCoaster, 0.1f, 0.1f, true, container.Transform);
+        GroundRoadEnd(cutOffHeight.Count >= 2 ? cutOffHeight[^2] : 0f, container.Transform);
     }
 
     /// <summary>

@@ -302,4 +302,30 @@ public class CameraViewsTests
         Assert.InRange(MathX.DeltaAngle(180f + 100f, bearing), -12f, 0f);
         Assert.InRange(offset.Length(), 1.8f, 2.05f);
     }
+
+    public static TheoryData<string, float, float, float, float> Framings => new()
+    {
+        // case, yaw, pitch, screen width, height
+        { "portrait at the run view's angle", -24f, 25f, 540, 960 },
+        { "landscape at the run view's angle", -24f, 25f, 1280, 720 },
+        { "looking up from below, turned right", 40f, -10f, 540, 960 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Framings))]
+    public void Resting_finish_view_frames_an_upright_tower_where_asked_on_screen(string _, float yaw, float pitch, float w, float h)
+    {
+        var rot = MathX.Euler(pitch, yaw, 0);
+        var feet = new Vector3(3f, 1.7f, 40f);
+        const float tall = 2.5f;
+        var at = CameraToGoal.FrameUpright(feet, tall, rot, 60f, w / h, 0.16f, 0.25f, 0.84f);
+        var view = new Stackway.Engine.Rendering.CameraView(at, rot, 60f);
+        var size = new Vector2(w, h);
+        Assert.True(Stackway.Engine.Rendering.ViewMath.WorldToScreen(feet, view, size, out var foot));
+        Assert.True(Stackway.Engine.Rendering.ViewMath.WorldToScreen(feet + tall * Vector3.UnitY, view, size, out var head));
+        Assert.True(Stackway.Engine.Rendering.ViewMath.WorldToScreen(feet + tall / 2 * Vector3.UnitY, view, size, out var mid));
+        Assert.Equal(0.84f * h, foot.Y, 1);
+        Assert.Equal(0.25f * h, head.Y, 1);
+        Assert.Equal(0.16f * w, mid.X, 1);
+    }
 }

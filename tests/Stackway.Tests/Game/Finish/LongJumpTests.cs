@@ -87,6 +87,28 @@ public class LongJumpPlayTests
         Assert.Equal(MathF.Round(LongJumpPlat.FirstMark - stop).ToString(), first.Find(LongJumpTemplates.NumberName).GameObject.GetComponent<MeshRenderer>().Mesh.Name["Number".Length..]);
     }
 
+    // the road's last bend turns the last wall a little against the square platform
+    [Theory]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(15)]
+    [InlineData(19)]
+    [InlineData(175)] // the sharpest turn up to level 200
+    public void TheDeckCoversTheLastWallsFaceSoItsChequerShowsOnlyOnTop(int level)
+    {
+        using var f = new RunFixture(level);
+        var plat = LongJumpPlat.Instance.Transform;
+        var wall = LevelManager.Instance.CheckpointsContainer.Children.Single(c => c.GameObject.Name == "Checkpoint");
+        var deck = plat.Find(LongJumpTemplates.DeckName).GameObject.GetComponent<MeshRenderer>().Bounds;
+        foreach (float x in new[] { -0.5f, 0.5f })
+        {
+            var corner = wall.TransformPoint(new Vector3(x, 0.5f, -0.5f));
+            Assert.True(corner.Z > deck.Min.Z, $"the wall's corner at {corner} stands out of the deck ({deck.Min.Z})");
+            // and its top is the deck's, give or take the sliver that keeps them from flickering
+            Assert.InRange(corner.Y - plat.Position.Y, -0.001f, 0.02f);
+        }
+    }
+
     [Fact]
     public void TheTowerStopsAtTheStartPointCrouchesUntilATapThenFliesAndIsPaidByTheTopsDistance()
     {

@@ -146,4 +146,40 @@ public class RollercoasterTests
             Configs.LegacyABTests.NewRollercoaster = was;
         }
     }
+
+    [Fact]
+    public void TheCaptionStandsUnderTheFeverBarAndGoesOnceTheTrainLeaves()
+    {
+        using var f = RunToLoading();
+        var caption = G.tallLine.GetComponent<TallLineBehaviour>().m_TallLineTxt;
+        var bar = Stackway.Engine.UI.RectTransform.Of(Stackway.UI.InGameView.Instance.m_FeverBarView.GameObject);
+        f.Host.RunFrames(2);
+        Assert.True(caption.GameObject.ActiveSelf);
+        // y down: the caption's top is below the bar's bottom
+        Assert.True(caption.RectTransform.ScreenRect.Y >= bar.ScreenRect.YMax,
+            $"caption at {caption.RectTransform.ScreenRect}, fever bar at {bar.ScreenRect}");
+
+        LeaveTower(G.rollerReq);
+        Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 10));
+        Assert.True(f.Won);
+        f.Host.RunFrames(2);
+        Assert.False(caption.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRoadEndsOnAPierThatStandsInTheGround()
+    {
+        using var f = new RunFixture(Level);
+        var pier = G.rollercoasterContainer.Transform.Find("RoadEndPier");
+        Assert.NotNull(pier);
+        var box = pier.GameObject.GetComponent<Stackway.Engine.Rendering.MeshRenderer>().Bounds;
+        float top = G.cutOffHeight[^2];
+        // from under the slab into the ground
+        Assert.InRange(box.Max.Y, top - G.thickness - 0.02f, top - G.thickness + 0.02f);
+        Assert.True(box.Min.Y < LevelManager.Instance.GroundHeight());
+        // flush with the road's end, not past it
+        var end = G.path.LocalPoints[^1];
+        var along = System.Numerics.Vector3.Normalize((end - G.path.LocalPoints[^2]) with { Y = 0 });
+        Assert.InRange(System.Numerics.Vector3.Dot(pier.Position - end, along), -0.6f, -0.4f);
+    }
 }

@@ -147,4 +147,36 @@ public class StairsTests
         }
         finally { Configs.LegacyABTests = null; }
     }
+
+    [Fact]
+    public void AfterTheChestTheCameraComesToRestWithTheWholeTowerInTheLeftColumnAndTheStairsStandOnTheGround()
+    {
+        using var f = new RunFixture(1);
+        ArriveWith(f, 9);
+        // as the last wall does
+        var cam = Stackway.Engine.Rendering.Camera.Main;
+        cam.GameObject.GetComponent<Stackway.Engine.Animation.Animator>().SetTrigger("finish");
+        Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 10));
+        Assert.Equal(StairsBehaviour.CauseKickChest, GameManager.Instance.LastCause);
+        f.Host.RunFrames(60 * 3);
+        var rested = cam.Transform.Position;
+        f.Host.RunFrames(30);
+        Assert.True(Vector3.Distance(rested, cam.Transform.Position) < 1e-3f, "the camera still moves");
+
+        var screen = Stackway.Engine.UI.Canvas.ScreenSize;
+        var top = G.theChain[0];
+        Assert.True(cam.WorldToScreenPoint(G.theChain[^1].Transform.Position, screen, out var feet));
+        Assert.True(cam.WorldToScreenPoint(top.Transform.Position + top.height * Vector3.UnitY, screen, out var head));
+        Assert.Equal(Stackway.Cameras.CameraToGoal.RestFeet * screen.Y, feet.Y, 0);
+        // four left: shorter than the framing allows for, so the top stands lower than the band's top
+        Assert.InRange(head.Y, Stackway.Cameras.CameraToGoal.RestTop * screen.Y - 1, feet.Y - 100);
+        Assert.InRange(feet.X, 0.1f * screen.X, 0.3f * screen.X);
+
+        // the columns and the posts carry on down into the ground
+        float ground = LevelManager.Instance.GroundHeight();
+        var blocks = S.Transform.Children.Select(c => c.GameObject).Where(o => o.Name.StartsWith("StairFooting")).ToList();
+        Assert.Equal(S.steps.Count, blocks.Count);
+        Assert.All(blocks, b => Assert.True(b.Transform.Position.Y - b.Transform.LocalScale.Y / 2 < ground, "a footing ends above the ground"));
+        Assert.All(blocks, b => Assert.InRange(b.Transform.Position.Y + b.Transform.LocalScale.Y / 2 - G.goalPosition.Y, -1e-3f, 1e-3f));
+    }
 }
