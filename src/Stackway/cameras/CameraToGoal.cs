@@ -35,6 +35,9 @@ public class CameraToGoal : CameraState
     private float _yaw, _yawVel, _pitch, _pitchVel;
     private Vector3 _offset, _offsetVel;
 
+    /// <summary>Still swinging into the resting view: an ad must not come in over the swing.</summary>
+    public bool Swinging => _resting && (_offsetVel.LengthSquared() > 0.01f || MathF.Abs(_yawVel) > 1f || MathF.Abs(_pitchVel) > 1f);
+
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
         vel = Vector3.Zero;

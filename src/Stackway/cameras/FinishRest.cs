@@ -25,7 +25,8 @@ public static class FinishRest
         var state = camera.GetCurrentStateInfo(0);
         return state.Name switch
         {
-            CameraMachine.Finish => state.NormalizedTime < OrbitSettled,
+            CameraMachine.Finish => state.NormalizedTime < OrbitSettled
+                                    || camera.GetBehaviours<CameraToGoal>() is [var goal, ..] && goal.Swinging,
             CameraMachine.Ride => true,
             CameraMachine.Freeze => state.NormalizedTime < FreezeSettled,
             CameraMachine.LongJump => camera.GetBehaviours<LongJumpFollow>() is [var follow, ..] && follow.curVel.Length() > StillSpeed,

@@ -158,6 +158,11 @@ public class StairsTests
         cam.GameObject.GetComponent<Stackway.Engine.Animation.Animator>().SetTrigger("finish");
         Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 10));
         Assert.Equal(StairsBehaviour.CauseKickChest, GameManager.Instance.LastCause);
+        // the kit holds a due ad until the view rests: from then on the picture behind it stays put
+        Assert.True(f.Host.StepUntil(() => !Stackway.Cameras.FinishRest.Playing(), 60 * 6));
+        var released = cam.Transform.Position;
+        f.Host.RunFrames(30);
+        Assert.True(Vector3.Distance(released, cam.Transform.Position) < 0.05f, "the view still swings once an ad may come");
         f.Host.RunFrames(60 * 3);
         var rested = cam.Transform.Position;
         f.Host.RunFrames(30);
