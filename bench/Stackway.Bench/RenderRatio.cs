@@ -47,6 +47,7 @@ public static unsafe class RenderRatio
         public bool StaticBatching = true;
         public bool Transparent = true;
         public int Live = 300;
+        public bool PlainRaw;
         public string Screenshot;
         public string DataDir = Path.Combine(Path.GetTempPath(), "stackway-render-ratio");
     }
@@ -59,7 +60,7 @@ public static unsafe class RenderRatio
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine("render-ratio [--level N] [--run-frames N] [--frames N] [--rounds N] [--no-overlay] [--no-instancing] [--no-cull] " +
-                                    "[--no-static] [--no-transparent] [--live N] [--screenshot DIR] [--data-dir DIR]");
+                                    "[--no-static] [--no-transparent] [--live N] [--raw calls|plain] [--screenshot DIR] [--data-dir DIR]");
             return 2;
         }
         if (!RaylibWindow.DisplayAvailable())
@@ -102,9 +103,9 @@ public static unsafe class RenderRatio
         for (int i = 0; i < 30; i++) DrawGame(game, o.Overlay);
 
         var frame = Capture(game, o);
-        using var raw = new RawScene(frame, game);
+        using var raw = new RawScene(frame, game, o.PlainRaw);
         Console.WriteLine($"render-ratio level {o.Level}, frozen after {running} frames of the run; 540x960 msaa={(window.Msaa ? "on" : "off")}; " +
-                          $"overlay={(o.Overlay ? "on" : "off")} instancing={On(o.Instancing)} cull={On(o.Culling)} static={On(o.StaticBatching)} transparent={On(o.Transparent)}");
+                          $"raw={(o.PlainRaw ? "plain" : "calls")} overlay={(o.Overlay ? "on" : "off")} instancing={On(o.Instancing)} cull={On(o.Culling)} static={On(o.StaticBatching)} transparent={On(o.Transparent)}");
         Console.WriteLine($"  content: {frame.Items.Count} single draws, {frame.Groups.Count} instanced groups ({frame.Groups.Sum(g => g.Transforms.Length)} instances), " +
                           $"{frame.Transparent.Count} transparent, {frame.Triangles} triangles, {frame.Overlay.Count} 2D calls; " +
                           $"the game's stats: {game.Stats.DrawCalls} draw calls, {game.Stats.Triangles} triangles");
@@ -125,6 +126,9 @@ public static unsafe class RenderRatio
         var gameMedians = new List<double>();
         var rawMedians = new List<double>();
         var ratios = new List<double>();
+        // CPU time of all the process's threads (the rasteriser's too): steadier than the clock when others load the machine
+        var me = Process.GetCurrentProcess();
+        TimeSpan gameCpu = TimeSpan.Zero, rawCpu = TimeSpan.Zero;
         for (int r = 0; r < o.Rounds; r++)
         {
             var gt = new List<double>();
@@ -132,8 +136,15 @@ public static unsafe class RenderRatio
             for (int done = 0; done < o.Frames; done += Block)
             {
                 int n = Math.Min(Block, o.Frames - done);
+                me.Refresh();
+                var c0 = me.TotalProcessorTime;
                 gt.AddRange(Times(() => DrawGame(game, o.Overlay), n));
+                me.Refresh();
+                var c1 = me.TotalProcessorTime;
                 wt.AddRange(Times(() => raw.Draw(), n));
+                me.Refresh();
+                gameCpu += c1 - c0;
+                rawCpu += me.TotalProcessorTime - c1;
             }
             double g = Median(gt), w = Median(wt);
             gameMedians.Add(g);
@@ -144,6 +155,9 @@ public static unsafe class RenderRatio
         double gm = Median(gameMedians), rm = Median(rawMedians);
         Console.WriteLine($"  median of {o.Rounds} rounds x {o.Frames} frames each: game {gm:F3} ms/frame, raw {rm:F3} ms/frame, " +
                           $"ratio {gm / rm:F3} (median of the rounds' ratios {Median(ratios):F3})");
+        int total = o.Rounds * o.Frames;
+        Console.WriteLine($"  CPU time of all threads: game {gameCpu.TotalMilliseconds / total:F3} ms/frame, raw {rawCpu.TotalMilliseconds / total:F3} ms/frame, " +
+                          $"ratio {gameCpu / rawCpu:F3}");
         Console.WriteLine($"  phases, median ms: game {GamePhases.Summary()}; raw {RawPhases.Summary()}");
 
         if (o.Live > 0)
@@ -165,8 +179,9 @@ public static unsafe class RenderRatio
                 tris += game.Stats.Triangles;
             }
             int n = Math.Max(1, whole.Count);
-            Console.WriteLine($"  playing on for {whole.Count} frames: whole frame {Median(whole):F3} ms, of which the update {Median(sim):F3} ms; " +
-                              $"{calls / (double)n:F1} draw calls and {tris / (double)n:F0} triangles a frame");
+            if (whole.Count > 0)
+                Console.WriteLine($"  playing on for {whole.Count} frames: whole frame {Median(whole):F3} ms, of which the update {Median(sim):F3} ms; " +
+                                  $"{calls / (double)n:F1} draw calls and {tris / (double)n:F0} triangles a frame");
         }
 
         Shop.SkinIcons.Forget();
@@ -290,6 +305,11 @@ public static unsafe class RenderRatio
                 case "--no-static": o.StaticBatching = false; break;
                 case "--no-transparent": o.Transparent = false; break;
                 case "--live": o.Live = Int(); break;
+                case "--raw":
+                    string mode = Next();
+                    if (mode != "calls" && mode != "plain") throw new ArgumentException("--raw takes calls or plain.");
+                    o.PlainRaw = mode == "plain";
+                    break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
@@ -488,9 +508,19 @@ public static unsafe class RenderRatio
         private readonly bool _fontIsTtf;
         private readonly Texture2D _white;
 
-        public RawScene(Frame f, RaylibRenderBackend game)
+        public RawScene(Frame f, RaylibRenderBackend game, bool plain)
         {
             _f = f;
+            // plain: every instance of a group as a DrawMesh of its own, as a program without instancing draws it
+            if (plain)
+            {
+                var opaque = f.Opaque.SelectMany(x => x is Group g ? g.Transforms.Select(m => (object)new DrawItem(g.Mesh, g.SubMesh, g.Material, m)) : new[] { x }).ToList();
+                f.Opaque.Clear();
+                f.Opaque.AddRange(opaque);
+                f.Items.Clear();
+                f.Items.AddRange(opaque.Cast<DrawItem>());
+                f.Groups.Clear();
+            }
             _plain = LoadMaterial(Shaders.Vertex, false, out _texTransform, out _unlit);
             _instanced = LoadMaterial(Shaders.VertexInstanced, true, out _texTransformI, out _unlitI);
             _white = _plain.Maps[(int)MaterialMapIndex.Albedo].Texture;
