@@ -38,9 +38,10 @@ public static unsafe class RenderRatio
     private sealed class Options
     {
         public int Level = 8;
-        public int RunFrames = 600;
-        public int Frames = 300;
-        public int Rounds = 5;
+        public int[] At = { 300, 600, 900 };
+        public bool Verbose;
+        public int Frames = 200;
+        public int Rounds = 3;
         public bool Overlay = true;
         public bool Instancing = true;
         public bool Culling = true;
@@ -59,7 +60,7 @@ public static unsafe class RenderRatio
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("render-ratio [--level N] [--run-frames N] [--frames N] [--rounds N] [--no-overlay] [--no-instancing] [--no-cull] " +
+            Console.Error.WriteLine("render-ratio [--level N] [--at F1,F2,..] [--verbose] [--frames N] [--rounds N] [--no-overlay] [--no-instancing] [--no-cull] " +
                                     "[--no-static] [--no-transparent] [--live N] [--raw calls|plain] [--screenshot DIR] [--data-dir DIR]");
             return 2;
         }
@@ -81,84 +82,36 @@ public static unsafe class RenderRatio
         GameApp.Boot(options);
         var bot = Bot.Start(BotMode.Perfect, 1, TextWriter.Null);
 
-        // play, drawing every frame as the window does, until the run has gone on for a while
-        int running = 0, frames = 0;
-        while (running < o.RunFrames && frames < 20_000 && !bot.Finished)
-        {
-            host.Frame();
-            DrawGame(game, overlay: true);
-            frames++;
-            if (BotScreens.Read() == BotScreen.Run) running++;
-        }
-        if (running < o.RunFrames)
-        {
-            Console.Error.WriteLine($"Level {o.Level} did not run for {o.RunFrames} frames (ran {running} of {frames}).");
-            return 1;
-        }
-
         game.InstancingEnabled = o.Instancing;
         game.CullingEnabled = o.Culling;
         SceneRenderer.StaticBatching = o.StaticBatching;
-        // let the static batches settle with the switches as set
-        for (int i = 0; i < 30; i++) DrawGame(game, o.Overlay);
+        Console.WriteLine($"render-ratio level {o.Level}, 540x960 msaa={(window.Msaa ? "on" : "off")}; raw={(o.PlainRaw ? "plain" : "calls")} " +
+                          $"overlay={On(o.Overlay)} instancing={On(o.Instancing)} cull={On(o.Culling)} static={On(o.StaticBatching)} transparent={On(o.Transparent)}");
 
-        var frame = Capture(game, o);
-        using var raw = new RawScene(frame, game, o.PlainRaw);
-        Console.WriteLine($"render-ratio level {o.Level}, frozen after {running} frames of the run; 540x960 msaa={(window.Msaa ? "on" : "off")}; " +
-                          $"raw={(o.PlainRaw ? "plain" : "calls")} overlay={(o.Overlay ? "on" : "off")} instancing={On(o.Instancing)} cull={On(o.Culling)} static={On(o.StaticBatching)} transparent={On(o.Transparent)}");
-        Console.WriteLine($"  content: {frame.Items.Count} single draws, {frame.Groups.Count} instanced groups ({frame.Groups.Sum(g => g.Transforms.Length)} instances), " +
-                          $"{frame.Transparent.Count} transparent, {frame.Triangles} triangles, {frame.Overlay.Count} 2D calls; " +
-                          $"the game's stats: {game.Stats.DrawCalls} draw calls, {game.Stats.Triangles} triangles");
-
-        PrintCpu(game, o);
-        if (o.Screenshot != null)
+        // play, drawing every frame as the window does; at each of the given points of the run, freeze and measure
+        int running = 0, frames = 0;
+        var all = new List<(double Game, double Raw, double Ratio)>();
+        foreach (int at in o.At)
         {
-            Directory.CreateDirectory(o.Screenshot);
-            DrawGame(game, o.Overlay, Path.Combine(o.Screenshot, "game.png"));
-            raw.Draw(Path.Combine(o.Screenshot, "raw.png"));
-        }
-
-        // warm both paths; then, in each round, short alternating blocks, so that the machine's load
-        // (it is shared) weighs on both alike
-        Time(() => DrawGame(game, o.Overlay), 60);
-        Time(() => raw.Draw(), 60);
-        GamePhases.On = RawPhases.On = true;
-        var gameMedians = new List<double>();
-        var rawMedians = new List<double>();
-        var ratios = new List<double>();
-        // CPU time of all the process's threads (the rasteriser's too): steadier than the clock when others load the machine
-        var me = Process.GetCurrentProcess();
-        TimeSpan gameCpu = TimeSpan.Zero, rawCpu = TimeSpan.Zero;
-        for (int r = 0; r < o.Rounds; r++)
-        {
-            var gt = new List<double>();
-            var wt = new List<double>();
-            for (int done = 0; done < o.Frames; done += Block)
+            while (running < at && frames < 20_000 && !bot.Finished)
             {
-                int n = Math.Min(Block, o.Frames - done);
-                me.Refresh();
-                var c0 = me.TotalProcessorTime;
-                gt.AddRange(Times(() => DrawGame(game, o.Overlay), n));
-                me.Refresh();
-                var c1 = me.TotalProcessorTime;
-                wt.AddRange(Times(() => raw.Draw(), n));
-                me.Refresh();
-                gameCpu += c1 - c0;
-                rawCpu += me.TotalProcessorTime - c1;
+                host.Frame();
+                DrawGame(game, overlay: true);
+                frames++;
+                if (BotScreens.Read() == BotScreen.Run) running++;
             }
-            double g = Median(gt), w = Median(wt);
-            gameMedians.Add(g);
-            rawMedians.Add(w);
-            ratios.Add(g / w);
-            Console.WriteLine($"  round {r + 1}: game {g:F3} ms  raw {w:F3} ms  ratio {g / w:F3}");
+            if (running < at)
+            {
+                Console.Error.WriteLine($"Level {o.Level} did not run for {at} frames (ran {running} of {frames}).");
+                return 1;
+            }
+            // let the static batches settle with the switches as set
+            for (int i = 0; i < 30; i++) DrawGame(game, o.Overlay);
+            all.Add(Measure(game, o, running));
         }
-        double gm = Median(gameMedians), rm = Median(rawMedians);
-        Console.WriteLine($"  median of {o.Rounds} rounds x {o.Frames} frames each: game {gm:F3} ms/frame, raw {rm:F3} ms/frame, " +
-                          $"ratio {gm / rm:F3} (median of the rounds' ratios {Median(ratios):F3})");
-        int total = o.Rounds * o.Frames;
-        Console.WriteLine($"  CPU time of all threads: game {gameCpu.TotalMilliseconds / total:F3} ms/frame, raw {rawCpu.TotalMilliseconds / total:F3} ms/frame, " +
-                          $"ratio {gameCpu / rawCpu:F3}");
-        Console.WriteLine($"  phases, median ms: game {GamePhases.Summary()}; raw {RawPhases.Summary()}");
+        if (all.Count > 1)
+            Console.WriteLine($"  over the {all.Count} frozen frames: game {all.Average(a => a.Game):F3} ms/frame, raw {all.Average(a => a.Raw):F3} ms/frame, " +
+                              $"ratio {all.Average(a => a.Game) / all.Average(a => a.Raw):F3} (median of their ratios {Median(all.Select(a => a.Ratio)):F3})");
 
         if (o.Live > 0)
         {
@@ -189,6 +142,73 @@ public static unsafe class RenderRatio
         host.Quit();
         Runtime.Reset();
         return 0;
+    }
+
+    private static (double Game, double Raw, double Ratio) Measure(RaylibRenderBackend game, Options o, int running)
+    {
+        var frame = Capture(game, o);
+        using var raw = new RawScene(frame, game, o.PlainRaw);
+        Console.WriteLine($"frozen after {running} frames of the run:");
+        Console.WriteLine($"  content: {frame.Items.Count} single draws, {frame.Groups.Count} instanced groups ({frame.Groups.Sum(g => g.Transforms.Length)} instances), " +
+                          $"{frame.Transparent.Count} transparent, {frame.Triangles} triangles, {frame.Overlay.Count} 2D calls; " +
+                          $"the game's stats: {game.Stats.DrawCalls} draw calls, {game.Stats.Triangles} triangles");
+
+        PrintCpu(game, o);
+        if (o.Screenshot != null)
+        {
+            Directory.CreateDirectory(o.Screenshot);
+            DrawGame(game, o.Overlay, Path.Combine(o.Screenshot, $"game-{running}.png"));
+            raw.Draw(Path.Combine(o.Screenshot, $"raw-{running}.png"));
+        }
+
+        // warm both paths; then, in each round, short alternating blocks, so that the machine's load
+        // (it is shared) weighs on both alike
+        Time(() => DrawGame(game, o.Overlay), 60);
+        Time(() => raw.Draw(), 60);
+        GamePhases.Clear();
+        RawPhases.Clear();
+        GamePhases.On = RawPhases.On = true;
+        var gameMedians = new List<double>();
+        var rawMedians = new List<double>();
+        var ratios = new List<double>();
+        // CPU time of all the process's threads (the rasteriser's too): steadier than the clock when others load the machine
+        var me = Process.GetCurrentProcess();
+        TimeSpan gameCpu = TimeSpan.Zero, rawCpu = TimeSpan.Zero;
+        for (int r = 0; r < o.Rounds; r++)
+        {
+            var gt = new List<double>();
+            var wt = new List<double>();
+            for (int done = 0, b = 0; done < o.Frames; done += Block, b++)
+            {
+                int n = Math.Min(Block, o.Frames - done);
+                // which side goes first changes every block, so neither always follows the other
+                for (int side = 0; side < 2; side++)
+                {
+                    bool gameNow = (side == 0) == (b % 2 == 0);
+                    me.Refresh();
+                    var c0 = me.TotalProcessorTime;
+                    if (gameNow) gt.AddRange(Times(() => DrawGame(game, o.Overlay), n));
+                    else wt.AddRange(Times(() => raw.Draw(), n));
+                    me.Refresh();
+                    if (gameNow) gameCpu += me.TotalProcessorTime - c0;
+                    else rawCpu += me.TotalProcessorTime - c0;
+                }
+            }
+            double g = Median(gt), w = Median(wt);
+            gameMedians.Add(g);
+            rawMedians.Add(w);
+            ratios.Add(g / w);
+            if (o.Verbose) Console.WriteLine($"  round {r + 1}: game {g:F3} ms  raw {w:F3} ms  ratio {g / w:F3}");
+        }
+        double gm = Median(gameMedians), rm = Median(rawMedians);
+        Console.WriteLine($"  median of {o.Rounds} rounds x {o.Frames} frames each: game {gm:F3} ms/frame, raw {rm:F3} ms/frame, " +
+                          $"ratio {gm / rm:F3} (median of the rounds' ratios {Median(ratios):F3})");
+        int total = o.Rounds * o.Frames;
+        Console.WriteLine($"  CPU time of all threads: game {gameCpu.TotalMilliseconds / total:F3} ms/frame, raw {rawCpu.TotalMilliseconds / total:F3} ms/frame, " +
+                          $"ratio {gameCpu / rawCpu:F3}");
+        GamePhases.On = RawPhases.On = false;
+        Console.WriteLine($"  phases, median ms: game {GamePhases.Summary()}; raw {RawPhases.Summary()}");
+        return (gm, rm, Median(ratios));
     }
 
     /// <summary>The CPU side alone, with no GL calls: collecting, culling and grouping the view; laying out the interface.</summary>
@@ -246,6 +266,7 @@ public static unsafe class RenderRatio
             if (On) Ms[phase].Add((now - _mark) * 1000.0 / Stopwatch.Frequency);
             _mark = now;
         }
+        public void Clear() { foreach (var l in Ms) l.Clear(); }
         public string Summary() => $"3D {Median(Ms[0]):F3}  2D {Median(Ms[1]):F3}  end {Median(Ms[2]):F3}";
     }
 
@@ -296,7 +317,11 @@ public static unsafe class RenderRatio
             switch (args[i])
             {
                 case "--level": o.Level = Int(); break;
-                case "--run-frames": o.RunFrames = Int(); break;
+                case "--at":
+                    try { o.At = Next().Split(',').Select(int.Parse).Order().ToArray(); }
+                    catch (FormatException) { throw new ArgumentException("--at needs frame counts such as 300,600,900."); }
+                    break;
+                case "--verbose": o.Verbose = true; break;
                 case "--frames": o.Frames = Math.Max(1, Int()); break;
                 case "--rounds": o.Rounds = Math.Max(1, Int()); break;
                 case "--no-overlay": o.Overlay = false; break;
