@@ -18,19 +18,24 @@ namespace Stackway.Bench;
 /// <summary>
 /// The game's window frame against plain Raylib drawing the same picture, in one process.
 ///
-/// The perfect bot plays a real level (8 unless told) in a 540x960 window with 4x MSAA until the run is
-/// well under way; then the game stops advancing and the same frozen frame is drawn over and over, in
-/// alternating blocks, by
+/// The perfect bot plays a real level (8 unless told) in a 540x960 window with 4x MSAA. At a few points of
+/// the run (--at, frames since the run started) the game stops advancing and that frozen frame is drawn
+/// over and over, in short blocks that take turns (and turns at going first), by
 ///   game: the game's renderer as the window host calls it (BeginFrame, the main camera's view, the
 ///         interface, EndFrame), and
 ///   raw:  plain Raylib-cs calls drawing what the game's renderer ends up drawing: the same meshes
 ///         (its static batches included) uploaded once, the same visible items at the same matrices,
-///         the same instanced groups through DrawMeshInstanced, the same camera, the same lit+fog shader
-///         with the same uniforms, the same clear, the transparent items last back to front with the
-///         depth mask off, and the same interface replayed as raylib shape, texture and text calls with
-///         the game's own font and textures. Nothing is culled, sorted, grouped or laid out per frame.
-/// Each frame is timed from the start of drawing to after the swap, with no frame cap. The two pictures
-/// are saved with --screenshot DIR (game.png, raw.png) so image-diff can show they match.
+///         the same camera, the same lit+fog shader with the same uniforms, one clear to the sky, the
+///         transparent items last back to front with the depth mask off, and the same interface replayed
+///         as raylib shape, texture and text calls with the game's own font and textures. Nothing is
+///         culled, sorted, grouped or laid out per frame. "--raw calls" (the default) draws the game's
+///         instanced groups with DrawMeshInstanced, so its pictures match the game's to the pixel;
+///         "--raw plain" draws every item with its own DrawMesh, as a program without instancing would
+///         (a handful of edge pixels then differ: the two vertex stages round differently).
+/// Each frame is timed from the start of drawing to after the swap, with no frame cap; --no-overlay
+/// leaves the interface out of both. --screenshot DIR saves both pictures of each frozen frame
+/// (game-F.png, raw-F.png) for image-diff. --live N then plays on for N frames and times whole frames
+/// (update and drawing) for comparison.
 /// Run under Xvfb: DISPLAY=:N dotnet run -c Release --project bench/Stackway.Bench -- render-ratio
 /// </summary>
 public static unsafe class RenderRatio
@@ -46,7 +51,6 @@ public static unsafe class RenderRatio
         public bool Instancing = true;
         public bool Culling = true;
         public bool StaticBatching = true;
-        public bool Transparent = true;
         public int Live = 300;
         public bool PlainRaw;
         public string Screenshot;
@@ -61,7 +65,7 @@ public static unsafe class RenderRatio
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine("render-ratio [--level N] [--at F1,F2,..] [--verbose] [--frames N] [--rounds N] [--no-overlay] [--no-instancing] [--no-cull] " +
-                                    "[--no-static] [--no-transparent] [--live N] [--raw calls|plain] [--screenshot DIR] [--data-dir DIR]");
+                                    "[--no-static] [--live N] [--raw calls|plain] [--screenshot DIR] [--data-dir DIR]");
             return 2;
         }
         if (!RaylibWindow.DisplayAvailable())
@@ -86,7 +90,7 @@ public static unsafe class RenderRatio
         game.CullingEnabled = o.Culling;
         SceneRenderer.StaticBatching = o.StaticBatching;
         Console.WriteLine($"render-ratio level {o.Level}, 540x960 msaa={(window.Msaa ? "on" : "off")}; raw={(o.PlainRaw ? "plain" : "calls")} " +
-                          $"overlay={On(o.Overlay)} instancing={On(o.Instancing)} cull={On(o.Culling)} static={On(o.StaticBatching)} transparent={On(o.Transparent)}");
+                          $"overlay={On(o.Overlay)} instancing={On(o.Instancing)} cull={On(o.Culling)} static={On(o.StaticBatching)}");
 
         // play, drawing every frame as the window does; at each of the given points of the run, freeze and measure
         int running = 0, frames = 0;
@@ -328,7 +332,6 @@ public static unsafe class RenderRatio
                 case "--no-instancing": o.Instancing = false; break;
                 case "--no-cull": o.Culling = false; break;
                 case "--no-static": o.StaticBatching = false; break;
-                case "--no-transparent": o.Transparent = false; break;
                 case "--live": o.Live = Int(); break;
                 case "--raw":
                     string mode = Next();
@@ -367,7 +370,6 @@ public static unsafe class RenderRatio
         SceneRenderer.DrawMainCamera(capture);
         capture.EndFrame();
         var frame = capture.Frame;
-        if (!o.Transparent) frame.Transparent.Clear();
         if (o.Overlay)
         {
             var recorder = new Recorder(game, frame.Overlay);
