@@ -1,7 +1,7 @@
 namespace Stackway.Engine.Rendering.RaylibBackend;
 
 /// <summary>GLSL 330 for the lit, fogged, vertex-coloured look; one plain and one instanced vertex stage.</summary>
-internal static class Shaders
+public static class Shaders
 {
     public const string Vertex = """
         #version 330
