@@ -22,8 +22,25 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public bool IsStatic { get; set; }
 
-    /// <summary>World bounds of the mesh at its current placement.</summary>
-    public Aabb Bounds => Mesh == null ? default : Mesh.Bounds.Transform(Transform.LocalToWorld);
+    /// <summary>
+    /// Moves only the picture, in world units: the transform and any body on it stay where they are
+    /// (figures that share one line in the simulation can be drawn side by side).
+    /// </summary>
+    public System.Numerics.Vector3 DrawOffset { get; set; }
+
+    /// <summary>Where the mesh is drawn: its transform, moved by <see cref="DrawOffset"/>.</summary>
+    public System.Numerics.Matrix4x4 DrawMatrix
+    {
+        get
+        {
+            var world = Transform.LocalToWorld;
+            world.Translation += DrawOffset;
+            return world;
+        }
+    }
+
+    /// <summary>World bounds of the mesh where it is drawn.</summary>
+    public Aabb Bounds => Mesh == null ? default : Mesh.Bounds.Transform(DrawMatrix);
 
     internal static List<MeshRenderer> Live => LiveSlot.Value;
     private static readonly GameLocal<List<MeshRenderer>> LiveSlot = new(() => new());
@@ -62,7 +79,7 @@ public static class SceneRenderer
         else
         {
             foreach (var r in MeshRenderer.Live)
-                if (StaticBatches.Drawable(r, out var mesh)) StaticBatches.AddLoose(r, mesh, r.Transform.LocalToWorld, Items, opaqueToo: true);
+                if (StaticBatches.Drawable(r, out var mesh)) StaticBatches.AddLoose(r, mesh, r.DrawMatrix, Items, opaqueToo: true);
         }
         foreach (var m in Batches.Dropped) backend.Forget(m);
         Batches.Dropped.Clear();

@@ -48,7 +48,7 @@ internal sealed class StaticBatches
         foreach (var r in live)
         {
             if (!Drawable(r, out var mesh)) continue;
-            var world = r.Transform.LocalToWorld;
+            var world = r.DrawMatrix;
             if (!r.IsStatic) { AddLoose(r, mesh, world, loose, opaqueToo: true); continue; }
 
             if (_members.TryGetValue(r, out var m))

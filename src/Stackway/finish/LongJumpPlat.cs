@@ -6,6 +6,7 @@ using Stackway.Core;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Physics;
+using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
 using Stackway.Level;
@@ -66,6 +67,10 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     }
 
     /// <summary>Launch impulse of the character at index <paramref name="i"/> (top first) of a tower of <paramref name="n"/>.</summary>
+    /// <summary>Across the platform, where the <paramref name="i"/>-th of the launched tower is drawn: the top in
+    /// the middle, the rest to alternate sides.</summary>
+    public static float FlightLane(int i, float lane) => i == 0 ? 0 : (i % 2 == 1 ? lane : -lane);
+
     public static float LaunchImpulse(float crouch, int n, int i) => 50 * crouch + 10 + 8 * (n - i - 1);
 
     /// <summary>Coins for a flight: distance × rate, the rate growing a step every few levels; never negative.</summary>
@@ -175,6 +180,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
             c.pelvis.constraints |= RigidbodyConstraints.FreezePositionX;
             c.pelvis.AddForce(LaunchDirection * LaunchImpulse(crouchT, n, i), ForceMode.Impulse);
         }
+        StartRoutine(Spread(chain.ToArray()));
 
         var rb = top.pelvis;
         if (rb != null)
@@ -207,6 +213,36 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         stage = Stage.Done;
         yield return new WaitForSeconds(RewardSeconds);
         GameManager.Instance?.OnWin(WinCause);
+    }
+
+    // only the picture moves: the bodies, the distance and the coins stay as the simulation has them
+    private IEnumerator Spread(Ball[] flying)
+    {
+        var renderers = new MeshRenderer[flying.Length][];
+        // the runner's blob shadow moves on to the top with the camera: it stays under the top's picture
+        var shadow = HumanBlobShadowProjector.Instance?.Transform;
+        for (int i = 0; i < flying.Length; i++)
+            renderers[i] = flying[i].GameObject.GetComponentsInChildren<MeshRenderer>(true).Where(r => !Under(r.Transform, shadow)).ToArray();
+        float start = (float)Time.GameTime;
+        while (true)
+        {
+            float t = MathX.Clamp01(((float)Time.GameTime - start) / MathF.Max(1e-3f, tuning.FlightSpreadSeconds));
+            float k = t * t * (3 - 2 * t);
+            for (int i = 0; i < flying.Length; i++)
+            {
+                var offset = new Vector3(FlightLane(i, tuning.FlightLane) * k, 0, 0);
+                foreach (var r in renderers[i]) r.DrawOffset = offset;
+            }
+            if (k >= 1) yield break;
+            yield return null;
+        }
+    }
+
+    private static bool Under(Transform t, Transform root)
+    {
+        for (var p = t; root != null && p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     protected override void OnDestroySpecific() => ClearEvents();

@@ -23,6 +23,11 @@ public sealed class LongJumpTuning
     /// <summary>Depth of the deck's look in front of its origin, over the last wall's face; the wall may stand a
     /// little turned with the road's last bend.</summary>
     public float FrontLip = 0.08f;
+    /// <summary>How far to either side the characters under the top are drawn in flight: the simulation holds
+    /// them all on the platform's line, where they would land in one heap.</summary>
+    public float FlightLane = 0.45f;
+    /// <summary>Seconds over which they ease out to their side after the launch.</summary>
+    public float FlightSpreadSeconds = 0.6f;
     /// <summary>Height of a mark's digits along the strip.</summary>
     public float DigitHeight = 0.24f;
 

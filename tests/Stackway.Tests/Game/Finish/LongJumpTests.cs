@@ -163,6 +163,19 @@ public class LongJumpPlayTests
         Assert.Same(chain[0], G.theBall);
         var cam = Stackway.Engine.Rendering.Camera.Main.GameObject.GetComponent<Stackway.Engine.Animation.Animator>();
 
+        var lineX = chain.Select(c => c.pelvis.position.X).ToArray();
+        f.Host.RunFrames(60);
+        // in flight the picture spreads to the sides, the top in the middle; the bodies stay on the line
+        for (int i = 0; i < n; i++)
+        {
+            float lane = LongJumpPlat.FlightLane(i, plat.tuning.FlightLane);
+            Assert.Equal(i == 0 ? 0 : plat.tuning.FlightLane, MathF.Abs(lane), 4);
+            Assert.All(chain[i].GameObject.GetComponentsInChildren<Stackway.Engine.Rendering.MeshRenderer>(true),
+                r => Assert.Equal(r.GameObject.Name == "BlobShadow" ? 0 : lane, r.DrawOffset.X, 3));
+            Assert.Equal(lineX[i], chain[i].pelvis.position.X, 3);
+        }
+        if (n >= 3) Assert.Equal(-LongJumpPlat.FlightLane(1, 1), LongJumpPlat.FlightLane(2, 1));
+
         Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 10));
         Assert.True(f.Won);
         Assert.Equal(LongJumpPlat.WinCause, GameManager.Instance.LastCause);
