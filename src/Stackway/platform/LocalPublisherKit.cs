@@ -7,7 +7,8 @@ using Stackway.Engine.Timing;
 namespace Stackway.Platform;
 
 /// <summary>
-/// The kit the player gets: starts after a delay, shows ads as in-game screens with a countdown, writes
+/// The kit the player gets: up at once, with its network start (ads, the remote configuration) taking a
+/// delay in the background; shows ads as in-game screens with a countdown, writes
 /// analytics to "analytics.jsonl" and keeps its counters in the preference store. Everything it does is
 /// switched by <see cref="KitSettings"/>. Time is counted in real seconds so a paused game (time scale 0)
 /// still gets through its ads.
@@ -27,6 +28,8 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
 
     public KitSettings Settings { get; }
     public bool IsInitialized { get; private set; }
+    /// <summary>The network start is over: ads can be asked for and the remote configuration is cached.</summary>
+    public bool IsOnline { get; private set; }
     public AdSession CurrentAd { get; private set; }
     public bool BannerVisible { get; private set; }
     public bool CrossPromoVisible { get; private set; }
@@ -44,7 +47,10 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
         _prefs = prefs ?? BinaryPrefs.Store;
         _analytics = new AnalyticsWriter(analyticsPath ?? DataFolder.PathOf(AnalyticsFileName));
         _driver = new FrameDriver(this);
-        if (!Settings.NeverInitialize && Settings.InitDelaySeconds <= 0) FinishStarting();
+        // as with a real kit, the game hears it has started before its network start is over: the menu
+        // need not wait for ads that are not ready yet
+        if (!Settings.NeverInitialize) FinishStarting();
+        if (!Settings.NeverInitialize && Settings.InitDelaySeconds <= 0) GoOnline();
         AttachToFrameLoop();
     }
 
@@ -57,10 +63,10 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     {
         if (realSeconds < 0 || float.IsNaN(realSeconds)) return;
         _sinceInterstitial += realSeconds;
-        if (!IsInitialized && !Settings.NeverInitialize)
+        if (!IsOnline && !Settings.NeverInitialize)
         {
             _startElapsed += realSeconds;
-            if (_startElapsed >= Settings.InitDelaySeconds - 1e-6f) FinishStarting();
+            if (_startElapsed >= Settings.InitDelaySeconds - 1e-6f) GoOnline();
         }
         var ad = CurrentAd;
         if (ad == null) return;
@@ -74,12 +80,18 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     {
         if (IsInitialized) return;
         IsInitialized = true;
-        _prefs.SetInt(StartedOnceKey, 1);
         Log.Info("Publisher kit started");
         var handlers = _initHandlers.ToArray();
         _initHandlers.Clear();
         var result = new OrbiskInitCallbackResult();
         foreach (var h in handlers) h(result);
+    }
+
+    private void GoOnline()
+    {
+        IsOnline = true;
+        _prefs.SetInt(StartedOnceKey, 1);
+        Log.Info("Publisher kit online");
     }
 
     public void SubscribeOnInitFinished(Action<OrbiskInitCallbackResult> handler)
@@ -92,7 +104,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
 
     public void UnsubscribeOnInitFinished(Action<OrbiskInitCallbackResult> handler) => _initHandlers.Remove(handler);
 
-    /// <summary>The remote configuration is cached once the kit has started in this or an earlier run.</summary>
+    /// <summary>The remote configuration is cached once the kit has been online in this or an earlier run.</summary>
     public bool HasRemoteConfigCache() => _prefs.GetInt(StartedOnceKey, 0) == 1;
 
     /// <summary>No remote service here: every record keeps its defaults.</summary>
@@ -100,10 +112,10 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
 
     // ---- ads ------------------------------------------------------------------------------------
 
-    /// <summary>A kit that has not started has no ads, as with the real service offline.</summary>
-    public bool IsInterstitialAvailable() => IsInitialized && Settings.InterstitialsAvailable;
+    /// <summary>A kit whose network start is not over has no ads, as with the real service offline.</summary>
+    public bool IsInterstitialAvailable() => IsOnline && Settings.InterstitialsAvailable;
 
-    public bool IsRewardedVideoAvailable() => IsInitialized && Settings.RewardedAvailable;
+    public bool IsRewardedVideoAvailable() => IsOnline && Settings.RewardedAvailable;
 
     public void ShowInterstitial(string placement, bool ignoreConditions, Action onComplete)
     {

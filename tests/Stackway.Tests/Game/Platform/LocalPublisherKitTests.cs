@@ -34,27 +34,27 @@ public class LocalPublisherKitTests : IDisposable
     private void RunSeconds(double seconds) => _host.RunFrames((int)Math.Round(seconds * 60));
 
     [Fact]
-    public void StartsAfterItsDelayInRealTimeAndRemembersItHasACache()
+    public void StartsAtOnceButHasAdsOnlyAfterItsDelayInRealTimeAndRemembersItHasACache()
     {
         var kit = Kit(new KitSettings { InitDelaySeconds = 1 });
-        Time.TimeScale = 0; // a paused game still lets the kit start
+        Time.TimeScale = 0; // a paused game still lets the kit get online
         int calls = 0;
-        kit.SubscribeOnInitFinished(_ => calls++);
+        kit.SubscribeOnInitFinished(_ => calls++); // started: called during the subscription
+        Assert.Equal(1, calls);
+        Assert.True(kit.IsInitialized);
         Assert.False(kit.HasRemoteConfigCache());
 
         RunSeconds(0.9);
-        Assert.False(kit.IsInitialized);
-        Assert.Equal(0, calls);
+        Assert.False(kit.IsOnline);
         Assert.False(kit.IsInterstitialAvailable());
+        Assert.False(kit.IsRewardedVideoAvailable());
+        Assert.False(kit.HasRemoteConfigCache());
         RunSeconds(0.2);
-        Assert.True(kit.IsInitialized);
-        Assert.Equal(1, calls);
+        Assert.True(kit.IsOnline);
+        Assert.True(kit.IsInterstitialAvailable());
         Assert.True(kit.HasRemoteConfigCache());
-
-        kit.SubscribeOnInitFinished(_ => calls++); // already started: called during the subscription
-        Assert.Equal(2, calls);
         RunSeconds(1);
-        Assert.Equal(2, calls);
+        Assert.Equal(1, calls); // going online is no second start
 
         // the next run finds the cache before starting
         var nextRun = Kit(new KitSettings { NeverInitialize = true });
