@@ -141,6 +141,9 @@ public static class GameApp
 
     private static int RunWindow(Options o)
     {
+        // the sounds and the compiler go on other cores while the window opens and the splash shows
+        Stackway.Audio.SoundBank.Warm();
+        StartWarmUp();
         Runtime.Reset();
         Stackway.UI.Languages.LocalizationGlyphs.RequestWindowFont();
         // the window opens where the stored settings say it last was
@@ -157,8 +160,6 @@ public static class GameApp
         Stackway.UI.Languages.LocalizationGlyphs.UseBackend(host.Backend);
         var audio = new RaylibAudioBackend();
         AudioOutput.Backend = audio;
-        // the sounds are made while the window starts; the level scene waits for them only if it is faster
-        Stackway.Audio.SoundBank.Warm();
         // the shop takes its skin pictures with the window's renderer
         Shop.SkinIcons.Backend = host.Backend;
         try
@@ -183,6 +184,12 @@ public static class GameApp
             audio.Dispose();
         }
     }
+
+    /// <summary>The engine first (the splash needs it), then the game, then the physics engine, which then
+    /// runs once on a world of its own so the first wall's heap of ragdolls does not pay for compiling it.</summary>
+    private static void StartWarmUp() => BackgroundWarmUp.Start(
+        new[] { typeof(Runtime).Assembly, typeof(GameApp).Assembly, typeof(Jitter2.World).Assembly },
+        () => Engine.Physics.PhysicsWorld.WarmUp());
 
     /// <summary>How long after the process started the first frame and the first menu frame were drawn.</summary>
     private static class StartTimes
