@@ -70,6 +70,9 @@ public static class GameApp
         if (o.Level is int level) StartAtLevel(level);
         // the bot closes the kit's screens through their close control, as a player does
         var settings = KitSettings.FromDataFolderAndArgs(o.KitArgs);
+        // the bot's recorded level results depend on the frame its level starts on, so headless runs keep
+        // the level scene waiting for the kit's network start
+        if (o.Headless) settings.WaitForNetwork = true;
         var kit = new LocalPublisherKit(settings);
         Orbisk.Kit = kit;
         kit.AttachToFrameLoop();
@@ -170,9 +173,12 @@ public static class GameApp
             host.Uncapped = o.FrameStats;
             var bot = o.Bot != null ? StartBot(o) : null;
             if (bot != null) bot.Done += () => host.QuitRequested = true;
+            var levels = o.FrameStats && bot != null ? new LevelFrameTimes(bot) : null;
+            if (levels != null) host.DrawOverlay += _ => levels.Frame();
             bool ok = host.Run(o.Frames, o.Screenshot);
             if (o.FrameStats) Console.WriteLine("Frame times: " + host.Times);
             if (o.FrameStats) Console.WriteLine("Start: " + StartTimes.Summary());
+            levels?.Print(Console.Out);
             if (!ok) return 1;
             return bot != null ? BotExit(o, bot, host.FramesRun) : 0;
         }
@@ -190,6 +196,27 @@ public static class GameApp
     private static void StartWarmUp() => BackgroundWarmUp.Start(
         new[] { typeof(Runtime).Assembly, typeof(GameApp).Assembly, typeof(Jitter2.World).Assembly },
         () => Engine.Physics.PhysicsWorld.WarmUp());
+
+    /// <summary>The window's frame times level by level as the bot plays them: the first level should run no slower than the tenth.</summary>
+    private sealed class LevelFrameTimes(Bot bot)
+    {
+        private readonly List<FrameStats> _levels = new() { new FrameStats() };
+        private readonly System.Diagnostics.Stopwatch _since = new();
+
+        public void Frame()
+        {
+            if (_since.IsRunning) _levels[^1].Add(_since.Elapsed.TotalMilliseconds);
+            _since.Restart();
+            while (_levels.Count <= bot.Ends.Count) _levels.Add(new FrameStats());
+        }
+
+        public void Print(TextWriter to)
+        {
+            // the first one's first frames are the start-up's; the level after the last end is cut short
+            for (int i = 0; i < Math.Min(_levels.Count, bot.Ends.Count); i++)
+                to.WriteLine($"Level {i + 1} frame times: {FrameStats.Format(_levels[i].Summarize(skip: 30))}");
+        }
+    }
 
     /// <summary>How long after the process started the first frame and the first menu frame were drawn.</summary>
     private static class StartTimes

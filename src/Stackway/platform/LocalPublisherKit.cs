@@ -49,7 +49,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
         _driver = new FrameDriver(this);
         // as with a real kit, the game hears it has started before its network start is over: the menu
         // need not wait for ads that are not ready yet
-        if (!Settings.NeverInitialize) FinishStarting();
+        if (!Settings.NeverInitialize && !Settings.WaitForNetwork) FinishStarting();
         if (!Settings.NeverInitialize && Settings.InitDelaySeconds <= 0) GoOnline();
         AttachToFrameLoop();
     }
@@ -92,6 +92,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
         IsOnline = true;
         _prefs.SetInt(StartedOnceKey, 1);
         Log.Info("Publisher kit online");
+        FinishStarting();
     }
 
     public void SubscribeOnInitFinished(Action<OrbiskInitCallbackResult> handler)
