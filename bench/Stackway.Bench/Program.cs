@@ -8,13 +8,15 @@ public static class Program
     /// <c>dotnet run -c Release --project bench/Stackway.Bench -- --filter '*'</c> for the BenchmarkDotNet suite;
     /// <c>-- draw-level [options]</c> for the frame time of a level-sized scene in the real window;
     /// <c>-- image-diff A.png B.png</c> to compare two of its screenshots;
-    /// <c>-- wall-drop [options]</c> for the frames after a wall knocks most of a tall tower off.
+    /// <c>-- wall-drop [options]</c> for the frames after a wall knocks most of a tall tower off;
+    /// <c>-- level-memory [options]</c> for what the renderer and the heap hold over a hundred levels.
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "draw-level") return DrawLevel.Run(args[1..]);
         if (args.Length > 0 && args[0] == "image-diff") return ImageDiff.Run(args[1..]);
         if (args.Length > 0 && args[0] == "wall-drop") return WallDrop.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "level-memory") return LevelMemory.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
