@@ -191,10 +191,10 @@ public static class GameApp
         }
     }
 
-    /// <summary>The engine first (the splash needs it), then the game, then the physics engine, which then
-    /// runs once on a world of its own so the first wall's heap of ragdolls does not pay for compiling it.</summary>
+    /// <summary>The engine first (the splash needs it), then the game; then the physics engine runs once on
+    /// a world of its own, so the first wall's heap of ragdolls does not pay for compiling the parts it uses.</summary>
     private static void StartWarmUp() => BackgroundWarmUp.Start(
-        new[] { typeof(Runtime).Assembly, typeof(GameApp).Assembly, typeof(Jitter2.World).Assembly },
+        new[] { typeof(Runtime).Assembly, typeof(GameApp).Assembly },
         () => Engine.Physics.PhysicsWorld.WarmUp());
 
     /// <summary>The window's frame times level by level as the bot plays them: the first level should run no slower than the tenth.</summary>
