@@ -57,7 +57,7 @@ public static class LevelMemory
     private static int Positive(string s) =>
         int.Parse(s, CultureInfo.InvariantCulture) is var n and > 0 ? n : throw new ArgumentException($"{s} is not a positive number.");
 
-    private readonly record struct Sample(int Level, GpuResources Gpu, double ManagedMb, double WorkingSetMb, int Objects, double MedianMs, double MaxMs);
+    private readonly record struct Sample(int Level, GpuResources Gpu, double ManagedMb, double CommittedMb, double WorkingSetMb, int Objects, double MedianMs, double MaxMs);
 
     private static int Play(string data, int levels, int first, int drawEvery)
     {
@@ -75,7 +75,7 @@ public static class LevelMemory
             var samples = new List<Sample>();
             var frames = new FrameStats();
             var clock = new Stopwatch();
-            Console.WriteLine("level  textures  meshes  buffers  shaders  targets  managed MB  working set MB  objects  frame median / max ms");
+            Console.WriteLine("level  textures  meshes  buffers  shaders  targets  managed MB  GC heap MB  working set MB  renderers  frame median / max ms");
             while (!bot.Finished && !window.ShouldClose)
             {
                 clock.Restart();
@@ -97,11 +97,11 @@ public static class LevelMemory
                 GC.WaitForPendingFinalizers();
                 GC.Collect();
                 using var process = Process.GetCurrentProcess();
-                var sample = new Sample(bot.Ends.Count, backend.Resources, GC.GetTotalMemory(false) / 1048576.0,
-                    process.WorkingSet64 / 1048576.0, Runtime.FindObjectsOfType<Transform>().Count, s.Median, s.Max);
+                var sample = new Sample(bot.Ends.Count, backend.Resources, GC.GetTotalMemory(false) / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,
+                    process.WorkingSet64 / 1048576.0, Runtime.FindObjectsOfType<MeshRenderer>().Count, s.Median, s.Max);
                 samples.Add(sample);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{sample.Level,5}  {sample.Gpu.Textures,8}  {sample.Gpu.Meshes,6}  {sample.Gpu.MeshBuffers,7}  {sample.Gpu.Shaders,7}  {sample.Gpu.RenderTargets,7}  {sample.ManagedMb,10:0.0}  {sample.WorkingSetMb,14:0.0}  {sample.Objects,7}  {sample.MedianMs,8:0.00} / {sample.MaxMs:0.0}"));
+                    $"{sample.Level,5}  {sample.Gpu.Textures,8}  {sample.Gpu.Meshes,6}  {sample.Gpu.MeshBuffers,7}  {sample.Gpu.Shaders,7}  {sample.Gpu.RenderTargets,7}  {sample.ManagedMb,10:0.0}  {sample.CommittedMb,10:0.0}  {sample.WorkingSetMb,14:0.0}  {sample.Objects,9}  {sample.MedianMs,8:0.00} / {sample.MaxMs:0.0}"));
             }
             host.Quit();
             return Verdict(samples);
@@ -139,7 +139,7 @@ public static class LevelMemory
         // a level's meshes differ with its length and scenery: the cap matters, not the exact count
         Judge("meshes", s => s.Gpu.Meshes, early.Max(s => s.Gpu.Meshes) * 0.25);
         Judge("managed MB", s => s.ManagedMb, 8);
-        Judge("scene objects", s => s.Objects, early.Max(s => s.Objects) * 0.25);
+        Judge("mesh renderers", s => s.Objects, early.Max(s => s.Objects) * 0.25);
         return ok ? 0 : 1;
     }
 }
