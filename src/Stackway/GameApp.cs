@@ -171,6 +171,7 @@ public static class GameApp
             host.DrawOverlay = GameScenes.DrawInterface;
             if (o.FrameStats) host.DrawOverlay += _ => StartTimes.Frame();
             host.Uncapped = o.FrameStats;
+            host.KeepFrameTimes = o.FrameStats;
             var bot = o.Bot != null ? StartBot(o) : null;
             if (bot != null) bot.Done += () => host.QuitRequested = true;
             var levels = o.FrameStats && bot != null ? new LevelFrameTimes(bot) : null;
