@@ -15,9 +15,6 @@ public static class BackgroundWarmUp
     /// <summary>True once <see cref="Start"/> was called in this process.</summary>
     public static bool Started => _running != null;
 
-    /// <summary>The warm-up, or null before it was started; tests and tools may wait for it.</summary>
-    public static Task? Running => _running;
-
     /// <summary>Compiles every method of <paramref name="assemblies"/>, in their order, then runs <paramref name="after"/>
     /// (more warm-up that has to execute code). Once per process; later calls return the first warm-up.</summary>
     public static Task Start(IReadOnlyList<Assembly> assemblies, Action? after = null)
