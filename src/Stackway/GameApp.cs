@@ -65,6 +65,9 @@ public static class GameApp
         if (o.Level is int level) StartAtLevel(level);
         // the bot closes the kit's screens through their close control, as a player does
         var settings = KitSettings.FromDataFolderAndArgs(o.KitArgs);
+        // the bot's recorded level results depend on the frame its level starts on, so headless runs keep
+        // the level scene waiting for the kit's network start
+        if (o.Headless) settings.WaitForNetwork = true;
         var kit = new LocalPublisherKit(settings);
         Orbisk.Kit = kit;
         kit.AttachToFrameLoop();
@@ -146,6 +149,9 @@ public static class GameApp
 
     private static int RunWindow(Options o)
     {
+        // the sounds and the compiler go on other cores while the window opens and the splash shows
+        Stackway.Audio.SoundBank.Warm();
+        StartWarmUp();
         Runtime.Reset();
         Stackway.UI.Languages.LocalizationGlyphs.RequestWindowFont();
         // the window opens where the stored settings say it last was
@@ -164,8 +170,6 @@ public static class GameApp
         Stackway.UI.Languages.LocalizationGlyphs.UseBackend(host.Backend);
         var audio = new RaylibAudioBackend();
         AudioOutput.Backend = audio;
-        // the sounds are made while the window starts; the level scene waits for them only if it is faster
-        Stackway.Audio.SoundBank.Warm();
         // the shop takes its skin pictures with the window's renderer
         Shop.SkinIcons.Backend = host.Backend;
         try
@@ -175,6 +179,7 @@ public static class GameApp
             if (o.FrameStats) host.DrawOverlay += _ => StartTimes.Frame();
             // on stepped time there is nothing to wait for between frames
             host.Uncapped = o.FrameStats || step != null;
+            host.KeepFrameTimes = o.FrameStats;
             var bot = o.Bot != null ? StartBot(o) : null;
             if (o.ScreenshotOn != null)
             {
@@ -188,9 +193,12 @@ public static class GameApp
                     bot.Screens.EndWait = Math.Max(BotScreens.EndDelay, delay + 1);
             }
             if (bot != null) bot.Done += () => host.QuitRequested = true;
+            var levels = o.FrameStats && bot != null ? new LevelFrameTimes(bot) : null;
+            if (levels != null) host.DrawOverlay += _ => levels.Frame();
             bool ok = host.Run(o.Frames, o.Screenshot);
             if (o.FrameStats) Console.WriteLine("Frame times: " + host.Times);
             if (o.FrameStats) Console.WriteLine("Start: " + StartTimes.Summary());
+            levels?.Print(Console.Out);
             if (!ok) return 1;
             return bot != null ? BotExit(o, bot, host.FramesRun) : 0;
         }
@@ -200,6 +208,33 @@ public static class GameApp
             Shop.SkinIcons.Backend = null;
             AudioOutput.Backend = new NullAudioBackend();
             audio.Dispose();
+        }
+    }
+
+    /// <summary>The engine first (the splash needs it), then the game; then the physics engine runs once on
+    /// a world of its own, so the first wall's heap of ragdolls does not pay for compiling the parts it uses.</summary>
+    private static void StartWarmUp() => BackgroundWarmUp.Start(
+        new[] { typeof(Runtime).Assembly, typeof(GameApp).Assembly },
+        () => Engine.Physics.PhysicsWorld.WarmUp());
+
+    /// <summary>The window's frame times level by level as the bot plays them: the first level should run no slower than the tenth.</summary>
+    private sealed class LevelFrameTimes(Bot bot)
+    {
+        private readonly List<FrameStats> _levels = new() { new FrameStats() };
+        private readonly System.Diagnostics.Stopwatch _since = new();
+
+        public void Frame()
+        {
+            if (_since.IsRunning) _levels[^1].Add(_since.Elapsed.TotalMilliseconds);
+            _since.Restart();
+            while (_levels.Count <= bot.Ends.Count) _levels.Add(new FrameStats());
+        }
+
+        public void Print(TextWriter to)
+        {
+            // the first one's first frames are the start-up's; the level after the last end is cut short
+            for (int i = 0; i < Math.Min(_levels.Count, bot.Ends.Count); i++)
+                to.WriteLine($"Level {i + 1} frame times: {FrameStats.Format(_levels[i].Summarize(skip: 30))}");
         }
     }
 

@@ -42,8 +42,10 @@ public sealed class WindowHost : IDisposable
     public bool DrawOnlyShot { get; set; }
     /// <summary>The screenshot of this run was written.</summary>
     public bool ShotTaken { get; private set; }
-    /// <summary>Wall-clock time of every frame run so far, frame to frame.</summary>
+    /// <summary>Wall-clock time of every frame run so far, frame to frame, while <see cref="KeepFrameTimes"/> is on.</summary>
     public FrameTimes Times { get; } = new();
+    /// <summary>Record <see cref="Times"/>: off for play, where the list would only grow.</summary>
+    public bool KeepFrameTimes { get; set; }
 
     /// <summary>Opens the window where the stored settings say it was last time, if that place is still on a monitor.</summary>
     /// <param name="iconPath">A PNG for the window's icon; none keeps the system's.</param>
@@ -120,7 +122,7 @@ public sealed class WindowHost : IDisposable
             else Log.Error($"Could not write the screenshot to {screenshotPath}");
         }
         _backend.EndFrame();
-        Times.Add(_wall.Now - start);
+        if (KeepFrameTimes) Times.Add(_wall.Now - start);
         return ok;
     }
 

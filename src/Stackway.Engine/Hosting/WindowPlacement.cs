@@ -28,21 +28,36 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     }
 
     /// <summary>
-    /// This place made to fit the monitors there are now (one may have been unplugged since): the size
-    /// within the largest monitor, and the position only when the window's top edge would be on one; a
-    /// null position means "let the system place it".
+    /// This place made to fit the monitors there are now (one may have been unplugged, or be smaller than the
+    /// one it was stored on): the monitor that holds the window's top edge, else the first one, takes it
+    /// whole; a window too big for it shrinks, keeping its shape, and one that hangs over its edges moves in.
+    /// A null position means "let the system place it" (the top edge is on no monitor).
     /// </summary>
     public (int Width, int Height, (int X, int Y)? Position) FitTo(IReadOnlyList<(int X, int Y, int Width, int Height)> monitors)
     {
-        int maxW = monitors.Count > 0 ? monitors.Max(m => m.Width) : int.MaxValue;
-        int maxH = monitors.Count > 0 ? monitors.Max(m => m.Height) : int.MaxValue;
-        int w = Math.Clamp(Width, MinWidth, Math.Max(MinWidth, maxW));
-        int h = Math.Clamp(Height, MinHeight, Math.Max(MinHeight, maxH));
         // enough of the top edge to grab the window by: its first 100 pixels, 30 high
-        int grabW = Math.Min(w, 100), x = X, y = Y;
-        bool reachable = x != int.MinValue && y != int.MinValue && monitors.Any(m =>
-            x < m.X + m.Width && x + grabW > m.X && y >= m.Y && y + 30 <= m.Y + m.Height);
-        return (w, h, reachable ? (x, y) : null);
+        int grabW = Math.Min(Math.Max(Width, MinWidth), 100), x = X, y = Y;
+        int holder = -1;
+        if (x != int.MinValue && y != int.MinValue)
+            for (int i = 0; i < monitors.Count && holder < 0; i++)
+            {
+                var m = monitors[i];
+                if (x < m.X + m.Width && x + grabW > m.X && y >= m.Y && y + 30 <= m.Y + m.Height) holder = i;
+            }
+        if (monitors.Count == 0)
+            return (Math.Max(Width, MinWidth), Math.Max(Height, MinHeight), x != int.MinValue && y != int.MinValue ? (x, y) : null);
+
+        var on = monitors[Math.Max(holder, 0)];
+        var (w, h) = Shrunk(Math.Max(1, Width), Math.Max(1, Height), Math.Max(MinWidth, on.Width), Math.Max(MinHeight, on.Height));
+        if (holder < 0) return (w, h, null);
+        return (w, h, (Math.Clamp(x, on.X, Math.Max(on.X, on.X + on.Width - w)), Math.Clamp(y, on.Y, Math.Max(on.Y, on.Y + on.Height - h))));
+    }
+
+    // within the box, keeping the shape where it can; never below the smallest readable window
+    private static (int W, int H) Shrunk(int w, int h, int maxW, int maxH)
+    {
+        double k = Math.Min(1.0, Math.Min(maxW / (double)w, maxH / (double)h));
+        return (Math.Clamp((int)(w * k), MinWidth, maxW), Math.Clamp((int)(h * k), MinHeight, maxH));
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Width}×{Height} at ({X}, {Y})");

@@ -13,9 +13,12 @@ public sealed class KitSettings
 {
     public const string FileName = "kit.json";
 
-    /// <summary>Real seconds the kit takes to finish starting.</summary>
+    /// <summary>Real seconds the kit's network start takes: no ads before it is over.</summary>
     public float InitDelaySeconds { get; set; } = 1f;
-    /// <summary>The kit never finishes starting (the game must go on after its time-out).</summary>
+    /// <summary>The kit reports its start only when its network start is over, so the start-up gate holds
+    /// the level scene back until then.</summary>
+    public bool WaitForNetwork { get; set; }
+    /// <summary>The kit never starts, not even offline (the game must go on after its time-out).</summary>
     public bool NeverInitialize { get; set; }
     public bool InterstitialsAvailable { get; set; } = true;
     public bool RewardedAvailable { get; set; } = true;

@@ -8,7 +8,8 @@ using Stackway.Engine.Timing;
 namespace Stackway.Platform;
 
 /// <summary>
-/// The kit the player gets: starts after a delay, shows ads as in-game screens with a countdown, writes
+/// The kit the player gets: up at once, with its network start (ads, the remote configuration) taking a
+/// delay in the background; shows ads as in-game screens with a countdown, writes
 /// analytics to "analytics.jsonl" and keeps its counters in the preference store. Everything it does is
 /// switched by <see cref="KitSettings"/>. Time is counted in real seconds so a paused game (time scale 0)
 /// still gets through its ads.
@@ -29,6 +30,8 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
 
     public KitSettings Settings { get; }
     public bool IsInitialized { get; private set; }
+    /// <summary>The network start is over: ads can be asked for and the remote configuration is cached.</summary>
+    public bool IsOnline { get; private set; }
     public AdSession CurrentAd { get; private set; }
     public bool BannerVisible { get; private set; }
     public bool CrossPromoVisible { get; private set; }
@@ -46,7 +49,10 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
         _prefs = prefs ?? BinaryPrefs.Store;
         _analytics = new AnalyticsWriter(analyticsPath ?? DataFolder.PathOf(AnalyticsFileName));
         _driver = new FrameDriver(this);
-        if (!Settings.NeverInitialize && Settings.InitDelaySeconds <= 0) FinishStarting();
+        // as with a real kit, the game hears it has started before its network start is over: the menu
+        // need not wait for ads that are not ready yet
+        if (!Settings.NeverInitialize && !Settings.WaitForNetwork) FinishStarting();
+        if (!Settings.NeverInitialize && Settings.InitDelaySeconds <= 0) GoOnline();
         AttachToFrameLoop();
     }
 
@@ -59,10 +65,10 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     {
         if (realSeconds < 0 || float.IsNaN(realSeconds)) return;
         _sinceInterstitial += realSeconds;
-        if (!IsInitialized && !Settings.NeverInitialize)
+        if (!IsOnline && !Settings.NeverInitialize)
         {
             _startElapsed += realSeconds;
-            if (_startElapsed >= Settings.InitDelaySeconds - 1e-6f) FinishStarting();
+            if (_startElapsed >= Settings.InitDelaySeconds - 1e-6f) GoOnline();
         }
         var ad = CurrentAd;
         if (ad != null)
@@ -79,12 +85,19 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     {
         if (IsInitialized) return;
         IsInitialized = true;
-        _prefs.SetInt(StartedOnceKey, 1);
         Log.Info("Publisher kit started");
         var handlers = _initHandlers.ToArray();
         _initHandlers.Clear();
         var result = new OrbiskInitCallbackResult();
         foreach (var h in handlers) h(result);
+    }
+
+    private void GoOnline()
+    {
+        IsOnline = true;
+        _prefs.SetInt(StartedOnceKey, 1);
+        Log.Info("Publisher kit online");
+        FinishStarting();
     }
 
     public void SubscribeOnInitFinished(Action<OrbiskInitCallbackResult> handler)
@@ -97,7 +110,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
 
     public void UnsubscribeOnInitFinished(Action<OrbiskInitCallbackResult> handler) => _initHandlers.Remove(handler);
 
-    /// <summary>The remote configuration is cached once the kit has started in this or an earlier run.</summary>
+    /// <summary>The remote configuration is cached once the kit has been online in this or an earlier run.</summary>
     public bool HasRemoteConfigCache() => _prefs.GetInt(StartedOnceKey, 0) == 1;
 
     /// <summary>No remote service here: every record keeps its defaults.</summary>
@@ -105,10 +118,10 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
 
     // ---- ads ------------------------------------------------------------------------------------
 
-    /// <summary>A kit that has not started has no ads, as with the real service offline.</summary>
-    public bool IsInterstitialAvailable() => IsInitialized && Settings.InterstitialsAvailable;
+    /// <summary>A kit whose network start is not over has no ads, as with the real service offline.</summary>
+    public bool IsInterstitialAvailable() => IsOnline && Settings.InterstitialsAvailable;
 
-    public bool IsRewardedVideoAvailable() => IsInitialized && Settings.RewardedAvailable;
+    public bool IsRewardedVideoAvailable() => IsOnline && Settings.RewardedAvailable;
 
     public void ShowInterstitial(string placement, bool ignoreConditions, Action onComplete)
     {

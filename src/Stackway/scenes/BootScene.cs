@@ -80,7 +80,7 @@ public static class BootScene
             .At(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000, 240));
         UiBuild.Label("Loading", splash.Transform, "Loading…", 60, d.TitleColor)
             .At(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(800, 100));
-        // while the kit starts, the splash has time to compile the physics the first wall's heap needs
-        if (Orbisk.Kit is { IsInitialized: false }) splash.GameObject.AddComponent<Engine.Physics.PhysicsWarmUp>();
+        // the splash compiles the physics the first wall's heap needs, unless the window's start-up does it on another thread
+        if (!Engine.Hosting.BackgroundWarmUp.Started) splash.GameObject.AddComponent<Engine.Physics.PhysicsWarmUp>();
     }
 }

@@ -26,7 +26,7 @@ public sealed class SkinIconLook
 /// <summary>
 /// Pictures of every skin, taken once per process from the level's character templates through a render
 /// target, so a new skin gets its picture with no extra work. Without a renderer (headless) there are none
-/// and the boxes show a swatch.
+/// and the boxes show a swatch. They are taken a few a frame: all at once held up the menu's first frame.
 /// </summary>
 public static class SkinIcons
 {
@@ -44,6 +44,12 @@ public static class SkinIcons
     private static List<RenderTarget> Targets => TargetsSlot.Value;
     private static readonly GameLocal<List<RenderTarget>> TargetsSlot = new(() => new());
 
+    /// <summary>Pictures taken each frame until every one is.</summary>
+    public const int PerFrame = 2;
+    private static Queue<(Template Template, int Id, RenderTarget Target)> Waiting => WaitingSlot.Value;
+    private static readonly GameLocal<Queue<(Template, int, RenderTarget)>> WaitingSlot = new(() => new());
+    private static readonly GameLocal<Taker> TakerSlot = new(() => new());
+
     /// <summary>How many times pictures were taken in this process (once, unless the renderer changed).</summary>
     public static int Renders { get => RendersSlot.Value; private set => RendersSlot.Value = value; }
     private static readonly GameLocal<int> RendersSlot = new();
@@ -53,15 +59,62 @@ public static class SkinIcons
     {
         var backend = Backend;
         if (backend == null || characters == null || characters.Count == 0) return Array.Empty<Sprite>();
-        if (_madeWith == backend && _sprites.Length == characters.Count) return _sprites;
+        if (_madeWith == backend && _sprites.Length == characters.Count)
+        {
+            if (Waiting.Count > 0) Runtime.EnsureSystem(TakerSlot.Value); // a runtime reset dropped the taker
+            return _sprites;
+        }
         Forget();
         _madeWith = backend;
         _sprites = new Sprite[characters.Count];
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < characters.Count; i++) _sprites[i] = Take(backend, characters[i], i);
+        var look = Look;
+        for (int i = 0; i < characters.Count; i++)
+        {
+            var target = backend.CreateRenderTarget(look.Size, look.Size);
+            Targets.Add(target);
+            // blank until its turn comes, not whatever the memory held
+            backend.BeginRenderTarget(target, Color.Clear);
+            backend.EndRenderTarget();
+            Waiting.Enqueue((characters[i], i, target));
+            _sprites[i] = new Sprite(target.Texture, target.Width, target.Height, name: "skin" + i);
+        }
         Renders++;
-        Engine.Diagnostics.Log.Info($"Skin pictures: {characters.Count} in {clock.Elapsed.TotalMilliseconds:0} ms");
+        Runtime.EnsureSystem(TakerSlot.Value);
         return _sprites;
+    }
+
+    /// <summary>Pictures not taken yet.</summary>
+    public static int WaitingCount => Waiting.Count;
+
+    /// <summary>Takes every picture still waiting, now.</summary>
+    public static void TakeWaiting()
+    {
+        while (Waiting.Count > 0) TakeNext();
+    }
+
+    private static void TakeNext()
+    {
+        var (template, id, target) = Waiting.Dequeue();
+        if (_madeWith != null && !target.IsReleased) Take(_madeWith, template, id, target);
+        if (Waiting.Count == 0) Engine.Diagnostics.Log.Info($"Skin pictures: {_sprites.Length} taken");
+    }
+
+    private sealed class Taker : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.Update;
+        public int Order => 1000;
+
+        private int _frame = -1;
+
+        public void Tick()
+        {
+            // a picture's figure may add a system, and the loop then comes by here again this frame
+            if (_frame == Engine.Timing.Time.FrameCount) return;
+            _frame = Engine.Timing.Time.FrameCount;
+            for (int i = 0; i < PerFrame && Waiting.Count > 0; i++) TakeNext();
+        }
+
+        public void Reset() { }
     }
 
     /// <summary>Drops the pictures (the window that owned them is closing).</summary>
@@ -71,6 +124,7 @@ public static class SkinIcons
             foreach (var t in Targets)
                 if (!t.IsReleased) _madeWith.Release(t);
         Targets.Clear();
+        Waiting.Clear();
         _sprites = Array.Empty<Sprite>();
         _madeWith = null;
     }
@@ -90,11 +144,9 @@ public static class SkinIcons
         return items;
     }
 
-    private static Sprite Take(IRenderBackend backend, Template template, int id)
+    private static void Take(IRenderBackend backend, Template template, int id, RenderTarget target)
     {
         var look = Look;
-        var target = backend.CreateRenderTarget(look.Size, look.Size);
-        Targets.Add(target);
         var go = template.Instantiate(Vector3.Zero, Quaternion.Identity);
         try
         {
@@ -126,6 +178,5 @@ public static class SkinIcons
         {
             GameObject.DestroyImmediate(go);
         }
-        return new Sprite(target.Texture, target.Width, target.Height, name: "skin" + id);
     }
 }

@@ -287,6 +287,18 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
 
     public override int GpuMeshCount => _meshes.Count + _instancedMeshes.Count;
 
+    /// <summary>What this backend holds on the GPU now.</summary>
+    public GpuResources Resources
+    {
+        get
+        {
+            int buffers = 0;
+            foreach (var g in _meshes.Values) buffers += g.LiveParts;
+            foreach (var g in _instancedMeshes.Values) buffers += g.LiveParts;
+            return new GpuResources(_textures.Count + (_fontIsTtf ? 1 : 0), GpuMeshCount, buffers, 2, _targets.Count);
+        }
+    }
+
     public override int ForgetUnusedMeshes() => EvictFrom(_meshes, 0) + EvictFrom(_instancedMeshes, 0);
 
     public override void Forget(Mesh mesh)
@@ -711,6 +723,16 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
             var colors = mesh.Colors;
             mesh.Vertices.AsSpan().CopyTo(pos);
             for (int k = 0; k < pos.Length; k++) col[k] = colors != null ? ToRl(colors[k]) : new RlColor(255, 255, 255, 255);
+        }
+
+        public int LiveParts
+        {
+            get
+            {
+                int n = 0;
+                foreach (var p in Parts) if (p.VertexCount > 0) n++;
+                return n;
+            }
         }
 
         public void Unload()

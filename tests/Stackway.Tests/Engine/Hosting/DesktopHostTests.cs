@@ -49,8 +49,14 @@ public class DesktopHostTests
         { new(2000, 40, 540, 960), 540, 960, (2000, 40) },          // on the second monitor
         { new(5000, 40, 540, 960), 540, 960, null },                 // that monitor is gone: the system places it
         { new(100, -400, 540, 960), 540, 960, null },               // its top edge above every monitor
-        { new(100, 50, 40, 30000), WindowPlacement.MinWidth, 1080, (100, 50) },
+        { new(100, 50, 40, 30000), WindowPlacement.MinWidth, 1080, (100, 0) }, // as tall as the monitor, moved up onto it
         { new(int.MinValue, int.MinValue, 600, 800), 600, 800, null },
+        // stored on a larger screen: shrunk to the monitor it is on, shape kept, moved up to fit
+        { new(2000, 40, 1080, 1920), 576, 1024, (2000, 0) },
+        { new(5000, 40, 1080, 1920), 607, 1080, null },              // gone: fits the first monitor
+        { new(3000, 40, 540, 960), 540, 960, (2660, 40) },          // hanging off the right edge
+        { new(1700, 50, 540, 960), 540, 960, (1380, 50) },          // its top edge on the first monitor: kept on it whole
+        { new(100, 50, 100, 100), WindowPlacement.MinWidth, WindowPlacement.MinHeight, (100, 50) },
     };
 
     [Theory]

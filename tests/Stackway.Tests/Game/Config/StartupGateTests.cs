@@ -55,16 +55,17 @@ public class StartupGateTests : IDisposable
     private void RunSeconds(double s) => _host.RunFrames((int)Math.Round(s * 60));
 
     [Fact]
-    public void KitStartingAfterOneSecondLetsMainInWithoutComplaint()
+    public void LocalKitLetsMainInWithoutWaitingForItsAds()
     {
-        Orbisk.Kit = new LocalPublisherKit(new KitSettings { InitDelaySeconds = 1 }, BinaryPrefs.Store, _tmp.File("analytics.jsonl"));
+        var kit = new LocalPublisherKit(new KitSettings { InitDelaySeconds = 1 }, BinaryPrefs.Store, _tmp.File("analytics.jsonl"));
+        Orbisk.Kit = kit;
         SceneManager.LoadSceneImmediate("boot");
-
-        RunSeconds(0.9);
-        Assert.Equal(0, Status);
-        Assert.False(MainActive); // loaded in the background, held back
-        Assert.True(_host.StepUntil(() => MainActive, 30));
         Assert.Equal(1, Status);
+
+        Assert.True(_host.StepUntil(() => MainActive, 30));
+        Assert.False(kit.IsInterstitialAvailable()); // the menu is up before the ads are
+        RunSeconds(1);
+        Assert.True(kit.IsInterstitialAvailable());
 
         RunSeconds(4); // past the time-out: it was stopped
         Assert.Equal(1, Status);

@@ -33,28 +33,32 @@ public class LocalPublisherKitTests : IDisposable
 
     private void RunSeconds(double seconds) => _host.RunFrames((int)Math.Round(seconds * 60));
 
-    [Fact]
-    public void StartsAfterItsDelayInRealTimeAndRemembersItHasACache()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HasAdsOnlyAfterItsDelayInRealTimeAndRemembersItHasACache(bool waitForNetwork)
     {
-        var kit = Kit(new KitSettings { InitDelaySeconds = 1 });
-        Time.TimeScale = 0; // a paused game still lets the kit start
+        var kit = Kit(new KitSettings { InitDelaySeconds = 1, WaitForNetwork = waitForNetwork });
+        Time.TimeScale = 0; // a paused game still lets the kit get online
         int calls = 0;
-        kit.SubscribeOnInitFinished(_ => calls++);
+        kit.SubscribeOnInitFinished(_ => calls++); // once started, called during the subscription
+        Assert.Equal(waitForNetwork ? 0 : 1, calls);
         Assert.False(kit.HasRemoteConfigCache());
 
         RunSeconds(0.9);
-        Assert.False(kit.IsInitialized);
-        Assert.Equal(0, calls);
+        Assert.Equal(!waitForNetwork, kit.IsInitialized);
+        Assert.False(kit.IsOnline);
         Assert.False(kit.IsInterstitialAvailable());
+        Assert.False(kit.IsRewardedVideoAvailable());
+        Assert.False(kit.HasRemoteConfigCache());
         RunSeconds(0.2);
         Assert.True(kit.IsInitialized);
-        Assert.Equal(1, calls);
+        Assert.True(kit.IsOnline);
+        Assert.True(kit.IsInterstitialAvailable());
         Assert.True(kit.HasRemoteConfigCache());
-
-        kit.SubscribeOnInitFinished(_ => calls++); // already started: called during the subscription
-        Assert.Equal(2, calls);
+        Assert.Equal(1, calls);
         RunSeconds(1);
-        Assert.Equal(2, calls);
+        Assert.Equal(1, calls); // one start, however it came
 
         // the next run finds the cache before starting
         var nextRun = Kit(new KitSettings { NeverInitialize = true });

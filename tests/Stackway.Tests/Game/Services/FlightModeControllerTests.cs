@@ -105,7 +105,8 @@ public class FlightModeControllerTests : IDisposable
     [Fact]
     public void TheRulesWaitForTheKitAndTakeTheConfigurationItStartedWith()
     {
-        var c = Boot(new FlightModeConfig(), startDelay: 1);
+        // a kit that reports its start late
+        var c = Boot(new FlightModeConfig(), startDelay: 1, settings: new KitSettings { WaitForNetwork = true });
         _online = false;
         // the configuration in force when the kit finishes starting is the one that counts
         Configs.FlightMode = Rules();

@@ -9,6 +9,7 @@ public sealed class SkinIconsTests : IDisposable
 {
     private readonly GameInstance _game = GameInstance.EnterNew();
 
+    private readonly HeadlessHost _host = new();
     private readonly NullRenderBackend _backend = new();
 
     public SkinIconsTests()
@@ -39,6 +40,12 @@ public sealed class SkinIconsTests : IDisposable
         Assert.Equal(before + 1, SkinIcons.Renders);
         Assert.All(icons, s => Assert.Equal(SkinIcons.Look.Size, s.TextureWidth));
         Assert.Equal(characters.Length, icons.Select(s => s.Texture).Distinct().Count());
+        // none is drawn on the asking frame: a few each frame after it
+        Assert.Equal(0, _backend.Stats.Views3D);
+        _host.Frame();
+        Assert.Equal(characters.Length - SkinIcons.PerFrame, SkinIcons.WaitingCount);
+        Assert.Equal(SkinIcons.PerFrame, _backend.Stats.Views3D);
+        Assert.True(_host.StepUntil(() => SkinIcons.WaitingCount == 0, characters.Length));
         // a figure was drawn into every picture
         Assert.Equal(characters.Length, _backend.Stats.Views3D);
         Assert.True(_backend.Stats.ItemsDrawn >= characters.Length);
