@@ -99,7 +99,19 @@ public class TallLineBehaviour : Component
         var state = _animator.GetCurrentStateInfo(0);
         m_TallLineTxt.Color = state.IsName("active") ? Color.FromHex(0x4CD964) : state.IsName("failed") ? Color.FromHex(0xFF4D6D) : Color.White;
         // once the train is off, the caption has said its part
-        m_TallLineTxt.GameObject.SetActive(seen && !Rollercoaster.IsWon(GameBehaviour.Instance));
+        bool shown = seen && !Rollercoaster.IsWon(GameBehaviour.Instance);
+        m_TallLineTxt.GameObject.SetActive(shown);
+        CaptionSlot.Value = shown ? m_TallLineTxt.RectTransform.ScreenRect : null;
+    }
+
+    /// <summary>Where the caption stands on the screen (pixels, top-left origin) while it shows, for the run's pop-ups to keep clear of.</summary>
+    public static UiRect? CaptionOnScreen => CaptionSlot.Value;
+    private static readonly GameLocal<UiRect?> CaptionSlot = new();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        CaptionSlot.Value = null;
     }
 
     /// <summary>

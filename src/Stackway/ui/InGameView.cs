@@ -372,8 +372,11 @@ public class InGameView : GamePhaseView<InGameView>
         var canvas = rt?.Canvas;
         if (canvas == null) return;
         var d = Data;
-        _coolSpot = ScreenColumn.PickSpot(d.CoolSpots, fresh ? -1 : _coolSpot, canvas.Size, CoolPopSize(d),
-            ScreenColumn.RunCharacters(canvas, _run, flight));
+        var keepClear = ScreenColumn.RunCharacters(canvas, _run, flight);
+        // the ride's caption under the fever bar is a text of its own
+        if (Finish.TallLineBehaviour.CaptionOnScreen is { } px)
+            keepClear.Add(new UiRect(px.X / canvas.Scale, (Canvas.ScreenSize.Y - px.YMax) / canvas.Scale, px.Width / canvas.Scale, px.Height / canvas.Scale));
+        _coolSpot = ScreenColumn.PickSpot(d.CoolSpots, fresh ? -1 : _coolSpot, canvas.Size, CoolPopSize(d), keepClear);
         rt.AnchorMin = rt.AnchorMax = d.CoolSpots[_coolSpot];
     }
 

@@ -166,6 +166,33 @@ public class RollercoasterTests
         Assert.False(caption.GameObject.ActiveSelf);
     }
 
+    // a rating word that pops while the caption is up takes a spot clear of it, in both window shapes
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void ARatingWordPoppedUnderTheCaptionTakesASpotClearOfIt(int w, int h)
+    {
+        using var f = RunToLoading();
+        Stackway.Engine.UI.Canvas.ScreenSize = new System.Numerics.Vector2(w, h);
+        var caption = G.tallLine.GetComponent<TallLineBehaviour>().m_TallLineTxt;
+        f.Host.RunFrames(2);
+        Assert.True(caption.GameObject.ActiveSelf);
+        var hud = Stackway.UI.InGameView.Instance;
+        var word = hud.m_CoolTxt.GetComponent<Stackway.Engine.UI.Text>();
+        hud.OnPlayerJump(Stackway.Character.EJumpState.PERFECT);
+        var canvas = word.RectTransform.Canvas;
+        var box = Stackway.UI.InGameView.CoolPopSize(Stackway.UI.InGameView.Data);
+        for (int i = 0; i < 10; i++)
+        {
+            f.Host.Frame();
+            var at = canvas.ScreenToCanvas(word.RectTransform.ScreenRect.Center);
+            var popped = Stackway.Engine.UI.UiRect.FromCenter(at, box * word.RectTransform.LocalScale.X / (1 + Stackway.UI.Cool.DefaultPunch));
+            var px = caption.RectTransform.ScreenRect;
+            var under = new Stackway.Engine.UI.UiRect(px.X / canvas.Scale, (Stackway.Engine.UI.Canvas.ScreenSize.Y - px.YMax) / canvas.Scale, px.Width / canvas.Scale, px.Height / canvas.Scale);
+            Assert.False(Stackway.UI.ScreenColumn.Overlap(popped, under), $"frame {i}: {word.Value} at {popped} over the caption at {under}");
+        }
+    }
+
     [Fact]
     public void TheRoadEndsOnAPierThatStandsInTheGround()
     {
