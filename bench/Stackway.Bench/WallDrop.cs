@@ -14,7 +14,8 @@ namespace Stackway.Bench;
 /// characters fall. Prints median, 99th percentile and max of the simulation time per frame of those
 /// seconds, and what they allocated, for every run (the first run of a process pays for the JIT as a
 /// player's first level does, after the physics warm-up the window's splash runs).
-/// <c>dotnet run -c Release --project bench/Stackway.Bench -- wall-drop [--level L] [--tower N] [--runs R] [--seconds S]</c>
+/// <c>dotnet run -c Release --project bench/Stackway.Bench -- wall-drop [--level L] [--tower N] [--runs R] [--seconds S] [--window-warm-up]</c>
+/// (<c>--window-warm-up</c>: the whole warm-up a window runs while it opens, instead of the physics part alone).
 /// <para>
 /// <c>--against BENCH.dll [--processes P]</c> measures another build side by side: P processes of each,
 /// taking turns, so both see the same load on a shared machine; the first runs of all processes are
@@ -29,7 +30,7 @@ public static class WallDrop
         int level = 12, tower = 60, runs = 3, processes = 4;
         float seconds = 4;
         string against = null;
-        bool machine = false;
+        bool machine = false, windowWarmUp = false;
         for (int i = 0; i < args.Length; i++)
         {
             string value = i + 1 < args.Length ? args[i + 1] : null;
@@ -42,12 +43,17 @@ public static class WallDrop
                 case "--against": against = value; i++; break;
                 case "--processes": processes = int.Parse(value, CultureInfo.InvariantCulture); i++; break;
                 case "--machine": machine = true; break;
+                case "--window-warm-up": windowWarmUp = true; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
         if (against != null) return SideBySide(against, processes, args);
         // the window's splash compiles the physics a heap needs before the first level; headless has no splash
-        Stackway.Engine.Physics.PhysicsWorld.WarmUp();
+        if (!windowWarmUp) Stackway.Engine.Physics.PhysicsWorld.WarmUp();
+        // or all of it, as the window compiles the engine and the game while it opens, before any level
+        else Stackway.Engine.Hosting.BackgroundWarmUp.Start(
+            new[] { typeof(Stackway.Engine.Scenes.Runtime).Assembly, typeof(GameApp).Assembly },
+            () => Stackway.Engine.Physics.PhysicsWorld.WarmUp()).Wait();
         var all = new List<double>();
         for (int r = 0; r < runs; r++)
         {

@@ -156,6 +156,8 @@ public partial class GameBehaviour
         // the level's objects live as long as the level: settle them now, in the loading frame, or the
         // first collection of the run copies them all, mid-play (a wall's heap paid 8 ms for it)
         GC.Collect();
+        // and the C heap's free pages go back, or a long session's memory creeps up
+        Engine.Diagnostics.NativeHeap.Trim();
     }
 
     /// <summary>
