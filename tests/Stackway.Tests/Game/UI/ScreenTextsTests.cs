@@ -235,6 +235,38 @@ public class ScreenTextsTests
         "pt_BR.UTF-8", "ru_RU.UTF-8", "ja_JP.UTF-8", "zh_CN.UTF-8", "zh_TW.UTF-8",
     };
 
+    /// <summary>Paints the screen up now at both sizes, as it is and with every caption the language's longest, and names what collides.</summary>
+    private static void Look(List<string> found, HeadlessHost host, Language lang, string screen, Transform hud = null)
+    {
+        foreach (var size in Sizes)
+        {
+            Canvas.ScreenSize = size;
+            host.RunFrames(2);
+            var painted = new PaintedScreen(size);
+            // a screen that paints no text would pass on nothing
+            if (!painted.Ops.Any(o => o.Op.Kind == PaintKind.Text)) found.Add($"{screen} {size.X}x{size.Y}: no text painted");
+            foreach (var c in TextCollisions.Find(painted, hud))
+                found.Add($"{screen} {size.X}x{size.Y}: {c}");
+            // every caption of the language in the place of each: whatever a translation says, it keeps to its place
+            var captions = Runtime.FindObjectsOfType<Text>().Where(t => lang.Texts.Contains(t.Value)).ToList();
+            var before = captions.Select(t => t.Value).ToList();
+            foreach (var t in captions) t.Value = lang.Longest;
+            foreach (var c in TextCollisions.Find(new PaintedScreen(size), hud))
+                found.Add($"{screen} {size.X}x{size.Y} with the longest caption: {c}");
+            for (int i = 0; i < captions.Count; i++) captions[i].Value = before[i];
+        }
+        Canvas.ScreenSize = Sizes[0];
+    }
+
+    private sealed record Language(HashSet<string> Texts, string Longest)
+    {
+        public static Language Of(string locale)
+        {
+            var texts = LocalizationTable.TextsOf(DeviceLanguage.CodeFor(locale)).Select(e => e.Text).ToHashSet();
+            return new Language(texts, texts.MaxBy(t => FontWidths.Measure(t, 1).X));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Locales))]
     public void No_screen_lets_a_text_collide(string locale)
@@ -246,30 +278,8 @@ public class ScreenTextsTests
             Localization.SystemLocale = () => locale;
             Configs.Gift = new Stackway.Config.GiftConfig { weights = new[] { 1 }, gift = new[] { 500 } };
         });
-        string code = DeviceLanguage.CodeFor(locale);
-        var texts = LocalizationTable.TextsOf(code).Select(e => e.Text).ToHashSet();
-        string longest = texts.MaxBy(t => FontWidths.Measure(t, 1).X);
-        void Look(string screen, Transform hud = null)
-        {
-            foreach (var size in Sizes)
-            {
-                Canvas.ScreenSize = size;
-                f.Host.RunFrames(2);
-                var painted = new PaintedScreen(size);
-                // a screen that paints no text would pass on nothing
-                if (!painted.Ops.Any(o => o.Op.Kind == PaintKind.Text)) found.Add($"{screen} {size.X}x{size.Y}: no text painted");
-                foreach (var c in TextCollisions.Find(painted, hud))
-                    found.Add($"{screen} {size.X}x{size.Y}: {c}");
-                // every caption of the language in the place of each: whatever a translation says, it keeps to its place
-                var captions = Runtime.FindObjectsOfType<Text>().Where(t => texts.Contains(t.Value)).ToList();
-                var before = captions.Select(t => t.Value).ToList();
-                foreach (var t in captions) t.Value = longest;
-                foreach (var c in TextCollisions.Find(new PaintedScreen(size), hud))
-                    found.Add($"{screen} {size.X}x{size.Y} with the longest caption: {c}");
-                for (int i = 0; i < captions.Count; i++) captions[i].Value = before[i];
-            }
-            Canvas.ScreenSize = Sizes[0];
-        }
+        var lang = Language.Of(locale);
+        void Look(string screen, Transform hud = null) => ScreenTextsTests.Look(found, f.Host, lang, screen, hud);
 
         f.Host.RunFrames(30);
         Look("menu");
@@ -319,6 +329,22 @@ public class ScreenTextsTests
         f.Host.RunFrames(60);
         Look("gift opened");
 
+        Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));
+    }
+
+    [Theory]
+    [MemberData(nameof(Locales))]
+    public void The_hotel_lets_no_text_collide(string locale)
+    {
+        var found = new List<string>();
+        Localization.SystemLocale = () => locale;
+        using var f = new Stackway.Tests.Game.Hotel.HotelFixture();
+        Stackway.Tests.Game.Hotel.HotelFixture.House(0, 1, 2);
+        f.Enter();
+        f.Host.RunFrames(60);
+        Look(found, f.Host, Language.Of(locale), "hotel");
+        // the room plates and captions stand on the building, which scrolls: off the screen they are simply out of view
+        found.RemoveAll(c => c.Contains("(HotelWorldText/") && c.Contains("leaves the screen"));
         Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));
     }
 
