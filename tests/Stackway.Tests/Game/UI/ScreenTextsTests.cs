@@ -350,6 +350,25 @@ public class ScreenTextsTests
 
     [Theory]
     [MemberData(nameof(Locales))]
+    public void The_offline_pop_up_lets_no_text_collide(string locale)
+    {
+        var found = new List<string>();
+        using var f = new EndFixture(level: 3, configure: () =>
+        {
+            Localization.SystemLocale = () => locale;
+            Configs.FlightMode = new Stackway.Config.FlightModeConfig { FlightModeEnabled = true, UsePopUp = true, InGamePopupEnabled = true };
+        }, "--kit-offline");
+        f.Host.RunFrames(30);
+        var offline = Stackway.Services.FlightModeController.Instance;
+        offline.TryStartGame(() => { });
+        f.Host.RunFrames(30);
+        Assert.True(offline.IsPopupOpen);
+        Look(found, f.Host, Language.Of(locale), "offline pop-up");
+        Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));
+    }
+
+    [Theory]
+    [MemberData(nameof(Locales))]
     public void The_first_levels_guides_let_no_text_collide(string locale)
     {
         var found = new List<string>();
