@@ -63,6 +63,13 @@ public sealed class Canvas : Component
         return new Vector2(p.X / s, (ScreenSize.Y - p.Y) / s);
     }
 
+    /// <summary>A pixel rect (top-left origin) as a canvas-unit rect (bottom-left origin).</summary>
+    public UiRect ScreenToCanvas(UiRect r)
+    {
+        float s = Scale;
+        return new UiRect(r.X / s, (ScreenSize.Y - r.YMax) / s, r.Width / s, r.Height / s);
+    }
+
     /// <summary>A canvas-unit rect (bottom-left origin) as a pixel rect (top-left origin).</summary>
     public UiRect CanvasToScreen(UiRect r)
     {

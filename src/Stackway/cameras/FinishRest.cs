@@ -26,10 +26,10 @@ public static class FinishRest
         return state.Name switch
         {
             CameraMachine.Finish => state.NormalizedTime < OrbitSettled
-                                    || camera.GetBehaviours<CameraToGoal>() is [var goal, ..] && goal.Swinging,
+                                    || camera.GetBehaviour<CameraToGoal>() is { Swinging: true },
             CameraMachine.Ride => true,
             CameraMachine.Freeze => state.NormalizedTime < FreezeSettled,
-            CameraMachine.LongJump => camera.GetBehaviours<LongJumpFollow>() is [var follow, ..] && follow.curVel.Length() > StillSpeed,
+            CameraMachine.LongJump => camera.GetBehaviour<LongJumpFollow>() is { } follow && follow.curVel.Length() > StillSpeed,
             _ => false,
         };
     }

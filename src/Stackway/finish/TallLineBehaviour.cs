@@ -58,6 +58,7 @@ public class TallLineBehaviour : Component
         // centred just above the marker
         m_TallLineTxt.RectTransform.Pivot = new Vector2(0.5f, 0f);
         m_TallLineTxt.GameObject.SetActive(false);
+        CaptionSlot.Value = m_TallLineTxt;
     }
 
     protected override void Update()
@@ -99,20 +100,13 @@ public class TallLineBehaviour : Component
         var state = _animator.GetCurrentStateInfo(0);
         m_TallLineTxt.Color = state.IsName("active") ? Color.FromHex(0x4CD964) : state.IsName("failed") ? Color.FromHex(0xFF4D6D) : Color.White;
         // once the train is off, the caption has said its part
-        bool shown = seen && !Rollercoaster.IsWon(GameBehaviour.Instance);
-        m_TallLineTxt.GameObject.SetActive(shown);
-        CaptionSlot.Value = shown ? m_TallLineTxt.RectTransform.ScreenRect : null;
+        m_TallLineTxt.GameObject.SetActive(seen && !Rollercoaster.IsWon(GameBehaviour.Instance));
     }
 
     /// <summary>Where the caption stands on the screen (pixels, top-left origin) while it shows, for the run's pop-ups to keep clear of.</summary>
-    public static UiRect? CaptionOnScreen => CaptionSlot.Value;
-    private static readonly GameLocal<UiRect?> CaptionSlot = new();
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        CaptionSlot.Value = null;
-    }
+    public static UiRect? CaptionOnScreen =>
+        CaptionSlot.Value is { IsDestroyed: false } t && t.GameObject.ActiveInHierarchy ? t.RectTransform.ScreenRect : null;
+    private static readonly GameLocal<Text> CaptionSlot = new();
 
     /// <summary>
     /// The lowest edge of the HUD's top band in this caption's canvas units: the fever bar's bottom where it

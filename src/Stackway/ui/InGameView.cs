@@ -375,7 +375,7 @@ public class InGameView : GamePhaseView<InGameView>
         var keepClear = ScreenColumn.RunCharacters(canvas, _run, flight);
         // the ride's caption under the fever bar is a text of its own
         if (Finish.TallLineBehaviour.CaptionOnScreen is { } px)
-            keepClear.Add(new UiRect(px.X / canvas.Scale, (Canvas.ScreenSize.Y - px.YMax) / canvas.Scale, px.Width / canvas.Scale, px.Height / canvas.Scale));
+            keepClear.Add(canvas.ScreenToCanvas(px));
         _coolSpot = ScreenColumn.PickSpot(d.CoolSpots, fresh ? -1 : _coolSpot, canvas.Size, CoolPopSize(d), keepClear);
         rt.AnchorMin = rt.AnchorMax = d.CoolSpots[_coolSpot];
     }

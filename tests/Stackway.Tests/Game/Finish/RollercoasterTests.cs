@@ -187,8 +187,7 @@ public class RollercoasterTests
             f.Host.Frame();
             var at = canvas.ScreenToCanvas(word.RectTransform.ScreenRect.Center);
             var popped = Stackway.Engine.UI.UiRect.FromCenter(at, box * word.RectTransform.LocalScale.X / (1 + Stackway.UI.Cool.DefaultPunch));
-            var px = caption.RectTransform.ScreenRect;
-            var under = new Stackway.Engine.UI.UiRect(px.X / canvas.Scale, (Stackway.Engine.UI.Canvas.ScreenSize.Y - px.YMax) / canvas.Scale, px.Width / canvas.Scale, px.Height / canvas.Scale);
+            var under = canvas.ScreenToCanvas(caption.RectTransform.ScreenRect);
             Assert.False(Stackway.UI.ScreenColumn.Overlap(popped, under), $"frame {i}: {word.Value} at {popped} over the caption at {under}");
         }
     }
