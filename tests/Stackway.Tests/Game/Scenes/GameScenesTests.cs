@@ -94,8 +94,14 @@ public class GameScenesTests : IDisposable
         Assert.Equal(1, GameData.data.level);
     }
 
+    // a leak of one object or handler per load shows within a hundred loads; the thousand is the soak
     [Fact]
-    public void ReloadingTheLevelAThousandTimesLeavesNothingBehind()
+    public void ReloadingTheLevelAHundredTimesLeavesNothingBehind() => ReloadingLeavesNothingBehind(100);
+
+    [SoakFact]
+    public void ReloadingTheLevelAThousandTimesLeavesNothingBehind() => ReloadingLeavesNothingBehind(1000);
+
+    private void ReloadingLeavesNothingBehind(int reloads)
     {
         Boot();
         Assert.True(ReachMain());
@@ -113,7 +119,7 @@ public class GameScenesTests : IDisposable
         Reload(10);
         int objects = Runtime.LiveObjectCount;
         var handlers = StaticHandlerCounts();
-        Reload(1000);
+        Reload(reloads);
 
         Assert.Equal(objects, Runtime.LiveObjectCount);
         Assert.Equal(handlers, StaticHandlerCounts());
