@@ -59,11 +59,29 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
 
-    private Component Attach(Component c)
+    /// <summary>
+    /// Adds a component and hands it what it needs before its wake-up runs: <paramref name="init"/> sees
+    /// the component on this object but not yet awake, so tuning and collaborators are passed, not set
+    /// through statics ahead of the call.
+    /// </summary>
+    public T AddComponent<T>(Action<T> init) where T : Component, new()
+    {
+        ArgumentNullException.ThrowIfNull(init);
+        var c = new T();
+        return (T)Attach(c, () => init(c));
+    }
+
+    private Component Attach(Component c, Action? beforeWake = null)
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed \"{Name}\".");
         c.GameObject = this;
         _components.Add(c);
+        if (beforeWake != null)
+        {
+            // a set-up that fails leaves no half-made component behind
+            try { beforeWake(); }
+            catch { _components.Remove(c); throw; }
+        }
         Runtime.OnComponentAdded(c);
         return c;
     }

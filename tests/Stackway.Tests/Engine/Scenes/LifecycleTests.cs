@@ -45,6 +45,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_is_handed_its_set_up_before_it_wakes_in_play_and_in_a_scene_build()
+    {
+        var host = NewHost();
+        new GameObject("p").AddComponent<Probe>(c => Probe.Journal.Add($"{c.Name}.Init({c.GameObject.GetComponent<Probe>() == c})"));
+        Assert.Equal(new[] { "p.Init(True)", "p.Awake", "p.OnEnable" }, Probe.Journal);
+
+        Probe.Journal.Clear();
+        SceneManager.Register("s", _ => new GameObject("b").AddComponent<Probe>(c => Probe.Journal.Add("b.Init")));
+        SceneManager.LoadSceneImmediate("s");
+        Assert.Equal(new[] { "b.Init", "b.Awake", "b.OnEnable" }, Probe.Journal.Where(e => e.StartsWith("b.", StringComparison.Ordinal)));
+
+        // a set-up that throws leaves nothing on the object and nothing to wake
+        Probe.Journal.Clear();
+        var go = new GameObject("f");
+        Assert.Throws<InvalidOperationException>(() => go.AddComponent<Probe>(_ => throw new InvalidOperationException("no")));
+        Assert.Null(go.GetComponent<Probe>());
+        host.RunFrames(1);
+        Assert.DoesNotContain(Probe.Journal, e => e.StartsWith("f.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Scene_load_wakes_every_component_before_enabling_then_starts_before_first_update()
     {
         var host = NewHost();
