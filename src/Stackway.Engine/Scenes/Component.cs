@@ -7,7 +7,7 @@ namespace Stackway.Engine.Scenes;
 /// Behaviour attached to a <see cref="GameObject"/>. The runtime calls the overridden callbacks only;
 /// see <see cref="Runtime"/> for their order within a frame.
 /// </summary>
-public abstract class Component
+public abstract class Component : IRoutineOwner
 {
     private bool _enabled = true;
 
@@ -15,6 +15,9 @@ public abstract class Component
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
     public string? Name => GameObject?.Name;
+
+    // a routine stops for good once its component is gone or its object inactive
+    bool IRoutineOwner.RoutinesHalted => IsDestroyed || !GameObject.ActiveInHierarchy;
 
     internal bool Awoken;
     internal bool Started;

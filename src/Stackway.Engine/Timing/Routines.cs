@@ -1,5 +1,4 @@
 using System.Collections;
-using Stackway.Engine.Scenes;
 
 namespace Stackway.Engine.Timing;
 
@@ -45,11 +44,11 @@ public sealed class Routine : YieldInstruction
 {
     private readonly Stack<IEnumerator> _stack = new();
     private object? _waiting;
-    internal Component? Owner { get; }
+    internal IRoutineOwner? Owner { get; }
     internal int StartFrame;
     public bool IsRunning { get; private set; } = true;
 
-    internal Routine(IEnumerator body, Component? owner)
+    internal Routine(IEnumerator body, IRoutineOwner? owner)
     {
         _stack.Push(body);
         Owner = owner;
@@ -63,7 +62,7 @@ public sealed class Routine : YieldInstruction
     internal bool Step(bool first)
     {
         if (!IsRunning) return false;
-        if (Owner != null && (Owner.IsDestroyed || !Owner.GameObject.ActiveInHierarchy))
+        if (Owner is { RoutinesHalted: true })
         {
             IsRunning = false;
             return false;
@@ -107,13 +106,19 @@ public sealed class Routine : YieldInstruction
     }
 }
 
+/// <summary>What a routine runs for: it stops for good once its owner is gone or inactive.</summary>
+public interface IRoutineOwner
+{
+    bool RoutinesHalted { get; }
+}
+
 /// <summary>Steps every running routine once per frame, in start order.</summary>
 public static class Routines
 {
     private static List<Routine?> Running => RunningSlot.Value;
     private static readonly GameLocal<List<Routine?>> RunningSlot = new(() => new()); // null: finished during this tick
 
-    internal static Routine Start(IEnumerator body, Component? owner)
+    internal static Routine Start(IEnumerator body, IRoutineOwner? owner)
     {
         var r = new Routine(body, owner) { StartFrame = Time.FrameCount };
         // the first step runs at once, up to the first wait
@@ -134,7 +139,7 @@ public static class Routines
         Running.RemoveAll(static r => r == null || !r.IsRunning);
     }
 
-    internal static void StopOwnedBy(Component owner)
+    internal static void StopOwnedBy(IRoutineOwner owner)
     {
         foreach (var r in Running) if (r != null && r.Owner == owner) r.Stop();
     }

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Stackway.Engine.Hosting;
+namespace Stackway.Engine.Base;
 
 /// <summary>
 /// One running game: its objects, scenes, clocks, input, systems, stores and the game's own state all
