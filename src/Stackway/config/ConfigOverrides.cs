@@ -112,7 +112,7 @@ public sealed class ConfigOverrides
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes);
+            doc = JsonDocument.Parse(JsonText.WithoutByteOrderMark(bytes));
         }
         catch (JsonException e)
         {
