@@ -16,13 +16,18 @@ public static class ProcessCulture
     public static string? Malformed { get; private set; }
 
     /// <summary>
-    /// Call first thing in Main. With a locale that names no culture, the whole process (every thread)
-    /// runs in the invariant culture; the returned warning says so. Null when nothing needed doing.
+    /// Call first thing in Main; later calls do nothing. With a locale that names no culture, the whole
+    /// process (every thread) runs in the invariant culture; the returned warning says so. Null when nothing
+    /// needed doing.
     /// </summary>
     public static string? Settle() => Settle(Environment.GetEnvironmentVariable);
 
+    // once per process: a program (or a test host) that runs the game's entry again changes nothing
+    private static int _settled;
+
     private static string? Settle(Func<string, string?> env)
     {
+        if (Interlocked.Exchange(ref _settled, 1) != 0) return null;
         // the interface culture is where error messages are looked up: pinned, the lookup below can fail normally
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         var picked = CultureInfo.CurrentCulture; // the runtime's own choice; invariant when the name was bad
