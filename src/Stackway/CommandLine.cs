@@ -52,7 +52,7 @@ public static class CommandLine
         Usage: Stackway [options]
           (no options)          play in a window
           --data-dir DIR        folder for the save file and stored settings
-          --level N             start at level N (writes it into the progress record first)
+          --level N             start at level N, up to 1000000 (writes it into the progress record first)
           --headless            no window and no audio; fixed 1/60 s steps as fast as possible
           --bot perfect|good|miss|random
                                 an automatic player (headless or in the window)
@@ -136,7 +136,10 @@ public static class CommandLine
                     o.DataDir = Value();
                     if (o.DataDir.Length == 0) throw new UsageException("--data-dir needs a folder.");
                     break;
-                case "--level": o.Level = NonNegative(a, Value()); break;
+                case "--level":
+                    o.Level = NonNegative(a, Value());
+                    if (o.Level > Core.GameData.MaxLevel) throw new UsageException($"--level goes up to {Core.GameData.MaxLevel}, not {o.Level}.");
+                    break;
                 case "--headless": NoValue(a, inline); o.Headless = true; break;
                 case "--bot":
                     o.Bot = Value();

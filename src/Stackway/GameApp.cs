@@ -21,9 +21,18 @@ public static class GameApp
 
     public static int Run(string[] args)
     {
+        // before anything touches text: a bad locale would otherwise abort the process at its first lookup
+        string localeProblem = ProcessCulture.Settle();
+        // said once: into the log file when the game runs, on standard error when a tool does
+        void SayLocaleProblem()
+        {
+            if (localeProblem != null) Log.Warning(localeProblem);
+            localeProblem = null;
+        }
         // hidden: a picture of every level template, for tuning their looks (--gallery FILE [VIEW])
         if (args.Length >= 2 && args[0] == "--gallery")
         {
+            SayLocaleProblem();
             if (!RaylibWindow.DisplayAvailable()) { Console.Error.WriteLine("--gallery needs a display (run it under xvfb-run)."); return 1; }
             return Level.Looks.TemplateGallery.Run(args[1], args.Length > 2 && int.TryParse(args[2], out int view) ? view : 0);
         }
@@ -31,20 +40,24 @@ public static class GameApp
         try { o = CommandLine.Parse(args); }
         catch (UsageException e)
         {
+            SayLocaleProblem();
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (o.Help || o.Version || o.DumpLevel != null || o.RenderCharacters != null) SayLocaleProblem();
         if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (o.Version) { Console.WriteLine(CommandLine.VersionText()); return 0; }
         if (o.DumpLevel is int dump) return LevelDump.Run(dump, Console.Out, o.DataDir, ConfigFlags(o));
         if (o.RenderCharacters != null) return FakeCamera.RenderAll(o.RenderCharacters);
         if (!o.Headless && NativeSetup.DisplayProblem() is string noDisplay)
         {
+            SayLocaleProblem();
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
         Log.OpenFile(Log.DefaultFilePath());
+        SayLocaleProblem();
         Log.Info($"{CommandLine.VersionText()} started: {string.Join(' ', args)}");
         try
         {

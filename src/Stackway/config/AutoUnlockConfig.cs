@@ -7,9 +7,10 @@ namespace Stackway.Config;
 public class AutoUnlockConfig
 {
     public bool active = true;
-    public float loseUnlockProgress = 0.1f;
-    public float winUnlockProgress = 0.5f;
-    public int[] rewards =
+    // the gauge runs from 0 to 1
+    [ConfigRange(0, 1)] public float loseUnlockProgress = 0.1f;
+    [ConfigRange(0, 1)] public float winUnlockProgress = 0.5f;
+    [ConfigRange(-2, int.MaxValue)] public int[] rewards =
     {
         -1, 100, -2, 100, 100, -1, 100, 100, -2, 100,
         250, 100, -1, 100, 200, 100, -2, 100, 250, 100,
@@ -17,8 +18,8 @@ public class AutoUnlockConfig
         250, 100, -2, 100, 250, 100, -1, 100, 250, 100,
         -2,
     };
-    public int defaultCoinReward = 250;
-    public float continueButtonsDelay = 1.0f;
+    [ConfigRange(0, int.MaxValue)] public int defaultCoinReward = 250;
+    [ConfigRange(0, ConfigRanges.MaxDelaySeconds)] public float continueButtonsDelay = 1.0f;
     public string unlockText = "Unlock";
     public string collectText = "Collect";
     public bool coinRewardRequiresRV = true;

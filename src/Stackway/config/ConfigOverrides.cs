@@ -10,7 +10,8 @@ namespace Stackway.Config;
 /// Values laid over the configuration records' defaults: "config.json" in the data folder, then
 /// <c>--config Record.Field=value</c> flags. The local stand-in for the remote configuration service.
 /// Every value is checked against its field when it is read; what does not fit is dropped, that field
-/// keeps its default, and all that was dropped is named in one warning.
+/// keeps its default, and all that was dropped is named in one warning. A number outside its field's
+/// <see cref="ConfigRangeAttribute"/> is clamped into it, and all that was clamped named in another.
 /// </summary>
 public sealed class ConfigOverrides
 {
@@ -38,6 +39,7 @@ public sealed class ConfigOverrides
     // checked values by record and field, in the order they were given; a later value for a field replaces an earlier one
     private readonly Dictionary<Type, Dictionary<FieldInfo, object>> _values = new();
     private readonly List<string> _problems = new();
+    private readonly List<string> _clamped = new();
 
     /// <summary>How many fields get a value.</summary>
     public int Count => _values.Values.Sum(f => f.Count);
@@ -62,7 +64,7 @@ public sealed class ConfigOverrides
         var values = new List<(FieldInfo Field, object Value)>();
         var problems = new List<string>();
         if (!AtomicFile.ReadOrSetAside(path, "configuration overrides", bytes => ParseDocument(bytes, path, values, problems))) return;
-        foreach (var (field, value) in values) Set(field, value);
+        foreach (var (field, value) in values) Set(field, value, path);
         _problems.AddRange(problems);
     }
 
@@ -81,7 +83,7 @@ public sealed class ConfigOverrides
         var field = FindField(source, name[..dot], name[(dot + 1)..]);
         if (field == null) return;
         string text = flag[(eq + 1)..];
-        if (TryConvertText(text, field.FieldType, out object value, out string why)) Set(field, value);
+        if (TryConvertText(text, field.FieldType, out object value, out string why)) Set(field, value, source);
         else _problems.Add($"{source}: {name} {why}");
     }
 
@@ -96,15 +98,26 @@ public sealed class ConfigOverrides
 
     private void ReportProblems()
     {
-        if (_problems.Count == 0) return;
-        Log.Warning($"Configuration values left at their defaults ({_problems.Count}): {string.Join("; ", _problems)}.");
+        if (_problems.Count > 0)
+            Log.Warning($"Configuration values left at their defaults ({_problems.Count}): {string.Join("; ", _problems)}.");
+        if (_clamped.Count > 0)
+            Log.Warning($"Configuration values outside their range, clamped into it ({_clamped.Count}): {string.Join("; ", _clamped)}.");
     }
 
-    private void Set(FieldInfo field, object value)
+    private void Set(FieldInfo field, object value, string source)
     {
+        if (ConfigRangeAttribute.Of(field) is { } range)
+        {
+            var moved = new List<string>();
+            value = range.Clamp(value, moved);
+            if (moved.Count > 0)
+                _clamped.Add($"{source}: {field.DeclaringType.Name}.{field.Name} {string.Join(", ", moved)} (range {Text(range.Min)} to {Text(range.Max)})");
+        }
         if (!_values.TryGetValue(field.DeclaringType, out var fields)) _values[field.DeclaringType] = fields = new();
         fields[field] = value;
     }
+
+    private static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
 
     // null when the document is an object (its bad values go to problems); otherwise why the whole file is unusable
     private static string ParseDocument(byte[] bytes, string path, List<(FieldInfo, object)> values, List<string> problems)
@@ -112,7 +125,7 @@ public sealed class ConfigOverrides
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes);
+            doc = JsonDocument.Parse(JsonText.WithoutByteOrderMark(bytes));
         }
         catch (JsonException e)
         {

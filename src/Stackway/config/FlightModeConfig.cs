@@ -4,11 +4,11 @@ namespace Stackway.Config;
 public class FlightModeConfig
 {
     public bool FlightModeEnabled = false;
-    public int AllowedGames = 0;
+    [ConfigRange(0, int.MaxValue)] public int AllowedGames = 0;
     public bool UsePopUp = true;
     public string PopUpText = "It seems that you're not connected to the internet. Check your connection to continue playing.";
     public bool UseFakeAd = false;
     public bool ForceNoInterstitial = false;
-    public int AdSeconds = 5;
+    [ConfigRange(0, Services.FlightModeController.MaxAdSeconds)] public int AdSeconds = 5;
     public bool InGamePopupEnabled = false;
 }

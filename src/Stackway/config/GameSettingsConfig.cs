@@ -4,14 +4,19 @@ namespace Stackway.Config;
 
 public class GameSettingsConfig
 {
-    public int start_bigger_add_chars = 3;
-    public int maximum_saved_chars = 0;
+    // both are characters built and simulated at the level start, as many as a record may keep
+    [ConfigRange(0, GameData.MaxSavedHumans)] public int start_bigger_add_chars = 3;
+    [ConfigRange(0, GameData.MaxSavedHumans)] public int maximum_saved_chars = 0;
     public bool blob_shadow_active = true;
     public bool game_restart_active = true;
     public bool new_ui_active = true;
-    public float speedMultiplier_Base = 1.1f;
-    public float speedMultiplier_IncrementPerLevel = 0f;
-    public float speedMultiplier_Max = 1.1f;
+    // scales run speed, gravity and road distances: far past a few times the default the physics breaks up
+    [ConfigRange(-MaxSpeed, MaxSpeed)] public float speedMultiplier_Base = 1.1f;
+    [ConfigRange(-1, 1)] public float speedMultiplier_IncrementPerLevel = 0f;
+    [ConfigRange(0.1, MaxSpeed)] public float speedMultiplier_Max = 1.1f;
+
+    /// <summary>The largest speed multiplier the configuration may ask for.</summary>
+    public const float MaxSpeed = 5f;
 
     /// <summary>Scale for run speed, road distances and jump tuning at the player's current level.</summary>
     public float SpeedMultiplier()

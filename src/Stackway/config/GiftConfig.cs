@@ -9,9 +9,9 @@ namespace Stackway.Config;
 public class GiftConfig
 {
     public bool active = true;
-    public float giftReplaces1CoinProbability = 0.33f;
+    [ConfigRange(0, 1)] public float giftReplaces1CoinProbability = 0.33f;
     public int[] weights = { 25, 25, 25, 15, 10 };
-    public int[] gift = { -2, -1, 100, 200, 500 };
+    [ConfigRange(-2, int.MaxValue)] public int[] gift = { -2, -1, 100, 200, 500 };
 
     public int GetRandomGift()
     {

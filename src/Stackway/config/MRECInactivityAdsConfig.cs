@@ -6,7 +6,7 @@ namespace Stackway.Config;
 public class MRECInactivityAdsConfig
 {
     public bool IsEnabled = false;
-    public float InactityScreenMrecDuration = 12f;
+    [ConfigRange(0, ConfigRanges.MaxIdleSeconds)] public float InactityScreenMrecDuration = 12f;
 
     // invariant culture: the kit logs this and expects a point, whatever the player's locale
     public override string ToString() =>

@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Reflection;
 using System.Text;
 using System.Xml;
+using System.Xml.Linq;
 using System.Xml.Serialization;
 
 namespace Stackway.Core;
@@ -124,9 +127,59 @@ public class GameData
     /// Reads a record written by <see cref="ToXml"/>. Missing elements keep their defaults, unknown ones
     /// are skipped. Throws <see cref="InvalidOperationException"/> when the document is not a readable record.
     /// </summary>
-    public static GameData FromXml(Stream stream)
+    public static GameData FromXml(Stream stream) => FromXml(stream, out _);
+
+    /// <summary>
+    /// As <see cref="FromXml(Stream)"/>; a whole number too large for its field is read as the field's
+    /// largest (or smallest) value instead of failing the whole record, and <paramref name="clamped"/>
+    /// names the fields that had one, for <see cref="Repair"/>'s report.
+    /// </summary>
+    public static GameData FromXml(Stream stream, out List<string> clamped)
     {
-        using var r = XmlReader.Create(stream, ReaderSettings);
-        return (GameData)Serializer.Deserialize(r) ?? throw new InvalidOperationException("The document holds no record.");
+        XDocument doc;
+        using (var r = XmlReader.Create(stream, ReaderSettings))
+            doc = XDocument.Load(r);
+        clamped = ClampOverflowingInts(doc);
+        using var fixedReader = doc.CreateReader();
+        return (GameData)Serializer.Deserialize(fixedReader) ?? throw new InvalidOperationException("The document holds no record.");
+    }
+
+    // the record's int elements, as the serializer names them: fields, the Coins property, and humans' entries
+    private static readonly HashSet<string> IntElements = typeof(GameData)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(int)).Select(f => f.Name)
+        .Append(nameof(Coins)).ToHashSet(StringComparer.Ordinal);
+
+    private static List<string> ClampOverflowingInts(XDocument doc)
+    {
+        var clamped = new List<string>();
+        if (doc.Root is not { Name.LocalName: nameof(GameData) } root) return clamped;
+        foreach (var e in root.Elements())
+        {
+            if (e.Name.NamespaceName.Length != 0) continue;
+            string name = e.Name.LocalName;
+            if (IntElements.Contains(name))
+            {
+                if (ClampOverflow(e)) clamped.Add(name);
+            }
+            else if (name == nameof(humans))
+            {
+                bool any = false;
+                foreach (var entry in e.Elements("int")) any |= ClampOverflow(entry);
+                if (any) clamped.Add(name);
+            }
+        }
+        return clamped;
+    }
+
+    // a whole number in the serializer's form (XML blanks around, an optional sign) that does not fit an int
+    private static bool ClampOverflow(XElement e)
+    {
+        if (e.HasElements) return false;
+        string t = e.Value.Trim(' ', '\t', '\n', '\r');
+        int digits = t.Length > 0 && (t[0] == '-' || t[0] == '+') ? 1 : 0;
+        if (t.Length == digits || t.AsSpan(digits).IndexOfAnyExceptInRange('0', '9') >= 0) return false;
+        if (int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) return false;
+        e.Value = (t[0] == '-' ? int.MinValue : int.MaxValue).ToString(CultureInfo.InvariantCulture);
+        return true;
     }
 }

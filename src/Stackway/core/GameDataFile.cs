@@ -41,8 +41,8 @@ public static class GameDataFile
     /// <summary>
     /// The level scene's first step: the file replaces <see cref="GameData.data"/>; with no file, or one
     /// that cannot be read (set aside as "tower.dat.corrupt-…"), a fresh record is installed and
-    /// <see cref="LoadResult.FirstRun"/> tells the caller to reset the skin list. Values out of range are
-    /// repaired field by field; the file as it was is set aside and the repaired record written.
+    /// <see cref="LoadResult.FirstRun"/> tells the caller to reset the skin list. Values out of range (numbers
+    /// too large for their field among them) are repaired field by field; the file as it was is set aside and the repaired record written.
     /// While the folder refuses saves, the record in memory stays: the file would take back a won level.
     /// </summary>
     public static LoadResult Load()
@@ -61,8 +61,8 @@ public static class GameDataFile
         {
             try
             {
-                var record = GameData.FromXml(new MemoryStream(bytes, writable: false));
-                var repaired = record.Repair();
+                var record = GameData.FromXml(new MemoryStream(bytes, writable: false), out var clamped);
+                var repaired = clamped.Union(record.Repair()).ToList();
                 GameData.data = record;
                 if (repaired.Count == 0) return new LoadResult(false, null);
                 string kept = AtomicFile.MoveAside(path);

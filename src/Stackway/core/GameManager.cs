@@ -100,7 +100,8 @@ public class GameManager : SingletonMB<GameManager>
         LastWon = true;
         FlowAnalytics.GameEnd(true, winCause);
         var data = GameData.data;
-        data.level += 1;
+        // the last level is played again and again: a record past the cap would be set aside as corrupt
+        data.level = Math.Min(data.level + 1, GameData.MaxLevel);
         data.hasDied = false;
         data.bestScore = Math.Max(data.points, data.bestScore);
         // subscribed now so it runs among this very event's subscribers, after the counter moved on

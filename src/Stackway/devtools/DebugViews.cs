@@ -60,10 +60,10 @@ public sealed class FakeABtestsView : ViewScript
     public void NextLevel() => StepLevel(1);
     public void MemoryLeakCheck() => MemoryCheck.Run();
 
-    /// <summary>Moves the player's level by <paramref name="by"/> (never below 0), saves, and opens the level scene.</summary>
+    /// <summary>Moves the player's level by <paramref name="by"/> (within 0 and the cap), saves, and opens the level scene.</summary>
     public static void StepLevel(int by)
     {
-        GameData.data.level = Math.Max(0, GameData.data.level + by);
+        GameData.data.level = Math.Clamp(GameData.data.level + by, 0, GameData.MaxLevel);
         GameBehaviour.saveState();
         SceneLoader.Instance?.LoadScene(GameScenes.Main, false);
     }

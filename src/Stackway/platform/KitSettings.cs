@@ -83,7 +83,7 @@ public sealed class KitSettings
         {
             try
             {
-                read = JsonSerializer.Deserialize<KitSettings>(bytes, JsonOptions);
+                read = JsonSerializer.Deserialize<KitSettings>(JsonText.WithoutByteOrderMark(bytes).Span, JsonOptions);
                 return read == null ? "not an object" : null;
             }
             catch (JsonException e)

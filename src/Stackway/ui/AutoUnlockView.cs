@@ -268,7 +268,8 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
 
         if (d.currentRewardProgress < 1)
         {
-            float target = Math.Min(1f, d.currentRewardProgress + (_victory ? config.winUnlockProgress : config.loseUnlockProgress));
+            // within the gauge whatever the configuration adds: the record's repair would call anything else corrupt
+            float target = Math.Clamp(d.currentRewardProgress + (_victory ? config.winUnlockProgress : config.loseUnlockProgress), 0f, 1f);
             float duration = _victory ? PROGRESS_DURATION_VICTORY : PROGRESS_DURATION_LOSS;
             var gauge = m_CurrentUnlockProgressMaskImage;
             Audio.GameSounds.Play(Audio.SoundId.GaugeFill, 1f, 1f / Math.Max(0.25f, duration));

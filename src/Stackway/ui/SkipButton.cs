@@ -35,7 +35,7 @@ public sealed class SkipButton : Component
     {
         if (!completed) return;
         var data = GameData.data;
-        data.level += 1;
+        data.level = Math.Min(data.level + 1, GameData.MaxLevel);
         data.hasDied = false;
         GameBehaviour.saveState();
         SceneLoader.Instance?.LoadScene(GameManager.MainScene, false);

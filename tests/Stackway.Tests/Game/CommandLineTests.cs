@@ -17,6 +17,7 @@ public class CommandLineTests
         Assert.Equal("good", o.Bot);
         Assert.Equal(3, o.Levels);
         Assert.Equal(120, o.Frames);
+        Assert.Equal(Stackway.Core.GameData.MaxLevel, CommandLine.Parse(new[] { "--level", "1000000" }).Level);
         var w = CommandLine.Parse(new[] { "--screenshot", "/tmp/a.png", "--dump-level", "0" });
         Assert.Equal("/tmp/a.png", w.Screenshot);
         Assert.Equal(0, w.DumpLevel);
@@ -60,6 +61,8 @@ public class CommandLineTests
     [InlineData("--level", "-1")]
     [InlineData("--level", "x")]
     [InlineData("--level", "--headless")]
+    [InlineData("--level", "1000001")] // past the record's cap, which would set every save aside
+    [InlineData("--level", "2147483647")]
     [InlineData("--frames", "0")]
     [InlineData("--bot", "lucky")]
     [InlineData("--levels", "2")]

@@ -196,6 +196,8 @@ public static class DeviceLanguage
     /// </summary>
     public static string SystemLocale()
     {
+        // a locale that names no language (said once at start-up) counts as none: English
+        if (ProcessCulture.Malformed != null) return "";
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })

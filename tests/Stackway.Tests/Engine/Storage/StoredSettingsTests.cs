@@ -32,23 +32,99 @@ public class StoredSettingsTests
     }
 
     [Fact]
-    public void AKeyHoldsOneTypeAndTheOtherGetterGivesTheDefault()
+    public void AKeyHoldsOneTypeAndAReadOfTheOtherGivesTheDefaultAndDropsIt()
     {
         using var tmp = new TempFolder();
         var s = new SettingsStore(tmp.File("settings.json"));
         s.SetString("k", "12");
         Assert.Equal(-1, s.GetInt("k", -1));
+        Assert.False(s.HasKey("k"));
         s.SetInt("k", 12);
-        Assert.Equal("none", s.GetString("k", "none"));
         Assert.Equal(12, s.GetInt("k", -1));
+        Assert.Equal("none", s.GetString("k", "none"));
+        Assert.Equal(-1, s.GetInt("k", -1));
+        // nothing was on disk to keep
+        Assert.Empty(Directory.GetFiles(tmp.Path, "*.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("1.5")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("99999999999")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"rooms\": 4}")]
+    public void AValueThatIsNeitherCostsOnlyThatValue(string bad)
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        string content = "{\"skins\": \"0,1,2,7\", \"Hotel_RoomCount\": 5, \"Hotel_RoomCurrentCharacterCount0\": " + bad
+            + ", \"Hotel_LastDate\": \"NULL\"}";
+        File.WriteAllText(path, content);
+
+        var s = new SettingsStore(path);
+
+        Assert.Equal(0, s.GetInt("Hotel_RoomCurrentCharacterCount0", 0));
+        Assert.Equal("0,1,2,7", s.GetString("skins", ""));
+        Assert.Equal(5, s.GetInt("Hotel_RoomCount", 3));
+        Assert.Equal("NULL", s.GetString("Hotel_LastDate", ""));
+        string copy = Assert.Single(Directory.GetFiles(tmp.Path, "settings.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(copy));
+        string warning = Assert.Single(tmp.Warnings());
+        Assert.Contains("\"Hotel_RoomCurrentCharacterCount0\" holds " + bad, warning);
+        Assert.Contains(copy, warning);
+
+        // the repair is on disk already: the next start finds nothing to set aside
+        var again = new SettingsStore(path);
+        Assert.Equal("0,1,2,7", again.GetString("skins", ""));
+        Assert.Equal(5, again.GetInt("Hotel_RoomCount", 3));
+        Assert.False(again.HasKey("Hotel_RoomCurrentCharacterCount0"));
+        Assert.Single(tmp.Warnings());
+        Assert.Single(Directory.GetFiles(tmp.Path, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void AValueOfTheOtherTypeIsFoundWhenReadAndTheFileIsSetAsideOnce()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        string content = "{\"skins\": 5, \"Hotel_RoomCount\": \"4\", \"hopHintLearned\": 1}";
+        File.WriteAllText(path, content);
+        var s = new SettingsStore(path);
+        Assert.Empty(tmp.Warnings());
+
+        Assert.Equal("", s.GetString("skins", ""));
+        Assert.Equal(3, s.GetInt("Hotel_RoomCount", 3));
+        Assert.Equal(1, s.GetInt("hopHintLearned", 0));
+
+        Assert.Equal(2, tmp.Warnings().Count);
+        string copy = Assert.Single(Directory.GetFiles(tmp.Path, "settings.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(copy));
+        Assert.All(tmp.Warnings(), w => Assert.Contains(copy, w));
+        var again = new SettingsStore(path);
+        Assert.False(again.HasKey("skins"));
+        Assert.False(again.HasKey("Hotel_RoomCount"));
+        Assert.Equal(1, again.GetInt("hopHintLearned", 0));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsNoReasonToSetTheFileAside()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("settings.json");
+        File.WriteAllText(path, "{\"skins\": \"0,1\", \"Hotel_RoomCount\": 4}", new UTF8Encoding(true));
+
+        var s = new SettingsStore(path);
+
+        Assert.Equal("0,1", s.GetString("skins", ""));
+        Assert.Equal(4, s.GetInt("Hotel_RoomCount", 3));
+        Assert.Empty(tmp.Warnings());
+        Assert.Equal(new[] { "settings.json" }, tmp.Entries());
     }
 
     [Theory]
     [InlineData("not json at all {")]
     [InlineData("{\"skins\": \"0,1,2\", \"Hotel_RoomCount\": 3")]
-    [InlineData("{\"Hotel_RoomCount\": 1.5}")]
-    [InlineData("{\"Hotel_Unlocked\": true}")]
-    [InlineData("{\"big\": 99999999999}")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
     public void UnreadableFileIsSetAsideWithOneWarningAndTheStoreStartsEmpty(string content)

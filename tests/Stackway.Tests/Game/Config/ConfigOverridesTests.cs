@@ -60,7 +60,7 @@ public sealed class ConfigOverridesTests : IDisposable
         // values from flags
         { null, ["LegacyABTestsConfig.Sound3=TRUE"], "LegacyABTestsConfig.Sound3", true, null },
         { null, ["AdsConfig.fs_before_success_view_active=false"], "AdsConfig.fs_before_success_view_active", false, null },
-        { null, ["EconomyConfig.chestCoinsAmount=-5"], "EconomyConfig.chestCoinsAmount", -5, null },
+        { null, ["GiftConfig.gift=-2,-1,5"], "GiftConfig.gift", new[] { -2, -1, 5 }, null },
         { null, ["ReviveConfig.retryButtonDelay=0.25"], "ReviveConfig.retryButtonDelay", 0.25f, null },
         { null, ["ReviveConfig.ReviveText=a=b, c"], "ReviveConfig.ReviveText", "a=b, c", null },
         { null, ["ReviveConfig.ReviveText="], "ReviveConfig.ReviveText", "", null },
@@ -95,6 +95,18 @@ public sealed class ConfigOverridesTests : IDisposable
         { null, ["EconomyConfig.priceList=1,x"], "EconomyConfig.priceList", new EconomyConfig().priceList, "EconomyConfig.priceList element 1 needs a whole number, not \"x\"" },
         { null, ["EconomyConfig.priceList=[1,"], "EconomyConfig.priceList", new EconomyConfig().priceList, "not valid JSON" },
 
+        // numbers outside their field's range are clamped into it; the ends themselves are kept
+        { null, ["GameSettingsConfig.speedMultiplier_Max=3e38"], "GameSettingsConfig.speedMultiplier_Max", GameSettingsConfig.MaxSpeed,
+          "--config GameSettingsConfig.speedMultiplier_Max=3e38: GameSettingsConfig.speedMultiplier_Max 3E+38 -> 5 (range 0.1 to 5)" },
+        { """{ "GameSettingsConfig": { "speedMultiplier_Base": -3e38 } }""", [], "GameSettingsConfig.speedMultiplier_Base", -GameSettingsConfig.MaxSpeed, "-3E+38 -> -5" },
+        { null, ["GameSettingsConfig.speedMultiplier_Max=5"], "GameSettingsConfig.speedMultiplier_Max", 5f, null },
+        { null, ["EconomyConfig.chestCoinsAmount=-5"], "EconomyConfig.chestCoinsAmount", 0, "EconomyConfig.chestCoinsAmount -5 -> 0" },
+        { """{ "AutoUnlockConfig": { "loseUnlockProgress": -0.5 } }""", [], "AutoUnlockConfig.loseUnlockProgress", 0f, "-0.5 -> 0" },
+        { """{ "AutoUnlockConfig": { "rewards": [100, -7, -2] } }""", [], "AutoUnlockConfig.rewards", new[] { 100, -2, -2 }, "AutoUnlockConfig.rewards element 1 -7 -> -2" },
+        { """{ "TutorialConfig": { "speedstretch_tutorialSpeedMultAmount": [1, -1e30] } }""", [], "TutorialConfig.speedstretch_tutorialSpeedMultAmount", new[] { 1f, 0f }, "element 1 -1E+30 -> 0" },
+        { """{ "ReviveConfig": { "retryButtonDelay": 3e38, "minimumReviveHeight": 2000000000 } }""", [], "ReviveConfig.minimumReviveHeight", GameData.MaxSavedHumans,
+          "ReviveConfig.retryButtonDelay 3E+38 -> 60 (range 0 to 60)" },
+
         // unknown names, at any depth, and a record that is not an object; the valid field beside them still applies
         { """{ "Shop": { "chestCoinsAmount": 5 }, "EconomyConfig": { "chestCoinsAmount": 150 } }""", [], "EconomyConfig.chestCoinsAmount", 150,
           "\"Shop\" is not a configuration record" },
@@ -116,6 +128,35 @@ public sealed class ConfigOverridesTests : IDisposable
         Assert.Equal(expected, ValueAfter(o, field));
         if (warning == null) Assert.Empty(Warnings);
         else Assert.Contains(warning, Assert.Single(Warnings));
+    }
+
+    [Fact]
+    public void EveryDefaultIsInsideItsRange()
+    {
+        foreach (var type in ConfigOverrides.Records)
+        {
+            object record = Activator.CreateInstance(type);
+            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (ConfigRangeAttribute.Of(field) is not { } range) continue;
+                var moved = new List<string>();
+                range.Clamp(field.GetValue(record), moved);
+                Assert.True(moved.Count == 0, $"{type.Name}.{field.Name}: {string.Join(", ", moved)}");
+            }
+        }
+    }
+
+    [Fact]
+    public void WhatWasDroppedAndWhatWasClampedAreOneWarningEach()
+    {
+        Load("""{ "GameSettingsConfig": { "speedMultiplier_Base": 9, "speedMultiplier_Max": 9 }, "EconomyConfig": { "chestCoinsAmount": "x" } }""",
+            "AutoUnlockConfig.winUnlockProgress=2");
+
+        Assert.Equal(2, Warnings.Count);
+        Assert.Contains("left at their defaults (1)", Warnings[0]);
+        Assert.Contains("clamped into it (3)", Warnings[1]);
+        Assert.Contains("speedMultiplier_Base 9 -> 5", Warnings[1]);
+        Assert.Contains("--config AutoUnlockConfig.winUnlockProgress=2: AutoUnlockConfig.winUnlockProgress 2 -> 1", Warnings[1]);
     }
 
     [Fact]
@@ -260,6 +301,26 @@ public sealed class ConfigOverridesTests : IDisposable
             Assert.Equal(5, Configs.Revive.minimumReviveHeight);
             Assert.True(Configs.FlightMode.FlightModeEnabled);
             Assert.Equal(new EconomyConfig().priceList, Configs.Economy.priceList);
+        }
+
+        [Fact]
+        public void AHugeSpeedFromTheConfigurationPlaysALevelAtTheLargestSaneSpeed()
+        {
+            var log = new List<LogEntry>();
+            using var capture = Log.Capture(log);
+            var o = new Options { DataDir = _tmp.Path, Headless = true };
+            o.Config.Add("GameSettingsConfig.speedMultiplier_Base=3e38");
+            o.Config.Add("GameSettingsConfig.speedMultiplier_Max=3e38");
+
+            Runtime.RethrowExceptions = true;
+            GameApp.Boot(o);
+            var bot = Stackway.DevTools.Bot.Start(Stackway.DevTools.BotMode.Perfect, 1);
+            Assert.True(_host.StepUntil(() => bot.Finished, 60 * 60));
+
+            Assert.Equal(GameSettingsConfig.MaxSpeed, Configs.GameSettings.SpeedMultiplier());
+            // before, every body lost its pose on the first frame and the level was lost there
+            lock (log) Assert.DoesNotContain(log, e => e.Message.StartsWith("Physics:", StringComparison.Ordinal));
+            Assert.True(Assert.Single(bot.Ends).Frames > 60);
         }
     }
 }

@@ -149,6 +149,13 @@ public sealed class GameDataFileTests : IDisposable
             { "humans", valid.Replace("<int>1</int>", many), $"humans={GameData.MaxSavedHumans}" },
             { "humans", valid.Replace("<int>1</int>", "<int>-40</int>"), "humans=2" },
             { "Coins", valid.Replace("<Coins>450</Coins>", "<Coins>-7</Coins>"), "coins=0" },
+            // too large for an int: the serializer would throw and take the whole record with it
+            { "level", valid.Replace("<level>9</level>", "<level>12345678901</level>"), $"level={GameData.MaxLevel}" },
+            { "level", valid.Replace("<level>9</level>", "<level> -99999999999999999999999 </level>"), "level=0" },
+            { "Coins", valid.Replace("<Coins>450</Coins>", "<Coins>+99999999999</Coins>"), $"coins={int.MaxValue}" },
+            { "Coins", valid.Replace("<Coins>450</Coins>", "<Coins>-99999999999</Coins>"), "coins=0" },
+            { "humans", valid.Replace("<int>1</int>", "<int>4294967296</int>"), "humans=2" },
+            { "currentRewardProgress", valid.Replace("<currentRewardProgress>0</currentRewardProgress>", "<currentRewardProgress>1e50</currentRewardProgress>"), "progress=0" },
         };
     }
 

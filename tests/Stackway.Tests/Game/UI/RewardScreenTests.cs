@@ -235,6 +235,22 @@ public class RewardScreenTests
     [InlineData(1f, "100%")]
     public void Percentages_round_halves_to_even(float progress, string text) => Assert.Equal(text, AutoUnlockView.Percent(progress));
 
+    [Theory]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(7f, 1f)]
+    public void A_step_of_the_gauge_outside_it_stores_the_nearest_end_and_the_next_load_finds_nothing_to_repair(float step, float stored)
+    {
+        // a record made in code: the configuration's own loading would have clamped the step already
+        using var f = new EndFixture(1, () => Configs.AutoUnlock = new AutoUnlockConfig { loseUnlockProgress = step });
+        EndFixture.Data.currentRewardProgress = 0.2f;
+        f.Lose();
+        f.UntilStored();
+
+        Assert.Equal(stored, EndFixture.Data.currentRewardProgress);
+        Assert.Null(GameDataFile.Load().CorruptCopyPath);
+        Assert.Equal(stored, EndFixture.Data.currentRewardProgress);
+    }
+
     [Fact]
     public void Past_the_configured_rewards_and_with_every_skin_owned_each_reward_is_250_coins()
     {

@@ -86,6 +86,22 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void AWinAtTheLastLevelStaysThereAndItsSaveLoadsWithoutComplaint()
+    {
+        _f.Boot();
+        Data.level = GameData.MaxLevel;
+
+        _f.GM.OnWin("stairs");
+        Assert.Equal(GameData.MaxLevel, Data.level);
+        Assert.True(GameDataFile.Save());
+        var loaded = GameDataFile.Load();
+
+        Assert.Null(loaded.CorruptCopyPath);
+        Assert.Equal(GameData.MaxLevel, Data.level);
+        Assert.DoesNotContain(_f.Logged, e => e.Level >= Stackway.Engine.Diagnostics.LogLevel.Warning);
+    }
+
+    [Fact]
     public void DefeatsOfOneSceneRaiseTheAlreadyLostFlagAndKeepTheBestScore()
     {
         _f.Boot();
