@@ -123,11 +123,11 @@ public static class CommandLine
             string a = args[i];
             string inline = null;
             int eq = a.IndexOf('=');
-            if (a.StartsWith("--") && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
             string Value()
             {
                 if (inline != null) return inline;
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--")) throw new UsageException($"{a} needs a value.");
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"{a} needs a value.");
                 return args[++i];
             }
             switch (a)

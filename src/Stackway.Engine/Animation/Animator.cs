@@ -326,8 +326,8 @@ public sealed class Animator : Component
 
     private void Jump(int hash, string? name, int layer, float normalizedTime, float blend)
     {
-        if (_controller == null) { Warn("has no controller to play", name ?? hash.ToString()); return; }
-        if (layer >= _layers.Length) { Warn("has no layer", layer.ToString()); return; }
+        if (_controller == null) { Warn("has no controller to play", name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)); return; }
+        if (layer >= _layers.Length) { Warn("has no layer", layer.ToString(System.Globalization.CultureInfo.InvariantCulture)); return; }
         for (int li = layer < 0 ? 0 : layer; li < (layer < 0 ? _layers.Length : layer + 1); li++)
         {
             var s = _layers[li].Def.FindState(hash);
@@ -335,7 +335,7 @@ public sealed class Animator : Component
             Switch(li, s, normalizedTime, blend);
             return;
         }
-        Warn("has no state", name ?? hash.ToString());
+        Warn("has no state", name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer)

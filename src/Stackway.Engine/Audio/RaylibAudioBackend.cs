@@ -84,6 +84,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 _streaming = false;
             }
             if (ReferenceEquals(s_mixer, _mixer)) s_mixer = null;
+            _mixer.Dispose();
             if (DeviceReady) Rl.CloseAudioDevice();
         }
         finally { Rl.SetTraceLogLevel(TraceLogLevel.Warning); }

@@ -17,7 +17,8 @@ public static class NativeHeap
         if (_unavailable) return false;
         try
         {
-            malloc_trim(0);
+            // whether pages went back is only a hint; nothing depends on it
+            _ = malloc_trim(0);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -44,7 +44,6 @@ public class Jump : StateMachineBehaviour
     public bool overHole;
 
     private Ball _ball;
-    private Animator _control;
 
     internal static void RaiseFallInHole() => EventOnFallInHoleSlot.Value?.Invoke();
 
@@ -60,7 +59,6 @@ public class Jump : StateMachineBehaviour
     {
         _ball ??= animator.GetComponent<Ball>();
         var g = _ball.Run?.Level;
-        _control = animator;
         if (falling)
         {
             // a fall has no aim of its own

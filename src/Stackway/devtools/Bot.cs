@@ -213,7 +213,7 @@ public sealed class Bot : IFrameSystem
             }
             return;
         }
-        if (_planner.Decide(predicted, step, g.targetIdx, g.theBall is not { ReadyToJump: true }, dt, g.curLevel, HopCurve.Of(g, speed)) is not { } tap) return;
+        if (_planner.Decide(predicted, step, g.targetIdx, g.theBall is not { ReadyToJump: true }, dt, g.curLevel, HopCurve.Of(g, speed)) is null) return;
         _ratings[(int)TapPlanner.Rate(_lists, g.targetIdx, g.curLevel, predicted)]++;
         _input?.Press(Key.Space);
     }

@@ -105,7 +105,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
 
             var door = doorPrefab.Instantiate(G + F * (gz / 4 - 0.5f * 1.03f * w + i * w) + U * (h * i), Quaternion.Identity, Transform);
             var db = door.GetComponent<DoorBehaviour>();
-            if (db?.label != null) db.label.text = (i / 3 + 1).ToString();
+            if (db?.label != null) db.label.text = (i / 3 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             sb.door = door.GetComponent<Animator>();
             steps.Add(step);
             Footing(step, foot, G.Y);

@@ -113,7 +113,7 @@ public partial class GameBehaviour
         rollerReq = plan.RollerReq;
         if (!Configs.LegacyABTests.NewRollercoaster && tallLinePrefab != null)
             tallLine = tallLinePrefab.Instantiate(plan.TallLine.Position, plan.TallLine.Rotation, parent);
-        new GameObject("rollerPath", parent);
+        _ = new GameObject("rollerPath", parent);
         boxChain = new List<GameObject>();
         confettis = new List<GameObject>();
         if (boxPrefab != null)
