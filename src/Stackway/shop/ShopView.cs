@@ -64,7 +64,7 @@ public sealed class ShopData
 /// The skin shop, and the registry of owned skins that the road builder, the revive, the grow offer and
 /// the reward screen ask. Owned ids live in the stored settings under "skins", in the order obtained.
 /// </summary>
-public partial class ShopView : ViewScript
+public partial class ShopView : ViewScript<ShopView>
 {
     public const string SkinsKey = "skins";
 
@@ -108,7 +108,7 @@ public partial class ShopView : ViewScript
         GameData.EventOnCoinIncrease += OnCoins;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroySpecific()
     {
         GameData.EventOnCoinIncrease -= OnCoins;
         if (instance != this) return;
@@ -175,6 +175,7 @@ public partial class ShopView : ViewScript
 
     protected override void Update()
     {
+        base.Update();
         if (!active) return;
         if (GameInput.GetKeyDown(Key.Escape)) Hide();
         else if (SkinBox.DevModifier() && GameInput.GetKeyDown(DevTools.DevKeyMap.ShopCoins))
