@@ -61,7 +61,7 @@ public static partial class LocalizationTable
         ("HOTEL_GUESTS_ID", "宿泊客"),
         ("HOTEL_REWARD_IN_ID", "報酬まで"),
         ("HOTEL_NEXT_REWARD_ID", "次の報酬まで"),
-        ("HOTEL_NO_GUESTS_ID", "まだお客さんがいません。レベルをクリアして部屋を埋めよう！"),
+        ("HOTEL_NO_GUESTS_ID", "お客さんはまだいません。レベルをクリアしよう！"),
         ("PAUSED_ID", "一時停止"),
         ("RESUME_ID", "再開"),
         ("BANNER_AD_ID", "自社バナー広告"),
