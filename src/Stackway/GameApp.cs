@@ -56,6 +56,7 @@ public static class GameApp
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
+        if (ClaimDataFolder(o) is int refused) return refused;
         Log.OpenFile(Log.DefaultFilePath());
         SayLocaleProblem();
         Log.Info($"{CommandLine.VersionText()} started: {string.Join(' ', args)}");
@@ -109,6 +110,30 @@ public static class GameApp
         BinaryPrefs.Store = null;
         GameData.data = new GameData();
     }
+
+    // held for the process's life: the system lets the folder go when the process ends, however it ends
+    private static DataFolderLock _folderLock;
+
+    /// <summary>
+    /// One game per data folder: a second game started on it stops here, before it reads or writes
+    /// anything there, instead of saving over the first one's progress. Null when the run goes on, else
+    /// its exit code. The tools that only read the folder (--dump-level) never get here.
+    /// </summary>
+    private static int? ClaimDataFolder(Options o)
+    {
+        _folderLock?.Dispose();
+        _folderLock = DataFolderLock.Take(DataFolder.Resolve(o.DataDir));
+        if (_folderLock.Result != DataFolderLock.Outcome.Refused) return null;
+        string message = AlreadyRunningMessage(_folderLock.Folder);
+        _folderLock = null;
+        Console.Error.WriteLine(message);
+        // a game started from the desktop has no one reading standard error; runs that end by themselves
+        // come from a terminal or a script, which a box would hold up
+        if (!o.Headless && o.Bot == null && o.Screenshot == null && o.Frames == null) MessageWindow.Show(Title, message);
+        return 1;
+    }
+
+    public static string AlreadyRunningMessage(string folder) => "Stackway is already running with the data folder " + folder;
 
     /// <summary>--level N: write the level into the progress record before anything reads it.</summary>
     private static void StartAtLevel(int level)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Stackway.Engine.Storage;
 
 namespace Stackway.Engine.Diagnostics;
 
@@ -25,9 +26,10 @@ public static class Log
     public const long DefaultFileMaxBytes = 1 << 20;
     public const string FileName = "stackway.log";
 
-    // one file per process, shared by every game instance: it is the process that a player reports on
+    // one file per process, shared by every game instance: it is the process that a player reports on.
+    // Several processes may write it (games on other data folders): each line is one append.
     private static readonly object FileGate = new();
-    private static FileStream? _file;
+    private static AppendFile? _file;
     private static long _fileMaxBytes;
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
@@ -54,8 +56,23 @@ public static class Log
         var entry = new LogEntry(level, message);
         foreach (var s in sinks) s(entry);
         WriteFile(level, message);
-        if (console && ConsoleEnabled && level >= ConsoleLevel)
-            Console.Error.WriteLine($"[{level}] {message}");
+        if (console && ConsoleEnabled && level >= ConsoleLevel) WriteConsole($"[{level}] {message}");
+    }
+
+    /// <summary>
+    /// One line on standard error, or nothing when it cannot be written: standard error is opened on first
+    /// use, which fails when the process is out of file handles, and a closed one throws.
+    /// </summary>
+    private static void WriteConsole(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception)
+        {
+            // reporting a failure must not become one
+        }
     }
 
     public static IDisposable Capture(List<LogEntry> into)
@@ -101,17 +118,34 @@ public static class Log
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
                 if (File.Exists(full) && new FileInfo(full).Length >= maxBytes) File.Move(full, full + ".1", overwrite: true);
-                _file = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+                _file = new AppendFile(full);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                if (ConsoleEnabled) Console.Error.WriteLine($"[Warning] Cannot write the log file {full} ({e.Message}); logging to standard error only.");
+                if (ConsoleEnabled) WriteConsole($"[Warning] Cannot write the log file {full} ({e.Message}); logging to standard error only.");
                 return false;
             }
             FilePath = full;
             _fileMaxBytes = Math.Max(1, maxBytes);
         }
+        PrepareConsole();
         return true;
+    }
+
+    // Standard error is opened, and the console set up, on first use, which takes file handles and loads
+    // an assembly from its file: done at start, while the process has handles to spare, trouble met once
+    // they have run out can still be said there. A write of nothing runs the set-up and prints nothing.
+    private static void PrepareConsole()
+    {
+        try
+        {
+            _ = Console.Error;
+            using var stream = Console.OpenStandardError();
+            stream.Write(ReadOnlySpan<byte>.Empty);
+        }
+        catch (Exception)
+        {
+        }
     }
 
     public static void CloseFile()
@@ -128,30 +162,38 @@ public static class Log
 
     private static void WriteFile(LogLevel level, string message)
     {
-        if (_file == null) return;
+        if (FilePath == null) return;
         string line = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture) + " [" + level + "] " + message + "\n";
         byte[] bytes = Utf8NoBom.GetBytes(line);
         lock (FileGate)
         {
-            if (_file == null) return;
+            if (FilePath == null) return;
             try
             {
-                if (_file.Length > 0 && _file.Length + bytes.Length > _fileMaxBytes)
-                {
-                    string path = FilePath!;
-                    _file.Dispose();
-                    File.Move(path, path + ".1", overwrite: true);
-                    _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
-                }
-                _file.Write(bytes, 0, bytes.Length);
-                _file.Flush();
+                // a file that could not be opened again after turning over is tried again line by line
+                _file ??= new AppendFile(FilePath);
+                long length = _file.Length;
+                if (length > 0 && length + bytes.Length > _fileMaxBytes) TurnOver(length);
+                _file.Append(bytes);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception)
             {
-                // a full disk: the log is the last thing that should stop the game
-                CloseFileLocked();
+                // a full disk, no file handles left: the line is dropped, and the log is the last thing that
+                // should stop the game
             }
         }
+    }
+
+    // Another process on the same file may have turned it over already: then the name holds a new file,
+    // shorter than the one this process has open, which is joined instead of being pushed out in turn
+    // (which would throw the old file away).
+    private static void TurnOver(long seen)
+    {
+        string path = FilePath!;
+        _file!.Dispose();
+        _file = null;
+        if (File.Exists(path) && new FileInfo(path).Length >= seen) File.Move(path, path + ".1", overwrite: true);
+        _file = new AppendFile(path);
     }
 
     private sealed class Unsubscribe(Action a) : IDisposable

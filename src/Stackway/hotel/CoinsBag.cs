@@ -4,11 +4,18 @@ using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Hotel;
 
-/// <summary>The bag of the residents' money: its coins show once the reward is ready; a tap on it opens the claim pop-up.</summary>
+/// <summary>
+/// The bag of the residents' money: its coins show once the reward is ready. A tap on it opens the claim
+/// pop-up when there is something to claim, and otherwise asks for the note that says when there will be.
+/// </summary>
 public sealed class CoinsBag : Component
 {
+    /// <summary>A tap on the bag with a reward due: the claim pop-up opens.</summary>
     public static event Action OnOpenBag { add => OnOpenBagSlot.Ref += value; remove => OnOpenBagSlot.Ref -= value; }
     private static readonly GameLocal<Action> OnOpenBagSlot = new();
+    /// <summary>A tap on the bag with nothing due yet.</summary>
+    public static event Action OnBagNotDue { add => OnBagNotDueSlot.Ref += value; remove => OnBagNotDueSlot.Ref -= value; }
+    private static readonly GameLocal<Action> OnBagNotDueSlot = new();
 
     public Effects.ParticleEffect m_CoinsParticlesClaim;
     /// <summary>The coins on top of the bag.</summary>
@@ -42,7 +49,7 @@ public sealed class CoinsBag : Component
     public void UpdateContent()
     {
         var store = HotelPeopleSaver.Instance;
-        bool ready = store != null && store.CurrentTimerCollect / store.m_TimerCollect >= 1f && store.AllPeopleCount() > 0;
+        bool ready = store != null && store.CanClaim();
         m_Content?.SetActive(ready);
     }
 
@@ -52,11 +59,21 @@ public sealed class CoinsBag : Component
         m_Content?.SetActive(false);
     }
 
-    /// <summary>A tap on the bag, whether or not its coins show.</summary>
-    public void OpenBag() => OnOpenBagSlot.Value?.Invoke();
+    /// <summary>A tap on the bag, whether or not its coins show: the pop-up only when a claim would pay.</summary>
+    public void OpenBag()
+    {
+        var store = HotelPeopleSaver.Instance;
+        if (store == null) return;
+        // the clock may have moved since the coins last changed
+        UpdateContent();
+        if (store.CanClaim()) OnOpenBagSlot.Value?.Invoke();
+        else OnBagNotDueSlot.Value?.Invoke();
+    }
 
     protected override void Update()
     {
+        // the clock set back can make a ready reward wait again
+        if (m_Content != null && m_Content.ActiveSelf && HotelPeopleSaver.Instance is { } store && store.GetRatioTimer() < 1f) m_Content.SetActive(false);
         if (m_Body == null) return;
         bool full = m_Content != null && m_Content.ActiveSelf;
         float t = (float)Time.GameTime;

@@ -30,6 +30,13 @@ public sealed class HotelCanvasData
     public Color Card = Color.FromHex(0xFFF8EC), Navy = Color.FromHex(0x2B2F5A), Title = Color.FromHex(0xC0463E);
     public Color Green = Color.FromHex(0x3DDC84), Orange = Color.FromHex(0xFF8A3D), Blue = Color.FromHex(0x4A90E2);
     public Color CoinsBack = new(0.1f, 0.11f, 0.25f, 0.55f), Text = Color.White;
+    /// <summary>The note that says when the next reward comes: its centre above the bottom edge, on the pavement
+    /// over the bag; its size fits the longest translation at the text size.</summary>
+    public Vector2 NotePlace = new(0, 620), NoteSize = new(860, 150);
+    public float NoteTextSize = 52, NoteDepth = 10;
+    public Color NoteEdge = Color.FromHex(0x1A1D3D);
+    /// <summary>Seconds of the note's fade in, of its stay, and of its fade out.</summary>
+    public float NoteInSeconds = 0.2f, NoteStaySeconds = 2.5f, NoteOutSeconds = 0.4f;
 }
 
 /// <summary>
@@ -39,6 +46,7 @@ public sealed class HotelCanvasData
 public sealed class HotelCanvas : Component
 {
     public const string Placement = "rv_hotel_claim";
+    public const string NextRewardKey = "HOTEL_NEXT_REWARD_ID", NoGuestsKey = "HOTEL_NO_GUESTS_ID";
 
     public static event Action OnClickClaim { add => OnClickClaimSlot.Ref += value; remove => OnClickClaimSlot.Ref -= value; }
     private static readonly GameLocal<Action> OnClickClaimSlot = new();
@@ -50,10 +58,14 @@ public sealed class HotelCanvas : Component
     public Button m_ClaimRVButton;
     public Text m_ClaimResultText;
     public Button m_ExitButton, m_CloseButton;
+    /// <summary>The note shown instead of a claim that would pay nothing, and its text.</summary>
+    public CanvasGroup m_Note;
+    public Text m_NoteText;
     /// <summary>Whether this visit offers the video claim; asked once, at start.</summary>
     public bool RewardedOffered { get; private set; }
 
     private bool _subscribed;
+    private HotelPeopleSaver.ClaimRefusal _noteWhy;
 
     protected override void Awake() => Build();
 
@@ -73,22 +85,28 @@ public sealed class HotelCanvas : Component
         }
         else m_ClaimRVButton.GameObject.SetActive(false);
         CoinsBag.OnOpenBag += OpenClaimPopup;
+        CoinsBag.OnBagNotDue += ShowWhyNoClaim;
     }
 
     protected override void OnDestroy()
     {
         if (m_ClaimPopup != null) Tween.KillTweensOf(m_ClaimPopup);
         if (m_CoinsText != null) Tween.KillTweensOf(m_CoinsText.RectTransform);
+        if (m_Note != null) Tween.KillTweensOf(m_Note);
         if (!_subscribed) return;
         HotelCeil.OnBuy -= UpdateCoinsText;
         HotelPeopleSaver.OnClaim -= UpdateCoinsText;
         CoinsBag.OnOpenBag -= OpenClaimPopup;
+        CoinsBag.OnBagNotDue -= ShowWhyNoClaim;
         _subscribed = false;
     }
 
     // Esc backs out, as everywhere: the open pop-up first, then the hotel
     protected override void Update()
     {
+        // the countdown in the note keeps running while it shows
+        if (m_Note.Alpha > 0 && _noteWhy == HotelPeopleSaver.ClaimRefusal.NotYet && HotelPeopleSaver.Instance is { } store)
+            m_NoteText.Value = NoteText(_noteWhy, store.GetTimerSecond());
         if (!GameInput.GetKeyDown(Key.Escape) || GameTaps.KitScreenOpen) return;
         if (m_ClaimPopup.Alpha == 1) CloseClaimPopup();
         else if (m_ClaimPopup.Alpha == 0) ExitHotel();
@@ -115,9 +133,11 @@ public sealed class HotelCanvas : Component
             Tween.To(() => g.Alpha, a => g.Alpha = a, 1f, Data.PopupFadeSeconds).SetTarget(g);
         }
         var store = HotelPeopleSaver.Instance;
-        int people = store?.AllPeopleCount() ?? 0, each = store?.m_CoinsPerPeople ?? 0;
+        int people = store?.AllPeopleCount() ?? 0, each = store?.m_CoinsPerPeople ?? 0, sum = store?.ClaimSum(1) ?? 0;
         m_ClaimResultText.Value = people.ToString(CultureInfo.InvariantCulture) + " x <sprite=0>" + each.ToString(CultureInfo.InvariantCulture)
-            + " = <sprite=0>" + (people * each).ToString(CultureInfo.InvariantCulture);
+            + " = <sprite=0>" + sum.ToString(CultureInfo.InvariantCulture);
+        // a video for twice nothing is no offer
+        m_ClaimRVButton.GameObject.SetActive(RewardedOffered && sum > 0);
     }
 
     public void CloseClaimPopup()
@@ -129,22 +149,80 @@ public sealed class HotelCanvas : Component
         Tween.To(() => g.Alpha, a => g.Alpha = a, 0f, Data.PopupFadeSeconds).SetTarget(g);
     }
 
-    /// <summary>The plain claim; a claim the store refuses still closes the pop-up (and plays the bag's coins).</summary>
+    /// <summary>The plain claim. One the store refuses (the clock moved while the pop-up was open) closes the
+    /// pop-up and says why instead of paying; no coins fly out of the bag for it.</summary>
     public void Claim()
     {
-        HotelPeopleSaver.Instance?.ClaimReward(1);
+        if (Refused()) return;
+        HotelPeopleSaver.Instance.ClaimReward(1);
         CloseClaimPopup();
         OnClickClaimSlot.Value?.Invoke();
     }
 
-    public void ClaimRV() => Orbisk.ShowRewardedVideo(Placement, watched =>
+    /// <summary>The double claim: the video plays only for a claim that would pay, and pays only if that still holds after it.</summary>
+    public void ClaimRV()
     {
-        // the scene may have gone while the video played
-        if (!watched || IsDestroyed) return;
-        HotelPeopleSaver.Instance?.ClaimReward(2);
+        if (Refused()) return;
+        Orbisk.ShowRewardedVideo(Placement, watched =>
+        {
+            // the scene may have gone while the video played
+            if (!watched || IsDestroyed || Refused()) return;
+            HotelPeopleSaver.Instance.ClaimReward(2);
+            CloseClaimPopup();
+            OnClickClaimSlot.Value?.Invoke();
+        });
+    }
+
+    // a claim that would pay nothing closes the pop-up and shows why
+    private bool Refused()
+    {
+        var store = HotelPeopleSaver.Instance;
+        if (store == null) return true;
+        if (store.CanClaim()) return false;
         CloseClaimPopup();
-        OnClickClaimSlot.Value?.Invoke();
-    });
+        ShowWhyNoClaim();
+        return true;
+    }
+
+    /// <summary>Shows for a moment why there is nothing to claim: when the next reward comes, or that nobody lives here.</summary>
+    public void ShowWhyNoClaim()
+    {
+        var store = HotelPeopleSaver.Instance;
+        if (store == null) return;
+        var why = store.WhyNoClaim();
+        if (why == HotelPeopleSaver.ClaimRefusal.None) return;
+        _noteWhy = why;
+        m_NoteText.Value = NoteText(why, store.GetTimerSecond());
+        var d = Data;
+        var g = m_Note;
+        Tween.KillTweensOf(g);
+        // real time, like the pop-up's fades: a tap again restarts the stay
+        Tween.NewSequence()
+            .Append(Tween.To(() => g.Alpha, a => g.Alpha = a, 1f, d.NoteInSeconds))
+            .AppendInterval(d.NoteStaySeconds)
+            .Append(Tween.To(() => g.Alpha, a => g.Alpha = a, 0f, d.NoteOutSeconds))
+            .SetUpdate(true)
+            .SetTarget(g);
+    }
+
+    /// <summary>The note's text: "Next reward in" and the time left, or the call for guests.</summary>
+    public static string NoteText(HotelPeopleSaver.ClaimRefusal why, float secondsLeft) => why switch
+    {
+        HotelPeopleSaver.ClaimRefusal.NotYet => Tr.Translate(NextRewardKey) + " " + Countdown(secondsLeft),
+        HotelPeopleSaver.ClaimRefusal.NobodyHoused => Tr.Translate(NoGuestsKey),
+        _ => "",
+    };
+
+    /// <summary>Time left as h:mm:ss, or m:ss under an hour: whole seconds down, as the timer panel counts, but
+    /// never 0:00 while the timer still runs.</summary>
+    public static string Countdown(float seconds)
+    {
+        long s = Math.Max(1, (long)Math.Floor(seconds));
+        long h = s / 3600, m = s / 60 % 60, sec = s % 60;
+        return h > 0
+            ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", h, m, sec)
+            : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", m, sec);
+    }
 
     /// <summary>The exit button's: back to the level.</summary>
     public void ExitHotel() => SceneLoader.Instance?.LoadScene(Scenes.GameScenes.Main, false);
@@ -173,7 +251,26 @@ public sealed class HotelCanvas : Component
         HotelIcon.Add("Icon", exitFace, HotelIconKind.Back, Color.White).Filling(d.ExitSize * 0.2f);
         m_ExitButton.OnClick.AddListener(ExitHotel);
 
+        BuildNote(root, d);
         BuildPopup(root, d);
+    }
+
+    private void BuildNote(Transform root, HotelCanvasData d)
+    {
+        var note = UiBuild.Element("NextRewardNote", root);
+        note.Place(new Vector2(0.5f, 0), d.NotePlace, d.NoteSize);
+        m_Note = note.GameObject.AddComponent<CanvasGroup>();
+        m_Note.Alpha = 0;
+        // never in the way of a tap: the bag can be tapped again through it
+        m_Note.Interactable = false;
+        m_Note.BlocksRaycasts = false;
+        var edge = UiBuild.Panel("Edge", note.Transform, d.NoteEdge, d.NoteSize.Y / 2).Filling();
+        edge.RaycastTarget = false;
+        edge.RectTransform.AnchoredPosition = new Vector2(0, -d.NoteDepth);
+        var panel = UiBuild.Panel("Panel", note.Transform, d.Navy, d.NoteSize.Y / 2).Filling();
+        panel.RaycastTarget = false;
+        m_NoteText = UiBuild.Label("NoteText", panel.Transform, "", d.NoteTextSize, d.Text, TextAnchor.MiddleCenter, 4).Filling(24);
+        m_NoteText.AutoSize = true;
     }
 
     private void BuildPopup(Transform root, HotelCanvasData d)

@@ -27,6 +27,15 @@ public class HotelPeopleSaver : Component
     public const string NoDate = "NULL";
     /// <summary>More rooms than anyone can buy; a stored count above it is a broken file.</summary>
     public const int MaxRooms = 999;
+    /// <summary>The start stored on the first visit: long enough ago that the reward is ready.</summary>
+    public static readonly DateTime FirstVisitStart = new(2000, 1, 1, 1, 1, 1, DateTimeKind.Local);
+    /// <summary>A start this far ahead of the clock is only the clock's own jitter and needs no restart.</summary>
+    public static readonly TimeSpan AheadSlack = TimeSpan.FromSeconds(1);
+    /// <summary>A start in the regional text alone that reads this far from now was not written by this clock.</summary>
+    public static readonly TimeSpan FarFromNow = TimeSpan.FromDays(366);
+
+    /// <summary>Why a claim would pay nothing now.</summary>
+    public enum ClaimRefusal { None, NotYet, NobodyHoused }
 
     public static HotelPeopleSaver Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
     private static readonly GameLocal<HotelPeopleSaver> InstanceSlot = new();
@@ -121,7 +130,7 @@ public class HotelPeopleSaver : Component
     public int AllPeopleCount()
     {
         int sum = 0, rooms = _RoomCount;
-        for (int r = 0; r < rooms; r++) sum += CharacterCount(r);
+        for (int r = 0; r < rooms; r++) sum = Saturating.Add(sum, CharacterCount(r));
         return sum;
     }
 
@@ -131,16 +140,21 @@ public class HotelPeopleSaver : Component
 
     public float GetRatioTimer() => m_CurrentTimerCollect / m_TimerCollect;
 
-    public bool CanClaim() => GetRatioTimer() >= 1f && AllPeopleCount() > 0;
+    public bool CanClaim() => WhyNoClaim() == ClaimRefusal.None;
 
+    /// <summary>What stands in the way of a claim now: the timer still running, or nobody to pay.</summary>
+    public ClaimRefusal WhyNoClaim() =>
+        GetRatioTimer() < 1f ? ClaimRefusal.NotYet
+        : AllPeopleCount() <= 0 ? ClaimRefusal.NobodyHoused
+        : ClaimRefusal.None;
+
+    /// <summary>Unlocks the hotel with its first reward ready; stored, so a game closed on arrival finds it still ready.</summary>
     public void UnlockHotel()
     {
         if (StoredSettings.GetInt(SaveHotelUnlock, 0) == 1) return;
         StoredSettings.SetInt(SaveHotelUnlock, 1);
+        StoreStart(new DateTimeOffset(FirstVisitStart));
         StoredSettings.Save();
-        // kept in memory only: while this store lives, the running timer reads as run out
-        m_LastDate = new DateTime(2000, 1, 1, 1, 1, 1, DateTimeKind.Local);
-        _lastUtc = m_LastDate.ToUniversalTime();
     }
 
     public void SetupTimer()
@@ -148,14 +162,14 @@ public class HotelPeopleSaver : Component
         m_DateSaved = StoredSettings.GetString(SaveLastDate, NoDate);
         if (m_DateSaved != NoDate)
         {
-            if (TryReadStart(m_DateSaved, StoredSettings.GetString(SaveLastDateUtc, ""), out var utc))
+            if (ReadStart(m_DateSaved, StoredSettings.GetString(SaveLastDateUtc, ""), Clock().UtcDateTime, out var utc) == StartRead.Read)
             {
                 _lastUtc = utc;
                 m_LastDate = utc.ToLocalTime();
             }
             else
             {
-                // a start nobody can read counts as long ago: the reward is ready
+                // a start nobody can read, or one misread, counts as long ago: the reward is ready
                 m_LastDate = DateTime.MinValue;
                 _lastUtc = DateTime.MinValue;
             }
@@ -166,13 +180,18 @@ public class HotelPeopleSaver : Component
     public void StartTimer()
     {
         if (m_DateSaved != NoDate) return;
-        var now = Clock();
-        m_LastDate = now.DateTime;
-        _lastUtc = now.UtcDateTime;
+        StoreStart(Clock());
+        StoredSettings.Save();
+    }
+
+    // the regional text of the clock's own local time (the format older saves know) and the universal time beside it
+    private void StoreStart(DateTimeOffset start)
+    {
+        _lastUtc = start.UtcDateTime;
+        m_LastDate = start.DateTime;
         m_DateSaved = m_LastDate.ToString("G", CultureInfo.CurrentCulture);
         StoredSettings.SetString(SaveLastDate, m_DateSaved);
         StoredSettings.SetString(SaveLastDateUtc, _lastUtc.ToString("o", CultureInfo.InvariantCulture));
-        StoredSettings.Save();
     }
 
     public void ClearTimer()
@@ -187,8 +206,18 @@ public class HotelPeopleSaver : Component
     public void UpdateRewardTime()
     {
         if (m_DateSaved == NoDate) return;
-        double elapsed = (Clock().UtcDateTime - _lastUtc).TotalSeconds;
-        // a clock set back reads as no time run
+        var clock = Clock();
+        var now = clock.UtcDateTime;
+        // a start ahead of the clock (a claim made with the clock set forward, then set right) would hold
+        // the timer until the clock caught up, maybe for years: it counts from now instead
+        if (_lastUtc - now > AheadSlack)
+        {
+            Log.Warning($"The hotel's reward timer started at {_lastUtc:u}, later than the clock ({now:u}); it runs from now.");
+            StoreStart(clock);
+            StoredSettings.Save();
+            m_FirstTimeEnd = true;
+        }
+        double elapsed = (now - _lastUtc).TotalSeconds;
         m_CurrentTimerCollect = (float)Math.Clamp(elapsed, 0, m_TimerCollect);
         if (m_CurrentTimerCollect / m_TimerCollect >= 1f && m_FirstTimeEnd)
         {
@@ -221,12 +250,12 @@ public class HotelPeopleSaver : Component
     {
         int s = CharacterCount(roomId);
         StoredSettings.SetInt(SlotKey(roomId, s), characterModel._Id);
-        StoredSettings.SetInt(CountKey(roomId), s + 1);
+        StoredSettings.SetInt(CountKey(roomId), Saturating.Add(s, 1));
     }
 
     public void AddRoom()
     {
-        _RoomCount = _RoomCount + 1;
+        _RoomCount = Saturating.Add(_RoomCount, 1);
         StoredSettings.Save();
         OnAddRoomSlot.Value?.Invoke();
     }
@@ -244,22 +273,42 @@ public class HotelPeopleSaver : Component
         for (int r = 0; r < rooms; r++) ClearRoom(r);
     }
 
-    /// <summary>Pays every resident, empties the rooms and starts the next timer. Refused (nothing happens) unless <see cref="CanClaim"/>.</summary>
-    public void ClaimReward(int multiplicator)
+    /// <summary>
+    /// Pays every resident, empties the rooms and starts the next timer; true when it did. Refused (nothing
+    /// happens) unless <see cref="CanClaim"/>; <see cref="WhyNoClaim"/> says why.
+    /// </summary>
+    public bool ClaimReward(int multiplicator)
     {
-        if (!CanClaim()) return;
-        long pay = (long)multiplicator * AllPeopleCount() * m_CoinsPerPeople;
+        if (!CanClaim()) return false;
         var data = GameData.data;
-        data.Coins = (int)Math.Clamp(data.Coins + pay, 0, int.MaxValue);
+        data.Coins = Saturating.Add(data.Coins, ClaimSum(multiplicator));
         GameDataFile.Save();
         ClearAllRooms();
         ClearTimer();
         StartTimer();
         OnClaimSlot.Value?.Invoke();
+        return true;
     }
 
     /// <summary>What one claim pays at this multiplicator, whether or not the timer has run out.</summary>
-    public int ClaimSum(int multiplicator = 1) => (int)Math.Min(int.MaxValue, (long)multiplicator * AllPeopleCount() * m_CoinsPerPeople);
+    public int ClaimSum(int multiplicator = 1) => (int)Math.Clamp((long)multiplicator * AllPeopleCount() * m_CoinsPerPeople, 0, int.MaxValue);
+
+    internal enum StartRead { Read, Unreadable, FarFromNow }
+
+    /// <summary>
+    /// A stored start as a universal time. The universal time beside the text is this game's own and always
+    /// holds; the regional text alone is read as <see cref="TryReadStart"/> does, and when it lands more than
+    /// <see cref="FarFromNow"/> away from now it was misread (another calendar, another order of day and
+    /// month) and counts as long ago, like a text that cannot be read.
+    /// </summary>
+    internal static StartRead ReadStart(string text, string utcText, DateTime nowUtc, out DateTime utc)
+    {
+        if (TryReadUtc(utcText, out utc)) return StartRead.Read;
+        if (!TryReadStart(text, "", out utc)) return StartRead.Unreadable;
+        if ((utc - nowUtc).Duration() <= FarFromNow) return StartRead.Read;
+        utc = DateTime.MinValue;
+        return StartRead.FarFromNow;
+    }
 
     /// <summary>
     /// Reads a stored start: the universal time written beside it when there is one, else the regional text
@@ -267,9 +316,7 @@ public class HotelPeopleSaver : Component
     /// </summary>
     internal static bool TryReadStart(string text, string utcText, out DateTime utc)
     {
-        if (!string.IsNullOrEmpty(utcText)
-            && DateTime.TryParse(utcText, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out utc))
-            return true;
+        if (TryReadUtc(utcText, out utc)) return true;
         foreach (var culture in ReadCultures())
         {
             if (DateTime.TryParseExact(text, "G", culture, DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.AssumeLocal, out var local)
@@ -281,6 +328,13 @@ public class HotelPeopleSaver : Component
         }
         utc = DateTime.MinValue;
         return false;
+    }
+
+    private static bool TryReadUtc(string utcText, out DateTime utc)
+    {
+        utc = DateTime.MinValue;
+        return !string.IsNullOrEmpty(utcText)
+            && DateTime.TryParse(utcText, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out utc);
     }
 
     private static readonly string[] GameCultures = { "en-US", "en-GB", "fr-FR", "de-DE", "es-ES", "it-IT", "pt-BR", "ru-RU", "ja-JP", "zh-CN", "zh-TW" };
@@ -339,8 +393,12 @@ public class HotelPeopleSaver : Component
             }
         }
         string date = StoredSettings.GetString(SaveLastDate, NoDate);
-        if (date != NoDate && !TryReadStart(date, StoredSettings.GetString(SaveLastDateUtc, ""), out _))
-            fixes.Add($"{SaveLastDate} \"{date}\" cannot be read; the reward counts as ready");
+        if (date != NoDate)
+        {
+            var read = ReadStart(date, StoredSettings.GetString(SaveLastDateUtc, ""), Clock().UtcDateTime, out _);
+            if (read == StartRead.Unreadable) fixes.Add($"{SaveLastDate} \"{date}\" cannot be read; the reward counts as ready");
+            else if (read == StartRead.FarFromNow) fixes.Add($"{SaveLastDate} \"{date}\" reads too far from now; the reward counts as ready");
+        }
         if (fixes.Count == 0) return;
         Log.Warning("Hotel progress had values out of range, put right: " + string.Join("; ", fixes) + ".");
         StoredSettings.Save();

@@ -11,6 +11,7 @@ public sealed class HotelSounds : Component
         HotelPeopleSaver.OnClaim += Claimed;
         HotelCeil.OnBuy += Bought;
         CoinsBag.OnOpenBag += BagOpened;
+        CoinsBag.OnBagNotDue += BagOpened;
     }
 
     protected override void OnDestroy()
@@ -18,6 +19,7 @@ public sealed class HotelSounds : Component
         HotelPeopleSaver.OnClaim -= Claimed;
         HotelCeil.OnBuy -= Bought;
         CoinsBag.OnOpenBag -= BagOpened;
+        CoinsBag.OnBagNotDue -= BagOpened;
     }
 
     private static void Claimed() => GameSounds.Fanfare(SoundId.Claim);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Storage;
@@ -13,7 +12,6 @@ namespace Stackway.Platform;
 /// </summary>
 public sealed class AnalyticsWriter
 {
-    private static readonly UTF8Encoding Utf8NoBom = new(false);
     /// <summary>
     /// The file is moved to "NAME.1" (replacing the older one) before it passes this size: about ten
     /// thousand events, months of play, and the two files together stay small.
@@ -36,50 +34,47 @@ public sealed class AnalyticsWriter
     /// <summary>Writes {"event": name, "time": UTC, "t": real seconds since start, …fields}.</summary>
     public void Write(string eventName, Action<Utf8JsonWriter> fields)
     {
-        string line;
-        using (var ms = new MemoryStream())
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
         {
-            using (var w = new Utf8JsonWriter(ms))
-            {
-                w.WriteStartObject();
-                w.WriteString("event", eventName);
-                w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
-                w.WriteNumber("t", Math.Round(Time.RealtimeSinceStartup, 3));
-                fields?.Invoke(w);
-                w.WriteEndObject();
-            }
-            line = Utf8NoBom.GetString(ms.ToArray());
+            w.WriteStartObject();
+            w.WriteString("event", eventName);
+            w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            w.WriteNumber("t", Math.Round(Time.RealtimeSinceStartup, 3));
+            fields?.Invoke(w);
+            w.WriteEndObject();
         }
-        Append(Utf8NoBom.GetBytes(line + "\n"));
+        ms.WriteByte((byte)'\n');
+        Append(ms.ToArray());
     }
 
-    // one write call per line, so the line lands whole or (on a full disk) is taken back at once
+    // One append per line, its end included, so the line lands whole after whatever is there (another
+    // writer's lines too), or on a full disk is taken back at once.
     private void Append(byte[] bytes)
     {
         long before = -1;
-        FileStream fs = null;
+        AppendFile file = null;
         try
         {
             if (FileSystemKindIsForeign()) throw new IOException("not a regular file");
-            fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, 1);
-            before = fs.Length;
+            file = new AppendFile(FilePath);
+            before = file.Length;
             if (before > 0 && before + bytes.Length > MaxBytes)
             {
-                fs.Dispose();
-                fs = null;
+                file.Dispose();
+                file = null;
                 File.Move(FilePath, OldFilePath, overwrite: true);
-                fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, 1);
-                before = 0;
+                file = new AppendFile(FilePath);
+                before = file.Length;
             }
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush();
+            file.Append(bytes);
         }
         catch (Exception e) when (AtomicFile.IsStorageFailure(e))
         {
             // what a refused write left of the line goes, so the next line starts on its own
-            if (fs != null && before >= 0)
+            if (file != null && before >= 0)
             {
-                try { fs.SetLength(before); }
+                try { if (file.Length > before) file.SetLength(before); }
                 catch (Exception again) when (AtomicFile.IsStorageFailure(again)) { }
             }
             if (_reported) return;
@@ -88,8 +83,7 @@ public sealed class AnalyticsWriter
         }
         finally
         {
-            try { fs?.Dispose(); }
-            catch (Exception e) when (AtomicFile.IsStorageFailure(e)) { }
+            file?.Dispose();
         }
     }
 

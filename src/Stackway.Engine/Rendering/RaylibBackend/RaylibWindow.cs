@@ -55,6 +55,9 @@ public sealed class RaylibWindow : IDisposable
         return _current;
     }
 
+    /// <summary>A window of ours is open (raylib has room for one only).</summary>
+    internal static bool AnyOpen => _current != null;
+
     public bool Msaa { get; }
     public bool IsOpen => _current == this;
     public int Width => IsOpen ? Rl.GetScreenWidth() : 0;

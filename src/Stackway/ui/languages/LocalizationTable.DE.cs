@@ -60,6 +60,8 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "Neues Zimmer"),
         ("HOTEL_GUESTS_ID", "Gäste"),
         ("HOTEL_REWARD_IN_ID", "Belohnung in"),
+        ("HOTEL_NEXT_REWARD_ID", "Nächste Belohnung in"),
+        ("HOTEL_NO_GUESTS_ID", "Noch keine Gäste: Gewinne ein Level, um die Zimmer zu füllen!"),
         ("PAUSED_ID", "Pause"),
         ("RESUME_ID", "Weiter"),
         ("BANNER_AD_ID", "Unser Werbebanner"),

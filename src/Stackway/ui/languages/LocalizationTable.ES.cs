@@ -60,6 +60,8 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "Nueva habitación"),
         ("HOTEL_GUESTS_ID", "Huéspedes"),
         ("HOTEL_REWARD_IN_ID", "Premio en"),
+        ("HOTEL_NEXT_REWARD_ID", "Próximo premio en"),
+        ("HOTEL_NO_GUESTS_ID", "Aún no hay huéspedes: ¡gana un nivel para llenar las habitaciones!"),
         ("PAUSED_ID", "Pausa"),
         ("RESUME_ID", "Continuar"),
         ("BANNER_AD_ID", "Nuestro anuncio"),

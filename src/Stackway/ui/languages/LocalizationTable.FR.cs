@@ -60,6 +60,8 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "Nouvelle chambre"),
         ("HOTEL_GUESTS_ID", "Clients"),
         ("HOTEL_REWARD_IN_ID", "Gain dans"),
+        ("HOTEL_NEXT_REWARD_ID", "Prochain gain dans"),
+        ("HOTEL_NO_GUESTS_ID", "Pas encore de clients : gagne un niveau pour remplir les chambres !"),
         ("PAUSED_ID", "Pause"),
         ("RESUME_ID", "Reprendre"),
         ("BANNER_AD_ID", "Notre bannière pub"),

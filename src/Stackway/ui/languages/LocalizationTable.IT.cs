@@ -60,6 +60,8 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "Nuova stanza"),
         ("HOTEL_GUESTS_ID", "Ospiti"),
         ("HOTEL_REWARD_IN_ID", "Premio tra"),
+        ("HOTEL_NEXT_REWARD_ID", "Prossimo premio tra"),
+        ("HOTEL_NO_GUESTS_ID", "Ancora nessun ospite: vinci un livello per riempire le stanze!"),
         ("PAUSED_ID", "Pausa"),
         ("RESUME_ID", "Riprendi"),
         ("BANNER_AD_ID", "Il nostro banner"),

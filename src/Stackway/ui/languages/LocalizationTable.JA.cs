@@ -60,6 +60,8 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "新しい部屋"),
         ("HOTEL_GUESTS_ID", "宿泊客"),
         ("HOTEL_REWARD_IN_ID", "報酬まで"),
+        ("HOTEL_NEXT_REWARD_ID", "次の報酬まで"),
+        ("HOTEL_NO_GUESTS_ID", "お客さんはまだいません。レベルをクリアしよう！"),
         ("PAUSED_ID", "一時停止"),
         ("RESUME_ID", "再開"),
         ("BANNER_AD_ID", "自社バナー広告"),

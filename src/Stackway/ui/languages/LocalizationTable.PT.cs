@@ -60,6 +60,8 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "Novo quarto"),
         ("HOTEL_GUESTS_ID", "Hóspedes"),
         ("HOTEL_REWARD_IN_ID", "Prêmio em"),
+        ("HOTEL_NEXT_REWARD_ID", "Próximo prêmio em"),
+        ("HOTEL_NO_GUESTS_ID", "Ainda sem hóspedes: vença uma fase para encher os quartos!"),
         ("PAUSED_ID", "Pausa"),
         ("RESUME_ID", "Continuar"),
         ("BANNER_AD_ID", "Nosso anúncio"),

@@ -60,6 +60,8 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "Новый номер"),
         ("HOTEL_GUESTS_ID", "Гости"),
         ("HOTEL_REWARD_IN_ID", "Награда через"),
+        ("HOTEL_NEXT_REWARD_ID", "Следующая награда через"),
+        ("HOTEL_NO_GUESTS_ID", "Гостей пока нет: пройди уровень, чтобы заселить номера!"),
         ("PAUSED_ID", "Пауза"),
         ("RESUME_ID", "Продолжить"),
         ("BANNER_AD_ID", "Наш рекламный баннер"),

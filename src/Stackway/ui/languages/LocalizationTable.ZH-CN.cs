@@ -60,6 +60,8 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "新房间"),
         ("HOTEL_GUESTS_ID", "住客"),
         ("HOTEL_REWARD_IN_ID", "奖励倒计时"),
+        ("HOTEL_NEXT_REWARD_ID", "下次奖励还有"),
+        ("HOTEL_NO_GUESTS_ID", "还没有客人：过一关来住满房间吧！"),
         ("PAUSED_ID", "已暂停"),
         ("RESUME_ID", "继续"),
         ("BANNER_AD_ID", "本游戏横幅广告"),

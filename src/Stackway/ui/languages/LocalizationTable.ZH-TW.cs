@@ -60,6 +60,8 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "新房間"),
         ("HOTEL_GUESTS_ID", "住客"),
         ("HOTEL_REWARD_IN_ID", "獎勵倒數"),
+        ("HOTEL_NEXT_REWARD_ID", "下次獎勵還有"),
+        ("HOTEL_NO_GUESTS_ID", "還沒有客人：過一關來住滿房間吧！"),
         ("PAUSED_ID", "已暫停"),
         ("RESUME_ID", "繼續"),
         ("BANNER_AD_ID", "本遊戲橫幅廣告"),

@@ -71,6 +71,8 @@ public static partial class LocalizationTable
         ("HOTEL_NEW_ROOM_ID", "New room"),
         ("HOTEL_GUESTS_ID", "Guests"),
         ("HOTEL_REWARD_IN_ID", "Reward in"),
+        ("HOTEL_NEXT_REWARD_ID", "Next reward in"),
+        ("HOTEL_NO_GUESTS_ID", "No guests yet: win a level to fill the rooms!"),
         ("PAUSED_ID", "Paused"),
         ("RESUME_ID", "Resume"),
         ("BANNER_AD_ID", "Our banner ad"),

@@ -5,6 +5,7 @@ using Stackway.Tests.Engine.Storage;
 
 namespace Stackway.Tests.Engine.Hosting;
 
+[Collection(Stackway.Tests.Engine.Diagnostics.ProcessLogCollection.Name)]
 public class DesktopHostTests
 {
     private static Func<string, string> Env(params (string Key, string Value)[] vars) =>

@@ -31,22 +31,70 @@ public class HotelClaimTests
         Assert.Equal(shown, HotelFixture.Bag.m_Content.ActiveSelf);
     }
 
+    [Theory]
+    // guests, seconds left on the timer, coins a guest: what a tap on the bag shows
+    [InlineData(2, 61.5, 10, "pop-up 2 x <sprite=0>10 = <sprite=0>20 with x2")]
+    [InlineData(2, 0, 0, "pop-up 2 x <sprite=0>0 = <sprite=0>0")]
+    [InlineData(2, 3 * 3600 - 5, 10, "note Next reward in 2:59:55")]
+    [InlineData(2, 61.5, 10, "note Next reward in 1:01")]
+    [InlineData(0, 61.5, 10, "note Next reward in 1:01")]
+    [InlineData(0, 0, 10, "note No guests yet: win a level to fill the rooms!")]
+    public void A_tap_on_the_bag_opens_the_claim_only_when_it_would_pay_and_otherwise_says_when_it_will(
+        int guests, double secondsLeft, int perGuest, string shown)
+    {
+        using var f = new HotelFixture();
+        if (guests > 0) HotelFixture.House(0, Enumerable.Range(1, guests).ToArray());
+        HotelFixture.Store.m_CoinsPerPeople = perGuest;
+        f.Enter();
+        // the pop-up's case runs the timer out; the note's cases wait, and ready with nobody housed says so
+        bool ready = shown.StartsWith("pop-up");
+        f.SecondsLeft(ready || shown.Contains("No guests") ? 0 : secondsLeft);
+        int opened = 0, early = 0;
+        CoinsBag.OnOpenBag += () => opened++;
+        CoinsBag.OnBagNotDue += () => early++;
+        var view = HotelFixture.View;
+
+        f.Click(HotelFixture.Bag.m_Tap);
+        f.Wait(0.5f);
+
+        Assert.Equal(ready ? 1 : 0, opened);
+        Assert.Equal(ready ? 0 : 1, early);
+        Assert.Equal(ready, view.m_ClaimPopup.BlocksRaycasts);
+        if (ready)
+        {
+            Assert.Equal(0, view.m_Note.Alpha);
+            string text = "pop-up " + view.m_ClaimResultText.Value + (view.m_ClaimRVButton.GameObject.ActiveSelf ? " with x2" : "");
+            Assert.Equal(shown, text);
+            return;
+        }
+        Assert.Equal(1, view.m_Note.Alpha);
+        Assert.Equal(shown, "note " + view.m_NoteText.Value);
+        Assert.Null(BotScreens.FindButton("ClaimButton"));
+        // the countdown runs on while the note shows, and the note goes by itself
+        if (shown.Contains("in 1:01"))
+        {
+            f.Now = f.Now.AddSeconds(30);
+            f.Host.Frame();
+            Assert.Equal("Next reward in 0:31", view.m_NoteText.Value);
+        }
+        f.Wait(view.Data.NoteStaySeconds + view.Data.NoteOutSeconds + 0.2f);
+        Assert.Equal(0, view.m_Note.Alpha);
+        Assert.Equal(GameScenes.Hotel, SceneManager.ActiveScene.Name);
+    }
+
     [Fact]
-    public void A_tap_on_the_bag_while_the_timer_runs_opens_the_sum_and_the_refused_claim_still_closes_and_pays_nothing()
+    public void The_open_pop_up_takes_a_second_tap_quietly_and_Esc_closes_it_before_the_hotel()
     {
         using var f = new HotelFixture();
         HotelFixture.House(0, 1, 2);
         HotelFixture.House(1, 3, 4);
         f.Enter();
-        int coins = GameData.data.Coins, opened = 0, clicked = 0;
-        CoinsBag.OnOpenBag += () => opened++;
-        HotelCanvas.OnClickClaim += () => clicked++;
+        f.SecondsLeft(0);
         var view = HotelFixture.View;
         Assert.Equal(0, view.m_ClaimPopup.Alpha);
         Assert.Null(BotScreens.FindButton("ClaimButton"));
 
         f.Click(HotelFixture.Bag.m_Tap);
-        Assert.Equal(1, opened);
         Assert.True(view.m_ClaimPopup.BlocksRaycasts && view.m_ClaimPopup.Interactable);
         Assert.Equal("4 x <sprite=0>10 = <sprite=0>40", view.m_ClaimResultText.Value);
         // a second tap during the fade changes nothing
@@ -54,23 +102,44 @@ public class HotelClaimTests
         f.Wait(1);
         Assert.Equal(1, view.m_ClaimPopup.Alpha);
 
-        // Esc backs out of the pop-up, not out of the hotel
         f.Host.Input.PressKey(Stackway.Engine.Input.Key.Escape);
         f.Host.RunFrames(2);
         Assert.False(view.m_ClaimPopup.BlocksRaycasts);
         f.Wait(1);
+        Assert.Equal(0, view.m_ClaimPopup.Alpha);
         Assert.Equal(GameScenes.Hotel, SceneManager.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData("ClaimButton")]
+    [InlineData("ClaimRVButton")]
+    public void A_claim_the_clock_took_back_while_the_pop_up_was_open_pays_nothing_plays_no_video_and_says_why(string button)
+    {
+        using var f = new HotelFixture();
+        HotelFixture.House(0, 1, 2);
+        f.Enter();
+        f.SecondsLeft(0);
+        int coins = GameData.data.Coins, clicked = 0;
+        HotelCanvas.OnClickClaim += () => clicked++;
+        var view = HotelFixture.View;
         f.Click(HotelFixture.Bag.m_Tap);
         f.Wait(1);
 
-        f.Press("ClaimButton");
-        Assert.Equal(1, clicked);
+        // the clock set back to before the timer's start: it starts again from then
+        f.Now = f.Now.AddDays(-1);
+        f.Host.Frame();
+        f.Press(button);
+        f.Wait(0.5f);
+
+        Assert.Null(f.Kit.CurrentAd);
         Assert.Equal(coins, GameData.data.Coins);
-        Assert.Equal(4, HotelFixture.Store.AllPeopleCount());
+        Assert.Equal(0, clicked);
+        Assert.Equal(2, HotelFixture.Store.AllPeopleCount());
         Assert.False(view.m_ClaimPopup.BlocksRaycasts);
-        Assert.True(HotelFixture.Bag.m_CoinsParticlesClaim.IsAlive);
-        f.Wait(1);
-        Assert.Equal(0, view.m_ClaimPopup.Alpha);
+        Assert.False(HotelFixture.Bag.m_CoinsParticlesClaim.IsAlive);
+        Assert.Equal("Next reward in 3:00:00", view.m_NoteText.Value);
+        Assert.Equal(1, view.m_Note.Alpha);
+        Assert.False(HotelFixture.Bag.m_Content.ActiveSelf);
     }
 
     [Fact]
@@ -129,7 +198,9 @@ public class HotelClaimTests
     public void Without_a_video_at_the_start_of_the_visit_the_double_claim_stays_hidden()
     {
         using var f = new HotelFixture(rewarded: false);
+        HotelFixture.House(0, 1);
         f.Enter();
+        f.SecondsLeft(0);
         var view = HotelFixture.View;
         Assert.False(view.RewardedOffered);
         f.Kit.Settings.RewardedAvailable = true;
@@ -189,6 +260,7 @@ public class HotelClaimTests
                 && GameBehaviour.Instance?.theBall != null, 600));
             Assert.Null(HotelManager.Instance);
             Assert.Equal(0, FlowFixture.Handlers(typeof(CoinsBag), "OnOpenBag"));
+            Assert.Equal(0, FlowFixture.Handlers(typeof(CoinsBag), "OnBagNotDue"));
             Assert.Equal(0, FlowFixture.Handlers(typeof(HotelCeil), "OnBuy"));
             f.Enter();
             Assert.Equal(counts, Counts());
@@ -200,6 +272,7 @@ public class HotelClaimTests
     {
         FlowFixture.Handlers(typeof(HotelPeopleSaver), "OnAddRoom"), FlowFixture.Handlers(typeof(HotelPeopleSaver), "OnClaim"),
         FlowFixture.Handlers(typeof(HotelPeopleSaver), "OnTimeEnd"), FlowFixture.Handlers(typeof(HotelCeil), "OnBuy"),
-        FlowFixture.Handlers(typeof(CoinsBag), "OnOpenBag"), FlowFixture.Handlers(typeof(HotelCanvas), "OnClickClaim"),
+        FlowFixture.Handlers(typeof(CoinsBag), "OnOpenBag"), FlowFixture.Handlers(typeof(CoinsBag), "OnBagNotDue"),
+        FlowFixture.Handlers(typeof(HotelCanvas), "OnClickClaim"),
     };
 }

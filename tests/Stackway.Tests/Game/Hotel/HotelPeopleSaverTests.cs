@@ -143,18 +143,138 @@ public class HotelPeopleSaverTests : IDisposable
         Assert.Equal(3, GameData.data.Coins);
     }
 
+    /// <summary>The game closed and started again on the same data folder: only what was saved comes back.</summary>
+    private HotelPeopleSaver Restart(float timer = 3600)
+    {
+        Runtime.Reset();
+        StoredSettings.Store = new SettingsStore(_tmp.File("settings.json"));
+        return NewStore(timer: timer);
+    }
+
+    private static string UtcText(DateTimeOffset t) => t.UtcDateTime.ToString("o", CultureInfo.InvariantCulture);
+
+    [Theory]
+    // case, minutes into the timer at start (-1: run out), warnings, and whether the start is stored anew as now
+    [InlineData("running for half an hour", 30, 0, false)]
+    [InlineData("started ten years ahead of the clock", 0, 1, true)]
+    [InlineData("an older save's text an hour ahead", 0, 1, true)]
+    [InlineData("an older save's text from 1970", -1, 1, false)]
+    [InlineData("an older save's text in another calendar (year 2570)", -1, 1, false)]
+    [InlineData("first visit, closed on arrival", -1, 0, false)]
+    public void TheTimerAtAStartReadsTheStoredStartAsTheClockAllows(string stored, int minutesIn, int warnings, bool restartedNow)
+    {
+        var en = CultureInfo.GetCultureInfo("en-US");
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = en;
+        try
+        {
+            switch (stored)
+            {
+                case "running for half an hour":
+                    NewStore(timer: 3600);
+                    _now = _now.AddMinutes(30);
+                    break;
+                case "started ten years ahead of the clock":
+                    // a claim made with the clock ten years ahead, then the clock set right
+                    _now = _now.AddYears(10);
+                    NewStore(timer: 3600);
+                    _now = _now.AddYears(-10);
+                    break;
+                case "an older save's text an hour ahead":
+                    StoredSettings.SetString(HotelPeopleSaver.SaveLastDate, _now.LocalDateTime.AddHours(1).ToString("G", en));
+                    break;
+                case "an older save's text from 1970":
+                    StoredSettings.SetString(HotelPeopleSaver.SaveLastDate, "1/1/1970 12:00:00 AM");
+                    break;
+                case "an older save's text in another calendar (year 2570)":
+                    // what a device on the Buddhist calendar wrote, read on the Gregorian one
+                    StoredSettings.SetString(HotelPeopleSaver.SaveLastDate, _now.LocalDateTime.AddMinutes(-10).ToString("G", CultureInfo.GetCultureInfo("th-TH")));
+                    break;
+                case "first visit, closed on arrival":
+                    NewStore(timer: 3600).UnlockHotel();
+                    _host.Frame();
+                    _now = _now.AddMinutes(1);
+                    break;
+            }
+            StoredSettings.Save();
+            int warned = Warnings().Count;
+
+            var s = Restart();
+            _host.Frame();
+
+            Assert.Equal(minutesIn < 0 ? 1f : minutesIn * 60 / 3600f, s.GetRatioTimer(), 3);
+            Assert.Equal(warnings, Warnings().Count - warned);
+            if (restartedNow) Assert.Equal(UtcText(_now), StoredSettings.GetString(HotelPeopleSaver.SaveLastDateUtc));
+            // whatever was stored, the timer runs: an hour later the reward is ready, and no more warnings
+            _now = _now.AddHours(1);
+            _host.RunFrames(2);
+            Assert.Equal(1f, s.GetRatioTimer());
+            Assert.Equal(warnings, Warnings().Count - warned);
+        }
+        finally { CultureInfo.CurrentCulture = before; }
+    }
+
     [Fact]
-    public void AClockSetBackReadsAsNoTimeUntilItPassesTheStartAgain()
+    public void AClockSetBackWhileTheGameRunsRestartsTheTimerFromThenWithOneWarning()
     {
         var s = NewStore(timer: 3600);
-        var start = _now;
-
-        _now = start.AddHours(-5);
+        int ends = 0;
+        HotelPeopleSaver.OnTimeEnd += () => ends++;
+        _now = _now.AddHours(2);
         _host.Frame();
+        Assert.Equal(1, ends);
+
+        var back = _now.AddHours(-5);
+        _now = back;
+        _host.RunFrames(3);
         Assert.Equal(0f, s.GetRatioTimer());
-        _now = start.AddMinutes(30);
+        Assert.Single(Warnings(), w => w.Contains("later than the clock"));
+        Assert.Equal(UtcText(back), StoredSettings.GetString(HotelPeopleSaver.SaveLastDateUtc));
+        // the restarted timer runs out again, and says so again
+        _now = back.AddMinutes(30);
         _host.Frame();
         Assert.Equal(0.5f, s.GetRatioTimer(), 3);
+        _now = back.AddHours(1);
+        _host.Frame();
+        Assert.Equal(2, ends);
+        Assert.Single(Warnings());
+    }
+
+    [Theory]
+    // housed, run out: what a claim pays, and why it pays nothing
+    [InlineData(true, true, HotelPeopleSaver.ClaimRefusal.None)]
+    [InlineData(true, false, HotelPeopleSaver.ClaimRefusal.NotYet)]
+    [InlineData(false, true, HotelPeopleSaver.ClaimRefusal.NobodyHoused)]
+    [InlineData(false, false, HotelPeopleSaver.ClaimRefusal.NotYet)]
+    public void AClaimPaysOnlyWhenItIsDueAndOtherwiseSaysWhyAndChangesNothing(bool housed, bool runOut, HotelPeopleSaver.ClaimRefusal why)
+    {
+        var s = NewStore(rooms: 2, perPerson: 5, timer: 3600);
+        if (housed) s.SaveModels(Models(0, 1, 2, 3));
+        GameData.data.Coins = 7;
+        string start = StoredSettings.GetString(HotelPeopleSaver.SaveLastDateUtc);
+        _now = _now.AddMinutes(runOut ? 61 : 59);
+        _host.Frame();
+
+        Assert.Equal(why, s.WhyNoClaim());
+        bool paid = s.ClaimReward(2);
+
+        Assert.Equal(why == HotelPeopleSaver.ClaimRefusal.None, paid);
+        Assert.Equal(paid ? 7 + 40 : 7, GameData.data.Coins);
+        Assert.Equal(paid ? 0 : housed ? 4 : 0, s.AllPeopleCount());
+        Assert.Equal(paid, start != StoredSettings.GetString(HotelPeopleSaver.SaveLastDateUtc));
+    }
+
+    [Fact]
+    public void AClaimNearTheLargestBalanceStopsThere()
+    {
+        var s = NewStore(rooms: 2, perPerson: 5, timer: 60);
+        s.SaveModels(Models(0, 1));
+        GameData.data.Coins = int.MaxValue - 3;
+        _now = _now.AddMinutes(2);
+        _host.Frame();
+
+        Assert.True(s.ClaimReward(2));
+        Assert.Equal(int.MaxValue, GameData.data.Coins);
     }
 
     [Fact]
@@ -236,17 +356,23 @@ public class HotelPeopleSaverTests : IDisposable
     }
 
     [Fact]
-    public void UnlockingMakesTheRunningTimerReadAsRunOutWithoutTouchingTheStoredStart()
+    public void UnlockingStoresARunOutTimerOnceAndASecondUnlockLeavesTheRunningOneAlone()
     {
         var s = NewStore(timer: 3600);
-        string stored = StoredSettings.GetString(HotelPeopleSaver.SaveLastDate);
 
         s.UnlockHotel();
         _host.Frame();
-
         Assert.True(s.IsUnlocked());
         Assert.Equal(1f, s.GetRatioTimer());
-        Assert.Equal(stored, StoredSettings.GetString(HotelPeopleSaver.SaveLastDate));
+        Assert.Equal(UtcText(new DateTimeOffset(HotelPeopleSaver.FirstVisitStart)), StoredSettings.GetString(HotelPeopleSaver.SaveLastDateUtc));
+
+        s.SaveModels(Models(0));
+        Assert.True(s.ClaimReward(1));
+        string next = StoredSettings.GetString(HotelPeopleSaver.SaveLastDateUtc);
+        s.UnlockHotel();
+        _host.Frame();
+        Assert.Equal(0f, s.GetRatioTimer());
+        Assert.Equal(next, StoredSettings.GetString(HotelPeopleSaver.SaveLastDateUtc));
     }
 
     [Fact]

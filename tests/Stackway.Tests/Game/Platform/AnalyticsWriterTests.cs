@@ -42,4 +42,24 @@ public class AnalyticsWriterTests
         Assert.Equal(Enumerable.Range(20 - kept.Count, kept.Count).Select(i => "e" + i), kept);
         Assert.Equal("e19", Events(path).Last());
     }
+
+    [Fact]
+    public void WritersSideBySideOnOneFileKeepEveryLineWhole()
+    {
+        using var tmp = new TempFolder();
+        string path = tmp.File("analytics.jsonl");
+        const int writers = 6, events = 150;
+        var all = Enumerable.Range(0, writers).Select(_ => new AnalyticsWriter(path)).ToList();
+
+        Parallel.For(0, writers, new ParallelOptions { MaxDegreeOfParallelism = writers }, w =>
+        {
+            for (int i = 0; i < events; i++)
+                all[w].Write("e", j => { j.WriteNumber("writer", w); j.WriteNumber("n", i); j.WriteString("pad", new string('x', 300)); });
+        });
+
+        var seen = File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(e => (e.GetProperty("writer").GetInt32(), e.GetProperty("n").GetInt32())).ToList();
+        Assert.Equal(writers * events, seen.Count);
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+    }
 }

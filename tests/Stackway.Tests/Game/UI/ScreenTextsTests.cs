@@ -343,6 +343,15 @@ public class ScreenTextsTests
         f.Enter();
         f.Host.RunFrames(60);
         Look(found, f.Host, Language.Of(locale), "hotel");
+        // the bag tapped early: the note says when the next reward comes, or that nobody lives here yet
+        f.Click(Stackway.Tests.Game.Hotel.HotelFixture.Bag.m_Tap);
+        f.Host.RunFrames(20);
+        Look(found, f.Host, Language.Of(locale), "hotel, next reward note");
+        Stackway.Tests.Game.Hotel.HotelFixture.Store.ClearAllRooms();
+        f.SecondsLeft(0);
+        Stackway.Tests.Game.Hotel.HotelFixture.View.ShowWhyNoClaim();
+        f.Host.RunFrames(20);
+        Look(found, f.Host, Language.Of(locale), "hotel, no guests note");
         // the room plates and captions stand on the building, which scrolls: off the screen they are simply out of view
         found.RemoveAll(c => c.Contains("(HotelWorldText/") && c.Contains("leaves the screen"));
         Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));
