@@ -141,7 +141,7 @@ public static class GameApp
         bool fresh = GameDataFile.Load().FirstRun;
         GameData.data.level = level;
         // the saved record makes the level scene's start an old install's, which would skip the starting skins
-        if (fresh) Shop.ShopView.WriteStartingSkins();
+        if (fresh) Shop.ShopView.WriteStartingSkins(Scenes.MainScene.Data.Shop);
         GameDataFile.Save();
     }
 

@@ -31,6 +31,12 @@ public static class CameraMachine
         foreach (var view in camera.GetBehaviours<CameraState>()) view.Run = run;
     }
 
+    /// <summary>Keeps the top of the tower in the run view under a band across the screen's top (see <see cref="FollowBall.TopBand"/>).</summary>
+    public static void KeepUnder(Animator camera, Func<System.Numerics.Vector2, float> topBand)
+    {
+        foreach (var view in camera.GetBehaviours<FollowBall>()) view.TopBand = topBand;
+    }
+
     internal static AnimatorController Build(float finishOrbitSeconds)
     {
         return new AnimatorControllerBuilder("Camera")

@@ -22,6 +22,8 @@ public class FollowBall : CameraState
     public Vector3 headroom;
     /// <summary>Where the top of the top character is kept, in character heights above its spot: room for the head and the tower's sway.</summary>
     public const float HeadTop = 1.6f;
+    /// <summary>The share of a screen of this size, from the top, that the HUD's top band covers; the scene hands it over. None: no band.</summary>
+    public Func<Vector2, float> TopBand = static _ => 0f;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
@@ -68,7 +70,7 @@ public class FollowBall : CameraState
         t.Rotation = Slerp(t.Rotation, ball.Rotation * origRot, 10f * dt);
         headroom = Vector3.Zero;
         Vector3? head = g.theChain.Count > 0 && g.theChain[0] != null ? g.theChain[0].Transform.Position + HeadTop * g.ballHeight * up : null;
-        float band = UI.InGameView.TopBandFraction(Engine.UI.Canvas.ScreenSize);
+        float band = TopBand(Engine.UI.Canvas.ScreenSize);
         if (head is { } top) headroom = Headroom(targetPos, t.Rotation, fov, top, band);
         t.Position = MathX.SmoothDamp(t.Position, targetPos + headroom, ref posVel, 0.15f, dt);
         // a fever jump throws the tower up faster than the glide follows: the band holds on every frame

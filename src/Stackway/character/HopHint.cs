@@ -23,8 +23,8 @@ public sealed class HopHintTuning
 public sealed class HopHint : SingletonMB<HopHint>
 {
     public const string LearnedKey = "hopHintLearned";
-    public static ref HopHintTuning Data => ref DataSlot.Ref;
-    private static readonly GameLocal<HopHintTuning> DataSlot = new(() => new());
+    /// <summary>How the run slows for the lesson; the scene hands it over before the wake-up.</summary>
+    public HopHintTuning Data { get; set; } = new();
 
     /// <summary>The run whose tap the lesson asks for; the scene hands it over.</summary>
     public RunState Run;
@@ -73,7 +73,7 @@ public sealed class HopHint : SingletonMB<HopHint>
         return 0;
     }
 
-    private static int Choose(GameBehaviour g)
+    private int Choose(GameBehaviour g)
     {
         if (GameData.data.level == 0 || StoredSettings.GetInt(LearnedKey) == 1) return -1;
         float prev = 0;
@@ -89,7 +89,7 @@ public sealed class HopHint : SingletonMB<HopHint>
     }
 
     // the slowed run must meet nothing but the wall: a hole, a bar or a stack there wants a hop or a jump of its own
-    private static bool ClearBefore(GameBehaviour g, int w)
+    private bool ClearBefore(GameBehaviour g, int w)
     {
         float from = TakeOff(g, w) - Data.SlowDistance - g.guideDist, to = g.cutOffD[w];
         for (int t = 0; t < g.targetD.Count; t++)

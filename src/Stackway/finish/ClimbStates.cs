@@ -54,13 +54,18 @@ public class EnterDoorBehaviour : StateMachineBehaviour
 public class WalkToChest : StateMachineBehaviour
 {
     public Vector3 chestPos;
+    private StairsData _d = new();
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
-        => chestPos = StairsBehaviour.Instance?.ChestPosition ?? animator.Transform.Position;
+    {
+        var stairs = StairsBehaviour.Instance;
+        chestPos = stairs?.ChestPosition ?? animator.Transform.Position;
+        _d = stairs?.Data ?? _d;
+    }
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var d = StairsBehaviour.Data;
+        var d = _d;
         var t = animator.Transform;
         t.Position += Vector3.UnitZ * (d.WalkSpeed * Time.DeltaTime);
         float stopAt = chestPos.Z - d.KickDistance;

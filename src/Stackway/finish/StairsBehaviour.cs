@@ -20,23 +20,35 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
 {
     public const string CauseStairs = "stairs", CauseKickChest = "kick_chest";
 
-    /// <summary>The tuning the scene hands over.</summary>
-    public static ref StairsData Data => ref DataSlot.Ref;
-    private static readonly GameLocal<StairsData> DataSlot = new(() => new());
+    /// <summary>The tuning; the scene hands it over before the wake-up, and the step sizes and the templates that need it follow.</summary>
+    public StairsData Data
+    {
+        get => _data;
+        set
+        {
+            _data = value;
+            stepWidth = value.StepWidth;
+            platSize = value.PlatSize;
+            plat = StairsTemplates.Plat(value);
+            doorPrefab = StairsTemplates.Door(value);
+            chestPrefab = StairsTemplates.Chest(value);
+        }
+    }
+    private StairsData _data;
 
     public Template m_GoalPrefab = StairsTemplates.Goal;
     public Template m_CoinParticlePrefab = StairsTemplates.CoinBurst;
     public Template stairStep = StairsTemplates.Step;
-    public Template plat = StairsTemplates.Plat;
-    public Template doorPrefab = StairsTemplates.Door;
-    public Template chestPrefab = StairsTemplates.Chest;
+    public Template plat;
+    public Template doorPrefab;
+    public Template chestPrefab;
     public Template footingPrefab = StairsTemplates.Footing;
     /// <summary>How far the footings and the posts reach into the ground, so no gap shows where it dips.</summary>
     public const float GroundSink = 0.3f;
     public Template m_ChestSplash = StairsTemplates.ChestSplash;
     /// <summary>Step depth along world forward.</summary>
-    public float stepWidth = Data.StepWidth;
-    public float platSize = Data.PlatSize;
+    public float stepWidth;
+    public float platSize;
     /// <summary>Rise per step: one character.</summary>
     public float stepHeight;
     /// <summary>The built steps, lowest first.</summary>
@@ -52,6 +64,8 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
     public GameObject chest;
     // the player's own jumps up the steps (switch EndControl)
     public bool towerGrounded, crouching, jumping;
+
+    public StairsBehaviour() => Data = new StairsData();
 
     public Vector3 ChestPosition => chest != null ? chest.Transform.Position : Vector3.Zero;
 
@@ -101,6 +115,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
             var step = stairStep.Instantiate(G + F * (gz / 4 + i * w) + U * (h * (i + 1) / 2), Quaternion.Identity, Transform);
             step.Transform.LocalScale = new Vector3(1, h * (i + 1), w);
             var sb = step.GetComponent<StepBehaviour>();
+            sb.Data = Data;
             sb.SetHue((0.5f + 0.1f * i) % 1f);
 
             var door = doorPrefab.Instantiate(G + F * (gz / 4 - 0.5f * 1.03f * w + i * w) + U * (h * i), Quaternion.Identity, Transform);

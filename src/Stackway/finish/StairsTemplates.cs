@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Stackway.Effects;
 using Stackway.Engine.Animation;
@@ -34,13 +35,14 @@ public static class StairsTemplates
         Solid("StairFooting", MeshCache.Get("stair-step", b => b.AddBox(Vector3.Zero, Vector3.One, Color.White)), new Material("Footing", Color.White)));
 
     /// <summary>A unit block in the platform's colour: the platform and its posts.</summary>
-    public static readonly Template Plat = new("Plat", () =>
-        Solid("Plat", MeshCache.Get("stair-plat", b => b.AddBox(Vector3.Zero, Vector3.One, Color.White)), new Material("Plat", StairsBehaviour.Data.PlatColor)));
+    public static Template Plat(StairsData d) => new("Plat", () =>
+        Solid("Plat", MeshCache.Get("stair-plat", b => b.AddBox(Vector3.Zero, Vector3.One, Color.White)), new Material("Plat", d.PlatColor)));
 
-    private static AnimatorController _door, _chest;
+    // one state machine per opening time, shared by every door (or chest) that opens in it
+    private static readonly ConcurrentDictionary<float, AnimatorController> _doors = new(), _chests = new();
 
     /// <summary>Door in a step's face: frame and dark doorway, a panel hinged on its left edge with the label on it.</summary>
-    public static readonly Template Door = new("Door", () =>
+    public static Template Door(StairsData d) => new("Door", () =>
     {
         var go = Solid("Door", DoorFrameMesh, LooksMaterials.Flat);
         var panel = Solid(DoorSwing.PanelName, DoorPanelMesh, LooksMaterials.Flat, go.Transform);
@@ -48,29 +50,32 @@ public static class StairsTemplates
         var label = new GameObject("Label", panel.Transform).AddComponent<DoorLabel>();
         label.Transform.LocalPosition = new Vector3(DoorWidth / 2, DoorHeight * 0.55f, -0.012f);
         go.AddComponent<DoorBehaviour>().label = label;
-        go.AddComponent<Animator>().Controller = _door ??= new AnimatorControllerBuilder("Door").Trigger("open")
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = _doors.GetOrAdd(d.DoorOpenSeconds, static seconds => new AnimatorControllerBuilder("Door").Trigger("open")
             .Layer("Base", l =>
             {
                 l.State("closed", s => s.Default());
-                l.State("open", s => s.Length(StairsBehaviour.Data.DoorOpenSeconds).Behaviour<DoorSwing>());
+                l.State("open", s => s.Length(seconds).Behaviour<DoorSwing>());
                 l.Transition("closed", "open").If("open");
-            }).Build();
+            }).Build());
+        var swing = animator.GetBehaviour<DoorSwing>();
+        if (swing != null) swing.Degrees = d.DoorOpenDegrees;
         return go;
     });
 
     /// <summary>A wooden chest banded in gold, its front on +z; "Open" throws the lid back over a heap of coins.</summary>
-    public static readonly Template Chest = new("Chest", () =>
+    public static Template Chest(StairsData d) => new("Chest", () =>
     {
         var go = Solid("Chest", ChestBodyMesh, LooksMaterials.Flat);
         var lid = Solid(ChestOpen.LidName, ChestLidMesh, LooksMaterials.Flat, go.Transform);
         lid.Transform.LocalPosition = new Vector3(0, 0.5f, -0.3f);
-        go.AddComponent<Animator>().Controller = _chest ??= new AnimatorControllerBuilder("Chest").Bool("Open")
+        go.AddComponent<Animator>().Controller = _chests.GetOrAdd(d.ChestOpenSeconds, static seconds => new AnimatorControllerBuilder("Chest").Bool("Open")
             .Layer("Base", l =>
             {
                 l.State("closed", s => s.Default());
-                l.State("open", s => s.Length(StairsBehaviour.Data.ChestOpenSeconds).Behaviour<ChestOpen>());
+                l.State("open", s => s.Length(seconds).Behaviour<ChestOpen>());
                 l.Transition("closed", "open").If("Open");
-            }).Build();
+            }).Build());
         return go;
     });
 

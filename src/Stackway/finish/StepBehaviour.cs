@@ -14,6 +14,8 @@ public class StepBehaviour : Component
     public float h;
     /// <summary>The state machine of the step's door.</summary>
     public Animator door;
+    /// <summary>The stairs' tuning; the stairs hand it over as they build the step.</summary>
+    public StairsData Data = new();
 
     private MeshRenderer _renderer;
 
@@ -33,7 +35,7 @@ public class StepBehaviour : Component
     {
         var mat = Material;
         if (mat == null) yield break;
-        var d = StairsBehaviour.Data;
+        var d = Data;
         var from = Color.Lerp(mat.Color, Color.White, d.GlowWhiteness);
         var to = BaseColor;
         float elapsed = 0;
@@ -80,7 +82,9 @@ public class DoorSwing : HingeOpen
     protected override string PartName => PanelName;
     // hinged on its left edge, swinging out towards the runner
     protected override System.Numerics.Vector3 Axis => System.Numerics.Vector3.UnitY;
-    protected override float OpenDegrees => StairsBehaviour.Data.DoorOpenDegrees;
+    /// <summary>How far the door opens; its template sets it from the stairs' tuning.</summary>
+    public float Degrees = new StairsData().DoorOpenDegrees;
+    protected override float OpenDegrees => Degrees;
 }
 
 /// <summary>The chest's lid flies open once "Open" is set.</summary>

@@ -114,8 +114,9 @@ public class TallLineBehaviour : Component
     /// </summary>
     private static float BandBottom(Canvas canvas)
     {
-        var bar = InGameView.Instance?.m_FeverBarView;
-        if (bar == null || bar.IsDestroyed) return canvas.Size.Y - InGameView.TopBandDepth;
+        var hud = InGameView.Instance;
+        var bar = hud?.m_FeverBarView;
+        if (bar == null || bar.IsDestroyed) return canvas.Size.Y - InGameView.TopBandDepth(hud?.Data ?? new HudTuning());
         var px = RectTransform.Of(bar.GameObject).ScreenRect;
         return (Canvas.ScreenSize.Y - px.YMax) / canvas.Scale - BandMargin;
     }

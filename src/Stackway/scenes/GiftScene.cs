@@ -88,7 +88,8 @@ public static class GiftScene
             reveal.arc = d.RevealArc;
         }
 
-        var view = new GameObject("GiftView").AddComponent<GiftView>();
+        // the gift's buttons look like the level's end screens
+        var view = new GameObject("GiftView").AddComponent<GiftView>(v => v.Looks = MainScene.Data.EndScreens);
         view.giftBox = box.GetComponent<Animator>();
         view.Bunny = bunny;
         view.BigGuy = bigGuy;

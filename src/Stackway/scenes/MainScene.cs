@@ -78,8 +78,7 @@ public static class MainScene
         var views = Cameras.CameraMachine.Attach(cam, d.CameraFinishOrbitSeconds);
 
         // before the level builder: a fresh install's first start resets the owned skins through it
-        Shop.ShopView.Data = d.Shop;
-        new GameObject("Shop").AddComponent<Shop.ShopView>();
+        new GameObject("Shop").AddComponent<Shop.ShopView>(s => s.Data = d.Shop);
 
         var managers = new GameObject("Managers");
         managers.AddComponent<GameManager>();
@@ -90,6 +89,8 @@ public static class MainScene
         var level = managers.AddComponent<GameBehaviour>();
         level.UseAssets(LevelTemplates.Shared);
         Cameras.CameraMachine.Follow(views, level.Run);
+        // the run view keeps the tower's top under the HUD's top band
+        Cameras.CameraMachine.KeepUnder(views, screen => InGameView.TopBandFraction(d.Hud, screen));
         managers.AddComponent<LevelManager>();
         managers.AddComponent<PathManager>();
         managers.AddComponent<StaticScenery>();
@@ -100,33 +101,26 @@ public static class MainScene
         new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>().Run = level.Run;
         new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>().Run = level.Run;
         // after the level builder: it builds from the finish the builder chose
-        Finish.StairsBehaviour.Data = d.Stairs;
-        new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>();
+        new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>(s => s.Data = d.Stairs);
         // after the level builder, whose start decides whether the level ends on it
         Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate();
 
         new GameObject("DevKeys").AddComponent<DevTools.DevKeys>();
         if (Hotel.HotelEntry.OpenAtStart) new GameObject("HotelEntry").AddComponent<Hotel.HotelEntry>();
-        InGameView.Data = d.Hud;
         // the views follow the level's run: the character tells the run, never the views
-        new GameObject("InGameView").AddComponent<InGameView>().Follow(level.Run);
+        new GameObject("InGameView").AddComponent<InGameView>(v => v.Data = d.Hud).Follow(level.Run);
         new GameObject("TutorialUI").AddComponent<TutorialUI>().Follow(level.Run);
-        Character.HopHint.Data = d.HopHint;
-        new GameObject("HopHint").AddComponent<Character.HopHint>().Run = level.Run;
+        new GameObject("HopHint").AddComponent<Character.HopHint>(h => { h.Data = d.HopHint; h.Run = level.Run; });
         new GameObject("HopHintUI").AddComponent<HopHintUI>().Follow(level.Run);
         new GameObject("MenuManager").AddComponent<MenuManager>();
-        MenuView.Tuning = d.Menu;
-        new GameObject("MenuView").AddComponent<MenuView>();
+        new GameObject("MenuView").AddComponent<MenuView>(v => v.Tuning = d.Menu);
         // after the menu: hiding itself at wake-up shows the menu
-        SettingsView.Tuning = d.Settings;
-        new GameObject("SettingsView").AddComponent<SettingsView>();
-        PauseView.Tuning = d.Pause;
-        new GameObject("PauseView").AddComponent<PauseView>();
+        new GameObject("SettingsView").AddComponent<SettingsView>(v => v.Tuning = d.Settings);
+        new GameObject("PauseView").AddComponent<PauseView>(v => v.Tuning = d.Pause);
         // the reward screen, or the success and failure views when it is off: each removes itself when not in use
-        AutoUnlockView.Data = d.EndScreens;
-        new GameObject("AutoUnlockView").AddComponent<AutoUnlockView>();
-        new GameObject("SuccessView").AddComponent<SuccessView>();
-        new GameObject("FailureView").AddComponent<FailureView>();
+        new GameObject("AutoUnlockView").AddComponent<AutoUnlockView>(v => v.Data = d.EndScreens);
+        new GameObject("SuccessView").AddComponent<SuccessView>(v => v.Data = d.EndScreens);
+        new GameObject("FailureView").AddComponent<FailureView>(v => v.Data = d.EndScreens);
         // last, so its late update overrides every other camera placement
         if (d.DevCamera) new GameObject("DevCamera").AddComponent<DevTools.DevCamera>();
         // development builds only; made on the first load, it outlives every later one

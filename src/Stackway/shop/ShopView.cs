@@ -70,8 +70,8 @@ public partial class ShopView : ViewScript<ShopView>
 
     public static ref ShopView instance => ref instanceSlot.Ref;
     private static readonly GameLocal<ShopView> instanceSlot = new();
-    public static ref ShopData Data => ref DataSlot.Ref;
-    private static readonly GameLocal<ShopData> DataSlot = new(() => new());
+    /// <summary>Pages, layout and colours; the scene hands them over before the wake-up.</summary>
+    public ShopData Data { get; set; } = new();
 
     /// <summary>Open the shop once, a moment after the next level scene starts (the command line's --shop).</summary>
     public static ref bool OpenAtStart => ref OpenAtStartSlot.Ref;
@@ -232,9 +232,9 @@ public partial class ShopView : ViewScript<ShopView>
     /// A fresh install started outside the level scene (the command line's --level): the starting skins
     /// and skin 0 go straight into storage, since no shop is awake to reset them.
     /// </summary>
-    public static void WriteStartingSkins()
+    public static void WriteStartingSkins(ShopData d)
     {
-        StoredSettings.SetString(SkinsKey, string.Join(",", Data.StartingSkins.Select(i => i.ToString(CultureInfo.InvariantCulture))));
+        StoredSettings.SetString(SkinsKey, string.Join(",", d.StartingSkins.Select(i => i.ToString(CultureInfo.InvariantCulture))));
         StoredSettings.Save();
         GameData.data.skinID = 0;
     }

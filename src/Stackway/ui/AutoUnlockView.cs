@@ -69,8 +69,8 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     public bool _victory, _alreadyLost, _ignoreOtherTouch;
 
     /// <summary>The look and the retry wait; set before the scene is built.</summary>
-    public static ref EndScreenData Data => ref DataSlot.Ref;
-    private static readonly GameLocal<EndScreenData> DataSlot = new(() => new());
+    /// <summary>The end screens' looks; the scene hands them over before the wake-up.</summary>
+    public EndScreenData Data { get; set; } = new();
 
     private Routine _rewardRoutine;
     private RectTransform _previousRt, _currentRt, _nextRt;

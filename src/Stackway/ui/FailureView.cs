@@ -27,7 +27,8 @@ public sealed class FailureView : GamePhaseView<FailureView>
     public Text m_GameOverTxt, m_RetryButtonTxt, m_ReviveButtonTxt;
     public bool _alreadyLost;
 
-    public static EndScreenData Data => AutoUnlockView.Data;
+    /// <summary>The end screens' looks; the scene hands them over before the wake-up.</summary>
+    public EndScreenData Data { get; set; } = new();
 
     protected override void Awake()
     {

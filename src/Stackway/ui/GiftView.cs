@@ -36,6 +36,8 @@ public sealed class GiftView : Component
     public GameObject Bunny, BigGuy, Coin;
     public Text giftDescription;
     public int _gift;
+    /// <summary>The end screens' looks, which the buttons share; the scene hands them over before the wake-up.</summary>
+    public EndScreenData Looks { get; set; } = new();
 
     private GameObject _openRoot, _continueRoot;
     private bool _opened, _revealed;
@@ -148,7 +150,7 @@ public sealed class GiftView : Component
 
     private void Build()
     {
-        var d = AutoUnlockView.Data;
+        var d = Looks;
         var canvasGo = new GameObject("GiftCanvas", Transform);
         canvasGo.AddComponent<Canvas>().SortOrder = EndUi.SortOrder;
         RectTransform.Of(canvasGo);

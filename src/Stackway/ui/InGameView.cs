@@ -79,8 +79,8 @@ public sealed class HudTuning
 /// </summary>
 public class InGameView : GamePhaseView<InGameView>
 {
-    public static ref HudTuning Data => ref DataSlot.Ref;
-    private static readonly GameLocal<HudTuning> DataSlot = new(() => new());
+    /// <summary>Places, sizes and colours; the scene hands them over before the wake-up.</summary>
+    public HudTuning Data { get; set; } = new();
 
     public Button m_RestartButton;
     public Image m_ProgressionBar;
@@ -126,16 +126,15 @@ public class InGameView : GamePhaseView<InGameView>
 
     /// <summary>The long-jump distance as shown: one decimal, grouped, then "m".</summary>
     /// <summary>Canvas units from the top that the HUD's top band (level bar, fever bar) takes, with a margin.</summary>
-    public static float TopBandDepth => -Data.FeverY + Data.FeverHeight / 2 + 24;
+    public static float TopBandDepth(HudTuning d) => -d.FeverY + d.FeverHeight / 2 + 24;
 
     /// <summary>
     /// The part of the screen's height, from the top, that the HUD's top band takes down to the fever bar's
     /// lower edge (where the restart button has pushed it), with a margin; the run view keeps the tower under it.
     /// </summary>
-    public static float TopBandFraction(Vector2 screen)
+    public static float TopBandFraction(HudTuning d, Vector2 screen)
     {
-        var d = Data;
-        float depth = -d.FeverY + d.FeverHeight / 2 + 24;
+        float depth = TopBandDepth(d);
         if (Configs.GameSettings.game_restart_active) depth += FeverBarView.RestartButtonRoom;
         if (screen.X <= 0 || screen.Y <= 0) return 0;
         // the HUD's canvas grows along the axis with room to spare: its height in canvas units

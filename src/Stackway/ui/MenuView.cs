@@ -64,8 +64,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
     /// <summary>The gear and its ring on a very light sky.</summary>
     public static readonly Color GreySettings = new(0.5f, 0.5f, 0.5f, 1f);
 
-    public static ref MenuTuning Tuning => ref TuningSlot.Ref;
-    private static readonly GameLocal<MenuTuning> TuningSlot = new(() => new());
+    /// <summary>Places and colours; the scene hands them over before the wake-up.</summary>
+    public MenuTuning Tuning { get; set; } = new();
 
     public Button m_PlayButton;
     public Text m_StartTxt;

@@ -31,8 +31,8 @@ public sealed class PauseView : ViewScript<PauseView>
 {
     public static ref PauseView instance => ref instanceSlot.Ref;
     private static readonly GameLocal<PauseView> instanceSlot = new();
-    public static ref PauseTuning Tuning => ref TuningSlot.Ref;
-    private static readonly GameLocal<PauseTuning> TuningSlot = new(() => new());
+    /// <summary>The panel's looks; the scene hands them over before the wake-up.</summary>
+    public PauseTuning Tuning { get; set; } = new();
 
     /// <summary>A run is paused: taps must not reach it.</summary>
     public static bool Paused => instance is { active: true, IsDestroyed: false };
@@ -155,7 +155,7 @@ public sealed class PauseView : ViewScript<PauseView>
         RestartButton.OnClick.AddListener(RestartLevel);
     }
 
-    private static Button WideButton(string name, Transform parent, float y, Vector2 size, Color fill, string caption, float fontSize)
+    private Button WideButton(string name, Transform parent, float y, Vector2 size, Color fill, string caption, float fontSize)
     {
         var t = Tuning;
         var button = MenuView.DepthButton(name, parent, fill, size.Y / 2, t.ButtonDepth, out var face);

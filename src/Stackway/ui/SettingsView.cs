@@ -43,8 +43,8 @@ public sealed class SettingsView : ViewScript<SettingsView>
 {
     public static ref SettingsView instance => ref instanceSlot.Ref;
     private static readonly GameLocal<SettingsView> instanceSlot = new();
-    public static ref SettingsTuning Tuning => ref TuningSlot.Ref;
-    private static readonly GameLocal<SettingsTuning> TuningSlot = new(() => new());
+    /// <summary>The panel's looks; the scene hands them over before the wake-up.</summary>
+    public SettingsTuning Tuning { get; set; } = new();
 
     public GameObject PrivacyButton, VibrateButton, SoundButton;
     public IconGraphic vibrateIcon, soundIcon;

@@ -22,7 +22,8 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
     public GameObject continueTxt;
     public GameObject continueButton;
 
-    public static EndScreenData Data => AutoUnlockView.Data;
+    /// <summary>The end screens' looks; the scene hands them over before the wake-up.</summary>
+    public EndScreenData Data { get; set; } = new();
 
     protected override void Awake()
     {

@@ -48,6 +48,7 @@ internal sealed class CameraRig : IDisposable
 
             GB = new GameObject("Level").AddComponent<GameBehaviour>();
             CameraMachine.Follow(Machine, GB.Run);
+            CameraMachine.KeepUnder(Machine, screen => Stackway.UI.InGameView.TopBandFraction(new Stackway.UI.HudTuning(), screen));
             Runner = GB.AddRunner(new GameObject("Runner"), 0);
             GB.path = VertexPath.Even(new BezierPath(new[] { Vector3.Zero, new Vector3(0, 0, 20), new Vector3(0, 0, 40) }) { GlobalNormalsAngle = 90 }, 0.5f);
             GB.goalD = GB.path.Length - GB.ballHeight / 2;

@@ -69,7 +69,7 @@ public class CameraViewsTests
         var head = rig.GB.theChain[0].Transform.Position + FollowBall.HeadTop * rig.GB.ballHeight * Vector3.UnitY;
         Assert.True(rig.Camera.WorldToScreenPoint(head, screen, out var top));
         Assert.True(rig.Camera.WorldToScreenPoint(rig.Runner.Transform.Position, screen, out var feet));
-        float band = Stackway.UI.InGameView.TopBandFraction(screen);
+        float band = Stackway.UI.InGameView.TopBandFraction(new Stackway.UI.HudTuning(), screen);
         Assert.InRange(band, 0.1f, 0.4f);
         Assert.True(top.Y >= band * h - 1, $"top at {top.Y / h:F3} of the height, band {band:F3}");
         Assert.InRange(feet.Y, top.Y, h);

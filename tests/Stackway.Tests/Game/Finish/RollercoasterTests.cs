@@ -181,7 +181,7 @@ public class RollercoasterTests
         var word = hud.m_CoolTxt.GetComponent<Stackway.Engine.UI.Text>();
         hud.OnPlayerJump(Stackway.Character.EJumpState.PERFECT);
         var canvas = word.RectTransform.Canvas;
-        var box = Stackway.UI.InGameView.CoolPopSize(Stackway.UI.InGameView.Data);
+        var box = Stackway.UI.InGameView.CoolPopSize(hud.Data);
         for (int i = 0; i < 10; i++)
         {
             f.Host.Frame();

@@ -75,7 +75,7 @@ public class StairsTests
         {
             // the runner stands on the platform in front of the chest
             var runner = G.theChain[^1].Transform.Position;
-            Assert.Equal(S.ChestPosition.Z - StairsBehaviour.Data.KickDistance, runner.Z, 3);
+            Assert.Equal(S.ChestPosition.Z - StairsBehaviour.Instance.Data.KickDistance, runner.Z, 3);
             Assert.Equal(S.ChestPosition.Y, runner.Y, 3);
             Assert.Equal(StairsStates.Stop, G.theChain[^1].m_ParentAnimator.GetCurrentStateInfo(0).Name);
         }

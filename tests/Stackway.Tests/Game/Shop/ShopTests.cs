@@ -62,7 +62,7 @@ public sealed class ShopTests : IDisposable
 
     private static SkinBox Box(int id) => Shop.getSkinBox(id);
 
-    private static int[] Page0 => ShopView.Data.Pages[0];
+    private static int[] Page0 => Shop.Data.Pages[0];
 
     [Fact]
     public void AFreshInstallOwnsTheStartingSkinsWearsSkinZeroAndKeepsThemAcrossAReload()
@@ -93,7 +93,7 @@ public sealed class ShopTests : IDisposable
     public void ThePriceFollowsTheSkinsOwnedOnTheShownPage(int owned, int price)
     {
         // skins owned on the other page do not count
-        Own(Page0.Take(owned).Concat(ShopView.Data.Pages[1]).ToArray());
+        Own(Page0.Take(owned).Concat(Shop.Data.Pages[1]).ToArray());
         Open();
 
         Assert.Equal(price, Shop.price);
@@ -165,7 +165,7 @@ public sealed class ShopTests : IDisposable
         int won = Assert.Single(Shop.skins.Except(new[] { 0, 1, 2, 3 }));
         Assert.Contains(won, lockedBefore);
         Assert.Equal(9, Bounces()); // the win's own pop
-        Assert.Equal(ShopView.Data.Stars, Shop.starParty.parentTRN.ChildCount);
+        Assert.Equal(Shop.Data.Stars, Shop.starParty.parentTRN.ChildCount);
         Assert.Equal(won, GameData.data.skinID);
         Assert.Equal(won, GameBehaviour.Instance.theChain[0].id);
         var report = Assert.Single(_kit.CustomEvents, e => e.Name == "skin_purchase");
@@ -261,7 +261,7 @@ public sealed class ShopTests : IDisposable
         Assert.True(Inside(bubble, new UiRect(0, 0, Canvas.ScreenSize.X, Canvas.ScreenSize.Y)), bubble.ToString());
 
         // the bubble goes by itself; the shake has landed exactly where the box stood
-        Assert.True(Host.StepUntil(() => !hint.GameObject.ActiveSelf, (int)(ShopView.Data.LockedHintSeconds * 60) + 10));
+        Assert.True(Host.StepUntil(() => !hint.GameObject.ActiveSelf, (int)(Shop.Data.LockedHintSeconds * 60) + 10));
         Assert.Equal(home, RectTransform.Of(box.GameObject).AnchoredPosition);
     }
 

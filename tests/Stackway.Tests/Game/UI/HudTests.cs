@@ -108,7 +108,7 @@ public class HudTests
         Assert.Equal(shown, word.Value);
         if (look < 0) return;
         Assert.Equal(look, Hud.Accuracy);
-        Assert.Equal(InGameView.Data.CoolLooks[look].Face, word.Color);
+        Assert.Equal(Hud.Data.CoolLooks[look].Face, word.Color);
         f.Host.RunFrames(60);
         Assert.Equal("", word.Value);
         Assert.True(Hud.m_CoolTxt.GetCurrentStateInfo(0).IsName(CoolMachine.Hidden));
@@ -125,7 +125,7 @@ public class HudTests
         var (k, suffix, look) = Cool.WordFor(accuracy);
         Assert.Equal(key, k);
         Assert.Equal(accuracy < 0 ? "" : "\n+" + (Math.Min(accuracy, 2) + 1), suffix);
-        Assert.InRange(look, 0, InGameView.Data.CoolLooks.Length - 1);
+        Assert.InRange(look, 0, new HudTuning().CoolLooks.Length - 1);
     }
 
     // the second fill comes while the first is still showing: it completes first, so both count
@@ -196,7 +196,7 @@ public class HudTests
         f.Host.RunFrames(2);
         Assert.Equal("MISS", word.Value);
         Assert.Equal(Cool.Missed, Hud.Accuracy);
-        Assert.Equal(InGameView.Data.CoolLooks[3].Face, word.Color);
+        Assert.Equal(Hud.Data.CoolLooks[3].Face, word.Color);
         f.Host.RunFrames(10);
         Hud.OnMissed();
         f.Host.RunFrames(2);
@@ -268,16 +268,16 @@ public class HudTests
         using var f = new RunFixture(1);
         f.Play();
         var badge = Hud.m_NextLevelImg;
-        Assert.Equal(InGameView.Data.NextBadge, badge.Color);
+        Assert.Equal(Hud.Data.NextBadge, badge.Color);
         Assert.Equal("2", Hud.m_CurrrentLevelTxt.Value);
         Assert.Equal("3", Hud.m_NextLevelTxt.Value);
         G.ballD = (G.startD + G.goalD) / 2;
         f.Host.RunFrames(2);
         Assert.InRange(Hud.m_ProgressionBar.FillAmount, 0.45f, 0.6f);
-        Assert.Equal(InGameView.Data.NextBadge, badge.Color);
+        Assert.Equal(Hud.Data.NextBadge, badge.Color);
         G.ballD = G.goalD + 0.5f;
         f.Host.RunFrames(10);
-        Assert.Equal(InGameView.Data.ReachedBadge, badge.Color);
+        Assert.Equal(Hud.Data.ReachedBadge, badge.Color);
         Assert.Equal(1, Hud.NextBadgeTurns);
     }
 
@@ -443,7 +443,7 @@ public class HudTests
         f.Tap();
         Assert.True(f.Host.StepUntil(() => word.Value.Length > 0, 60));
         var canvas = word.RectTransform.Canvas;
-        var box = InGameView.CoolPopSize(InGameView.Data);
+        var box = InGameView.CoolPopSize(Hud.Data);
         for (int i = 0; i < 20; i++)
         {
             var at = canvas.ScreenToCanvas(word.RectTransform.ScreenRect.Center);

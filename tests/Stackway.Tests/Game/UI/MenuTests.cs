@@ -348,7 +348,7 @@ public class MenuTests
         Assert.False(Badged());
         GameData.data.Coins = 600;
         Assert.True(Badged());
-        Stackway.Shop.ShopView.instance.skins = Stackway.Shop.ShopView.Data.Pages[0].ToList();
+        Stackway.Shop.ShopView.instance.skins = Stackway.Shop.ShopView.instance.Data.Pages[0].ToList();
         MenuScene.Menu.Show();
         Assert.False(Badged()); // nothing left to buy on the page the shop opens at
     }

@@ -119,7 +119,7 @@ public class RewardScreenTests
         Assert.Equal(win, v.m_WinTitle.ActiveSelf);
         Assert.Equal(!win, v.m_GameOverTitle.ActiveSelf);
         var veil = v.m_Dim.Color;
-        Assert.Equal(win ? AutoUnlockView.Data.WinDim : AutoUnlockView.Data.LoseDim, veil);
+        Assert.Equal(win ? v.Data.WinDim : v.Data.LoseDim, veil);
         Assert.True(win ? veil.A < 0.25f : veil.A > 0.5f);
     }
 
@@ -267,7 +267,7 @@ public class RewardScreenTests
         Assert.Equal(ShopView.instance.GetLastLockedHuman(1).id, v._GetAutoUnlockReward(2, -1).skinBox.id);
         Assert.Equal(ShopView.instance.GetLastLockedHuman(0).id, v._GetAutoUnlockReward(0, -1).skinBox.id);
 
-        foreach (var page in ShopView.Data.Pages)
+        foreach (var page in ShopView.instance.Data.Pages)
             foreach (int id in page)
                 if (!ShopView.instance.skins.Contains(id)) ShopView.instance.skins.Add(id);
         foreach (int i in new[] { 0, 2 })
