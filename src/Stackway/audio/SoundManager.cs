@@ -15,6 +15,8 @@ public sealed class SoundManager : SingletonMB<SoundManager>
     public List<JumpingSoundData> m_JumpSounds;
     public List<LandingSoundData> m_LandingSounds;
     public AudioSource m_AudioSource = new();
+    /// <summary>The game flow, whose win cause picks the fanfare; the level scene hands it over.</summary>
+    public GameManager Flow { get; set; }
 
     protected override void Awake()
     {
@@ -65,9 +67,9 @@ public sealed class SoundManager : SingletonMB<SoundManager>
     }
 
     // the chest, the long jump and the rollercoaster sound their own finish; these wins have none
-    private static void OnWin()
+    private void OnWin()
     {
-        var cause = GameManager.Instance?.LastCause;
+        var cause = Flow?.LastCause;
         if (cause is "time_finish" or StairsBehaviour.CauseStairs) GameSounds.Fanfare(SoundId.Win);
     }
 

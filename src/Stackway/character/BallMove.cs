@@ -96,14 +96,14 @@ public class BallMove : StateMachineBehaviour
         if (doneTime <= 0)
         {
             doneTime = t;
-            GameManager.Instance?.SaveChain(-1);
+            run.KeepTower(-1);
         }
         // stairs and the long-jump platform take the runner from here and end the level themselves
         if (t - doneTime > FinishSeconds && !Finish.StairsBehaviour.HoldsRunner && g.finishKind != GameBehaviour.FinishKind.LongJump)
         {
             animator.SetTrigger("complete");
             ball.m_Animator?.SetTrigger("dance");
-            GameManager.Instance?.OnWin("time_finish");
+            run.Win("time_finish");
             run.ReachFinish();
             return;
         }
@@ -132,7 +132,7 @@ public class BallMove : StateMachineBehaviour
             g.segmentIdx++;
         }
 
-        if (!g.isChainSavedForCurrentLevel && g.ballD >= g.goalD) GameManager.Instance?.SaveChain(-1);
+        if (!g.isChainSavedForCurrentLevel && g.ballD >= g.goalD) run.KeepTower(-1);
 
         float h = g.curLevel > 0 ? g.cutOffHeight[g.curLevel - 1] : 0;
         if (g.ballD >= g.cutOffD[g.curLevel])
@@ -200,7 +200,7 @@ public class BallMove : StateMachineBehaviour
             if (g.tutorialStepReached < gi)
             {
                 g.tutorialStepReached = gi;
-                AnalyticsHelper.Instance.TutoStepReached(gi);
+                AnalyticsHelper.Instance.TutoStepReached(gi, run.theChain.Count);
             }
             if (m > tut.min_speedstretch_for_ui) run.AskTutorialTap(true);
             return (1 - m) + m * (P - g.ballD) / s;

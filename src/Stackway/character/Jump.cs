@@ -199,7 +199,7 @@ public class Jump : StateMachineBehaviour
                 EventOnKnockHumanSlot.Value?.Invoke();
                 Audio.GameSounds.Cry(h);
                 h.EnableRagdoll();
-                h.Transform.SetParent(LevelManager.Instance?.RagdollsContainer, true);
+                h.Transform.SetParent(g.Decor?.RagdollsContainer, true);
                 if (h.pelvis == null) continue;
                 h.pelvis.WakeUp();
                 if (Configs.LegacyABTests.HumanPhysics)

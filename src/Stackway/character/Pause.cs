@@ -61,7 +61,7 @@ public class Pause : StateMachineBehaviour
             bool newRoller = Configs.LegacyABTests.NewRollercoaster;
             if (g.theChain.Count >= g.rollerReq || newRoller)
             {
-                GameManager.Instance?.SaveChain(g.rollerReq);
+                g.Run.KeepTower(g.rollerReq);
                 if (!newRoller) g.tallLine?.GetComponent<Animator>()?.SetTrigger("activate");
                 startTime = (float)Time.GameTime;
                 return;
@@ -97,7 +97,7 @@ public class Pause : StateMachineBehaviour
         survivor.LaunchTriggerState("move");
         var p = survivor.Transform.Position;
         survivor.Transform.Position = new Vector3(p.X, W, p.Z);
-        survivor.Transform.SetParent(LevelManager.Instance?.HumansContainer, true);
+        survivor.Transform.SetParent(g.Decor?.HumansContainer, true);
         if (g.curLevel < g.cutOffHeight.Count)
         {
             LetJumpAgain(survivor);
@@ -106,7 +106,7 @@ public class Pause : StateMachineBehaviour
         SetCameraTrigger("finish");
         StoredSettings.SetInt(HumansCountOnWinKey, g.theChain.Count);
         EventOnWinSlot.Value?.Invoke();
-        if (Configs.LegacyABTests.Hotel) Hotel.HotelPeopleSaver.Instance?.SaveChain();
+        if (Configs.LegacyABTests.Hotel) g.Run.HouseTower();
         LaunchConfettis(survivor);
     }
 
@@ -146,7 +146,7 @@ public class Pause : StateMachineBehaviour
         }
         c.m_ParentAnimator?.SetInteger("boxIdx", filled);
         c.LaunchTriggerState("jumpToBox");
-        c.Transform.SetParent(LevelManager.Instance?.HumansContainer, true);
+        c.Transform.SetParent(g.Decor?.HumansContainer, true);
         g.theChain.RemoveAt(0);
         filled++;
         if (newRoller && g.theChain.Count == 0)

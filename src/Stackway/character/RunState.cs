@@ -112,6 +112,18 @@ public sealed class RunState
     public void ReachFinish() => FinishReached?.Invoke();
     public void LaunchLongJump() => LongJumpLaunched?.Invoke();
 
+    // ---- how the run ends; the level scene hands these on to the flow and the hotel
+    /// <summary>The run is won, for this reason (the flow's win causes).</summary>
+    public event Action<string>? Won;
+    /// <summary>The tower is to be kept for the next level: this many of it, or -1 for as many as the configuration keeps.</summary>
+    public event Action<int>? TowerKept;
+    /// <summary>The tower passed the last wall: it moves into the hotel.</summary>
+    public event Action? TowerHoused;
+
+    public void Win(string cause) => Won?.Invoke(cause);
+    public void KeepTower(int amount) => TowerKept?.Invoke(amount);
+    public void HouseTower() => TowerHoused?.Invoke();
+
     /// <summary>Taps play the run: the level is being played, and not on the frame the title's tap started it.</summary>
     public static bool TapsCount
         => (FSMManager.Instance is not { } fsm || fsm.CurrentPhase == GamePhase.GAME)

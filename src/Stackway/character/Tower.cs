@@ -1,4 +1,5 @@
 using Stackway.Engine.Physics;
+using Stackway.Engine.Scenes;
 using Stackway.Level;
 
 namespace Stackway.Character;
@@ -26,7 +27,7 @@ public static class Tower
         {
             var c = chain[i];
             if (c.Transform.Position.Y >= threshold) break;
-            KnockOff(c, heap, wait: heap && knocked >= HeapBatch);
+            KnockOff(c, g.Decor?.RagdollsContainer, heap, wait: heap && knocked >= HeapBatch);
             onKnocked?.Invoke(c);
             if (knocked < Audio.GameSounds.CriesPerLoss) Audio.GameSounds.Cry(c);
             knocked++;
@@ -68,12 +69,11 @@ public static class Tower
 
     /// <summary>Off the tower: a ragdoll under the ragdolls' container, keeping where it is in the world.</summary>
     /// <param name="heap">One of many knocked off at once: fewer bodies that collide more cheaply (see <see cref="HeapSize"/>).</param>
-    public static void KnockOff(Ball c, bool heap = false) => KnockOff(c, heap, wait: false);
+    public static void KnockOff(Ball c, Transform container, bool heap = false) => KnockOff(c, container, heap, wait: false);
 
-    private static void KnockOff(Ball c, bool heap, bool wait)
+    private static void KnockOff(Ball c, Transform container, bool heap, bool wait)
     {
         if (heap) IntoHeap(c);
-        var container = LevelManager.Instance?.RagdollsContainer;
         wait &= container != null && c.pelvis != null;
         c.EnableRagdoll(bodies: !wait);
         if (wait)

@@ -67,4 +67,6 @@ public static class ConfigRanges
     public const float MaxDelaySeconds = 60f;
     /// <summary>Longest idle time before the kit's inactivity screen.</summary>
     public const float MaxIdleSeconds = 3600f;
+    /// <summary>Most saved characters a record may hold. A won tower is a dozen or so; each one is built, and simulated, from the level start.</summary>
+    public const int MaxSavedHumans = 50;
 }

@@ -1,4 +1,4 @@
-using Stackway.Core;
+using Stackway.Engine.Maths;
 
 namespace Stackway.Config;
 
@@ -15,10 +15,33 @@ public class GiftConfig
 
     public int GetRandomGift()
     {
-        int index = MyUtils.GetRandomWeightedIndex(weights);
+        int index = GetRandomWeightedIndex(weights);
         // a draw of exactly 1 can outrun a running total that rounded to just under 1: it belongs to the last entry
         if (index < 0) index = LastPositiveWeightIndex();
         return index >= 0 && index < gift.Length ? gift[index] : 0;
+    }
+
+    /// <summary>
+    /// Index picked with chance proportional to its weight, drawn from the game's generator. Entries ≤ 0
+    /// are never picked. −1 for a missing or empty array, or when no entry catches the draw.
+    /// </summary>
+    public static int GetRandomWeightedIndex(int[] weights)
+    {
+        if (weights == null || weights.Length == 0) return -1;
+
+        long sum = 0;
+        foreach (int w in weights)
+            if (w >= 0) sum += w;
+
+        float r = GameRandom.Value;
+        float running = 0f;
+        for (int i = 0; i < weights.Length; i++)
+        {
+            if (weights[i] <= 0) continue;
+            running += weights[i] / (float)sum;
+            if (r <= running) return i;
+        }
+        return -1;
     }
 
     private int LastPositiveWeightIndex()

@@ -1,12 +1,11 @@
 using Stackway.Config;
-using Stackway.Services;
 
 namespace Stackway.Core;
 
 /// <summary>
-/// The configuration records the flow reads: the configuration manager's, or defaults when there is none
-/// (tests of a scene without the start-up scene), with this game's overrides applied. A record set here
-/// wins over both.
+/// The configuration records the flow reads: the configuration manager's (<see cref="Source"/>), or defaults
+/// when there is none (tests of a scene without the start-up scene), with this game's overrides applied. A
+/// record set here wins over both.
 /// </summary>
 internal static class Configs
 {
@@ -30,15 +29,19 @@ internal static class Configs
     private static readonly GameLocal<FlightModeConfig> _flightModeSlot = new();
     private static ref MRECInactivityAdsConfig _mrecInactivityAds => ref _mrecInactivityAdsSlot.Ref;
     private static readonly GameLocal<MRECInactivityAdsConfig> _mrecInactivityAdsSlot = new();
+    private static readonly GameLocal<ConfigRecords> _sourceSlot = new();
 
-    public static GameSettingsConfig GameSettings { get => _gameSettings ?? ABTestManager.Instance?.configGameSettings ?? (_gameSettings = ConfigOverrides.Applied(new GameSettingsConfig())); set => _gameSettings = value; }
-    public static LegacyABTestsConfig LegacyABTests { get => _legacyABTests ?? ABTestManager.Instance?.configLegacyAbtests ?? (_legacyABTests = ConfigOverrides.Applied(new LegacyABTestsConfig())); set => _legacyABTests = value; }
-    public static AutoUnlockConfig AutoUnlock { get => _autoUnlock ?? ABTestManager.Instance?.configAutoUnlock ?? (_autoUnlock = ConfigOverrides.Applied(new AutoUnlockConfig())); set => _autoUnlock = value; }
-    public static EconomyConfig Economy { get => _economy ?? ABTestManager.Instance?.configEconomy ?? (_economy = ConfigOverrides.Applied(new EconomyConfig())); set => _economy = value; }
-    public static AdsConfig Ads { get => _ads ?? ABTestManager.Instance?.configAds ?? (_ads = ConfigOverrides.Applied(new AdsConfig())); set => _ads = value; }
-    public static TutorialConfig Tutorial { get => _tutorial ?? ABTestManager.Instance?.configTutorial ?? (_tutorial = ConfigOverrides.Applied(new TutorialConfig())); set => _tutorial = value; }
-    public static ReviveConfig Revive { get => _revive ?? ABTestManager.Instance?.configRevive ?? (_revive = ConfigOverrides.Applied(new ReviveConfig())); set => _revive = value; }
-    public static GiftConfig Gift { get => _gift ?? ABTestManager.Instance?.configGift ?? (_gift = ConfigOverrides.Applied(new GiftConfig())); set => _gift = value; }
+    /// <summary>The configuration manager's records; it installs them as it wakes and takes them back as it goes.</summary>
+    public static ConfigRecords Source { get => _sourceSlot.Value; set => _sourceSlot.Value = value; }
+
+    public static GameSettingsConfig GameSettings { get => _gameSettings ?? Source?.GameSettings ?? (_gameSettings = ConfigOverrides.Applied(new GameSettingsConfig())); set => _gameSettings = value; }
+    public static LegacyABTestsConfig LegacyABTests { get => _legacyABTests ?? Source?.LegacyABTests ?? (_legacyABTests = ConfigOverrides.Applied(new LegacyABTestsConfig())); set => _legacyABTests = value; }
+    public static AutoUnlockConfig AutoUnlock { get => _autoUnlock ?? Source?.AutoUnlock ?? (_autoUnlock = ConfigOverrides.Applied(new AutoUnlockConfig())); set => _autoUnlock = value; }
+    public static EconomyConfig Economy { get => _economy ?? Source?.Economy ?? (_economy = ConfigOverrides.Applied(new EconomyConfig())); set => _economy = value; }
+    public static AdsConfig Ads { get => _ads ?? Source?.Ads ?? (_ads = ConfigOverrides.Applied(new AdsConfig())); set => _ads = value; }
+    public static TutorialConfig Tutorial { get => _tutorial ?? Source?.Tutorial ?? (_tutorial = ConfigOverrides.Applied(new TutorialConfig())); set => _tutorial = value; }
+    public static ReviveConfig Revive { get => _revive ?? Source?.Revive ?? (_revive = ConfigOverrides.Applied(new ReviveConfig())); set => _revive = value; }
+    public static GiftConfig Gift { get => _gift ?? Source?.Gift ?? (_gift = ConfigOverrides.Applied(new GiftConfig())); set => _gift = value; }
 
     // the kit delivers these two; our local kit has none of its own, so they are the defaults with this game's overrides
     public static FlightModeConfig FlightMode { get => _flightMode ??= ConfigOverrides.Applied(new FlightModeConfig()); set => _flightMode = value; }
@@ -60,13 +63,9 @@ internal static class Configs
     }
 }
 
-/// <summary>Where the flow reports game start and end; tests swap in a recorder.</summary>
-internal static class FlowAnalytics
+/// <summary>The configuration read at the player's current level.</summary>
+internal static class ConfigsAtLevel
 {
-    public static readonly Action DefaultGameStart = static () => AnalyticsHelper.Instance.GameStart();
-    public static readonly Action<bool, string> DefaultGameEnd = static (win, cause) => AnalyticsHelper.Instance.GameEnd(win, cause);
-    public static ref Action GameStart => ref GameStartSlot.Ref;
-    private static readonly GameLocal<Action> GameStartSlot = new(() => DefaultGameStart);
-    public static ref Action<bool, string> GameEnd => ref GameEndSlot.Ref;
-    private static readonly GameLocal<Action<bool, string>> GameEndSlot = new(() => DefaultGameEnd);
+    /// <summary>Scale for run speed, road distances and jump tuning at the player's current level.</summary>
+    public static float SpeedMultiplier(this GameSettingsConfig c) => c.SpeedMultiplierAt(GameData.data.level);
 }

@@ -4,6 +4,7 @@ using System.Text;
 using System.Xml;
 using System.Xml.Linq;
 using System.Xml.Serialization;
+using Stackway.Config;
 
 namespace Stackway.Core;
 
@@ -51,8 +52,8 @@ public class GameData
 
     /// <summary>Highest level a record may hold; the level tables wrap long before it.</summary>
     public const int MaxLevel = 1_000_000;
-    /// <summary>Most saved characters a record may hold. A won tower is a dozen or so; each one is built, and simulated, from the level start.</summary>
-    public const int MaxSavedHumans = 50;
+    /// <summary>Most saved characters a record may hold (<see cref="ConfigRanges.MaxSavedHumans"/>, which the configuration may ask for at most).</summary>
+    public const int MaxSavedHumans = ConfigRanges.MaxSavedHumans;
     /// <summary>Special characters are stored as -1 … -3, skins from 0.</summary>
     private const int LowestSpecialCharacter = -3;
 

@@ -1,22 +1,18 @@
 using System.Collections;
-using Stackway.Character;
 using Stackway.Engine.Timing;
-using Stackway.Hotel;
-using Stackway.Level;
-using Stackway.Platform;
-using Stackway.Services;
-using Stackway.UI;
 
 namespace Stackway.Core;
 
 /// <summary>
 /// Owns the flow of one level: play, retry, win, defeat, revive and restart; keeps the progress record in
 /// step; stores the won tower; and picks the next scene (level or hotel) and whether an ad comes first.
+/// The level scene hands it the scene loader, the hotel's store and the publisher's services as it is
+/// added, and the level once that is built; it knows them only by what it asks of them.
 /// </summary>
 public class GameManager : SingletonMB<GameManager>
 {
-    public const string MainScene = "main";
-    public const string HotelScene = "Hotel";
+    public const string MainScene = SceneNames.Main;
+    public const string HotelScene = SceneNames.Hotel;
     public const string RestartInterstitialPlacement = "fs_restart";
 
     public const string CauseObstacleHit = "obstacle_hit";
@@ -45,6 +41,20 @@ public class GameManager : SingletonMB<GameManager>
 
     private bool m_HasAlreadyLoose;
 
+    /// <summary>Every scene change goes through it.</summary>
+    public SceneLoader Loader { get; set; }
+    /// <summary>The hotel's store; none while the hotel is switched off.</summary>
+    public IHotelDoor Hotel { get; set; }
+    /// <summary>Reports, interstitials and the connection watch; none by default.</summary>
+    public IFlowServices Services { get; set; } = NoFlowServices.None;
+    /// <summary>The level being played; the scene hands it over once it is built.</summary>
+    public IPlayedLevel Level { get; set; }
+
+    /// <summary>With the automatic continue, a won level with a tower to carry (or every fifth) hands the way on back to the player.</summary>
+    public event Action AutoContinueHandedOver;
+    /// <summary>With the automatic continue, any other won level goes on by itself, a moment after the win.</summary>
+    public event Action AutoContinued;
+
     public bool HasAlreadyLoose => m_HasAlreadyLoose;
     /// <summary>The cause of the last win or defeat in this scene; null before either.</summary>
     public string LastCause { get; private set; }
@@ -53,28 +63,18 @@ public class GameManager : SingletonMB<GameManager>
 
     protected override void Awake()
     {
-        DetectObstacle.EventOnObstacleHit += OnDefeatObstacleHit;
-        Jump.EventOnFallInHole += OnDefeatFallInHole;
-        Pause.EventOnWallHit += OnDefeatWallHit;
-        Pause.EventOnRollerFail += OnDefeatRollerFail;
-
         Time.MaximumDeltaTime = MaximumFrameStep;
 
-        // static handlers: the controller outlives this scene and must not hold on to it
-        FlightModeController.Instance?.RegisterToInGameDisconnection(static () => Time.TimeScale = 0f, static () => Time.TimeScale = 1f);
+        // static handlers: the watch outlives this scene and must not hold on to it
+        Services.WatchConnection(static () => Time.TimeScale = 0f, static () => Time.TimeScale = 1f);
     }
 
     public void OnPlay()
     {
-        FlowAnalytics.GameStart();
+        Services.GameStart();
         if (m_HasAlreadyLoose) EventOnRetrySlot.Value?.Invoke();
         else EventOnPlaySlot.Value?.Invoke();
     }
-
-    public void OnDefeatObstacleHit() => OnDefeat(CauseObstacleHit);
-    public void OnDefeatFallInHole() => OnDefeat(CauseFallInHole);
-    public void OnDefeatWallHit() => OnDefeat(CauseWallHit);
-    public void OnDefeatRollerFail() => OnDefeat(CauseRollerFailed);
 
     public void OnDefeat(string defeatCause)
     {
@@ -82,7 +82,7 @@ public class GameManager : SingletonMB<GameManager>
         if (LastWon) return;
         LastCause = defeatCause;
         LastWon = false;
-        FlowAnalytics.GameEnd(false, defeatCause);
+        Services.GameEnd(false, defeatCause);
         var data = GameData.data;
         data.humans = new List<int>();
         data.hasDied = true;
@@ -98,7 +98,7 @@ public class GameManager : SingletonMB<GameManager>
         if (LastWon) return;
         LastCause = winCause;
         LastWon = true;
-        FlowAnalytics.GameEnd(true, winCause);
+        Services.GameEnd(true, winCause);
         var data = GameData.data;
         // the last level is played again and again: a record past the cap would be set aside as corrupt
         data.level = Math.Min(data.level + 1, GameData.MaxLevel);
@@ -111,30 +111,29 @@ public class GameManager : SingletonMB<GameManager>
 
     private void OnAutoContinue()
     {
-        var chain = GameBehaviour.Instance?.theChain;
-        if ((chain != null && chain.Count > 0) || GameData.data.level % 5 == 4)
-            SuccessView.Instance?.ManualContinue();
+        if (Level is { TowerIds.Count: > 0 } || GameData.data.level % 5 == 4)
+            AutoContinueHandedOver?.Invoke();
         else
             StartRoutine(ContinueAfterDelay());
     }
 
-    private static IEnumerator ContinueAfterDelay()
+    private IEnumerator ContinueAfterDelay()
     {
         // the success screen may run with time stopped; this delay must still end
         double until = Time.UnscaledTime + AutoContinueDelay;
         yield return new WaitUntil(() => Time.UnscaledTime >= until - 1e-9);
-        SuccessView.Instance?.OnContinueButton();
+        AutoContinued?.Invoke();
     }
 
     /// <summary>Stores the won tower for the next level; -1 keeps up to the configured maximum.</summary>
     public void SaveChain(int saveAmount)
     {
-        var level = GameBehaviour.Instance;
-        if (level.isChainSavedForCurrentLevel) return;
+        var level = Level;
+        if (level.TowerSaved) return;
 
         var humans = new List<int>();
         GameData.data.humans = humans;
-        var chain = level.theChain;
+        var chain = level.TowerIds;
         int n = chain.Count;
         if (saveAmount == -1) saveAmount = Math.Min(n, Configs.GameSettings.maximum_saved_chars);
 
@@ -144,24 +143,16 @@ public class GameManager : SingletonMB<GameManager>
         {
             for (int i = first; i < n; i++)
             {
-                int id = chain[i].id;
+                int id = chain[i];
                 humans.Insert(0, id switch { 100 => -1, 101 => -2, 102 => -3, _ => id });
             }
         }
-        level.isChainSavedForCurrentLevel = true;
+        level.TowerSaved = true;
     }
 
     public void OnRevive()
     {
-        var level = GameBehaviour.Instance;
-        level.reviveCount++;
-        var ragdolls = LevelManager.Instance.RagdollsContainer;
-        var runner = level.theBall != null ? level.theBall.GameObject : null;
-        for (int i = ragdolls.ChildCount - 1; i >= 0; i--)
-        {
-            var child = ragdolls.GetChild(i).GameObject;
-            if (child != runner) Destroy(child);
-        }
+        Level.Revive();
         EventOnReviveSlot.Value?.Invoke();
     }
 
@@ -172,41 +163,37 @@ public class GameManager : SingletonMB<GameManager>
 
         if (Configs.LegacyABTests.LessAds && GameData.data.level <= 0)
         {
-            if (HotelCondition(won)) GoToHotel();
-            else SceneLoader.Instance.LoadScene(MainScene, false);
+            if (HotelCondition(Hotel, won)) GoToHotel(Hotel, Loader);
+            else Loader.LoadScene(MainScene, false);
             return;
         }
 
-        if (!HotelCondition(won)) SceneLoader.Instance.LoadScene(MainScene, false);
+        if (!HotelCondition(Hotel, won)) Loader.LoadScene(MainScene, false);
         // in the hotel case the next scene is loaded only from here; the kit calls this exactly once
-        Orbisk.ShowInterstitial(RestartInterstitialPlacement, false, () =>
+        var hotel = Hotel;
+        var loader = Loader;
+        Services.ShowInterstitial(RestartInterstitialPlacement, () =>
         {
-            if (HotelCondition(won)) GoToHotel();
+            if (HotelCondition(hotel, won)) GoToHotel(hotel, loader);
         });
     }
 
-    // level is the already incremented counter after a win
-    public static bool HotelCondition(bool won)
+    /// <summary>Whether the way on from a level end passes through the hotel; the level is the already incremented counter after a win.</summary>
+    public static bool HotelCondition(IHotelDoor hotel, bool won)
     {
         if (!Configs.LegacyABTests.Hotel || !won) return false;
-        var hotel = HotelPeopleSaver.Instance;
         if (hotel == null) return false;
         return hotel.GetRatioTimer() >= 1f || (GameData.data.level >= HotelUnlockLevel && !hotel.IsUnlocked());
     }
 
-    public static void GoToHotel()
+    public static void GoToHotel(IHotelDoor hotel, SceneLoader loader)
     {
-        HotelPeopleSaver.Instance.UnlockHotel();
-        SceneLoader.Instance.LoadScene(HotelScene, false);
+        hotel.UnlockHotel();
+        loader.LoadScene(HotelScene, false);
     }
 
     protected override void OnDestroySpecific()
     {
-        DetectObstacle.EventOnObstacleHit -= OnDefeatObstacleHit;
-        Jump.EventOnFallInHole -= OnDefeatFallInHole;
-        Pause.EventOnWallHit -= OnDefeatWallHit;
-        Pause.EventOnRollerFail -= OnDefeatRollerFail;
-
         EventOnPlaySlot.Value = null;
         EventOnRetrySlot.Value = null;
         EventOnWinSlot.Value = null;

@@ -92,7 +92,7 @@ public class KickBehaviour : StateMachineBehaviour
         // a kick anywhere but at the chest (a pose preview, another finish) opens nothing
         if (stairs == null || stairs.chest == null || !stairs.dancing) return;
         opened = true;
-        GameManager.Instance?.OnWin(StairsBehaviour.CauseKickChest);
+        stairs.Flow?.OnWin(StairsBehaviour.CauseKickChest);
         int c = Configs.Economy.chestCoinsAmount;
         stairs.OpenChest(c);
         GameData.data.Coins += c;

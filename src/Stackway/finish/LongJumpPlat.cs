@@ -38,6 +38,10 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     /// <summary>Crouch phase 0…1; at the tap, the crouch shown then (its square).</summary>
     public float crouchT;
     public LongJumpTuning tuning = new();
+    /// <summary>The game flow, which the landing ends with a win; the scene hands it over.</summary>
+    public GameManager Flow { get; set; }
+    /// <summary>The level's containers, for the flown characters and the coin burst; the scene hands them over.</summary>
+    public LevelManager Decor { get; set; }
 
     /// <summary>Where the sequence is.</summary>
     public enum Stage { Off, Waiting, Ready, Launch, Done }
@@ -169,7 +173,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         g.Run.LaunchLongJump();
         Pause.SetCameraTrigger("longJump");
         g.theBall = top;
-        var container = LevelManager.Instance?.RagdollsContainer;
+        var container = Decor?.RagdollsContainer;
         for (int i = 0; i < n; i++)
         {
             var c = chain[i];
@@ -204,7 +208,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         Log.Info($"long jump: {flownDistance:0.00} flown, {reward} coins");
         if (coinPS != null)
         {
-            var fx = coinPS.Instantiate(at, MathX.Euler(-90, 0, 0), LevelManager.Instance?.FinishContainer);
+            var fx = coinPS.Instantiate(at, MathX.Euler(-90, 0, 0), Decor?.FinishContainer);
             fx.GetComponent<IPlayable>()?.Play();
             GameObject.Destroy(fx, 3f);
         }
@@ -212,7 +216,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         Audio.GameSounds.Fanfare(Audio.SoundId.LongJumpLanding);
         stage = Stage.Done;
         yield return new WaitForSeconds(RewardSeconds);
-        GameManager.Instance?.OnWin(WinCause);
+        Flow?.OnWin(WinCause);
     }
 
     // only the picture moves: the bodies, the distance and the coins stay as the simulation has them

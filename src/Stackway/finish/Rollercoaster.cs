@@ -28,7 +28,7 @@ public static class Rollercoaster
             if (box != null && !box.IsDestroyed) box.GetComponent<Animator>()?.SetTrigger("move");
         foreach (var fx in g.confettis) PlayConfetti(fx);
         Audio.GameSounds.Fanfare(Audio.SoundId.Rollercoaster);
-        GameManager.Instance?.OnWin(cause);
+        g.Run.Win(cause);
         g.Run.ReachFinish();
         return true;
     }

@@ -65,6 +65,11 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
     // the player's own jumps up the steps (switch EndControl)
     public bool towerGrounded, crouching, jumping;
 
+    /// <summary>The game flow, which a climb or a kick ends with a win; the scene hands it over.</summary>
+    public GameManager Flow { get; set; }
+    /// <summary>The level's containers and ground; the scene hands them over.</summary>
+    public LevelManager Decor { get; set; }
+
     public StairsBehaviour() => Data = new StairsData();
 
     public Vector3 ChestPosition => chest != null ? chest.Transform.Position : Vector3.Zero;
@@ -72,7 +77,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
     /// <summary>True while stairs stand ready to take the runner: the run's own timed finish stands aside.</summary>
     public static bool HoldsRunner => Instance is { } s && s.steps.Count > 0;
 
-    private Transform Container => LevelManager.Instance?.FinishContainer;
+    private Transform Container => Decor?.FinishContainer;
 
     protected override void Start()
     {
@@ -108,7 +113,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         float w = stepWidth, p = platSize;
         var F = Vector3.UnitZ; var U = Vector3.UnitY; var R = Vector3.UnitX;
         // the stairs start on the last wall's top, high over the grass: their columns and posts go on down to it
-        float foot = MathF.Min(G.Y, (LevelManager.Instance?.GroundHeight() ?? G.Y) - GroundSink);
+        float foot = MathF.Min(G.Y, (Decor?.GroundHeight() ?? G.Y) - GroundSink);
 
         for (int i = 0; i < numSteps; i++)
         {
@@ -238,7 +243,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
             next.LaunchTriggerState("move");
             next.m_Animator?.SetTrigger("run");
             next.next = null;
-            next.Transform.SetParent(LevelManager.Instance?.HumansContainer, true);
+            next.Transform.SetParent(Decor?.HumansContainer, true);
             var p = next.Transform.Position;
             next.Transform.Position = new Vector3(p.X, Top(top), p.Z);
             g.theBall = next;
@@ -282,7 +287,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
             runner.m_Animator?.SetTrigger("walk");
             runner.LaunchTriggerState("walkToChest");
         }
-        else GameManager.Instance?.OnWin(CauseStairs);
+        else Flow?.OnWin(CauseStairs);
         g?.Run.ReachFinish();
         dancing = true;
     }

@@ -27,8 +27,6 @@ public sealed class CameraHotel : Component
 
     protected override void Start()
     {
-        m_HotelManager = HotelManager.Instance;
-        m_HotelPeopleSaver = HotelPeopleSaver.Instance;
         UpdateRoom();
         HotelPeopleSaver.OnAddRoom += UpdateRoom;
         HotelPeopleSaver.OnClaim += UpdateRoom;

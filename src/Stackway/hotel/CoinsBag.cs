@@ -23,6 +23,8 @@ public sealed class CoinsBag : Component
     /// <summary>The bag's body, which bobs while the coins show.</summary>
     public Transform m_Body;
     public HotelTapTarget m_Tap;
+    /// <summary>The hotel's store; the hotel scene hands it over.</summary>
+    public HotelPeopleSaver Store;
 
     private bool _subscribed;
 
@@ -48,7 +50,7 @@ public sealed class CoinsBag : Component
     /// <summary>Coins show exactly when the timer has run out and someone lives in the hotel.</summary>
     public void UpdateContent()
     {
-        var store = HotelPeopleSaver.Instance;
+        var store = Store;
         bool ready = store != null && store.CanClaim();
         m_Content?.SetActive(ready);
     }
@@ -62,7 +64,7 @@ public sealed class CoinsBag : Component
     /// <summary>A tap on the bag, whether or not its coins show: the pop-up only when a claim would pay.</summary>
     public void OpenBag()
     {
-        var store = HotelPeopleSaver.Instance;
+        var store = Store;
         if (store == null) return;
         // the clock may have moved since the coins last changed
         UpdateContent();
@@ -73,7 +75,7 @@ public sealed class CoinsBag : Component
     protected override void Update()
     {
         // the clock set back can make a ready reward wait again
-        if (m_Content != null && m_Content.ActiveSelf && HotelPeopleSaver.Instance is { } store && store.GetRatioTimer() < 1f) m_Content.SetActive(false);
+        if (m_Content != null && m_Content.ActiveSelf && Store is { } store && store.GetRatioTimer() < 1f) m_Content.SetActive(false);
         if (m_Body == null) return;
         bool full = m_Content != null && m_Content.ActiveSelf;
         float t = (float)Time.GameTime;

@@ -14,6 +14,8 @@ public sealed class HotelButton : Component
     public Image m_Filled;
     public Button m_Button;
     public HotelPeopleSaver m_HotelPeopleSaver;
+    /// <summary>The scene loader; the menu hands it over with the store.</summary>
+    public SceneLoader Loader;
 
     private bool _removed;
 
@@ -24,7 +26,6 @@ public sealed class HotelButton : Component
             Remove();
             return;
         }
-        m_HotelPeopleSaver = HotelPeopleSaver.Instance;
         if (m_HotelPeopleSaver == null || !m_HotelPeopleSaver.IsUnlocked())
         {
             Remove();
@@ -45,10 +46,10 @@ public sealed class HotelButton : Component
         m_Filled.FillAmount = m_HotelPeopleSaver.CurrentTimerCollect / m_HotelPeopleSaver.m_TimerCollect;
     }
 
-    public void Load() => SceneLoader.Instance?.LoadScene(m_ToLoad, false);
+    public void Load() => Loader?.LoadScene(m_ToLoad, false);
 
     /// <summary>The round button in the menu's top-right corner, across from the gear: a ring that fills, the building in it.</summary>
-    public static GameObject Build(Transform parent, MenuTuning t)
+    public static GameObject Build(Transform parent, MenuTuning t, HotelPeopleSaver store, SceneLoader loader)
     {
         float size = t.SettingsSize;
         var place = t.SettingsPlace * new Vector2(-1, 1);
@@ -66,6 +67,8 @@ public sealed class HotelButton : Component
         var hb = ring.GameObject.AddComponent<HotelButton>();
         hb.m_Filled = fill;
         hb.m_Button = button;
+        hb.m_HotelPeopleSaver = store;
+        hb.Loader = loader;
         return ring.GameObject;
     }
 }

@@ -64,6 +64,11 @@ public sealed class HotelCanvas : Component
     /// <summary>Whether this visit offers the video claim; asked once, at start.</summary>
     public bool RewardedOffered { get; private set; }
 
+    /// <summary>The hotel's store; the hotel scene hands it over.</summary>
+    public HotelPeopleSaver Store;
+    /// <summary>The scene loader, for the way back; the hotel scene hands it over.</summary>
+    public SceneLoader Loader;
+
     private bool _subscribed;
     private HotelPeopleSaver.ClaimRefusal _noteWhy;
 
@@ -105,7 +110,7 @@ public sealed class HotelCanvas : Component
     protected override void Update()
     {
         // the countdown in the note keeps running while it shows
-        if (m_Note.Alpha > 0 && _noteWhy == HotelPeopleSaver.ClaimRefusal.NotYet && HotelPeopleSaver.Instance is { } store)
+        if (m_Note.Alpha > 0 && _noteWhy == HotelPeopleSaver.ClaimRefusal.NotYet && Store is { } store)
             m_NoteText.Value = NoteText(_noteWhy, store.GetTimerSecond());
         if (!GameInput.GetKeyDown(Key.Escape) || GameTaps.KitScreenOpen) return;
         if (m_ClaimPopup.Alpha == 1) CloseClaimPopup();
@@ -132,7 +137,7 @@ public sealed class HotelCanvas : Component
             g.BlocksRaycasts = true;
             Tween.To(() => g.Alpha, a => g.Alpha = a, 1f, Data.PopupFadeSeconds).SetTarget(g);
         }
-        var store = HotelPeopleSaver.Instance;
+        var store = Store;
         int people = store?.AllPeopleCount() ?? 0, each = store?.m_CoinsPerPeople ?? 0, sum = store?.ClaimSum(1) ?? 0;
         m_ClaimResultText.Value = people.ToString(CultureInfo.InvariantCulture) + " x <sprite=0>" + each.ToString(CultureInfo.InvariantCulture)
             + " = <sprite=0>" + sum.ToString(CultureInfo.InvariantCulture);
@@ -154,7 +159,7 @@ public sealed class HotelCanvas : Component
     public void Claim()
     {
         if (Refused()) return;
-        HotelPeopleSaver.Instance.ClaimReward(1);
+        Store.ClaimReward(1);
         CloseClaimPopup();
         OnClickClaimSlot.Value?.Invoke();
     }
@@ -167,7 +172,7 @@ public sealed class HotelCanvas : Component
         {
             // the scene may have gone while the video played
             if (!watched || IsDestroyed || Refused()) return;
-            HotelPeopleSaver.Instance.ClaimReward(2);
+            Store.ClaimReward(2);
             CloseClaimPopup();
             OnClickClaimSlot.Value?.Invoke();
         });
@@ -176,7 +181,7 @@ public sealed class HotelCanvas : Component
     // a claim that would pay nothing closes the pop-up and shows why
     private bool Refused()
     {
-        var store = HotelPeopleSaver.Instance;
+        var store = Store;
         if (store == null) return true;
         if (store.CanClaim()) return false;
         CloseClaimPopup();
@@ -187,7 +192,7 @@ public sealed class HotelCanvas : Component
     /// <summary>Shows for a moment why there is nothing to claim: when the next reward comes, or that nobody lives here.</summary>
     public void ShowWhyNoClaim()
     {
-        var store = HotelPeopleSaver.Instance;
+        var store = Store;
         if (store == null) return;
         var why = store.WhyNoClaim();
         if (why == HotelPeopleSaver.ClaimRefusal.None) return;
@@ -225,7 +230,7 @@ public sealed class HotelCanvas : Component
     }
 
     /// <summary>The exit button's: back to the level.</summary>
-    public void ExitHotel() => SceneLoader.Instance?.LoadScene(Scenes.GameScenes.Main, false);
+    public void ExitHotel() => Loader?.LoadScene(SceneNames.Main, false);
 
     // ---- building ---------------------------------------------------------------------------------
 

@@ -20,6 +20,9 @@ public sealed class HotelCeil : Component
     public HotelTapTarget m_BoxCollider;
     public Effects.ParticleEffect m_Particles;
 
+    /// <summary>The hotel's store; the hotel scene hands it over.</summary>
+    public HotelPeopleSaver Store;
+
     private bool _subscribed;
 
     protected override void Start()
@@ -39,7 +42,7 @@ public sealed class HotelCeil : Component
     /// <summary>The multiplicator to the power of the owned rooms times the starting price, in single precision, halves to even.</summary>
     public int GetPrice()
     {
-        int rooms = HotelPeopleSaver.Instance?._RoomCount ?? 0;
+        int rooms = Store?._RoomCount ?? 0;
         return Price(m_startingPrice, m_PriceMultiplicator, rooms);
     }
 
@@ -61,7 +64,7 @@ public sealed class HotelCeil : Component
 
     public void BuyNewRoom()
     {
-        var store = HotelPeopleSaver.Instance;
+        var store = Store;
         int price = GetPrice();
         var data = GameData.data;
         if (store == null || data.Coins < price) return;

@@ -12,6 +12,9 @@ public sealed class HotelEntry : Component
 
     /// <summary>Real seconds the level scene shows before the hotel opens.</summary>
     public float Delay = 0.8f;
+    /// <summary>The hotel's store and the scene loader; the level scene hands them over.</summary>
+    public HotelPeopleSaver Store { get; set; }
+    public SceneLoader Loader { get; set; }
 
     protected override void Start()
     {
@@ -23,7 +26,7 @@ public sealed class HotelEntry : Component
     private System.Collections.IEnumerator OpenSoon()
     {
         yield return new WaitForSecondsRealtime(Delay);
-        HotelPeopleSaver.Instance?.UnlockHotel();
-        SceneLoader.Instance?.LoadScene(GameManager.HotelScene, false);
+        Store?.UnlockHotel();
+        Loader?.LoadScene(SceneNames.Hotel, false);
     }
 }

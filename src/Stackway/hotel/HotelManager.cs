@@ -47,7 +47,6 @@ public sealed class HotelManager : Component
         }
         Instance = this;
         m_HotelModelDatas = HotelModels.All.ToArray();
-        m_HotelPeopleSaver = HotelPeopleSaver.Instance;
         SetupRooms();
         HotelPeopleSaver.OnAddRoom += UpdatePanelPeoples;
         HotelPeopleSaver.OnAddRoom += SetupRooms;
@@ -83,9 +82,7 @@ public sealed class HotelManager : Component
         if (Instance == this) Instance = null;
     }
 
-    private HotelPeopleSaver Store => m_HotelPeopleSaver != null && !m_HotelPeopleSaver.IsDestroyed
-        ? m_HotelPeopleSaver
-        : m_HotelPeopleSaver = HotelPeopleSaver.Instance;
+    private HotelPeopleSaver Store => m_HotelPeopleSaver is { IsDestroyed: false } store ? store : null;
 
     public void SetupRooms()
     {

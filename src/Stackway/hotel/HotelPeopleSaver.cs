@@ -3,7 +3,7 @@ using Stackway.Core;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Storage;
-using Stackway.Level;
+using Stackway.Character;
 
 namespace Stackway.Hotel;
 
@@ -12,7 +12,7 @@ namespace Stackway.Hotel;
 /// lives in them, and the reward timer, which runs on the wall clock while the game is closed.
 /// Lives on its own object in the start-up scene, so the level and the hotel share it.
 /// </summary>
-public class HotelPeopleSaver : Component
+public class HotelPeopleSaver : Component, IHotelDoor
 {
     public const string SaveHotelUnlock = "Hotel_Unlocked";
     public const string SaveRoomRoomCount = "Hotel_RoomCount";
@@ -226,10 +226,9 @@ public class HotelPeopleSaver : Component
         }
     }
 
-    /// <summary>Houses the level's tower, top first, in the first rooms with space; who does not fit stays out.</summary>
-    public void SaveChain()
+    /// <summary>Houses a won tower, top first, in the first rooms with space; who does not fit stays out.</summary>
+    public void SaveChain(IEnumerable<Ball> chain)
     {
-        var chain = GameBehaviour.Instance?.theChain;
         if (chain == null) return;
         var models = new List<HotelModelScriptable>();
         foreach (var ball in chain)

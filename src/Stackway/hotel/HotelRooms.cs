@@ -19,6 +19,8 @@ public sealed class HotelRooms : Component
     public Template[] m_RoomsModel = Array.Empty<Template>();
     public RoomInformator m_RoomSelected;
     public List<GameObject> m_Characters = new();
+    /// <summary>The hotel's store, whose residents the floor shows; the hotel scene hands it over.</summary>
+    public HotelPeopleSaver Store;
 
     // floors stay hidden until the camera asks for them
     protected override void Awake() => GameObject.SetActive(false);
@@ -46,7 +48,7 @@ public sealed class HotelRooms : Component
     public void LoadCharacters()
     {
         ClearCharacter(false);
-        var store = HotelPeopleSaver.Instance;
+        var store = Store;
         var manager = HotelManager.Instance;
         if (store == null || manager == null) return;
         int n = store.CharacterCount(m_RoomId);

@@ -65,7 +65,7 @@ public partial class GameBehaviour
     {
         coinCount = 0;
         giftPlaced = false;
-        var container = LevelManager.Instance.CoinsContainer;
+        var container = Decor.CoinsContainer;
         foreach (var c in coins)
         {
             (c.Gift ? giftPrefab : coinPrefab).Instantiate(c.Position, Quaternion.Identity, container);
@@ -107,7 +107,7 @@ public partial class GameBehaviour
 
     private void PlaceHopCue(HopCuePlan cue, float mult)
     {
-        var container = LevelManager.Instance?.CheckpointsContainer;
+        var container = Decor?.CheckpointsContainer;
         hopArrowsPrefab?.Instantiate(cue.Arrows.Position, cue.Arrows.Rotation, container);
         if (hopGuidePrefab == null || cue.TakeOff is not { } at) return;
         var guide = hopGuidePrefab.Instantiate(at.Position, at.Rotation, container);
@@ -130,7 +130,7 @@ public partial class GameBehaviour
         float step = wall.Step;
         bool last = wall.Checkpoint;
         var go = (last ? checkpointPrefab : wallPrefab).Instantiate(wall.Spot.Position, wall.Spot.Rotation,
-            LevelManager.Instance.CheckpointsContainer);
+            Decor.CheckpointsContainer);
         go.Transform.LocalScale = new Vector3(1f, step, goalLength);
         go.GetComponent<Target>().Init(last ? ETargetType.CHECKPOINT : ETargetType.WALL);
 

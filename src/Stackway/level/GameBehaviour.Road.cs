@@ -23,7 +23,7 @@ public partial class GameBehaviour
     /// </summary>
     public void CreateSegmentedRoad(LevelLayout layout)
     {
-        var roadContainer = LevelManager.Instance?.RoadContainer;
+        var roadContainer = Decor?.RoadContainer;
         var keptMeshes = s_RecentPaths.MeshesOf(path);
         int next = 0;
         foreach (var plan in layout.Segments)
@@ -112,7 +112,7 @@ public partial class GameBehaviour
         if (along.LengthSquared() < 1e-10f) return null;
         along = Vector3.Normalize(along);
         float bottom = end.Y + height - thickness;
-        float foot = (LevelManager.Instance?.GroundHeight() ?? 0f) - PierSink;
+        float foot = (Decor?.GroundHeight() ?? 0f) - PierSink;
         if (bottom - foot < 1e-3f) return null;
         float w = 2 * MathF.Abs(roadWidth), len = MathF.Min(1f, path.Length);
         var pier = new GameObject("RoadEndPier", parent);
@@ -199,7 +199,7 @@ public partial class GameBehaviour
     private (Target target, GameObject guide) BuildPiece(GameObject seg, SegmentPlan plan)
     {
         var piece = plan.Piece;
-        var lm = LevelManager.Instance;
+        var lm = Decor;
         switch (piece.Kind)
         {
             case PieceKind.Obstacle:

@@ -55,7 +55,7 @@ public partial class GameBehaviour
         int L = Level;
         var colours = MyConstants.ColoursFor(L);
         var sky = colours[0];
-        var env = LevelManager.Instance?.GetCurrentEnvSet(L);
+        var env = Decor?.GetCurrentEnvSet(L);
         if (env != null)
         {
             GameRandom.InitState(L * seedMult);
@@ -86,7 +86,7 @@ public partial class GameBehaviour
         var data = GameData.data;
         if (data.humans.Count == 0)
         {
-            var ball = ballPrefabs[WrapSkin(data.skinID)].Instantiate(LevelManager.Instance?.GameplayContainer).GetComponent<Ball>();
+            var ball = ballPrefabs[WrapSkin(data.skinID)].Instantiate(Decor?.GameplayContainer).GetComponent<Ball>();
             ball.active = true;
             theBall = ball;
             theChain.Add(ball);
@@ -101,7 +101,7 @@ public partial class GameBehaviour
     /// </summary>
     public Ball BuildTower(IReadOnlyList<int> kinds)
     {
-        var parent = LevelManager.Instance?.GameplayContainer;
+        var parent = Decor?.GameplayContainer;
         for (int i = 0; i < kinds.Count; i++)
         {
             int id = i == kinds.Count - 1 ? GameData.data.skinID : kinds[i];
@@ -196,13 +196,13 @@ public partial class GameBehaviour
         var layout = LevelGenerator.Generate(L, MyConstants.Entry(L), GenerationConfig(L), Skins(), L * seedMult);
         BuildFrom(layout);
 
-        LevelManager.Instance?.ConstructEnv(L, path);
+        Decor?.ConstructEnv(L, path);
         Orbisk.ShowPrivacyBannerIfNeeded();
         Orbisk.ShowBanner();
     }
 
     /// <summary>What this level builder and the game's settings give the generator for level <paramref name="L"/>.</summary>
-    internal LevelConfig GenerationConfig(int L) => LevelConfig.FromSettings(L, LevelManager.Instance?.GetCurrentEnvSet(L)) with
+    internal LevelConfig GenerationConfig(int L) => LevelConfig.FromSettings(L, Decor?.GetCurrentEnvSet(L)) with
     {
         Speed = speed,
         GuideDist = guideDist,
@@ -271,7 +271,7 @@ public partial class GameBehaviour
 
     private void BuildRollercoaster(RollerPlan plan)
     {
-        var container = new GameObject("RollercoasterContainer", LevelManager.Instance?.GameplayContainer);
+        var container = new GameObject("RollercoasterContainer", Decor?.GameplayContainer);
         rollercoasterContainer = container;
         PlaceRoller(plan, container.Transform);
         rollerCoaster = plan.Path;
@@ -316,7 +316,7 @@ public partial class GameBehaviour
     public void ChangeHuman(int idx)
     {
         var old = theChain[0];
-        var ball = ballPrefabs[idx].Instantiate(LevelManager.Instance?.GameplayContainer).GetComponent<Ball>();
+        var ball = ballPrefabs[idx].Instantiate(Decor?.GameplayContainer).GetComponent<Ball>();
         ball.active = true;
         ball.Transform.Position = old.Transform.Position;
         theChain[0] = ball;

@@ -86,6 +86,9 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     /// <summary>This level's run: the tower, its distance, speeds and fever. The members below read and write it.</summary>
     public RunState Run { get; }
 
+    /// <summary>The level's decor and containers; the level scene hands it over before the start.</summary>
+    public LevelManager Decor { get; set; }
+
     public GameBehaviour()
     {
         Run = new RunState(this);

@@ -24,11 +24,12 @@ internal static class LevelDump
         GameBehaviour.ReadSaveOnWake = false;
         try
         {
-            new GameObject("LevelManager").AddComponent<LevelManager>();
+            var decor = new GameObject("LevelManager").AddComponent<LevelManager>();
             var go = new GameObject("Level");
             go.SetActive(false);
             var level = go.AddComponent<GameBehaviour>();
             level.UseAssets(LevelTemplates.Shared);
+            level.Decor = decor;
             go.SetActive(true);
             host.Frame();
             return level;

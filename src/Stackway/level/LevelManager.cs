@@ -205,7 +205,7 @@ public class LevelManager : SingletonMB<LevelManager>
                 var brk = obs != null ? obs.GetComponent<OnBreakWall>() : null;
                 if (brk == null) continue;
                 if (brk.m_EnvWall == null) brk.m_EnvWall = obs;
-                brk.InitBreakWall();
+                brk.InitBreakWall(ObstaclesContainer);
             }
     }
 

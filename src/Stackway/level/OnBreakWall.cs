@@ -20,12 +20,11 @@ public class OnBreakWall : Component
 
     public bool IsInitialised { get; private set; }
 
-    /// <summary>Makes the inactive broken copy where the obstacle's model stands.</summary>
-    public void InitBreakWall()
+    /// <summary>Makes the inactive broken copy where the obstacle's model stands, under <paramref name="container"/>.</summary>
+    public void InitBreakWall(Transform container)
     {
         IsInitialised = true;
         if (m_BreakWallPrefab == null || m_BreakWall != null) return;
-        var container = LevelManager.Instance?.ObstaclesContainer;
         // the pieces are laid out like the model that shows: an environment model stands on its foot,
         // the plain block on its centre
         var shown = m_EnvWall != null ? m_EnvWall.Transform : Transform;

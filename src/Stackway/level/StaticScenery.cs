@@ -10,9 +10,12 @@ namespace Stackway.Level;
 /// </summary>
 public sealed class StaticScenery : Component
 {
+    /// <summary>The level's containers; the level scene hands them over.</summary>
+    public LevelManager Decor { get; set; }
+
     protected override void Start()
     {
-        var lm = LevelManager.Instance;
+        var lm = Decor;
         if (lm != null)
             foreach (var container in new[] { lm.RoadContainer, lm.BGContainer, lm.CheckpointsContainer, lm.ObstaclesContainer })
                 Mark(container.GameObject);

@@ -48,25 +48,31 @@ public static class BootScene
     {
         var d = Data;
         var services = new GameObject("Services");
-        services.AddComponent<ABTestManager>();
+        var configs = services.AddComponent<ABTestManager>();
         services.AddComponent<FlightModeController>();
         services.AddComponent<Stackway.UI.Languages.Localization>();
         NoNetworkNotice.Register(d.NoNetworkNotice);
         // the hotel's store on an object of its own: with the switch off it removes that object
         var hotel = new GameObject("HotelPeopleSaver");
         SceneManager.DontDestroyOnLoad(hotel);
-        var store = hotel.AddComponent<Hotel.HotelPeopleSaver>();
-        store.m_StartRoomCount = d.HotelStartRooms;
-        store.m_CoinsPerPeople = d.HotelCoinsPerGuest;
-        store.m_MaximumCharacterPerRoom = d.HotelGuestsPerRoom;
-        store.m_TimerCollect = d.HotelTimerSeconds;
+        hotel.AddComponent<Hotel.HotelPeopleSaver>(store =>
+        {
+            store.m_StartRoomCount = d.HotelStartRooms;
+            store.m_CoinsPerPeople = d.HotelCoinsPerGuest;
+            store.m_MaximumCharacterPerRoom = d.HotelGuestsPerRoom;
+            store.m_TimerCollect = d.HotelTimerSeconds;
+        });
 
         var overlayCanvas = UiBuild.Canvas("SceneLoaderCanvas", d.OverlaySortOrder, services.Transform);
         var overlay = UiBuild.Panel("Overlay", overlayCanvas.Transform, d.OverlayColor).Filling();
         var group = overlay.GameObject.AddComponent<CanvasGroup>();
-        var loader = services.AddComponent<SceneLoader>();
-        loader.m_FadeSpeed = d.FadeSpeed;
-        loader.m_CanvasGroup = group;
+        var loader = services.AddComponent<SceneLoader>(l =>
+        {
+            l.m_FadeSpeed = d.FadeSpeed;
+            l.m_CanvasGroup = group;
+        });
+        // the configuration manager wakes first, and holds the loader's first load back until the kit is ready
+        configs.Loader = loader;
 
         var kitCanvas = UiBuild.Canvas("KitScreens", d.KitScreensSortOrder, services.Transform);
         kitCanvas.GameObject.AddComponent<KitScreensView>();

@@ -1,3 +1,4 @@
+using Stackway.Core;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
@@ -7,11 +8,11 @@ namespace Stackway.Scenes;
 /// <summary>The game's scenes by name, and the interface drawing every frame.</summary>
 public static class GameScenes
 {
-    public const string Boot = "Boot";
-    public const string Main = "main";
-    public const string Gift = "OpenGiftScene";
-    public const string Hotel = "Hotel";
-    public const string MemoryCheck = "CheckMemLeaksEmptyScene";
+    public const string Boot = SceneNames.Boot;
+    public const string Main = SceneNames.Main;
+    public const string Gift = SceneNames.Gift;
+    public const string Hotel = SceneNames.Hotel;
+    public const string MemoryCheck = SceneNames.MemoryCheck;
 
     public static void RegisterAll()
     {

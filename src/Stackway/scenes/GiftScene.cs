@@ -89,7 +89,13 @@ public static class GiftScene
         }
 
         // the gift's buttons look like the level's end screens
-        var view = new GameObject("GiftView").AddComponent<GiftView>(v => v.Looks = MainScene.Data.EndScreens);
+        var view = new GameObject("GiftView").AddComponent<GiftView>(v =>
+        {
+            v.Looks = MainScene.Data.EndScreens;
+            // from the start-up scene, which outlives every load; the store is none while the hotel is off
+            v.Loader = Core.SceneLoader.Instance;
+            v.Hotel = Hotel.HotelPeopleSaver.Instance;
+        });
         view.giftBox = box.GetComponent<Animator>();
         view.Bunny = bunny;
         view.BigGuy = bigGuy;

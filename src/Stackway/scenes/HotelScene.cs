@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stackway.Core;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Hotel;
@@ -77,6 +78,9 @@ public static class HotelScene
     public static void Build(Scene scene)
     {
         var d = Data;
+        // from the start-up scene, which outlives every load
+        var store = HotelPeopleSaver.Instance;
+        var loader = SceneLoader.Instance;
         var settings = SceneLighting.Settings;
         settings.Background = d.SkyColor;
         settings.FogColor = d.SkyColor;
@@ -95,16 +99,18 @@ public static class HotelScene
         var models = HotelLooks.RoomModels(d);
         for (int i = 0; i < pool.Length; i++)
         {
-            var go = new GameObject("Room_Pool" + i);
-            var room = go.AddComponent<HotelRooms>();
-            room.m_RoomScaling = d.RoomScaling;
-            room.m_RoomRotation = d.RoomRotation;
-            room.m_PeopleOffset = d.PeopleOffset;
-            room.m_RoomsModel = models;
-            pool[i] = room;
+            pool[i] = new GameObject("Room_Pool" + i).AddComponent<HotelRooms>(room =>
+            {
+                room.m_RoomScaling = d.RoomScaling;
+                room.m_RoomRotation = d.RoomRotation;
+                room.m_PeopleOffset = d.PeopleOffset;
+                room.m_RoomsModel = models;
+                room.Store = store;
+            });
         }
 
         var ceil = HotelLooks.Roof(d);
+        ceil.Store = store;
 
         var rig = new GameObject("CameraHotel");
         var cam = new GameObject("HotelCamera", rig.Transform) { Tag = Camera.MainCameraTag };
@@ -114,29 +120,39 @@ public static class HotelScene
         cam.Transform.LocalPosition = d.CameraLocal;
         cam.Transform.LookAt(d.LookLocal);
         HotelLooks.Sky(rig.Transform);
-        var bag = HotelLooks.CoinsBag(d, rig.Transform);
+        HotelLooks.CoinsBag(d, rig.Transform).Store = store;
         var people = HotelLooks.Panel("PanelPeoples", d, rig.Transform, d.PeoplePanelLocal, "HOTEL_GUESTS_ID");
         var timer = HotelLooks.Panel("PanelTimer", d, rig.Transform, d.TimerPanelLocal, "HOTEL_REWARD_IN_ID");
 
         var managerGo = new GameObject("HotelManager");
-        var manager = managerGo.AddComponent<HotelManager>();
-        manager.m_RoomPool = pool;
-        manager.m_HotelCeil = ceil;
-        manager.m_RoomsOffsetY = d.m_RoomsOffsetY;
-        manager.m_RoomsSpacing = d.m_RoomsSpacing;
-        manager.m_PanelPeoples = people;
-        manager.m_PanelTimer = timer;
-        manager.m_Shaft = shaft;
+        var manager = managerGo.AddComponent<HotelManager>(m =>
+        {
+            m.m_RoomPool = pool;
+            m.m_HotelCeil = ceil;
+            m.m_RoomsOffsetY = d.m_RoomsOffsetY;
+            m.m_RoomsSpacing = d.m_RoomsSpacing;
+            m.m_PanelPeoples = people;
+            m.m_PanelTimer = timer;
+            m.m_Shaft = shaft;
+            m.m_HotelPeopleSaver = store;
+        });
         managerGo.AddComponent<HotelTapPicker>();
 
-        var cameraHotel = rig.AddComponent<CameraHotel>();
-        cameraHotel.m_MouseSpeed = d.MouseSpeed;
-        cameraHotel.m_Fairness = d.Fairness;
-        cameraHotel.m_AxisSensitivity = d.DragSensitivity;
+        rig.AddComponent<CameraHotel>(c =>
+        {
+            c.m_MouseSpeed = d.MouseSpeed;
+            c.m_Fairness = d.Fairness;
+            c.m_AxisSensitivity = d.DragSensitivity;
+            c.m_HotelManager = manager;
+            c.m_HotelPeopleSaver = store;
+        });
 
         managerGo.AddComponent<HotelSounds>();
-        var view = new GameObject("HotelCanvas").AddComponent<HotelCanvas>();
-        view.Data = d.Canvas;
-        _ = bag;
+        new GameObject("HotelCanvas").AddComponent<HotelCanvas>(v =>
+        {
+            v.Data = d.Canvas;
+            v.Store = store;
+            v.Loader = loader;
+        });
     }
 }

@@ -53,7 +53,9 @@ public sealed class MainSceneData
 /// <summary>
 /// The level scene "main": the camera, the flow managers, the level builder (which builds the road,
 /// the starting tower, coins, walls and scenery at start-up) and the screens over it. Rebuilt from nothing
-/// on every load.
+/// on every load. It hands each component what it works with: the level's run, the game flow, the scene
+/// loader and the hotel's store (both from the start-up scene), the decor's containers; and it connects the
+/// run's outcomes to the flow and the hotel.
 /// </summary>
 public static class MainScene
 {
@@ -80,47 +82,112 @@ public static class MainScene
         // before the level builder: a fresh install's first start resets the owned skins through it
         new GameObject("Shop").AddComponent<Shop.ShopView>(s => s.Data = d.Shop);
 
+        // from the start-up scene, which outlives every load; the store is none while the hotel is off
+        var loader = SceneLoader.Instance;
+        var hotel = Hotel.HotelPeopleSaver.Instance;
+        var services = new KitFlowServices(Services.FlightModeController.Instance);
+
         var managers = new GameObject("Managers");
-        managers.AddComponent<GameManager>();
+        var flow = managers.AddComponent<GameManager>(g =>
+        {
+            g.Loader = loader;
+            g.Hotel = hotel;
+            g.Services = services;
+        });
+        managers.AddComponent<Character.RunDefeats>(r => r.Flow = flow);
         managers.AddComponent<FSMManager>();
         // before the level builder, which applies the stored sound switch to its source
-        managers.AddComponent<Audio.SoundManager>();
+        managers.AddComponent<Audio.SoundManager>(s => s.Flow = flow);
         // the builder wakes before the level manager: it loads the progress record whose level the ground and scenery follow
         var level = managers.AddComponent<GameBehaviour>();
         level.UseAssets(LevelTemplates.Shared);
-        Cameras.CameraMachine.Follow(views, level.Run);
+        var run = level.Run;
+        Cameras.CameraMachine.Follow(views, run);
         // the run view keeps the tower's top under the HUD's top band
         Cameras.CameraMachine.KeepUnder(views, screen => InGameView.TopBandFraction(d.Hud, screen));
-        managers.AddComponent<LevelManager>();
-        managers.AddComponent<PathManager>();
-        managers.AddComponent<StaticScenery>();
+        var decor = managers.AddComponent<LevelManager>();
+        // both wake before the start, where the builder lays the level into the decor's containers
+        level.Decor = decor;
+        services.Level = level;
+        services.Decor = decor;
+        flow.Level = new PlayedLevel(level, decor);
+        // the run's outcomes go to the flow, and a tower past the last wall into the hotel
+        run.Won += flow.OnWin;
+        run.TowerKept += flow.SaveChain;
+        if (hotel != null) run.TowerHoused += () => hotel.SaveChain(run.theChain);
+        managers.AddComponent<PathManager>(p => p.Run = run);
+        managers.AddComponent<StaticScenery>(s => s.Decor = decor);
         managers.AddComponent<Character.HumanManager>();
         var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
         foreach (var name in d.PoolNames)
             pools.m_PoolObjects.Add(new PoolObject { id = name, prefab = EffectTemplate(name), count = d.PoolSize });
-        new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>().Run = level.Run;
-        new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>().Run = level.Run;
+        new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>(c => c.Run = run);
+        new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>(p => p.Run = run);
         // after the level builder: it builds from the finish the builder chose
-        new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>(s => s.Data = d.Stairs);
+        new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>(s =>
+        {
+            s.Data = d.Stairs;
+            s.Flow = flow;
+            s.Decor = decor;
+        });
         // after the level builder, whose start decides whether the level ends on it
-        Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate();
+        var longJump = Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate().GetComponent<Finish.LongJumpPlat>();
+        longJump.Flow = flow;
+        longJump.Decor = decor;
 
         new GameObject("DevKeys").AddComponent<DevTools.DevKeys>();
-        if (Hotel.HotelEntry.OpenAtStart) new GameObject("HotelEntry").AddComponent<Hotel.HotelEntry>();
+        if (Hotel.HotelEntry.OpenAtStart)
+            new GameObject("HotelEntry").AddComponent<Hotel.HotelEntry>(e =>
+            {
+                e.Store = hotel;
+                e.Loader = loader;
+            });
         // the views follow the level's run: the character tells the run, never the views
-        new GameObject("InGameView").AddComponent<InGameView>(v => v.Data = d.Hud).Follow(level.Run);
-        new GameObject("TutorialUI").AddComponent<TutorialUI>().Follow(level.Run);
-        new GameObject("HopHint").AddComponent<Character.HopHint>(h => { h.Data = d.HopHint; h.Run = level.Run; });
-        new GameObject("HopHintUI").AddComponent<HopHintUI>().Follow(level.Run);
+        new GameObject("InGameView").AddComponent<InGameView>(v =>
+        {
+            v.Data = d.Hud;
+            v.Flow = flow;
+        }).Follow(run);
+        new GameObject("TutorialUI").AddComponent<TutorialUI>().Follow(run);
+        new GameObject("HopHint").AddComponent<Character.HopHint>(h =>
+        {
+            h.Data = d.HopHint;
+            h.Run = run;
+        });
+        new GameObject("HopHintUI").AddComponent<HopHintUI>().Follow(run);
         new GameObject("MenuManager").AddComponent<MenuManager>();
-        new GameObject("MenuView").AddComponent<MenuView>(v => v.Tuning = d.Menu);
+        new GameObject("MenuView").AddComponent<MenuView>(v =>
+        {
+            v.Tuning = d.Menu;
+            v.Flow = flow;
+            v.Loader = loader;
+            v.Hotel = hotel;
+        });
         // after the menu: hiding itself at wake-up shows the menu
         new GameObject("SettingsView").AddComponent<SettingsView>(v => v.Tuning = d.Settings);
-        new GameObject("PauseView").AddComponent<PauseView>(v => v.Tuning = d.Pause);
+        new GameObject("PauseView").AddComponent<PauseView>(v =>
+        {
+            v.Tuning = d.Pause;
+            v.Flow = flow;
+        });
         // the reward screen, or the success and failure views when it is off: each removes itself when not in use
-        new GameObject("AutoUnlockView").AddComponent<AutoUnlockView>(v => v.Data = d.EndScreens);
-        new GameObject("SuccessView").AddComponent<SuccessView>(v => v.Data = d.EndScreens);
-        new GameObject("FailureView").AddComponent<FailureView>(v => v.Data = d.EndScreens);
+        new GameObject("AutoUnlockView").AddComponent<AutoUnlockView>(v =>
+        {
+            v.Data = d.EndScreens;
+            v.Flow = flow;
+            v.Loader = loader;
+        });
+        new GameObject("SuccessView").AddComponent<SuccessView>(v =>
+        {
+            v.Data = d.EndScreens;
+            v.Flow = flow;
+            v.Loader = loader;
+        });
+        new GameObject("FailureView").AddComponent<FailureView>(v =>
+        {
+            v.Data = d.EndScreens;
+            v.Flow = flow;
+        });
         // last, so its late update overrides every other camera placement
         if (d.DevCamera) new GameObject("DevCamera").AddComponent<DevTools.DevCamera>();
         // development builds only; made on the first load, it outlives every later one

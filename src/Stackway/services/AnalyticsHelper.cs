@@ -1,7 +1,6 @@
 using System.Globalization;
 using Stackway.Core;
 using Stackway.Engine.Timing;
-using Stackway.Level;
 using Stackway.Platform;
 
 namespace Stackway.Services;
@@ -45,14 +44,17 @@ public class AnalyticsHelper
         Kit.ReportGameStarted(Text(Level));
     }
 
-    /// <summary>Call before a win advances the level number and before a defeat clears the saved humans.</summary>
-    public void GameEnd(bool win, string endCause)
+    /// <summary>
+    /// Call before a win advances the level number and before a defeat clears the saved humans.
+    /// <paramref name="runShare"/> is the lost run's <see cref="RunPercentage"/>; <paramref name="environment"/> the level's set.
+    /// </summary>
+    public void GameEnd(bool win, string endCause, int runShare, string environment)
     {
         TimeStamp("GameEnded");
-        int score = win ? 100 : RunPercentage(GameBehaviour.Instance);
+        int score = win ? 100 : runShare;
         var properties = new OrderedDictionary<string, string>
         {
-            ["environment"] = LevelManager.Instance?.currentEnvName ?? "",
+            ["environment"] = environment ?? "",
             ["skin_used"] = getSkinName(GameData.data.skinID),
             ["end_cause"] = endCause,
             ["tower_size"] = Text(GameData.data.humans?.Count ?? 0),
@@ -60,11 +62,10 @@ public class AnalyticsHelper
         Kit.ReportGameFinished(win, score, Text(Level), properties);
     }
 
-    // share of the run covered, not clamped: a runner pushed back before the start reports a negative score
-    private static int RunPercentage(GameBehaviour level)
+    /// <summary>Share of the run covered in percent, not clamped: a runner pushed back before the start reports a negative score.</summary>
+    public static int RunPercentage(float ballD, float startD, float goalD)
     {
-        if (level == null) return 0;
-        float pct = (level.ballD - level.startD) * 100f / (level.goalD - level.startD);
+        float pct = (ballD - startD) * 100f / (goalD - startD);
         if (!float.IsFinite(pct)) return 0;
         return (int)Math.Round(pct, MidpointRounding.ToEven);
     }
@@ -108,7 +109,7 @@ public class AnalyticsHelper
         });
     }
 
-    public void TutoStepReached(int stepNumber)
+    public void TutoStepReached(int stepNumber, int towerSize)
     {
         TimeStamp("tuto_step_reached");
         Custom("tuto_step_reached", new OrderedDictionary<string, string>
@@ -116,7 +117,7 @@ public class AnalyticsHelper
             ["level_number"] = Text(Level),
             ["game_count"] = Text(Kit.GamesPlayedCount),
             ["step_number"] = Text(stepNumber),
-            ["tower_size"] = Text(GameBehaviour.Instance?.theChain?.Count ?? 0),
+            ["tower_size"] = Text(towerSize),
         });
     }
 

@@ -71,6 +71,10 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     /// <summary>The look and the retry wait; set before the scene is built.</summary>
     /// <summary>The end screens' looks; the scene hands them over before the wake-up.</summary>
     public EndScreenData Data { get; set; } = new();
+    /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
+    public GameManager Flow { get; set; }
+    /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
+    public SceneLoader Loader { get; set; }
 
     private Routine _rewardRoutine;
     private RectTransform _previousRt, _currentRt, _nextRt;
@@ -440,7 +444,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         if (_ignoreOtherTouch || !complete || IsDestroyed) return;
         _ignoreOtherTouch = true;
         Hide();
-        GameManager.Instance.OnRevive();
+        Flow.OnRevive();
     }
 
     public void _OnNextButtonClicked()
@@ -450,11 +454,11 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         if (_victory && Configs.Gift.active && GameBehaviour.Instance is { isGiftCollected: true })
         {
             GameBehaviour.saveState();
-            SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
+            Loader.LoadScene(SceneNames.Gift, false);
             return;
         }
         // the outcome goes on: after a win the flow may open the hotel instead of the next level
-        GameManager.Instance.OnRestart(_victory);
+        Flow.OnRestart(_victory);
     }
 
     public override void Show()

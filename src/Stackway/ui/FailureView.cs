@@ -29,6 +29,8 @@ public sealed class FailureView : GamePhaseView<FailureView>
 
     /// <summary>The end screens' looks; the scene hands them over before the wake-up.</summary>
     public EndScreenData Data { get; set; } = new();
+    /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
+    public GameManager Flow { get; set; }
 
     protected override void Awake()
     {
@@ -103,7 +105,7 @@ public sealed class FailureView : GamePhaseView<FailureView>
         }, ignoreTimeScale: true).SetTarget(this);
     }
 
-    public void OnRetryButtonClicked() => GameManager.Instance.OnRestart(false);
+    public void OnRetryButtonClicked() => Flow.OnRestart(false);
 
     private void OnReviveButton()
     {
@@ -116,7 +118,7 @@ public sealed class FailureView : GamePhaseView<FailureView>
     {
         if (!complete || IsDestroyed) return;
         Hide();
-        GameManager.Instance.OnRevive();
+        Flow.OnRevive();
     }
 
     private static Window NewWindow(string name, Transform parent)

@@ -38,6 +38,10 @@ public sealed class GiftView : Component
     public int _gift;
     /// <summary>The end screens' looks, which the buttons share; the scene hands them over before the wake-up.</summary>
     public EndScreenData Looks { get; set; } = new();
+    /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
+    public SceneLoader Loader { get; set; }
+    /// <summary>The hotel's store, which a win may pass through on the way on; none while the hotel is off.</summary>
+    public IHotelDoor Hotel { get; set; }
 
     private GameObject _openRoot, _continueRoot;
     private bool _opened, _revealed;
@@ -141,8 +145,8 @@ public sealed class GiftView : Component
     public void OnContinueButton()
     {
         // a gift always follows a win, and the win's way on may pass through the hotel
-        if (GameManager.HotelCondition(true)) GameManager.GoToHotel();
-        else SceneLoader.Instance?.LoadScene(GameScenes.Main, false);
+        if (GameManager.HotelCondition(Hotel, true)) GameManager.GoToHotel(Hotel, Loader);
+        else Loader?.LoadScene(SceneNames.Main, false);
     }
 
     /// <summary>Writes the player record to "tower.dat" in the data folder.</summary>

@@ -81,6 +81,8 @@ public class InGameView : GamePhaseView<InGameView>
 {
     /// <summary>Places, sizes and colours; the scene hands them over before the wake-up.</summary>
     public HudTuning Data { get; set; } = new();
+    /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
+    public GameManager Flow { get; set; }
 
     public Button m_RestartButton;
     public Image m_ProgressionBar;
@@ -318,7 +320,7 @@ public class InGameView : GamePhaseView<InGameView>
     public void ResetFever() => m_FeverBarView.CurrentAmount = 0;
     public void HideFever() => m_FeverBarView.Hide();
 
-    public void RestartLevel() => GameManager.Instance?.OnRestart(false);
+    public void RestartLevel() => Flow?.OnRestart(false);
 
     /// <summary>The top character's world z, measured on its body once it has one.</summary>
     private float? LeadZ()

@@ -66,6 +66,12 @@ public sealed class MenuView : GamePhaseView<MenuView>
 
     /// <summary>Places and colours; the scene hands them over before the wake-up.</summary>
     public MenuTuning Tuning { get; set; } = new();
+    /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
+    public GameManager Flow { get; set; }
+    /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
+    public SceneLoader Loader { get; set; }
+    /// <summary>The hotel's store, for the door to it; none while the hotel is off.</summary>
+    public Hotel.HotelPeopleSaver Hotel { get; set; }
 
     public Button m_PlayButton;
     public Text m_StartTxt;
@@ -142,7 +148,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         UpdateShopAlerts();
         ShowCoins();
         var data = GameData.data;
-        bool offer = data.attempt % 2 != 0 && !(GameManager.Instance?.HasAlreadyLoose ?? false);
+        bool offer = data.attempt % 2 != 0 && !(Flow?.HasAlreadyLoose ?? false);
         var level = GameBehaviour.Instance;
         bool fresh = (level?.reviveCount ?? 0) == 0;
         SetCameraMenu(offer && fresh);
@@ -194,7 +200,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         if (IsDestroyed) return;
         GameData.data.attempt++;
         Orbisk.HideCrossPromo();
-        GameManager.Instance?.OnPlay();
+        Flow?.OnPlay();
     }
 
     protected override void Update()
@@ -300,7 +306,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         settingsGear = IconGraphic.Add("Gear", settingsRing.Transform, IconKind.Gear, Color.White, t.Navy).Filling(34);
         settings.GameObject.AddComponent<Button>().OnClick.AddListener(() => SettingsView.instance?.Show());
         // across from the gear; built only with the hotel on, so a menu without it stays as it was
-        if (Configs.LegacyABTests.Hotel) Hotel.HotelButton.Build(root, t);
+        if (Configs.LegacyABTests.Hotel) Stackway.Hotel.HotelButton.Build(root, t, Hotel, Loader);
 
         // the new pair along the bottom
         var wide = t.WideButtonSize;
@@ -325,7 +331,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
             t.CornerRadius, IconKind.Video, Tr.Translate("SKIP_LEVEL_ID"), 56, t);
         skipButton = skip.GameObject;
         skipButton.SetActive(false);
-        skipButton.AddComponent<SkipButton>();
+        skipButton.AddComponent<SkipButton>(b => b.Loader = Loader);
     }
 
     private static void OpenShop() => Shop.ShopView.instance?.Show();

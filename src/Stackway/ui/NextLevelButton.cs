@@ -2,7 +2,6 @@ using Stackway.Core;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
-using Stackway.Scenes;
 
 namespace Stackway.UI;
 
@@ -14,6 +13,8 @@ public sealed class NextLevelButton : Component, IPointerDownHandler
 {
     public CanvasGroup canvas;
     public Image clip;
+    /// <summary>The scene loader that goes on.</summary>
+    public SceneLoader Loader;
     /// <summary>Seconds of the fade before the load.</summary>
     public const float FadeSeconds = 0.5f;
 
@@ -24,11 +25,11 @@ public sealed class NextLevelButton : Component, IPointerDownHandler
         var image = clip;
         if (image == null)
         {
-            SceneLoader.Instance?.LoadScene(GameScenes.Main, false);
+            Loader?.LoadScene(SceneNames.Main, false);
             return;
         }
         var start = image.Color;
         Tween.Value(start.A, 1f, FadeSeconds, a => image.Color = start.WithAlpha(a)).SetTarget(image)
-            .OnComplete(() => SceneLoader.Instance?.LoadScene(GameScenes.Main, false));
+            .OnComplete(() => Loader?.LoadScene(SceneNames.Main, false));
     }
 }

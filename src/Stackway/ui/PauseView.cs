@@ -33,6 +33,8 @@ public sealed class PauseView : ViewScript<PauseView>
     private static readonly GameLocal<PauseView> instanceSlot = new();
     /// <summary>The panel's looks; the scene hands them over before the wake-up.</summary>
     public PauseTuning Tuning { get; set; } = new();
+    /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
+    public GameManager Flow { get; set; }
 
     /// <summary>A run is paused: taps must not reach it.</summary>
     public static bool Paused => instance is { active: true, IsDestroyed: false };
@@ -81,7 +83,7 @@ public sealed class PauseView : ViewScript<PauseView>
     {
         if (!active) return;
         Resume();
-        GameManager.Instance?.OnRestart(false);
+        Flow?.OnRestart(false);
     }
 
     protected override void OnApplicationFocus(bool focused)

@@ -14,6 +14,8 @@ public sealed class SkipButton : Component
 
     public Button m_button;
     public GameObject m_buttonLoadingRV;
+    /// <summary>The scene loader; the menu hands it over.</summary>
+    public SceneLoader Loader { get; set; }
 
     protected override void Awake()
     {
@@ -38,6 +40,6 @@ public sealed class SkipButton : Component
         data.level = Math.Min(data.level + 1, GameData.MaxLevel);
         data.hasDied = false;
         GameBehaviour.saveState();
-        SceneLoader.Instance?.LoadScene(GameManager.MainScene, false);
+        Loader?.LoadScene(SceneNames.Main, false);
     }
 }

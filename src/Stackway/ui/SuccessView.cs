@@ -24,12 +24,28 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
 
     /// <summary>The end screens' looks; the scene hands them over before the wake-up.</summary>
     public EndScreenData Data { get; set; } = new();
+    /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
+    public GameManager Flow { get; set; }
+    /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
+    public SceneLoader Loader { get; set; }
 
     protected override void Awake()
     {
         m_GamePhase = GamePhase.SUCCESS;
         Build();
         base.Awake();
+        // the automatic continue goes on from here, or hands the way on back to the player
+        if (Flow == null) return;
+        Flow.AutoContinued += OnContinueButton;
+        Flow.AutoContinueHandedOver += ManualContinue;
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        base.OnDestroySpecific();
+        if (Flow == null) return;
+        Flow.AutoContinued -= OnContinueButton;
+        Flow.AutoContinueHandedOver -= ManualContinue;
     }
 
     private static bool GiftWaiting => Configs.Gift.active && GameBehaviour.Instance is { isGiftCollected: true };
@@ -49,7 +65,7 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
         if (GiftWaiting)
         {
             GameBehaviour.saveState();
-            SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
+            Loader.LoadScene(SceneNames.Gift, false);
             return;
         }
         var title = m_LevelClearTxt;
@@ -67,7 +83,7 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
     public void OnContinueButton()
     {
         if (GiftWaiting) return;
-        GameManager.Instance.OnRestart(true);
+        Flow.OnRestart(true);
     }
 
     /// <summary>The automatic continue hands over to the player: bring the prompt back.</summary>

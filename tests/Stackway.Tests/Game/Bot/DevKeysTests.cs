@@ -28,12 +28,12 @@ public class DevKeysTests
     public void TheWinKeyStopsTheRunSoNothingLosesTheWonLevelBehindTheRewardScreen(int level, bool inTheAir)
     {
         var ends = new List<string>();
-        FlowAnalytics.GameEnd = (won, cause) => ends.Add($"{won} {cause}");
-        try
         {
             using var f = new RunFixture(level);
             int defeats = 0;
-            GameManager.EventOnDefeat += _ => defeats++;
+            // every end the flow reports, with its cause
+            GameManager.EventOnWin += () => ends.Add($"True {GameManager.Instance.LastCause}");
+            GameManager.EventOnDefeat += _ => { defeats++; ends.Add($"False {GameManager.Instance.LastCause}"); };
             f.Play();
             if (inTheAir) Assert.True(f.PlayWell(() => G.jumping));
             else f.Host.RunFrames(20);
@@ -53,10 +53,6 @@ public class DevKeysTests
             Assert.Same(runner, G.theBall);
             Assert.Equal(at, G.ballD);
             Assert.Equal(ControlMachine.Complete, runner.m_ParentAnimator.GetCurrentStateInfo(0).Name);
-        }
-        finally
-        {
-            FlowAnalytics.GameEnd = FlowAnalytics.DefaultGameEnd;
         }
     }
 

@@ -106,7 +106,7 @@ public sealed class RagdollTests : IDisposable
             heap.Add(ball);
         }
         _host.RunFrames(2);
-        foreach (var b in heap) Tower.KnockOff(b, heap: true);
+        foreach (var b in heap) Tower.KnockOff(b, null, heap: true);
         _host.RunFrames(300);
 
         foreach (var ball in heap)

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Stackway.Config;
 using Stackway.Core;
+using Stackway.Services;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Hosting;
 using Stackway.Engine.Scenes;
@@ -293,9 +294,9 @@ public sealed class ConfigOverridesTests : IDisposable
 
             var manager = ABTestManager.Instance;
             Assert.NotNull(manager);
-            Assert.Equal(150, manager.configEconomy.chestCoinsAmount);
-            Assert.Same(manager.configEconomy, Configs.Economy);
-            Assert.Same(manager.configRevive, Configs.Revive);
+            Assert.Equal(150, manager.Records.Economy.chestCoinsAmount);
+            Assert.Same(manager.Records.Economy, Configs.Economy);
+            Assert.Same(manager.Records.Revive, Configs.Revive);
             Assert.True(Configs.Revive.active);
             Assert.Equal("Fin", Configs.Revive.GameOverText);
             Assert.Equal(5, Configs.Revive.minimumReviveHeight);

@@ -1,5 +1,6 @@
 using Stackway.Config;
 using Stackway.Core;
+using Stackway.Services;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Hosting;
 using Stackway.Engine.Scenes;
@@ -29,8 +30,8 @@ public class StartupGateTests : IDisposable
         _capture = Log.Capture(_log);
         SceneManager.Register("boot", _ =>
         {
-            new GameObject("ABTestManager").AddComponent<ABTestManager>();
-            new GameObject("SceneLoader").AddComponent<SceneLoader>();
+            var configs = new GameObject("ABTestManager").AddComponent<ABTestManager>();
+            configs.Loader = new GameObject("SceneLoader").AddComponent<SceneLoader>();
         });
         SceneManager.Register("main", _ => new GameObject("level"));
     }
@@ -145,7 +146,7 @@ public class StartupGateTests : IDisposable
         Assert.Equal(1, Status); // the stray one would have reset it to 0
         Assert.Same(first, Assert.Single(Runtime.FindObjectsOfType<ABTestManager>()));
         Assert.Equal(1, kit.Calls.Count(c => c == "SubscribeOnInitFinished"));
-        Assert.Equal(new GameSettingsConfig().maximum_saved_chars, first.configGameSettings.maximum_saved_chars);
+        Assert.Equal(new GameSettingsConfig().maximum_saved_chars, first.Records.GameSettings.maximum_saved_chars);
         Assert.Equal(3.1f, first.DefaultOrbiskInitTimeOut);
     }
 }

@@ -1,3 +1,4 @@
+using Stackway.Config;
 using Stackway.Core;
 using Stackway.Engine.Maths;
 
@@ -18,7 +19,7 @@ public sealed class MyUtilsTests : IDisposable
     internal static int PickWith(Rng.State state, int[] weights)
     {
         GameRandom.Shared.Restore(state);
-        return MyUtils.GetRandomWeightedIndex(weights);
+        return GiftConfig.GetRandomWeightedIndex(weights);
     }
 
     [Fact]
@@ -38,7 +39,7 @@ public sealed class MyUtilsTests : IDisposable
     public void NothingToPickGivesMinusOne(int[] weights)
     {
         GameRandom.InitState(1);
-        for (int i = 0; i < 50; i++) Assert.Equal(-1, MyUtils.GetRandomWeightedIndex(weights));
+        for (int i = 0; i < 50; i++) Assert.Equal(-1, GiftConfig.GetRandomWeightedIndex(weights));
     }
 
     [Theory]
@@ -50,7 +51,7 @@ public sealed class MyUtilsTests : IDisposable
         Assert.Equal(expected, PickWith(DrawsZero, weights));
         Assert.Equal(expected, PickWith(DrawsOne, weights));
         GameRandom.InitState(7);
-        for (int i = 0; i < 200; i++) Assert.Equal(expected, MyUtils.GetRandomWeightedIndex(weights));
+        for (int i = 0; i < 200; i++) Assert.Equal(expected, GiftConfig.GetRandomWeightedIndex(weights));
     }
 
     [Fact]
@@ -68,7 +69,7 @@ public sealed class MyUtilsTests : IDisposable
         var counts = new int[w.Length];
         GameRandom.InitState(12345);
         const int n = 40000;
-        for (int i = 0; i < n; i++) counts[MyUtils.GetRandomWeightedIndex(w)]++;
+        for (int i = 0; i < n; i++) counts[GiftConfig.GetRandomWeightedIndex(w)]++;
 
         for (int i = 0; i < w.Length; i++)
             Assert.InRange(counts[i] / (double)n, w[i] / 100.0 - 0.015, w[i] / 100.0 + 0.015);

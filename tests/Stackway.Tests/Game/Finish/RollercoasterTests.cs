@@ -33,7 +33,7 @@ public class RollercoasterTests
     {
         while (G.theChain.Count > size)
         {
-            Tower.KnockOff(G.theChain[0]);
+            Tower.KnockOff(G.theChain[0], G.Decor.RagdollsContainer);
             G.theChain.RemoveAt(0);
         }
     }

@@ -242,7 +242,7 @@ public class HotelClaimTests
     public void The_hotel_button_removes_itself_when_the_store_is_locked_even_if_built()
     {
         using var f = new HotelFixture();
-        var go = HotelButton.Build(UiBuild.Canvas("Test", 0).Transform, MenuView.Instance.Tuning);
+        var go = HotelButton.Build(UiBuild.Canvas("Test", 0).Transform, MenuView.Instance.Tuning, HotelPeopleSaver.Instance, SceneLoader.Instance);
         f.Host.RunFrames(2);
         Assert.True(go.IsDestroyed);
     }

@@ -36,6 +36,7 @@ internal sealed class HandBuiltRoad : IDisposable
         var go = new GameObject("Level");
         LM = go.AddComponent<LevelManager>();
         GB = go.AddComponent<GameBehaviour>();
+        GB.Decor = LM;
         GameData.data.level = level;
         GB.UseAssets(LevelTemplates.Create());
         GB.coinPrefab = new Template("TestCoin", () => new GameObject(CoinName));

@@ -1,3 +1,4 @@
+using Stackway.Core;
 using Stackway.Config;
 using Stackway.Engine.Hosting;
 using Stackway.Level;

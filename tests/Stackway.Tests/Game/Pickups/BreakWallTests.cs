@@ -22,7 +22,7 @@ public class BreakWallTests
         var obstacle = s.Assets.obsPrefab[kind].Instantiate(new Vector3(0, 0.17f * (kind + 1), 3), Quaternion.Identity);
         var brk = obstacle.GetComponent<OnBreakWall>();
         brk.m_EnvWall = obstacle;
-        brk.InitBreakWall();
+        brk.InitBreakWall(manager.ObstaclesContainer);
 
         var copy = brk.m_BreakWall;
         Assert.NotNull(copy);
@@ -54,7 +54,7 @@ public class BreakWallTests
     public void The_copy_can_take_the_shown_models_material_for_its_pieces()
     {
         using var s = new PickupScene();
-        new GameObject("LevelManager").AddComponent<LevelManager>();
+        var manager = new GameObject("LevelManager").AddComponent<LevelManager>();
         var obstacle = s.Assets.obsPrefab[0].Instantiate(new Vector3(0, 0.17f, 3), Quaternion.Identity);
         var model = new GameObject("model").At(new Vector3(0, 0, 3));
         var look = new Material("env look");
@@ -62,7 +62,7 @@ public class BreakWallTests
         var brk = obstacle.GetComponent<OnBreakWall>();
         brk.m_EnvWall = model;
         brk.m_CopyMaterial = true;
-        brk.InitBreakWall();
+        brk.InitBreakWall(manager.ObstaclesContainer);
 
         Assert.Equal(model.Transform.Position, brk.m_BreakWall.Transform.Position);
         Assert.All(brk.m_BreakWall.m_PartContent, p => Assert.Same(look, p.GetComponent<MeshRenderer>().Material));

@@ -16,6 +16,7 @@ public class AnalyticsHelperTests : IDisposable
     private readonly ScriptedPublisherKit _kit = new() { GamesPlayed = 9 };
     private readonly GameData _savedData = GameData.data;
     private readonly GameBehaviour _level;
+    private readonly LevelManager _decor;
 
     public AnalyticsHelperTests()
     {
@@ -24,7 +25,8 @@ public class AnalyticsHelperTests : IDisposable
         // the level builder loads the save file when it wakes up, so the record is set after it
         _level = new GameObject("level").AddComponent<GameBehaviour>();
         GameData.data = new GameData { level = 7, skinID = 3, humans = new List<int> { 4, 5 } };
-        new GameObject("levels").AddComponent<LevelManager>().currentEnvName = "Beach";
+        _decor = new GameObject("levels").AddComponent<LevelManager>();
+        _decor.currentEnvName = "Beach";
     }
 
     public void Dispose()
@@ -53,7 +55,8 @@ public class AnalyticsHelperTests : IDisposable
         _level.goalD = goalD;
         AnalyticsHelper.SkinGridOf = id => id == 3 ? 1 : 0;
 
-        AnalyticsHelper.Instance.GameEnd(win, win ? "stairs" : "wall_hit");
+        // the flow's services report it with the level's run and the decor's environment
+        new Stackway.Scenes.KitFlowServices(null) { Level = _level, Decor = _decor }.GameEnd(win, win ? "stairs" : "wall_hit");
         GameData.data.level++; // the flow advances after the report
 
         Assert.Equal("GameEnded", _kit.CrashKeys.Single().Key);
@@ -93,13 +96,12 @@ public class AnalyticsHelperTests : IDisposable
         GameData.data.Coins = 450;
         AnalyticsHelper.CurrentSkinPrice = () => 300;
         AnalyticsHelper.SkinGridOf = id => id == 12 ? 2 : 0;
-        _level.theChain.AddRange(new Stackway.Character.Ball[3]);
         var a = AnalyticsHelper.Instance;
 
         a.SkinShopView();
         a.SkinSelect(3, 12);
         a.SkinPurchase(12, 4, 250);
-        a.TutoStepReached(2);
+        a.TutoStepReached(2, 3);
 
         Assert.Equal(new[] { "skin_shop_view", "skin_select", "skin_purchase", "tuto_step_reached" }, _kit.CrashKeys.Select(k => k.Key));
         var expected = new[]

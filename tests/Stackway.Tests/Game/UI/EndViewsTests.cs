@@ -141,7 +141,7 @@ public class EndViewsTests
         var clip = UiBuild.Panel("Clip", canvas.Transform, new Stackway.Engine.Rendering.Color(0, 0, 0, 0)).Filling();
         var area = UiBuild.Panel("NextLevelArea", canvas.Transform, new Stackway.Engine.Rendering.Color(1, 1, 1, 0)).Filling();
         var next = area.GameObject.AddComponent<NextLevelButton>();
-        (next.canvas, next.clip) = (group, clip);
+        (next.canvas, next.clip, next.Loader) = (group, clip, SceneLoader.Instance);
         int loads = 0;
         void Count(Scene s) { if (s.Name == GameScenes.Main) loads++; }
         SceneManager.SceneLoaded += Count;

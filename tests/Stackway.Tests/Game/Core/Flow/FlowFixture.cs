@@ -42,8 +42,6 @@ public sealed class FlowFixture : IDisposable
         GameData.data = new GameData();
         Configs.Reset();
         Orbisk.Kit = Kit;
-        FlowAnalytics.GameStart = () => Analytics.Add("start");
-        FlowAnalytics.GameEnd = (win, cause) => Analytics.Add($"end {win} {cause}");
         _capture = Log.Capture(_log);
 
         SceneManager.Register("boot", _ =>
@@ -55,15 +53,31 @@ public sealed class FlowFixture : IDisposable
         });
         SceneManager.Register(GameManager.MainScene, _ =>
         {
-            var go = new GameObject("Managers");
-            go.AddComponent<GameManager>();
-            go.AddComponent<FSMManager>();
-            go.AddComponent<GameBehaviour>();
-            go.AddComponent<LevelManager>();
-            go.AddComponent<PathManager>();
-            go.AddComponent<SuccessView>();
             // on its own object: with the hotel switch off it removes its object
-            new GameObject("HotelPeopleSaver").AddComponent<HotelPeopleSaver>();
+            var hotel = new GameObject("HotelPeopleSaver").AddComponent<HotelPeopleSaver>();
+            var loader = SceneLoader.Instance;
+            var go = new GameObject("Managers");
+            // handed what the level scene hands it, with the reports recorded here
+            var flow = go.AddComponent<GameManager>(g =>
+            {
+                g.Loader = loader;
+                g.Hotel = hotel;
+                g.Services = new RecordedServices(this, FlightModeController.Instance);
+            });
+            go.AddComponent<Stackway.Character.RunDefeats>(r => r.Flow = flow);
+            go.AddComponent<FSMManager>();
+            var level = go.AddComponent<GameBehaviour>();
+            var decor = go.AddComponent<LevelManager>();
+            level.Decor = decor;
+            flow.Level = new PlayedLevel(level, decor);
+            level.Run.Won += flow.OnWin;
+            level.Run.TowerKept += flow.SaveChain;
+            go.AddComponent<PathManager>(p => p.Run = level.Run);
+            go.AddComponent<SuccessView>(v =>
+            {
+                v.Flow = flow;
+                v.Loader = loader;
+            });
             ExtendMain?.Invoke(go);
         });
         SceneManager.Register(GameManager.HotelScene, _ => new GameObject("HotelRoot"));
@@ -98,6 +112,16 @@ public sealed class FlowFixture : IDisposable
         return (slot.GetType().GetProperty(nameof(GameLocal<Action>.Value)).GetValue(slot) as Delegate)?.GetInvocationList().Length ?? 0;
     }
 
+    /// <summary>The game's services with the reports written to <see cref="Analytics"/> instead of the kit.</summary>
+    private sealed class RecordedServices(FlowFixture f, FlightModeController offline) : IFlowServices
+    {
+        private readonly Stackway.Scenes.KitFlowServices _kit = new(offline);
+        public void GameStart() => f.Analytics.Add("start");
+        public void GameEnd(bool win, string cause) => f.Analytics.Add($"end {win} {cause}");
+        public void ShowInterstitial(string placement, Action done) => _kit.ShowInterstitial(placement, done);
+        public void WatchConnection(Action lost, Action back) => _kit.WatchConnection(lost, back);
+    }
+
     public void Dispose()
     {
         // tear the scenes down so managers clear their class-level state, as a real unload does
@@ -107,8 +131,6 @@ public sealed class FlowFixture : IDisposable
         _capture.Dispose();
         Orbisk.Kit = null;
         Configs.Reset();
-        FlowAnalytics.GameStart = FlowAnalytics.DefaultGameStart;
-        FlowAnalytics.GameEnd = FlowAnalytics.DefaultGameEnd;
         StoredSettings.Store = null;
         GameData.data = _dataBefore;
         DataFolder.Current = _folderBefore;

@@ -1,6 +1,7 @@
-using Stackway.Level;
+using Stackway.Character;
+using Stackway.Core;
 
-namespace Stackway.Core;
+namespace Stackway.Level;
 
 /// <summary>Moves the runner back along the road on a revive, so it does not restart inside what killed it.</summary>
 public class PathManager : SingletonMB<PathManager>
@@ -8,12 +9,14 @@ public class PathManager : SingletonMB<PathManager>
     /// <summary>Road distance a revive steps back, in world units (about one obstacle's depth).</summary>
     public float m_RevivePathStep = 2f;
 
+    /// <summary>The run to step back; the scene hands it over.</summary>
+    public RunState Run;
+
     protected override void Awake() => GameManager.EventOnRevive += OnRevive;
 
     private void OnRevive()
     {
-        var level = GameBehaviour.Instance;
-        if (level != null) level.ballD -= m_RevivePathStep;
+        if (Run != null) Run.ballD -= m_RevivePathStep;
     }
 
     protected override void OnDestroySpecific() => GameManager.EventOnRevive -= OnRevive;

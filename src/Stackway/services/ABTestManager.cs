@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Stackway.Config;
 using Stackway.Core;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
 using Stackway.Platform;
 
-namespace Stackway.Config;
+namespace Stackway.Services;
 
 /// <summary>Values stored under "CONFIGS_LOADED": how this run's configuration came about.</summary>
 public enum ConfigLoadStatusEnum
@@ -27,30 +28,13 @@ public class ABTestManager : SingletonMB<ABTestManager>
 
     public float DefaultOrbiskInitTimeOut = 3.1f;
 
-    public GameSettingsConfig configGameSettings;
-    public EconomyConfig configEconomy;
-    public AdsConfig configAds;
-    public LegacyABTestsConfig configLegacyAbtests;
-    public TutorialConfig configTutorial;
-    public ReviveConfig configRevive;
-    public AutoUnlockConfig configAutoUnlock;
-    public GiftConfig configGift;
+    /// <summary>The records everyone reads through <see cref="Configs"/> while this manager lives.</summary>
+    public readonly ConfigRecords Records = new();
+    /// <summary>The scene loader whose first load this manager holds back; the start-up scene hands it over.</summary>
+    public SceneLoader Loader;
 
     private Routine _timeOutRoutine;
     private bool _removed;
-
-    public ABTestManager()
-    {
-        // the values the configuration service would have sent, here the local overrides, before anyone reads a record
-        configGameSettings = ConfigOverrides.Applied(new GameSettingsConfig());
-        configEconomy = ConfigOverrides.Applied(new EconomyConfig());
-        configAds = ConfigOverrides.Applied(new AdsConfig());
-        configLegacyAbtests = ConfigOverrides.Applied(new LegacyABTestsConfig());
-        configTutorial = ConfigOverrides.Applied(new TutorialConfig());
-        configRevive = ConfigOverrides.Applied(new ReviveConfig());
-        configAutoUnlock = ConfigOverrides.Applied(new AutoUnlockConfig());
-        configGift = ConfigOverrides.Applied(new GiftConfig());
-    }
 
     protected override void Awake()
     {
@@ -62,6 +46,7 @@ public class ABTestManager : SingletonMB<ABTestManager>
             return;
         }
         SceneManager.DontDestroyOnLoad(GameObject);
+        Configs.Source = Records;
         // whatever the last run stored, this run has not heard from the kit yet
         BinaryPrefs.SetInt(ConfigsLoadedKey, (int)ConfigLoadStatusEnum.notloaded);
         _timeOutRoutine = StartRoutine(TimeOutRoutine());
@@ -73,14 +58,14 @@ public class ABTestManager : SingletonMB<ABTestManager>
     {
         if (_removed) return;
         int status = BinaryPrefs.GetInt(ConfigsLoadedKey, 0);
-        SceneLoader.Instance?.LoadScene("main", status == (int)ConfigLoadStatusEnum.notloaded);
+        Loader?.LoadScene(SceneNames.Main, status == (int)ConfigLoadStatusEnum.notloaded);
     }
 
     public void OnOrbiskInitFinished(OrbiskInitCallbackResult result)
     {
         BinaryPrefs.SetInt(ConfigsLoadedKey, (int)ConfigLoadStatusEnum.loaded_remote);
         StopRoutine(_timeOutRoutine);
-        SceneLoader.Instance?.AllowSceneActivation();
+        Loader?.AllowSceneActivation();
     }
 
     private IEnumerator TimeOutRoutine()
@@ -99,11 +84,13 @@ public class ABTestManager : SingletonMB<ABTestManager>
             Log.Error(string.Format(CultureInfo.InvariantCulture,
                 "Orbisk Did not complete in time ({0}s), and no cache available -> using class default values.", seconds));
         }
-        SceneLoader.Instance?.AllowSceneActivation();
+        Loader?.AllowSceneActivation();
     }
 
     protected override void OnDestroySpecific()
     {
-        if (!_removed) Orbisk.UnsubscribeOnInitFinishedEvent(OnOrbiskInitFinished);
+        if (_removed) return;
+        Orbisk.UnsubscribeOnInitFinishedEvent(OnOrbiskInitFinished);
+        if (Configs.Source == Records) Configs.Source = null;
     }
 }

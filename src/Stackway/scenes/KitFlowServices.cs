@@ -1,0 +1,31 @@
+using Stackway.Core;
+using Stackway.Level;
+using Stackway.Platform;
+using Stackway.Services;
+
+namespace Stackway.Scenes;
+
+/// <summary>
+/// The flow's services in this game: the analytics reports (with how far the run got and where), the kit's
+/// interstitials, and the offline controller's watch on the connection.
+/// </summary>
+public sealed class KitFlowServices(FlightModeController offline) : IFlowServices
+{
+    /// <summary>The level whose run a defeat reports; none before it is built.</summary>
+    public GameBehaviour Level { get; set; }
+    /// <summary>The decor that names the level's environment; none before it is built.</summary>
+    public LevelManager Decor { get; set; }
+
+    public void GameStart() => AnalyticsHelper.Instance.GameStart();
+
+    public void GameEnd(bool win, string cause)
+    {
+        var level = Level;
+        int share = level == null ? 0 : AnalyticsHelper.RunPercentage(level.Run.ballD, level.startD, level.goalD);
+        AnalyticsHelper.Instance.GameEnd(win, cause, share, Decor?.currentEnvName ?? "");
+    }
+
+    public void ShowInterstitial(string placement, Action done) => Orbisk.ShowInterstitial(placement, false, done);
+
+    public void WatchConnection(Action lost, Action back) => offline?.RegisterToInGameDisconnection(lost, back);
+}
