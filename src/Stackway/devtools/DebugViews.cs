@@ -64,7 +64,7 @@ public sealed class FakeABtestsView : ViewScript
     public static void StepLevel(int by)
     {
         GameData.data.level = Math.Max(0, GameData.data.level + by);
-        GameBehaviour.saveState();
+        Progress.Save(SavePoint.LevelChosen);
         SceneLoader.Instance?.LoadScene(GameScenes.Main, false);
     }
 }

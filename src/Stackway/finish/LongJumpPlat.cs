@@ -200,7 +200,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         var at = rb != null ? rb.position : top.Transform.Position;
         flownDistance = at.Z - jumpStartZ;
         reward = Reward(flownDistance, GameData.data.level, Configs.Economy);
-        GameData.data.Coins += reward;
+        Progress.AddCoins(reward);
         Log.Info($"long jump: {flownDistance:0.00} flown, {reward} coins");
         if (coinPS != null)
         {

@@ -72,7 +72,7 @@ public sealed class HotelCeil : Component
         }
         store.AddRoom();
         data.Coins -= price;
-        GameDataFile.Save();
+        Progress.Save(SavePoint.HotelRoom);
         OnBuySlot.Value?.Invoke();
         UpdateBuyButton();
     }

@@ -251,7 +251,7 @@ public class HotelPeopleSaver : Component
         long pay = (long)multiplicator * AllPeopleCount() * m_CoinsPerPeople;
         var data = GameData.data;
         data.Coins = (int)Math.Clamp(data.Coins + pay, 0, int.MaxValue);
-        GameDataFile.Save();
+        Progress.Save(SavePoint.HotelClaim);
         ClearAllRooms();
         ClearTimer();
         StartTimer();

@@ -97,6 +97,7 @@ public sealed class SettingsView : ViewScript
     {
         var data = GameData.data;
         data.hapticsMuted = !data.hapticsMuted;
+        Progress.Save(SavePoint.SettingSwitched);
         if (!data.hapticsMuted) Haptics.Vibrate();
     }
 
@@ -105,6 +106,7 @@ public sealed class SettingsView : ViewScript
     {
         var data = GameData.data;
         data.soundMuted = !data.soundMuted;
+        Progress.Save(SavePoint.SettingSwitched);
         Audio.GameSounds.ApplyMute(data.soundMuted);
     }
 
