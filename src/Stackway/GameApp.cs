@@ -120,7 +120,7 @@ public static class GameApp
     }
 
     /// <summary>An error nobody caught on the game's thread: its stack to the log first, then the progress if it is sound.</summary>
-    private static int Crashed(Exception e)
+    internal static int Crashed(Exception e)
     {
         Log.Error($"The game stopped on an error nobody caught: {e}");
         Progress.SaveOnExit(SavePoint.Crash, "an error");
