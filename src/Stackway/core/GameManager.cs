@@ -172,11 +172,14 @@ public class GameManager : SingletonMB<GameManager>
             return;
         }
 
-        if (!HotelCondition(won)) SceneLoader.Instance.LoadScene(MainScene, false);
-        // in the hotel case the next scene is loaded only from here; the kit calls this exactly once
+        bool hotel = HotelCondition(won);
+        if (!hotel) SceneLoader.Instance.LoadScene(MainScene, false);
+        // in the hotel case the next scene is loaded only from here; the kit calls this exactly once.
+        // Otherwise the level scene is already loading, or up: an ad that ends after it does nothing,
+        // even if the hotel's timer ran out meanwhile
         Orbisk.ShowInterstitial(RestartInterstitialPlacement, false, () =>
         {
-            if (HotelCondition(won)) GoToHotel();
+            if (hotel && HotelCondition(won)) GoToHotel();
         });
     }
 

@@ -35,7 +35,7 @@ public enum SavePoint
 
 /// <summary>
 /// The one place that changes the progress record (<see cref="GameData.data"/>) for what the player earns,
-/// and writes it at named moments. Balances and counters only grow through <see cref="Saturating"/>.
+/// and writes it at named moments. Balances and counters saturate instead of wrapping.
 /// A closed game comes back with what was earned up to that moment, never more: while a level is being
 /// played, the tower it would keep and the points of the run are not the player's yet, so a save then
 /// stores the level's starting tower and points instead.
@@ -50,12 +50,15 @@ public static class Progress
         // the record that was loaded or written last: one installed since is nobody's progress yet
         public GameData Live;
         public bool RunOpen;
+        // the record the run was started on: another one installed since has no run of its own
+        public GameData RunRecord;
         // a level end since the last run started: another one (a second defeat event of the same run) adds no gauge
         public bool Ended;
         public List<int> RunHumans = new();
         public int RunPoints;
         public GaugeStep Gauge;
         public bool HasGauge;
+        public SavePoint? Last;
     }
 
     private static ref State S => ref StateSlot.Ref;
@@ -65,7 +68,7 @@ public static class Progress
     public static bool IsLoaded => S.Live != null && ReferenceEquals(S.Live, GameData.data);
 
     /// <summary>A level is being played: its tower and points are not kept yet.</summary>
-    public static bool RunOpen => S.RunOpen && IsLoaded;
+    public static bool RunOpen => S.RunOpen && ReferenceEquals(S.RunRecord, GameData.data);
 
     /// <summary>The last level end's gauge; before any, the record's progress standing still.</summary>
     public static GaugeStep LastGauge
@@ -100,15 +103,16 @@ public static class Progress
         var s = S;
         var d = GameData.data;
         var record = d;
-        if (s.RunOpen && ReferenceEquals(s.Live, d))
+        if (RunOpen)
         {
             record = d.Copy();
             record.humans = new List<int>(s.RunHumans);
             record.points = s.RunPoints;
         }
+        // a folder that refuses it has said so once; the record stays in memory for the session
         bool saved = GameDataFile.Save(record);
-        if (!saved) Log.Info($"The progress could not be written ({at}); it stays in memory.");
         s.Live = d;
+        s.Last = at;
         StoredSettings.Save();
         return saved;
     }
@@ -131,8 +135,9 @@ public static class Progress
             Log.Warning($"Leaving ({why}) with a progress record that is out of range; the file keeps the last saved one.");
             return false;
         }
+        var before = S.Last;
         bool saved = Save(at);
-        if (saved) Log.Info($"Progress saved on the way out ({why}).");
+        if (saved) Log.Info($"Progress saved on the way out ({why}); the save before it: {before?.ToString() ?? "none"}.");
         return saved;
     }
 
@@ -184,6 +189,7 @@ public static class Progress
         var d = GameData.data;
         s.RunHumans = new List<int>(d.humans ?? new List<int>());
         s.RunPoints = d.points;
+        s.RunRecord = d;
         s.RunOpen = true;
         s.Ended = false;
     }

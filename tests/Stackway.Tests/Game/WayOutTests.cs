@@ -59,7 +59,7 @@ public sealed class WayOutTests : IDisposable
         Assert.Equal(wins, Saved().level);
         string log = File.ReadAllText(Path.Combine(_tmp.File("state"), "stackway", "stackway.log"));
         Assert.Contains($"{name}: saving the progress and leaving.", log);
-        Assert.Contains($"Progress saved on the way out ({name}).", log);
+        Assert.Contains($"Progress saved on the way out ({name})", log);
     }
 
     [Fact]
