@@ -30,7 +30,9 @@ public sealed class WindowHost : IDisposable
     public Action<IRenderBackend>? DrawOverlay { get; set; }
     public IRenderBackend Backend => _backend;
     public int FramesRun { get; private set; }
-    public bool QuitRequested { get; set; }
+    /// <summary>Stops the loop before its next frame; safe to set from another thread (a signal handler).</summary>
+    public bool QuitRequested { get => _quitRequested; set => _quitRequested = value; }
+    private volatile bool _quitRequested;
     /// <summary>No frame-rate cap: frames come as fast as they can be made (for measuring).</summary>
     public bool Uncapped { get; set; }
     /// <summary>

@@ -53,7 +53,7 @@ public class CoinBehaviour : Component
         ps?.Play();
         var volume = GetComponent<Collider>();
         if (volume != null) volume.Enabled = false;
-        GameData.data.Coins += Configs.Economy.collectedCoinValue;
+        Progress.AddCoins(Configs.Economy.collectedCoinValue);
         Haptics.LightImpact();
         PickupSound.Play(coinSfx, GameSounds.Coin);
     }
