@@ -220,16 +220,10 @@ public static class GameApp
         // the window opens where the stored settings say it last was
         SetUpStorage(o.DataDir);
         RaylibRenderBackend.PrepareFont();
-        WindowHost opened;
         // a screenshot is of a moment of game time, whatever speed the machine draws at
         double? step = o.Screenshot != null ? 1.0 / 60.0 : null;
-        try { opened = new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step); }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine($"{e.Message} Run with --headless, or under xvfb-run.");
-            return 1;
-        }
-        using var host = opened;
+        using var host = OpenWindow(step);
+        if (host == null) return 1;
         exit.Attach(() => host.QuitRequested = true);
         Stackway.UI.Languages.LocalizationGlyphs.UseBackend(host.Backend);
         var audio = new RaylibAudioBackend();
@@ -273,6 +267,17 @@ public static class GameApp
             Shop.SkinIcons.Backend = null;
             AudioOutput.Backend = new NullAudioBackend();
             audio.Dispose();
+        }
+    }
+
+    /// <summary>The game's window, or null (said on standard error) when none can be opened.</summary>
+    private static WindowHost OpenWindow(double? step)
+    {
+        try { return new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"{e.Message} Run with --headless, or under xvfb-run.");
+            return null;
         }
     }
 

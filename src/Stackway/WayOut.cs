@@ -103,5 +103,7 @@ internal sealed class WayOut : IDisposable
         foreach (var r in _signals) r.Dispose();
         _signals.Clear();
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+        // nothing can wait on it now: the handlers and the deadline are gone
+        _left.Dispose();
     }
 }
