@@ -72,6 +72,7 @@ public class GameManager : SingletonMB<GameManager>
     public void OnPlay()
     {
         Services.GameStart();
+        Progress.RunStarted();
         if (m_HasAlreadyLoose) EventOnRetrySlot.Value?.Invoke();
         else EventOnPlaySlot.Value?.Invoke();
     }
@@ -83,13 +84,10 @@ public class GameManager : SingletonMB<GameManager>
         LastCause = defeatCause;
         LastWon = false;
         Services.GameEnd(false, defeatCause);
-        var data = GameData.data;
-        data.humans = new List<int>();
-        data.hasDied = true;
+        // stored before anyone hears of it: a game closed on the reward screen keeps the defeat
+        Progress.LevelLost();
         EventOnDefeatSlot.Value?.Invoke(m_HasAlreadyLoose);
         m_HasAlreadyLoose = true;
-        data.bestScore = Math.Max(data.points, data.bestScore);
-        data.points = 0;
     }
 
     public void OnWin(string winCause)
@@ -99,11 +97,8 @@ public class GameManager : SingletonMB<GameManager>
         LastCause = winCause;
         LastWon = true;
         Services.GameEnd(true, winCause);
-        var data = GameData.data;
-        // the last level is played again and again: a record past the cap would be set aside as corrupt
-        data.level = Math.Min(data.level + 1, GameData.MaxLevel);
-        data.hasDied = false;
-        data.bestScore = Math.Max(data.points, data.bestScore);
+        // the win is stored before anyone hears of it: a game closed on the reward screen starts the next level
+        Progress.LevelWon();
         // subscribed now so it runs among this very event's subscribers, after the counter moved on
         if (Configs.LegacyABTests.AutoFS) EventOnWin += OnAutoContinue;
         EventOnWinSlot.Value?.Invoke();
@@ -159,7 +154,7 @@ public class GameManager : SingletonMB<GameManager>
     public void OnRestart(bool won)
     {
         EventOnRestartSlot.Value?.Invoke();
-        GameDataFile.Save();
+        Progress.Save(SavePoint.LevelLeft);
 
         if (Configs.LegacyABTests.LessAds && GameData.data.level <= 0)
         {
@@ -168,13 +163,16 @@ public class GameManager : SingletonMB<GameManager>
             return;
         }
 
-        if (!HotelCondition(Hotel, won)) Loader.LoadScene(MainScene, false);
-        // in the hotel case the next scene is loaded only from here; the kit calls this exactly once
-        var hotel = Hotel;
+        bool hotel = HotelCondition(Hotel, won);
+        if (!hotel) Loader.LoadScene(MainScene, false);
+        // in the hotel case the next scene is loaded only from here; the kit calls this exactly once.
+        // Otherwise the level scene is already loading, or up: an ad that ends after it does nothing,
+        // even if the hotel's timer ran out meanwhile
+        var store = Hotel;
         var loader = Loader;
         Services.ShowInterstitial(RestartInterstitialPlacement, () =>
         {
-            if (HotelCondition(hotel, won)) GoToHotel(hotel, loader);
+            if (hotel && HotelCondition(store, won)) GoToHotel(store, loader);
         });
     }
 

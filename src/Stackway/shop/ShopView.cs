@@ -180,8 +180,8 @@ public partial class ShopView : ViewScript<ShopView>
         if (GameInput.GetKeyDown(Key.Escape)) Hide();
         else if (SkinBox.DevModifier() && GameInput.GetKeyDown(DevTools.DevKeyMap.ShopCoins))
         {
-            GameData.data.Coins += Data.DevCoins;
-            GameBehaviour.saveState();
+            Progress.AddCoins(Data.DevCoins);
+            Progress.Save(SavePoint.DevCoins);
         }
     }
 
@@ -212,20 +212,19 @@ public partial class ShopView : ViewScript<ShopView>
         }
     }
 
-    public void SaveSkins()
+    /// <summary>The owned skins into the stored settings, written with the progress.</summary>
+    public void SaveSkins(SavePoint at = SavePoint.SkinsChanged)
     {
         StoredSettings.SetString(SkinsKey, string.Join(",", skins.Select(i => i.ToString(CultureInfo.InvariantCulture))));
-        StoredSettings.Save();
-        GameBehaviour.saveState();
+        Progress.Save(at);
     }
 
     /// <summary>A fresh install: the starting skins, wearing skin 0.</summary>
     public void ResetSkins()
     {
         skins = new List<int>(Data.StartingSkins);
-        SaveSkins();
         GameData.data.skinID = 0;
-        GameBehaviour.saveState();
+        SaveSkins();
     }
 
     /// <summary>
@@ -278,7 +277,8 @@ public partial class ShopView : ViewScript<ShopView>
 
     public void UnlockSkin(int id)
     {
-        skins.Add(id);
+        // a bought skin is owned from the payment on, before its box opens
+        if (!skins.Contains(id)) skins.Add(id);
         SaveSkins();
         SetupGrid();
         picker?.ShowNav();

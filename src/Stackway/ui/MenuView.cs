@@ -198,7 +198,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
     public void RealOnStartGame()
     {
         if (IsDestroyed) return;
-        GameData.data.attempt++;
+        Progress.CountAttempt();
         Orbisk.HideCrossPromo();
         Flow?.OnPlay();
     }

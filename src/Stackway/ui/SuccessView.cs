@@ -64,7 +64,7 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
         base.Show();
         if (GiftWaiting)
         {
-            GameBehaviour.saveState();
+            Progress.Save(SavePoint.LevelLeft);
             Loader.LoadScene(SceneNames.Gift, false);
             return;
         }
