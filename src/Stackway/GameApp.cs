@@ -146,13 +146,13 @@ public static class GameApp
         GameData.data.level = level;
         // the saved record makes the level scene's start an old install's, which would skip the starting skins
         if (fresh) Shop.ShopView.WriteStartingSkins(Scenes.MainScene.Data.Shop);
-        Progress.Save(SavePoint.StartAtLevel);
+        Progress.Current.Save(SavePoint.StartAtLevel);
     }
 
     /// <summary>Every way out of a running game ends here, on its thread: the progress written when it is sound. True when an error asked to stop.</summary>
     private static bool Leave(WayOut exit, string how)
     {
-        Progress.SaveOnExit(exit.Crashed ? SavePoint.Crash : SavePoint.Exit, exit.Reason ?? how);
+        Progress.Current.SaveOnExit(exit.Crashed ? SavePoint.Crash : SavePoint.Exit, exit.Reason ?? how);
         exit.Left();
         return exit.Crashed;
     }
@@ -161,7 +161,7 @@ public static class GameApp
     internal static int Crashed(Exception e)
     {
         Log.Error($"The game stopped on an error nobody caught: {e}");
-        Progress.SaveOnExit(SavePoint.Crash, "an error");
+        Progress.Current.SaveOnExit(SavePoint.Crash, "an error");
         return WayOut.CrashExitCode;
     }
 

@@ -142,7 +142,7 @@ public class Pause : StateMachineBehaviour
         if (newRoller)
         {
             SetCameraTrigger("ride");
-            Engine.Tweens.Tween.DelayedCall(0.5f, () => PayBoarding(c));
+            Engine.Tweens.Tween.DelayedCall(0.5f, () => PayBoarding(g, c));
         }
         c.m_ParentAnimator?.SetInteger("boxIdx", filled);
         c.LaunchTriggerState("jumpToBox");
@@ -156,10 +156,10 @@ public class Pause : StateMachineBehaviour
     }
 
     /// <summary>One coin for each character that boards, with a sparkle where it is.</summary>
-    private static void PayBoarding(Ball c)
+    private static void PayBoarding(GameBehaviour g, Ball c)
     {
         if (c == null || c.IsDestroyed) return;
-        Progress.AddCoins(1);
+        g.Progress.AddCoins(1);
         PoolManager.Instance?.PlayAt("CoinParticles", 2f, c.Transform.Position);
     }
 

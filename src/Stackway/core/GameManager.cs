@@ -43,6 +43,8 @@ public class GameManager : SingletonMB<GameManager>
 
     /// <summary>Every scene change goes through it.</summary>
     public SceneLoader Loader { get; set; }
+    /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
     /// <summary>The hotel's store; none while the hotel is switched off.</summary>
     public IHotelDoor Hotel { get; set; }
     /// <summary>Reports, interstitials and the connection watch; none by default.</summary>

@@ -40,7 +40,7 @@ public enum SavePoint
 /// played, the tower it would keep and the points of the run are not the player's yet, so a save then
 /// stores the level's starting tower and points instead.
 /// </summary>
-public static class Progress
+public sealed class Progress
 {
     /// <summary>The reward gauge at a level end: what it showed before, what the level made of it.</summary>
     public readonly record struct GaugeStep(float From, float To);
@@ -61,17 +61,23 @@ public static class Progress
         public SavePoint? Last;
     }
 
-    private static ref State S => ref StateSlot.Ref;
-    private static readonly GameLocal<State> StateSlot = new(() => new State());
+    private readonly State S = new();
+
+    /// <summary>
+    /// This game's progress. Only the composition roots read it here (the start-up, the scene builders, the
+    /// way out, the developer tools); everyone else is handed it.
+    /// </summary>
+    public static Progress Current => CurrentSlot.Value;
+    private static readonly GameLocal<Progress> CurrentSlot = new(() => new Progress());
 
     /// <summary>The record in memory is the player's: loaded from the file or written to it in this run.</summary>
-    public static bool IsLoaded => S.Live != null && ReferenceEquals(S.Live, GameData.data);
+    public bool IsLoaded => S.Live != null && ReferenceEquals(S.Live, GameData.data);
 
     /// <summary>A level is being played: its tower and points are not kept yet.</summary>
-    public static bool RunOpen => S.RunOpen && ReferenceEquals(S.RunRecord, GameData.data);
+    public bool RunOpen => S.RunOpen && ReferenceEquals(S.RunRecord, GameData.data);
 
     /// <summary>The last level end's gauge; before any, the record's progress standing still.</summary>
-    public static GaugeStep LastGauge
+    public GaugeStep LastGauge
     {
         get
         {
@@ -84,7 +90,7 @@ public static class Progress
     // ---- loading and saving ----
 
     /// <summary>The level scene's first step: the file's record replaces the one in memory (see <see cref="GameDataFile.Load"/>).</summary>
-    public static GameDataFile.LoadResult Load()
+    public GameDataFile.LoadResult Load()
     {
         var result = GameDataFile.Load();
         var s = S;
@@ -98,7 +104,7 @@ public static class Progress
     /// Writes the record and the stored settings. False (never an exception) when the folder refused
     /// the record; play goes on with it in memory.
     /// </summary>
-    public static bool Save(SavePoint at)
+    public bool Save(SavePoint at)
     {
         var s = S;
         var d = GameData.data;
@@ -122,7 +128,7 @@ public static class Progress
     /// its range. A record that is not (the game left before the level scene read the file, or an error
     /// left a value out of range) would overwrite the file with less than it holds.
     /// </summary>
-    public static bool SaveOnExit(SavePoint at, string why)
+    public bool SaveOnExit(SavePoint at, string why)
     {
         // the last thing a leaving game does must not be what kills it
         try { return TrySaveOnExit(at, why); }
@@ -133,7 +139,7 @@ public static class Progress
         }
     }
 
-    private static bool TrySaveOnExit(SavePoint at, string why)
+    private bool TrySaveOnExit(SavePoint at, string why)
     {
         if (!IsLoaded)
         {
@@ -162,14 +168,14 @@ public static class Progress
     // ---- balances and counters ----
 
     /// <summary>Adds earned coins; the balance stays between 0 and the largest int whatever the amount.</summary>
-    public static void AddCoins(int amount)
+    public void AddCoins(int amount)
     {
         var d = GameData.data;
         d.Coins = (int)Math.Clamp((long)d.Coins + amount, 0, int.MaxValue);
     }
 
     /// <summary>Takes a price from the balance; false, and nothing taken, when the balance is short.</summary>
-    public static bool SpendCoins(int price)
+    public bool SpendCoins(int price)
     {
         var d = GameData.data;
         if (price < 0 || d.Coins < price) return false;
@@ -178,14 +184,14 @@ public static class Progress
     }
 
     /// <summary>One more play of a level (the menu's play).</summary>
-    public static void CountAttempt()
+    public void CountAttempt()
     {
         var d = GameData.data;
         d.attempt = Saturating.Add(d.attempt, 1);
     }
 
     /// <summary>Points of a landing; the total stays at the largest int.</summary>
-    public static void AddPoints(int points)
+    public void AddPoints(int points)
     {
         var d = GameData.data;
         d.points = Saturating.Add(d.points, points);
@@ -194,7 +200,7 @@ public static class Progress
     // ---- the level's moments ----
 
     /// <summary>A run starts (play, or play again after a revive): what the level started with is what a save keeps until it ends.</summary>
-    public static void RunStarted()
+    public void RunStarted()
     {
         var s = S;
         var d = GameData.data;
@@ -206,7 +212,7 @@ public static class Progress
     }
 
     /// <summary>The level is won: the next level, the tower kept, the best score, the gauge's win share; saved at once.</summary>
-    public static void LevelWon()
+    public void LevelWon()
     {
         var d = GameData.data;
         d.level = Math.Min(Saturating.Add(d.level, 1), GameData.MaxLevel);
@@ -217,7 +223,7 @@ public static class Progress
     }
 
     /// <summary>The level is lost: no tower kept, the run's points to the best score, the gauge's defeat share; saved at once.</summary>
-    public static void LevelLost()
+    public void LevelLost()
     {
         var d = GameData.data;
         d.humans = new List<int>();
@@ -228,7 +234,7 @@ public static class Progress
         Save(SavePoint.LevelLost);
     }
 
-    private static void EndRun(bool won)
+    private void EndRun(bool won)
     {
         var s = S;
         s.RunOpen = false;
@@ -251,7 +257,7 @@ public static class Progress
     }
 
     /// <summary>The skip button's level: on to the next one, saved.</summary>
-    public static void SkipLevel()
+    public void SkipLevel()
     {
         var d = GameData.data;
         d.level = Math.Min(Saturating.Add(d.level, 1), GameData.MaxLevel);
@@ -265,7 +271,7 @@ public static class Progress
     /// added; the gauge starts again for the next reward. Saved.
     /// </summary>
     /// <param name="skinId">The skin given, or -1 for a coin reward of <paramref name="coins"/> (0 gives nothing).</param>
-    public static void TakeReward(int skinId, int coins)
+    public void TakeReward(int skinId, int coins)
     {
         var d = GameData.data;
         if (skinId >= 0)
@@ -287,7 +293,7 @@ public static class Progress
     /// The opened gift: a character joins the next level's tower (with the player's own under it when
     /// there was no tower), or coins. Saved.
     /// </summary>
-    public static void TakeGift(int gift, bool character)
+    public void TakeGift(int gift, bool character)
     {
         var d = GameData.data;
         if (character)

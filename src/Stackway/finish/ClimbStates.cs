@@ -94,7 +94,7 @@ public class KickBehaviour : StateMachineBehaviour
         opened = true;
         // the chest's coins are in the balance before the win stores it
         int c = Configs.Economy.chestCoinsAmount;
-        Progress.AddCoins(c);
+        stairs.Progress.AddCoins(c);
         stairs.Flow?.OnWin(StairsBehaviour.CauseKickChest);
         stairs.OpenChest(c);
     }

@@ -40,6 +40,8 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     public LongJumpTuning tuning = new();
     /// <summary>The game flow, which the landing ends with a win; the scene hands it over.</summary>
     public GameManager Flow { get; set; }
+    /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
     /// <summary>The level's containers, for the flown characters and the coin burst; the scene hands them over.</summary>
     public LevelManager Decor { get; set; }
 

@@ -67,6 +67,8 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
 
     /// <summary>The game flow, which a climb or a kick ends with a win; the scene hands it over.</summary>
     public GameManager Flow { get; set; }
+    /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
     /// <summary>The level's containers and ground; the scene hands them over.</summary>
     public LevelManager Decor { get; set; }
 

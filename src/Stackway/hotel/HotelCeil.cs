@@ -22,6 +22,8 @@ public sealed class HotelCeil : Component
 
     /// <summary>The hotel's store; the hotel scene hands it over.</summary>
     public HotelPeopleSaver Store;
+    /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
 
     private bool _subscribed;
 

@@ -61,6 +61,8 @@ public class HotelPeopleSaver : Component, IHotelDoor
     public float m_TimerCollect = 3 * 3600f;
     /// <summary>Elapsed timer seconds, within [0, <see cref="m_TimerCollect"/>].</summary>
     internal float m_CurrentTimerCollect;
+    /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
     private bool m_FirstTimeEnd = true;
     private string m_DateSaved;
     private DateTime m_LastDate;

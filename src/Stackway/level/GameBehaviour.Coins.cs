@@ -68,7 +68,9 @@ public partial class GameBehaviour
         var container = Decor.CoinsContainer;
         foreach (var c in coins)
         {
-            (c.Gift ? giftPrefab : coinPrefab).Instantiate(c.Position, Quaternion.Identity, container);
+            var placed = (c.Gift ? giftPrefab : coinPrefab).Instantiate(c.Position, Quaternion.Identity, container);
+            // a coin pays into the level's progress
+            if (placed.GetComponent<Pickups.CoinBehaviour>() is { } coin) coin.Progress = Progress;
             if (c.Gift) giftPlaced = true;
             else coinCount++;
         }

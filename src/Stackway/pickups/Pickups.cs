@@ -41,6 +41,8 @@ public class CoinBehaviour : Component
 
     private bool m_Collected;
     public bool IsCollected => m_Collected;
+    /// <summary>The progress the coin pays into; the level hands it over as it places the coin.</summary>
+    public Progress Progress;
 
     protected override void OnTriggerEnter(Collider other)
     {

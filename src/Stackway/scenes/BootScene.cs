@@ -61,6 +61,7 @@ public static class BootScene
             store.m_CoinsPerPeople = d.HotelCoinsPerGuest;
             store.m_MaximumCharacterPerRoom = d.HotelGuestsPerRoom;
             store.m_TimerCollect = d.HotelTimerSeconds;
+            store.Progress = Progress.Current;
         });
 
         var overlayCanvas = UiBuild.Canvas("SceneLoaderCanvas", d.OverlaySortOrder, services.Transform);

@@ -95,6 +95,7 @@ public static class GiftScene
             // from the start-up scene, which outlives every load; the store is none while the hotel is off
             v.Loader = Core.SceneLoader.Instance;
             v.Hotel = Hotel.HotelPeopleSaver.Instance;
+            v.Progress = Core.Progress.Current;
         });
         view.giftBox = box.GetComponent<Animator>();
         view.Bunny = bunny;

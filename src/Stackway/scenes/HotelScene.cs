@@ -111,6 +111,7 @@ public static class HotelScene
 
         var ceil = HotelLooks.Roof(d);
         ceil.Store = store;
+        ceil.Progress = Progress.Current;
 
         var rig = new GameObject("CameraHotel");
         var cam = new GameObject("HotelCamera", rig.Transform) { Tag = Camera.MainCameraTag };

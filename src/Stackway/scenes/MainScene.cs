@@ -80,7 +80,12 @@ public static class MainScene
         var views = Cameras.CameraMachine.Attach(cam, d.CameraFinishOrbitSeconds);
 
         // before the level builder: a fresh install's first start resets the owned skins through it
-        new GameObject("Shop").AddComponent<Shop.ShopView>(s => s.Data = d.Shop);
+        var progress = Progress.Current;
+        new GameObject("Shop").AddComponent<Shop.ShopView>(s =>
+        {
+            s.Data = d.Shop;
+            s.Progress = progress;
+        });
 
         // from the start-up scene, which outlives every load; the store is none while the hotel is off
         var loader = SceneLoader.Instance;
@@ -93,13 +98,14 @@ public static class MainScene
             g.Loader = loader;
             g.Hotel = hotel;
             g.Services = services;
+            g.Progress = progress;
         });
         managers.AddComponent<Character.RunDefeats>(r => r.Flow = flow);
         managers.AddComponent<FSMManager>();
         // before the level builder, which applies the stored sound switch to its source
         managers.AddComponent<Audio.SoundManager>(s => s.Flow = flow);
         // the builder wakes before the level manager: it loads the progress record whose level the ground and scenery follow
-        var level = managers.AddComponent<GameBehaviour>();
+        var level = managers.AddComponent<GameBehaviour>(l => l.Progress = progress);
         level.UseAssets(LevelTemplates.Shared);
         var run = level.Run;
         Cameras.CameraMachine.Follow(views, run);
@@ -129,11 +135,13 @@ public static class MainScene
             s.Data = d.Stairs;
             s.Flow = flow;
             s.Decor = decor;
+            s.Progress = progress;
         });
         // after the level builder, whose start decides whether the level ends on it
         var longJump = Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate().GetComponent<Finish.LongJumpPlat>();
         longJump.Flow = flow;
         longJump.Decor = decor;
+        longJump.Progress = progress;
 
         new GameObject("DevKeys").AddComponent<DevTools.DevKeys>();
         if (Hotel.HotelEntry.OpenAtStart)
@@ -147,6 +155,7 @@ public static class MainScene
         {
             v.Data = d.Hud;
             v.Flow = flow;
+            v.Progress = progress;
         }).Follow(run);
         new GameObject("TutorialUI").AddComponent<TutorialUI>().Follow(run);
         new GameObject("HopHint").AddComponent<Character.HopHint>(h =>
@@ -162,13 +171,19 @@ public static class MainScene
             v.Flow = flow;
             v.Loader = loader;
             v.Hotel = hotel;
+            v.Progress = progress;
         });
         // after the menu: hiding itself at wake-up shows the menu
-        new GameObject("SettingsView").AddComponent<SettingsView>(v => v.Tuning = d.Settings);
+        new GameObject("SettingsView").AddComponent<SettingsView>(v =>
+        {
+            v.Tuning = d.Settings;
+            v.Progress = progress;
+        });
         new GameObject("PauseView").AddComponent<PauseView>(v =>
         {
             v.Tuning = d.Pause;
             v.Flow = flow;
+            v.Progress = progress;
         });
         // the reward screen, or the success and failure views when it is off: each removes itself when not in use
         new GameObject("AutoUnlockView").AddComponent<AutoUnlockView>(v =>
@@ -176,12 +191,14 @@ public static class MainScene
             v.Data = d.EndScreens;
             v.Flow = flow;
             v.Loader = loader;
+            v.Progress = progress;
         });
         new GameObject("SuccessView").AddComponent<SuccessView>(v =>
         {
             v.Data = d.EndScreens;
             v.Flow = flow;
             v.Loader = loader;
+            v.Progress = progress;
         });
         new GameObject("FailureView").AddComponent<FailureView>(v =>
         {

@@ -72,6 +72,8 @@ public partial class ShopView : ViewScript<ShopView>
     private static readonly GameLocal<ShopView> instanceSlot = new();
     /// <summary>Pages, layout and colours; the scene hands them over before the wake-up.</summary>
     public ShopData Data { get; set; } = new();
+    /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
 
     /// <summary>Open the shop once, a moment after the next level scene starts (the command line's --shop).</summary>
     public static ref bool OpenAtStart => ref OpenAtStartSlot.Ref;

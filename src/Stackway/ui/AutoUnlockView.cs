@@ -72,6 +72,8 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     public EndScreenData Data { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
     public GameManager Flow { get; set; }
+    /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
     /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
     public SceneLoader Loader { get; set; }
 

@@ -40,6 +40,8 @@ public sealed class GiftView : Component
     public EndScreenData Looks { get; set; } = new();
     /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
     public SceneLoader Loader { get; set; }
+    /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
     /// <summary>The hotel's store, which a win may pass through on the way on; none while the hotel is off.</summary>
     public IHotelDoor Hotel { get; set; }
 
@@ -142,7 +144,7 @@ public sealed class GiftView : Component
     }
 
     /// <summary>Writes the player record to "tower.dat" in the data folder.</summary>
-    public static void saveData() => Progress.Save(SavePoint.GiftTaken);
+    public void saveData() => Progress.Save(SavePoint.GiftTaken);
 
     private void Build()
     {

@@ -83,6 +83,8 @@ public class InGameView : GamePhaseView<InGameView>
     public HudTuning Data { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
     public GameManager Flow { get; set; }
+    /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
 
     public Button m_RestartButton;
     public Image m_ProgressionBar;

@@ -68,6 +68,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
     public MenuTuning Tuning { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
     public GameManager Flow { get; set; }
+    /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
     /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
     public SceneLoader Loader { get; set; }
     /// <summary>The hotel's store, for the door to it; none while the hotel is off.</summary>
@@ -331,7 +333,11 @@ public sealed class MenuView : GamePhaseView<MenuView>
             t.CornerRadius, IconKind.Video, Tr.Translate("SKIP_LEVEL_ID"), 56, t);
         skipButton = skip.GameObject;
         skipButton.SetActive(false);
-        skipButton.AddComponent<SkipButton>(b => b.Loader = Loader);
+        skipButton.AddComponent<SkipButton>(b =>
+        {
+            b.Loader = Loader;
+            b.Progress = Progress;
+        });
     }
 
     private static void OpenShop() => Shop.ShopView.instance?.Show();

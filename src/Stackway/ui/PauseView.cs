@@ -35,6 +35,8 @@ public sealed class PauseView : ViewScript<PauseView>
     public PauseTuning Tuning { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
     public GameManager Flow { get; set; }
+    /// <summary>The game's progress, which a switch is saved with; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
 
     /// <summary>A run is paused: taps must not reach it.</summary>
     public static bool Paused => instance is { active: true, IsDestroyed: false };
@@ -110,14 +112,14 @@ public sealed class PauseView : ViewScript<PauseView>
     private void SoundTapped()
     {
         if (SettingsView.instance is { IsDestroyed: false } settings) settings.soundTapped();
-        else SettingsView.FlipSound();
+        else SettingsView.FlipSound(Progress);
         ShowSwitches();
     }
 
     private void VibrateTapped()
     {
         if (SettingsView.instance is { IsDestroyed: false } settings) settings.vibrateTapped();
-        else SettingsView.FlipVibration();
+        else SettingsView.FlipVibration(Progress);
         ShowSwitches();
     }
 

@@ -45,6 +45,8 @@ public sealed class SettingsView : ViewScript<SettingsView>
     private static readonly GameLocal<SettingsView> instanceSlot = new();
     /// <summary>The panel's looks; the scene hands them over before the wake-up.</summary>
     public SettingsTuning Tuning { get; set; } = new();
+    /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
 
     public GameObject PrivacyButton, VibrateButton, SoundButton;
     public IconGraphic vibrateIcon, soundIcon;
@@ -85,31 +87,31 @@ public sealed class SettingsView : ViewScript<SettingsView>
 
     public void vibrateTapped()
     {
-        FlipVibration();
+        FlipVibration(Progress);
         ShowVibrateState();
     }
 
     public void soundTapped()
     {
-        FlipSound();
+        FlipSound(Progress);
         ShowSoundState();
     }
 
     /// <summary>Vibration on or off, wherever it is switched; the player feels what they just switched on.</summary>
-    public static void FlipVibration()
+    public static void FlipVibration(Progress progress)
     {
         var data = GameData.data;
         data.hapticsMuted = !data.hapticsMuted;
-        Progress.Save(SavePoint.SettingSwitched);
+        progress.Save(SavePoint.SettingSwitched);
         if (!data.hapticsMuted) Haptics.Vibrate();
     }
 
     /// <summary>Sound on or off, wherever it is switched: every source follows at once.</summary>
-    public static void FlipSound()
+    public static void FlipSound(Progress progress)
     {
         var data = GameData.data;
         data.soundMuted = !data.soundMuted;
-        Progress.Save(SavePoint.SettingSwitched);
+        progress.Save(SavePoint.SettingSwitched);
         Audio.GameSounds.ApplyMute(data.soundMuted);
     }
 

@@ -16,6 +16,8 @@ public sealed class SkipButton : Component
     public GameObject m_buttonLoadingRV;
     /// <summary>The scene loader; the menu hands it over.</summary>
     public SceneLoader Loader { get; set; }
+    /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
+    public Progress Progress { get; set; }
 
     protected override void Awake()
     {

@@ -72,7 +72,7 @@ public sealed class WayOutTests : IDisposable
             s.In(() =>
             {
                 // earned, not yet written: an error comes before the next save point
-                Progress.AddCoins(35);
+                Progress.Current.AddCoins(35);
                 Exception error;
                 try { throw new InvalidOperationException("a broken frame"); }
                 catch (InvalidOperationException e) { error = e; }

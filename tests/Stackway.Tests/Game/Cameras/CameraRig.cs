@@ -46,7 +46,7 @@ internal sealed class CameraRig : IDisposable
             cam.Transform.Position = new Vector3(1.2f, 1.65f, -1.5f);
             Machine = CameraMachine.Attach(cam);
 
-            GB = new GameObject("Level").AddComponent<GameBehaviour>();
+            GB = new GameObject("Level").AddComponent<GameBehaviour>(g => g.Progress = Stackway.Core.Progress.Current);
             CameraMachine.Follow(Machine, GB.Run);
             CameraMachine.KeepUnder(Machine, screen => Stackway.UI.InGameView.TopBandFraction(new Stackway.UI.HudTuning(), screen));
             Runner = GB.AddRunner(new GameObject("Runner"), 0);

@@ -42,7 +42,7 @@ public sealed class ProgressTests : IDisposable
     public void Coins_added_stay_between_zero_and_the_largest_int(int balance, int amount, int expected)
     {
         GameData.data.Coins = balance;
-        Progress.AddCoins(amount);
+        Progress.Current.AddCoins(amount);
         Assert.Equal(expected, GameData.data.Coins);
     }
 
@@ -54,7 +54,7 @@ public sealed class ProgressTests : IDisposable
     public void A_price_is_taken_only_when_the_balance_covers_it(int balance, int price, bool paid, int left)
     {
         GameData.data.Coins = balance;
-        Assert.Equal(paid, Progress.SpendCoins(price));
+        Assert.Equal(paid, Progress.Current.SpendCoins(price));
         Assert.Equal(left, GameData.data.Coins);
     }
 
@@ -66,11 +66,11 @@ public sealed class ProgressTests : IDisposable
         d.points = int.MaxValue - 3;
         d.currentRewardIndex = int.MaxValue;
         d.level = GameData.MaxLevel;
-        Progress.CountAttempt();
-        Progress.AddPoints(10);
-        Progress.RunStarted();
-        Progress.LevelWon();
-        Progress.TakeReward(-1, 100);
+        Progress.Current.CountAttempt();
+        Progress.Current.AddPoints(10);
+        Progress.Current.RunStarted();
+        Progress.Current.LevelWon();
+        Progress.Current.TakeReward(-1, 100);
 
         Assert.Equal(int.MaxValue, d.attempt);
         Assert.Equal(int.MaxValue, d.points);
@@ -100,24 +100,24 @@ public sealed class ProgressTests : IDisposable
     {
         Configs.AutoUnlock = new AutoUnlockConfig { winUnlockProgress = winShare, loseUnlockProgress = loseShare };
         GameData.data.currentRewardProgress = before;
-        Progress.RunStarted();
-        if (won) Progress.LevelWon(); else Progress.LevelLost();
+        Progress.Current.RunStarted();
+        if (won) Progress.Current.LevelWon(); else Progress.Current.LevelLost();
 
-        Assert.Equal(new Progress.GaugeStep(before, stored), Progress.LastGauge);
+        Assert.Equal(new Progress.GaugeStep(before, stored), Progress.Current.LastGauge);
         Assert.Equal(stored, Saved().currentRewardProgress);
     }
 
     [Fact]
     public void A_second_defeat_of_one_run_adds_nothing_a_defeat_after_playing_again_does()
     {
-        Progress.RunStarted();
-        Progress.LevelLost();
-        Progress.LevelLost();
+        Progress.Current.RunStarted();
+        Progress.Current.LevelLost();
+        Progress.Current.LevelLost();
         Assert.Equal(0.1f, GameData.data.currentRewardProgress);
-        Assert.Equal(new Progress.GaugeStep(0.1f, 0.1f), Progress.LastGauge);
+        Assert.Equal(new Progress.GaugeStep(0.1f, 0.1f), Progress.Current.LastGauge);
 
-        Progress.RunStarted();
-        Progress.LevelLost();
+        Progress.Current.RunStarted();
+        Progress.Current.LevelLost();
         Assert.Equal(0.2f, GameData.data.currentRewardProgress, 5);
     }
 
@@ -125,8 +125,8 @@ public sealed class ProgressTests : IDisposable
     public void With_the_reward_screen_off_no_level_end_moves_the_gauge()
     {
         Configs.AutoUnlock = new AutoUnlockConfig { active = false };
-        Progress.RunStarted();
-        Progress.LevelWon();
+        Progress.Current.RunStarted();
+        Progress.Current.LevelWon();
         Assert.Equal(0f, Saved().currentRewardProgress);
         Assert.Equal(1, Saved().level);
     }

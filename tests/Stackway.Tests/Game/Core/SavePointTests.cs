@@ -71,7 +71,7 @@ internal sealed class Session
     /// </summary>
     public void Leave(bool wayOut)
     {
-        if (wayOut) In(() => Progress.SaveOnExit(SavePoint.Exit, "the test closed it"));
+        if (wayOut) In(() => Progress.Current.SaveOnExit(SavePoint.Exit, "the test closed it"));
     }
 
     /// <summary>Takes the scenes down, after the test has read what it needs from the folder.</summary>
@@ -335,15 +335,15 @@ public sealed class SavePointTests : IDisposable
             s.Host = new HeadlessHost();
             s.Kit = GameApp.Boot(new Options { DataDir = _tmp.Path, Headless = true });
             // the level scene waits for the kit: the record in memory is still a blank one
-            Assert.False(Progress.IsLoaded);
-            Assert.False(Progress.SaveOnExit(SavePoint.Exit, "closed during the splash"));
+            Assert.False(Progress.Current.IsLoaded);
+            Assert.False(Progress.Current.SaveOnExit(SavePoint.Exit, "closed during the splash"));
             Assert.Equal(before, File.ReadAllBytes(file));
 
             Assert.True(s.Host.StepUntil(() => GameBehaviour.Instance?.theBall != null, 60 * 10));
-            Assert.True(Progress.IsLoaded);
+            Assert.True(Progress.Current.IsLoaded);
             Assert.Equal(7, GameData.data.level);
             GameData.data.level = -5;
-            Assert.False(Progress.SaveOnExit(SavePoint.Crash, "an error"));
+            Assert.False(Progress.Current.SaveOnExit(SavePoint.Crash, "an error"));
             Assert.Equal(7, Saved().level);
         });
     }

@@ -39,7 +39,7 @@ public class HotelPeopleSaverTests : IDisposable
     /// <summary>A store that has started (its timer set up) and run one frame.</summary>
     private HotelPeopleSaver NewStore(int rooms = 2, int perPerson = 5, float timer = 3600)
     {
-        var store = new GameObject("Hotel").AddComponent<HotelPeopleSaver>();
+        var store = new GameObject("Hotel").AddComponent<HotelPeopleSaver>(h => h.Progress = Progress.Current);
         store.m_StartRoomCount = rooms;
         store.m_CoinsPerPeople = perPerson;
         store.m_TimerCollect = timer;

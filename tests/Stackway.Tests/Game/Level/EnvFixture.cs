@@ -36,7 +36,7 @@ public sealed class EnvFixture : IDisposable
         _capture = Log.Capture(_log);
         var holder = new GameObject("Level");
         holder.SetActive(false);
-        Level = holder.AddComponent<GameBehaviour>();
+        Level = holder.AddComponent<GameBehaviour>(g => g.Progress = Stackway.Core.Progress.Current);
     }
 
     public void Dispose()

@@ -35,7 +35,7 @@ internal sealed class HandBuiltRoad : IDisposable
 
         var go = new GameObject("Level");
         LM = go.AddComponent<LevelManager>();
-        GB = go.AddComponent<GameBehaviour>();
+        GB = go.AddComponent<GameBehaviour>(g => g.Progress = Stackway.Core.Progress.Current);
         GB.Decor = LM;
         GameData.data.level = level;
         GB.UseAssets(LevelTemplates.Create());

@@ -52,7 +52,7 @@ public class StartUpTests
         GameBehaviour g;
         using (Stackway.Engine.Scenes.Runtime.BeginBuild())
         {
-            g = new Stackway.Engine.Scenes.GameObject("Level").AddComponent<GameBehaviour>();
+            g = new Stackway.Engine.Scenes.GameObject("Level").AddComponent<GameBehaviour>(g => g.Progress = Stackway.Core.Progress.Current);
             runner = g.AddRunner(new Stackway.Engine.Scenes.GameObject("Runner"), 3);
         }
         Assert.Equal(new[] { runner }, g.theChain);

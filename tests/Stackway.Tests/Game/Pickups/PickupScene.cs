@@ -33,7 +33,7 @@ internal sealed class PickupScene : IDisposable
         GameData.data = new GameData();
         GameBehaviour.ReadSaveOnWake = false;
         AudioOutput.Backend = Audio;
-        GB = new GameObject("Level").AddComponent<GameBehaviour>();
+        GB = new GameObject("Level").AddComponent<GameBehaviour>(g => g.Progress = Stackway.Core.Progress.Current);
     }
 
     /// <summary>A tower of n characters standing at the origin, runner at the bottom.</summary>
@@ -68,7 +68,13 @@ internal sealed class PickupScene : IDisposable
         }
     }
 
-    public GameObject Place(Template t, Vector3 at) => t.Instantiate(at, Quaternion.Identity);
+    /// <summary>A pick-up where the level would put it; a coin pays into the game's progress, as the level hands it.</summary>
+    public GameObject Place(Template t, Vector3 at)
+    {
+        var go = t.Instantiate(at, Quaternion.Identity);
+        if (go.GetComponent<Stackway.Pickups.CoinBehaviour>() is { } coin) coin.Progress = Stackway.Core.Progress.Current;
+        return go;
+    }
 
     public static Rigidbody FloatingFoam(GameObject foam, Vector3 velocity)
     {

@@ -23,7 +23,7 @@ public class AnalyticsHelperTests : IDisposable
         Runtime.RethrowExceptions = true;
         Orbisk.Kit = _kit;
         // the level builder loads the save file when it wakes up, so the record is set after it
-        _level = new GameObject("level").AddComponent<GameBehaviour>();
+        _level = new GameObject("level").AddComponent<GameBehaviour>(g => g.Progress = Stackway.Core.Progress.Current);
         GameData.data = new GameData { level = 7, skinID = 3, humans = new List<int> { 4, 5 } };
         _decor = new GameObject("levels").AddComponent<LevelManager>();
         _decor.currentEnvName = "Beach";

@@ -54,7 +54,7 @@ public sealed class FlowFixture : IDisposable
         SceneManager.Register(GameManager.MainScene, _ =>
         {
             // on its own object: with the hotel switch off it removes its object
-            var hotel = new GameObject("HotelPeopleSaver").AddComponent<HotelPeopleSaver>();
+            var hotel = new GameObject("HotelPeopleSaver").AddComponent<HotelPeopleSaver>(h => h.Progress = Progress.Current);
             var loader = SceneLoader.Instance;
             var go = new GameObject("Managers");
             // handed what the level scene hands it, with the reports recorded here
@@ -63,10 +63,11 @@ public sealed class FlowFixture : IDisposable
                 g.Loader = loader;
                 g.Hotel = hotel;
                 g.Services = new RecordedServices(this, FlightModeController.Instance);
+                g.Progress = Progress.Current;
             });
             go.AddComponent<Stackway.Character.RunDefeats>(r => r.Flow = flow);
             go.AddComponent<FSMManager>();
-            var level = go.AddComponent<GameBehaviour>();
+            var level = go.AddComponent<GameBehaviour>(l => l.Progress = Progress.Current);
             var decor = go.AddComponent<LevelManager>();
             level.Decor = decor;
             flow.Level = new PlayedLevel(level, decor);
@@ -77,6 +78,7 @@ public sealed class FlowFixture : IDisposable
             {
                 v.Flow = flow;
                 v.Loader = loader;
+                v.Progress = Progress.Current;
             });
             ExtendMain?.Invoke(go);
         });

@@ -274,7 +274,7 @@ public sealed class GameManagerTests : IDisposable
         var later = DateTimeOffset.Now.AddSeconds(HotelPeopleSaver.Instance.m_TimerCollect + 1);
         HotelPeopleSaver.Clock = () => later;
         _f.Host.Frame();
-        Assert.True(GameManager.HotelCondition(true));
+        Assert.True(GameManager.HotelCondition(HotelPeopleSaver.Instance, true));
 
         _f.Kit.CompleteInterstitial();
         _f.Host.RunFrames(120);
