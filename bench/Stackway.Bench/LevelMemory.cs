@@ -66,7 +66,7 @@ public static class LevelMemory
         using var window = RaylibWindow.Open("level-memory", RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
         window.SetTargetFps(0);
         using var backend = new RaylibRenderBackend();
-        Shop.SkinIcons.Backend = backend;
+        Level.Looks.SkinIcons.Backend = backend;
         Stackway.UI.Languages.LocalizationGlyphs.UseBackend(backend);
         try
         {
@@ -108,8 +108,8 @@ public static class LevelMemory
         }
         finally
         {
-            Shop.SkinIcons.Forget();
-            Shop.SkinIcons.Backend = null;
+            Level.Looks.SkinIcons.Forget();
+            Level.Looks.SkinIcons.Backend = null;
         }
     }
 

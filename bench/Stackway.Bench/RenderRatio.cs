@@ -81,7 +81,7 @@ public static unsafe class RenderRatio
         window.SetTargetFps(0);
         using var game = new RaylibRenderBackend();
         Stackway.UI.Languages.LocalizationGlyphs.UseBackend(game);
-        Shop.SkinIcons.Backend = game;
+        Level.Looks.SkinIcons.Backend = game;
         var options = CommandLine.Parse(new[] { "--level", o.Level.ToString(), "--data-dir", o.DataDir });
         GameApp.Boot(options);
         var bot = Bot.Start(BotMode.Perfect, 1, TextWriter.Null);
@@ -141,8 +141,8 @@ public static unsafe class RenderRatio
                                   $"{calls / (double)n:F1} draw calls and {tris / (double)n:F0} triangles a frame");
         }
 
-        Shop.SkinIcons.Forget();
-        Shop.SkinIcons.Backend = null;
+        Level.Looks.SkinIcons.Forget();
+        Level.Looks.SkinIcons.Backend = null;
         host.Quit();
         Runtime.Reset();
         return 0;

@@ -86,7 +86,12 @@ public static class GameApp
         // the bot's recorded level results depend on the frame its level starts on, so headless runs keep
         // the level scene waiting for the kit's network start
         if (o.Headless) settings.WaitForNetwork = true;
-        var kit = new LocalPublisherKit(settings);
+        var kit = new LocalPublisherKit(settings)
+        {
+            // an interstitial waits for the finish on screen; the cohort menu is the game's own
+            FinishPlaying = Cameras.FinishRest.Playing,
+            CohortMenu = () => KitCohortMenu.Open(),
+        };
         Orbisk.Kit = kit;
         kit.AttachToFrameLoop();
         GameScenes.RegisterAll();
@@ -229,7 +234,7 @@ public static class GameApp
         var audio = new RaylibAudioBackend();
         AudioOutput.Backend = audio;
         // the shop takes its skin pictures with the window's renderer
-        Shop.SkinIcons.Backend = host.Backend;
+        Level.Looks.SkinIcons.Backend = host.Backend;
         try
         {
             Boot(o);
@@ -263,8 +268,8 @@ public static class GameApp
         }
         finally
         {
-            Shop.SkinIcons.Forget();
-            Shop.SkinIcons.Backend = null;
+            Level.Looks.SkinIcons.Forget();
+            Level.Looks.SkinIcons.Backend = null;
             AudioOutput.Backend = new NullAudioBackend();
             audio.Dispose();
         }

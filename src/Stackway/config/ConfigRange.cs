@@ -69,4 +69,6 @@ public static class ConfigRanges
     public const float MaxIdleSeconds = 3600f;
     /// <summary>Most saved characters a record may hold. A won tower is a dozen or so; each one is built, and simulated, from the level start.</summary>
     public const int MaxSavedHumans = 50;
+    /// <summary>The longest countdown an offline ad gets, whatever the configuration says.</summary>
+    public const int MaxAdSeconds = 30;
 }

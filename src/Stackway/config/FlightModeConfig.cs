@@ -9,6 +9,6 @@ public class FlightModeConfig
     public string PopUpText = "It seems that you're not connected to the internet. Check your connection to continue playing.";
     public bool UseFakeAd = false;
     public bool ForceNoInterstitial = false;
-    [ConfigRange(0, Services.FlightModeController.MaxAdSeconds)] public int AdSeconds = 5;
+    [ConfigRange(0, ConfigRanges.MaxAdSeconds)] public int AdSeconds = 5;
     public bool InGamePopupEnabled = false;
 }

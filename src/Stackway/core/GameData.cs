@@ -54,6 +54,8 @@ public class GameData
     public const int MaxLevel = 1_000_000;
     /// <summary>Most saved characters a record may hold (<see cref="ConfigRanges.MaxSavedHumans"/>, which the configuration may ask for at most).</summary>
     public const int MaxSavedHumans = ConfigRanges.MaxSavedHumans;
+    /// <summary>Skins a record may wear, 0 … SkinCount − 1: as many as the level's character templates.</summary>
+    public const int SkinCount = 24;
     /// <summary>Special characters are stored as -1 … -3, skins from 0.</summary>
     private const int LowestSpecialCharacter = -3;
 
@@ -72,7 +74,7 @@ public class GameData
             field = value;
             changed.Add(name);
         }
-        int skins = Level.LevelTemplates.SkinCount;
+        int skins = SkinCount;
 
         Fix(nameof(level), ref level, Math.Clamp(level, 0, MaxLevel));
         Fix(nameof(attempt), ref attempt, Math.Max(0, attempt));

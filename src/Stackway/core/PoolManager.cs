@@ -141,7 +141,7 @@ public class PoolManager : SingletonMB<PoolManager>
 
     private GameObject Play(string id, GameObject fx, float seconds)
     {
-        fx.GetComponent<Character.IPlayable>()?.Play();
+        fx.GetComponent<IPlayable>()?.Play();
         Engine.Tweens.Tween.DelayedCall(seconds, () => FreeInstance(id, fx));
         return fx;
     }

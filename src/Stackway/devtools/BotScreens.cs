@@ -73,7 +73,7 @@ public sealed class BotScreens
         // a held interstitial is the kit's: its screen is on the way, the end screen waits behind it
         if (Orbisk.Kit is IKitScreens { HoldingInterstitial: true }) return BotScreen.KitScreen;
         // the offline pop-ups and local ads cover the screen as the kit's do
-        if (Services.FlightModeController.ScreenOpen) return BotScreen.KitScreen;
+        if (UI.FlightModeController.ScreenOpen) return BotScreen.KitScreen;
         var sceneName = SceneManager.ActiveScene?.Name;
         if (sceneName == GameScenes.Gift) return SceneLoader.Instance is { IsLoading: true } ? BotScreen.Loading : BotScreen.Gift;
         if (sceneName == GameManager.HotelScene) return SceneLoader.Instance is { IsLoading: true } ? BotScreen.Loading : BotScreen.Hotel;

@@ -122,7 +122,7 @@ public sealed class FakeCamera : Component
 
     private void Draw()
     {
-        var items = Shop.SkinIcons.DrawItemsOf(_instance);
+        var items = Level.Looks.SkinIcons.DrawItemsOf(_instance);
         var settings = new RenderSettings
         {
             ClearBackground = false,

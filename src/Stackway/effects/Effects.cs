@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stackway.Core;
 using Stackway.Character;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Rendering.Particles;

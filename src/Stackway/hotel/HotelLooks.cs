@@ -4,7 +4,6 @@ using Stackway.Engine.Maths;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Level.Looks;
-using Stackway.Scenes;
 using Tr = Stackway.UI.Languages.Localization;
 
 namespace Stackway.Hotel;

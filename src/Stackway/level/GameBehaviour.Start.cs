@@ -29,7 +29,7 @@ public partial class GameBehaviour
             if (FirstRun)
             {
                 Progress.Save(SavePoint.FirstStart);
-                Shop.ShopView.instance?.ResetSkins();
+                FreshInstall?.Invoke();
             }
         }
         ApplySoundSwitch();

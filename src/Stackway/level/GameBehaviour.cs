@@ -88,6 +88,9 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
 
     /// <summary>The level's decor and containers; the level scene hands it over before the start.</summary>
     public LevelManager Decor { get; set; }
+
+    /// <summary>What a fresh install's first start does besides saving (the shop's starting skins); the scene hands it over.</summary>
+    public Action FreshInstall { get; set; }
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
     public Progress Progress { get; set; }
 

@@ -18,7 +18,7 @@ namespace Stackway.Level;
 /// </summary>
 public static class LevelTemplates
 {
-    public const int SkinCount = 24;
+    public const int SkinCount = Core.GameData.SkinCount;
 
     /// <summary>How long a road segment takes to rise into place after "pop".</summary>
     public const float SegmentAppearSeconds = 0.45f;

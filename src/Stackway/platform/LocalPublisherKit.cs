@@ -163,11 +163,11 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     public bool HoldingInterstitial => _held != null;
 
     /// <summary>
-    /// Whether a finish is still playing (the game's finish cameras unless a test scripts it). The held
+    /// Whether a finish is still playing (the game hands in its finish cameras' check; without one none plays). The held
     /// interstitial goes once it is not, once its scene has gone (nothing left to hide), or after
     /// <see cref="KitSettings.MaxHoldSeconds"/> whatever happens.
     /// </summary>
-    public Func<bool> FinishPlaying { get; set; } = Cameras.FinishRest.Playing;
+    public Func<bool> FinishPlaying { get; set; } = static () => false;
 
     /// <summary>Whether the player pressed something this frame (a button, a tap, a key).</summary>
     public Func<bool> PlayerPressed { get; set; } = () => GameInput.PointerPressed || GameInput.PointerReleased || GameInput.AnyKeyDown;
@@ -290,7 +290,10 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     }
 
     /// <summary>The local kit has no cohorts: its menu shows the configuration records and switches the legacy ones.</summary>
-    public void ShowCohortDebugMenu() => KitCohortMenu.Open();
+    /// <summary>What the cohort debug menu opens; the game puts its own menu here.</summary>
+    public Action CohortMenu { get; set; }
+
+    public void ShowCohortDebugMenu() => CohortMenu?.Invoke();
 
     // ---- analytics ------------------------------------------------------------------------------
 

@@ -2,6 +2,7 @@ using Stackway.Core;
 using Stackway.Level;
 using Stackway.Platform;
 using Stackway.Services;
+using Stackway.UI;
 
 namespace Stackway.Scenes;
 

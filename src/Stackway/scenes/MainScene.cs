@@ -79,9 +79,9 @@ public static class MainScene
         cam.Transform.SetPositionAndRotation(d.CameraOffset, Cameras.CameraState.FollowRotation());
         var views = Cameras.CameraMachine.Attach(cam, d.CameraFinishOrbitSeconds);
 
-        // before the level builder: a fresh install's first start resets the owned skins through it
+        // before the level builder: a fresh install's first start resets the owned skins through it, and the screens ask it
         var progress = Progress.Current;
-        new GameObject("Shop").AddComponent<Shop.ShopView>(s =>
+        var shop = new GameObject("Shop").AddComponent<Shop.ShopView>(s =>
         {
             s.Data = d.Shop;
             s.Progress = progress;
@@ -90,7 +90,7 @@ public static class MainScene
         // from the start-up scene, which outlives every load; the store is none while the hotel is off
         var loader = SceneLoader.Instance;
         var hotel = Hotel.HotelPeopleSaver.Instance;
-        var services = new KitFlowServices(Services.FlightModeController.Instance);
+        var services = new KitFlowServices(FlightModeController.Instance);
 
         var managers = new GameObject("Managers");
         var flow = managers.AddComponent<GameManager>(g =>
@@ -105,7 +105,11 @@ public static class MainScene
         // before the level builder, which applies the stored sound switch to its source
         managers.AddComponent<Audio.SoundManager>(s => s.Flow = flow);
         // the builder wakes before the level manager: it loads the progress record whose level the ground and scenery follow
-        var level = managers.AddComponent<GameBehaviour>(l => l.Progress = progress);
+        var level = managers.AddComponent<GameBehaviour>(l =>
+        {
+            l.Progress = progress;
+            l.FreshInstall = shop.ResetSkins;
+        });
         level.UseAssets(LevelTemplates.Shared);
         var run = level.Run;
         Cameras.CameraMachine.Follow(views, run);
@@ -155,6 +159,7 @@ public static class MainScene
         {
             v.Data = d.Hud;
             v.Flow = flow;
+            v.Shop = shop;
             v.Progress = progress;
         }).Follow(run);
         new GameObject("TutorialUI").AddComponent<TutorialUI>().Follow(run);
@@ -169,8 +174,9 @@ public static class MainScene
         {
             v.Tuning = d.Menu;
             v.Flow = flow;
+            v.Shop = shop;
             v.Loader = loader;
-            v.Hotel = hotel;
+            v.CornerButton = (root, t) => Hotel.HotelButton.Build(root, t, hotel, loader);
             v.Progress = progress;
         });
         // after the menu: hiding itself at wake-up shows the menu
@@ -191,6 +197,7 @@ public static class MainScene
             v.Data = d.EndScreens;
             v.Flow = flow;
             v.Loader = loader;
+            v.Shop = shop;
             v.Progress = progress;
         });
         new GameObject("SuccessView").AddComponent<SuccessView>(v =>

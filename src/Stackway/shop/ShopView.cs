@@ -5,6 +5,7 @@ using Stackway.Engine.Scenes;
 using Stackway.Engine.Storage;
 using Stackway.Engine.UI;
 using Stackway.Level;
+using Stackway.Level.Looks;
 using Stackway.Services;
 using Stackway.UI;
 using Color = Stackway.Engine.Rendering.Color;
@@ -64,7 +65,7 @@ public sealed class ShopData
 /// The skin shop, and the registry of owned skins that the road builder, the revive, the grow offer and
 /// the reward screen ask. Owned ids live in the stored settings under "skins", in the order obtained.
 /// </summary>
-public partial class ShopView : ViewScript<ShopView>
+public partial class ShopView : ViewScript<ShopView>, ISkinShop
 {
     public const string SkinsKey = "skins";
 
@@ -258,6 +259,16 @@ public partial class ShopView : ViewScript<ShopView>
                 if (box.id == skinID) return i;
         return 0;
     }
+
+    public bool IsOpen => active && !IsDestroyed;
+
+    public void Open() => Show();
+
+    public SkinOffer SkinOf(int id) => Offer(getSkinBox(id));
+
+    public SkinOffer LastLocked(int page) => Offer(GetLastLockedHuman(page));
+
+    private static SkinOffer Offer(SkinBox box) => box == null ? null : new SkinOffer(box.id, () => box.Icon);
 
     public SkinBox getSkinBox(int skinID)
     {

@@ -8,9 +8,7 @@ using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
 using Stackway.Level;
 using Stackway.Platform;
-using Stackway.Scenes;
 using Stackway.Services;
-using Stackway.Shop;
 using Color = Stackway.Engine.Rendering.Color;
 
 using Stackway.UI.Views;
@@ -21,7 +19,7 @@ namespace Stackway.UI;
 public struct AutoUnlockReward
 {
     public int rewardId;
-    public SkinBox skinBox;
+    public SkinOffer skinBox;
 
     public AutoUnlockReward(int rewardId)
     {
@@ -72,6 +70,8 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     public EndScreenData Data { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
     public GameManager Flow { get; set; }
+    /// <summary>The skin shop; the scene hands it over before the wake-up.</summary>
+    public ISkinShop Shop { get; set; }
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
     public Progress Progress { get; set; }
     /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
@@ -148,12 +148,12 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         if (rewardIndex < 0) return new AutoUnlockReward(0);
         var config = Configs.AutoUnlock;
         int a = config.GetRewardAt(rewardIndex);
-        var shop = ShopView.instance;
-        if (unlockedSkinID != -1) return new AutoUnlockReward(a) { skinBox = shop?.getSkinBox(unlockedSkinID) };
+        var shop = Shop;
+        if (unlockedSkinID != -1) return new AutoUnlockReward(a) { skinBox = shop?.SkinOf(unlockedSkinID) };
         if (a != -1 && a != -2) return new AutoUnlockReward(a);
-        SkinBox box = a == -2
-            ? shop?.GetLastLockedHuman(1) ?? shop?.GetLastLockedHuman(0)
-            : shop?.GetLastLockedHuman(0) ?? shop?.GetLastLockedHuman(1);
+        var box = a == -2
+            ? shop?.LastLocked(1) ?? shop?.LastLocked(0)
+            : shop?.LastLocked(0) ?? shop?.LastLocked(1);
         return box != null ? new AutoUnlockReward(a) { skinBox = box } : new AutoUnlockReward(config.defaultCoinReward);
     }
 
@@ -350,7 +350,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         if (_currentReward.rewardId <= 0 && _currentReward.skinBox != null)
         {
             int id = _currentReward.skinBox.id;
-            ShopView.instance?.UnlockSkin(id);
+            Shop?.UnlockSkin(id);
             Progress.TakeReward(id, 0);
         }
         // a reward of nothing (not in the default rewards) grants nothing

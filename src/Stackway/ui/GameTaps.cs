@@ -10,5 +10,5 @@ public static class GameTaps
     public static bool Pressed => GameInput.TapPressed && !UiEventSystem.PressedOnUi && !KitScreenOpen && !DevTools.DevCamera.Active && !PauseView.Paused;
 
     /// <summary>A full-screen ad or privacy screen is up; Space must not play the level beneath it.</summary>
-    public static bool KitScreenOpen => (Orbisk.Kit as IKitScreens)?.CurrentAd is { IsClosed: false } || Services.FlightModeController.ScreenOpen;
+    public static bool KitScreenOpen => (Orbisk.Kit as IKitScreens)?.CurrentAd is { IsClosed: false } || FlightModeController.ScreenOpen;
 }

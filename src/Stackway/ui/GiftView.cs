@@ -6,7 +6,6 @@ using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
 using Stackway.Platform;
-using Stackway.Scenes;
 using Stackway.Services;
 using Color = Stackway.Engine.Rendering.Color;
 using Time = Stackway.Engine.Timing.Time;

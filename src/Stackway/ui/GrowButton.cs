@@ -11,6 +11,9 @@ namespace Stackway.UI;
 /// <summary>The menu's grow offer: after a rewarded video, characters are stacked on the waiting tower.</summary>
 public sealed class GrowButton : Component
 {
+    /// <summary>The skin shop, whose owned skins the tower grows with; the menu hands it over.</summary>
+    public ISkinShop Shop { get; set; }
+
     public const string RvPlacement = "rv_tower";
 
     public Button m_button;
@@ -45,9 +48,9 @@ public sealed class GrowButton : Component
     }
 
     /// <summary>One character on top of the tower: an owned skin, or the worn one for the last.</summary>
-    private static void StackOne(GameBehaviour level, bool last)
+    private void StackOne(GameBehaviour level, bool last)
     {
-        var owned = Shop.ShopView.instance?.getUnlockedSkins();
+        var owned = Shop?.getUnlockedSkins();
         int a = 0;
         if (owned is { Count: > 0 })
         {

@@ -83,6 +83,8 @@ public class InGameView : GamePhaseView<InGameView>
     public HudTuning Data { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
     public GameManager Flow { get; set; }
+    /// <summary>The skin shop; the scene hands it over before the wake-up.</summary>
+    public ISkinShop Shop { get; set; }
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
     public Progress Progress { get; set; }
 
@@ -274,7 +276,7 @@ public class InGameView : GamePhaseView<InGameView>
     public void OnPlayerTakeCoin(int _Count)
     {
         m_CoinText.Value = "<sprite=0>" + _Count.ToString(CultureInfo.InvariantCulture);
-        if (Shop.ShopView.instance is { active: true }) return;
+        if (Shop is { IsOpen: true }) return;
         fadeSequence?.Kill();
         var d = Data;
         fadeSequence = Tween.NewSequence()

@@ -232,7 +232,7 @@ internal sealed class SkinParadeClip : LocalAdClip
     public override void Build(RectTransform stage)
     {
         var s = stage.Transform;
-        _pictures = Shop.SkinIcons.For(LevelTemplates.Shared.ballPrefabs);
+        _pictures = Level.Looks.SkinIcons.For(LevelTemplates.Shared.ballPrefabs);
         Box("Back", s, Color.FromHex(0xFF6FB5), Vector2.Zero, Vector2.Zero, Vector2.Zero).RectTransform.Fill();
         var glow = Box("Glow", s, Color.FromHex(0xFFD23F), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(760, 760), 380);
         glow.Color = glow.Color with { A = 0.55f };

@@ -68,12 +68,14 @@ public sealed class MenuView : GamePhaseView<MenuView>
     public MenuTuning Tuning { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
     public GameManager Flow { get; set; }
+    /// <summary>The skin shop; the scene hands it over before the wake-up.</summary>
+    public ISkinShop Shop { get; set; }
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
     public Progress Progress { get; set; }
     /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
     public SceneLoader Loader { get; set; }
-    /// <summary>The hotel's store, for the door to it; none while the hotel is off.</summary>
-    public Hotel.HotelPeopleSaver Hotel { get; set; }
+    /// <summary>Builds the round button across from the gear (the hotel's door) into the menu; the scene hands it over.</summary>
+    public Action<Transform, MenuTuning> CornerButton { get; set; }
 
     public Button m_PlayButton;
     public Text m_StartTxt;
@@ -221,7 +223,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         if (!m_Visible || m_InTransition || m_Group == null || !m_Group.Interactable) return false;
         if (GameTaps.KitScreenOpen || _kitOpenLastFrame || DevTools.DevCamera.Active) return false;
         if (SettingsView.instance is { active: true, IsDestroyed: false }) return false;
-        if (Shop.ShopView.instance is { active: true, IsDestroyed: false }) return false;
+        if (Shop is { IsOpen: true }) return false;
         return true;
     }
 
@@ -244,7 +246,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
 
     private void UpdateShopAlerts()
     {
-        bool on = Shop.ShopView.instance is { IsDestroyed: false } shop && shop.UnlockAffordable;
+        bool on = Shop is { } shop && shop.UnlockAffordable;
         foreach (var badge in shopAlerts) badge.SetActive(on);
     }
 
@@ -308,13 +310,13 @@ public sealed class MenuView : GamePhaseView<MenuView>
         settingsGear = IconGraphic.Add("Gear", settingsRing.Transform, IconKind.Gear, Color.White, t.Navy).Filling(34);
         settings.GameObject.AddComponent<Button>().OnClick.AddListener(() => SettingsView.instance?.Show());
         // across from the gear; built only with the hotel on, so a menu without it stays as it was
-        if (Configs.LegacyABTests.Hotel) Stackway.Hotel.HotelButton.Build(root, t, Hotel, Loader);
+        if (Configs.LegacyABTests.Hotel) CornerButton?.Invoke(root, t);
 
         // the new pair along the bottom
         var wide = t.WideButtonSize;
         newGrowButton = OfferButton("GrowButton", root, t.Orange, new Vector2(0, 0), new Vector2(t.WideButtonFromSide, t.WideButtonFromBottom),
             wide, t.CornerRadius, IconKind.Video, Tr.Translate("GROW_TOWER_ID"), 54, t).GameObject;
-        newGrowButton.AddComponent<GrowButton>();
+        newGrowButton.AddComponent<GrowButton>(g => g.Shop = Shop);
         newShopButton = OfferButton("ShopButton", root, t.Blue, new Vector2(1, 0), new Vector2(-t.WideButtonFromSide, t.WideButtonFromBottom),
             wide, t.CornerRadius, IconKind.Shirt, Tr.Translate("SHOP_ID"), 64, t).GameObject;
         newShopButton.GetComponent<Button>().OnClick.AddListener(OpenShop);
@@ -323,7 +325,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         // the old pair: round, icon first, at the sides
         var round = new Vector2(t.RoundButtonSize);
         growButton = RoundButton("GrowButton", root, t.Orange, new Vector2(0, 0.5f), t.RoundButtonPlace, round, IconKind.Video, t).GameObject;
-        growButton.AddComponent<GrowButton>();
+        growButton.AddComponent<GrowButton>(g => g.Shop = Shop);
         shopButton = RoundButton("ShopButton", root, t.Blue, new Vector2(1, 0.5f), t.RoundButtonPlace * new Vector2(-1, 1), round, IconKind.Shirt, t).GameObject;
         shopButton.GetComponent<Button>().OnClick.AddListener(OpenShop);
         AddShopAlert(shopButton, t);
@@ -340,7 +342,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         });
     }
 
-    private static void OpenShop() => Shop.ShopView.instance?.Show();
+    private void OpenShop() => Shop?.Open();
 
     private void BuildLevelBadges(Transform root, MenuTuning t)
     {

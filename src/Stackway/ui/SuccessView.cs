@@ -5,7 +5,6 @@ using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
 using Stackway.Level;
 using Stackway.Platform;
-using Stackway.Scenes;
 using Color = Stackway.Engine.Rendering.Color;
 
 using Stackway.UI.Views;

@@ -1,6 +1,7 @@
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Level;
+using Stackway.Level.Looks;
 using Stackway.Shop;
 
 namespace Stackway.Tests.Game.Shop;

@@ -368,7 +368,7 @@ public class ScreenTextsTests
             Configs.FlightMode = new Stackway.Config.FlightModeConfig { FlightModeEnabled = true, UsePopUp = true, InGamePopupEnabled = true };
         }, "--kit-offline");
         f.Host.RunFrames(30);
-        var offline = Stackway.Services.FlightModeController.Instance;
+        var offline = Stackway.UI.FlightModeController.Instance;
         offline.TryStartGame(() => { });
         f.Host.RunFrames(30);
         Assert.True(offline.IsPopupOpen);

@@ -2,11 +2,11 @@ using System.Numerics;
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
-using Stackway.UI;
+using Stackway.Platform;
 using Stackway.UI.Languages;
 using Color = Stackway.Engine.Rendering.Color;
 
-namespace Stackway.Platform;
+namespace Stackway.UI;
 
 /// <summary>
 /// Draws what the local kit shows: a full-screen house ad of this game (one of its scripted clips under

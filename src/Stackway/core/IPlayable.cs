@@ -1,4 +1,4 @@
-namespace Stackway.Character;
+namespace Stackway.Core;
 
 /// <summary>An effect that can be started where it stands (dust, hits, confetti, trails).</summary>
 public interface IPlayable

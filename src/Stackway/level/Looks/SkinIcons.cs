@@ -3,9 +3,8 @@ using Stackway.Character;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
-using Stackway.Level.Looks;
 
-namespace Stackway.Shop;
+namespace Stackway.Level.Looks;
 
 /// <summary>How the shop's skin pictures are taken.</summary>
 public sealed class SkinIconLook

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Stackway.Core;
-using Stackway.DevTools;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
-using Stackway.Scenes;
+using Stackway.Platform;
 using Stackway.UI;
 using Color = Stackway.Engine.Rendering.Color;
 
-namespace Stackway.Platform;
+namespace Stackway.DevTools;
 
 /// <summary>
 /// The local kit's cohort debug menu: every configuration record with its values, one at a time; its
@@ -35,7 +34,7 @@ public sealed class KitCohortMenu : Component
     public void ReloadLevel()
     {
         Close();
-        SceneLoader.Instance?.LoadScene(GameScenes.Main, false);
+        SceneLoader.Instance?.LoadScene(SceneNames.Main, false);
     }
 
     protected override void Awake()

@@ -7,9 +7,8 @@ using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
 using Stackway.Engine.UI;
 using Stackway.Platform;
-using Stackway.UI;
 
-namespace Stackway.Services;
+namespace Stackway.UI;
 
 /// <summary>
 /// Offline mode: refuses a level start while offline, pauses a running level when the connection drops,
@@ -23,7 +22,7 @@ public class FlightModeController : Component, IInterstitialStandIn
     /// <summary>Real seconds between two checks while online, and while offline with the pop-up up.</summary>
     public const float OnlineCheckSeconds = 3f, OfflineCheckSeconds = 1f;
     /// <summary>The longest countdown an ad gets, whatever the configuration says.</summary>
-    public const int MaxAdSeconds = 30;
+    public const int MaxAdSeconds = ConfigRanges.MaxAdSeconds;
     /// <summary>Real seconds a clip may take to get ready before its close button is offered anyway.</summary>
     public const float PrepareTimeoutSeconds = 3f;
 
