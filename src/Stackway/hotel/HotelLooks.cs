@@ -3,6 +3,7 @@ using Stackway.Effects;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
+using Stackway.Engine.UI;
 using Stackway.Level.Looks;
 using Tr = Stackway.UI.Languages.Localization;
 
@@ -117,7 +118,7 @@ public static class HotelLooks
     // ---- floors ---------------------------------------------------------------------------------
 
     /// <summary>The floor decorations, one per look; floor i uses look i mod count.</summary>
-    public static Template[] RoomModels(HotelSceneData d)
+    public static Template[] RoomModels(HotelSceneData d, Canvas layer)
     {
         int looks = d.Wallpapers.Length;
         var templates = new Template[looks];
@@ -136,7 +137,7 @@ public static class HotelLooks
                 Solid("Furniture", furniture, LooksMaterials.Flat, go.Transform);
                 var info = go.AddComponent<RoomInformator>();
                 var plate = new GameObject("NumberPlate", go.Transform);
-                info.m_RoomNumbText = WorldLabel.Add(plate, new Vector3(-d.Width / 2 + 0.3f, d.m_RoomsSpacing - 0.075f, -d.Depth / 2 - 0.06f),
+                info.m_RoomNumbText = WorldLabel.Add(plate, layer, new Vector3(-d.Width / 2 + 0.3f, d.m_RoomsSpacing - 0.075f, -d.Depth / 2 - 0.06f),
                     d.FloorNumberSize, Color.White);
                 info.m_RoomNumbText.Box = new Vector2(160, 70);
                 var sparkle = EffectTemplates.BuildCoinSparkle("RoomClear");
@@ -233,7 +234,7 @@ public static class HotelLooks
 
     // ---- the roof -------------------------------------------------------------------------------
 
-    public static HotelCeil Roof(HotelSceneData d)
+    public static HotelCeil Roof(HotelSceneData d, Canvas layer)
     {
         float w = d.Width, depth = d.Depth;
         var go = new GameObject("HotelCeil");
@@ -259,7 +260,7 @@ public static class HotelLooks
         }
         Solid("SignBulbs", bulbs.ToMesh("HotelSignBulbs"), LooksMaterials.Glow, go.Transform);
         var sign = new GameObject("Sign", go.Transform);
-        WorldLabel.Add(sign, new Vector3(0, 0.82f, depth / 2 - 0.17f), d.SignSize, d.SignText, Tr.Translate("HOTEL_TITLE_ID")).Box = new Vector2(460, 110);
+        WorldLabel.Add(sign, layer, new Vector3(0, 0.82f, depth / 2 - 0.17f), d.SignSize, d.SignText, Tr.Translate("HOTEL_TITLE_ID")).Box = new Vector2(460, 110);
 
         var ceil = go.AddComponent<HotelCeil>();
         ceil.m_startingPrice = d.StartingPrice;
@@ -272,10 +273,10 @@ public static class HotelLooks
             .ToMesh("HotelBuyStand");
         Solid("Stand", stand, LooksMaterials.Flat, go.Transform).Transform.LocalPosition = new Vector3(0, 0, button.Z);
         var price = new GameObject("Price", go.Transform);
-        ceil.m_TextPrice = WorldLabel.Add(price, button + new Vector3(0.05f, 0, -0.1f), d.PriceSize, Color.White);
+        ceil.m_TextPrice = WorldLabel.Add(price, layer, button + new Vector3(0.05f, 0, -0.1f), d.PriceSize, Color.White);
         ceil.m_TextPrice.Box = new Vector2(320, 90);
         var caption = new GameObject("Caption", go.Transform);
-        WorldLabel.Add(caption, button + new Vector3(0, 0.23f, -0.1f), d.PanelCaptionSize + 6, Color.White, Tr.Translate("HOTEL_NEW_ROOM_ID")).Box = new Vector2(420, 60);
+        WorldLabel.Add(caption, layer, button + new Vector3(0, 0.23f, -0.1f), d.PanelCaptionSize + 6, Color.White, Tr.Translate("HOTEL_NEW_ROOM_ID")).Box = new Vector2(420, 60);
         ceil.m_BoxCollider = go.AddComponent<HotelTapTarget>();
         ceil.m_BoxCollider.Center = button;
         ceil.m_BoxCollider.Radius = 0.3f;
@@ -352,7 +353,7 @@ public static class HotelLooks
     }
 
     /// <summary>A board on a post with a caption over its value; returns the value's label.</summary>
-    public static WorldLabel Panel(string name, HotelSceneData d, Transform rig, Vector3 local, string captionKey)
+    public static WorldLabel Panel(string name, HotelSceneData d, Transform rig, Vector3 local, string captionKey, Canvas layer)
     {
         var go = new GameObject(name, rig);
         go.Transform.LocalPosition = local;
@@ -364,8 +365,8 @@ public static class HotelLooks
             .ToMesh("HotelPanel");
         Solid("Board", board, LooksMaterials.Flat, go.Transform);
         var caption = new GameObject("Caption", go.Transform);
-        WorldLabel.Add(caption, new Vector3(0, size.Y * 0.25f, -0.01f), d.PanelCaptionSize, d.SignText, Tr.Translate(captionKey)).Box = new Vector2(300, 50);
-        var value = WorldLabel.Add(go, new Vector3(0, -size.Y * 0.14f, -0.01f), d.PanelTextSize, d.PanelText);
+        WorldLabel.Add(caption, layer, new Vector3(0, size.Y * 0.25f, -0.01f), d.PanelCaptionSize, d.SignText, Tr.Translate(captionKey)).Box = new Vector2(300, 50);
+        var value = WorldLabel.Add(go, layer, new Vector3(0, -size.Y * 0.14f, -0.01f), d.PanelTextSize, d.PanelText);
         value.Box = new Vector2(300, 80);
         return value;
     }

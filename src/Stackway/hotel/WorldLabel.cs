@@ -13,9 +13,8 @@ namespace Stackway.Hotel;
 /// </summary>
 public sealed class WorldLabel : Component
 {
-    /// <summary>The canvas the hotel's 3D texts are drawn on; the scene's builder sets it.</summary>
-    public static Canvas Layer { get => LayerSlot.Value; set => LayerSlot.Value = value; }
-    private static readonly GameLocal<Canvas> LayerSlot = new();
+    /// <summary>The canvas the scene's 3D texts are drawn on; the scene's builder hands it over.</summary>
+    public Canvas Layer;
 
     public Vector3 Offset;
     public float FontSize = 48;
@@ -39,15 +38,15 @@ public sealed class WorldLabel : Component
     /// <summary>The drawn text; none until the label has woken.</summary>
     public Text Label => _text;
 
-    public static WorldLabel Add(GameObject on, Vector3 offset, float size, Color color, string value = "")
-    {
-        var l = on.AddComponent<WorldLabel>();
-        l.Offset = offset;
-        l.FontSize = size;
-        l.Color = color;
-        l.Value = value;
-        return l;
-    }
+    public static WorldLabel Add(GameObject on, Canvas layer, Vector3 offset, float size, Color color, string value = "")
+        => on.AddComponent<WorldLabel>(l =>
+        {
+            l.Layer = layer;
+            l.Offset = offset;
+            l.FontSize = size;
+            l.Color = color;
+            l.Value = value;
+        });
 
     protected override void Start() => EnsureText();
 

@@ -30,15 +30,14 @@ public static class HotelScene
         settings.LightDirection = d.LightDirection;
         settings.AmbientColor = d.AmbientColor;
 
-        // the 3D texts' canvas under the view's
+        // the 3D texts' canvas under the view's; every label the looks make is handed it
         var worldText = UiBuild.Canvas("HotelWorldText", 5);
-        WorldLabel.Layer = worldText;
 
         HotelLooks.Street(d);
         var shaft = HotelLooks.Shaft(d);
 
         var pool = new HotelRooms[Math.Max(1, d.PoolSize)];
-        var models = HotelLooks.RoomModels(d);
+        var models = HotelLooks.RoomModels(d, worldText);
         for (int i = 0; i < pool.Length; i++)
         {
             pool[i] = new GameObject("Room_Pool" + i).AddComponent<HotelRooms>(room =>
@@ -51,7 +50,7 @@ public static class HotelScene
             });
         }
 
-        var ceil = HotelLooks.Roof(d);
+        var ceil = HotelLooks.Roof(d, worldText);
         ceil.Store = store;
         ceil.Progress = Progress.Current;
 
@@ -64,8 +63,8 @@ public static class HotelScene
         cam.Transform.LookAt(d.LookLocal);
         HotelLooks.Sky(rig.Transform);
         HotelLooks.CoinsBag(d, rig.Transform).Store = store;
-        var people = HotelLooks.Panel("PanelPeoples", d, rig.Transform, d.PeoplePanelLocal, "HOTEL_GUESTS_ID");
-        var timer = HotelLooks.Panel("PanelTimer", d, rig.Transform, d.TimerPanelLocal, "HOTEL_REWARD_IN_ID");
+        var people = HotelLooks.Panel("PanelPeoples", d, rig.Transform, d.PeoplePanelLocal, "HOTEL_GUESTS_ID", worldText);
+        var timer = HotelLooks.Panel("PanelTimer", d, rig.Transform, d.TimerPanelLocal, "HOTEL_REWARD_IN_ID", worldText);
 
         var managerGo = new GameObject("HotelManager");
         var manager = managerGo.AddComponent<HotelManager>(m =>
