@@ -45,6 +45,9 @@ public class GameManager : SingletonMB<GameManager>
 
     private bool m_HasAlreadyLoose;
 
+    /// <summary>The level's run: the tower it saves and revives; the scene hands it over.</summary>
+    public RunState Run;
+
     public bool HasAlreadyLoose => m_HasAlreadyLoose;
     /// <summary>The cause of the last win or defeat in this scene; null before either.</summary>
     public string LastCause { get; private set; }
@@ -111,7 +114,7 @@ public class GameManager : SingletonMB<GameManager>
 
     private void OnAutoContinue()
     {
-        var chain = GameBehaviour.Instance?.theChain;
+        var chain = Run?.theChain;
         if ((chain != null && chain.Count > 0) || GameData.data.level % 5 == 4)
             SuccessView.Instance?.ManualContinue();
         else
@@ -129,12 +132,12 @@ public class GameManager : SingletonMB<GameManager>
     /// <summary>Stores the won tower for the next level; -1 keeps up to the configured maximum.</summary>
     public void SaveChain(int saveAmount)
     {
-        var level = GameBehaviour.Instance;
-        if (level.isChainSavedForCurrentLevel) return;
+        var run = Run;
+        if (run.isChainSavedForCurrentLevel) return;
 
         var humans = new List<int>();
         GameData.data.humans = humans;
-        var chain = level.theChain;
+        var chain = run.theChain;
         int n = chain.Count;
         if (saveAmount == -1) saveAmount = Math.Min(n, Configs.GameSettings.maximum_saved_chars);
 
@@ -148,15 +151,15 @@ public class GameManager : SingletonMB<GameManager>
                 humans.Insert(0, id switch { 100 => -1, 101 => -2, 102 => -3, _ => id });
             }
         }
-        level.isChainSavedForCurrentLevel = true;
+        run.isChainSavedForCurrentLevel = true;
     }
 
     public void OnRevive()
     {
-        var level = GameBehaviour.Instance;
-        level.reviveCount++;
+        var run = Run;
+        run.reviveCount++;
         var ragdolls = LevelManager.Instance.RagdollsContainer;
-        var runner = level.theBall != null ? level.theBall.GameObject : null;
+        var runner = run.theBall != null ? run.theBall.GameObject : null;
         for (int i = ragdolls.ChildCount - 1; i >= 0; i--)
         {
             var child = ragdolls.GetChild(i).GameObject;

@@ -1,4 +1,4 @@
-using Stackway.Level;
+using Stackway.Character;
 
 namespace Stackway.Core;
 
@@ -7,13 +7,14 @@ public class PathManager : SingletonMB<PathManager>
 {
     /// <summary>Road distance a revive steps back, in world units (about one obstacle's depth).</summary>
     public float m_RevivePathStep = 2f;
+    /// <summary>The run stepped back; the scene hands it over.</summary>
+    public RunState Run;
 
     protected override void Awake() => GameManager.EventOnRevive += OnRevive;
 
     private void OnRevive()
     {
-        var level = GameBehaviour.Instance;
-        if (level != null) level.ballD -= m_RevivePathStep;
+        if (Run != null) Run.ballD -= m_RevivePathStep;
     }
 
     protected override void OnDestroySpecific() => GameManager.EventOnRevive -= OnRevive;

@@ -229,7 +229,7 @@ public class HotelPeopleSaver : Component
     /// <summary>Houses the level's tower, top first, in the first rooms with space; who does not fit stays out.</summary>
     public void SaveChain()
     {
-        var chain = GameBehaviour.Instance?.theChain;
+        var chain = GameBehaviour.Instance?.Run.theChain;
         if (chain == null) return;
         var models = new List<HotelModelScriptable>();
         foreach (var ball in chain)

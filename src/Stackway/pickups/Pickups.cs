@@ -9,7 +9,6 @@ using Stackway.Engine.Physics;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
-using Stackway.Level;
 using Stackway.Platform;
 
 namespace Stackway.Pickups;
@@ -65,14 +64,15 @@ public class GiftBehaviour : Component
     public GameObject giftVisual;
     public ParticleEffect giftCollectFX;
     public List<AudioClip> giftSfx = new(SoundBank.Shared[SoundId.GiftAlt]);
+    /// <summary>The run the gift is collected for; the level builder hands it over.</summary>
+    public RunState Run;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (giftVisual != null && !giftVisual.ActiveSelf) return;
         giftVisual?.SetActive(false);
         giftCollectFX?.Play();
-        var gb = GameBehaviour.Instance;
-        if (gb != null) gb.isGiftCollected = true;
+        if (Run != null) Run.isGiftCollected = true;
         Haptics.MediumImpact();
         UI.InGameView.Instance?.ShowGiftReminder();
         PickupSound.Play(giftSfx, static () => GameSounds.Play(SoundId.Gift));
@@ -86,6 +86,8 @@ public class BoltBehaviour : Component
     public ParticleEffect m_SpeedTrail;
     /// <summary>The bolt's own burst when touched.</summary>
     public ParticleEffect ps;
+    /// <summary>The run the bolt boosts; the level builder hands it over.</summary>
+    public RunState Run;
 
     protected override void Awake()
     {
@@ -107,22 +109,22 @@ public class BoltBehaviour : Component
         var r = GetComponent<MeshRenderer>();
         if (r != null) r.Enabled = false;
         ps?.Play();
-        var gb = GameBehaviour.Instance;
-        if (gb == null) return;
-        gb.speedBoost = 3;
-        gb.speedBoostTime = (float)Time.GameTime;
-        if (m_SpeedTrail != null && gb.theBall != null) m_SpeedTrail.Transform.SetParent(gb.theBall.Transform, worldPositionStays: false);
+        var run = Run;
+        if (run == null) return;
+        run.speedBoost = 3;
+        run.speedBoostTime = (float)Time.GameTime;
+        if (m_SpeedTrail != null && run.theBall != null) m_SpeedTrail.Transform.SetParent(run.theBall.Transform, worldPositionStays: false);
         PlaySpeedTrail();
     }
 
     /// <summary>Sizes the trail to the tower (an upright line as tall as it) and starts it.</summary>
     public void PlaySpeedTrail()
     {
-        var gb = GameBehaviour.Instance;
+        var run = Run;
         var trail = m_SpeedTrail != null && !m_SpeedTrail.IsDestroyed ? m_SpeedTrail : null;
-        if (trail == null || gb == null) return;
-        int n = gb.theChain.Count;
-        float b = gb.ballHeight;
+        if (trail == null || run?.Level == null) return;
+        int n = run.theChain.Count;
+        float b = run.Level.ballHeight;
         var main = trail.Main;
         if (main != null)
         {
@@ -143,9 +145,11 @@ public class BoltBehaviour : Component
 /// <summary>A foam block: whatever it bumps into, the tower slows down.</summary>
 public class FoamBlock : Component
 {
+    /// <summary>The run the block slows; the level builder hands it over.</summary>
+    public RunState Run;
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        var gb = GameBehaviour.Instance;
-        if (gb != null) gb.speedBoost = -2.5f;
+        if (Run != null) Run.speedBoost = -2.5f;
     }
 }

@@ -79,44 +79,49 @@ public static class MainScene
 
         // before the level builder: a fresh install's first start resets the owned skins through it
         Shop.ShopView.Data = d.Shop;
-        new GameObject("Shop").AddComponent<Shop.ShopView>();
+        var shop = new GameObject("Shop").AddComponent<Shop.ShopView>();
 
         var managers = new GameObject("Managers");
-        managers.AddComponent<GameManager>();
+        var flow = managers.AddComponent<GameManager>();
         managers.AddComponent<FSMManager>();
         // before the level builder, which applies the stored sound switch to its source
         managers.AddComponent<Audio.SoundManager>();
         // the builder wakes before the level manager: it loads the progress record whose level the ground and scenery follow
         var level = managers.AddComponent<GameBehaviour>();
         level.UseAssets(LevelTemplates.Shared);
-        Cameras.CameraMachine.Follow(views, level.Run);
+        // the components made before the builder are handed it now; the rest as they are made. The run
+        // carries the view of the level (run.Level) once the builder's start has built it.
+        var run = level.Run;
+        shop.Level = level;
+        flow.Run = run;
+        Cameras.CameraMachine.Follow(views, run);
         managers.AddComponent<LevelManager>();
-        managers.AddComponent<PathManager>();
+        managers.AddComponent<PathManager>(p => p.Run = run);
         managers.AddComponent<StaticScenery>();
-        managers.AddComponent<Character.HumanManager>();
+        managers.AddComponent<Character.HumanManager>(h => h.m_GameBehaviour = level);
         var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
         foreach (var name in d.PoolNames)
             pools.m_PoolObjects.Add(new PoolObject { id = name, prefab = EffectTemplate(name), count = d.PoolSize });
-        new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>().Run = level.Run;
-        new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>().Run = level.Run;
+        new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>().Run = run;
+        new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>().Run = run;
         // after the level builder: it builds from the finish the builder chose
         Finish.StairsBehaviour.Data = d.Stairs;
-        new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>();
+        new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>(s => s.Run = run);
         // after the level builder, whose start decides whether the level ends on it
-        Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate();
+        Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate().GetComponent<Finish.LongJumpPlat>().Run = run;
 
-        new GameObject("DevKeys").AddComponent<DevTools.DevKeys>();
+        new GameObject("DevKeys").AddComponent<DevTools.DevKeys>(k => k.Run = run);
         if (Hotel.HotelEntry.OpenAtStart) new GameObject("HotelEntry").AddComponent<Hotel.HotelEntry>();
         InGameView.Data = d.Hud;
         // the views follow the level's run: the character tells the run, never the views
-        new GameObject("InGameView").AddComponent<InGameView>().Follow(level.Run);
-        new GameObject("TutorialUI").AddComponent<TutorialUI>().Follow(level.Run);
+        new GameObject("InGameView").AddComponent<InGameView>().Follow(run);
+        new GameObject("TutorialUI").AddComponent<TutorialUI>().Follow(run);
         Character.HopHint.Data = d.HopHint;
-        new GameObject("HopHint").AddComponent<Character.HopHint>().Run = level.Run;
-        new GameObject("HopHintUI").AddComponent<HopHintUI>().Follow(level.Run);
+        new GameObject("HopHint").AddComponent<Character.HopHint>().Run = run;
+        new GameObject("HopHintUI").AddComponent<HopHintUI>().Follow(run);
         new GameObject("MenuManager").AddComponent<MenuManager>();
         MenuView.Tuning = d.Menu;
-        new GameObject("MenuView").AddComponent<MenuView>();
+        new GameObject("MenuView").AddComponent<MenuView>(m => m.Level = level);
         // after the menu: hiding itself at wake-up shows the menu
         SettingsView.Tuning = d.Settings;
         new GameObject("SettingsView").AddComponent<SettingsView>();
@@ -124,8 +129,8 @@ public static class MainScene
         new GameObject("PauseView").AddComponent<PauseView>();
         // the reward screen, or the success and failure views when it is off: each removes itself when not in use
         AutoUnlockView.Data = d.EndScreens;
-        new GameObject("AutoUnlockView").AddComponent<AutoUnlockView>();
-        new GameObject("SuccessView").AddComponent<SuccessView>();
+        new GameObject("AutoUnlockView").AddComponent<AutoUnlockView>(v => v.Run = run);
+        new GameObject("SuccessView").AddComponent<SuccessView>(v => v.Run = run);
         new GameObject("FailureView").AddComponent<FailureView>();
         // last, so its late update overrides every other camera placement
         if (d.DevCamera) new GameObject("DevCamera").AddComponent<DevTools.DevCamera>();

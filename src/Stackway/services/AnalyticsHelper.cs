@@ -49,7 +49,7 @@ public class AnalyticsHelper
     public void GameEnd(bool win, string endCause)
     {
         TimeStamp("GameEnded");
-        int score = win ? 100 : RunPercentage(GameBehaviour.Instance);
+        int score = win ? 100 : RunPercentage(GameBehaviour.Instance?.Run);
         var properties = new OrderedDictionary<string, string>
         {
             ["environment"] = LevelManager.Instance?.currentEnvName ?? "",
@@ -61,10 +61,10 @@ public class AnalyticsHelper
     }
 
     // share of the run covered, not clamped: a runner pushed back before the start reports a negative score
-    private static int RunPercentage(GameBehaviour level)
+    private static int RunPercentage(Character.RunState run)
     {
-        if (level == null) return 0;
-        float pct = (level.ballD - level.startD) * 100f / (level.goalD - level.startD);
+        if (run?.Level is not { } level) return 0;
+        float pct = (run.ballD - level.startD) * 100f / (level.goalD - level.startD);
         if (!float.IsFinite(pct)) return 0;
         return (int)Math.Round(pct, MidpointRounding.ToEven);
     }
@@ -116,7 +116,7 @@ public class AnalyticsHelper
             ["level_number"] = Text(Level),
             ["game_count"] = Text(Kit.GamesPlayedCount),
             ["step_number"] = Text(stepNumber),
-            ["tower_size"] = Text(GameBehaviour.Instance?.theChain?.Count ?? 0),
+            ["tower_size"] = Text(GameBehaviour.Instance?.Run.theChain?.Count ?? 0),
         });
     }
 

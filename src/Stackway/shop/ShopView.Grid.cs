@@ -139,9 +139,9 @@ public partial class ShopView
 
     private void PlayConfetti()
     {
-        var g = GameBehaviour.Instance;
-        if (g?.unlockConfetti == null || g.theChain.Count == 0) return;
-        var lead = g.theChain[0].Transform;
+        var g = Level;
+        if (g?.unlockConfetti == null || g.Run.theChain.Count == 0) return;
+        var lead = g.Run.theChain[0].Transform;
         var fx = g.unlockConfetti.Instantiate(lead.Position + new System.Numerics.Vector3(0, 0.3f, 0), System.Numerics.Quaternion.Identity);
         fx.Transform.LocalScale = new System.Numerics.Vector3(0.6f);
         Engine.Tweens.TransformTweens.ScaleTo(fx.Transform, 1.2f, Data.ConfettiSeconds * 0.5f);
@@ -158,9 +158,9 @@ public partial class ShopView
             GameData.data.skinID = skinBox.id;
             if (manualSelect) AnalyticsHelper.Instance.SkinSelect(previous, skinBox.id);
             GameBehaviour.saveState();
-            var g = GameBehaviour.Instance;
+            var g = Level;
             // no tower yet (or any more) means nobody to dress now; the next level starts in the new skin
-            if (g != null && g.theChain.Count > 0) g.ChangeHuman(skinBox.id);
+            if (g != null && g.Run.theChain.Count > 0) g.ChangeHuman(skinBox.id);
         }
         SetupGrid();
     }

@@ -94,6 +94,8 @@ public partial class ShopView : ViewScript
     public SkinPicker picker;
     public List<GameObject> StoreAlerts = new();
     public StarParty starParty;
+    /// <summary>The level builder whose waiting tower wears the skins; the scene hands it over once it has made it.</summary>
+    public GameBehaviour Level;
 
     protected override void Awake()
     {
@@ -123,7 +125,7 @@ public partial class ShopView : ViewScript
         LoadSkins();
         if (!skins.Contains(0)) skins.Add(0);
         SaveSkins();
-        UseIcons(SkinIcons.For(GameBehaviour.Instance?.ballPrefabs ?? LevelTemplates.Shared.ballPrefabs));
+        UseIcons(SkinIcons.For(Level?.ballPrefabs ?? LevelTemplates.Shared.ballPrefabs));
         SetupGrid();
         picker.Init();
         if (OpenAtStart)

@@ -58,6 +58,8 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     public float m_RetryTimer = 1.5f;
     public GameObject m_NextRetryText, m_NextContinueText;
     public GameObject m_GameOverTitle;
+    /// <summary>The level's run, whose gift sends the win to the gift scene first; the scene hands it over.</summary>
+    public Character.RunState Run;
     /// <summary>The word of the win over the reward row.</summary>
     public GameObject m_WinTitle;
     public Text m_GameOverTxt, m_RetryButtonTxt, m_ReviveButtonTxt;
@@ -447,7 +449,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     {
         if (_ignoreOtherTouch) return;
         _ignoreOtherTouch = true;
-        if (_victory && Configs.Gift.active && GameBehaviour.Instance is { isGiftCollected: true })
+        if (_victory && Configs.Gift.active && Run is { isGiftCollected: true })
         {
             GameBehaviour.saveState();
             SceneLoader.Instance.LoadScene(GameScenes.Gift, false);

@@ -79,6 +79,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
     public GameObject skipButton;
     /// <summary>Badges on both shop buttons, on while the shop's next random unlock is affordable.</summary>
     public List<GameObject> shopAlerts = new();
+    /// <summary>The level builder whose waiting tower the menu shows and its grow offer adds to; the scene hands it over.</summary>
+    public GameBehaviour Level;
 
     // a kit screen closed by Enter this frame must not also start the level under it
     private bool _kitOpenLastFrame;
@@ -143,8 +145,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         ShowCoins();
         var data = GameData.data;
         bool offer = data.attempt % 2 != 0 && !(GameManager.Instance?.HasAlreadyLoose ?? false);
-        var level = GameBehaviour.Instance;
-        bool fresh = (level?.reviveCount ?? 0) == 0;
+        bool fresh = (Level?.Run.reviveCount ?? 0) == 0;
         SetCameraMenu(offer && fresh);
         if (offer) Orbisk.ShowCrossPromo();
         else Orbisk.HideCrossPromo();
@@ -201,7 +202,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
     {
         base.Update();
         // the waiting tower may grow under the menu: every newcomer stands at ease too
-        if (m_Visible) Character.HumanManager.Balance(GameBehaviour.Instance, false);
+        if (m_Visible) Character.HumanManager.Balance(Level?.Run, false);
         // a desktop player expects Space or Enter to start, like a tap on the play area
         if ((GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.Enter)) && TakesKeys()) OnPlayButtonClicked();
     }
@@ -306,7 +307,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         var wide = t.WideButtonSize;
         newGrowButton = OfferButton("GrowButton", root, t.Orange, new Vector2(0, 0), new Vector2(t.WideButtonFromSide, t.WideButtonFromBottom),
             wide, t.CornerRadius, IconKind.Video, Tr.Translate("GROW_TOWER_ID"), 54, t).GameObject;
-        newGrowButton.AddComponent<GrowButton>();
+        newGrowButton.AddComponent<GrowButton>(b => b.Level = Level);
         newShopButton = OfferButton("ShopButton", root, t.Blue, new Vector2(1, 0), new Vector2(-t.WideButtonFromSide, t.WideButtonFromBottom),
             wide, t.CornerRadius, IconKind.Shirt, Tr.Translate("SHOP_ID"), 64, t).GameObject;
         newShopButton.GetComponent<Button>().OnClick.AddListener(OpenShop);
@@ -315,7 +316,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         // the old pair: round, icon first, at the sides
         var round = new Vector2(t.RoundButtonSize);
         growButton = RoundButton("GrowButton", root, t.Orange, new Vector2(0, 0.5f), t.RoundButtonPlace, round, IconKind.Video, t).GameObject;
-        growButton.AddComponent<GrowButton>();
+        growButton.AddComponent<GrowButton>(b => b.Level = Level);
         shopButton = RoundButton("ShopButton", root, t.Blue, new Vector2(1, 0.5f), t.RoundButtonPlace * new Vector2(-1, 1), round, IconKind.Shirt, t).GameObject;
         shopButton.GetComponent<Button>().OnClick.AddListener(OpenShop);
         AddShopAlert(shopButton, t);

@@ -83,7 +83,7 @@ public static class ScreenColumn
             if (c != null) Add(c.Transform.Position);
         // the run counts a stack as passed once it stands at its take-off point: the one it jumps for may be the last passed
         Target t = null;
-        for (int i = Math.Max(0, g.targetIdx - 1); i <= g.targetIdx && i < g.targets.Count; i++)
+        for (int i = Math.Max(0, run.targetIdx - 1); i <= run.targetIdx && i < g.targets.Count; i++)
         {
             if (g.targets[i] is not { } stack) continue;
             var top = stack.GetComponent<Character.Ball>();

@@ -21,6 +21,8 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
     public RectTransform m_LevelClearTxt;
     public GameObject continueTxt;
     public GameObject continueButton;
+    /// <summary>The level's run, whose gift sends the win to the gift scene first; the scene hands it over.</summary>
+    public Character.RunState Run;
 
     public static EndScreenData Data => AutoUnlockView.Data;
 
@@ -31,7 +33,7 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
         base.Awake();
     }
 
-    private static bool GiftWaiting => Configs.Gift.active && GameBehaviour.Instance is { isGiftCollected: true };
+    private bool GiftWaiting => Configs.Gift.active && Run is { isGiftCollected: true };
 
     /// <summary>The phase change brings the view; it stays hidden while an interstitial plays.</summary>
     public override void Show()

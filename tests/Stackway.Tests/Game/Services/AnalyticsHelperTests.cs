@@ -48,9 +48,10 @@ public class AnalyticsHelperTests : IDisposable
     [InlineData(true, 3f, 0f, 100f, 100)]    // a win is 100 whatever the distance
     public void GameEndScoresTheShareOfTheRunCovered(bool win, float ballD, float startD, float goalD, int expected)
     {
-        _level.ballD = ballD;
+        _level.Run.ballD = ballD;
         _level.startD = startD;
         _level.goalD = goalD;
+        _level.Run.Level = _level.MakeView();
         AnalyticsHelper.SkinGridOf = id => id == 3 ? 1 : 0;
 
         AnalyticsHelper.Instance.GameEnd(win, win ? "stairs" : "wall_hit");
@@ -93,7 +94,7 @@ public class AnalyticsHelperTests : IDisposable
         GameData.data.Coins = 450;
         AnalyticsHelper.CurrentSkinPrice = () => 300;
         AnalyticsHelper.SkinGridOf = id => id == 12 ? 2 : 0;
-        _level.theChain.AddRange(new Stackway.Character.Ball[3]);
+        _level.Run.theChain.AddRange(new Stackway.Character.Ball[3]);
         var a = AnalyticsHelper.Instance;
 
         a.SkinShopView();

@@ -56,12 +56,13 @@ public sealed class FlowFixture : IDisposable
         SceneManager.Register(GameManager.MainScene, _ =>
         {
             var go = new GameObject("Managers");
-            go.AddComponent<GameManager>();
+            var flow = go.AddComponent<GameManager>();
             go.AddComponent<FSMManager>();
-            go.AddComponent<GameBehaviour>();
+            var run = go.AddComponent<GameBehaviour>().Run;
+            flow.Run = run;
             go.AddComponent<LevelManager>();
-            go.AddComponent<PathManager>();
-            go.AddComponent<SuccessView>();
+            go.AddComponent<PathManager>(p => p.Run = run);
+            go.AddComponent<SuccessView>(v => v.Run = run);
             // on its own object: with the hotel switch off it removes its object
             new GameObject("HotelPeopleSaver").AddComponent<HotelPeopleSaver>();
             ExtendMain?.Invoke(go);
