@@ -27,7 +27,7 @@ public sealed class FakeABTestButton : Component
 /// The level-navigation view: previous and next level, and the memory check. It removes itself (and its
 /// opening button) the moment it is made, so players never reach it; its actions stay callable.
 /// </summary>
-public sealed class FakeABtestsView : ViewScript
+public sealed class FakeABtestsView : ViewScript<FakeABtestsView>
 {
     public static FakeABtestsView instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
     private static readonly GameLocal<FakeABtestsView> InstanceSlot = new();
@@ -40,7 +40,7 @@ public sealed class FakeABtestsView : ViewScript
         if (openDebugButton != null) GameObject.Destroy(openDebugButton);
         GameObject.Destroy(GameObject);
         instance = this;
-        Hide();
+        base.Awake();
     }
 
     public override void Show()
@@ -64,7 +64,7 @@ public sealed class FakeABtestsView : ViewScript
     public static void StepLevel(int by)
     {
         GameData.data.level = Math.Clamp(GameData.data.level + by, 0, GameData.MaxLevel);
-        GameBehaviour.saveState();
+        Progress.Save(SavePoint.LevelChosen);
         SceneLoader.Instance?.LoadScene(GameScenes.Main, false);
     }
 }

@@ -64,7 +64,7 @@ public sealed class ShopData
 /// The skin shop, and the registry of owned skins that the road builder, the revive, the grow offer and
 /// the reward screen ask. Owned ids live in the stored settings under "skins", in the order obtained.
 /// </summary>
-public partial class ShopView : ViewScript
+public partial class ShopView : ViewScript<ShopView>
 {
     public const string SkinsKey = "skins";
 
@@ -110,7 +110,7 @@ public partial class ShopView : ViewScript
         GameData.EventOnCoinIncrease += OnCoins;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroySpecific()
     {
         GameData.EventOnCoinIncrease -= OnCoins;
         if (instance != this) return;
@@ -177,12 +177,13 @@ public partial class ShopView : ViewScript
 
     protected override void Update()
     {
+        base.Update();
         if (!active) return;
         if (GameInput.GetKeyDown(Key.Escape)) Hide();
         else if (SkinBox.DevModifier() && GameInput.GetKeyDown(DevTools.DevKeyMap.ShopCoins))
         {
-            GameData.data.Coins += Data.DevCoins;
-            GameBehaviour.saveState();
+            Progress.AddCoins(Data.DevCoins);
+            Progress.Save(SavePoint.DevCoins);
         }
     }
 
@@ -213,20 +214,19 @@ public partial class ShopView : ViewScript
         }
     }
 
-    public void SaveSkins()
+    /// <summary>The owned skins into the stored settings, written with the progress.</summary>
+    public void SaveSkins(SavePoint at = SavePoint.SkinsChanged)
     {
         StoredSettings.SetString(SkinsKey, string.Join(",", skins.Select(i => i.ToString(CultureInfo.InvariantCulture))));
-        StoredSettings.Save();
-        GameBehaviour.saveState();
+        Progress.Save(at);
     }
 
     /// <summary>A fresh install: the starting skins, wearing skin 0.</summary>
     public void ResetSkins()
     {
         skins = new List<int>(Data.StartingSkins);
-        SaveSkins();
         GameData.data.skinID = 0;
-        GameBehaviour.saveState();
+        SaveSkins();
     }
 
     /// <summary>
@@ -279,7 +279,8 @@ public partial class ShopView : ViewScript
 
     public void UnlockSkin(int id)
     {
-        skins.Add(id);
+        // a bought skin is owned from the payment on, before its box opens
+        if (!skins.Contains(id)) skins.Add(id);
         SaveSkins();
         SetupGrid();
         picker?.ShowNav();

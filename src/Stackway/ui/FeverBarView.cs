@@ -70,7 +70,7 @@ public class FeverBarView : Window
         CurrentAmount = m_CurrentAmount;
     }
 
-    protected override void OnDestroy() => EventOnFeverEndSlot.Value = null;
+    protected override void OnDestroySpecific() => EventOnFeverEndSlot.Value = null;
 
     public void ShowFever(bool _Perfect)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stackway.Core;
-using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 using Stackway.Platform;
@@ -11,22 +10,28 @@ using Stackway.UI.Views;
 
 namespace Stackway.UI;
 
-/// <summary>Looks of the settings panel (canvas units, 1080 × 1920, y up).</summary>
-public sealed class SettingsTuning
+/// <summary>Looks the settings panel and the pause panel share (canvas units, 1080 × 1920, y up).</summary>
+public class PanelTuning
 {
-    /// <summary>Dims the game behind the panel; it also swallows taps meant for the menu.</summary>
+    /// <summary>Dims the game behind the panel; it also swallows taps meant for what is under it.</summary>
     public Color Backdrop = new(0.05f, 0.06f, 0.14f, 0.6f);
     public Color Panel = Color.FromHex(0x2B2F5A), PanelEdge = Color.FromHex(0x1C1F40);
+    public float CornerRadius = 56;
+    /// <summary>A switch's face is green when on, grey when off.</summary>
+    public Color On = Color.FromHex(0x3DDC84), Off = Color.FromHex(0x8A8FA8);
+    public float ButtonDepth = 16;
+    public Color TextOutline = new(0.10f, 0.11f, 0.25f, 0.8f);
+}
+
+/// <summary>Looks of the settings panel.</summary>
+public sealed class SettingsTuning : PanelTuning
+{
     /// <summary>The panel without the privacy button; the button adds <see cref="PrivacyRow"/> at the bottom.</summary>
     public Vector2 PanelSize = new(860, 700);
     public float PrivacyRow = 200;
-    public float CornerRadius = 56;
-    /// <summary>Side of the two square toggles; their face is green when on, grey when off.</summary>
+    /// <summary>Side of the two square switches.</summary>
     public float ToggleSize = 250;
-    public Color On = Color.FromHex(0x3DDC84), Off = Color.FromHex(0x8A8FA8);
     public Color Privacy = Color.FromHex(0x4A90E2), Close = Color.FromHex(0xFF5B5B);
-    public float ButtonDepth = 16;
-    public Color TextOutline = new(0.10f, 0.11f, 0.25f, 0.8f);
 }
 
 /// <summary>
@@ -34,7 +39,7 @@ public sealed class SettingsTuning
 /// they apply to the player, and a close button (Esc too). The switches live in the progress record and
 /// are written with its next save.
 /// </summary>
-public sealed class SettingsView : ViewScript
+public sealed class SettingsView : ViewScript<SettingsView>
 {
     public static ref SettingsView instance => ref instanceSlot.Ref;
     private static readonly GameLocal<SettingsView> instanceSlot = new();
@@ -46,9 +51,7 @@ public sealed class SettingsView : ViewScript
     public IconKind vibrateOn = IconKind.VibrateOn, vibrateOff = IconKind.VibrateOff;
     public IconKind soundOn = IconKind.SoundOn, soundOff = IconKind.SoundOff;
 
-    private Image _soundFace, _vibrateFace;
-    // Esc that closed a kit screen (the privacy one) must not close this panel as well
-    private bool _kitOpenLastFrame;
+    private SettingSwitch _sound, _vibrate;
 
     protected override void Awake()
     {
@@ -57,7 +60,7 @@ public sealed class SettingsView : ViewScript
         base.Awake();
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroySpecific()
     {
         if (instance == this) instance = null;
     }
@@ -97,6 +100,7 @@ public sealed class SettingsView : ViewScript
     {
         var data = GameData.data;
         data.hapticsMuted = !data.hapticsMuted;
+        Progress.Save(SavePoint.SettingSwitched);
         if (!data.hapticsMuted) Haptics.Vibrate();
     }
 
@@ -105,87 +109,125 @@ public sealed class SettingsView : ViewScript
     {
         var data = GameData.data;
         data.soundMuted = !data.soundMuted;
+        Progress.Save(SavePoint.SettingSwitched);
         Audio.GameSounds.ApplyMute(data.soundMuted);
     }
 
-    private void ShowSoundState()
-    {
-        bool muted = GameData.data.soundMuted;
-        soundIcon.Kind = muted ? soundOff : soundOn;
-        _soundFace.Color = soundIcon.Hole = muted ? Tuning.Off : Tuning.On;
-    }
+    private void ShowSoundState() => _sound.Show(!GameData.data.soundMuted, soundOn, soundOff, Tuning);
 
-    private void ShowVibrateState()
-    {
-        bool muted = GameData.data.hapticsMuted;
-        vibrateIcon.Kind = muted ? vibrateOff : vibrateOn;
-        _vibrateFace.Color = vibrateIcon.Hole = muted ? Tuning.Off : Tuning.On;
-    }
+    private void ShowVibrateState() => _vibrate.Show(!GameData.data.hapticsMuted, vibrateOn, vibrateOff, Tuning);
 
     protected override void Update()
     {
-        if (active && GameInput.GetKeyDown(Key.Escape) && !GameTaps.KitScreenOpen && !_kitOpenLastFrame) Hide();
+        base.Update();
+        if (active && BackPressed) Hide();
     }
-
-    protected override void LateUpdate() => _kitOpenLastFrame = GameTaps.KitScreenOpen;
 
     // ---- building ---------------------------------------------------------------------------------
 
     private void Build(bool privacyApplies)
     {
         var t = Tuning;
-        var canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
-        canvas.SortOrder = 50;
-        RectTransform.Of(GameObject);
-
-        var backdrop = UiBuild.Panel("SettingsPanel", Transform, t.Backdrop).Filling();
-        container = backdrop.GameObject;
-        fade = container.AddComponent<CanvasGroup>();
-
         var size = t.PanelSize + new Vector2(0, privacyApplies ? t.PrivacyRow : 0);
-        UiBuild.Panel("PanelEdge", container.Transform, t.PanelEdge, t.CornerRadius)
-            .At(new Vector2(0.5f, 0.5f), new Vector2(0, -10), size);
-        var panel = UiBuild.Panel("Panel", container.Transform, t.Panel, t.CornerRadius)
-            .At(new Vector2(0.5f, 0.5f), new Vector2(0, 4), size);
-        var title = UiBuild.Label("Title", panel.Transform, Tr.Translate("SETTINGS_ID"), 90, Color.White, TextAnchor.MiddleCenter, 6)
+        var panel = PanelFrame.Build(this, "SettingsPanel", 50, t, size);
+        PanelFrame.Caption("Title", panel, Tr.Translate("SETTINGS_ID"), 90, Color.White, 6, t)
             .At(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(620, 120));
-        title.OutlineColor = t.TextOutline;
-        title.AutoSize = true;
 
-        var close = MenuView.DepthButton("CloseButton", panel.Transform, t.Close, 50, t.ButtonDepth, out var closeFace);
+        var close = MenuView.DepthButton("CloseButton", panel, t.Close, 50, t.ButtonDepth, out var closeFace);
         close.At(new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(110, 110));
         IconGraphic.Add("Icon", closeFace, IconKind.Close, Color.White, t.Close).Filling(30);
         close.OnClick.AddListener(Hide);
 
         float gap = 90, half = (t.ToggleSize + gap) / 2;
-        SoundButton = Toggle("SoundButton", panel.Transform, -half, Tr.Translate("SOUND_ID"), soundOn, out soundIcon, out _soundFace).GameObject;
-        SoundButton.GetComponent<Button>().OnClick.AddListener(soundTapped);
-        VibrateButton = Toggle("VibrateButton", panel.Transform, half, Tr.Translate("VIBRATION_ID"), vibrateOn, out vibrateIcon, out _vibrateFace).GameObject;
-        VibrateButton.GetComponent<Button>().OnClick.AddListener(vibrateTapped);
+        var looks = new SettingSwitch.Looks(t.ToggleSize, Corner: 48, IconInset: 52, CaptionSize: 52, CaptionDrop: 60, CaptionRoom: new Vector2(80, 80));
+        _sound = SettingSwitch.Make("SoundButton", panel, new Vector2(-half, -250), Tr.Translate("SOUND_ID"), soundOn, looks, t);
+        _sound.Button.OnClick.AddListener(soundTapped);
+        SoundButton = _sound.Button.GameObject;
+        soundIcon = _sound.Icon;
+        _vibrate = SettingSwitch.Make("VibrateButton", panel, new Vector2(half, -250), Tr.Translate("VIBRATION_ID"), vibrateOn, looks, t);
+        _vibrate.Button.OnClick.AddListener(vibrateTapped);
+        VibrateButton = _vibrate.Button.GameObject;
+        vibrateIcon = _vibrate.Icon;
 
-        var privacy = MenuView.DepthButton("PrivacyButton", panel.Transform, t.Privacy, 48, t.ButtonDepth, out var privacyFace);
+        var privacy = MenuView.DepthButton("PrivacyButton", panel, t.Privacy, 48, t.ButtonDepth, out var privacyFace);
         privacy.At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(620, 130));
-        var caption = UiBuild.Label("Caption", privacyFace, Tr.Translate("PRIVACY_ID"), 54, Color.White, TextAnchor.MiddleCenter, 5).Filling(20);
-        caption.OutlineColor = t.TextOutline;
-        caption.AutoSize = true;
+        PanelFrame.Caption("Caption", privacyFace, Tr.Translate("PRIVACY_ID"), 54, Color.White, 5, t).Filling(20);
         privacy.OnClick.AddListener(PrivacyPolicyButtonTapped);
         PrivacyButton = privacy.GameObject;
         PrivacyButton.SetActive(privacyApplies);
     }
+}
 
-    private Button Toggle(string name, Transform parent, float x, string caption, IconKind icon, out IconGraphic iconGraphic, out Image face)
+/// <summary>
+/// A sound or vibration switch of the settings panel's family: a square button whose face is green when
+/// on and grey when off, its caption under it.
+/// </summary>
+internal sealed class SettingSwitch
+{
+    /// <summary>Sizes of a switch: its side, its corners, the icon's inset, the caption's type size, how far below the button the caption's centre sits, and the room the caption has beyond the side.</summary>
+    public readonly record struct Looks(float Side, float Corner, float IconInset, float CaptionSize, float CaptionDrop, Vector2 CaptionRoom);
+
+    public readonly Button Button;
+    public readonly IconGraphic Icon;
+    private readonly Image _face;
+
+    private SettingSwitch(Button button, IconGraphic icon, Image face)
     {
-        var t = Tuning;
-        var button = MenuView.DepthButton(name, parent, t.On, 48, t.ButtonDepth, out var faceT);
-        button.At(new Vector2(0.5f, 1f), new Vector2(x, -250), new Vector2(t.ToggleSize));
-        face = faceT.GameObject.GetComponent<Image>();
-        // the edge stays one dark grey so that the face's colour alone tells on from off
+        Button = button;
+        Icon = icon;
+        _face = face;
+    }
+
+    public void Show(bool on, IconKind onIcon, IconKind offIcon, PanelTuning t)
+    {
+        Icon.Kind = on ? onIcon : offIcon;
+        _face.Color = Icon.Hole = on ? t.On : t.Off;
+    }
+
+    /// <summary>A switch at <paramref name="at"/> from the top centre of <paramref name="parent"/>, showing on.</summary>
+    public static SettingSwitch Make(string name, Transform parent, Vector2 at, string caption, IconKind icon, Looks l, PanelTuning t)
+    {
+        var button = MenuView.DepthButton(name, parent, t.On, l.Corner, t.ButtonDepth, out var faceT);
+        button.At(new Vector2(0.5f, 1f), at, new Vector2(l.Side));
+        var face = faceT.GameObject.GetComponent<Image>();
+        // one dark edge for both states, so the face's colour alone tells on from off
         button.GetComponent<Image>().Color = MenuView.Darker(t.Off);
-        iconGraphic = IconGraphic.Add("Icon", faceT, icon, Color.White, Color.Clear).Filling(52);
-        var label = UiBuild.Label("Caption", button.Transform, caption, 52, Color.White, TextAnchor.MiddleCenter, 5)
-            .At(new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(t.ToggleSize + 80, 80));
+        var iconGraphic = IconGraphic.Add("Icon", faceT, icon, Color.White, Color.Clear).Filling(l.IconInset);
+        PanelFrame.Caption("Caption", button.Transform, caption, l.CaptionSize, Color.White, 5, t)
+            .At(new Vector2(0.5f, 0f), new Vector2(0, -l.CaptionDrop), new Vector2(l.Side, 0) + l.CaptionRoom);
+        return new SettingSwitch(button, iconGraphic, face);
+    }
+}
+
+/// <summary>The frame and labels of the settings panel's family.</summary>
+internal static class PanelFrame
+{
+    /// <summary>
+    /// The panel's frame on the view's own canvas: a backdrop filling the screen, which is the view's
+    /// container and carries its group, and the panel on its darker edge in the middle. Returns the panel.
+    /// </summary>
+    public static Transform Build<T>(ViewScript<T> view, string name, int sortOrder, PanelTuning t, Vector2 size) where T : ViewScript<T>
+    {
+        var canvas = view.GameObject.GetComponent<Canvas>() ?? view.GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        RectTransform.Of(view.GameObject);
+
+        var backdrop = UiBuild.Panel(name, view.Transform, t.Backdrop).Filling();
+        view.container = backdrop.GameObject;
+        view.fade = view.container.AddComponent<CanvasGroup>();
+
+        UiBuild.Panel("PanelEdge", view.container.Transform, t.PanelEdge, t.CornerRadius)
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0, -10), size);
+        return UiBuild.Panel("Panel", view.container.Transform, t.Panel, t.CornerRadius)
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0, 4), size).Transform;
+    }
+
+    /// <summary>A centred label in the family's outline, shrinking to fit its box.</summary>
+    public static Text Caption(string name, Transform parent, string text, float size, Color color, float outline, PanelTuning t)
+    {
+        var label = UiBuild.Label(name, parent, text, size, color, TextAnchor.MiddleCenter, outline);
         label.OutlineColor = t.TextOutline;
         label.AutoSize = true;
-        return button;
+        return label;
     }
 }

@@ -49,7 +49,7 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
         base.Show();
         if (GiftWaiting)
         {
-            GameBehaviour.saveState();
+            Progress.Save(SavePoint.LevelLeft);
             SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
             return;
         }

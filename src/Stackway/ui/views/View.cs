@@ -1,12 +1,15 @@
 using Stackway.Core;
 using Stackway.Engine.UI;
+using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.UI.Views;
 
 /// <summary>
-/// A screen that fades in and out and is the scene's one instance of its class. Concrete views build
-/// their elements before calling this Awake, override <see cref="Show"/> and <see cref="Hide"/> and call
-/// the base first.
+/// A screen: a block of interface under one canvas group that fades in and out, and the scene's one
+/// instance of its class. Every screen is one: <see cref="GamePhaseView{T}"/> follows a game phase,
+/// <see cref="Window"/> is a sub-panel of which any number live side by side, <see cref="ViewScript{T}"/> a
+/// panel shown and hidden at once. Concrete views build their elements before calling this Awake,
+/// override <see cref="Show"/> and <see cref="Hide"/> and call the base first.
 /// </summary>
 public abstract class View<T> : SingletonMB<T> where T : View<T>
 {
@@ -26,7 +29,8 @@ public abstract class View<T> : SingletonMB<T> where T : View<T>
     public virtual void Init()
     {
         m_Group ??= ViewFade.GroupOf(GameObject);
-        ViewFade.Init(m_Group, ref m_Visible);
+        m_Visible = false;
+        ViewFade.Hidden(m_Group);
     }
 
     public virtual void Show() => Transition(true, false);
@@ -42,12 +46,34 @@ public abstract class View<T> : SingletonMB<T> where T : View<T>
         if (m_Visible) Transition(false, true);
     }
 
-    protected override void Update() =>
-        ViewFade.Update(m_Group, m_Visible, m_StartTime, m_Duration, ref m_InTransition);
+    protected override void Update() => Step();
 
-    public void Transition(bool _Visible, bool _Instant) =>
-        ViewFade.Transition(m_Group, _Visible, _Instant, m_FadeInDuration, m_FadeOutDuration,
-            ref m_Visible, ref m_StartTime, ref m_Duration, ref m_InTransition);
+    /// <summary>Starts a fade to <paramref name="_Visible"/>; an instant one ends at the next <see cref="Step"/>.</summary>
+    public void Transition(bool _Visible, bool _Instant)
+    {
+        m_Visible = _Visible;
+        m_StartTime = (float)Time.GameTime;
+        m_InTransition = true;
+        m_Duration = _Instant ? 0 : _Visible ? m_FadeInDuration : m_FadeOutDuration;
+        ViewFade.StopInput(m_Group);
+    }
+
+    /// <summary>Brings the group to where the current transition stands now; the view's update runs it every frame.</summary>
+    protected void Step()
+    {
+        if (!m_InTransition) return;
+        float t = ((float)Time.GameTime - m_StartTime) / m_Duration;
+        if (ViewFade.Fading(m_Group, m_Visible, t)) return;
+        m_InTransition = false;
+        ViewFade.Settled(m_Group, m_Visible);
+    }
+
+    /// <summary>Shows or hides the view this moment, not at its next update: for panels that have no fade.</summary>
+    protected void SetAtOnce(bool visible)
+    {
+        Transition(visible, true);
+        Step();
+    }
 }
 
 /// <summary>A view bound to one game phase: it shows on a change to that phase and hides on any other.</summary>

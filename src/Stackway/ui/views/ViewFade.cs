@@ -1,52 +1,83 @@
+using System.Collections;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.Timing;
 using Stackway.Engine.UI;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.UI.Views;
 
 /// <summary>
-/// The linear fade shared by <see cref="View{T}"/> and <see cref="Window"/>: input stops at once in both
-/// directions and comes back only when a fade-in has finished.
+/// Everything a fade does to a view's canvas group. A view's own fade is linear in game time: input stops
+/// at once in both directions and comes back only when a fade-in has finished. Panels offer an eased fade
+/// in real time for animated controls.
 /// </summary>
 internal static class ViewFade
 {
-    public static void Init(CanvasGroup group, ref bool visible)
+    /// <summary>The group on the view's own object, made when the view brought none.</summary>
+    public static CanvasGroup GroupOf(GameObject go) => go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
+
+    /// <summary>How every view starts: invisible, taking no input.</summary>
+    public static void Hidden(CanvasGroup group)
     {
-        visible = false;
         if (group == null) return;
         group.Alpha = 0;
         group.Interactable = false;
         group.BlocksRaycasts = false;
     }
 
-    public static void Transition(CanvasGroup group, bool toVisible, bool instant, float fadeIn, float fadeOut,
-        ref bool visible, ref float startTime, ref float duration, ref bool inTransition)
+    public static void StopInput(CanvasGroup group)
     {
-        visible = toVisible;
-        startTime = (float)Time.GameTime;
-        inTransition = true;
-        duration = instant ? 0 : toVisible ? fadeIn : fadeOut;
         if (group == null) return;
         group.Interactable = false;
         group.BlocksRaycasts = false;
     }
 
-    public static void Update(CanvasGroup group, bool visible, float startTime, float duration, ref bool inTransition)
+    /// <summary>
+    /// The alpha at <paramref name="t"/> of a fade (0 its start, 1 its end); false once the fade is over.
+    /// An instant fade divides by zero: NaN or infinity, never below 1, so it is over at its first step.
+    /// </summary>
+    public static bool Fading(CanvasGroup group, bool visible, float t)
     {
-        if (!inTransition) return;
-        float t = ((float)Time.GameTime - startTime) / duration;
-        // an instant transition divides by zero: NaN or infinity, never below 1, so it ends here
-        if (t < 1)
-        {
-            if (group != null) group.Alpha = visible ? t : 1 - t;
-            return;
-        }
-        inTransition = false;
+        if (!(t < 1)) return false;
+        if (group != null) group.Alpha = visible ? t : 1 - t;
+        return true;
+    }
+
+    /// <summary>The end of a fade: fully there and taking input, or gone.</summary>
+    public static void Settled(CanvasGroup group, bool visible)
+    {
         if (group == null) return;
         group.Alpha = visible ? 1 : 0;
         group.Interactable = visible;
         group.BlocksRaycasts = visible;
     }
 
-    /// <summary>The group on the view's own object, made when the view brought none.</summary>
-    public static CanvasGroup GroupOf(Engine.Scenes.GameObject go) => go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
+    /// <summary>
+    /// Eases the group's alpha from <paramref name="from"/> to <paramref name="to"/> over
+    /// <paramref name="seconds"/> of real time, after <paramref name="wait"/> seconds of game time, then
+    /// calls <paramref name="done"/>.
+    /// </summary>
+    public static IEnumerator Eased(CanvasGroup group, float from, float to, float seconds, float wait, Action done)
+    {
+        if (wait > 0) yield return new WaitForSeconds(wait);
+        float elapsed = 0;
+        while (elapsed < seconds)
+        {
+            if (group != null) group.Alpha = EaseInOutQuad(from, to, elapsed, seconds);
+            yield return null;
+            elapsed = Math.Min(seconds, elapsed + Time.UnscaledDeltaTime);
+        }
+        if (group != null) group.Alpha = to;
+        done();
+    }
+
+    /// <summary>Quadratic ease-in-out from a to b at t of d seconds.</summary>
+    public static float EaseInOutQuad(float a, float b, float t, float d)
+    {
+        if (t >= d) return b;
+        float u = t / (d / 2);
+        if (u < 1) return a + (b - a) / 2 * u * u;
+        u -= 1;
+        return a - (b - a) / 2 * (u * (u - 2) - 1);
+    }
 }

@@ -10,6 +10,8 @@ namespace Stackway.Tests.Game.UI;
 
 public sealed class PlainTestView : View<PlainTestView> { }
 
+public sealed class TestPanel : ViewScript<TestPanel> { }
+
 public sealed class MenuTestView : GamePhaseView<MenuTestView>
 {
     public int Hides;
@@ -158,6 +160,23 @@ public class ViewFrameworkTests : IDisposable
     }
 
     [Fact]
+    public void WindowsFadeEachOnItsOwn()
+    {
+        var a = new GameObject("A").AddComponent<Window>();
+        var b = new GameObject("B").AddComponent<Window>();
+        a.Show();
+        _host.RunFrames(FadeFrames + 2);
+        Assert.Equal((1f, true, true), Look(a.m_Group));
+        Assert.Equal((0f, false, false), Look(b.m_Group));
+
+        b.Show();
+        a.Hide();
+        GameObject.Destroy(a.GameObject);
+        _host.RunFrames(FadeFrames + 2);
+        Assert.Equal((1f, true, true), Look(b.m_Group));
+    }
+
+    [Fact]
     public void HideOnAHiddenWindowChangesNothing()
     {
         var window = new GameObject("Window").AddComponent<Window>();
@@ -175,15 +194,15 @@ public class ViewFrameworkTests : IDisposable
         Assert.Equal(before, (Look(window.m_Group), window.m_Visible, window.m_StartTime, window.m_Duration, window.m_InTransition));
     }
 
-    private ViewScript NewViewScript(out GameObject container, out CanvasGroup fade)
+    private TestPanel NewViewScript(out GameObject container, out CanvasGroup fade)
     {
         var go = new GameObject("Panel");
         container = new GameObject("Container", go.Transform);
         fade = container.AddComponent<CanvasGroup>();
-        ViewScript view;
+        TestPanel view;
         using (Runtime.BeginBuild())
         {
-            view = go.AddComponent<ViewScript>();
+            view = go.AddComponent<TestPanel>();
             view.container = container;
             view.fade = fade;
         }
@@ -191,18 +210,47 @@ public class ViewFrameworkTests : IDisposable
     }
 
     [Fact]
-    public void AViewScriptStartsHiddenAndSwitchesItsContainer()
+    public void APanelStartsHiddenAndShowsAndHidesAtOnceWithItsContainer()
     {
-        var view = NewViewScript(out var container, out _);
+        var view = NewViewScript(out var container, out var fade);
         Assert.False(container.ActiveSelf);
         Assert.False(view.active);
+        _host.Frame();
 
-        view.Show();
-        Assert.True(container.ActiveSelf);
-        Assert.True(view.active);
+        // no fade and no wait for the next update: up and taking input the moment it is asked
+        foreach (Action show in new Action[] { view.Show, view.ShowInstant })
+        {
+            show();
+            Assert.True(container.ActiveSelf);
+            Assert.True(view.active);
+            Assert.Equal((1f, true, true), Look(fade));
+            _host.Frame();
+            Assert.Equal((1f, true, true), Look(fade));
+            Assert.False(view.InTransition);
+
+            view.Hide();
+            Assert.False(container.ActiveSelf);
+            Assert.False(view.active);
+            Assert.Equal((0f, false, false), Look(fade));
+        }
+        view.HideInstant();
+        Assert.False(container.ActiveSelf);
+    }
+
+    [Fact]
+    public void HidingAPanelStopsItsFadeIn()
+    {
+        var view = NewViewScript(out var container, out var fade);
+        view.FadeIn(0.5f);
+        _host.RunFrames(10);
         view.Hide();
+        _host.RunFrames(40);
+
+        // the fade's end would have counted it as up again behind its switched-off container
         Assert.False(container.ActiveSelf);
         Assert.False(view.active);
+        view.Show();
+        Assert.Equal((1f, true, true), Look(fade));
     }
 
     [Fact]
@@ -266,5 +314,5 @@ public class ViewFrameworkTests : IDisposable
     [InlineData(10f, 20f, 1.5f, 2f, 18.75f)]
     [InlineData(0f, 1f, 0f, 0f, 1f)]       // no duration: at once
     public void TheQuadraticEaseInOut(float a, float b, float t, float d, float expected) =>
-        Assert.Equal(expected, ViewScript.EaseInOutQuad(a, b, t, d), 5);
+        Assert.Equal(expected, ViewFade.EaseInOutQuad(a, b, t, d), 5);
 }
