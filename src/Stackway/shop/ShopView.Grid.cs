@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -110,7 +112,7 @@ public partial class ShopView
     {
         unlocking = true;
         var choices = new List<int>(randomIndex);
-        var page = grid;
+        var page = grid!; // locked boxes to draw from come from a shown page
         float wait = 0.1f;
         int r = GameRandom.Range(0, choices.Count);
         for (int i = 0; i < RouletteBounces; i++)
@@ -130,7 +132,7 @@ public partial class ShopView
 
     public void Unlock(int index)
     {
-        var box = grid.boxes[index];
+        var box = grid!.boxes[index]; // an unlock picks from the shown page's locked boxes
         UnlockSkin(box.id);
         box.Unlock();
         PlayConfetti();
