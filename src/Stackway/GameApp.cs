@@ -66,6 +66,10 @@ public static class GameApp
         {
             return o.Headless ? RunHeadless(o) : RunWindow(o);
         }
+        catch (Exception e)
+        {
+            return Crashed(e);
+        }
         finally
         {
             Log.CloseFile();
@@ -144,23 +148,43 @@ public static class GameApp
         GameData.data.level = level;
         // the saved record makes the level scene's start an old install's, which would skip the starting skins
         if (fresh) Shop.ShopView.WriteStartingSkins();
-        GameDataFile.Save();
+        Progress.Save(SavePoint.StartAtLevel);
+    }
+
+    /// <summary>Every way out of a running game ends here, on its thread: the progress written when it is sound. True when an error asked to stop.</summary>
+    private static bool Leave(WayOut exit, string how)
+    {
+        Progress.SaveOnExit(exit.Crashed ? SavePoint.Crash : SavePoint.Exit, exit.Reason ?? how);
+        exit.Left();
+        return exit.Crashed;
+    }
+
+    /// <summary>An error nobody caught on the game's thread: its stack to the log first, then the progress if it is sound.</summary>
+    internal static int Crashed(Exception e)
+    {
+        Log.Error($"The game stopped on an error nobody caught: {e}");
+        Progress.SaveOnExit(SavePoint.Crash, "an error");
+        return WayOut.CrashExitCode;
     }
 
     private static int RunHeadless(Options o)
     {
+        using var exit = WayOut.Watch();
         var host = new HeadlessHost();
+        exit.Attach(() => host.QuitRequested = true);
         Boot(o);
         if (o.Bot != null)
         {
             var bot = StartBot(o);
-            while (!bot.Finished && (o.Frames == null || host.FramesRun < o.Frames)) host.Frame();
+            while (!bot.Finished && !host.QuitRequested && (o.Frames == null || host.FramesRun < o.Frames)) host.Frame();
             host.Quit();
+            if (Leave(exit, "the bot stopped")) return WayOut.CrashExitCode;
             PrintSimTimes(o, host);
             return BotExit(o, bot, host.FramesRun);
         }
         host.RunFrames(o.Frames ?? DefaultHeadlessFrames);
         host.Quit();
+        if (Leave(exit, "the frames ran out")) return WayOut.CrashExitCode;
         PrintSimTimes(o, host);
         Console.WriteLine($"Ran {host.FramesRun} frames; scene \"{SceneManager.ActiveScene?.Name}\".");
         return 0;
@@ -189,6 +213,7 @@ public static class GameApp
 
     private static int RunWindow(Options o)
     {
+        using var exit = WayOut.Watch();
         // the sounds and the compiler go on other cores while the window opens and the splash shows
         Stackway.Audio.SoundBank.Warm();
         StartWarmUp();
@@ -197,16 +222,11 @@ public static class GameApp
         // the window opens where the stored settings say it last was
         SetUpStorage(o.DataDir);
         RaylibRenderBackend.PrepareFont();
-        WindowHost opened;
         // a screenshot is of a moment of game time, whatever speed the machine draws at
         double? step = o.Screenshot != null ? 1.0 / 60.0 : null;
-        try { opened = new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step); }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine($"{e.Message} Run with --headless, or under xvfb-run.");
-            return 1;
-        }
-        using var host = opened;
+        using var host = OpenWindow(step);
+        if (host == null) return 1;
+        exit.Attach(() => host.QuitRequested = true);
         Stackway.UI.Languages.LocalizationGlyphs.UseBackend(host.Backend);
         var audio = new RaylibAudioBackend();
         AudioOutput.Backend = audio;
@@ -236,6 +256,7 @@ public static class GameApp
             var levels = o.FrameStats && bot != null ? new LevelFrameTimes(bot) : null;
             if (levels != null) host.DrawOverlay += _ => levels.Frame();
             bool ok = host.Run(o.Frames, o.Screenshot);
+            if (Leave(exit, "the window closed or its run ended")) return WayOut.CrashExitCode;
             if (o.FrameStats) Console.WriteLine("Frame times: " + host.Times);
             if (o.FrameStats) Console.WriteLine("Start: " + StartTimes.Summary());
             levels?.Print(Console.Out);
@@ -248,6 +269,17 @@ public static class GameApp
             Shop.SkinIcons.Backend = null;
             AudioOutput.Backend = new NullAudioBackend();
             audio.Dispose();
+        }
+    }
+
+    /// <summary>The game's window, or null (said on standard error) when none can be opened.</summary>
+    private static WindowHost? OpenWindow(double? step)
+    {
+        try { return new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"{e.Message} Run with --headless, or under xvfb-run.");
+            return null;
         }
     }
 

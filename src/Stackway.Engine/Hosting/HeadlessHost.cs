@@ -14,6 +14,9 @@ public sealed class HeadlessHost
     public double Step { get; set; } = 1.0 / 60.0;
     public ScriptedInput Input { get; } = new();
     public int FramesRun { get; private set; }
+    /// <summary>Stops <see cref="RunFrames"/> before its next frame; safe to set from another thread (a signal handler).</summary>
+    public bool QuitRequested { get => _quitRequested; set => _quitRequested = value; }
+    private volatile bool _quitRequested;
     /// <summary>Wall-clock time each frame's simulation took (the clock it advances is fixed).</summary>
     public FrameStats SimTimes { get; } = new();
 
@@ -40,7 +43,7 @@ public sealed class HeadlessHost
 
     public void RunFrames(int n)
     {
-        for (int i = 0; i < n; i++) Frame();
+        for (int i = 0; i < n && !QuitRequested; i++) Frame();
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false if it still fails after <paramref name="maxFrames"/>.</summary>

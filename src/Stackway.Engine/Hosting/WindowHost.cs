@@ -25,12 +25,15 @@ public sealed class WindowHost : IDisposable
     private FocusTracker _focus;
     // where the window was before it went full screen: that is the place to remember
     private WindowPlacement? _windowed;
+    private readonly bool _rememberPlacement;
 
     /// <summary>Draws the interface after the 3D view, in window pixels.</summary>
     public Action<IRenderBackend>? DrawOverlay { get; set; }
     public IRenderBackend Backend => _backend;
     public int FramesRun { get; private set; }
-    public bool QuitRequested { get; set; }
+    /// <summary>Stops the loop before its next frame; safe to set from another thread (a signal handler).</summary>
+    public bool QuitRequested { get => _quitRequested; set => _quitRequested = value; }
+    private volatile bool _quitRequested;
     /// <summary>No frame-rate cap: frames come as fast as they can be made (for measuring).</summary>
     public bool Uncapped { get; set; }
     /// <summary>
@@ -51,14 +54,17 @@ public sealed class WindowHost : IDisposable
     /// <param name="iconPath">A PNG for the window's icon; none keeps the system's.</param>
     /// <param name="fixedStep">Seconds of game time per frame, whatever the wall clock says: frame N is then the
     /// same moment on every run (for screenshots). Null runs on real time.</param>
+    /// <param name="rememberPlacement">False for a tool's window: it opens at its own size and leaves the
+    /// player's stored place alone.</param>
     public WindowHost(string title, int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight, string? iconPath = null,
-        double? fixedStep = null)
+        double? fixedStep = null, bool rememberPlacement = true)
     {
+        _rememberPlacement = rememberPlacement;
         _clock = fixedStep is double step ? new SteppedClock(step) : new StopwatchClock();
         NativeSetup.RouteLibraryMessages();
         _window = RaylibWindow.Open(title, width, height);
         if (iconPath != null) SetIcon(iconPath);
-        RestorePlacement();
+        if (rememberPlacement) RestorePlacement();
         _backend = new RaylibRenderBackend();
         GameInput.Source = new RaylibInputSource();
         Stackway.Engine.Timing.Time.SyncRealClock(_clock.Now);
@@ -173,7 +179,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Remembers where the window is (its windowed place when full screen), then closes it.</summary>
     public void Dispose()
     {
-        if (_window.IsOpen)
+        if (_window.IsOpen && _rememberPlacement)
         {
             (_windowed ?? CurrentPlacement()).Store();
             StoredSettings.Save();

@@ -102,7 +102,8 @@ internal static class FileSystemCalls
             }
             finally
             {
-                close(fd);
+                // a read-only descriptor: closing it can lose nothing the sync did not already keep
+                _ = close(fd);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

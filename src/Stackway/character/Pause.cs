@@ -159,7 +159,7 @@ public class Pause : StateMachineBehaviour
     private static void PayBoarding(Ball c)
     {
         if (c == null || c.IsDestroyed) return;
-        GameData.data.Coins += 1;
+        Progress.AddCoins(1);
         PoolManager.Instance?.PlayAt("CoinParticles", 2f, c.Transform.Position);
     }
 

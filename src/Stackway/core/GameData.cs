@@ -99,6 +99,14 @@ public class GameData
         return changed;
     }
 
+    /// <summary>A copy sharing nothing with this record (the tower list is copied); no coin event is raised.</summary>
+    public GameData Copy()
+    {
+        var copy = (GameData)MemberwiseClone();
+        copy.humans = humans == null ? null : new List<int>(humans);
+        return copy;
+    }
+
     private static XmlSerializer _serializer;
     private static XmlSerializer Serializer => _serializer ??= new XmlSerializer(typeof(GameData));
 

@@ -19,15 +19,19 @@ public static class GameDataFile
     private static readonly GameLocal<string> UnsavedPathSlot = new();
 
     /// <summary>Writes the whole current record. False (never an exception) when the folder cannot be written.</summary>
-    public static bool Save()
+    public static bool Save() => Save(GameData.data);
+
+    /// <summary>Writes <paramref name="record"/> as the progress file (the progress service may write a copy of the current one).</summary>
+    public static bool Save(GameData record)
     {
         byte[] xml;
         try
         {
-            xml = GameData.ToXml(GameData.data);
+            xml = GameData.ToXml(record);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or IOException or TypeLoadException)
         {
+            // an assembly that cannot be loaded (no file handles left) reaches here as an IOException
             Log.Error("Could not serialise the progress record: " + e.Message);
             return false;
         }

@@ -67,6 +67,7 @@ public class GameManager : SingletonMB<GameManager>
     public void OnPlay()
     {
         FlowAnalytics.GameStart();
+        Progress.RunStarted();
         if (m_HasAlreadyLoose) EventOnRetrySlot.Value?.Invoke();
         else EventOnPlaySlot.Value?.Invoke();
     }
@@ -83,13 +84,10 @@ public class GameManager : SingletonMB<GameManager>
         LastCause = defeatCause;
         LastWon = false;
         FlowAnalytics.GameEnd(false, defeatCause);
-        var data = GameData.data;
-        data.humans = new List<int>();
-        data.hasDied = true;
+        // stored before anyone hears of it: a game closed on the reward screen keeps the defeat
+        Progress.LevelLost();
         EventOnDefeatSlot.Value?.Invoke(m_HasAlreadyLoose);
         m_HasAlreadyLoose = true;
-        data.bestScore = Math.Max(data.points, data.bestScore);
-        data.points = 0;
     }
 
     public void OnWin(string winCause)
@@ -99,11 +97,8 @@ public class GameManager : SingletonMB<GameManager>
         LastCause = winCause;
         LastWon = true;
         FlowAnalytics.GameEnd(true, winCause);
-        var data = GameData.data;
-        // the last level is played again and again: a record past the cap would be set aside as corrupt
-        data.level = Math.Min(data.level + 1, GameData.MaxLevel);
-        data.hasDied = false;
-        data.bestScore = Math.Max(data.points, data.bestScore);
+        // the win is stored before anyone hears of it: a game closed on the reward screen starts the next level
+        Progress.LevelWon();
         // subscribed now so it runs among this very event's subscribers, after the counter moved on
         if (Configs.LegacyABTests.AutoFS) EventOnWin += OnAutoContinue;
         EventOnWinSlot.Value?.Invoke();
@@ -168,7 +163,7 @@ public class GameManager : SingletonMB<GameManager>
     public void OnRestart(bool won)
     {
         EventOnRestartSlot.Value?.Invoke();
-        GameDataFile.Save();
+        Progress.Save(SavePoint.LevelLeft);
 
         if (Configs.LegacyABTests.LessAds && GameData.data.level <= 0)
         {
@@ -177,11 +172,14 @@ public class GameManager : SingletonMB<GameManager>
             return;
         }
 
-        if (!HotelCondition(won)) SceneLoader.Instance.LoadScene(MainScene, false);
-        // in the hotel case the next scene is loaded only from here; the kit calls this exactly once
+        bool hotel = HotelCondition(won);
+        if (!hotel) SceneLoader.Instance.LoadScene(MainScene, false);
+        // in the hotel case the next scene is loaded only from here; the kit calls this exactly once.
+        // Otherwise the level scene is already loading, or up: an ad that ends after it does nothing,
+        // even if the hotel's timer ran out meanwhile
         Orbisk.ShowInterstitial(RestartInterstitialPlacement, false, () =>
         {
-            if (HotelCondition(won)) GoToHotel();
+            if (hotel && HotelCondition(won)) GoToHotel();
         });
     }
 

@@ -38,6 +38,8 @@ public sealed class Bot : IFrameSystem
     private int _feverTapFrame = int.MinValue / 2;
     private readonly int[] _ratings = new int[4];
     private LevelEndLine _pendingEnd;
+    // the reward screen of the level that ended; a scene that has gone (the automatic continue) stored its progress with the win
+    private UI.AutoUnlockView _endView;
     private readonly BotHotel _hotel = new();
     private double _hotelSince;
 
@@ -111,6 +113,7 @@ public sealed class Bot : IFrameSystem
         _behaviour = null;
         _input = null;
         _pendingEnd = null;
+        _endView = null;
     }
 
     /// <summary>Notices a level starting and ending, and a hotel visit beginning and ending.</summary>
@@ -151,6 +154,7 @@ public sealed class Bot : IFrameSystem
         // a scene that went away without an end (a reload) is not a level end
         if (screen != BotScreen.LevelEnd) return;
         var flow = GameManager.Instance;
+        _endView = UI.AutoUnlockView.Instance;
         _pendingEnd = new LevelEndLine(
             _level,
             flow.LastWon,
@@ -166,7 +170,7 @@ public sealed class Bot : IFrameSystem
     /// <summary>The line goes out once the reward screen has added and stored this level's progress.</summary>
     private void WriteEndWhenStored()
     {
-        var view = UI.AutoUnlockView.Instance;
+        var view = _endView;
         if (view != null && !view.IsDestroyed && !view.ProgressStored) return;
         var data = GameData.data;
         var line = _pendingEnd with

@@ -64,7 +64,7 @@ public sealed class FakeABtestsView : ViewScript<FakeABtestsView>
     public static void StepLevel(int by)
     {
         GameData.data.level = Math.Clamp(GameData.data.level + by, 0, GameData.MaxLevel);
-        GameBehaviour.saveState();
+        Progress.Save(SavePoint.LevelChosen);
         SceneLoader.Instance?.LoadScene(GameScenes.Main, false);
     }
 }

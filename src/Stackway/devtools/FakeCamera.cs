@@ -169,7 +169,7 @@ public sealed class FakeCamera : Component
             return 1;
         }
         Runtime.Reset();
-        using var host = new WindowHost("Stackway characters", PictureSize * 2, PictureSize * 2);
+        using var host = new WindowHost("Stackway characters", PictureSize * 2, PictureSize * 2, rememberPlacement: false);
         FakeCamera camera = null;
         SceneManager.Register("CharacterPictures", _ =>
         {

@@ -87,10 +87,11 @@ public class KickBehaviour : StateMachineBehaviour
         // a kick anywhere but at the chest (a pose preview, another finish) opens nothing
         if (stairs == null || stairs.chest == null || !stairs.dancing) return;
         opened = true;
-        GameManager.Instance?.OnWin(StairsBehaviour.CauseKickChest);
+        // the chest's coins are in the balance before the win stores it
         int c = Configs.Economy.chestCoinsAmount;
+        Progress.AddCoins(c);
+        GameManager.Instance?.OnWin(StairsBehaviour.CauseKickChest);
         stairs.OpenChest(c);
-        GameData.data.Coins += c;
     }
 }
 

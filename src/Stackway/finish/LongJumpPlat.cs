@@ -78,8 +78,10 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     {
         int every = Math.Max(1, economy.longjumpCoinsIncreaseLevelNb);
         float c = distance * economy.longjumpBaseCoinsPerMeter * (Math.Max(0, level) / every + 1);
-        // a flight that ends behind its start earns nothing rather than costing coins
-        return float.IsFinite(c) && c > 0 ? (int)c : 0;
+        // a flight that ends behind its start earns nothing rather than costing coins; a rate far too
+        // large pays the most a balance holds instead of turning negative in the cast
+        if (!float.IsFinite(c) || c <= 0) return 0;
+        return c >= int.MaxValue ? int.MaxValue : (int)c;
     }
 
     internal static void ClearEvents() => EventOnShowDistSlot.Value = null;
@@ -200,7 +202,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         var at = rb != null ? rb.position : top.Transform.Position;
         flownDistance = at.Z - jumpStartZ;
         reward = Reward(flownDistance, GameData.data.level, Configs.Economy);
-        GameData.data.Coins += reward;
+        Progress.AddCoins(reward);
         Log.Info($"long jump: {flownDistance:0.00} flown, {reward} coins");
         if (coinPS != null)
         {

@@ -243,7 +243,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
             coinPS.Emit(c);
         }
         UI.MenuManager.Instance?.CreateUICoins(c);
-        GameData.data.Coins += c;
+        Progress.AddCoins(c);
 
         if (chain.Count > 0)
         {

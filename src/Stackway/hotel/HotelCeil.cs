@@ -65,16 +65,15 @@ public sealed class HotelCeil : Component
     {
         var store = HotelPeopleSaver.Instance;
         int price = GetPrice();
-        var data = GameData.data;
-        if (store == null || data.Coins < price) return;
+        if (store == null || GameData.data.Coins < price) return;
         if (m_Particles != null)
         {
             m_Particles.Transform.Position = Transform.Position + new Vector3(0, 0.5f, 0);
             m_Particles.Play();
         }
         store.AddRoom();
-        data.Coins -= price;
-        GameDataFile.Save();
+        Progress.SpendCoins(price);
+        Progress.Save(SavePoint.HotelRoom);
         OnBuySlot.Value?.Invoke();
         UpdateBuyButton();
     }

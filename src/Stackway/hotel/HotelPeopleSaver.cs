@@ -285,8 +285,8 @@ public class HotelPeopleSaver : Component
     {
         if (!CanClaim()) return false;
         var data = GameData.data;
-        data.Coins = Saturating.Add(data.Coins, ClaimSum(multiplicator));
-        GameDataFile.Save();
+        Progress.AddCoins(ClaimSum(multiplicator));
+        Progress.Save(SavePoint.HotelClaim);
         ClearAllRooms();
         ClearTimer();
         StartTimer();

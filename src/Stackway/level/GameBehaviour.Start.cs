@@ -25,10 +25,10 @@ public partial class GameBehaviour
         Time.TargetFrameRate = 60;
         if (ReadSaveOnWake)
         {
-            FirstRun = GameDataFile.Load().FirstRun;
+            FirstRun = Progress.Load().FirstRun;
             if (FirstRun)
             {
-                saveState();
+                Progress.Save(SavePoint.FirstStart);
                 Shop.ShopView.instance?.ResetSkins();
             }
         }

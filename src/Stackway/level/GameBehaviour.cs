@@ -168,9 +168,6 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
         grassDecorMat = a.grassDecorMat;
     }
 
-    /// <summary>Writes the whole progress record to "tower.dat".</summary>
-    public static void saveState() => GameDataFile.Save();
-
     /// <summary>Places the runner of the starting tower; the run issue builds real characters.</summary>
     public Ball AddRunner(GameObject character, int id)
     {

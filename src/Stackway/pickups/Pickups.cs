@@ -37,10 +37,9 @@ public class CoinBehaviour : Component
     /// <summary>The coin's own sparkle.</summary>
     public ParticleEffect? ps;
 
-    private static ref Action? _eventOnCoinCollect => ref _eventOnCoinCollectSlot.Ref;
     private static readonly GameLocal<Action?> _eventOnCoinCollectSlot = new();
     /// <summary>For the sound manager; no collection raises it.</summary>
-    public static event Action EventOnCoinCollect { add => _eventOnCoinCollect += value; remove => _eventOnCoinCollect -= value; }
+    public static event Action EventOnCoinCollect { add => _eventOnCoinCollectSlot.Ref += value; remove => _eventOnCoinCollectSlot.Ref -= value; }
 
     private bool m_Collected;
     public bool IsCollected => m_Collected;
@@ -55,7 +54,7 @@ public class CoinBehaviour : Component
         ps?.Play();
         var volume = GetComponent<Collider>();
         if (volume != null) volume.Enabled = false;
-        GameData.data.Coins += Configs.Economy.collectedCoinValue;
+        Progress.AddCoins(Configs.Economy.collectedCoinValue);
         Haptics.LightImpact();
         PickupSound.Play(coinSfx, GameSounds.Coin);
     }

@@ -95,34 +95,51 @@ public partial class ShopView
     /// <summary>Buys a random locked skin of the shown page.</summary>
     public void UnlockRandomButtonTapped()
     {
-        if (unlocking || randomIndex.Count == 0 || GameData.data.Coins < price) return;
+        if (unlocking || randomIndex.Count == 0 || !Progress.SpendCoins(price)) return;
         if (unlockButton != null) unlockButton.Interactable = false;
         HideLockedHint();
-        GameData.data.Coins -= price;
-        GameBehaviour.saveState();
         picker?.HideNav();
+        var choices = new List<int>(randomIndex);
         // the last one needs no draw
-        if (randomIndex.Count == 1) Unlock(randomIndex[0]);
-        else StartRoutine(Roulette(price));
+        var draws = choices.Count > 1 ? DrawRoulette(choices.Count) : new[] { 0 };
+        int won = choices[draws[^1]];
+        var page = grid!; // locked boxes to draw from come from a shown page
+        // owned with the payment, before the roulette shows which: a game closed meanwhile keeps both
+        if (!skins.Contains(page.boxes[won].id)) skins.Add(page.boxes[won].id);
+        SaveSkins(SavePoint.SkinBought);
+        if (choices.Count == 1) Unlock(won);
+        else StartRoutine(Roulette(price, choices, draws));
         OnChangeCoins();
     }
 
-    /// <summary>Eight bounces over the locked boxes, slowing down (0.1 s, 0.2 s … 0.8 s apart), then the win.</summary>
-    private IEnumerator Roulette(int paid)
+    /// <summary>The roulette's stops among <paramref name="count"/> boxes: one per bounce, never the same twice running, then the win.</summary>
+    private static int[] DrawRoulette(int count)
     {
-        unlocking = true;
-        var choices = new List<int>(randomIndex);
-        var page = grid!; // locked boxes to draw from come from a shown page
-        float wait = 0.1f;
-        int r = GameRandom.Range(0, choices.Count);
+        var draws = new int[RouletteBounces + 1];
+        int r = GameRandom.Range(0, count);
         for (int i = 0; i < RouletteBounces; i++)
         {
-            page.boxes[choices[r]].Bounce();
+            draws[i] = r;
             int previous = r;
-            while (r == previous) r = GameRandom.Range(0, choices.Count);
+            while (r == previous) r = GameRandom.Range(0, count);
+        }
+        draws[RouletteBounces] = r;
+        return draws;
+    }
+
+    /// <summary>Eight bounces over the locked boxes, slowing down (0.1 s, 0.2 s … 0.8 s apart), then the win.</summary>
+    private IEnumerator Roulette(int paid, List<int> choices, int[] draws)
+    {
+        unlocking = true;
+        var page = grid!; // locked boxes to draw from come from a shown page
+        float wait = 0.1f;
+        for (int i = 0; i < RouletteBounces; i++)
+        {
+            page.boxes[choices[draws[i]]].Bounce();
             yield return new WaitForSeconds(wait);
             wait += 0.1f;
         }
+        int r = draws[RouletteBounces];
         var won = page.boxes[choices[r]];
         Unlock(choices[r]);
         unlocking = false;
@@ -159,7 +176,7 @@ public partial class ShopView
             int previous = GameData.data.skinID;
             GameData.data.skinID = skinBox.id;
             if (manualSelect) AnalyticsHelper.Instance.SkinSelect(previous, skinBox.id);
-            GameBehaviour.saveState();
+            Progress.Save(SavePoint.SkinWorn);
             var g = GameBehaviour.Instance;
             // no tower yet (or any more) means nobody to dress now; the next level starts in the new skin
             if (g != null && g.theChain.Count > 0) g.ChangeHuman(skinBox.id);

@@ -184,8 +184,8 @@ public partial class ShopView : ViewScript<ShopView>
         if (GameInput.GetKeyDown(Key.Escape)) Hide();
         else if (SkinBox.DevModifier() && GameInput.GetKeyDown(DevTools.DevKeyMap.ShopCoins))
         {
-            GameData.data.Coins += Data.DevCoins;
-            GameBehaviour.saveState();
+            Progress.AddCoins(Data.DevCoins);
+            Progress.Save(SavePoint.DevCoins);
         }
     }
 
@@ -216,20 +216,19 @@ public partial class ShopView : ViewScript<ShopView>
         }
     }
 
-    public void SaveSkins()
+    /// <summary>The owned skins into the stored settings, written with the progress.</summary>
+    public void SaveSkins(SavePoint at = SavePoint.SkinsChanged)
     {
         StoredSettings.SetString(SkinsKey, string.Join(",", skins.Select(i => i.ToString(CultureInfo.InvariantCulture))));
-        StoredSettings.Save();
-        GameBehaviour.saveState();
+        Progress.Save(at);
     }
 
     /// <summary>A fresh install: the starting skins, wearing skin 0.</summary>
     public void ResetSkins()
     {
         skins = new List<int>(Data.StartingSkins);
-        SaveSkins();
         GameData.data.skinID = 0;
-        GameBehaviour.saveState();
+        SaveSkins();
     }
 
     /// <summary>
@@ -282,7 +281,8 @@ public partial class ShopView : ViewScript<ShopView>
 
     public void UnlockSkin(int id)
     {
-        skins.Add(id);
+        // a bought skin is owned from the payment on, before its box opens
+        if (!skins.Contains(id)) skins.Add(id);
         SaveSkins();
         SetupGrid();
         picker?.ShowNav();

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Scenes;
-using Stackway.Engine.Storage;
 using Stackway.Engine.Timing;
 using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
@@ -173,7 +172,11 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     /// <summary>Fills the screen for this level end and starts the reward routine.</summary>
     public void ShowRewards()
     {
+        // an interstitial before the screen may close after its scene has gone
+        if (IsDestroyed) return;
         var d = GameData.data;
+        // the level end has stored its progress already; the gauge shows it coming in
+        var gauge = Progress.LastGauge;
         _UpdateAutoUnlockRewards();
         ShowOutcome();
 
@@ -184,12 +187,12 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         PlaceCurrentIcon(_currentReward.skinBox == null);
         SetIcon(m_NextRewardIcon, _nextReward, m_CoinSprite);
 
-        m_CurrentUnlockProgressMaskImage.FillAmount = d.currentRewardProgress;
-        m_CurrentRewardProgressText.Value = Percent(d.currentRewardProgress);
+        m_CurrentUnlockProgressMaskImage.FillAmount = gauge.From;
+        m_CurrentRewardProgressText.Value = Percent(gauge.From);
         ShowAmount(m_CurrentRewardCoinsAmount, _currentReward.rewardId);
         ShowAmount(m_NextRewardCoinsAmount, _nextReward.rewardId);
 
-        bool full = d.currentRewardProgress >= 1;
+        bool full = gauge.From >= 1;
         EndUi.RootOf(m_CollectRVButton).SetActive(full && _currentReward.rewardId > 0);
         EndUi.RootOf(m_ApplyRVButton).SetActive(full && _currentReward.rewardId <= 0);
 
@@ -207,7 +210,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
 
         ProgressStored = false;
         StopRoutine(_rewardRoutine);
-        _rewardRoutine = StartRoutine(RewardRoutine());
+        _rewardRoutine = StartRoutine(RewardRoutine(gauge));
     }
 
     /// <summary>
@@ -246,11 +249,10 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         if (rewardId > 0) t.Value = rewardId.ToString(CultureInfo.InvariantCulture);
     }
 
-    private IEnumerator RewardRoutine()
+    private IEnumerator RewardRoutine(Progress.GaugeStep gauge)
     {
-        var d = GameData.data;
         var config = Configs.AutoUnlock;
-        float startProgress = d.currentRewardProgress;
+        float startProgress = gauge.From;
         foreach (var rt in new[] { m_TitleContainer, _previousRt, _currentRt, _nextRt })
         {
             Tween.KillTweensOf(rt);
@@ -266,27 +268,23 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         EndUi.ScaleIn(_nextRt, 0.2f, 0.3f);
         yield return new WaitForSeconds(1f);
 
-        if (d.currentRewardProgress < 1)
+        if (startProgress < 1)
         {
-            // within the gauge whatever the configuration adds: the record's repair would call anything else corrupt
-            float target = Math.Clamp(d.currentRewardProgress + (_victory ? config.winUnlockProgress : config.loseUnlockProgress), 0f, 1f);
+            float target = gauge.To;
             float duration = _victory ? PROGRESS_DURATION_VICTORY : PROGRESS_DURATION_LOSS;
-            var gauge = m_CurrentUnlockProgressMaskImage;
+            var fill = m_CurrentUnlockProgressMaskImage;
             Audio.GameSounds.Play(Audio.SoundId.GaugeFill, 1f, 1f / Math.Max(0.25f, duration));
-            Tween.To(() => gauge.FillAmount, f =>
+            Tween.To(() => fill.FillAmount, f =>
             {
-                gauge.FillAmount = f;
+                fill.FillAmount = f;
                 m_CurrentRewardProgressText.Value = Percent(f);
-            }, target, duration).SetEase(Ease.Linear).SetTarget(gauge);
+            }, target, duration).SetEase(Ease.Linear).SetTarget(fill);
             yield return new WaitForSeconds(duration);
-            Tween.CompleteTweensOf(gauge);
-            d.currentRewardProgress = target;
-            StoredSettings.Save();
-            GameBehaviour.saveState();
+            Tween.CompleteTweensOf(fill);
         }
         ProgressStored = true;
 
-        if (d.currentRewardProgress >= 1)
+        if (gauge.To >= 1)
         {
             if (startProgress < 1)
             {
@@ -334,7 +332,6 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         // taken before the routine brought the ignore link: it must not bring it now
         StopRoutine(_rewardRoutine);
         _rewardRoutine = null;
-        var d = GameData.data;
         EndUi.RootOf(m_CollectRVButton).SetActive(false);
         EndUi.RootOf(m_ApplyRVButton).SetActive(false);
         m_CollectEffect.Play();
@@ -348,19 +345,10 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         {
             int id = _currentReward.skinBox.id;
             ShopView.instance?.UnlockSkin(id);
-            d.skinID = id;
-            d.previousRewardSkinId = id;
+            Progress.TakeReward(id, 0);
         }
-        else
-        {
-            // a reward of nothing (not in the default rewards) grants nothing
-            if (_currentReward.rewardId > 0) d.Coins += _currentReward.rewardId;
-            d.previousRewardSkinId = -1;
-        }
-        d.currentRewardProgress = 0;
-        d.currentRewardIndex += 1;
-        StoredSettings.Save();
-        GameBehaviour.saveState();
+        // a reward of nothing (not in the default rewards) grants nothing
+        else Progress.TakeReward(-1, _currentReward.rewardId);
 
         if (!string.IsNullOrEmpty(m_GameOverTxt.Value))
         {
@@ -449,7 +437,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         _ignoreOtherTouch = true;
         if (_victory && Configs.Gift.active && GameBehaviour.Instance is { isGiftCollected: true })
         {
-            GameBehaviour.saveState();
+            Progress.Save(SavePoint.LevelLeft);
             SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
             return;
         }

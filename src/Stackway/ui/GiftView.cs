@@ -124,15 +124,7 @@ public sealed class GiftView : Component
         giftBox?.SetTrigger(OpenTrigger);
         _opened = true;
 
-        var d = GameData.data;
-        if (_gift == RABBIT_HUMAN_INDEX || _gift == BIGGUY_HUMAN_INDEX)
-        {
-            d.humans ??= new List<int>();
-            if (d.humans.Count == 0) d.humans.Insert(0, d.skinID);
-            d.humans.Insert(0, _gift);
-        }
-        else d.Coins += _gift;
-        saveData();
+        Progress.TakeGift(_gift, character: _gift == RABBIT_HUMAN_INDEX || _gift == BIGGUY_HUMAN_INDEX);
     }
 
     /// <summary>Both the lose and the continue button: the next level, or the hotel first when it is due.</summary>
@@ -144,7 +136,7 @@ public sealed class GiftView : Component
     }
 
     /// <summary>Writes the player record to "tower.dat" in the data folder.</summary>
-    public static void saveData() => GameDataFile.Save();
+    public static void saveData() => Progress.Save(SavePoint.GiftTaken);
 
     private void Build()
     {

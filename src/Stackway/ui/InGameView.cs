@@ -256,7 +256,7 @@ public class InGameView : GamePhaseView<InGameView>
         var data = GameData.data;
         int gained = PointsFor(_landingState, data.level);
         int old = data.points;
-        data.points += gained;
+        Progress.AddPoints(gained);
         MenuManager.Instance?.CreateUIPoints(gained);
         tempPoints = old;
         _scoreTween?.Kill();

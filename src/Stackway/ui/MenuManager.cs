@@ -37,7 +37,7 @@ public class MenuManager : SingletonMB<MenuManager>
     {
         if (_coinText is { IsDestroyed: false } live && live.GameObject.ActiveSelf && live.Showing)
         {
-            _coinTotal += _CoinCount;
+            _coinTotal = Saturating.Add(_coinTotal, _CoinCount);
             live.GetComponent<Text>().Value = CoinsText(_coinTotal);
             live.Restart();
             return live.GameObject;

@@ -192,7 +192,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
     public void RealOnStartGame()
     {
         if (IsDestroyed) return;
-        GameData.data.attempt++;
+        Progress.CountAttempt();
         Orbisk.HideCrossPromo();
         GameManager.Instance?.OnPlay();
     }

@@ -100,6 +100,7 @@ public sealed class SettingsView : ViewScript<SettingsView>
     {
         var data = GameData.data;
         data.hapticsMuted = !data.hapticsMuted;
+        Progress.Save(SavePoint.SettingSwitched);
         if (!data.hapticsMuted) Haptics.Vibrate();
     }
 
@@ -108,6 +109,7 @@ public sealed class SettingsView : ViewScript<SettingsView>
     {
         var data = GameData.data;
         data.soundMuted = !data.soundMuted;
+        Progress.Save(SavePoint.SettingSwitched);
         Audio.GameSounds.ApplyMute(data.soundMuted);
     }
 

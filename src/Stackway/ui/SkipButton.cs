@@ -34,10 +34,7 @@ public sealed class SkipButton : Component
     public void _SkipLevel(bool completed)
     {
         if (!completed) return;
-        var data = GameData.data;
-        data.level = Math.Min(data.level + 1, GameData.MaxLevel);
-        data.hasDied = false;
-        GameBehaviour.saveState();
+        Progress.SkipLevel();
         SceneLoader.Instance?.LoadScene(GameManager.MainScene, false);
     }
 }

@@ -47,7 +47,7 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
         base.Show();
         if (GiftWaiting)
         {
-            GameBehaviour.saveState();
+            Progress.Save(SavePoint.LevelLeft);
             SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
             return;
         }

@@ -40,7 +40,7 @@ internal static class TemplateGallery
         Runtime.Reset();
         // the run's own view is portrait
         bool portrait = view == 8;
-        using var host = new WindowHost("Stackway gallery", portrait ? 540 : 1280, portrait ? 960 : 720);
+        using var host = new WindowHost("Stackway gallery", portrait ? 540 : 1280, portrait ? 960 : 720, rememberPlacement: false);
         SceneManager.Register("Gallery", _ => Build(LevelTemplates.Create(), Math.Clamp(view, 0, Views.Length - 1)));
         SceneManager.LoadSceneImmediate("Gallery");
         foreach (var line in Summary(LevelTemplates.Shared)) Console.WriteLine(line);

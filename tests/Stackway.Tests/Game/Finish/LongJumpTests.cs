@@ -43,6 +43,8 @@ public class LongJumpRulesTests
     [InlineData(0.4f, 3, 1, 5, 0)]
     [InlineData(-2f, 12, 1, 5, 0)]
     [InlineData(3f, 12, 1, 0, 39)]
+    // a rate far too large pays the most a balance holds, never a wrapped negative
+    [InlineData(5.9f, 12, int.MaxValue, 5, int.MaxValue)]
     public void TheRewardIsTheDistanceAtTheLevelsRateTruncated(float distance, int level, int perUnit, int every, int coins)
     {
         var economy = new EconomyConfig { longjumpBaseCoinsPerMeter = perUnit, longjumpCoinsIncreaseLevelNb = every };

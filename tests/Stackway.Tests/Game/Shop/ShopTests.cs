@@ -158,12 +158,15 @@ public sealed class ShopTests : IDisposable
         Host.RunFrames(60 * 35 / 10); // 3.5 s
         Assert.True(Shop.unlocking);
         Assert.Equal(8, Bounces());
-        Assert.Equal(4, Shop.skins.Count);
+        // owned with the payment; its box opens when the roulette stops on it
+        int won = Assert.Single(Shop.skins.Except(new[] { 0, 1, 2, 3 }));
+        Assert.Contains(won, lockedBefore);
+        Assert.True(Box(won).locked);
 
         Host.RunFrames(10);
         Assert.False(Shop.unlocking);
-        int won = Assert.Single(Shop.skins.Except(new[] { 0, 1, 2, 3 }));
-        Assert.Contains(won, lockedBefore);
+        Assert.Equal(5, Shop.skins.Count);
+        Assert.False(Box(won).locked);
         Assert.Equal(9, Bounces()); // the win's own pop
         Assert.Equal(ShopView.Data.Stars, Shop.starParty.parentTRN.ChildCount);
         Assert.Equal(won, GameData.data.skinID);

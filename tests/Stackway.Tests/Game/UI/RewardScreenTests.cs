@@ -217,6 +217,8 @@ public class RewardScreenTests
         var shown = new List<string>();
         for (int i = 0; i < 10; i++)
         {
+            // each defeat ends a run of its own, as after a revive
+            GameManager.Instance.OnPlay();
             f.Lose();
             f.UntilStored();
             shown.Add(EndFixture.View.m_CurrentRewardProgressText.Value);

@@ -19,7 +19,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void Sound_and_vibration_switch_back_and_forth_and_wait_for_the_next_save()
+    public void Sound_and_vibration_switch_back_and_forth_and_are_written_at_once()
     {
         using var s = new MenuScene(1, new GameData());
         s.Click("SettingsButton");
@@ -48,11 +48,14 @@ public class SettingsTests
         Assert.False(GameData.data.hapticsMuted);
         Assert.Equal(vibrations + 1, Haptics.VibrateCount);
 
-        // switched off, then written only by the next save
+        // each switch is written at once: a game closed next keeps it
         s.Click("SoundButton");
-        Assert.False(SavedRecord().soundMuted);
-        Stackway.Level.GameBehaviour.saveState();
         Assert.True(SavedRecord().soundMuted);
+        Assert.False(SavedRecord().hapticsMuted);
+        s.Click("VibrateButton");
+        Assert.True(SavedRecord().hapticsMuted);
+        s.Click("VibrateButton");
+        Assert.False(SavedRecord().hapticsMuted);
 
         // the panel shows the stored state when it opens again
         s.Press(Key.Escape);

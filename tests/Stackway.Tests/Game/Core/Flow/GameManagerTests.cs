@@ -260,6 +260,27 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(GameManager.MainScene, SceneManager.ActiveScene.Name);
     }
 
+    [Fact]
+    public void AnInterstitialEndingAfterTheLevelSceneReloadedStaysThereThoughTheHotelBecameDue()
+    {
+        Configs.LegacyABTests.Hotel = true;
+        _f.Boot();
+        Data.level = 2;
+        StoredSettings.SetInt(HotelPeopleSaver.SaveHotelUnlock, 1);
+
+        _f.GM.OnRestart(true);
+        Assert.True(_f.StepUntilMainReloaded());
+        // the ad still plays while the reward timer runs out
+        var later = DateTimeOffset.Now.AddSeconds(HotelPeopleSaver.Instance.m_TimerCollect + 1);
+        HotelPeopleSaver.Clock = () => later;
+        _f.Host.Frame();
+        Assert.True(GameManager.HotelCondition(true));
+
+        _f.Kit.CompleteInterstitial();
+        _f.Host.RunFrames(120);
+        Assert.Equal(GameManager.MainScene, SceneManager.ActiveScene.Name);
+    }
+
     [Theory]
     // won, level counter, timer run out, already unlocked, goes to the hotel
     [InlineData(true, 5, false, false, true)]
