@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.Maths;
@@ -13,8 +15,8 @@ public sealed class GrowButton : Component
 {
     public const string RvPlacement = "rv_tower";
 
-    public Button m_button;
-    public GameObject m_buttonLoadingRV;
+    public Button? m_button;
+    public GameObject? m_buttonLoadingRV;
 
     protected override void Awake()
     {
@@ -60,7 +62,7 @@ public sealed class GrowButton : Component
         skin = ((skin % templates) + templates) % templates;
 
         var top = level.theChain[0];
-        var ball = level.ballPrefabs[skin].Instantiate(top.Transform).GetComponent<Ball>();
+        var ball = level.ballPrefabs[skin].Instantiate(top.Transform).GetComponent<Ball>()!; // every character template is a Ball
         ball.Transform.LocalPosition = new System.Numerics.Vector3(0, level.ballHeight, 0);
         ball.m_ParentAnimator?.SetTrigger("follow");
         ball.next = top;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Scenes;
@@ -18,9 +20,10 @@ namespace Stackway.UI;
 /// </summary>
 public sealed class SuccessView : GamePhaseView<SuccessView>
 {
-    public RectTransform m_LevelClearTxt;
-    public GameObject continueTxt;
-    public GameObject continueButton;
+    // built in Awake
+    public RectTransform m_LevelClearTxt = null!;
+    public GameObject continueTxt = null!;
+    public GameObject continueButton = null!;
 
     public static EndScreenData Data => AutoUnlockView.Data;
 
@@ -87,6 +90,6 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
         var button = EndUi.Big("ContinueButton", Transform, EndUi.T("CONTINUE_ID"), d.Green, new Vector2(0.5f, 0), new Vector2(0, 420),
             new Vector2(640, 180), OnContinueButton);
         continueButton = EndUi.RootOf(button);
-        continueTxt = button.GetComponentInChildren<Text>().GameObject;
+        continueTxt = button.GetComponentInChildren<Text>()!.GameObject; // a Big button has its caption
     }
 }
