@@ -63,7 +63,7 @@ public class AnalyticsHelper
     }
 
     // share of the run covered, not clamped: a runner pushed back before the start reports a negative score
-    private static int RunPercentage(GameBehaviour level)
+    private static int RunPercentage(GameBehaviour? level)
     {
         if (level == null) return 0;
         float pct = (level.ballD - level.startD) * 100f / (level.goalD - level.startD);
