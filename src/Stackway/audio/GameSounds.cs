@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.Engine.Audio;
 using Time = Stackway.Engine.Timing.Time;
@@ -35,7 +37,7 @@ public static class GameSounds
         return PlayClip(clip);
     }
 
-    public static int PlayClip(AudioClip clip, float volume = 1f, float pitch = 1f)
+    public static int PlayClip(AudioClip? clip, float volume = 1f, float pitch = 1f)
     {
         if (clip == null) return 0;
         if (Level is { } level) return OneShot(level, clip, volume, pitch);
@@ -51,7 +53,7 @@ public static class GameSounds
         return source.PlayOneShot(clip, 1f, pitch);
     }
 
-    public static AudioClip Pick(IReadOnlyList<AudioClip> clips) => clips == null || clips.Count == 0 ? null : clips[SoundRandom.Next(clips.Count)];
+    public static AudioClip? Pick(IReadOnlyList<AudioClip>? clips) => clips == null || clips.Count == 0 ? null : clips[SoundRandom.Next(clips.Count)];
 
     /// <summary>Mutes or unmutes at once every source there is: the level's, the sound manager's, the interface's and the music.</summary>
     public static void ApplyMute(bool muted)

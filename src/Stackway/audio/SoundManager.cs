@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.Audio;
@@ -12,8 +14,8 @@ namespace Stackway.Audio;
 /// </summary>
 public sealed class SoundManager : SingletonMB<SoundManager>
 {
-    public List<JumpingSoundData> m_JumpSounds;
-    public List<LandingSoundData> m_LandingSounds;
+    public List<JumpingSoundData>? m_JumpSounds;
+    public List<LandingSoundData>? m_LandingSounds;
     public AudioSource m_AudioSource = new();
 
     protected override void Awake()

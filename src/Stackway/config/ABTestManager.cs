@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Globalization;
 using Stackway.Core;
@@ -36,7 +38,7 @@ public class ABTestManager : SingletonMB<ABTestManager>
     public AutoUnlockConfig configAutoUnlock;
     public GiftConfig configGift;
 
-    private Routine _timeOutRoutine;
+    private Routine? _timeOutRoutine;
     private bool _removed;
 
     public ABTestManager()

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Scenes;
@@ -11,9 +13,9 @@ namespace Stackway.Hotel;
 public sealed class HotelButton : Component
 {
     public string m_ToLoad = GameManager.HotelScene;
-    public Image m_Filled;
-    public Button m_Button;
-    public HotelPeopleSaver m_HotelPeopleSaver;
+    public Image? m_Filled;
+    public Button? m_Button;
+    public HotelPeopleSaver? m_HotelPeopleSaver;
 
     private bool _removed;
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Stackway.Core;
@@ -9,16 +11,16 @@ namespace Stackway.Hotel;
 public sealed class HotelCeil : Component
 {
     public static event Action OnBuy { add => OnBuySlot.Ref += value; remove => OnBuySlot.Ref -= value; }
-    private static readonly GameLocal<Action> OnBuySlot = new();
+    private static readonly GameLocal<Action?> OnBuySlot = new();
 
-    public GameObject m_ValidButton;
-    public GameObject m_UnvalidButton;
-    public WorldLabel m_TextPrice;
+    public GameObject? m_ValidButton;
+    public GameObject? m_UnvalidButton;
+    public WorldLabel? m_TextPrice;
     public int m_startingPrice = 50;
     public float m_PriceMultiplicator = 1.1f;
     /// <summary>The tap area of the buy button.</summary>
-    public HotelTapTarget m_BoxCollider;
-    public Effects.ParticleEffect m_Particles;
+    public HotelTapTarget? m_BoxCollider;
+    public Effects.ParticleEffect? m_Particles;
 
     private bool _subscribed;
 

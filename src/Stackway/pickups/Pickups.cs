@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Audio;
 using Stackway.Character;
@@ -19,7 +21,7 @@ internal static class PickupSound
     /// With a sound switch on, one clip of the pickup's list chosen at random; otherwise the game's own
     /// sound for it (the coin's rising chime, the gift's sparkle).
     /// </summary>
-    public static void Play(List<AudioClip> clips, Func<int> fallback)
+    public static void Play(List<AudioClip>? clips, Func<int> fallback)
     {
         var ab = Configs.LegacyABTests;
         if ((ab.Sound2 || ab.Sound3) && clips != null && clips.Count > 0) GameSounds.PlayClip(GameSounds.Pick(clips));
@@ -32,9 +34,9 @@ public class CoinBehaviour : Component
 {
     public List<AudioClip> coinSfx = new(SoundBank.Shared[SoundId.CoinAlt]);
     /// <summary>The coin's own sparkle.</summary>
-    public ParticleEffect ps;
+    public ParticleEffect? ps;
 
-    private static readonly GameLocal<Action> _eventOnCoinCollectSlot = new();
+    private static readonly GameLocal<Action?> _eventOnCoinCollectSlot = new();
     /// <summary>For the sound manager; no collection raises it.</summary>
     public static event Action EventOnCoinCollect { add => _eventOnCoinCollectSlot.Ref += value; remove => _eventOnCoinCollectSlot.Ref -= value; }
 
@@ -60,11 +62,11 @@ public class CoinBehaviour : Component
 /// <summary>The level's gift: marks it collected for the end screens.</summary>
 public class GiftBehaviour : Component
 {
-    public GameObject giftVisual;
-    public ParticleEffect giftCollectFX;
+    public GameObject? giftVisual;
+    public ParticleEffect? giftCollectFX;
     public List<AudioClip> giftSfx = new(SoundBank.Shared[SoundId.GiftAlt]);
     /// <summary>The run the gift is collected for; the level builder hands it over.</summary>
-    public RunState Run;
+    public RunState? Run;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -81,12 +83,12 @@ public class GiftBehaviour : Component
 /// <summary>A bolt: every touch renews the tower's speed boost and its trail.</summary>
 public class BoltBehaviour : Component
 {
-    public Template m_SpeedTrailPrefab;
-    public ParticleEffect m_SpeedTrail;
+    public Template? m_SpeedTrailPrefab;
+    public ParticleEffect? m_SpeedTrail;
     /// <summary>The bolt's own burst when touched.</summary>
-    public ParticleEffect ps;
+    public ParticleEffect? ps;
     /// <summary>The run the bolt boosts; the level builder hands it over.</summary>
-    public RunState Run;
+    public RunState Run = null!;
 
     protected override void Awake()
     {
@@ -145,7 +147,7 @@ public class BoltBehaviour : Component
 public class FoamBlock : Component
 {
     /// <summary>The run the block slows; the level builder hands it over.</summary>
-    public RunState Run;
+    public RunState? Run;
 
     protected override void OnCollisionEnter(Collision collision)
     {

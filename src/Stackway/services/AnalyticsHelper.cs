@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Stackway.Core;
 using Stackway.Engine.Timing;
@@ -12,8 +14,8 @@ namespace Stackway.Services;
 /// </summary>
 public class AnalyticsHelper
 {
-    private static ref AnalyticsHelper _instance => ref _instanceSlot.Ref;
-    private static readonly GameLocal<AnalyticsHelper> _instanceSlot = new();
+    private static ref AnalyticsHelper? _instance => ref _instanceSlot.Ref;
+    private static readonly GameLocal<AnalyticsHelper?> _instanceSlot = new();
     public static AnalyticsHelper Instance => _instance ??= new AnalyticsHelper();
 
     private static readonly List<AnalyticsProvider> _providers = new()
@@ -61,7 +63,7 @@ public class AnalyticsHelper
     }
 
     // share of the run covered, not clamped: a runner pushed back before the start reports a negative score
-    private static int RunPercentage(Character.RunState run)
+    private static int RunPercentage(Character.RunState? run)
     {
         if (run?.Level is not { } level) return 0;
         float pct = (run.ballD - level.startD) * 100f / (level.goalD - level.startD);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -101,8 +103,9 @@ public partial class ShopView
         // the last one needs no draw
         var draws = choices.Count > 1 ? DrawRoulette(choices.Count) : new[] { 0 };
         int won = choices[draws[^1]];
+        var page = grid!; // locked boxes to draw from come from a shown page
         // owned with the payment, before the roulette shows which: a game closed meanwhile keeps both
-        if (!skins.Contains(grid.boxes[won].id)) skins.Add(grid.boxes[won].id);
+        if (!skins.Contains(page.boxes[won].id)) skins.Add(page.boxes[won].id);
         SaveSkins(SavePoint.SkinBought);
         if (choices.Count == 1) Unlock(won);
         else StartRoutine(Roulette(price, choices, draws));
@@ -128,7 +131,7 @@ public partial class ShopView
     private IEnumerator Roulette(int paid, List<int> choices, int[] draws)
     {
         unlocking = true;
-        var page = grid;
+        var page = grid!; // locked boxes to draw from come from a shown page
         float wait = 0.1f;
         for (int i = 0; i < RouletteBounces; i++)
         {
@@ -146,7 +149,7 @@ public partial class ShopView
 
     public void Unlock(int index)
     {
-        var box = grid.boxes[index];
+        var box = grid!.boxes[index]; // an unlock picks from the shown page's locked boxes
         UnlockSkin(box.id);
         box.Unlock();
         PlayConfetti();

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Stackway.Core;
 using Stackway.Engine.Input;
@@ -68,8 +70,8 @@ public partial class ShopView : ViewScript<ShopView>
 {
     public const string SkinsKey = "skins";
 
-    public static ref ShopView instance => ref instanceSlot.Ref;
-    private static readonly GameLocal<ShopView> instanceSlot = new();
+    public static ref ShopView? instance => ref instanceSlot.Ref;
+    private static readonly GameLocal<ShopView?> instanceSlot = new();
     public static ref ShopData Data => ref DataSlot.Ref;
     private static readonly GameLocal<ShopData> DataSlot = new(() => new());
 
@@ -77,25 +79,27 @@ public partial class ShopView : ViewScript<ShopView>
     public static ref bool OpenAtStart => ref OpenAtStartSlot.Ref;
     private static readonly GameLocal<bool> OpenAtStartSlot = new();
 
-    public Button unlockButton;
+    // the screen's parts are built in Awake
+    public Button unlockButton = null!;
     public SkinGrid[] grids = Array.Empty<SkinGrid>();
     public bool unlocking;
-    public Text unlockPriceLabel;
+    public Text unlockPriceLabel = null!;
     /// <summary>Under the pages, over the unlock button: the price grows with the skins owned on the page.</summary>
-    public Text priceNote;
+    public Text priceNote = null!;
     /// <summary>The bubble over a tapped locked box that says how it is won.</summary>
-    public RectTransform lockedHint;
+    public RectTransform lockedHint = null!;
     public List<int> skins = new();
     public List<int> randomIndex = new();
-    public SkinGrid grid;
+    /// <summary>The page shown; null only when there are no pages.</summary>
+    public SkinGrid? grid;
     public int gridIndex;
     public int price;
-    public Text coinTxt;
-    public SkinPicker picker;
+    public Text coinTxt = null!;
+    public SkinPicker picker = null!;
     public List<GameObject> StoreAlerts = new();
-    public StarParty starParty;
+    public StarParty starParty = null!;
     /// <summary>The level builder whose waiting tower wears the skins; the scene hands it over once it has made it.</summary>
-    public GameBehaviour Level;
+    public GameBehaviour? Level;
 
     protected override void Awake()
     {
@@ -259,7 +263,7 @@ public partial class ShopView : ViewScript<ShopView>
         return 0;
     }
 
-    public SkinBox getSkinBox(int skinID)
+    public SkinBox? getSkinBox(int skinID)
     {
         foreach (var g in grids)
             foreach (var box in g.boxes)
@@ -268,7 +272,7 @@ public partial class ShopView : ViewScript<ShopView>
     }
 
     /// <summary>The box nearest the end of the page whose skin is not owned, or null.</summary>
-    public SkinBox GetLastLockedHuman(int gridIndex)
+    public SkinBox? GetLastLockedHuman(int gridIndex)
     {
         if (gridIndex < 0 || gridIndex >= grids.Length) return null;
         var boxes = grids[gridIndex].boxes;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.Maths;
@@ -13,10 +15,10 @@ public sealed class GrowButton : Component
 {
     public const string RvPlacement = "rv_tower";
 
-    public Button m_button;
-    public GameObject m_buttonLoadingRV;
+    public Button? m_button;
+    public GameObject? m_buttonLoadingRV;
     /// <summary>The level builder whose waiting tower grows, from its characters; the menu hands it over.</summary>
-    public GameBehaviour Level;
+    public GameBehaviour? Level;
 
     protected override void Awake()
     {
@@ -63,7 +65,7 @@ public sealed class GrowButton : Component
 
         var chain = level.Run.theChain;
         var top = chain[0];
-        var ball = level.ballPrefabs[skin].Instantiate(top.Transform).GetComponent<Ball>();
+        var ball = level.ballPrefabs[skin].Instantiate(top.Transform).GetComponent<Ball>()!; // every character template is a Ball
         ball.Transform.LocalPosition = new System.Numerics.Vector3(0, level.ballHeight, 0);
         ball.m_ParentAnimator?.SetTrigger("follow");
         ball.next = top;

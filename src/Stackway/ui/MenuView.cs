@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Stackway.Core;
@@ -67,20 +69,21 @@ public sealed class MenuView : GamePhaseView<MenuView>
     public static ref MenuTuning Tuning => ref TuningSlot.Ref;
     private static readonly GameLocal<MenuTuning> TuningSlot = new(() => new());
 
-    public Button m_PlayButton;
-    public Text m_StartTxt;
-    public Text m_CurLevel, m_NextLevel;
+    // built in Awake
+    public Button m_PlayButton = null!;
+    public Text m_StartTxt = null!;
+    public Text m_CurLevel = null!, m_NextLevel = null!;
     /// <summary>The player's coins, so what a run won shows before the next one starts.</summary>
-    public Text m_CoinsTxt;
-    public Text m_scoreTxt, m_bestScoreTxt;
-    public Image settingsRing;
-    public IconGraphic settingsGear;
-    public GameObject shopButton, newShopButton, growButton, newGrowButton;
-    public GameObject skipButton;
+    public Text m_CoinsTxt = null!;
+    public Text m_scoreTxt = null!, m_bestScoreTxt = null!;
+    public Image settingsRing = null!;
+    public IconGraphic settingsGear = null!;
+    public GameObject shopButton = null!, newShopButton = null!, growButton = null!, newGrowButton = null!;
+    public GameObject skipButton = null!;
     /// <summary>Badges on both shop buttons, on while the shop's next random unlock is affordable.</summary>
     public List<GameObject> shopAlerts = new();
     /// <summary>The level builder whose waiting tower the menu shows and its grow offer adds to; the scene hands it over.</summary>
-    public GameBehaviour Level;
+    public GameBehaviour? Level;
 
     // a kit screen closed by Enter this frame must not also start the level under it
     private bool _kitOpenLastFrame;
@@ -310,7 +313,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         newGrowButton.AddComponent<GrowButton>(b => b.Level = Level);
         newShopButton = OfferButton("ShopButton", root, t.Blue, new Vector2(1, 0), new Vector2(-t.WideButtonFromSide, t.WideButtonFromBottom),
             wide, t.CornerRadius, IconKind.Shirt, Tr.Translate("SHOP_ID"), 64, t).GameObject;
-        newShopButton.GetComponent<Button>().OnClick.AddListener(OpenShop);
+        newShopButton.GetComponent<Button>()!.OnClick.AddListener(OpenShop); // made as a button
         AddShopAlert(newShopButton, t);
 
         // the old pair: round, icon first, at the sides
@@ -318,7 +321,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         growButton = RoundButton("GrowButton", root, t.Orange, new Vector2(0, 0.5f), t.RoundButtonPlace, round, IconKind.Video, t).GameObject;
         growButton.AddComponent<GrowButton>(b => b.Level = Level);
         shopButton = RoundButton("ShopButton", root, t.Blue, new Vector2(1, 0.5f), t.RoundButtonPlace * new Vector2(-1, 1), round, IconKind.Shirt, t).GameObject;
-        shopButton.GetComponent<Button>().OnClick.AddListener(OpenShop);
+        shopButton.GetComponent<Button>()!.OnClick.AddListener(OpenShop);
         AddShopAlert(shopButton, t);
 
         // built switched off: it reports itself to the kit only when it is really shown

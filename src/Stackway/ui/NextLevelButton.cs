@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
@@ -12,8 +14,8 @@ namespace Stackway.UI;
 /// </summary>
 public sealed class NextLevelButton : Component, IPointerDownHandler
 {
-    public CanvasGroup canvas;
-    public Image clip;
+    public CanvasGroup? canvas;
+    public Image? clip;
     /// <summary>Seconds of the fade before the load.</summary>
     public const float FadeSeconds = 0.5f;
 

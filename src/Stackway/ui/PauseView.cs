@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Input;
@@ -29,16 +31,17 @@ public sealed class PauseTuning : PanelTuning
 /// </summary>
 public sealed class PauseView : ViewScript<PauseView>
 {
-    public static ref PauseView instance => ref instanceSlot.Ref;
-    private static readonly GameLocal<PauseView> instanceSlot = new();
+    public static ref PauseView? instance => ref instanceSlot.Ref;
+    private static readonly GameLocal<PauseView?> instanceSlot = new();
     public static ref PauseTuning Tuning => ref TuningSlot.Ref;
     private static readonly GameLocal<PauseTuning> TuningSlot = new(() => new());
 
     /// <summary>A run is paused: taps must not reach it.</summary>
     public static bool Paused => instance is { active: true, IsDestroyed: false };
 
-    public Button ResumeButton, RestartButton, SoundButton, VibrateButton;
-    private SettingSwitch _sound, _vibrate;
+    // built in Awake
+    public Button ResumeButton = null!, RestartButton = null!, SoundButton = null!, VibrateButton = null!;
+    private SettingSwitch _sound = null!, _vibrate = null!;
     private float _scaleBefore = 1f;
 
     protected override void Awake()

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
@@ -12,8 +14,8 @@ public sealed class SkipButton : Component
 {
     public const string RvPlacement = "rv_skip";
 
-    public Button m_button;
-    public GameObject m_buttonLoadingRV;
+    public Button? m_button;
+    public GameObject? m_buttonLoadingRV;
 
     protected override void Awake()
     {

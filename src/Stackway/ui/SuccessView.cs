@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Scenes;
@@ -18,11 +20,12 @@ namespace Stackway.UI;
 /// </summary>
 public sealed class SuccessView : GamePhaseView<SuccessView>
 {
-    public RectTransform m_LevelClearTxt;
-    public GameObject continueTxt;
-    public GameObject continueButton;
+    // built in Awake
+    public RectTransform m_LevelClearTxt = null!;
+    public GameObject continueTxt = null!;
+    public GameObject continueButton = null!;
     /// <summary>The level's run, whose gift sends the win to the gift scene first; the scene hands it over.</summary>
-    public Character.RunState Run;
+    public Character.RunState Run = null!;
 
     public static EndScreenData Data => AutoUnlockView.Data;
 
@@ -89,6 +92,6 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
         var button = EndUi.Big("ContinueButton", Transform, EndUi.T("CONTINUE_ID"), d.Green, new Vector2(0.5f, 0), new Vector2(0, 420),
             new Vector2(640, 180), OnContinueButton);
         continueButton = EndUi.RootOf(button);
-        continueTxt = button.GetComponentInChildren<Text>().GameObject;
+        continueTxt = button.GetComponentInChildren<Text>()!.GameObject; // a Big button has its caption
     }
 }
