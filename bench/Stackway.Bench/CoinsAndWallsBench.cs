@@ -32,7 +32,7 @@ public class CoinsAndWallsBench
         _gb.UseAssets(LevelTemplates.Create());
         GameData.data.level = 40;
         Configs.LegacyABTests = new LegacyABTestsConfig { InteractableObject = true };
-        GameBehaviour.LevelCoinFreq = _ => 0.05f;
+        LevelConfig.LevelCoinFreq = _ => 0.05f;
         var slower = new Template("Slower", () => new GameObject("Slower"));
         _gb.m_DataUsedAtLevel = new[]
         {
@@ -83,7 +83,7 @@ public class CoinsAndWallsBench
     {
         Runtime.Reset();
         Configs.Reset();
-        GameBehaviour.LevelCoinFreq = _ => null;
+        LevelConfig.LevelCoinFreq = _ => null;
     }
 
     /// <summary>What the placement reads most: the path distance of every segment centre.</summary>

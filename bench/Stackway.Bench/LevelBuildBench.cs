@@ -43,7 +43,7 @@ public class LevelBuildBench
     [Benchmark]
     public int Build()
     {
-        if (FirstBuild) GameBehaviour.ForgetPaths();
+        if (FirstBuild) PathCache.Recent.Clear();
         var g = LevelDump.BuildHeadless(new GameData { level = Level });
         return g.segmentGO.Count;
     }
@@ -51,7 +51,7 @@ public class LevelBuildBench
     [Benchmark]
     public int Generate()
     {
-        if (FirstBuild) GameBehaviour.ForgetPaths();
+        if (FirstBuild) PathCache.Recent.Clear();
         return LevelDump.Generate(Level, _envSets).Segments.Count;
     }
 }

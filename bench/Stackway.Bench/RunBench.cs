@@ -39,13 +39,13 @@ public class RunBench
             throw new InvalidOperationException("the level scene never arrived");
         _host.RunFrames(60);
         _g = GameBehaviour.Instance;
-        if (_g.theChain.Count != Tower) throw new InvalidOperationException($"tower of {_g.theChain.Count}");
+        if (_g.Run.theChain.Count != Tower) throw new InvalidOperationException($"tower of {_g.Run.theChain.Count}");
         _host.Input.PressKey(Key.Space);
         _host.RunFrames(5);
-        _restart = _g.ballD;
+        _restart = _g.Run.ballD;
 
         // thirty knocked-off characters tumbling beside the road
-        var at = _g.theBall.Transform.Position;
+        var at = _g.Run.theBall.Transform.Position;
         for (int i = 0; i < Ragdolls; i++)
         {
             var c = _g.ballPrefabs[i % _g.ballPrefabs.Length].Instantiate(LevelManager.Instance.RagdollsContainer).GetComponent<Ball>();
@@ -65,7 +65,7 @@ public class RunBench
     [Benchmark]
     public void RunningFrame()
     {
-        if (_g.ballD > _g.cutOffD[0] - 3) _g.ballD = _restart;
+        if (_g.Run.ballD > _g.cutOffD[0] - 3) _g.Run.ballD = _restart;
         _host.Frame();
     }
 }

@@ -91,18 +91,18 @@ public static class WallDrop
                 throw new InvalidOperationException("the level scene never arrived");
             host.RunFrames(60);
             var g = GameBehaviour.Instance;
-            if (g.theChain.Count != tower) throw new InvalidOperationException($"tower of {g.theChain.Count}, not {tower}");
+            if (g.Run.theChain.Count != tower) throw new InvalidOperationException($"tower of {g.Run.theChain.Count}, not {tower}");
             // the perfect player jumps the holes and bars, so the run reaches its walls
             Stackway.DevTools.Bot.Start(Stackway.DevTools.Bot.ParseMode("perfect"), 1, TextWriter.Null);
             // obstacles on the way take one or two: wait for the wall that takes many at once
             int knocked = 0;
             long before = 0;
-            for (int f = 0; f < 60 * 60 && knocked < Math.Max(1, tower / 3) && g.theChain.Count > 0; f++)
+            for (int f = 0; f < 60 * 60 && knocked < Math.Max(1, tower / 3) && g.Run.theChain.Count > 0; f++)
             {
-                int count = g.theChain.Count;
+                int count = g.Run.theChain.Count;
                 before = GC.GetAllocatedBytesForCurrentThread();
                 host.Frame();
-                knocked = count - g.theChain.Count;
+                knocked = count - g.Run.theChain.Count;
             }
             if (knocked < Math.Max(1, tower / 3)) return (0, new List<double>(), 0);
             // the frame of the knock itself is the last one run, and counts

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 
 namespace Stackway;
@@ -5,21 +7,21 @@ namespace Stackway;
 /// <summary>What the command line asked for.</summary>
 public sealed class Options
 {
-    public string DataDir;
+    public string? DataDir;
     public int? Level;
     public bool Headless;
-    public string Bot;
+    public string? Bot;
     public int? Levels;
     public int? DumpLevel;
     public int? Frames;
-    public string Screenshot;
+    public string? Screenshot;
     /// <summary>With --screenshot: the screen to take it on (one of <see cref="CommandLine.ShotScreens"/>), instead of frame N.</summary>
-    public string ScreenshotOn;
+    public string? ScreenshotOn;
     /// <summary>Seconds of game time on that screen before the picture (default <see cref="CommandLine.DefaultScreenshotDelay"/>).</summary>
     public double? ScreenshotDelay;
     public bool FrameStats;
     /// <summary>Folder for a picture of every character template (1.png, 2.png, …); the game does not start.</summary>
-    public string RenderCharacters;
+    public string? RenderCharacters;
     /// <summary>Opens the skin shop shortly after the level scene starts (for trying it out).</summary>
     public bool Shop;
     /// <summary>Opens the hotel shortly after the level scene starts; turns the hotel on for the run.</summary>
@@ -121,7 +123,7 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string inline = null;
+            string? inline = null;
             int eq = a.IndexOf('=');
             if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
             string Value()
@@ -222,7 +224,7 @@ public static class CommandLine
     private static bool Seconds(string v, out float f) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && f >= 0 && float.IsFinite(f);
 
-    private static void NoValue(string flag, string inline)
+    private static void NoValue(string flag, string? inline)
     {
         if (inline != null) throw new UsageException($"{flag} takes no value.");
     }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.DevTools;
 using Stackway.Level;
@@ -22,7 +24,7 @@ public static class GameApp
     public static int Run(string[] args)
     {
         // before anything touches text: a bad locale would otherwise abort the process at its first lookup
-        string localeProblem = ProcessCulture.Settle();
+        string? localeProblem = ProcessCulture.Settle();
         // said once: into the log file when the game runs, on standard error when a tool does
         void SayLocaleProblem()
         {
@@ -111,7 +113,7 @@ public static class GameApp
         return flags;
     }
 
-    public static void SetUpStorage(string dataDir)
+    public static void SetUpStorage(string? dataDir)
     {
         DataFolder.Current = DataFolder.Resolve(dataDir);
         DataFolder.Ensure(); // a folder that cannot be made is reported there, once, and play goes on in memory
@@ -121,7 +123,7 @@ public static class GameApp
     }
 
     // held for the process's life: the system lets the folder go when the process ends, however it ends
-    private static DataFolderLock _folderLock;
+    private static DataFolderLock? _folderLock;
 
     /// <summary>
     /// One game per data folder: a second game started on it stops here, before it reads or writes
@@ -276,7 +278,7 @@ public static class GameApp
     }
 
     /// <summary>The game's window, or null (said on standard error) when none can be opened.</summary>
-    private static WindowHost OpenWindow(double? step)
+    private static WindowHost? OpenWindow(double? step)
     {
         try { return new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step); }
         catch (InvalidOperationException e)

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Stackway;
 
 public static class Program

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Runtime.InteropServices;
 using Stackway.Engine.Diagnostics;
 
@@ -19,13 +21,13 @@ internal sealed class WayOut : IDisposable
     private readonly ManualResetEventSlim _left = new();
     private readonly int _gameThread = Environment.CurrentManagedThreadId;
     private readonly object _gate = new();
-    private Action _quit;
-    private Timer _deadline;
-    private volatile string _reason;
+    private Action? _quit;
+    private Timer? _deadline;
+    private volatile string? _reason;
     private volatile bool _crashed;
 
     /// <summary>What asked the game to stop ("SIGTERM", …); null while nothing has.</summary>
-    public string Reason => _reason;
+    public string? Reason => _reason;
     /// <summary>An error nobody caught on another thread asked the game to stop.</summary>
     public bool Crashed => _crashed;
 

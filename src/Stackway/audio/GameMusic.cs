@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Audio;
 using static Stackway.Engine.Audio.Synth;
 

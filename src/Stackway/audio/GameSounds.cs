@@ -1,6 +1,7 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.Engine.Audio;
-using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Audio;
@@ -15,10 +16,14 @@ public static class GameSounds
     private static readonly GameLocal<AudioSource> UiSlot = new(() => new AudioSource());
     private static readonly GameLocal<AudioSource> MusicSlot = new(() => new AudioSource { Bus = AudioBus.Music, Loop = true });
     private static readonly GameLocal<CoinRun> CoinRunSlot = new(() => new CoinRun());
+    private static readonly GameLocal<AudioSource> LevelSlot = new();
 
     /// <summary>The music's source; it outlives the scenes so that a level change does not restart the tune.</summary>
     public static AudioSource Music => MusicSlot.Value;
     public static AudioSource Interface => UiSlot.Value;
+
+    /// <summary>The level's own source while a level is loaded: the level builder hands it over as it wakes and takes it back as it goes.</summary>
+    public static AudioSource Level { get => LevelSlot.Value; set => LevelSlot.Value = value; }
 
     /// <summary>Plays one clip of <paramref name="id"/>'s set, chosen at random.</summary>
     public static int Play(SoundId id, float volume = 1f, float pitch = 1f) => PlayClip(Pick(SoundBank.Shared[id]), volume, pitch);
@@ -32,22 +37,28 @@ public static class GameSounds
         return PlayClip(clip);
     }
 
-    public static int PlayClip(AudioClip clip, float volume = 1f, float pitch = 1f)
+    public static int PlayClip(AudioClip? clip, float volume = 1f, float pitch = 1f)
     {
         if (clip == null) return 0;
-        var level = GameBehaviour.Instance;
-        if (level != null) return level.PlaySoundOneShot(clip, volume, pitch);
+        if (Level is { } level) return OneShot(level, clip, volume, pitch);
         var ui = Interface;
         ui.Mute = GameData.data?.soundMuted ?? false;
         return ui.PlayOneShot(clip, volume, pitch);
     }
 
-    public static AudioClip Pick(IReadOnlyList<AudioClip> clips) => clips == null || clips.Count == 0 ? null : clips[SoundRandom.Next(clips.Count)];
+    /// <summary>Plays <paramref name="clip"/> once on <paramref name="source"/> at <paramref name="volume"/>, over whatever plays there.</summary>
+    public static int OneShot(AudioSource source, AudioClip clip, float volume, float pitch = 1f)
+    {
+        source.Volume = volume;
+        return source.PlayOneShot(clip, 1f, pitch);
+    }
+
+    public static AudioClip? Pick(IReadOnlyList<AudioClip>? clips) => clips == null || clips.Count == 0 ? null : clips[SoundRandom.Next(clips.Count)];
 
     /// <summary>Mutes or unmutes at once every source there is: the level's, the sound manager's, the interface's and the music.</summary>
     public static void ApplyMute(bool muted)
     {
-        if (GameBehaviour.Instance is { } level) level.m_AudioSource.Mute = muted;
+        if (Level is { } level) level.Mute = muted;
         if (SoundManager.Instance is { } manager) manager.m_AudioSource.Mute = muted;
         Interface.Mute = muted;
         Music.Mute = muted;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Character;
 using Stackway.Engine.Audio;
 using static Stackway.Engine.Audio.Synth;
@@ -22,7 +24,7 @@ public sealed class SoundBank
     /// <summary>The music is soft and low: half the rate is plenty and halves its cost.</summary>
     public const int MusicRate = Mixer.Rate / 2;
 
-    private static Task<SoundBank> s_building;
+    private static Task<SoundBank>? s_building;
     private static readonly object Gate = new();
 
     /// <summary>Starts building the sounds in the background (idempotent).</summary>
@@ -36,7 +38,7 @@ public sealed class SoundBank
         get
         {
             Warm();
-            return s_building.Result;
+            return s_building!.Result; // Warm has just set it
         }
     }
 

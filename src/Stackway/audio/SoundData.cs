@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Character;
 using Stackway.Engine.Audio;
 
@@ -9,7 +11,7 @@ public class SoundData
     public AudioClip[] m_AudioClip = Array.Empty<AudioClip>();
 
     /// <summary>A uniformly random clip of the set; null for an empty set.</summary>
-    public AudioClip GetRandomSound() => m_AudioClip.Length == 0 ? null : m_AudioClip[SoundRandom.Next(m_AudioClip.Length)];
+    public AudioClip? GetRandomSound() => m_AudioClip.Length == 0 ? null : m_AudioClip[SoundRandom.Next(m_AudioClip.Length)];
 }
 
 /// <summary>The clips of one jump rating.</summary>

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.Audio;
@@ -12,11 +14,11 @@ namespace Stackway.Audio;
 /// </summary>
 public sealed class SoundManager : SingletonMB<SoundManager>
 {
-    public List<JumpingSoundData> m_JumpSounds;
-    public List<LandingSoundData> m_LandingSounds;
+    public List<JumpingSoundData>? m_JumpSounds;
+    public List<LandingSoundData>? m_LandingSounds;
     public AudioSource m_AudioSource = new();
     /// <summary>The game flow, whose win cause picks the fanfare; the level scene hands it over.</summary>
-    public GameManager Flow { get; set; }
+    public GameManager Flow { get; set; } = null!;
 
     protected override void Awake()
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Maths;
-using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Cameras;
@@ -25,12 +24,13 @@ public class CameraFocus : CameraState
         var t = animator.Transform;
         if (CameraOf(animator) is { } cam) cam.FieldOfView = MathX.SmoothDamp(cam.FieldOfView, 60f, ref fovVel, 0.15f, dt);
         var g = Level;
-        if (g?.theBall == null)
+        var runner = Run?.theBall;
+        if (g == null || runner == null)
         {
             t.Position = MathX.SmoothDamp(t.Position, prevPos, ref posVel, 0.2f, dt);
             return;
         }
-        var target = g.theBall.Transform.Position + 1.2f * g.cameraDiff;
+        var target = runner.Transform.Position + 1.2f * g.cameraDiff;
         t.Position = MathX.SmoothDamp(t.Position, target, ref posVel, 0.2f, dt);
         prevPos = target;
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Maths;
-using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Cameras;
@@ -31,7 +30,7 @@ public class CameraMainMenu : CameraState
         float dt = Time.DeltaTime;
         var t = animator.Transform;
         // before the tower is built there is no one to face; keep the current turn
-        if (Level?.theBall is { } ball)
+        if (Run?.theBall is { } ball)
             t.Rotation = Slerp(t.Rotation, ball.Transform.Rotation * origRot, 10f * dt);
         t.Position = MathX.SmoothDamp(t.Position, targetPos, ref posVel, 0.15f, dt);
         if (CameraOf(animator) is { } cam) cam.FieldOfView = fov;

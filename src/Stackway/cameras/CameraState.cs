@@ -14,8 +14,8 @@ public abstract class CameraState : StateMachineBehaviour
     /// <summary>The run the follow views keep in the picture; <see cref="CameraMachine.Follow"/> hands it over.</summary>
     public Character.RunState Run;
 
-    /// <summary>The level of that run, whose road the views follow.</summary>
-    protected Level.GameBehaviour Level => Run?.Level;
+    /// <summary>The level of that run, whose road the views follow; none until it is built.</summary>
+    protected Level.LevelView Level => Run?.Level;
 
     /// <summary>The camera on the animator's own object.</summary>
     protected Camera CameraOf(Animator animator) => _camera ??= animator.GetComponent<Camera>();

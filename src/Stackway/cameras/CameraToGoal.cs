@@ -1,8 +1,8 @@
 using System.Numerics;
+using Stackway.Character;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Maths;
 using Stackway.Finish;
-using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Cameras;
@@ -47,19 +47,20 @@ public class CameraToGoal : CameraState
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
         var g = Level;
-        if (g == null || g.theChain.Count == 0) return;
+        var chain = Run?.theChain;
+        if (g == null || chain.Count == 0) return;
         float n = info.NormalizedTime;
         float dt = Time.DeltaTime;
         var t = animator.Transform;
 
         if (StairsBehaviour.Instance is { dancing: true })
         {
-            Rest(animator, g, dt);
+            Rest(animator, chain, g.ballHeight, dt);
             return;
         }
 
-        var top = g.theChain[0].Transform.Position + g.ballHeight * Vector3.UnitY;
-        var bottom = g.theChain[^1].Transform.Position + g.ballHeight * Vector3.UnitY;
+        var top = chain[0].Transform.Position + g.ballHeight * Vector3.UnitY;
+        var bottom = chain[^1].Transform.Position + g.ballHeight * Vector3.UnitY;
         targetPos = Vector3.Lerp(top, bottom, Math.Clamp((n - 2f) * 0.5f, 0f, 1f));
         var dir = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 20f * n * MathX.Deg2Rad));
 
@@ -68,12 +69,12 @@ public class CameraToGoal : CameraState
         t.Rotation = RotateTowards(t.Rotation, targetRot, 50f * dt);
     }
 
-    private void Rest(Animator animator, GameBehaviour g, float dt)
+    private void Rest(Animator animator, List<Ball> chain, float ballHeight, float dt)
     {
         var t = animator.Transform;
-        var feet = g.theChain[^1].Transform.Position;
-        var top = g.theChain[0];
-        float tall = MathF.Max(top.Transform.Position.Y + top.height - feet.Y, RestMinCharacters * g.ballHeight);
+        var feet = chain[^1].Transform.Position;
+        var top = chain[0];
+        float tall = MathF.Max(top.Transform.Position.Y + top.height - feet.Y, RestMinCharacters * ballHeight);
         // the run view's turn, so the chest stands beside the tower rather than behind it
         var restRot = MathX.LookRotation(Forward(YawPitch(FollowRotation()).yaw, RestPitch), Vector3.UnitY);
         var screen = Engine.UI.Canvas.ScreenSize;

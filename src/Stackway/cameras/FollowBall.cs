@@ -4,7 +4,6 @@ using Stackway.Core;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Paths;
-using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Cameras;
@@ -35,28 +34,29 @@ public class FollowBall : CameraState
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
+        var run = Run;
         var g = Level;
         // once the goal is reached the finish views take over; the camera holds still meanwhile
-        if (g == null || g.theBall == null || g.ballD >= g.goalD) return;
+        if (g == null || run.theBall == null || run.ballD >= g.goalD) return;
         float dt = Time.DeltaTime;
-        var ball = g.theBall.Transform;
+        var ball = run.theBall.Transform;
 
-        float h = TowerHeight(g, GameData.data.level);
+        float h = TowerHeight(run, GameData.data.level);
         distMult = h / 0.2f * 0.06f + 1f;
 
         // the run speed widens the view for a moment each frame; only a positive boost keeps it wide
-        float boost = 6f * g.speedBoost;
+        float boost = 6f * run.speedBoost;
         fov = MathX.SmoothDamp(fov, 60f + boost + BallMove.realSpeed, ref fovVel, 0.15f, dt);
         fov = MathX.SmoothDamp(fov, 60f + MathF.Max(0f, boost), ref fovVel, 0.15f, dt);
 
-        float lift = Lift(h, g.curLevel, g.cutOffHeight);
-        if (InFeverJump(g.theBall)) lift = h / 3f + ball.Position.Y;
+        float lift = Lift(h, run.curLevel, g.cutOffHeight);
+        if (InFeverJump(run.theBall)) lift = h / 3f + ball.Position.Y;
 
         Vector3 p, up;
         if (g.path != null)
         {
-            p = g.path.GetPointAtDistance(g.ballD, EndOfPathInstruction.Loop);
-            up = Vector3.Transform(Vector3.UnitY, g.path.GetRotationAtDistance(g.ballD, EndOfPathInstruction.Loop));
+            p = g.path.GetPointAtDistance(run.ballD, EndOfPathInstruction.Loop);
+            up = Vector3.Transform(Vector3.UnitY, g.path.GetRotationAtDistance(run.ballD, EndOfPathInstruction.Loop));
         }
         else
         {
@@ -69,7 +69,8 @@ public class FollowBall : CameraState
         var t = animator.Transform;
         t.Rotation = Slerp(t.Rotation, ball.Rotation * origRot, 10f * dt);
         headroom = Vector3.Zero;
-        Vector3? head = g.theChain.Count > 0 && g.theChain[0] != null ? g.theChain[0].Transform.Position + HeadTop * g.ballHeight * up : null;
+        var chain = run.theChain;
+        Vector3? head = chain.Count > 0 && chain[0] != null ? chain[0].Transform.Position + HeadTop * g.ballHeight * up : null;
         float band = TopBand(Engine.UI.Canvas.ScreenSize);
         if (head is { } top) headroom = Headroom(targetPos, t.Rotation, fov, top, band);
         t.Position = MathX.SmoothDamp(t.Position, targetPos + headroom, ref posVel, 0.15f, dt);
@@ -100,10 +101,11 @@ public class FollowBall : CameraState
     /// How much taller than one character the view allows for: the tower above the runner, capped at 5,
     /// except on rollercoaster levels near the last cut-off, where the ride's required height counts.
     /// </summary>
-    internal static float TowerHeight(GameBehaviour g, int level)
+    internal static float TowerHeight(RunState run, int level)
     {
-        float h = MathF.Min(g.ballHeight * (g.theChain.Count - 1), 5f);
-        if (level % 5 == 3 && g.cutOffD.Count > 0 && g.ballD > g.cutOffD[^1] - 10f) h = g.ballHeight * g.rollerReq;
+        var g = run.Level;
+        float h = MathF.Min(g.ballHeight * (run.theChain.Count - 1), 5f);
+        if (level % 5 == 3 && g.cutOffD.Count > 0 && run.ballD > g.cutOffD[^1] - 10f) h = g.ballHeight * g.rollerReq;
         return h;
     }
 

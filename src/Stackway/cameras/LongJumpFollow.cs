@@ -1,6 +1,5 @@
 using Stackway.Engine.Animation;
 using Stackway.Engine.Maths;
-using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Cameras;
@@ -23,7 +22,7 @@ public class LongJumpFollow : CameraState
         float dt = Time.DeltaTime;
         if (CameraOf(animator) is { } cam) cam.FieldOfView = MathX.SmoothDamp(cam.FieldOfView, 60f, ref fovVel, 0.15f, dt);
         var g = Level;
-        var body = g?.theBall?.pelvis;
+        var body = g != null ? Run.theBall?.pelvis : null;
         if (body == null) return;
         var t = animator.Transform;
         t.Position = MathX.SmoothDamp(t.Position, body.position + g.cameraDiff, ref curVel, 0.2f, dt);

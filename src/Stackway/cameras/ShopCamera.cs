@@ -3,7 +3,6 @@ using Stackway.Engine.Animation;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Tweens;
-using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Cameras;
@@ -28,8 +27,8 @@ public class ShopCamera : CameraState
     {
         var t = animator.Transform;
         startPos = t.Position;
-        var g = Level;
-        targetPos = g != null && g.theChain.Count > 0 ? g.theChain[0].Transform.Position + new Vector3(0, 0.23f, 1.44f) : startPos;
+        var chain = Run?.theChain;
+        targetPos = chain != null && chain.Count > 0 ? chain[0].Transform.Position + new Vector3(0, 0.23f, 1.44f) : startPos;
         // swinging out to the side keeps the flight from passing through the tower
         controlPos = (startPos + targetPos) / 2f + new Vector3(3f, 0, 0);
         progress = 0f;
@@ -44,14 +43,14 @@ public class ShopCamera : CameraState
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = Level;
-        if (g == null || g.theChain.Count == 0) return;
+        var chain = Run?.theChain;
+        if (chain == null || chain.Count == 0) return;
         progress += Time.DeltaTime / animTime;
         float a = EaseInOutQuad(progress);
         float e = MathX.Clamp01(a);
         var t = animator.Transform;
         t.Position = Vector3.Lerp(Vector3.Lerp(startPos, controlPos, e), Vector3.Lerp(controlPos, targetPos, e), e);
-        var look = g.theChain[0].Transform.Position - 0.2f * Vector3.UnitY;
+        var look = chain[0].Transform.Position - 0.2f * Vector3.UnitY;
         t.Rotation = Slerp(t.Rotation, MathX.LookRotation(look - t.Position, Vector3.UnitY), a);
     }
 

@@ -73,7 +73,7 @@ public class BallMove : StateMachineBehaviour
         float dt = Time.DeltaTime;
         float t = (float)Time.GameTime;
 
-        float f = TutorialFactor(run) * HopHint.Factor(g);
+        float f = TutorialFactor(run) * HopHint.Factor(run);
         realSpeed = f * (run.speed + run.speedBoost) * run.speedMultiplicator;
 
         if (run.speedBoost > 0 && t - run.speedBoostTime > BoostHoldSeconds)
@@ -99,7 +99,7 @@ public class BallMove : StateMachineBehaviour
             run.KeepTower(-1);
         }
         // stairs and the long-jump platform take the runner from here and end the level themselves
-        if (t - doneTime > FinishSeconds && !Finish.StairsBehaviour.HoldsRunner && g.finishKind != GameBehaviour.FinishKind.LongJump)
+        if (t - doneTime > FinishSeconds && !Finish.StairsBehaviour.HoldsRunner && g.finishKind != FinishKind.LongJump)
         {
             animator.SetTrigger("complete");
             ball.m_Animator?.SetTrigger("dance");
@@ -124,42 +124,42 @@ public class BallMove : StateMachineBehaviour
             if (detect.Check(feet)) return;
         }
 
-        if (g.segmentIdx < g.segmentD.Count && g.ballD >= g.segmentD[g.segmentIdx] - 5)
+        if (run.segmentIdx < g.segmentD.Count && run.ballD >= g.segmentD[run.segmentIdx] - 5)
         {
-            var seg = g.segmentGO[g.segmentIdx];
+            var seg = g.segmentGO[run.segmentIdx];
             var segAnim = seg != null ? seg.GetComponent<Animator>() : null;
             segAnim?.SetTrigger("pop");
-            g.segmentIdx++;
+            run.segmentIdx++;
         }
 
-        if (!g.isChainSavedForCurrentLevel && g.ballD >= g.goalD) run.KeepTower(-1);
+        if (!run.isChainSavedForCurrentLevel && run.ballD >= g.goalD) run.KeepTower(-1);
 
-        float h = g.curLevel > 0 ? g.cutOffHeight[g.curLevel - 1] : 0;
-        if (g.ballD >= g.cutOffD[g.curLevel])
+        float h = run.curLevel > 0 ? g.cutOffHeight[run.curLevel - 1] : 0;
+        if (run.ballD >= g.cutOffD[run.curLevel])
         {
-            if (animator.GetCurrentStateInfo(1).IsName("feverJump")) g.curLevel++;
+            if (animator.GetCurrentStateInfo(1).IsName("feverJump")) run.curLevel++;
             else
             {
                 animator.SetTrigger("done");
                 ball.active = false;
             }
-            Place(g, h);
+            Place(run, h);
             return;
         }
-        Place(g, h);
+        Place(run, h);
 
-        if (g.targetIdx < g.targets.Count)
+        if (run.targetIdx < g.targets.Count)
         {
-            if (g.ballD > g.targetD[g.targetIdx]) g.targetIdx++;
-            int i = g.targetIdx;
-            if (i < g.targets.Count && i < g.guides.Count && g.guides[i] != null && g.ballD > g.targetD[i] - 0.5f * g.ballHeight)
+            if (run.ballD > g.targetD[run.targetIdx]) run.targetIdx++;
+            int i = run.targetIdx;
+            if (i < g.targets.Count && i < g.guides.Count && g.guides[i] != null && run.ballD > g.targetD[i] - 0.5f * g.ballHeight)
             {
                 if (!run.fever) run.LoseFever();
                 var hit = g.targets[i] != null ? g.targets[i].GetComponent<Ball>() : null;
                 var at = ball.Transform.Position;
                 for (var c = hit; c != null; c = c.next) Scatter(c, at);
                 if (hit != null) Audio.GameSounds.Play(Audio.SoundId.Bump);
-                g.targetIdx++;
+                run.targetIdx++;
             }
         }
     }
@@ -175,10 +175,11 @@ public class BallMove : StateMachineBehaviour
         c.pelvis.AddForce(GameRandom.OnUnitSphere * 1500);
     }
 
-    private void Place(GameBehaviour g, float h)
+    private void Place(RunState run, float h)
     {
-        var rot = g.path.GetRotationAtDistance(g.ballD, EndOfPathInstruction.Loop);
-        var p = g.path.GetPointAtDistance(g.ballD, EndOfPathInstruction.Loop) + Vector3.Transform(Vector3.UnitY, rot) * h;
+        var path = run.Level.path;
+        var rot = path.GetRotationAtDistance(run.ballD, EndOfPathInstruction.Loop);
+        var p = path.GetPointAtDistance(run.ballD, EndOfPathInstruction.Loop) + Vector3.Transform(Vector3.UnitY, rot) * h;
         ball.Transform.SetPositionAndRotation(p, rot);
     }
 
@@ -188,34 +189,34 @@ public class BallMove : StateMachineBehaviour
         var g = run.Level;
         var tut = Configs.Tutorial;
         if (GameData.data.level != 0 || !tut.active) return 1;
-        int gi = g.tutorialGuideIndex;
+        int gi = run.tutorialGuideIndex;
         if (gi >= g.tutorialGuidesPositionsD.Count) return 1;
         float P = g.tutorialGuidesPositionsD[gi];
         float s = tut.Get_speedstretch_start_distance(gi);
         float e = tut.Get_speedstretch_end_distance(gi);
         float m = tut.Get_speedstretch_tutorialSpeedMultAmount(gi);
-        if (g.ballD < P)
+        if (run.ballD < P)
         {
-            if (g.ballD <= P - s) return 1;
-            if (g.tutorialStepReached < gi)
+            if (run.ballD <= P - s) return 1;
+            if (run.tutorialStepReached < gi)
             {
-                g.tutorialStepReached = gi;
+                run.tutorialStepReached = gi;
                 AnalyticsHelper.Instance.TutoStepReached(gi, run.theChain.Count);
             }
             if (m > tut.min_speedstretch_for_ui) run.AskTutorialTap(true);
-            return (1 - m) + m * (P - g.ballD) / s;
+            return (1 - m) + m * (P - run.ballD) / s;
         }
         if (m > 0.999f)
         {
-            g.ballD = P;
+            run.ballD = P;
             return 0;
         }
-        if (g.ballD - P > e)
+        if (run.ballD - P > e)
         {
-            g.tutorialGuideIndex++;
+            run.tutorialGuideIndex++;
             run.AskTutorialTap(false);
             return 1;
         }
-        return (1 - m) + m * (g.ballD - P) / e;
+        return (1 - m) + m * (run.ballD - P) / e;
     }
 }

@@ -36,25 +36,26 @@ public class DetectObstacle : StateMachineBehaviour
     /// </summary>
     public bool Check(float feetY)
     {
-        var g = m_Ball?.Run?.Level;
-        if (g == null || m_Ball.IsHotel || g.theBall != m_Ball) return false;
-        int i = g.targetIdx;
+        var run = m_Ball?.Run;
+        var g = run?.Level;
+        if (g == null || m_Ball.IsHotel || run.theBall != m_Ball) return false;
+        int i = run.targetIdx;
         if (i >= g.targetD.Count || i >= g.targetTypes.Count || g.targetTypes[i] != 1) return false;
         var target = g.targets[i];
         if (target == null || target.GameObject.Tag == HitTag) return false;
         var box = target.GetComponent<BoxCollider>();
         float top = box != null ? box.WorldBounds.Max.Y : target.Transform.Position.Y;
-        if (!(g.ballD > g.targetD[i] - 0.25f * g.ballHeight && feetY < top - 0.05f)) return false;
+        if (!(run.ballD > g.targetD[i] - 0.25f * g.ballHeight && feetY < top - 0.05f)) return false;
 
         target.GameObject.Tag = HitTag;
-        g.targetIdx++;
-        if (g.speedBoost > 0 || m_Ball.id == 100)
+        run.targetIdx++;
+        if (run.speedBoost > 0 || m_Ball.id == 100)
         {
             Break(target.GameObject);
             return false;
         }
         var runner = m_Ball;
-        var survivor = Tower.Trim(g, top - 0.05f, out _);
+        var survivor = Tower.Trim(run, top - 0.05f, out _);
         runner.LaunchTriggerState("die");
         runner.LaunchTriggerState("groundLock");
         runner.LaunchTriggerState("nodetect");

@@ -2,7 +2,6 @@ using System.Numerics;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Physics;
 using Stackway.Engine.Scenes;
-using Stackway.Level;
 
 namespace Stackway.Character;
 
@@ -34,12 +33,12 @@ public class Detector : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other == null || !other.GameObject.CompareTag("foam")) return;
-        var gb = GameBehaviour.Instance;
+        var run = TowerRun();
         float fMin, fMax, sMin, sMax, up;
-        if (gb != null && gb.speedBoost > 0) { fMin = 8; fMax = 14; sMin = -5; sMax = 5; up = 5; }
+        if (run != null && run.speedBoost > 0) { fMin = 8; fMax = 14; sMin = -5; sMax = 5; up = 5; }
         else
         {
-            if (gb != null) gb.speedBoost = -2;
+            if (run != null) run.speedBoost = -2;
             fMin = 3; fMax = 5; sMin = -2; sMax = 2; up = 3;
         }
         var body = other.attachedRigidbody;
@@ -48,6 +47,14 @@ public class Detector : Component
         body.AddTorque(RandomUnit() * 100f, ForceMode.Impulse);
         var spin = body.angularVelocity;
         if (spin.Length() > FoamMaxSpin) body.angularVelocity = Vector3.Normalize(spin) * FoamMaxSpin;
+    }
+
+    // the run of the tower its character stands in: the one its runner, down the stack, plays in
+    private RunState TowerRun()
+    {
+        for (var b = Transform.Parent?.GameObject.GetComponent<Ball>(); b != null; b = b.next)
+            if (b.Run != null) return b.Run;
+        return null;
     }
 
     private static Vector3 RandomUnit()

@@ -38,37 +38,38 @@ public class FeverGrounded : StateMachineBehaviour
         }
         if (!RunState.TapsCount || !run.Input.Tapped) return;
         fj ??= animator.GetBehaviour<FeverJump>();
-        Aim(g);
+        Aim(run);
         animator.SetTrigger("jump");
         Haptics.LightImpact();
     }
 
     /// <summary>Sets the fever jump's target: the next stack with a guide (bars and holes are flown over), else the goal.</summary>
-    public void Aim(GameBehaviour g)
+    public void Aim(RunState run)
     {
-        if (g.targetIdx >= g.targets.Count)
+        var g = run.Level;
+        if (run.targetIdx >= g.targets.Count)
         {
             SetJumpTargetToGoal(g, Vector3.UnitY * g.ballHeight);
             return;
         }
-        while (g.targetIdx < g.targetD.Count && (g.targetIdx >= g.guides.Count || g.guides[g.targetIdx] == null)) g.targetIdx++;
-        if (g.targetIdx >= g.targets.Count || g.targets[g.targetIdx] == null)
+        while (run.targetIdx < g.targetD.Count && (run.targetIdx >= g.guides.Count || g.guides[run.targetIdx] == null)) run.targetIdx++;
+        if (run.targetIdx >= g.targets.Count || g.targets[run.targetIdx] == null)
         {
             SetJumpTargetToGoal(g, Vector3.Zero);
             return;
         }
-        var T = g.targets[g.targetIdx];
-        float D = g.targetD[g.targetIdx];
+        var T = g.targets[run.targetIdx];
+        float D = g.targetD[run.targetIdx];
         var top = T.GetComponent<Ball>();
         float h = top != null ? top.height : g.ballHeight;
         var up = Vector3.Transform(Vector3.UnitY, g.path.GetRotationAtDistance(D, EndOfPathInstruction.Stop));
         fj.jumpTarget = T.Transform.Position + up * h;
         fj.jumpTargetGO = T.GameObject;
         fj.targetD = D;
-        g.targetIdx++;
+        run.targetIdx++;
     }
 
-    public void SetJumpTargetToGoal(GameBehaviour g, Vector3 offset)
+    public void SetJumpTargetToGoal(LevelView g, Vector3 offset)
     {
         fj.jumpTarget = g.goalPosition + offset;
         fj.jumpTargetGO = null;
@@ -100,37 +101,39 @@ public class FeverJump : StateMachineBehaviour
     private Ball _ball;
     private bool _landed;
 
-    private bool AtGoal(GameBehaviour g) => targetD >= g.goalD - 0.01f;
+    private bool AtGoal(LevelView g) => targetD >= g.goalD - 0.01f;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
         _ball ??= animator.GetComponent<Ball>();
-        var g = _ball.Run?.Level;
+        var run = _ball.Run;
+        var g = run?.Level;
         _landed = false;
         startTime = (float)Time.GameTime;
         startY = _ball.Transform.Position.Y;
         prevY = startY;
         if (g == null) return;
-        prevBall = g.theBall;
-        g.speed = g.feverSpeed;
-        float dist = targetD - g.ballD;
-        T = dist / MathF.Max(0.01f, g.feverSpeed);
+        prevBall = run.theBall;
+        run.speed = run.feverSpeed;
+        float dist = targetD - run.ballD;
+        T = dist / MathF.Max(0.01f, run.feverSpeed);
         if (T > MaxFlightSeconds)
         {
             T = MaxFlightSeconds;
-            g.speed = dist / MaxFlightSeconds;
+            run.speed = dist / MaxFlightSeconds;
         }
         // a target at the runner's feet is still flown to, briefly
         T = MathF.Max(T, 0.1f);
         v = (jumpTarget.Y - startY) / T + T * gravity / 2;
         _ball.m_Animator?.SetTrigger("jump");
         PoolManager.Instance?.PlayAt("FeverJump", 1f, _ball.Transform.Position);
-        g.jumping = true;
+        run.jumping = true;
     }
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = _ball?.Run?.Level;
+        var run = _ball?.Run;
+        var g = run?.Level;
         if (g == null || _landed) return;
         float t = (float)Time.GameTime - startTime;
         float y = startY + v * t - gravity * t * t / 2;
@@ -138,39 +141,40 @@ public class FeverJump : StateMachineBehaviour
         p.Y = y;
         _ball.Transform.Position = p;
         // a flat or falling curve reaches the target's distance before its height
-        if ((y <= jumpTarget.Y && y < prevY) || g.ballD > targetD)
+        if ((y <= jumpTarget.Y && y < prevY) || run.ballD > targetD)
         {
             _landed = true;
             animator.SetTrigger("locked");
             // a long frame can bring the height down just short of the target: the run catches up, so a
             // wall right before the landing point does not stop the tower later
-            g.ballD = MathF.Max(g.ballD, targetD);
-            while (g.curLevel < g.cutOffD.Count && g.cutOffD[g.curLevel] <= g.ballD) g.curLevel++;
-            if (!AtGoal(g) && jumpTargetGO != null && jumpTargetGO.GetComponent<Ball>() is { } top) Tower.JoinStack(g, _ball, top); // the whole stack, its bottom running on
+            run.ballD = MathF.Max(run.ballD, targetD);
+            while (run.curLevel < g.cutOffD.Count && g.cutOffD[run.curLevel] <= run.ballD) run.curLevel++;
+            if (!AtGoal(g) && jumpTargetGO != null && jumpTargetGO.GetComponent<Ball>() is { } top) Tower.JoinStack(run, _ball, top); // the whole stack, its bottom running on
         }
         prevY = y;
     }
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = _ball?.Run?.Level;
+        var run = _ball?.Run;
+        var g = run?.Level;
         if (g == null) return;
-        g.jumping = false;
+        run.jumping = false;
         _ball.Transform.Position = jumpTarget;
         if (!AtGoal(g))
         {
             LaunchHitParticles();
             _ball.m_Animator?.SetTrigger("idle");
-            g.theBall?.m_Animator?.SetTrigger("run");
+            run.theBall?.m_Animator?.SetTrigger("run");
             Haptics.MediumImpact();
         }
         else if (g.rollerReq <= 0)
         {
             Pause.SetCameraTrigger("finish");
-            LaunchConfettis(g);
+            LaunchConfettis(run);
         }
-        g.speed = g.normalSpeed;
-        g.PlaceFeverTrail();
+        run.speed = run.normalSpeed;
+        run.FeverTrail?.Place();
     }
 
     /// <summary>The landing burst under the runner at take-off, back in the pool a second later.</summary>
@@ -180,9 +184,9 @@ public class FeverJump : StateMachineBehaviour
     }
 
     /// <summary>Confetti over the runner at the goal, carried along with it.</summary>
-    public void LaunchConfettis(GameBehaviour g)
+    public void LaunchConfettis(RunState run)
     {
-        var runner = g.theBall;
+        var runner = run.theBall;
         if (runner == null) return;
         var fx = PoolManager.Instance?.PlayAt("Confettis", 3f, runner.Transform.Position + Vector3.UnitY);
         fx?.Transform.SetParent(runner.Transform, true);
@@ -193,12 +197,12 @@ public class FeverJump : StateMachineBehaviour
 public class FeverVFX : StateMachineBehaviour
 {
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
-        => LaunchFeverTrailParticles(animator.GetComponent<Ball>()?.Run?.Level);
+        => LaunchFeverTrailParticles(animator.GetComponent<Ball>()?.Run);
 
-    public void LaunchFeverTrailParticles(GameBehaviour g)
+    public void LaunchFeverTrailParticles(RunState run)
     {
-        if (g == null || !g.fever) return;
-        g.PlaceFeverTrail();
-        g.FeverTrail?.Play();
+        if (run?.Level == null || !run.fever) return;
+        run.FeverTrail?.Place();
+        run.FeverTrail?.Effect?.Play();
     }
 }

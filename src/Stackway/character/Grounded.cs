@@ -57,7 +57,7 @@ public class Grounded : StateMachineBehaviour
             animator.SetBool("fever", true);
             return;
         }
-        if (g.targetIdx < g.targets.Count && g.targetIdx < g.targetTypes.Count && g.targetTypes[g.targetIdx] == 3)
+        if (run.targetIdx < g.targets.Count && run.targetIdx < g.targetTypes.Count && g.targetTypes[run.targetIdx] == 3)
         {
             animator.SetTrigger("fall");
             return;
@@ -97,23 +97,23 @@ public class Grounded : StateMachineBehaviour
         var g = run.Level;
         jump ??= animator.GetBehaviour<Jump>();
         var legacy = Configs.LegacyABTests;
-        if (g.targetIdx < g.targets.Count && g.targets[g.targetIdx] != null)
+        if (run.targetIdx < g.targets.Count && g.targets[run.targetIdx] != null)
         {
-            var T = g.targets[g.targetIdx];
-            float D = g.targetD[g.targetIdx];
+            var T = g.targets[run.targetIdx];
+            float D = g.targetD[run.targetIdx];
             var asBall = T.GetComponent<Ball>();
             float h = asBall != null ? asBall.height : g.ballHeight;
             var up = Vector3.Transform(Vector3.UnitY, g.path.GetRotationAtDistance(D));
             jump.jumpTarget = T.Transform.Position + up * h;
             jump.jumpTargetGO = T.GameObject;
             jump.targetD = D;
-            float e = legacy.NewJump ? 1f : MathF.Abs(g.ballD - (D - g.guideDist));
-            var guideGO = g.targetIdx < g.guides.Count ? g.guides[g.targetIdx] : null;
-            bool beyondWall = asBall != null && g.curLevel < g.cutOffD.Count && D > g.cutOffD[g.curLevel];
+            float e = legacy.NewJump ? 1f : MathF.Abs(run.ballD - (D - g.guideDist));
+            var guideGO = run.targetIdx < g.guides.Count ? g.guides[run.targetIdx] : null;
+            bool beyondWall = asBall != null && run.curLevel < g.cutOffD.Count && D > g.cutOffD[run.curLevel];
             if (!beyondWall && guideGO != null)
             {
                 float G = legacy.NewJump ? 1f : goodThreshold;
-                if (e > G && !g.fever)
+                if (e > G && !run.fever)
                 {
                     jump.badJump = true;
                     EventOnJumpSlot.Value?.Invoke(EJumpState.BAD);
@@ -123,7 +123,7 @@ public class Grounded : StateMachineBehaviour
                 return;
             }
         }
-        Hop(g);
+        Hop(run);
         Launch(animator);
     }
 
@@ -132,7 +132,7 @@ public class Grounded : StateMachineBehaviour
         var g = run.Level;
         jump.badJump = false;
         run.targetIdx++;
-        g.toKnock.Clear();
+        run.toKnock.Clear();
         if (run.fever) return;
         var guide = guideGO.GetComponent<GuideBehaviour>();
         int stackSz = guide != null ? guide.stackSz : 1;
@@ -158,9 +158,9 @@ public class Grounded : StateMachineBehaviour
             keep = 1;
             EventOnJumpSlot.Value?.Invoke(EJumpState.GOOD);
         }
-        if (g.tutorialGuideIndex < g.tutorialGuidesPositionsD.Count)
+        if (run.tutorialGuideIndex < g.tutorialGuidesPositionsD.Count)
         {
-            g.tutorialGuideIndex++;
+            run.tutorialGuideIndex++;
             run.AskTutorialTap(false);
         }
         LastRating = keep switch { 3 => EJumpState.PERFECT, 2 => EJumpState.GREAT, _ => EJumpState.GOOD };
@@ -168,7 +168,7 @@ public class Grounded : StateMachineBehaviour
         {
             var top = jump.jumpTargetGO.GetComponent<Ball>();
             if (top == null || top.next == null) break; // never knock the stack's bottom: the tower lands on it
-            g.toKnock.Add(top);
+            run.toKnock.Add(top);
             if (top.m_ParentAnimator != null) top.m_ParentAnimator.Enabled = false;
             jump.jumpTargetGO = top.next.GameObject;
             jump.jumpTarget -= Vector3.UnitY * g.ballHeight;
@@ -179,13 +179,13 @@ public class Grounded : StateMachineBehaviour
     public static EJumpState LastRating { get => LastRatingSlot.Value; internal set => LastRatingSlot.Value = value; }
     private static readonly GameLocal<EJumpState> LastRatingSlot = new(() => EJumpState.GOOD);
 
-    private void Hop(GameBehaviour g)
+    private void Hop(RunState run)
     {
         jump.badJump = true;
-        var runner = g.theBall;
+        var runner = run.theBall;
         var p = runner != null ? runner.Transform.Position : Vector3.Zero;
         float extra = runner?.id switch { 101 => 1.5f, 102 => 0.5f, _ => 0f };
-        jump.jumpTarget = p + Vector3.UnitY * (1.5f + extra) * g.ballHeight;
+        jump.jumpTarget = p + Vector3.UnitY * (1.5f + extra) * run.Level.ballHeight;
         EventOnJumpSlot.Value?.Invoke(EJumpState.BAD);
     }
 

@@ -1,5 +1,4 @@
 using Stackway.Core;
-using Stackway.Level;
 
 namespace Stackway.Character;
 
@@ -32,13 +31,13 @@ public readonly record struct HopCurve(float Up, float Gravity, float Ground)
 
     /// <summary>The hop the level's runner would fly if tapped now, carried on at <paramref name="ground"/>
     /// road units a second (its full run speed when not given).</summary>
-    public static HopCurve Of(GameBehaviour g, float ground = 0)
+    public static HopCurve Of(RunState run, float ground = 0)
     {
-        var runner = g.theBall;
+        var runner = run.theBall;
         float strength = runner?.m_ParentAnimator?.GetBehaviour<Jump>()?.badJumpStrength ?? 0.5f;
-        float gravity = (g.speedBoost > 1 ? 17f : 13f) * Configs.GameSettings.SpeedMultiplier();
-        if (!(ground > 0)) ground = (g.speed + Math.Max(0, g.speedBoost)) * g.speedMultiplicator;
-        return Of(g.speed, ground, g.guideDist, gravity, strength, runner?.id ?? 0);
+        float gravity = (run.speedBoost > 1 ? 17f : 13f) * Configs.GameSettings.SpeedMultiplier();
+        if (!(ground > 0)) ground = (run.speed + Math.Max(0, run.speedBoost)) * run.speedMultiplicator;
+        return Of(run.speed, ground, run.Level.guideDist, gravity, strength, runner?.id ?? 0);
     }
 
     /// <summary>Road units from the tap to the top of the hop.</summary>

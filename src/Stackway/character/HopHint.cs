@@ -1,6 +1,5 @@
 using Stackway.Core;
 using Stackway.Engine.Storage;
-using Stackway.Level;
 using Stackway.UI;
 
 namespace Stackway.Character;
@@ -38,43 +37,44 @@ public sealed class HopHint : SingletonMB<HopHint>
     protected override void OnDestroySpecific() => Grounded.EventOnJump -= OnJump;
 
     /// <summary>How much of its speed the run keeps this frame: 1 but at the lesson, 0 while it waits there.</summary>
-    public static float Factor(GameBehaviour g) => Instance is { IsDestroyed: false } h ? h.FactorFor(g) : 1f;
+    public static float Factor(RunState run) => Instance is { IsDestroyed: false } h ? h.FactorFor(run) : 1f;
 
     /// <summary>Where a hop into the lesson's wall takes off for the runner of the moment.</summary>
-    public static float TakeOff(GameBehaviour g, int wall) => g.cutOffD[wall] - HopCurve.Of(g).PeakLead;
+    public static float TakeOff(RunState run, int wall) => run.Level.cutOffD[wall] - HopCurve.Of(run).PeakLead;
 
-    private float FactorFor(GameBehaviour g)
+    private float FactorFor(RunState run)
     {
         if (_done) return 1;
-        if (_wall == -2) _wall = Choose(g);
-        if (_wall < 0 || g.curLevel > _wall)
+        if (_wall == -2) _wall = Choose(run);
+        if (_wall < 0 || run.curLevel > _wall)
         {
             Over(false);
             return 1;
         }
-        if (g.curLevel < _wall || g.fever) return 1;
-        float p = TakeOff(g, _wall);
+        if (run.curLevel < _wall || run.fever) return 1;
+        float p = TakeOff(run, _wall);
         float s = Data.SlowDistance;
-        if (g.ballD <= p - s) return 1;
+        if (run.ballD <= p - s) return 1;
         // a runner carried past the point by a jump meets the wall as it comes; a later level teaches
-        if (!_shown && g.ballD > p + s * 0.25f)
+        if (!_shown && run.ballD > p + s * 0.25f)
         {
             Over(false);
             return 1;
         }
         _shown = true;
         Run?.AskHopTap(true);
-        float creep = MathF.Max(Data.MinFactor, (p - g.ballD) / s);
+        float creep = MathF.Max(Data.MinFactor, (p - run.ballD) / s);
         // a hop tapped too early flies on slowly, never stopped in the air, and waits where it lands
-        if (g.theBall is not { ReadyToJump: true }) return g.ballD >= p ? Data.MinFactor : creep;
-        if (g.ballD < p) return creep;
+        if (run.theBall is not { ReadyToJump: true }) return run.ballD >= p ? Data.MinFactor : creep;
+        if (run.ballD < p) return creep;
         // the last creeping step may pass the point by a little
-        if (g.ballD - p < Data.MinFactor * g.speed / 30f) g.ballD = p;
+        if (run.ballD - p < Data.MinFactor * run.speed / 30f) run.ballD = p;
         return 0;
     }
 
-    private int Choose(GameBehaviour g)
+    private int Choose(RunState run)
     {
+        var g = run.Level;
         if (GameData.data.level == 0 || StoredSettings.GetInt(LearnedKey) == 1) return -1;
         float prev = 0;
         for (int w = 0; w < g.cutOffHeight.Count && w < g.cutOffD.Count; w++)
@@ -83,15 +83,16 @@ public sealed class HopHint : SingletonMB<HopHint>
             prev = g.cutOffHeight[w];
             // the rollercoaster's wall counts the tower and trims nothing
             if (g.rollerReq >= 1 && w == g.cutOffHeight.Count - 1) break;
-            if (MathF.Round(step / g.ballHeight) == 1 && ClearBefore(g, w)) return w;
+            if (MathF.Round(step / g.ballHeight) == 1 && ClearBefore(run, w)) return w;
         }
         return -1;
     }
 
     // the slowed run must meet nothing but the wall: a hole, a bar or a stack there wants a hop or a jump of its own
-    private bool ClearBefore(GameBehaviour g, int w)
+    private bool ClearBefore(RunState run, int w)
     {
-        float from = TakeOff(g, w) - Data.SlowDistance - g.guideDist, to = g.cutOffD[w];
+        var g = run.Level;
+        float from = TakeOff(run, w) - Data.SlowDistance - g.guideDist, to = g.cutOffD[w];
         for (int t = 0; t < g.targetD.Count; t++)
             if (g.targetD[t] >= from && g.targetD[t] <= to) return false;
         return true;
@@ -101,9 +102,10 @@ public sealed class HopHint : SingletonMB<HopHint>
     private void OnJump(EJumpState rating)
     {
         if (_done || rating != EJumpState.BAD || !HopHintUI.Showing) return;
-        var g = Run?.Level;
-        if (g == null || _wall < 0 || g.curLevel != _wall) return;
-        float rise = HopCurve.Of(g).RiseAfter(g.cutOffD[_wall] - g.ballD);
+        var run = Run;
+        var g = run?.Level;
+        if (g == null || _wall < 0 || run.curLevel != _wall) return;
+        float rise = HopCurve.Of(run).RiseAfter(g.cutOffD[_wall] - run.ballD);
         if (rise >= g.ballHeight - Tower.TopTolerance) Over(true);
     }
 

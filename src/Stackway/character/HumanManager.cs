@@ -11,6 +11,7 @@ namespace Stackway.Character;
 /// <summary>Starts the tower on play and builds a new one after a revive.</summary>
 public class HumanManager : SingletonMB<HumanManager>
 {
+    /// <summary>The level builder whose tower this starts and rebuilds; the scene hands it over.</summary>
     public GameBehaviour m_GameBehaviour;
     public Template[] m_Humans = Array.Empty<Template>();
     /// <summary>Characters of the tower the last revive built.</summary>
@@ -18,7 +19,6 @@ public class HumanManager : SingletonMB<HumanManager>
 
     protected override void Awake()
     {
-        m_GameBehaviour = GameBehaviour.Instance;
         GameManager.EventOnPlay += OnPlay;
         GameManager.EventOnRetry += OnPlay;
         GameManager.EventOnPlay += ResetStack;
@@ -27,7 +27,6 @@ public class HumanManager : SingletonMB<HumanManager>
 
     protected override void Start()
     {
-        m_GameBehaviour ??= GameBehaviour.Instance;
         if (m_GameBehaviour != null) m_Humans = (Template[])m_GameBehaviour.ballPrefabs.Clone();
     }
 
@@ -52,24 +51,24 @@ public class HumanManager : SingletonMB<HumanManager>
     public void OnPlay()
     {
         PlayFrame = Engine.Timing.Time.FrameCount;
-        var g = m_GameBehaviour ??= GameBehaviour.Instance;
-        if (g?.theBall == null) return;
-        g.theBall.StartBehaviour();
-        foreach (var c in g.theChain) c.EnableAnimators();
-        Balance(g, true);
+        var run = m_GameBehaviour?.Run;
+        if (run?.theBall == null) return;
+        run.theBall.StartBehaviour();
+        foreach (var c in run.theChain) c.EnableAnimators();
+        Balance(run, true);
     }
 
     /// <summary>
     /// The characters stacked on the runner stand at ease while the tower waits (arms out for balance, still,
     /// read as a stiff figure) and balance again once it moves. Only the pose changes: the sway's phase is kept.
     /// </summary>
-    public static void Balance(GameBehaviour g, bool on)
+    public static void Balance(RunState run, bool on)
     {
-        if (g == null) return;
+        if (run == null) return;
         string from = on ? "idle" : "wobble", to = on ? "wobble" : "idle";
-        foreach (var c in g.theChain)
+        foreach (var c in run.theChain)
         {
-            if (c == null || c == g.theBall || c.m_Animator is not { Enabled: true } body) continue;
+            if (c == null || c == run.theBall || c.m_Animator is not { Enabled: true } body) continue;
             if (body.GetCurrentStateInfo(0).IsName(from)) body.SetTrigger(to);
         }
     }
@@ -78,26 +77,28 @@ public class HumanManager : SingletonMB<HumanManager>
 
     public void OnRevive()
     {
-        var g = m_GameBehaviour ??= GameBehaviour.Instance;
+        var builder = m_GameBehaviour;
+        var run = builder?.Run;
+        var g = run?.Level;
         if (g?.path == null) return;
-        reviveHeight = ReviveHeight(g);
+        reviveHeight = ReviveHeight(run);
 
-        foreach (var c in g.theChain)
+        foreach (var c in run.theChain)
             if (c != null) Destroy(c.GameObject);
-        g.theChain.Clear();
-        g.theBall = null;
+        run.theChain.Clear();
+        run.theBall = null;
 
-        var skins = g.Skins();
+        var skins = builder.Skins();
         var kinds = new int[reviveHeight];
         for (int i = 0; i < kinds.Length; i++) kinds[i] = skins.Count > 0 ? skins[GameRandom.Range(0, skins.Count)] : 0;
-        var runner = g.BuildTower(kinds);
-        float d = g.ballD;
+        var runner = builder.BuildTower(kinds);
+        float d = run.ballD;
         var p = g.path.GetPointAtDistance(d, EndOfPathInstruction.Loop);
         runner.Transform.Position = new System.Numerics.Vector3(p.X, StandingHeight(g, d), p.Z);
         runner.Transform.Rotation = g.path.GetRotationAtDistance(d, EndOfPathInstruction.Loop);
     }
 
-    private static float StandingHeight(GameBehaviour g, float d)
+    private static float StandingHeight(LevelView g, float d)
     {
         int w = WallIndex(g, d);
         float a = g.path.GetPointAtDistance(d, EndOfPathInstruction.Stop).Y;
@@ -106,7 +107,7 @@ public class HumanManager : SingletonMB<HumanManager>
     }
 
     // walls strictly before the runner: the index of the next one
-    private static int WallIndex(GameBehaviour g, float d)
+    private static int WallIndex(LevelView g, float d)
     {
         int w = 0;
         foreach (var c in g.cutOffD)
@@ -115,9 +116,10 @@ public class HumanManager : SingletonMB<HumanManager>
     }
 
     /// <summary>Enough characters to stand level with the next wall's top, less the humans still to collect before it.</summary>
-    internal static int ReviveHeight(GameBehaviour g)
+    internal static int ReviveHeight(RunState run)
     {
-        float d = g.ballD;
+        var g = run.Level;
+        float d = run.ballD;
         int w = WallIndex(g, d);
         float a = StandingHeight(g, d);
         int n = 1;

@@ -58,7 +58,8 @@ public class Jump : StateMachineBehaviour
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
         _ball ??= animator.GetComponent<Ball>();
-        var g = _ball.Run?.Level;
+        var run = _ball.Run;
+        var g = run?.Level;
         if (falling)
         {
             // a fall has no aim of its own
@@ -67,7 +68,7 @@ public class Jump : StateMachineBehaviour
         }
         startTime = (float)Time.GameTime;
         startY = _ball.Transform.Position.Y;
-        gravity = (g != null && g.speedBoost > 1 ? 17f : 13f) * Configs.GameSettings.SpeedMultiplier();
+        gravity = (g != null && run.speedBoost > 1 ? 17f : 13f) * Configs.GameSettings.SpeedMultiplier();
         if (falling)
         {
             v = 0;
@@ -82,13 +83,13 @@ public class Jump : StateMachineBehaviour
                 float s = Configs.LegacyABTests.NewControl
                     ? 0.5f * g.guideDist * (1 + Sq(animator.GetFloat("jumpStr")))
                     : b + 0.5f * g.guideDist;
-                c = s / MathF.Max(0.01f, g.speed);
+                c = s / MathF.Max(0.01f, run.speed);
                 b2 = b + badJumpStrength;
             }
             else
             {
-                if (g.speedBoost < 0) g.speedBoost = 0;
-                c = (targetD - g.ballD) / MathF.Max(0.01f, g.speed + g.speedBoost);
+                if (run.speedBoost < 0) run.speedBoost = 0;
+                c = (targetD - run.ballD) / MathF.Max(0.01f, run.speed + run.speedBoost);
                 b2 = jumpTarget.Y - startY;
             }
             // a tap at or past the stack still lands on it, in a short flight
@@ -98,16 +99,17 @@ public class Jump : StateMachineBehaviour
         }
         prevY = startY;
         overHole = false;
-        prevBall = g?.theBall;
+        prevBall = g != null ? run.theBall : null;
         animator.SetFloat("yVel", 0);
-        if (g != null) g.jumping = true;
+        if (g != null) run.jumping = true;
     }
 
     private static float Sq(float x) => x * x;
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = _ball?.Run?.Level;
+        var run = _ball?.Run;
+        var g = run?.Level;
         if (g == null) return;
         float t = (float)Time.GameTime - startTime;
         animator.SetFloat("yVel", v - gravity * t);
@@ -119,15 +121,15 @@ public class Jump : StateMachineBehaviour
         var targetBall = jumpTargetGO != null ? jumpTargetGO.GetComponent<Ball>() : null;
         if (badJump || falling || targetBall == null)
         {
-            float ground = (g.curLevel > 0 && g.curLevel - 1 < g.cutOffHeight.Count ? g.cutOffHeight[g.curLevel - 1] : 0)
-                           + g.path.GetPointAtDistance(g.ballD).Y;
-            if (g.theBall != _ball) ground = startY;
-            bool overHoleNow = g.targetIdx < g.targetTypes.Count && g.targetIdx < g.targets.Count && g.targetTypes[g.targetIdx] == 3;
+            float ground = (run.curLevel > 0 && run.curLevel - 1 < g.cutOffHeight.Count ? g.cutOffHeight[run.curLevel - 1] : 0)
+                           + g.path.GetPointAtDistance(run.ballD).Y;
+            if (run.theBall != _ball) ground = startY;
+            bool overHoleNow = run.targetIdx < g.targetTypes.Count && run.targetIdx < g.targets.Count && g.targetTypes[run.targetIdx] == 3;
             if (overHoleNow) overHole = true;
             else if (overHole)
             {
                 overHole = false;
-                var survivor = Tower.Trim(g, ground - 0.05f, out _);
+                var survivor = Tower.Trim(run, ground - 0.05f, out _);
                 if (survivor == null) EventOnFallInHoleSlot.Value?.Invoke();
                 else if (survivor != _ball)
                 {
@@ -150,7 +152,7 @@ public class Jump : StateMachineBehaviour
         }
         else if (y <= jumpTarget.Y && jumpTarget.Y < prevY)
         {
-            LandOn(g, animator, targetBall);
+            LandOn(run, animator, targetBall);
         }
         prevY = y;
     }
@@ -164,24 +166,25 @@ public class Jump : StateMachineBehaviour
 
     private bool _landedOnStack;
 
-    private void LandOn(GameBehaviour g, Animator animator, Ball top)
+    private void LandOn(RunState run, Animator animator, Ball top)
     {
         animator.SetTrigger("locked");
         _landedOnStack = true;
-        Tower.JoinStack(g, _ball, top).m_Animator?.SetTrigger("run");
+        Tower.JoinStack(run, _ball, top).m_Animator?.SetTrigger("run");
     }
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = _ball?.Run?.Level;
-        if (g != null) g.jumping = false;
+        var run = _ball?.Run;
+        var g = run?.Level;
+        if (g != null) run.jumping = false;
         if (_ball == null) return;
         if (!_landedOnStack)
         {
             // a hop that met a wall ends there with the run going on over it
-            var run = animator.GetCurrentStateInfo(0);
-            bool moving = run.IsName(ControlMachine.Moving)
-                          || (run.IsName(ControlMachine.Paused) && g != null && g.curLevel < g.cutOffHeight.Count && g.theBall == _ball);
+            var state = animator.GetCurrentStateInfo(0);
+            bool moving = state.IsName(ControlMachine.Moving)
+                          || (state.IsName(ControlMachine.Paused) && g != null && run.curLevel < g.cutOffHeight.Count && run.theBall == _ball);
             _ball.m_Animator?.SetTrigger(moving ? "run" : "idle");
             Haptics.LightImpact();
             EventOnLandingSlot.Value?.Invoke(ELandingState.BAD);
@@ -191,10 +194,10 @@ public class Jump : StateMachineBehaviour
         _ball.Transform.Position = jumpTarget;
         LaunchHitParticles();
         _ball.m_Animator?.SetTrigger("idle");
-        if (g != null && g.fever) g.PlaceFeverTrail();
+        if (g != null && run.fever) run.FeverTrail?.Place();
         if (g != null)
         {
-            foreach (var h in g.toKnock)
+            foreach (var h in run.toKnock)
             {
                 EventOnKnockHumanSlot.Value?.Invoke();
                 Audio.GameSounds.Cry(h);
@@ -209,7 +212,7 @@ public class Jump : StateMachineBehaviour
                                         + side * GameRandom.Range(5f, 15f));
                 }
             }
-            g.toKnock.Clear();
+            run.toKnock.Clear();
         }
         Haptics.MediumImpact();
         var rating = Grounded.LastRating switch

@@ -32,7 +32,8 @@ public class Pause : StateMachineBehaviour
     public float startTime;
     public bool done;
     public int filled;
-    public GameBehaviour m_gameBehaviour;
+    /// <summary>The run of the runner that paused, taken at the first pause.</summary>
+    public RunState m_Run;
 
     internal static void RaiseWallHit() => EventOnWallHitSlot.Value?.Invoke();
     internal static void RaiseRollerFail() => EventOnRollerFailSlot.Value?.Invoke();
@@ -47,7 +48,8 @@ public class Pause : StateMachineBehaviour
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
         // only the runner pauses at a wall, on the road of its run
-        var g = m_gameBehaviour ??= animator.GetComponent<Ball>()?.Run?.Level;
+        var run = m_Run ??= animator.GetComponent<Ball>()?.Run;
+        var g = run?.Level;
         startTime = 0;
         done = false;
         filled = 0;
@@ -55,13 +57,13 @@ public class Pause : StateMachineBehaviour
         if (g == null) return;
         var runner = animator.GetComponent<Ball>();
 
-        if (g.rollerReq >= 1 && g.curLevel >= g.cutOffHeight.Count - 1)
+        if (g.rollerReq >= 1 && run.curLevel >= g.cutOffHeight.Count - 1)
         {
             runner.m_Animator?.SetTrigger("idle");
             bool newRoller = Configs.LegacyABTests.NewRollercoaster;
-            if (g.theChain.Count >= g.rollerReq || newRoller)
+            if (run.theChain.Count >= g.rollerReq || newRoller)
             {
-                g.Run.KeepTower(g.rollerReq);
+                run.KeepTower(g.rollerReq);
                 if (!newRoller) g.tallLine?.GetComponent<Animator>()?.SetTrigger("activate");
                 startTime = (float)Time.GameTime;
                 return;
@@ -70,16 +72,17 @@ public class Pause : StateMachineBehaviour
             EventOnRollerFailSlot.Value?.Invoke();
             return;
         }
-        PassWall(g, runner);
+        PassWall(run, runner);
     }
 
-    private static void PassWall(GameBehaviour g, Ball runner)
+    private static void PassWall(RunState run, Ball runner)
     {
+        var g = run.Level;
         var rot = g.path.GetRotationAtDistance(g.goalD, EndOfPathInstruction.Stop);
         float W = g.path.GetPointAtDistance(g.goalD, EndOfPathInstruction.Stop).Y
-                  + Vector3.Transform(Vector3.UnitY, rot).Y * g.cutOffHeight[g.curLevel];
+                  + Vector3.Transform(Vector3.UnitY, rot).Y * g.cutOffHeight[run.curLevel];
         var runnerRot = runner.Transform.Rotation;
-        var survivor = Tower.Trim(g, W - 0.05f, out int knocked, c =>
+        var survivor = Tower.Trim(run, W - 0.05f, out int knocked, c =>
         {
             if (c.pelvis == null) return;
             var control = c.m_ParentAnimator;
@@ -91,22 +94,22 @@ public class Pause : StateMachineBehaviour
             EventOnWallHitSlot.Value?.Invoke();
             return;
         }
-        g.curLevel++;
+        run.curLevel++;
         if (knocked > 0) survivor.m_Animator?.SetTrigger("run");
         survivor.Transform.Rotation = runnerRot;
         survivor.LaunchTriggerState("move");
         var p = survivor.Transform.Position;
         survivor.Transform.Position = new Vector3(p.X, W, p.Z);
         survivor.Transform.SetParent(g.Decor?.HumansContainer, true);
-        if (g.curLevel < g.cutOffHeight.Count)
+        if (run.curLevel < g.cutOffHeight.Count)
         {
             LetJumpAgain(survivor);
             return;
         }
         SetCameraTrigger("finish");
-        StoredSettings.SetInt(HumansCountOnWinKey, g.theChain.Count);
+        StoredSettings.SetInt(HumansCountOnWinKey, run.theChain.Count);
         EventOnWinSlot.Value?.Invoke();
-        if (Configs.LegacyABTests.Hotel) g.Run.HouseTower();
+        if (Configs.LegacyABTests.Hotel) run.HouseTower();
         LaunchConfettis(survivor);
     }
 
@@ -126,40 +129,42 @@ public class Pause : StateMachineBehaviour
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = m_gameBehaviour;
+        var run = m_Run;
+        var g = run?.Level;
         if (g == null || startTime <= 0 || filled >= g.rollerReq) return;
         if (Time.GameTime - startTime <= BoxFillSeconds) return;
-        FillNextBox(g);
+        FillNextBox(run);
         startTime = (float)Time.GameTime;
     }
 
-    /// <summary>The top of the tower leaves it for the next empty box.</summary>
-    private void FillNextBox(GameBehaviour g)
+    /// <summary>The top of the tower leaves it for the next empty box, which the run's level names.</summary>
+    private void FillNextBox(RunState run)
     {
-        if (g.theChain.Count == 0) return;
-        var c = g.theChain[0];
+        if (run.theChain.Count == 0) return;
+        var c = run.theChain[0];
         bool newRoller = Configs.LegacyABTests.NewRollercoaster;
         if (newRoller)
         {
             SetCameraTrigger("ride");
-            Engine.Tweens.Tween.DelayedCall(0.5f, () => PayBoarding(g, c));
+            Engine.Tweens.Tween.DelayedCall(0.5f, () => PayBoarding(run, c));
         }
         c.m_ParentAnimator?.SetInteger("boxIdx", filled);
+        if (c.m_ParentAnimator?.GetBehaviour<Finish.JumpToBox>() is { } toBox) toBox.Run = run;
         c.LaunchTriggerState("jumpToBox");
-        c.Transform.SetParent(g.Decor?.HumansContainer, true);
-        g.theChain.RemoveAt(0);
+        c.Transform.SetParent(run.Level?.Decor?.HumansContainer, true);
+        run.theChain.RemoveAt(0);
         filled++;
-        if (newRoller && g.theChain.Count == 0)
-            Engine.Tweens.Tween.DelayedCall(1f, () => Finish.Rollercoaster.Finish(g, "rollercoaster"));
-        else if (filled >= g.rollerReq)
+        if (newRoller && run.theChain.Count == 0)
+            Engine.Tweens.Tween.DelayedCall(1f, () => Finish.Rollercoaster.Finish(run, "rollercoaster"));
+        else if (filled >= run.Level.rollerReq)
             SetCameraTrigger("ride");
     }
 
     /// <summary>One coin for each character that boards, with a sparkle where it is.</summary>
-    private static void PayBoarding(GameBehaviour g, Ball c)
+    private static void PayBoarding(RunState run, Ball c)
     {
         if (c == null || c.IsDestroyed) return;
-        g.Progress.AddCoins(1);
+        run.EarnCoins(1);
         PoolManager.Instance?.PlayAt("CoinParticles", 2f, c.Transform.Position);
     }
 

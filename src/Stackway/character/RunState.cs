@@ -12,13 +12,19 @@ namespace Stackway.Character;
 /// </summary>
 public sealed class RunState
 {
-    /// <summary>The level whose road this run follows; none for a run outside a level (tests, tools).</summary>
-    public GameBehaviour? Level { get; }
+    /// <summary>
+    /// The level whose road this run follows, once its builder has built it; none before that and for a run
+    /// outside a level (tests, tools).
+    /// </summary>
+    public LevelView? Level { get; internal set; }
 
     /// <summary>What the runner's control reads of each frame's input.</summary>
     public IRunInput Input = ScreenInput.Shared;
 
-    public RunState(GameBehaviour? level = null) => Level = level;
+    /// <summary>The trail under the tower while the fever lasts; none outside a level.</summary>
+    public FeverTrail? FeverTrail { get; internal set; }
+
+    public RunState(LevelView? level = null) => Level = level;
 
     // ---- the tower
     /// <summary>The tower, top first; the last entry is the runner.</summary>
@@ -36,11 +42,24 @@ public sealed class RunState
         }
     }
 
+    /// <summary>Characters a landing knocks off the stack it lands on (a jump rated below perfect).</summary>
+    public List<Ball> toKnock = new();
+
     // ---- where the run is
     public float ballD;
     /// <summary>The tier the tower has climbed to: the walls it has passed.</summary>
     public int curLevel;
     public bool jumping;
+    /// <summary>The next road segment to pop up as the runner nears it.</summary>
+    public int segmentIdx;
+    /// <summary>The first level's lesson: the guide stop it is at, and the last one reported reached.</summary>
+    public int tutorialGuideIndex, tutorialStepReached = -1;
+
+    // ---- what the run has earned
+    /// <summary>The tower was stored for the next level: the run saves it once.</summary>
+    public bool isChainSavedForCurrentLevel;
+    public bool isGiftCollected;
+    public int reviveCount;
 
     // ---- speeds
     public float speed = 4f, normalSpeed = 4f;
@@ -120,7 +139,11 @@ public sealed class RunState
     /// <summary>The tower passed the last wall: it moves into the hotel.</summary>
     public event Action? TowerHoused;
 
+    /// <summary>The run earned coins on its way (a character boarding the train); the level scene pays them in.</summary>
+    public event Action<int>? CoinsEarned;
+
     public void Win(string cause) => Won?.Invoke(cause);
+    public void EarnCoins(int coins) => CoinsEarned?.Invoke(coins);
     public void KeepTower(int amount) => TowerKept?.Invoke(amount);
     public void HouseTower() => TowerHoused?.Invoke();
 

@@ -15,9 +15,9 @@ public static class Tower
     /// returns the lowest one left standing, which becomes the runner; null when the whole tower went (the
     /// chain is then left as it was, for the defeat and the revive to deal with).
     /// </summary>
-    public static Ball Trim(GameBehaviour g, float threshold, out int knocked, Action<Ball> onKnocked = null)
+    public static Ball Trim(RunState run, float threshold, out int knocked, Action<Ball> onKnocked = null)
     {
-        var chain = g.theChain;
+        var chain = run.theChain;
         knocked = 0;
         int below = 0;
         while (below < chain.Count && chain[chain.Count - 1 - below].Transform.Position.Y < threshold) below++;
@@ -27,7 +27,7 @@ public static class Tower
         {
             var c = chain[i];
             if (c.Transform.Position.Y >= threshold) break;
-            KnockOff(c, g.Decor?.RagdollsContainer, heap, wait: heap && knocked >= HeapBatch);
+            KnockOff(c, run.Level?.Decor?.RagdollsContainer, heap, wait: heap && knocked >= HeapBatch);
             onKnocked?.Invoke(c);
             if (knocked < Audio.GameSounds.CriesPerLoss) Audio.GameSounds.Cry(c);
             knocked++;
@@ -36,7 +36,7 @@ public static class Tower
         if (i < 0) return null;
         var survivor = chain[i];
         if (knocked > 0) chain.RemoveRange(i + 1, knocked);
-        g.theBall = survivor;
+        run.theBall = survivor;
         survivor.next = null;
         return survivor;
     }
@@ -45,7 +45,7 @@ public static class Tower
     /// A landing on a stack: its humans join the tower below <paramref name="jumper"/>, top first, and its
     /// bottom becomes the runner. Returns the new runner.
     /// </summary>
-    public static Ball JoinStack(GameBehaviour g, Ball jumper, Ball top)
+    public static Ball JoinStack(RunState run, Ball jumper, Ball top)
     {
         jumper.LaunchTriggerState("follow");
         jumper.next = top;
@@ -54,14 +54,14 @@ public static class Tower
         {
             c.EnableAnimators();
             c.LaunchTriggerState("follow");
-            g.theChain.Add(c);
+            run.theChain.Add(c);
             c = c.next;
         }
         if (c.m_Animator != null) c.m_Animator.Speed = 1;
-        g.theBall = c;
+        run.theBall = c;
         c.active = true;
         c.EnableAnimators();
-        g.theChain.Add(c);
+        run.theChain.Add(c);
         c.LaunchTriggerState("move");
         c.LaunchTriggerState("canJump");
         return c;

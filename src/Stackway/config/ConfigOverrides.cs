@@ -1,3 +1,6 @@
+#nullable enable
+
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
@@ -27,11 +30,11 @@ public sealed class ConfigOverrides
 
     private static readonly Dictionary<string, Type> RecordsByName = Records.ToDictionary(t => t.Name, StringComparer.Ordinal);
 
-    private static ref ConfigOverrides _current => ref CurrentSlot.Ref;
-    private static readonly GameLocal<ConfigOverrides> CurrentSlot = new();
+    private static ref ConfigOverrides? _current => ref CurrentSlot.Ref;
+    private static readonly GameLocal<ConfigOverrides?> CurrentSlot = new();
 
     /// <summary>The overrides loaded for this game instance; null when none were (every record keeps its defaults).</summary>
-    public static ConfigOverrides Current { get => _current; set => _current = value; }
+    public static ConfigOverrides? Current { get => _current; set => _current = value; }
 
     /// <summary><paramref name="record"/> with the current game instance's overrides applied, if any.</summary>
     public static T Applied<T>(T record) where T : class => Current?.Apply(record) ?? record;
@@ -45,7 +48,7 @@ public sealed class ConfigOverrides
     public int Count => _values.Values.Sum(f => f.Count);
 
     /// <summary>The file (if there is one), then the flags over it; whatever was dropped is said in one warning.</summary>
-    public static ConfigOverrides Load(string path, IReadOnlyList<string> flags)
+    public static ConfigOverrides Load(string path, IReadOnlyList<string>? flags)
     {
         var o = new ConfigOverrides();
         o.ReadFile(path);
@@ -83,12 +86,12 @@ public sealed class ConfigOverrides
         var field = FindField(source, name[..dot], name[(dot + 1)..]);
         if (field == null) return;
         string text = flag[(eq + 1)..];
-        if (TryConvertText(text, field.FieldType, out object value, out string why)) Set(field, value, source);
+        if (TryConvertText(text, field.FieldType, out object? value, out string? why)) Set(field, value, source);
         else _problems.Add($"{source}: {name} {why}");
     }
 
     /// <summary>Copies the values for <typeparamref name="T"/> into <paramref name="record"/> and returns it.</summary>
-    public T Apply<T>(T record) where T : class
+    public T Apply<T>(T record) where T : class?
     {
         if (record != null && _values.TryGetValue(record.GetType(), out var fields))
             foreach (var (field, value) in fields)
@@ -106,21 +109,22 @@ public sealed class ConfigOverrides
 
     private void Set(FieldInfo field, object value, string source)
     {
+        var record = field.DeclaringType!; // a record's instance field always has its class
         if (ConfigRangeAttribute.Of(field) is { } range)
         {
             var moved = new List<string>();
             value = range.Clamp(value, moved);
             if (moved.Count > 0)
-                _clamped.Add($"{source}: {field.DeclaringType.Name}.{field.Name} {string.Join(", ", moved)} (range {Text(range.Min)} to {Text(range.Max)})");
+                _clamped.Add($"{source}: {record.Name}.{field.Name} {string.Join(", ", moved)} (range {Text(range.Min)} to {Text(range.Max)})");
         }
-        if (!_values.TryGetValue(field.DeclaringType, out var fields)) _values[field.DeclaringType] = fields = new();
+        if (!_values.TryGetValue(record, out var fields)) _values[record] = fields = new();
         fields[field] = value;
     }
 
     private static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
 
     // null when the document is an object (its bad values go to problems); otherwise why the whole file is unusable
-    private static string ParseDocument(byte[] bytes, string path, List<(FieldInfo, object)> values, List<string> problems)
+    private static string? ParseDocument(byte[] bytes, string path, List<(FieldInfo, object)> values, List<string> problems)
     {
         JsonDocument doc;
         try
@@ -150,7 +154,7 @@ public sealed class ConfigOverrides
                 {
                     var field = FindField(path, type, f.Name, problems);
                     if (field == null) continue;
-                    if (TryConvertJson(f.Value, field.FieldType, out object value, out string why)) values.Add((field, value));
+                    if (TryConvertJson(f.Value, field.FieldType, out object? value, out string? why)) values.Add((field, value));
                     else problems.Add($"{path}: {record.Name}.{f.Name} {why}");
                 }
             }
@@ -158,14 +162,14 @@ public sealed class ConfigOverrides
         return null;
     }
 
-    private FieldInfo FindField(string source, string record, string field)
+    private FieldInfo? FindField(string source, string record, string field)
     {
         if (RecordsByName.TryGetValue(record, out var type)) return FindField(source, type, field, _problems);
         _problems.Add($"{source}: \"{record}\" is not a configuration record");
         return null;
     }
 
-    private static FieldInfo FindField(string source, Type record, string name, List<string> problems)
+    private static FieldInfo? FindField(string source, Type record, string name, List<string> problems)
     {
         var field = record.GetField(name, BindingFlags.Public | BindingFlags.Instance);
         if (field != null && !field.IsInitOnly) return field;
@@ -173,19 +177,19 @@ public sealed class ConfigOverrides
         return null;
     }
 
-    private static bool TryConvertJson(JsonElement e, Type type, out object value, out string why)
+    private static bool TryConvertJson(JsonElement e, Type type, [NotNullWhen(true)] out object? value, [NotNullWhen(false)] out string? why)
     {
         value = null;
         why = null;
         if (type.IsArray)
         {
-            var elementType = type.GetElementType();
+            var elementType = type.GetElementType()!; // an array type has one
             if (e.ValueKind != JsonValueKind.Array) { why = $"needs {Wanted(type)}, not {Shown(e)}"; return false; }
             var array = Array.CreateInstance(elementType, e.GetArrayLength());
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                if (!TryConvertJson(item, elementType, out object v, out string itemWhy)) { why = $"element {i} {itemWhy}"; return false; }
+                if (!TryConvertJson(item, elementType, out object? v, out string? itemWhy)) { why = $"element {i} {itemWhy}"; return false; }
                 array.SetValue(v, i++);
             }
             value = array;
@@ -201,13 +205,13 @@ public sealed class ConfigOverrides
     }
 
     // bools true/false, numbers in invariant culture, strings as given, arrays comma-separated or as a JSON array
-    private static bool TryConvertText(string text, Type type, out object value, out string why)
+    private static bool TryConvertText(string text, Type type, [NotNullWhen(true)] out object? value, [NotNullWhen(false)] out string? why)
     {
         value = null;
         why = null;
         if (type.IsArray)
         {
-            var elementType = type.GetElementType();
+            var elementType = type.GetElementType()!; // an array type has one
             if (text.TrimStart().StartsWith('['))
             {
                 try
@@ -226,7 +230,7 @@ public sealed class ConfigOverrides
             for (int i = 0; i < parts.Length; i++)
             {
                 string part = elementType == typeof(string) ? parts[i] : parts[i].Trim();
-                if (!TryConvertText(part, elementType, out object v, out string itemWhy)) { why = $"element {i} {itemWhy}"; return false; }
+                if (!TryConvertText(part, elementType, out object? v, out string? itemWhy)) { why = $"element {i} {itemWhy}"; return false; }
                 array.SetValue(v, i);
             }
             value = array;
@@ -250,7 +254,7 @@ public sealed class ConfigOverrides
         : type == typeof(int) ? "a whole number"
         : type == typeof(float) ? "a number"
         : type == typeof(string) ? "a string"
-        : type.IsArray ? "an array of " + Plural(type.GetElementType())
+        : type.IsArray ? "an array of " + Plural(type.GetElementType()!)
         : "a value of type " + type.Name;
 
     private static string Plural(Type type) =>

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Reflection;
 
@@ -15,7 +17,7 @@ public sealed class ConfigRangeAttribute(double min, double max) : Attribute
     public double Max { get; } = max;
 
     /// <summary>The field's range, or null when any value it can hold will do.</summary>
-    public static ConfigRangeAttribute Of(FieldInfo field) => field.GetCustomAttribute<ConfigRangeAttribute>();
+    public static ConfigRangeAttribute? Of(FieldInfo field) => field.GetCustomAttribute<ConfigRangeAttribute>();
 
     /// <summary>
     /// <paramref name="value"/> (an int, a float, or an array of them) inside the range; a new array when

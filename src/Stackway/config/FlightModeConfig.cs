@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Stackway.Config;
 
 /// <summary>Offline mode, as delivered by the publisher kit.</summary>

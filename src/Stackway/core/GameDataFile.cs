@@ -29,7 +29,7 @@ public static class GameDataFile
         {
             xml = GameData.ToXml(record);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or TypeLoadException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or TypeLoadException or TypeInitializationException)
         {
             // an assembly that cannot be loaded (no file handles left) reaches here as an IOException
             Log.Error("Could not serialise the progress record: " + e.Message);

@@ -132,7 +132,7 @@ public sealed class Progress
     {
         // the last thing a leaving game does must not be what kills it
         try { return TrySaveOnExit(at, why); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TypeLoadException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TypeLoadException or TypeInitializationException)
         {
             Log.Error($"Could not save on the way out ({why}): {e.Message}");
             return false;

@@ -132,15 +132,15 @@ public sealed class Bot : IFrameSystem
         }
         if (!_playing && screen == BotScreen.Run)
         {
-            if (GameBehaviour.Instance == null) return;
+            if (GameBehaviour.Instance is not { Run.Level: { } built } level) return;
             _playing = true;
             _level = GameData.data.level;
             _startFrame = Frames;
             _clock.Restart();
-            _behaviour = GameBehaviour.Instance;
-            _lists = LevelLists.Read(_behaviour);
+            _behaviour = level;
+            _lists = LevelLists.Read(built);
             _planner = new TapPlanner(_mode, _lists, BotTuning.RandomSeed + _ends.Count);
-            _prevBallD = _behaviour.ballD;
+            _prevBallD = level.Run.ballD;
             Array.Clear(_ratings);
             return;
         }
@@ -159,7 +159,7 @@ public sealed class Bot : IFrameSystem
             _level,
             flow.LastWon,
             flow.LastCause,
-            GameBehaviour.Instance?.theChain.Count ?? 0,
+            GameBehaviour.Instance?.Run.theChain.Count ?? 0,
             GameData.data.Coins,
             Frames - _startFrame,
             _clock.Elapsed.TotalMilliseconds,
@@ -189,8 +189,9 @@ public sealed class Bot : IFrameSystem
 
     private void Play()
     {
-        var g = GameBehaviour.Instance;
-        if (g == null || g != _behaviour) return;
+        var level = GameBehaviour.Instance;
+        if (level == null || level != _behaviour) return;
+        var g = level.Run;
         float dt = Time.DeltaTime > 0 ? Time.DeltaTime : 1f / 60f;
         // the run speed of the frame just run; a runner moved some other way shows its speed by its motion
         float speed = BallMove.realSpeed > 0 ? BallMove.realSpeed : Math.Max(0, (g.ballD - _prevBallD) / dt);
@@ -222,7 +223,7 @@ public sealed class Bot : IFrameSystem
         _input?.Press(Key.Space);
     }
 
-    private static bool InFeverGrounded(GameBehaviour g)
+    private static bool InFeverGrounded(RunState g)
     {
         var control = g.theBall?.m_ParentAnimator;
         return control != null && control.LayerCount > 1 && control.GetCurrentStateInfo(1).IsName(ControlMachine.FeverGrounded);

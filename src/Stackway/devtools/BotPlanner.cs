@@ -59,7 +59,7 @@ public sealed record LevelLists(
 {
     public const int Stack = 0, Obstacle = 1, HoleStart = 2, HoleEnd = 3;
 
-    public static LevelLists Read(GameBehaviour g) => new(
+    public static LevelLists Read(LevelView g) => new(
         g.targetD.ToArray(),
         g.targetTypes.ToArray(),
         g.guides.Select(x => x != null).ToArray(),

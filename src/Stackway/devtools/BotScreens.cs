@@ -203,7 +203,7 @@ public sealed class BotScreens
 
     private Button EndChoice()
     {
-        if (Revives && GameBehaviour.Instance is { reviveCount: 0 } && FindButton("ReviveButton") is { } revive) return revive;
+        if (Revives && GameBehaviour.Instance is { Run.reviveCount: 0 } && FindButton("ReviveButton") is { } revive) return revive;
         return First(EndButtons);
     }
 }

@@ -3,7 +3,6 @@ using Stackway.Core;
 using Stackway.Engine.Device;
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
-using Stackway.Level;
 using Stackway.UI;
 
 namespace Stackway.DevTools;
@@ -44,6 +43,9 @@ public sealed class DevKeys : Component
 
     private bool _running;
 
+    /// <summary>The run the keys end; the scene hands it over.</summary>
+    public RunState Run;
+
     protected override void Awake()
     {
         GameManager.EventOnPlay += OnRun;
@@ -70,14 +72,14 @@ public sealed class DevKeys : Component
         if (!KeysOn || !_running || DevCamera.Active) return;
         var flow = GameManager.Instance;
         if (flow == null) return;
-        if (GameInput.GetKeyDown(DevKeyMap.Win)) Win(flow);
+        if (GameInput.GetKeyDown(DevKeyMap.Win)) Win(flow, Run);
         else if (GameInput.GetKeyDown(DevKeyMap.Lose)) DetectObstacle.RaiseObstacleHit();
     }
 
     /// <summary>Ends the run as the time finish does: a runner left running would lose the won level behind the reward screen.</summary>
-    private static void Win(GameManager flow)
+    private static void Win(GameManager flow, RunState run)
     {
-        if (GameBehaviour.Instance?.theBall is { } runner)
+        if (run?.theBall is { } runner)
         {
             runner.LaunchTriggerState("complete");
             // a jump still on its way would land on a stack, whose bottom then runs on

@@ -164,10 +164,10 @@ public sealed class DevOverlay : Component
     internal static string LevelLine()
     {
         var g = GameBehaviour.Instance;
-        if (g == null) return "no level";
-        int tier = g.cutOffD.Count(d => d <= g.ballD);
+        if (g?.Run is not { Level: { } built } run) return "no level";
+        int tier = built.cutOffD.Count(d => d <= run.ballD);
         int level = Core.GameData.data.level;
-        return Invariant($"level {level} (shown {level + 1}), seed {level * g.seedMult}, tier {tier}/{g.numTiers}, target {g.targetIdx}/{g.targets.Count}, tower {g.theChain.Count}");
+        return Invariant($"level {level} (shown {level + 1}), seed {level * g.seedMult}, tier {tier}/{built.numTiers}, target {run.targetIdx}/{built.targets.Count}, tower {run.theChain.Count}");
     }
 
     internal static string MemoryLines()

@@ -30,7 +30,7 @@ public sealed class FakeCamera : Component
     public IRenderBackend Backend;
     /// <summary>Where the pictures go.</summary>
     public string Folder = ".";
-    /// <summary>The characters; the level's own list when none is given.</summary>
+    /// <summary>The characters; the level's templates when none are given.</summary>
     public Template[] Templates;
     /// <summary>Where the camera looks, relative to the character's feet: the middle of the figure.</summary>
     public float LookHeight = 0.19f;
@@ -72,7 +72,7 @@ public sealed class FakeCamera : Component
 
     public IEnumerator takePics()
     {
-        var templates = Templates ?? GameBehaviour.Instance?.ballPrefabs ?? Array.Empty<Template>();
+        var templates = Templates ?? LevelTemplates.Shared.ballPrefabs;
         var down = -Vector3.UnitY;
         for (int i = 0; i < templates.Length; i++)
         {

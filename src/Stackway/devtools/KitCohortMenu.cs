@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Scenes;
@@ -18,7 +20,7 @@ public sealed class KitCohortMenu : Component
     public const float Width = 1000;
     public static readonly Color Dim = new(0, 0, 0, 0.6f), PanelColor = Color.FromHex(0x1E2140), ButtonColor = Color.FromHex(0x4A90E2);
 
-    public static KitCohortMenu Current => Runtime.FindObjectOfType<KitCohortMenu>();
+    public static KitCohortMenu? Current => Runtime.FindObjectOfType<KitCohortMenu>();
 
     /// <summary>Opens the menu, or keeps the one already open.</summary>
     public static KitCohortMenu Open()

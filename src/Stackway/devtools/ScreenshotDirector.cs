@@ -100,7 +100,7 @@ public sealed class ScreenshotDirector : IFrameSystem
     private bool Shown()
     {
         var screen = BotScreens.Read();
-        var g = GameBehaviour.Instance;
+        var g = GameBehaviour.Instance?.Run;
         return _screen switch
         {
             "menu" => screen == BotScreen.Menu && Loaded,

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Character;
@@ -13,13 +15,13 @@ namespace Stackway.Effects;
 /// </summary>
 public class ParticleEffect : Component, IPlayable
 {
-    private ParticleSystem[] _systems;
+    private ParticleSystem[]? _systems;
 
     /// <summary>The effect's systems, the object's own first.</summary>
     public ParticleSystem[] Systems => _systems ??= GetComponentsInChildren<ParticleSystem>(includeInactive: true);
 
     /// <summary>The first system: the one a trail's shape and rate are set on.</summary>
-    public ParticleSystem Main => Systems.Length > 0 ? Systems[0] : null;
+    public ParticleSystem? Main => Systems.Length > 0 ? Systems[0] : null;
 
     public bool IsAlive
     {
@@ -87,7 +89,7 @@ public static class EffectTemplates
         CoinParticles = "CoinParticles", CoinTxt = "CoinTxt", ScoreTxt = "ScoreTxt";
 
     /// <summary>The pooled effect of that name: a particle effect, or one of the two floating texts; null for an unknown name.</summary>
-    public static Template ForPool(string name) => name switch
+    public static Template? ForPool(string name) => name switch
     {
         Smoke => new Template(name, () => BuildSmoke(name)),
         Hit => new Template(name, () => BuildHit(name)),

@@ -2,7 +2,6 @@ using System.Numerics;
 using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.Animation;
-using Stackway.Level;
 using Stackway.Platform;
 using Time = Stackway.Engine.Timing.Time;
 
@@ -36,12 +35,15 @@ public static class StairsStates
 /// <summary>The character that paid for a step walks on into its door and is gone.</summary>
 public class EnterDoorBehaviour : StateMachineBehaviour
 {
+    /// <summary>The run whose speed the character keeps; the stairs hand it over.</summary>
+    public RunState Run;
+
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
-        if (g == null) return;
+        var run = Run;
+        if (run == null) return;
         var t = animator.Transform;
-        t.Position += Vector3.UnitZ * (g.speed * Time.DeltaTime);
+        t.Position += Vector3.UnitZ * (run.speed * Time.DeltaTime);
         if (t.Position.Z > animator.GetFloat("stopZ"))
         {
             animator.Enabled = false;
@@ -109,15 +111,17 @@ public class StairJumpBehaviour : StateMachineBehaviour
 
     public float gravity = 13;
     public float startTime, v, prevY, startY;
+    /// <summary>The run whose speed sets the arc; the stairs hand it over.</summary>
+    public RunState Run;
 
     internal static void ClearEvents() => EventOnLandingSlot.Value = null;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
+        var run = Run;
         gravity = 18;
-        float speed = g != null && g.speed > 0 ? g.speed : 4f;
-        float t0 = 0.5f * (g?.guideDist ?? 2f) / speed;
+        float speed = run != null && run.speed > 0 ? run.speed : 4f;
+        float t0 = 0.5f * (run?.Level?.guideDist ?? 2f) / speed;
         // the arc is 0.4 above the start at t0
         v = 0.4f / t0 + t0 * gravity / 2;
         animator.GetComponent<Ball>()?.m_Animator?.SetTrigger("jump");

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Engine.Animation;
-using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Finish;
@@ -22,6 +21,8 @@ public class JumpToBox : StateMachineBehaviour
     public float v;
     public float gravity = 13f;
     public float startTime;
+    /// <summary>The run whose boxes are filled; the rollercoaster's boarding hands it over.</summary>
+    public RunState Run;
 
     private Ball _ball;
     private Engine.Scenes.GameObject _box;
@@ -31,7 +32,7 @@ public class JumpToBox : StateMachineBehaviour
     {
         _ball ??= animator.GetComponent<Ball>();
         _landed = false;
-        var g = GameBehaviour.Instance;
+        var g = Run?.Level;
         int idx = animator.GetInteger("boxIdx");
         _box = g != null && idx >= 0 && idx < g.boxChain.Count ? g.boxChain[idx] : null;
         startPos = animator.Transform.Position;
@@ -71,8 +72,8 @@ public class JumpToBox : StateMachineBehaviour
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var g = GameBehaviour.Instance;
+        var g = Run?.Level;
         if (!_landed || g == null) return;
-        if (animator.GetInteger("boxIdx") + 1 == g.boxChain.Count) Rollercoaster.Finish(g, "jump_to_box");
+        if (animator.GetInteger("boxIdx") + 1 == g.boxChain.Count) Rollercoaster.Finish(Run, "jump_to_box");
     }
 }

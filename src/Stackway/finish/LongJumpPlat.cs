@@ -38,6 +38,8 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     /// <summary>Crouch phase 0…1; at the tap, the crouch shown then (its square).</summary>
     public float crouchT;
     public LongJumpTuning tuning = new();
+    /// <summary>The run that ends on the platform; the scene hands it over.</summary>
+    public RunState Run;
     /// <summary>The game flow, which the landing ends with a win; the scene hands it over.</summary>
     public GameManager Flow { get; set; }
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
@@ -94,9 +96,9 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
 
     protected override void Start()
     {
-        var g = GameBehaviour.Instance;
+        var g = Run?.Level;
         // the level builder decided the finish; on other levels the platform stays hidden and idle
-        if (g == null || g.finishKind != GameBehaviour.FinishKind.LongJump)
+        if (g == null || g.finishKind != FinishKind.LongJump)
         {
             GameObject.SetActive(false);
             return;
@@ -124,36 +126,36 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     private IEnumerator Waiting()
     {
         stage = Stage.Waiting;
-        var g = GameBehaviour.Instance;
+        var run = Run;
         // past the last wall and onto the platform
-        while (g.theBall == null || g.curLevel < g.cutOffHeight.Count || g.theBall.Transform.Position.Z <= Transform.Position.Z)
+        while (run.theBall == null || run.curLevel < run.Level.cutOffHeight.Count || run.theBall.Transform.Position.Z <= Transform.Position.Z)
             yield return null;
-        var runner = g.theBall;
+        var runner = run.theBall;
         var p = runner.Transform.Position;
         runner.Transform.Position = new Vector3(p.X, Transform.Position.Y, p.Z);
         // the tower becomes ragdolls: every character draws with its own bones from here
-        foreach (var c in g.theChain) c.EnableSkinnedMesh();
+        foreach (var c in run.theChain) c.EnableSkinnedMesh();
         float stopZ = startPos != null ? startPos.Position.Z : Transform.Position.Z;
-        while (g.theBall.Transform.Position.Z <= stopZ) yield return null;
-        runner = g.theBall;
+        while (run.theBall.Transform.Position.Z <= stopZ) yield return null;
+        runner = run.theBall;
         runner.LaunchTriggerState("complete");
         p = runner.Transform.Position;
         runner.Transform.Position = new Vector3(p.X, p.Y, stopZ);
-        foreach (var c in g.theChain) c.m_Animator?.SetTrigger("longJump");
+        foreach (var c in run.theChain) c.m_Animator?.SetTrigger("longJump");
         StartRoutine(Ready());
     }
 
     private IEnumerator Ready()
     {
         stage = Stage.Ready;
-        var g = GameBehaviour.Instance;
+        var run = Run;
         _readyStart = Time.GameTime;
         crouchT = 0;
         while (true)
         {
             crouchT = CrouchAt((float)(Time.GameTime - _readyStart));
-            foreach (var c in g.theChain) c.m_Animator?.SetFloat("crouchPct", crouchT * crouchT);
-            if (g.Run.Input.Tapped)
+            foreach (var c in run.theChain) c.m_Animator?.SetFloat("crouchPct", crouchT * crouchT);
+            if (run.Input.Tapped)
             {
                 crouchT *= crouchT;
                 break;
@@ -166,17 +168,17 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     private IEnumerator Launch()
     {
         stage = Stage.Launch;
-        var g = GameBehaviour.Instance;
-        var chain = g.theChain;
+        var run = Run;
+        var chain = run.theChain;
         int n = chain.Count;
         var top = chain[0];
         flown = top;
         jumpStartZ = top.pelvis != null ? top.pelvis.position.Z : top.Transform.Position.Z;
         EventOnShowDistSlot.Value?.Invoke(jumpStartZ);
         Audio.GameSounds.Play(Audio.SoundId.LongJumpLaunch);
-        g.Run.LaunchLongJump();
+        run.LaunchLongJump();
         Pause.SetCameraTrigger("longJump");
-        g.theBall = top;
+        run.theBall = top;
         var container = Decor?.RagdollsContainer;
         for (int i = 0; i < n; i++)
         {
@@ -202,7 +204,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
                 prevZ = z;
             }
         }
-        g.theChain = new List<Ball> { top };
+        run.theChain = new List<Ball> { top };
         yield return new WaitForSeconds(SettleSeconds);
 
         var at = rb != null ? rb.position : top.Transform.Position;

@@ -3,7 +3,6 @@ using Stackway.Character;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Paths;
 using Stackway.Engine.Physics;
-using Stackway.Level;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Finish;
@@ -15,13 +14,15 @@ public class MoveBox : StateMachineBehaviour
     public float speed = 5f;
     public Vector3 prevPos;
     public Vector3 prevVel;
+    /// <summary>The rollercoaster's track; the finish hands it over as the train leaves.</summary>
+    public VertexPath track;
 
     private bool _arrived;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
         _arrived = false;
-        var roller = GameBehaviour.Instance?.rollerCoaster;
+        var roller = track;
         d = roller != null ? roller.GetClosestDistanceAlongPath(animator.Transform.Position) : 0f;
         prevPos = Vector3.Zero;
         prevVel = Vector3.Zero;
@@ -29,7 +30,7 @@ public class MoveBox : StateMachineBehaviour
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var roller = GameBehaviour.Instance?.rollerCoaster;
+        var roller = track;
         if (_arrived || roller == null) return;
         float dt = Time.DeltaTime;
         d += speed * dt;

@@ -2,34 +2,39 @@ using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;
-using Stackway.Level;
 
 namespace Stackway.Finish;
 
 /// <summary>What the rollercoaster's boarding and ride share: sending the train off and ending the level.</summary>
 public static class Rollercoaster
 {
-    /// <summary>The level whose win was already reported; a new level is a new level object.</summary>
-    private static ref GameBehaviour _wonLevel => ref _wonLevelSlot.Ref;
-    private static readonly GameLocal<GameBehaviour> _wonLevelSlot = new();
+    /// <summary>The run whose win was already reported; a new level is a new run.</summary>
+    private static ref RunState _wonRun => ref _wonRunSlot.Ref;
+    private static readonly GameLocal<RunState> _wonRunSlot = new();
 
-    /// <summary>True once this level's rollercoaster has reported its win.</summary>
-    public static bool IsWon(GameBehaviour g) => g != null && ReferenceEquals(_wonLevel, g);
+    /// <summary>True once this run's rollercoaster has reported its win.</summary>
+    public static bool IsWon(RunState run) => run != null && ReferenceEquals(_wonRun, run);
 
     /// <summary>
     /// The boxes leave, the confetti goes off and the level is won. The last box's landing and the empty
     /// tower can both come here on one level; only the first counts.
     /// </summary>
-    public static bool Finish(GameBehaviour g, string cause)
+    public static bool Finish(RunState run, string cause)
     {
-        if (g == null || IsWon(g)) return false;
-        _wonLevel = g;
+        var g = run?.Level;
+        if (g == null || IsWon(run)) return false;
+        _wonRun = run;
         foreach (var box in g.boxChain)
-            if (box != null && !box.IsDestroyed) box.GetComponent<Animator>()?.SetTrigger("move");
+        {
+            if (box == null || box.IsDestroyed || box.GetComponent<Animator>() is not { } ride) continue;
+            // each box rides the level's track
+            if (ride.GetBehaviour<MoveBox>() is { } move) move.track = g.rollerCoaster;
+            ride.SetTrigger("move");
+        }
         foreach (var fx in g.confettis) PlayConfetti(fx);
         Audio.GameSounds.Fanfare(Audio.SoundId.Rollercoaster);
-        g.Run.Win(cause);
-        g.Run.ReachFinish();
+        run.Win(cause);
+        run.ReachFinish();
         return true;
     }
 

@@ -76,6 +76,9 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
 
     public Vector3 ChestPosition => chest != null ? chest.Transform.Position : Vector3.Zero;
 
+    /// <summary>The run the stairs take over at the end of the road; the scene hands it over.</summary>
+    public RunState Run;
+
     /// <summary>True while stairs stand ready to take the runner: the run's own timed finish stands aside.</summary>
     public static bool HoldsRunner => Instance is { } s && s.steps.Count > 0;
 
@@ -91,11 +94,11 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         crouching = jumping = false;
 
         // the level was laid out in the level builder's start, which runs before this one
-        var g = GameBehaviour.Instance;
+        var g = Run?.Level;
         if (g?.path == null) return;
         if (g.stairsStepWidth is { } w) stepWidth = w;
-        BuildGoal(g.goalPosition, g.finishKind == GameBehaviour.FinishKind.Stairs);
-        if (g.finishKind == GameBehaviour.FinishKind.Stairs) BuildStairs(g.stairsSteps);
+        BuildGoal(g.goalPosition, g.finishKind == FinishKind.Stairs);
+        if (g.finishKind == FinishKind.Stairs) BuildStairs(g.stairsSteps);
     }
 
     public void BuildGoal(Vector3 position, bool active)
@@ -108,7 +111,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
     {
         int level = GameData.data.level;
         if (level == 9 || level == -1) return;
-        var g = GameBehaviour.Instance;
+        var g = Run?.Level;
         float h = stepHeight = g != null ? g.ballHeight : 0.34f;
         var G = m_Goal != null ? m_Goal.Transform.Position : g?.goalPosition ?? Vector3.Zero;
         float gz = m_Goal != null ? m_Goal.Transform.LocalScale.Z : 1f;
@@ -181,18 +184,18 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
 
     protected override void Update()
     {
-        var g = GameBehaviour.Instance;
-        if (steps.Count == 0 || g == null || g.curLevel < g.cutOffHeight.Count || dancing) return;
-        var chain = g.theChain;
+        var run = Run;
+        if (steps.Count == 0 || run?.Level == null || run.curLevel < run.Level.cutOffHeight.Count || dancing) return;
+        var chain = run.theChain;
         if (curStep < steps.Count && chain.Count > 0)
         {
-            Climb(g, chain);
+            Climb(run, chain);
             return;
         }
-        Finish(g, chain);
+        Finish(run, chain);
     }
 
-    private void Climb(GameBehaviour g, List<Ball> chain)
+    private void Climb(RunState run, List<Ball> chain)
     {
         bool endControl = Configs.LegacyABTests.EndControl;
         var runner = chain[^1];
@@ -201,8 +204,9 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         var S = steps[curStep];
         float sz = S.Transform.Position.Z, w = stepWidth;
 
-        if (towerGrounded && endControl && !crouching && control != null && !control.GetBool("stairJumping") && g.Run.Input.Tapped)
+        if (towerGrounded && endControl && !crouching && control != null && !control.GetBool("stairJumping") && run.Input.Tapped)
         {
+            if (control.GetBehaviour<StairJumpBehaviour>() is { } jump) jump.Run = run;
             control.SetTrigger("stairJump");
             towerGrounded = false;
             jumping = true;
@@ -216,7 +220,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
                 curStep++;
                 climbed = true;
             }
-            else Pay(g, chain, runner, endControl);
+            else Pay(run, chain, runner, endControl);
             crouching = false;
             return;
         }
@@ -230,10 +234,11 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
     }
 
     /// <summary>The bottom character goes through the step's door; the one above stands on the step and runs on.</summary>
-    private void Pay(GameBehaviour g, List<Ball> chain, Ball runner, bool endControl)
+    private void Pay(RunState run, List<Ball> chain, Ball runner, bool endControl)
     {
         var S = steps[curStep];
         if (endControl) runner.LaunchTriggerState("land");
+        if (runner.m_ParentAnimator?.GetBehaviour<EnterDoorBehaviour>() is { } door) door.Run = run;
         runner.LaunchTriggerState("enterDoor");
         runner.m_ParentAnimator?.SetFloat("stopZ", S.Transform.Position.Z);
 
@@ -248,12 +253,12 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
             next.Transform.SetParent(Decor?.HumansContainer, true);
             var p = next.Transform.Position;
             next.Transform.Position = new Vector3(p.X, Top(top), p.Z);
-            g.theBall = next;
+            run.theBall = next;
             var step = S.GetComponent<StepBehaviour>();
             if (step != null) step.StartRoutine(step.Glow());
         }
         chain.RemoveAt(m - 1);
-        if (chain.Count == 0) g.theBall = null;
+        if (chain.Count == 0) run.theBall = null;
 
         int c = Configs.Economy.getStairNumCoins(curStep);
         Audio.GameSounds.StairStep(curStep);
@@ -277,7 +282,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         }
     }
 
-    private void Finish(GameBehaviour g, List<Ball> chain)
+    private void Finish(RunState run, List<Ball> chain)
     {
         if (chain.Count > 0)
         {
@@ -290,7 +295,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
             runner.LaunchTriggerState("walkToChest");
         }
         else Flow?.OnWin(CauseStairs);
-        g?.Run.ReachFinish();
+        run?.ReachFinish();
         dancing = true;
     }
 

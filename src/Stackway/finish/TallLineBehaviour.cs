@@ -2,7 +2,6 @@ using System.Numerics;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
-using Stackway.Level;
 using Stackway.UI;
 using Stackway.UI.Languages;
 using Color = Stackway.Engine.Rendering.Color;
@@ -25,6 +24,8 @@ public class TallLineBehaviour : Component
     public GameObject dottedLine;
     public Text m_TallLineTxt;
     public bool showTxt;
+    /// <summary>The run whose distance brings the caption up; the level builder hands it over.</summary>
+    public Character.RunState Run;
 
     private Animator _animator;
 
@@ -70,8 +71,8 @@ public class TallLineBehaviour : Component
             var s = dottedLine.Transform.LocalScale;
             dottedLine.Transform.LocalScale = new Vector3(width / 25f, s.Y, s.Z);
         }
-        var g = GameBehaviour.Instance;
-        if (!showTxt && g != null && g.cutOffD.Count > 0 && g.ballD > g.cutOffD[^1] - ShowDistance)
+        var g = Run?.Level;
+        if (!showTxt && g != null && g.cutOffD.Count > 0 && Run.ballD > g.cutOffD[^1] - ShowDistance)
         {
             showTxt = true;
             _animator.SetTrigger("show");
@@ -100,7 +101,7 @@ public class TallLineBehaviour : Component
         var state = _animator.GetCurrentStateInfo(0);
         m_TallLineTxt.Color = state.IsName("active") ? Color.FromHex(0x4CD964) : state.IsName("failed") ? Color.FromHex(0xFF4D6D) : Color.White;
         // once the train is off, the caption has said its part
-        m_TallLineTxt.GameObject.SetActive(seen && !Rollercoaster.IsWon(GameBehaviour.Instance));
+        m_TallLineTxt.GameObject.SetActive(seen && !Rollercoaster.IsWon(Run));
     }
 
     /// <summary>Where the caption stands on the screen (pixels, top-left origin) while it shows, for the run's pop-ups to keep clear of.</summary>

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
@@ -17,8 +19,8 @@ public sealed class CameraHotel : Component
     /// <summary>The pointer's vertical axis: hotel height per window height of motion.</summary>
     public float m_AxisSensitivity = 1f;
     public float m_PosiY;
-    public HotelManager m_HotelManager;
-    public HotelPeopleSaver m_HotelPeopleSaver;
+    public HotelManager? m_HotelManager;
+    public HotelPeopleSaver? m_HotelPeopleSaver;
     public int m_Id = -1;
     /// <summary>Seconds of the snap to a floor.</summary>
     public float m_SnapSeconds = 0.25f;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Scenes;
 using Time = Stackway.Engine.Timing.Time;
@@ -12,19 +14,19 @@ public sealed class CoinsBag : Component
 {
     /// <summary>A tap on the bag with a reward due: the claim pop-up opens.</summary>
     public static event Action OnOpenBag { add => OnOpenBagSlot.Ref += value; remove => OnOpenBagSlot.Ref -= value; }
-    private static readonly GameLocal<Action> OnOpenBagSlot = new();
+    private static readonly GameLocal<Action?> OnOpenBagSlot = new();
     /// <summary>A tap on the bag with nothing due yet.</summary>
     public static event Action OnBagNotDue { add => OnBagNotDueSlot.Ref += value; remove => OnBagNotDueSlot.Ref -= value; }
-    private static readonly GameLocal<Action> OnBagNotDueSlot = new();
+    private static readonly GameLocal<Action?> OnBagNotDueSlot = new();
 
-    public Effects.ParticleEffect m_CoinsParticlesClaim;
+    public Effects.ParticleEffect? m_CoinsParticlesClaim;
     /// <summary>The coins on top of the bag.</summary>
-    public GameObject m_Content;
+    public GameObject? m_Content;
     /// <summary>The bag's body, which bobs while the coins show.</summary>
-    public Transform m_Body;
-    public HotelTapTarget m_Tap;
+    public Transform? m_Body;
+    public HotelTapTarget? m_Tap;
     /// <summary>The hotel's store; the hotel scene hands it over.</summary>
-    public HotelPeopleSaver Store;
+    public HotelPeopleSaver? Store;
 
     private bool _subscribed;
 

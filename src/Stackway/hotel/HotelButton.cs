@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Scenes;
@@ -11,11 +13,11 @@ namespace Stackway.Hotel;
 public sealed class HotelButton : Component
 {
     public string m_ToLoad = GameManager.HotelScene;
-    public Image m_Filled;
-    public Button m_Button;
-    public HotelPeopleSaver m_HotelPeopleSaver;
+    public Image? m_Filled;
+    public Button? m_Button;
+    public HotelPeopleSaver? m_HotelPeopleSaver;
     /// <summary>The scene loader; the menu hands it over with the store.</summary>
-    public SceneLoader Loader;
+    public SceneLoader? Loader;
 
     private bool _removed;
 

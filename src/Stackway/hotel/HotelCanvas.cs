@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Stackway.Core;
@@ -49,25 +51,26 @@ public sealed class HotelCanvas : Component
     public const string NextRewardKey = "HOTEL_NEXT_REWARD_ID", NoGuestsKey = "HOTEL_NO_GUESTS_ID";
 
     public static event Action OnClickClaim { add => OnClickClaimSlot.Ref += value; remove => OnClickClaimSlot.Ref -= value; }
-    private static readonly GameLocal<Action> OnClickClaimSlot = new();
+    private static readonly GameLocal<Action?> OnClickClaimSlot = new();
 
     public HotelCanvasData Data = new();
-    public Text m_CoinsText;
-    public CanvasGroup m_ClaimPopup;
-    public Button m_ClaimButton;
-    public Button m_ClaimRVButton;
-    public Text m_ClaimResultText;
-    public Button m_ExitButton, m_CloseButton;
+    // built in Awake
+    public Text m_CoinsText = null!;
+    public CanvasGroup m_ClaimPopup = null!;
+    public Button m_ClaimButton = null!;
+    public Button m_ClaimRVButton = null!;
+    public Text m_ClaimResultText = null!;
+    public Button m_ExitButton = null!, m_CloseButton = null!;
     /// <summary>The note shown instead of a claim that would pay nothing, and its text.</summary>
-    public CanvasGroup m_Note;
-    public Text m_NoteText;
+    public CanvasGroup m_Note = null!;
+    public Text m_NoteText = null!;
     /// <summary>Whether this visit offers the video claim; asked once, at start.</summary>
     public bool RewardedOffered { get; private set; }
 
     /// <summary>The hotel's store; the hotel scene hands it over.</summary>
-    public HotelPeopleSaver Store;
+    public HotelPeopleSaver? Store;
     /// <summary>The scene loader, for the way back; the hotel scene hands it over.</summary>
-    public SceneLoader Loader;
+    public SceneLoader Loader = null!;
 
     private bool _subscribed;
     private HotelPeopleSaver.ClaimRefusal _noteWhy;
@@ -159,7 +162,7 @@ public sealed class HotelCanvas : Component
     public void Claim()
     {
         if (Refused()) return;
-        Store.ClaimReward(1);
+        Store!.ClaimReward(1); // Refused has just found it
         CloseClaimPopup();
         OnClickClaimSlot.Value?.Invoke();
     }
@@ -172,7 +175,7 @@ public sealed class HotelCanvas : Component
         {
             // the scene may have gone while the video played
             if (!watched || IsDestroyed || Refused()) return;
-            Store.ClaimReward(2);
+            Store!.ClaimReward(2); // Refused has just found it
             CloseClaimPopup();
             OnClickClaimSlot.Value?.Invoke();
         });
@@ -251,8 +254,9 @@ public sealed class HotelCanvas : Component
 
         m_ExitButton = MenuView.DepthButton("ExitButton", root, d.Blue, d.ExitSize / 2, d.ButtonDepth, out var exitFace);
         m_ExitButton.At(new Vector2(0, 1), Vector2.Zero, new Vector2(d.ExitSize));
-        m_ExitButton.GetComponent<RectTransform>().Pivot = new Vector2(0, 1);
-        m_ExitButton.GetComponent<RectTransform>().AnchoredPosition = d.ExitPlace;
+        var exitRect = RectTransform.Of(m_ExitButton.GameObject);
+        exitRect.Pivot = new Vector2(0, 1);
+        exitRect.AnchoredPosition = d.ExitPlace;
         HotelIcon.Add("Icon", exitFace, HotelIconKind.Back, Color.White).Filling(d.ExitSize * 0.2f);
         m_ExitButton.OnClick.AddListener(ExitHotel);
 

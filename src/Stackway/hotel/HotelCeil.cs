@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Stackway.Core;
@@ -9,21 +11,21 @@ namespace Stackway.Hotel;
 public sealed class HotelCeil : Component
 {
     public static event Action OnBuy { add => OnBuySlot.Ref += value; remove => OnBuySlot.Ref -= value; }
-    private static readonly GameLocal<Action> OnBuySlot = new();
+    private static readonly GameLocal<Action?> OnBuySlot = new();
 
-    public GameObject m_ValidButton;
-    public GameObject m_UnvalidButton;
-    public WorldLabel m_TextPrice;
+    public GameObject? m_ValidButton;
+    public GameObject? m_UnvalidButton;
+    public WorldLabel? m_TextPrice;
     public int m_startingPrice = 50;
     public float m_PriceMultiplicator = 1.1f;
     /// <summary>The tap area of the buy button.</summary>
-    public HotelTapTarget m_BoxCollider;
-    public Effects.ParticleEffect m_Particles;
+    public HotelTapTarget? m_BoxCollider;
+    public Effects.ParticleEffect? m_Particles;
 
     /// <summary>The hotel's store; the hotel scene hands it over.</summary>
-    public HotelPeopleSaver Store;
+    public HotelPeopleSaver? Store;
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
 
     private bool _subscribed;
 

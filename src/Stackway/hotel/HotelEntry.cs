@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
@@ -13,8 +15,8 @@ public sealed class HotelEntry : Component
     /// <summary>Real seconds the level scene shows before the hotel opens.</summary>
     public float Delay = 0.8f;
     /// <summary>The hotel's store and the scene loader; the level scene hands them over.</summary>
-    public HotelPeopleSaver Store { get; set; }
-    public SceneLoader Loader { get; set; }
+    public HotelPeopleSaver? Store { get; set; }
+    public SceneLoader Loader { get; set; } = null!;
 
     protected override void Start()
     {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Effects;
 using Stackway.Engine.Maths;
@@ -15,7 +17,7 @@ namespace Stackway.Hotel;
 /// </summary>
 public static class HotelLooks
 {
-    private static GameObject Solid(string name, Mesh mesh, Material material, Transform parent = null)
+    private static GameObject Solid(string name, Mesh mesh, Material material, Transform? parent = null)
     {
         var go = new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>();
@@ -125,7 +127,7 @@ public static class HotelLooks
         for (int i = 0; i < looks; i++)
         {
             int look = i;
-            Mesh frame = null, inside = null, furniture = null;
+            Mesh? frame = null, inside = null, furniture = null;
             templates[i] = new Template("Room" + i, () =>
             {
                 frame ??= RoomFrame(d);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Stackway.Engine.Scenes;
@@ -13,22 +15,22 @@ public sealed class HotelManager : Component
 {
     public const string ClaimKey = "HOTEL_CLAIM_READY_ID";
 
-    public static HotelManager Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
-    private static readonly GameLocal<HotelManager> InstanceSlot = new();
+    public static HotelManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+    private static readonly GameLocal<HotelManager?> InstanceSlot = new();
 
     /// <summary>Floor index → the pool object showing it; entry i is the pool's i mod pool size.</summary>
     public List<HotelRooms> m_Rooms = new();
-    public HotelCeil m_HotelCeil;
+    public HotelCeil? m_HotelCeil;
     public HotelRooms[] m_RoomPool = Array.Empty<HotelRooms>();
     public float m_RoomsOffsetY;
     public float m_RoomsSpacing = 1f;
-    public WorldLabel m_PanelTimer;
-    public WorldLabel m_PanelPeoples;
+    public WorldLabel? m_PanelTimer;
+    public WorldLabel? m_PanelPeoples;
     public HotelModelScriptable[] m_HotelModelDatas = Array.Empty<HotelModelScriptable>();
-    public HotelPeopleSaver m_HotelPeopleSaver;
+    public HotelPeopleSaver? m_HotelPeopleSaver;
     public float m_Sec, m_Min;
     /// <summary>The wall behind the floors, as tall as the hotel: a floor not built yet shows wall, not sky.</summary>
-    public Transform m_Shaft;
+    public Transform? m_Shaft;
 
     private bool _removed, _subscribed;
 
@@ -82,7 +84,7 @@ public sealed class HotelManager : Component
         if (Instance == this) Instance = null;
     }
 
-    private HotelPeopleSaver Store => m_HotelPeopleSaver is { IsDestroyed: false } store ? store : null;
+    private HotelPeopleSaver? Store => m_HotelPeopleSaver is { IsDestroyed: false } store ? store : null;
 
     public void SetupRooms()
     {

@@ -1,3 +1,6 @@
+#nullable enable
+
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Stackway.Core;
 using Stackway.Engine.Diagnostics;
@@ -37,17 +40,18 @@ public class HotelPeopleSaver : Component, IHotelDoor
     /// <summary>Why a claim would pay nothing now.</summary>
     public enum ClaimRefusal { None, NotYet, NobodyHoused }
 
-    public static HotelPeopleSaver Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
-    private static readonly GameLocal<HotelPeopleSaver> InstanceSlot = new();
+    public static HotelPeopleSaver? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+    private static readonly GameLocal<HotelPeopleSaver?> InstanceSlot = new();
 
     public static event Action OnAddRoom { add => OnAddRoomSlot.Ref += value; remove => OnAddRoomSlot.Ref -= value; }
-    private static readonly GameLocal<Action> OnAddRoomSlot = new();
+    private static readonly GameLocal<Action?> OnAddRoomSlot = new();
     public static event Action OnClaim { add => OnClaimSlot.Ref += value; remove => OnClaimSlot.Ref -= value; }
-    private static readonly GameLocal<Action> OnClaimSlot = new();
+    private static readonly GameLocal<Action?> OnClaimSlot = new();
     public static event Action OnTimeEnd { add => OnTimeEndSlot.Ref += value; remove => OnTimeEndSlot.Ref -= value; }
-    private static readonly GameLocal<Action> OnTimeEndSlot = new();
+    private static readonly GameLocal<Action?> OnTimeEndSlot = new();
 
     /// <summary>The wall clock; tests move it.</summary>
+    [AllowNull]
     public static Func<DateTimeOffset> Clock { get => ClockSlot.Value; set => ClockSlot.Value = value ?? (() => DateTimeOffset.Now); }
     private static readonly GameLocal<Func<DateTimeOffset>> ClockSlot = new(() => () => DateTimeOffset.Now);
 
@@ -62,9 +66,9 @@ public class HotelPeopleSaver : Component, IHotelDoor
     /// <summary>Elapsed timer seconds, within [0, <see cref="m_TimerCollect"/>].</summary>
     internal float m_CurrentTimerCollect;
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
     private bool m_FirstTimeEnd = true;
-    private string m_DateSaved;
+    private string m_DateSaved = null!; // read from the store in Start
     private DateTime m_LastDate;
     // the same start as a universal time: what the elapsed time is counted from
     private DateTime _lastUtc;
@@ -346,7 +350,7 @@ public class HotelPeopleSaver : Component, IHotelDoor
         yield return CultureInfo.InvariantCulture;
         foreach (var name in GameCultures)
         {
-            CultureInfo c = null;
+            CultureInfo? c = null;
             try { c = CultureInfo.GetCultureInfo(name); }
             catch (CultureNotFoundException) { }
             if (c != null) yield return c;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Engine.Maths;
@@ -18,8 +20,8 @@ public sealed class HotelResident : Component
     /// <summary>Seconds between two little acts, and how far a walk goes from its place.</summary>
     public float MinRest = 2.5f, MaxRest = 6f, WalkReach = 0.12f, WalkSpeed = 0.16f;
 
-    private Ball _ball;
-    private System.Random _rng;
+    private Ball? _ball;
+    private System.Random _rng = null!; // made in Start, before the first Update
     private Act _act;
     private float _timer, _actTime;
     private Vector3 _home, _walkTo;
@@ -101,7 +103,7 @@ public sealed class HotelResident : Component
         }
     }
 
-    private void Rest(string trigger = null)
+    private void Rest(string? trigger = null)
     {
         _act = Act.Idle;
         _actTime = 0;

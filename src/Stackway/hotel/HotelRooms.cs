@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Scenes;
@@ -17,10 +19,10 @@ public sealed class HotelRooms : Component
     /// <summary>x: the sideways step between residents; y and z: where they stand in the floor.</summary>
     public Vector3 m_PeopleOffset;
     public Template[] m_RoomsModel = Array.Empty<Template>();
-    public RoomInformator m_RoomSelected;
+    public RoomInformator? m_RoomSelected;
     public List<GameObject> m_Characters = new();
     /// <summary>The hotel's store, whose residents the floor shows; the hotel scene hands it over.</summary>
-    public HotelPeopleSaver Store;
+    public HotelPeopleSaver? Store;
 
     // floors stay hidden until the camera asks for them
     protected override void Awake() => GameObject.SetActive(false);
@@ -65,7 +67,7 @@ public sealed class HotelRooms : Component
         }
     }
 
-    private static HotelModelScriptable FirstWithId(HotelModelScriptable[] models, int id)
+    private static HotelModelScriptable? FirstWithId(HotelModelScriptable[] models, int id)
     {
         foreach (var m in models)
             if (m != null && m._Id == id) return m;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Audio;
 using Stackway.Engine.Scenes;
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Input;
 using Stackway.Engine.Rendering;
@@ -22,7 +24,7 @@ public sealed class HotelTapTarget : Component
     public Vector3 Center;
     public float Radius = 0.2f;
     /// <summary>Called on a tap that hits the target.</summary>
-    public Action OnTap;
+    public Action? OnTap;
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
@@ -78,11 +80,11 @@ public sealed class HotelTapPicker : Component
     }
 
     /// <summary>The target whose projected circle holds the pixel, the nearest centre first.</summary>
-    public static HotelTapTarget Pick(Vector2 pixel)
+    public static HotelTapTarget? Pick(Vector2 pixel)
     {
         var cam = Camera.Main;
         if (cam == null) return null;
-        HotelTapTarget best = null;
+        HotelTapTarget? best = null;
         float bestDistance = float.MaxValue;
         foreach (var t in HotelTapTarget.Live)
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Stackway.Engine.Scenes;
 
@@ -6,8 +8,8 @@ namespace Stackway.Hotel;
 /// <summary>A floor's decoration: its number plate and the sparkle when its residents leave after a claim.</summary>
 public sealed class RoomInformator : Component
 {
-    public Effects.ParticleEffect m_ClearParticles;
-    public WorldLabel m_RoomNumbText;
+    public Effects.ParticleEffect? m_ClearParticles;
+    public WorldLabel? m_RoomNumbText;
 
     /// <summary>Floors are numbered from 1.</summary>
     public void UpdateRoomInformation(int id)

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
@@ -14,14 +16,14 @@ namespace Stackway.Hotel;
 public sealed class WorldLabel : Component
 {
     /// <summary>The canvas the scene's 3D texts are drawn on; the scene's builder hands it over.</summary>
-    public Canvas Layer;
+    public Canvas? Layer;
 
     public Vector3 Offset;
     public float FontSize = 48;
     public Color Color = Color.White;
     public Color Outline = new(0.1f, 0.11f, 0.25f, 0.85f);
     public Vector2 Box = new(420, 90);
-    private Text _text;
+    private Text? _text;
     private string _value = "";
 
     /// <summary>What the label reads.</summary>
@@ -36,7 +38,7 @@ public sealed class WorldLabel : Component
     }
 
     /// <summary>The drawn text; none until the label has woken.</summary>
-    public Text Label => _text;
+    public Text? Label => _text;
 
     public static WorldLabel Add(GameObject on, Canvas layer, Vector3 offset, float size, Color color, string value = "")
         => on.AddComponent<WorldLabel>(l =>
@@ -69,15 +71,15 @@ public sealed class WorldLabel : Component
         if (_text == null) return;
         var cam = Camera.Main;
         bool seen = cam != null && cam.WorldToScreenPoint(Transform.TransformPoint(Offset), Canvas.ScreenSize, out var px)
-                    && Place(px);
+                    && Place(_text, px);
         if (_text.GameObject.ActiveSelf != seen) _text.GameObject.SetActive(seen);
     }
 
-    private bool Place(Vector2 px)
+    private bool Place(Text text, Vector2 px)
     {
         var s = Canvas.ScreenSize;
         if (px.X < -200 || px.Y < -200 || px.X > s.X + 200 || px.Y > s.Y + 200) return false;
-        _text.RectTransform.AnchoredPosition = Layer.ScreenToCanvas(px);
+        text.RectTransform.AnchoredPosition = Layer!.ScreenToCanvas(px); // the text was made on the layer
         return true;
     }
 

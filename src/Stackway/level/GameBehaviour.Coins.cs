@@ -12,21 +12,6 @@ namespace Stackway.Level;
 // their plans. A level's build places its layout's; called alone on a road, they plan from the shared generator.
 public partial class GameBehaviour
 {
-    public enum CoinPattern
-    {
-        Triangle = 0,
-        Stack = 1,
-        Up = 2,
-        Down = 3,
-    }
-
-    /// <summary>
-    /// The level table's coin frequency for a level, or none for a level without an entry (then the
-    /// frequency is drawn). A seam so tests can give a road any frequency.
-    /// </summary>
-    public static ref Func<int, float?> LevelCoinFreq => ref LevelCoinFreqSlot.Ref;
-    private static readonly GameLocal<Func<int, float?>> LevelCoinFreqSlot = new(() => static level => MyConstants.Entry(level)?.coinFreq);
-
     /// <summary>Coins placed by <see cref="CreateCoins"/> (the gift not counted).</summary>
     public int coinCount;
     /// <summary>True when <see cref="CreateCoins"/> put the gift on the road.</summary>
@@ -49,7 +34,7 @@ public partial class GameBehaviour
         int level = GameData.data.level;
         var gift = Configs.Gift;
         var road = new LevelGenerator.CoinRoad(LevelRules.For(level).AllCoinPatterns, gift.active,
-            gift.giftReplaces1CoinProbability, LevelCoinFreq(level), startD, goalD, path, SegmentPositions(),
+            gift.giftReplaces1CoinProbability, LevelConfig.LevelCoinFreq(level), startD, goalD, path, SegmentPositions(),
             cutOffD, cutOffHeight, targetD, targetTypes, tallestStack, guideDist, ballHeight, thickness);
         PlaceCoins(LevelGenerator.PlanCoins(GameRandom.Shared, road));
     }
@@ -68,12 +53,22 @@ public partial class GameBehaviour
         var container = Decor.CoinsContainer;
         foreach (var c in coins)
         {
-            var placed = (c.Gift ? giftPrefab : coinPrefab).Instantiate(c.Position, Quaternion.Identity, container);
-            // a coin pays into the level's progress
-            if (placed.GetComponent<Pickups.CoinBehaviour>() is { } coin) coin.Progress = Progress;
+            PlacePickup(c.Gift ? giftPrefab : coinPrefab, c.Position, Quaternion.Identity, container);
             if (c.Gift) giftPlaced = true;
             else coinCount++;
         }
+    }
+
+    /// <summary>A pickup on the road, handed the run it changes (the gift, a bolt's boost, foam's slowing) or the progress it pays into (a coin).</summary>
+    internal GameObject PlacePickup(Template template, Vector3 position, Quaternion rotation, Transform parent)
+    {
+        var go = template.Instantiate(position, rotation, parent);
+        if (go.GetComponent<Pickups.GiftBehaviour>() is { } gift) gift.Run = Run;
+        if (go.GetComponent<Pickups.BoltBehaviour>() is { } bolt) bolt.Run = Run;
+        if (go.GetComponent<Pickups.FoamBlock>() is { } foam) foam.Run = Run;
+        // a coin pays into the level's progress
+        if (go.GetComponent<Pickups.CoinBehaviour>() is { } coin) coin.Progress = Progress;
+        return go;
     }
 
     /// <summary>Interactable objects on the road from segment 10 on, one weighted draw per segment.</summary>
@@ -104,7 +99,7 @@ public partial class GameBehaviour
     public void PlaceHopCue(int i)
     {
         float mult = Configs.GameSettings.SpeedMultiplier();
-        PlaceHopCue(LevelGenerator.PlanHopCue(path, cutOffD, cutOffHeight, targetD, targetTypes, i, speed, guideDist, mult, startD), mult);
+        PlaceHopCue(LevelGenerator.PlanHopCue(path, cutOffD, cutOffHeight, targetD, targetTypes, i, Run.speed, guideDist, mult, startD), mult);
     }
 
     private void PlaceHopCue(HopCuePlan cue, float mult)

@@ -10,9 +10,6 @@ namespace Stackway.Level;
 
 public partial class GameBehaviour
 {
-    /// <summary>Spacing of the vertices of a sampled path; one road segment joins two of them.</summary>
-    internal const float VertexSpacing = 0.5f;
-
     /// <summary>The object the main path hangs on (the path itself is in world space).</summary>
     public GameObject pathObject;
 
@@ -28,72 +25,6 @@ public partial class GameBehaviour
         var drawn = LevelGenerator.SamplePath(GameRandom.Shared, MyConstants.Entry(L), linear, rules, startPoint, runup);
         pathObject = new GameObject("thepath");
         return drawn;
-    }
-
-    // A retry rebuilds the same level: its path comes from the same anchors, so keep the last few samplings.
-    private static PathCache s_RecentPaths => s_RecentPathsSlot.Value;
-    private static readonly GameLocal<PathCache> s_RecentPathsSlot = new(() => new(4));
-
-    internal static PathCache RecentPaths => s_RecentPaths;
-
-    /// <summary>Drops the kept samplings, so the next build samples its path afresh (benchmarks of a first build).</summary>
-    internal static void ForgetPaths() => s_RecentPaths.Clear();
-
-    /// <summary>
-    /// Sampled paths by their exact anchors and sampling, with the segment meshes built along each. Neither
-    /// a sampled path nor a segment mesh is changed after it is made, so later builds may share them.
-    /// </summary>
-    internal sealed class PathCache(int capacity)
-    {
-        private readonly List<(Vector3[] anchors, bool even, VertexPath path, Dictionary<(int, float, float), Mesh> meshes)> _entries = new();
-
-        // generators may run on several threads at once (tools, tests); the scene's mesh lists stay on its own
-        private readonly Lock _lock = new();
-
-        public void Clear()
-        {
-            lock (_lock) _entries.Clear();
-        }
-
-        /// <summary>The segment meshes kept with a path, or none when the path is not kept.</summary>
-        public Dictionary<(int, float, float), Mesh> MeshesOf(VertexPath path)
-        {
-            lock (_lock)
-                foreach (var e in _entries)
-                    if (ReferenceEquals(e.path, path)) return e.meshes;
-            return null;
-        }
-
-        public VertexPath Get(List<Vector3> anchors, bool even, Func<List<Vector3>, bool, VertexPath> sample)
-        {
-            lock (_lock)
-            {
-                for (int i = 0; i < _entries.Count; i++)
-                {
-                    var e = _entries[i];
-                    if (e.even == even && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(anchors).SequenceEqual(e.anchors)) return e.path;
-                }
-            }
-            var path = sample(anchors, even);
-            lock (_lock)
-            {
-                if (_entries.Count == capacity) _entries.RemoveAt(0);
-                _entries.Add((anchors.ToArray(), even, path, new()));
-            }
-            return path;
-        }
-    }
-
-    // Every stretch, bent or straight, gets a vertex about every half unit: one segment per pair of them.
-    internal static VertexPath SampleCurved(BezierPath bezier) => VertexPath.ByBend(bezier, 0, VertexSpacing, VertexSpacing);
-
-    internal static BezierPath MakeBezier(List<Vector3> anchors)
-    {
-        var bezier = new BezierPath(anchors, false, PathSpace.XYZ, ControlMode.Aligned);
-        // straight approach to the end
-        bezier.SetPoint(bezier.NumPoints - 2, anchors[^1] - Vector3.UnitZ * 3);
-        bezier.GlobalNormalsAngle = 90;
-        return bezier;
     }
 
     /// <summary>
@@ -112,7 +43,10 @@ public partial class GameBehaviour
     {
         rollerReq = plan.RollerReq;
         if (!Configs.LegacyABTests.NewRollercoaster && tallLinePrefab != null)
+        {
             tallLine = tallLinePrefab.Instantiate(plan.TallLine.Position, plan.TallLine.Rotation, parent);
+            if (tallLine.GetComponent<Finish.TallLineBehaviour>() is { } line) line.Run = Run;
+        }
         _ = new GameObject("rollerPath", parent);
         boxChain = new List<GameObject>();
         confettis = new List<GameObject>();
@@ -155,7 +89,7 @@ public partial class GameBehaviour
         for (int i = 0; i < N; i++)
         {
             var P = road.LocalPoints[i];
-            FrameAt(road, i, out var U, out var R);
+            RoadGeometry.FrameAt(road, i, out var U, out var R);
             if (hasTracks && track != null) track.Instantiate(P, Quaternion.Identity, parent);
 
             int o = 8 * i;
@@ -190,20 +124,5 @@ public partial class GameBehaviour
         renderer.Mesh = mesh;
         collider.sharedMesh = mesh;
         return holder;
-    }
-
-    /// <summary>Up and right of the road at a vertex: the fixed up in full 3D, else from the path's own frame.</summary>
-    internal static void FrameAt(VertexPath p, int i, out Vector3 up, out Vector3 right)
-    {
-        if (p.Space == PathSpace.XYZ)
-        {
-            up = p.Up;
-            right = Vector3.Cross(up, p.LocalTangents[i]);
-        }
-        else
-        {
-            up = Vector3.Cross(p.LocalTangents[i], p.LocalNormals[i]);
-            right = p.LocalNormals[i];
-        }
     }
 }

@@ -24,7 +24,7 @@ public partial class GameBehaviour
     public void CreateSegmentedRoad(LevelLayout layout)
     {
         var roadContainer = Decor?.RoadContainer;
-        var keptMeshes = s_RecentPaths.MeshesOf(path);
+        var keptMeshes = PathCache.Recent.MeshesOf(path);
         int next = 0;
         foreach (var plan in layout.Segments)
         {
@@ -46,12 +46,6 @@ public partial class GameBehaviour
             }
         }
     }
-
-    /// <summary>
-    /// Characters a tier step of <paramref name="step"/> costs the tower: one per character height beyond the
-    /// first (a tower climbs one height for free). The allowance absorbs float error in summed heights.
-    /// </summary>
-    internal static int StepCost(float step, float ballHeight) => (int)MathF.Floor((step + 0.01f) / ballHeight) - 1;
 
     // A rebuilt level (a retry) lays the same segments again: their meshes are kept with the path.
     private void PlaceSegment(GameObject seg, int i, float h, Vector3 O, Dictionary<(int, float, float), Mesh> kept)
@@ -82,8 +76,8 @@ public partial class GameBehaviour
         if (block == null) return false;
         var P0 = path.LocalPoints[i];
         var P1 = path.LocalPoints[i + 1];
-        FrameAt(path, i, out var U0, out _);
-        FrameAt(path, i + 1, out var U1, out _);
+        RoadGeometry.FrameAt(path, i, out var U0, out _);
+        RoadGeometry.FrameAt(path, i + 1, out var U1, out _);
         var along = P1 - P0;
         float len = along.Length();
         var up = Vector3.Normalize(U0 + U1);
@@ -140,8 +134,8 @@ public partial class GameBehaviour
     {
         var P0 = path.LocalPoints[i];
         var P1 = path.LocalPoints[i + 1];
-        FrameAt(path, i, out var U0, out var R0);
-        FrameAt(path, i + 1, out var U1, out var R1);
+        RoadGeometry.FrameAt(path, i, out var U0, out var R0);
+        RoadGeometry.FrameAt(path, i + 1, out var U1, out var R1);
         float w = MathF.Abs(roadWidth), t = thickness;
         var lift = Vector3.UnitY * h;
 
@@ -245,7 +239,7 @@ public partial class GameBehaviour
             case PieceKind.Bolt:
             case PieceKind.BoltAndFoam:
             {
-                var go = boltPrefab.Instantiate(piece.Spot.Position, Quaternion.Identity, lm?.CheckpointsContainer);
+                var go = PlacePickup(boltPrefab, piece.Spot.Position, Quaternion.Identity, lm?.CheckpointsContainer);
                 var t = go.GetComponent<Target>();
                 t.Init(ETargetType.BOLT);
                 PlaceFoams(piece, lm);
@@ -316,6 +310,6 @@ public partial class GameBehaviour
     private void PlaceFoams(RoadPiece piece, LevelManager lm)
     {
         foreach (var f in piece.Foams)
-            foamPrefab.Instantiate(f.Position, MathX.Euler(0, f.Turn, 0), lm?.CoinsContainer);
+            PlacePickup(foamPrefab, f.Position, MathX.Euler(0, f.Turn, 0), lm?.CoinsContainer);
     }
 }

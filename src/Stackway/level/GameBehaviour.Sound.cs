@@ -8,11 +8,7 @@ public partial class GameBehaviour
     public AudioSource m_AudioSource = new();
 
     /// <summary>Plays <paramref name="_Clip"/> once at <paramref name="_Volume"/>, over whatever plays.</summary>
-    public int PlaySoundOneShot(AudioClip _Clip, float _Volume, float pitch = 1f)
-    {
-        m_AudioSource.Volume = _Volume;
-        return m_AudioSource.PlayOneShot(_Clip, 1f, pitch);
-    }
+    public int PlaySoundOneShot(AudioClip _Clip, float _Volume, float pitch = 1f) => Audio.GameSounds.OneShot(m_AudioSource, _Clip, _Volume, pitch);
 
     /// <summary>Plays <paramref name="_Clip"/> unless the source is already playing.</summary>
     public void PlaySound(AudioClip _Clip, float _Volume)
@@ -21,6 +17,14 @@ public partial class GameBehaviour
         m_AudioSource.Volume = _Volume;
         m_AudioSource.Clip = _Clip;
         m_AudioSource.Play();
+    }
+
+    // the game's sounds play on this source while the level is loaded
+    private void LendSource() => Audio.GameSounds.Level = m_AudioSource;
+
+    private void TakeSourceBack()
+    {
+        if (Audio.GameSounds.Level == m_AudioSource) Audio.GameSounds.Level = null;
     }
 
     /// <summary>The stored sound switch, applied to this source and the sound manager's.</summary>

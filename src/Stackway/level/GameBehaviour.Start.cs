@@ -22,6 +22,7 @@ public partial class GameBehaviour
 
     protected override void Awake()
     {
+        LendSource();
         Time.TargetFrameRate = 60;
         if (ReadSaveOnWake)
         {
@@ -72,12 +73,12 @@ public partial class GameBehaviour
         if (wallMat != null) wallMat.Color = colours[2];
         // a bright sky darkens the menu's gear, ring and start text once the menu exists (the HUD darkens its fever border itself)
 
-        isGiftCollected = false;
-        isChainSavedForCurrentLevel = false;
+        Run.isGiftCollected = false;
+        Run.isChainSavedForCurrentLevel = false;
         // a scene without character templates keeps the runner it placed itself
         if (ballPrefabs.Length == 0) return;
-        theChain = new List<Ball>();
-        theBall = null;
+        Run.theChain = new List<Ball>();
+        Run.theBall = null;
         BuildStartingTower();
     }
 
@@ -88,8 +89,8 @@ public partial class GameBehaviour
         {
             var ball = ballPrefabs[WrapSkin(data.skinID)].Instantiate(Decor?.GameplayContainer).GetComponent<Ball>();
             ball.active = true;
-            theBall = ball;
-            theChain.Add(ball);
+            Run.theBall = ball;
+            Run.theChain.Add(ball);
             return;
         }
         BuildTower(data.humans);
@@ -109,20 +110,20 @@ public partial class GameBehaviour
             if (i == 0)
             {
                 ball.active = true;
-                theBall = ball;
+                Run.theBall = ball;
             }
             else
             {
-                var below = theChain[0];
+                var below = Run.theChain[0];
                 ball.Transform.SetParent(below.Transform, false);
                 ball.Transform.LocalPosition = new Vector3(0, below.height, 0);
                 ball.m_ParentAnimator?.SetTrigger("follow");
                 ball.next = below;
                 Wobble(ball);
             }
-            theChain.Insert(0, ball);
+            Run.theChain.Insert(0, ball);
         }
-        return theBall;
+        return Run.theBall;
     }
 
     private static void Wobble(Ball ball)
@@ -178,20 +179,22 @@ public partial class GameBehaviour
         tutorialGuidesPositionsD = new List<float>();
         cutOffHeight = new List<float>();
         cutOffD = new List<float>();
-        toKnock = new List<Ball>();
-        targetIdx = 0;
-        curLevel = 0;
-        speedBoost = 0;
-        speedBoostTime = 0;
-        segmentIdx = 0;
-        fever = false;
-        jumping = false;
-        reviveCount = 0;
+        // the view of a level built before is gone with its lists
+        Run.Level = null;
+        Run.toKnock = new List<Ball>();
+        Run.targetIdx = 0;
+        Run.curLevel = 0;
+        Run.speedBoost = 0;
+        Run.speedBoostTime = 0;
+        Run.segmentIdx = 0;
+        Run.fever = false;
+        Run.jumping = false;
+        Run.reviveCount = 0;
 
         float mult = Configs.GameSettings.SpeedMultiplier();
-        speed *= mult;
-        normalSpeed *= mult;
-        feverSpeed *= mult;
+        Run.speed *= mult;
+        Run.normalSpeed *= mult;
+        Run.feverSpeed *= mult;
 
         var layout = LevelGenerator.Generate(L, MyConstants.Entry(L), GenerationConfig(L), Skins(), L * seedMult);
         BuildFrom(layout);
@@ -204,11 +207,11 @@ public partial class GameBehaviour
     /// <summary>What this level builder and the game's settings give the generator for level <paramref name="L"/>.</summary>
     internal LevelConfig GenerationConfig(int L) => LevelConfig.FromSettings(L, Decor?.GetCurrentEnvSet(L)) with
     {
-        Speed = speed,
+        Speed = Run.speed,
         GuideDist = guideDist,
         BallHeight = ballHeight,
         Thickness = thickness,
-        StartingTower = theChain.Count,
+        StartingTower = Run.theChain.Count,
         Interactables = GetCurrentData(),
     };
 
@@ -218,7 +221,7 @@ public partial class GameBehaviour
         pathObject = new GameObject("thepath");
         path = layout.Path;
         goalD = layout.GoalD;
-        startD = ballD = layout.StartD;
+        startD = Run.ballD = layout.StartD;
         thickness = layout.Thickness;
         numTiers = layout.NumTiers;
 
@@ -249,24 +252,61 @@ public partial class GameBehaviour
         if (finish.LongJumpPosition is { } jump) longJumpPosition = jump;
 
         var cam = Camera.Main;
-        if (cam != null && theBall != null) cameraDiff = cam.Transform.Position - theBall.Transform.Position;
-        fever = false;
+        if (cam != null && Run.theBall != null) cameraDiff = cam.Transform.Position - Run.theBall.Transform.Position;
+        Run.fever = false;
 
         SortTargets();
         // a tier that begins behind the start is one the runner already stands on, not a wall to hit at once
-        while (curLevel < cutOffD.Count - 1 && cutOffD[curLevel] <= startD) curLevel++;
+        while (Run.curLevel < cutOffD.Count - 1 && cutOffD[Run.curLevel] <= startD) Run.curLevel++;
         PlaceRunnerAtStart();
+        Run.Level = MakeView();
 
         GameRandom.Shared.Restore(layout.EndState);
     }
 
+    /// <summary>The built level as the run reads it: the lists just built, the finish, the tunables it was built with.</summary>
+    internal LevelView MakeView() => new()
+    {
+        path = path,
+        startD = startD,
+        goalD = goalD,
+        ballHeight = ballHeight,
+        guideDist = guideDist,
+        numTiers = numTiers,
+        bestHeight = bestHeight,
+        rollerReq = rollerReq,
+        cameraDiff = cameraDiff,
+        targets = targets,
+        guides = guides,
+        targetD = targetD,
+        targetTypes = targetTypes,
+        tallestStack = tallestStack,
+        tutorialGuidesPositionsD = tutorialGuidesPositionsD,
+        segmentD = segmentD,
+        segmentGO = segmentGO,
+        cutOffD = cutOffD,
+        cutOffHeight = cutOffHeight,
+        finishKind = finishKind,
+        goalPosition = goalPosition,
+        longJumpPosition = longJumpPosition,
+        stairsSteps = stairsSteps,
+        stairsStepWidth = stairsStepWidth,
+        rollerCoaster = rollerCoaster,
+        rollercoasterContainer = rollercoasterContainer,
+        boxChain = boxChain,
+        confettis = confettis,
+        tallLine = tallLine,
+        Decor = Decor,
+    };
+
     /// <summary>The waiting tower stands where the run begins, on the road and facing along it.</summary>
     private void PlaceRunnerAtStart()
     {
-        if (theBall == null) return;
-        var rot = path.GetRotationAtDistance(ballD);
-        float h = curLevel > 0 ? cutOffHeight[curLevel - 1] : 0;
-        theBall.Transform.SetPositionAndRotation(path.GetPointAtDistance(ballD) + Vector3.Transform(Vector3.UnitY, rot) * h, rot);
+        var runner = Run.theBall;
+        if (runner == null) return;
+        var rot = path.GetRotationAtDistance(Run.ballD);
+        float h = Run.curLevel > 0 ? cutOffHeight[Run.curLevel - 1] : 0;
+        runner.Transform.SetPositionAndRotation(path.GetPointAtDistance(Run.ballD) + Vector3.Transform(Vector3.UnitY, rot) * h, rot);
     }
 
     private void BuildRollercoaster(RollerPlan plan)
@@ -277,22 +317,6 @@ public partial class GameBehaviour
         rollerCoaster = plan.Path;
         CreateRoadMesh(rollerCoaster, 0.1f, 0.1f, true, container.Transform);
         GroundRoadEnd(cutOffHeight.Count >= 2 ? cutOffHeight[^2] : 0f, container.Transform);
-    }
-
-    /// <summary>
-    /// One step per character the tower can still have at the end: the reachable height, less one for the
-    /// runner, less what each tier step above one character height costs.
-    /// </summary>
-    internal static int StairsStepCount(int bestHeight, IReadOnlyList<float> cutOffHeights, float ballHeight)
-    {
-        int n = bestHeight - 1;
-        float prev = 0;
-        foreach (var h in cutOffHeights)
-        {
-            n -= StepCost(h - prev, ballHeight);
-            prev = h;
-        }
-        return n;
     }
 
     // stable, so the two entries of a hole keep their order
@@ -315,6 +339,7 @@ public partial class GameBehaviour
     /// <summary>The shop chose a skin: it replaces the top of the tower where that stands.</summary>
     public void ChangeHuman(int idx)
     {
+        var theChain = Run.theChain;
         var old = theChain[0];
         var ball = ballPrefabs[idx].Instantiate(Decor?.GameplayContainer).GetComponent<Ball>();
         ball.active = true;
@@ -329,7 +354,7 @@ public partial class GameBehaviour
         }
         else
         {
-            theBall = ball;
+            Run.theBall = ball;
         }
         GameObject.Destroy(old.GameObject);
     }
@@ -337,9 +362,9 @@ public partial class GameBehaviour
     /// <summary>An obstacle knocked the tower back: the previous target is the next one again.</summary>
     public void OnObstacleHit()
     {
-        if (targetIdx <= 0) return; // nothing was passed yet
-        targets[targetIdx - 1].GameObject.Tag = GameObject.Untagged;
-        targetIdx--;
+        if (Run.targetIdx <= 0) return; // nothing was passed yet
+        targets[Run.targetIdx - 1].GameObject.Tag = GameObject.Untagged;
+        Run.targetIdx--;
     }
 
     /// <summary>Height of the tier the road is on at a path distance (0 before the first step).</summary>

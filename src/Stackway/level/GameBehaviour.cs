@@ -7,8 +7,9 @@ using Stackway.Engine.Scenes;
 namespace Stackway.Level;
 
 /// <summary>
-/// The level builder and the level state the character, camera and views share: the road path, the
-/// tower, the runner's distance, speeds, and the lists of targets, tiers and segments.
+/// The level builder: builds the level's scene from its layout and the starting tower, and hands the
+/// level's run (<see cref="Run"/>) the view of what it built, which the character, cameras, finishes and
+/// views read.
 /// </summary>
 public partial class GameBehaviour : SingletonMB<GameBehaviour>
 {
@@ -33,7 +34,6 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     /// <summary>Height of one character: the unit of tower and tier heights.</summary>
     public float ballHeight = 0.34f;
     public float guideDist = 2f;
-    public int tutorialStepReached = -1;
 
     // ---- constants
     /// <summary>Half the road's width.</summary>
@@ -44,35 +44,30 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     internal float thickness = 0.1f;
     internal int seedMult = 123;
 
-    // ---- per-level state
-    public VertexPath path;
-    public VertexPath rollerCoaster;
-    public float goalD = 1f;
-    public float startD;
-    public bool isChainSavedForCurrentLevel;
-    public bool isGiftCollected;
-    public int reviveCount, segmentIdx;
-    public List<Ball> toKnock = new();
-    public int tutorialGuideIndex;
-    public int bestHeight;
+    // ---- what the build lays out; the run reads it through the view made from it (Run.Level)
+    internal VertexPath path;
+    internal VertexPath rollerCoaster;
+    internal float goalD = 1f;
+    internal float startD;
+    internal int bestHeight;
     /// <summary>Tiers the road was cut into this level.</summary>
-    public int numTiers;
-    public int rollerReq;
-    public System.Numerics.Vector3 cameraDiff;
-    public GameObject tallLine;
-    public List<GameObject> boxChain = new();
-    public List<GameObject> confettis = new();
+    internal int numTiers;
+    internal int rollerReq;
+    internal System.Numerics.Vector3 cameraDiff;
+    internal GameObject tallLine;
+    internal List<GameObject> boxChain = new();
+    internal List<GameObject> confettis = new();
 
-    public List<Target> targets = new();
-    public List<GameObject> guides = new();
-    public List<int> targetTypes = new();
-    public List<float> targetD = new();
-    public List<int> tallestStack = new();
-    public List<float> segmentD = new();
-    public List<GameObject> segmentGO = new();
-    public List<float> cutOffHeight = new();
-    public List<float> cutOffD = new();
-    public List<float> tutorialGuidesPositionsD = new();
+    internal List<Target> targets = new();
+    internal List<GameObject> guides = new();
+    internal List<int> targetTypes = new();
+    internal List<float> targetD = new();
+    internal List<int> tallestStack = new();
+    internal List<float> segmentD = new();
+    internal List<GameObject> segmentGO = new();
+    internal List<float> cutOffHeight = new();
+    internal List<float> cutOffD = new();
+    internal List<float> tutorialGuidesPositionsD = new();
 
     public List<GameObject> obstaclesList = new();
     public List<GameObject> bigObstaclesList = new();
@@ -83,7 +78,10 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     public static event Action<ETargetType> EventOnNewTarget { add => EventOnNewTargetSlot.Ref += value; remove => EventOnNewTargetSlot.Ref -= value; }
     private static readonly GameLocal<Action<ETargetType>> EventOnNewTargetSlot = new();
 
-    /// <summary>This level's run: the tower, its distance, speeds and fever. The members below read and write it.</summary>
+    /// <summary>
+    /// This level's run: the tower, its distance, speeds and fever, and, once the level is built, the view
+    /// of the level it reads (<see cref="RunState.Level"/>).
+    /// </summary>
     public RunState Run { get; }
 
     /// <summary>The level's decor and containers; the level scene hands it over before the start.</summary>
@@ -96,24 +94,10 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
 
     public GameBehaviour()
     {
-        Run = new RunState(this);
+        Run = new RunState();
+        Run.FeverTrail = new FeverTrail(Run, () => feverTrailPrefab, () => ballHeight);
         Run.NextTarget += kind => EventOnNewTargetSlot.Value?.Invoke(kind);
     }
-
-    public List<Ball> theChain { get => Run.theChain; set => Run.theChain = value; }
-    public Ball theBall { get => Run.theBall; set => Run.theBall = value; }
-    public float ballD { get => Run.ballD; set => Run.ballD = value; }
-    public int targetIdx { get => Run.targetIdx; set => Run.targetIdx = value; }
-    public int curLevel { get => Run.curLevel; set => Run.curLevel = value; }
-    public bool fever { get => Run.fever; set => Run.fever = value; }
-    public bool jumping { get => Run.jumping; set => Run.jumping = value; }
-    public float speed { get => Run.speed; set => Run.speed = value; }
-    public float normalSpeed { get => Run.normalSpeed; set => Run.normalSpeed = value; }
-    public float feverSpeed { get => Run.feverSpeed; set => Run.feverSpeed = value; }
-    public float crouchSpeed { get => Run.crouchSpeed; set => Run.crouchSpeed = value; }
-    public float speedMultiplicator { get => Run.speedMultiplicator; set => Run.speedMultiplicator = value; }
-    public float speedBoost { get => Run.speedBoost; set => Run.speedBoost = value; }
-    public float speedBoostTime { get => Run.speedBoostTime; set => Run.speedBoostTime = value; }
 
     public List<GameObject> GetObstacles => obstaclesList;
     public List<GameObject> GetBigObstacles => bigObstaclesList;
@@ -123,20 +107,17 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     /// <summary>True when a save file was missing at this load (a new player).</summary>
     public bool FirstRun { get; private set; }
 
-    /// <summary>What the finish of this level is, as the start-up decided it.</summary>
-    public enum FinishKind { Stairs, LongJump, Rollercoaster }
-
-    // ---- finish, computed at start-up; the finish objects read these
-    public FinishKind finishKind;
+    // ---- finish, computed at start-up
+    internal FinishKind finishKind;
     /// <summary>Where the goal object stands (the chest after the stairs, or the rollercoaster's goal).</summary>
-    public System.Numerics.Vector3 goalPosition;
+    internal System.Numerics.Vector3 goalPosition;
     /// <summary>Where the long-jump platform goes on the levels that end with it.</summary>
-    public System.Numerics.Vector3 longJumpPosition;
-    public int stairsSteps;
+    internal System.Numerics.Vector3 longJumpPosition;
+    internal int stairsSteps;
     /// <summary>Step width the stairs must use (0.8 with the end-control switch); none keeps their own.</summary>
-    public float? stairsStepWidth;
+    internal float? stairsStepWidth;
     /// <summary>The rollercoaster's container, on levels that have one.</summary>
-    public GameObject rollercoasterContainer;
+    internal GameObject rollercoasterContainer;
 
     /// <summary>Skin ids the shop has unlocked; road humans are drawn from them. None: every skin.</summary>
     public static ref Func<IReadOnlyList<int>> UnlockedSkins => ref UnlockedSkinsSlot.Ref;
@@ -182,9 +163,9 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
         var ball = character.AddComponent<Ball>();
         ball.id = id;
         ball.active = true;
-        theBall = ball;
-        theChain.Clear();
-        theChain.Add(ball);
+        Run.theBall = ball;
+        Run.theChain.Clear();
+        Run.theChain.Add(ball);
         return ball;
     }
 
@@ -192,6 +173,7 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     {
         DetectObstacle.EventOnObstacleHit -= OnObstacleHit;
         UnsubscribeFever();
+        TakeSourceBack();
         EventOnNewTargetSlot.Value = null;
     }
 }

@@ -31,10 +31,17 @@ public sealed record LevelConfig
     /// <summary>The interactable-object choices this level has reached, if any.</summary>
     public DataUsedAtLevel? Interactables { get; init; }
 
+    /// <summary>
+    /// The level table's coin frequency for a level, or none for a level without an entry (then the
+    /// frequency is drawn). A seam so tests can give a road any frequency.
+    /// </summary>
+    public static ref Func<int, float?> LevelCoinFreq => ref LevelCoinFreqSlot.Ref;
+    private static readonly GameLocal<Func<int, float?>> LevelCoinFreqSlot = new(() => static level => MyConstants.Entry(level)?.coinFreq);
+
     /// <summary>The configuration as the game's settings give it for a level of a fresh level builder.</summary>
     public static LevelConfig FromSettings(int level, EnvSet env)
         => Of(LevelSwitches.From(Configs.LegacyABTests), Configs.GameSettings.SpeedMultiplier(), Configs.Tutorial.active,
-            Configs.Gift, GameBehaviour.LevelCoinFreq(level), env);
+            Configs.Gift, LevelCoinFreq(level), env);
 
     /// <summary>The configuration of a fresh level builder under these settings.</summary>
     public static LevelConfig Of(LevelSwitches switches, float speedMultiplier, bool tutorial, Config.GiftConfig gift, float? coinFreq, EnvSet env) => new()
@@ -216,8 +223,7 @@ public sealed class LevelGenerator
             float b = rng.Range(-m, m);
             anchors.Add(anchors[^1] + forward * (length / n + a) + right * b);
         }
-        return GameBehaviour.RecentPaths.Get(anchors, linear,
-            static (list, even) => even ? VertexPath.Even(GameBehaviour.MakeBezier(list), GameBehaviour.VertexSpacing) : GameBehaviour.SampleCurved(GameBehaviour.MakeBezier(list)));
+        return PathCache.Recent.Get(anchors, linear, RoadGeometry.Sample);
     }
 
     // ---- road
@@ -286,7 +292,7 @@ public sealed class LevelGenerator
                 _cutOffD.Add(J - _bh);
                 // a road raised early is already on the tier the even split would number one lower
                 st.nextBoundary = _path.Length * (_rules.EarlyFirstStep ? b : b + 1) / numLevels;
-                st.reachable -= GameBehaviour.StepCost(step, _bh);
+                st.reachable -= RoadGeometry.StepCost(step, _bh);
                 st.lastStep = J;
             }
 
@@ -345,8 +351,8 @@ public sealed class LevelGenerator
     /// <summary>Where segment <paramref name="i"/> stands: between its vertices, half a slab down.</summary>
     internal static Vector3 SegmentOrigin(VertexPath path, int i, float thickness)
     {
-        GameBehaviour.FrameAt(path, i, out var U0, out _);
-        GameBehaviour.FrameAt(path, i + 1, out var U1, out _);
+        RoadGeometry.FrameAt(path, i, out var U0, out _);
+        RoadGeometry.FrameAt(path, i + 1, out var U1, out _);
         return (path.LocalPoints[i] + path.LocalPoints[i + 1]) / 2 - (U0 + U1) / 2 * thickness / 2;
     }
 
@@ -662,7 +668,7 @@ public sealed class LevelGenerator
         }
         for (int i = 0; i < anchors.Count; i++) anchors[i] += offset;
 
-        var roller = GameBehaviour.SampleCurved(GameBehaviour.MakeBezier(anchors));
+        var roller = RoadGeometry.SampleCurved(RoadGeometry.MakeBezier(anchors));
 
         float d = roller.GetClosestDistanceAlongPath(A);
         var boxes = new Spot[Math.Max(0, rollerReq)];
@@ -739,7 +745,7 @@ public sealed class LevelGenerator
 
         float firstCoinD = r.StartD + (r.GoalD - r.StartD) * 0.1f;
         int n = 0, length = -1;
-        var pattern = GameBehaviour.CoinPattern.Stack;
+        var pattern = CoinPattern.Stack;
         int t = 0, k = 0;
         var up = Vector3.UnitY;
 
@@ -771,8 +777,8 @@ public sealed class LevelGenerator
             if (n == 0)
             {
                 if (!(rng.Value < p)) continue;
-                pattern = (GameBehaviour.CoinPattern)rng.Range(0, patternCount);
-                if (pattern == GameBehaviour.CoinPattern.Stack) n = 1;
+                pattern = (CoinPattern)rng.Range(0, patternCount);
+                if (pattern == CoinPattern.Stack) n = 1;
                 else
                 {
                     length = rng.Range(3, 7);
@@ -783,7 +789,7 @@ public sealed class LevelGenerator
             var basePos = segPos + up * (lift * bh) + up * (k > 0 ? r.CutOffHeight[k - 1] : 0f);
             // as tall as the tower the player can have here
             int reach = t > 0 ? r.TallestStack[t - 1] : 1;
-            if (pattern == GameBehaviour.CoinPattern.Stack)
+            if (pattern == CoinPattern.Stack)
             {
                 int giftSlot = giftPending ? rng.Range(0, reach - 1) : -1;
                 for (int i = 0; i < reach; i++)
@@ -794,8 +800,8 @@ public sealed class LevelGenerator
                 float q = n / (float)(length - 1);
                 float extra = pattern switch
                 {
-                    GameBehaviour.CoinPattern.Up => bh * (reach - 1) * Math.Clamp(1f - q, 0f, 1f),
-                    GameBehaviour.CoinPattern.Down => bh * (reach - 1) * Math.Clamp(q, 0f, 1f),
+                    CoinPattern.Up => bh * (reach - 1) * Math.Clamp(1f - q, 0f, 1f),
+                    CoinPattern.Down => bh * (reach - 1) * Math.Clamp(q, 0f, 1f),
                     _ => 0f,
                 };
                 coins.Add(new CoinPlan(basePos + up * (bh * 2f / 3f + extra + r.Thickness * 0.5f), giftPending));
@@ -859,15 +865,15 @@ public sealed class LevelGenerator
         {
             var goal = _path.GetPointAtDistance(_goalD);
             if (_cutOffHeight.Count >= 2) goal += Vector3.UnitY * _cutOffHeight[^2];
-            return new FinishPlan(GameBehaviour.FinishKind.Rollercoaster, goal) { StairsStepWidth = stepWidth };
+            return new FinishPlan(FinishKind.Rollercoaster, goal) { StairsStepWidth = stepWidth };
         }
         var goalPosition = wallTop + _path.GetDirectionAtDistance(_goalD) * GoalLength;
         if (_rules.EndsOnStairs)
-            return new FinishPlan(GameBehaviour.FinishKind.Stairs, goalPosition)
+            return new FinishPlan(FinishKind.Stairs, goalPosition)
             {
-                StairsSteps = GameBehaviour.StairsStepCount(_bestHeight, _cutOffHeight, _bh),
+                StairsSteps = RoadGeometry.StairsStepCount(_bestHeight, _cutOffHeight, _bh),
                 StairsStepWidth = stepWidth,
             };
-        return new FinishPlan(GameBehaviour.FinishKind.LongJump, goalPosition) { LongJumpPosition = wallTop, StairsStepWidth = stepWidth };
+        return new FinishPlan(FinishKind.LongJump, goalPosition) { LongJumpPosition = wallTop, StairsStepWidth = stepWidth };
     }
 }

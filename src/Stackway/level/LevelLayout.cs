@@ -54,6 +54,15 @@ public sealed record TargetPlan(TargetCode Code, ETargetType Type, float Distanc
 /// <summary>An interactable object that may go on segment <see cref="Segment"/> if that still carries the runner.</summary>
 public readonly record struct InteractablePlan(int Segment, Template Template, Spot Spot);
 
+/// <summary>How a row of coins stands on a segment.</summary>
+public enum CoinPattern
+{
+    Triangle = 0,
+    Stack = 1,
+    Up = 2,
+    Down = 3,
+}
+
 /// <summary>A coin, or the gift in a coin's place.</summary>
 public readonly record struct CoinPlan(Vector3 Position, bool Gift);
 
@@ -66,8 +75,11 @@ public readonly record struct HopCuePlan(Spot Arrows, Spot? TakeOff);
 /// <summary>The rollercoaster: its track, the train's boxes, the confetti and the tall line.</summary>
 public sealed record RollerPlan(VertexPath Path, int RollerReq, Spot TallLine, IReadOnlyList<Spot> Boxes, IReadOnlyList<Vector3> Confetti);
 
+/// <summary>What the finish of a level is.</summary>
+public enum FinishKind { Stairs, LongJump, Rollercoaster }
+
 /// <summary>How the level ends and where its finish objects go.</summary>
-public sealed record FinishPlan(GameBehaviour.FinishKind Kind, Vector3 GoalPosition)
+public sealed record FinishPlan(FinishKind Kind, Vector3 GoalPosition)
 {
     public Vector3? LongJumpPosition { get; init; }
     public int? StairsSteps { get; init; }

@@ -10,12 +10,12 @@ public class Slower : InteractableObject
     protected override void OnStay(Collider other)
     {
         var gb = GameBehaviour.Instance;
-        if (gb != null) gb.speedMultiplicator = m_SpeedMultiplicator;
+        if (gb != null) gb.Run.speedMultiplicator = m_SpeedMultiplicator;
     }
 
     protected override void OnExit(Collider other)
     {
         var gb = GameBehaviour.Instance;
-        if (gb != null) gb.speedMultiplicator = 1f;
+        if (gb != null) gb.Run.speedMultiplicator = 1f;
     }
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Audio;
 using Stackway.Character;
@@ -9,7 +11,6 @@ using Stackway.Engine.Physics;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
-using Stackway.Level;
 using Stackway.Platform;
 
 namespace Stackway.Pickups;
@@ -20,7 +21,7 @@ internal static class PickupSound
     /// With a sound switch on, one clip of the pickup's list chosen at random; otherwise the game's own
     /// sound for it (the coin's rising chime, the gift's sparkle).
     /// </summary>
-    public static void Play(List<AudioClip> clips, Func<int> fallback)
+    public static void Play(List<AudioClip>? clips, Func<int> fallback)
     {
         var ab = Configs.LegacyABTests;
         if ((ab.Sound2 || ab.Sound3) && clips != null && clips.Count > 0) GameSounds.PlayClip(GameSounds.Pick(clips));
@@ -33,16 +34,16 @@ public class CoinBehaviour : Component
 {
     public List<AudioClip> coinSfx = new(SoundBank.Shared[SoundId.CoinAlt]);
     /// <summary>The coin's own sparkle.</summary>
-    public ParticleEffect ps;
+    public ParticleEffect? ps;
 
-    private static readonly GameLocal<Action> _eventOnCoinCollectSlot = new();
+    private static readonly GameLocal<Action?> _eventOnCoinCollectSlot = new();
     /// <summary>For the sound manager; no collection raises it.</summary>
     public static event Action EventOnCoinCollect { add => _eventOnCoinCollectSlot.Ref += value; remove => _eventOnCoinCollectSlot.Ref -= value; }
 
     private bool m_Collected;
     public bool IsCollected => m_Collected;
     /// <summary>The progress the coin pays into; the level hands it over as it places the coin.</summary>
-    public Progress Progress;
+    public Progress Progress = null!;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -63,17 +64,18 @@ public class CoinBehaviour : Component
 /// <summary>The level's gift: marks it collected for the end screens.</summary>
 public class GiftBehaviour : Component
 {
-    public GameObject giftVisual;
-    public ParticleEffect giftCollectFX;
+    public GameObject? giftVisual;
+    public ParticleEffect? giftCollectFX;
     public List<AudioClip> giftSfx = new(SoundBank.Shared[SoundId.GiftAlt]);
+    /// <summary>The run the gift is collected for; the level builder hands it over.</summary>
+    public RunState? Run;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (giftVisual != null && !giftVisual.ActiveSelf) return;
         giftVisual?.SetActive(false);
         giftCollectFX?.Play();
-        var gb = GameBehaviour.Instance;
-        if (gb != null) gb.isGiftCollected = true;
+        if (Run != null) Run.isGiftCollected = true;
         Haptics.MediumImpact();
         UI.InGameView.Instance?.ShowGiftReminder();
         PickupSound.Play(giftSfx, static () => GameSounds.Play(SoundId.Gift));
@@ -83,10 +85,12 @@ public class GiftBehaviour : Component
 /// <summary>A bolt: every touch renews the tower's speed boost and its trail.</summary>
 public class BoltBehaviour : Component
 {
-    public Template m_SpeedTrailPrefab;
-    public ParticleEffect m_SpeedTrail;
+    public Template? m_SpeedTrailPrefab;
+    public ParticleEffect? m_SpeedTrail;
     /// <summary>The bolt's own burst when touched.</summary>
-    public ParticleEffect ps;
+    public ParticleEffect? ps;
+    /// <summary>The run the bolt boosts; the level builder hands it over.</summary>
+    public RunState Run = null!;
 
     protected override void Awake()
     {
@@ -108,22 +112,22 @@ public class BoltBehaviour : Component
         var r = GetComponent<MeshRenderer>();
         if (r != null) r.Enabled = false;
         ps?.Play();
-        var gb = GameBehaviour.Instance;
-        if (gb == null) return;
-        gb.speedBoost = 3;
-        gb.speedBoostTime = (float)Time.GameTime;
-        if (m_SpeedTrail != null && gb.theBall != null) m_SpeedTrail.Transform.SetParent(gb.theBall.Transform, worldPositionStays: false);
+        var run = Run;
+        if (run == null) return;
+        run.speedBoost = 3;
+        run.speedBoostTime = (float)Time.GameTime;
+        if (m_SpeedTrail != null && run.theBall != null) m_SpeedTrail.Transform.SetParent(run.theBall.Transform, worldPositionStays: false);
         PlaySpeedTrail();
     }
 
     /// <summary>Sizes the trail to the tower (an upright line as tall as it) and starts it.</summary>
     public void PlaySpeedTrail()
     {
-        var gb = GameBehaviour.Instance;
+        var run = Run;
         var trail = m_SpeedTrail != null && !m_SpeedTrail.IsDestroyed ? m_SpeedTrail : null;
-        if (trail == null || gb == null) return;
-        int n = gb.theChain.Count;
-        float b = gb.ballHeight;
+        if (trail == null || run?.Level == null) return;
+        int n = run.theChain.Count;
+        float b = run.Level.ballHeight;
         var main = trail.Main;
         if (main != null)
         {
@@ -144,9 +148,11 @@ public class BoltBehaviour : Component
 /// <summary>A foam block: whatever it bumps into, the tower slows down.</summary>
 public class FoamBlock : Component
 {
+    /// <summary>The run the block slows; the level builder hands it over.</summary>
+    public RunState? Run;
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        var gb = GameBehaviour.Instance;
-        if (gb != null) gb.speedBoost = -2.5f;
+        if (Run != null) Run.speedBoost = -2.5f;
     }
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Stackway.Platform;
 
 public enum AdKind { Interstitial, RewardedVideo, PrivacySettings }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Text.Json;
 using Stackway.Engine.Diagnostics;
@@ -53,7 +55,7 @@ public sealed class AnalyticsWriter
     private void Append(byte[] bytes)
     {
         long before = -1;
-        AppendFile file = null;
+        AppendFile? file = null;
         try
         {
             if (FileSystemKindIsForeign()) throw new IOException("not a regular file");
@@ -130,7 +132,7 @@ public sealed class AnalyticsWriter
     }
 
     /// <summary>Properties with their own JSON types: numbers and booleans as such, anything else as text.</summary>
-    public static void WriteValues(Utf8JsonWriter w, IReadOnlyDictionary<string, object> properties)
+    public static void WriteValues(Utf8JsonWriter w, IReadOnlyDictionary<string, object>? properties)
     {
         w.WriteStartObject("properties");
         if (properties != null)
@@ -151,7 +153,7 @@ public sealed class AnalyticsWriter
         w.WriteEndObject();
     }
 
-    public static void WriteProperties(Utf8JsonWriter w, IReadOnlyDictionary<string, string> properties)
+    public static void WriteProperties(Utf8JsonWriter w, IReadOnlyDictionary<string, string>? properties)
     {
         w.WriteStartObject("properties");
         if (properties != null)

@@ -1,3 +1,6 @@
+#nullable enable
+
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Storage;
@@ -95,7 +98,7 @@ public sealed class BinaryPrefsStore
             return;
         }
         if (_dropped.Count == 0) return;
-        string kept = AtomicFile.MoveAside(FilePath);
+        string? kept = AtomicFile.MoveAside(FilePath);
         Log.Warning($"The preference store at {FilePath} held entries it cannot use ({string.Join(", ", _dropped.Distinct())}); "
             + (kept != null ? $"kept it as {kept} and " : "") + "dropped them, keeping the rest.");
         _dirty = true;
@@ -103,7 +106,7 @@ public sealed class BinaryPrefsStore
     }
 
     // null when the whole file was taken in; otherwise what was wrong with it
-    private string Parse(byte[] bytes)
+    private string? Parse(byte[] bytes)
     {
         if (bytes.Length < Magic.Length + 1 + 4 + 4) return "the file is too short";
         if (!bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return "not a preference file";
@@ -155,10 +158,11 @@ public sealed class BinaryPrefsStore
 /// <summary>The kit's preference store façade; the program or a test may install another backing store.</summary>
 public static class BinaryPrefs
 {
-    private static ref BinaryPrefsStore _store => ref _storeSlot.Ref;
-    private static readonly GameLocal<BinaryPrefsStore> _storeSlot = new();
+    private static ref BinaryPrefsStore? _store => ref _storeSlot.Ref;
+    private static readonly GameLocal<BinaryPrefsStore?> _storeSlot = new();
 
     /// <summary>The backing store. Setting null makes the next use reopen the file in the current data folder.</summary>
+    [AllowNull]
     public static BinaryPrefsStore Store
     {
         get => _store ??= new BinaryPrefsStore(DataFolder.PathOf(BinaryPrefsStore.DefaultFileName));

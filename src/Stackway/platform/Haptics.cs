@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 
 namespace Stackway.Platform;
@@ -19,8 +21,8 @@ public interface IHapticDevice
 /// </summary>
 public static class Haptics
 {
-    public static IHapticDevice Device { get => DeviceSlot.Value; set => DeviceSlot.Value = value; }
-    private static readonly GameLocal<IHapticDevice> DeviceSlot = new();
+    public static IHapticDevice? Device { get => DeviceSlot.Value; set => DeviceSlot.Value = value; }
+    private static readonly GameLocal<IHapticDevice?> DeviceSlot = new();
 
     /// <summary>Requests that passed the vibration switch (they reached the motor, or the end of the line without one).</summary>
     public static int LightCount { get => LightCountSlot.Value; private set => LightCountSlot.Value = value; }

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Stackway.Platform;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Stackway.Platform;
 public interface IKitScreens
 {
     /// <summary>The screen being shown, or null. Its close control calls <see cref="AdSession.Close"/>.</summary>
-    AdSession CurrentAd { get; }
+    AdSession? CurrentAd { get; }
     /// <summary>An interstitial is due and waits for the finish on screen to end; nothing is drawn for it yet.</summary>
     bool HoldingInterstitial => false;
     event Action<AdSession> AdShown;

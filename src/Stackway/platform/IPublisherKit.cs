@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Stackway.Platform;
 
 /// <summary>What the kit hands the start-up callback. The game reads nothing from it.</summary>
@@ -48,8 +50,8 @@ public interface IPublisherKit
 
     void SetCrashReportKey(string key, string value);
     void ReportGameStarted(string levelNumber);
-    void ReportGameFinished(bool win, int score, string levelNumber, IReadOnlyDictionary<string, string> properties);
-    void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, string> properties, string eventType,
+    void ReportGameFinished(bool win, int score, string levelNumber, IReadOnlyDictionary<string, string>? properties);
+    void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, string>? properties, string eventType,
         IReadOnlyList<AnalyticsProvider> providers);
     int GamesPlayedCount { get; }
 
@@ -58,8 +60,9 @@ public interface IPublisherKit
 
     /// <summary>A custom event whose values keep their type (a count goes out as a number, not as text).
     /// A kit that only takes text gets each value in invariant culture.</summary>
-    void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, object> properties, string eventType,
+    void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, object>? properties, string eventType,
         IReadOnlyList<AnalyticsProvider> providers) =>
         ReportCustomEvent(eventName, properties?.ToDictionary(p => p.Key,
-            p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture)), eventType, providers);
+            // "" for a null value; only a broken ToString gives null
+            p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture)!), eventType, providers);
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Text.Json;
 using Stackway.Engine.Diagnostics;
@@ -48,7 +50,7 @@ public sealed class KitSettings
     /// <summary>The internet is never reachable, whatever the machine's network says.</summary>
     public bool Offline { get; set; }
     /// <summary>[A, B]: the internet is out of reach from A to B real seconds after start; null for never.</summary>
-    public float[] OfflineBetween { get; set; }
+    public float[]? OfflineBetween { get; set; }
 
     /// <summary>Whether the switches put the player offline at <paramref name="realSeconds"/> after start.</summary>
     public bool ForcedOfflineAt(double realSeconds) =>
@@ -61,7 +63,7 @@ public sealed class KitSettings
     public KitSettings Clone()
     {
         var c = (KitSettings)MemberwiseClone();
-        c.OfflineBetween = (float[])OfflineBetween?.Clone();
+        c.OfflineBetween = (float[]?)OfflineBetween?.Clone();
         return c;
     }
 
@@ -78,7 +80,7 @@ public sealed class KitSettings
     /// </summary>
     public static KitSettings Load(string path)
     {
-        KitSettings read = null;
+        KitSettings? read = null;
         bool ok = AtomicFile.ReadOrSetAside(path, "kit settings", bytes =>
         {
             try

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Text.Json;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Input;
@@ -26,24 +28,24 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     private readonly FrameDriver _driver;
     private float _startElapsed;
     private double _sinceInterstitial = double.PositiveInfinity;
-    private HeldInterstitial _held;
+    private HeldInterstitial? _held;
 
     public KitSettings Settings { get; }
     public bool IsInitialized { get; private set; }
     /// <summary>The network start is over: ads can be asked for and the remote configuration is cached.</summary>
     public bool IsOnline { get; private set; }
-    public AdSession CurrentAd { get; private set; }
+    public AdSession? CurrentAd { get; private set; }
     public bool BannerVisible { get; private set; }
     public bool CrossPromoVisible { get; private set; }
     public bool PrivacyBannerVisible { get; private set; }
 
-    public event Action<AdSession> AdShown;
-    public event Action<AdSession> AdClosed;
+    public event Action<AdSession>? AdShown;
+    public event Action<AdSession>? AdClosed;
 
     /// <param name="settings">Switches; defaults when null.</param>
     /// <param name="prefs">The kit's preferences; <see cref="BinaryPrefs.Store"/> when null.</param>
     /// <param name="analyticsPath">The analytics file; "analytics.jsonl" in the data folder when null.</param>
-    public LocalPublisherKit(KitSettings settings = null, BinaryPrefsStore prefs = null, string analyticsPath = null)
+    public LocalPublisherKit(KitSettings? settings = null, BinaryPrefsStore? prefs = null, string? analyticsPath = null)
     {
         Settings = settings?.Clone() ?? new KitSettings();
         _prefs = prefs ?? BinaryPrefs.Store;
@@ -126,7 +128,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     public void ShowInterstitial(string placement, bool ignoreConditions, Action onComplete)
     {
         var done = Once(onComplete);
-        string refusal = InterstitialRefusal(ignoreConditions) ?? (_held != null ? "busy" : null);
+        string? refusal = InterstitialRefusal(ignoreConditions) ?? (_held != null ? "busy" : null);
         if (refusal != null)
         {
             WriteAd("interstitial", placement, refusal);
@@ -144,7 +146,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
         OpenInterstitial(placement, done);
     }
 
-    private string InterstitialRefusal(bool ignoreConditions) =>
+    private string? InterstitialRefusal(bool ignoreConditions) =>
         !IsInterstitialAvailable() ? "unavailable"
         : Settings.NoFill ? "no_fill"
         : CurrentAd != null ? "busy"
@@ -172,12 +174,12 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     /// <summary>Whether the player pressed something this frame (a button, a tap, a key).</summary>
     public Func<bool> PlayerPressed { get; set; } = () => GameInput.PointerPressed || GameInput.PointerReleased || GameInput.AnyKeyDown;
 
-    private sealed class HeldInterstitial(string placement, bool ignoreConditions, Action done, Scene scene)
+    private sealed class HeldInterstitial(string placement, bool ignoreConditions, Action done, Scene? scene)
     {
         public readonly string Placement = placement;
         public readonly bool IgnoreConditions = ignoreConditions;
         public readonly Action Done = done;
-        public readonly Scene Scene = scene;
+        public readonly Scene? Scene = scene;
         public float Waited;
     }
 
@@ -190,7 +192,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
         if (!sceneGone && held.Waited < Settings.MaxHoldSeconds && FinishPlaying?.Invoke() == true) return;
         _held = null;
         // what was true when it was asked for may not be now
-        string refusal = InterstitialRefusal(held.IgnoreConditions);
+        string? refusal = InterstitialRefusal(held.IgnoreConditions);
         if (refusal != null)
         {
             WriteAd("interstitial", held.Placement, refusal);
@@ -203,7 +205,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     public void ShowRewardedVideo(string placement, Action<bool> onComplete)
     {
         var done = Once(onComplete);
-        string refusal = !IsRewardedVideoAvailable() ? "unavailable"
+        string? refusal = !IsRewardedVideoAvailable() ? "unavailable"
             : Settings.NoFill ? "no_fill"
             : CurrentAd != null ? "busy"
             : null;
@@ -291,7 +293,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
 
     /// <summary>The local kit has no cohorts: its menu shows the configuration records and switches the legacy ones.</summary>
     /// <summary>What the cohort debug menu opens; the game puts its own menu here.</summary>
-    public Action CohortMenu { get; set; }
+    public Action? CohortMenu { get; set; }
 
     public void ShowCohortDebugMenu() => CohortMenu?.Invoke();
 
@@ -307,7 +309,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     public void ReportGameStarted(string levelNumber) =>
         _analytics.Write("game_started", w => w.WriteString("level", levelNumber));
 
-    public void ReportGameFinished(bool win, int score, string levelNumber, IReadOnlyDictionary<string, string> properties)
+    public void ReportGameFinished(bool win, int score, string levelNumber, IReadOnlyDictionary<string, string>? properties)
     {
         _prefs.SetInt(GamesPlayedKey, GamesPlayedCount + 1);
         _analytics.Write("game_finished", w =>
@@ -319,11 +321,11 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
         });
     }
 
-    public void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, string> properties, string eventType,
+    public void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, string>? properties, string eventType,
         IReadOnlyList<AnalyticsProvider> providers) =>
         WriteCustom(eventName, eventType, providers, w => AnalyticsWriter.WriteProperties(w, properties));
 
-    public void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, object> properties, string eventType,
+    public void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, object>? properties, string eventType,
         IReadOnlyList<AnalyticsProvider> providers) =>
         WriteCustom(eventName, eventType, providers, w => AnalyticsWriter.WriteValues(w, properties));
 

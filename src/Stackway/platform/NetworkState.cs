@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
@@ -19,7 +21,7 @@ public static class NetworkState
     private static volatile bool _up = true;
     private static int _watching;
     // held so the timer is not collected
-    internal static Timer Watch;
+    internal static Timer? Watch;
 
     /// <summary>The last answer; starts the watch on first use.</summary>
     public static bool IsUp()

@@ -1,3 +1,7 @@
+#nullable enable
+
+using System.Diagnostics.CodeAnalysis;
+
 namespace Stackway.Platform;
 
 /// <summary>
@@ -9,17 +13,18 @@ public static class Orbisk
     private static ref IPublisherKit _kit => ref _kitSlot.Ref;
     private static readonly GameLocal<IPublisherKit> _kitSlot = new(() => new NullPublisherKit());
 
+    [AllowNull]
     public static IPublisherKit Kit
     {
         get => _kit;
         set => _kit = value ?? new NullPublisherKit();
     }
 
-    private static ref IInterstitialStandIn _standIn => ref _standInSlot.Ref;
-    private static readonly GameLocal<IInterstitialStandIn> _standInSlot = new();
+    private static ref IInterstitialStandIn? _standIn => ref _standInSlot.Ref;
+    private static readonly GameLocal<IInterstitialStandIn?> _standInSlot = new();
 
     /// <summary>Shows full-screen ads of its own when the kit's cannot be had (the offline controller); null for none.</summary>
-    public static IInterstitialStandIn InterstitialStandIn { get => _standIn; set => _standIn = value; }
+    public static IInterstitialStandIn? InterstitialStandIn { get => _standIn; set => _standIn = value; }
 
     private static bool StandInTakesOver => _standIn is { TakesOver: true };
 
@@ -29,7 +34,7 @@ public static class Orbisk
 
     public static void ShowInterstitial(string placement, bool ignoreConditions, Action onComplete)
     {
-        if (StandInTakesOver) _standIn.ShowInterstitial(placement, ignoreConditions, onComplete);
+        if (_standIn is { TakesOver: true } standIn) standIn.ShowInterstitial(placement, ignoreConditions, onComplete);
         else _kit.ShowInterstitial(placement, ignoreConditions, onComplete);
     }
 
@@ -85,7 +90,7 @@ public sealed class NullPublisherKit : IPublisherKit
     public void ShowCohortDebugMenu() { }
     public void SetCrashReportKey(string key, string value) { }
     public void ReportGameStarted(string levelNumber) { }
-    public void ReportGameFinished(bool win, int score, string levelNumber, IReadOnlyDictionary<string, string> properties) { }
-    public void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, string> properties, string eventType, IReadOnlyList<AnalyticsProvider> providers) { }
+    public void ReportGameFinished(bool win, int score, string levelNumber, IReadOnlyDictionary<string, string>? properties) { }
+    public void ReportCustomEvent(string eventName, IReadOnlyDictionary<string, string>? properties, string eventType, IReadOnlyList<AnalyticsProvider> providers) { }
     public int GamesPlayedCount => 0;
 }

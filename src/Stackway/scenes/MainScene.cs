@@ -111,7 +111,10 @@ public static class MainScene
             l.FreshInstall = shop.ResetSkins;
         });
         level.UseAssets(LevelTemplates.Shared);
+        // the components made before the builder are handed it now; the rest as they are made. The run
+        // carries the view of the level (run.Level) once the builder's start has built it.
         var run = level.Run;
+        shop.Level = level;
         Cameras.CameraMachine.Follow(views, run);
         // the run view keeps the tower's top under the HUD's top band
         Cameras.CameraMachine.KeepUnder(views, screen => InGameView.TopBandFraction(d.Hud, screen));
@@ -120,14 +123,15 @@ public static class MainScene
         level.Decor = decor;
         services.Level = level;
         services.Decor = decor;
-        flow.Level = new PlayedLevel(level, decor);
+        flow.Level = new PlayedLevel(run, decor);
         // the run's outcomes go to the flow, and a tower past the last wall into the hotel
         run.Won += flow.OnWin;
         run.TowerKept += flow.SaveChain;
         if (hotel != null) run.TowerHoused += () => hotel.SaveChain(run.theChain);
+        run.CoinsEarned += progress.AddCoins;
         managers.AddComponent<PathManager>(p => p.Run = run);
         managers.AddComponent<StaticScenery>(s => s.Decor = decor);
-        managers.AddComponent<Character.HumanManager>();
+        managers.AddComponent<Character.HumanManager>(h => h.m_GameBehaviour = level);
         var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
         foreach (var name in d.PoolNames)
             pools.m_PoolObjects.Add(new PoolObject { id = name, prefab = EffectTemplate(name), count = d.PoolSize });
@@ -137,17 +141,19 @@ public static class MainScene
         new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>(s =>
         {
             s.Data = d.Stairs;
+            s.Run = run;
             s.Flow = flow;
             s.Decor = decor;
             s.Progress = progress;
         });
         // after the level builder, whose start decides whether the level ends on it
         var longJump = Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate().GetComponent<Finish.LongJumpPlat>();
+        longJump.Run = run;
         longJump.Flow = flow;
         longJump.Decor = decor;
         longJump.Progress = progress;
 
-        new GameObject("DevKeys").AddComponent<DevTools.DevKeys>();
+        new GameObject("DevKeys").AddComponent<DevTools.DevKeys>(k => k.Run = run);
         if (Hotel.HotelEntry.OpenAtStart)
             new GameObject("HotelEntry").AddComponent<Hotel.HotelEntry>(e =>
             {
@@ -173,6 +179,7 @@ public static class MainScene
         new GameObject("MenuView").AddComponent<MenuView>(v =>
         {
             v.Tuning = d.Menu;
+            v.Level = level;
             v.Flow = flow;
             v.Shop = shop;
             v.Loader = loader;
@@ -195,6 +202,7 @@ public static class MainScene
         new GameObject("AutoUnlockView").AddComponent<AutoUnlockView>(v =>
         {
             v.Data = d.EndScreens;
+            v.Run = run;
             v.Flow = flow;
             v.Loader = loader;
             v.Shop = shop;
@@ -203,6 +211,7 @@ public static class MainScene
         new GameObject("SuccessView").AddComponent<SuccessView>(v =>
         {
             v.Data = d.EndScreens;
+            v.Run = run;
             v.Flow = flow;
             v.Loader = loader;
             v.Progress = progress;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Globalization;
 using Stackway.Config;
@@ -31,9 +33,9 @@ public class ABTestManager : SingletonMB<ABTestManager>
     /// <summary>The records everyone reads through <see cref="Configs"/> while this manager lives.</summary>
     public readonly ConfigRecords Records = new();
     /// <summary>The scene loader whose first load this manager holds back; the start-up scene hands it over.</summary>
-    public SceneLoader Loader;
+    public SceneLoader Loader = null!;
 
-    private Routine _timeOutRoutine;
+    private Routine? _timeOutRoutine;
     private bool _removed;
 
     protected override void Awake()

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Stackway.Core;
 using Stackway.Engine.Timing;
@@ -11,8 +13,8 @@ namespace Stackway.Services;
 /// </summary>
 public class AnalyticsHelper
 {
-    private static ref AnalyticsHelper _instance => ref _instanceSlot.Ref;
-    private static readonly GameLocal<AnalyticsHelper> _instanceSlot = new();
+    private static ref AnalyticsHelper? _instance => ref _instanceSlot.Ref;
+    private static readonly GameLocal<AnalyticsHelper?> _instanceSlot = new();
     public static AnalyticsHelper Instance => _instance ??= new AnalyticsHelper();
 
     private static readonly List<AnalyticsProvider> _providers = new()

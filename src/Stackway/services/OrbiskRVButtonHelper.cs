@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
@@ -15,7 +17,7 @@ public static class OrbiskRVButtonHelper
     public const string NoNetworkPath = "LiveOps/NoNetwork";
     public const float RetrySeconds = 2f;
 
-    public static void OnRVButtonClicked(string rvType, Button button, GameObject buttonLoadingRV,
+    public static void OnRVButtonClicked(string rvType, Button? button, GameObject? buttonLoadingRV,
         Action<bool> _onRVCompleteCallBack, bool fsAlwaysReplacesRV, bool canDowngradeToFs,
         string fsReplaceRVType, string fsDowngradeType)
     {
@@ -28,8 +30,8 @@ public static class OrbiskRVButtonHelper
         {
             // the screen may have gone with its scene meanwhile
             if (buttonLoadingRV is { IsDestroyed: false }) buttonLoadingRV.SetActive(false);
-            bool buttonAlive = button != null && !button.IsDestroyed;
-            if (buttonAlive) button.Interactable = true;
+            var alive = button is { IsDestroyed: false } ? button : null;
+            if (alive != null) alive.Interactable = true;
 
             if (TryShow(rvType, _onRVCompleteCallBack, fsAlwaysReplacesRV, fsReplaceRVType)) return;
             if (canDowngradeToFs && Orbisk.IsInterstitialAvailable())
@@ -37,7 +39,7 @@ public static class OrbiskRVButtonHelper
                 Orbisk.ShowInterstitial(fsDowngradeType, true, () => _onRVCompleteCallBack?.Invoke(true));
                 return;
             }
-            if (buttonAlive) Loadables.Instantiate(NoNetworkPath, button.Transform);
+            if (alive != null) Loadables.Instantiate(NoNetworkPath, alive.Transform);
         }, ignoreTimeScale: true);
     }
 

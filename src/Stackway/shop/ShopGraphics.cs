@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.UI;
 using Color = Stackway.Engine.Rendering.Color;

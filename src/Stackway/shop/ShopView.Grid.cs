@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -101,8 +103,9 @@ public partial class ShopView
         // the last one needs no draw
         var draws = choices.Count > 1 ? DrawRoulette(choices.Count) : new[] { 0 };
         int won = choices[draws[^1]];
+        var page = grid!; // locked boxes to draw from come from a shown page
         // owned with the payment, before the roulette shows which: a game closed meanwhile keeps both
-        if (!skins.Contains(grid.boxes[won].id)) skins.Add(grid.boxes[won].id);
+        if (!skins.Contains(page.boxes[won].id)) skins.Add(page.boxes[won].id);
         SaveSkins(SavePoint.SkinBought);
         if (choices.Count == 1) Unlock(won);
         else StartRoutine(Roulette(price, choices, draws));
@@ -128,7 +131,7 @@ public partial class ShopView
     private IEnumerator Roulette(int paid, List<int> choices, int[] draws)
     {
         unlocking = true;
-        var page = grid;
+        var page = grid!; // locked boxes to draw from come from a shown page
         float wait = 0.1f;
         for (int i = 0; i < RouletteBounces; i++)
         {
@@ -146,7 +149,7 @@ public partial class ShopView
 
     public void Unlock(int index)
     {
-        var box = grid.boxes[index];
+        var box = grid!.boxes[index]; // an unlock picks from the shown page's locked boxes
         UnlockSkin(box.id);
         box.Unlock();
         PlayConfetti();
@@ -155,9 +158,9 @@ public partial class ShopView
 
     private void PlayConfetti()
     {
-        var g = GameBehaviour.Instance;
-        if (g?.unlockConfetti == null || g.theChain.Count == 0) return;
-        var lead = g.theChain[0].Transform;
+        var g = Level;
+        if (g?.unlockConfetti == null || g.Run.theChain.Count == 0) return;
+        var lead = g.Run.theChain[0].Transform;
         var fx = g.unlockConfetti.Instantiate(lead.Position + new System.Numerics.Vector3(0, 0.3f, 0), System.Numerics.Quaternion.Identity);
         fx.Transform.LocalScale = new System.Numerics.Vector3(0.6f);
         Engine.Tweens.TransformTweens.ScaleTo(fx.Transform, 1.2f, Data.ConfettiSeconds * 0.5f);
@@ -174,9 +177,9 @@ public partial class ShopView
             GameData.data.skinID = skinBox.id;
             if (manualSelect) AnalyticsHelper.Instance.SkinSelect(previous, skinBox.id);
             Progress.Save(SavePoint.SkinWorn);
-            var g = GameBehaviour.Instance;
+            var g = Level;
             // no tower yet (or any more) means nobody to dress now; the next level starts in the new skin
-            if (g != null && g.theChain.Count > 0) g.ChangeHuman(skinBox.id);
+            if (g != null && g.Run.theChain.Count > 0) g.ChangeHuman(skinBox.id);
         }
         SetupGrid();
     }

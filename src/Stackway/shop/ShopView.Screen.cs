@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
@@ -204,7 +206,7 @@ public partial class ShopView
     }
 
     /// <summary>Hands the skin pictures to every box; without pictures the boxes keep their swatches.</summary>
-    public void UseIcons(Sprite[] icons)
+    public void UseIcons(Sprite[]? icons)
     {
         foreach (var g in grids)
             foreach (var box in g.boxes)
@@ -236,7 +238,7 @@ public partial class ShopView
         return holder.GameObject.AddComponent<Button>();
     }
 
-    private static Transform Face(Button b) => b.Transform.Find("Face");
+    private static Transform Face(Button b) => b.Transform.Find("Face")!; // every raised button has one
 
     private static void Cross(Transform parent, Color color)
     {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Stackway.Core;
 using Stackway.Engine.Input;
@@ -69,34 +71,38 @@ public partial class ShopView : ViewScript<ShopView>, ISkinShop
 {
     public const string SkinsKey = "skins";
 
-    public static ref ShopView instance => ref instanceSlot.Ref;
-    private static readonly GameLocal<ShopView> instanceSlot = new();
+    public static ref ShopView? instance => ref instanceSlot.Ref;
+    private static readonly GameLocal<ShopView?> instanceSlot = new();
     /// <summary>Pages, layout and colours; the scene hands them over before the wake-up.</summary>
     public ShopData Data { get; set; } = new();
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
 
     /// <summary>Open the shop once, a moment after the next level scene starts (the command line's --shop).</summary>
     public static ref bool OpenAtStart => ref OpenAtStartSlot.Ref;
     private static readonly GameLocal<bool> OpenAtStartSlot = new();
 
-    public Button unlockButton;
+    // the screen's parts are built in Awake
+    public Button unlockButton = null!;
     public SkinGrid[] grids = Array.Empty<SkinGrid>();
     public bool unlocking;
-    public Text unlockPriceLabel;
+    public Text unlockPriceLabel = null!;
     /// <summary>Under the pages, over the unlock button: the price grows with the skins owned on the page.</summary>
-    public Text priceNote;
+    public Text priceNote = null!;
     /// <summary>The bubble over a tapped locked box that says how it is won.</summary>
-    public RectTransform lockedHint;
+    public RectTransform lockedHint = null!;
     public List<int> skins = new();
     public List<int> randomIndex = new();
-    public SkinGrid grid;
+    /// <summary>The page shown; null only when there are no pages.</summary>
+    public SkinGrid? grid;
     public int gridIndex;
     public int price;
-    public Text coinTxt;
-    public SkinPicker picker;
+    public Text coinTxt = null!;
+    public SkinPicker picker = null!;
     public List<GameObject> StoreAlerts = new();
-    public StarParty starParty;
+    public StarParty starParty = null!;
+    /// <summary>The level builder whose waiting tower wears the skins; the scene hands it over once it has made it.</summary>
+    public GameBehaviour? Level;
 
     protected override void Awake()
     {
@@ -126,7 +132,7 @@ public partial class ShopView : ViewScript<ShopView>, ISkinShop
         LoadSkins();
         if (!skins.Contains(0)) skins.Add(0);
         SaveSkins();
-        UseIcons(SkinIcons.For(GameBehaviour.Instance?.ballPrefabs ?? LevelTemplates.Shared.ballPrefabs));
+        UseIcons(SkinIcons.For(Level?.ballPrefabs ?? LevelTemplates.Shared.ballPrefabs));
         SetupGrid();
         picker.Init();
         if (OpenAtStart)
@@ -264,13 +270,13 @@ public partial class ShopView : ViewScript<ShopView>, ISkinShop
 
     public void Open() => Show();
 
-    public SkinOffer SkinOf(int id) => Offer(getSkinBox(id));
+    public SkinOffer? SkinOf(int id) => Offer(getSkinBox(id));
 
-    public SkinOffer LastLocked(int page) => Offer(GetLastLockedHuman(page));
+    public SkinOffer? LastLocked(int page) => Offer(GetLastLockedHuman(page));
 
-    private static SkinOffer Offer(SkinBox box) => box == null ? null : new SkinOffer(box.id, () => box.Icon);
+    private static SkinOffer? Offer(SkinBox? box) => box == null ? null : new SkinOffer(box.id, () => box.Icon);
 
-    public SkinBox getSkinBox(int skinID)
+    public SkinBox? getSkinBox(int skinID)
     {
         foreach (var g in grids)
             foreach (var box in g.boxes)
@@ -279,7 +285,7 @@ public partial class ShopView : ViewScript<ShopView>, ISkinShop
     }
 
     /// <summary>The box nearest the end of the page whose skin is not owned, or null.</summary>
-    public SkinBox GetLastLockedHuman(int gridIndex)
+    public SkinBox? GetLastLockedHuman(int gridIndex)
     {
         if (gridIndex < 0 || gridIndex >= grids.Length) return null;
         var boxes = grids[gridIndex].boxes;

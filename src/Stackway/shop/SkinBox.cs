@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
@@ -19,12 +21,13 @@ public sealed class SkinBox : Component
     public bool locked;
     public int id;
     public Sprite[] sprites = Array.Empty<Sprite>();
-    public Image skinImage, selectedImage, doorLockImage;
+    // set by the shop that builds the box
+    public Image skinImage = null!, selectedImage = null!, doorLockImage = null!;
     /// <summary>Shown instead of the icon when there is none (no renderer): a swatch of the skin's colours.</summary>
-    public Image placeholderImage;
-    public Button button;
+    public Image placeholderImage = null!;
+    public Button button = null!;
 
-    private Tween _bounce, _shake;
+    private Tween? _bounce, _shake;
     private Vector2 _home;
 
     /// <summary>Bounces started on this box so far.</summary>
@@ -33,7 +36,7 @@ public sealed class SkinBox : Component
     public int Shakes { get; private set; }
 
     /// <summary>The box's icon, or null before the icons are made.</summary>
-    public Sprite Icon => sprites.Length == 0 ? null : sprites[((id % sprites.Length) + sprites.Length) % sprites.Length];
+    public Sprite? Icon => sprites.Length == 0 ? null : sprites[((id % sprites.Length) + sprites.Length) % sprites.Length];
 
     /// <summary>True when the left Alt key turns taps into the development aids.</summary>
     public static ref Func<bool> DevModifier => ref DevModifierSlot.Ref;

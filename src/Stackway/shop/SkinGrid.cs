@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 
@@ -7,5 +9,5 @@ namespace Stackway.Shop;
 public sealed class SkinGrid : Component
 {
     public SkinBox[] boxes = Array.Empty<SkinBox>();
-    public RectTransform rectTransform;
+    public RectTransform rectTransform = null!; // set by the shop that builds the page
 }

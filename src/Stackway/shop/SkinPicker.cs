@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Scenes;
@@ -12,7 +14,8 @@ namespace Stackway.Shop;
 /// </summary>
 public sealed class SkinPicker : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public RectTransform rTRN;
+    // set by the shop that builds the pager
+    public RectTransform rTRN = null!;
     public float speedX;
     public float speedFactor = 13f;
     public float width;
@@ -21,7 +24,7 @@ public sealed class SkinPicker : Component, IBeginDragHandler, IDragHandler, IEn
     public float pageStep;
     public int index, lastIndex;
     public bool free;
-    public Button leftButton, rightButton, closeButton;
+    public Button leftButton = null!, rightButton = null!, closeButton = null!;
     public float scale;
     public float aimPosX, fromPosX, scrollDuration;
     /// <summary>Unscaled time at which the running scroll began.</summary>
@@ -30,8 +33,8 @@ public sealed class SkinPicker : Component, IBeginDragHandler, IDragHandler, IEn
     public bool locked;
 
     /// <summary>The shop's own rect, whose width the pages are centred in.</summary>
-    public RectTransform shopRect;
-    public ShopView shop;
+    public RectTransform shopRect = null!;
+    public ShopView shop = null!;
 
     private SkinGrid[] Pages => shop?.grids ?? Array.Empty<SkinGrid>();
     private int Count => Pages.Length;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Audio;
 using Stackway.Engine.Scenes;
@@ -10,11 +12,12 @@ namespace Stackway.Shop;
 public sealed class StarParty : Component
 {
     public int amount = 20;
-    public Template star;
-    public Transform parentTRN;
+    public Template? star;
+    /// <summary>Where the stars go; the party's own object when null.</summary>
+    public Transform? parentTRN;
     public float size = 1f;
     public bool playOnEnable;
-    public AudioClip audioSource;
+    public AudioClip? audioSource;
 
     protected override void OnEnable()
     {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -19,7 +21,7 @@ namespace Stackway.UI;
 public struct AutoUnlockReward
 {
     public int rewardId;
-    public SkinOffer skinBox;
+    public SkinOffer? skinBox;
 
     public AutoUnlockReward(int rewardId)
     {
@@ -38,29 +40,32 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     public const float PROGRESS_DURATION_VICTORY = 1.0f;
     public const float PROGRESS_DURATION_LOSS = 0.5f;
 
-    public RectTransform m_TitleContainer;
-    public GameObject m_PreviousRewardContainer;
-    public RewardIcon m_PreviousRewardIcon;
-    public GameObject m_CurrentRewardContainer;
-    public RewardIcon m_CurrentRewardBGIcon, m_CurrentRewardIcon;
-    public Text m_CurrentRewardCoinsAmount, m_CurrentRewardProgressText;
-    public GameObject m_CurrentButtonBack, m_CurrentButtonFront, m_CurrentRewardCheck;
-    public GameObject m_NextRewardContainer;
-    public RewardIcon m_NextRewardIcon;
-    public Text m_NextRewardCoinsAmount;
-    public Image m_CurrentUnlockProgressMaskImage;
-    public Button m_CollectRVButton, m_ApplyRVButton, m_IgnoreButton, m_ReviveButton, m_NextButton;
-    public Text m_CollectRVButtonText, m_ApplyRVButtonText;
-    public GameObject m_CollectRVButtonLoading, m_ApplyRVButtonLoading, m_ReviveButtonRVLoading;
+    // built in Awake
+    public RectTransform m_TitleContainer = null!;
+    public GameObject m_PreviousRewardContainer = null!;
+    public RewardIcon m_PreviousRewardIcon = null!;
+    public GameObject m_CurrentRewardContainer = null!;
+    public RewardIcon m_CurrentRewardBGIcon = null!, m_CurrentRewardIcon = null!;
+    public Text m_CurrentRewardCoinsAmount = null!, m_CurrentRewardProgressText = null!;
+    public GameObject m_CurrentButtonBack = null!, m_CurrentButtonFront = null!, m_CurrentRewardCheck = null!;
+    public GameObject m_NextRewardContainer = null!;
+    public RewardIcon m_NextRewardIcon = null!;
+    public Text m_NextRewardCoinsAmount = null!;
+    public Image m_CurrentUnlockProgressMaskImage = null!;
+    public Button m_CollectRVButton = null!, m_ApplyRVButton = null!, m_IgnoreButton = null!, m_ReviveButton = null!, m_NextButton = null!;
+    public Text m_CollectRVButtonText = null!, m_ApplyRVButtonText = null!;
+    public GameObject m_CollectRVButtonLoading = null!, m_ApplyRVButtonLoading = null!, m_ReviveButtonRVLoading = null!;
     public float m_RetryTimer = 1.5f;
-    public GameObject m_NextRetryText, m_NextContinueText;
-    public GameObject m_GameOverTitle;
+    public GameObject m_NextRetryText = null!, m_NextContinueText = null!;
+    public GameObject m_GameOverTitle = null!;
+    /// <summary>The level's run, whose gift sends the win to the gift scene first; the scene hands it over.</summary>
+    public Character.RunState Run = null!;
     /// <summary>The word of the win over the reward row.</summary>
-    public GameObject m_WinTitle;
-    public Text m_GameOverTxt, m_RetryButtonTxt, m_ReviveButtonTxt;
-    public UiBurst m_Reach100PercentEffect, m_CollectEffect;
+    public GameObject m_WinTitle = null!;
+    public Text m_GameOverTxt = null!, m_RetryButtonTxt = null!, m_ReviveButtonTxt = null!;
+    public UiBurst m_Reach100PercentEffect = null!, m_CollectEffect = null!;
     /// <summary>The coin rewards' icon; null draws the game's own coin.</summary>
-    public Sprite m_CoinSprite;
+    public Sprite? m_CoinSprite;
 
     public AutoUnlockReward _previousReward, _currentReward, _nextReward;
     public bool _victory, _alreadyLost, _ignoreOtherTouch;
@@ -69,17 +74,17 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     /// <summary>The end screens' looks; the scene hands them over before the wake-up.</summary>
     public EndScreenData Data { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
-    public GameManager Flow { get; set; }
+    public GameManager Flow { get; set; } = null!;
     /// <summary>The skin shop; the scene hands it over before the wake-up.</summary>
-    public ISkinShop Shop { get; set; }
+    public ISkinShop Shop { get; set; } = null!;
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
     /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
-    public SceneLoader Loader { get; set; }
+    public SceneLoader Loader { get; set; } = null!;
 
-    private Routine _rewardRoutine;
-    private RectTransform _previousRt, _currentRt, _nextRt;
-    public Image m_Dim;
+    private Routine? _rewardRoutine;
+    private RectTransform _previousRt = null!, _currentRt = null!, _nextRt = null!;
+    public Image m_Dim = null!;
 
     /// <summary>The level end's progress has been added and stored (or there was none to add).</summary>
     public bool ProgressStored { get; private set; }
@@ -169,10 +174,10 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     public static string Percent(float progress) =>
         ((int)Math.Round(progress * 100.0, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
 
-    private static void SetIcon(RewardIcon icon, AutoUnlockReward r, Sprite coin)
+    private static void SetIcon(RewardIcon icon, AutoUnlockReward r, Sprite? coin)
     {
         bool isCoin = r.skinBox == null;
-        icon.Show(isCoin ? coin : r.skinBox.Icon, isCoin && coin == null, r.skinBox?.id ?? 0);
+        icon.Show(r.skinBox is { } box ? box.Icon : coin, isCoin && coin == null, r.skinBox?.id ?? 0);
     }
 
     /// <summary>Fills the screen for this level end and starts the reward routine.</summary>
@@ -441,7 +446,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     {
         if (_ignoreOtherTouch) return;
         _ignoreOtherTouch = true;
-        if (_victory && Configs.Gift.active && GameBehaviour.Instance is { isGiftCollected: true })
+        if (_victory && Configs.Gift.active && Run is { isGiftCollected: true })
         {
             Progress.Save(SavePoint.LevelLeft);
             Loader.LoadScene(SceneNames.Gift, false);
@@ -500,29 +505,30 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         var rowY = new Vector2(0.5f, 0.56f);
         (m_PreviousRewardContainer, m_PreviousRewardIcon, _, _previousRt) = SideBox("PreviousReward", root, rowY, -d.RowSpacing, d.SideBox, d.Green);
         (m_NextRewardContainer, m_NextRewardIcon, m_NextRewardCoinsAmount, _nextRt) = SideBox("NextReward", root, rowY, d.RowSpacing, d.SideBox, d.Navy);
-        m_PreviousRewardContainer.GetComponentInChildren<Text>().GameObject.SetActive(false);
+        m_PreviousRewardContainer.GetComponentInChildren<Text>()!.GameObject.SetActive(false); // its amount
         BuildCurrent(root, rowY);
 
         // buttons, from the top down
         var bottom = new Vector2(0.5f, 0f);
         var buttonSize = new Vector2(700, 180);
         m_ApplyRVButton = EndUi.Big("ApplyRVButton", root, "", d.Green, bottom, new Vector2(0, 500), buttonSize, null);
-        m_ApplyRVButtonText = m_ApplyRVButton.GetComponentInChildren<Text>();
+        // a Big button has its caption
+        m_ApplyRVButtonText = m_ApplyRVButton.GetComponentInChildren<Text>()!;
         EndUi.VideoBadge(m_ApplyRVButton);
         m_ApplyRVButtonLoading = EndUi.Spinner(m_ApplyRVButton);
 
         m_CollectRVButton = EndUi.Big("CollectRVButton", root, "", d.Green, bottom, new Vector2(0, 500), buttonSize, null);
-        m_CollectRVButtonText = m_CollectRVButton.GetComponentInChildren<Text>();
+        m_CollectRVButtonText = m_CollectRVButton.GetComponentInChildren<Text>()!;
         EndUi.VideoBadge(m_CollectRVButton);
         m_CollectRVButtonLoading = EndUi.Spinner(m_CollectRVButton);
 
         m_ReviveButton = EndUi.Big("ReviveButton", root, "", d.Orange, bottom, new Vector2(0, 500), buttonSize, null);
-        m_ReviveButtonTxt = m_ReviveButton.GetComponentInChildren<Text>();
+        m_ReviveButtonTxt = m_ReviveButton.GetComponentInChildren<Text>()!;
         EndUi.VideoBadge(m_ReviveButton);
         m_ReviveButtonRVLoading = EndUi.Spinner(m_ReviveButton);
 
         m_NextButton = EndUi.Big("NextButton", root, "", d.Green, bottom, new Vector2(0, 290), new Vector2(620, 170), null);
-        var nextCaption = m_NextButton.GetComponentInChildren<Text>();
+        var nextCaption = m_NextButton.GetComponentInChildren<Text>()!;
         nextCaption.Value = EndUi.T("NEXT_ID");
         m_NextContinueText = nextCaption.GameObject;
         var retry = UiBuild.Label("RetryCaption", m_NextButton.Transform, "", 64, Color.White, TextAnchor.MiddleCenter, 6).Filling();

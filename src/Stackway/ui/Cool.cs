@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Animation;
 using Stackway.Engine.UI;
@@ -24,7 +26,7 @@ public class Cool : StateMachineBehaviour
     public const float DefaultPunch = 0.3f;
     public const float PunchSeconds = 0.25f;
 
-    private Text _text;
+    private Text? _text;
 
     /// <summary>The "accuracy" of a stack run into instead of jumped onto.</summary>
     public const int Missed = -1;
@@ -72,7 +74,7 @@ public class Cool : StateMachineBehaviour
 /// <summary>The rating word fading away after its pop.</summary>
 public class CoolFade : StateMachineBehaviour
 {
-    private Text _text;
+    private Text? _text;
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
@@ -45,7 +47,7 @@ public static class EndUi
 
     /// <summary>A rounded button with a darker edge under it, so it stands off the screen.</summary>
     public static Button Big(string name, Transform parent, string caption, Color fill, Vector2 anchor, Vector2 pos, Vector2 size,
-        Action onClick, float fontSize = 72)
+        Action? onClick, float fontSize = 72)
     {
         var root = UiBuild.Element(name + "Root", parent);
         root.Place(anchor, pos, size + new Vector2(0, 18));
@@ -54,13 +56,13 @@ public static class EndUi
         edge.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, size);
         var button = UiBuild.Button(name, root.Transform, caption, fill, Color.White, onClick, fontSize);
         RectTransform.Of(button.GameObject).Place(new Vector2(0.5f, 1), Vector2.Zero, size);
-        button.GetComponentInChildren<Text>().OutlineWidth = 6;
+        button.GetComponentInChildren<Text>()!.OutlineWidth = 6; // UiBuild.Button made its caption
         // the button's parent goes on and off with it: callers switch the root, not the button
         return button;
     }
 
     /// <summary>The object that switches a <see cref="Big"/> button on and off.</summary>
-    public static GameObject RootOf(Button b) => b.Transform.Parent.GameObject;
+    public static GameObject RootOf(Button b) => b.Transform.Parent!.GameObject; // a Big button stands in its root
 
     public static Color Darker(Color c, float k = 0.72f) => new(c.R * k, c.G * k, c.B * k, c.A);
 
@@ -73,7 +75,7 @@ public static class EndUi
         badge.RectTransform.Pivot = new Vector2(0, 0.5f);
         var play = badge.GameObject.AddComponent<PlayMark>();
         play.Color = Color.FromHex(0xFF5B5B);
-        var caption = b.GetComponentInChildren<Text>();
+        var caption = b.GetComponentInChildren<Text>()!; // the end screens' buttons are UiBuild's, with a caption
         caption.RectTransform.Fill();
         caption.RectTransform.AnchoredPosition = new Vector2(size * 0.55f, 0);
     }
@@ -144,13 +146,13 @@ public sealed class Spin : Component
 /// </summary>
 public sealed class RewardIcon : Graphic
 {
-    public Sprite Sprite;
+    public Sprite? Sprite;
     public bool Coin;
     /// <summary>The skin whose colours the stand-in figure wears.</summary>
     public int SkinId;
     public bool Dark;
 
-    public void Show(Sprite sprite, bool coin, int skinId)
+    public void Show(Sprite? sprite, bool coin, int skinId)
     {
         (Sprite, Coin, SkinId) = (sprite, coin, skinId);
     }

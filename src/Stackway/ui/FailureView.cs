@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Scenes;
@@ -18,19 +20,20 @@ namespace Stackway.UI;
 public sealed class FailureView : GamePhaseView<FailureView>
 {
     public float m_RetryTimer = 1.5f;
-    public Window m_RetryTxt;
-    public Button m_RetryButton;
-    public Button m_ReviveButton;
-    public GameObject m_ReviveButtonRVLoading;
-    public Window m_ReviveGroup;
-    public Window m_GameOverTitle;
-    public Text m_GameOverTxt, m_RetryButtonTxt, m_ReviveButtonTxt;
+    // built in Awake
+    public Window m_RetryTxt = null!;
+    public Button m_RetryButton = null!;
+    public Button m_ReviveButton = null!;
+    public GameObject m_ReviveButtonRVLoading = null!;
+    public Window m_ReviveGroup = null!;
+    public Window m_GameOverTitle = null!;
+    public Text m_GameOverTxt = null!, m_RetryButtonTxt = null!, m_ReviveButtonTxt = null!;
     public bool _alreadyLost;
 
     /// <summary>The end screens' looks; the scene hands them over before the wake-up.</summary>
     public EndScreenData Data { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
-    public GameManager Flow { get; set; }
+    public GameManager Flow { get; set; } = null!;
 
     protected override void Awake()
     {
@@ -140,13 +143,13 @@ public sealed class FailureView : GamePhaseView<FailureView>
         m_ReviveGroup = NewWindow("ReviveGroup", Transform);
         m_ReviveButton = EndUi.Big("ReviveButton", m_ReviveGroup.Transform, EndUi.T("REVIVE_ID"), d.Orange, new Vector2(0.5f, 0),
             new Vector2(0, 640), new Vector2(700, 180), null);
-        m_ReviveButtonTxt = m_ReviveButton.GetComponentInChildren<Text>();
+        m_ReviveButtonTxt = m_ReviveButton.GetComponentInChildren<Text>()!; // a Big button has its caption
         EndUi.VideoBadge(m_ReviveButton);
         m_ReviveButtonRVLoading = EndUi.Spinner(m_ReviveButton);
 
         m_RetryTxt = NewWindow("RetryTxt", Transform);
         m_RetryButton = EndUi.Big("RetryButton", m_RetryTxt.Transform, EndUi.T("RESTART_LEVEL_ID"), d.Green, new Vector2(0.5f, 0),
             new Vector2(0, 400), new Vector2(640, 170), null, 64);
-        m_RetryButtonTxt = m_RetryButton.GetComponentInChildren<Text>();
+        m_RetryButtonTxt = m_RetryButton.GetComponentInChildren<Text>()!;
     }
 }

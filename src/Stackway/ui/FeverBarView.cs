@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Tweens;
@@ -19,16 +21,16 @@ public readonly record struct FeverColor(Color m_BaseColor, Color m_EndColor);
 public class FeverBarView : Window
 {
     /// <summary>The run whose fever this gauge starts and ends; the HUD hands it over.</summary>
-    public RunState run;
+    public RunState? run;
 
     /// <summary>The gauge has drained: the fever is over.</summary>
     public static event Action EventOnFeverEnd { add => EventOnFeverEndSlot.Ref += value; remove => EventOnFeverEndSlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnFeverEndSlot = new();
+    private static readonly GameLocal<Action?> EventOnFeverEndSlot = new();
 
-    public Image m_InnerBar;
+    public Image? m_InnerBar;
     /// <summary>Shows what a miss took away running out; the gauge itself is empty at once.</summary>
-    public Image m_DrainBar;
-    public Tween m_DrainTween;
+    public Image? m_DrainBar;
+    public Tween? m_DrainTween;
     /// <summary>Seconds the lost gauge takes to run out before the gauge fades.</summary>
     public const float LossDrainSeconds = 0.5f;
     /// <summary>Gauge gained by a great jump; a perfect one gains twice this.</summary>
@@ -39,7 +41,7 @@ public class FeverBarView : Window
     public FeverColor m_BaseColors = new(Color.White, Color.FromHex(0xFFB21A));
     public FeverColor m_ConsumeColors = new(Color.FromHex(0xFF4D6D), Color.FromHex(0xFFD23F));
     public float m_CurrentAmount;
-    public Tween m_FillBarTween, m_InnerBarTween;
+    public Tween? m_FillBarTween, m_InnerBarTween;
 
     /// <summary>Seconds one fill takes to show.</summary>
     public const float FillSeconds = 0.5f;
@@ -92,7 +94,7 @@ public class FeverBarView : Window
     }
 
     /// <summary>Moves the gauge to <paramref name="_EndValue"/>; a change still running finishes at once first.</summary>
-    public void ChangeBarValue(float _EndValue, float _Duration, Action OnComplete, Ease ease = Ease.OutQuad)
+    public void ChangeBarValue(float _EndValue, float _Duration, Action? OnComplete, Ease ease = Ease.OutQuad)
     {
         if (m_FillBarTween is { IsActive: true, IsComplete: false }) m_FillBarTween.Complete();
         m_FillBarTween = Tween.To(() => CurrentAmount, v => CurrentAmount = v, _EndValue, _Duration)

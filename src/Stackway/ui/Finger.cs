@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Scenes;
@@ -17,7 +19,7 @@ public class Finger : Component
     public static readonly Vector2 TapPosition = new(0.5f, 0f);
     public const float TapSeconds = 0.5f;
 
-    public Tween Tapping { get; private set; }
+    public Tween? Tapping { get; private set; }
 
     protected override void Start()
     {

@@ -1,4 +1,7 @@
+#nullable enable
+
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Stackway.Config;
 using Stackway.Core;
 using Stackway.Engine.Diagnostics;
@@ -26,42 +29,43 @@ public class FlightModeController : Component, IInterstitialStandIn
     /// <summary>Real seconds a clip may take to get ready before its close button is offered anyway.</summary>
     public const float PrepareTimeoutSeconds = 3f;
 
-    public static FlightModeController Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
-    private static readonly GameLocal<FlightModeController> InstanceSlot = new();
+    public static FlightModeController? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+    private static readonly GameLocal<FlightModeController?> InstanceSlot = new();
 
     // the screens; built by OfflineScreens when the scene did not set them
-    public GameObject _PopUpBlocker;
-    public Text _popUpText;
-    public GameObject _popupCloseButton;
+    public GameObject? _PopUpBlocker;
+    public Text? _popUpText;
+    public GameObject? _popupCloseButton;
     /// <summary>The waiting spinner and line the in-game pop-up shows instead of the message and its button.</summary>
-    public GameObject _inGameNotice;
+    public GameObject? _inGameNotice;
     public List<string> _ads = new(LocalAdClips.Names);
-    public GameObject _videoParent;
+    public GameObject? _videoParent;
     /// <summary>Made once per ad under <see cref="_videoParent"/>; dropped once the kit has started.</summary>
-    public Template _videoPlayerPrefab;
+    public Template? _videoPlayerPrefab;
     public readonly List<LocalVideoPlayer> _videos = new();
-    public GameObject _closeButton;
-    public GameObject _VideoImage;
-    public Image _TallAspectRenderer, _ShortAspectRenderer;
-    public GameObject _counterObject;
-    public Text _counterText;
-    public Image _counterFill;
+    public GameObject? _closeButton;
+    public GameObject? _VideoImage;
+    public Image? _TallAspectRenderer, _ShortAspectRenderer;
+    public GameObject? _counterObject;
+    public Text? _counterText;
+    public Image? _counterFill;
     /// <summary>Spins while the clip gets ready.</summary>
-    public GameObject _preparing;
+    public GameObject? _preparing;
 
-    private LocalVideoPlayer _currentVideo;
+    private LocalVideoPlayer? _currentVideo;
     private bool _isCurrentlyOnline = true;
     private bool _isInGamePopupOpen;
-    private Action _onInGameDisconnection, _onInGameReconnection;
-    private Routine _tracker, _closeRoutine;
-    private Action<OrbiskInitCallbackResult> _onKitStarted;
+    private Action? _onInGameDisconnection, _onInGameReconnection;
+    private Routine? _tracker, _closeRoutine;
+    // made in Awake, before the kit can call it or the controller go
+    private Action<OrbiskInitCallbackResult> _onKitStarted = null!;
     private System.Random _random = new();
 
     /// <summary>The remote settings; null until the kit has started, and every rule is off until then.</summary>
-    public FlightModeConfig config;
+    public FlightModeConfig? config;
     /// <summary>Called once when the ad shown is closed.</summary>
-    public Action onAdShown;
-    public string lastAdShown;
+    public Action? onAdShown;
+    public string? lastAdShown;
     public List<AnalyticsProvider> analyticsProviders = new()
     {
         AnalyticsProvider.GameAnalytics,
@@ -143,7 +147,7 @@ public class FlightModeController : Component, IInterstitialStandIn
             foreach (var name in _ads)
             {
                 var go = _videoPlayerPrefab.Instantiate(_videoParent?.Transform);
-                var player = go.GetComponent<LocalVideoPlayer>();
+                var player = go.GetComponent<LocalVideoPlayer>()!; // OfflineScreens builds the template with its player
                 player.url = name;
                 player.Target = _VideoImage != null ? RectTransform.Of(_VideoImage) : null;
                 go.SetActive(false);
@@ -155,6 +159,7 @@ public class FlightModeController : Component, IInterstitialStandIn
         _videoPlayerPrefab = null;
     }
 
+    [MemberNotNullWhen(true, nameof(config))]
     private bool RulesApply => config is { FlightModeEnabled: true } && Orbisk.Kit.GamesPlayedCount >= config.AllowedGames;
 
     /// <summary>Starts the level unless the rules are on, the player is past the allowed games and is offline.</summary>
@@ -283,7 +288,7 @@ public class FlightModeController : Component, IInterstitialStandIn
     }
 
     /// <summary>The countdown from the clip being ready: <c>AdSeconds</c> (at most <see cref="MaxAdSeconds"/>), …, 1, then the close button.</summary>
-    public static int CountdownSeconds(FlightModeConfig c) => Math.Clamp(c?.AdSeconds ?? 0, 0, MaxAdSeconds);
+    public static int CountdownSeconds(FlightModeConfig? c) => Math.Clamp(c?.AdSeconds ?? 0, 0, MaxAdSeconds);
 
     private IEnumerator ShowCloseButtonWhenDone()
     {
@@ -360,6 +365,6 @@ public class FlightModeController : Component, IInterstitialStandIn
     private void Report(string eventName) => Orbisk.ReportCustomEvent(eventName,
         new Dictionary<string, object> { ["Game_count"] = Orbisk.Kit.GamesPlayedCount }, analyticsProviders);
 
-    private void ReportAd(string eventName, string adName) => Orbisk.ReportCustomEvent(eventName,
+    private void ReportAd(string eventName, string? adName) => Orbisk.ReportCustomEvent(eventName,
         new Dictionary<string, object> { ["Ad_Name"] = adName ?? "", ["Game_count"] = Orbisk.Kit.GamesPlayedCount }, analyticsProviders);
 }

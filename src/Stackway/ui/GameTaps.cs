@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Input;
 using Stackway.Engine.UI;
 using Stackway.Platform;

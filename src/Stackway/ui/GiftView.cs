@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Stackway.Core;
@@ -27,24 +29,26 @@ public sealed class GiftView : Component
     /// <summary>Seconds from the content's landing to the continue button.</summary>
     public const float ContinueDelay = 0.5f;
 
-    public Button openButton;
-    public GameObject openButtonRVLoading;
-    public Button loseItButton;
-    public Button continueButton;
-    public Animator giftBox;
-    public GameObject Bunny, BigGuy, Coin;
-    public Text giftDescription;
+    // built in Awake
+    public Button openButton = null!;
+    public GameObject openButtonRVLoading = null!;
+    public Button loseItButton = null!;
+    public Button continueButton = null!;
+    // the stage, handed over by the scene's builder
+    public Animator? giftBox;
+    public GameObject? Bunny, BigGuy, Coin;
+    public Text giftDescription = null!;
     public int _gift;
     /// <summary>The end screens' looks, which the buttons share; the scene hands them over before the wake-up.</summary>
     public EndScreenData Looks { get; set; } = new();
     /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
-    public SceneLoader Loader { get; set; }
+    public SceneLoader Loader { get; set; } = null!;
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
     /// <summary>The hotel's store, which a win may pass through on the way on; none while the hotel is off.</summary>
-    public IHotelDoor Hotel { get; set; }
+    public IHotelDoor? Hotel { get; set; }
 
-    private GameObject _openRoot, _continueRoot;
+    private GameObject _openRoot = null!, _continueRoot = null!;
     private bool _opened, _revealed;
 
     protected override void Awake()
@@ -70,7 +74,7 @@ public sealed class GiftView : Component
     }
 
     /// <summary>The display of the drawn content.</summary>
-    private GameObject Content => _gift switch
+    private GameObject? Content => _gift switch
     {
         RABBIT_HUMAN_INDEX => Bunny,
         BIGGUY_HUMAN_INDEX => BigGuy,
@@ -184,11 +188,11 @@ public sealed class GiftBox : Component
     public const string IdleState = "Idle";
     public const string OpenState = "Open";
 
-    public Transform lid, body;
-    public Effects.ParticleEffect confetti;
+    public Transform? lid, body;
+    public Effects.ParticleEffect? confetti;
     public GiftSceneData Data = new();
 
-    private Animator _animator;
+    private Animator? _animator;
     private bool _opened;
     private float _openedFor;
     private Vector3 _lidStart;
@@ -242,7 +246,7 @@ public sealed class GiftReveal : Component
     public float seconds = 0.55f, arc = 0.35f, startScale = 0.25f;
 
     private float _t = -1f;
-    private Action _landed;
+    private Action? _landed;
 
     public void Play(Action landed)
     {
@@ -278,11 +282,11 @@ public sealed class GiftHop : Component
     public const string StandState = "Stand";
     public const string HopState = "Hop";
 
-    public Transform figure;
-    public Animator body;
+    public Transform? figure;
+    public Animator? body;
     public GiftSceneData Data = new();
 
-    private Animator _animator;
+    private Animator? _animator;
     private float _phase;
     private bool _wasUp;
 

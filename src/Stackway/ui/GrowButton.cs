@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.Maths;
@@ -12,12 +14,14 @@ namespace Stackway.UI;
 public sealed class GrowButton : Component
 {
     /// <summary>The skin shop, whose owned skins the tower grows with; the menu hands it over.</summary>
-    public ISkinShop Shop { get; set; }
+    public ISkinShop Shop { get; set; } = null!;
 
     public const string RvPlacement = "rv_tower";
 
-    public Button m_button;
-    public GameObject m_buttonLoadingRV;
+    public Button? m_button;
+    public GameObject? m_buttonLoadingRV;
+    /// <summary>The level builder whose waiting tower grows, from its characters; the menu hands it over.</summary>
+    public GameBehaviour? Level;
 
     protected override void Awake()
     {
@@ -38,8 +42,8 @@ public sealed class GrowButton : Component
         // the video may end after the scene has gone
         if (!completed || IsDestroyed) return;
         GameObject.SetActive(false);
-        var level = GameBehaviour.Instance;
-        if (level != null && level.theChain.Count > 0 && level.ballPrefabs.Length > 0)
+        var level = Level;
+        if (level != null && level.Run.theChain.Count > 0 && level.ballPrefabs.Length > 0)
         {
             int count = Configs.GameSettings.start_bigger_add_chars;
             for (int i = 0; i < count; i++) StackOne(level, i + 1 == count);
@@ -62,8 +66,9 @@ public sealed class GrowButton : Component
         int skin = last ? GameData.data.skinID : a;
         skin = ((skin % templates) + templates) % templates;
 
-        var top = level.theChain[0];
-        var ball = level.ballPrefabs[skin].Instantiate(top.Transform).GetComponent<Ball>();
+        var chain = level.Run.theChain;
+        var top = chain[0];
+        var ball = level.ballPrefabs[skin].Instantiate(top.Transform).GetComponent<Ball>()!; // every character template is a Ball
         ball.Transform.LocalPosition = new System.Numerics.Vector3(0, level.ballHeight, 0);
         ball.m_ParentAnimator?.SetTrigger("follow");
         ball.next = top;
@@ -72,6 +77,6 @@ public sealed class GrowButton : Component
             ball.m_Animator.SetTrigger("wobble");
             ball.m_Animator.SetFloat("wobbleOffset", GameRandom.Range(0f, 1f));
         }
-        level.theChain.Insert(0, ball);
+        chain.Insert(0, ball);
     }
 }

@@ -1,12 +1,14 @@
+#nullable enable
+
 using Stackway.Engine.UI;
 
 namespace Stackway.UI;
 
 /// <summary>A skin as the screens show it: its id, and its picture as the shop draws it when asked.</summary>
-public sealed class SkinOffer(int id, Func<Sprite> icon)
+public sealed class SkinOffer(int id, Func<Sprite?> icon)
 {
     public int id { get; } = id;
-    public Sprite Icon => icon();
+    public Sprite? Icon => icon();
 }
 
 /// <summary>
@@ -22,9 +24,9 @@ public interface ISkinShop
     /// <summary>Owned ids in page and box order.</summary>
     List<int> getUnlockedSkins();
     /// <summary>The skin of this id; null when no page holds it.</summary>
-    SkinOffer SkinOf(int id);
+    SkinOffer? SkinOf(int id);
     /// <summary>The last locked skin of a page; null when none is left.</summary>
-    SkinOffer LastLocked(int page);
+    SkinOffer? LastLocked(int page);
     /// <summary>The skin becomes owned (a reward).</summary>
     void UnlockSkin(int id);
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Stackway.Character;
@@ -82,34 +84,35 @@ public class InGameView : GamePhaseView<InGameView>
     /// <summary>Places, sizes and colours; the scene hands them over before the wake-up.</summary>
     public HudTuning Data { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
-    public GameManager Flow { get; set; }
+    public GameManager Flow { get; set; } = null!;
     /// <summary>The skin shop; the scene hands it over before the wake-up.</summary>
-    public ISkinShop Shop { get; set; }
+    public ISkinShop Shop { get; set; } = null!;
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
 
-    public Button m_RestartButton;
-    public Image m_ProgressionBar;
-    public Image m_NextLevelImg;
-    public Text m_CurrrentLevelTxt, m_NextLevelTxt;
-    public Text m_CoinText;
-    public Text m_DistText;
-    public Text m_scoreText;
-    public Animator m_CoolTxt;
-    public GameObject m_GiftReminder;
-    public FeverBarView m_FeverBarView;
-    public Sequence fadeSequence;
-    public Image m_FeverBorder;
-    public GameData m_GameData;
+    // built in Awake (the run may be handed over before)
+    public Button m_RestartButton = null!;
+    public Image m_ProgressionBar = null!;
+    public Image m_NextLevelImg = null!;
+    public Text m_CurrrentLevelTxt = null!, m_NextLevelTxt = null!;
+    public Text m_CoinText = null!;
+    public Text m_DistText = null!;
+    public Text m_scoreText = null!;
+    public Animator m_CoolTxt = null!;
+    public GameObject m_GiftReminder = null!;
+    public FeverBarView m_FeverBarView = null!;
+    public Sequence? fadeSequence;
+    public Image m_FeverBorder = null!;
+    public GameData m_GameData = null!;
     public float jumpStartZ;
     // the distance shown, in tenths: the text is rebuilt only when it changes
     private long _shownTenths = long.MinValue;
     public int tempPoints;
-    private RunState _run;
+    private RunState? _run;
 
-    private Tween _scoreTween, _distFade;
-    private Text _coolText;
-    private GameObject _restartEdge;
+    private Tween? _scoreTween, _distFade;
+    private Text _coolText = null!;
+    private GameObject _restartEdge = null!;
     private float _coinAlpha, _distAlpha;
     /// <summary>How many times the next badge has turned; once a level.</summary>
     public int NextBadgeTurns { get; private set; }
@@ -178,7 +181,7 @@ public class InGameView : GamePhaseView<InGameView>
     }
 
     /// <summary>Shows <paramref name="run"/>: its progress, its fever and its long jump.</summary>
-    public void Follow(RunState run)
+    public void Follow(RunState? run)
     {
         if (_run != null) Listen(_run, false);
         _run = run;
@@ -308,7 +311,7 @@ public class InGameView : GamePhaseView<InGameView>
 
     // the platform's metre marks pass right behind the distance: a plate keeps the number on its own ground
     private const float DistPlateAlpha = 0.78f;
-    private Image _distPlate;
+    private Image _distPlate = null!;
 
     /// <summary>The long jump has launched: the distance shows and counts from the lead character.</summary>
     public void ShowDist()
@@ -342,7 +345,7 @@ public class InGameView : GamePhaseView<InGameView>
         if (g != null && m_ProgressionBar.FillAmount < 1)
         {
             float span = g.goalD - g.startD;
-            float fill = span > 0 ? (_run.ballD - g.startD) / span : 0;
+            float fill = span > 0 ? (_run!.ballD - g.startD) / span : 0; // g is its level
             m_ProgressionBar.FillAmount = fill;
             if (fill >= 1)
             {
@@ -375,7 +378,7 @@ public class InGameView : GamePhaseView<InGameView>
     {
         var rt = _coolText?.RectTransform;
         var canvas = rt?.Canvas;
-        if (canvas == null) return;
+        if (rt == null || canvas == null) return;
         var d = Data;
         var keepClear = ScreenColumn.RunCharacters(canvas, _run, flight);
         // the ride's caption under the fever bar is a text of its own

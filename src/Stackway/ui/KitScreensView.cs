@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
@@ -32,16 +34,17 @@ public sealed class KitScreensView : Component
     public float RingSize = 136;
     private const float Gap = 24, RewardInWidth = 300, CloseWidth = 260;
 
-    private IKitScreens _screens;
-    private Image _full;
-    private RectTransform _stage;
-    private LocalVideoPlayer _player;
-    private AdSession _playing;
-    private GameObject _badge, _privacy;
-    private CrispLabel _badgeCaption, _rewardIn, _seconds, _closeCaption;
-    private Image _ring, _ringFill;
-    private Button _close;
-    private Image _banner, _crossPromo, _privacyBanner;
+    private IKitScreens? _screens;
+    private AdSession? _playing;
+    // the screens, built in Awake
+    private Image _full = null!;
+    private RectTransform _stage = null!;
+    private LocalVideoPlayer _player = null!;
+    private GameObject _badge = null!, _privacy = null!;
+    private CrispLabel _badgeCaption = null!, _rewardIn = null!, _seconds = null!, _closeCaption = null!;
+    private Image _ring = null!, _ringFill = null!;
+    private Button _close = null!;
+    private Image _banner = null!, _crossPromo = null!, _privacyBanner = null!;
     private int _shownSeconds = -1;
 
     /// <summary>The clip an ad screen plays: the tower for interstitials, the skins for rewarded videos.</summary>
@@ -151,7 +154,7 @@ public sealed class KitScreensView : Component
         _banner.GameObject.SetActive(_screens?.BannerVisible == true && !open);
         _crossPromo.GameObject.SetActive(_screens?.CrossPromoVisible == true && !open);
         _privacyBanner.GameObject.SetActive(_screens?.PrivacyBannerVisible == true && !open);
-        if (!open)
+        if (!open || ad == null)
         {
             Play(null);
             return;
@@ -181,7 +184,7 @@ public sealed class KitScreensView : Component
     }
 
     /// <summary>Starts the clip of a newly shown ad, or stops the one playing when the screen goes.</summary>
-    private void Play(AdSession ad)
+    private void Play(AdSession? ad)
     {
         if (ReferenceEquals(ad, _playing)) return;
         _playing = ad;
@@ -193,7 +196,7 @@ public sealed class KitScreensView : Component
         _rewardIn.Value = Localization.Translate(RewardInKey);
         // light on the bright clips, dark on the light privacy page
         bool isAd = ad.Kind != AdKind.PrivacySettings;
-        _close.GetComponent<Image>().Color = isAd ? Color.White : Navy;
+        _close.GetComponent<Image>()!.Color = isAd ? Color.White : Navy; // the close pill is a panel
         _closeCaption.Color = isAd ? Navy : Color.White;
         if (!isAd) return;
         _player.url = ClipFor(ad.Kind);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Scenes;
@@ -17,13 +19,13 @@ namespace Stackway.UI;
 /// </summary>
 public sealed class LocalVideoPlayer : Component
 {
-    public string url;
+    public string? url;
     /// <summary>The picture the clip is drawn into.</summary>
-    public RectTransform Target;
+    public RectTransform? Target;
 
     private bool _preparing;
-    private LocalAdClip _clip;
-    private RectTransform _stage;
+    private LocalAdClip? _clip;
+    private RectTransform? _stage;
     private float _time;
 
     public bool isPrepared { get; private set; }
@@ -67,7 +69,7 @@ public sealed class LocalVideoPlayer : Component
         if (!isPlaying || !isPrepared) return;
         // real time: an ad plays on while the game stands still behind it
         _time += Time.UnscaledDeltaTime;
-        _clip.Animate(_time);
+        _clip!.Animate(_time); // prepared means built
     }
 
     protected override void OnDisable()
@@ -139,7 +141,7 @@ public static class LocalAdClips
     public const string TowerRush = "tower_rush", SkinParade = "skin_parade", HotelLights = "hotel_lights";
     public static readonly IReadOnlyList<string> Names = new[] { TowerRush, SkinParade, HotelLights };
 
-    public static LocalAdClip Create(string name) => name switch
+    public static LocalAdClip? Create(string? name) => name switch
     {
         TowerRush => new TowerRushClip(),
         SkinParade => new SkinParadeClip(),
@@ -158,8 +160,9 @@ internal sealed class TowerRushClip : LocalAdClip
     private readonly List<RectTransform> _stripes = new();
     private readonly List<RectTransform> _tower = new();
     private readonly List<RectTransform> _waiting = new();
-    private RectTransform _towerRoot;
-    private Text _slogan;
+    // built in Build, before the first Animate
+    private RectTransform _towerRoot = null!;
+    private Text _slogan = null!;
 
     public override void Build(RectTransform stage)
     {
@@ -222,10 +225,11 @@ internal sealed class SkinParadeClip : LocalAdClip
     private const float SpotSeconds = 1f;
     private readonly List<RectTransform> _marchers = new();
     private readonly List<RectTransform> _stars = new();
-    private RectTransform _spotHolder;
-    private RectTransform _spot;
+    // built in Build, before the first Animate
+    private RectTransform _spotHolder = null!;
+    private RectTransform _spot = null!;
     private int _spotSkin = -1;
-    private Text _slogan;
+    private Text _slogan = null!;
     // the shop's pictures of the skins where the window can take them; flat figures otherwise
     private Sprite[] _pictures = Array.Empty<Sprite>();
 
@@ -299,8 +303,9 @@ internal sealed class HotelLightsClip : LocalAdClip
     private const float GuestSeconds = 0.45f;
     private readonly List<Image> _windows = new();
     private readonly List<RectTransform> _guests = new();
-    private Text _slogan;
-    private Image _sign;
+    // built in Build, before the first Animate
+    private Text _slogan = null!;
+    private Image _sign = null!;
 
     public override void Build(RectTransform stage)
     {

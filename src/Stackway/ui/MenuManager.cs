@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Numerics;
 using Stackway.Core;
@@ -19,7 +21,7 @@ public class MenuManager : SingletonMB<MenuManager>
     /// <summary>Seconds of real time a floating text stays out of its pool.</summary>
     public const float TextSeconds = 1f;
 
-    public PoolManager m_PoolManager;
+    public PoolManager? m_PoolManager;
 
     protected override void Awake()
     {
@@ -33,12 +35,12 @@ public class MenuManager : SingletonMB<MenuManager>
     /// Coins counted while the previous coin text is still fully shown join it, so a quick run of
     /// gains (a climb of steps) reads as one growing total rather than a pile of texts.
     /// </summary>
-    public GameObject CreateUICoins(int _CoinCount)
+    public GameObject? CreateUICoins(int _CoinCount)
     {
         if (_coinText is { IsDestroyed: false } live && live.GameObject.ActiveSelf && live.Showing)
         {
             _coinTotal = Saturating.Add(_coinTotal, _CoinCount);
-            live.GetComponent<Text>().Value = CoinsText(_coinTotal);
+            if (live.GetComponent<Text>() is { } label) label.Value = CoinsText(_coinTotal);
             live.Restart();
             return live.GameObject;
         }
@@ -50,12 +52,12 @@ public class MenuManager : SingletonMB<MenuManager>
 
     private static string CoinsText(int coins) => "+" + coins + "<sprite=0>";
 
-    private FloatingText _coinText;
+    private FloatingText? _coinText;
     private int _coinTotal;
 
-    public GameObject CreateUIPoints(int Points) => Spawn(TarvexConstants.ScoreTxt, "+" + Points);
+    public GameObject? CreateUIPoints(int Points) => Spawn(TarvexConstants.ScoreTxt, "+" + Points);
 
-    private GameObject Spawn(string pool, string text)
+    private GameObject? Spawn(string pool, string text)
     {
         var pools = m_PoolManager ??= PoolManager.Instance;
         var go = pools?.GetInstance(pool);
@@ -68,7 +70,7 @@ public class MenuManager : SingletonMB<MenuManager>
         return go;
     }
 
-    private static IEnumerator GiveBack(PoolManager pools, string pool, GameObject go)
+    private static IEnumerator GiveBack(PoolManager? pools, string pool, GameObject go)
     {
         yield return new WaitForSecondsRealtime(TextSeconds);
         // a text that took in more coins restarted its second
@@ -96,7 +98,7 @@ public class FloatingText : Component
     /// <summary>Fraction of the second spent fully visible before the fade.</summary>
     public const float HoldFraction = 0.45f;
 
-    private Text _text;
+    private Text? _text;
     private float _elapsed;
     private Color _face, _outline;
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Stackway.Core;
@@ -67,28 +69,31 @@ public sealed class MenuView : GamePhaseView<MenuView>
     /// <summary>Places and colours; the scene hands them over before the wake-up.</summary>
     public MenuTuning Tuning { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
-    public GameManager Flow { get; set; }
+    public GameManager Flow { get; set; } = null!;
     /// <summary>The skin shop; the scene hands it over before the wake-up.</summary>
-    public ISkinShop Shop { get; set; }
+    public ISkinShop Shop { get; set; } = null!;
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
     /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
-    public SceneLoader Loader { get; set; }
+    public SceneLoader Loader { get; set; } = null!;
     /// <summary>Builds the round button across from the gear (the hotel's door) into the menu; the scene hands it over.</summary>
-    public Action<Transform, MenuTuning> CornerButton { get; set; }
+    public Action<Transform, MenuTuning>? CornerButton { get; set; }
 
-    public Button m_PlayButton;
-    public Text m_StartTxt;
-    public Text m_CurLevel, m_NextLevel;
+    // built in Awake
+    public Button m_PlayButton = null!;
+    public Text m_StartTxt = null!;
+    public Text m_CurLevel = null!, m_NextLevel = null!;
     /// <summary>The player's coins, so what a run won shows before the next one starts.</summary>
-    public Text m_CoinsTxt;
-    public Text m_scoreTxt, m_bestScoreTxt;
-    public Image settingsRing;
-    public IconGraphic settingsGear;
-    public GameObject shopButton, newShopButton, growButton, newGrowButton;
-    public GameObject skipButton;
+    public Text m_CoinsTxt = null!;
+    public Text m_scoreTxt = null!, m_bestScoreTxt = null!;
+    public Image settingsRing = null!;
+    public IconGraphic settingsGear = null!;
+    public GameObject shopButton = null!, newShopButton = null!, growButton = null!, newGrowButton = null!;
+    public GameObject skipButton = null!;
     /// <summary>Badges on both shop buttons, on while the shop's next random unlock is affordable.</summary>
     public List<GameObject> shopAlerts = new();
+    /// <summary>The level builder whose waiting tower the menu shows and its grow offer adds to; the scene hands it over.</summary>
+    public GameBehaviour? Level;
 
     // a kit screen closed by Enter this frame must not also start the level under it
     private bool _kitOpenLastFrame;
@@ -153,8 +158,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         ShowCoins();
         var data = GameData.data;
         bool offer = data.attempt % 2 != 0 && !(Flow?.HasAlreadyLoose ?? false);
-        var level = GameBehaviour.Instance;
-        bool fresh = (level?.reviveCount ?? 0) == 0;
+        bool fresh = (Level?.Run.reviveCount ?? 0) == 0;
         SetCameraMenu(offer && fresh);
         if (offer) Orbisk.ShowCrossPromo();
         else Orbisk.HideCrossPromo();
@@ -211,7 +215,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
     {
         base.Update();
         // the waiting tower may grow under the menu: every newcomer stands at ease too
-        if (m_Visible) Character.HumanManager.Balance(GameBehaviour.Instance, false);
+        if (m_Visible) Character.HumanManager.Balance(Level?.Run, false);
         // a desktop player expects Space or Enter to start, like a tap on the play area
         if ((GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.Enter)) && TakesKeys()) OnPlayButtonClicked();
     }
@@ -316,18 +320,26 @@ public sealed class MenuView : GamePhaseView<MenuView>
         var wide = t.WideButtonSize;
         newGrowButton = OfferButton("GrowButton", root, t.Orange, new Vector2(0, 0), new Vector2(t.WideButtonFromSide, t.WideButtonFromBottom),
             wide, t.CornerRadius, IconKind.Video, Tr.Translate("GROW_TOWER_ID"), 54, t).GameObject;
-        newGrowButton.AddComponent<GrowButton>(g => g.Shop = Shop);
+        newGrowButton.AddComponent<GrowButton>(b =>
+        {
+            b.Level = Level;
+            b.Shop = Shop;
+        });
         newShopButton = OfferButton("ShopButton", root, t.Blue, new Vector2(1, 0), new Vector2(-t.WideButtonFromSide, t.WideButtonFromBottom),
             wide, t.CornerRadius, IconKind.Shirt, Tr.Translate("SHOP_ID"), 64, t).GameObject;
-        newShopButton.GetComponent<Button>().OnClick.AddListener(OpenShop);
+        newShopButton.GetComponent<Button>()!.OnClick.AddListener(OpenShop); // made as a button
         AddShopAlert(newShopButton, t);
 
         // the old pair: round, icon first, at the sides
         var round = new Vector2(t.RoundButtonSize);
         growButton = RoundButton("GrowButton", root, t.Orange, new Vector2(0, 0.5f), t.RoundButtonPlace, round, IconKind.Video, t).GameObject;
-        growButton.AddComponent<GrowButton>(g => g.Shop = Shop);
+        growButton.AddComponent<GrowButton>(b =>
+        {
+            b.Level = Level;
+            b.Shop = Shop;
+        });
         shopButton = RoundButton("ShopButton", root, t.Blue, new Vector2(1, 0.5f), t.RoundButtonPlace * new Vector2(-1, 1), round, IconKind.Shirt, t).GameObject;
-        shopButton.GetComponent<Button>().OnClick.AddListener(OpenShop);
+        shopButton.GetComponent<Button>()!.OnClick.AddListener(OpenShop);
         AddShopAlert(shopButton, t);
 
         // built switched off: it reports itself to the kit only when it is really shown

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
@@ -11,10 +13,10 @@ namespace Stackway.UI;
 /// </summary>
 public sealed class NextLevelButton : Component, IPointerDownHandler
 {
-    public CanvasGroup canvas;
-    public Image clip;
+    public CanvasGroup? canvas;
+    public Image? clip;
     /// <summary>The scene loader that goes on.</summary>
-    public SceneLoader Loader;
+    public SceneLoader? Loader;
     /// <summary>Seconds of the fade before the load.</summary>
     public const float FadeSeconds = 0.5f;
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
@@ -41,15 +43,16 @@ public sealed class NoNetworkNotice : Component
     public const string TextKey = "NO_NETWORK_ID";
 
     public NoNetworkNoticeData data = new();
-    public CanvasGroup group;
-    public Text label;
+    // set by Build
+    public CanvasGroup group = null!;
+    public Text label = null!;
 
-    private RectTransform _rect;
+    private RectTransform _rect = null!; // taken in Start
 
     /// <summary>Makes the notice loadable by its path.</summary>
     public static void Register(NoNetworkNoticeData data) => Loadables.Register(Path, Template(data));
 
-    public static Template Template(NoNetworkNoticeData data) => new("NoNetworkNotice", () => Build(data ?? new NoNetworkNoticeData()));
+    public static Template Template(NoNetworkNoticeData? data) => new("NoNetworkNotice", () => Build(data ?? new NoNetworkNoticeData()));
 
     private static GameObject Build(NoNetworkNoticeData d)
     {

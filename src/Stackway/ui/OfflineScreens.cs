@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Config;
 using Stackway.Engine.Scenes;
@@ -54,7 +56,7 @@ public static class OfflineScreens
     /// The pop-up's message: the configured text as given, except the record's own default, which the
     /// player reads in their language.
     /// </summary>
-    public static string MessageFor(string configured) =>
+    public static string MessageFor(string? configured) =>
         string.IsNullOrEmpty(configured) || configured == new FlightModeConfig().PopUpText ? Localization.Translate(MessageKey) : configured;
 
     public static void Build(FlightModeController c)

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Input;
@@ -29,20 +31,21 @@ public sealed class PauseTuning : PanelTuning
 /// </summary>
 public sealed class PauseView : ViewScript<PauseView>
 {
-    public static ref PauseView instance => ref instanceSlot.Ref;
-    private static readonly GameLocal<PauseView> instanceSlot = new();
+    public static ref PauseView? instance => ref instanceSlot.Ref;
+    private static readonly GameLocal<PauseView?> instanceSlot = new();
     /// <summary>The panel's looks; the scene hands them over before the wake-up.</summary>
     public PauseTuning Tuning { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
-    public GameManager Flow { get; set; }
+    public GameManager Flow { get; set; } = null!;
     /// <summary>The game's progress, which a switch is saved with; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
 
     /// <summary>A run is paused: taps must not reach it.</summary>
     public static bool Paused => instance is { active: true, IsDestroyed: false };
 
-    public Button ResumeButton, RestartButton, SoundButton, VibrateButton;
-    private SettingSwitch _sound, _vibrate;
+    // built in Awake
+    public Button ResumeButton = null!, RestartButton = null!, SoundButton = null!, VibrateButton = null!;
+    private SettingSwitch _sound = null!, _vibrate = null!;
     private float _scaleBefore = 1f;
 
     protected override void Awake()

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Core;
@@ -34,12 +36,12 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
     /// <summary>Room kept between the caption and the characters, canvas units.</summary>
     public const float Clearance = 24;
 
-    private RectTransform _panel;
+    private RectTransform? _panel;
     private int _spot;
 
     // the run asks for the hint on every frame it holds, and a run can go on after its level ended
     private bool _runPlayed;
-    private RunState _run;
+    private RunState? _run;
 
     /// <summary>Shows and hides itself as <paramref name="run"/> asks for its tap.</summary>
     public void Follow(RunState run)

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.UI;
 using Stackway.Level;
@@ -70,7 +72,7 @@ public static class ScreenColumn
     private const float FlightRise = 2f;
 
     /// <param name="flight">The tower has just taken off for that stack: where it passes and lands counts too.</param>
-    public static List<UiRect> RunCharacters(Canvas canvas, Character.RunState run, bool flight = false)
+    public static List<UiRect> RunCharacters(Canvas canvas, Character.RunState? run, bool flight = false)
     {
         var rects = new List<UiRect>();
         if (run?.Level is not { } g) return rects;
@@ -82,8 +84,8 @@ public static class ScreenColumn
         foreach (var c in run.theChain)
             if (c != null) Add(c.Transform.Position);
         // the run counts a stack as passed once it stands at its take-off point: the one it jumps for may be the last passed
-        Target t = null;
-        for (int i = Math.Max(0, g.targetIdx - 1); i <= g.targetIdx && i < g.targets.Count; i++)
+        Target? t = null;
+        for (int i = Math.Max(0, run.targetIdx - 1); i <= run.targetIdx && i < g.targets.Count; i++)
         {
             if (g.targets[i] is not { } stack) continue;
             var top = stack.GetComponent<Character.Ball>();

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Scenes;
@@ -41,19 +43,20 @@ public sealed class SettingsTuning : PanelTuning
 /// </summary>
 public sealed class SettingsView : ViewScript<SettingsView>
 {
-    public static ref SettingsView instance => ref instanceSlot.Ref;
-    private static readonly GameLocal<SettingsView> instanceSlot = new();
+    public static ref SettingsView? instance => ref instanceSlot.Ref;
+    private static readonly GameLocal<SettingsView?> instanceSlot = new();
     /// <summary>The panel's looks; the scene hands them over before the wake-up.</summary>
     public SettingsTuning Tuning { get; set; } = new();
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
 
-    public GameObject PrivacyButton, VibrateButton, SoundButton;
-    public IconGraphic vibrateIcon, soundIcon;
+    // built in Awake
+    public GameObject PrivacyButton = null!, VibrateButton = null!, SoundButton = null!;
+    public IconGraphic vibrateIcon = null!, soundIcon = null!;
     public IconKind vibrateOn = IconKind.VibrateOn, vibrateOff = IconKind.VibrateOff;
     public IconKind soundOn = IconKind.SoundOn, soundOff = IconKind.SoundOff;
 
-    private SettingSwitch _sound, _vibrate;
+    private SettingSwitch _sound = null!, _vibrate = null!;
 
     protected override void Awake()
     {
@@ -191,9 +194,10 @@ internal sealed class SettingSwitch
     {
         var button = MenuView.DepthButton(name, parent, t.On, l.Corner, t.ButtonDepth, out var faceT);
         button.At(new Vector2(0.5f, 1f), at, new Vector2(l.Side));
-        var face = faceT.GameObject.GetComponent<Image>();
+        // a depth button is two panels: the edge it sits on and its face
+        var face = faceT.GameObject.GetComponent<Image>()!;
         // one dark edge for both states, so the face's colour alone tells on from off
-        button.GetComponent<Image>().Color = MenuView.Darker(t.Off);
+        button.GetComponent<Image>()!.Color = MenuView.Darker(t.Off);
         var iconGraphic = IconGraphic.Add("Icon", faceT, icon, Color.White, Color.Clear).Filling(l.IconInset);
         PanelFrame.Caption("Caption", button.Transform, caption, l.CaptionSize, Color.White, 5, t)
             .At(new Vector2(0.5f, 0f), new Vector2(0, -l.CaptionDrop), new Vector2(l.Side, 0) + l.CaptionRoom);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
@@ -12,12 +14,12 @@ public sealed class SkipButton : Component
 {
     public const string RvPlacement = "rv_skip";
 
-    public Button m_button;
-    public GameObject m_buttonLoadingRV;
+    public Button? m_button;
+    public GameObject? m_buttonLoadingRV;
     /// <summary>The scene loader; the menu hands it over.</summary>
-    public SceneLoader Loader { get; set; }
+    public SceneLoader Loader { get; set; } = null!;
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
 
     protected override void Awake()
     {

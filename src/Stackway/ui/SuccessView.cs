@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Scenes;
@@ -17,18 +19,21 @@ namespace Stackway.UI;
 /// </summary>
 public sealed class SuccessView : GamePhaseView<SuccessView>
 {
-    public RectTransform m_LevelClearTxt;
-    public GameObject continueTxt;
-    public GameObject continueButton;
+    // built in Awake
+    public RectTransform m_LevelClearTxt = null!;
+    public GameObject continueTxt = null!;
+    public GameObject continueButton = null!;
+    /// <summary>The level's run, whose gift sends the win to the gift scene first; the scene hands it over.</summary>
+    public Character.RunState Run = null!;
 
     /// <summary>The end screens' looks; the scene hands them over before the wake-up.</summary>
     public EndScreenData Data { get; set; } = new();
     /// <summary>The game flow; the scene hands it over before the wake-up.</summary>
-    public GameManager Flow { get; set; }
+    public GameManager Flow { get; set; } = null!;
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
     /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
-    public SceneLoader Loader { get; set; }
+    public SceneLoader Loader { get; set; } = null!;
 
     protected override void Awake()
     {
@@ -49,7 +54,7 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
         Flow.AutoContinueHandedOver -= ManualContinue;
     }
 
-    private static bool GiftWaiting => Configs.Gift.active && GameBehaviour.Instance is { isGiftCollected: true };
+    private bool GiftWaiting => Configs.Gift.active && Run is { isGiftCollected: true };
 
     /// <summary>The phase change brings the view; it stays hidden while an interstitial plays.</summary>
     public override void Show()
@@ -105,6 +110,6 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
         var button = EndUi.Big("ContinueButton", Transform, EndUi.T("CONTINUE_ID"), d.Green, new Vector2(0.5f, 0), new Vector2(0, 420),
             new Vector2(640, 180), OnContinueButton);
         continueButton = EndUi.RootOf(button);
-        continueTxt = button.GetComponentInChildren<Text>().GameObject;
+        continueTxt = button.GetComponentInChildren<Text>()!.GameObject; // a Big button has its caption
     }
 }

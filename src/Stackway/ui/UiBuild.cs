@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
@@ -8,7 +10,7 @@ namespace Stackway.UI;
 /// <summary>Short calls that build interface elements in code (canvas units, y up, 1080 × 1920 layout).</summary>
 public static class UiBuild
 {
-    public static Canvas Canvas(string name, int sortOrder, Transform parent = null)
+    public static Canvas Canvas(string name, int sortOrder, Transform? parent = null)
     {
         var go = new GameObject(name, parent);
         var c = go.AddComponent<Canvas>();
@@ -17,7 +19,7 @@ public static class UiBuild
         return c;
     }
 
-    public static RectTransform Element(string name, Transform parent)
+    public static RectTransform Element(string name, Transform? parent)
     {
         var go = new GameObject(name, parent);
         return RectTransform.Of(go);
@@ -50,7 +52,7 @@ public static class UiBuild
     }
 
     /// <summary>A rounded button with a centred caption.</summary>
-    public static Button Button(string name, Transform parent, string caption, Color fill, Color textColor, Action onClick,
+    public static Button Button(string name, Transform parent, string caption, Color fill, Color textColor, Action? onClick,
         float fontSize = 64)
     {
         var bg = Panel(name, parent, fill, 48);

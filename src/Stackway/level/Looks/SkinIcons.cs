@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Engine.Rendering;
@@ -33,13 +35,13 @@ public static class SkinIcons
     private static readonly GameLocal<SkinIconLook> LookSlot = new(() => new());
 
     /// <summary>The window's renderer; null headless. The window start-up sets it.</summary>
-    public static ref IRenderBackend Backend => ref BackendSlot.Ref;
-    private static readonly GameLocal<IRenderBackend> BackendSlot = new();
+    public static ref IRenderBackend? Backend => ref BackendSlot.Ref;
+    private static readonly GameLocal<IRenderBackend?> BackendSlot = new();
 
     private static ref Sprite[] _sprites => ref _spritesSlot.Ref;
     private static readonly GameLocal<Sprite[]> _spritesSlot = new(() => Array.Empty<Sprite>());
-    private static ref IRenderBackend _madeWith => ref _madeWithSlot.Ref;
-    private static readonly GameLocal<IRenderBackend> _madeWithSlot = new();
+    private static ref IRenderBackend? _madeWith => ref _madeWithSlot.Ref;
+    private static readonly GameLocal<IRenderBackend?> _madeWithSlot = new();
     private static List<RenderTarget> Targets => TargetsSlot.Value;
     private static readonly GameLocal<List<RenderTarget>> TargetsSlot = new(() => new());
 
@@ -54,7 +56,7 @@ public static class SkinIcons
     private static readonly GameLocal<int> RendersSlot = new();
 
     /// <summary>The pictures, by skin id (empty without a renderer). Taken on the first call.</summary>
-    public static Sprite[] For(IReadOnlyList<Template> characters)
+    public static Sprite[] For(IReadOnlyList<Template>? characters)
     {
         var backend = Backend;
         if (backend == null || characters == null || characters.Count == 0) return Array.Empty<Sprite>();
@@ -138,7 +140,11 @@ public static class SkinIcons
             if (!r.Enabled || r.Mesh == null || r.Materials.Length == 0) continue;
             var world = r.Transform.LocalToWorld;
             for (int s = 0; s < r.Mesh.SubMeshCount; s++)
-                items.Add(new DrawItem(r.Mesh, s, r.Materials[Math.Min(s, r.Materials.Length - 1)], world));
+            {
+                // an empty material slot draws nothing, as in the scene's own renderer
+                var material = r.Materials[Math.Min(s, r.Materials.Length - 1)];
+                if (material != null) items.Add(new DrawItem(r.Mesh, s, material, world));
+            }
         }
         return items;
     }

@@ -1,3 +1,6 @@
+#nullable enable
+
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Stackway.Engine.Device;
 using Stackway.Engine.Diagnostics;
@@ -9,8 +12,9 @@ namespace Stackway.UI.Languages;
 [Serializable]
 public sealed class SerializableDictionnary
 {
-    public string key;
-    public string value;
+    // given by the table that makes it
+    public string key = null!;
+    public string value = null!;
 
     public SerializableDictionnary() { }
     public SerializableDictionnary(string key, string value) => (this.key, this.value) = (key, value);
@@ -20,7 +24,7 @@ public sealed class SerializableDictionnary
 [Serializable]
 public sealed class LocalizationDictionaries
 {
-    public string language;
+    public string language = null!; // given by the table that makes it
     public bool isCompleted;
     /// <summary>Off: never chosen from the device's language.</summary>
     public bool isIncluded = true;
@@ -41,10 +45,10 @@ public sealed class LocalizationPool
 /// </summary>
 public sealed class Localization : Component
 {
-    public static ref Localization instance => ref instanceSlot.Ref;
-    private static readonly GameLocal<Localization> instanceSlot = new();
+    public static ref Localization? instance => ref instanceSlot.Ref;
+    private static readonly GameLocal<Localization?> instanceSlot = new();
 
-    public LocalizationPool actualPool;
+    public LocalizationPool? actualPool;
     public string[] dictionnaryKeys = Array.Empty<string>();
     /// <summary>Development builds: this language instead of the device's.</summary>
     public string forcedLanguage = "";
@@ -60,8 +64,8 @@ public sealed class Localization : Component
     /// Whether the window can draw every text of a language code; null draws everything. Set by the window
     /// host, so a machine without a font for the device's script shows English instead of boxes.
     /// </summary>
-    public static ref Func<string, bool> CanDisplay => ref CanDisplaySlot.Ref;
-    private static readonly GameLocal<Func<string, bool>> CanDisplaySlot = new();
+    public static ref Func<string, bool>? CanDisplay => ref CanDisplaySlot.Ref;
+    private static readonly GameLocal<Func<string, bool>?> CanDisplaySlot = new();
 
     protected override void Awake()
     {
@@ -102,7 +106,7 @@ public sealed class Localization : Component
 
     private void DetermineIndex()
     {
-        var dicts = actualPool.localizationDictionaries;
+        var dicts = actualPool!.localizationDictionaries; // asked only once the pool is known
         for (int i = 0; i < dicts.Count; i++)
             if (dicts[i].language == deviceLanguage && dicts[i].isIncluded)
             {
@@ -171,10 +175,10 @@ public sealed class Localization : Component
         return LocalizationTable.English(key);
     }
 
-    private LocalizationDictionaries Dictionary(string language) =>
+    private LocalizationDictionaries? Dictionary(string language) =>
         actualPool?.localizationDictionaries.FirstOrDefault(d => d.language == language);
 
-    private static bool Find(LocalizationDictionaries dict, string key, out string value)
+    private static bool Find(LocalizationDictionaries dict, string key, [MaybeNullWhen(false)] out string value)
     {
         foreach (var e in dict.dictionaries)
             if (e.key == key)
@@ -214,7 +218,7 @@ public static class DeviceLanguage
     /// The table's code for a locale such as "de_DE.UTF-8", "pt-BR", "zh_TW" or "zh-Hans": "EN" for every
     /// language the table does not list.
     /// </summary>
-    public static string CodeFor(string locale)
+    public static string CodeFor(string? locale)
     {
         if (string.IsNullOrWhiteSpace(locale)) return "EN";
         // "sr_RS.UTF-8@latin" → "sr_rs"

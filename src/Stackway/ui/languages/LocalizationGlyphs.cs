@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Rendering.RaylibBackend;
 
@@ -11,7 +13,7 @@ namespace Stackway.UI.Languages;
 public static class LocalizationGlyphs
 {
     /// <summary>The fontconfig language tag for a table code, or null when the default font serves it.</summary>
-    public static string FontLanguage(string code) => code switch
+    public static string? FontLanguage(string code) => code switch
     {
         "JA" => "ja",
         "ZH-CN" => "zh-cn",
@@ -40,7 +42,7 @@ public static class LocalizationGlyphs
     }
 
     /// <summary>After the window opens: languages whose texts this backend cannot draw are not chosen.</summary>
-    public static void UseBackend(IRenderBackend backend) =>
+    public static void UseBackend(IRenderBackend? backend) =>
         Localization.CanDisplay = backend == null ? null : code => AllDrawable(backend, code);
 
     private static bool AllDrawable(IRenderBackend backend, string code)

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Stackway.UI.Languages;
 
 public static partial class LocalizationTable

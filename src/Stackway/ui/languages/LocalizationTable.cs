@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Stackway.UI.Languages;
 
 /// <summary>The keys that code asks for directly.</summary>
@@ -84,7 +86,7 @@ public static partial class LocalizationTable
         ("GIFT_BIGGUY_ID", "The big guy joins your tower!"),
     };
 
-    private static Dictionary<string, string> _english;
+    private static Dictionary<string, string>? _english;
 
     /// <summary>The English text of a key; the empty string for an unknown one.</summary>
     public static string English(string key)
@@ -93,7 +95,7 @@ public static partial class LocalizationTable
         return key != null && _english.TryGetValue(key, out var v) ? v : "";
     }
 
-    private static LocalizationPool _pool;
+    private static LocalizationPool? _pool;
 
     /// <summary>The game's table (built once; treat as read-only).</summary>
     public static LocalizationPool Pool => _pool ??= Build();
@@ -130,7 +132,7 @@ public static partial class LocalizationTable
     }
 
     /// <summary>The texts of one language code of the table, or null for a code the table lacks.</summary>
-    public static (string Key, string Text)[] TextsOf(string code)
+    public static (string Key, string Text)[]? TextsOf(string code)
     {
         if (code == "EN") return EnglishTexts;
         foreach (var (c, texts) in OtherLanguages())

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
@@ -13,7 +15,7 @@ public sealed class ScaleUIEffect : Component
     public float m_Delay = 0.6f;
     public bool m_IsLooping = true;
     public bool m_StartLaunch = true;
-    public Sequence m_ScaleSequence;
+    public Sequence? m_ScaleSequence;
 
     private Vector2 _restScale = Vector2.One;
 
@@ -33,7 +35,7 @@ public sealed class ScaleUIEffect : Component
             .SetAutoKill(false).SetTarget(rt);
         m_ScaleSequence.OnComplete(() =>
         {
-            if (m_IsLooping) m_ScaleSequence.Restart();
+            if (m_IsLooping) m_ScaleSequence?.Restart();
         });
     }
 

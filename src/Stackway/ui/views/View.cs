@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.Engine.UI;
 using Time = Stackway.Engine.Timing.Time;
@@ -15,7 +17,7 @@ public abstract class View<T> : SingletonMB<T> where T : View<T>
 {
     public float m_FadeInDuration = 0.3f;
     public float m_FadeOutDuration = 0.3f;
-    public CanvasGroup m_Group;
+    public CanvasGroup m_Group = null!; // the view's own unless it brought one, taken in Init
     public bool m_Visible;
     public float m_StartTime;
     public float m_Duration;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
@@ -13,7 +15,7 @@ namespace Stackway.UI.Views;
 /// </summary>
 public abstract class ViewScript<T> : View<T> where T : ViewScript<T>
 {
-    public GameObject container;
+    public GameObject? container;
 
     /// <summary>The group the panel drives: the view's own group, named as panels name it.</summary>
     public CanvasGroup fade { get => m_Group; set => m_Group = value; }
@@ -24,7 +26,7 @@ public abstract class ViewScript<T> : View<T> where T : ViewScript<T>
     /// <summary>Seconds of the fade-out after its wait.</summary>
     public const float FadeOutSeconds = 0.5f;
 
-    private Routine _fading;
+    private Routine? _fading;
     // an Esc that closed a kit screen must not close the panel under it as well
     private bool _kitOpenLastFrame;
 

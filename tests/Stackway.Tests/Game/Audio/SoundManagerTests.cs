@@ -118,10 +118,10 @@ public class LevelSoundTests
         Configs.LegacyABTests.Sound3 = sound3;
         f.Play();
         var g = RunFixture.G;
-        Assert.Equal(tower, g.theChain.Count);
+        Assert.Equal(tower, g.Run.theChain.Count);
         audio.Played.Clear();
         // what a hole does to a tower whose every character's feet are below the road: the trim of holes, bars and walls
-        var survivor = Tower.Trim(g, g.theChain[0].Transform.Position.Y + 10, out int knocked);
+        var survivor = Tower.Trim(g.Run, g.Run.theChain[0].Transform.Position.Y + 10, out int knocked);
         Assert.Null(survivor);
         Assert.Equal(tower, knocked);
         Assert.Equal(cries, audio.Played.Count(n => n.StartsWith("voice")));
@@ -200,5 +200,25 @@ public class LevelSoundTests
         Assert.True(level.m_AudioSource.Mute && manager.m_AudioSource.Mute && GameSounds.Music.Mute);
         mixer.Render(buf);
         Assert.Equal(0, Synth.Peak(buf.AsSpan(Mixer.Rate / 50)));
+    }
+
+    [Fact]
+    public void The_game_sounds_play_on_the_level_source_while_a_level_is_loaded_and_on_the_interface_once_it_is_gone()
+    {
+        var audio = new NullAudioBackend();
+        AudioOutput.Backend = audio;
+        GameData.data = new GameData();
+        Stackway.Level.GameBehaviour.ReadSaveOnWake = false;
+        var level = new GameObject("Level").AddComponent<Stackway.Level.GameBehaviour>();
+        // told apart by their switches: the level's source is off, the interface's on
+        level.m_AudioSource.Mute = true;
+        var clip = new AudioClip("chime", new float[100], Mixer.Rate);
+
+        GameSounds.PlayClip(clip, 0.5f);
+        Assert.Equal(0f, audio.Requests[^1].Volume);
+
+        GameObject.DestroyImmediate(level.GameObject);
+        GameSounds.PlayClip(clip, 0.5f);
+        Assert.Equal(0.5f, audio.Requests[^1].Volume);
     }
 }

@@ -138,9 +138,9 @@ public class BotPlayTests : IDisposable
     /// <summary>The win causes of the finish a level's rules chose: stairs without a step leave the run to end by time.</summary>
     private static string[] CausesOf(Stackway.Level.GameBehaviour g) => g.finishKind switch
     {
-        Stackway.Level.GameBehaviour.FinishKind.Stairs when g.stairsSteps == 0 => new[] { "time_finish" },
-        Stackway.Level.GameBehaviour.FinishKind.Stairs => new[] { "stairs", "kick_chest" },
-        Stackway.Level.GameBehaviour.FinishKind.Rollercoaster => new[] { "jump_to_box", "rollercoaster" },
+        Stackway.Level.FinishKind.Stairs when g.stairsSteps == 0 => new[] { "time_finish" },
+        Stackway.Level.FinishKind.Stairs => new[] { "stairs", "kick_chest" },
+        Stackway.Level.FinishKind.Rollercoaster => new[] { "jump_to_box", "rollercoaster" },
         _ => new[] { "long_jump_plat" },
     };
 

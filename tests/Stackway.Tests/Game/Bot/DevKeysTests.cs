@@ -35,23 +35,23 @@ public class DevKeysTests
             GameManager.EventOnWin += () => ends.Add($"True {GameManager.Instance.LastCause}");
             GameManager.EventOnDefeat += _ => { defeats++; ends.Add($"False {GameManager.Instance.LastCause}"); };
             f.Play();
-            if (inTheAir) Assert.True(f.PlayWell(() => G.jumping));
+            if (inTheAir) Assert.True(f.PlayWell(() => G.Run.jumping));
             else f.Host.RunFrames(20);
 
             f.Host.Input.PressKey(Key.W);
             f.Host.Frame();
             Assert.True(f.Won);
             var phase = Phase;
-            var runner = G.theBall;
-            float at = G.ballD;
+            var runner = G.Run.theBall;
+            float at = G.Run.ballD;
 
             f.Host.RunFrames(60 * 30);
             Assert.Equal(new[] { "True stairs" }, ends);
             Assert.Equal(0, defeats);
             Assert.Null(f.EndCause);
             Assert.Equal(phase, Phase);
-            Assert.Same(runner, G.theBall);
-            Assert.Equal(at, G.ballD);
+            Assert.Same(runner, G.Run.theBall);
+            Assert.Equal(at, G.Run.ballD);
             Assert.Equal(ControlMachine.Complete, runner.m_ParentAnimator.GetCurrentStateInfo(0).Name);
         }
     }

@@ -64,7 +64,7 @@ public class TapPlannerTests : IDisposable
     public void The_perfect_player_takes_each_stack_on_its_point_and_hops_every_bar_and_hole(int level, float speed)
     {
         var g = _fx.Build(level);
-        var lv = LevelLists.Read(g);
+        var lv = LevelLists.Read(g.Run.Level);
         var taken = Simulate(BotMode.Perfect, lv, g.startD, _ => speed);
 
         foreach (int i in Kind(lv, LevelLists.Stack).Where(lv.IsStack))
@@ -109,7 +109,7 @@ public class TapPlannerTests : IDisposable
     public void A_runner_that_creeps_up_to_a_tutorial_stop_still_gets_its_tap_on_the_point()
     {
         var g = _fx.Build(0);
-        var lv = LevelLists.Read(g);
+        var lv = LevelLists.Read(g.Run.Level);
         float p = lv.TakeOff(0);
         // within one unit of the point the speed falls with the distance left: the runner never passes it
         var taken = Simulate(BotMode.Perfect, lv, g.startD, d => d >= p ? 0 : d > p - 1 ? 4f * (p - d) : 4f);
@@ -123,7 +123,7 @@ public class TapPlannerTests : IDisposable
     public void The_good_player_taps_early_enough_to_rate_good(int level)
     {
         var g = _fx.Build(level);
-        var lv = LevelLists.Read(g);
+        var lv = LevelLists.Read(g.Run.Level);
         var stacks = Simulate(BotMode.Good, lv, g.startD, _ => 4f).Where(t => t.Tap.Aim == TapAim.Stack).ToList();
         Assert.Equal(Kind(lv, LevelLists.Stack).Count(lv.IsStack), stacks.Count);
         Assert.All(stacks, t =>
@@ -150,7 +150,7 @@ public class TapPlannerTests : IDisposable
     public void The_missing_player_never_taps(int level)
     {
         var g = _fx.Build(level);
-        var lv = LevelLists.Read(g);
+        var lv = LevelLists.Read(g.Run.Level);
         Assert.Empty(Simulate(BotMode.Miss, lv, g.startD, _ => 4f));
     }
 
@@ -158,7 +158,7 @@ public class TapPlannerTests : IDisposable
     public void The_random_player_taps_at_random_but_still_hops_the_bars()
     {
         var g = _fx.Build(5);
-        var lv = LevelLists.Read(g);
+        var lv = LevelLists.Read(g.Run.Level);
         var taken = Simulate(BotMode.Random, lv, g.startD, _ => 4f);
         Assert.Contains(taken, t => t.Tap.Aim == TapAim.Random);
         Assert.DoesNotContain(taken, t => t.Tap.Aim == TapAim.Stack);

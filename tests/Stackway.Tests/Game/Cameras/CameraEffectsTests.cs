@@ -74,7 +74,7 @@ public class CameraEffectsTests
     public void Effect_follower_sits_on_the_runner()
     {
         using var rig = new CameraRig();
-        var fx = new GameObject("Trail").AddComponent<PSFollowBall>();
+        var fx = new GameObject("Trail").AddComponent<PSFollowBall>(p => p.Run = rig.GB.Run);
         rig.RunnerAt(12);
         rig.Host.Frame();
         Assert.Equal(rig.Runner.Transform.Position, fx.Transform.Position);

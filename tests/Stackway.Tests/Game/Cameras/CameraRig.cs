@@ -54,6 +54,8 @@ internal sealed class CameraRig : IDisposable
             GB.goalD = GB.path.Length - GB.ballHeight / 2;
             GB.cameraDiff = cam.Transform.Position;
             setUp?.Invoke(GB);
+            // what the builder hands the run once it has built a level
+            GB.Run.Level = GB.MakeView();
         }
     }
 
@@ -63,19 +65,19 @@ internal sealed class CameraRig : IDisposable
     /// <summary>Stacks <paramref name="count"/> characters in all, the runner at the bottom.</summary>
     public void Tower(int count)
     {
-        while (GB.theChain.Count < count)
+        while (GB.Run.theChain.Count < count)
         {
             var b = new GameObject("Stacked").AddComponent<Ball>();
-            b.Transform.SetParent(GB.theChain[0].Transform, false);
+            b.Transform.SetParent(GB.Run.theChain[0].Transform, false);
             b.Transform.LocalPosition = new Vector3(0, GB.ballHeight, 0);
-            GB.theChain.Insert(0, b);
+            GB.Run.theChain.Insert(0, b);
         }
     }
 
     /// <summary>Puts the runner on the road at <paramref name="d"/> and keeps it there.</summary>
     public void RunnerAt(float d)
     {
-        GB.ballD = d;
+        GB.Run.ballD = d;
         Runner.Transform.Position = GB.path.GetPointAtDistance(d);
     }
 

@@ -36,7 +36,7 @@ public class CameraViewsTests
         using var rig = new CameraRig(level, g =>
         {
             g.ballHeight = ballHeight;
-            g.curLevel = curLevel;
+            g.Run.curLevel = curLevel;
             g.cutOffHeight = cutOffHeight.ToList();
             g.cutOffD = new List<float> { 20f, 35f };
             g.rollerReq = 20;
@@ -66,7 +66,7 @@ public class CameraViewsTests
         rig.RunnerAt(10);
         rig.Host.RunFrames(120);
 
-        var head = rig.GB.theChain[0].Transform.Position + FollowBall.HeadTop * rig.GB.ballHeight * Vector3.UnitY;
+        var head = rig.GB.Run.theChain[0].Transform.Position + FollowBall.HeadTop * rig.GB.ballHeight * Vector3.UnitY;
         Assert.True(rig.Camera.WorldToScreenPoint(head, screen, out var top));
         Assert.True(rig.Camera.WorldToScreenPoint(rig.Runner.Transform.Position, screen, out var feet));
         float band = Stackway.UI.InGameView.TopBandFraction(new Stackway.UI.HudTuning(), screen);
@@ -103,7 +103,7 @@ public class CameraViewsTests
 
         // at the goal the view holds where it is, whatever the runner does
         var held = t.Position;
-        rig.GB.ballD = rig.GB.goalD;
+        rig.GB.Run.ballD = rig.GB.goalD;
         rig.Runner.Transform.Position += new Vector3(0, 0, 3);
         rig.Host.RunFrames(30);
         Assert.Equal(held, t.Position);
@@ -118,7 +118,7 @@ public class CameraViewsTests
     [InlineData(0f, 4.4f, 62.2f)]
     public void Run_view_field_of_view_follows_boost_and_speed(float boost, float realSpeed, float settled)
     {
-        using var rig = new CameraRig(setUp: g => g.speedBoost = boost);
+        using var rig = new CameraRig(setUp: g => g.Run.speedBoost = boost);
         BallMove.realSpeed = realSpeed;
         rig.RunnerAt(10);
         rig.Host.RunFrames(120);
@@ -179,7 +179,7 @@ public class CameraViewsTests
         Assert.Equal(CameraMachine.Shop, rig.State);
         Assert.Equal(0.1f, rig.Camera.NearClipPlane);
         rig.Host.RunFrames(13); // 0.2 s and a frame
-        Near(rig.GB.theChain[0].Transform.Position + new Vector3(0, 0.23f, 1.44f), rig.Camera.Transform.Position);
+        Near(rig.GB.Run.theChain[0].Transform.Position + new Vector3(0, 0.23f, 1.44f), rig.Camera.Transform.Position);
 
         rig.Machine.SetTrigger("follow");
         rig.Host.Frame();
@@ -225,7 +225,7 @@ public class CameraViewsTests
         var spot = rig.Runner.Transform.Position + 1.2f * rig.GB.cameraDiff;
         Near(spot, rig.Camera.Transform.Position);
 
-        rig.GB.theBall = null;
+        rig.GB.Run.theBall = null;
         rig.Runner.Transform.Position += new Vector3(5, 0, 5);
         rig.Host.RunFrames(60);
         Near(spot, rig.Camera.Transform.Position);
@@ -260,7 +260,7 @@ public class CameraViewsTests
         var front = new GameObject("box1");
         back.Transform.Position = new Vector3(-1, 0, 10);
         front.Transform.Position = new Vector3(-1, 0, 10.4f);
-        rig.GB.boxChain = new List<GameObject> { back, front };
+        rig.GB.Run.Level = rig.GB.Run.Level with { boxChain = new List<GameObject> { back, front } };
         rig.Host.Frame();
         var turn = rig.Camera.Transform.Rotation;
         rig.Machine.SetTrigger("ride");
@@ -293,7 +293,7 @@ public class CameraViewsTests
         var lift = rig.GB.ballHeight * Vector3.UnitY;
 
         rig.Host.RunFrames(60); // normalised time 1 with 1 s per unit
-        Near(rig.GB.theChain[0].Transform.Position + lift, goal.targetPos);
+        Near(rig.GB.Run.theChain[0].Transform.Position + lift, goal.targetPos);
         rig.Host.RunFrames(60 * 4);
         Near(rig.Runner.Transform.Position + lift, goal.targetPos);
         // orbiting at 20° per unit: 100° from straight behind at time 5, 2 away, the lag of a moving target aside

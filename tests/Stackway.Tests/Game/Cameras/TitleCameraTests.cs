@@ -53,10 +53,10 @@ public class TitleCameraTests : IDisposable
         Assert.Equal(GamePhase.GAME, FSMManager.Instance.CurrentPhase);
         Assert.Equal(CameraMachine.Run, machine.GetCurrentStateInfo(0).Name);
         _host.RunFrames(60);
-        Assert.True(g.ballD > g.startD);
+        Assert.True(g.Run.ballD > g.startD);
         // behind the runner, above it, to its right, and looking its way
-        var rel = cam.Transform.Position - g.theBall.Transform.Position;
-        Assert.True(rel.Y > 1f && rel.X > 0.5f && Vector3.Dot(rel, g.theBall.Transform.Forward) < -1f, $"camera at {rel} from the runner");
+        var rel = cam.Transform.Position - g.Run.theBall.Transform.Position;
+        Assert.True(rel.Y > 1f && rel.X > 0.5f && Vector3.Dot(rel, g.Run.theBall.Transform.Forward) < -1f, $"camera at {rel} from the runner");
         Assert.True(Vector3.Dot(cam.Transform.Forward, -Vector3.Normalize(rel)) > 0.9f);
     }
 }

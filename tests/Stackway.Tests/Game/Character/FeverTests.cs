@@ -13,7 +13,7 @@ public class FeverTests
     private static GameBehaviour G => RunFixture.G;
     private static FeverBarView Gauge => InGameView.Instance.m_FeverBarView;
 
-    private static string JumpLayer => G.theBall.m_ParentAnimator.GetCurrentStateInfo(1).Name;
+    private static string JumpLayer => G.Run.theBall.m_ParentAnimator.GetCurrentStateInfo(1).Name;
 
     private static FeverJump FeverJumpOf(Ball b) => b.m_ParentAnimator.GetBehaviour<FeverJump>();
 
@@ -21,7 +21,7 @@ public class FeverTests
     private static RunFixture InFever(int level)
     {
         var f = new RunFixture(level);
-        G.fever = true;
+        G.Run.fever = true;
         f.Play();
         Assert.True(f.Host.StepUntil(() => JumpLayer == ControlMachine.FeverGrounded, 60));
         return f;
@@ -30,11 +30,11 @@ public class FeverTests
     /// <summary>One tap in fever; returns the frames the jump flew.</summary>
     private static int FeverTap(RunFixture f)
     {
-        Assert.True(f.Host.StepUntil(() => JumpLayer == ControlMachine.FeverGrounded && !G.jumping, 60));
+        Assert.True(f.Host.StepUntil(() => JumpLayer == ControlMachine.FeverGrounded && !G.Run.jumping, 60));
         f.Tap();
-        Assert.True(f.Host.StepUntil(() => G.jumping, 5));
+        Assert.True(f.Host.StepUntil(() => G.Run.jumping, 5));
         int frames = 0;
-        Assert.True(f.Host.StepUntil(() => { frames++; return !G.jumping; }, 60 * 4));
+        Assert.True(f.Host.StepUntil(() => { frames++; return !G.Run.jumping; }, 60 * 4));
         return frames;
     }
 
@@ -59,9 +59,9 @@ public class FeverTests
         var gauge = InGameView.Instance.m_FeverBarView;
         foreach (char j in jumps) gauge.ShowFever(j == 'P');
         Assert.True(gauge.Visible);
-        Assert.False(G.fever);
+        Assert.False(G.Run.fever);
         f.Host.RunFrames(35);
-        Assert.Equal(fever, G.fever);
+        Assert.Equal(fever, G.Run.fever);
         if (!fever) Assert.Equal(jumps.Sum(j => j == 'P' ? 0.25f : 0.125f), gauge.CurrentAmount, 4);
     }
 
@@ -74,23 +74,23 @@ public class FeverTests
         Grounded.EventOnJump += r => { if (r == EJumpState.PERFECT) perfect++; };
         FeverBarView.EventOnFeverEnd += () => ends++;
         f.Play();
-        Assert.True(f.PlayWell(() => perfect == 4), $"{perfect} {f.EndCause} {f.Won} {G.ballD}");
-        Assert.False(G.fever);
+        Assert.True(f.PlayWell(() => perfect == 4), $"{perfect} {f.EndCause} {f.Won} {G.Run.ballD}");
+        Assert.False(G.Run.fever);
         // the last fill shows over half a second, then the fever is on
-        Assert.True(f.Host.StepUntil(() => G.fever, 35));
+        Assert.True(f.Host.StepUntil(() => G.Run.fever, 35));
         Assert.Equal(4, perfect);
         Assert.True(f.Host.StepUntil(() => JumpLayer == ControlMachine.FeverGrounded, 60));
-        float d = G.ballD;
+        float d = G.Run.ballD;
         f.Host.RunFrames(30);
-        Assert.Equal(d, G.ballD);
+        Assert.Equal(d, G.Run.ballD);
         Assert.True(Gauge.Consuming);
 
-        Assert.True(f.Host.StepUntil(() => !G.fever, (int)(Gauge.m_FeverConsumeSpeed * 60) + 10));
+        Assert.True(f.Host.StepUntil(() => !G.Run.fever, (int)(Gauge.m_FeverConsumeSpeed * 60) + 10));
         Assert.Equal(1, ends);
         Assert.False(Gauge.Visible);
         Assert.True(f.Host.StepUntil(() => JumpLayer == ControlMachine.Grounded, 5));
         f.Host.RunFrames(10);
-        Assert.True(G.ballD > d);
+        Assert.True(G.Run.ballD > d);
         Assert.Null(f.Won);
     }
 
@@ -100,45 +100,45 @@ public class FeverTests
     {
         using var f = InFever(2);
         Assert.True(G.targetD[4] > G.cutOffD[0] && G.targetD[2] < G.cutOffD[0]);
-        int tower = G.theChain.Count;
+        int tower = G.Run.theChain.Count;
         foreach (int k in new[] { 0, 2, 4 })
         {
             var top = G.targets[k].GetComponent<Ball>();
             int size = StackSize(top);
-            var runner = G.theBall;
+            var runner = G.Run.theBall;
             FeverTap(f);
             tower += size;
-            Assert.Equal(tower, G.theChain.Count);
+            Assert.Equal(tower, G.Run.theChain.Count);
             Assert.Same(top, runner.next);
-            Assert.Equal(k + 1, G.targetIdx);
+            Assert.Equal(k + 1, G.Run.targetIdx);
         }
-        Assert.Equal(1, G.curLevel);
+        Assert.Equal(1, G.Run.curLevel);
         Assert.Null(f.Won);
-        Assert.All(G.theChain, c => Assert.False(c.IsRagdoll));
-        for (int i = 0; i < G.theChain.Count - 1; i++) Assert.Same(G.theChain[i + 1], G.theChain[i].next);
-        Assert.Equal(G.cutOffHeight[0], G.theBall.Transform.Position.Y, 2);
-        Assert.Equal(G.normalSpeed, G.speed);
+        Assert.All(G.Run.theChain, c => Assert.False(c.IsRagdoll));
+        for (int i = 0; i < G.Run.theChain.Count - 1; i++) Assert.Same(G.Run.theChain[i + 1], G.Run.theChain[i].next);
+        Assert.Equal(G.cutOffHeight[0], G.Run.theBall.Transform.Position.Y, 2);
+        Assert.Equal(G.Run.normalSpeed, G.Run.speed);
     }
 
     [Fact]
     public void AStackThirtyUnitsAheadIsReachedInThreeSecondsByRunningFaster()
     {
         using var f = InFever(2);
-        G.feverSpeed = 8.8f;
-        G.targetIdx = 2;
-        G.ballD = G.targetD[2] - 30;
-        int tower = G.theChain.Count + StackSize(G.targets[2].GetComponent<Ball>());
-        var fj = FeverJumpOf(G.theBall);
+        G.Run.feverSpeed = 8.8f;
+        G.Run.targetIdx = 2;
+        G.Run.ballD = G.targetD[2] - 30;
+        int tower = G.Run.theChain.Count + StackSize(G.targets[2].GetComponent<Ball>());
+        var fj = FeverJumpOf(G.Run.theBall);
         Assert.True(f.Host.StepUntil(() => JumpLayer == ControlMachine.FeverGrounded, 5));
         f.Tap();
-        Assert.True(f.Host.StepUntil(() => G.jumping, 5));
+        Assert.True(f.Host.StepUntil(() => G.Run.jumping, 5));
         Assert.Equal(3f, fj.T, 3);
-        Assert.Equal(10f, G.speed, 2);
+        Assert.Equal(10f, G.Run.speed, 2);
         int frames = 0;
-        Assert.True(f.Host.StepUntil(() => { frames++; return !G.jumping; }, 60 * 4));
+        Assert.True(f.Host.StepUntil(() => { frames++; return !G.Run.jumping; }, 60 * 4));
         Assert.InRange(frames, 175, 185);
-        Assert.Equal(tower, G.theChain.Count);
-        Assert.Equal(G.normalSpeed, G.speed);
+        Assert.Equal(tower, G.Run.theChain.Count);
+        Assert.Equal(G.Run.normalSpeed, G.Run.speed);
     }
 
     // level 6: after the last stack at 66.3, a wall at 75.1 and only holes up to the goal
@@ -150,19 +150,19 @@ public class FeverTests
         using var f = InFever(6);
         int firstHole = G.targetTypes.IndexOf(2);
         Assert.True(G.targetTypes.Skip(firstHole).All(t => t is 2 or 3));
-        G.targetIdx = nothingLeft ? G.targets.Count : firstHole;
-        G.ballD = G.targetD[firstHole - 1] + 3;
-        var runner = G.theBall;
-        int tower = G.theChain.Count;
+        G.Run.targetIdx = nothingLeft ? G.targets.Count : firstHole;
+        G.Run.ballD = G.targetD[firstHole - 1] + 3;
+        var runner = G.Run.theBall;
+        int tower = G.Run.theChain.Count;
         var fj = FeverJumpOf(runner);
         FeverTap(f);
         Assert.Equal(G.goalD, fj.targetD);
         var aim = G.goalPosition + (nothingLeft ? Vector3.UnitY * G.ballHeight : Vector3.Zero);
         Assert.Equal(aim, fj.jumpTarget);
-        Assert.Same(runner, G.theBall);
+        Assert.Same(runner, G.Run.theBall);
         Assert.True(Vector3.Distance(aim, runner.Transform.Position) < 0.2f);
-        Assert.Equal(G.cutOffD.Count, G.curLevel);
-        Assert.Equal(tower, G.theChain.Count);
+        Assert.Equal(G.cutOffD.Count, G.Run.curLevel);
+        Assert.Equal(tower, G.Run.theChain.Count);
         // level 6 ends on the long-jump platform: a tap there launches the tower and the level is won
         for (int n = 0; n < 60 * 12 && f.Won == null; n++)
         {
@@ -177,16 +177,16 @@ public class FeverTests
     public void AFeverJumpToTheGoalOfARollercoasterLevelGoesOnToBoarding()
     {
         using var f = new RunFixture(3, new[] { 0, 0, 0, 0, 0, 0 });
-        G.fever = true;
+        G.Run.fever = true;
         f.Play();
         Assert.True(G.rollerReq is > 0 and <= 6);
-        G.targetIdx = G.targets.Count;
-        G.ballD = G.targetD[^1] + 1;
-        var fj = FeverJumpOf(G.theBall);
+        G.Run.targetIdx = G.targets.Count;
+        G.Run.ballD = G.targetD[^1] + 1;
+        var fj = FeverJumpOf(G.Run.theBall);
         FeverTap(f);
         Assert.Equal(G.goalD, fj.targetD);
-        Assert.Equal(G.cutOffD.Count, G.curLevel);
-        Assert.True(f.Host.StepUntil(() => G.theBall.m_ParentAnimator.GetCurrentStateInfo(0).Name == ControlMachine.Paused, 10));
+        Assert.Equal(G.cutOffD.Count, G.Run.curLevel);
+        Assert.True(f.Host.StepUntil(() => G.Run.theBall.m_ParentAnimator.GetCurrentStateInfo(0).Name == ControlMachine.Paused, 10));
         // tall enough, so the boarding goes on
         f.Host.RunFrames(10);
         Assert.Null(f.EndCause);

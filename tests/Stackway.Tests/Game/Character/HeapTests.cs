@@ -18,17 +18,17 @@ public class HeapTests
     private static List<Ball> KnockHeap(RunFixture f)
     {
         f.Play();
-        var before = G.theChain.ToList();
+        var before = G.Run.theChain.ToList();
         int last = before.Count;
         Assert.True(f.PlayWell(() =>
         {
-            int now = G.theChain.Count;
+            int now = G.Run.theChain.Count;
             if (last - now > Tower.HeapBatch) return true;
-            before = G.theChain.ToList();
+            before = G.Run.theChain.ToList();
             last = now;
             return false;
         }), "no wall took a heap");
-        var knocked = before.Skip(G.theChain.Count).Reverse().ToList();
+        var knocked = before.Skip(G.Run.theChain.Count).Reverse().ToList();
         Assert.True(knocked.Count > Tower.HeapBatch);
         return knocked;
     }
@@ -41,7 +41,7 @@ public class HeapTests
 
         // off the tower in the frame of the knock, each one, whether its bones move yet or not
         Assert.All(heap, c => Assert.True(c.IsRagdoll && c.Transform.Parent == LevelManager.Instance.RagdollsContainer));
-        Assert.All(heap, c => Assert.DoesNotContain(c, G.theChain));
+        Assert.All(heap, c => Assert.DoesNotContain(c, G.Run.theChain));
         Assert.All(heap[..Tower.HeapBatch], c => Assert.True(Simulated(c)));
         Assert.All(heap[Tower.HeapBatch..], c => Assert.False(Simulated(c)));
 

@@ -37,7 +37,7 @@ public sealed class RunFixture : IDisposable
         o.KitArgs.Add("--kit-no-interstitials");
         GameApp.Boot(o);
         if (!hopLesson) StoredSettings.SetInt(HopHint.LearnedKey, 1);
-        Assert.True(Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && FSMManager.Instance != null && G?.theBall != null, 60 * 6));
+        Assert.True(Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && FSMManager.Instance != null && G?.Run.theBall != null, 60 * 6));
         Host.RunFrames(40);
         GameManager.EventOnWin += OnWin;
         GameManager.EventOnDefeat += OnDefeat;
@@ -67,14 +67,14 @@ public sealed class RunFixture : IDisposable
     }
 
     /// <summary>The distance a tap sent now is rated at: the run moves before the jump input is read.</summary>
-    public static float NextBallD => G.ballD + BallMove.realSpeed * (float)(1.0 / 60.0);
+    public static float NextBallD => G.Run.ballD + BallMove.realSpeed * (float)(1.0 / 60.0);
 
     /// <summary>Steps until the next frame's rated distance reaches <paramref name="d"/> (or the run ends).</summary>
     public bool RunTo(float d, int maxFrames = 60 * 30)
         => Host.StepUntil(() => Won != null || NextBallD + BallMove.realSpeed / 120f >= d, maxFrames) && Won == null;
 
     /// <summary>Half a frame of running: a tap lands on the frame closest to a distance.</summary>
-    public static float HalfStep => MathF.Max(BallMove.realSpeed, G.speed) / 120f;
+    public static float HalfStep => MathF.Max(BallMove.realSpeed, G.Run.speed) / 120f;
 
     /// <summary>
     /// Plays like a careful player until <paramref name="stop"/> holds or the run ends: taps right at each
@@ -98,8 +98,8 @@ public sealed class RunFixture : IDisposable
     private static bool ShouldTap()
     {
         var g = G;
-        int i = g.targetIdx;
-        if (g.jumping || i >= g.targets.Count) return false;
+        int i = g.Run.targetIdx;
+        if (g.Run.jumping || i >= g.targets.Count) return false;
         float next = NextBallD, half = HalfStep + 1e-4f;
         return g.targetTypes[i] switch
         {

@@ -55,7 +55,7 @@ public class RunInputTests
         f.Host.Frame();
         if (error is { } e)
         {
-            G.ballD = takeOff + e - BallMove.realSpeed / 60f;
+            G.Run.ballD = takeOff + e - BallMove.realSpeed / 60f;
             taps.Pending = true;
             f.Host.Frame();
         }
@@ -79,6 +79,6 @@ public class RunInputTests
         f.Tap();
         f.Host.RunFrames(5);
         Assert.Empty(ratings);
-        Assert.False(G.jumping);
+        Assert.False(G.Run.jumping);
     }
 }

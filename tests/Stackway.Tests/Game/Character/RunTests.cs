@@ -20,15 +20,15 @@ public class RunTests
     {
         Assert.True(f.RunTo(d - 0.5f));
         f.Host.Frame();
-        G.ballD = d - BallMove.realSpeed / 60f;
+        G.Run.ballD = d - BallMove.realSpeed / 60f;
         f.Tap();
         f.Host.Frame();
     }
 
     private static void Land(RunFixture f)
     {
-        f.Host.StepUntil(() => G.jumping, 3);
-        Assert.True(f.Host.StepUntil(() => !G.jumping, 120));
+        f.Host.StepUntil(() => G.Run.jumping, 3);
+        Assert.True(f.Host.StepUntil(() => !G.Run.jumping, 120));
     }
 
     // level 2 opens with a stack of three behind a three-human guide, level 10 with two behind a two-human guide
@@ -52,16 +52,16 @@ public class RunTests
         Assert.Equal(new[] { rating }, ratings);
         Land(f);
         f.Host.RunFrames(40); // a missed jump comes down and runs into the stack
-        Assert.Equal(tower, G.theChain.Count);
+        Assert.Equal(tower, G.Run.theChain.Count);
         Assert.Null(f.Won);
-        Assert.Same(G.theChain[^1], G.theBall);
-        for (int i = 0; i < G.theChain.Count - 1; i++) Assert.Same(G.theChain[i + 1], G.theChain[i].next);
+        Assert.Same(G.Run.theChain[^1], G.Run.theBall);
+        for (int i = 0; i < G.Run.theChain.Count - 1; i++) Assert.Same(G.Run.theChain[i + 1], G.Run.theChain[i].next);
         // whoever was not collected from the stack is knocked over
         int onStack = 0;
         for (var c = stack; c != null; c = c.next) onStack++;
         var knocked = new List<Ball>();
         for (var c = stack; c != null; c = c.next)
-            if (!G.theChain.Contains(c)) knocked.Add(c);
+            if (!G.Run.theChain.Contains(c)) knocked.Add(c);
         Assert.Equal(onStack - (tower - 1), knocked.Count);
         Assert.All(knocked, c => Assert.True(c.IsRagdoll));
     }
@@ -81,7 +81,7 @@ public class RunTests
             TapAt(f, G.targetD[0] - G.guideDist + error);
             Assert.Equal(new[] { EJumpState.GOOD }, ratings);
             Land(f);
-            Assert.Equal(2, G.theChain.Count);
+            Assert.Equal(2, G.Run.theChain.Count);
         }
         finally { Configs.LegacyABTests = null; }
     }
@@ -90,11 +90,11 @@ public class RunTests
     public void ATapAtTheTitleStartsTheRunWithoutAJump()
     {
         using var f = new RunFixture(2);
-        float start = G.ballD;
+        float start = G.Run.ballD;
         f.Play();
         f.Host.RunFrames(5);
-        Assert.False(G.jumping);
-        Assert.True(G.ballD > start);
+        Assert.False(G.Run.jumping);
+        Assert.True(G.Run.ballD > start);
         Assert.Equal(GamePhase.GAME, FSMManager.Instance.CurrentPhase);
     }
 
@@ -103,18 +103,18 @@ public class RunTests
     {
         using var f = new RunFixture(2);
         f.Play();
-        Assert.True(f.PlayWell(() => G.theChain.Count == 7 && G.ballD > G.cutOffD[0] - 1));
-        var before = G.theChain.ToList();
-        Assert.True(f.PlayWell(() => G.curLevel == 1));
+        Assert.True(f.PlayWell(() => G.Run.theChain.Count == 7 && G.Run.ballD > G.cutOffD[0] - 1));
+        var before = G.Run.theChain.ToList();
+        Assert.True(f.PlayWell(() => G.Run.curLevel == 1));
         // a 1.7 wall: feet at 0, 0.34 … 1.36 are below it, the sixth character's feet at 1.7 are not
-        Assert.Equal(2, G.theChain.Count);
-        Assert.Equal(before[..2], G.theChain);
-        Assert.Equal(G.cutOffHeight[0], G.theBall.Transform.Position.Y, 3);
+        Assert.Equal(2, G.Run.theChain.Count);
+        Assert.Equal(before[..2], G.Run.theChain);
+        Assert.Equal(G.cutOffHeight[0], G.Run.theBall.Transform.Position.Y, 3);
         Assert.All(before[2..], c => Assert.True(c.IsRagdoll && c.Transform.Parent == LevelManager.Instance.RagdollsContainer));
-        Assert.Null(G.theBall.next);
+        Assert.Null(G.Run.theBall.next);
         f.Host.RunFrames(30);
-        Assert.Equal(ControlMachine.Moving, G.theBall.m_ParentAnimator.GetCurrentStateInfo(0).Name);
-        Assert.Equal(ControlMachine.Grounded, G.theBall.m_ParentAnimator.GetCurrentStateInfo(1).Name);
+        Assert.Equal(ControlMachine.Moving, G.Run.theBall.m_ParentAnimator.GetCurrentStateInfo(0).Name);
+        Assert.Equal(ControlMachine.Grounded, G.Run.theBall.m_ParentAnimator.GetCurrentStateInfo(1).Name);
     }
 
     [Fact]
@@ -133,13 +133,13 @@ public class RunTests
     {
         using var f = new RunFixture(1);
         f.Play();
-        Assert.True(f.PlayWell(() => G.curLevel == G.cutOffHeight.Count, 60 * 60));
-        int left = G.theChain.Count;
+        Assert.True(f.PlayWell(() => G.Run.curLevel == G.cutOffHeight.Count, 60 * 60));
+        int left = G.Run.theChain.Count;
         Assert.Equal(left, StoredSettings.GetInt(Pause.HumansCountOnWinKey, -1));
         Assert.Null(f.Won);
         Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 3));
         Assert.True(f.Won);
-        Assert.True(G.isChainSavedForCurrentLevel);
+        Assert.True(G.Run.isChainSavedForCurrentLevel);
     }
 
     // level 5 opens with an obstacle bar one character high
@@ -152,29 +152,29 @@ public class RunTests
     {
         using var f = new RunFixture(5, how == "big" ? new[] { -1, 0 } : null);
         f.Play();
-        int tower = G.theChain.Count;
+        int tower = G.Run.theChain.Count;
         var bar = G.targets[0];
         Assert.Equal(1, G.targetTypes[0]);
         if (how == "boost")
         {
             Assert.True(f.RunTo(G.targetD[0] - 1));
-            G.speedBoost = 3;
-            G.speedBoostTime = (float)Time.GameTime;
+            G.Run.speedBoost = 3;
+            G.Run.speedBoostTime = (float)Time.GameTime;
         }
-        if (how == "hop") Assert.True(f.PlayWell(() => G.ballD > G.targetD[0] + 0.5f));
-        else f.Host.StepUntil(() => f.Won != null || G.ballD > G.targetD[0] + 0.5f, 60 * 10);
+        if (how == "hop") Assert.True(f.PlayWell(() => G.Run.ballD > G.targetD[0] + 0.5f));
+        else f.Host.StepUntil(() => f.Won != null || G.Run.ballD > G.targetD[0] + 0.5f, 60 * 10);
 
         if (how == "none")
         {
             Assert.False(f.Won);
             Assert.Equal(GameManager.CauseObstacleHit, f.EndCause);
             // the bar is met again after a revive
-            Assert.Equal(0, G.targetIdx);
+            Assert.Equal(0, G.Run.targetIdx);
             Assert.NotEqual(DetectObstacle.HitTag, bar.GameObject.Tag);
             return;
         }
         Assert.Null(f.Won);
-        Assert.Equal(tower, G.theChain.Count);
+        Assert.Equal(tower, G.Run.theChain.Count);
         Assert.Equal(how != "hop", bar.GameObject.Tag == DetectObstacle.HitTag);
     }
 
@@ -183,15 +183,15 @@ public class RunTests
     {
         using var f = new RunFixture(5, new[] { 3, 4, 0 });
         f.Play();
-        var old = G.theBall;
-        f.Host.StepUntil(() => G.ballD > G.targetD[0] + 0.5f, 60 * 10);
+        var old = G.Run.theBall;
+        f.Host.StepUntil(() => G.Run.ballD > G.targetD[0] + 0.5f, 60 * 10);
         Assert.Null(f.Won);
-        Assert.Equal(2, G.theChain.Count);
+        Assert.Equal(2, G.Run.theChain.Count);
         Assert.True(old.IsRagdoll);
-        Assert.NotSame(old, G.theBall);
-        Assert.Null(G.theBall.Transform.Parent);
-        Assert.True(f.Host.StepUntil(() => !G.jumping && G.theBall.Transform.Position.Y < 0.01f, 60));
-        Assert.Equal(ControlMachine.Moving, G.theBall.m_ParentAnimator.GetCurrentStateInfo(0).Name);
+        Assert.NotSame(old, G.Run.theBall);
+        Assert.Null(G.Run.theBall.Transform.Parent);
+        Assert.True(f.Host.StepUntil(() => !G.Run.jumping && G.Run.theBall.Transform.Position.Y < 0.01f, 60));
+        Assert.Equal(ControlMachine.Moving, G.Run.theBall.m_ParentAnimator.GetCurrentStateInfo(0).Name);
     }
 
     // level 11 opens with a hole
@@ -204,13 +204,13 @@ public class RunTests
         f.Play();
         Assert.Equal(2, G.targetTypes[0]);
         float after = G.targetD[1] + 1;
-        if (hop) Assert.True(f.PlayWell(() => G.ballD > after && !G.jumping));
+        if (hop) Assert.True(f.PlayWell(() => G.Run.ballD > after && !G.Run.jumping));
         else f.Host.StepUntil(() => f.Won != null, 60 * 10);
         if (hop)
         {
             Assert.Null(f.Won);
-            Assert.Single(G.theChain);
-            Assert.Equal(0, G.theBall.Transform.Position.Y, 3);
+            Assert.Single(G.Run.theChain);
+            Assert.Equal(0, G.Run.theBall.Transform.Position.Y, 3);
         }
         else Assert.Equal(GameManager.CauseFallInHole, f.EndCause);
     }
@@ -227,8 +227,8 @@ public class RunTests
             float peak = 0;
             f.Host.StepUntil(() =>
             {
-                peak = MathF.Max(peak, G.theBall.Transform.Position.Y);
-                return !G.jumping && peak > 0;
+                peak = MathF.Max(peak, G.Run.theBall.Transform.Position.Y);
+                return !G.Run.jumping && peak > 0;
             }, 120);
             return peak;
         }
@@ -245,14 +245,14 @@ public class RunTests
     public void AHopAimsHigherForTheSpecialRunners(int runner, float heights)
     {
         using var f = new RunFixture(11, new[] { runner, 0 });
-        Assert.Equal(runner switch { -2 => 101, -3 => 102, _ => runner }, G.theBall.id);
+        Assert.Equal(runner switch { -2 => 101, -3 => 102, _ => runner }, G.Run.theBall.id);
         f.Play();
         Assert.True(f.RunTo(12));
-        var at = G.theBall.Transform.Position;
+        var at = G.Run.theBall.Transform.Position;
         f.Tap();
         f.Host.RunFrames(2);
-        Assert.True(G.jumping);
-        var jump = G.theBall.m_ParentAnimator.GetBehaviour<Jump>();
+        Assert.True(G.Run.jumping);
+        var jump = G.Run.theBall.m_ParentAnimator.GetBehaviour<Jump>();
         Assert.True(jump.badJump);
         Assert.Equal(at.Y + heights * G.ballHeight, jump.jumpTarget.Y, 3);
     }
@@ -264,22 +264,22 @@ public class RunTests
         int stops = 0;
         BallMove.EventOnBoostStop += () => stops++;
         f.Play();
-        G.speedBoost = 3;
-        G.speedBoostTime = (float)Time.GameTime;
+        G.Run.speedBoost = 3;
+        G.Run.speedBoostTime = (float)Time.GameTime;
         f.Host.RunFrames(55);
-        Assert.Equal(3, G.speedBoost);
+        Assert.Equal(3, G.Run.speedBoost);
         f.Host.RunFrames(60); // 1.9 s: 0.9 s of fading at 2 per second
-        Assert.InRange(G.speedBoost, 1.1f, 1.4f);
+        Assert.InRange(G.Run.speedBoost, 1.1f, 1.4f);
         Assert.Equal(0, stops);
         f.Host.RunFrames(40);
-        Assert.Equal(0, G.speedBoost);
+        Assert.Equal(0, G.Run.speedBoost);
         Assert.Equal(1, stops);
 
-        G.speedBoost = -2;
+        G.Run.speedBoost = -2;
         f.Host.RunFrames(60);
-        Assert.InRange(G.speedBoost, -0.55f, -0.45f);
+        Assert.InRange(G.Run.speedBoost, -0.55f, -0.45f);
         f.Host.RunFrames(25);
-        Assert.Equal(0, G.speedBoost);
+        Assert.Equal(0, G.Run.speedBoost);
         Assert.Equal(1, stops);
     }
 
@@ -291,8 +291,8 @@ public class RunTests
     public void ARevivedTowerIsTallEnoughForTheNextWallLessTheHumansStillAhead(int level, float d, int height)
     {
         using var f = new RunFixture(level);
-        G.ballD = d;
-        Assert.Equal(height, HumanManager.ReviveHeight(G));
+        G.Run.ballD = d;
+        Assert.Equal(height, HumanManager.ReviveHeight(G.Run));
     }
 
     [Fact]
@@ -300,8 +300,8 @@ public class RunTests
     {
         using var f = new RunFixture(8);
         Assert.True(G.rollerReq > 2);
-        G.ballD = G.goalD - 1;
-        Assert.Equal(G.rollerReq, HumanManager.ReviveHeight(G));
+        G.Run.ballD = G.goalD - 1;
+        Assert.Equal(G.rollerReq, HumanManager.ReviveHeight(G.Run));
     }
 
     [Fact]
@@ -311,22 +311,22 @@ public class RunTests
         f.Play();
         f.Host.StepUntil(() => f.Won != null, 60 * 10);
         Assert.Equal(GameManager.CauseObstacleHit, f.EndCause);
-        float d = G.ballD;
+        float d = G.Run.ballD;
         f.Won = null;
         GameManager.Instance.OnRevive();
         var hm = HumanManager.Instance;
-        Assert.Equal(hm.reviveHeight, G.theChain.Count);
-        Assert.Equal(GameData.data.skinID, G.theChain[0].id);
+        Assert.Equal(hm.reviveHeight, G.Run.theChain.Count);
+        Assert.Equal(GameData.data.skinID, G.Run.theChain[0].id);
         // the run steps back a little on a revive
-        Assert.True(G.ballD < d);
-        d = G.ballD;
+        Assert.True(G.Run.ballD < d);
+        d = G.Run.ballD;
         var p = G.path.GetPointAtDistance(d);
-        Assert.Equal(new Vector3(p.X, 0, p.Z), G.theBall.Transform.Position);
+        Assert.Equal(new Vector3(p.X, 0, p.Z), G.Run.theBall.Transform.Position);
         FSMManager.Instance.CurrentPhase = GamePhase.GAME;
         GameManager.Instance.OnPlay();
         f.Host.RunFrames(30);
-        Assert.True(G.ballD > d);
-        Assert.Equal(ControlMachine.Moving, G.theBall.m_ParentAnimator.GetCurrentStateInfo(0).Name);
+        Assert.True(G.Run.ballD > d);
+        Assert.Equal(ControlMachine.Moving, G.Run.theBall.m_ParentAnimator.GetCurrentStateInfo(0).Name);
     }
 
     [Fact]
@@ -339,20 +339,20 @@ public class RunTests
         {
             float P = G.tutorialGuidesPositionsD[k];
             f.Host.RunFrames(60 * 6);
-            Assert.Equal(P, G.ballD);
+            Assert.Equal(P, G.Run.ballD);
             Assert.Equal(0, BallMove.realSpeed);
             f.Tap();
             f.Host.RunFrames(2);
-            Assert.True(G.jumping);
+            Assert.True(G.Run.jumping);
             Land(f);
         }
         float P2 = G.tutorialGuidesPositionsD[2];
-        Assert.True(f.Host.StepUntil(() => G.ballD >= P2, 60 * 20));
+        Assert.True(f.Host.StepUntil(() => G.Run.ballD >= P2, 60 * 20));
         f.Host.RunFrames(1);
-        Assert.InRange(BallMove.realSpeed / (G.speed + G.speedBoost), 0.04f, 0.1f);
-        Assert.True(f.Host.StepUntil(() => G.ballD > P2 + 0.8f, 60 * 10));
+        Assert.InRange(BallMove.realSpeed / (G.Run.speed + G.Run.speedBoost), 0.04f, 0.1f);
+        Assert.True(f.Host.StepUntil(() => G.Run.ballD > P2 + 0.8f, 60 * 10));
         f.Host.RunFrames(1);
-        Assert.Equal(G.speed, BallMove.realSpeed, 4);
+        Assert.Equal(G.Run.speed, BallMove.realSpeed, 4);
     }
 
     [Fact]
@@ -360,11 +360,11 @@ public class RunTests
     {
         using var f = new RunFixture(5);
         f.Play();
-        while (f.Won == null && G.ballD < G.targetD[0] + 2)
+        while (f.Won == null && G.Run.ballD < G.targetD[0] + 2)
         {
-            float before = G.ballD;
+            float before = G.Run.ballD;
             f.Host.Frame(0.5);
-            Assert.True(G.ballD - before <= G.speed * 0.1f + 1e-4f);
+            Assert.True(G.Run.ballD - before <= G.Run.speed * 0.1f + 1e-4f);
         }
         Assert.Equal(GameManager.CauseObstacleHit, f.EndCause);
     }
@@ -373,14 +373,14 @@ public class RunTests
     public void TowersBuiltFromKindsWrapTooLargeSkinsAndAlwaysEndWithThePlayersSkin()
     {
         using var f = new RunFixture(1, new[] { 5, 0 });
-        foreach (var c in G.theChain.ToArray()) Stackway.Engine.Scenes.GameObject.Destroy(c.GameObject);
-        G.theChain.Clear();
+        foreach (var c in G.Run.theChain.ToArray()) Stackway.Engine.Scenes.GameObject.Destroy(c.GameObject);
+        G.Run.theChain.Clear();
         int n = G.ballPrefabs.Length;
         GameData.data.skinID = 2;
         G.BuildTower(new[] { n + 3, -1, 7 });
-        Assert.Equal(new[] { 2, 100, 3 }, G.theChain.Select(c => c.id));
-        G.theChain.Clear();
+        Assert.Equal(new[] { 2, 100, 3 }, G.Run.theChain.Select(c => c.id));
+        G.Run.theChain.Clear();
         G.BuildTower(new[] { 9 });
-        Assert.Equal(new[] { 2 }, G.theChain.Select(c => c.id));
+        Assert.Equal(new[] { 2 }, G.Run.theChain.Select(c => c.id));
     }
 }

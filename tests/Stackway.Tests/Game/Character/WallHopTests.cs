@@ -15,7 +15,7 @@ public class WallHopTests
 
     private static GameBehaviour G => RunFixture.G;
 
-    private static string JumpState => G.theBall.m_ParentAnimator.GetCurrentStateInfo(1).Name;
+    private static string JumpState => G.Run.theBall.m_ParentAnimator.GetCurrentStateInfo(1).Name;
 
     /// <summary>Runs on until the next tap would start a hop whose top meets wall <paramref name="w"/>, and taps.</summary>
     private static void HopInto(RunFixture f, int w)
@@ -35,10 +35,10 @@ public class WallHopTests
         {
             HopInto(f, w);
             Assert.False(HopHintUI.Showing);
-            Assert.True(f.Host.StepUntil(() => G.curLevel > w || f.Won != null, 120));
+            Assert.True(f.Host.StepUntil(() => G.Run.curLevel > w || f.Won != null, 120));
             Assert.Null(f.EndCause);
-            Assert.Single(G.theChain);
-            Assert.Equal(G.cutOffHeight[w], G.theBall.Transform.Position.Y, 3);
+            Assert.Single(G.Run.theChain);
+            Assert.Equal(G.cutOffHeight[w], G.Run.theBall.Transform.Position.Y, 3);
             // back on the ground over the wall, ready for the next one
             if (w < walls - 1) Assert.True(f.Host.StepUntil(() => JumpState == ControlMachine.Grounded, 10), $"stuck in {JumpState} after wall {w}");
         }
@@ -51,21 +51,21 @@ public class WallHopTests
     {
         using var f = new RunFixture(4, hopLesson: true);
         f.Play();
-        float p = HopHint.TakeOff(G, 0);
+        float p = HopHint.TakeOff(G.Run, 0);
         // the run slows down to the take-off point and waits there with the hint up
         Assert.True(f.Host.StepUntil(() => BallMove.realSpeed == 0, 60 * 3));
-        Assert.Equal(p, G.ballD, 3);
+        Assert.Equal(p, G.Run.ballD, 3);
         f.Host.RunFrames(120);
-        Assert.Equal(p, G.ballD, 3);
+        Assert.Equal(p, G.Run.ballD, 3);
         Assert.True(HopHintUI.Showing);
         Assert.Equal("Tap to hop up!", HopHintUI.Instance.GameObject.GetComponentsInChildren<Stackway.Engine.UI.Text>()[0].Value);
         Assert.Null(f.EndCause);
 
         f.Tap();
-        Assert.True(f.Host.StepUntil(() => G.curLevel == 1, 60));
+        Assert.True(f.Host.StepUntil(() => G.Run.curLevel == 1, 60));
         Assert.False(HopHintUI.Showing);
         Assert.Equal(1, StoredSettings.GetInt(HopHint.LearnedKey));
-        Assert.Single(G.theChain);
+        Assert.Single(G.Run.theChain);
         // the other walls are the player's: the run goes on at full speed into the next
         Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 3));
         Assert.Equal(GameManager.CauseWallHit, f.EndCause);
@@ -80,12 +80,12 @@ public class WallHopTests
         f.Play();
         Assert.True(f.Host.StepUntil(() => HopHintUI.Showing, 120));
         // far before the point: this hop comes down before the wall
-        Assert.True(G.cutOffD[0] - RunFixture.NextBallD > HopCurve.Of(G).DistanceToFall(0.29f));
+        Assert.True(G.cutOffD[0] - RunFixture.NextBallD > HopCurve.Of(G.Run).DistanceToFall(0.29f));
         f.Tap();
         f.Host.RunFrames(5);
         Assert.True(HopHintUI.Showing);
         Assert.True(f.Host.StepUntil(() => BallMove.realSpeed == 0 && JumpState == ControlMachine.Grounded, 60 * 3));
-        Assert.Equal(0, G.curLevel);
+        Assert.Equal(0, G.Run.curLevel);
         Assert.Null(f.EndCause);
         Assert.Equal(0, StoredSettings.GetInt(HopHint.LearnedKey));
     }
@@ -100,17 +100,17 @@ public class WallHopTests
         Assert.False(f.Won);
         Assert.Equal(GameManager.CauseWallHit, f.EndCause);
         var phase = FSMManager.Instance.CurrentPhase;
-        int level = G.curLevel;
-        float d = G.ballD;
+        int level = G.Run.curLevel;
+        float d = G.Run.ballD;
         for (int i = 0; i < 5; i++)
         {
             f.Tap();
             f.Host.RunFrames(3);
         }
         Assert.Equal(phase, FSMManager.Instance.CurrentPhase);
-        Assert.Equal(level, G.curLevel);
-        Assert.Equal(d, G.ballD);
-        Assert.False(G.jumping);
+        Assert.Equal(level, G.Run.curLevel);
+        Assert.Equal(d, G.Run.ballD);
+        Assert.False(G.Run.jumping);
     }
 
     // a second tap on the frame the hop reaches the wall, on the frame the wall trims the tower, or just after
@@ -126,7 +126,7 @@ public class WallHopTests
         Assert.True(f.Host.StepUntil(() => RunFixture.NextBallD >= G.cutOffD[0], 60));
         f.Host.RunFrames(framesAfterReaching);
         f.Tap();
-        Assert.True(f.Host.StepUntil(() => G.curLevel == 1, 5));
+        Assert.True(f.Host.StepUntil(() => G.Run.curLevel == 1, 5));
         Assert.Null(f.EndCause);
         // whatever that tap did, the runner is soon on the ground and its next tap jumps
         Assert.True(f.Host.StepUntil(() => JumpState == ControlMachine.Grounded, 60), $"stuck in {JumpState}");
@@ -135,7 +135,7 @@ public class WallHopTests
         // and it still gets over the next wall by a hop
         Assert.True(f.Host.StepUntil(() => JumpState == ControlMachine.Grounded, 60));
         HopInto(f, 1);
-        Assert.True(f.Host.StepUntil(() => G.curLevel == 2 || f.Won != null, 120));
+        Assert.True(f.Host.StepUntil(() => G.Run.curLevel == 2 || f.Won != null, 120));
         Assert.Null(f.Won);
     }
 }

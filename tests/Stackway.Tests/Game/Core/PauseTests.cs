@@ -13,7 +13,7 @@ public class PauseTests
 {
     private readonly GameInstance _game = GameInstance.EnterNew();
 
-    private static Vector3 Runner => MenuScene.G.theBall.Transform.Position;
+    private static Vector3 Runner => MenuScene.G.Run.theBall.Transform.Position;
 
     private static MenuScene Running()
     {

@@ -35,7 +35,7 @@ internal sealed class Session
             o.KitArgs.AddRange(kitArgs.Length > 0 ? kitArgs : new[] { "--kit-no-interstitials", "--kit-ad-seconds", "0.2" });
             s.Kit = GameApp.Boot(o);
             Assert.True(s.Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && FSMManager.Instance?.CurrentPhase == GamePhase.MAIN_MENU
-                && GameBehaviour.Instance?.theBall != null && SceneLoader.Instance is { IsLoading: false } && s.Kit.IsInitialized, 60 * 10));
+                && GameBehaviour.Instance?.Run.theBall != null && SceneLoader.Instance is { IsLoading: false } && s.Kit.IsInitialized, 60 * 10));
             // the menu fades in before it takes taps
             s.Host.RunFrames(40);
         });
@@ -212,7 +212,7 @@ public sealed class SavePointTests : IDisposable
         new("the gift, before it is opened", null, GiftOf(500), s =>
         {
             PlayToTheWayOn(s);
-            GameBehaviour.Instance.isGiftCollected = true;
+            GameBehaviour.Instance.Run.isGiftCollected = true;
             s.Press("NextButton");
             Assert.True(s.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Gift && BotScreens.FindButton("OpenButton") != null, 60 * 5));
         }, k => Assert.Equal(1, k.Level)),
@@ -220,7 +220,7 @@ public sealed class SavePointTests : IDisposable
         {
             PlayToTheWayOn(s);
             int coins = GameData.data.Coins;
-            GameBehaviour.Instance.isGiftCollected = true;
+            GameBehaviour.Instance.Run.isGiftCollected = true;
             s.Press("NextButton");
             Assert.True(s.StepUntil(() => BotScreens.FindButton("OpenButton") != null, 60 * 5));
             s.Press("OpenButton");
@@ -305,7 +305,7 @@ public sealed class SavePointTests : IDisposable
         {
             Stackway.DevTools.Bot.Start(BotMode.Perfect, 1);
             // the tower to keep is chosen at the end of the road, before the finish decides the level
-            Assert.True(first.StepUntil(() => GameBehaviour.Instance is { isChainSavedForCurrentLevel: true }));
+            Assert.True(first.StepUntil(() => GameBehaviour.Instance is { Run.isChainSavedForCurrentLevel: true }));
             Assert.False(GameManager.Instance.LastWon);
             Assert.True(GameData.data.humans.Count > 2);
             return GameData.data.Coins;
@@ -339,7 +339,7 @@ public sealed class SavePointTests : IDisposable
             Assert.False(Progress.Current.SaveOnExit(SavePoint.Exit, "closed during the splash"));
             Assert.Equal(before, File.ReadAllBytes(file));
 
-            Assert.True(s.Host.StepUntil(() => GameBehaviour.Instance?.theBall != null, 60 * 10));
+            Assert.True(s.Host.StepUntil(() => GameBehaviour.Instance?.Run.theBall != null, 60 * 10));
             Assert.True(Progress.Current.IsLoaded);
             Assert.Equal(7, GameData.data.level);
             GameData.data.level = -5;
@@ -360,7 +360,7 @@ public sealed class SavePointTests : IDisposable
             var bot = Stackway.DevTools.Bot.Start(BotMode.Perfect, 1);
             Assert.True(s.StepUntil(() => bot.Finished));
             // the next level is up and the interstitial's end has come and gone
-            Assert.True(s.StepUntil(() => GameData.data.level == 22 && GameBehaviour.Instance?.theBall != null && s.Kit.CurrentAd is null or { IsClosed: true }, 60 * 20));
+            Assert.True(s.StepUntil(() => GameData.data.level == 22 && GameBehaviour.Instance?.Run.theBall != null && s.Kit.CurrentAd is null or { IsClosed: true }, 60 * 20));
             s.Host.RunFrames(60);
             return bot.Ends.Single();
         });

@@ -71,7 +71,7 @@ public class LongJumpPlayTests
         var plat = LongJumpPlat.Instance;
         Assert.NotNull(plat);
         Assert.Equal(shown, plat.GameObject.ActiveInHierarchy);
-        Assert.Equal(shown, G.finishKind == GameBehaviour.FinishKind.LongJump);
+        Assert.Equal(shown, G.finishKind == FinishKind.LongJump);
         if (!shown)
         {
             Assert.Equal(LongJumpPlat.Stage.Off, plat.stage);
@@ -120,10 +120,10 @@ public class LongJumpPlayTests
         Assert.True(f.PlayWell(() => plat.stage == LongJumpPlat.Stage.Ready, 60 * 60), $"stage {plat.stage}, won {f.Won}");
         f.Host.Frame();
 
-        var chain = G.theChain.ToList();
+        var chain = G.Run.theChain.ToList();
         int n = chain.Count;
         Assert.True(n >= 2, "the test needs a tower");
-        var runner = G.theBall;
+        var runner = G.Run.theBall;
         float stopZ = plat.startPos.Position.Z;
         Assert.Equal(stopZ, runner.Transform.Position.Z, 4);
         Assert.Equal(plat.Transform.Position.Y, runner.Transform.Position.Y, 4);
@@ -162,7 +162,7 @@ public class LongJumpPlayTests
             float expected = LongJumpPlat.LaunchImpulse(c2, n, i) / pelvis.mass;
             Assert.True(Vector3.Distance(LongJumpPlat.LaunchDirection * expected, v) < 0.05f * expected, $"character {i}: {v}, expected {expected} along 45°");
         }
-        Assert.Same(chain[0], G.theBall);
+        Assert.Same(chain[0], G.Run.theBall);
         var cam = Stackway.Engine.Rendering.Camera.Main.GameObject.GetComponent<Stackway.Engine.Animation.Animator>();
 
         var lineX = chain.Select(c => c.pelvis.position.X).ToArray();
@@ -182,7 +182,7 @@ public class LongJumpPlayTests
         Assert.True(f.Won);
         Assert.Equal(LongJumpPlat.WinCause, GameManager.Instance.LastCause);
         Assert.True(cam.GetCurrentStateInfo(0).IsName(Stackway.Cameras.CameraMachine.LongJump));
-        Assert.Equal(new[] { chain[0] }, G.theChain);
+        Assert.Equal(new[] { chain[0] }, G.Run.theChain);
         Assert.True(plat.flownDistance > 1, $"flew {plat.flownDistance}");
         Assert.Equal(LongJumpPlat.Reward(plat.flownDistance, 6, Configs.Economy), plat.reward);
         Assert.Equal(coins + plat.reward, GameData.data.Coins);

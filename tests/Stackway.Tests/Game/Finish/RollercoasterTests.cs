@@ -22,7 +22,7 @@ public class RollercoasterTests
     {
         var f = new RunFixture(Level);
         f.Play();
-        Assert.True(f.PlayWell(() => G.curLevel == G.cutOffHeight.Count - 1 && G.ballD > G.cutOffD[^1] - 1.5f && !G.jumping, 60 * 60));
+        Assert.True(f.PlayWell(() => G.Run.curLevel == G.cutOffHeight.Count - 1 && G.Run.ballD > G.cutOffD[^1] - 1.5f && !G.Run.jumping, 60 * 60));
         Assert.True(G.rollerReq >= 2, "the level needs a train of at least two boxes");
         Assert.Equal(G.rollerReq, G.boxChain.Count);
         return f;
@@ -31,10 +31,10 @@ public class RollercoasterTests
     /// <summary>Knocks characters off the top until <paramref name="size"/> are left, as an obstacle would.</summary>
     private static void LeaveTower(int size)
     {
-        while (G.theChain.Count > size)
+        while (G.Run.theChain.Count > size)
         {
-            Tower.KnockOff(G.theChain[0], G.Decor.RagdollsContainer);
-            G.theChain.RemoveAt(0);
+            Tower.KnockOff(G.Run.theChain[0], G.Decor.RagdollsContainer);
+            G.Run.theChain.RemoveAt(0);
         }
     }
 
@@ -52,8 +52,8 @@ public class RollercoasterTests
     public void ATallerTowerFillsOneBoxPerCharacterFromTheTopAndTheLowestStayAtTheWall()
     {
         using var f = RunToLoading();
-        Assert.True(G.theChain.Count > G.rollerReq, "a well played level 3 reaches the wall with more than it needs");
-        var before = G.theChain.ToList();
+        Assert.True(G.Run.theChain.Count > G.rollerReq, "a well played level 3 reaches the wall with more than it needs");
+        var before = G.Run.theChain.ToList();
         int req = G.rollerReq;
 
         Assert.True(f.Host.StepUntil(() => f.Won != null, 60 * 10));
@@ -65,7 +65,7 @@ public class RollercoasterTests
             Assert.Equal(1, Riders(i));
             Assert.Same(before[i], G.boxChain[i].GetComponentInChildren<Ball>());
         }
-        Assert.Equal(before.Skip(req), G.theChain);
+        Assert.Equal(before.Skip(req), G.Run.theChain);
         Assert.Equal("ride", CameraState());
 
         // the train rides the track and flies off its end with its passengers
@@ -90,7 +90,7 @@ public class RollercoasterTests
         using var f = RunToLoading();
         int req = G.rollerReq;
         LeaveTower(req + spare);
-        var runner = G.theBall;
+        var runner = G.Run.theBall;
         var marker = G.tallLine.GetComponent<TallLineBehaviour>();
         Assert.True(marker.showTxt);
         Assert.Equal(LocalizationTable.English(TallLineBehaviour.CaptionKey), marker.m_TallLineTxt.Value);
@@ -101,12 +101,12 @@ public class RollercoasterTests
         if (!wins)
         {
             Assert.Equal(GameManager.CauseRollerFailed, GameManager.Instance.LastCause);
-            Assert.Equal(req - 1, G.theChain.Count);
+            Assert.Equal(req - 1, G.Run.theChain.Count);
             Assert.All(Enumerable.Range(0, req), i => Assert.Equal(0, Riders(i)));
             return;
         }
         Assert.Equal("jump_to_box", GameManager.Instance.LastCause);
-        Assert.Empty(G.theChain);
+        Assert.Empty(G.Run.theChain);
         // the runner at the bottom jumps last, into the last box
         Assert.Same(runner, G.boxChain[req - 1].GetComponentInChildren<Ball>());
     }
@@ -136,7 +136,7 @@ public class RollercoasterTests
             f.Host.RunFrames(120);
             Assert.Equal(1, wins);
             Assert.Equal(coins + tower, GameData.data.Coins);
-            Assert.Empty(G.theChain);
+            Assert.Empty(G.Run.theChain);
             Assert.All(Enumerable.Range(0, tower), i => Assert.Equal(1, Riders(i)));
             Assert.All(Enumerable.Range(tower, req - tower), i => Assert.Equal(0, Riders(i)));
         }

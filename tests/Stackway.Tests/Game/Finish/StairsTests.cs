@@ -21,15 +21,15 @@ public class StairsTests
     /// </summary>
     private static void ArriveWith(RunFixture f, int tower, float before = 0.6f)
     {
-        foreach (var c in G.theChain.ToArray()) Stackway.Engine.Scenes.GameObject.Destroy(c.GameObject);
-        G.theChain.Clear();
+        foreach (var c in G.Run.theChain.ToArray()) Stackway.Engine.Scenes.GameObject.Destroy(c.GameObject);
+        G.Run.theChain.Clear();
         G.BuildTower(Enumerable.Repeat(1, tower).ToArray());
-        G.curLevel = G.cutOffHeight.Count;
-        G.targetIdx = G.targets.Count;
-        G.theBall.Transform.SetPositionAndRotation(G.goalPosition - before * Vector3.UnitZ, Quaternion.Identity);
+        G.Run.curLevel = G.cutOffHeight.Count;
+        G.Run.targetIdx = G.targets.Count;
+        G.Run.theBall.Transform.SetPositionAndRotation(G.goalPosition - before * Vector3.UnitZ, Quaternion.Identity);
         f.Play();
         // as at the last wall: no more jumps
-        G.theBall.LaunchTriggerState("groundLock");
+        G.Run.theBall.LaunchTriggerState("groundLock");
     }
 
     // level 1 has five steps paying 1, 1, 1, 2, 2
@@ -45,12 +45,12 @@ public class StairsTests
         Assert.Equal(5, S.steps.Count);
         int before = GameData.data.Coins;
         ArriveWith(f, tower);
-        var characters = G.theChain.ToList();
+        var characters = G.Run.theChain.ToList();
         var chestLid = S.chest.Transform.Find(ChestOpen.LidName);
         bool oneAStep = true;
         Assert.True(f.Host.StepUntil(() =>
         {
-            if (G.theChain.Count > 0 && G.theChain.Count + S.curStep != tower) oneAStep = false;
+            if (G.Run.theChain.Count > 0 && G.Run.theChain.Count + S.curStep != tower) oneAStep = false;
             return f.Won != null;
         }, 60 * 10));
         Assert.True(oneAStep, "a step was climbed without a character paying for it");
@@ -59,7 +59,7 @@ public class StairsTests
         Assert.Equal(coins, GameData.data.Coins - before);
 
         int paid = Math.Min(tower, S.steps.Count);
-        Assert.Equal(tower - paid, G.theChain.Count);
+        Assert.Equal(tower - paid, G.Run.theChain.Count);
         // the paying ones, bottom first, went through their doors and are gone
         var gone = characters.AsEnumerable().Reverse().Take(paid).ToList();
         f.Host.RunFrames(30);
@@ -74,10 +74,10 @@ public class StairsTests
         if (kicked)
         {
             // the runner stands on the platform in front of the chest
-            var runner = G.theChain[^1].Transform.Position;
+            var runner = G.Run.theChain[^1].Transform.Position;
             Assert.Equal(S.ChestPosition.Z - StairsBehaviour.Instance.Data.KickDistance, runner.Z, 3);
             Assert.Equal(S.ChestPosition.Y, runner.Y, 3);
-            Assert.Equal(StairsStates.Stop, G.theChain[^1].m_ParentAnimator.GetCurrentStateInfo(0).Name);
+            Assert.Equal(StairsStates.Stop, G.Run.theChain[^1].m_ParentAnimator.GetCurrentStateInfo(0).Name);
         }
     }
 
@@ -85,7 +85,7 @@ public class StairsTests
     public void StairsRiseAStepAtATimeFromTheGoalToThePlatformWithTheCoinsOnTheDoors()
     {
         using var f = new RunFixture(0);
-        Assert.Equal(GameBehaviour.FinishKind.Stairs, G.finishKind);
+        Assert.Equal(FinishKind.Stairs, G.finishKind);
         Assert.Equal(G.stairsSteps, S.steps.Count);
         Assert.Equal(15, S.steps.Count);
         Assert.True(S.m_Goal.ActiveSelf);
@@ -121,7 +121,7 @@ public class StairsTests
     public void ALongJumpLevelKeepsItsGoalHiddenAndBuildsNoStairs()
     {
         using var f = new RunFixture(6);
-        Assert.Equal(GameBehaviour.FinishKind.LongJump, G.finishKind);
+        Assert.Equal(FinishKind.LongJump, G.finishKind);
         Assert.False(S.m_Goal.ActiveSelf);
         Assert.Empty(S.steps);
         Assert.Null(S.chest);
@@ -140,10 +140,10 @@ public class StairsTests
             ArriveWith(f, 4, 2f);
             var first = S.steps[0].Transform.Position.Z - S.stepWidth / 2;
             // tap while the tower is still a little ahead of the first step, before it ducks for the door
-            Assert.True(f.Host.StepUntil(() => G.theBall.Transform.Position.Z > first - S.stepWidth - 0.35f, 120));
+            Assert.True(f.Host.StepUntil(() => G.Run.theBall.Transform.Position.Z > first - S.stepWidth - 0.35f, 120));
             f.Tap();
             Assert.True(f.Host.StepUntil(() => S.curStep == 1 || f.Won != null, 120));
-            Assert.Equal(4, G.theChain.Count);
+            Assert.Equal(4, G.Run.theChain.Count);
         }
         finally { Configs.LegacyABTests = null; }
     }
@@ -169,8 +169,8 @@ public class StairsTests
         Assert.True(Vector3.Distance(rested, cam.Transform.Position) < 1e-3f, "the camera still moves");
 
         var screen = Stackway.Engine.UI.Canvas.ScreenSize;
-        var top = G.theChain[0];
-        Assert.True(cam.WorldToScreenPoint(G.theChain[^1].Transform.Position, screen, out var feet));
+        var top = G.Run.theChain[0];
+        Assert.True(cam.WorldToScreenPoint(G.Run.theChain[^1].Transform.Position, screen, out var feet));
         Assert.True(cam.WorldToScreenPoint(top.Transform.Position + top.height * Vector3.UnitY, screen, out var head));
         Assert.Equal(Stackway.Cameras.CameraToGoal.RestFeet * screen.Y, feet.Y, 0);
         // four left: shorter than the framing allows for, so the top stands lower than the band's top

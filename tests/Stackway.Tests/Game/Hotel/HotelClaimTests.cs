@@ -257,7 +257,7 @@ public class HotelClaimTests
         {
             f.Press("ExitButton");
             Assert.True(f.Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && SceneLoader.Instance is { IsLoading: false }
-                && GameBehaviour.Instance?.theBall != null, 600));
+                && GameBehaviour.Instance?.Run.theBall != null, 600));
             Assert.Null(HotelManager.Instance);
             Assert.Equal(0, FlowFixture.Handlers(typeof(CoinsBag), "OnOpenBag"));
             Assert.Equal(0, FlowFixture.Handlers(typeof(CoinsBag), "OnBagNotDue"));

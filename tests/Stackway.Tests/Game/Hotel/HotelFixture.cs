@@ -32,7 +32,7 @@ public sealed class HotelFixture : IDisposable
         var o = new Options { DataDir = _tmp.Path, Headless = true, Level = 0 };
         o.KitArgs.AddRange(new[] { "--kit-no-interstitials", "--kit-ad-seconds", "0.2" });
         Kit = GameApp.Boot(o);
-        Assert.True(Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && GameBehaviour.Instance?.theBall != null
+        Assert.True(Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && GameBehaviour.Instance?.Run.theBall != null
             && SceneLoader.Instance is { IsLoading: false } && Kit.IsInitialized, 60 * 10));
         Kit.Settings.RewardedAvailable = rewarded;
     }

@@ -19,7 +19,7 @@ public class CoinsTests
         var road = new HandBuiltRoad(level, seed: seed);
         road.Target(2f, 0, 4);
         road.Target(Unreached, 1, 4);
-        GameBehaviour.LevelCoinFreq = _ => 1f;
+        LevelConfig.LevelCoinFreq = _ => 1f;
         return road;
     }
 
@@ -27,7 +27,7 @@ public class CoinsTests
     public void Coins_start_at_a_tenth_of_the_road_and_stop_past_the_last_cut_off()
     {
         using var road = new HandBuiltRoad();
-        GameBehaviour.LevelCoinFreq = _ => 1f;
+        LevelConfig.LevelCoinFreq = _ => 1f;
         road.GB.CreateCoins();
 
         var placed = road.PlacedBySegment();
@@ -51,7 +51,7 @@ public class CoinsTests
         using var road = new HandBuiltRoad(level: 5, seed: seed);
         road.Target(road.SegD(road.SegAt(20f)), 0, 4);
         road.Target(Unreached, 1, 4);
-        GameBehaviour.LevelCoinFreq = _ => 1f;
+        LevelConfig.LevelCoinFreq = _ => 1f;
         road.GB.CreateCoins();
 
         float human = road.GB.targetD[0];
@@ -83,7 +83,7 @@ public class CoinsTests
         float human = road.SegD(road.SegAt(20f));
         road.Target(human, 0, 2);
         road.Target(Unreached, 1, 2);
-        GameBehaviour.LevelCoinFreq = _ => 1f;
+        LevelConfig.LevelCoinFreq = _ => 1f;
         road.GB.CreateCoins();
 
         var withCoins = road.PlacedBySegment().Keys.Select(road.SegD).ToList();
@@ -106,7 +106,7 @@ public class CoinsTests
             int humanSeg = road.SegAt(20f);
             road.Target(road.SegD(humanSeg), 0, 4);
             road.Target(Unreached, 1, 4);
-            GameBehaviour.LevelCoinFreq = _ => 1f;
+            LevelConfig.LevelCoinFreq = _ => 1f;
             road.GB.CreateCoins();
 
             var placed = road.PlacedBySegment();
@@ -125,7 +125,7 @@ public class CoinsTests
         road.Target(Unreached, 1, 1);
         float tierAt = 25f, tierHeight = 2 * road.Bh;
         road.Tiers((tierAt, tierHeight), (road.GB.goalD - road.Bh, 3 * road.Bh));
-        GameBehaviour.LevelCoinFreq = _ => 1f;
+        LevelConfig.LevelCoinFreq = _ => 1f;
         road.GB.CreateCoins();
 
         var placed = road.PlacedBySegment();
@@ -199,7 +199,7 @@ public class CoinsTests
     public void A_column_of_one_holds_just_the_gift()
     {
         using var road = new HandBuiltRoad(level: 5);
-        GameBehaviour.LevelCoinFreq = _ => 1f;
+        LevelConfig.LevelCoinFreq = _ => 1f;
         Configs.Gift = new GiftConfig { active = true, giftReplaces1CoinProbability = 1f };
         road.GB.CreateCoins();
 
@@ -216,7 +216,7 @@ public class CoinsTests
     public void The_gift_needs_active_gifts_and_a_winning_draw(bool active, float probability, bool expected)
     {
         using var road = new HandBuiltRoad(level: 5);
-        GameBehaviour.LevelCoinFreq = _ => 1f;
+        LevelConfig.LevelCoinFreq = _ => 1f;
         Configs.Gift = new GiftConfig { active = active, giftReplaces1CoinProbability = probability };
         road.GB.CreateCoins();
 
@@ -228,7 +228,7 @@ public class CoinsTests
     public void A_level_entry_without_coins_places_none()
     {
         using var road = new HandBuiltRoad(level: 9);
-        GameBehaviour.LevelCoinFreq = l => l == 9 ? 0f : null;
+        LevelConfig.LevelCoinFreq = l => l == 9 ? 0f : null;
         Configs.Gift = new GiftConfig { active = true, giftReplaces1CoinProbability = 1f };
         road.GB.CreateCoins();
 
@@ -249,7 +249,7 @@ public class CoinsTests
         float human = road.SegD(road.SegAt(20f));
         road.Target(human, 0, 2);
         road.Target(Unreached, 1, 2);
-        GameBehaviour.LevelCoinFreq = _ => 0f;
+        LevelConfig.LevelCoinFreq = _ => 0f;
         Configs.Gift = new GiftConfig { active = giftsActive };
         road.GB.CreateCoins();
 

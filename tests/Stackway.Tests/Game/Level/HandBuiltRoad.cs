@@ -31,7 +31,7 @@ internal sealed class HandBuiltRoad : IDisposable
         Host = new HeadlessHost();
         Runtime.RethrowExceptions = true;
         Configs.Reset();
-        GameBehaviour.LevelCoinFreq = _ => null;
+        LevelConfig.LevelCoinFreq = _ => null;
 
         var go = new GameObject("Level");
         LM = go.AddComponent<LevelManager>();
@@ -132,7 +132,7 @@ internal sealed class HandBuiltRoad : IDisposable
     {
         Runtime.Reset();
         Configs.Reset();
-        GameBehaviour.LevelCoinFreq = _ => null;
+        LevelConfig.LevelCoinFreq = _ => null;
         GameData.data = _dataBefore;
         Runtime.RethrowExceptions = _rethrowBefore;
     }

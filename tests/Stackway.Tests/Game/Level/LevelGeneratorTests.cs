@@ -130,17 +130,17 @@ public class LevelGeneratorTests
     }
 
     [Theory]
-    [InlineData(0, GameBehaviour.FinishKind.Stairs)]
-    [InlineData(5, GameBehaviour.FinishKind.LongJump)]
-    [InlineData(8, GameBehaviour.FinishKind.Rollercoaster)]
-    [InlineData(24, GameBehaviour.FinishKind.Stairs)]
-    [InlineData(26, GameBehaviour.FinishKind.LongJump)]
-    public void The_finish_follows_the_level(int level, GameBehaviour.FinishKind kind)
+    [InlineData(0, FinishKind.Stairs)]
+    [InlineData(5, FinishKind.LongJump)]
+    [InlineData(8, FinishKind.Rollercoaster)]
+    [InlineData(24, FinishKind.Stairs)]
+    [InlineData(26, FinishKind.LongJump)]
+    public void The_finish_follows_the_level(int level, FinishKind kind)
     {
         var g = Generate(level);
         Assert.Equal(kind, g.Finish.Kind);
-        Assert.Equal(kind == GameBehaviour.FinishKind.Rollercoaster, g.Roller != null);
-        Assert.Equal(kind == GameBehaviour.FinishKind.Stairs, g.Finish.StairsSteps != null);
+        Assert.Equal(kind == FinishKind.Rollercoaster, g.Roller != null);
+        Assert.Equal(kind == FinishKind.Stairs, g.Finish.StairsSteps != null);
         // the rollercoaster's last tier has no wall: the track starts there
         Assert.Equal(g.Roller != null ? g.CutOffD.Count - 1 : g.CutOffD.Count, g.Walls.Count);
     }

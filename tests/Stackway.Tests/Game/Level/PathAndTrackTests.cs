@@ -101,7 +101,7 @@ public class PathAndTrackTests
         var g = f.Build(3);
         Assert.NotNull(g.rollerCoaster);
         Assert.Null(g.tallLine);
-        Assert.Equal(GameBehaviour.FinishKind.Rollercoaster, g.finishKind);
+        Assert.Equal(FinishKind.Rollercoaster, g.finishKind);
     }
 
     private static VertexPath TwoPoints()

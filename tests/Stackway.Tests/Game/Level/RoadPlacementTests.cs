@@ -67,7 +67,7 @@ public class RoadPlacementTests
     [InlineData(2.04f - 0.34f, 4)]
     [InlineData(3.3999999f - 1.36f, 5)]
     public void Step_of_n_heights_costs_n_minus_one_characters(float step, int cost)
-        => Assert.Equal(cost, GameBehaviour.StepCost(step, Bh));
+        => Assert.Equal(cost, RoadGeometry.StepCost(step, Bh));
 
     [Fact]
     public void Custom_pattern_repeats_its_last_code()
@@ -345,7 +345,7 @@ public class WallBudgetTests
         {
             using var f = new LevelBuildFixture();
             var g = f.Build(level);
-            float tower = g.theChain.Sum(c => c.height) / Bh;
+            float tower = g.Run.theChain.Sum(c => c.height) / Bh;
             float prev = 0;
             int t = 0;
             for (int w = 0; w < g.cutOffD.Count; w++)

@@ -28,15 +28,15 @@ public class StartUpTests
         using var f = new LevelBuildFixture();
         var g = f.Build(2, d => { d.humans = humans.ToList(); d.skinID = skin; });
 
-        Assert.Equal(bottomUp.Reverse(), g.theChain.Select(b => b.id));
-        Assert.Same(g.theChain[^1], g.theBall);
-        Assert.True(g.theBall.active);
-        Assert.Null(g.theBall.next);
-        for (int i = 0; i < g.theChain.Count - 1; i++)
+        Assert.Equal(bottomUp.Reverse(), g.Run.theChain.Select(b => b.id));
+        Assert.Same(g.Run.theChain[^1], g.Run.theBall);
+        Assert.True(g.Run.theBall.active);
+        Assert.Null(g.Run.theBall.next);
+        for (int i = 0; i < g.Run.theChain.Count - 1; i++)
         {
-            var b = g.theChain[i];
-            Assert.Same(g.theChain[i + 1], b.next);
-            Assert.Same(g.theChain[i + 1].Transform, b.Transform.Parent);
+            var b = g.Run.theChain[i];
+            Assert.Same(g.Run.theChain[i + 1], b.next);
+            Assert.Same(g.Run.theChain[i + 1].Transform, b.Transform.Parent);
             // on the head of the one below, however tall that one stands
             Assert.True(Vector3.Distance(new Vector3(0, b.next.height, 0), b.Transform.LocalPosition) < 1e-5f);
             Assert.False(b.active);
@@ -55,8 +55,8 @@ public class StartUpTests
             g = new Stackway.Engine.Scenes.GameObject("Level").AddComponent<GameBehaviour>(g => g.Progress = Stackway.Core.Progress.Current);
             runner = g.AddRunner(new Stackway.Engine.Scenes.GameObject("Runner"), 3);
         }
-        Assert.Equal(new[] { runner }, g.theChain);
-        Assert.Same(runner, g.theBall);
+        Assert.Equal(new[] { runner }, g.Run.theChain);
+        Assert.Same(runner, g.Run.theBall);
     }
 
     [Fact]
@@ -68,14 +68,14 @@ public class StartUpTests
         GameBehaviour.EventOnNewTarget += seen.Add;
 
         g.OnObstacleHit();
-        Assert.Equal(0, g.targetIdx);
+        Assert.Equal(0, g.Run.targetIdx);
         Assert.Empty(seen);
 
         g.targets[1].GameObject.Tag = "Obstacle";
-        g.targetIdx = 2;
+        g.Run.targetIdx = 2;
         seen.Clear();
         DetectObstacle.RaiseObstacleHit();
-        Assert.Equal(1, g.targetIdx);
+        Assert.Equal(1, g.Run.targetIdx);
         Assert.Equal("Untagged", g.targets[1].GameObject.Tag);
         Assert.Equal(new[] { g.targets[1].Type }, seen);
     }
@@ -99,16 +99,16 @@ public class StartUpTests
     [InlineData(3, new[] { 0.68f, 1.02f }, 1)]
     [InlineData(6, new[] { 0.34f, 0.68f, 1.02f }, 5)]
     public void Stairs_get_a_step_per_character_the_tower_can_still_have(int best, float[] cutOffs, int steps)
-        => Assert.Equal(steps, GameBehaviour.StairsStepCount(best, cutOffs, 0.34f));
+        => Assert.Equal(steps, RoadGeometry.StairsStepCount(best, cutOffs, 0.34f));
 
     [Theory]
-    [InlineData(2, GameBehaviour.FinishKind.Stairs)]
-    [InlineData(5, GameBehaviour.FinishKind.LongJump)]
-    [InlineData(3, GameBehaviour.FinishKind.Rollercoaster)]
-    [InlineData(13, GameBehaviour.FinishKind.Rollercoaster)]
-    [InlineData(16, GameBehaviour.FinishKind.LongJump)]
-    [InlineData(21, GameBehaviour.FinishKind.Stairs)]
-    public void Finish_follows_the_rollercoaster_and_the_level_modulo_10(int level, GameBehaviour.FinishKind kind)
+    [InlineData(2, FinishKind.Stairs)]
+    [InlineData(5, FinishKind.LongJump)]
+    [InlineData(3, FinishKind.Rollercoaster)]
+    [InlineData(13, FinishKind.Rollercoaster)]
+    [InlineData(16, FinishKind.LongJump)]
+    [InlineData(21, FinishKind.Stairs)]
+    public void Finish_follows_the_rollercoaster_and_the_level_modulo_10(int level, FinishKind kind)
     {
         using var f = new LevelBuildFixture();
         var g = f.Build(level);
@@ -116,11 +116,11 @@ public class StartUpTests
         // the top of the last wall built: the checkpoint stands half its depth past its cut-off
         var top = g.path.GetPointAtDistance(MathF.Min(g.cutOffD[^1] + 0.15f, g.path.Length), EndOfPathInstruction.Stop)
             + Vector3.UnitY * g.cutOffHeight[^1];
-        if (kind == GameBehaviour.FinishKind.Rollercoaster)
+        if (kind == FinishKind.Rollercoaster)
             Assert.Equal(g.path.GetPointAtDistance(g.goalD) + Vector3.UnitY * g.cutOffHeight[^2], g.goalPosition);
         else
             Assert.Equal(top + g.path.GetDirectionAtDistance(g.goalD) * 0.3f, g.goalPosition);
-        if (kind == GameBehaviour.FinishKind.LongJump) Assert.Equal(top, g.longJumpPosition);
+        if (kind == FinishKind.LongJump) Assert.Equal(top, g.longJumpPosition);
     }
 
     [Theory]
@@ -155,21 +155,21 @@ public class StartUpTests
         using var f = new LevelBuildFixture();
         var host = new HeadlessHost();
         var g = f.Build(2, d => { d.humans = new List<int> { 4, 4 }; d.skinID = 4; }, host);
-        var oldTop = g.theChain[0];
+        var oldTop = g.Run.theChain[0];
         var at = oldTop.Transform.Position;
         g.ChangeHuman(7);
         host.Frame();
-        Assert.Equal(7, g.theChain[0].id);
-        Assert.True(g.theChain[0].active);
-        Assert.Same(g.theChain[1], g.theChain[0].next);
-        Assert.Same(g.theChain[1].Transform, g.theChain[0].Transform.Parent);
-        Assert.True(Vector3.Distance(at, g.theChain[0].Transform.Position) < 1e-5f);
+        Assert.Equal(7, g.Run.theChain[0].id);
+        Assert.True(g.Run.theChain[0].active);
+        Assert.Same(g.Run.theChain[1], g.Run.theChain[0].next);
+        Assert.Same(g.Run.theChain[1].Transform, g.Run.theChain[0].Transform.Parent);
+        Assert.True(Vector3.Distance(at, g.Run.theChain[0].Transform.Position) < 1e-5f);
         Assert.True(oldTop.IsDestroyed);
 
         Stackway.Engine.Scenes.Runtime.Reset();
         var alone = f.Build(2, d => d.skinID = 4, host);
         alone.ChangeHuman(9);
-        Assert.Same(alone.theChain[0], alone.theBall);
-        Assert.Equal(9, alone.theBall.id);
+        Assert.Same(alone.Run.theChain[0], alone.Run.theBall);
+        Assert.Equal(9, alone.Run.theBall.id);
     }
 }

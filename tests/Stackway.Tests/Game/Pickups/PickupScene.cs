@@ -34,28 +34,29 @@ internal sealed class PickupScene : IDisposable
         GameBehaviour.ReadSaveOnWake = false;
         AudioOutput.Backend = Audio;
         GB = new GameObject("Level").AddComponent<GameBehaviour>(g => g.Progress = Stackway.Core.Progress.Current);
+        GB.Run.Level = GB.MakeView();
     }
 
     /// <summary>A tower of n characters standing at the origin, runner at the bottom.</summary>
     public Ball Tower(int n)
     {
-        GB.theChain.Clear();
+        GB.Run.theChain.Clear();
         Ball below = null;
         for (int i = 0; i < n; i++)
         {
             var ball = Assets.ballPrefabs[i % Assets.ballPrefabs.Length].Instantiate().GetComponent<Ball>();
-            if (below == null) { ball.active = true; GB.theBall = ball; }
+            if (below == null) { ball.active = true; GB.Run.theBall = ball; }
             else
             {
-                ball.Transform.SetParent(GB.theChain[0].Transform, worldPositionStays: false);
+                ball.Transform.SetParent(GB.Run.theChain[0].Transform, worldPositionStays: false);
                 ball.Transform.LocalPosition = Vector3.UnitY * GB.ballHeight;
                 ball.next = below;
             }
             ball.EnableDetector();
-            GB.theChain.Insert(0, ball);
+            GB.Run.theChain.Insert(0, ball);
             below = ball;
         }
-        return GB.theBall;
+        return GB.Run.theBall;
     }
 
     /// <summary>Moves the runner along +z at this speed for the given frames.</summary>
@@ -63,18 +64,13 @@ internal sealed class PickupScene : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            GB.theBall.Transform.Position += Vector3.UnitZ * speed * (float)Host.Step;
+            GB.Run.theBall.Transform.Position += Vector3.UnitZ * speed * (float)Host.Step;
             Host.Frame();
         }
     }
 
-    /// <summary>A pick-up where the level would put it; a coin pays into the game's progress, as the level hands it.</summary>
-    public GameObject Place(Template t, Vector3 at)
-    {
-        var go = t.Instantiate(at, Quaternion.Identity);
-        if (go.GetComponent<Stackway.Pickups.CoinBehaviour>() is { } coin) coin.Progress = Stackway.Core.Progress.Current;
-        return go;
-    }
+    /// <summary>A pickup placed as the level builder places it, handed the run.</summary>
+    public GameObject Place(Template t, Vector3 at) => GB.PlacePickup(t, at, Quaternion.Identity, null);
 
     public static Rigidbody FloatingFoam(GameObject foam, Vector3 velocity)
     {

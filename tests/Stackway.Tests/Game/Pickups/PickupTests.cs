@@ -70,9 +70,9 @@ public class PickupTests
 
         s.Run(4f, 20);
 
-        Assert.Equal(3f, s.GB.speedBoost);
+        Assert.Equal(3f, s.GB.Run.speedBoost);
         var b = bolt.GetComponent<BoltBehaviour>();
-        Assert.InRange(s.GB.speedBoostTime, 0.05f, (float)Time.GameTime);
+        Assert.InRange(s.GB.Run.speedBoostTime, 0.05f, (float)Time.GameTime);
         var trail = b.m_SpeedTrail;
         Assert.Same(runner.Transform, trail.Transform.Parent);
         Assert.Equal(Vector3.Zero, trail.Transform.LocalPosition);
@@ -102,14 +102,14 @@ public class PickupTests
         s.Run(4f, 30);
         var first = bolt.m_SpeedTrail;
         Assert.NotNull(first);
-        s.GB.speedBoost = 0;
+        s.GB.Run.speedBoost = 0;
         // back out and through again
         runner.Transform.Position = new Vector3(0, 0, -1);
         s.Host.RunFrames(2);
         s.Run(4f, 30);
 
         Assert.Same(first, bolt.m_SpeedTrail);
-        Assert.Equal(3f, s.GB.speedBoost);
+        Assert.Equal(3f, s.GB.Run.speedBoost);
         Assert.True(first.Main.IsPlaying);
         Assert.Equal(30f, first.Main.RateOverTime);
 
@@ -128,14 +128,16 @@ public class PickupTests
         float boost, float foamSpeed, float boostAfter, float forwardMin, float forwardMax, float up)
     {
         using var s = new PickupScene();
-        s.GB.speedBoost = boost;
+        s.GB.Run.speedBoost = boost;
         var foam = PickupScene.FloatingFoam(s.Place(s.Assets.foamPrefab, new Vector3(0, 0.1f, 1)), new Vector3(-foamSpeed, 0, 0));
         var runner = new GameObject("runner").At(new Vector3(0, 0, 0.9f));
+        // the runner of the scene's run: its detector slows that run
+        s.GB.Run.theBall = runner.AddComponent<Ball>();
         Detector.Build(runner).SetActive(true);
         var before = foam.velocity;
         s.Host.RunFrames(2);
 
-        Assert.Equal(boostAfter, s.GB.speedBoost);
+        Assert.Equal(boostAfter, s.GB.Run.speedBoost);
         var v = foam.velocity;
         if (forwardMax == 0)
         {
@@ -148,6 +150,24 @@ public class PickupTests
         Assert.InRange(foam.angularVelocity.Length(), 1f, Detector.FoamMaxSpin + 0.01f);
     }
 
+    [Theory]
+    [InlineData(true, -2f)]   // carried by the runner: the tower it stands in slows
+    [InlineData(false, 0f)]   // in no run's tower: nothing to slow
+    public void A_carried_characters_detector_slows_the_run_of_the_tower_it_stands_in(bool onRunner, float boostAfter)
+    {
+        using var s = new PickupScene();
+        PickupScene.FloatingFoam(s.Place(s.Assets.foamPrefab, new Vector3(0, 0.1f, 1)), Vector3.Zero);
+        var runner = new GameObject("runner").AddComponent<Ball>();
+        s.GB.Run.theBall = runner;
+        var carried = new GameObject("carried").At(new Vector3(0, 0, 0.9f)).AddComponent<Ball>();
+        if (onRunner) carried.next = runner;
+        Detector.Build(carried.GameObject).SetActive(true);
+        s.Host.RunFrames(2);
+
+        Assert.Null(carried.Run);
+        Assert.Equal(boostAfter, s.GB.Run.speedBoost);
+    }
+
     [Fact]
     public void Foam_bumping_into_anything_during_a_boost_slows_the_tower_at_once()
     {
@@ -156,9 +176,9 @@ public class PickupTests
         ground.size = new Vector3(4, 1, 4);
         s.Place(s.Assets.foamPrefab, new Vector3(0, 0.4f, 0));
         s.Host.Frame();
-        s.GB.speedBoost = 3;
-        Assert.True(s.Host.StepUntil(() => s.GB.speedBoost != 3, 60));
-        Assert.Equal(-2.5f, s.GB.speedBoost);
+        s.GB.Run.speedBoost = 3;
+        Assert.True(s.Host.StepUntil(() => s.GB.Run.speedBoost != 3, 60));
+        Assert.Equal(-2.5f, s.GB.Run.speedBoost);
     }
 
     [Fact]
@@ -170,11 +190,11 @@ public class PickupTests
         s.Tower(2);
         var foam = s.Place(s.Assets.foamPrefab, new Vector3(0, 0.01f, 1.5f)).GetComponent<Rigidbody>();
         s.Host.RunFrames(60);
-        s.GB.speedBoost = 0;
+        s.GB.Run.speedBoost = 0;
 
         s.Run(4f, 30);
 
-        Assert.True(s.GB.speedBoost is -2f or -2.5f, $"speedBoost {s.GB.speedBoost}");
+        Assert.True(s.GB.Run.speedBoost is -2f or -2.5f, $"speedBoost {s.GB.Run.speedBoost}");
         Assert.True(foam.Transform.Position.Z > 2f, $"foam at {foam.Transform.Position}");
     }
 }

@@ -26,7 +26,7 @@ public class SlowerTests
         {
             runner.Transform.Position = new Vector3(0, 0, i * 0.07f);
             s.Host.Frame();
-            seen.Add(s.GB.speedMultiplicator);
+            seen.Add(s.GB.Run.speedMultiplicator);
         }
 
         // entering alone changes nothing; staying slows; leaving restores

@@ -36,7 +36,7 @@ public class CompositionTests : IDisposable
         o.Config.Add("LegacyABTestsConfig.Hotel=true");
         o.Config.AddRange(config);
         GameApp.Boot(o);
-        Assert.True(_host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && GameBehaviour.Instance?.theBall != null
+        Assert.True(_host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && GameBehaviour.Instance?.Run.theBall != null
             && SceneLoader.Instance is { IsLoading: false }, 60 * 10));
     }
 

@@ -50,9 +50,10 @@ public class AnalyticsHelperTests : IDisposable
     [InlineData(true, 3f, 0f, 100f, 100)]    // a win is 100 whatever the distance
     public void GameEndScoresTheShareOfTheRunCovered(bool win, float ballD, float startD, float goalD, int expected)
     {
-        _level.ballD = ballD;
+        _level.Run.ballD = ballD;
         _level.startD = startD;
         _level.goalD = goalD;
+        _level.Run.Level = _level.MakeView();
         AnalyticsHelper.SkinGridOf = id => id == 3 ? 1 : 0;
 
         // the flow's services report it with the level's run and the decor's environment

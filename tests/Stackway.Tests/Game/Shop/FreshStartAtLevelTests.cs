@@ -24,7 +24,7 @@ public sealed class FreshStartAtLevelTests : IDisposable
     {
         Runtime.RethrowExceptions = true;
         GameApp.Boot(new Options { DataDir = _tmp.Path, Headless = true, Level = 5 });
-        Assert.True(_host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && GameBehaviour.Instance?.theBall != null, 60 * 6));
+        Assert.True(_host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && GameBehaviour.Instance?.Run.theBall != null, 60 * 6));
         _host.RunFrames(3);
 
         Assert.Equal(5, GameData.data.level);

@@ -29,7 +29,7 @@ public sealed class ShopTests : IDisposable
         var o = new Options { DataDir = _tmp.Path, Headless = true };
         o.KitArgs.Add("--kit-no-interstitials");
         GameApp.Boot(o);
-        Assert.True(Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && GameBehaviour.Instance?.theBall != null, 60 * 6));
+        Assert.True(Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && GameBehaviour.Instance?.Run.theBall != null, 60 * 6));
         Host.RunFrames(10);
         Orbisk.Kit = _kit;
     }
@@ -170,7 +170,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(9, Bounces()); // the win's own pop
         Assert.Equal(Shop.Data.Stars, Shop.starParty.parentTRN.ChildCount);
         Assert.Equal(won, GameData.data.skinID);
-        Assert.Equal(won, GameBehaviour.Instance.theChain[0].id);
+        Assert.Equal(won, GameBehaviour.Instance.Run.theChain[0].id);
         var report = Assert.Single(_kit.CustomEvents, e => e.Name == "skin_purchase");
         Assert.Contains(new KeyValuePair<string, string>("skin_price", "200"), report.Properties);
         Assert.Contains(new KeyValuePair<string, string>("previous_skin", "female_00"), report.Properties);
@@ -218,7 +218,7 @@ public sealed class ShopTests : IDisposable
         Click(Box(7).button.GameObject);
 
         Assert.Equal(7, GameData.data.skinID);
-        Assert.Equal(7, GameBehaviour.Instance.theChain[0].id);
+        Assert.Equal(7, GameBehaviour.Instance.Run.theChain[0].id);
         Assert.True(Box(7).selected);
         Assert.False(Box(0).selected);
         Assert.Contains(_kit.CustomEvents, e => e.Name == "skin_select");
@@ -228,8 +228,8 @@ public sealed class ShopTests : IDisposable
 
         // the next run starts in it
         SceneManager.LoadSceneImmediate(GameScenes.Main);
-        Assert.True(Host.StepUntil(() => GameBehaviour.Instance?.theBall != null, 120));
-        Assert.Equal(7, GameBehaviour.Instance.theChain[0].id);
+        Assert.True(Host.StepUntil(() => GameBehaviour.Instance?.Run.theBall != null, 120));
+        Assert.Equal(7, GameBehaviour.Instance.Run.theChain[0].id);
     }
 
     [Theory]
@@ -395,7 +395,7 @@ public sealed class ShopTests : IDisposable
         var cam = Stackway.Engine.Rendering.Camera.Main;
         float near = cam.NearClipPlane;
         var light = Stackway.Engine.Rendering.SceneLighting.Settings.LightDirection;
-        var lead = GameBehaviour.Instance.theChain[0].Transform.Position;
+        var lead = GameBehaviour.Instance.Run.theChain[0].Transform.Position;
 
         Open();
         Host.RunFrames(20); // the flight takes 0.2 s, the light 0.25 s

@@ -55,7 +55,7 @@ public class EndViewsTests
     public void A_win_with_a_gift_skips_the_entrance_and_goes_to_the_gift_scene_and_continue_does_nothing()
     {
         using var f = WithoutRewardScreen(0);
-        GameBehaviour.Instance.isGiftCollected = true;
+        GameBehaviour.Instance.Run.isGiftCollected = true;
         f.Win();
         var v = SuccessView.Instance;
         Assert.Equal(Vector2.One, v.m_LevelClearTxt.LocalScale);
@@ -123,13 +123,13 @@ public class EndViewsTests
         f.Press("ReviveButton");
         f.Video(toEnd: false);
         Assert.True(FailureView.Instance.Visible);
-        Assert.Equal(0, GameBehaviour.Instance.reviveCount);
+        Assert.Equal(0, GameBehaviour.Instance.Run.reviveCount);
         Assert.True(EndFixture.Shown("ReviveButton"));
 
         f.Press("ReviveButton");
         f.Video(toEnd: true);
         Assert.False(FailureView.Instance.Visible);
-        Assert.Equal(1, GameBehaviour.Instance.reviveCount);
+        Assert.Equal(1, GameBehaviour.Instance.Run.reviveCount);
     }
 
     [Fact]

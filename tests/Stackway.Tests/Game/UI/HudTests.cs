@@ -228,7 +228,7 @@ public class HudTests
         Assert.True(gauge.Visible);
         f.Host.RunFrames(35);
         Assert.True(run.fever);
-        Assert.False(G.fever);
+        Assert.False(G.Run.fever);
         Assert.True(f.Host.StepUntil(() => !run.fever, (int)(gauge.m_FeverConsumeSpeed * 60) + 10));
         Assert.False(gauge.Visible);
         Assert.Equal(new[] { true, false }, changes);
@@ -271,11 +271,11 @@ public class HudTests
         Assert.Equal(Hud.Data.NextBadge, badge.Color);
         Assert.Equal("2", Hud.m_CurrrentLevelTxt.Value);
         Assert.Equal("3", Hud.m_NextLevelTxt.Value);
-        G.ballD = (G.startD + G.goalD) / 2;
+        G.Run.ballD = (G.startD + G.goalD) / 2;
         f.Host.RunFrames(2);
         Assert.InRange(Hud.m_ProgressionBar.FillAmount, 0.45f, 0.6f);
         Assert.Equal(Hud.Data.NextBadge, badge.Color);
-        G.ballD = G.goalD + 0.5f;
+        G.Run.ballD = G.goalD + 0.5f;
         f.Host.RunFrames(10);
         Assert.Equal(Hud.Data.ReachedBadge, badge.Color);
         Assert.Equal(1, Hud.NextBadgeTurns);
@@ -321,11 +321,11 @@ public class HudTests
         f.Play();
         Assert.False(Hud.m_GiftReminder.ActiveSelf);
         // a gift on the road a little ahead of the runner
-        var gift = G.giftPrefab.Instantiate();
-        gift.Transform.Position = G.path.GetPointAtDistance(G.ballD + 2.5f) + System.Numerics.Vector3.UnitY * 0.15f;
+        var at = G.path.GetPointAtDistance(G.Run.ballD + 2.5f) + System.Numerics.Vector3.UnitY * 0.15f;
+        G.PlacePickup(G.giftPrefab, at, System.Numerics.Quaternion.Identity, null);
         f.Host.RunFrames(20);
         Assert.False(Hud.m_GiftReminder.ActiveSelf);
-        Assert.True(f.Host.StepUntil(() => G.isGiftCollected, 60 * 2));
+        Assert.True(f.Host.StepUntil(() => G.Run.isGiftCollected, 60 * 2));
     }
 
     // only the restart button takes the pointer: a tap anywhere else on the display is a jump
@@ -416,9 +416,9 @@ public class HudTests
         var caption = new UiRect(min.X, min.Y, r.Width / canvas.Scale, r.Height / canvas.Scale);
         Assert.InRange(caption.X, 0, canvas.Size.X - caption.Width);
         float size = G.ballHeight;
-        var stack = G.targets[G.targetIdx].GetComponent<Ball>();
+        var stack = G.targets[G.Run.targetIdx].GetComponent<Ball>();
         Assert.NotNull(stack);
-        var who = new List<Ball>(G.theChain);
+        var who = new List<Ball>(G.Run.theChain);
         for (var c = stack; c != null; c = c.next) who.Add(c);
         Assert.True(who.Count >= 2);
         foreach (var c in who)

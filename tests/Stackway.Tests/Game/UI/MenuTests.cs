@@ -195,7 +195,7 @@ public class MenuTests
     public void The_start_caption_stays_on_one_centred_line_in_every_language_beside_a_tall_tower()
     {
         using var s = new MenuScene(8, new GameData { attempt = 3, humans = new List<int> { 1, 2, 3 } });
-        Assert.True(MenuScene.G.theChain.Count >= 3);
+        Assert.True(MenuScene.G.Run.theChain.Count >= 3);
         Assert.True(s.LocalKit.CrossPromoVisible);
         var caption = MenuScene.Menu.m_StartTxt;
         foreach (var code in new[] { "EN", "FR", "DE", "IT", "ES", "PT", "RU", "JA", "ZH-CN", "ZH-TW" })
@@ -224,7 +224,7 @@ public class MenuTests
         using var s = new MenuScene(1, new GameData { attempt = 3, humans = new List<int> { 1, 2, 3 } });
         var g = MenuScene.G;
         string Pose(Stackway.Character.Ball b) => b.m_Animator.GetCurrentStateInfo(0).Name;
-        var stacked = g.theChain.Where(c => c != g.theBall).ToList();
+        var stacked = g.Run.theChain.Where(c => c != g.Run.theBall).ToList();
         Assert.Equal(2, stacked.Count);
         Assert.All(stacked, c => Assert.Equal("idle", Pose(c)));
 
@@ -232,7 +232,7 @@ public class MenuTests
         s.Host.RunFrames(2);
         Assert.Equal(GamePhase.GAME, MenuScene.Phase);
         Assert.All(stacked, c => Assert.Equal("wobble", Pose(c)));
-        Assert.Equal("run", Pose(g.theBall));
+        Assert.Equal("run", Pose(g.Run.theBall));
     }
 
     [Fact]
@@ -281,23 +281,23 @@ public class MenuTests
         var kit = new ScriptedPublisherKit { DefaultOutcome = ScriptedAdOutcome.ClosedEarly };
         Orbisk.Kit = kit;
         var g = MenuScene.G;
-        var runner = g.theChain[0];
+        var runner = g.Run.theChain[0];
 
         s.Click("GrowButton");
         Assert.Equal("rv_tower", kit.AdRequests.Single().Placement);
-        Assert.Single(g.theChain);
+        Assert.Single(g.Run.theChain);
         Assert.NotNull(GameObject.Find("GrowButton"));
 
         kit.DefaultOutcome = ScriptedAdOutcome.Watched;
         s.Click("GrowButton");
-        Assert.Equal(4, g.theChain.Count);
-        Assert.Same(runner, g.theChain[3]);
+        Assert.Equal(4, g.Run.theChain.Count);
+        Assert.Same(runner, g.Run.theChain[3]);
         for (int i = 0; i < 3; i++)
         {
-            var c = g.theChain[i];
+            var c = g.Run.theChain[i];
             Assert.Equal(0, c.id);
-            Assert.Same(g.theChain[i + 1], c.next);
-            Assert.Same(g.theChain[i + 1].Transform, c.Transform.Parent);
+            Assert.Same(g.Run.theChain[i + 1], c.next);
+            Assert.Same(g.Run.theChain[i + 1].Transform, c.Transform.Parent);
             Assert.True(Vector3.Distance(new Vector3(0, g.ballHeight, 0), c.Transform.LocalPosition) < 1e-5f, $"at {c.Transform.LocalPosition}");
         }
         Assert.Null(GameObject.Find("GrowButton"));
@@ -307,7 +307,7 @@ public class MenuTests
         s.Press(Key.Enter);
         Assert.Equal(GamePhase.GAME, MenuScene.Phase);
         s.Host.RunFrames(30);
-        Assert.Equal(4, g.theChain.Count);
+        Assert.Equal(4, g.Run.theChain.Count);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public sealed class EndFixture : IDisposable
     /// <summary>Steps until a level scene (another than <paramref name="old"/>) is up and waits for its tap.</summary>
     public void WaitForLevel(GameBehaviour old = null) =>
         Assert.True(Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && FSMManager.Instance?.CurrentPhase == GamePhase.MAIN_MENU
-            && GameBehaviour.Instance is { IsDestroyed: false } g && g != old && g.theBall != null && SceneLoader.Instance is { IsLoading: false }, 60 * 10));
+            && GameBehaviour.Instance is { IsDestroyed: false } g && g != old && g.Run.theBall != null && SceneLoader.Instance is { IsLoading: false }, 60 * 10));
 
     /// <summary>Presses the way on and waits for the level it loads.</summary>
     public void GoOn(string button)
@@ -331,13 +331,13 @@ public class RewardScreenTests
         f.Press("ReviveButton");
         f.Video(toEnd: false);
         Assert.True(EndFixture.View.Visible);
-        Assert.Equal(0, GameBehaviour.Instance.reviveCount);
+        Assert.Equal(0, GameBehaviour.Instance.Run.reviveCount);
         Assert.True(EndFixture.Shown("ReviveButton"));
         Assert.True(EndFixture.Shown("NextButton"));
 
         f.Press("ReviveButton");
         f.Video(toEnd: true);
-        Assert.Equal(1, GameBehaviour.Instance.reviveCount);
+        Assert.Equal(1, GameBehaviour.Instance.Run.reviveCount);
         Assert.False(EndFixture.View.Visible);
         Assert.Equal(GameScenes.Main, SceneManager.ActiveScene.Name);
     }

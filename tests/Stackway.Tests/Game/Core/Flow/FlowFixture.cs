@@ -70,12 +70,13 @@ public sealed class FlowFixture : IDisposable
             var level = go.AddComponent<GameBehaviour>(l => l.Progress = Progress.Current);
             var decor = go.AddComponent<LevelManager>();
             level.Decor = decor;
-            flow.Level = new PlayedLevel(level, decor);
+            flow.Level = new PlayedLevel(level.Run, decor);
             level.Run.Won += flow.OnWin;
             level.Run.TowerKept += flow.SaveChain;
             go.AddComponent<PathManager>(p => p.Run = level.Run);
             go.AddComponent<SuccessView>(v =>
             {
+                v.Run = level.Run;
                 v.Flow = flow;
                 v.Loader = loader;
                 v.Progress = Progress.Current;

@@ -177,14 +177,14 @@ public sealed class GameManagerTests : IDisposable
         {
             var ball = new GameObject("Ball").AddComponent<Ball>();
             ball.id = id;
-            level.theChain.Add(ball);
+            level.Run.theChain.Add(ball);
         }
         Data.humans = new List<int> { 42 };
 
         _f.GM.SaveChain(saveAmount);
 
         Assert.Equal(expected, Data.humans);
-        Assert.True(level.isChainSavedForCurrentLevel);
+        Assert.True(level.Run.isChainSavedForCurrentLevel);
 
         // later calls in the same level do nothing
         var stored = Data.humans;
@@ -201,17 +201,17 @@ public sealed class GameManagerTests : IDisposable
         var a = new GameObject("ragdoll a", ragdolls);
         var runner = new GameObject("runner", ragdolls);
         var b = new GameObject("ragdoll b", ragdolls);
-        level.theBall = runner.AddComponent<Ball>();
-        level.ballD = 10f;
+        level.Run.theBall = runner.AddComponent<Ball>();
+        level.Run.ballD = 10f;
         int revives = 0;
         GameManager.EventOnRevive += () => revives++;
 
         _f.GM.OnRevive();
         _f.Host.Frame();
 
-        Assert.Equal(1, level.reviveCount);
+        Assert.Equal(1, level.Run.reviveCount);
         Assert.Equal(1, revives);
-        Assert.Equal(10f - PathManager.Instance.m_RevivePathStep, level.ballD);
+        Assert.Equal(10f - PathManager.Instance.m_RevivePathStep, level.Run.ballD);
         Assert.True(a.IsDestroyed);
         Assert.True(b.IsDestroyed);
         Assert.False(runner.IsDestroyed);
@@ -336,7 +336,7 @@ public sealed class GameManagerTests : IDisposable
         Configs.LegacyABTests.AutoFS = true;
         _f.Boot();
         Data.level = level;
-        for (int i = 0; i < tower; i++) GameBehaviour.Instance.theChain.Add(new GameObject("Ball").AddComponent<Ball>());
+        for (int i = 0; i < tower; i++) GameBehaviour.Instance.Run.theChain.Add(new GameObject("Ball").AddComponent<Ball>());
 
         SuccessView.Instance.continueButton.SetActive(false);
         _f.GM.OnWin("stairs");
