@@ -12,8 +12,8 @@ namespace Stackway.Scenes;
 /// </summary>
 public sealed class KitFlowServices(FlightModeController offline) : IFlowServices
 {
-    /// <summary>The level whose run a defeat reports; none before it is built.</summary>
-    public GameBehaviour Level { get; set; }
+    /// <summary>The run a defeat reports the share of; its level view is there once the level is built.</summary>
+    public Character.RunState Run { get; set; }
     /// <summary>The decor that names the level's environment; none before it is built.</summary>
     public LevelManager Decor { get; set; }
 
@@ -21,8 +21,8 @@ public sealed class KitFlowServices(FlightModeController offline) : IFlowService
 
     public void GameEnd(bool win, string cause)
     {
-        var level = Level;
-        int share = level == null ? 0 : AnalyticsHelper.RunPercentage(level.Run.ballD, level.startD, level.goalD);
+        // before the level is built there is no road to measure
+        int share = Run?.Level is { } level ? AnalyticsHelper.RunPercentage(Run.ballD, level.startD, level.goalD) : 0;
         AnalyticsHelper.Instance.GameEnd(win, cause, share, Decor?.currentEnvName ?? "");
     }
 

@@ -121,7 +121,7 @@ public static class MainScene
         var decor = managers.AddComponent<LevelManager>();
         // both wake before the start, where the builder lays the level into the decor's containers
         level.Decor = decor;
-        services.Level = level;
+        services.Run = run;
         services.Decor = decor;
         flow.Level = new PlayedLevel(run, decor);
         // the run's outcomes go to the flow, and a tower past the last wall into the hotel

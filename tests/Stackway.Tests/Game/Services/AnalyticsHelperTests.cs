@@ -57,7 +57,7 @@ public class AnalyticsHelperTests : IDisposable
         AnalyticsHelper.SkinGridOf = id => id == 3 ? 1 : 0;
 
         // the flow's services report it with the level's run and the decor's environment
-        new Stackway.Scenes.KitFlowServices(null) { Level = _level, Decor = _decor }.GameEnd(win, win ? "stairs" : "wall_hit");
+        new Stackway.Scenes.KitFlowServices(null) { Run = _level.Run, Decor = _decor }.GameEnd(win, win ? "stairs" : "wall_hit");
         GameData.data.level++; // the flow advances after the report
 
         Assert.Equal("GameEnded", _kit.CrashKeys.Single().Key);
