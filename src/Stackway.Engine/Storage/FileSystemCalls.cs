@@ -8,8 +8,7 @@ public enum StoredFileKind { Missing, Regular, Directory, Other }
 
 /// <summary>
 /// The few file-system calls .NET does not offer: the kind of a file (a FIFO or a device must never be
-/// opened for reading: one blocks, the other never ends), flushing a folder after a rename, and opening
-/// a file for appending at the system's end of it.
+/// opened for reading: one blocks, the other never ends) and flushing a folder after a rename.
 /// </summary>
 internal static class FileSystemCalls
 {
@@ -31,15 +30,9 @@ internal static class FileSystemCalls
     [DllImport("libc")]
     private static extern int close(int fd);
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int openWithMode(string path, int flags, int mode);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern unsafe nint write(SafeFileHandle fd, byte* buffer, nint count);
 
     // Linux's values (the same on x86-64 and arm64)
-    private const int OWriteOnly = 0x1, OCreate = 0x40, OAppend = 0x400, OCloseOnExec = 0x80000;
-    private const int EInterrupted = 4;
 
     private static bool _statxMissing, _fsyncMissing;
 
@@ -113,36 +106,4 @@ internal static class FileSystemCalls
         }
     }
 
-    /// <summary>
-    /// Opens (or creates) a file whose every write lands at its end as it is at that moment (O_APPEND), so
-    /// writers in several processes never write over each other. Null where the system offers no such
-    /// open; throws as <see cref="FileStream"/> does when the file cannot be opened.
-    /// </summary>
-    public static SafeFileHandle? OpenForAppend(string path)
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        int fd = openWithMode(path, OWriteOnly | OCreate | OAppend | OCloseOnExec, 0b110_110_110 /* rw-rw-rw-, less the umask */);
-        if (fd < 0) throw ErrorFor(Marshal.GetLastPInvokeError(), path);
-        return new SafeFileHandle(fd, ownsHandle: true);
-    }
-
-    /// <summary>One write call of all of <paramref name="bytes"/>; a write the system cut short throws.</summary>
-    public static unsafe void WriteOnce(SafeFileHandle handle, ReadOnlySpan<byte> bytes, string path)
-    {
-        fixed (byte* p = bytes)
-        {
-            nint n;
-            do n = write(handle, p, bytes.Length);
-            while (n < 0 && Marshal.GetLastPInvokeError() == EInterrupted);
-            if (n < 0) throw ErrorFor(Marshal.GetLastPInvokeError(), path);
-            if (n < bytes.Length) throw new IOException($"Only {n} of {bytes.Length} bytes written to {path}.");
-        }
-    }
-
-    private static Exception ErrorFor(int errno, string path)
-    {
-        string text = Marshal.GetPInvokeErrorMessage(errno) + " : '" + path + "'";
-        // EACCES, EPERM: what FileStream reports as a refusal
-        return errno is 13 or 1 ? new UnauthorizedAccessException(text) : new IOException(text, errno);
-    }
 }

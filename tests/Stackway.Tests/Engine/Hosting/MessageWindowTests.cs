@@ -1,6 +1,5 @@
-using Stackway.Engine.Rendering.RaylibBackend;
 
-namespace Stackway.Tests.Engine.Rendering;
+namespace Stackway.Tests.Engine.Hosting;
 
 public class MessageWindowTests
 {

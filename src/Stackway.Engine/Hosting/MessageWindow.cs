@@ -3,8 +3,9 @@ using System.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using Rl = Raylib_cs.Raylib;
+using Stackway.Engine.Rendering.RaylibBackend;
 
-namespace Stackway.Engine.Rendering.RaylibBackend;
+namespace Stackway.Engine.Hosting;
 
 /// <summary>
 /// A small window with a message and an OK button, for what has to be said when the game's own window

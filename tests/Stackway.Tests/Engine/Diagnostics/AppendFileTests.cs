@@ -1,7 +1,9 @@
+using Stackway.Tests.Engine.Storage;
+using Stackway.Engine.Diagnostics;
 using System.Text;
 using Stackway.Engine.Storage;
 
-namespace Stackway.Tests.Engine.Storage;
+namespace Stackway.Tests.Engine.Diagnostics;
 
 public class AppendFileTests
 {
