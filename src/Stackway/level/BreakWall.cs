@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Effects;
 using Stackway.Engine.Animation;
@@ -16,8 +18,8 @@ public class BreakWall : Component
     public List<Rigidbody> m_PartContent = new();
     public float m_ImpulseForce = 1f;
     public float m_TorqueForce = 1f;
-    public ParticleEffect m_ParticlesImpact;
-    public Animator m_Animator;
+    public ParticleEffect? m_ParticlesImpact;
+    public Animator? m_Animator;
 
     public bool IsBroken { get; private set; }
 

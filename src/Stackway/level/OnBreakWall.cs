@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 
@@ -12,11 +14,11 @@ public class OnBreakWall : Component
     /// <summary>The pieces take the look of the model that shows the obstacle.</summary>
     public bool m_CopyMaterial;
     /// <summary>The model that shows the obstacle; itself when no environment model replaces it.</summary>
-    public GameObject m_EnvWall;
+    public GameObject? m_EnvWall;
     /// <summary>The broken copy spawned on a hit.</summary>
-    public Template m_BreakWallPrefab;
+    public Template? m_BreakWallPrefab;
     /// <summary>The copy made from it, waiting inactive for the hit.</summary>
-    public BreakWall m_BreakWall;
+    public BreakWall? m_BreakWall;
 
     public bool IsInitialised { get; private set; }
 
