@@ -93,7 +93,8 @@ public class HumanManager : SingletonMB<HumanManager>
         var skins = builder.Skins();
         var kinds = new int[reviveHeight];
         for (int i = 0; i < kinds.Length; i++) kinds[i] = skins.Count > 0 ? skins[GameRandom.Range(0, skins.Count)] : 0;
-        var runner = builder.BuildTower(kinds);
+        // a tower of no kinds builds nobody
+        if (builder.BuildTower(kinds) is not { } runner) return;
         float d = run.ballD;
         var p = g.path.GetPointAtDistance(d, EndOfPathInstruction.Loop);
         runner.Transform.Position = new System.Numerics.Vector3(p.X, StandingHeight(g, d), p.Z);

@@ -24,7 +24,7 @@ public class BreakWall : Component
     public bool IsBroken { get; private set; }
 
     /// <summary>The tower ran into the obstacle: the pieces fly away from <paramref name="target"/>.</summary>
-    public void OnCollide(Transform target)
+    public void OnCollide(Transform? target)
     {
         if (IsBroken) return;
         IsBroken = true;

@@ -40,7 +40,7 @@ public class OnBreakWall : Component
     }
 
     /// <summary>The tower breaks the obstacle: its model goes, the copy shows and its pieces fly from <paramref name="target"/>.</summary>
-    public void Break(Transform target)
+    public void Break(Transform? target)
     {
         if (m_EnvWall != null && m_EnvWall != GameObject) m_EnvWall.SetActive(false);
         if (m_BreakWall == null || m_BreakWall.IsDestroyed) return;
