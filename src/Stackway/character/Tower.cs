@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Physics;
 using Stackway.Engine.Scenes;
 using Stackway.Level;
@@ -15,7 +17,7 @@ public static class Tower
     /// returns the lowest one left standing, which becomes the runner; null when the whole tower went (the
     /// chain is then left as it was, for the defeat and the revive to deal with).
     /// </summary>
-    public static Ball Trim(RunState run, float threshold, out int knocked, Action<Ball> onKnocked = null)
+    public static Ball? Trim(RunState run, float threshold, out int knocked, Action<Ball>? onKnocked = null)
     {
         var chain = run.theChain;
         knocked = 0;
@@ -69,18 +71,19 @@ public static class Tower
 
     /// <summary>Off the tower: a ragdoll under the ragdolls' container, keeping where it is in the world.</summary>
     /// <param name="heap">One of many knocked off at once: fewer bodies that collide more cheaply (see <see cref="HeapSize"/>).</param>
-    public static void KnockOff(Ball c, Transform container, bool heap = false) => KnockOff(c, container, heap, wait: false);
+    public static void KnockOff(Ball c, Transform? container, bool heap = false) => KnockOff(c, container, heap, wait: false);
 
-    private static void KnockOff(Ball c, Transform container, bool heap, bool wait)
+    private static void KnockOff(Ball c, Transform? container, bool heap, bool wait)
     {
         if (heap) IntoHeap(c);
         wait &= container != null && c.pelvis != null;
         c.EnableRagdoll(bodies: !wait);
         if (wait)
         {
-            // already knocked off (and keeps a push given now) while its bones wait their turn
-            c.pelvis.isKinematic = false;
-            (container.GameObject.GetComponent<HeapRelease>() ?? container.GameObject.AddComponent<HeapRelease>()).Add(c);
+            // already knocked off (and keeps a push given now) while its bones wait their turn; a wait
+            // needs both the container and the pelvis
+            c.pelvis!.isKinematic = false;
+            (container!.GameObject.GetComponent<HeapRelease>() ?? container.GameObject.AddComponent<HeapRelease>()).Add(c);
         }
         else if (heap) Stiffen(c);
         c.Transform.SetParent(container, true);

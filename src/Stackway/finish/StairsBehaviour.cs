@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Core;
@@ -34,14 +36,16 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
             chestPrefab = StairsTemplates.Chest(value);
         }
     }
-    private StairsData _data;
+    // set with Data, from the constructor on
+    private StairsData _data = null!;
 
     public Template m_GoalPrefab = StairsTemplates.Goal;
     public Template m_CoinParticlePrefab = StairsTemplates.CoinBurst;
     public Template stairStep = StairsTemplates.Step;
-    public Template plat;
-    public Template doorPrefab;
-    public Template chestPrefab;
+    // made from Data, from the constructor on
+    public Template plat = null!;
+    public Template doorPrefab = null!;
+    public Template chestPrefab = null!;
     public Template footingPrefab = StairsTemplates.Footing;
     /// <summary>How far the footings and the posts reach into the ground, so no gap shows where it dips.</summary>
     public const float GroundSink = 0.3f;
@@ -59,30 +63,30 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
     public bool dancing;
     /// <summary>At least one step was reached.</summary>
     public bool climbed;
-    public ParticleSystem coinPS;
-    public GameObject m_Goal;
-    public GameObject chest;
+    public ParticleSystem? coinPS;
+    public GameObject? m_Goal;
+    public GameObject? chest;
     // the player's own jumps up the steps (switch EndControl)
     public bool towerGrounded, crouching, jumping;
 
     /// <summary>The game flow, which a climb or a kick ends with a win; the scene hands it over.</summary>
-    public GameManager Flow { get; set; }
+    public GameManager Flow { get; set; } = null!;
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
     /// <summary>The level's containers and ground; the scene hands them over.</summary>
-    public LevelManager Decor { get; set; }
+    public LevelManager Decor { get; set; } = null!;
 
     public StairsBehaviour() => Data = new StairsData();
 
     public Vector3 ChestPosition => chest != null ? chest.Transform.Position : Vector3.Zero;
 
     /// <summary>The run the stairs take over at the end of the road; the scene hands it over.</summary>
-    public RunState Run;
+    public RunState? Run;
 
     /// <summary>True while stairs stand ready to take the runner: the run's own timed finish stands aside.</summary>
     public static bool HoldsRunner => Instance is { } s && s.steps.Count > 0;
 
-    private Transform Container => Decor?.FinishContainer;
+    private Transform? Container => Decor?.FinishContainer;
 
     protected override void Start()
     {
@@ -124,7 +128,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         {
             var step = stairStep.Instantiate(G + F * (gz / 4 + i * w) + U * (h * (i + 1) / 2), Quaternion.Identity, Transform);
             step.Transform.LocalScale = new Vector3(1, h * (i + 1), w);
-            var sb = step.GetComponent<StepBehaviour>();
+            var sb = step.GetComponent<StepBehaviour>()!; // the step template carries one
             sb.Data = Data;
             sb.SetHue((0.5f + 0.1f * i) % 1f);
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections.Concurrent;
 using System.Numerics;
 using Stackway.Effects;
@@ -156,7 +158,7 @@ public static class StairsTemplates
         b.AddBox(new Vector3(0, 0.0f, 0.62f), new Vector3(0.14f, 0.16f, 0.04f), GoldLight);
     });
 
-    private static GameObject Solid(string name, Mesh mesh, Material material, Transform parent = null)
+    private static GameObject Solid(string name, Mesh mesh, Material material, Transform? parent = null)
     {
         var go = parent == null ? new GameObject(name) : new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>();

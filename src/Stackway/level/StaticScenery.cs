@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 
@@ -11,7 +13,7 @@ namespace Stackway.Level;
 public sealed class StaticScenery : Component
 {
     /// <summary>The level's containers; the level scene hands them over.</summary>
-    public LevelManager Decor { get; set; }
+    public LevelManager? Decor { get; set; }
 
     protected override void Start()
     {
