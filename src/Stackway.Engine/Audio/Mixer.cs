@@ -77,6 +77,17 @@ public sealed class Mixer : IAudioBackend
 
     public void DuckMusic(float seconds) => _commands.Enqueue(new Command(Op.Duck, 0, a: seconds));
 
+    private float[] _tmp = Array.Empty<float>();
+
+    /// <summary>The mix as interleaved left and right.</summary>
+    public void RenderStereo(Span<float> lr)
+    {
+        int n = lr.Length / 2;
+        if (_tmp.Length < n) _tmp = new float[n];
+        Render(_tmp.AsSpan(0, n));
+        for (int i = 0; i < n; i++) lr[2 * i] = lr[2 * i + 1] = _tmp[i];
+    }
+
     public void Render(Span<float> output)
     {
         Apply();
