@@ -1,7 +1,11 @@
 #nullable enable
 
+using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Audio;
+using Stackway.Engine.Rendering;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.UI;
 using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.Audio;
@@ -13,7 +17,7 @@ namespace Stackway.Audio;
 /// </summary>
 public static class GameSounds
 {
-    private static readonly GameLocal<AudioSource> UiSlot = new(() => new AudioSource());
+    private static readonly GameLocal<AudioSource> UiSlot = new(() => new AudioSource { Bus = AudioBus.Interface });
     private static readonly GameLocal<AudioSource> MusicSlot = new(() => new AudioSource { Bus = AudioBus.Music, Loop = true });
     private static readonly GameLocal<CoinRun> CoinRunSlot = new(() => new CoinRun());
     private static readonly GameLocal<AudioSource> LevelSlot = new();
@@ -37,20 +41,72 @@ public static class GameSounds
         return PlayClip(clip);
     }
 
-    public static int PlayClip(AudioClip? clip, float volume = 1f, float pitch = 1f)
+    /// <summary>Plays one clip of <paramref name="id"/>'s set where <paramref name="world"/> is on the screen, left or right of its centre.</summary>
+    public static int PlayAt(SoundId id, Vector3 world, float volume = 1f, float pitch = 1f)
+        => PlayClip(Pick(SoundBank.Shared[id]), volume, pitch, PanOf(world));
+
+    /// <summary>An interface sound (a panel, the pause): heard even while the game's sound is held.</summary>
+    public static int PlayInterface(SoundId id, float volume = 1f, float pitch = 1f)
     {
-        if (clip == null) return 0;
-        if (Level is { } level) return OneShot(level, clip, volume, pitch);
         var ui = Interface;
         ui.Mute = GameData.data?.soundMuted ?? false;
-        return ui.PlayOneShot(clip, volume, pitch);
+        return ui.PlayOneShot(Pick(SoundBank.Shared[id]), volume, pitch);
+    }
+
+    public static int PlayClip(AudioClip? clip, float volume = 1f, float pitch = 1f, float pan = 0f)
+    {
+        if (clip == null) return 0;
+        if (Level is { } level) return OneShot(level, clip, volume, pitch, pan);
+        var ui = Interface;
+        ui.Mute = GameData.data?.soundMuted ?? false;
+        return ui.PlayOneShotAt(clip, pan, volume, pitch);
     }
 
     /// <summary>Plays <paramref name="clip"/> once on <paramref name="source"/> at <paramref name="volume"/>, over whatever plays there.</summary>
-    public static int OneShot(AudioSource source, AudioClip clip, float volume, float pitch = 1f)
+    public static int OneShot(AudioSource source, AudioClip clip, float volume, float pitch = 1f, float pan = 0f)
     {
         source.Volume = volume;
-        return source.PlayOneShot(clip, 1f, pitch);
+        return source.PlayOneShotAt(clip, pan, 1f, pitch);
+    }
+
+    /// <summary>How far left (−) or right (+) of the screen's centre a point of the world is seen, kept off the very edges.</summary>
+    public static float PanOf(Vector3 world)
+    {
+        var cam = Camera.Main;
+        var size = Canvas.ScreenSize;
+        if (cam == null || size.X <= 0 || !cam.WorldToScreenPoint(world, size, out var at)) return 0;
+        float x = (at.X / size.X - 0.5f) * 2 * MaxPan;
+        return float.IsFinite(x) ? Math.Clamp(x, -MaxPan, MaxPan) : 0;
+    }
+
+    /// <summary>A sound at the screen's edge is still heard a little on the other side.</summary>
+    public const float MaxPan = 0.7f;
+
+    private static readonly GameLocal<bool> PausedSlot = new(), UnfocusedSlot = new(), FocusHooked = new();
+
+    /// <summary>The run paused or resumed: music and effects fall silent and stand still, or carry on.</summary>
+    public static void SetPaused(bool paused)
+    {
+        PausedSlot.Value = paused;
+        ApplyHold();
+    }
+
+    private static void OnFocus(bool focused)
+    {
+        UnfocusedSlot.Value = !focused;
+        ApplyHold();
+    }
+
+    private static void ApplyHold() => AudioOutput.Backend.Hold(PausedSlot.Value || UnfocusedSlot.Value);
+
+    /// <summary>
+    /// The buses at the player's volumes, 0 to 1. Nothing stores such volumes yet: the sound switch is the
+    /// only setting, and a volume setting calls this when it is read and whenever it changes.
+    /// </summary>
+    public static void ApplyVolumes(float music, float effects)
+    {
+        AudioOutput.Backend.SetBusVolume(AudioBus.Music, music);
+        AudioOutput.Backend.SetBusVolume(AudioBus.Effects, effects);
     }
 
     public static AudioClip? Pick(IReadOnlyList<AudioClip>? clips) => clips == null || clips.Count == 0 ? null : clips[SoundRandom.Next(clips.Count)];
@@ -71,7 +127,12 @@ public static class GameSounds
     {
         if (ClicksHooked.Value) return;
         ClicksHooked.Value = true;
-        Engine.UI.Button.AnyClick += static () => Play(SoundId.Click);
+        Engine.UI.Button.AnyClick += static () => PlayInterface(SoundId.Click);
+        if (!FocusHooked.Value)
+        {
+            FocusHooked.Value = true;
+            Runtime.FocusChanged += OnFocus;
+        }
     }
 
     /// <summary>Starts the music loop unless it already plays.</summary>

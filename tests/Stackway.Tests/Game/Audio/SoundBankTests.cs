@@ -19,6 +19,9 @@ public class SoundBankTests
             Assert.All(c.Data, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f, c.Name));
             Assert.True(Synth.Rms(c.Data) > 0.01f, $"{c.Name} is nearly silent");
             Assert.True(c == Bank.Music ? c.Duration > 10 : c.Duration < 2.5, $"{c.Name} lasts {c.Duration:0.00} s");
+            // no click at either end (the music loops, so its ends meet instead)
+            if (c != Bank.Music)
+                Assert.True(MathF.Abs(c.Data[^1]) < 0.01f && MathF.Abs(c.Data[^c.Channels]) < 0.01f && MathF.Abs(c.Data[0]) < 0.01f, $"{c.Name} ends at {c.Data[^1]}");
         }
         // every rating has its set, with variants
         Assert.Equal(Enum.GetValues<EJumpState>(), Bank.JumpSets.Select(s => s.State));
