@@ -62,6 +62,21 @@ public sealed class AudioSource
         return Start(Clip, Volume, 1f, Loop, Pan);
     }
 
+    /// <summary>Sets <see cref="Volume"/> and brings what this source still plays to it (a muted source stays silent).</summary>
+    public void SetPlayingVolume(float volume)
+    {
+        Volume = volume;
+        Prune();
+        var backend = AudioOutput.Backend;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var l = _live[i];
+            l.Volume = volume;
+            _live[i] = l;
+            if (!_mute) backend.SetVolume(l.Voice, volume);
+        }
+    }
+
     public void Stop()
     {
         var backend = AudioOutput.Backend;

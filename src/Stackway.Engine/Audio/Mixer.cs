@@ -17,8 +17,8 @@ public sealed class Mixer : IAudioBackend
     /// <summary>No sample leaves the limiter louder than this (−1.5 dBFS: room for the peaks between samples).</summary>
     public float Ceiling { get; init; } = 0.84f;
     /// <summary>Bus levels before the limiter: loud enough that the limiter takes the tallest moments.</summary>
-    public float EffectsLevel { get; init; } = 1.1f;
-    public float MusicLevel { get; init; } = 0.62f;
+    public float EffectsLevel { get; init; } = 0.8f;
+    public float MusicLevel { get; init; } = 1.1f;
     /// <summary>The music's level (of its own) while ducked.</summary>
     public float DuckedLevel { get; init; } = 0.3f;
 
