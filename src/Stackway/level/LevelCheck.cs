@@ -37,16 +37,11 @@ public static class LevelCheck
 
     public static CheckResult Check(LevelLayout layout, LevelConfig config)
     {
-        float bh = config.BallHeight;
-        var hop = HopCurve.Ordinary(config.Speed, config.GuideDist, config.SpeedMultiplier);
+        var stacks = Stacks(layout.Targets, layout.Segments, config.Switches.NewJump);
         var holes = Holes(layout.Targets);
-        var stacks = Stacks(layout, config.Switches.NewJump);
-
         var cut = layout.CutOffD;
         var heights = layout.CutOffHeight;
-        // bottom first: each character's id (the bottom one hops) and stature in character heights
-        var tower = new List<(int id, int stature)>();
-        for (int i = 0; i < config.StartingTower; i++) tower.Add((0, 1));
+        var tower = StartingTower(config);
         int s = 0;
         var after = new List<int>(cut.Count);
         for (int w = 0; w < cut.Count; w++)
@@ -59,20 +54,69 @@ public static class LevelCheck
                 break;
             }
             float step = heights[w] - (w > 0 ? heights[w - 1] : 0);
-            float lift = WallHopBlocked(holes, cut[w], hop, bh, config.GuideDist) ? 0 : PeakOf(HopOf(tower[0].id, config));
-            // as the wall trims: every character whose feet are below its top, less what the hop lifts
-            float threshold = step - Tower.TopTolerance - lift, feet = 0;
-            int below = 0;
-            while (below < tower.Count && feet < threshold) feet += tower[below++].stature * bh;
-            if (below == tower.Count)
+            if (!Trim(tower, step, Lift(tower, holes, cut[w], config), config.BallHeight))
             {
                 after.Add(0);
                 return new CheckResult(CheckFailure.Wall, w, cut[w], 0, after);
             }
-            tower.RemoveRange(0, below);
             after.Add(tower.Count);
         }
         return new CheckResult(CheckFailure.None, -1, 0, tower.Count, after);
+    }
+
+    /// <summary>
+    /// The tower a perfect player brings to a wall at <paramref name="cut"/>, bottom first, after the walls
+    /// already in <paramref name="cutOffD"/> (none when it runs out at one of them). The road builder asks
+    /// this before it raises the next tier.
+    /// </summary>
+    internal static List<(int id, int stature)>? TowerAt(IReadOnlyList<TargetPlan> targets, IReadOnlyList<SegmentPlan> segments,
+        IReadOnlyList<float> cutOffD, IReadOnlyList<float> cutOffHeight, float cut, LevelConfig config)
+    {
+        var stacks = Stacks(targets, segments, config.Switches.NewJump);
+        var holes = Holes(targets);
+        var tower = StartingTower(config);
+        int s = 0;
+        for (int w = 0; w < cutOffD.Count; w++)
+        {
+            while (s < stacks.Count && stacks[s].d < cutOffD[w]) tower.InsertRange(0, stacks[s++].humans);
+            float step = cutOffHeight[w] - (w > 0 ? cutOffHeight[w - 1] : 0);
+            if (!Trim(tower, step, Lift(tower, holes, cutOffD[w], config), config.BallHeight)) return null;
+        }
+        while (s < stacks.Count && stacks[s].d < cut) tower.InsertRange(0, stacks[s++].humans);
+        return tower;
+    }
+
+    /// <summary>The highest step (above the road) that <paramref name="tower"/> still gets a character over, lifted by <paramref name="lift"/>.</summary>
+    internal static float HighestStep(List<(int id, int stature)> tower, float lift, float ballHeight)
+    {
+        float top = 0;
+        for (int i = 0; i < tower.Count - 1; i++) top += tower[i].stature * ballHeight;
+        return top + Tower.TopTolerance + lift;
+    }
+
+    /// <summary>How high the runner is over the wall at <paramref name="cut"/>: the top of its hop, or the road where the holes leave no hop.</summary>
+    internal static float Lift(List<(int id, int stature)> tower, IReadOnlyList<(float start, float end)> holes, float cut, LevelConfig config)
+    {
+        var hop = HopCurve.Ordinary(config.Speed, config.GuideDist, config.SpeedMultiplier);
+        return WallHopBlocked(holes, cut, hop, config.BallHeight, config.GuideDist) ? 0 : PeakOf(HopOf(tower[0].id, config));
+    }
+
+    /// <summary>As a wall trims: off go the characters whose feet are below its top, less the lift. False when none is left.</summary>
+    internal static bool Trim(List<(int id, int stature)> tower, float step, float lift, float ballHeight)
+    {
+        float threshold = step - Tower.TopTolerance - lift, feet = 0;
+        int below = 0;
+        while (below < tower.Count && feet < threshold) feet += tower[below++].stature * ballHeight;
+        if (below == tower.Count) return false;
+        tower.RemoveRange(0, below);
+        return true;
+    }
+
+    private static List<(int id, int stature)> StartingTower(LevelConfig config)
+    {
+        var tower = new List<(int, int)>();
+        for (int i = 0; i < config.StartingTower; i++) tower.Add((0, 1));
+        return tower;
     }
 
     /// <summary>How high a hop gets above its take-off.</summary>
@@ -86,13 +130,13 @@ public static class LevelCheck
     /// The characters each stack adds, bottom first, at the stack's best rating: the whole stack (three on
     /// a perfect, the rest below come along), or only its bottom one where every rated jump is GOOD.
     /// </summary>
-    internal static List<(float d, List<(int id, int stature)> humans)> Stacks(LevelLayout layout, bool newJump)
+    internal static List<(float d, List<(int id, int stature)> humans)> Stacks(IReadOnlyList<TargetPlan> targets, IReadOnlyList<SegmentPlan> segments, bool newJump)
     {
         var stacks = new List<(float, List<(int, int)>)>();
-        foreach (var t in layout.Targets)
+        foreach (var t in targets)
         {
             if (t.Code != TargetCode.Human) continue;
-            var piece = layout.Segments[t.Segment].Piece;
+            var piece = segments[t.Segment].Piece;
             var humans = new List<(int, int)>();
             if (piece is { Kind: PieceKind.Special }) humans.Add((SpecialId(piece.Which), 2));
             else if (piece != null)

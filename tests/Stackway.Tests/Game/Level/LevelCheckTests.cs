@@ -127,3 +127,27 @@ public class LevelCheckTests
         Assert.True(one.TowerAfterWall[0] < all.TowerAfterWall[0]);
     }
 }
+
+/// <summary>The road builder keeps every level winnable for a perfect player: the first levels and a spread up to the cap.</summary>
+public class LevelCheckSweepTests
+{
+    private static readonly List<EnvSet> EnvSets = EnvSetLoader.LoadAll();
+    private static readonly IReadOnlyList<int> Skins = Enumerable.Range(0, LevelTemplates.SkinCount).ToArray();
+
+    [Fact]
+    public void Every_level_of_a_large_sample_is_winnable()
+    {
+        // levels the old budget lost (a ride short of the train, holes that left no hop at a wall) among the rest
+        var levels = Enumerable.Range(0, 1200).Concat([2037, 2196, 3448, 3717, 3813, 999745, 999818])
+            .Concat(Enumerable.Range(0, 3000).Select(i => 1200 + i * 333)).Distinct();
+        var lost = new List<string>();
+        foreach (int level in levels)
+        {
+            var entry = MyConstants.FreshEntry(level, default);
+            var config = LevelConfig.Of(default, 1.1f, true, new GiftConfig(), entry?.coinFreq, LevelManager.FindEnvSet(EnvSets, level));
+            var result = LevelCheck.Check(LevelGenerator.Generate(level, entry, config, Skins, level * 123), config);
+            if (!result.Winnable) lost.Add($"{level}: {result}");
+        }
+        Assert.Empty(lost);
+    }
+}
