@@ -196,7 +196,8 @@ public static class GameApp
         if (o.FrameStats) Console.Error.WriteLine("Sim times: " + host.SimTimes);
     }
 
-    private static Bot StartBot(Options o) => Bot.Start(Bot.ParseMode(o.Bot), o.Levels ?? 1, Console.Out);
+    // started only when --bot names a mode
+    private static Bot StartBot(Options o) => Bot.Start(Bot.ParseMode(o.Bot!), o.Levels ?? 1, Console.Out);
 
     /// <summary>0 when the bot played its levels or the frame cap (or the window) stopped it first; 1 when it got stuck.</summary>
     private static int BotExit(Options o, Bot bot, int frames)

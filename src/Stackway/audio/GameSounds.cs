@@ -16,14 +16,14 @@ public static class GameSounds
     private static readonly GameLocal<AudioSource> UiSlot = new(() => new AudioSource());
     private static readonly GameLocal<AudioSource> MusicSlot = new(() => new AudioSource { Bus = AudioBus.Music, Loop = true });
     private static readonly GameLocal<CoinRun> CoinRunSlot = new(() => new CoinRun());
-    private static readonly GameLocal<AudioSource> LevelSlot = new();
+    private static readonly GameLocal<AudioSource?> LevelSlot = new();
 
     /// <summary>The music's source; it outlives the scenes so that a level change does not restart the tune.</summary>
     public static AudioSource Music => MusicSlot.Value;
     public static AudioSource Interface => UiSlot.Value;
 
     /// <summary>The level's own source while a level is loaded: the level builder hands it over as it wakes and takes it back as it goes.</summary>
-    public static AudioSource Level { get => LevelSlot.Value; set => LevelSlot.Value = value; }
+    public static AudioSource? Level { get => LevelSlot.Value; set => LevelSlot.Value = value; }
 
     /// <summary>Plays one clip of <paramref name="id"/>'s set, chosen at random.</summary>
     public static int Play(SoundId id, float volume = 1f, float pitch = 1f) => PlayClip(Pick(SoundBank.Shared[id]), volume, pitch);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.DevTools;
 using Stackway.Engine.Device;
@@ -17,7 +19,7 @@ public class CameraController : Component
     // a field, not the constant, so release builds compile the branch without an unreachable-code warning
     private static readonly bool KeysOn = DeviceInfo.IsDevelopmentBuild;
 
-    public Transform cameraTarget;
+    public Transform? cameraTarget;
     /// <summary>Degrees per frame while Q or E is held.</summary>
     public float rotateSpeed = 2f;
     public int rotate;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
@@ -8,9 +10,9 @@ namespace Stackway.Cameras;
 public class CameraEffects : Component
 {
     /// <summary>The object shaken; shaking it moves the view.</summary>
-    public GameObject m_Shaker;
+    public GameObject? m_Shaker;
     /// <summary>The main camera, taken at wake-up.</summary>
-    public Camera m_Cam;
+    public Camera? m_Cam;
 
     protected override void Awake()
     {
@@ -19,7 +21,7 @@ public class CameraEffects : Component
         m_Shaker ??= m_Cam == null ? null : m_Cam.Transform.Parent?.GameObject ?? m_Cam.GameObject;
     }
 
-    public void Shake(float duration, float strength, int vibrato, Action callback = null)
+    public void Shake(float duration, float strength, int vibrato, Action? callback = null)
     {
         if (m_Shaker == null)
         {
@@ -33,7 +35,7 @@ public class CameraEffects : Component
         if (callback != null) shake.OnComplete(callback);
     }
 
-    public void FadeFOV(float endValue, float duration, Action callback = null)
+    public void FadeFOV(float endValue, float duration, Action? callback = null)
     {
         if (m_Cam == null)
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Animation;
@@ -9,16 +11,16 @@ namespace Stackway.Cameras;
 /// <summary>What the camera's state behaviours share: the camera they drive and the yaw of the follow views.</summary>
 public abstract class CameraState : StateMachineBehaviour
 {
-    private Camera _camera;
+    private Camera? _camera;
 
     /// <summary>The run the follow views keep in the picture; <see cref="CameraMachine.Follow"/> hands it over.</summary>
-    public Character.RunState Run;
+    public Character.RunState? Run;
 
     /// <summary>The level of that run, whose road the views follow; none until it is built.</summary>
-    protected Level.LevelView Level => Run?.Level;
+    protected Level.LevelView? Level => Run?.Level;
 
     /// <summary>The camera on the animator's own object.</summary>
-    protected Camera CameraOf(Animator animator) => _camera ??= animator.GetComponent<Camera>();
+    protected Camera? CameraOf(Animator animator) => _camera ??= animator.GetComponent<Camera>();
 
     /// <summary>Tilted down and turned left, so the road ahead opens up beside the tower.</summary>
     internal static Quaternion FollowRotation()

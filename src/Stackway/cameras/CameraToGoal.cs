@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Engine.Animation;
@@ -48,7 +50,7 @@ public class CameraToGoal : CameraState
     {
         var g = Level;
         var chain = Run?.theChain;
-        if (g == null || chain.Count == 0) return;
+        if (g == null || chain is not { Count: > 0 }) return;
         float n = info.NormalizedTime;
         float dt = Time.DeltaTime;
         var t = animator.Transform;

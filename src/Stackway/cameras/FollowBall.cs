@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Core;
@@ -35,7 +37,7 @@ public class FollowBall : CameraState
         var run = Run;
         var g = Level;
         // once the goal is reached the finish views take over; the camera holds still meanwhile
-        if (g == null || run.theBall == null || run.ballD >= g.goalD) return;
+        if (g == null || run == null || run.theBall == null || run.ballD >= g.goalD) return;
         float dt = Time.DeltaTime;
         var ball = run.theBall.Transform;
 
@@ -101,7 +103,8 @@ public class FollowBall : CameraState
     /// </summary>
     internal static float TowerHeight(RunState run, int level)
     {
-        var g = run.Level;
+        // asked only by the run view, which returns first while the run has no level
+        var g = run.Level!;
         float h = MathF.Min(g.ballHeight * (run.theChain.Count - 1), 5f);
         if (level % 5 == 3 && g.cutOffD.Count > 0 && run.ballD > g.cutOffD[^1] - 10f) h = g.ballHeight * g.rollerReq;
         return h;

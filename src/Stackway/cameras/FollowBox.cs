@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Maths;
@@ -12,7 +14,7 @@ public class FollowBox : CameraState
 {
     public Vector3 targetPos;
     public Vector3 posVel;
-    public GameObject box;
+    public GameObject? box;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Animation;
 using Stackway.Engine.Maths;
 using Time = Stackway.Engine.Timing.Time;
@@ -22,8 +24,8 @@ public class LongJumpFollow : CameraState
         float dt = Time.DeltaTime;
         if (CameraOf(animator) is { } cam) cam.FieldOfView = MathX.SmoothDamp(cam.FieldOfView, 60f, ref fovVel, 0.15f, dt);
         var g = Level;
-        var body = g != null ? Run.theBall?.pelvis : null;
-        if (body == null) return;
+        var body = Run?.theBall?.pelvis;
+        if (g == null || body == null) return;
         var t = animator.Transform;
         t.Position = MathX.SmoothDamp(t.Position, body.position + g.cameraDiff, ref curVel, 0.2f, dt);
         t.Rotation = Slerp(t.Rotation, FollowRotation(), TurnRate * dt);

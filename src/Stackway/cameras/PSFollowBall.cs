@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Scenes;
 
 namespace Stackway.Cameras;
@@ -6,7 +8,7 @@ namespace Stackway.Cameras;
 public class PSFollowBall : Component
 {
     /// <summary>The run whose runner the effect stays on.</summary>
-    public Character.RunState Run;
+    public Character.RunState? Run;
 
     protected override void Update()
     {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Maths;
@@ -21,7 +23,7 @@ public class ShopCamera : CameraState
     /// <summary>The shop's light: Euler(135, 0, 0) of the light's forward, down and back toward the camera, so the character's face is lit.</summary>
     public static Vector3 ShopLightDirection => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, MathX.Euler(135f, 0f, 0f)));
 
-    private Tween _lightTurn;
+    private Tween? _lightTurn;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Physics;
@@ -14,38 +16,38 @@ namespace Stackway.Character;
 public class Ball : Component
 {
     /// <summary>The character this one stands on; none for the runner and the bottom of a road stack.</summary>
-    public Ball next;
+    public Ball? next;
     /// <summary>Built as the runner of the tower; cleared when the runner reaches a wall.</summary>
     public bool active;
     /// <summary>The body child; it carries the body state machine and the bones.</summary>
-    public GameObject me;
+    public GameObject? me;
     /// <summary>Where a character standing on this one puts its feet, and this one's feet.</summary>
-    public Transform leftShoulder, rightShoulder, leftFoot, rightFoot;
+    public Transform? leftShoulder, rightShoulder, leftFoot, rightFoot;
     /// <summary>Root of the ragdoll.</summary>
-    public Rigidbody pelvis;
+    public Rigidbody? pelvis;
     /// <summary>Template id: 0 and up are skins; 100, 101 and 102 are the special characters.</summary>
     public int id;
     /// <summary>How far above this character's feet the feet of one standing on it go.</summary>
     public float height = 0.34f;
     /// <summary>The body state machine.</summary>
-    public Animator m_Animator;
+    public Animator? m_Animator;
     /// <summary>The control state machine.</summary>
-    public Animator m_ParentAnimator;
+    public Animator? m_ParentAnimator;
     /// <summary>The trigger volume that meets foam blocks; on only while running or following.</summary>
-    public GameObject m_Detector;
+    public GameObject? m_Detector;
     public bool m_IsHotelPlayer;
     /// <summary>This character's hotel resident kind.</summary>
-    public Hotel.HotelModelScriptable m_HotelPrefab;
+    public Hotel.HotelModelScriptable? m_HotelPrefab;
     /// <summary>The run this character has been the runner of; its control and jumps play in it.</summary>
-    public RunState Run { get; internal set; }
+    public RunState? Run { get; internal set; }
 
-    private CharacterRig _rig;
+    private CharacterRig? _rig;
 
     public bool IsHotel => m_IsHotelPlayer;
-    public Hotel.HotelModelScriptable GetHotelPrefab => m_HotelPrefab;
+    public Hotel.HotelModelScriptable? GetHotelPrefab => m_HotelPrefab;
 
     /// <summary>The bones and looks of the body.</summary>
-    public CharacterRig Rig => _rig ??= me?.GetComponent<CharacterRig>();
+    public CharacterRig? Rig => _rig ??= me?.GetComponent<CharacterRig>();
 
     protected override void Awake()
     {

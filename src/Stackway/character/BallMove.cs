@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Config;
 using Stackway.Core;
@@ -19,22 +21,23 @@ namespace Stackway.Character;
 public class BallMove : StateMachineBehaviour
 {
     /// <summary>The character that last started running.</summary>
-    public static ref GameObject MainBallObject => ref MainBallObjectSlot.Ref;
-    private static readonly GameLocal<GameObject> MainBallObjectSlot = new();
+    public static ref GameObject? MainBallObject => ref MainBallObjectSlot.Ref;
+    private static readonly GameLocal<GameObject?> MainBallObjectSlot = new();
     /// <summary>The run speed of the current frame (the camera and the tower's sway read it).</summary>
     public static ref float realSpeed => ref realSpeedSlot.Ref;
     private static readonly GameLocal<float> realSpeedSlot = new();
     /// <summary>The runner ran into a stack and knocked one of its humans over.</summary>
     public static event Action EventOnHitHuman { add => EventOnHitHumanSlot.Ref += value; remove => EventOnHitHumanSlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnHitHumanSlot = new();
+    private static readonly GameLocal<Action?> EventOnHitHumanSlot = new();
     /// <summary>A bolt's boost has faded away.</summary>
     public static event Action EventOnBoostStop { add => EventOnBoostStopSlot.Ref += value; remove => EventOnBoostStopSlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnBoostStopSlot = new();
+    private static readonly GameLocal<Action?> EventOnBoostStopSlot = new();
 
     /// <summary>Time the run past the last wall started; 0 until then.</summary>
     public float doneTime;
-    public Ball ball;
-    private DetectObstacle _detect;
+    /// <summary>The runner; the control machine runs only on a character's root.</summary>
+    public Ball ball = null!;
+    private DetectObstacle? _detect;
 
     /// <summary>How long a bolt's boost holds before fading, and how fast it then fades and foam recovers.</summary>
     public const float BoostHoldSeconds = 1f, BoostFadePerSecond = 2f, SlowRecoverPerSecond = 1.5f;
@@ -56,7 +59,7 @@ public class BallMove : StateMachineBehaviour
     {
         realSpeed = 0;
         doneTime = 0;
-        ball ??= animator.GetComponent<Ball>();
+        ball ??= animator.GetComponent<Ball>()!;
         ball.EnableDetector();
         MainBallObject = ball.GameObject;
     }
@@ -67,7 +70,7 @@ public class BallMove : StateMachineBehaviour
     {
         var run = ball?.Run;
         var g = run?.Level;
-        if (g == null || g.path == null) return;
+        if (ball == null || run == null || g == null || g.path == null) return;
         // knocked off or landed on a stack this frame: someone else runs now
         if (run.theBall != ball || ball.IsRagdoll) return;
         float dt = Time.DeltaTime;
@@ -113,7 +116,7 @@ public class BallMove : StateMachineBehaviour
 
     private void Run(RunState run, Animator animator, float dt)
     {
-        var g = run.Level;
+        var g = run.Level!; // stepped only once the run has a level with a road
         if (run.fever && !run.jumping) return; // in fever the runner only moves while it jumps
         float feet = ball.Transform.Position.Y;
         run.ballD += dt * realSpeed;
@@ -177,7 +180,7 @@ public class BallMove : StateMachineBehaviour
 
     private void Place(RunState run, float h)
     {
-        var path = run.Level.path;
+        var path = run.Level!.path!; // placed only from a step, which needs the road
         var rot = path.GetRotationAtDistance(run.ballD, EndOfPathInstruction.Loop);
         var p = path.GetPointAtDistance(run.ballD, EndOfPathInstruction.Loop) + Vector3.Transform(Vector3.UnitY, rot) * h;
         ball.Transform.SetPositionAndRotation(p, rot);
@@ -186,7 +189,7 @@ public class BallMove : StateMachineBehaviour
     /// <summary>On the first level the run slows towards each guide's take-off point, or stops there.</summary>
     private static float TutorialFactor(RunState run)
     {
-        var g = run.Level;
+        var g = run.Level!; // asked only from a step, which needs the level
         var tut = Configs.Tutorial;
         if (GameData.data.level != 0 || !tut.active) return 1;
         int gi = run.tutorialGuideIndex;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Animation;
 
 namespace Stackway.Character;
@@ -18,7 +20,7 @@ public static class BodyMachine
         _ => 0.15f,
     };
 
-    private static AnimatorController _controller;
+    private static AnimatorController? _controller;
 
     public static AnimatorController Controller => _controller ??= Build();
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Animation;
 using Stackway.Level.Looks;
@@ -21,7 +23,7 @@ public sealed class BodyPose : StateMachineBehaviour
     public const float CrouchShare = 0.7f, SpecialCrouchShare = 0.5f;
 
     public readonly PoseKind kind;
-    private CharacterRig _rig;
+    private CharacterRig? _rig;
     private float _crouchReach;
 
     public BodyPose(PoseKind kind) => this.kind = kind;
@@ -46,7 +48,8 @@ public sealed class BodyPose : StateMachineBehaviour
         var pose = Now;
         if (blend.IsBlending)
         {
-            Poses.Sample((PoseKind)blend.From.State.Index, blend.From.NormalizedTime, offset, Before);
+            Poses.Sample((PoseKind)blend.From.State!.Index, // blending: the state left is valid
+                blend.From.NormalizedTime, offset, Before);
             Before.BlendTowards(Now, blend.Weight);
             pose = Before;
         }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Physics;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
@@ -16,8 +18,8 @@ public sealed class BodyRest : Component
     /// <summary>Seconds the whole figure must stay still before it freezes.</summary>
     public const float StillSeconds = 0.75f;
 
-    private CharacterRig _rig;
-    private Rigidbody[] _bodies;
+    private CharacterRig? _rig;
+    private Rigidbody[]? _bodies;
     private float _still, _behind;
 
     /// <summary>A ragdoll this far behind the camera for this long is out of the picture for good: it freezes too.</summary>
@@ -37,7 +39,7 @@ public sealed class BodyRest : Component
     protected override void Update()
     {
         if (_rig == null) return;
-        _bodies ??= Array.ConvertAll(_rig.Bones, b => b.GameObject.GetComponent<Rigidbody>());
+        _bodies ??= Array.ConvertAll(_rig.Bones, b => b.GameObject.GetComponent<Rigidbody>()!); // every bone is built with its body
         var pelvis = _bodies[0];
         // animated, or on the road waiting: nothing to watch
         if (pelvis.isKinematic || !pelvis.detectCollisions)
@@ -76,7 +78,7 @@ public sealed class BodyRest : Component
 
     private void Freeze()
     {
-        foreach (var rb in _bodies) rb.detectCollisions = false;
+        foreach (var rb in _bodies!) rb.detectCollisions = false; // frozen only from Update, which gathered them
         Frozen = true;
         _still = _behind = 0;
     }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Animation;
 
 namespace Stackway.Character;
@@ -19,7 +21,7 @@ public static class ControlMachine
     public const string Grounded = "grounded", Jumping = "jumping", Falling = "falling", Locked = "locked";
     public const string FeverGrounded = "feverGrounded", FeverJump = "feverJump";
 
-    private static AnimatorController _controller;
+    private static AnimatorController? _controller;
 
     public static AnimatorController Controller => _controller ??= Build();
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Animation;
 using Stackway.Engine.Physics;
 using Stackway.Engine.Rendering;
@@ -14,18 +16,19 @@ public class DetectObstacle : StateMachineBehaviour
 {
     /// <summary>An obstacle knocked off the whole tower: the run is lost.</summary>
     public static event Action EventOnObstacleHit { add => EventOnObstacleHitSlot.Ref += value; remove => EventOnObstacleHitSlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnObstacleHitSlot = new();
+    private static readonly GameLocal<Action?> EventOnObstacleHitSlot = new();
 
     public const string HitTag = "hit";
 
-    public Ball m_Ball;
+    /// <summary>The runner; the running state hands it over before it first checks.</summary>
+    public Ball? m_Ball;
 
     internal static void RaiseObstacleHit() => EventOnObstacleHitSlot.Value?.Invoke();
     internal static void ClearEvents() => EventOnObstacleHitSlot.Value = null;
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        m_Ball ??= animator.GetComponent<Ball>();
+        m_Ball ??= animator.GetComponent<Ball>()!; // the control machine runs only on a character's root
         Check(m_Ball.Transform.Position.Y);
     }
 
@@ -38,7 +41,7 @@ public class DetectObstacle : StateMachineBehaviour
     {
         var run = m_Ball?.Run;
         var g = run?.Level;
-        if (g == null || m_Ball.IsHotel || run.theBall != m_Ball) return false;
+        if (g == null || run == null || m_Ball == null || m_Ball.IsHotel || run.theBall != m_Ball) return false;
         int i = run.targetIdx;
         if (i >= g.targetD.Count || i >= g.targetTypes.Count || g.targetTypes[i] != 1) return false;
         var target = g.targets[i];

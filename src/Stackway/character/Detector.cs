@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Physics;
@@ -50,7 +52,7 @@ public class Detector : Component
     }
 
     // the run of the tower its character stands in: the one its runner, down the stack, plays in
-    private RunState TowerRun()
+    private RunState? TowerRun()
     {
         for (var b = Transform.Parent?.GameObject.GetComponent<Ball>(); b != null; b = b.next)
             if (b.Run != null) return b.Run;

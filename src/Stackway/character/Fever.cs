@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Animation;
@@ -15,29 +17,30 @@ namespace Stackway.Character;
 /// </summary>
 public class FeverGrounded : StateMachineBehaviour
 {
-    public FeverJump fj;
-    private Ball _ball;
+    public FeverJump fj = null!;
+    private Ball _ball = null!;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
-        fj = animator.GetBehaviour<FeverJump>();
-        _ball ??= animator.GetComponent<Ball>();
+        // the control machine, on a character's root, has its fever jump
+        fj = animator.GetBehaviour<FeverJump>()!;
+        _ball ??= animator.GetComponent<Ball>()!;
         _ball?.m_Animator?.SetTrigger("idle");
     }
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        _ball ??= animator.GetComponent<Ball>();
+        _ball ??= animator.GetComponent<Ball>()!;
         var run = _ball?.Run;
         var g = run?.Level;
-        if (g == null) return;
+        if (run == null || g == null) return;
         if (!run.fever)
         {
             animator.SetBool("fever", false);
             return;
         }
         if (!RunState.TapsCount || !run.Input.Tapped) return;
-        fj ??= animator.GetBehaviour<FeverJump>();
+        fj ??= animator.GetBehaviour<FeverJump>()!;
         Aim(run);
         animator.SetTrigger("jump");
         Haptics.LightImpact();
@@ -46,7 +49,7 @@ public class FeverGrounded : StateMachineBehaviour
     /// <summary>Sets the fever jump's target: the next stack with a guide (bars and holes are flown over), else the goal.</summary>
     public void Aim(RunState run)
     {
-        var g = run.Level;
+        var g = run.Level!; // aimed only while the run plays its level
         if (run.targetIdx >= g.targets.Count)
         {
             SetJumpTargetToGoal(g, Vector3.UnitY * g.ballHeight);
@@ -62,7 +65,7 @@ public class FeverGrounded : StateMachineBehaviour
         float D = g.targetD[run.targetIdx];
         var top = T.GetComponent<Ball>();
         float h = top != null ? top.height : g.ballHeight;
-        var up = Vector3.Transform(Vector3.UnitY, g.path.GetRotationAtDistance(D, EndOfPathInstruction.Stop));
+        var up = Vector3.Transform(Vector3.UnitY, g.path!.GetRotationAtDistance(D, EndOfPathInstruction.Stop));
         fj.jumpTarget = T.Transform.Position + up * h;
         fj.jumpTargetGO = T.GameObject;
         fj.targetD = D;
@@ -90,29 +93,30 @@ public class FeverJump : StateMachineBehaviour
     public const float MaxFlightSeconds = 3f;
 
     public Vector3 jumpTarget;
-    public GameObject jumpTargetGO;
+    /// <summary>The stack flown onto; none when the goal is.</summary>
+    public GameObject? jumpTargetGO;
     public float targetD;
     public float gravity = 12f;
     public float v, prevY, startY, startTime;
     /// <summary>Flight time.</summary>
     public float T;
-    public Ball prevBall;
+    public Ball? prevBall;
 
-    private Ball _ball;
+    private Ball _ball = null!;
     private bool _landed;
 
     private bool AtGoal(LevelView g) => targetD >= g.goalD - 0.01f;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
-        _ball ??= animator.GetComponent<Ball>();
+        _ball ??= animator.GetComponent<Ball>()!; // the control machine runs only on a character's root
         var run = _ball.Run;
         var g = run?.Level;
         _landed = false;
         startTime = (float)Time.GameTime;
         startY = _ball.Transform.Position.Y;
         prevY = startY;
-        if (g == null) return;
+        if (run == null || g == null) return;
         prevBall = run.theBall;
         run.speed = run.feverSpeed;
         float dist = targetD - run.ballD;
@@ -134,7 +138,7 @@ public class FeverJump : StateMachineBehaviour
     {
         var run = _ball?.Run;
         var g = run?.Level;
-        if (g == null || _landed) return;
+        if (_ball == null || run == null || g == null || _landed) return;
         float t = (float)Time.GameTime - startTime;
         float y = startY + v * t - gravity * t * t / 2;
         var p = _ball.Transform.Position;
@@ -158,7 +162,7 @@ public class FeverJump : StateMachineBehaviour
     {
         var run = _ball?.Run;
         var g = run?.Level;
-        if (g == null) return;
+        if (_ball == null || run == null || g == null) return;
         run.jumping = false;
         _ball.Transform.Position = jumpTarget;
         if (!AtGoal(g))
@@ -199,7 +203,7 @@ public class FeverVFX : StateMachineBehaviour
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
         => LaunchFeverTrailParticles(animator.GetComponent<Ball>()?.Run);
 
-    public void LaunchFeverTrailParticles(RunState run)
+    public void LaunchFeverTrailParticles(RunState? run)
     {
         if (run?.Level == null || !run.fever) return;
         run.FeverTrail?.Place();

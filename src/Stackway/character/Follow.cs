@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Animation;
 
@@ -6,14 +8,15 @@ namespace Stackway.Character;
 /// <summary>A carried character: stands on the one below and crouches as it crouches.</summary>
 public class Follow : StateMachineBehaviour
 {
-    public Ball target;
-    public Animator childAnimator, targetAnimator;
+    /// <summary>The one stood on; none at the bottom of a stack.</summary>
+    public Ball? target;
+    public Animator? childAnimator, targetAnimator;
     public float crouchAmt;
-    public Ball ball;
+    public Ball ball = null!;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
-        ball ??= animator.GetComponent<Ball>();
+        ball ??= animator.GetComponent<Ball>()!; // the control machine runs only on a character's root
         target = ball.next;
         childAnimator = ball.m_Animator;
         ball.EnableDetector();

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Config;
 using Stackway.Core;
@@ -23,15 +25,16 @@ public class Grounded : StateMachineBehaviour
 {
     /// <summary>Every jump start, with its rating.</summary>
     public static event Action<EJumpState> EventOnJump { add => EventOnJumpSlot.Ref += value; remove => EventOnJumpSlot.Ref -= value; }
-    private static readonly GameLocal<Action<EJumpState>> EventOnJumpSlot = new();
+    private static readonly GameLocal<Action<EJumpState>?> EventOnJumpSlot = new();
 
     public const float PerfectThreshold = 0.08f, GreatThreshold = 0.15f, GoodThreshold = 0.25f;
 
-    public Jump jump;
+    // the control machine runs only on a character's root, built with its body and its jump
+    public Jump jump = null!;
     public float perfectThreshold, greatThreshold, goodThreshold;
-    public Animator childAnimator;
+    public Animator childAnimator = null!;
 
-    private Ball _ball;
+    private Ball _ball = null!;
 
     internal static void ClearEvents() => EventOnJumpSlot.Value = null;
 
@@ -41,9 +44,9 @@ public class Grounded : StateMachineBehaviour
         perfectThreshold = PerfectThreshold * m;
         greatThreshold = GreatThreshold * m;
         goodThreshold = GoodThreshold * m;
-        _ball ??= animator.GetComponent<Ball>();
-        childAnimator = _ball.m_Animator;
-        jump = animator.GetBehaviour<Jump>();
+        _ball ??= animator.GetComponent<Ball>()!;
+        childAnimator = _ball.m_Animator!;
+        jump = animator.GetBehaviour<Jump>()!;
         if (_ball.Run is { fever: true }) animator.SetBool("fever", true);
     }
 
@@ -51,7 +54,7 @@ public class Grounded : StateMachineBehaviour
     {
         var run = _ball?.Run;
         var g = run?.Level;
-        if (g == null) return;
+        if (run == null || g == null) return;
         if (run.fever)
         {
             animator.SetBool("fever", true);
@@ -92,10 +95,11 @@ public class Grounded : StateMachineBehaviour
     /// <summary>Rates the tap and sets up the jump that the "jump" trigger then starts.</summary>
     public void jumpFunc(Animator animator)
     {
-        _ball ??= animator.GetComponent<Ball>();
-        var run = _ball.Run;
-        var g = run.Level;
-        jump ??= animator.GetBehaviour<Jump>();
+        _ball ??= animator.GetComponent<Ball>()!;
+        // a tap is taken only while the run plays its level on its road
+        var run = _ball.Run!;
+        var g = run.Level!;
+        jump ??= animator.GetBehaviour<Jump>()!;
         var legacy = Configs.LegacyABTests;
         if (run.targetIdx < g.targets.Count && g.targets[run.targetIdx] != null)
         {
@@ -103,7 +107,7 @@ public class Grounded : StateMachineBehaviour
             float D = g.targetD[run.targetIdx];
             var asBall = T.GetComponent<Ball>();
             float h = asBall != null ? asBall.height : g.ballHeight;
-            var up = Vector3.Transform(Vector3.UnitY, g.path.GetRotationAtDistance(D));
+            var up = Vector3.Transform(Vector3.UnitY, g.path!.GetRotationAtDistance(D));
             jump.jumpTarget = T.Transform.Position + up * h;
             jump.jumpTargetGO = T.GameObject;
             jump.targetD = D;
@@ -129,7 +133,7 @@ public class Grounded : StateMachineBehaviour
 
     private void Rate(RunState run, Animator animator, Engine.Scenes.GameObject guideGO, float e)
     {
-        var g = run.Level;
+        var g = run.Level!; // rated only from a tap
         jump.badJump = false;
         run.targetIdx++;
         run.toKnock.Clear();
@@ -185,7 +189,7 @@ public class Grounded : StateMachineBehaviour
         var runner = run.theBall;
         var p = runner != null ? runner.Transform.Position : Vector3.Zero;
         float extra = runner?.id switch { 101 => 1.5f, 102 => 0.5f, _ => 0f };
-        jump.jumpTarget = p + Vector3.UnitY * (1.5f + extra) * run.Level.ballHeight;
+        jump.jumpTarget = p + Vector3.UnitY * (1.5f + extra) * run.Level!.ballHeight; // a hop only from a tap
         EventOnJumpSlot.Value?.Invoke(EJumpState.BAD);
     }
 

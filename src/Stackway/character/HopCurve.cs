@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 
 namespace Stackway.Character;
@@ -37,7 +39,8 @@ public readonly record struct HopCurve(float Up, float Gravity, float Ground)
         float strength = runner?.m_ParentAnimator?.GetBehaviour<Jump>()?.badJumpStrength ?? 0.5f;
         float gravity = (run.speedBoost > 1 ? 17f : 13f) * Configs.GameSettings.SpeedMultiplier();
         if (!(ground > 0)) ground = (run.speed + Math.Max(0, run.speedBoost)) * run.speedMultiplicator;
-        return Of(run.speed, ground, run.Level.guideDist, gravity, strength, runner?.id ?? 0);
+        return Of(run.speed, ground, run.Level!.guideDist, // asked only of a run playing its level
+                  gravity, strength, runner?.id ?? 0);
     }
 
     /// <summary>Road units from the tap to the top of the hop.</summary>

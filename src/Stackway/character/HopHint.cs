@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.Engine.Storage;
 using Stackway.UI;
@@ -26,7 +28,7 @@ public sealed class HopHint : SingletonMB<HopHint>
     private static readonly GameLocal<HopHintTuning> DataSlot = new(() => new());
 
     /// <summary>The run whose tap the lesson asks for; the scene hands it over.</summary>
-    public RunState Run;
+    public RunState Run = null!;
 
     // the wall of the lesson; -2 not looked for yet, -1 none in this level
     private int _wall = -2;
@@ -40,7 +42,8 @@ public sealed class HopHint : SingletonMB<HopHint>
     public static float Factor(RunState run) => Instance is { IsDestroyed: false } h ? h.FactorFor(run) : 1f;
 
     /// <summary>Where a hop into the lesson's wall takes off for the runner of the moment.</summary>
-    public static float TakeOff(RunState run, int wall) => run.Level.cutOffD[wall] - HopCurve.Of(run).PeakLead;
+    public static float TakeOff(RunState run, int wall) => run.Level!.cutOffD[wall] // a run being stepped has its level
+        - HopCurve.Of(run).PeakLead;
 
     private float FactorFor(RunState run)
     {
@@ -74,7 +77,7 @@ public sealed class HopHint : SingletonMB<HopHint>
 
     private static int Choose(RunState run)
     {
-        var g = run.Level;
+        var g = run.Level!; // chosen from a step, which has the level
         if (GameData.data.level == 0 || StoredSettings.GetInt(LearnedKey) == 1) return -1;
         float prev = 0;
         for (int w = 0; w < g.cutOffHeight.Count && w < g.cutOffD.Count; w++)
@@ -91,7 +94,7 @@ public sealed class HopHint : SingletonMB<HopHint>
     // the slowed run must meet nothing but the wall: a hole, a bar or a stack there wants a hop or a jump of its own
     private static bool ClearBefore(RunState run, int w)
     {
-        var g = run.Level;
+        var g = run.Level!;
         float from = TakeOff(run, w) - Data.SlowDistance - g.guideDist, to = g.cutOffD[w];
         for (int t = 0; t < g.targetD.Count; t++)
             if (g.targetD[t] >= from && g.targetD[t] <= to) return false;
@@ -104,7 +107,7 @@ public sealed class HopHint : SingletonMB<HopHint>
         if (_done || rating != EJumpState.BAD || !HopHintUI.Showing) return;
         var run = Run;
         var g = run?.Level;
-        if (g == null || _wall < 0 || run.curLevel != _wall) return;
+        if (run == null || g == null || _wall < 0 || run.curLevel != _wall) return;
         float rise = HopCurve.Of(run).RiseAfter(g.cutOffD[_wall] - run.ballD);
         if (rise >= g.ballHeight - Tower.TopTolerance) Over(true);
     }

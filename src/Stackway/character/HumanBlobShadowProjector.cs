@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Physics;
@@ -18,12 +20,13 @@ public class HumanBlobShadowProjector : SingletonMB<HumanBlobShadowProjector>
     /// <summary>Lifted off the road so it never flickers into it.</summary>
     public float lift = 0.012f;
 
-    public GameObject projector;
+    /// <summary>The disc; none when shadows are switched off and the object is on its way out.</summary>
+    public GameObject? projector;
     /// <summary>The run whose runner casts the shadow; the scene hands it over.</summary>
-    public RunState Run;
-    private MeshRenderer m_Renderer;
-    private Material m_Material;
-    private static Mesh s_Disc;
+    public RunState? Run;
+    private MeshRenderer? m_Renderer;
+    private Material? m_Material;
+    private static Mesh? s_Disc;
 
     /// <summary>Stands for the engine's quality switch; nothing draws real-time shadows.</summary>
     public static bool RealtimeShadows => false;
@@ -45,9 +48,11 @@ public class HumanBlobShadowProjector : SingletonMB<HumanBlobShadowProjector>
 
     protected override void LateUpdate()
     {
+        // switched off in Awake: the object is destroyed only at the end of the frame
+        if (projector == null || m_Material == null) return;
         var runner = Run?.theBall;
         bool on = !RealtimeShadows && runner != null && !runner.IsDestroyed;
-        if (!on) { projector.SetActive(false); return; }
+        if (!on || runner == null) { projector.SetActive(false); return; }
         if (Transform.Parent != runner.Transform) Transform.SetParent(runner.Transform, worldPositionStays: false);
         if (!Ground(runner.Transform.Position, out var ground)) { projector.SetActive(false); return; }
         float height = MathF.Max(0, runner.Transform.Position.Y - ground.Y);
@@ -67,7 +72,8 @@ public class HumanBlobShadowProjector : SingletonMB<HumanBlobShadowProjector>
         for (int tries = 0; tries < 4; tries++)
         {
             if (!Physics.Raycast(from, -Vector3.UnitY, 4f, out var hit)) break;
-            if (hit.collider.GetComponentInParent<Ball>() == null) { point = hit.point; return true; }
+            // a hit names its collider
+            if (hit.collider!.GetComponentInParent<Ball>() == null) { point = hit.point; return true; }
             from = hit.point - Vector3.UnitY * 0.01f;
         }
         point = default;

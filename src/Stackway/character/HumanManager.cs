@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Config;
 using Stackway.Core;
 using Stackway.Engine.Maths;
@@ -12,7 +14,7 @@ namespace Stackway.Character;
 public class HumanManager : SingletonMB<HumanManager>
 {
     /// <summary>The level builder whose tower this starts and rebuilds; the scene hands it over.</summary>
-    public GameBehaviour m_GameBehaviour;
+    public GameBehaviour? m_GameBehaviour;
     public Template[] m_Humans = Array.Empty<Template>();
     /// <summary>Characters of the tower the last revive built.</summary>
     public int reviveHeight;
@@ -62,7 +64,7 @@ public class HumanManager : SingletonMB<HumanManager>
     /// The characters stacked on the runner stand at ease while the tower waits (arms out for balance, still,
     /// read as a stiff figure) and balance again once it moves. Only the pose changes: the sway's phase is kept.
     /// </summary>
-    public static void Balance(RunState run, bool on)
+    public static void Balance(RunState? run, bool on)
     {
         if (run == null) return;
         string from = on ? "idle" : "wobble", to = on ? "wobble" : "idle";
@@ -80,7 +82,7 @@ public class HumanManager : SingletonMB<HumanManager>
         var builder = m_GameBehaviour;
         var run = builder?.Run;
         var g = run?.Level;
-        if (g?.path == null) return;
+        if (builder == null || run == null || g?.path == null) return;
         reviveHeight = ReviveHeight(run);
 
         foreach (var c in run.theChain)
@@ -91,7 +93,8 @@ public class HumanManager : SingletonMB<HumanManager>
         var skins = builder.Skins();
         var kinds = new int[reviveHeight];
         for (int i = 0; i < kinds.Length; i++) kinds[i] = skins.Count > 0 ? skins[GameRandom.Range(0, skins.Count)] : 0;
-        var runner = builder.BuildTower(kinds);
+        // a tower of no kinds builds nobody
+        if (builder.BuildTower(kinds) is not { } runner) return;
         float d = run.ballD;
         var p = g.path.GetPointAtDistance(d, EndOfPathInstruction.Loop);
         runner.Transform.Position = new System.Numerics.Vector3(p.X, StandingHeight(g, d), p.Z);
@@ -101,7 +104,7 @@ public class HumanManager : SingletonMB<HumanManager>
     private static float StandingHeight(LevelView g, float d)
     {
         int w = WallIndex(g, d);
-        float a = g.path.GetPointAtDistance(d, EndOfPathInstruction.Stop).Y;
+        float a = g.path!.GetPointAtDistance(d, EndOfPathInstruction.Stop).Y; // a revive needs the road
         if (w > 0) a += g.cutOffHeight[w - 1];
         return a;
     }
@@ -118,7 +121,7 @@ public class HumanManager : SingletonMB<HumanManager>
     /// <summary>Enough characters to stand level with the next wall's top, less the humans still to collect before it.</summary>
     internal static int ReviveHeight(RunState run)
     {
-        var g = run.Level;
+        var g = run.Level!; // a revive continues a run on its level
         float d = run.ballD;
         int w = WallIndex(g, d);
         float a = StandingHeight(g, d);

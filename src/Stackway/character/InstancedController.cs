@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Animation;
 
 namespace Stackway.Character;
@@ -18,7 +20,7 @@ public interface IInstancedAnimationPlayer
 /// </summary>
 public sealed class InstancedController : StateMachineBehaviour
 {
-    private IInstancedAnimationPlayer _player;
+    private IInstancedAnimationPlayer? _player;
     private bool _looked;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer) => Sync(animator, layer);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Config;
 using Stackway.Core;
@@ -19,19 +21,20 @@ public class Jump : StateMachineBehaviour
 {
     /// <summary>The whole tower fell into a hole: the run is lost.</summary>
     public static event Action EventOnFallInHole { add => EventOnFallInHoleSlot.Ref += value; remove => EventOnFallInHoleSlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnFallInHoleSlot = new();
+    private static readonly GameLocal<Action?> EventOnFallInHoleSlot = new();
     /// <summary>The tower landed on a stack.</summary>
     public static event Action<ELandingState> EventOnJumpOnHuman { add => EventOnJumpOnHumanSlot.Ref += value; remove => EventOnJumpOnHumanSlot.Ref -= value; }
-    private static readonly GameLocal<Action<ELandingState>> EventOnJumpOnHumanSlot = new();
+    private static readonly GameLocal<Action<ELandingState>?> EventOnJumpOnHumanSlot = new();
     /// <summary>One human knocked off the stack by a landing.</summary>
     public static event Action EventOnKnockHuman { add => EventOnKnockHumanSlot.Ref += value; remove => EventOnKnockHumanSlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnKnockHumanSlot = new();
+    private static readonly GameLocal<Action?> EventOnKnockHumanSlot = new();
     /// <summary>Every landing; BAD for hops.</summary>
     public static event Action<ELandingState> EventOnLanding { add => EventOnLandingSlot.Ref += value; remove => EventOnLandingSlot.Ref -= value; }
-    private static readonly GameLocal<Action<ELandingState>> EventOnLandingSlot = new();
+    private static readonly GameLocal<Action<ELandingState>?> EventOnLandingSlot = new();
 
     public Vector3 jumpTarget;
-    public GameObject jumpTargetGO;
+    /// <summary>The stack aimed at; none for a hop or a fall.</summary>
+    public GameObject? jumpTargetGO;
     public float targetD;
     public bool badJump;
     /// <summary>How much higher than its start a hop passes after half a guide's distance.</summary>
@@ -40,10 +43,10 @@ public class Jump : StateMachineBehaviour
     public bool falling;
     public float gravity = 13f;
     public float startTime, v, prevY, startY;
-    public Ball prevBall;
+    public Ball? prevBall;
     public bool overHole;
 
-    private Ball _ball;
+    private Ball _ball = null!;
 
     internal static void RaiseFallInHole() => EventOnFallInHoleSlot.Value?.Invoke();
 
@@ -57,7 +60,7 @@ public class Jump : StateMachineBehaviour
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
-        _ball ??= animator.GetComponent<Ball>();
+        _ball ??= animator.GetComponent<Ball>()!; // the control machine runs only on a character's root
         var run = _ball.Run;
         var g = run?.Level;
         if (falling)
@@ -68,13 +71,13 @@ public class Jump : StateMachineBehaviour
         }
         startTime = (float)Time.GameTime;
         startY = _ball.Transform.Position.Y;
-        gravity = (g != null && run.speedBoost > 1 ? 17f : 13f) * Configs.GameSettings.SpeedMultiplier();
+        gravity = (run != null && g != null && run.speedBoost > 1 ? 17f : 13f) * Configs.GameSettings.SpeedMultiplier();
         if (falling)
         {
             v = 0;
             _ball.m_Animator?.SetTrigger("fall");
         }
-        else if (g != null)
+        else if (run != null && g != null)
         {
             float b2, c;
             if (badJump)
@@ -99,9 +102,9 @@ public class Jump : StateMachineBehaviour
         }
         prevY = startY;
         overHole = false;
-        prevBall = g != null ? run.theBall : null;
+        prevBall = run != null && g != null ? run.theBall : null;
         animator.SetFloat("yVel", 0);
-        if (g != null) run.jumping = true;
+        if (run != null && g != null) run.jumping = true;
     }
 
     private static float Sq(float x) => x * x;
@@ -110,7 +113,7 @@ public class Jump : StateMachineBehaviour
     {
         var run = _ball?.Run;
         var g = run?.Level;
-        if (g == null) return;
+        if (_ball == null || run == null || g == null) return;
         float t = (float)Time.GameTime - startTime;
         animator.SetFloat("yVel", v - gravity * t);
         float y = startY + v * t - gravity * t * t / 2;
@@ -122,7 +125,7 @@ public class Jump : StateMachineBehaviour
         if (badJump || falling || targetBall == null)
         {
             float ground = (run.curLevel > 0 && run.curLevel - 1 < g.cutOffHeight.Count ? g.cutOffHeight[run.curLevel - 1] : 0)
-                           + g.path.GetPointAtDistance(run.ballD).Y;
+                           + g.path!.GetPointAtDistance(run.ballD).Y; // only a run on its road jumps
             if (run.theBall != _ball) ground = startY;
             bool overHoleNow = run.targetIdx < g.targetTypes.Count && run.targetIdx < g.targets.Count && g.targetTypes[run.targetIdx] == 3;
             if (overHoleNow) overHole = true;
@@ -177,14 +180,14 @@ public class Jump : StateMachineBehaviour
     {
         var run = _ball?.Run;
         var g = run?.Level;
-        if (g != null) run.jumping = false;
+        if (run != null && g != null) run.jumping = false;
         if (_ball == null) return;
         if (!_landedOnStack)
         {
             // a hop that met a wall ends there with the run going on over it
             var state = animator.GetCurrentStateInfo(0);
             bool moving = state.IsName(ControlMachine.Moving)
-                          || (state.IsName(ControlMachine.Paused) && g != null && run.curLevel < g.cutOffHeight.Count && run.theBall == _ball);
+                          || (state.IsName(ControlMachine.Paused) && run != null && g != null && run.curLevel < g.cutOffHeight.Count && run.theBall == _ball);
             _ball.m_Animator?.SetTrigger(moving ? "run" : "idle");
             Haptics.LightImpact();
             EventOnLandingSlot.Value?.Invoke(ELandingState.BAD);
@@ -194,8 +197,8 @@ public class Jump : StateMachineBehaviour
         _ball.Transform.Position = jumpTarget;
         LaunchHitParticles();
         _ball.m_Animator?.SetTrigger("idle");
-        if (g != null && run.fever) run.FeverTrail?.Place();
-        if (g != null)
+        if (run != null && g != null && run.fever) run.FeverTrail?.Place();
+        if (run != null && g != null)
         {
             foreach (var h in run.toKnock)
             {

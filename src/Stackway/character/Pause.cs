@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Animation;
@@ -16,13 +18,13 @@ public class Pause : StateMachineBehaviour
 {
     /// <summary>The last wall was passed.</summary>
     public static event Action EventOnWin { add => EventOnWinSlot.Ref += value; remove => EventOnWinSlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnWinSlot = new();
+    private static readonly GameLocal<Action?> EventOnWinSlot = new();
     /// <summary>The tower was too short for a wall: the run is lost.</summary>
     public static event Action EventOnWallHit { add => EventOnWallHitSlot.Ref += value; remove => EventOnWallHitSlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnWallHitSlot = new();
+    private static readonly GameLocal<Action?> EventOnWallHitSlot = new();
     /// <summary>The tower was too short for the rollercoaster: the run is lost.</summary>
     public static event Action EventOnRollerFail { add => EventOnRollerFailSlot.Ref += value; remove => EventOnRollerFailSlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnRollerFailSlot = new();
+    private static readonly GameLocal<Action?> EventOnRollerFailSlot = new();
 
     public const string HumansCountOnWinKey = "humansCountOnWin";
     /// <summary>Seconds between two characters leaving the tower for their boxes.</summary>
@@ -33,7 +35,7 @@ public class Pause : StateMachineBehaviour
     public bool done;
     public int filled;
     /// <summary>The run of the runner that paused, taken at the first pause.</summary>
-    public RunState m_Run;
+    public RunState? m_Run;
 
     internal static void RaiseWallHit() => EventOnWallHitSlot.Value?.Invoke();
     internal static void RaiseRollerFail() => EventOnRollerFailSlot.Value?.Invoke();
@@ -54,8 +56,8 @@ public class Pause : StateMachineBehaviour
         done = false;
         filled = 0;
         animator.SetTrigger("groundLock");
-        if (g == null) return;
-        var runner = animator.GetComponent<Ball>();
+        if (run == null || g == null) return;
+        var runner = animator.GetComponent<Ball>()!; // the control machine runs only on a character's root
 
         if (g.rollerReq >= 1 && run.curLevel >= g.cutOffHeight.Count - 1)
         {
@@ -77,8 +79,8 @@ public class Pause : StateMachineBehaviour
 
     private static void PassWall(RunState run, Ball runner)
     {
-        var g = run.Level;
-        var rot = g.path.GetRotationAtDistance(g.goalD, EndOfPathInstruction.Stop);
+        var g = run.Level!; // a wall is met only on the road
+        var rot = g.path!.GetRotationAtDistance(g.goalD, EndOfPathInstruction.Stop);
         float W = g.path.GetPointAtDistance(g.goalD, EndOfPathInstruction.Stop).Y
                   + Vector3.Transform(Vector3.UnitY, rot).Y * g.cutOffHeight[run.curLevel];
         var runnerRot = runner.Transform.Rotation;
@@ -131,7 +133,7 @@ public class Pause : StateMachineBehaviour
     {
         var run = m_Run;
         var g = run?.Level;
-        if (g == null || startTime <= 0 || filled >= g.rollerReq) return;
+        if (run == null || g == null || startTime <= 0 || filled >= g.rollerReq) return;
         if (Time.GameTime - startTime <= BoxFillSeconds) return;
         FillNextBox(run);
         startTime = (float)Time.GameTime;
@@ -156,7 +158,7 @@ public class Pause : StateMachineBehaviour
         filled++;
         if (newRoller && run.theChain.Count == 0)
             Engine.Tweens.Tween.DelayedCall(1f, () => Finish.Rollercoaster.Finish(run, "rollercoaster"));
-        else if (filled >= run.Level.rollerReq)
+        else if (filled >= run.Level!.rollerReq) // boxes are filled only at the level's rollercoaster
             SetCameraTrigger("ride");
     }
 
@@ -175,7 +177,7 @@ public class Pause : StateMachineBehaviour
     }
 
     /// <summary>Confetti just ahead of the runner.</summary>
-    public static void LaunchConfettis(Ball runner)
+    public static void LaunchConfettis(Ball? runner)
     {
         if (runner == null) return;
         PoolManager.Instance?.PlayAt("Confettis", 3f, runner.Transform.Position + Vector3.UnitY + 2 * Vector3.UnitZ);

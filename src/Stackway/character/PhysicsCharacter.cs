@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Maths;
@@ -22,10 +24,10 @@ public class PhysicsCharacter : Component
     public float m_SpeedIntensity = 1f;
     public float m_SizeIntensity = 1f;
     /// <summary>The run whose tower sways; the scene hands it over.</summary>
-    public RunState Run;
+    public RunState? Run;
     public Vector2 m_Dir;
-    public List<Ball> m_Chain;
-    public Tween m_Wave;
+    public List<Ball>? m_Chain;
+    public Tween? m_Wave;
 
     protected override void Awake()
     {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;
@@ -10,9 +12,9 @@ public sealed class RunBehaviour : StateMachineBehaviour
     public const string PoolName = "Smoke";
 
     public float prevTime;
-    public Transform leftFoot, rightFoot;
-    private GameObject _dust;
-    private IPlayable _playable;
+    public Transform? leftFoot, rightFoot;
+    private GameObject? _dust;
+    private IPlayable? _playable;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
@@ -42,7 +44,7 @@ public sealed class RunBehaviour : StateMachineBehaviour
         _playable = null;
     }
 
-    private void Puff(Transform foot)
+    private void Puff(Transform? foot)
     {
         if (_dust == null || _dust.IsDestroyed || foot == null) return;
         _dust.Transform.Position = foot.Position;

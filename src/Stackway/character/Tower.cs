@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Physics;
 using Stackway.Level;
 
@@ -14,7 +16,7 @@ public static class Tower
     /// returns the lowest one left standing, which becomes the runner; null when the whole tower went (the
     /// chain is then left as it was, for the defeat and the revive to deal with).
     /// </summary>
-    public static Ball Trim(RunState run, float threshold, out int knocked, Action<Ball> onKnocked = null)
+    public static Ball? Trim(RunState run, float threshold, out int knocked, Action<Ball>? onKnocked = null)
     {
         var chain = run.theChain;
         knocked = 0;
@@ -78,9 +80,10 @@ public static class Tower
         c.EnableRagdoll(bodies: !wait);
         if (wait)
         {
-            // already knocked off (and keeps a push given now) while its bones wait their turn
-            c.pelvis.isKinematic = false;
-            (container.GameObject.GetComponent<HeapRelease>() ?? container.GameObject.AddComponent<HeapRelease>()).Add(c);
+            // already knocked off (and keeps a push given now) while its bones wait their turn; a wait
+            // needs both the container and the pelvis
+            c.pelvis!.isKinematic = false;
+            (container!.GameObject.GetComponent<HeapRelease>() ?? container.GameObject.AddComponent<HeapRelease>()).Add(c);
         }
         else if (heap) Stiffen(c);
         c.Transform.SetParent(container, true);

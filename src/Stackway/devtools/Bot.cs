@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Diagnostics;
 using Stackway.Character;
 using Stackway.Core;
@@ -22,28 +24,29 @@ public sealed class Bot : IFrameSystem
 
     private readonly BotMode _mode;
     private readonly int _levels;
-    private readonly TextWriter _output;
+    private readonly TextWriter? _output;
     private readonly BotScreens _screens = new();
     private readonly List<LevelEndLine> _ends = new();
     private readonly Stopwatch _clock = new();
-    private BotInput _input;
+    private BotInput? _input;
 
     private bool _playing;
     private int _level, _startFrame, _framesSinceEnd;
-    private LevelLists _lists;
-    private TapPlanner _planner;
+    // made when a level starts, before Play reads them
+    private LevelLists _lists = null!;
+    private TapPlanner _planner = null!;
     private float _stoppedFor;
-    private GameBehaviour _behaviour;
+    private GameBehaviour? _behaviour;
     private float _prevBallD;
     private int _feverTapFrame = int.MinValue / 2;
     private readonly int[] _ratings = new int[4];
-    private LevelEndLine _pendingEnd;
+    private LevelEndLine? _pendingEnd;
     // the reward screen of the level that ended; a scene that has gone (the automatic continue) stored its progress with the win
-    private UI.AutoUnlockView _endView;
+    private UI.AutoUnlockView? _endView;
     private readonly BotHotel _hotel = new();
     private double _hotelSince;
 
-    public Bot(BotMode mode, int levels, TextWriter output = null)
+    public Bot(BotMode mode, int levels, TextWriter? output = null)
     {
         _mode = mode;
         _levels = Math.Max(1, levels);
@@ -53,7 +56,7 @@ public sealed class Bot : IFrameSystem
     }
 
     /// <summary>Starts a bot in front of the host's input; call after the host exists and the game has booted.</summary>
-    public static Bot Start(BotMode mode, int levels, TextWriter output = null)
+    public static Bot Start(BotMode mode, int levels, TextWriter? output = null)
     {
         var bot = new Bot(mode, levels, output);
         bot._input = BotInput.Install();
@@ -84,7 +87,7 @@ public sealed class Bot : IFrameSystem
     public bool Stalled { get; private set; }
     public int MaxFramesPerLevel { get; set; } = DefaultMaxFramesPerLevel;
     /// <summary>Raised once when <see cref="Finished"/> becomes true.</summary>
-    public event Action Done;
+    public event Action? Done;
 
     public void Tick()
     {
@@ -173,7 +176,7 @@ public sealed class Bot : IFrameSystem
         var view = _endView;
         if (view != null && !view.IsDestroyed && !view.ProgressStored) return;
         var data = GameData.data;
-        var line = _pendingEnd with
+        var line = _pendingEnd! with // called only with a line waiting
         {
             Coins = data.Coins,
             RewardProgress = data.currentRewardProgress,

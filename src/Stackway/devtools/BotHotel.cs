@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Stackway.Core;
@@ -25,7 +27,7 @@ internal sealed class BotHotel
     private Step _step;
     private double _stepSince;
     private int _residents, _coinsBefore, _claimed;
-    private HotelPeopleSaver _store;
+    private HotelPeopleSaver? _store;
 
     public bool Visiting { get; private set; }
 
@@ -66,7 +68,7 @@ internal sealed class BotHotel
     }
 
     /// <summary>Decides this frame's press, if any.</summary>
-    public void Act(double now, BotInput input)
+    public void Act(double now, BotInput? input)
     {
         if (input == null || input.Busy || _store == null || _store.IsDestroyed) return;
         var canvas = Runtime.FindObjectOfType<HotelCanvas>();

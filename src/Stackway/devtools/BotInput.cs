@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Input;
 
@@ -11,7 +13,7 @@ namespace Stackway.DevTools;
 /// </summary>
 public sealed class BotInput : IInputSource
 {
-    private readonly IInputSource _inner;
+    private readonly IInputSource? _inner;
     private readonly List<Key> _pending = new();
     private Vector2? _clickAt;
     // 0 idle, 1 press next, 2 release next
@@ -19,7 +21,7 @@ public sealed class BotInput : IInputSource
     private Vector2 _dragFrom, _dragTo;
     private int _dragLength, _dragFrames;
 
-    public BotInput(IInputSource inner) => _inner = inner;
+    public BotInput(IInputSource? inner) => _inner = inner;
 
     /// <summary>Puts itself in front of whatever source the host installed.</summary>
     public static BotInput Install()

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Input;
@@ -32,7 +34,7 @@ public enum BotScreen
 }
 
 /// <summary>What to do now: a key to press, or a button to click through the pointer.</summary>
-public readonly record struct BotAction(Key? Key, Button Button)
+public readonly record struct BotAction(Key? Key, Button? Button)
 {
     public bool IsNone => Key == null && Button == null;
 }
@@ -110,9 +112,9 @@ public sealed class BotScreens
     /// groups, with a spot that is the top-most thing under the pointer (a button partly covered by
     /// another is pressed where it shows).
     /// </summary>
-    public static Button FindButton(string name)
+    public static Button? FindButton(string name)
     {
-        Button best = null;
+        Button? best = null;
         int bestOrder = int.MinValue;
         foreach (var b in Runtime.FindObjectsOfType<Button>())
         {
@@ -156,14 +158,14 @@ public sealed class BotScreens
         return alpha;
     }
 
-    private static bool IsWithin(Transform t, Transform ancestor)
+    private static bool IsWithin(Transform? t, Transform ancestor)
     {
         for (; t != null; t = t.Parent)
             if (t == ancestor) return true;
         return false;
     }
 
-    private static Button First(IEnumerable<string> names)
+    private static Button? First(IEnumerable<string> names)
     {
         foreach (var n in names)
             if (FindButton(n) is { } b) return b;
@@ -201,7 +203,7 @@ public sealed class BotScreens
         return (screen, action);
     }
 
-    private Button EndChoice()
+    private Button? EndChoice()
     {
         if (Revives && GameBehaviour.Instance is { Run.reviveCount: 0 } && FindButton("ReviveButton") is { } revive) return revive;
         return First(EndButtons);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -28,7 +30,7 @@ public static class ConfigRecords
     /// <summary>Flips one switch of the live record; it holds until the game stops.</summary>
     public static bool Toggle(object record, FieldInfo field)
     {
-        bool now = !(bool)field.GetValue(record);
+        bool now = !(bool)field.GetValue(record)!; // a switch holds a bool
         field.SetValue(record, now);
         return now;
     }
@@ -40,13 +42,13 @@ public static class ConfigRecords
             if (f.FieldType != typeof(bool)) yield return f.Name + " = " + Show(f.GetValue(record));
     }
 
-    private static string Show(object v) => v switch
+    private static string Show(object? v) => v switch
     {
         null => "null",
         string s => s,
         System.Collections.IEnumerable e => "[" + string.Join(", ", e.Cast<object>().Select(Show)) + "]",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        _ => v.ToString(),
+        _ => v.ToString() ?? "",
     };
 }
 
@@ -65,16 +67,17 @@ public sealed class ConfigPanel : Component
     /// <summary>Starts on the record of this name, else the first.</summary>
     public string StartRecord = nameof(Config.LegacyABTestsConfig);
 
-    private IReadOnlyList<(string Name, object Record)> _records;
+    // made in Build, which the owner calls as it adds the panel
+    private IReadOnlyList<(string Name, object Record)> _records = null!;
     private int _index;
-    private Text _title, _values;
-    private RectTransform _grid;
+    private Text _title = null!, _values = null!;
+    private RectTransform _grid = null!;
     private readonly List<(Image Fill, object Record, FieldInfo Field)> _toggles = new();
 
     /// <summary>Height the panel takes with its current record, in canvas units.</summary>
     public float Height { get; private set; }
 
-    public event Action Resized;
+    public event Action? Resized;
 
     /// <summary>Builds the panel once its settings are in.</summary>
     public ConfigPanel Build()
@@ -114,12 +117,12 @@ public sealed class ConfigPanel : Component
             var field = switches[i];
             var button = UiBuild.Button(field.Name, _grid.Transform, field.Name, Off, Color.White, null, FontSize * 0.8f);
             button.At(new Vector2(0, 1), new Vector2(i % Columns * cell + 4, -(i / Columns) * (RowHeight + 6)), new Vector2(cell - 8, RowHeight));
-            var caption = button.GetComponentInChildren<Text>();
+            var caption = button.GetComponentInChildren<Text>()!; // a built button has its caption and its fill
             // long field names shrink to fit their button
             caption.AutoSize = true;
             caption.MinFontSize = FontSize * 0.45f;
             caption.WordWrap = false;
-            var fill = button.GetComponent<Image>();
+            var fill = button.GetComponent<Image>()!;
             fill.CornerRadius = 14;
             button.OnClick.AddListener(() => { ConfigRecords.Toggle(record, field); Refresh(); });
             _toggles.Add((fill, record, field));
@@ -143,7 +146,7 @@ public sealed class ConfigPanel : Component
 
     private void Refresh()
     {
-        foreach (var (fill, record, field) in _toggles) fill.Color = (bool)field.GetValue(record) ? On : Off;
+        foreach (var (fill, record, field) in _toggles) fill.Color = (bool)field.GetValue(record)! ? On : Off;
     }
 
     /// <summary>Reads the switches again (someone else may have changed them).</summary>

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Animation;
@@ -29,11 +31,11 @@ public sealed class FakeABTestButton : Component
 /// </summary>
 public sealed class FakeABtestsView : ViewScript<FakeABtestsView>
 {
-    public static FakeABtestsView instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
-    private static readonly GameLocal<FakeABtestsView> InstanceSlot = new();
+    public static FakeABtestsView? instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+    private static readonly GameLocal<FakeABtestsView?> InstanceSlot = new();
 
     /// <summary>The button that would open this view.</summary>
-    public GameObject openDebugButton;
+    public GameObject? openDebugButton;
 
     protected override void Awake()
     {

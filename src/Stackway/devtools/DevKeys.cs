@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.Device;
@@ -44,7 +46,7 @@ public sealed class DevKeys : Component
     private bool _running;
 
     /// <summary>The run the keys end; the scene hands it over.</summary>
-    public RunState Run;
+    public RunState Run = null!;
 
     protected override void Awake()
     {

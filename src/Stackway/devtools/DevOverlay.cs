@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Stackway.Engine.Device;
@@ -76,24 +78,25 @@ public sealed class DevOverlay : Component
     /// <summary>Seconds between refreshes of the numbers (the graph takes every frame).</summary>
     public float RefreshSeconds = 0.25f;
 
-    public static DevOverlay Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
-    private static readonly GameLocal<DevOverlay> InstanceSlot = new();
+    public static DevOverlay? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+    private static readonly GameLocal<DevOverlay?> InstanceSlot = new();
 
     // a field, not the constant, so release builds compile the branch without an unreachable-code warning
     private static readonly bool Allowed = DeviceInfo.IsDevelopmentBuild;
 
-    private GameObject _panel;
-    private RectTransform _panelRect;
-    private FrameGraph _graph;
-    private Text _frame, _stats, _level, _memory, _keys;
-    private ConfigPanel _switches;
+    // built in Awake
+    private GameObject _panel = null!;
+    private RectTransform _panelRect = null!;
+    private FrameGraph _graph = null!;
+    private Text _frame = null!, _stats = null!, _level = null!, _memory = null!, _keys = null!;
+    private ConfigPanel _switches = null!;
     private float _sinceRefresh = float.MaxValue;
     private bool _madeLevelView;
 
     public bool Open => _panel != null && _panel.ActiveSelf;
 
     /// <summary>Makes the overlay once per game, in development builds; later calls find it.</summary>
-    public static DevOverlay Ensure()
+    public static DevOverlay? Ensure()
     {
         if (!Allowed) return null;
         if (Instance is { IsDestroyed: false } known) return known;
@@ -207,7 +210,7 @@ public sealed class DevOverlay : Component
 
         var debugView = UiBuild.Element("DebugView", _panel.Transform);
         debugView.Place(new Vector2(0, 1), new Vector2(0, -y), new Vector2(Width, 76));
-        var buttons = new (string Caption, Action Click)[]
+        var buttons = new (string Caption, Action? Click)[]
         {
             ("< Level", () => FakeABtestsView.StepLevel(-1)),
             ("Level >", () => FakeABtestsView.StepLevel(1)),
@@ -219,7 +222,7 @@ public sealed class DevOverlay : Component
         {
             var b = UiBuild.Button(buttons[i].Caption, debugView.Transform, buttons[i].Caption, ButtonColor, Color.White, buttons[i].Click, TextSize);
             b.At(new Vector2(0, 1), new Vector2(Margin + i * cell + 5, 0), new Vector2(cell - 10, 72));
-            b.GetComponent<Image>().CornerRadius = 18;
+            b.GetComponent<Image>()!.CornerRadius = 18; // a built button has its fill
             if (buttons[i].Click == null)
             {
                 var view = debugView.GameObject.AddComponent<DebugView>();
@@ -227,7 +230,7 @@ public sealed class DevOverlay : Component
                 b.OnClick.AddListener(() => { _panel.SetActive(false); view.OpenCohortDebugMenu(); });
             }
         }
-        debugView.GameObject.GetComponent<DebugView>().ShowInstant();
+        debugView.GameObject.GetComponent<DebugView>()!.ShowInstant(); // added with the cohort menu's button above
         y += 84;
         _memory = Label("Memory", 3, TextSize * 0.85f);
 

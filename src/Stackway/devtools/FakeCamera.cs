@@ -1,4 +1,7 @@
+#nullable enable
+
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Stackway.Level.Looks;
 using Stackway.Engine.Hosting;
@@ -25,13 +28,13 @@ public sealed class FakeCamera : Component
     public const float FeetBelow = 0.39f;
 
     /// <summary>The picture the camera draws into; made at start when not set.</summary>
-    public RenderTarget rTex;
-    /// <summary>The renderer that draws the pictures.</summary>
-    public IRenderBackend Backend;
+    public RenderTarget rTex = null!;
+    /// <summary>The renderer that draws the pictures; the pictures stop at start without one.</summary>
+    public IRenderBackend Backend = null!;
     /// <summary>Where the pictures go.</summary>
     public string Folder = ".";
     /// <summary>The characters; the level's templates when none are given.</summary>
-    public Template[] Templates;
+    public Template[]? Templates;
     /// <summary>Where the camera looks, relative to the character's feet: the middle of the figure.</summary>
     public float LookHeight = 0.19f;
     public float FieldOfView = 26f;
@@ -41,16 +44,16 @@ public sealed class FakeCamera : Component
     public float LightIntensity = 0.55f;
 
     /// <summary>A picture was written: its path and the game time it was written at.</summary>
-    public event Action<string, double> Saved;
+    public event Action<string, double>? Saved;
     /// <summary>The routine ended, all written or stopped by a failed write.</summary>
-    public event Action Finished;
+    public event Action? Finished;
 
     public int Written { get; private set; }
     public bool Done { get; private set; }
     /// <summary>Why the pictures stopped; null while all went well.</summary>
-    public string Error { get; private set; }
+    public string? Error { get; private set; }
 
-    private GameObject _instance;
+    private GameObject? _instance;
     private bool _ownTarget;
 
     protected override void Start()
@@ -122,7 +125,7 @@ public sealed class FakeCamera : Component
 
     private void Draw()
     {
-        var items = Shop.SkinIcons.DrawItemsOf(_instance);
+        var items = Shop.SkinIcons.DrawItemsOf(_instance!); // drawn only while a character stands there
         var settings = new RenderSettings
         {
             ClearBackground = false,
@@ -158,7 +161,7 @@ public sealed class FakeCamera : Component
     public static int RenderAll(string dir)
     {
         string folder = Path.GetFullPath(dir);
-        if (!CanWrite(folder, out string why))
+        if (!CanWrite(folder, out string? why))
         {
             Console.Error.WriteLine($"Cannot write the character pictures to {folder}: {why}");
             return 1;
@@ -170,7 +173,7 @@ public sealed class FakeCamera : Component
         }
         Runtime.Reset();
         using var host = new WindowHost("Stackway characters", PictureSize * 2, PictureSize * 2, rememberPlacement: false);
-        FakeCamera camera = null;
+        FakeCamera camera = null!; // the scene below is loaded at once and makes it
         SceneManager.Register("CharacterPictures", _ =>
         {
             var go = new GameObject("FakeCamera");
@@ -203,7 +206,7 @@ public sealed class FakeCamera : Component
     }
 
     /// <summary>Makes the folder and writes a file into it, so a folder that cannot take the pictures fails before the window opens.</summary>
-    internal static bool CanWrite(string folder, out string why)
+    internal static bool CanWrite(string folder, [NotNullWhen(false)] out string? why)
     {
         try
         {

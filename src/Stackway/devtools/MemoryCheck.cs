@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Diagnostics;
 using Stackway.Core;
@@ -34,8 +36,8 @@ public readonly record struct MemoryReport(MemorySnapshot Before, MemorySnapshot
 /// </summary>
 public sealed class MemoryCheck : Component
 {
-    private static ref MemoryCheck _runner => ref RunnerSlot.Ref;
-    private static readonly GameLocal<MemoryCheck> RunnerSlot = new();
+    private static ref MemoryCheck? _runner => ref RunnerSlot.Ref;
+    private static readonly GameLocal<MemoryCheck?> RunnerSlot = new();
     private static ref MemoryReport? _first => ref FirstSlot.Ref;
     private static readonly GameLocal<MemoryReport?> FirstSlot = new();
 
@@ -47,9 +49,9 @@ public sealed class MemoryCheck : Component
 
     /// <summary>A check ended (its numbers), before the level loads again.</summary>
     public static event Action<MemoryReport> Reported { add => ReportedSlot.Ref += value; remove => ReportedSlot.Ref -= value; }
-    private static readonly GameLocal<Action<MemoryReport>> ReportedSlot = new();
+    private static readonly GameLocal<Action<MemoryReport>?> ReportedSlot = new();
 
-    private Routine _routine;
+    private Routine? _routine;
 
     /// <summary>Starts a check; false while one runs or a scene is loading (the two loads would race).</summary>
     public static bool Run()

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Core;
@@ -36,7 +38,7 @@ public static class StairsStates
 public class EnterDoorBehaviour : StateMachineBehaviour
 {
     /// <summary>The run whose speed the character keeps; the stairs hand it over.</summary>
-    public RunState Run;
+    public RunState? Run;
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
@@ -78,7 +80,7 @@ public class WalkToChest : StateMachineBehaviour
 public class KickBehaviour : StateMachineBehaviour
 {
     public bool opened;
-    public StairsBehaviour m_Stairs;
+    public StairsBehaviour? m_Stairs;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer) => opened = false;
 
@@ -102,12 +104,12 @@ public class StairJumpBehaviour : StateMachineBehaviour
 {
     /// <summary>A stair jump landed (always rated BAD; nothing listens yet).</summary>
     public static event Action<ELandingState> EventOnLanding { add => EventOnLandingSlot.Ref += value; remove => EventOnLandingSlot.Ref -= value; }
-    private static readonly GameLocal<Action<ELandingState>> EventOnLandingSlot = new();
+    private static readonly GameLocal<Action<ELandingState>?> EventOnLandingSlot = new();
 
     public float gravity = 13;
     public float startTime, v, prevY, startY;
     /// <summary>The run whose speed sets the arc; the stairs hand it over.</summary>
-    public RunState Run;
+    public RunState? Run;
 
     internal static void ClearEvents() => EventOnLandingSlot.Value = null;
 

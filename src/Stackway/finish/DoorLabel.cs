@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
@@ -16,7 +18,7 @@ public class DoorLabel : Component
     public static readonly Color Ink = Color.White;
 
     private string _text = "";
-    private MeshRenderer _renderer;
+    private MeshRenderer? _renderer;
 
     public string text
     {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Engine.Animation;
@@ -22,10 +24,10 @@ public class JumpToBox : StateMachineBehaviour
     public float gravity = 13f;
     public float startTime;
     /// <summary>The run whose boxes are filled; the rollercoaster's boarding hands it over.</summary>
-    public RunState Run;
+    public RunState? Run;
 
-    private Ball _ball;
-    private Engine.Scenes.GameObject _box;
+    private Ball? _ball;
+    private Engine.Scenes.GameObject? _box;
     private bool _landed;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Numerics;
 using Stackway.Character;
@@ -31,15 +33,15 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     public const float StopCheckSeconds = 0.15f, SettleSeconds = 0.25f, RewardSeconds = 0.5f;
 
     /// <summary>Where the tower stops.</summary>
-    public Transform startPos;
-    public Template markPrefab;
-    public Template coinPS;
+    public Transform? startPos;
+    public Template? markPrefab;
+    public Template? coinPS;
     public Queue<GameObject> marks = new();
     /// <summary>Crouch phase 0…1; at the tap, the crouch shown then (its square).</summary>
     public float crouchT;
     public LongJumpTuning tuning = new();
     /// <summary>The run that ends on the platform; the scene hands it over.</summary>
-    public RunState Run;
+    public RunState? Run;
 
     /// <summary>Where the sequence is.</summary>
     public enum Stage { Off, Waiting, Ready, Launch, Done }
@@ -47,13 +49,13 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     /// <summary>The top character's world z at the launch; the distance counts from it.</summary>
     public float jumpStartZ { get; private set; }
     /// <summary>The top character, once launched.</summary>
-    public Ball flown { get; private set; }
+    public Ball? flown { get; private set; }
     /// <summary>Coins the flight earned and the distance they were paid for, once it ended.</summary>
     public int reward { get; private set; }
     public float flownDistance { get; private set; }
     /// <summary>The tower is launched: the distance display shows from here (with the start z).</summary>
     public static event Action<float> EventOnShowDist { add => EventOnShowDistSlot.Ref += value; remove => EventOnShowDistSlot.Ref -= value; }
-    private static readonly GameLocal<Action<float>> EventOnShowDistSlot = new();
+    private static readonly GameLocal<Action<float>?> EventOnShowDistSlot = new();
 
     private double _readyStart;
 
@@ -120,9 +122,10 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     private IEnumerator Waiting()
     {
         stage = Stage.Waiting;
-        var run = Run;
+        // the sequence starts only for a run whose level is up (see Start)
+        var run = Run!;
         // past the last wall and onto the platform
-        while (run.theBall == null || run.curLevel < run.Level.cutOffHeight.Count || run.theBall.Transform.Position.Z <= Transform.Position.Z)
+        while (run.theBall == null || run.curLevel < run.Level!.cutOffHeight.Count || run.theBall.Transform.Position.Z <= Transform.Position.Z)
             yield return null;
         var runner = run.theBall;
         var p = runner.Transform.Position;
@@ -142,7 +145,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     private IEnumerator Ready()
     {
         stage = Stage.Ready;
-        var run = Run;
+        var run = Run!;
         _readyStart = Time.GameTime;
         crouchT = 0;
         while (true)
@@ -162,7 +165,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
     private IEnumerator Launch()
     {
         stage = Stage.Launch;
-        var run = Run;
+        var run = Run!;
         var chain = run.theChain;
         int n = chain.Count;
         var top = chain[0];
@@ -242,7 +245,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         }
     }
 
-    private static bool Under(Transform t, Transform root)
+    private static bool Under(Transform t, Transform? root)
     {
         for (var p = t; root != null && p != null; p = p.Parent)
             if (p == root) return true;

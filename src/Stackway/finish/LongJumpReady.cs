@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Engine.Animation;
@@ -14,7 +16,7 @@ public sealed class LongJumpReady : StateMachineBehaviour
     public const float FootSpread = 0.05f;
 
     public bool hasTarget;
-    public Ball target;
+    public Ball? target;
     public Vector3 leftFootPos, rightFootPos;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
@@ -30,8 +32,8 @@ public sealed class LongJumpReady : StateMachineBehaviour
 
     public override void OnStateIK(Animator animator, AnimatorStateInfo info, int layer)
     {
-        var left = hasTarget && target.leftShoulder != null ? target.leftShoulder.Position : leftFootPos;
-        var right = hasTarget && target.rightShoulder != null ? target.rightShoulder.Position : rightFootPos;
+        var left = hasTarget && target?.leftShoulder != null ? target.leftShoulder.Position : leftFootPos;
+        var right = hasTarget && target?.rightShoulder != null ? target.rightShoulder.Position : rightFootPos;
         animator.SetIKPosition(AvatarIKGoal.LeftFoot, left);
         animator.SetIKPositionWeight(AvatarIKGoal.LeftFoot, 1);
         animator.SetIKPosition(AvatarIKGoal.RightFoot, right);

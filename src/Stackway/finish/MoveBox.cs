@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Engine.Animation;
@@ -15,7 +17,7 @@ public class MoveBox : StateMachineBehaviour
     public Vector3 prevPos;
     public Vector3 prevVel;
     /// <summary>The rollercoaster's track; the finish hands it over as the train leaves.</summary>
-    public VertexPath track;
+    public VertexPath? track;
 
     private bool _arrived;
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.Animation;
@@ -9,20 +11,19 @@ namespace Stackway.Finish;
 public static class Rollercoaster
 {
     /// <summary>The run whose win was already reported; a new level is a new run.</summary>
-    private static ref RunState _wonRun => ref _wonRunSlot.Ref;
-    private static readonly GameLocal<RunState> _wonRunSlot = new();
+    private static ref RunState? _wonRun => ref _wonRunSlot.Ref;
+    private static readonly GameLocal<RunState?> _wonRunSlot = new();
 
     /// <summary>True once this run's rollercoaster has reported its win.</summary>
-    public static bool IsWon(RunState run) => run != null && ReferenceEquals(_wonRun, run);
+    public static bool IsWon(RunState? run) => run != null && ReferenceEquals(_wonRun, run);
 
     /// <summary>
     /// The boxes leave, the confetti goes off and the level is won. The last box's landing and the empty
     /// tower can both come here on one level; only the first counts.
     /// </summary>
-    public static bool Finish(RunState run, string cause)
+    public static bool Finish(RunState? run, string cause)
     {
-        var g = run?.Level;
-        if (g == null || IsWon(run)) return false;
+        if (run?.Level is not { } g || IsWon(run)) return false;
         _wonRun = run;
         foreach (var box in g.boxChain)
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Core;
@@ -47,21 +49,21 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
     public bool dancing;
     /// <summary>At least one step was reached.</summary>
     public bool climbed;
-    public ParticleSystem coinPS;
-    public GameObject m_Goal;
-    public GameObject chest;
+    public ParticleSystem? coinPS;
+    public GameObject? m_Goal;
+    public GameObject? chest;
     // the player's own jumps up the steps (switch EndControl)
     public bool towerGrounded, crouching, jumping;
 
     public Vector3 ChestPosition => chest != null ? chest.Transform.Position : Vector3.Zero;
 
     /// <summary>The run the stairs take over at the end of the road; the scene hands it over.</summary>
-    public RunState Run;
+    public RunState? Run;
 
     /// <summary>True while stairs stand ready to take the runner: the run's own timed finish stands aside.</summary>
     public static bool HoldsRunner => Instance is { } s && s.steps.Count > 0;
 
-    private Transform Container => LevelManager.Instance?.FinishContainer;
+    private Transform? Container => LevelManager.Instance?.FinishContainer;
 
     protected override void Start()
     {
@@ -103,7 +105,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         {
             var step = stairStep.Instantiate(G + F * (gz / 4 + i * w) + U * (h * (i + 1) / 2), Quaternion.Identity, Transform);
             step.Transform.LocalScale = new Vector3(1, h * (i + 1), w);
-            var sb = step.GetComponent<StepBehaviour>();
+            var sb = step.GetComponent<StepBehaviour>()!; // the step template carries one
             sb.SetHue((0.5f + 0.1f * i) % 1f);
 
             var door = doorPrefab.Instantiate(G + F * (gz / 4 - 0.5f * 1.03f * w + i * w) + U * (h * i), Quaternion.Identity, Transform);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Rendering;
 
 namespace Stackway.Finish;

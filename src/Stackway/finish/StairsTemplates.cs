@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Effects;
 using Stackway.Engine.Animation;
@@ -37,7 +39,7 @@ public static class StairsTemplates
     public static readonly Template Plat = new("Plat", () =>
         Solid("Plat", MeshCache.Get("stair-plat", b => b.AddBox(Vector3.Zero, Vector3.One, Color.White)), new Material("Plat", StairsBehaviour.Data.PlatColor)));
 
-    private static AnimatorController _door, _chest;
+    private static AnimatorController? _door, _chest;
 
     /// <summary>Door in a step's face: frame and dark doorway, a panel hinged on its left edge with the label on it.</summary>
     public static readonly Template Door = new("Door", () =>
@@ -151,7 +153,7 @@ public static class StairsTemplates
         b.AddBox(new Vector3(0, 0.0f, 0.62f), new Vector3(0.14f, 0.16f, 0.04f), GoldLight);
     });
 
-    private static GameObject Solid(string name, Mesh mesh, Material material, Transform parent = null)
+    private static GameObject Solid(string name, Mesh mesh, Material material, Transform? parent = null)
     {
         var go = parent == null ? new GameObject(name) : new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>();

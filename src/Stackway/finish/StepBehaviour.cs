@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Rendering;
@@ -13,12 +15,12 @@ public class StepBehaviour : Component
     /// <summary>Hue of the step's colour.</summary>
     public float h;
     /// <summary>The state machine of the step's door.</summary>
-    public Animator door;
+    public Animator? door;
 
-    private MeshRenderer _renderer;
+    private MeshRenderer? _renderer;
 
     /// <summary>The step's own material (every step has its own colour).</summary>
-    public Material Material => (_renderer ??= GetComponent<MeshRenderer>())?.Material;
+    public Material? Material => (_renderer ??= GetComponent<MeshRenderer>())?.Material;
 
     public Color BaseColor => Hsv.ToColor(h, 1, 1);
 
@@ -50,13 +52,13 @@ public class StepBehaviour : Component
 /// <summary>A door in a step's face, its label the coins the step pays.</summary>
 public class DoorBehaviour : Component
 {
-    public DoorLabel label;
+    public DoorLabel? label;
 }
 
 /// <summary>A hinged part (named child of the animated object) swinging open with an overshoot as the state plays.</summary>
 public abstract class HingeOpen : StateMachineBehaviour
 {
-    private Transform _part;
+    private Transform? _part;
 
     protected abstract string PartName { get; }
     protected abstract System.Numerics.Vector3 Axis { get; }

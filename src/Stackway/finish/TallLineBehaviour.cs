@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;
@@ -19,15 +21,15 @@ public class TallLineBehaviour : Component
     /// <summary>The runner this far before the loading wall brings up the caption.</summary>
     public const float ShowDistance = 10f;
 
-    private static AnimatorController _controller;
+    private static AnimatorController? _controller;
 
-    public GameObject dottedLine;
-    public Text m_TallLineTxt;
+    public GameObject? dottedLine;
+    public Text? m_TallLineTxt;
     public bool showTxt;
     /// <summary>The run whose distance brings the caption up; the level builder hands it over.</summary>
-    public Character.RunState Run;
+    public Character.RunState? Run;
 
-    private Animator _animator;
+    private Animator _animator = null!;
 
     /// <summary>"show" brings the caption up; "activate" and "fail" give the tower's verdict.</summary>
     internal static AnimatorController Controller => _controller ??= new AnimatorControllerBuilder("TallLine")
@@ -71,8 +73,9 @@ public class TallLineBehaviour : Component
             var s = dottedLine.Transform.LocalScale;
             dottedLine.Transform.LocalScale = new Vector3(width / 25f, s.Y, s.Z);
         }
-        var g = Run?.Level;
-        if (!showTxt && g != null && g.cutOffD.Count > 0 && Run.ballD > g.cutOffD[^1] - ShowDistance)
+        var run = Run;
+        var g = run?.Level;
+        if (!showTxt && run != null && g != null && g.cutOffD.Count > 0 && run.ballD > g.cutOffD[^1] - ShowDistance)
         {
             showTxt = true;
             _animator.SetTrigger("show");
@@ -107,7 +110,7 @@ public class TallLineBehaviour : Component
     /// <summary>Where the caption stands on the screen (pixels, top-left origin) while it shows, for the run's pop-ups to keep clear of.</summary>
     public static UiRect? CaptionOnScreen =>
         CaptionSlot.Value is { IsDestroyed: false } t && t.GameObject.ActiveInHierarchy ? t.RectTransform.ScreenRect : null;
-    private static readonly GameLocal<Text> CaptionSlot = new();
+    private static readonly GameLocal<Text?> CaptionSlot = new();
 
     /// <summary>
     /// The lowest edge of the HUD's top band in this caption's canvas units: the fever bar's bottom where it

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Effects;
 using Stackway.Engine.Animation;
@@ -16,13 +18,13 @@ public class BreakWall : Component
     public List<Rigidbody> m_PartContent = new();
     public float m_ImpulseForce = 1f;
     public float m_TorqueForce = 1f;
-    public ParticleEffect m_ParticlesImpact;
-    public Animator m_Animator;
+    public ParticleEffect? m_ParticlesImpact;
+    public Animator? m_Animator;
 
     public bool IsBroken { get; private set; }
 
     /// <summary>The tower ran into the obstacle: the pieces fly away from <paramref name="target"/>.</summary>
-    public void OnCollide(Transform target)
+    public void OnCollide(Transform? target)
     {
         if (IsBroken) return;
         IsBroken = true;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Physics;
 using Stackway.Engine.Rendering;
@@ -18,10 +20,10 @@ public static class DecorTemplates
     /// <summary>Vertex colours carry the look; one white material serves every decoration.</summary>
     private static readonly Material Decor = new("Decor", Color.White);
 
-    private static Dictionary<string, Template> _byName;
+    private static Dictionary<string, Template>? _byName;
 
     /// <summary>The template of that name, or none.</summary>
-    public static Template Find(string name)
+    public static Template? Find(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         return All.TryGetValue(name, out var t) ? t : null;

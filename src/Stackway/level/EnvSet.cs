@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Rendering;
@@ -20,10 +22,10 @@ public class EnvSet
     public bool overrideGround;
     public List<Material> groundMats = new();
     /// <summary>Models over the plain small and big obstacle blocks; the small one also stacks into tier walls.</summary>
-    public Template obstacles;
-    public Template bigObstacles;
-    public Material segmentMaterial;
-    public Material holeMaterial;
+    public Template? obstacles;
+    public Template? bigObstacles;
+    public Material? segmentMaterial;
+    public Material? holeMaterial;
     public Vector3 holeOffset;
     public int minLevel;
     public int maxLevel;
@@ -35,7 +37,7 @@ public class EnvSet
 /// <summary>One kind of decoration scattered in rows along the path.</summary>
 public class EnvEntry
 {
-    public Template prefab;
+    public Template? prefab;
     public bool useDespawner = true;
     public bool noOverlap = true;
     public bool symmetry = true;
@@ -75,10 +77,10 @@ public class EnvEntryExtra
 /// <summary>Ground materials by level range.</summary>
 public class GroundDatas
 {
-    public Material m_DefaultMaterial;
+    public Material? m_DefaultMaterial;
     public List<GroundData> m_GroundDatas = new();
 
-    public Material GetMaterial(int _Level)
+    public Material? GetMaterial(int _Level)
     {
         foreach (var g in m_GroundDatas)
             if (g.minLevel <= _Level && _Level < g.maxLevel)
@@ -91,5 +93,5 @@ public class GroundData
 {
     public int minLevel;
     public int maxLevel;
-    public Material material;
+    public Material? material;
 }

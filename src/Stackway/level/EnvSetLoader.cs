@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -42,7 +44,7 @@ public static class EnvSetLoader
     };
 
     /// <summary>Every readable set of both folders, in load order.</summary>
-    public static List<EnvSet> LoadAll(string root = null)
+    public static List<EnvSet> LoadAll(string? root = null)
     {
         root ??= AssetRoot;
         var sets = new List<EnvSet>();
@@ -106,6 +108,7 @@ public static class EnvSetLoader
         foreach (var e in dto.envEntries ?? new())
         {
             string where = $"envEntries[{i++}]";
+            if (e == null) throw new FormatException($"{where} is empty");
             if (string.IsNullOrEmpty(e.prefab)) throw new FormatException($"{where} has no prefab");
             if (!(e.intervalDistance > 0)) throw new FormatException($"{where} needs a positive intervalDistance");
             var x = e.extra ?? new ExtraDto();
@@ -138,15 +141,15 @@ public static class EnvSetLoader
         return set;
     }
 
-    private static Template OptionalTemplate(string name, string field)
+    private static Template? OptionalTemplate(string? name, string field)
         => string.IsNullOrEmpty(name) ? null : RequiredTemplate(name, field);
 
     private static Template RequiredTemplate(string name, string field)
         => DecorTemplates.Find(name) ?? throw new FormatException($"{field}: no decoration template \"{name}\"");
 
-    private static Material OptionalMaterial(MaterialDto m, string name) => m == null ? null : ToMaterial(m, name);
+    private static Material? OptionalMaterial(MaterialDto? m, string name) => m == null ? null : ToMaterial(m, name);
 
-    private static Material ToMaterial(MaterialDto m, string name)
+    private static Material ToMaterial(MaterialDto? m, string name)
     {
         if (m == null) throw new FormatException($"{name}: empty material");
         var mat = new Material(name, ParseColor(m.color, name)) { Unlit = m.unlit };
@@ -158,14 +161,14 @@ public static class EnvSetLoader
         return mat;
     }
 
-    private static Color ParseColor(string hex, string field)
+    private static Color ParseColor(string? hex, string field)
     {
         if (hex == null || hex.Length != 7 || hex[0] != '#' || !Color.TryParseHex(hex, out var c))
             throw new FormatException($"{field}: \"{hex}\" is not a colour of the form #RRGGBB");
         return c;
     }
 
-    private static Vector3 Vec3(float[] v, string field)
+    private static Vector3 Vec3(float[]? v, string field)
     {
         if (v == null) return Vector3.Zero;
         if (v.Length != 3) throw new FormatException($"{field} needs three numbers");
@@ -177,34 +180,34 @@ public static class EnvSetLoader
 
     private sealed class SetDto
     {
-        public string name;
+        public string? name;
         public float thickness = -1;
         public bool overrideSky;
-        public List<string> skys;
+        public List<string?>? skys;
         public float groundDepth;
         public bool overrideGround;
-        public List<MaterialDto> groundMats;
-        public string obstacles;
-        public string bigObstacles;
-        public MaterialDto segmentMaterial;
-        public MaterialDto holeMaterial;
-        public float[] holeOffset;
+        public List<MaterialDto?>? groundMats;
+        public string? obstacles;
+        public string? bigObstacles;
+        public MaterialDto? segmentMaterial;
+        public MaterialDto? holeMaterial;
+        public float[]? holeOffset;
         public int minLevel;
         public int maxLevel;
         public int targetLevel = -1;
-        public List<EntryDto> envEntries;
+        public List<EntryDto?>? envEntries;
     }
 
     private sealed class MaterialDto
     {
-        public string color;
+        public string? color;
         public bool unlit;
-        public float[] textureScale;
+        public float[]? textureScale;
     }
 
     private sealed class EntryDto
     {
-        public string prefab;
+        public string? prefab;
         public bool useDespawner = true;
         public bool noOverlap = true;
         public bool symmetry = true;
@@ -215,7 +218,7 @@ public static class EnvSetLoader
         public float velocity;
         public float height;
         public float scale = 1;
-        public ExtraDto extra;
+        public ExtraDto? extra;
     }
 
     private sealed class ExtraDto

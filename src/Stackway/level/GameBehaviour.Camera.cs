@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Cameras;
 
 namespace Stackway.Level;
@@ -5,7 +7,7 @@ namespace Stackway.Level;
 public partial class GameBehaviour
 {
     /// <summary>The camera effects on this object (shake, field-of-view fades).</summary>
-    public CameraEffects cameraEffect;
+    public CameraEffects cameraEffect = null!; // added at wake-up
 
     public CameraEffects GetCameraEffect() => cameraEffect;
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Maths;
@@ -18,11 +20,11 @@ public partial class GameBehaviour
     public bool giftPlaced;
 
     /// <summary>The interactable-object choices of the current level: the last entry it has reached.</summary>
-    public DataUsedAtLevel GetCurrentData()
+    public DataUsedAtLevel? GetCurrentData()
     {
         if (m_DataUsedAtLevel == null) return null;
         int level = GameData.data.level;
-        DataUsedAtLevel found = null;
+        DataUsedAtLevel? found = null;
         foreach (var d in m_DataUsedAtLevel)
             if (d != null && d.m_RequiredLevel <= level) found = d;
         return found;
@@ -60,7 +62,7 @@ public partial class GameBehaviour
     }
 
     /// <summary>A pickup on the road, handed the run it changes (the gift, a bolt's boost, foam's slowing).</summary>
-    internal GameObject PlacePickup(Template template, Vector3 position, Quaternion rotation, Transform parent)
+    internal GameObject PlacePickup(Template template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var go = template.Instantiate(position, rotation, parent);
         if (go.GetComponent<Pickups.GiftBehaviour>() is { } gift) gift.Run = Run;
@@ -127,7 +129,7 @@ public partial class GameBehaviour
         var go = (last ? checkpointPrefab : wallPrefab).Instantiate(wall.Spot.Position, wall.Spot.Rotation,
             LevelManager.Instance.CheckpointsContainer);
         go.Transform.LocalScale = new Vector3(1f, step, goalLength);
-        go.GetComponent<Target>().Init(last ? ETargetType.CHECKPOINT : ETargetType.WALL);
+        go.GetComponent<Target>()!.Init(last ? ETargetType.CHECKPOINT : ETargetType.WALL);
 
         var renderer = go.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (renderer?.Material != null)

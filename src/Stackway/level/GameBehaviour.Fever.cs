@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 
 namespace Stackway.Level;

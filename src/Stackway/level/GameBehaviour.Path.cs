@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Maths;
@@ -11,7 +13,7 @@ namespace Stackway.Level;
 public partial class GameBehaviour
 {
     /// <summary>The object the main path hangs on (the path itself is in world space).</summary>
-    public GameObject pathObject;
+    public GameObject? pathObject;
 
     /// <summary>
     /// The main road of the current level, drawn from the shared generator: a run-up, the start, a short

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Core;
@@ -41,14 +43,14 @@ public partial class GameBehaviour
             // a hole is two targets on one segment
             for (; next < layout.Targets.Count && layout.Targets[next].Segment == plan.Index; next++)
             {
-                targets.Add(target);
+                targets.Add(target!); // only a vanishing segment has none, and it is no target
                 guides.Add(guide);
             }
         }
     }
 
     // A rebuilt level (a retry) lays the same segments again: their meshes are kept with the path.
-    private void PlaceSegment(GameObject seg, int i, float h, Vector3 O, Dictionary<(int, float, float), Mesh> kept)
+    private void PlaceSegment(GameObject seg, int i, float h, Vector3 O, Dictionary<(int, float, float), Mesh>? kept)
     {
         var key = (i, h, thickness);
         if (kept == null || !kept.TryGetValue(key, out var mesh))
@@ -96,7 +98,7 @@ public partial class GameBehaviour
     /// the views of the ride look back at it, and a slab ending over the grass would float there.
     /// It only looks: the road's blocks stay the road's collision.
     /// </summary>
-    internal GameObject GroundRoadEnd(float height, Transform parent)
+    internal GameObject? GroundRoadEnd(float height, Transform parent)
     {
         int n = path.NumPoints;
         if (n < 2) return null;
@@ -190,9 +192,9 @@ public partial class GameBehaviour
     }
 
     /// <summary>Builds one segment's piece; returns its target and the guide before it, if any.</summary>
-    private (Target target, GameObject guide) BuildPiece(GameObject seg, SegmentPlan plan)
+    private (Target? target, GameObject? guide) BuildPiece(GameObject seg, SegmentPlan plan)
     {
-        var piece = plan.Piece;
+        var piece = plan.Piece!; // the caller skips bare segments
         var lm = LevelManager.Instance;
         switch (piece.Kind)
         {
@@ -203,7 +205,7 @@ public partial class GameBehaviour
                 var go = obsPrefab[big ? 1 : 0].Instantiate(piece.Spot.Position, piece.Spot.Rotation, lm?.ObstaclesContainer);
                 go.Transform.LocalScale = new Vector3(2 * roadWidth, big ? 2 * ballHeight : ballHeight, 0.15f);
                 go.Name = "Obstacles";
-                var t = go.GetComponent<Target>();
+                var t = go.GetComponent<Target>()!; // the road's templates carry their target
                 t.Init(ETargetType.OBSTACLE);
                 (big ? bigObstaclesList : obstaclesList).Add(go);
                 return (t, null);
@@ -212,10 +214,10 @@ public partial class GameBehaviour
                 return BuildStack(piece, lm);
             case PieceKind.Special:
             {
-                var guide = PlaceGuide(guidePrefab[0], piece.Guide.Value, null);
-                var ball = specialBallPrefabs[piece.Which].Instantiate(piece.Spot.Position, piece.Spot.Rotation, lm?.HumansContainer).GetComponent<Ball>();
+                var guide = PlaceGuide(guidePrefab[0], piece.Guide!.Value, null);
+                var ball = specialBallPrefabs[piece.Which].Instantiate(piece.Spot.Position, piece.Spot.Rotation, lm?.HumansContainer).GetComponent<Ball>()!;
                 StandStill(ball);
-                var t = ball.GetComponent<Target>();
+                var t = ball.GetComponent<Target>()!;
                 t.Init(ETargetType.HUMAN);
                 return (t, guide);
             }
@@ -225,7 +227,7 @@ public partial class GameBehaviour
                 if (r != null) r.Enabled = false;
                 SetSolid(seg, false);
                 seg.Transform.Position = plan.Position;
-                var t = seg.GetComponent<Target>();
+                var t = seg.GetComponent<Target>()!;
                 t.Init(ETargetType.HOLE);
                 return (t, null);
             }
@@ -240,7 +242,7 @@ public partial class GameBehaviour
             case PieceKind.BoltAndFoam:
             {
                 var go = PlacePickup(boltPrefab, piece.Spot.Position, Quaternion.Identity, lm?.CheckpointsContainer);
-                var t = go.GetComponent<Target>();
+                var t = go.GetComponent<Target>()!;
                 t.Init(ETargetType.BOLT);
                 PlaceFoams(piece, lm);
                 return (t, null);
@@ -248,26 +250,26 @@ public partial class GameBehaviour
             default:
             {
                 PlaceFoams(piece, lm);
-                var t = seg.GetComponent<Target>();
+                var t = seg.GetComponent<Target>()!;
                 t.Init(ETargetType.FOAM);
                 return (t, null);
             }
         }
     }
 
-    private GameObject PlaceGuide(Template template, Spot pose, Transform parent)
+    private GameObject PlaceGuide(Template template, Spot pose, Transform? parent)
     {
         var guide = template.Instantiate(pose.Position, pose.Rotation, parent);
         guide.Transform.LocalScale *= Configs.GameSettings.SpeedMultiplier();
         return guide;
     }
 
-    private (Target, GameObject) BuildStack(RoadPiece piece, LevelManager lm)
+    private (Target, GameObject) BuildStack(RoadPiece piece, LevelManager? lm)
     {
         int n = piece.GuideSize;
         bool newJump = Configs.LegacyABTests.NewJump;
         var template = newJump ? newGuidPrefab[n - 1] : guidePrefab[Math.Min(n - 1, 2)];
-        var guide = PlaceGuide(template, piece.Guide.Value, lm?.CheckpointsContainer);
+        var guide = PlaceGuide(template, piece.Guide!.Value, lm?.CheckpointsContainer);
         if (newJump)
         {
             var jg = guide.GetComponent<GuideBehaviour>();
@@ -281,17 +283,18 @@ public partial class GameBehaviour
                 }
         }
 
-        Ball below = null;
+        Ball? below = null;
         foreach (var human in piece.Humans)
         {
             var template2 = human.Id < 0 ? specialBallPrefabs[-human.Id - 1] : ballPrefabs[human.Id];
-            var ball = template2.Instantiate(human.Spot.Position, human.Spot.Rotation, lm?.HumansContainer).GetComponent<Ball>();
+            var ball = template2.Instantiate(human.Spot.Position, human.Spot.Rotation, lm?.HumansContainer).GetComponent<Ball>()!;
             StandStill(ball);
             ball.next = below;
             below = ball;
         }
 
-        var top = below.GetComponent<Target>();
+        // a stack has at least one human: the generator stands its spot on the top one
+        var top = below!.GetComponent<Target>()!;
         top.Init(ETargetType.HUMAN);
         return (top, guide);
     }
@@ -307,7 +310,7 @@ public partial class GameBehaviour
         if (ball.pelvis != null) MyUtils.DisableChildRBs(ball.pelvis.GameObject);
     }
 
-    private void PlaceFoams(RoadPiece piece, LevelManager lm)
+    private void PlaceFoams(RoadPiece piece, LevelManager? lm)
     {
         foreach (var f in piece.Foams)
             PlacePickup(foamPrefab, f.Position, MathX.Euler(0, f.Turn, 0), lm?.CoinsContainer);

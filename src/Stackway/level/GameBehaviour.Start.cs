@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Core;
@@ -87,7 +89,7 @@ public partial class GameBehaviour
         var data = GameData.data;
         if (data.humans.Count == 0)
         {
-            var ball = ballPrefabs[WrapSkin(data.skinID)].Instantiate(LevelManager.Instance?.GameplayContainer).GetComponent<Ball>();
+            var ball = ballPrefabs[WrapSkin(data.skinID)].Instantiate(LevelManager.Instance?.GameplayContainer).GetComponent<Ball>()!; // every character template carries its Ball
             ball.active = true;
             Run.theBall = ball;
             Run.theChain.Add(ball);
@@ -100,13 +102,13 @@ public partial class GameBehaviour
     /// A tower from character kinds, bottom first (negative kinds are the special characters); the top is
     /// always the player's own skin. Returns the runner.
     /// </summary>
-    public Ball BuildTower(IReadOnlyList<int> kinds)
+    public Ball? BuildTower(IReadOnlyList<int> kinds)
     {
         var parent = LevelManager.Instance?.GameplayContainer;
         for (int i = 0; i < kinds.Count; i++)
         {
             int id = i == kinds.Count - 1 ? GameData.data.skinID : kinds[i];
-            var ball = CharacterTemplate(id).Instantiate(parent).GetComponent<Ball>();
+            var ball = CharacterTemplate(id).Instantiate(parent).GetComponent<Ball>()!;
             if (i == 0)
             {
                 ball.active = true;
@@ -171,7 +173,7 @@ public partial class GameBehaviour
 
         targets = new List<Target>();
         targetTypes = new List<int>();
-        guides = new List<GameObject>();
+        guides = new List<GameObject?>();
         targetD = new List<float>();
         tallestStack = new List<int>();
         segmentD = new List<float>();
@@ -340,7 +342,7 @@ public partial class GameBehaviour
     {
         var theChain = Run.theChain;
         var old = theChain[0];
-        var ball = ballPrefabs[idx].Instantiate(LevelManager.Instance?.GameplayContainer).GetComponent<Ball>();
+        var ball = ballPrefabs[idx].Instantiate(LevelManager.Instance?.GameplayContainer).GetComponent<Ball>()!;
         ball.active = true;
         ball.Transform.Position = old.Transform.Position;
         theChain[0] = ball;

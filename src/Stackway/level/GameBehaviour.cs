@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.Paths;
@@ -20,14 +22,17 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     public Template[] specialBallPrefabsAndroid = Array.Empty<Template>();
     public Template[] guidePrefab = Array.Empty<Template>();
     public Template[] newGuidPrefab = Array.Empty<Template>();
-    public Template checkpointPrefab, wallPrefab;
-    public Template hopGuidePrefab, hopArrowsPrefab;
+    // the build reads these only once the scene has handed its assets over (UseAssets)
+    public Template checkpointPrefab = null!, wallPrefab = null!;
+    public Template? hopGuidePrefab, hopArrowsPrefab;
     public Template[] obsPrefab = Array.Empty<Template>();
-    public Template coinPrefab, foamPrefab, giftPrefab, boltPrefab, boxPrefab, tallLinePrefab, track, roadSegment;
-    public Template feverTrailPrefab, confettiStream, unlockConfetti;
+    public Template coinPrefab = null!, foamPrefab = null!, giftPrefab = null!, boltPrefab = null!, roadSegment = null!;
+    public Template? boxPrefab, tallLinePrefab, track;
+    public Template? feverTrailPrefab, confettiStream, unlockConfetti;
     public Template[] trees = Array.Empty<Template>();
     public Template[] grass = Array.Empty<Template>();
-    public Material roadMat, buildingMat, wallMat, grassDecorMat;
+    public Material? roadMat, buildingMat, wallMat;
+    public Material grassDecorMat = null!;
     public DataUsedAtLevel[] m_DataUsedAtLevel = Array.Empty<DataUsedAtLevel>();
 
     // ---- tunables
@@ -45,8 +50,9 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     internal int seedMult = 123;
 
     // ---- what the build lays out; the run reads it through the view made from it (Run.Level)
-    internal VertexPath path;
-    internal VertexPath rollerCoaster;
+    /// <summary>Laid first by the build; nothing reads it before.</summary>
+    internal VertexPath path = null!;
+    internal VertexPath? rollerCoaster;
     internal float goalD = 1f;
     internal float startD;
     internal int bestHeight;
@@ -54,12 +60,12 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     internal int numTiers;
     internal int rollerReq;
     internal System.Numerics.Vector3 cameraDiff;
-    internal GameObject tallLine;
+    internal GameObject? tallLine;
     internal List<GameObject> boxChain = new();
     internal List<GameObject> confettis = new();
 
     internal List<Target> targets = new();
-    internal List<GameObject> guides = new();
+    internal List<GameObject?> guides = new();
     internal List<int> targetTypes = new();
     internal List<float> targetD = new();
     internal List<int> tallestStack = new();
@@ -76,7 +82,7 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
 
     /// <summary>The target index changed: the camera follows the kind of the next target.</summary>
     public static event Action<ETargetType> EventOnNewTarget { add => EventOnNewTargetSlot.Ref += value; remove => EventOnNewTargetSlot.Ref -= value; }
-    private static readonly GameLocal<Action<ETargetType>> EventOnNewTargetSlot = new();
+    private static readonly GameLocal<Action<ETargetType>?> EventOnNewTargetSlot = new();
 
     /// <summary>
     /// This level's run: the tower, its distance, speeds and fever, and, once the level is built, the view
@@ -109,11 +115,11 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     /// <summary>Step width the stairs must use (0.8 with the end-control switch); none keeps their own.</summary>
     internal float? stairsStepWidth;
     /// <summary>The rollercoaster's container, on levels that have one.</summary>
-    internal GameObject rollercoasterContainer;
+    internal GameObject? rollercoasterContainer;
 
     /// <summary>Skin ids the shop has unlocked; road humans are drawn from them. None: every skin.</summary>
-    public static ref Func<IReadOnlyList<int>> UnlockedSkins => ref UnlockedSkinsSlot.Ref;
-    private static readonly GameLocal<Func<IReadOnlyList<int>>> UnlockedSkinsSlot = new();
+    public static ref Func<IReadOnlyList<int>>? UnlockedSkins => ref UnlockedSkinsSlot.Ref;
+    private static readonly GameLocal<Func<IReadOnlyList<int>>?> UnlockedSkinsSlot = new();
 
     private bool m_HasAssets;
 
@@ -137,7 +143,7 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
         boxPrefab = a.boxPrefab;
         tallLinePrefab = a.tallLinePrefab;
         track = a.track;
-        roadSegment = a.roadSegment;
+        roadSegment = a.roadSegment!; // tested above: without it the build stops before reading it
         feverTrailPrefab = a.feverTrailPrefab;
         confettiStream = a.confettiStream;
         unlockConfetti = a.unlockConfetti;

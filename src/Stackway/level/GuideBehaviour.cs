@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Scenes;
 
 namespace Stackway.Level;
@@ -5,7 +7,7 @@ namespace Stackway.Level;
 /// <summary>One step marker of a jump guide.</summary>
 public class GuideStep
 {
-    public Transform TransformStep;
+    public Transform? TransformStep;
 }
 
 /// <summary>A jump guide lying on the road before a stack; the alternative guides carry step markers.</summary>

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Maths;
 using Stackway.Engine.Scenes;
 
@@ -11,10 +13,10 @@ public class DataUsedAtLevel
     public List<InteractableObjectData> m_InteractableObjectDatas = new();
 
     /// <summary>One of the sets, picked uniformly; none when there are none (and then nothing is drawn).</summary>
-    public InteractableObjectData GetInteractableRandomData => PickSet(GameRandom.Shared);
+    public InteractableObjectData? GetInteractableRandomData => PickSet(GameRandom.Shared);
 
     /// <summary>One of the sets, drawn from <paramref name="rng"/>; none when there are none (and then nothing is drawn).</summary>
-    public InteractableObjectData PickSet(Rng rng)
+    public InteractableObjectData? PickSet(Rng rng)
     {
         if (m_InteractableObjectDatas == null || m_InteractableObjectDatas.Count == 0) return null;
         return m_InteractableObjectDatas[rng.Range(0, m_InteractableObjectDatas.Count)];
@@ -37,10 +39,10 @@ public class InteractableObjectData
     /// A weighted pick, or none. Bounds are strict, so a weight of 0 is never picked and a draw landing
     /// exactly on a bound picks nothing.
     /// </summary>
-    public Template GetInteractableObject() => Pick(GameRandom.Shared);
+    public Template? GetInteractableObject() => Pick(GameRandom.Shared);
 
     /// <summary>The weighted pick, drawn from <paramref name="rng"/>.</summary>
-    public Template Pick(Rng rng)
+    public Template? Pick(Rng rng)
     {
         if (_InteractableObjectParameters.Count == 0) return null;
         float u = rng.Range(0f, 1f);
@@ -60,6 +62,6 @@ public class InteractableObjectData
 public class InteractableObjectParameters
 {
     public string _Name = "";
-    public Template _InteractableObject;
+    public Template? _InteractableObject;
     public float _Ratio;
 }

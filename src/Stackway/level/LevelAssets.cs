@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 
@@ -19,20 +21,21 @@ public sealed class LevelAssets
     public Template[] guidePrefab = System.Array.Empty<Template>();
     /// <summary>The alternative jump guides with step markers, by stack height - 1 (at least five).</summary>
     public Template[] newGuidPrefab = System.Array.Empty<Template>();
-    public Template checkpointPrefab, wallPrefab;
+    // the single templates and materials below are all made by LevelTemplates.Create
+    public Template checkpointPrefab = null!, wallPrefab = null!;
     /// <summary>The hop cue of a wall: the take-off marking on the road, and the arrows on the wall's face.</summary>
-    public Template hopGuidePrefab, hopArrowsPrefab;
+    public Template hopGuidePrefab = null!, hopArrowsPrefab = null!;
     /// <summary>Entry 0 the small obstacle, entry 1 the big one.</summary>
     public Template[] obsPrefab = System.Array.Empty<Template>();
-    public Template coinPrefab, foamPrefab, giftPrefab, boltPrefab, boxPrefab, tallLinePrefab;
+    public Template coinPrefab = null!, foamPrefab = null!, giftPrefab = null!, boltPrefab = null!, boxPrefab = null!, tallLinePrefab = null!;
     /// <summary>One piece of rollercoaster track, laid at every vertex of its path.</summary>
-    public Template track;
-    public Template roadSegment;
-    public Template feverTrailPrefab, confettiStream, unlockConfetti;
+    public Template track = null!;
+    public Template roadSegment = null!;
+    public Template feverTrailPrefab = null!, confettiStream = null!, unlockConfetti = null!;
     public Template[] trees = System.Array.Empty<Template>();
     public Template[] grass = System.Array.Empty<Template>();
     /// <summary>The ground plane of levels that have one.</summary>
-    public Template groundPrefab;
+    public Template groundPrefab = null!;
 
-    public Material roadMat, buildingMat, wallMat, grassDecorMat;
+    public Material roadMat = null!, buildingMat = null!, wallMat = null!, grassDecorMat = null!;
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Text;
 using System.Text.Json;
 using Stackway.Character;
@@ -16,7 +18,7 @@ internal static class LevelDump
     /// A level scene of just the level manager and the level builder, built for <paramref name="record"/>'s
     /// level without reading or writing "tower.dat". The level is complete when this returns.
     /// </summary>
-    public static GameBehaviour BuildHeadless(GameData record, HeadlessHost host = null)
+    public static GameBehaviour BuildHeadless(GameData record, HeadlessHost? host = null)
     {
         host ??= new HeadlessHost();
         GameData.data = record;
@@ -40,7 +42,7 @@ internal static class LevelDump
     }
 
     /// <summary>The level under the data folder's "config.json" and the --config flags, as a run would see it.</summary>
-    public static int Run(int level, TextWriter output, string dataDir = null, IReadOnlyList<string> configFlags = null)
+    public static int Run(int level, TextWriter output, string? dataDir = null, IReadOnlyList<string>? configFlags = null)
     {
         // only read: a dump makes no data folder
         if (dataDir != null) DataFolder.Current = DataFolder.Resolve(dataDir);
@@ -53,7 +55,7 @@ internal static class LevelDump
     /// A level as a fresh level scene would generate it for a new player (a tower of one) under the current
     /// settings, without building the scene.
     /// </summary>
-    public static LevelLayout Generate(int level, IReadOnlyList<EnvSet> envSets = null)
+    public static LevelLayout Generate(int level, IReadOnlyList<EnvSet>? envSets = null)
     {
         MyConstants.ApplySwitches(Configs.LegacyABTests);
         var env = LevelManager.FindEnvSet(envSets ?? EnvSetLoader.LoadAll(), level);

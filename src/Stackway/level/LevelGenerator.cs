@@ -39,12 +39,12 @@ public sealed record LevelConfig
     private static readonly GameLocal<Func<int, float?>> LevelCoinFreqSlot = new(() => static level => MyConstants.Entry(level)?.coinFreq);
 
     /// <summary>The configuration as the game's settings give it for a level of a fresh level builder.</summary>
-    public static LevelConfig FromSettings(int level, EnvSet env)
+    public static LevelConfig FromSettings(int level, EnvSet? env)
         => Of(LevelSwitches.From(Configs.LegacyABTests), Configs.GameSettings.SpeedMultiplier(), Configs.Tutorial.active,
             Configs.Gift, LevelCoinFreq(level), env);
 
     /// <summary>The configuration of a fresh level builder under these settings.</summary>
-    public static LevelConfig Of(LevelSwitches switches, float speedMultiplier, bool tutorial, Config.GiftConfig gift, float? coinFreq, EnvSet env) => new()
+    public static LevelConfig Of(LevelSwitches switches, float speedMultiplier, bool tutorial, Config.GiftConfig gift, float? coinFreq, EnvSet? env) => new()
     {
         Switches = switches,
         SpeedMultiplier = speedMultiplier,
@@ -455,7 +455,7 @@ public sealed class LevelGenerator
                 return PlacementCode.Stack;
             case LevelPattern.Custom:
             {
-                var codes = _spec.customPattern;
+                var codes = _spec.customPattern!; // a custom entry always carries its codes
                 int c = codes[st.customIdx];
                 if (st.customIdx < codes.Length - 1) st.customIdx++;
                 return (PlacementCode)c;

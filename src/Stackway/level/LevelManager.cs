@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Diagnostics;
@@ -26,15 +28,15 @@ public class LevelManager : SingletonMB<LevelManager>
     public static ref Func<float, float> PathHeightAt => ref PathHeightAtSlot.Ref;
     private static readonly GameLocal<Func<float, float>> PathHeightAtSlot = new(() => x => GameBehaviour.Instance?.getPathHeightAtDistance(x) ?? 0f);
 
-    private Transform _gameplay, _bg, _road, _humans, _ragdolls, _checkpoints, _coins, _obstacles, _finish;
+    private Transform? _gameplay, _bg, _road, _humans, _ragdolls, _checkpoints, _coins, _obstacles, _finish;
 
     /// <summary>Name of the environment set of the current level (reported to analytics).</summary>
     public string currentEnvName = "";
 
-    public GroundDatas m_GroundDatas;
-    public Template m_GroundPrefab;
-    public GameObject m_Ground;
-    public List<EnvSet> envSets;
+    public GroundDatas? m_GroundDatas;
+    public Template m_GroundPrefab = null!; // the shared one unless the scene gave another, from wake-up on
+    public GameObject? m_Ground;
+    public List<EnvSet>? envSets;
     public int m_MaxLevelValue;
     /// <summary>The ground's surface lies this far under the first tier's road top, so the two never share a depth.</summary>
     public float m_GroundSink = 0.03f;
@@ -49,7 +51,7 @@ public class LevelManager : SingletonMB<LevelManager>
     public Transform ObstaclesContainer => Child(ref _obstacles, "ObstaclesContainer");
     public Transform FinishContainer => Child(ref _finish, "FinishContainer");
 
-    private Transform Child(ref Transform slot, string name) => slot ??= new GameObject(name, GameplayContainer).Transform;
+    private Transform Child(ref Transform? slot, string name) => slot ??= new GameObject(name, GameplayContainer).Transform;
 
     /// <summary>The level scene's ground materials when it brings none of its own.</summary>
     public static GroundDatas DefaultGroundDatas() => new()
@@ -77,12 +79,12 @@ public class LevelManager : SingletonMB<LevelManager>
     {
         int level = GameData.data.level;
         if (!LevelHasGround(level)) return;
-        CreateGround();
+        var ground = CreateGround();
         ChangeGroundMaterial(m_GroundDatas?.GetMaterial(level));
         var rules = LevelRules.For(level);
         if (rules.GroundWithoutCollision)
-            foreach (var c in m_Ground.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
-        if (rules.SunkGround) m_Ground.Transform.Position -= Vector3.UnitY * 0.3f;
+            foreach (var c in ground.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
+        if (rules.SunkGround) ground.Transform.Position -= Vector3.UnitY * 0.3f;
     }
 
     /// <summary>A set that overrides the ground brings one (or restyles the level's) and may sink it.</summary>
@@ -92,17 +94,17 @@ public class LevelManager : SingletonMB<LevelManager>
         if (set == null) return;
         currentEnvName = set.name;
         if (!set.overrideGround || set.groundMats.Count == 0) return;
-        if (m_Ground == null) CreateGround();
+        var ground = m_Ground ?? CreateGround();
         ChangeGroundMaterial(set.groundMats[GameRandom.Range(0, set.groundMats.Count)]);
-        m_Ground.Transform.Position -= Vector3.UnitY * set.groundDepth;
+        ground.Transform.Position -= Vector3.UnitY * set.groundDepth;
     }
 
     public GameObject CreateGround()
     {
-        m_Ground = m_GroundPrefab.Instantiate(BGContainer);
+        var ground = m_Ground = m_GroundPrefab.Instantiate(BGContainer);
         // whatever the template's thickness, its surface ends just under the road's first tier
-        m_Ground.Transform.Position -= Vector3.UnitY * (GroundHeight() + m_GroundSink);
-        return m_Ground;
+        ground.Transform.Position -= Vector3.UnitY * (GroundHeight() + m_GroundSink);
+        return ground;
     }
 
     /// <summary>Height of the ground's surface, where scenery stands; 0 without ground.</summary>
@@ -115,7 +117,7 @@ public class LevelManager : SingletonMB<LevelManager>
         return float.IsNegativeInfinity(top) ? m_Ground.Transform.Position.Y : top;
     }
 
-    public void ChangeGroundMaterial(Material m)
+    public void ChangeGroundMaterial(Material? m)
     {
         if (m_Ground == null || m == null) return;
         foreach (var r in m_Ground.GetComponentsInChildren<MeshRenderer>(true))
@@ -127,7 +129,8 @@ public class LevelManager : SingletonMB<LevelManager>
     }
 
     /// <summary>Takes these sets instead of the data files (tools and tests).</summary>
-    public void SetEnvSets(List<EnvSet> sets)
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(envSets))]
+    public void SetEnvSets(List<EnvSet>? sets)
     {
         envSets = sets ?? new List<EnvSet>();
         int max = 0;
@@ -136,7 +139,7 @@ public class LevelManager : SingletonMB<LevelManager>
     }
 
     /// <summary>The environment set of a level, or none.</summary>
-    public EnvSet GetCurrentEnvSet(int level)
+    public EnvSet? GetCurrentEnvSet(int level)
     {
         if (envSets == null) SetEnvSets(EnvSetLoader.LoadAll());
         else if (m_MaxLevelValue <= 0) SetEnvSets(envSets);
@@ -150,7 +153,7 @@ public class LevelManager : SingletonMB<LevelManager>
     }
 
     /// <summary>The environment set of a level among <paramref name="sets"/>, or none; the same choice as a level manager's.</summary>
-    public static EnvSet FindEnvSet(IReadOnlyList<EnvSet> sets, int level)
+    public static EnvSet? FindEnvSet(IReadOnlyList<EnvSet> sets, int level)
     {
         int max = 0;
         foreach (var s in sets) max = Math.Max(max, s.maxLevel);
@@ -202,8 +205,7 @@ public class LevelManager : SingletonMB<LevelManager>
         foreach (var list in new[] { gb.obstaclesList, gb.bigObstaclesList })
             foreach (var obs in list)
             {
-                var brk = obs != null ? obs.GetComponent<OnBreakWall>() : null;
-                if (brk == null) continue;
+                if (obs == null || obs.GetComponent<OnBreakWall>() is not { } brk) continue;
                 if (brk.m_EnvWall == null) brk.m_EnvWall = obs;
                 brk.InitBreakWall();
             }
@@ -240,7 +242,7 @@ public class LevelManager : SingletonMB<LevelManager>
     {
         float w = GameRandom.Range(-10f * e.velocity, 10f * e.velocity);
         var offset = side * (e.awayFromPath + w);
-        var go = e.prefab.Instantiate(container);
+        var go = e.prefab!.Instantiate(container); // Scatter returns first for an entry without one
         var own = go.Transform.LocalRotation;
         go.Transform.Position = p + offset;
         if (e.useDespawner) RecursiveCheckMesh(go);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Config;
 using Stackway.Engine.Rendering;
 
@@ -37,21 +39,21 @@ public class LevelSpec
     /// <summary>Each tier above the first asks one more character.</summary>
     public bool mustPerfect;
     public LevelPattern pattern = LevelPattern.None;
-    public int[] customPattern;
+    public int[]? customPattern;
     /// <summary>Stack heights in order, cycled.</summary>
-    public int[] stackPattern;
+    public int[]? stackPattern;
     /// <summary>1 or more: every stack of humans has this height.</summary>
     public int fixedStack;
 
     /// <summary>Field by field, so re-applying an equal entry can be told from a change.</summary>
-    public bool SameAs(LevelSpec o) =>
+    public bool SameAs(LevelSpec? o) =>
         o != null && numTiers == o.numTiers && thickness == o.thickness && hasGround == o.hasGround
         && hasRoller == o.hasRoller && pathLength == o.pathLength && curves == o.curves && curviness == o.curviness
         && difficulty == o.difficulty && coinFreq == o.coinFreq && targetFreq == o.targetFreq
         && targetsCloseToWall == o.targetsCloseToWall && mustPerfect == o.mustPerfect && pattern == o.pattern
         && SameCodes(customPattern, o.customPattern) && SameCodes(stackPattern, o.stackPattern) && fixedStack == o.fixedStack;
 
-    private static bool SameCodes(int[] a, int[] b) => a == null ? b == null : b != null && a.AsSpan().SequenceEqual(b);
+    private static bool SameCodes(int[]? a, int[]? b) => a == null ? b == null : b != null && a.AsSpan().SequenceEqual(b);
 }
 
 /// <summary>The level table, its fallback and the level colours.</summary>
@@ -71,7 +73,7 @@ public static class MyConstants
     internal static void ResetTable() => specs = BuildTable();
 
     /// <summary>The entry of a level, or none.</summary>
-    public static LevelSpec Entry(int level) => specs.TryGetValue(level, out var s) ? s : null;
+    public static LevelSpec? Entry(int level) => specs.TryGetValue(level, out var s) ? s : null;
 
     /// <summary>The entry of a level, or the fallback.</summary>
     public static LevelSpec SpecFor(int level) => Entry(level) ?? defaultSpec;
@@ -80,7 +82,7 @@ public static class MyConstants
     public static float Difficulty(int level) => Difficulty(Entry(level), level);
 
     /// <summary>Difficulty of a level with entry <paramref name="e"/> (none: by the level's remainder modulo 5).</summary>
-    public static float Difficulty(LevelSpec e, int level)
+    public static float Difficulty(LevelSpec? e, int level)
     {
         if (e != null) return e.difficulty;
         return (level % 5) switch { 1 or 2 => 0.8f, 3 => 0.85f, _ => 0.7f };
@@ -113,7 +115,7 @@ public static class MyConstants
     /// The entry of a level as a fresh process's table has it once the switches are applied, without
     /// touching the table.
     /// </summary>
-    public static LevelSpec FreshEntry(int level, LevelSwitches switches)
+    public static LevelSpec? FreshEntry(int level, LevelSwitches switches)
     {
         if (switches.HardLevels && Array.IndexOf(HardLevels, level) >= 0) return HardEntry(level);
         if (s_Fresh.TryGetValue(level, out var s)) return s;

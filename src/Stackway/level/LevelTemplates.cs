@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Effects;
@@ -23,8 +25,8 @@ public static class LevelTemplates
     /// <summary>How long a road segment takes to rise into place after "pop".</summary>
     public const float SegmentAppearSeconds = 0.45f;
 
-    private static ref LevelAssets _assets => ref _assetsSlot.Ref;
-    private static readonly GameLocal<LevelAssets> _assetsSlot = new();
+    private static ref LevelAssets? _assets => ref _assetsSlot.Ref;
+    private static readonly GameLocal<LevelAssets?> _assetsSlot = new();
 
     /// <summary>The game's assets (its levels share the materials, so the level colours reach every level).</summary>
     public static LevelAssets Shared => _assets ??= Create();
@@ -232,7 +234,7 @@ public static class LevelTemplates
 
     private static Template Character(LevelAssets a, string name, int id, string meshKey, SkinLook look)
     {
-        CharacterLooks.SkinMeshes parts = null;
+        CharacterLooks.SkinMeshes? parts = null;
         // the hotel shows the same character in its rooms
         var hotelModel = new Hotel.HotelModelScriptable { _Id = id };
         a.hotelModels.Add(hotelModel);
@@ -376,7 +378,7 @@ public static class LevelTemplates
         });
     }
 
-    private static GameObject Solid(string name, Mesh mesh, Material material, Transform parent = null)
+    private static GameObject Solid(string name, Mesh mesh, Material material, Transform? parent = null)
     {
         var go = parent == null ? new GameObject(name) : new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>();
@@ -385,7 +387,7 @@ public static class LevelTemplates
         return go;
     }
 
-    private static ParticleEffect Effect(GameObject effect, GameObject parent)
+    private static ParticleEffect? Effect(GameObject effect, GameObject parent)
     {
         effect.Transform.SetParent(parent.Transform, worldPositionStays: false);
         return effect.GetComponent<ParticleEffect>();

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 
@@ -12,11 +14,11 @@ public class OnBreakWall : Component
     /// <summary>The pieces take the look of the model that shows the obstacle.</summary>
     public bool m_CopyMaterial;
     /// <summary>The model that shows the obstacle; itself when no environment model replaces it.</summary>
-    public GameObject m_EnvWall;
+    public GameObject? m_EnvWall;
     /// <summary>The broken copy spawned on a hit.</summary>
-    public Template m_BreakWallPrefab;
+    public Template? m_BreakWallPrefab;
     /// <summary>The copy made from it, waiting inactive for the hit.</summary>
-    public BreakWall m_BreakWall;
+    public BreakWall? m_BreakWall;
 
     public bool IsInitialised { get; private set; }
 
@@ -38,7 +40,7 @@ public class OnBreakWall : Component
     }
 
     /// <summary>The tower breaks the obstacle: its model goes, the copy shows and its pieces fly from <paramref name="target"/>.</summary>
-    public void Break(Transform target)
+    public void Break(Transform? target)
     {
         if (m_EnvWall != null && m_EnvWall != GameObject) m_EnvWall.SetActive(false);
         if (m_BreakWall == null || m_BreakWall.IsDestroyed) return;

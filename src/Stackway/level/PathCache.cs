@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Paths;
 using Stackway.Engine.Rendering;
@@ -28,7 +30,7 @@ internal sealed class PathCache(int capacity)
     }
 
     /// <summary>The segment meshes kept with a path, or none when the path is not kept.</summary>
-    public Dictionary<(int, float, float), Mesh> MeshesOf(VertexPath path)
+    public Dictionary<(int, float, float), Mesh>? MeshesOf(VertexPath path)
     {
         lock (_lock)
             foreach (var e in _entries)

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 
@@ -9,13 +11,13 @@ namespace Stackway.Level;
 /// </summary>
 public class SegmentMaterials : Component
 {
-    private static ref Material m_SharedGroundMat => ref m_SharedGroundMatSlot.Ref;
-    private static readonly GameLocal<Material> m_SharedGroundMatSlot = new();
+    private static ref Material? m_SharedGroundMat => ref m_SharedGroundMatSlot.Ref;
+    private static readonly GameLocal<Material?> m_SharedGroundMatSlot = new();
 
-    public MeshRenderer m_Renderer;
+    public MeshRenderer? m_Renderer;
 
     /// <summary>Stores the shared material and applies it to this segment at once.</summary>
-    public Material SharedGroundMat
+    public Material? SharedGroundMat
     {
         get => m_SharedGroundMat;
         set
@@ -26,7 +28,7 @@ public class SegmentMaterials : Component
     }
 
     /// <summary>The shared material of the process, or none before the first segment started.</summary>
-    public static Material Current => m_SharedGroundMat;
+    public static Material? Current => m_SharedGroundMat;
 
     /// <summary>Forgets the shared material (tests; a new process starts without one).</summary>
     internal static void ResetShared() => m_SharedGroundMat = null;
@@ -39,7 +41,7 @@ public class SegmentMaterials : Component
         Apply();
     }
 
-    private MeshRenderer Renderer => m_Renderer ??= GetComponent<MeshRenderer>();
+    private MeshRenderer? Renderer => m_Renderer ??= GetComponent<MeshRenderer>();
 
     private void Apply()
     {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Physics;
 
 namespace Stackway.Level;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Maths;
 using Stackway.Engine.Physics;
@@ -32,24 +34,25 @@ public sealed record SkinLook(
 /// </summary>
 public sealed class CharacterRig : Component
 {
-    public Transform pelvis, spine, head;
-    public Transform upperArmL, upperArmR, lowerArmL, lowerArmR;
-    public Transform upperLegL, upperLegR, lowerLegL, lowerLegR;
+    // every bone is set by Build, the one maker of rigs
+    public Transform pelvis = null!, spine = null!, head = null!;
+    public Transform upperArmL = null!, upperArmR = null!, lowerArmL = null!, lowerArmR = null!;
+    public Transform upperLegL = null!, upperLegR = null!, lowerLegL = null!, lowerLegR = null!;
     /// <summary>Where a character standing on this one puts its feet, and the feet themselves.</summary>
-    public Transform leftShoulder, rightShoulder, leftFoot, rightFoot;
+    public Transform leftShoulder = null!, rightShoulder = null!, leftFoot = null!, rightFoot = null!;
 
     /// <summary>
     /// The whole figure in its standing pose as one mesh (one per skin for the process): a character that
     /// stands still, like the humans waiting on the road, draws once instead of once per bone.
     /// </summary>
-    public MeshRenderer baked;
+    public MeshRenderer? baked;
 
-    private Transform[] _bones;
-    private Quaternion[] _rest;
+    private Transform[]? _bones;
+    private Quaternion[]? _rest;
 
     /// <summary>Where the pelvis sits in the standing pose; poses move it from there.</summary>
     public Vector3 PelvisRest { get; private set; }
-    private MeshRenderer[] _boneRenderers;
+    private MeshRenderer[]? _boneRenderers;
 
     /// <summary>True while the single standing mesh draws in place of the bones.</summary>
     public bool IsBaked => baked != null && baked.Enabled;
@@ -62,7 +65,7 @@ public sealed class CharacterRig : Component
     {
         if (baked == null) return;
         if (on) ResetPose();
-        _boneRenderers ??= Bones.Select(b => b.GameObject.GetComponent<MeshRenderer>()).ToArray();
+        _boneRenderers ??= Bones.Select(b => b.GameObject.GetComponent<MeshRenderer>()!).ToArray(); // Bone gives each its part
         foreach (var r in _boneRenderers) r.Enabled = !on;
         baked.Enabled = on;
     }
@@ -160,7 +163,7 @@ internal static class CharacterLooks
         public readonly SkinLook Look;
         public readonly Mesh Pelvis, Torso, Head, UpperArm, LowerArm, Thigh, Shin;
         private readonly string _key;
-        private Mesh _standing;
+        private Mesh? _standing;
 
         public SkinMeshes(string key, SkinLook look)
         {
@@ -241,7 +244,7 @@ internal static class CharacterLooks
         float scale = look.Width * look.LimbScale;
         for (int i = 0; i < bones.Length; i++)
         {
-            var rb = bones[i].GameObject.GetComponent<Rigidbody>();
+            var rb = bones[i].GameObject.GetComponent<Rigidbody>()!; // Bone gives each its body
             // broad figures are heavier, so the big one is not tossed about like the others
             rb.mass = BoneMass[i] * MathF.Sqrt(scale);
             // a little air drag keeps a tumble from looking too quick at this small size
@@ -290,7 +293,7 @@ internal static class CharacterLooks
         var b = new MeshBuilder();
         var toBody = body.WorldToLocal;
         foreach (var bone in rig.Bones)
-            b.Append(bone.GameObject.GetComponent<MeshRenderer>().Mesh, bone.LocalToWorld * toBody);
+            b.Append(bone.GameObject.GetComponent<MeshRenderer>()!.Mesh!, bone.LocalToWorld * toBody); // Bone gives each its part
         return b.ToMesh();
     }
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Rendering;
@@ -18,7 +20,7 @@ public sealed class GuideGlow : StateMachineBehaviour
 
     public Color color = Color.Yellow;
 
-    private MeshRenderer _panel;
+    private MeshRenderer? _panel;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {

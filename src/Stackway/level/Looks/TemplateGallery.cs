@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Stackway.Engine.Hosting;
 using Stackway.Engine.Maths;
@@ -94,10 +96,11 @@ internal static class TemplateGallery
 
         // middle row: barriers, walls and the finish at the level's sizes
         const float ballHeight = 0.34f;
+        // the gallery shows the game's own templates, which carry these components
         var brokenSmall = Place(a.obsPrefab[0], new Vector3(-2.4f, ballHeight / 2, 0.9f), new Vector3(0.6f, ballHeight, 0.15f))
-            .GetComponent<OnBreakWall>().m_BreakWallPrefab;
+            .GetComponent<OnBreakWall>()!.m_BreakWallPrefab!;
         var brokenBig = Place(a.obsPrefab[1], new Vector3(-1.6f, ballHeight, 0.9f), new Vector3(0.6f, ballHeight * 2, 0.15f))
-            .GetComponent<OnBreakWall>().m_BreakWallPrefab;
+            .GetComponent<OnBreakWall>()!.m_BreakWallPrefab!;
         Place(brokenSmall, new Vector3(-0.8f, ballHeight / 2, 0.9f), Vector3.One);
         Place(brokenBig, new Vector3(0f, ballHeight, 0.9f), Vector3.One);
         Place(a.wallPrefab, new Vector3(1.1f, ballHeight, 0.9f), new Vector3(1, ballHeight * 2, 0.3f));
@@ -129,7 +132,7 @@ internal static class TemplateGallery
         for (int s = 0; s < 2; s++)
         {
             var seg = a.roadSegment.Instantiate(new Vector3(-0.5f + s * 3.2f - 1.6f, 0.001f, -0.6f), Quaternion.Identity);
-            seg.GetComponent<MeshRenderer>().Mesh = road;
+            seg.GetComponent<MeshRenderer>()!.Mesh = road;
         }
         var flat = MathX.Euler(90f, 0, 0);
         string[] glows = { "glowRed", "glowOrange", "glowYellow" };
@@ -137,7 +140,7 @@ internal static class TemplateGallery
         {
             var guide = a.guidePrefab[g].Instantiate(new Vector3(-2.6f + g * 0.7f, 0.012f, -0.6f), flat);
             // lit, as just after a rated jump
-            if (g > 0) guide.GetComponent<Engine.Animation.Animator>().SetTrigger(glows[g]);
+            if (g > 0) guide.GetComponent<Engine.Animation.Animator>()!.SetTrigger(glows[g]);
         }
         for (int g = 0; g < a.newGuidPrefab.Length; g++)
             a.newGuidPrefab[g].Instantiate(new Vector3(0.2f + g * 0.7f, 0.012f, -0.6f), flat);
@@ -148,7 +151,7 @@ internal static class TemplateGallery
     {
         const float ballHeight = 0.34f;
         var strip = a.roadSegment.Instantiate(new Vector3(0, 0.001f, -6f), Quaternion.Identity);
-        strip.GetComponent<MeshRenderer>().Mesh = road;
+        strip.GetComponent<MeshRenderer>()!.Mesh = road;
         strip.Transform.LocalScale = new Vector3(0.6f / 3.1f, 1, 4f);
         int[] tower = { 0, 3, 6, 9, 100 };
         for (int i = 0; i < tower.Length; i++)
@@ -159,7 +162,7 @@ internal static class TemplateGallery
         a.guidePrefab[2].Instantiate(new Vector3(0, 0.012f, -7f), MathX.Euler(90f, 0, 0));
         // the waiting stack draws as standing meshes, as on the road
         for (int j = 0; j < 3; j++)
-            a.ballPrefabs[4 + j].Instantiate(new Vector3(0, ballHeight * j, -5f), Quaternion.Identity).GetComponentInChildren<CharacterRig>().UseBaked(true);
+            a.ballPrefabs[4 + j].Instantiate(new Vector3(0, ballHeight * j, -5f), Quaternion.Identity).GetComponentInChildren<CharacterRig>()!.UseBaked(true);
         for (int c = 0; c < 4; c++) a.coinPrefab.Instantiate(new Vector3(0, ballHeight * 2 / 3 + 0.05f, -4f + c * 0.5f), Quaternion.Identity);
         Place(a.obsPrefab[0], new Vector3(0, ballHeight / 2, -1.4f), new Vector3(0.6f, ballHeight, 0.15f));
     }

@@ -104,6 +104,9 @@ public sealed class EnvSetLoaderTests : IDisposable
     [InlineData("{ \"obstacles\": \"Boulder\" }", "Boulder")]
     [InlineData("{ \"envEntries\": [{ \"prefab\": \"Tree\" }] }", "Tree")]
     [InlineData("{ \"envEntries\": [{ \"startOffset\": 3 }] }", "prefab")]
+    [InlineData("{ \"envEntries\": [null] }", "envEntries[0]")] // a null in a list
+    [InlineData("{ \"groundMats\": [null] }", "ground0")]
+    [InlineData("{ \"skys\": [null] }", "skys")]
     [InlineData("{ \"envEntries\": [{ \"prefab\": \"Bush\", \"intervalDistance\": 0 }] }", "intervalDistance")]
     [InlineData("{ \"minLevel\": 9, \"maxLevel\": 3 }", "minLevel")]
     [InlineData("{ \"targetLevel\": 0 }", "targetLevel")]
