@@ -2,6 +2,7 @@
 
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Stackway.Core;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
@@ -28,13 +29,16 @@ internal sealed class BotHotel
     private double _stepSince;
     private int _residents, _coinsBefore, _claimed;
     private HotelPeopleSaver? _store;
+    private string _timer = "";
 
     public bool Visiting { get; private set; }
 
-    /// <summary>The visit's line: residents on arrival, what the claim paid, rooms and coins on leaving.</summary>
+    /// <summary>The visit's line: residents on arrival, what the claim paid, rooms and coins on leaving, and
+    /// the timer panel's text as the bot last saw it.</summary>
     public string Line() => string.Format(CultureInfo.InvariantCulture,
-        "{{\"scene\":\"Hotel\",\"residents\":{0},\"rooms\":{1},\"claimed\":{2},\"coins\":{3}}}",
-        _residents, _store is { IsDestroyed: false } s ? s._RoomCount : 0, _claimed, GameData.data.Coins);
+        "{{\"scene\":\"Hotel\",\"residents\":{0},\"rooms\":{1},\"claimed\":{2},\"coins\":{3},\"timer\":{4}}}",
+        _residents, _store is { IsDestroyed: false } s ? s._RoomCount : 0, _claimed, GameData.data.Coins,
+        "\"" + JsonEncodedText.Encode(_timer) + "\"");
 
     public void Begin(double now)
     {
@@ -43,6 +47,7 @@ internal sealed class BotHotel
         _residents = _store?.AllPeopleCount() ?? 0;
         _coinsBefore = GameData.data.Coins;
         _claimed = 0;
+        _timer = "";
         _step = Step.Claim;
         _stepSince = now;
         HotelPeopleSaver.OnClaim += Claimed;
@@ -70,6 +75,8 @@ internal sealed class BotHotel
     /// <summary>Decides this frame's press, if any.</summary>
     public void Act(double now, BotInput? input)
     {
+        // the line is written after the hotel has gone: keep what its panel read
+        if (HotelManager.Instance?.m_PanelTimer is { } panel) _timer = panel.Value;
         if (input == null || input.Busy || _store == null || _store.IsDestroyed) return;
         var canvas = Runtime.FindObjectOfType<HotelCanvas>();
         float popup = canvas?.m_ClaimPopup?.Alpha ?? 0;

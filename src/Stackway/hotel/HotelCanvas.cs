@@ -221,15 +221,15 @@ public sealed class HotelCanvas : Component
         _ => "",
     };
 
-    /// <summary>Time left as h:mm:ss, or m:ss under an hour: whole seconds down, as the timer panel counts, but
-    /// never 0:00 while the timer still runs.</summary>
-    public static string Countdown(float seconds)
+    /// <summary>Time left as h:mm:ss, or mm:ss under an hour: whole seconds down, as the timer panel counts, but
+    /// never 00:00 while the timer still runs.</summary>
+    public static string Countdown(double seconds)
     {
         long s = Math.Max(1, (long)Math.Floor(seconds));
         long h = s / 3600, m = s / 60 % 60, sec = s % 60;
         return h > 0
             ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", h, m, sec)
-            : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", m, sec);
+            : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", m, sec);
     }
 
     /// <summary>The exit button's: back to the level.</summary>

@@ -356,6 +356,10 @@ public static class HotelLooks
 
     /// <summary>A board on a post with a caption over its value; returns the value's label.</summary>
     public static WorldLabel Panel(string name, HotelSceneData d, Transform rig, Vector3 local, string captionKey, Canvas layer)
+        => Panel(name, d, rig, local, captionKey, layer, out _);
+
+    public static WorldLabel Panel(string name, HotelSceneData d, Transform rig, Vector3 local, string captionKey, Canvas layer,
+        out GameObject caption)
     {
         var go = new GameObject(name, rig);
         go.Transform.LocalPosition = local;
@@ -366,7 +370,7 @@ public static class HotelLooks
             .AddBox(Vector3.Zero, new Vector3(size.X, size.Y, 0.015f), d.PanelBoard)
             .ToMesh("HotelPanel");
         Solid("Board", board, LooksMaterials.Flat, go.Transform);
-        var caption = new GameObject("Caption", go.Transform);
+        caption = new GameObject("Caption", go.Transform);
         WorldLabel.Add(caption, layer, new Vector3(0, size.Y * 0.25f, -0.01f), d.PanelCaptionSize, d.SignText, Tr.Translate(captionKey)).Box = new Vector2(300, 50);
         var value = WorldLabel.Add(go, layer, new Vector3(0, -size.Y * 0.14f, -0.01f), d.PanelTextSize, d.PanelText);
         value.Box = new Vector2(300, 80);

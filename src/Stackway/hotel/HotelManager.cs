@@ -25,6 +25,8 @@ public sealed class HotelManager : Component
     public float m_RoomsOffsetY;
     public float m_RoomsSpacing = 1f;
     public WorldLabel? m_PanelTimer;
+    /// <summary>The timer panel's caption ("Reward in"), hidden while the reward waits to be claimed.</summary>
+    public GameObject? m_PanelCaption;
     public WorldLabel? m_PanelPeoples;
     public HotelModelScriptable[] m_HotelModelDatas = Array.Empty<HotelModelScriptable>();
     public HotelPeopleSaver? m_HotelPeopleSaver;
@@ -129,17 +131,22 @@ public sealed class HotelManager : Component
     {
         var store = Store;
         if (store == null) return;
-        float left = store.GetTimerSecond() / 60f;
-        m_Min = MathF.Floor(left);
-        m_Sec = MathF.Floor((left - m_Min) * 60f);
-        if (m_PanelTimer != null) m_PanelTimer.Value = TimerText(m_Min, m_Sec);
+        float left = store.GetTimerSecond();
+        m_Min = MathF.Floor(left / 60f);
+        m_Sec = MathF.Floor(left - m_Min * 60f);
+        string text = TimerText(left);
+        if (m_PanelTimer != null && m_PanelTimer.Value != text) m_PanelTimer.Value = text;
+        // "Reward in" only while there is something to wait for: above the claim call it reads wrong
+        bool counting = Counting(left);
+        if (m_PanelCaption != null && m_PanelCaption.ActiveSelf != counting) m_PanelCaption.SetActive(counting);
     }
 
-    /// <summary>Minutes ":" seconds without leading zeros (4:7), or the claim call when both are 0.</summary>
-    public static string TimerText(float min, float sec) =>
-        min == 0 && sec == 0
-            ? Localization.Translate(ClaimKey)
-            : ((int)min).ToString(CultureInfo.InvariantCulture) + ":" + ((int)sec).ToString(CultureInfo.InvariantCulture);
+    private static bool Counting(double secondsLeft) => Math.Floor(secondsLeft) >= 1;
+
+    /// <summary>The time left as the note gives it (h:mm:ss, or mm:ss under an hour), or the claim call once
+    /// less than a second is left.</summary>
+    public static string TimerText(double secondsLeft) =>
+        Counting(secondsLeft) ? HotelCanvas.Countdown(secondsLeft) : Localization.Translate(ClaimKey);
 
     public void ClearAllCharacters()
     {

@@ -64,7 +64,7 @@ public static class HotelScene
         HotelLooks.Sky(rig.Transform);
         HotelLooks.CoinsBag(d, rig.Transform).Store = store;
         var people = HotelLooks.Panel("PanelPeoples", d, rig.Transform, d.PeoplePanelLocal, "HOTEL_GUESTS_ID", worldText);
-        var timer = HotelLooks.Panel("PanelTimer", d, rig.Transform, d.TimerPanelLocal, "HOTEL_REWARD_IN_ID", worldText);
+        var timer = HotelLooks.Panel("PanelTimer", d, rig.Transform, d.TimerPanelLocal, "HOTEL_REWARD_IN_ID", worldText, out var timerCaption);
 
         var managerGo = new GameObject("HotelManager");
         var manager = managerGo.AddComponent<HotelManager>(m =>
@@ -75,6 +75,7 @@ public static class HotelScene
             m.m_RoomsSpacing = d.m_RoomsSpacing;
             m.m_PanelPeoples = people;
             m.m_PanelTimer = timer;
+            m.m_PanelCaption = timerCaption;
             m.m_Shaft = shaft;
             m.m_HotelPeopleSaver = store;
         });

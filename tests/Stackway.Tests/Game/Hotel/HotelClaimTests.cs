@@ -36,8 +36,8 @@ public class HotelClaimTests
     [InlineData(2, 61.5, 10, "pop-up 2 x <sprite=0>10 = <sprite=0>20 with x2")]
     [InlineData(2, 0, 0, "pop-up 2 x <sprite=0>0 = <sprite=0>0")]
     [InlineData(2, 3 * 3600 - 5, 10, "note Next reward in 2:59:55")]
-    [InlineData(2, 61.5, 10, "note Next reward in 1:01")]
-    [InlineData(0, 61.5, 10, "note Next reward in 1:01")]
+    [InlineData(2, 61.5, 10, "note Next reward in 01:01")]
+    [InlineData(0, 61.5, 10, "note Next reward in 01:01")]
     [InlineData(0, 0, 10, "note No guests yet: win a level to fill the rooms!")]
     public void A_tap_on_the_bag_opens_the_claim_only_when_it_would_pay_and_otherwise_says_when_it_will(
         int guests, double secondsLeft, int perGuest, string shown)
@@ -75,7 +75,7 @@ public class HotelClaimTests
         {
             f.Now = f.Now.AddSeconds(30);
             f.Host.Frame();
-            Assert.Equal("Next reward in 0:31", view.m_NoteText.Value);
+            Assert.Equal("Next reward in 00:31", view.m_NoteText.Value);
         }
         f.Wait(view.Data.NoteStaySeconds + view.Data.NoteOutSeconds + 0.2f);
         Assert.Equal(0, view.m_Note.Alpha);
@@ -156,6 +156,7 @@ public class HotelClaimTests
         Assert.Equal(4, residents.Length);
         Assert.True(HotelFixture.Bag.m_Content.ActiveSelf);
         Assert.Equal("Claim!", m.m_PanelTimer.Value);
+        Assert.False(m.m_PanelCaption.ActiveSelf);
 
         f.Click(HotelFixture.Bag.m_Tap);
         f.Wait(1);
@@ -167,7 +168,8 @@ public class HotelClaimTests
         Assert.False(HotelFixture.Bag.m_Content.ActiveSelf);
         Assert.Equal("<sprite=0> " + (coins + 40), HotelFixture.View.m_CoinsText.Value);
         f.Host.Frame();
-        Assert.Equal("180:0", m.m_PanelTimer.Value);
+        Assert.Equal("3:00:00", m.m_PanelTimer.Value);
+        Assert.True(m.m_PanelCaption.ActiveSelf);
     }
 
     [Theory]

@@ -148,16 +148,23 @@ public class HotelSceneTests
     }
 
     [Theory]
-    [InlineData(61.5, "1:1")]
-    [InlineData(247.2, "4:7")]
-    [InlineData(3600, "60:0")]
-    [InlineData(0.5, "Claim!")]
-    [InlineData(0, "Claim!")]
-    public void The_timer_panel_shows_minutes_and_seconds_without_leading_zeros_or_the_claim_call(double left, string text)
+    [InlineData(61.5, "01:01", true)]
+    [InlineData(247.2, "04:07", true)]
+    [InlineData(3599.9, "59:59", true)]
+    [InlineData(3600, "1:00:00", true)]
+    [InlineData(10798.4, "2:59:58", true)]
+    [InlineData(1, "00:01", true)]
+    [InlineData(0.5, "Claim!", false)]
+    [InlineData(0, "Claim!", false)]
+    public void The_timer_panel_counts_with_leading_zeros_and_drops_its_caption_for_the_claim_call(double left, string text, bool caption)
     {
         using var f = new HotelFixture();
         f.Enter();
         f.SecondsLeft(left);
-        Assert.Equal(text, HotelFixture.Manager.m_PanelTimer.Value);
+        var m = HotelFixture.Manager;
+        Assert.Equal(text, m.m_PanelTimer.Value);
+        Assert.Equal(caption, m.m_PanelCaption.ActiveSelf);
+        // the note says the same time the panel does
+        if (caption) Assert.Equal("Next reward in " + text, HotelCanvas.NoteText(HotelPeopleSaver.ClaimRefusal.NotYet, (float)left));
     }
 }
