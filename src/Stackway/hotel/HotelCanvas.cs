@@ -289,6 +289,7 @@ public sealed class HotelCanvas : Component
         m_ClaimPopup.Alpha = 0;
         m_ClaimPopup.Interactable = false;
         m_ClaimPopup.BlocksRaycasts = false;
+        ModalPopup.Mark(popup.GameObject, m_ClaimPopup);
 
         var card = UiBuild.Panel("Card", popup.Transform, d.Card, 60).At(new Vector2(0.5f, 0.5f), new Vector2(0, 40), d.CardSize);
         var band = UiBuild.Panel("TitleBand", card.Transform, d.Title, 60).At(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(d.CardSize.X, 180));

@@ -12,9 +12,11 @@ namespace Stackway.UI;
 
 /// <summary>
 /// Draws what the local kit shows: a full-screen house ad of this game (one of its scripted clips under
-/// an "Ad" badge, the countdown ring and the close control) or the privacy screen, and the banner,
-/// cross-promotion and privacy-banner placeholders. Sits on its own canvas above every game screen; the
-/// full-screen panel swallows taps so none reach the run beneath. Enter or Escape work the close control too.
+/// an "Ad" badge, the countdown ring and the close control) or the privacy screen, and the banner and
+/// privacy-banner placeholders. Sits on its own canvas above every game screen; the full-screen panel
+/// swallows taps so none reach the run beneath. Enter or Escape work the close control too. The
+/// cross-promotion stays kit state only: this build has no other game to send a player to, and a tile
+/// that leads nowhere is worse than none.
 /// </summary>
 public sealed class KitScreensView : Component
 {
@@ -44,7 +46,7 @@ public sealed class KitScreensView : Component
     private CrispLabel _badgeCaption = null!, _rewardIn = null!, _seconds = null!, _closeCaption = null!;
     private Image _ring = null!, _ringFill = null!;
     private Button _close = null!;
-    private Image _banner = null!, _crossPromo = null!, _privacyBanner = null!;
+    private Image _banner = null!, _privacyBanner = null!;
     private int _shownSeconds = -1;
 
     /// <summary>The clip an ad screen plays: the tower for interstitials, the skins for rewarded videos.</summary>
@@ -118,12 +120,6 @@ public sealed class KitScreensView : Component
         stripe.RectTransform.AnchoredPosition = Vector2.Zero;
         Caption(_banner.Transform, "BANNER_AD_ID", 44, 20, TextColor);
 
-        _crossPromo = UiBuild.Panel("CrossPromo", root, AccentColor, 28)
-            .At(new Vector2(0f, 0.72f), new Vector2(110, 0), new Vector2(180, 180));
-        var face = UiBuild.Panel("Face", _crossPromo.Transform, Navy, 22).Filling(6);
-        face.RaycastTarget = false;
-        Caption(face.Transform, "MORE_GAMES_ID", 34, 14, TextColor);
-
         // between the menu's offer buttons and its play prompt, its text beside its button and inside the card
         _privacyBanner = UiBuild.Panel("PrivacyBanner", root, Navy, 32)
             .At(new Vector2(0.5f, 0f), new Vector2(0, BannerHeight + 275), new Vector2(1000, 170));
@@ -151,9 +147,10 @@ public sealed class KitScreensView : Component
         var ad = _screens?.CurrentAd;
         bool open = ad != null && !ad.IsClosed;
         _full.GameObject.SetActive(open);
-        _banner.GameObject.SetActive(_screens?.BannerVisible == true && !open);
-        _crossPromo.GameObject.SetActive(_screens?.CrossPromoVisible == true && !open);
-        _privacyBanner.GameObject.SetActive(_screens?.PrivacyBannerVisible == true && !open);
+        // this canvas is above every game screen: under a game's pop-up the strips and tiles stand aside
+        bool clear = !open && !ModalPopup.AnyUp;
+        _banner.GameObject.SetActive(_screens?.BannerVisible == true && clear);
+        _privacyBanner.GameObject.SetActive(_screens?.PrivacyBannerVisible == true && clear);
         if (!open || ad == null)
         {
             Play(null);

@@ -71,6 +71,7 @@ public static class OfflineScreens
         var canvas = UiBuild.Canvas("OfflinePopup", d.PopupSortOrder, c.Transform);
         // the dim panel catches every tap: nothing beneath can be pressed while it is up
         var blocker = UiBuild.Panel("PopUpBlocker", canvas.Transform, d.Dim).Filling();
+        ModalPopup.Mark(blocker.GameObject);
         var card = UiBuild.Element("Card", blocker.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), d.CardSize);
         var edge = UiBuild.Panel("Edge", card.Transform, d.EdgeColor, d.CornerRadius).Filling();
         edge.RectTransform.AnchoredPosition = new Vector2(0, -d.EdgeDepth);

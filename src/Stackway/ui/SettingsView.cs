@@ -221,6 +221,7 @@ internal static class PanelFrame
         var backdrop = UiBuild.Panel(name, view.Transform, t.Backdrop).Filling();
         view.container = backdrop.GameObject;
         view.fade = view.container.AddComponent<CanvasGroup>();
+        ModalPopup.Mark(view.container, view.fade);
 
         UiBuild.Panel("PanelEdge", view.container.Transform, t.PanelEdge, t.CornerRadius)
             .At(new Vector2(0.5f, 0.5f), new Vector2(0, -10), size);

@@ -50,6 +50,42 @@ public class KitScreensViewTests : IDisposable
     }
 
     [Fact]
+    public void The_banner_and_the_privacy_notice_stand_aside_while_a_game_pop_up_is_up_and_no_dead_tile_is_drawn()
+    {
+        _kit.ShowBanner();
+        _kit.ShowCrossPromo();
+        _kit.Settings.PrivacyApplicable = true;
+        _kit.ShowPrivacyBannerIfNeeded();
+        var popup = UiBuild.Canvas("Game", 20).GameObject;
+        var panel = UiBuild.Panel("Popup", popup.Transform, Stackway.Engine.Rendering.Color.White).Filling();
+        var fade = panel.GameObject.AddComponent<CanvasGroup>();
+        fade.Alpha = 0;
+        ModalPopup.Mark(panel.GameObject, fade);
+        _ui.Host.Frame();
+        // a faded-out pop-up is not up
+        Assert.True(Find("Banner").ActiveInHierarchy);
+        Assert.True(Find("PrivacyBanner").ActiveInHierarchy);
+        Assert.Null(Find("CrossPromo"));
+
+        fade.Alpha = 0.5f;
+        _ui.Host.Frame();
+        Assert.False(Find("Banner").ActiveInHierarchy);
+        Assert.False(Find("PrivacyBanner").ActiveInHierarchy);
+
+        panel.GameObject.SetActive(false);
+        _ui.Host.Frame();
+        Assert.True(Find("Banner").ActiveInHierarchy);
+
+        panel.GameObject.SetActive(true);
+        _ui.Host.Frame();
+        Assert.False(Find("Banner").ActiveInHierarchy);
+        // a destroyed pop-up goes at the frame's end
+        GameObject.Destroy(popup);
+        _ui.Host.RunFrames(2);
+        Assert.True(Find("Banner").ActiveInHierarchy);
+    }
+
+    [Fact]
     public void An_interstitial_plays_the_tower_clip_counts_down_then_offers_a_sharp_close_that_ends_it_once()
     {
         int done = 0;
