@@ -11,6 +11,7 @@ using Stackway.Engine.Tweens;
 using Stackway.Engine.UI;
 using Stackway.Level;
 using Stackway.Services;
+using Stackway.UI.Languages;
 
 namespace Stackway.Shop;
 
@@ -41,8 +42,47 @@ public partial class ShopView
             unlockButton.Interactable = randomIndex.Count > 0 && GameData.data.Coins >= price;
             unlockButton.GameObject.SetActive(randomIndex.Count > 0);
         }
-        priceNote?.GameObject.SetActive(randomIndex.Count > 0);
+        ShowPriceNote();
         RefreshAlerts();
+    }
+
+    /// <summary>Over the button, what the next unlock of this page will cost; nothing over the page's last one.</summary>
+    private void ShowPriceNote()
+    {
+        if (priceNote == null) return;
+        _missingSince = -1;
+        priceNote.Color = PriceNoteColor;
+        priceNote.GameObject.SetActive(randomIndex.Count > 1);
+        priceNote.Value = NextPriceText(PriceFor(OwnedOnPage + 1));
+    }
+
+    private int OwnedOnPage => grid == null ? 0 : grid.boxes.Length - randomIndex.Count;
+
+    public static string NextPriceText(int next) => Localization.Translate(NextPriceKey).Replace("{0}", CoinText(next));
+
+    public static string MissingText(int missing) => Localization.Translate(MissingKey).Replace("{0}", CoinText(missing));
+
+    /// <summary>A tap on the unlock button without the coins for it: the button shakes and the line over it
+    /// says how many are missing, for a while.</summary>
+    public void PoorUnlockTapped()
+    {
+        if (unlocking || randomIndex.Count == 0 || unlockButton == null) return;
+        int missing = price - GameData.data.Coins;
+        if (missing <= 0) return;
+        var rt = RectTransform.Of(unlockButton.GameObject);
+        Tween.KillTweensOf(rt);
+        var home = _unlockHome;
+        rt.AnchoredPosition = home;
+        // a few swings either side, dying away
+        Tween.To(() => 0f, t => rt.AnchoredPosition = home + new Vector2(MathF.Sin(t * MathF.PI * 8) * (1 - t) * 26, 0), 1f, 0.45f)
+            .OnComplete(() => rt.AnchoredPosition = home)
+            .SetUpdate(true)
+            .SetTarget(rt);
+        if (priceNote == null) return;
+        priceNote.GameObject.SetActive(true);
+        priceNote.Color = MissingColor;
+        priceNote.Value = MissingText(missing);
+        _missingSince = Time.UnscaledTime;
     }
 
     private void RefreshAlerts()
@@ -88,6 +128,8 @@ public partial class ShopView
     public void OnChangeCoins()
     {
         if (unlockButton != null) unlockButton.Interactable = GameData.data.Coins >= price && randomIndex.Count > 0 && !unlocking;
+        // coins came in while the missing line showed: its count is out of date
+        if (_missingSince >= 0) ShowPriceNote();
         if (coinTxt != null) coinTxt.Value = CoinText(GameData.data.Coins);
         RefreshAlerts();
     }

@@ -98,12 +98,19 @@ public partial class ShopView
         unlockPriceLabel = UiBuild.Label("Price", Face(unlockButton), CoinText(0), 62, Color.White, TextAnchor.MiddleCenter, 5)
             .At(Bottom, new Vector2(0, 16), new Vector2(500, 78));
 
-        // the same button costs little on a page just begun and much on one nearly done: say so by the price
-        priceNote = UiBuild.Label("PriceNote", root, Localization.Translate("SHOP_PRICE_HINT_ID"), d.PriceNoteSize, Color.White.WithAlpha(0.85f), TextAnchor.MiddleCenter, 3)
+        _unlockHome = RectTransform.Of(unlockButton.GameObject).AnchoredPosition;
+        // a disabled button takes no tap: this one, over it while the coins fall short, says so
+        var poor = UiBuild.Element("PoorUnlock", unlockButton.Transform).Fill();
+        poor.GameObject.AddComponent<Image>().Color = Color.White.WithAlpha(0);
+        poorUnlock = poor.GameObject.AddComponent<Button>();
+        poorUnlock.PressedScale = 1f;
+        poorUnlock.OnClick.AddListener(PoorUnlockTapped);
+
+        // the same button costs little on a page just begun and much on one nearly done: say what the next costs
+        priceNote = UiBuild.Label("PriceNote", root, NextPriceText(PriceFor(0)), d.PriceNoteSize, PriceNoteColor, TextAnchor.MiddleCenter, 3)
             .At(Bottom, new Vector2(0, d.PriceNoteY - 26), new Vector2(1000, 52));
         priceNote.AutoSize = true;
         priceNote.WordWrap = false;
-        priceNote.GameObject.AddComponent<Translator>().key = "SHOP_PRICE_HINT_ID";
 
         var badge = UiBuild.Panel("StoreAlert", Face(unlockButton), d.Red, 35).At(new Vector2(1f, 1f), new Vector2(20, 20), new Vector2(70, 70));
         badge.RaycastTarget = false;

@@ -1,10 +1,12 @@
 #nullable enable
 
 using System.Globalization;
+using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Storage;
+using Stackway.Engine.Timing;
 using Stackway.Engine.UI;
 using Stackway.Level;
 using Stackway.Level.Looks;
@@ -87,8 +89,16 @@ public partial class ShopView : ViewScript<ShopView>, ISkinShop
     public SkinGrid[] grids = Array.Empty<SkinGrid>();
     public bool unlocking;
     public Text unlockPriceLabel = null!;
-    /// <summary>Under the pages, over the unlock button: the price grows with the skins owned on the page.</summary>
+    public const string NextPriceKey = "SHOP_PRICE_HINT_ID", MissingKey = "SHOP_COINS_MISSING_ID";
+    /// <summary>Seconds the line over the button says how many coins are missing.</summary>
+    public const float MissingSeconds = 2.5f;
+    private static readonly Color PriceNoteColor = Color.White.WithAlpha(0.85f), MissingColor = Color.FromHex(0xFFD84D);
+    /// <summary>Under the pages, over the unlock button: what the page's next unlock costs, or the coins missing.</summary>
     public Text priceNote = null!;
+    /// <summary>Over the unlock button while it cannot be paid for: a tap there shakes it.</summary>
+    public Button poorUnlock = null!;
+    private Vector2 _unlockHome;
+    private double _missingSince = -1;
     /// <summary>The bubble over a tapped locked box that says how it is won.</summary>
     public RectTransform lockedHint = null!;
     public List<int> skins = new();
@@ -186,6 +196,12 @@ public partial class ShopView : ViewScript<ShopView>, ISkinShop
     {
         base.Update();
         if (!active) return;
+        if (poorUnlock != null && unlockButton != null)
+        {
+            bool poor = !unlocking && randomIndex.Count > 0 && GameData.data.Coins < price;
+            if (poorUnlock.GameObject.ActiveSelf != poor) poorUnlock.GameObject.SetActive(poor);
+        }
+        if (_missingSince >= 0 && Time.UnscaledTime - _missingSince > MissingSeconds) ShowPriceNote();
         if (GameInput.GetKeyDown(Key.Escape)) Hide();
         else if (SkinBox.DevModifier() && GameInput.GetKeyDown(DevTools.DevKeyMap.ShopCoins))
         {
@@ -197,15 +213,17 @@ public partial class ShopView : ViewScript<ShopView>, ISkinShop
     private static void CameraTrigger(string name)
         => Engine.Rendering.Camera.Main?.GetComponent<Engine.Animation.Animator>()?.SetTrigger(name);
 
-    /// <summary>Whether the next random unlock of the page the shop opens at can be paid for now (the menu's badge).</summary>
+    /// <summary>Whether the next random unlock of some page can be paid for now (the menu's badge).</summary>
     public bool UnlockAffordable
     {
         get
         {
-            int page = FindGridIndex(GameData.data.skinID);
-            if (page >= grids.Length) return false;
-            var (locked, owned) = Count(grids[page]);
-            return locked.Count > 0 && GameData.data.Coins >= PriceFor(owned);
+            foreach (var page in grids)
+            {
+                var (locked, owned) = Count(page);
+                if (locked.Count > 0 && GameData.data.Coins >= PriceFor(owned)) return true;
+            }
+            return false;
         }
     }
 

@@ -112,7 +112,8 @@ public sealed class ShopTests : IDisposable
     [InlineData(5000, false, false, false)] // every skin of the page owned: hidden
     public void TheUnlockButtonAndBadgesFollowTheCoinsAndWhatIsLeft(int coins, bool visible, bool interactable, bool badges)
     {
-        Own(coins == 5000 ? Page0 : new[] { 0, 1, 2, 3 });
+        // with every skin of the first page owned, the second's too: nothing is left to buy anywhere
+        Own(coins == 5000 ? Shop.Data.Pages.SelectMany(p => p).ToArray() : new[] { 0, 1, 2, 3 }.Concat(Shop.Data.Pages[1]).ToArray());
         GameData.data.Coins = coins;
         Open();
 
@@ -122,6 +123,56 @@ public sealed class ShopTests : IDisposable
         Assert.All(Shop.StoreAlerts, b => Assert.Equal(badges, b.ActiveInHierarchy));
         Assert.Equal(interactable, Shop.UnlockAffordable);
         Assert.Equal("<sprite=0>" + coins, Shop.coinTxt.Value);
+    }
+
+    [Theory]
+    [InlineData(3, "Next one on this page: <sprite=0>200")]  // three owned cost the base; the fourth raises it
+    [InlineData(4, "Next one on this page: <sprite=0>400")]
+    [InlineData(10, "Next one on this page: <sprite=0>1600")]
+    [InlineData(11, null)]                                      // the page's last: no next one
+    public void TheLineOverTheButtonSaysWhatThePagesNextUnlockCosts(int owned, string line)
+    {
+        Own(Page0.Take(owned).ToArray());
+        Open();
+        Assert.Equal(line != null, Shop.priceNote.GameObject.ActiveSelf);
+        if (line != null) Assert.Equal(line, Shop.priceNote.Value);
+        // and it is what the button asks once one more is owned
+        if (line != null) Assert.EndsWith(ShopView.CoinText(ShopView.PriceFor(owned + 1)), line);
+    }
+
+    [Fact]
+    public void ATapOnTheUnlockWithoutTheCoinsShakesItAndSaysHowManyAreMissingThenTheLineComesBack()
+    {
+        Own(0, 1, 2, 3);
+        GameData.data.Coins = 150;
+        Open();
+        var rt = RectTransform.Of(Shop.unlockButton.GameObject);
+        var home = rt.AnchoredPosition;
+        Assert.False(Shop.unlockButton.IsInteractable());
+
+        Host.Input.Tap(CentreOf(Shop.unlockButton.GameObject));
+        Host.RunFrames(6);
+        Assert.Equal("You need <sprite=0>50 more", Shop.priceNote.Value);
+        Assert.NotEqual(home, rt.AnchoredPosition);
+        Assert.Equal(150, GameData.data.Coins);
+        Assert.Equal(4, Shop.skins.Count);
+
+        Host.RunFrames(60);
+        Assert.Equal(home, rt.AnchoredPosition);
+        Host.RunFrames((int)(60 * ShopView.MissingSeconds));
+        Assert.Equal("Next one on this page: <sprite=0>400", Shop.priceNote.Value);
+
+        // with the coins, the tap buys: the cover is gone
+        Host.Input.Tap(CentreOf(Shop.unlockButton.GameObject));
+        Host.RunFrames(2);
+        Assert.Equal("You need <sprite=0>50 more", Shop.priceNote.Value);
+        GameData.data.Coins = 200;
+        Shop.OnChangeCoins();
+        Assert.Equal("Next one on this page: <sprite=0>400", Shop.priceNote.Value);
+        Host.RunFrames(2);
+        Click(Shop.unlockButton.GameObject);
+        Assert.True(Shop.unlocking);
+        Assert.Equal(0, GameData.data.Coins);
     }
 
     [Fact]

@@ -338,18 +338,24 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_shop_buttons_wear_a_badge_while_a_random_skin_can_be_bought()
+    public void The_shop_buttons_wear_a_badge_while_a_random_skin_of_any_page_can_be_bought()
     {
         using var s = new MenuScene(0);
         bool Badged() => MenuScene.Menu.shopAlerts.Any(b => b.ActiveInHierarchy);
-        // a fresh install owns six of the first page: the next random skin costs 600
+        var shop = Stackway.Shop.ShopView.instance;
+        // a fresh install owns six of the first page (its next costs 600) and none of the second (100)
         Assert.False(Badged());
-        GameData.data.Coins = 599;
+        GameData.data.Coins = 99;
+        Assert.False(Badged());
+        GameData.data.Coins = 100;
+        Assert.True(Badged()); // the worn skin's page is too dear, the other is not
+        shop.skins = shop.Data.Pages[1].Concat(new[] { 0, 1, 2, 3, 4, 7 }).ToList();
+        MenuScene.Menu.Show();
         Assert.False(Badged());
         GameData.data.Coins = 600;
         Assert.True(Badged());
-        Stackway.Shop.ShopView.instance.skins = Stackway.Shop.ShopView.instance.Data.Pages[0].ToList();
+        shop.skins = shop.Data.Pages.SelectMany(p => p).ToList();
         MenuScene.Menu.Show();
-        Assert.False(Badged()); // nothing left to buy on the page the shop opens at
+        Assert.False(Badged()); // nothing left to buy anywhere
     }
 }
