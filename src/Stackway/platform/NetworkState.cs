@@ -44,6 +44,14 @@ public static class NetworkState
         }
     }
 
+    /// <summary>Looks at the interfaces now, rather than at the next tick, and answers.</summary>
+    public static bool IsUpNow()
+    {
+        if (Volatile.Read(ref _watching) == 0) StartWatching();
+        Refresh();
+        return _up;
+    }
+
     private static void Refresh()
     {
         try

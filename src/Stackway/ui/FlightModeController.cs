@@ -10,6 +10,7 @@ using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
 using Stackway.Engine.UI;
 using Stackway.Platform;
+using Stackway.UI.Languages;
 
 namespace Stackway.UI;
 
@@ -36,6 +37,9 @@ public class FlightModeController : Component, IInterstitialStandIn
     public GameObject? _PopUpBlocker;
     public Text? _popUpText;
     public GameObject? _popupCloseButton;
+    /// <summary>The start pop-up's "Try again": asks the network at once and starts the level when it answers.</summary>
+    public GameObject? _retryButton;
+    public Text? _inGameText;
     /// <summary>The waiting spinner and line the in-game pop-up shows instead of the message and its button.</summary>
     public GameObject? _inGameNotice;
     public List<string> _ads = new(LocalAdClips.Names);
@@ -54,6 +58,9 @@ public class FlightModeController : Component, IInterstitialStandIn
 
     private LocalVideoPlayer? _currentVideo;
     private bool _isCurrentlyOnline = true;
+    // whether any look since the start found the internet: until one does, nothing was "lost"
+    private bool _seenOnline;
+    private Action? _pendingStart;
     private bool _isInGamePopupOpen;
     private Action? _onInGameDisconnection, _onInGameReconnection;
     private Routine? _tracker, _closeRoutine;
@@ -166,12 +173,33 @@ public class FlightModeController : Component, IInterstitialStandIn
     public void TryStartGame(Action onStart)
     {
         // the connection is asked last: with the rules off nothing looks at the network
-        if (RulesApply && config.UsePopUp && !Orbisk.IsInternetReachable())
+        if (RulesApply && config.UsePopUp && !Reachable())
         {
+            _pendingStart = onStart;
             ShowPopup();
             return;
         }
         onStart?.Invoke();
+    }
+
+    private bool Reachable()
+    {
+        bool up = Orbisk.IsInternetReachable();
+        _seenOnline |= up;
+        return up;
+    }
+
+    /// <summary>The start pop-up's "Try again": looks at the network now, not at the next tick; back online,
+    /// the pop-up goes and the level the player asked for starts.</summary>
+    public void TryAgain()
+    {
+        if (!IsPopupOpen || _isInGamePopupOpen) return;
+        NetworkState.IsUpNow();
+        if (!Reachable()) return;
+        var start = _pendingStart;
+        _pendingStart = null;
+        HidePopup();
+        start?.Invoke();
     }
 
     public void ShowPopup()
@@ -180,8 +208,10 @@ public class FlightModeController : Component, IInterstitialStandIn
         // one pop-up at a time: the in-game one, which has no close button, stays as it is
         if (_isInGamePopupOpen) return;
         _inGameNotice?.SetActive(false);
+        if (_popUpText != null) _popUpText.Value = OfflineScreens.MessageFor(config?.PopUpText);
         _popUpText?.GameObject.SetActive(true);
         _popupCloseButton?.SetActive(true);
+        _retryButton?.SetActive(true);
         _PopUpBlocker?.SetActive(true);
     }
 
@@ -214,7 +244,7 @@ public class FlightModeController : Component, IInterstitialStandIn
         while (true)
         {
             bool was = _isCurrentlyOnline;
-            _isCurrentlyOnline = Orbisk.IsInternetReachable();
+            _isCurrentlyOnline = Reachable();
             if (was)
             {
                 yield return new WaitForSecondsRealtime(OnlineCheckSeconds);
@@ -238,8 +268,11 @@ public class FlightModeController : Component, IInterstitialStandIn
         _isInGamePopupOpen = true;
         _popUpText?.GameObject.SetActive(false);
         _inGameNotice?.SetActive(true);
+        if (_inGameText != null)
+            _inGameText.Value = Localization.Translate(_seenOnline ? OfflineScreens.InGameKey : OfflineScreens.NeverOnlineKey);
         _PopUpBlocker?.SetActive(true);
         _popupCloseButton?.SetActive(false);
+        _retryButton?.SetActive(false);
         if (playCallback) _onInGameDisconnection?.Invoke();
     }
 
@@ -249,6 +282,7 @@ public class FlightModeController : Component, IInterstitialStandIn
         _isInGamePopupOpen = false;
         _PopUpBlocker?.SetActive(false);
         _popupCloseButton?.SetActive(true);
+        _retryButton?.SetActive(true);
         _inGameNotice?.SetActive(false);
         _popUpText?.GameObject.SetActive(true);
         if (playCallback) _onInGameReconnection?.Invoke();

@@ -149,7 +149,8 @@ public sealed class KitScreensView : Component
         _full.GameObject.SetActive(open);
         // this canvas is above every game screen: under a game's pop-up the strips and tiles stand aside
         bool clear = !open && !ModalPopup.AnyUp;
-        _banner.GameObject.SetActive(_screens?.BannerVisible == true && clear);
+        // an ad strip with no network to fill it is an empty box: it waits for the connection
+        _banner.GameObject.SetActive(_screens?.BannerVisible == true && clear && Orbisk.IsInternetReachable());
         _privacyBanner.GameObject.SetActive(_screens?.PrivacyBannerVisible == true && clear);
         if (!open || ad == null)
         {

@@ -44,10 +44,13 @@ public static class OfflineScreens
     public const string InGameKey = "OFFLINE_INGAME_ID";
     public const string WaitKey = "OFFLINE_WAIT_ID";
     public const string CloseKey = "OFFLINE_CLOSE_ID";
+    public const string RetryKey = "OFFLINE_RETRY_ID";
+    /// <summary>The in-game line when the game has not been online since it started: nothing was lost.</summary>
+    public const string NeverOnlineKey = "OFFLINE_NEVER_ID";
     public const string AdBadgeKey = "AD_BADGE_ID";
     public const string AdCloseKey = "AD_CLOSE_ID";
     /// <summary>Names of the buttons, as the bot looks for them.</summary>
-    public const string PopupCloseButtonName = "OfflineCloseButton", AdCloseButtonName = "AdCloseButton";
+    public const string PopupCloseButtonName = "OfflineCloseButton", RetryButtonName = "OfflineRetryButton", AdCloseButtonName = "AdCloseButton";
 
     public static ref OfflineScreensData Data => ref DataSlot.Ref;
     private static readonly GameLocal<OfflineScreensData> DataSlot = new(() => new());
@@ -88,8 +91,8 @@ public static class OfflineScreens
         var warning = UiBuild.Panel("Warning", badge.Transform, d.CrossColor, 36).At(new Vector2(0.5f, 0.5f), new Vector2(50, 46), new Vector2(72, 72));
         UiBuild.Label("Mark", warning.Transform, "!", 56, d.TextColor, TextAnchor.MiddleCenter, 3).Filling();
 
-        UiBuild.Label("Title", panel.Transform, Localization.Translate(TitleKey), 84, d.TextColor, TextAnchor.MiddleCenter, 5)
-            .At(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(820, 110));
+        Keyed(UiBuild.Label("Title", panel.Transform, Localization.Translate(TitleKey), 84, d.TextColor, TextAnchor.MiddleCenter, 5)
+            .At(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(820, 110)), TitleKey);
         var message = UiBuild.Label("Message", panel.Transform, MessageFor(null), 50, d.TextColor)
             .At(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(780, 330));
         message.AutoSize = true;
@@ -105,17 +108,41 @@ public static class OfflineScreens
         // turning about its centre
         ring.Pivot = new Vector2(0.5f, 0.5f);
         ring.GameObject.AddComponent<LoadingRotation>();
-        UiBuild.Label("Waiting", notice.Transform, Localization.Translate(WaitKey), 42, d.AccentColor)
-            .At(new Vector2(0.5f, 0f), new Vector2(0, -10), new Vector2(780, 80));
+        Keyed(UiBuild.Label("Waiting", notice.Transform, Localization.Translate(WaitKey), 42, d.AccentColor)
+            .At(new Vector2(0.5f, 0f), new Vector2(0, -10), new Vector2(780, 80)), WaitKey);
         notice.GameObject.SetActive(false);
 
-        var close = UiBuild.Button(PopupCloseButtonName, panel.Transform, Localization.Translate(CloseKey), d.AccentColor, d.ButtonTextColor, c.HidePopup, 64)
-            .At(new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(520, 150));
+        // side by side: the way back first, then the way out
+        var retry = UiBuild.Button(RetryButtonName, panel.Transform, Localization.Translate(RetryKey), d.AccentColor, d.ButtonTextColor, c.TryAgain, 52)
+            .At(new Vector2(0.5f, 0f), new Vector2(-200, 130), new Vector2(380, 150));
+        Shrinks(retry, RetryKey);
+        var close = UiBuild.Button(PopupCloseButtonName, panel.Transform, Localization.Translate(CloseKey), d.TextColor, d.ButtonTextColor, c.HidePopup, 52)
+            .At(new Vector2(0.5f, 0f), new Vector2(200, 130), new Vector2(300, 150));
+        Shrinks(close, CloseKey);
 
         c._PopUpBlocker = blocker.GameObject;
         c._popUpText = message;
         c._popupCloseButton = close.GameObject;
+        c._retryButton = retry.GameObject;
         c._inGameNotice = notice.GameObject;
+        c._inGameText = line;
+    }
+
+    private static void Shrinks(Button b, string key)
+    {
+        var caption = b.GetComponentInChildren<Text>();
+        if (caption == null) return;
+        caption.RectTransform.Fill(14);
+        caption.AutoSize = true;
+        Keyed(caption, key);
+    }
+
+    // the pop-up is built with the services, before the player's language may be known: read at each showing
+    private static void Keyed(Text label, string key)
+    {
+        var t = label.GameObject.AddComponent<Translator>();
+        t.key = key;
+        t.AtEnable = true;
     }
 
     private static void BuildAdLayer(FlightModeController c, OfflineScreensData d)

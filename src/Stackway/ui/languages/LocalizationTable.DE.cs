@@ -12,6 +12,8 @@ public static partial class LocalizationTable
         ("OFFLINE_INGAME_ID", "Verbindung verloren. Das Spiel wartet hier, bis du wieder online bist."),
         ("OFFLINE_WAIT_ID", "Warte auf die Verbindung..."),
         ("OFFLINE_CLOSE_ID", "OK"),
+        ("OFFLINE_RETRY_ID", "Erneut versuchen"),
+        ("OFFLINE_NEVER_ID", "Keine Internetverbindung. Das Spiel wartet hier, bis du online bist."),
         ("AD_BADGE_ID", "Werbung"),
         ("AD_CLOSE_ID", "Schließen"),
         ("AD_TOWER_ID", "Stapel sie hoch!"),

@@ -12,6 +12,8 @@ public static partial class LocalizationTable
         ("OFFLINE_INGAME_ID", "Conexión perdida. El juego te espera aquí hasta que vuelvas a estar en línea."),
         ("OFFLINE_WAIT_ID", "Esperando la conexión..."),
         ("OFFLINE_CLOSE_ID", "OK"),
+        ("OFFLINE_RETRY_ID", "Reintentar"),
+        ("OFFLINE_NEVER_ID", "Sin conexión a internet. El juego espera aquí hasta que estés en línea."),
         ("AD_BADGE_ID", "Anuncio"),
         ("AD_CLOSE_ID", "Cerrar"),
         ("AD_TOWER_ID", "¡Apílalos bien alto!"),

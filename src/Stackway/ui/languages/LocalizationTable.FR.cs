@@ -12,6 +12,8 @@ public static partial class LocalizationTable
         ("OFFLINE_INGAME_ID", "Connexion perdue. Le jeu t'attend ici jusqu'à ton retour en ligne."),
         ("OFFLINE_WAIT_ID", "En attente de la connexion..."),
         ("OFFLINE_CLOSE_ID", "OK"),
+        ("OFFLINE_RETRY_ID", "Réessayer"),
+        ("OFFLINE_NEVER_ID", "Pas de connexion internet. Le jeu attend ici que tu sois en ligne."),
         ("AD_BADGE_ID", "Pub"),
         ("AD_CLOSE_ID", "Fermer"),
         ("AD_TOWER_ID", "Empile-les bien haut !"),

@@ -12,6 +12,8 @@ public static partial class LocalizationTable
         ("OFFLINE_INGAME_ID", "Connessione persa. Il gioco ti aspetta qui finché non torni online."),
         ("OFFLINE_WAIT_ID", "In attesa della connessione..."),
         ("OFFLINE_CLOSE_ID", "OK"),
+        ("OFFLINE_RETRY_ID", "Riprova"),
+        ("OFFLINE_NEVER_ID", "Nessuna connessione a internet. Il gioco aspetta qui finché non sei online."),
         ("AD_BADGE_ID", "Pubblicità"),
         ("AD_CLOSE_ID", "Chiudi"),
         ("AD_TOWER_ID", "Impilali in alto!"),

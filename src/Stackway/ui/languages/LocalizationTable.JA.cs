@@ -12,6 +12,8 @@ public static partial class LocalizationTable
         ("OFFLINE_INGAME_ID", "接続が切れました。オンラインに戻るまでゲームはここで待っています。"),
         ("OFFLINE_WAIT_ID", "接続を待っています..."),
         ("OFFLINE_CLOSE_ID", "OK"),
+        ("OFFLINE_RETRY_ID", "再試行"),
+        ("OFFLINE_NEVER_ID", "インターネットに接続されていません。オンラインになるまでゲームはここで待ちます。"),
         ("AD_BADGE_ID", "広告"),
         ("AD_CLOSE_ID", "閉じる"),
         ("AD_TOWER_ID", "高く積み上げよう！"),

@@ -12,6 +12,8 @@ public static partial class LocalizationTable
         ("OFFLINE_INGAME_ID", "Conexão perdida. O jogo espera aqui até você voltar a ficar online."),
         ("OFFLINE_WAIT_ID", "Aguardando a conexão..."),
         ("OFFLINE_CLOSE_ID", "OK"),
+        ("OFFLINE_RETRY_ID", "Tentar de novo"),
+        ("OFFLINE_NEVER_ID", "Sem conexão com a internet. O jogo espera aqui até você ficar online."),
         ("AD_BADGE_ID", "Anúncio"),
         ("AD_CLOSE_ID", "Fechar"),
         ("AD_TOWER_ID", "Empilhe bem alto!"),

@@ -12,6 +12,8 @@ public static partial class LocalizationTable
         ("OFFLINE_INGAME_ID", "Связь потеряна. Игра подождет здесь, пока ты снова не будешь в сети."),
         ("OFFLINE_WAIT_ID", "Ждем соединения..."),
         ("OFFLINE_CLOSE_ID", "ОК"),
+        ("OFFLINE_RETRY_ID", "Повторить"),
+        ("OFFLINE_NEVER_ID", "Нет подключения к интернету. Игра подождёт здесь, пока ты не выйдешь в сеть."),
         ("AD_BADGE_ID", "Реклама"),
         ("AD_CLOSE_ID", "Закрыть"),
         ("AD_TOWER_ID", "Строй башню выше!"),

@@ -12,6 +12,8 @@ public static partial class LocalizationTable
         ("OFFLINE_INGAME_ID", "连接已断开。恢复联网前，游戏会在这里等你。"),
         ("OFFLINE_WAIT_ID", "正在等待连接..."),
         ("OFFLINE_CLOSE_ID", "确定"),
+        ("OFFLINE_RETRY_ID", "重试"),
+        ("OFFLINE_NEVER_ID", "没有网络连接。游戏会在这里等你联网。"),
         ("AD_BADGE_ID", "广告"),
         ("AD_CLOSE_ID", "关闭"),
         ("AD_TOWER_ID", "叠得高高的！"),

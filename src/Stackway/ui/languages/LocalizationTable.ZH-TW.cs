@@ -12,6 +12,8 @@ public static partial class LocalizationTable
         ("OFFLINE_INGAME_ID", "連線已中斷。恢復連線前，遊戲會在這裡等你。"),
         ("OFFLINE_WAIT_ID", "正在等待連線..."),
         ("OFFLINE_CLOSE_ID", "確定"),
+        ("OFFLINE_RETRY_ID", "重試"),
+        ("OFFLINE_NEVER_ID", "沒有網路連線。遊戲會在這裡等你連上網路。"),
         ("AD_BADGE_ID", "廣告"),
         ("AD_CLOSE_ID", "關閉"),
         ("AD_TOWER_ID", "疊得高高的！"),

@@ -23,6 +23,8 @@ public static partial class LocalizationTable
         ("OFFLINE_INGAME_ID", "Connection lost. The game waits here until you are back online."),
         ("OFFLINE_WAIT_ID", "Waiting for the connection..."),
         ("OFFLINE_CLOSE_ID", "OK"),
+        ("OFFLINE_RETRY_ID", "Try again"),
+        ("OFFLINE_NEVER_ID", "No internet connection. The game waits here until you are online."),
         ("AD_BADGE_ID", "Ad"),
         ("AD_CLOSE_ID", "Close"),
         ("AD_TOWER_ID", "Stack them high!"),

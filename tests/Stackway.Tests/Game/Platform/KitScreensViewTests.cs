@@ -86,6 +86,19 @@ public class KitScreensViewTests : IDisposable
     }
 
     [Fact]
+    public void The_banner_waits_for_the_connection()
+    {
+        bool online = false;
+        _kit.Network = () => online;
+        _kit.ShowBanner();
+        _ui.Host.Frame();
+        Assert.False(Find("Banner").ActiveInHierarchy);
+        online = true;
+        _ui.Host.Frame();
+        Assert.True(Find("Banner").ActiveInHierarchy);
+    }
+
+    [Fact]
     public void An_interstitial_plays_the_tower_clip_counts_down_then_offers_a_sharp_close_that_ends_it_once()
     {
         int done = 0;

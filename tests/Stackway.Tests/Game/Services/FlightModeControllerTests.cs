@@ -146,6 +146,43 @@ public class FlightModeControllerTests : IDisposable
     }
 
     [Fact]
+    public void TryAgainStartsTheAskedLevelOnceTheNetworkAnswersAndOtherwiseLeavesThePopUpUp()
+    {
+        var c = Boot(Rules(inGame: false));
+        _online = false;
+        int started = 0;
+        c.TryStartGame(() => started++);
+        Assert.True(c._retryButton.ActiveInHierarchy);
+
+        Click(c._retryButton);
+        Assert.True(c.IsPopupOpen);
+        Assert.Equal(0, started);
+
+        // no waiting for a check's turn: the tap itself finds the connection
+        _online = true;
+        Click(c._retryButton);
+        Assert.False(c.IsPopupOpen);
+        Assert.Equal(1, started);
+        Click(c._retryButton);
+        Assert.Equal(1, started);
+        Assert.Equal(new[] { "offline_mode_popup" }, EventNames());
+    }
+
+    [Theory]
+    [InlineData(false, "No internet connection. The game waits here until you are online.")]
+    [InlineData(true, "Connection lost. The game waits here until you are back online.")]
+    public void TheInGameLineSaysTheConnectionWasLostOnlyWhenThereWasOne(bool onlineFirst, string line)
+    {
+        _online = onlineFirst;
+        var (c, _) = Playing();
+        if (onlineFirst) Wait(1);
+        _online = false;
+        SecondsUntil(() => c.IsInGamePopupOpen);
+        Assert.Equal(line, c._inGameText.Value);
+        Assert.False(c._retryButton.ActiveSelf);
+    }
+
+    [Fact]
     public void TheConfiguredTextIsShownAsGivenAndTheDefaultOneTranslated()
     {
         var custom = Rules();
