@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Stackway.Core;
 
 /// <summary>The phase the views follow. Stored as int; the order is part of the contract.</summary>

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Stackway.Core;
 
 /// <summary>An effect that can be started where it stands (dust, hits, confetti, trails).</summary>

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Engine.Physics;
 using Stackway.Engine.Scenes;
 
