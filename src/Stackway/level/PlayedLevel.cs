@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Character;
 using Stackway.Core;
 

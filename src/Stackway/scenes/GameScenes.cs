@@ -1,3 +1,5 @@
+#nullable enable
+
 using Stackway.Core;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
