@@ -11,6 +11,7 @@ public static class Program
     /// <c>-- render-ratio [options]</c> for the game's window frame against plain Raylib drawing the same picture;
     /// <c>-- wall-drop [options]</c> for the frames after a wall knocks most of a tall tower off (<c>--against</c> another build beside it).
     /// <c>-- level-memory [options]</c> for what the renderer and the heap hold over a hundred levels.
+    /// <c>-- sound-mix [options]</c> for the loudness and true peak of the menu and a played level, through the mixer.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -19,6 +20,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "render-ratio") return RenderRatio.Run(args[1..]);
         if (args.Length > 0 && args[0] == "wall-drop") return WallDrop.Run(args[1..]);
         if (args.Length > 0 && args[0] == "level-memory") return LevelMemory.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "sound-mix") return SoundMix.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,20 +1,26 @@
 namespace Stackway.Engine.Audio;
 
-/// <summary>A short sound made in memory: mono samples in [-1, 1].</summary>
+/// <summary>A short sound made in memory: samples in [-1, 1], mono or interleaved stereo.</summary>
 public sealed class AudioClip
 {
     public string Name { get; }
     public int SampleRate { get; }
+    /// <summary>1, or 2 for left and right interleaved.</summary>
+    public int Channels { get; } = 1;
     /// <summary>The samples the mixer reads.</summary>
     public float[] Data { get; }
     private short[]? _samples;
 
-    public AudioClip(string name, float[] data, int sampleRate)
+    public AudioClip(string name, float[] data, int sampleRate, int channels = 1)
     {
         Name = name;
         Data = data;
         SampleRate = sampleRate;
+        Channels = channels == 2 ? 2 : 1;
     }
+
+    /// <summary>Samples per channel.</summary>
+    public int Frames => Data.Length / Channels;
 
     public AudioClip(string name, short[] samples, int sampleRate)
     {
@@ -28,7 +34,7 @@ public sealed class AudioClip
     /// <summary>16-bit samples, for writing the clip out as a wave.</summary>
     public short[] Samples => _samples ??= ToShorts(Data);
 
-    public double Duration => SampleRate > 0 ? Data.Length / (double)SampleRate : 0;
+    public double Duration => SampleRate > 0 ? Frames / (double)SampleRate : 0;
 
     private static short[] ToShorts(float[] data)
     {
@@ -40,8 +46,11 @@ public sealed class AudioClip
     public override string ToString() => Name;
 }
 
-/// <summary>Effects and music are mixed apart so that the music can be lowered under a fanfare.</summary>
-public enum AudioBus { Effects, Music }
+/// <summary>
+/// Effects and music are mixed apart so that the music can be lowered under a fanfare; the interface's
+/// own sounds (a panel, the pause) are effects that a hold does not stop.
+/// </summary>
+public enum AudioBus { Effects, Music, Interface }
 
 /// <summary>
 /// Plays clips. Each play is a voice with an id (0 when nothing was started) whose volume can change while
@@ -50,36 +59,44 @@ public enum AudioBus { Effects, Music }
 public interface IAudioBackend : IDisposable
 {
     bool DeviceReady { get; }
-    int Play(AudioClip clip, float volume = 1f, float pitch = 1f, AudioBus bus = AudioBus.Effects, bool loop = false);
+    /// <param name="pan">−1 left, 0 centre, 1 right.</param>
+    int Play(AudioClip clip, float volume = 1f, float pitch = 1f, AudioBus bus = AudioBus.Effects, bool loop = false, float pan = 0f);
     void SetVolume(int voice, float volume);
     void Stop(int voice);
     /// <summary>Lowers the music for <paramref name="seconds"/>, then brings it back.</summary>
     void DuckMusic(float seconds);
+    /// <summary>Everything falls silent and stands still (a pause, the window in the background) until released.</summary>
+    void Hold(bool held);
+    /// <summary>A bus's own level, 0 to 1 (the player's volume settings).</summary>
+    void SetBusVolume(AudioBus bus, float volume);
 }
 
 /// <summary>No device: remembers what it was asked to play so tests can check it.</summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
-    public readonly record struct Request(string Name, float Volume, float Pitch, AudioBus Bus, bool Loop);
+    public readonly record struct Request(string Name, float Volume, float Pitch, AudioBus Bus, bool Loop, float Pan);
 
     public readonly List<string> Played = new();
     public readonly List<Request> Requests = new();
     public int Ducks { get; private set; }
+    public bool Held { get; private set; }
     private int _next;
 
     public bool DeviceReady => false;
 
-    public int Play(AudioClip clip, float volume = 1f, float pitch = 1f, AudioBus bus = AudioBus.Effects, bool loop = false)
+    public int Play(AudioClip clip, float volume = 1f, float pitch = 1f, AudioBus bus = AudioBus.Effects, bool loop = false, float pan = 0f)
     {
         if (clip == null) return 0;
         Played.Add(clip.Name);
-        Requests.Add(new Request(clip.Name, volume, pitch, bus, loop));
+        Requests.Add(new Request(clip.Name, volume, pitch, bus, loop, pan));
         return ++_next;
     }
 
     public void SetVolume(int voice, float volume) { }
     public void Stop(int voice) { }
     public void DuckMusic(float seconds) => Ducks++;
+    public void Hold(bool held) => Held = held;
+    public void SetBusVolume(AudioBus bus, float volume) { }
     public void Dispose() { }
 }
 

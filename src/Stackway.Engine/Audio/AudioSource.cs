@@ -23,6 +23,8 @@ public sealed class AudioSource
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
+    /// <summary>Where its sounds are heard: −1 left, 0 centre, 1 right.</summary>
+    public float Pan { get; set; }
 
     public bool Mute
     {
@@ -48,13 +50,31 @@ public sealed class AudioSource
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever this source plays.</summary>
-    public int PlayOneShot(AudioClip? clip, float volumeScale = 1f, float pitch = 1f) => Start(clip, Volume * volumeScale, pitch, false);
+    public int PlayOneShot(AudioClip? clip, float volumeScale = 1f, float pitch = 1f) => Start(clip, Volume * volumeScale, pitch, false, Pan);
+
+    /// <summary>Plays <paramref name="clip"/> once, placed at <paramref name="pan"/> instead of the source's own.</summary>
+    public int PlayOneShotAt(AudioClip? clip, float pan, float volumeScale = 1f, float pitch = 1f) => Start(clip, Volume * volumeScale, pitch, false, pan);
 
     /// <summary>Plays <see cref="Clip"/>, stopping what this source played before.</summary>
     public int Play()
     {
         Stop();
-        return Start(Clip, Volume, 1f, Loop);
+        return Start(Clip, Volume, 1f, Loop, Pan);
+    }
+
+    /// <summary>Sets <see cref="Volume"/> and brings what this source still plays to it (a muted source stays silent).</summary>
+    public void SetPlayingVolume(float volume)
+    {
+        Volume = volume;
+        Prune();
+        var backend = AudioOutput.Backend;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var l = _live[i];
+            l.Volume = volume;
+            _live[i] = l;
+            if (!_mute) backend.SetVolume(l.Voice, volume);
+        }
     }
 
     public void Stop()
@@ -64,10 +84,10 @@ public sealed class AudioSource
         _live.Clear();
     }
 
-    private int Start(AudioClip? clip, float volume, float pitch, bool loop)
+    private int Start(AudioClip? clip, float volume, float pitch, bool loop, float pan)
     {
         if (clip == null || !(pitch > 0)) return 0;
-        int voice = AudioOutput.Backend.Play(clip, _mute ? 0 : volume, pitch, Bus, loop);
+        int voice = AudioOutput.Backend.Play(clip, _mute ? 0 : volume, pitch, Bus, loop, pan);
         if (voice == 0) return 0;
         Prune();
         // a source follows what it still plays; the oldest one-shots are forgotten first

@@ -31,9 +31,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
             DeviceReady = Rl.IsAudioDeviceReady();
             if (DeviceReady)
             {
-                // ~23 ms a buffer: short enough that a tap's sound follows the tap
-                Rl.SetAudioStreamBufferSizeDefault(1024);
-                _stream = Rl.LoadAudioStream(Mixer.Rate, 32, 1);
+                // ~46 ms a buffer, two of them queued: a late call from the device (a collection holds every
+                // thread that enters managed code) is covered, and a tap's sound still follows the tap
+                Rl.SetAudioStreamBufferSizeDefault(BufferFrames);
+                _stream = Rl.LoadAudioStream(Mixer.Rate, 32, 2);
                 if (Rl.IsAudioStreamValid(_stream))
                 {
                     s_mixer = _mixer;
@@ -50,10 +51,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static unsafe void Fill(void* buffer, uint frames)
     {
-        var span = new Span<float>(buffer, (int)frames);
+        var span = new Span<float>(buffer, 2 * (int)frames);
         try
         {
-            if (s_mixer != null) s_mixer.Render(span);
+            if (s_mixer != null) s_mixer.RenderStereo(span);
             else span.Clear();
         }
         catch
@@ -63,8 +64,13 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    public int Play(AudioClip clip, float volume = 1f, float pitch = 1f, AudioBus bus = AudioBus.Effects, bool loop = false)
-        => _streaming && !_disposed ? _mixer.Play(clip, volume, pitch, bus, loop) : 0;
+    public const int BufferFrames = 2048;
+
+    public int Play(AudioClip clip, float volume = 1f, float pitch = 1f, AudioBus bus = AudioBus.Effects, bool loop = false, float pan = 0f)
+        => _streaming && !_disposed ? _mixer.Play(clip, volume, pitch, bus, loop, pan) : 0;
+
+    public void Hold(bool held) => _mixer.Hold(held);
+    public void SetBusVolume(AudioBus bus, float volume) => _mixer.SetBusVolume(bus, volume);
 
     public void SetVolume(int voice, float volume) { if (_streaming) _mixer.SetVolume(voice, volume); }
     public void Stop(int voice) { if (_streaming) _mixer.Stop(voice); }
@@ -79,6 +85,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             if (_streaming)
             {
+                // a fade, not a cut mid-waveform: the device plays its 50 ms (and what it had queued) first
+                _mixer.FadeOut();
+                Thread.Sleep(60 + 2 * 1000 * BufferFrames / Mixer.Rate);
                 Rl.StopAudioStream(_stream);
                 Rl.UnloadAudioStream(_stream);
                 _streaming = false;

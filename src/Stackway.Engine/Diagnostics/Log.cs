@@ -83,25 +83,14 @@ public static class Log
     }
 
     /// <summary>
-    /// "$XDG_STATE_HOME/stackway/stackway.log", else "~/.local/state/stackway/stackway.log"; on other
-    /// systems the local application data folder.
+    /// "$XDG_STATE_HOME/stackway/stackway.log", else "~/.local/state/stackway/stackway.log"; on Windows
+    /// "%LOCALAPPDATA%\Stackway\stackway.log", on macOS "~/Library/Logs/Stackway/stackway.log".
     /// </summary>
-    public static string DefaultFilePath() => DefaultFilePath(Environment.GetEnvironmentVariable);
+    public static string DefaultFilePath() =>
+        DefaultFilePath(UserFolders.Current, Environment.GetEnvironmentVariable, Environment.GetFolderPath);
 
-    internal static string DefaultFilePath(Func<string, string?> env)
-    {
-        const string app = "stackway";
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            // as with the data folder, a relative XDG path is invalid and ignored
-            string? xdg = env("XDG_STATE_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, app, FileName);
-            string? home = env("HOME");
-            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return Path.Combine(home, ".local", "state", app, FileName);
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), app, FileName);
-    }
+    internal static string DefaultFilePath(HostOs os, Func<string, string?> env, Func<Environment.SpecialFolder, string> special) =>
+        UserFolders.LogFile(os, env, special, FileName);
 
     /// <summary>
     /// Starts appending every entry to <paramref name="path"/>, after turning over a file already past

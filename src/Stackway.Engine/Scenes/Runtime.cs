@@ -507,9 +507,14 @@ public static class Runtime
         }
     }
 
+    /// <summary>The window gained (true) or lost focus; for what outlives the scenes, like the sound.</summary>
+    public static event Action<bool>? FocusChanged { add => FocusChangedSlot.Value += value; remove => FocusChangedSlot.Value -= value; }
+    private static readonly GameLocal<Action<bool>?> FocusChangedSlot = new();
+
     /// <summary>Tells every component that the window gained or lost focus.</summary>
     public static void NotifyFocus(bool focused)
     {
+        FocusChangedSlot.Value?.Invoke(focused);
         foreach (var c in EventList.ToArray())
             if ((c.Kind & ComponentKind.Focus) != 0 && c.IsActiveAndEnabled) Invoke(c, x => x.OnApplicationFocus(focused));
     }

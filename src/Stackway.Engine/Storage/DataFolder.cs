@@ -8,8 +8,6 @@ namespace Stackway.Engine.Storage;
 /// </summary>
 public static class DataFolder
 {
-    public const string AppFolderName = "stackway";
-
     // a fresh game instance starts in the default instance's folder, so nothing falls through to the player's own
     private static ref string? _current => ref CurrentSlot.Ref;
     private static readonly GameLocal<string?> CurrentSlot = new(g => g == GameInstance.Default ? null : CurrentSlot!.In(GameInstance.Default));
@@ -45,22 +43,9 @@ public static class DataFolder
     }
 
     /// <summary>The override if given, else the user's data folder for this OS.</summary>
-    public static string Resolve(string? overrideDir) => Resolve(overrideDir, Environment.GetEnvironmentVariable);
+    public static string Resolve(string? overrideDir) =>
+        Resolve(overrideDir, UserFolders.Current, Environment.GetEnvironmentVariable, Environment.GetFolderPath);
 
-    internal static string Resolve(string? overrideDir, Func<string, string?> env)
-    {
-        if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
-
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            // XDG says a relative XDG_DATA_HOME is invalid and must be ignored
-            string? xdg = env("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
-            string? home = env("HOME");
-            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return Path.Combine(home, ".local", "share", AppFolderName);
-        }
-
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
-    }
+    internal static string Resolve(string? overrideDir, HostOs os, Func<string, string?> env, Func<Environment.SpecialFolder, string> special) =>
+        !string.IsNullOrWhiteSpace(overrideDir) ? Path.GetFullPath(overrideDir) : UserFolders.DataFolder(os, env, special);
 }

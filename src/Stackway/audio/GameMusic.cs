@@ -5,64 +5,142 @@ using static Stackway.Engine.Audio.Synth;
 
 namespace Stackway.Audio;
 
+/// <summary>Where the music plays: each place has its own theme.</summary>
+public enum MusicTheme { Menu, Run, Hotel }
+
 /// <summary>
-/// The music loop under the menu and the run: eight bars in C (I–V–vi–IV) at 110 beats a minute, a
-/// plucked arpeggio over a soft pad and bass, with a light beat. Notes that ring past the end are folded
-/// back onto the start, so the loop has no seam.
+/// The themes, made in code: sections of eight bars, each with its own chords and arpeggio, a soft pad
+/// spread wide, bass and beat in the middle, bright hats and bells on the sides. The run's theme has a
+/// fever layer of the same length that plays in step with it. Notes that ring past the end are folded
+/// back onto the start, so a theme loops without a seam. Output is interleaved stereo.
 /// </summary>
 public static class GameMusic
 {
-    public const float Bpm = 110;
-    public const int Bars = 8;
+    private readonly record struct Style(float Bpm, int Key, int[][][] Sections, int Energy);
 
-    // chord roots and tones, semitones from A4; two bars each
-    private static readonly int[][] Chords =
+    // chord progressions, semitones from A4 (C E G = -9 -5 -2)
+    private static readonly int[][] PopA = { new[] { -9, -5, -2 }, new[] { -14, -10, -7 }, new[] { -12, -9, -5 }, new[] { -16, -12, -9 } };
+    private static readonly int[][] PopB = { new[] { -16, -12, -9 }, new[] { -9, -5, -2 }, new[] { -14, -10, -7 }, new[] { -12, -9, -5 } };
+    private static readonly int[][] Lift = { new[] { -12, -9, -5 }, new[] { -16, -12, -9 }, new[] { -9, -5, -2 }, new[] { -14, -10, -7 } };
+    private static readonly int[][] Turn = { new[] { -7, -4, 0 }, new[] { -14, -10, -7 }, new[] { -16, -12, -9 }, new[] { -14, -10, -7 } };
+
+    private static Style StyleOf(MusicTheme theme) => theme switch
     {
-        new[] { -9, -5, -2 },  // C E G
-        new[] { -14, -10, -7 }, // G B D
-        new[] { -12, -9, -5 }, // A C E
-        new[] { -16, -12, -9 }, // F A C
+        MusicTheme.Run => new Style(120, 0, new[] { PopA, PopB, Lift, PopA, Turn, PopB }, 2),
+        MusicTheme.Hotel => new Style(100, 5, new[] { Lift, PopA, Turn, PopB }, 1),
+        _ => new Style(104, -3, new[] { PopA, Lift, PopB, Turn }, 0),
     };
 
-    public static float LoopSeconds => Bars * 4 * 60f / Bpm;
+    public const int BarsPerSection = 8;
 
-    public static float[] Render(int rate)
+    public static float Seconds(MusicTheme theme)
     {
-        float beat = 60f / Bpm;
-        int n = (int)(LoopSeconds * rate);
-        // room for the last notes' tails, folded back at the end
-        var b = new float[n + (int)(1.5f * rate)];
-        for (int bar = 0; bar < Bars; bar++)
+        var s = StyleOf(theme);
+        return s.Sections.Length * BarsPerSection * 4 * 60f / s.Bpm;
+    }
+
+    /// <summary>The theme; with <paramref name="feverLayer"/> the layer that lifts it while fever lasts instead.</summary>
+    public static float[] Render(MusicTheme theme, int rate, bool feverLayer = false)
+    {
+        var style = StyleOf(theme);
+        float beat = 60f / style.Bpm;
+        int n = (int)(Seconds(theme) * rate);
+        var l = new float[n + 2 * rate];
+        var r = new float[n + 2 * rate];
+        int bar = 0;
+        for (int sec = 0; sec < style.Sections.Length; sec++)
         {
-            var chord = Chords[bar / 2 % Chords.Length];
-            float t0 = bar * 4 * beat;
-            // pad: the chord held softly over the bar
-            foreach (var c in chord)
+            var chords = style.Sections[sec];
+            for (int b = 0; b < BarsPerSection; b++, bar++)
             {
-                Tone(b, rate, t0, 4 * beat, Note(c), Note(c), 0.05f, Wave.Sine, 0.4f, 3f);
-                Tone(b, rate, t0, 4 * beat, Note(c) * 1.004f, Note(c) * 1.004f, 0.04f, Wave.Triangle, 0.5f, 3f);
-            }
-            // bass on beats one and three
-            for (int k = 0; k < 2; k++)
-                Tone(b, rate, t0 + 2 * k * beat, 1.6f * beat, Note(chord[0] - 12), Note(chord[0] - 12), 0.2f, Wave.Triangle, 0.01f, 0.5f);
-            // arpeggio in eighths: up the chord and an octave, then back
-            int[] order = { 0, 1, 2, 3, 2, 1, 0, 1 };
-            for (int k = 0; k < 8; k++)
-            {
-                int i = order[k];
-                int note = i < 3 ? chord[i] + 12 : chord[0] + 24;
-                Pluck(b, rate, t0 + k * beat / 2, 0.45f, Note(note), 0.11f, 0.12f);
-            }
-            // beat: a soft kick on one and three, a hat on every off-beat
-            for (int k = 0; k < 4; k++)
-            {
-                if (k % 2 == 0) Tone(b, rate, t0 + k * beat, 0.18f, 110, 45, 0.22f, Wave.Sine, 0.002f, 0.06f);
-                Noise(b, rate, t0 + (k + 0.5f) * beat, 0.05f, 0.05f, 6000, 6000, 200 + bar * 4 + k, 0.001f, 0.015f, highPass: true);
+                var chord = chords[b / 2 % chords.Length].Select(c => c + style.Key).ToArray();
+                float t0 = bar * 4 * beat;
+                if (feverLayer) Layer(l, r, rate, t0, beat, chord, bar);
+                else Bar(l, r, rate, t0, beat, chord, sec, b, style.Energy);
             }
         }
-        var loop = new float[n];
-        Array.Copy(b, loop, n);
-        for (int i = n; i < b.Length; i++) loop[i - n] += b[i];
-        return Normalize(loop, 0.8f);
+        var stereo = new float[2 * n];
+        for (int i = 0; i < l.Length; i++)
+        {
+            int j = i % n;
+            stereo[2 * j] += l[i];
+            stereo[2 * j + 1] += r[i];
+        }
+        return Normalize(stereo, feverLayer ? 0.5f : 0.8f);
+    }
+
+    private static void Both(float[] l, float[] r, Action<float[], float> draw, float pan)
+    {
+        draw(l, MathF.Min(1, 1 - pan));
+        draw(r, MathF.Min(1, 1 + pan));
+    }
+
+    private static void Bar(float[] l, float[] r, int rate, float t0, float beat, int[] chord, int section, int barOf, int energy)
+    {
+        // pad: the chord held, one detuned voice on each side for width
+        foreach (var c in chord)
+        {
+            Tone(l, rate, t0, 4 * beat, Note(c), Note(c), 0.04f, Wave.Saw, 0.4f, 3f);
+            Tone(r, rate, t0, 4 * beat, Note(c) * 1.006f, Note(c) * 1.006f, 0.04f, Wave.Saw, 0.45f, 3f);
+        }
+        // bass: on one and three, a pickup on the last eighth in the livelier sections
+        float bass = Note(chord[0] - 12);
+        for (int k = 0; k < 2; k++)
+        {
+            Tone(l, rate, t0 + 2 * k * beat, 1.5f * beat, bass, bass, 0.17f, Wave.Triangle, 0.01f, 0.5f);
+            Tone(r, rate, t0 + 2 * k * beat, 1.5f * beat, bass, bass, 0.17f, Wave.Triangle, 0.01f, 0.5f);
+        }
+        // the arpeggio: each section walks the chord its own way, bouncing between the sides
+        int[][] patterns = { new[] { 0, 1, 2, 3, 2, 1, 0, 1 }, new[] { 0, 2, 1, 3, 0, 2, 1, 3 }, new[] { 3, 2, 1, 0, 1, 2, 3, 2 }, new[] { 0, 0, 2, 1, 3, 3, 2, 1 } };
+        var order = patterns[section % patterns.Length];
+        for (int k = 0; k < 8; k++)
+        {
+            int i = order[k];
+            int note = i < 3 ? chord[i] + 12 : chord[0] + 24;
+            if (barOf % 4 == 3 && k >= 6) note += 12;
+            float at = t0 + k * beat / 2;
+            Both(l, r, (buf, g) => Pluck(buf, rate, at, 0.45f, Note(note), 0.1f * g, 0.12f), k % 2 == 0 ? -0.4f : 0.4f);
+            // a bell an octave up doubles every other note: the sparkle on top
+            if (k % 2 == 0) Both(l, r, (buf, g) => Bell(buf, rate, at, 0.4f, Note(note + 12), 0.035f * g, 0.1f), k % 4 == 0 ? 0.6f : -0.6f);
+        }
+        // beat: kick on one and three, a clap on two and four once things get going, hats on the off-beats
+        for (int k = 0; k < 4; k++)
+        {
+            float at = t0 + k * beat;
+            if (k % 2 == 0) Both(l, r, (buf, g) => Tone(buf, rate, at, 0.18f, 110, 45, 0.22f * g, Wave.Sine, 0.002f, 0.06f), 0);
+            else if (energy + section > 0) Both(l, r, (buf, g) => Noise(buf, rate, at, 0.1f, 0.12f * g, 2500, 1500, 300 + k, 0.001f, 0.03f, highPass: true), 0.1f);
+            int seed = 200 + barOf * 4 + k;
+            Both(l, r, (buf, g) => Noise(buf, rate, at + 0.5f * beat, 0.06f, 0.09f * g, 7000, 7000, seed, 0.001f, 0.02f, highPass: true), 0.5f);
+            if (energy >= 1) Both(l, r, (buf, g) => Noise(buf, rate, at + 0.25f * beat, 0.03f, 0.04f * g, 9000, 9000, seed + 50, 0.001f, 0.01f, highPass: true), -0.5f);
+        }
+        // a short lead phrase in the second half of some sections
+        if (section % 2 == 1 && barOf >= 4)
+        {
+            int[] phrase = { 2, 1, 0, 1 };
+            for (int k = 0; k < 4; k++)
+            {
+                int note = chord[phrase[(k + barOf) % 4]] + 24;
+                float at = t0 + k * beat;
+                Both(l, r, (buf, g) => Tone(buf, rate, at, 0.8f * beat, Note(note), Note(note), 0.06f * g, Wave.Square, 0.01f, 0.3f, 0.005f, 5), 0.2f);
+            }
+        }
+    }
+
+    /// <summary>The fever layer: sixteenths high up, wide, and an open hat on every beat.</summary>
+    private static void Layer(float[] l, float[] r, int rate, float t0, float beat, int[] chord, int bar)
+    {
+        for (int k = 0; k < 16; k++)
+        {
+            int note = chord[k % 3] + 24 + (k % 8 >= 4 ? 12 : 0);
+            float at = t0 + k * beat / 4;
+            Both(l, r, (buf, g) => Pluck(buf, rate, at, 0.2f, Note(note), 0.12f * g, 0.05f), k % 2 == 0 ? -0.6f : 0.6f);
+        }
+        for (int k = 0; k < 4; k++)
+        {
+            float at = t0 + k * beat;
+            Both(l, r, (buf, g) => Noise(buf, rate, at, 0.2f, 0.1f * g, 8000, 8000, 400 + bar * 4 + k, 0.002f, 0.08f, highPass: true), 0);
+        }
+        foreach (var c in chord)
+            Both(l, r, (buf, g) => Tone(buf, rate, t0, 4 * beat, Note(c + 12), Note(c + 12), 0.03f * g, Wave.Saw, 0.1f, 3f, 0.004f, 5), c % 2 == 0 ? -0.3f : 0.3f);
     }
 }

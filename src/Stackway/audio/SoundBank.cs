@@ -11,6 +11,7 @@ public enum SoundId
 {
     Coin, CoinAlt, Gift, GiftAlt, StairStep, Chest, LongJumpLaunch, LongJumpLanding, Rollercoaster,
     Win, Lose, Bump, Click, GaugeFill, Unlock, Claim, Purchase,
+    Hop, FeverStart, FeverLoop, FeverEnd, Trim, Tumble, Wind, Tick, Cheer, Swish, Pause, Go,
 }
 
 /// <summary>
@@ -49,12 +50,18 @@ public sealed class SoundBank
 
     public IReadOnlyList<JumpingSoundData> JumpSets { get; }
     public IReadOnlyList<LandingSoundData> LandingSets { get; }
-    public AudioClip Music { get; }
+    /// <summary>The menu's theme.</summary>
+    public AudioClip Music => Themes[MusicTheme.Menu];
+    public IReadOnlyDictionary<MusicTheme, AudioClip> Themes { get; }
+    /// <summary>The layer over the run's theme while fever lasts, as long as it.</summary>
+    public AudioClip FeverLayer { get; }
+
+    public bool IsMusic(AudioClip clip) => clip == FeverLayer || Themes.Values.Contains(clip);
 
     public AudioClip[] this[SoundId id] => _clips[id];
     public IEnumerable<AudioClip> All => _clips.Values.SelectMany(c => c)
         .Concat(JumpSets.SelectMany(s => s.m_AudioClip)).Concat(LandingSets.SelectMany(s => s.m_AudioClip))
-        .Concat(_voices.SelectMany(v => v)).Append(Music);
+        .Concat(_voices.SelectMany(v => v)).Concat(Themes.Values).Append(FeverLayer);
 
     /// <summary>Peak level of each kind, so that they sit together in the mix.</summary>
     private const float JumpPeak = 0.5f, LandPeak = 0.6f, PickupPeak = 0.5f, FanfarePeak = 0.7f, VoicePeak = 0.5f, UiPeak = 0.35f;
@@ -64,7 +71,8 @@ public sealed class SoundBank
     private SoundBank()
     {
         // the music and the voices are the longest to make: they go on other cores meanwhile
-        var music = Task.Run(() => GameMusic.Render(MusicRate));
+        var themes = Enum.GetValues<MusicTheme>().Select(t => (t, Task.Run(() => GameMusic.Render(t, MusicRate)))).ToArray();
+        var layer = Task.Run(() => GameMusic.Render(MusicTheme.Run, MusicRate, feverLayer: true));
         var voices = Task.Run(() => VoicePitch.Select((p, k) => Variants($"voice{k}", v => Voice(p, v))).ToArray());
         JumpSets = Enum.GetValues<EJumpState>().Select(s => new JumpingSoundData { m_State = s, m_AudioClip = Variants($"jump_{s}", v => JumpClip((int)s, v)) }).ToArray();
         LandingSets = Enum.GetValues<ELandingState>().Select(s => new LandingSoundData { m_State = s, m_AudioClip = Variants($"land_{s}", v => LandClip((int)s, v)) }).ToArray();
@@ -85,8 +93,22 @@ public sealed class SoundBank
         _clips[SoundId.Unlock] = new[] { Clip("unlock", Unlock()) };
         _clips[SoundId.Claim] = new[] { Clip("claim", Claim()) };
         _clips[SoundId.Purchase] = new[] { Clip("purchase", Purchase()) };
+        _clips[SoundId.Hop] = Variants("hop", Hop);
+        _clips[SoundId.FeverStart] = new[] { Clip("fever_start", FeverStart()) };
+        _clips[SoundId.FeverLoop] = new[] { Clip("fever_loop", FeverLoop()) };
+        _clips[SoundId.FeverEnd] = new[] { Clip("fever_end", FeverEnd()) };
+        // one clip per size of loss, smallest first: see TrimGrade
+        _clips[SoundId.Trim] = Enumerable.Range(0, TrimGrades).Select(k => Clip($"trim_{k}", Trim(k))).ToArray();
+        _clips[SoundId.Tumble] = Variants("tumble", Tumble, 4);
+        _clips[SoundId.Wind] = new[] { Clip("wind", Wind()) };
+        _clips[SoundId.Tick] = new[] { Clip("tick", Tick()) };
+        _clips[SoundId.Cheer] = new[] { Clip("cheer", Cheer()) };
+        _clips[SoundId.Swish] = Variants("swish", Swish, 2);
+        _clips[SoundId.Pause] = new[] { Clip("pause", PauseClip()) };
+        _clips[SoundId.Go] = new[] { Clip("go", Go()) };
         _voices = voices.Result;
-        Music = new AudioClip("music", music.Result, MusicRate);
+        Themes = themes.ToDictionary(t => t.t, t => new AudioClip($"music_{t.t}", t.Item2.Result, MusicRate, 2));
+        FeverLayer = new AudioClip("music_fever", layer.Result, MusicRate, 2);
     }
 
     /// <summary>A lost character's cries (its kind's <c>dieSfx</c>): each kind of character has its own voice.</summary>
@@ -280,6 +302,140 @@ public sealed class SoundBank
         Tone(b, Rate, 0, len, 650 * pitch, 420 * pitch, 0.35f, Wave.Sine, 0.01f, len * 0.5f);
         Tone(b, Rate, 0, len, 1100 * pitch, 900 * pitch, 0.15f, Wave.Sine, 0.01f, len * 0.4f);
         return Normalize(b, VoicePeak);
+    }
+
+    // ---- the run's moments -------------------------------------------------------------------------
+
+    /// <summary>The small hop at a wall or a bar: a light springy blip, nothing like a failed jump.</summary>
+    private static float[] Hop(int variant)
+    {
+        var b = Buffer(0.16f, Rate);
+        float f = new[] { 520f, 560f, 490f }[variant];
+        Tone(b, Rate, 0, 0.12f, f, f * 1.6f, 1f, Wave.Sine, 0.003f, 0.05f);
+        Tone(b, Rate, 0, 0.08f, f * 2, f * 3.2f, 0.25f, Wave.Sine, 0.002f, 0.03f);
+        Noise(b, Rate, 0, 0.03f, 0.15f, 5000, 5000, 101 + variant, 0.001f, 0.01f, highPass: true);
+        return Normalize(b, JumpPeak * 0.8f);
+    }
+
+    /// <summary>Fever catches: a rising sweep into a bright major chord.</summary>
+    private static float[] FeverStart()
+    {
+        var b = Buffer(1.2f, Rate);
+        Noise(b, Rate, 0, 0.5f, 0.5f, 800, 9000, 111, 0.3f, 1e9f, highPass: true);
+        Tone(b, Rate, 0, 0.45f, 300, 1200, 0.35f, Wave.Saw, 0.2f, 1e9f);
+        foreach (var n in new[] { 15, 19, 22, 27 }) Tone(b, Rate, 0.42f, 0.75f, Note(n), Note(n), 0.2f, Wave.Saw, 0.01f, 0.3f, 0.005f, 6);
+        for (int k = 0; k < 5; k++) Bell(b, Rate, 0.45f + 0.05f * k, 0.5f, Note(27 + 4 * (k % 3)), 0.2f, 0.12f);
+        return Normalize(b, FanfarePeak * 0.8f);
+    }
+
+    /// <summary>While fever lasts: a shimmering pulse, sixteenths of a high bell over a hiss, looping seamlessly.</summary>
+    private static float[] FeverLoop()
+    {
+        float beat = 60f / 120f;
+        int n = (int)(2 * beat * Rate);
+        var b = new float[n + Rate / 2];
+        for (int k = 0; k < 8; k++) Pluck(b, Rate, k * beat / 4, 0.2f, Note(27 + new[] { 0, 7, 12, 7, 4, 7, 12, 16 }[k]), 0.3f, 0.05f);
+        Noise(b, Rate, 0, 2 * beat, 0.12f, 7000, 7000, 121, 0.01f, 1e9f, highPass: true);
+        var loop = new float[n];
+        Array.Copy(b, loop, n);
+        for (int i = n; i < b.Length; i++) loop[i - n] += b[i];
+        return Normalize(loop, PickupPeak * 0.5f);
+    }
+
+    /// <summary>Fever runs out: the chord sliding down.</summary>
+    private static float[] FeverEnd()
+    {
+        var b = Buffer(0.8f, Rate);
+        foreach (var n in new[] { 15, 19, 22 }) Tone(b, Rate, 0, 0.7f, Note(n), Note(n - 7), 0.3f, Wave.Triangle, 0.01f, 0.3f);
+        Noise(b, Rate, 0, 0.5f, 0.2f, 6000, 600, 131, 0.01f, 0.2f);
+        return Normalize(b, PickupPeak);
+    }
+
+    public const int TrimGrades = 4;
+
+    /// <summary>Which trim clip a loss of <paramref name="lost"/> characters plays: 1, 2–3, 4–7, 8 and more.</summary>
+    public static int TrimGrade(int lost) => lost <= 1 ? 0 : lost <= 3 ? 1 : lost <= 7 ? 2 : 3;
+
+    /// <summary>The tower hits a wall: the bigger the loss, the deeper, longer and fuller the crash.</summary>
+    private static float[] Trim(int grade)
+    {
+        float len = 0.25f + 0.2f * grade;
+        var b = Buffer(len + 0.05f, Rate);
+        Tone(b, Rate, 0, len, 180 - 25 * grade, 50, 1f, Wave.Sine, 0.002f, 0.08f + 0.05f * grade);
+        Noise(b, Rate, 0, len, 0.6f + 0.15f * grade, 4000, 300, 141 + grade, 0.001f, 0.06f + 0.06f * grade);
+        // wood and bodies: a clatter of knocks, more of them for a bigger loss
+        for (int k = 0; k < 2 + 3 * grade; k++)
+            Tone(b, Rate, 0.03f + 0.045f * k, 0.07f, 260 + 70 * (k % 4), 160, 0.35f, Wave.Triangle, 0.001f, 0.02f);
+        return Normalize(b, LandPeak * (0.75f + 0.12f * grade));
+    }
+
+    /// <summary>A character tumbling off: a few soft thumps with a falling whistle.</summary>
+    private static float[] Tumble(int variant)
+    {
+        var b = Buffer(0.6f, Rate);
+        for (int k = 0; k < 3; k++) Tone(b, Rate, 0.12f * k + 0.02f * variant, 0.08f, 150 + 20 * variant, 70, 0.6f - 0.15f * k, Wave.Sine, 0.002f, 0.03f);
+        Tone(b, Rate, 0, 0.4f, 900 + 80 * variant, 400, 0.12f, Wave.Sine, 0.02f, 0.2f);
+        return Normalize(b, VoicePeak * 0.7f);
+    }
+
+    /// <summary>The long jump's flight: wind that swells, looping.</summary>
+    private static float[] Wind()
+    {
+        int n = 2 * Rate;
+        var b = new float[n];
+        Noise(b, Rate, 0, 2, 1f, 500, 1500, 151, 0.001f, 1e9f);
+        Noise(b, Rate, 0, 2, 0.3f, 3000, 3000, 152, 0.001f, 1e9f, highPass: true);
+        // a slow swell, the same level at both ends so the loop has no seam
+        for (int i = 0; i < n; i++) b[i] *= 0.6f + 0.4f * Sin(i / (double)n);
+        for (int i = 0; i < 200; i++) { b[i] *= i / 200f; b[n - 1 - i] *= i / 200f; }
+        return Normalize(b, PickupPeak * 0.6f);
+    }
+
+    /// <summary>A counter's tick (the metres flown, a tally going up).</summary>
+    private static float[] Tick()
+    {
+        var b = Buffer(0.06f, Rate);
+        Tone(b, Rate, 0, 0.05f, 2400, 2200, 1f, Wave.Sine, 0.0005f, 0.01f);
+        Noise(b, Rate, 0, 0.01f, 0.3f, 6000, 6000, 161, 0.0005f, 0.003f, highPass: true);
+        return Normalize(b, UiPeak * 0.8f);
+    }
+
+    /// <summary>A crowd's cheer: many voices of noise with a swell, and claps.</summary>
+    private static float[] Cheer()
+    {
+        var b = Buffer(2.0f, Rate);
+        for (int v = 0; v < 6; v++) Noise(b, Rate, 0.05f * v, 1.8f - 0.05f * v, 0.5f, 900 + 250 * v, 1400 + 200 * v, 171 + v, 0.25f, 0.7f);
+        for (int v = 0; v < 5; v++) Tone(b, Rate, 0.1f + 0.07f * v, 1.2f, 380 + 60 * v, 520 + 70 * v, 0.08f, Wave.Saw, 0.15f, 0.5f, 0.03f, 7 + v);
+        for (int k = 0; k < 24; k++) Noise(b, Rate, 0.2f + 0.06f * k + 0.013f * (k % 3), 0.02f, 0.5f, 2500, 2500, 181 + k, 0.0005f, 0.005f, highPass: true);
+        return Normalize(b, FanfarePeak * 0.7f);
+    }
+
+    /// <summary>A panel sliding in or out.</summary>
+    private static float[] Swish(int variant)
+    {
+        var b = Buffer(0.25f, Rate);
+        Noise(b, Rate, 0, 0.22f, 1f, variant == 0 ? 800 : 5000, variant == 0 ? 5000 : 800, 191 + variant, 0.08f, 0.06f, highPass: true);
+        return Normalize(b, UiPeak * 0.7f);
+    }
+
+    /// <summary>The run paused: two soft notes falling.</summary>
+    private static float[] PauseClip()
+    {
+        var b = Buffer(0.3f, Rate);
+        Pluck(b, Rate, 0, 0.15f, Note(10), 0.6f, 0.05f);
+        Pluck(b, Rate, 0.08f, 0.2f, Note(3), 0.6f, 0.06f);
+        return Normalize(b, UiPeak);
+    }
+
+    /// <summary>The run starts: a bright "go" chime over a whoosh.</summary>
+    private static float[] Go()
+    {
+        var b = Buffer(0.6f, Rate);
+        Noise(b, Rate, 0, 0.35f, 0.5f, 1000, 6000, 201, 0.05f, 0.12f, highPass: true);
+        Tone(b, Rate, 0, 0.12f, Note(10), Note(10), 0.35f, Wave.Square, 0.003f, 0.06f);
+        Bell(b, Rate, 0.1f, 0.45f, Note(22), 0.5f, 0.14f);
+        Bell(b, Rate, 0.1f, 0.45f, Note(27), 0.3f, 0.12f);
+        return Normalize(b, PickupPeak);
     }
 
     // ---- interface --------------------------------------------------------------------------------

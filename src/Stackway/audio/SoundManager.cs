@@ -30,6 +30,8 @@ public sealed class SoundManager : SingletonMB<SoundManager>
         Grounded.EventOnJump += OnHumanJump;
         GameManager.EventOnWin += OnWin;
         GameManager.EventOnDefeat += OnDefeat;
+        GameManager.EventOnPlay += OnPlay;
+        GameManager.EventOnRetry += OnPlay;
         GameSounds.StartMusic();
         GameSounds.HookClicks();
     }
@@ -40,10 +42,15 @@ public sealed class SoundManager : SingletonMB<SoundManager>
         Grounded.EventOnJump -= OnHumanJump;
         GameManager.EventOnWin -= OnWin;
         GameManager.EventOnDefeat -= OnDefeat;
+        GameManager.EventOnPlay -= OnPlay;
+        GameManager.EventOnRetry -= OnPlay;
+        GameSounds.LevelEnds();
     }
 
     public void OnHumanJump(EJumpState _JumpState)
     {
+        // a hop is not a failed jump: it has played its own sound
+        if (_JumpState == EJumpState.BAD && GameSounds.TakeHop()) return;
         var set = m_JumpSounds?.Find(s => s != null && s.State == _JumpState);
         if (set?.GetRandomSound() is { } clip) PlaySoundOneShot(clip, 1);
     }
@@ -73,6 +80,13 @@ public sealed class SoundManager : SingletonMB<SoundManager>
     {
         var cause = Flow?.LastCause;
         if (cause is "time_finish" or StairsBehaviour.CauseStairs) GameSounds.Fanfare(SoundId.Win);
+        GameSounds.Play(SoundId.Cheer);
+    }
+
+    private static void OnPlay()
+    {
+        GameSounds.Play(SoundId.Go);
+        GameSounds.StartMusic(MusicTheme.Run);
     }
 
     private static void OnDefeat(bool _) => GameSounds.Fanfare(SoundId.Lose);

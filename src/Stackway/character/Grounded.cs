@@ -190,6 +190,7 @@ public class Grounded : StateMachineBehaviour
         var p = runner != null ? runner.Transform.Position : Vector3.Zero;
         float extra = runner?.id switch { 101 => 1.5f, 102 => 0.5f, _ => 0f };
         jump.jumpTarget = p + Vector3.UnitY * (1.5f + extra) * run.Level!.ballHeight; // a hop only from a tap
+        Audio.GameSounds.HopStarts();
         EventOnJumpSlot.Value?.Invoke(EJumpState.BAD);
     }
 

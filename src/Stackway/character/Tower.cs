@@ -34,7 +34,7 @@ public static class Tower
             if (knocked < Audio.GameSounds.CriesPerLoss) Audio.GameSounds.Cry(c);
             knocked++;
         }
-        if (knocked > 0) Audio.GameSounds.Play(Audio.SoundId.Bump);
+        Audio.GameSounds.Trimmed(knocked);
         if (i < 0) return null;
         var survivor = chain[i];
         if (knocked > 0) chain.RemoveRange(i + 1, knocked);

@@ -179,6 +179,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         jumpStartZ = top.pelvis != null ? top.pelvis.position.Z : top.Transform.Position.Z;
         EventOnShowDistSlot.Value?.Invoke(jumpStartZ);
         Audio.GameSounds.Play(Audio.SoundId.LongJumpLaunch);
+        Audio.GameSounds.FlightStarts();
         run.LaunchLongJump();
         Pause.SetCameraTrigger("longJump");
         run.theBall = top;
@@ -203,6 +204,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
             {
                 yield return new WaitForSeconds(StopCheckSeconds);
                 float z = rb.position.Z;
+                Audio.GameSounds.FlightAt(z - jumpStartZ);
                 if (prevZ >= z) break;
                 prevZ = z;
             }
@@ -222,6 +224,7 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
             GameObject.Destroy(fx, 3f);
         }
         UI.MenuManager.Instance?.CreateUICoins(reward);
+        Audio.GameSounds.FlightEnds();
         Audio.GameSounds.Fanfare(Audio.SoundId.LongJumpLanding);
         stage = Stage.Done;
         yield return new WaitForSeconds(RewardSeconds);

@@ -14,6 +14,7 @@ public sealed class HotelSounds : Component
         HotelCeil.OnBuy += Bought;
         CoinsBag.OnOpenBag += BagOpened;
         CoinsBag.OnBagNotDue += BagOpened;
+        GameSounds.StartMusic(MusicTheme.Hotel);
     }
 
     protected override void OnDestroy()

@@ -11,6 +11,7 @@ public partial class GameBehaviour
 
     private void OnFeverChanged(bool on)
     {
+        Audio.GameSounds.Fever(on);
         if (!on) StopFeverTrail();
     }
 

@@ -60,6 +60,7 @@ public sealed class PauseView : ViewScript<PauseView>
         if (instance != this) return;
         // a scene that goes while paused must not leave the next one frozen
         if (active) Time.TimeScale = _scaleBefore;
+        if (active) Audio.GameSounds.SetPaused(false);
         instance = null;
     }
 
@@ -75,6 +76,7 @@ public sealed class PauseView : ViewScript<PauseView>
         Time.TimeScale = 0f;
         Show();
         ShowSwitches();
+        Audio.GameSounds.SetPaused(true);
     }
 
     public void Resume()
@@ -82,6 +84,7 @@ public sealed class PauseView : ViewScript<PauseView>
         if (!active) return;
         Hide();
         Time.TimeScale = _scaleBefore;
+        Audio.GameSounds.SetPaused(false);
     }
 
     public void RestartLevel()

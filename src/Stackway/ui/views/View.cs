@@ -53,6 +53,7 @@ public abstract class View<T> : SingletonMB<T> where T : View<T>
     /// <summary>Starts a fade to <paramref name="_Visible"/>; an instant one ends at the next <see cref="Step"/>.</summary>
     public void Transition(bool _Visible, bool _Instant)
     {
+        if (!_Instant && _Visible != m_Visible) Audio.GameSounds.Swish(_Visible);
         m_Visible = _Visible;
         m_StartTime = (float)Time.GameTime;
         m_InTransition = true;

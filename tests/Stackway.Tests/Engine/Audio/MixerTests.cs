@@ -103,4 +103,89 @@ public class MixerTests
         Assert.Equal(0, Synth.Peak(tail.AsSpan(tail.Length / 2)));
         Assert.Equal(0, m.ActiveVoices);
     }
+
+    private static float[] Stereo(Mixer m, float seconds)
+    {
+        var buf = new float[2 * (int)(seconds * Mixer.Rate)];
+        m.RenderStereo(buf);
+        return buf;
+    }
+
+    private static float Channel(float[] lr, int ch, int from = 0)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int i = 2 * from + ch; i < lr.Length; i += 2, n++) sum += lr[i] * lr[i];
+        return n == 0 ? 0 : (float)Math.Sqrt(sum / n);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(-1f, 1f, 0f)]
+    [InlineData(0.5f, 0.5f, 1f)]
+    public void A_sound_is_placed_by_its_pan_and_the_centre_keeps_both_sides_whole(float pan, float left, float right)
+    {
+        var m = new Mixer();
+        m.Play(Sine("a", 0.3f, 440, 0.4f), pan: pan);
+        var lr = Stereo(m, 0.3f);
+        float full = 0.4f * m.EffectsLevel / MathF.Sqrt(2);
+        Assert.Equal(full * left, Channel(lr, 0, 200), 2);
+        Assert.Equal(full * right, Channel(lr, 1, 200), 2);
+    }
+
+    [Fact]
+    public void A_hold_silences_and_freezes_music_and_effects_while_the_interface_is_still_heard()
+    {
+        var m = new Mixer();
+        m.Play(Sine("music", 1f, 330, 0.5f), 1f, 1f, AudioBus.Music, loop: true);
+        m.Play(Sine("effect", 0.5f, 550, 0.5f));
+        Stereo(m, 0.1f);
+        m.Hold(true);
+        Stereo(m, 0.1f);
+        Assert.Equal(0, Synth.Peak(Stereo(m, 1f)));
+        m.Play(Sine("click", 0.1f, 1200, 0.5f), bus: AudioBus.Interface);
+        Assert.True(Synth.Rms(Stereo(m, 0.1f)) > 0.1f);
+        m.Hold(false);
+        // the effect carries on where it stood: 0.1 s of it had played, so it still sounds
+        var back = Stereo(m, 0.3f);
+        Assert.True(Synth.Rms(back.AsSpan(2 * (int)(0.05 * Mixer.Rate))) > 0.3f);
+        Assert.Equal(2, m.ActiveVoices);
+    }
+
+    [Fact]
+    public void Bus_volumes_scale_their_bus_and_the_quit_fades_out_in_50_ms()
+    {
+        var m = new Mixer();
+        m.Play(Sine("music", 1f, 330, 0.5f), 1f, 1f, AudioBus.Music, loop: true);
+        float full = Synth.Rms(Stereo(m, 0.3f).AsSpan(2 * 4410));
+        m.SetBusVolume(AudioBus.Music, 0.5f);
+        Assert.Equal(full * 0.5f, Synth.Rms(Stereo(m, 0.3f).AsSpan(2 * 4410)), 2);
+        m.SetBusVolume(AudioBus.Effects, 0f);
+        Assert.Equal(full * 0.5f, Synth.Rms(Stereo(m, 0.3f).AsSpan(2 * 4410)), 2);
+
+        m.FadeOut();
+        var fade = Stereo(m, 0.1f);
+        int after = 2 * (int)(0.052 * Mixer.Rate);
+        Assert.Equal(0, Synth.Peak(fade.AsSpan(after)));
+        // a fade, not a cut: no step between neighbouring samples larger than the tone's own
+        float step = 0;
+        for (int i = 2; i < fade.Length; i++) step = MathF.Max(step, MathF.Abs(fade[i] - fade[i - 2]));
+        Assert.True(step < 0.05f, $"step {step}");
+    }
+
+    [Fact]
+    public void The_limiter_turns_a_pile_up_down_ahead_of_its_peak_and_lets_go_afterwards()
+    {
+        var m = new Mixer();
+        var clip = Sine("loud", 0.3f, 220, 1f);
+        for (int k = 0; k < 10; k++) m.Play(clip);
+        var lr = Stereo(m, 0.3f);
+        Assert.True(m.LowestLimiterGain < 0.2f);
+        // no sample jumps: the gain was already down when the pile arrived
+        float step = 0;
+        for (int i = 2; i < lr.Length; i += 2) step = MathF.Max(step, MathF.Abs(lr[i] - lr[i - 2]));
+        Assert.True(step < 0.1f, $"step {step}");
+        Stereo(m, 1f);
+        Assert.Equal(1f, m.LimiterGain, 2);
+    }
 }

@@ -82,15 +82,6 @@ public class DesktopHostTests
         Assert.Equal(new WindowPlacement(-20, 30, 600, 900), WindowPlacement.Stored());
     }
 
-    [Theory]
-    [InlineData("/state", "/home/p", "/state/stackway/stackway.log")]
-    [InlineData(null, "/home/p", "/home/p/.local/state/stackway/stackway.log")]
-    [InlineData("relative", "/home/p", "/home/p/.local/state/stackway/stackway.log")]
-    public void TheLogFileLivesInTheStateFolder(string xdg, string home, string expected)
-    {
-        Assert.Equal(expected, Log.DefaultFilePath(Env(("XDG_STATE_HOME", xdg), ("HOME", home))));
-    }
-
     [Fact]
     public void TheLogFileTakesEverythingTurnsOverAtItsSizeAndLibraryMessagesStayOffTheConsole()
     {

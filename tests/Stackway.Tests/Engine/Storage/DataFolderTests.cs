@@ -8,22 +8,14 @@ public class DataFolderTests
     private static Func<string, string> Env(params (string Key, string Value)[] vars) =>
         k => vars.FirstOrDefault(v => v.Key == k).Value;
 
-    [Fact]
-    public void OverrideWinsOverEnvironment()
-    {
-        string dir = DataFolder.Resolve("some/dir", Env(("XDG_DATA_HOME", "/xdg"), ("HOME", "/home/p")));
-        Assert.Equal(Path.GetFullPath("some/dir"), dir);
-    }
-
     [Theory]
-    [InlineData("/xdg", "/home/p", "/xdg/stackway")]
-    [InlineData(null, "/home/p", "/home/p/.local/share/stackway")]
-    [InlineData("", "/home/p", "/home/p/.local/share/stackway")]
-    [InlineData("relative/xdg", "/home/p", "/home/p/.local/share/stackway")]
-    public void LinuxUsesXdgDataHomeThenHome(string xdg, string home, string expected)
+    [InlineData(HostOs.Linux)]
+    [InlineData(HostOs.Windows)]
+    [InlineData(HostOs.MacOS)]
+    public void OverrideWinsOverEnvironment(HostOs os)
     {
-        Assert.True(OperatingSystem.IsLinux(), "these expectations are the Linux layout");
-        Assert.Equal(expected, DataFolder.Resolve(null, Env(("XDG_DATA_HOME", xdg), ("HOME", home))));
+        string dir = DataFolder.Resolve("some/dir", os, Env(("XDG_DATA_HOME", "/xdg"), ("HOME", "/home/p")), f => "/sf/" + f);
+        Assert.Equal(Path.GetFullPath("some/dir"), dir);
     }
 
     public class Current

@@ -18,7 +18,10 @@ public class SoundBankTests
         {
             Assert.All(c.Data, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f, c.Name));
             Assert.True(Synth.Rms(c.Data) > 0.01f, $"{c.Name} is nearly silent");
-            Assert.True(c == Bank.Music ? c.Duration > 10 : c.Duration < 2.5, $"{c.Name} lasts {c.Duration:0.00} s");
+            Assert.True(Bank.IsMusic(c) ? c.Duration > 40 : c.Duration < 2.5, $"{c.Name} lasts {c.Duration:0.00} s");
+            // no click at either end (the music loops, so its ends meet instead)
+            if (!Bank.IsMusic(c) && !Bank[SoundId.FeverLoop].Contains(c))
+                Assert.True(MathF.Abs(c.Data[^1]) < 0.01f && MathF.Abs(c.Data[^c.Channels]) < 0.01f && MathF.Abs(c.Data[0]) < 0.01f, $"{c.Name} ends at {c.Data[^1]}");
         }
         // every rating has its set, with variants
         Assert.Equal(Enum.GetValues<EJumpState>(), Bank.JumpSets.Select(s => s.State));
@@ -86,7 +89,7 @@ public class SoundBankTests
         var buf = Mix(m, (mx, k) =>
         {
             if (what == "everything")
-                foreach (var c in clips) mx.Play(c, 1, 1, c == Bank.Music ? AudioBus.Music : AudioBus.Effects);
+                foreach (var c in clips) mx.Play(c, 1, 1, Bank.IsMusic(c) ? AudioBus.Music : AudioBus.Effects);
             else mx.Play(clips[k % clips.Length], 1, what == "coin" ? 1 + 0.05f * k : 1);
         }, plays, apart, 1f);
         Assert.True(Synth.Peak(buf) <= m.Ceiling + 1e-6f);

@@ -90,7 +90,7 @@ public class LevelSoundTests
         var audio = new NullAudioBackend();
         AudioOutput.Backend = audio;
         using var f = new RunFixture(1);
-        Assert.Contains(audio.Requests, r => r.Name == "music" && r.Loop && r.Bus == AudioBus.Music);
+        Assert.Contains(audio.Requests, r => r.Name == "music_Menu" && r.Loop && r.Bus == AudioBus.Music);
         f.Play();
         Assert.True(f.PlayWell(() => f.Won != null, 60 * 90) || f.Won == true);
         Assert.True(f.Host.StepUntil(() => audio.Played.Contains("chest") || audio.Played.Contains("win"), 60 * 20));
@@ -125,8 +125,63 @@ public class LevelSoundTests
         Assert.Null(survivor);
         Assert.Equal(tower, knocked);
         Assert.Equal(cries, audio.Played.Count(n => n.StartsWith("voice")));
-        // one thud for the loss, whatever the switches
-        Assert.Single(audio.Played, n => n.StartsWith("bump"));
+        // one crash for the loss, whatever the switches
+        Assert.Single(audio.Played, n => n.StartsWith("trim_"));
+    }
+
+    [Fact]
+    public void A_trim_sounds_bigger_the_more_characters_it_takes_and_the_falling_ones_tumble()
+    {
+        var audio = new NullAudioBackend();
+        AudioOutput.Backend = audio;
+        var heard = new List<(double Lufs, float Volume, int Tumbles)>();
+        foreach (int lost in new[] { 1, 3, 6, 12 })
+        {
+            audio.Requests.Clear();
+            GameSounds.Trimmed(lost);
+            var crash = Assert.Single(audio.Requests, r => r.Name.StartsWith("trim_"));
+            var clip = SoundBank.Shared[SoundId.Trim].Single(c => c.Name == crash.Name);
+            var lr = clip.Data.SelectMany(s => new[] { s, s }).ToArray();
+            // what is heard: the clip's energy at its volume, over its length
+            double energy = Loudness.Integrated(lr, clip.SampleRate) + Loudness.ToDb(crash.Volume) + 10 * Math.Log10(clip.Duration);
+            heard.Add((energy, crash.Volume, audio.Requests.Count(r => r.Name.StartsWith("tumble_"))));
+        }
+        for (int i = 1; i < heard.Count; i++)
+        {
+            Assert.True(heard[i].Lufs > heard[i - 1].Lufs + 1, string.Join(", ", heard));
+            Assert.True(heard[i].Tumbles > heard[i - 1].Tumbles || heard[i].Tumbles == GameSounds.MaxTumbles);
+        }
+        Assert.Equal(0, heard[0].Tumbles);
+        // the tumbles come from both sides
+        GameSounds.Trimmed(12);
+        Assert.Contains(audio.Requests, r => r.Name.StartsWith("tumble_") && r.Pan < 0);
+        Assert.Contains(audio.Requests, r => r.Name.StartsWith("tumble_") && r.Pan > 0);
+    }
+
+    [Fact]
+    public void The_fever_layer_is_up_while_fever_lasts_and_down_after()
+    {
+        var mixer = new Mixer();
+        AudioOutput.Backend = mixer;
+        using var f = new RunFixture(1);
+        f.Play();
+        Assert.Equal(MusicTheme.Run, GameSounds.Theme);
+        var g = RunFixture.G;
+        var buf = new float[2 * Mixer.Rate / 2];
+        mixer.RenderStereo(buf);
+        mixer.RenderStereo(buf);
+        double before = Synth.Rms(buf);
+        g.Run.fever = true;
+        Assert.Equal(1f, GameSounds.FeverLayer.Volume);
+        Assert.True(GameSounds.FeverLayer.IsPlaying);
+        mixer.RenderStereo(buf);
+        mixer.RenderStereo(buf);
+        double during = Synth.Rms(buf);
+        g.Run.fever = false;
+        Assert.Equal(0f, GameSounds.FeverLayer.Volume);
+        // the layer is still running, silent, in step with the theme for the next fever
+        Assert.True(GameSounds.FeverLayer.IsPlaying);
+        Assert.True(during > before * 1.1, $"{before} then {during}");
     }
 
     [Fact]
