@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Core;
 
 /// <summary>Turns the flow events into the game phase the views follow.</summary>

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Core;
 
 /// <summary>The level being played, as the flow needs it: the tower a win may keep, and a revive's clean-up.</summary>

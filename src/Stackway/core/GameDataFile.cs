@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Xml;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Storage;

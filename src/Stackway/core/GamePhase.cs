@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Core;
 
 /// <summary>The phase the views follow. Stored as int; the order is part of the contract.</summary>

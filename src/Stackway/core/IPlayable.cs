@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Core;
 
 /// <summary>An effect that can be started where it stands (dust, hits, confetti, trails).</summary>

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Core;
 
 /// <summary>The game's scenes by name: what the flow and the screens ask the scene loader for.</summary>

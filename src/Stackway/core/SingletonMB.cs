@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Scenes;
 

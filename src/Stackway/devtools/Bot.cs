@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Diagnostics;
 using Stackway.Character;
 using Stackway.Core;
