@@ -1,3 +1,4 @@
+using Stackway.Engine.Device;
 using System.Globalization;
 using System.Text;
 using Stackway.Engine.Storage;

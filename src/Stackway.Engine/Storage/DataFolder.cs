@@ -1,3 +1,4 @@
+using Stackway.Engine.Device;
 using System.Diagnostics.CodeAnalysis;
 
 namespace Stackway.Engine.Storage;

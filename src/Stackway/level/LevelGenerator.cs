@@ -127,9 +127,9 @@ public sealed class LevelGenerator
             numTiers = roller ? _rng.Range(2, 4) : _rng.Range(1, 4);
         }
         bool holeFloors = sw.HoleMaterial && _cfg.EnvHasHoleMaterial;
-        Road(numTiers);
+        Road(numTiers, roller);
 
-        var coaster = roller ? PlanRoller(_rng, _path, _cutOffD, _cutOffHeight, _goalD, _bestHeight, _bh, new Vector3(-1, 0, 0)) : null;
+        var coaster = roller ? PlanRoller(_rng, _path, _cutOffD, _cutOffHeight, _goalD, _bestHeight, _bh, new Vector3(-1, 0, 0), RideTower()) : null;
 
         var positions = new Vector3[_segments.Count];
         for (int i = 0; i < positions.Length; i++) positions[i] = _segments[i].Position;
@@ -257,7 +257,7 @@ public sealed class LevelGenerator
     /// Cuts the path into one segment per pair of neighbouring vertices, raises later segments onto
     /// <paramref name="numLevels"/> tiers and places the targets.
     /// </summary>
-    private void Road(int numLevels)
+    private void Road(int numLevels, bool roller)
     {
         float difficulty = MyConstants.Difficulty(_entry, L);
         var st = new RoadState
@@ -284,7 +284,7 @@ public sealed class LevelGenerator
                 float p = _cutOffHeight.Count > 0 ? _cutOffHeight[^1] : 0;
                 float required = _rules.FreeUpperTiers && b > 1 ? 0
                     : MathF.Floor(d) * _bh + _bh * st.initialTower + (_spec.mustPerfect && b >= 2 ? _bh * (b - 1) : 0);
-                float height = MathF.Max(required, p + _bh);
+                float height = Climbable(MathF.Max(required, p + _bh), p, J - _bh);
                 _cutOffHeight.Add(height);
                 float step = height - p;
                 _cutOffD.Add(J - _bh);
@@ -341,9 +341,70 @@ public sealed class LevelGenerator
         float last = _cutOffHeight.Count > 0 ? _cutOffHeight[^1] : 0;
         float finalD = difficulty * st.placed;
         float need = _rules.FreeUpperTiers ? 0 : MathF.Floor(finalD) * _bh + _bh * st.initialTower;
-        _cutOffHeight.Add(MathF.Max(last + _bh, need));
+        float final = MathF.Max(last + _bh, need);
+        // the ride counts the tower instead of trimming it
+        if (!roller) final = Climbable(final, last, _goalD - _bh);
+        _cutOffHeight.Add(final);
         _cutOffD.Add(_goalD - _bh);
         _bestHeight = (int)MathF.Floor(st.placed + st.initialTower + 0.1f);
+    }
+
+    /// <summary>
+    /// The wall at <paramref name="cut"/> no higher than the tower a perfect player brings there gets over:
+    /// the difficulty asks for the characters placed, but specials stand two tall and count one, a rated
+    /// jump may keep only part of a stack, and holes just before a wall can leave no hop to meet it. Where
+    /// the tower needs that hop, those holes go back to road; where it is still short, the wall comes down
+    /// to what it can climb. A wall the tower gets over stays as the difficulty asks.
+    /// </summary>
+    private float Climbable(float height, float below, float cut)
+    {
+        var tower = LevelCheck.TowerAt(_targets, _segments, _cutOffD, _cutOffHeight, cut, _cfg);
+        if (tower == null) return height;
+        float lift = LevelCheck.Lift(tower, LevelCheck.Holes(_targets), cut, _cfg);
+        float most = LevelCheck.HighestStep(tower, lift, _bh);
+        if (height - below <= most) return height;
+        while (most < _bh && FillLastHoleBefore(cut))
+        {
+            lift = LevelCheck.Lift(tower, LevelCheck.Holes(_targets), cut, _cfg);
+            most = LevelCheck.HighestStep(tower, lift, _bh);
+        }
+        if (height - below <= most) return height;
+        int n = (int)MathF.Floor(most / _bh);
+        return n >= 1 ? below + n * _bh : height;
+    }
+
+    /// <summary>Turns the last hole before <paramref name="cut"/> back into road; false when there is none.</summary>
+    private bool FillLastHoleBefore(float cut)
+    {
+        int seg = -1;
+        float best = float.NegativeInfinity;
+        foreach (var t in _targets)
+            if (t.Code == TargetCode.HoleEnd && t.Distance < cut && t.Distance > best)
+            {
+                best = t.Distance;
+                seg = t.Segment;
+            }
+        if (seg < 0) return false;
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            if (_targets[i].Segment != seg) continue;
+            _targets.RemoveAt(i);
+            _targetD.RemoveAt(i);
+            _targetTypes.RemoveAt(i);
+            _tallest.RemoveAt(i);
+        }
+        var plain = _segments[seg];
+        _segments[seg] = plain with { Position = plain.Origin, Mark = SegmentMark.None, Piece = null };
+        return true;
+    }
+
+    /// <summary>The characters a perfect player brings to the ride: every cut-off but the last is a wall.</summary>
+    private int? RideTower()
+    {
+        int walls = _cutOffD.Count - 1;
+        if (walls < 0) return null;
+        float ride = _cutOffD[^1];
+        return LevelCheck.TowerAt(_targets, _segments, _cutOffD.GetRange(0, walls), _cutOffHeight.GetRange(0, walls), ride, _cfg)?.Count;
     }
 
     /// <summary>Where segment <paramref name="i"/> stands: between its vertices, half a slab down.</summary>
@@ -638,7 +699,7 @@ public sealed class LevelGenerator
     /// Also works out how many boxes the train needs and where they stand.
     /// </summary>
     internal static RollerPlan PlanRoller(Rng rng, VertexPath path, IReadOnlyList<float> cutOffD, IReadOnlyList<float> cutOffHeight,
-        float goalD, int bestHeight, float ballHeight, Vector3 offset)
+        float goalD, int bestHeight, float ballHeight, Vector3 offset, int? canGive = null)
     {
         float lastCut = cutOffD.Count > 0 ? cutOffD[^1] : goalD;
         var P = path.GetPointAtDistance(lastCut);
@@ -649,6 +710,8 @@ public sealed class LevelGenerator
         int rollerReq = bestHeight - 1;
         int k = (int)MathF.Floor(H / ballHeight + 0.1f);
         if (rollerReq - k <= 0) rollerReq = k + 1;
+        // no more boxes than the characters a perfect player can bring (specials count two in the best height)
+        if (canGive is int most && most >= 1 && rollerReq - k > most) rollerReq = k + most;
         var tallLine = new Spot(P + up * ballHeight * rollerReq, path.GetRotationAtDistance(lastCut));
         rollerReq -= k;
 

@@ -94,8 +94,10 @@ public class DesktopHostTests
         {
             Assert.True(Log.OpenFile(path, maxBytes: 2000));
             Log.Info("first info " + tmp.Path);
-            Log.Library("raylib", LogLevel.Warning, "GLFW said something " + tmp.Path);
             for (int i = 0; i < 40; i++) Log.Info($"filler {i} {new string('x', 40)}");
+            // the log file is the process's: tests beside this one may write into it and turn it over
+            // too, so what is looked for comes last, where no later turn-over can have pushed it out
+            Log.Library("raylib", LogLevel.Warning, "GLFW said something " + tmp.Path);
             Log.Info("last info " + tmp.Path);
         }
         finally

@@ -1,3 +1,4 @@
+using Stackway.Engine.Device;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Storage;
 

@@ -27,8 +27,9 @@ public class SharedLogTests
     public void AGameOutOfFileHandlesPlaysOnInsteadOfDyingOfItsOwnLogging()
     {
         using var tmp = new TempFolder();
-        // too few for the game to read its assets and files: every component error is logged, none stops the frames
-        var (code, output, err) = GameProcess.Run(tmp.Path, new[] { "--headless", "--frames", "300", "--data-dir", tmp.File("data") }, shell: "ulimit -n 64");
+        // too few for the game to read its assets and files: every component error is logged, none stops the
+        // frames (the logging died of this at 64 to 84; at 64 the runtime itself is sometimes short of a thread)
+        var (code, output, err) = GameProcess.Run(tmp.Path, new[] { "--headless", "--frames", "300", "--data-dir", tmp.File("data") }, shell: "ulimit -n 72");
 
         Assert.DoesNotContain("Unhandled exception", err);
         Assert.Equal(0, code);

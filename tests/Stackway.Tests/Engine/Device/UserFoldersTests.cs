@@ -1,7 +1,8 @@
+using Stackway.Engine.Device;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Storage;
 
-namespace Stackway.Tests.Engine.Storage;
+namespace Stackway.Tests.Engine.Device;
 
 public class UserFoldersTests
 {

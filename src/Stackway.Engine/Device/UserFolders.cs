@@ -1,4 +1,4 @@
-namespace Stackway.Engine.Storage;
+namespace Stackway.Engine.Device;
 
 /// <summary>The desktop systems whose folder conventions differ.</summary>
 public enum HostOs { Linux, Windows, MacOS, Other }
