@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Text.Json;
 using Stackway.Engine.Diagnostics;
 using Stackway.Engine.Input;

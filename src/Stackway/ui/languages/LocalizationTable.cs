@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.UI.Languages;
 
 /// <summary>The keys that code asks for directly.</summary>
