@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Core;
 using Stackway.DevTools;
 using Stackway.Level;

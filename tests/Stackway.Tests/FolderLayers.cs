@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.RegularExpressions;
 
 namespace Stackway.Tests;
@@ -5,7 +6,8 @@ namespace Stackway.Tests;
 /// <summary>
 /// Which folder of a source tree uses which other folder's types, read from the source text: a top-level
 /// type declared in folder B counts as used by a file in folder A when its name appears there (outside
-/// comments and strings, not after a dot) and the file can see B's namespace. Good enough to keep layers
+/// comments and strings; after a dot only when the word before it is a namespace's last part) and the
+/// file can see B's namespace. Good enough to keep layers
 /// honest without a compiler; a name declared in two visible places is left out.
 /// </summary>
 public sealed partial class FolderLayers
@@ -39,18 +41,29 @@ public sealed partial class FolderLayers
                 list.Add((folder, ns));
             }
         }
+        // a namespace's last part before a dot qualifies the name after it (Shop.ShopView, Core.GameData)
+        var byLastPart = owners.Values.SelectMany(l => l).Select(o => o.Ns).Distinct()
+            .GroupBy(ns => ns[(ns.LastIndexOf('.') + 1)..]).ToDictionary(g => g.Key, g => g.ToHashSet());
         var layers = new FolderLayers();
         foreach (var (path, folder, text, sees) in read)
         {
             if (!layers.Uses.ContainsKey(folder)) layers.Uses[folder] = new();
             foreach (Match w in Name().Matches(text))
             {
-                if (!owners.TryGetValue(w.Value, out var list)) continue;
-                var visible = list.Where(o => sees.Contains(o.Ns)).Select(o => o.Folder).Distinct().ToList();
+                string name = w.Groups[2].Value;
+                HashSet<string>? qualifier = null;
+                if (w.Groups[1].Success)
+                {
+                    // Type.Member: the word before the dot is the name, the one after it a member
+                    if (!byLastPart.TryGetValue(w.Groups[1].Value, out qualifier)) name = w.Groups[1].Value;
+                }
+                if (!owners.TryGetValue(name, out var list)) continue;
+                var visible = list.Where(o => qualifier != null ? qualifier.Contains(o.Ns) : sees.Contains(o.Ns))
+                    .Select(o => o.Folder).Distinct().ToList();
                 if (visible.Count != 1 || visible[0] == folder) continue;
                 var to = layers.Uses[folder];
                 if (!to.TryGetValue(visible[0], out var why)) to[visible[0]] = why = new();
-                why.Add($"{Path.GetFileName(path)}:{w.Value}");
+                why.Add($"{Path.GetFileName(path)}:{name}");
             }
         }
         return layers;
@@ -113,6 +126,7 @@ public sealed partial class FolderLayers
     // top-level types of file-scoped namespaces start at the line's start
     [GeneratedRegex(@"^(?:(?:public|internal|static|sealed|abstract|partial|readonly|unsafe|file|ref)\s+)*(?:class|struct|enum|interface|record(?:\s+struct|\s+class)?|delegate\s+\S+)\s+([A-Z]\w*)", RegexOptions.Multiline)]
     private static partial Regex Declaration();
-    [GeneratedRegex(@"(?<![.\w])[A-Z]\w*\b")]
+    // a name, with the word before it when it follows a dot (a namespace part or an object)
+    [GeneratedRegex(@"(?:(?<![.\w])(\w+)\.)?(?<![\w])(?<!\.\w+\.)([A-Z]\w*)\b")]
     private static partial Regex Name();
 }

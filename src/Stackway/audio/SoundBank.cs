@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Character;
 using Stackway.Engine.Audio;
 using static Stackway.Engine.Audio.Synth;

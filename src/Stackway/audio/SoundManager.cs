@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Character;
 using Stackway.Core;
 using Stackway.Engine.Audio;

@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Numerics;
 using Stackway.DevTools;
 using Stackway.Engine.Device;

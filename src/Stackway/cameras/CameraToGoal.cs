@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Numerics;
 using Stackway.Character;
 using Stackway.Engine.Animation;

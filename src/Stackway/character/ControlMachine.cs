@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Engine.Animation;
 
 namespace Stackway.Character;

@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Engine.Animation;
 using Stackway.Engine.Physics;
 using Stackway.Engine.Rendering;

@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Config;
 using Stackway.Core;
 using Stackway.Engine.Maths;

@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Core;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Scenes;

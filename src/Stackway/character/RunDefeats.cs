@@ -7,7 +7,7 @@ namespace Stackway.Character;
 public sealed class RunDefeats : Component
 {
     /// <summary>The flow to tell; the level scene hands it over.</summary>
-    public GameManager Flow { get; set; }
+    public GameManager Flow { get; set; } = null!;
 
     protected override void Awake()
     {

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Config;
 
 /// <summary>Interstitial ("FS") and rewarded-video ("RV") placement switches.</summary>

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Config;
 
 public class EconomyConfig

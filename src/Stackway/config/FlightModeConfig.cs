@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Config;
 
 /// <summary>Offline mode, as delivered by the publisher kit.</summary>

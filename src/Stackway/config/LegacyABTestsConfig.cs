@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Config;
 
 /// <summary>Switches for older experiments; all off, so every system runs its standard branch.</summary>

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Config;
 
 /// <summary>Slow-down of the first level's run ahead of each jump guide; arrays are indexed by guide.</summary>

@@ -9,30 +9,30 @@ namespace Stackway.Core;
 /// </summary>
 internal static class Configs
 {
-    private static ref GameSettingsConfig _gameSettings => ref _gameSettingsSlot.Ref;
-    private static readonly GameLocal<GameSettingsConfig> _gameSettingsSlot = new();
-    private static ref LegacyABTestsConfig _legacyABTests => ref _legacyABTestsSlot.Ref;
-    private static readonly GameLocal<LegacyABTestsConfig> _legacyABTestsSlot = new();
-    private static ref AutoUnlockConfig _autoUnlock => ref _autoUnlockSlot.Ref;
-    private static readonly GameLocal<AutoUnlockConfig> _autoUnlockSlot = new();
-    private static ref EconomyConfig _economy => ref _economySlot.Ref;
-    private static readonly GameLocal<EconomyConfig> _economySlot = new();
-    private static ref AdsConfig _ads => ref _adsSlot.Ref;
-    private static readonly GameLocal<AdsConfig> _adsSlot = new();
-    private static ref TutorialConfig _tutorial => ref _tutorialSlot.Ref;
-    private static readonly GameLocal<TutorialConfig> _tutorialSlot = new();
-    private static ref ReviveConfig _revive => ref _reviveSlot.Ref;
-    private static readonly GameLocal<ReviveConfig> _reviveSlot = new();
-    private static ref GiftConfig _gift => ref _giftSlot.Ref;
-    private static readonly GameLocal<GiftConfig> _giftSlot = new();
-    private static ref FlightModeConfig _flightMode => ref _flightModeSlot.Ref;
-    private static readonly GameLocal<FlightModeConfig> _flightModeSlot = new();
-    private static ref MRECInactivityAdsConfig _mrecInactivityAds => ref _mrecInactivityAdsSlot.Ref;
-    private static readonly GameLocal<MRECInactivityAdsConfig> _mrecInactivityAdsSlot = new();
-    private static readonly GameLocal<ConfigRecords> _sourceSlot = new();
+    private static ref GameSettingsConfig? _gameSettings => ref _gameSettingsSlot.Ref;
+    private static readonly GameLocal<GameSettingsConfig?> _gameSettingsSlot = new();
+    private static ref LegacyABTestsConfig? _legacyABTests => ref _legacyABTestsSlot.Ref;
+    private static readonly GameLocal<LegacyABTestsConfig?> _legacyABTestsSlot = new();
+    private static ref AutoUnlockConfig? _autoUnlock => ref _autoUnlockSlot.Ref;
+    private static readonly GameLocal<AutoUnlockConfig?> _autoUnlockSlot = new();
+    private static ref EconomyConfig? _economy => ref _economySlot.Ref;
+    private static readonly GameLocal<EconomyConfig?> _economySlot = new();
+    private static ref AdsConfig? _ads => ref _adsSlot.Ref;
+    private static readonly GameLocal<AdsConfig?> _adsSlot = new();
+    private static ref TutorialConfig? _tutorial => ref _tutorialSlot.Ref;
+    private static readonly GameLocal<TutorialConfig?> _tutorialSlot = new();
+    private static ref ReviveConfig? _revive => ref _reviveSlot.Ref;
+    private static readonly GameLocal<ReviveConfig?> _reviveSlot = new();
+    private static ref GiftConfig? _gift => ref _giftSlot.Ref;
+    private static readonly GameLocal<GiftConfig?> _giftSlot = new();
+    private static ref FlightModeConfig? _flightMode => ref _flightModeSlot.Ref;
+    private static readonly GameLocal<FlightModeConfig?> _flightModeSlot = new();
+    private static ref MRECInactivityAdsConfig? _mrecInactivityAds => ref _mrecInactivityAdsSlot.Ref;
+    private static readonly GameLocal<MRECInactivityAdsConfig?> _mrecInactivityAdsSlot = new();
+    private static readonly GameLocal<ConfigRecords?> _sourceSlot = new();
 
     /// <summary>The configuration manager's records; it installs them as it wakes and takes them back as it goes.</summary>
-    public static ConfigRecords Source { get => _sourceSlot.Value; set => _sourceSlot.Value = value; }
+    public static ConfigRecords? Source { get => _sourceSlot.Value; set => _sourceSlot.Value = value; }
 
     public static GameSettingsConfig GameSettings { get => _gameSettings ?? Source?.GameSettings ?? (_gameSettings = ConfigOverrides.Applied(new GameSettingsConfig())); set => _gameSettings = value; }
     public static LegacyABTestsConfig LegacyABTests { get => _legacyABTests ?? Source?.LegacyABTests ?? (_legacyABTests = ConfigOverrides.Applied(new LegacyABTestsConfig())); set => _legacyABTests = value; }

@@ -5,7 +5,7 @@ public class FSMManager : SingletonMB<FSMManager>
 {
     /// <summary>Previous phase, next phase. Raised before <see cref="CurrentPhase"/> changes.</summary>
     public static event Action<GamePhase, GamePhase> EventOnGamePhaseChanged { add => EventOnGamePhaseChangedSlot.Ref += value; remove => EventOnGamePhaseChangedSlot.Ref -= value; }
-    private static readonly GameLocal<Action<GamePhase, GamePhase>> EventOnGamePhaseChangedSlot = new();
+    private static readonly GameLocal<Action<GamePhase, GamePhase>?> EventOnGamePhaseChangedSlot = new();
 
     // read once at wake-up: a configuration change mid-level must not switch the end screens
     private bool m_AutoUnlockActive;

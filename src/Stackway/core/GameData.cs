@@ -21,7 +21,7 @@ public class GameData
 
     /// <summary>Raised on every assignment to <see cref="Coins"/> with the new balance (not the change).</summary>
     public static event Action<int> EventOnCoinIncrease { add => EventOnCoinIncreaseSlot.Ref += value; remove => EventOnCoinIncreaseSlot.Ref -= value; }
-    private static readonly GameLocal<Action<int>> EventOnCoinIncreaseSlot = new();
+    private static readonly GameLocal<Action<int>?> EventOnCoinIncreaseSlot = new();
 
     public int level;
     public List<int> humans = new List<int>();
@@ -106,11 +106,12 @@ public class GameData
     public GameData Copy()
     {
         var copy = (GameData)MemberwiseClone();
-        copy.humans = humans == null ? null : new List<int>(humans);
+        // a record read but not yet repaired may have no list: the copy keeps that
+        copy.humans = humans == null ? null! : new List<int>(humans);
         return copy;
     }
 
-    private static XmlSerializer _serializer;
+    private static XmlSerializer? _serializer;
     private static XmlSerializer Serializer => _serializer ??= new XmlSerializer(typeof(GameData));
 
     private static readonly XmlWriterSettings WriterSettings = new()
@@ -152,7 +153,7 @@ public class GameData
             doc = XDocument.Load(r);
         clamped = ClampOverflowingInts(doc);
         using var fixedReader = doc.CreateReader();
-        return (GameData)Serializer.Deserialize(fixedReader) ?? throw new InvalidOperationException("The document holds no record.");
+        return (GameData?)Serializer.Deserialize(fixedReader) ?? throw new InvalidOperationException("The document holds no record.");
     }
 
     // the record's int elements, as the serializer names them: fields, the Coins property, and humans' entries

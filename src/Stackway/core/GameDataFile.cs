@@ -10,13 +10,13 @@ public static class GameDataFile
     public const string FileName = "/tower.dat";
 
     /// <summary>What a load did: whether it took the first-run path, and where a bad file was set aside.</summary>
-    public readonly record struct LoadResult(bool FirstRun, string CorruptCopyPath);
+    public readonly record struct LoadResult(bool FirstRun, string? CorruptCopyPath);
 
     public static string SavePath => DataFolder.Current + FileName;
 
     // the save file a write was refused for: the record in memory is newer than what the file holds
-    private static ref string UnsavedPath => ref UnsavedPathSlot.Ref;
-    private static readonly GameLocal<string> UnsavedPathSlot = new();
+    private static ref string? UnsavedPath => ref UnsavedPathSlot.Ref;
+    private static readonly GameLocal<string?> UnsavedPathSlot = new();
 
     /// <summary>Writes the whole current record. False (never an exception) when the folder cannot be written.</summary>
     public static bool Save() => Save(GameData.data);
@@ -65,11 +65,12 @@ public static class GameDataFile
         {
             try
             {
-                var record = GameData.FromXml(new MemoryStream(bytes, writable: false), out var clamped);
+                // a read without a problem brought the bytes (neither came back above)
+                var record = GameData.FromXml(new MemoryStream(bytes!, writable: false), out var clamped);
                 var repaired = clamped.Union(record.Repair()).ToList();
                 GameData.data = record;
                 if (repaired.Count == 0) return new LoadResult(false, null);
-                string kept = AtomicFile.MoveAside(path);
+                string? kept = AtomicFile.MoveAside(path);
                 Log.Warning($"The progress file at {path} held values out of range ({string.Join(", ", repaired)}); "
                     + (kept != null ? $"kept it as {kept} and " : "") + "repaired them, keeping the rest.");
                 Save();
@@ -86,7 +87,7 @@ public static class GameDataFile
             }
         }
 
-        string moved = AtomicFile.MoveAsideWithWarning(path, "progress file", problem);
+        string? moved = AtomicFile.MoveAsideWithWarning(path, "progress file", problem);
         StartFresh();
         // a file cut short after its Coins element has already announced that balance; correct it
         GameData.data.Coins = 0;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Stackway.Engine.Timing;
 
 namespace Stackway.Core;
@@ -26,40 +27,40 @@ public class GameManager : SingletonMB<GameManager>
     private const int HotelUnlockLevel = 5;
 
     public static event Action EventOnPlay { add => EventOnPlaySlot.Ref += value; remove => EventOnPlaySlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnPlaySlot = new();
+    private static readonly GameLocal<Action?> EventOnPlaySlot = new();
     public static event Action EventOnRetry { add => EventOnRetrySlot.Ref += value; remove => EventOnRetrySlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnRetrySlot = new();
+    private static readonly GameLocal<Action?> EventOnRetrySlot = new();
     public static event Action EventOnWin { add => EventOnWinSlot.Ref += value; remove => EventOnWinSlot.Ref -= value; }
-    internal static readonly GameLocal<Action> EventOnWinSlot = new();
+    internal static readonly GameLocal<Action?> EventOnWinSlot = new();
     /// <summary>True when a defeat already happened in this scene.</summary>
     public static event Action<bool> EventOnDefeat { add => EventOnDefeatSlot.Ref += value; remove => EventOnDefeatSlot.Ref -= value; }
-    private static readonly GameLocal<Action<bool>> EventOnDefeatSlot = new();
+    private static readonly GameLocal<Action<bool>?> EventOnDefeatSlot = new();
     public static event Action EventOnRevive { add => EventOnReviveSlot.Ref += value; remove => EventOnReviveSlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnReviveSlot = new();
+    private static readonly GameLocal<Action?> EventOnReviveSlot = new();
     public static event Action EventOnRestart { add => EventOnRestartSlot.Ref += value; remove => EventOnRestartSlot.Ref -= value; }
-    private static readonly GameLocal<Action> EventOnRestartSlot = new();
+    private static readonly GameLocal<Action?> EventOnRestartSlot = new();
 
     private bool m_HasAlreadyLoose;
 
     /// <summary>Every scene change goes through it.</summary>
-    public SceneLoader Loader { get; set; }
+    public SceneLoader Loader { get; set; } = null!;
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
-    public Progress Progress { get; set; }
+    public Progress Progress { get; set; } = null!;
     /// <summary>The hotel's store; none while the hotel is switched off.</summary>
-    public IHotelDoor Hotel { get; set; }
+    public IHotelDoor? Hotel { get; set; }
     /// <summary>Reports, interstitials and the connection watch; none by default.</summary>
     public IFlowServices Services { get; set; } = NoFlowServices.None;
     /// <summary>The level being played; the scene hands it over once it is built.</summary>
-    public IPlayedLevel Level { get; set; }
+    public IPlayedLevel Level { get; set; } = null!;
 
     /// <summary>With the automatic continue, a won level with a tower to carry (or every fifth) hands the way on back to the player.</summary>
-    public event Action AutoContinueHandedOver;
+    public event Action? AutoContinueHandedOver;
     /// <summary>With the automatic continue, any other won level goes on by itself, a moment after the win.</summary>
-    public event Action AutoContinued;
+    public event Action? AutoContinued;
 
     public bool HasAlreadyLoose => m_HasAlreadyLoose;
     /// <summary>The cause of the last win or defeat in this scene; null before either.</summary>
-    public string LastCause { get; private set; }
+    public string? LastCause { get; private set; }
     /// <summary>Whether <see cref="LastCause"/> was a win.</summary>
     public bool LastWon { get; private set; }
 
@@ -179,7 +180,7 @@ public class GameManager : SingletonMB<GameManager>
     }
 
     /// <summary>Whether the way on from a level end passes through the hotel; the level is the already incremented counter after a win.</summary>
-    public static bool HotelCondition(IHotelDoor hotel, bool won)
+    public static bool HotelCondition([NotNullWhen(true)] IHotelDoor? hotel, bool won)
     {
         if (!Configs.LegacyABTests.Hotel || !won) return false;
         if (hotel == null) return false;

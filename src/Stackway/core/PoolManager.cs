@@ -7,8 +7,9 @@ namespace Stackway.Core;
 [Serializable]
 public class PoolObject
 {
-    public string id;
-    public Template prefab;
+    // the scene's list names every pool; its template may be missing (warned of, lends nothing)
+    public string id = null!;
+    public Template? prefab;
     public int count;
 }
 
@@ -18,7 +19,7 @@ public class PoolObject
 /// </summary>
 public class Pool
 {
-    internal Template m_Prefab;
+    internal Template? m_Prefab;
     internal readonly Stack<GameObject> m_FreeInstances = new();
     internal readonly List<GameObject> m_BusyInstances = new();
     internal bool m_LimitedPool;
@@ -30,7 +31,7 @@ public class Pool
 /// <summary>Named pools of short-lived effects and texts, so play does not create and destroy them.</summary>
 public class PoolManager : SingletonMB<PoolManager>
 {
-    private Dictionary<string, Pool> m_Pools;
+    private Dictionary<string, Pool>? m_Pools;
     /// <summary>The scene's pools, created in this order at wake-up.</summary>
     public List<PoolObject> m_PoolObjects = new();
 
@@ -40,7 +41,7 @@ public class PoolManager : SingletonMB<PoolManager>
             CreatePool(entry.id, entry.prefab, entry.count, false);
     }
 
-    public void CreatePool(string _Name, Template _Prefab, int _InitialCount, bool _LimitedPool)
+    public void CreatePool(string _Name, Template? _Prefab, int _InitialCount, bool _LimitedPool)
     {
         m_Pools ??= new Dictionary<string, Pool>();
         if (m_Pools.ContainsKey(_Name))
@@ -70,9 +71,9 @@ public class PoolManager : SingletonMB<PoolManager>
     public bool PoolExists(string _Id) => m_Pools != null && m_Pools.ContainsKey(_Id);
 
     /// <summary>The pool of that name, or none; for inspection.</summary>
-    public Pool GetPool(string _Id) => m_Pools != null && m_Pools.TryGetValue(_Id, out var p) ? p : null;
+    public Pool? GetPool(string _Id) => m_Pools != null && m_Pools.TryGetValue(_Id, out var p) ? p : null;
 
-    public GameObject GetInstance(string _Id)
+    public GameObject? GetInstance(string _Id)
     {
         var pool = GetPool(_Id);
         if (pool == null)
@@ -98,7 +99,7 @@ public class PoolManager : SingletonMB<PoolManager>
         return extra;
     }
 
-    public void FreeInstance(string _Id, GameObject _Instance)
+    public void FreeInstance(string _Id, GameObject? _Instance)
     {
         var pool = GetPool(_Id);
         if (pool == null)
@@ -121,7 +122,7 @@ public class PoolManager : SingletonMB<PoolManager>
     }
 
     /// <summary>Lends an effect, plays it at a world position and takes it back <paramref name="seconds"/> later.</summary>
-    public GameObject PlayAt(string id, float seconds, System.Numerics.Vector3 position)
+    public GameObject? PlayAt(string id, float seconds, System.Numerics.Vector3 position)
     {
         var fx = GetInstance(id);
         if (fx == null) return null;
@@ -130,7 +131,7 @@ public class PoolManager : SingletonMB<PoolManager>
     }
 
     /// <summary>Lends an effect, plays it under <paramref name="parent"/> at a local position and takes it back later.</summary>
-    public GameObject PlayOn(string id, float seconds, Transform parent, System.Numerics.Vector3 localPosition)
+    public GameObject? PlayOn(string id, float seconds, Transform parent, System.Numerics.Vector3 localPosition)
     {
         var fx = GetInstance(id);
         if (fx == null) return null;

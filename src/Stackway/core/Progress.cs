@@ -48,10 +48,10 @@ public sealed class Progress
     private sealed class State
     {
         // the record that was loaded or written last: one installed since is nobody's progress yet
-        public GameData Live;
+        public GameData? Live;
         public bool RunOpen;
         // the record the run was started on: another one installed since has no run of its own
-        public GameData RunRecord;
+        public GameData? RunRecord;
         // a level end since the last run started: another one (a second defeat event of the same run) adds no gauge
         public bool Ended;
         public List<int> RunHumans = new();

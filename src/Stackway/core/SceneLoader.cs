@@ -15,14 +15,14 @@ public class SceneLoader : SingletonMB<SceneLoader>
     /// <summary>Seconds each fade of the overlay takes.</summary>
     public float m_FadeSpeed = 0.3f;
     /// <summary>The overlay; it must sit on its own object, which is shown and hidden with the load.</summary>
-    public CanvasGroup m_CanvasGroup;
+    public CanvasGroup? m_CanvasGroup;
     /// <summary>Optional loading indicator shown when a load starts.</summary>
-    public GameObject loadingAnim;
+    public GameObject? loadingAnim;
 
-    private SceneLoadOperation _loadOperation;
+    private SceneLoadOperation? _loadOperation;
     private bool _allowSceneActivation;
-    private OverlayFade _fadeTweenSequence;
-    private Routine _loadRoutine;
+    private OverlayFade? _fadeTweenSequence;
+    private Routine? _loadRoutine;
     private bool _isLoading;
 
     public bool IsLoading => _isLoading;
@@ -86,7 +86,7 @@ public class SceneLoader : SingletonMB<SceneLoader>
         _loadRoutine = null;
     }
 
-    private OverlayFade Fade(float target, Action onEnd)
+    private OverlayFade Fade(float target, Action? onEnd)
     {
         var fade = new OverlayFade(m_CanvasGroup, target, m_FadeSpeed, onEnd);
         fade.Routine = StartRoutine(fade.Run());
@@ -94,10 +94,10 @@ public class SceneLoader : SingletonMB<SceneLoader>
     }
 
     /// <summary>The overlay's opacity moving to a target in game time; can be finished at once.</summary>
-    private sealed class OverlayFade(CanvasGroup group, float target, float duration, Action onEnd)
+    private sealed class OverlayFade(CanvasGroup? group, float target, float duration, Action? onEnd)
     {
         private bool _done;
-        public Routine Routine;
+        public Routine? Routine;
 
         public IEnumerator Run()
         {

@@ -9,14 +9,14 @@ namespace Stackway.Core;
 /// </summary>
 public abstract class SingletonMB<T> : Component where T : SingletonMB<T>
 {
-    private static ref T _instance => ref _instanceSlot.Ref;
-    private static readonly GameLocal<T> _instanceSlot = new();
+    private static ref T? _instance => ref _instanceSlot.Ref;
+    private static readonly GameLocal<T?> _instanceSlot = new();
     private static readonly object _lock = new();
     // the component version of the last search that found nothing: until a component is added, none will
     private static ref long _missedAt => ref _missedAtSlot.Ref;
     private static readonly GameLocal<long> _missedAtSlot = new(() => -1);
 
-    public static T Instance
+    public static T? Instance
     {
         get
         {

@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Diagnostics;
 using Stackway.Character;
 using Stackway.Core;
@@ -156,7 +154,8 @@ public sealed class Bot : IFrameSystem
         _clock.Stop();
         // a scene that went away without an end (a reload) is not a level end
         if (screen != BotScreen.LevelEnd) return;
-        var flow = GameManager.Instance;
+        // a level end is the level scene's phase, and its builder makes the flow beside the phase
+        var flow = GameManager.Instance!;
         _endView = UI.AutoUnlockView.Instance;
         _pendingEnd = new LevelEndLine(
             _level,

@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Text;
 using System.Text.Json;
 
@@ -8,7 +6,7 @@ namespace Stackway.DevTools;
 /// <summary>What the bot reports of one level end; <see cref="Level"/> is the level just played.</summary>
 /// <param name="Perfect">Taps by their timing (see <see cref="TapPlanner.Rate"/>); hops count as BAD.</param>
 public sealed record LevelEndLine(
-    int Level, bool Won, string Cause, int Tower, int Coins, int Frames, double SimMs,
+    int Level, bool Won, string? Cause, int Tower, int Coins, int Frames, double SimMs,
     int Perfect, int Great, int Good, int Bad, float RewardProgress = 0, int RewardIndex = 0)
 {
     /// <summary>

@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Globalization;
 using System.Numerics;
 using Stackway.Engine.Device;

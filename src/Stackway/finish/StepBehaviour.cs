@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Collections;
 using Stackway.Engine.Animation;
 using Stackway.Engine.Rendering;

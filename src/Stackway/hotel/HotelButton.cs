@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Scenes;
@@ -51,7 +49,7 @@ public sealed class HotelButton : Component
     public void Load() => Loader?.LoadScene(m_ToLoad, false);
 
     /// <summary>The round button in the menu's top-right corner, across from the gear: a ring that fills, the building in it.</summary>
-    public static GameObject Build(Transform parent, MenuTuning t, HotelPeopleSaver store, SceneLoader loader)
+    public static GameObject Build(Transform parent, MenuTuning t, HotelPeopleSaver? store, SceneLoader? loader)
     {
         float size = t.SettingsSize;
         var place = t.SettingsPlace * new Vector2(-1, 1);

@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Audio;
 using Stackway.Engine.Scenes;
 

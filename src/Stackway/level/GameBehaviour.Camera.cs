@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Cameras;
 
 namespace Stackway.Level;

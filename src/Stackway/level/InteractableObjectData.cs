@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Engine.Maths;
 using Stackway.Engine.Scenes;
 

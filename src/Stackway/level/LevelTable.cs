@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Config;
 using Stackway.Engine.Rendering;
 

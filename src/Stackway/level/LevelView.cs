@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Numerics;
 using Stackway.Engine.Paths;
 using Stackway.Engine.Scenes;

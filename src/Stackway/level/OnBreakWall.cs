@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 

@@ -9,7 +9,7 @@ public class PathManager : SingletonMB<PathManager>
     /// <summary>Road distance a revive steps back, in world units (about one obstacle's depth).</summary>
     public float m_RevivePathStep = 2f;
     /// <summary>The run stepped back; the scene hands it over.</summary>
-    public RunState Run;
+    public RunState? Run;
 
     protected override void Awake() => GameManager.EventOnRevive += OnRevive;
 

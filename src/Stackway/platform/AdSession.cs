@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Platform;
 
 public enum AdKind { Interstitial, RewardedVideo, PrivacySettings }

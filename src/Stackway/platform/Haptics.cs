@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Core;
 
 namespace Stackway.Platform;

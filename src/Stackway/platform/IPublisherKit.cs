@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Platform;
 
 /// <summary>What the kit hands the start-up callback. The game reads nothing from it.</summary>

@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;

@@ -23,12 +23,12 @@ public static class GameScenes
         SceneManager.Register(MemoryCheck, _ => { });
     }
 
-    private static ref BackendPainter _painter => ref _painterSlot.Ref;
-    private static readonly GameLocal<BackendPainter> _painterSlot = new();
+    private static ref BackendPainter? _painter => ref _painterSlot.Ref;
+    private static readonly GameLocal<BackendPainter?> _painterSlot = new();
 
     /// <summary>The window's renderer, once it has drawn a frame; null headless.</summary>
-    public static IRenderBackend Renderer => _rendererSlot.Value;
-    private static readonly GameLocal<IRenderBackend> _rendererSlot = new();
+    public static IRenderBackend? Renderer => _rendererSlot.Value;
+    private static readonly GameLocal<IRenderBackend?> _rendererSlot = new();
 
     /// <summary>Paints every canvas over the 3D view (the window host calls it each frame).</summary>
     public static void DrawInterface(IRenderBackend backend)

@@ -64,8 +64,8 @@ public static class GiftScene
         var view = new GameObject("GiftView").AddComponent<GiftView>(v =>
         {
             v.Looks = MainScene.Data.EndScreens;
-            // from the start-up scene, which outlives every load; the store is none while the hotel is off
-            v.Loader = Core.SceneLoader.Instance;
+            // from the start-up scene, which outlives every load (every game starts there); the store is none while the hotel is off
+            v.Loader = Core.SceneLoader.Instance!;
             v.Hotel = Hotel.HotelPeopleSaver.Instance;
             v.Progress = Core.Progress.Current;
         });

@@ -20,9 +20,9 @@ public static class HotelScene
     public static void Build(Scene scene)
     {
         var d = Data;
-        // from the start-up scene, which outlives every load
+        // from the start-up scene, which outlives every load (every game starts there)
         var store = HotelPeopleSaver.Instance;
-        var loader = SceneLoader.Instance;
+        var loader = SceneLoader.Instance!;
         var settings = SceneLighting.Settings;
         settings.Background = d.SkyColor;
         settings.FogColor = d.SkyColor;

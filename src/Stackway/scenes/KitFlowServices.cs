@@ -10,12 +10,12 @@ namespace Stackway.Scenes;
 /// The flow's services in this game: the analytics reports (with how far the run got and where), the kit's
 /// interstitials, and the offline controller's watch on the connection.
 /// </summary>
-public sealed class KitFlowServices(FlightModeController offline) : IFlowServices
+public sealed class KitFlowServices(FlightModeController? offline) : IFlowServices
 {
     /// <summary>The run a defeat reports the share of; its level view is there once the level is built.</summary>
-    public Character.RunState Run { get; set; }
+    public Character.RunState? Run { get; set; }
     /// <summary>The decor that names the level's environment; none before it is built.</summary>
-    public LevelManager Decor { get; set; }
+    public LevelManager? Decor { get; set; }
 
     public void GameStart() => AnalyticsHelper.Instance.GameStart();
 

@@ -87,8 +87,8 @@ public static class MainScene
             s.Progress = progress;
         });
 
-        // from the start-up scene, which outlives every load; the store is none while the hotel is off
-        var loader = SceneLoader.Instance;
+        // from the start-up scene, which outlives every load (every game starts there); the store is none while the hotel is off
+        var loader = SceneLoader.Instance!;
         var hotel = Hotel.HotelPeopleSaver.Instance;
         var services = new KitFlowServices(FlightModeController.Instance);
 
@@ -147,7 +147,7 @@ public static class MainScene
             s.Progress = progress;
         });
         // after the level builder, whose start decides whether the level ends on it
-        var longJump = Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate().GetComponent<Finish.LongJumpPlat>();
+        var longJump = Finish.LongJumpTemplates.Platform(d.LongJump).Instantiate().GetComponent<Finish.LongJumpPlat>()!; // the template carries one
         longJump.Run = run;
         longJump.Flow = flow;
         longJump.Decor = decor;
@@ -228,5 +228,5 @@ public static class MainScene
     }
 
     /// <summary>The pooled effects: particle bursts and the floating texts.</summary>
-    private static Template EffectTemplate(string name) => Effects.EffectTemplates.ForPool(name);
+    private static Template? EffectTemplate(string name) => Effects.EffectTemplates.ForPool(name);
 }

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.Services;
 
 /// <summary>Interstitial placements; the placement text sent to the kit is the value's name.</summary>

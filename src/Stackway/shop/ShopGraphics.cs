@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Numerics;
 using Stackway.Engine.UI;
 using Color = Stackway.Engine.Rendering.Color;

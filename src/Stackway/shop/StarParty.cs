@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Numerics;
 using Stackway.Engine.Audio;
 using Stackway.Engine.Scenes;

@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Collections;
 using System.Globalization;
 using System.Numerics;

@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Character;
 
 namespace Stackway.UI;

@@ -15,10 +15,25 @@ public class LayersTests
         Assert.Empty(layers.Uses["Base"]);
     }
 
+    [Fact]
+    public void TheGamesLowerFoldersUseNothingAboveThem()
+    {
+        var layers = FolderLayers.Read(Path.Combine(FolderLayers.RepoRoot(), "src", "Stackway"));
+        // bottom up: each may use only the ones listed before it
+        string[] order = { "config", "core", "platform", "services" };
+        for (int i = 0; i < order.Length; i++)
+        {
+            var above = layers.Uses[order[i]].Where(kv => !order.Take(i).Contains(kv.Key)).ToList();
+            Assert.True(above.Count == 0, $"{order[i]}/ uses what sits above it:\n" +
+                string.Join("\n", above.Select(kv => $"  {kv.Key}: {string.Join(", ", kv.Value.Take(6))}")));
+        }
+    }
+
     [Theory]
     [InlineData("namespace X.A;\npublic class Alpha { Beta b; }", "namespace X.B;\nusing X.A;\npublic class Beta { }", false)]
     [InlineData("namespace X.A;\nusing X.B;\npublic class Alpha { Beta b; }", "namespace X.B;\nusing X.A;\npublic class Beta { Alpha a; }", true)]
-    // a name in a comment, a string or after a dot is no use of the type
+    // a name qualified by its namespace is a use; a name in a comment, a string or after an object is not
+    [InlineData("namespace X.A;\npublic class Alpha { object b = B.Beta.Make(); }", "namespace X.B;\nusing X.A;\npublic class Beta { Alpha a; }", true)]
     [InlineData("namespace X.A;\nusing X.B;\npublic class Alpha { // Beta\n string s = \"Beta\"; int n = Q.Beta; }", "namespace X.B;\nusing X.A;\npublic class Beta { Alpha a; }", false)]
     public void ACircleBetweenTwoFoldersIsFound(string a, string b, bool circle)
     {

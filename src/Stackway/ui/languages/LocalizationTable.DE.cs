@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.UI.Languages;
 
 public static partial class LocalizationTable
@@ -71,6 +69,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Unser Werbebanner"),
         ("MORE_GAMES_ID", "Mehr Spiele von uns"),
         ("MISS_ID", "VERPASST"),
+        ("TOO_EARLY_ID", "Zu früh!"),
+        ("TOO_LATE_ID", "Zu spät!"),
+        ("ALMOST_ID", "Fast!"),
         ("SHOP_PRICE_HINT_ID", "Der nächste auf dieser Seite: {0}"),
         ("SHOP_COINS_MISSING_ID", "Dir fehlen {0}"),
         ("SKIN_LOCKED_ID", "Hol ihn dir mit Zufällig freischalten!"),

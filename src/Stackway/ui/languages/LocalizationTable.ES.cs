@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.UI.Languages;
 
 public static partial class LocalizationTable
@@ -71,6 +69,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Nuestro anuncio"),
         ("MORE_GAMES_ID", "Más juegos nuestros"),
         ("MISS_ID", "FALLO"),
+        ("TOO_EARLY_ID", "¡Demasiado pronto!"),
+        ("TOO_LATE_ID", "¡Demasiado tarde!"),
+        ("ALMOST_ID", "¡Casi!"),
         ("SHOP_PRICE_HINT_ID", "El siguiente de esta página: {0}"),
         ("SHOP_COINS_MISSING_ID", "Te faltan {0}"),
         ("SKIN_LOCKED_ID", "¡Consíguelo con Desbloqueo aleatorio!"),

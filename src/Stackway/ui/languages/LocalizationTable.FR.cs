@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.UI.Languages;
 
 public static partial class LocalizationTable
@@ -71,6 +69,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Notre bannière pub"),
         ("MORE_GAMES_ID", "Nos autres jeux"),
         ("MISS_ID", "RATÉ"),
+        ("TOO_EARLY_ID", "Trop tôt !"),
+        ("TOO_LATE_ID", "Trop tard !"),
+        ("ALMOST_ID", "Presque !"),
         ("SHOP_PRICE_HINT_ID", "Le suivant sur cette page : {0}"),
         ("SHOP_COINS_MISSING_ID", "Il te manque {0}"),
         ("SKIN_LOCKED_ID", "Obtiens-le avec Déblocage aléatoire !"),

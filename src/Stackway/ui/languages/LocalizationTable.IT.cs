@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.UI.Languages;
 
 public static partial class LocalizationTable
@@ -71,6 +69,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Il nostro banner"),
         ("MORE_GAMES_ID", "Altri nostri giochi"),
         ("MISS_ID", "MANCATO"),
+        ("TOO_EARLY_ID", "Troppo presto!"),
+        ("TOO_LATE_ID", "Troppo tardi!"),
+        ("ALMOST_ID", "Quasi!"),
         ("SHOP_PRICE_HINT_ID", "Il prossimo di questa pagina: {0}"),
         ("SHOP_COINS_MISSING_ID", "Ti mancano {0}"),
         ("SKIN_LOCKED_ID", "Ottienila con Sblocco casuale!"),

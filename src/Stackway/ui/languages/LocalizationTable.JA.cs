@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.UI.Languages;
 
 public static partial class LocalizationTable
@@ -71,6 +69,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "自社バナー広告"),
         ("MORE_GAMES_ID", "ほかの自社ゲーム"),
         ("MISS_ID", "ミス"),
+        ("TOO_EARLY_ID", "早すぎ！"),
+        ("TOO_LATE_ID", "遅すぎ！"),
+        ("ALMOST_ID", "おしい！"),
         ("SHOP_PRICE_HINT_ID", "このページの次は {0}"),
         ("SHOP_COINS_MISSING_ID", "あと {0} 必要です"),
         ("SKIN_LOCKED_ID", "「ランダム解放」で手に入れよう！"),

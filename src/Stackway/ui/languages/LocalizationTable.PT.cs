@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.UI.Languages;
 
 public static partial class LocalizationTable
@@ -71,6 +69,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Nosso anúncio"),
         ("MORE_GAMES_ID", "Mais jogos nossos"),
         ("MISS_ID", "ERROU"),
+        ("TOO_EARLY_ID", "Cedo demais!"),
+        ("TOO_LATE_ID", "Tarde demais!"),
+        ("ALMOST_ID", "Quase!"),
         ("SHOP_PRICE_HINT_ID", "O próximo desta página: {0}"),
         ("SHOP_COINS_MISSING_ID", "Faltam {0}"),
         ("SKIN_LOCKED_ID", "Consiga com Desbloqueio aleatório!"),

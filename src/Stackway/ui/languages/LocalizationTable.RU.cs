@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.UI.Languages;
 
 public static partial class LocalizationTable
@@ -71,6 +69,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Наш рекламный баннер"),
         ("MORE_GAMES_ID", "Другие наши игры"),
         ("MISS_ID", "МИМО"),
+        ("TOO_EARLY_ID", "Слишком рано!"),
+        ("TOO_LATE_ID", "Слишком поздно!"),
+        ("ALMOST_ID", "Почти!"),
         ("SHOP_PRICE_HINT_ID", "Следующий на этой странице: {0}"),
         ("SHOP_COINS_MISSING_ID", "Не хватает {0}"),
         ("SKIN_LOCKED_ID", "Получи его через «Случайный скин»!"),

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.UI.Languages;
 
 public static partial class LocalizationTable
@@ -71,6 +69,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "本游戏横幅广告"),
         ("MORE_GAMES_ID", "更多我们的游戏"),
         ("MISS_ID", "失误"),
+        ("TOO_EARLY_ID", "太早了！"),
+        ("TOO_LATE_ID", "太晚了！"),
+        ("ALMOST_ID", "差一点！"),
         ("SHOP_PRICE_HINT_ID", "本页下一个：{0}"),
         ("SHOP_COINS_MISSING_ID", "还差 {0}"),
         ("SKIN_LOCKED_ID", "用“随机解锁”来获得！"),

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.UI.Languages;
 
 public static partial class LocalizationTable
@@ -71,6 +69,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "本遊戲橫幅廣告"),
         ("MORE_GAMES_ID", "更多我們的遊戲"),
         ("MISS_ID", "失誤"),
+        ("TOO_EARLY_ID", "太早了！"),
+        ("TOO_LATE_ID", "太晚了！"),
+        ("ALMOST_ID", "差一點！"),
         ("SHOP_PRICE_HINT_ID", "本頁下一個：{0}"),
         ("SHOP_COINS_MISSING_ID", "還差 {0}"),
         ("SKIN_LOCKED_ID", "用「隨機解鎖」來獲得！"),

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Stackway.UI.Languages;
 
 /// <summary>The keys that code asks for directly.</summary>
@@ -82,6 +80,9 @@ public static partial class LocalizationTable
         ("BANNER_AD_ID", "Our banner ad"),
         ("MORE_GAMES_ID", "More of our games"),
         ("MISS_ID", "MISS"),
+        ("TOO_EARLY_ID", "Too early!"),
+        ("TOO_LATE_ID", "Too late!"),
+        ("ALMOST_ID", "Almost!"),
         ("SHOP_PRICE_HINT_ID", "Next one on this page: {0}"),
         ("SHOP_COINS_MISSING_ID", "You need {0} more"),
         ("SKIN_LOCKED_ID", "Get it with Unlock random!"),

@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Core;
 using Stackway.Engine.UI;
 using Time = Stackway.Engine.Timing.Time;

@@ -1,5 +1,3 @@
-#nullable enable
-
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Timing;
