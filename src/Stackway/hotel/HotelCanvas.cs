@@ -55,6 +55,8 @@ public sealed class HotelCanvas : Component
     // built in Awake
     public Text m_CoinsText = null!;
     public CanvasGroup m_ClaimPopup = null!;
+    // whether the claim pop-up is up, which its alpha cannot tell while it fades
+    private bool _claimOpen;
     public Button m_ClaimButton = null!;
     public Button m_ClaimRVButton = null!;
     public Text m_ClaimResultText = null!;
@@ -114,7 +116,7 @@ public sealed class HotelCanvas : Component
         if (m_Note.Alpha > 0 && _noteWhy == HotelPeopleSaver.ClaimRefusal.NotYet && Store is { } store)
             m_NoteText.Value = NoteText(_noteWhy, store.GetTimerSecond());
         if (!GameInput.GetKeyDown(Key.Escape) || GameTaps.KitScreenOpen) return;
-        if (m_ClaimPopup.Alpha == 1) CloseClaimPopup();
+        if (_claimOpen) CloseClaimPopup();
         else if (m_ClaimPopup.Alpha == 0) ExitHotel();
     }
 
@@ -132,8 +134,11 @@ public sealed class HotelCanvas : Component
     public void OpenClaimPopup()
     {
         var g = m_ClaimPopup;
-        if (g.Alpha == 0)
+        if (!_claimOpen)
         {
+            _claimOpen = true;
+            // from wherever a closing fade left it
+            Tween.KillTweensOf(g);
             g.Interactable = true;
             g.BlocksRaycasts = true;
             Tween.To(() => g.Alpha, a => g.Alpha = a, 1f, Data.PopupFadeSeconds).SetTarget(g);
@@ -149,7 +154,9 @@ public sealed class HotelCanvas : Component
     public void CloseClaimPopup()
     {
         var g = m_ClaimPopup;
-        if (g.Alpha != 1) return;
+        if (!_claimOpen) return;
+        _claimOpen = false;
+        Tween.KillTweensOf(g);
         g.Interactable = false;
         g.BlocksRaycasts = false;
         Tween.To(() => g.Alpha, a => g.Alpha = a, 0f, Data.PopupFadeSeconds).SetTarget(g);

@@ -110,6 +110,36 @@ public class HotelClaimTests
         Assert.Equal(GameScenes.Hotel, SceneManager.ActiveScene.Name);
     }
 
+    [Fact]
+    public void The_pop_up_closes_and_opens_again_at_any_moment_of_its_fade()
+    {
+        using var f = new HotelFixture();
+        HotelFixture.House(0, 1, 2);
+        f.Enter();
+        f.SecondsLeft(0);
+        var view = HotelFixture.View;
+        var g = view.m_ClaimPopup;
+
+        f.Click(HotelFixture.Bag.m_Tap);
+        f.Host.RunFrames(3); // part way in
+        Assert.InRange(g.Alpha, 0.01f, 0.99f);
+        f.Host.Input.PressKey(Stackway.Engine.Input.Key.Escape);
+        f.Host.RunFrames(1);
+        Assert.False(g.BlocksRaycasts);
+        f.Wait(1);
+        Assert.Equal(0, g.Alpha);
+        Assert.Equal(GameScenes.Hotel, SceneManager.ActiveScene.Name);
+
+        view.OpenClaimPopup();
+        f.Wait(1);
+        view.CloseClaimPopup();
+        f.Host.RunFrames(3); // part way out
+        view.OpenClaimPopup();
+        f.Wait(1);
+        Assert.Equal(1, g.Alpha);
+        Assert.True(g.BlocksRaycasts && g.Interactable);
+    }
+
     [Theory]
     [InlineData("ClaimButton")]
     [InlineData("ClaimRVButton")]
