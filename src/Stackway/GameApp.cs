@@ -41,12 +41,11 @@ public static class GameApp
         catch (UsageException e)
         {
             SayLocaleProblem();
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            Console.Error.WriteLine(CommandLine.ErrorLine(e));
+            return CommandLine.UsageExitCode;
         }
-        if (o.Help || o.Version || o.DumpLevel != null || o.RenderCharacters != null) SayLocaleProblem();
-        if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (o.Help || o.HelpDev || o.Version || o.DumpLevel != null || o.RenderCharacters != null) SayLocaleProblem();
+        if (CommandLine.HelpText(o) is string help) { Console.WriteLine(help); return 0; }
         if (o.Version) { Console.WriteLine(CommandLine.VersionText()); return 0; }
         if (o.DumpLevel is int dump) return LevelDump.Run(dump, Console.Out, o.DataDir, ConfigFlags(o));
         if (o.RenderCharacters != null) return FakeCamera.RenderAll(o.RenderCharacters);
