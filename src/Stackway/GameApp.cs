@@ -59,16 +59,21 @@ public static class GameApp
         Log.OpenFile(Log.DefaultFilePath());
         SayLocaleProblem();
         Log.Info($"{CommandLine.VersionText()} started: {string.Join(' ', args)}");
+        int code = 1;
+        _ending = null;
         try
         {
-            return o.Headless ? RunHeadless(o) : RunWindow(o);
+            code = o.Headless ? RunHeadless(o) : RunWindow(o);
+            return code;
         }
         catch (Exception e)
         {
-            return Crashed(e);
+            code = Crashed(e);
+            return code;
         }
         finally
         {
+            Log.Info($"Stackway ended: {_ending ?? "before it started"}; exit code {code}.");
             Log.CloseFile();
         }
     }
@@ -153,10 +158,22 @@ public static class GameApp
         Progress.Current.Save(SavePoint.StartAtLevel);
     }
 
+    // how the run ended, for the log's last line
+    private static string? _ending;
+
+    /// <summary>The start's facts in one line: what runs where, and where its files go.</summary>
+    private static void LogStart(string? renderer, string? window)
+    {
+        string os = $"{System.Runtime.InteropServices.RuntimeInformation.OSDescription} {System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}";
+        string shown = window == null ? "no window" : $"{renderer ?? "renderer unknown"}; window {window}";
+        Log.Info($"Running on {os}, .NET {Environment.Version}; {shown}; data folder {DataFolder.Current}");
+    }
+
     /// <summary>Every way out of a running game ends here, on its thread: the progress written when it is sound. True when an error asked to stop.</summary>
     private static bool Leave(WayOut exit, string how)
     {
         Progress.Current.SaveOnExit(exit.Crashed ? SavePoint.Crash : SavePoint.Exit, exit.Reason ?? how);
+        _ending = exit.Crashed ? $"on an error ({exit.Reason})" : exit.Reason ?? how;
         exit.Left();
         return exit.Crashed;
     }
@@ -166,6 +183,7 @@ public static class GameApp
     {
         Log.Error($"The game stopped on an error nobody caught: {e}");
         Progress.Current.SaveOnExit(SavePoint.Crash, "an error");
+        _ending = $"on an error nobody caught ({e.GetType().Name})";
         return WayOut.CrashExitCode;
     }
 
@@ -175,6 +193,7 @@ public static class GameApp
         var host = new HeadlessHost();
         exit.Attach(() => host.QuitRequested = true);
         Boot(o);
+        LogStart(null, null);
         if (o.Bot != null)
         {
             var bot = StartBot(o);
@@ -228,8 +247,9 @@ public static class GameApp
         // a screenshot is of a moment of game time, whatever speed the machine draws at
         double? step = o.Screenshot != null ? 1.0 / 60.0 : null;
         using var host = OpenWindow(step);
-        if (host == null) return 1;
+        if (host == null) { _ending = "no window could be opened"; return 1; }
         exit.Attach(() => host.QuitRequested = true);
+        LogStart(host.Renderer(), $"{host.Width} x {host.Height}");
         Stackway.UI.Languages.LocalizationGlyphs.UseBackend(host.Backend);
         var audio = new RaylibAudioBackend();
         AudioOutput.Backend = audio;
@@ -259,7 +279,10 @@ public static class GameApp
             var levels = o.FrameStats && bot != null ? new LevelFrameTimes(bot) : null;
             if (levels != null) host.DrawOverlay += _ => levels.Frame();
             bool ok = host.Run(o.Frames, o.Screenshot);
-            if (Leave(exit, "the window closed or its run ended")) return WayOut.CrashExitCode;
+            string how = o.Frames is int cap && host.FramesRun >= cap ? "the frames ran out"
+                : bot is { Finished: true } ? "the bot stopped"
+                : "the window was closed";
+            if (Leave(exit, how)) return WayOut.CrashExitCode;
             if (o.FrameStats) Console.WriteLine("Frame times: " + host.Times);
             if (o.FrameStats) Console.WriteLine("Start: " + StartTimes.Summary());
             levels?.Print(Console.Out);

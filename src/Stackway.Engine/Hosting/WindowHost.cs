@@ -31,6 +31,10 @@ public sealed class WindowHost : IDisposable
     public Action<IRenderBackend>? DrawOverlay { get; set; }
     public IRenderBackend Backend => _backend;
     public int FramesRun { get; private set; }
+    public int Width => _window.Width;
+    public int Height => _window.Height;
+    /// <inheritdoc cref="RaylibWindow.Renderer"/>
+    public string? Renderer() => _window.Renderer();
     /// <summary>Stops the loop before its next frame; safe to set from another thread (a signal handler).</summary>
     public bool QuitRequested { get => _quitRequested; set => _quitRequested = value; }
     private volatile bool _quitRequested;
