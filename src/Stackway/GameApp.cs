@@ -281,7 +281,7 @@ public static class GameApp
             bool ok = host.Run(o.Frames, o.Screenshot);
             string how = o.Frames is int cap && host.FramesRun >= cap ? "the frames ran out"
                 : bot is { Finished: true } ? "the bot stopped"
-                : "the window was closed";
+                : host.QuitReason ?? (host.QuitRequested ? exit.Reason ?? "a quit request" : "the window was closed");
             if (Leave(exit, how)) return WayOut.CrashExitCode;
             if (o.FrameStats) Console.WriteLine("Frame times: " + host.Times);
             if (o.FrameStats) Console.WriteLine("Start: " + StartTimes.Summary());

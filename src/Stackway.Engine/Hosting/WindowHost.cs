@@ -31,6 +31,8 @@ public sealed class WindowHost : IDisposable
     public Action<IRenderBackend>? DrawOverlay { get; set; }
     public IRenderBackend Backend => _backend;
     public int FramesRun { get; private set; }
+    /// <summary>What the player did to quit from inside the game (<see cref="QuitShortcut.Name"/>); null for the window's close or an outside request.</summary>
+    public string? QuitReason { get; private set; }
     public int Width => _window.Width;
     public int Height => _window.Height;
     /// <inheritdoc cref="RaylibWindow.Renderer"/>
@@ -112,6 +114,8 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
 
         GameInput.Poll();
+        // wherever the game is: the loop ends after this frame and the game saves on its way out, as for a closed window
+        if (QuitShortcut.Pressed(GameInput.State)) { QuitReason ??= QuitShortcut.Name; QuitRequested = true; }
         Runtime.Frame(_clock.Now);
         FramesRun++;
 
@@ -197,6 +201,18 @@ public sealed class WindowHost : IDisposable
 /// Turns the window's focus, polled each frame, into the changes worth telling the game. Without a
 /// window manager (Xvfb) focus never comes: a window that never had it has not lost it.
 /// </summary>
+/// <summary>The desktop's quit keys: Ctrl+Q, with either Ctrl.</summary>
+public static class QuitShortcut
+{
+    public const string Name = "Ctrl+Q";
+
+    public static bool Pressed(InputState s) =>
+        s.KeysPressed.Contains(Key.Q) && (Held(s, Key.LeftControl) || Held(s, Key.RightControl));
+
+    // a Ctrl pressed in the same frame as the Q counts too: both can land between two frames
+    private static bool Held(InputState s, Key k) => s.KeysDown.Contains(k) || s.KeysPressed.Contains(k);
+}
+
 public struct FocusTracker
 {
     private bool _focused, _hadFocus;
