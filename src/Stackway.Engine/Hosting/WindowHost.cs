@@ -70,7 +70,7 @@ public sealed class WindowHost : IDisposable
         NativeSetup.RouteLibraryMessages();
         _window = RaylibWindow.Open(title, width, height);
         if (iconPath != null) SetIcon(iconPath);
-        if (rememberPlacement) RestorePlacement();
+        if (rememberPlacement) RestorePlacement(height);
         _backend = new RaylibRenderBackend();
         GameInput.Source = new RaylibInputSource();
         Stackway.Engine.Timing.Time.SyncRealClock(_clock.Now);
@@ -169,19 +169,34 @@ public sealed class WindowHost : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    private void RestorePlacement()
+    private void RestorePlacement(int largest)
     {
-        if (WindowPlacement.Stored() is not { } stored) return;
-        var monitors = new List<(int, int, int, int)>();
-        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        if (WindowPlacement.Stored() is not { } stored)
         {
-            var p = Raylib.GetMonitorPosition(i);
-            monitors.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            int m = Raylib.GetCurrentMonitor();
+            var at = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // no monitor to measure: the window stays as it opened
+            if (mw <= 0 || mh <= 0) return;
+            var first = WindowPlacement.First((int)at.X, (int)at.Y, mw, mh, largest);
+            Raylib.SetWindowSize(first.Width, first.Height);
+            Raylib.SetWindowPosition(first.X, first.Y);
+            Log.Info($"First window on a {mw}×{mh} monitor: {first}.");
         }
-        var (w, h, position) = stored.FitTo(monitors);
-        Raylib.SetWindowSize(w, h);
-        if (position is var (x, y)) Raylib.SetWindowPosition(x, y);
-        Log.Info($"Window placed as stored: {stored}.");
+        else
+        {
+            var monitors = new List<(int, int, int, int)>();
+            for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+            {
+                var p = Raylib.GetMonitorPosition(i);
+                monitors.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+            var (w, h, position) = stored.FitTo(monitors);
+            Raylib.SetWindowSize(w, h);
+            if (position is var (x, y)) Raylib.SetWindowPosition(x, y);
+            Log.Info($"Window placed as stored: {stored}.");
+        }
+        if (StoredSettings.GetInt(WindowPlacement.FullScreenKey) == 1) ToggleFullScreen();
     }
 
     /// <summary>Remembers where the window is (its windowed place when full screen), then closes it.</summary>
@@ -190,6 +205,7 @@ public sealed class WindowHost : IDisposable
         if (_window.IsOpen && _rememberPlacement)
         {
             (_windowed ?? CurrentPlacement()).Store();
+            StoredSettings.SetInt(WindowPlacement.FullScreenKey, FullScreen ? 1 : 0);
             StoredSettings.Save();
         }
         _backend.Dispose();
