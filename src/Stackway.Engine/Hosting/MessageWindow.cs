@@ -42,11 +42,14 @@ public static class MessageWindow
             var origin = Rl.GetMonitorPosition(monitor);
             Rl.SetWindowPosition((int)origin.X + Math.Max(0, (Rl.GetMonitorWidth(monitor) - w) / 2), (int)origin.Y + Math.Max(0, (Rl.GetMonitorHeight(monitor) - h) / 2));
             Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            Stackway.Engine.Input.ButtonEvents.Install();
             var button = new Rectangle(w - Pad - ButtonW, h - Pad - ButtonH, ButtonW, ButtonH);
             while (!Rl.WindowShouldClose())
             {
                 bool over = Rl.CheckCollisionPointRec(Rl.GetMousePosition(), button);
-                if (Answered() || (over && Rl.IsMouseButtonReleased(MouseButton.Left))) break;
+                // a click let go between two frames shows only in the counted events
+                bool released = Stackway.Engine.Input.ButtonEvents.Take().Releases > 0 || Rl.IsMouseButtonReleased(MouseButton.Left);
+                if (Answered() || (over && released)) break;
                 Rl.BeginDrawing();
                 Rl.ClearBackground(new RlColor(36, 38, 46, 255));
                 for (int i = 0; i < lines.Count; i++)

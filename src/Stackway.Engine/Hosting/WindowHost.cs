@@ -72,6 +72,7 @@ public sealed class WindowHost : IDisposable
         if (iconPath != null) SetIcon(iconPath);
         if (rememberPlacement) RestorePlacement(height);
         _backend = new RaylibRenderBackend();
+        ButtonEvents.Install();
         GameInput.Source = new RaylibInputSource();
         Stackway.Engine.Timing.Time.SyncRealClock(_clock.Now);
     }
@@ -110,10 +111,10 @@ public sealed class WindowHost : IDisposable
         Stackway.Engine.UI.Canvas.ScreenSize = new System.Numerics.Vector2(_window.Width, _window.Height);
 
         if (_focus.Update(Raylib.IsWindowFocused()) is bool focusNow) Runtime.NotifyFocus(focusNow);
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
-
         GameInput.Poll();
+        // from the polled keys, whose presses come from raylib's queue: a quick F11 is not lost
+        bool alt = GameInput.GetKey(Key.LeftAlt) || GameInput.GetKey(Key.RightAlt);
+        if (GameInput.GetKeyDown(Key.F11) || (alt && GameInput.GetKeyDown(Key.Enter))) ToggleFullScreen();
         // wherever the game is: the loop ends after this frame and the game saves on its way out, as for a closed window
         if (QuitShortcut.Pressed(GameInput.State)) { QuitReason ??= QuitShortcut.Name; QuitRequested = true; }
         Runtime.Frame(_clock.Now);

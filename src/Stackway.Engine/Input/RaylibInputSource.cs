@@ -4,36 +4,74 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Stackway.Engine.Input;
 
+/// <summary>What the input source asks of the window library each frame; tests stand in for it.</summary>
+internal interface IRawInput
+{
+    int TouchCount { get; }
+    Vector2 TouchPosition { get; }
+    Vector2 MousePosition { get; }
+    bool ButtonPressed { get; }
+    bool ButtonReleased { get; }
+    bool ButtonDown { get; }
+    float Wheel { get; }
+    /// <summary>Left-button presses and releases the window library reported since the last frame.</summary>
+    (int Presses, int Releases) TakeButtonEvents();
+    /// <summary>The next key code in raylib's press queue, 0 when it is empty.</summary>
+    int NextKeyPressed();
+    bool KeyDown(KeyboardKey key);
+}
+
+internal sealed class RaylibRawInput : IRawInput
+{
+    public int TouchCount => Rl.GetTouchPointCount();
+    public Vector2 TouchPosition => Rl.GetTouchPosition(0);
+    public Vector2 MousePosition => Rl.GetMousePosition();
+    public bool ButtonPressed => Rl.IsMouseButtonPressed(MouseButton.Left);
+    public bool ButtonReleased => Rl.IsMouseButtonReleased(MouseButton.Left);
+    public bool ButtonDown => Rl.IsMouseButtonDown(MouseButton.Left);
+    public float Wheel => Rl.GetMouseWheelMove();
+    public (int Presses, int Releases) TakeButtonEvents() => ButtonEvents.Take();
+    public int NextKeyPressed() => Rl.GetKeyPressed();
+    public bool KeyDown(KeyboardKey key) => Rl.IsKeyDown(key);
+}
+
 /// <summary>
 /// Reads the mouse (or first touch) as the pointer and the mapped keys from raylib, once a frame.
-/// Key presses come from raylib's queue, so a key tapped between two frames still counts.
+/// Key presses come from raylib's queue and button clicks from the window library's events
+/// (<see cref="ButtonEvents"/>), so a key or button tapped between two frames still counts.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (KeyboardKey From, Key To)[] Map = BuildMap();
     private static readonly Dictionary<int, Key> ByCode = Map.ToDictionary(m => (int)m.From, m => m.To);
 
+    private readonly IRawInput _raw;
     private readonly PointerEdges _pointer = new();
     private readonly KeyEdges _keys = new();
     private readonly List<Key> _queued = new();
     private readonly HashSet<Key> _down = new();
 
+    public RaylibInputSource() : this(new RaylibRawInput()) { }
+
+    internal RaylibInputSource(IRawInput raw) => _raw = raw;
+
     public void Poll(InputState state)
     {
-        bool touching = Rl.GetTouchPointCount() > 0;
-        state.PointerPosition = touching ? Rl.GetTouchPosition(0) : Rl.GetMousePosition();
+        bool touching = _raw.TouchCount > 0;
+        state.PointerPosition = touching ? _raw.TouchPosition : _raw.MousePosition;
+        var (presses, releases) = _raw.TakeButtonEvents();
         _pointer.Update(state,
-            Rl.IsMouseButtonPressed(MouseButton.Left),
-            Rl.IsMouseButtonReleased(MouseButton.Left),
-            Rl.IsMouseButtonDown(MouseButton.Left) || touching);
-        state.Wheel += Rl.GetMouseWheelMove();
+            _raw.ButtonPressed || presses > 0,
+            _raw.ButtonReleased || releases > 0,
+            _raw.ButtonDown || touching);
+        state.Wheel += _raw.Wheel;
 
         _queued.Clear();
-        for (int code = Rl.GetKeyPressed(); code != 0; code = Rl.GetKeyPressed())
+        for (int code = _raw.NextKeyPressed(); code != 0; code = _raw.NextKeyPressed())
             if (ByCode.TryGetValue(code, out var k)) _queued.Add(k);
         _down.Clear();
         foreach (var (from, to) in Map)
-            if (Rl.IsKeyDown(from)) _down.Add(to);
+            if (_raw.KeyDown(from)) _down.Add(to);
         _keys.Update(state, _queued, _down);
     }
 

@@ -25,6 +25,13 @@ public class Grounded : StateMachineBehaviour
     public static event Action<EJumpState> EventOnJump { add => EventOnJumpSlot.Ref += value; remove => EventOnJumpSlot.Ref -= value; }
     private static readonly GameLocal<Action<EJumpState>?> EventOnJumpSlot = new();
 
+    /// <summary>A tap outside the GOOD window at a guide: which way it was off, and at which guide.</summary>
+    public static event Action<MissedTap> EventOnMissedTap { add => EventOnMissedTapSlot.Ref += value; remove => EventOnMissedTapSlot.Ref -= value; }
+    private static readonly GameLocal<Action<MissedTap>?> EventOnMissedTapSlot = new();
+
+    /// <summary>A tap off by no more than this many GOOD windows is called close.</summary>
+    public const float AlmostWindows = 1.5f;
+
     public const float PerfectThreshold = 0.08f, GreatThreshold = 0.15f, GoodThreshold = 0.25f;
 
     // the control machine runs only on a character's root, built with its body and its jump
@@ -109,7 +116,8 @@ public class Grounded : StateMachineBehaviour
             jump.jumpTarget = T.Transform.Position + up * h;
             jump.jumpTargetGO = T.GameObject;
             jump.targetD = D;
-            float e = legacy.NewJump ? 1f : MathF.Abs(run.ballD - (D - g.guideDist));
+            float off = run.ballD - (D - g.guideDist);
+            float e = legacy.NewJump ? 1f : MathF.Abs(off);
             var guideGO = run.targetIdx < g.guides.Count ? g.guides[run.targetIdx] : null;
             bool beyondWall = asBall != null && run.curLevel < g.cutOffD.Count && D > g.cutOffD[run.curLevel];
             if (!beyondWall && guideGO != null)
@@ -119,6 +127,8 @@ public class Grounded : StateMachineBehaviour
                 {
                     jump.badJump = true;
                     EventOnJumpSlot.Value?.Invoke(EJumpState.BAD);
+                    guideGO.GetComponent<Animator>()?.SetTrigger("glowRed");
+                    EventOnMissedTapSlot.Value?.Invoke(new MissedTap(off > 0, e <= G * AlmostWindows, guideGO.Transform.Position));
                 }
                 else Rate(run, animator, guideGO, e);
                 Launch(animator);
@@ -198,3 +208,6 @@ public class Grounded : StateMachineBehaviour
         Haptics.LightImpact();
     }
 }
+
+/// <summary>A tap that missed the GOOD window: after the take-off point or before it, and whether it was close.</summary>
+public readonly record struct MissedTap(bool Late, bool Almost, Vector3 Guide);

@@ -36,6 +36,14 @@ public sealed class KitSettings
     /// level end brings one interstitial at most, and only every other level or so.
     /// </summary>
     public float InterstitialMinGapSeconds { get; set; } = 60f;
+    /// <summary>
+    /// A new player's grace: no paced interstitial until this many levels have ended and
+    /// <see cref="NewPlayerGraceSeconds"/> of play have gone by, whichever comes later. An ad at the very
+    /// start drives away the players who have not yet seen why the game is worth it.
+    /// </summary>
+    public int NewPlayerGraceLevels { get; set; } = 3;
+    /// <summary>Real seconds of play, summed over runs, that the new player's grace lasts at least.</summary>
+    public float NewPlayerGraceSeconds { get; set; } = 300f;
     /// <summary>A rewarded video starts the interstitial gap afresh: a player who just chose to watch one
     /// is not shown another ad screen right after it.</summary>
     public bool RewardedRestartsGap { get; set; } = true;
@@ -117,6 +125,12 @@ public sealed class KitSettings
         AdSeconds = Seconds(nameof(AdSeconds), AdSeconds, d.AdSeconds);
         InterstitialMinGapSeconds = Seconds(nameof(InterstitialMinGapSeconds), InterstitialMinGapSeconds, d.InterstitialMinGapSeconds);
         MaxHoldSeconds = Seconds(nameof(MaxHoldSeconds), MaxHoldSeconds, d.MaxHoldSeconds);
+        NewPlayerGraceSeconds = Seconds(nameof(NewPlayerGraceSeconds), NewPlayerGraceSeconds, d.NewPlayerGraceSeconds);
+        if (NewPlayerGraceLevels < 0)
+        {
+            NewPlayerGraceLevels = d.NewPlayerGraceLevels;
+            reset.Add(nameof(NewPlayerGraceLevels));
+        }
         if (OfflineBetween != null && OfflineWindow() == null)
         {
             OfflineBetween = null;

@@ -19,6 +19,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     public const string AnalyticsFileName = "analytics.jsonl";
     public const string GamesPlayedKey = "ORBISK_GAMES_PLAYED";
     public const string StartedOnceKey = "ORBISK_STARTED_ONCE";
+    public const string PlaySecondsKey = "ORBISK_PLAY_SECONDS";
 
     private readonly BinaryPrefsStore _prefs;
     private readonly AnalyticsWriter _analytics;
@@ -27,6 +28,8 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     private float _startElapsed;
     private double _sinceInterstitial = double.PositiveInfinity;
     private HeldInterstitial? _held;
+    // play time summed over runs; stored whole seconds at level starts and ends, not every frame
+    private double _playSeconds;
 
     public KitSettings Settings { get; }
     public bool IsInitialized { get; private set; }
@@ -49,6 +52,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
         _prefs = prefs ?? BinaryPrefs.Store;
         _analytics = new AnalyticsWriter(analyticsPath ?? DataFolder.PathOf(AnalyticsFileName));
         _driver = new FrameDriver(this);
+        _playSeconds = Math.Max(0, _prefs.GetInt(PlaySecondsKey, 0));
         // as with a real kit, the game hears it has started before its network start is over: the menu
         // need not wait for ads that are not ready yet
         if (!Settings.NeverInitialize && !Settings.WaitForNetwork) FinishStarting();
@@ -65,6 +69,9 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
     {
         if (realSeconds < 0 || float.IsNaN(realSeconds)) return;
         _sinceInterstitial += realSeconds;
+        bool wasNew = IsNewPlayerByTime;
+        _playSeconds += realSeconds;
+        if (wasNew && !IsNewPlayerByTime) StorePlayTime();
         if (!IsOnline && !Settings.NeverInitialize)
         {
             _startElapsed += realSeconds;
@@ -148,6 +155,7 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
         !IsInterstitialAvailable() ? "unavailable"
         : Settings.NoFill ? "no_fill"
         : CurrentAd != null ? "busy"
+        : !ignoreConditions && InNewPlayerGrace ? "new_player"
         : !ignoreConditions && _sinceInterstitial < Settings.InterstitialMinGapSeconds ? "capped"
         : null;
 
@@ -158,6 +166,22 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
             Closed(s, "interstitial");
             done();
         }));
+
+    /// <summary>Seconds of play over all runs, as the kit has counted them.</summary>
+    public double PlaySeconds => _playSeconds;
+
+    private bool IsNewPlayerByTime => _playSeconds < Settings.NewPlayerGraceSeconds;
+
+    /// <summary>
+    /// Whether paced interstitials still leave the player alone: until the first
+    /// <see cref="KitSettings.NewPlayerGraceLevels"/> levels have ended and, after them, the level being
+    /// played is over (its end screens belong to it), and until <see cref="KitSettings.NewPlayerGraceSeconds"/>
+    /// of play. One asked for on the player's own choice (in place of a rewarded video) is not held back.
+    /// </summary>
+    public bool InNewPlayerGrace =>
+        (Settings.NewPlayerGraceLevels > 0 && GamesPlayedCount <= Settings.NewPlayerGraceLevels) || IsNewPlayerByTime;
+
+    private void StorePlayTime() => _prefs.SetInt(PlaySecondsKey, (int)Math.Min(int.MaxValue, _playSeconds));
 
     /// <summary>An interstitial is due but waits for the finish on screen to end.</summary>
     public bool HoldingInterstitial => _held != null;
@@ -304,12 +328,16 @@ public sealed class LocalPublisherKit : IPublisherKit, IKitScreens
             w.WriteString("value", value);
         });
 
-    public void ReportGameStarted(string levelNumber) =>
+    public void ReportGameStarted(string levelNumber)
+    {
+        StorePlayTime();
         _analytics.Write("game_started", w => w.WriteString("level", levelNumber));
+    }
 
     public void ReportGameFinished(bool win, int score, string levelNumber, IReadOnlyDictionary<string, string>? properties)
     {
         _prefs.SetInt(GamesPlayedKey, GamesPlayedCount + 1);
+        StorePlayTime();
         _analytics.Write("game_finished", w =>
         {
             w.WriteBoolean("win", win);

@@ -167,6 +167,7 @@ public class InGameView : GamePhaseView<InGameView>
         Grounded.EventOnJump += OnPlayerJump;
         Jump.EventOnJumpOnHuman += OnJumpOnHuman;
         BallMove.EventOnHitHuman += OnMissed;
+        Grounded.EventOnMissedTap += OnMissedTap;
         m_RestartButton.GameObject.SetActive(Configs.GameSettings.game_restart_active);
         _restartEdge.SetActive(Configs.GameSettings.game_restart_active);
     }
@@ -216,6 +217,7 @@ public class InGameView : GamePhaseView<InGameView>
         Grounded.EventOnJump -= OnPlayerJump;
         Jump.EventOnJumpOnHuman -= OnJumpOnHuman;
         BallMove.EventOnHitHuman -= OnMissed;
+        Grounded.EventOnMissedTap -= OnMissedTap;
         fadeSequence?.Kill();
         _scoreTween?.Kill();
         _distFade?.Kill();
@@ -253,6 +255,16 @@ public class InGameView : GamePhaseView<InGameView>
         _missedAt = now;
         m_CoolTxt.SetInteger("accuracy", Cool.Missed);
         m_CoolTxt.SetTrigger("pop");
+        PlaceCool(true);
+    }
+
+    /// <summary>A tap outside the GOOD window: the word says which way it was off, over the guide it missed.</summary>
+    public void OnMissedTap(MissedTap tap)
+    {
+        if (m_CoolTxt == null) return;
+        m_CoolTxt.SetInteger("accuracy", tap.Almost ? Cool.Almost : tap.Late ? Cool.TooLate : Cool.TooEarly);
+        m_CoolTxt.SetTrigger("pop");
+        _coolOver = tap.Guide;
         PlaceCool(true);
     }
 
@@ -372,11 +384,20 @@ public class InGameView : GamePhaseView<InGameView>
     /// Puts the word where it covers none of the run's characters: at the pop, also none of the places the
     /// jump will take the tower through; while it shows, it moves only if the tower comes under it after all.
     /// </summary>
+    // the guide a miss word stands over, for that word's whole life
+    private Vector3? _coolOver;
+
     private void PlaceCool(bool fresh, bool flight = false)
     {
         var rt = _coolText?.RectTransform;
         var canvas = rt?.Canvas;
         if (rt == null || canvas == null) return;
+        if (fresh && m_CoolTxt.GetInteger("accuracy") is not (Cool.TooEarly or Cool.TooLate or Cool.Almost)) _coolOver = null;
+        if (_coolOver is Vector3 guide && CanvasAnchor(canvas, guide) is Vector2 over)
+        {
+            rt.AnchorMin = rt.AnchorMax = over;
+            return;
+        }
         var d = Data;
         var keepClear = ScreenColumn.RunCharacters(canvas, _run, flight);
         // the ride's caption under the fever bar is a text of its own
@@ -384,6 +405,17 @@ public class InGameView : GamePhaseView<InGameView>
             keepClear.Add(canvas.ScreenToCanvas(px));
         _coolSpot = ScreenColumn.PickSpot(d.CoolSpots, fresh ? -1 : _coolSpot, canvas.Size, CoolPopSize(d), keepClear);
         rt.AnchorMin = rt.AnchorMax = d.CoolSpots[_coolSpot];
+    }
+
+    // a little above the point, kept on the screen
+    private static Vector2? CanvasAnchor(Canvas canvas, Vector3 world)
+    {
+        var cam = Engine.Rendering.Camera.Main;
+        if (cam == null || !cam.WorldToScreenPoint(world, Canvas.ScreenSize, out var px)) return null;
+        var size = canvas.Size;
+        if (size.X <= 0 || size.Y <= 0) return null;
+        var a = canvas.ScreenToCanvas(px) / size + new Vector2(0, 0.08f);
+        return Vector2.Clamp(a, new Vector2(0.2f, 0.15f), new Vector2(0.8f, 0.85f));
     }
 
     // after the camera has moved for this frame

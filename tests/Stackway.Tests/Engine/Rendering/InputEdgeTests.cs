@@ -1,3 +1,6 @@
+using System.Numerics;
+using Raylib_cs;
+using Stackway.Engine.Base;
 using Stackway.Engine.Input;
 using Stackway.Engine.Rendering.RaylibBackend;
 
@@ -23,6 +26,73 @@ public class InputEdgeTests
         state.BeginFrame();
         edges.Update(state, pressed, released, down);
         Assert.Equal((expectPressed, expectReleased, expectDown), (state.PointerPressed, state.PointerReleased, state.PointerDown));
+    }
+
+    /// <summary>The window library as the input source sees it: per-frame state, the click events, the key queue.</summary>
+    private sealed class FakeWindow : IRawInput
+    {
+        public int Presses, Releases;
+        public bool Down;
+        public readonly Queue<int> Keys = new();
+        public readonly HashSet<KeyboardKey> Held = new();
+        public int TouchCount => 0;
+        public Vector2 TouchPosition => Vector2.Zero;
+        public Vector2 MousePosition => new(120, 300);
+        // raylib's per-frame edges: left out, so the events alone must carry every click
+        public bool ButtonPressed => false;
+        public bool ButtonReleased => false;
+        public bool ButtonDown => Down;
+        public float Wheel => 0;
+        public (int Presses, int Releases) TakeButtonEvents() { var t = (Presses, Releases); Presses = Releases = 0; return t; }
+        public int NextKeyPressed() => Keys.Count > 0 ? Keys.Dequeue() : 0;
+        public bool KeyDown(KeyboardKey key) => Held.Contains(key);
+    }
+
+    [Fact]
+    public void A_click_and_keys_pressed_and_let_go_inside_one_frame_are_taps()
+    {
+        using var scope = new GameInstance().Enter();
+        var window = new FakeWindow();
+        GameInput.Source = new RaylibInputSource(window);
+
+        // the frame's state shows nothing: the button is up again and raylib saw no edge
+        window.Presses = 1; window.Releases = 1;
+        GameInput.Poll();
+        Assert.True(GameInput.TapPressed);
+        Assert.True(GameInput.PointerReleased);
+        Assert.False(GameInput.PointerHeld);
+        Assert.Equal(new Vector2(120, 300), GameInput.PointerPosition);
+
+        GameInput.Poll();
+        Assert.False(GameInput.TapPressed); // counted once
+
+        foreach (var key in new[] { KeyboardKey.Space, KeyboardKey.F11, KeyboardKey.Escape, KeyboardKey.Enter })
+            window.Keys.Enqueue((int)key);
+        GameInput.Poll();
+        foreach (var key in new[] { Key.Space, Key.F11, Key.Escape, Key.Enter })
+            Assert.True(GameInput.GetKeyDown(key) && GameInput.GetKeyUp(key) && !GameInput.GetKey(key), key.ToString());
+        Assert.True(GameInput.TapPressed);
+
+        // a click held over a frame: pressed once, then held, then let go
+        window.Presses = 1; window.Down = true;
+        GameInput.Poll();
+        Assert.True(GameInput.PointerPressed && GameInput.PointerHeld && !GameInput.PointerReleased);
+        GameInput.Poll();
+        Assert.False(GameInput.PointerPressed);
+        window.Releases = 1; window.Down = false;
+        GameInput.Poll();
+        Assert.True(GameInput.PointerReleased && !GameInput.PointerPressed);
+    }
+
+    [Fact]
+    public void The_shipped_window_library_names_its_button_callback_setter()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), "GetWindowHandle", "InitWindow", "glfwSetMouseButtonCallback");
+        Assert.Equal(3, symbols.Count);
+        Assert.All(symbols.Values, v => Assert.NotEqual(0ul, v));
+        Assert.Throws<InvalidDataException>(() => ElfSymbols.Read(new byte[64], "InitWindow"));
     }
 
     [Fact]

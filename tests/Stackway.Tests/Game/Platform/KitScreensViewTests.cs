@@ -17,7 +17,7 @@ public class KitScreensViewTests : IDisposable
 
     public KitScreensViewTests()
     {
-        _kit = new LocalPublisherKit(new KitSettings { InitDelaySeconds = 0, AdSeconds = 1 },
+        _kit = new LocalPublisherKit(new KitSettings { InitDelaySeconds = 0, AdSeconds = 1, NewPlayerGraceLevels = 0, NewPlayerGraceSeconds = 0 },
             new BinaryPrefsStore(_tmp.File("prefs.bin")), _tmp.File("analytics.jsonl")) { FinishPlaying = () => false };
         Orbisk.Kit = _kit;
         UiBuild.Canvas("KitScreens", 100).GameObject.AddComponent<KitScreensView>();

@@ -71,7 +71,7 @@ public class KitSettingsTests
     public void ValuesOutOfRangeKeepTheirDefaultsOneByOneAndTheFileStays()
     {
         using var tmp = new TempFolder();
-        string text = """{ "AdSeconds": -3, "InitDelaySeconds": 2, "InterstitialMinGapSeconds": 1e9, "MaxHoldSeconds": -1, "OfflineBetween": [5, 1, 9], "NoFill": true }""";
+        string text = """{ "AdSeconds": -3, "InitDelaySeconds": 2, "InterstitialMinGapSeconds": 1e9, "MaxHoldSeconds": -1, "NewPlayerGraceSeconds": -5, "NewPlayerGraceLevels": -2, "OfflineBetween": [5, 1, 9], "NoFill": true }""";
         File.WriteAllText(tmp.File("kit.json"), text);
 
         var s = KitSettings.Load(tmp.File("kit.json"));
@@ -79,11 +79,12 @@ public class KitSettingsTests
         Assert.Equal(3f, s.AdSeconds);
         Assert.Equal(60f, s.InterstitialMinGapSeconds);
         Assert.Equal(15f, s.MaxHoldSeconds);
+        Assert.Equal((3, 300f), (s.NewPlayerGraceLevels, s.NewPlayerGraceSeconds));
         Assert.Null(s.OfflineBetween);
         Assert.Equal(2f, s.InitDelaySeconds);
         Assert.True(s.NoFill);
         string warning = Assert.Single(tmp.Warnings());
-        Assert.Contains("AdSeconds, InterstitialMinGapSeconds, MaxHoldSeconds, OfflineBetween", warning);
+        Assert.Contains("AdSeconds, InterstitialMinGapSeconds, MaxHoldSeconds, NewPlayerGraceSeconds, NewPlayerGraceLevels, OfflineBetween", warning);
         Assert.Equal(new[] { "kit.json" }, tmp.Entries());
     }
 }

@@ -26,8 +26,20 @@ public class LocalPublisherKitTests : IDisposable
         _tmp.Dispose();
     }
 
-    private LocalPublisherKit Kit(KitSettings settings, string prefsFile = "prefs.bin") =>
-        new(settings, new BinaryPrefsStore(_tmp.File(prefsFile)), _tmp.File("analytics.jsonl"));
+    // the pacing tests play a player past the new player's grace unless they are about it
+    private LocalPublisherKit Kit(KitSettings settings, string prefsFile = "prefs.bin", bool newPlayer = false)
+    {
+        if (!newPlayer) (settings.NewPlayerGraceLevels, settings.NewPlayerGraceSeconds) = (0, 0);
+        return new(settings, new BinaryPrefsStore(_tmp.File(prefsFile)), _tmp.File("analytics.jsonl"));
+    }
+
+    private string[] AdResults() => File.Exists(_tmp.File("analytics.jsonl"))
+        ? File.ReadAllLines(_tmp.File("analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "ad")
+            .Select(e => e.GetProperty("placement").GetString() + " " + e.GetProperty("result").GetString())
+            .ToArray()
+        : [];
 
     private static KitSettings Started(float adSeconds = 5) => new() { InitDelaySeconds = 0, AdSeconds = adSeconds };
 
@@ -176,6 +188,64 @@ public class LocalPublisherKitTests : IDisposable
         RunSeconds(3.1);
         kit.CurrentAd.Close();
         Assert.Equal(new[] { "rv False", "busy", "first", "capped", "forced" }, done);
+    }
+
+    [Theory]
+    // levels ended, seconds of play, whether a paced interstitial shows
+    [InlineData(0, 1000.0, false)]
+    [InlineData(3, 1000.0, false)] // the third level's end screens are still the third level
+    [InlineData(4, 299.0, false)]
+    [InlineData(4, 300.5, true)]
+    [InlineData(9, 600.0, true)]
+    public void ANewPlayerSeesNoPacedInterstitialUntilThreeLevelsAndFiveMinutesAreBehind(int levels, double seconds, bool shown)
+    {
+        var kit = Kit(new KitSettings { InitDelaySeconds = 0, AdSeconds = 1 }, newPlayer: true);
+        for (int i = 0; i < levels; i++)
+        {
+            kit.ReportGameStarted(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            kit.Tick((float)(seconds / Math.Max(1, levels)));
+            kit.ReportGameFinished(true, 100, i.ToString(System.Globalization.CultureInfo.InvariantCulture), null);
+        }
+        if (levels == 0) kit.Tick((float)seconds);
+        Assert.Equal(!shown, kit.InNewPlayerGrace);
+
+        int done = 0;
+        kit.ShowInterstitial("fs_before_success_view", false, () => done++);
+        Assert.Equal(shown, kit.CurrentAd != null);
+        Assert.Equal(shown ? 0 : 1, done); // a refused one lets the game go on at once
+        Assert.Equal(shown ? "fs_before_success_view shown" : "fs_before_success_view new_player", AdResults()[^1]);
+
+        // one the player chose in place of a rewarded video is theirs to have
+        if (!shown)
+        {
+            kit.ShowInterstitial("fs_downgrade_skip", true, () => { });
+            Assert.NotNull(kit.CurrentAd);
+        }
+    }
+
+    [Fact]
+    public void TheGraceCountsPlayOverRunsAndCanBeSwitchedOff()
+    {
+        var settings = new KitSettings { InitDelaySeconds = 0, AdSeconds = 1, NewPlayerGraceLevels = 0, NewPlayerGraceSeconds = 100 };
+        var first = Kit(settings.Clone(), newPlayer: true);
+        first.Tick(60);
+        first.ReportGameStarted("0"); // play time is kept at level starts and ends
+        first.Tick(30); // not kept: the game stopped mid-level
+
+        var second = Kit(settings.Clone(), newPlayer: true);
+        Assert.Equal(60, second.PlaySeconds, 3);
+        Assert.True(second.InNewPlayerGrace);
+        second.Tick(39.5f);
+        Assert.True(second.InNewPlayerGrace);
+        second.Tick(1); // crossing the grace is kept at once
+        Assert.False(second.InNewPlayerGrace);
+        Assert.False(Kit(settings.Clone(), newPlayer: true).InNewPlayerGrace);
+
+        // no levels and no seconds: the pacing alone, from the first launch
+        var off = Kit(new KitSettings { InitDelaySeconds = 0, NewPlayerGraceLevels = 0, NewPlayerGraceSeconds = 0 }, "off.bin", newPlayer: true);
+        Assert.False(off.InNewPlayerGrace);
+        off.ShowInterstitial("fs_before_success_view", false, () => { });
+        Assert.NotNull(off.CurrentAd);
     }
 
     public static TheoryData<string> WhatEndsAHold() => new() { "finish rests", "no fill by then", "scene changes", "finish never rests" };

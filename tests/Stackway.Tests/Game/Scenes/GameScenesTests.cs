@@ -57,6 +57,8 @@ public class GameScenesTests : IDisposable
     [Fact]
     public void AWonLevelGoesThroughTheAdToTheNextLevelAndTapsUnderTheAdAreIgnored()
     {
+        // a player past the new player's grace
+        File.WriteAllText(Path.Combine(_tmp.Path, KitSettings.FileName), """{ "NewPlayerGraceLevels": 0, "NewPlayerGraceSeconds": 0 }""");
         Boot("--kit-ad-seconds", "2", "--kit-interstitial-gap", "0");
         Assert.True(ReachMain());
         _host.RunFrames(30);

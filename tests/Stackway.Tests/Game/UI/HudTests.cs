@@ -120,6 +120,9 @@ public class HudTests
     [InlineData(2, "PERFECT_ID")]
     [InlineData(7, "PERFECT_ID")]
     [InlineData(Cool.Missed, "MISS_ID")]
+    [InlineData(Cool.TooEarly, "TOO_EARLY_ID")]
+    [InlineData(Cool.TooLate, "TOO_LATE_ID")]
+    [InlineData(Cool.Almost, "ALMOST_ID")]
     public void CoolPicksTheWordByAccuracy(int accuracy, string key)
     {
         var (k, suffix, look) = Cool.WordFor(accuracy);
