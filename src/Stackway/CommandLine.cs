@@ -27,6 +27,7 @@ public sealed class Options
     /// <summary>Lost levels offer a revive by rewarded video (off in the default configuration).</summary>
     public bool Revive;
     public bool Help;
+    public bool HelpDev;
     public bool Version;
     /// <summary>Switches for the local publisher kit (--kit-…), passed on as given.</summary>
     public List<string> KitArgs = new();
@@ -34,7 +35,7 @@ public sealed class Options
     public List<string> Config = new();
 }
 
-/// <summary>Thrown for an unknown flag or a bad value; the program prints usage and exits with 2.</summary>
+/// <summary>Thrown for an unknown flag or a bad value; the program says so in one line and exits with 2.</summary>
 public sealed class UsageException(string message) : Exception(message);
 
 public static class CommandLine
@@ -48,10 +49,19 @@ public static class CommandLine
     /// <summary>The screens --screenshot-on knows; see DevTools.ScreenshotDirector.</summary>
     public static readonly string[] ShotScreens = { "menu", "run", "tall", "finish", "level-end", "gift", "shop", "settings", "pause" };
 
-    public static readonly string Usage = $"""
+    /// <summary>What --help prints: what a player needs; the rest is under --help-dev.</summary>
+    public static readonly string Usage = """
         Usage: Stackway [options]
           (no options)          play in a window
           --data-dir DIR        folder for the save file and stored settings
+          --version             print the version and the commit it was built from
+          --help                this text
+          --help-dev            the flags for developing and testing the game
+        """;
+
+    /// <summary>What --help-dev prints: the bot, screenshots, tools and the ad kit's stand-in switches.</summary>
+    public static readonly string DevUsage = $"""
+        Development flags of Stackway (the player's are under --help):
           --level N             start at level N, up to 1000000 (writes it into the progress record first)
           --headless            no window and no audio; fixed 1/60 s steps as fast as possible
           --bot perfect|good|miss|random
@@ -96,9 +106,16 @@ public static class CommandLine
           --kit-offline-between A B
                                 the internet is out of reach from A to B seconds of real time
                                 after start
-          --version             print the version and the commit it was built from
-          --help                this text
         """;
+
+    /// <summary>The exit code of a command line that cannot be run.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>A bad command line in one line: the usage would scroll the error away.</summary>
+    public static string ErrorLine(UsageException e) => $"{e.Message.TrimEnd('.')}; try --help";
+
+    /// <summary>The text a --help or --help-dev asks for; null when the game is to run.</summary>
+    public static string? HelpText(Options o) => o.HelpDev ? DevUsage : o.Help ? Usage : null;
 
     private static readonly string[] Bots = { "perfect", "good", "miss", "random" };
 
@@ -172,6 +189,7 @@ public static class CommandLine
                 case "--revive": NoValue(a, inline); o.Revive = true; break;
                 case "--config": o.Config.Add(ConfigSetting(Value())); break;
                 case "--help": case "-h": NoValue(a, inline); o.Help = true; break;
+                case "--help-dev": NoValue(a, inline); o.HelpDev = true; break;
                 case "--version": NoValue(a, inline); o.Version = true; break;
                 case "--kit-never-init": case "--kit-no-interstitials": case "--kit-no-rewarded":
                 case "--kit-no-fill": case "--kit-auto-close": case "--kit-privacy": case "--kit-offline":

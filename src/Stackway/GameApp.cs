@@ -41,12 +41,11 @@ public static class GameApp
         catch (UsageException e)
         {
             SayLocaleProblem();
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            Console.Error.WriteLine(CommandLine.ErrorLine(e));
+            return CommandLine.UsageExitCode;
         }
-        if (o.Help || o.Version || o.DumpLevel != null || o.RenderCharacters != null) SayLocaleProblem();
-        if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (o.Help || o.HelpDev || o.Version || o.DumpLevel != null || o.RenderCharacters != null) SayLocaleProblem();
+        if (CommandLine.HelpText(o) is string help) { Console.WriteLine(help); return 0; }
         if (o.Version) { Console.WriteLine(CommandLine.VersionText()); return 0; }
         if (o.DumpLevel is int dump) return LevelDump.Run(dump, Console.Out, o.DataDir, ConfigFlags(o));
         if (o.RenderCharacters != null) return FakeCamera.RenderAll(o.RenderCharacters);
@@ -60,16 +59,21 @@ public static class GameApp
         Log.OpenFile(Log.DefaultFilePath());
         SayLocaleProblem();
         Log.Info($"{CommandLine.VersionText()} started: {string.Join(' ', args)}");
+        int code = 1;
+        _ending = null;
         try
         {
-            return o.Headless ? RunHeadless(o) : RunWindow(o);
+            code = o.Headless ? RunHeadless(o) : RunWindow(o);
+            return code;
         }
         catch (Exception e)
         {
-            return Crashed(e);
+            code = Crashed(e);
+            return code;
         }
         finally
         {
+            Log.Info($"Stackway ended: {_ending ?? "before it started"}; exit code {code}.");
             Log.CloseFile();
         }
     }
@@ -154,10 +158,22 @@ public static class GameApp
         Progress.Current.Save(SavePoint.StartAtLevel);
     }
 
+    // how the run ended, for the log's last line
+    private static string? _ending;
+
+    /// <summary>The start's facts in one line: what runs where, and where its files go.</summary>
+    private static void LogStart(string? renderer, string? window)
+    {
+        string os = $"{System.Runtime.InteropServices.RuntimeInformation.OSDescription} {System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}";
+        string shown = window == null ? "no window" : $"{renderer ?? "renderer unknown"}; window {window}";
+        Log.Info($"Running on {os}, .NET {Environment.Version}; {shown}; data folder {DataFolder.Current}");
+    }
+
     /// <summary>Every way out of a running game ends here, on its thread: the progress written when it is sound. True when an error asked to stop.</summary>
     private static bool Leave(WayOut exit, string how)
     {
         Progress.Current.SaveOnExit(exit.Crashed ? SavePoint.Crash : SavePoint.Exit, exit.Reason ?? how);
+        _ending = exit.Crashed ? $"on an error ({exit.Reason})" : exit.Reason ?? how;
         exit.Left();
         return exit.Crashed;
     }
@@ -167,6 +183,7 @@ public static class GameApp
     {
         Log.Error($"The game stopped on an error nobody caught: {e}");
         Progress.Current.SaveOnExit(SavePoint.Crash, "an error");
+        _ending = $"on an error nobody caught ({e.GetType().Name})";
         return WayOut.CrashExitCode;
     }
 
@@ -176,6 +193,7 @@ public static class GameApp
         var host = new HeadlessHost();
         exit.Attach(() => host.QuitRequested = true);
         Boot(o);
+        LogStart(null, null);
         if (o.Bot != null)
         {
             var bot = StartBot(o);
@@ -229,8 +247,9 @@ public static class GameApp
         // a screenshot is of a moment of game time, whatever speed the machine draws at
         double? step = o.Screenshot != null ? 1.0 / 60.0 : null;
         using var host = OpenWindow(step);
-        if (host == null) return 1;
+        if (host == null) { _ending = "no window could be opened"; return 1; }
         exit.Attach(() => host.QuitRequested = true);
+        LogStart(host.Renderer(), $"{host.Width} x {host.Height}");
         Stackway.UI.Languages.LocalizationGlyphs.UseBackend(host.Backend);
         var audio = new RaylibAudioBackend();
         AudioOutput.Backend = audio;
@@ -260,7 +279,10 @@ public static class GameApp
             var levels = o.FrameStats && bot != null ? new LevelFrameTimes(bot) : null;
             if (levels != null) host.DrawOverlay += _ => levels.Frame();
             bool ok = host.Run(o.Frames, o.Screenshot);
-            if (Leave(exit, "the window closed or its run ended")) return WayOut.CrashExitCode;
+            string how = o.Frames is int cap && host.FramesRun >= cap ? "the frames ran out"
+                : bot is { Finished: true } ? "the bot stopped"
+                : host.QuitReason ?? (host.QuitRequested ? exit.Reason ?? "a quit request" : "the window was closed");
+            if (Leave(exit, how)) return WayOut.CrashExitCode;
             if (o.FrameStats) Console.WriteLine("Frame times: " + host.Times);
             if (o.FrameStats) Console.WriteLine("Start: " + StartTimes.Summary());
             levels?.Print(Console.Out);

@@ -63,7 +63,7 @@ public static unsafe class NativeSetup
         Rl.SetTraceLogCallback(&OnRaylib);
         if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libasound.so.2", out var alsa)
             && NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set))
-            ((delegate* unmanaged[Cdecl]<IntPtr, int>)set)((IntPtr)(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>)&OnAlsa);
+            ((delegate* unmanaged[Cdecl]<IntPtr, int>)set)((IntPtr)(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, nint, nint, nint, nint, nint, nint, void>)&OnAlsa);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -81,17 +81,73 @@ public static unsafe class NativeSetup
         }
     }
 
-    // ALSA's handler is variadic; the fixed arguments are read as usual and the format is logged unfilled
+    // ALSA's handler is variadic. Where a variadic call passes its integer and pointer arguments as a plain
+    // call does (x86-64 and arm64 Linux), the first six are read as extra parameters; elsewhere the format
+    // is written unfilled
+    private static readonly bool AlsaArgsReadable = OperatingSystem.IsLinux()
+        && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64;
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnAlsa(sbyte* file, int line, sbyte* function, int err, sbyte* format)
+    private static void OnAlsa(sbyte* file, int line, sbyte* function, int err, sbyte* format,
+        nint a0, nint a1, nint a2, nint a3, nint a4, nint a5)
     {
         try
         {
             string where = $"{new string(file)}:{line} {new string(function)}";
-            Log.Library("ALSA", LogLevel.Info, $"{where}: {new string(format).Trim()}{(err != 0 ? $" (error {err})" : "")}");
+            string text = new string(format);
+            if (AlsaArgsReadable)
+            {
+                nint* args = stackalloc nint[] { a0, a1, a2, a3, a4, a5 };
+                text = FillPrintf(text, new ReadOnlySpan<nint>(args, 6), p => p == 0 ? "(null)" : new string((sbyte*)p));
+            }
+            Log.Library("ALSA", LogLevel.Info, $"{where}: {text.Trim()}{(err != 0 ? $" (error {err})" : "")}");
         }
         catch
         {
         }
+    }
+
+    /// <summary>
+    /// A printf format with its integer, character and string arguments filled in, in order. A conversion
+    /// it cannot fill (a floating-point one, or past the last argument) leaves that one and the rest as
+    /// they stand: the arguments after it cannot be told apart.
+    /// </summary>
+    internal static string FillPrintf(string format, ReadOnlySpan<nint> args, Func<nint, string> readString)
+    {
+        var sb = new System.Text.StringBuilder(format.Length + 32);
+        int next = 0;
+        for (int i = 0; i < format.Length; i++)
+        {
+            char c = format[i];
+            if (c != '%') { sb.Append(c); continue; }
+            int start = i++;
+            // flags, width and precision are read past (a '*' would take an argument: left unfilled)
+            while (i < format.Length && "-+ #0123456789.".IndexOf(format[i]) >= 0) i++;
+            int sizeStart = i;
+            while (i < format.Length && "hlLqjzt".IndexOf(format[i]) >= 0) i++;
+            if (i >= format.Length) { sb.Append(format, start, format.Length - start); break; }
+            string size = format[sizeStart..i];
+            char conv = format[i];
+            if (conv == '%') { sb.Append('%'); continue; }
+            if ("diuxXcsp".IndexOf(conv) < 0 || next >= args.Length)
+            {
+                sb.Append(format, start, format.Length - start);
+                break;
+            }
+            nint v = args[next++];
+            // a value narrower than a register has only its low bits set by the caller
+            long wide = size.Length > 0 && size != "h" && size != "hh" ? v : conv is 'd' or 'i' ? (int)v : (uint)v;
+            switch (conv)
+            {
+                case 'd': case 'i': sb.Append(wide.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+                case 'u': sb.Append(((ulong)wide).ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+                case 'x': sb.Append(((ulong)wide).ToString("x", System.Globalization.CultureInfo.InvariantCulture)); break;
+                case 'X': sb.Append(((ulong)wide).ToString("X", System.Globalization.CultureInfo.InvariantCulture)); break;
+                case 'c': sb.Append((char)(byte)v); break;
+                case 'p': sb.Append("0x").Append(((ulong)v).ToString("x", System.Globalization.CultureInfo.InvariantCulture)); break;
+                default: sb.Append(readString(v)); break;
+            }
+        }
+        return sb.ToString();
     }
 }

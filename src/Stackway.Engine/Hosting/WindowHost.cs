@@ -31,6 +31,12 @@ public sealed class WindowHost : IDisposable
     public Action<IRenderBackend>? DrawOverlay { get; set; }
     public IRenderBackend Backend => _backend;
     public int FramesRun { get; private set; }
+    /// <summary>What the player did to quit from inside the game (<see cref="QuitShortcut.Name"/>); null for the window's close or an outside request.</summary>
+    public string? QuitReason { get; private set; }
+    public int Width => _window.Width;
+    public int Height => _window.Height;
+    /// <inheritdoc cref="RaylibWindow.Renderer"/>
+    public string? Renderer() => _window.Renderer();
     /// <summary>Stops the loop before its next frame; safe to set from another thread (a signal handler).</summary>
     public bool QuitRequested { get => _quitRequested; set => _quitRequested = value; }
     private volatile bool _quitRequested;
@@ -64,7 +70,7 @@ public sealed class WindowHost : IDisposable
         NativeSetup.RouteLibraryMessages();
         _window = RaylibWindow.Open(title, width, height);
         if (iconPath != null) SetIcon(iconPath);
-        if (rememberPlacement) RestorePlacement();
+        if (rememberPlacement) RestorePlacement(height);
         _backend = new RaylibRenderBackend();
         ButtonEvents.Install();
         GameInput.Source = new RaylibInputSource();
@@ -109,6 +115,8 @@ public sealed class WindowHost : IDisposable
         // from the polled keys, whose presses come from raylib's queue: a quick F11 is not lost
         bool alt = GameInput.GetKey(Key.LeftAlt) || GameInput.GetKey(Key.RightAlt);
         if (GameInput.GetKeyDown(Key.F11) || (alt && GameInput.GetKeyDown(Key.Enter))) ToggleFullScreen();
+        // wherever the game is: the loop ends after this frame and the game saves on its way out, as for a closed window
+        if (QuitShortcut.Pressed(GameInput.State)) { QuitReason ??= QuitShortcut.Name; QuitRequested = true; }
         Runtime.Frame(_clock.Now);
         FramesRun++;
 
@@ -162,19 +170,34 @@ public sealed class WindowHost : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    private void RestorePlacement()
+    private void RestorePlacement(int largest)
     {
-        if (WindowPlacement.Stored() is not { } stored) return;
-        var monitors = new List<(int, int, int, int)>();
-        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        if (WindowPlacement.Stored() is not { } stored)
         {
-            var p = Raylib.GetMonitorPosition(i);
-            monitors.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            int m = Raylib.GetCurrentMonitor();
+            var at = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // no monitor to measure: the window stays as it opened
+            if (mw <= 0 || mh <= 0) return;
+            var first = WindowPlacement.First((int)at.X, (int)at.Y, mw, mh, largest);
+            Raylib.SetWindowSize(first.Width, first.Height);
+            Raylib.SetWindowPosition(first.X, first.Y);
+            Log.Info($"First window on a {mw}×{mh} monitor: {first}.");
         }
-        var (w, h, position) = stored.FitTo(monitors);
-        Raylib.SetWindowSize(w, h);
-        if (position is var (x, y)) Raylib.SetWindowPosition(x, y);
-        Log.Info($"Window placed as stored: {stored}.");
+        else
+        {
+            var monitors = new List<(int, int, int, int)>();
+            for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+            {
+                var p = Raylib.GetMonitorPosition(i);
+                monitors.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+            var (w, h, position) = stored.FitTo(monitors);
+            Raylib.SetWindowSize(w, h);
+            if (position is var (x, y)) Raylib.SetWindowPosition(x, y);
+            Log.Info($"Window placed as stored: {stored}.");
+        }
+        if (StoredSettings.GetInt(WindowPlacement.FullScreenKey) == 1) ToggleFullScreen();
     }
 
     /// <summary>Remembers where the window is (its windowed place when full screen), then closes it.</summary>
@@ -183,6 +206,7 @@ public sealed class WindowHost : IDisposable
         if (_window.IsOpen && _rememberPlacement)
         {
             (_windowed ?? CurrentPlacement()).Store();
+            StoredSettings.SetInt(WindowPlacement.FullScreenKey, FullScreen ? 1 : 0);
             StoredSettings.Save();
         }
         _backend.Dispose();
@@ -194,6 +218,18 @@ public sealed class WindowHost : IDisposable
 /// Turns the window's focus, polled each frame, into the changes worth telling the game. Without a
 /// window manager (Xvfb) focus never comes: a window that never had it has not lost it.
 /// </summary>
+/// <summary>The desktop's quit keys: Ctrl+Q, with either Ctrl.</summary>
+public static class QuitShortcut
+{
+    public const string Name = "Ctrl+Q";
+
+    public static bool Pressed(InputState s) =>
+        s.KeysPressed.Contains(Key.Q) && (Held(s, Key.LeftControl) || Held(s, Key.RightControl));
+
+    // a Ctrl pressed in the same frame as the Q counts too: both can land between two frames
+    private static bool Held(InputState s, Key k) => s.KeysDown.Contains(k) || s.KeysPressed.Contains(k);
+}
+
 public struct FocusTracker
 {
     private bool _focused, _hadFocus;

@@ -7,6 +7,15 @@ namespace Stackway.Engine.Hosting;
 public readonly record struct WindowPlacement(int X, int Y, int Width, int Height)
 {
     public const string XKey = "Window_X", YKey = "Window_Y", WidthKey = "Window_Width", HeightKey = "Window_Height";
+    /// <summary>1 when the window was full screen as the game closed.</summary>
+    public const string FullScreenKey = "Window_FullScreen";
+    /// <summary>
+    /// What the first window leaves of a monitor's height for the system's panels and bars: the window
+    /// library does not say where they are, and 48 pixels covers a taskbar, a dock or a top bar.
+    /// </summary>
+    public const int PanelMargin = 48;
+    /// <summary>The first window's height as a share of the monitor's height less <see cref="PanelMargin"/>, at most.</summary>
+    public const double FirstShare = 0.85;
     /// <summary>The smallest window the interface can still be read in (the window's own minimum too).</summary>
     public const int MinWidth = 180, MinHeight = 320;
 
@@ -51,6 +60,21 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         var (w, h) = Shrunk(Math.Max(1, Width), Math.Max(1, Height), Math.Max(MinWidth, on.Width), Math.Max(MinHeight, on.Height));
         if (holder < 0) return (w, h, null);
         return (w, h, (Math.Clamp(x, on.X, Math.Max(on.X, on.X + on.Width - w)), Math.Clamp(y, on.Y, Math.Max(on.Y, on.Y + on.Height - h))));
+    }
+
+    /// <summary>
+    /// The first window on a monitor at (x, y) of this size, when none was stored: portrait 9:16, at most
+    /// <paramref name="largest"/> high and <see cref="FirstShare"/> of the height its panels leave (and of
+    /// its width, for a narrow one), centred.
+    /// </summary>
+    public static WindowPlacement First(int x, int y, int width, int height, int largest)
+    {
+        double byHeight = FirstShare * Math.Max(0, height - PanelMargin), byWidth = FirstShare * width * 16 / 9.0;
+        int h = (int)Math.Min(largest, Math.Min(byHeight, byWidth));
+        // a monitor too small for the smallest readable window gets that one anyway
+        h = Math.Max(h, MinHeight);
+        int w = Math.Max(MinWidth, (int)Math.Round(h * 9 / 16.0));
+        return new WindowPlacement(x + (width - w) / 2, y + (height - h) / 2, w, h);
     }
 
     // within the box, keeping the shape where it can; never below the smallest readable window

@@ -84,6 +84,50 @@ public class CommandLineTests
     [InlineData("--screenshot", "a.png", "--screenshot-on", "pause", "--bot", "perfect")]
     public void Bad_input_is_a_usage_error(params string[] args)
     {
-        Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        // one line, so the error stays on screen
+        string line = CommandLine.ErrorLine(e);
+        Assert.DoesNotContain('\n', line);
+        Assert.StartsWith(e.Message.TrimEnd('.'), line);
+        Assert.EndsWith("try --help", line);
     }
+
+    [Theory]
+    [InlineData(CommandLine.UsageExitCode, "--nope")]
+    [InlineData(CommandLine.UsageExitCode, "--bot", "lucky")]
+    [InlineData(0, "--help")]
+    [InlineData(0, "--help-dev")]
+    public void The_program_answers_help_and_bad_flags_without_starting(int code, params string[] args)
+    {
+        Assert.Equal(code, GameApp.Run(args));
+    }
+
+    private static readonly string[] DevFlags = { "--bot", "--headless", "--level", "--screenshot", "--kit-", "--config", "--frames" };
+
+    [Fact]
+    public void Help_lists_the_players_flags_and_help_dev_the_rest()
+    {
+        Assert.True(CommandLine.Parse(new[] { "--help-dev" }).HelpDev);
+        Assert.Same(CommandLine.Usage, CommandLine.HelpText(CommandLine.Parse(new[] { "--help" })));
+        Assert.Same(CommandLine.DevUsage, CommandLine.HelpText(CommandLine.Parse(new[] { "--help-dev" })));
+        Assert.Null(CommandLine.HelpText(CommandLine.Parse(Array.Empty<string>())));
+        foreach (string dev in DevFlags)
+        {
+            Assert.DoesNotContain(dev, CommandLine.Usage);
+            Assert.Contains(dev, CommandLine.DevUsage);
+        }
+        // every flag either text names is one the parser knows, and is named in only one of them
+        var player = Flags(CommandLine.Usage);
+        var development = Flags(CommandLine.DevUsage).Except(new[] { "--help" }).ToList();
+        Assert.Contains("--data-dir", player);
+        Assert.Empty(player.Intersect(development));
+        foreach (string flag in player.Concat(development))
+        {
+            var e = Record.Exception(() => CommandLine.Parse(new[] { flag }));
+            Assert.False(e is UsageException u && u.Message.StartsWith("Unknown option", StringComparison.Ordinal), flag);
+        }
+    }
+
+    private static List<string> Flags(string usage) =>
+        System.Text.RegularExpressions.Regex.Matches(usage, @"(?<![\w-])--[a-z][a-z-]*[a-z]").Select(m => m.Value).Distinct().ToList();
 }

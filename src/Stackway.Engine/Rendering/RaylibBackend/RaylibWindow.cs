@@ -64,6 +64,21 @@ public sealed class RaylibWindow : IDisposable
     public int Height => IsOpen ? Rl.GetScreenHeight() : 0;
     public bool ShouldClose => !IsOpen || Rl.WindowShouldClose();
 
+    /// <summary>"renderer, OpenGL version" of the window's context, read from the system's GL library; null when it does not say.</summary>
+    public unsafe string? Renderer()
+    {
+        if (!IsOpen) return null;
+        string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var gl)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glGetString", out var export)) return null;
+        // the entry point is the system's, which follows the context current on this thread (the window's)
+        var getString = (delegate* unmanaged<uint, sbyte*>)export;
+        sbyte* renderer = getString(0x1F01), version = getString(0x1F02);
+        if (renderer == null || version == null) return null;
+        return $"{new string(renderer)}, OpenGL {new string(version)}";
+    }
+
     /// <summary>0 removes the cap (benchmarks, bots).</summary>
     public void SetTargetFps(int fps) { if (IsOpen) Rl.SetTargetFPS(Math.Max(0, fps)); }
 

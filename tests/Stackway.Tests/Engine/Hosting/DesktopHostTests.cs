@@ -67,6 +67,40 @@ public class DesktopHostTests
         Assert.Equal((w, h, at), stored.FitTo(TwoMonitors));
     }
 
+    // monitor (x, y, width, height) → the first window (x, y, width, height)
+    public static TheoryData<(int, int, int, int), WindowPlacement> FirstWindows() => new()
+    {
+        // 85 % of 768 - 48: the bottom buttons stay above a taskbar
+        { (0, 0, 1366, 768), new(511, 78, 344, 612) },
+        { (0, 0, 1280, 720), new(479, 74, 321, 571) },
+        { (0, 0, 1920, 1080), new(713, 101, 493, 877) },
+        // room enough: the game's own size, no larger
+        { (0, 0, 2560, 1440), new(1010, 240, 540, 960) },
+        { (0, 0, 3840, 2160), new(1650, 600, 540, 960) },
+        // portrait screens: the game's size where it fits, else the width decides
+        { (0, 0, 720, 1600), new(90, 320, 540, 960) },
+        { (0, 0, 400, 1000), new(30, 198, 340, 604) },
+        // a second monitor: centred on it
+        { (1920, -200, 1280, 1024), new(2327, -103, 466, 829) },
+        // smaller than the smallest readable window: that one, centred as well as it can be
+        { (0, 0, 200, 300), new(10, -10, WindowPlacement.MinWidth, WindowPlacement.MinHeight) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstWindows))]
+    public void TheFirstWindowIsPortraitAndFitsTheMonitorItOpensOn((int X, int Y, int W, int H) monitor, WindowPlacement expected)
+    {
+        var first = WindowPlacement.First(monitor.X, monitor.Y, monitor.W, monitor.H, Stackway.Engine.Rendering.RaylibBackend.RaylibWindow.DefaultHeight);
+        Assert.Equal(expected, first);
+        if (monitor.H >= WindowPlacement.MinHeight + WindowPlacement.PanelMargin)
+        {
+            Assert.InRange(first.Height, 0, WindowPlacement.FirstShare * (monitor.H - WindowPlacement.PanelMargin));
+            Assert.InRange(first.Y, monitor.Y, monitor.Y + monitor.H - first.Height);
+            Assert.InRange(first.X, monitor.X, monitor.X + monitor.W - first.Width);
+        }
+        Assert.InRange(first.Width / (double)first.Height, 9 / 16.0 - 0.01, 9 / 16.0 + 0.01);
+    }
+
     [Fact]
     public void ThePlaceIsKeptInTheStoredSettings()
     {
