@@ -67,8 +67,10 @@ public sealed class HudTuning
     /// <summary>The restart button, below the score.</summary>
     public float RestartSize = 130;
     public Color RestartFill = Color.FromHex(0x4A90E2);
-    /// <summary>Seconds of the coin counter's fades and its stay between them.</summary>
-    public float CoinFadeSeconds = 0.2f, CoinStaySeconds = 2.5f;
+    /// <summary>Seconds the coin counter takes to count up to a new total: each pickup reads as a tick.</summary>
+    public float CoinCountSeconds = 0.25f;
+    /// <summary>Canvas units kept between the coin counter and the bars above and below it.</summary>
+    public float CoinGap = 30;
     /// <summary>Seconds of the score's count-up.</summary>
     public float ScoreCountSeconds = 0.4f;
 }
@@ -136,6 +138,21 @@ public class InGameView : GamePhaseView<InGameView>
     public static float TopBandDepth(HudTuning d) => -d.FeverY + d.FeverHeight / 2 + 24;
 
     /// <summary>
+    /// Height (canvas units from the top) of the coin counter's middle. Right under the next badge it crowds the
+    /// level bar: with the restart button it takes the right end of that button's row, which the fever bar has
+    /// left for it; without, it goes under the fever bar.
+    /// </summary>
+    public static float CoinRowY(HudTuning d, bool restart) =>
+        restart ? d.CounterY - 140 : d.FeverY - d.FeverHeight - d.CoinGap - CoinHeight(d) / 2;
+
+    /// <summary>Height of the gift reminder's middle: under whatever of the fever bar (placed by its top edge) and the coin counter is lower.</summary>
+    public static float GiftRowY(HudTuning d, bool restart) => restart
+        ? d.FeverY - FeverBarView.RestartButtonRoom - d.FeverHeight - d.CoinGap - 40
+        : CoinRowY(d, false) - CoinHeight(d) / 2 - d.CoinGap / 2 - 40;
+
+    private static float CoinHeight(HudTuning d) => d.CounterFontSize * 1.3f;
+
+    /// <summary>
     /// The part of the screen's height, from the top, that the HUD's top band takes down to the fever bar's
     /// lower edge (where the restart button has pushed it), with a margin; the run view keeps the tower under it.
     /// </summary>
@@ -143,6 +160,8 @@ public class InGameView : GamePhaseView<InGameView>
     {
         float depth = TopBandDepth(d);
         if (Configs.GameSettings.game_restart_active) depth += FeverBarView.RestartButtonRoom;
+        // without the restart button the coin counter is the band's lowest part
+        else depth = MathF.Max(depth, -CoinRowY(d, false) + CoinHeight(d) / 2 + 24);
         if (screen.X <= 0 || screen.Y <= 0) return 0;
         // the HUD's canvas grows along the axis with room to spare: its height in canvas units
         var reference = Canvas.DefaultReferenceResolution;
@@ -233,6 +252,10 @@ public class InGameView : GamePhaseView<InGameView>
         if (GreyScoreLevel(level)) m_scoreText.Color = Data.GreyScore;
         if (!Configs.LegacyABTests.Points) m_scoreText.GameObject.SetActive(false);
         m_GiftReminder.SetActive(false);
+        // the wallet stays in sight through the run, so every pickup is seen to add to it
+        fadeSequence?.Kill();
+        ShowCoins(GameData.data.Coins);
+        SetCoinAlpha(Shop is { IsOpen: true } ? 0f : 1f);
     }
 
     public void OnPlayerJump(EJumpState _JumpState)
@@ -288,15 +311,28 @@ public class InGameView : GamePhaseView<InGameView>
 
     public void OnPlayerTakeCoin(int _Count)
     {
-        m_CoinText.Value = "<sprite=0>" + _Count.ToString(CultureInfo.InvariantCulture);
-        if (Shop is { IsOpen: true }) return;
         fadeSequence?.Kill();
-        var d = Data;
+        if (Shop is { IsOpen: true } || _Count < _coinsShown)
+        {
+            // spending is no pickup: the new total at once
+            ShowCoins(_Count);
+            return;
+        }
+        SetCoinAlpha(1f);
         fadeSequence = Tween.NewSequence()
-            .Append(Tween.To(() => _coinAlpha, SetCoinAlpha, 1f, d.CoinFadeSeconds))
-            .AppendInterval(d.CoinStaySeconds)
-            .Append(Tween.To(() => _coinAlpha, SetCoinAlpha, 0f, d.CoinFadeSeconds))
+            .Append(Tween.Value(_coinsShown, _Count, Data.CoinCountSeconds, v => ShowCoins((int)MathF.Round(v))))
             .SetTarget(this);
+    }
+
+    private int _coinsShown;
+
+    /// <summary>The total the coin counter shows now; it counts up to the wallet after a pickup.</summary>
+    public int CoinsShown => _coinsShown;
+
+    private void ShowCoins(int total)
+    {
+        _coinsShown = total;
+        m_CoinText.Value = "<sprite=0>" + total.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Current alpha of the coin counter.</summary>
@@ -450,18 +486,19 @@ public class InGameView : GamePhaseView<InGameView>
         m_NextLevelTxt = Badge("NextLevel", root, new Vector2(bx, d.ProgressY), d, d.NextBadge, out m_NextLevelImg);
 
         // score and coins
+        bool restart = Configs.GameSettings.game_restart_active;
         m_scoreText = UiBuild.Label("Score", root, "0", d.CounterFontSize, Color.White, TextAnchor.MiddleLeft, 6)
             .At(TopLeft, new Vector2(60, d.CounterY), new Vector2(480, d.CounterFontSize * 1.3f));
         m_scoreText.RectTransform.Pivot = new Vector2(0, 0.5f);
         m_scoreText.OutlineColor = d.Navy;
         m_CoinText = UiBuild.Label("Coins", root, "<sprite=0>" + GameData.data.Coins.ToString(CultureInfo.InvariantCulture),
                 d.CounterFontSize, Color.White.WithAlpha(0), TextAnchor.MiddleRight, 6)
-            .At(TopRight, new Vector2(-60, d.CounterY), new Vector2(480, d.CounterFontSize * 1.3f));
+            .At(TopRight, new Vector2(-60, CoinRowY(d, restart)), new Vector2(480, CoinHeight(d)));
         m_CoinText.RectTransform.Pivot = new Vector2(1, 0.5f);
         m_CoinText.OutlineColor = d.Navy.WithAlpha(0);
 
-        // gift reminder under the coins
-        var gift = UiBuild.Element("GiftReminder", root).Place(TopRight, new Vector2(-60, d.CounterY - 100), new Vector2(480, 80));
+        // gift reminder under the coins and the fever bar
+        var gift = UiBuild.Element("GiftReminder", root).Place(TopRight, new Vector2(-60, GiftRowY(d, restart)), new Vector2(480, 80));
         gift.Pivot = new Vector2(1, 0.5f);
         m_GiftReminder = gift.GameObject;
         // the icon at the right edge, the caption ending just before it, whatever its length

@@ -251,18 +251,29 @@ public class HudTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheCoinCounterFadesInOnACoinAndOutLaterButNotWhileTheShopIsOpen(bool shopOpen)
+    public void TheCoinCounterStaysInSightAndCountsUpToEachPickupButNotOverTheShop(bool shopOpen)
     {
         using var f = new RunFixture(1);
+        int start = GameData.data.Coins;
         f.Play();
+        Assert.Equal(1f, Hud.CoinAlpha);
+        Assert.Equal(start, Hud.CoinsShown);
         if (shopOpen) Stackway.Shop.ShopView.instance.Show();
-        GameData.data.Coins += 7;
-        Assert.Equal("<sprite=0>" + GameData.data.Coins, Hud.m_CoinText.Value);
-        f.Host.RunFrames(20);
-        Assert.Equal(shopOpen ? 0f : 1f, Hud.CoinAlpha);
+        float alpha = Hud.CoinAlpha; // the shop's own counter shows a purchase; the run's keeps as it was
+
+        GameData.data.Coins += 20;
+        f.Host.Frame();
+        if (shopOpen) Assert.Equal(start + 20, Hud.CoinsShown);
+        else Assert.InRange(Hud.CoinsShown, start, start + 19); // a tick, not a jump
+        f.Host.RunFrames(30);
+        Assert.Equal(start + 20, Hud.CoinsShown);
+        Assert.Equal("<sprite=0>" + (start + 20), Hud.m_CoinText.Value);
+        f.Host.RunFrames(60 * 4); // no fading out mid-run
+        Assert.Equal(alpha, Hud.CoinAlpha);
         Assert.Equal(Hud.CoinAlpha, Hud.m_CoinText.Color.A);
-        f.Host.RunFrames(60 * 3);
-        Assert.Equal(0f, Hud.CoinAlpha);
+
+        GameData.data.Coins -= 5; // spent: shown at once
+        Assert.Equal(start + 15, Hud.CoinsShown);
     }
 
     [Fact]
@@ -329,6 +340,51 @@ public class HudTests
         f.Host.RunFrames(20);
         Assert.False(Hud.m_GiftReminder.ActiveSelf);
         Assert.True(f.Host.StepUntil(() => G.Run.isGiftCollected, 60 * 2));
+    }
+
+    // the counter's ink, a wallet of five digits, against every other part of the top band, each with some room
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheCoinCounterKeepsClearOfTheLevelBarTheFeverBarAndTheRestartButtonAtEveryShape(bool restart)
+    {
+        using var f = new EndFixture(1, () => Configs.GameSettings = new Stackway.Config.GameSettingsConfig { game_restart_active = restart });
+        GameManager.Instance.OnPlay();
+        f.Host.RunFrames(30);
+        Hud.ShowFever(true);
+        Hud.OnPlayerTakeCoin(99999);
+        Hud.ShowGiftReminder();
+        f.Host.RunFrames(30);
+        var others = new List<GameObject>
+        {
+            Hud.m_ProgressionBar.Transform.Parent.GameObject, Hud.m_CurrrentLevelTxt.Transform.Parent.GameObject,
+            Hud.m_NextLevelTxt.Transform.Parent.GameObject, Hud.m_FeverBarView.GameObject, Hud.m_GiftReminder,
+        };
+        if (restart) others.Add(Hud.m_RestartButton.GameObject);
+        foreach (var size in new Vector2[] { new(540, 960), new(720, 1600), new(1280, 720) })
+        {
+            Canvas.ScreenSize = size;
+            f.Host.RunFrames(2);
+            var painted = new PaintedScreen(size);
+            var ink = painted.Ops.Where(o => o.Owner == Hud.m_CoinText).Select(o => o.Rect).ToList();
+            Assert.NotEmpty(ink);
+            float room = 30 * MathF.Min(size.X / 1080, size.Y / 1920);
+            foreach (var other in others)
+            {
+                var r = RectTransform.Of(other).ScreenRect;
+                var grown = new UiRect(r.X - room, r.Y - room, r.Width + 2 * room, r.Height + 2 * room);
+                foreach (var i in ink)
+                {
+                    var o = UiRect.Intersect(i, grown);
+                    Assert.False(o.Width > 0 && o.Height > 0, $"{size}: the coins at {i} crowd {other.Name} at {r}");
+                }
+            }
+            // the gift reminder, under them all, keeps off the fever bar too
+            var gift = RectTransform.Of(Hud.m_GiftReminder).ScreenRect;
+            var fever = RectTransform.Of(Hud.m_FeverBarView.GameObject).ScreenRect;
+            Assert.True(gift.Y >= fever.YMax || UiRect.Intersect(gift, fever).Width <= 0, $"{size}: the gift reminder at {gift} crowds the fever bar at {fever}");
+            foreach (var i in ink) Assert.True(i.X >= 0 && i.XMax <= size.X && i.Y >= 0, $"{size}: the coins leave the screen at {i}");
+        }
     }
 
     // only the restart button takes the pointer: a tap anywhere else on the display is a jump
