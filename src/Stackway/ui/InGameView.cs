@@ -439,6 +439,9 @@ public class InGameView : GamePhaseView<InGameView>
         // the ride's caption under the fever bar is a text of its own
         if (Finish.TallLineBehaviour.CaptionOnScreen is { } px)
             keepClear.Add(canvas.ScreenToCanvas(px));
+        // so is the gift reminder under the fever bar
+        if (m_GiftReminder != null && m_GiftReminder.ActiveInHierarchy)
+            keepClear.Add(canvas.ScreenToCanvas(RectTransform.Of(m_GiftReminder).ScreenRect));
         _coolSpot = ScreenColumn.PickSpot(d.CoolSpots, fresh ? -1 : _coolSpot, canvas.Size, CoolPopSize(d), keepClear);
         rt.AnchorMin = rt.AnchorMax = d.CoolSpots[_coolSpot];
     }

@@ -308,6 +308,8 @@ public class ScreenTextsTests
         Look("pause");
         PauseView.instance.Resume();
 
+        // a level that paid, so its tally and the wallet show
+        Progress.Current.AddCoins(1234);
         GameManager.Instance.SaveChain(-1);
         GameManager.Instance.OnWin("stairs");
         f.Host.RunFrames(60 * 3);
