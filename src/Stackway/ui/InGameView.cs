@@ -260,7 +260,7 @@ public class InGameView : GamePhaseView<InGameView>
 
     public void OnPlayerJump(EJumpState _JumpState)
     {
-        if (_JumpState == EJumpState.BAD || m_CoolTxt == null) return;
+        if (_JumpState == EJumpState.BAD || m_CoolTxt == null || AtFinish) return;
         int accuracy = _JumpState switch { EJumpState.GOOD => 0, EJumpState.GREAT => 1, _ => 2 };
         m_CoolTxt.SetInteger("accuracy", accuracy);
         m_CoolTxt.SetTrigger("pop");
@@ -272,7 +272,7 @@ public class InGameView : GamePhaseView<InGameView>
     /// <summary>The runner bowled a stack over: the rating word says so, once for the whole stack.</summary>
     public void OnMissed()
     {
-        if (m_CoolTxt == null) return;
+        if (m_CoolTxt == null || AtFinish) return;
         float now = (float)Engine.Timing.Time.GameTime;
         if (now - _missedAt < Data.MissRepeatSeconds) return;
         _missedAt = now;
@@ -284,7 +284,7 @@ public class InGameView : GamePhaseView<InGameView>
     /// <summary>A tap outside the GOOD window: the word says which way it was off, over the guide it missed.</summary>
     public void OnMissedTap(MissedTap tap)
     {
-        if (m_CoolTxt == null) return;
+        if (m_CoolTxt == null || AtFinish) return;
         m_CoolTxt.SetInteger("accuracy", tap.Almost ? Cool.Almost : tap.Late ? Cool.TooLate : Cool.TooEarly);
         m_CoolTxt.SetTrigger("pop");
         _coolOver = tap.Guide;
@@ -367,13 +367,34 @@ public class InGameView : GamePhaseView<InGameView>
         jumpStartZ = LeadZ() ?? 0;
     }
 
-    public void ShowGiftReminder() => m_GiftReminder.SetActive(true);
+    public void ShowGiftReminder() => m_GiftReminder.SetActive(!AtFinish);
 
-    public void ShowFever(bool _Perfect) => m_FeverBarView.ShowFever(_Perfect);
+    public void ShowFever(bool _Perfect)
+    {
+        // the run's fever goes on counting at the finish (it is the run's, kept by the gauge); only out of sight
+        if (AtFinish) m_FeverBarView.IncreaseBar(_Perfect);
+        else m_FeverBarView.ShowFever(_Perfect);
+    }
     public void ResetFever() => m_FeverBarView.CurrentAmount = 0;
     public void HideFever() => m_FeverBarView.Hide();
 
     public void RestartLevel() => Flow?.OnRestart(false);
+
+    /// <summary>The runner is in the finish: the run's HUD has done its work.</summary>
+    public bool AtFinish { get; private set; }
+
+    /// <summary>
+    /// The finish takes the screen: the fever bar, the rating word and the gift reminder go; the level bar,
+    /// the coins (the finish pays into them) and the long jump's distance stay.
+    /// </summary>
+    public void EnterFinish()
+    {
+        if (AtFinish) return;
+        AtFinish = true;
+        m_FeverBarView.Hide();
+        if (_coolText != null) _coolText.GameObject.SetActive(false);
+        m_GiftReminder.SetActive(false);
+    }
 
     /// <summary>The top character's world z, measured on its body once it has one.</summary>
     private float? LeadZ()
@@ -399,6 +420,8 @@ public class InGameView : GamePhaseView<InGameView>
                 NextBadgeTurns++;
             }
         }
+        // the tower kept, or past the last tier: the runner is in the finish (the stairs take it before the bar is full)
+        if (g != null && !AtFinish && (_run!.isChainSavedForCurrentLevel || _run.curLevel >= g.cutOffHeight.Count)) EnterFinish();
         if (jumpStartZ > 0 && LeadZ() is { } z)
         {
             float metres = z - jumpStartZ;

@@ -387,6 +387,24 @@ public class HudTests
         }
     }
 
+    [Fact]
+    public void AtTheFinishTheFeverBarTheRatingWordAndTheGiftReminderGoWhileTheCoinsAndTheLevelBarStay()
+    {
+        using var f = new RunFixture(1);
+        f.Play();
+        bool reached = f.PlayWell(() => Hud.AtFinish, 60 * 90);
+        Assert.True(reached, $"won {f.Won} fill {Hud.m_ProgressionBar.FillAmount} ballD {G.Run.ballD} goal {G.Run.Level.goalD}");
+        Hud.ShowGiftReminder();
+        Hud.OnPlayerJump(EJumpState.PERFECT);
+        f.Host.RunFrames(60);
+        Assert.False(Hud.m_FeverBarView.Visible);
+        Assert.False(Hud.m_CoolTxt.GameObject.ActiveInHierarchy);
+        Assert.False(Hud.m_GiftReminder.ActiveSelf);
+        Assert.True(Hud.m_CoinText.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, Hud.CoinAlpha);
+        Assert.True(Hud.m_ProgressionBar.GameObject.ActiveInHierarchy);
+    }
+
     // only the restart button takes the pointer: a tap anywhere else on the display is a jump
     [Fact]
     public void TheRestartButtonRestartsTheLevelAndTheRestOfTheDisplayLetsTapsThrough()
