@@ -407,6 +407,8 @@ public class InGameView : GamePhaseView<InGameView>
 
     protected override void Update()
     {
+        // the menu's own counters and badges leave first: the two displays never show at once
+        if (MenuView.Instance is { IsDestroyed: false, Visible: false, InTransition: true }) HoldFadeIn();
         base.Update();
         var g = _run?.Level;
         if (g != null && m_ProgressionBar.FillAmount < 1)
@@ -594,13 +596,18 @@ public class InGameView : GamePhaseView<InGameView>
         t.AtEnable = true;
     }
 
+    /// <summary>Share of a level badge's side kept free round its number.</summary>
+    public const float BadgeNumberInset = 0.15f;
+
     private static Text Badge(string name, Transform parent, Vector2 at, HudTuning d, Color fill, out Image badge)
     {
         var ring = Deco(UiBuild.Panel(name, parent, d.Navy, d.BadgeSize / 2)).At(Top, at, new Vector2(d.BadgeSize, d.BadgeSize));
         badge = Deco(UiBuild.Panel("Face", ring.Transform, fill, d.BadgeSize / 2 - 8)).Filling(8);
         var t = UiBuild.Label("Number", ring.Transform, "", d.BadgeSize * 0.5f, d.Navy, TextAnchor.MiddleCenter);
-        t.RectTransform.Fill();
+        // inside the round face, not its square: a long number shrinks to the circle's width at its middle
+        t.RectTransform.Fill(d.BadgeSize * BadgeNumberInset);
         t.AutoSize = true;
+        t.WordWrap = false;
         return t;
     }
 

@@ -405,13 +405,43 @@ public class HudTests
         Assert.True(Hud.m_ProgressionBar.GameObject.ActiveInHierarchy);
     }
 
+    // a number's ink stays inside its round badge, in the menu and in the run, up to the last level there is
+    [Theory]
+    [InlineData(8)]
+    [InlineData(998)]
+    [InlineData(GameData.MaxLevel)]
+    public void EveryLevelBadgesNumberFitsInsideItsCircle(int level)
+    {
+        using var f = new EndFixture(level);
+        void Check(string where, params Stackway.Engine.UI.Text[] numbers)
+        {
+            var painted = new PaintedScreen(Canvas.ScreenSize);
+            foreach (var n in numbers)
+            {
+                var face = RectTransform.Of(n.Transform.Parent.GameObject).ScreenRect;
+                float r = face.Width / 2;
+                var ink = painted.Ops.Where(o => o.Owner == n).Select(o => o.Rect).ToList();
+                Assert.NotEmpty(ink);
+                foreach (var i in ink)
+                    foreach (var corner in new[] { new Vector2(i.X, i.Y), new Vector2(i.XMax, i.Y), new Vector2(i.X, i.YMax), new Vector2(i.XMax, i.YMax) })
+                        Assert.True(Vector2.Distance(corner, face.Center) <= r, $"{where}: \"{n.Value}\" at {i} leaves its badge at {face}");
+            }
+        }
+        f.Host.RunFrames(30);
+        Check("menu", MenuView.Instance.m_CurLevel, MenuView.Instance.m_NextLevel);
+        GameManager.Instance.OnPlay();
+        f.Host.RunFrames(30);
+        Check("run", Hud.m_CurrrentLevelTxt, Hud.m_NextLevelTxt);
+    }
+
     // only the restart button takes the pointer: a tap anywhere else on the display is a jump
     [Fact]
     public void TheRestartButtonRestartsTheLevelAndTheRestOfTheDisplayLetsTapsThrough()
     {
         using var f = new RunFixture(1);
         f.Play();
-        f.Host.RunFrames(20);
+        // the display comes in once the menu has gone
+        Assert.True(f.Host.StepUntil(() => Hud.m_Group.Interactable, 60));
         var button = RectTransform.Of(Hud.m_RestartButton.GameObject).ScreenRect.Center;
         foreach (var part in new Component[] { Hud.m_ProgressionBar, Hud.m_NextLevelImg, Hud.m_FeverBorder, Hud.m_CoinText })
             Assert.False(UiEventSystem.IsOverUi(RectTransform.Of(part.GameObject).ScreenRect.Center), part.GameObject.Name);
