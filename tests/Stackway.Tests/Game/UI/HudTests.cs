@@ -342,6 +342,40 @@ public class HudTests
         Assert.True(f.Host.StepUntil(() => G.Run.isGiftCollected, 60 * 2));
     }
 
+    // the pickup's confetti frames the runner and the stack ahead, on a straight and on a bend
+    [Theory]
+    [InlineData(1, 4f)]
+    [InlineData(3, 2.5f)]
+    public void TheGiftsConfettiNeverCoversTheRunnerOrTheStackAhead(int level, float ahead)
+    {
+        using var f = new RunFixture(level);
+        f.Play();
+        f.Host.RunFrames(60);
+        var at = G.path.GetPointAtDistance(G.Run.ballD + ahead) + System.Numerics.Vector3.UnitY * 0.15f;
+        var gift = G.PlacePickup(G.giftPrefab, at, System.Numerics.Quaternion.Identity, null);
+        Assert.True(f.PlayWell(() => G.Run.isGiftCollected, 60 * 3));
+        var systems = gift.GetComponentsInChildren<Stackway.Engine.Rendering.Particles.ParticleSystem>();
+        Assert.NotEmpty(systems);
+        var canvas = RectTransform.Of(Hud.GameObject).Canvas;
+        var cam = Stackway.Engine.Rendering.Camera.Main;
+        int seen = 0;
+        for (int frame = 0; frame < 70; frame++)
+        {
+            f.Host.Frame();
+            var keep = ScreenColumn.RunCharacters(canvas, G.Run);
+            foreach (var ps in systems)
+                foreach (var p in ps.Particles)
+                {
+                    if (!cam.WorldToScreenPoint(p.Position, Canvas.ScreenSize, out var px)) continue;
+                    seen++;
+                    var c = canvas.ScreenToCanvas(px);
+                    foreach (var r in keep)
+                        Assert.False(c.X > r.X && c.X < r.XMax && c.Y > r.Y && c.Y < r.YMax, $"frame {frame}: a piece at {c} over a character at {r}");
+                }
+        }
+        Assert.True(seen > 0, "no confetti in view");
+    }
+
     // the counter's ink, a wallet of five digits, against every other part of the top band, each with some room
     [Theory]
     [InlineData(true)]
