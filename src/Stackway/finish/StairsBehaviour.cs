@@ -309,6 +309,7 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         var splash = m_ChestSplash.Instantiate(chest.Transform.Position, Quaternion.Identity, Container);
         splash.GetComponent<ParticleEffect>()?.Play();
         UI.MenuManager.Instance?.CreateUICoins(_CoinCount);
+        UI.InGameView.Instance?.FlyCoins(chest.Transform.Position + Vector3.UnitY * 0.3f, _CoinCount);
     }
 
     protected override void OnDestroySpecific() => StairJumpBehaviour.ClearEvents();

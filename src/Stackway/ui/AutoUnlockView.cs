@@ -183,11 +183,57 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         icon.Show(r.skinBox is { } box ? box.Icon : coin, isCoin && coin == null, r.skinBox?.id ?? 0);
     }
 
+    // the finish's big moment plays out before the screen comes over it
+    private bool _showPending, _rewardsPending, _finishWaited;
+    private double _pendingSince;
+
+    /// <summary>Waiting for the finish to rest before coming in.</summary>
+    public bool WaitingForFinish => _showPending;
+
+    private bool HoldForFinish()
+    {
+        if (_finishWaited || !Cameras.FinishRest.Playing()) return false;
+        if (!_showPending)
+        {
+            _showPending = true;
+            _pendingSince = Time.UnscaledTime;
+        }
+        return true;
+    }
+
+    public override void Show()
+    {
+        if (HoldForFinish()) return;
+        base.Show();
+        // a revive brings the level back; its next end is a new choice
+        _ignoreOtherTouch = false;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!_showPending) return;
+        if (Cameras.FinishRest.Playing() && Time.UnscaledTime - _pendingSince < Data.FinishWaitSeconds) return;
+        _showPending = false;
+        _finishWaited = true;
+        if (FSMManager.Instance?.CurrentPhase == m_GamePhase) Show();
+        if (_rewardsPending)
+        {
+            _rewardsPending = false;
+            ShowRewards();
+        }
+    }
+
     /// <summary>Fills the screen for this level end and starts the reward routine.</summary>
     public void ShowRewards()
     {
         // an interstitial before the screen may close after its scene has gone
         if (IsDestroyed) return;
+        if (HoldForFinish())
+        {
+            _rewardsPending = true;
+            return;
+        }
         var d = GameData.data;
         // the level end has stored its progress already; the gauge shows it coming in
         var gauge = Progress.LastGauge;
@@ -389,7 +435,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
             rt.LocalScale = Vector2.Zero;
         }
 
-        float wait = _victory ? 1.5f : _alreadyLost ? 0f : 0.5f;
+        float wait = _victory ? Data.WinWordSeconds : _alreadyLost ? 0f : 0.5f;
         if (wait > 0) yield return new WaitForSeconds(wait);
 
         EndUi.ScaleIn(m_TitleContainer, 0.2f);
@@ -578,16 +624,10 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         Flow.OnRestart(_victory);
     }
 
-    public override void Show()
-    {
-        base.Show();
-        // a revive brings the level back; its next end is a new choice
-        _ignoreOtherTouch = false;
-    }
-
     public override void Hide()
     {
         base.Hide();
+        _showPending = _rewardsPending = _finishWaited = false;
         StopRoutine(_rewardRoutine);
         _rewardRoutine = null;
         StopRoutine(_tallyRoutine);

@@ -73,6 +73,9 @@ public sealed class HudTuning
     public float CoinGap = 30;
     /// <summary>Seconds of the score's count-up.</summary>
     public float ScoreCountSeconds = 0.4f;
+    /// <summary>Coins a finish's payout sends flying to the counter at most, seconds between two, and one's flight.</summary>
+    public int FlyingCoins = 12;
+    public float FlyingCoinGap = 0.05f, FlyingCoinSeconds = 0.55f;
 }
 
 /// <summary>
@@ -392,8 +395,74 @@ public class InGameView : GamePhaseView<InGameView>
         if (AtFinish) return;
         AtFinish = true;
         m_FeverBarView.Hide();
+        // there is no level left to restart: the finish pays out, the reward screen follows
+        m_RestartButton.GameObject.SetActive(false);
+        _restartEdge.SetActive(false);
         if (_coolText != null) _coolText.GameObject.SetActive(false);
         m_GiftReminder.SetActive(false);
+    }
+
+    /// <summary>
+    /// A finish's payout from <paramref name="world"/>: coins fly from there into the counter, which counts up
+    /// to the wallet as they land.
+    /// </summary>
+    public void FlyCoins(Vector3 world, int count)
+    {
+        var cam = Engine.Rendering.Camera.Main;
+        var canvas = m_CoinText.RectTransform.Canvas;
+        if (count <= 0 || cam == null || canvas == null || !cam.WorldToScreenPoint(world, Canvas.ScreenSize, out var px)) return;
+        var d = Data;
+        var from = canvas.ScreenToCanvas(px);
+        var counter = m_CoinText.RectTransform.ScreenRect;
+        // the counter's coin leads its right-aligned figure
+        float figure = (m_CoinText.Value.Length - "<sprite=0>".Length) * d.CounterFontSize * 0.6f * canvas.Scale;
+        var to = canvas.ScreenToCanvas(new Vector2(counter.XMax - figure - counter.Height * 0.4f, counter.Center.Y));
+        int n = Math.Min(count, d.FlyingCoins);
+        for (int i = 0; i < n; i++)
+        {
+            var coin = UiBuild.Element("FlyingCoin", Transform).Place(Vector2.Zero, from, new Vector2(70, 70));
+            coin.Pivot = new Vector2(0.5f);
+            var icon = coin.GameObject.AddComponent<RewardIcon>();
+            icon.RaycastTarget = false;
+            icon.Show(null, true, 0);
+            coin.LocalScale = Vector2.Zero;
+            float delay = i * d.FlyingCoinGap;
+            // a little spread at the start, so they read as many
+            var burst = from + new Vector2(MathF.Cos(i * 2.4f), MathF.Sin(i * 2.4f)) * 60f;
+            Tween.To(() => coin.LocalScale, v => coin.LocalScale = v, Vector2.One, 0.1f).SetDelay(delay).SetTarget(coin);
+            Tween.To(() => coin.AnchoredPosition, v => coin.AnchoredPosition = v, burst, 0.12f).SetDelay(delay).SetTarget(coin);
+            Tween.To(() => coin.AnchoredPosition, v => coin.AnchoredPosition = v, to, d.FlyingCoinSeconds).SetEase(Ease.InQuad)
+                .SetDelay(delay + 0.12f).SetTarget(coin);
+            Tween.DelayedCall(delay + 0.12f + d.FlyingCoinSeconds, () =>
+            {
+                if (!coin.GameObject.IsDestroyed) Destroy(coin.GameObject);
+            }).SetTarget(this);
+        }
+        CoinsFlown += n;
+        // the counter counts while they land
+        fadeSequence?.Kill();
+        int wallet = GameData.data.Coins;
+        fadeSequence = Tween.NewSequence()
+            .AppendInterval(0.12f + d.FlyingCoinSeconds)
+            .Append(Tween.Value(_coinsShown, wallet, (n - 1) * d.FlyingCoinGap + 0.05f, v => ShowCoins((int)MathF.Round(v))))
+            .SetTarget(this);
+    }
+
+    /// <summary>Coins sent flying to the counter in this level.</summary>
+    public int CoinsFlown { get; private set; }
+
+    private bool _stayForFinish;
+
+    /// <summary>After a win at the finish the display stays while the finish plays out, until the reward screen comes.</summary>
+    protected override void OnGamePhasedChanged(GamePhase _OldPhase, GamePhase _NewPhase)
+    {
+        if (_NewPhase != m_GamePhase && AtFinish && Visible && _NewPhase == GamePhase.AUTO_UNLOCK)
+        {
+            _stayForFinish = true;
+            return;
+        }
+        _stayForFinish = false;
+        base.OnGamePhasedChanged(_OldPhase, _NewPhase);
     }
 
     /// <summary>The top character's world z, measured on its body once it has one.</summary>
@@ -410,6 +479,12 @@ public class InGameView : GamePhaseView<InGameView>
         // the menu's own counters and badges leave first: the two displays never show at once
         if (MenuView.Instance is { IsDestroyed: false, Visible: false, InTransition: true }) HoldFadeIn();
         base.Update();
+        // once the reward screen comes (it may wait for the finish), the run's display goes
+        if (_stayForFinish && AutoUnlockView.Instance is not { IsDestroyed: false, WaitingForFinish: true })
+        {
+            _stayForFinish = false;
+            Hide();
+        }
         var g = _run?.Level;
         if (g != null && m_ProgressionBar.FillAmount < 1)
         {

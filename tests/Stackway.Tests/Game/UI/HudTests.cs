@@ -468,6 +468,39 @@ public class HudTests
         Check("run", Hud.m_CurrrentLevelTxt, Hud.m_NextLevelTxt);
     }
 
+    // a payout flies into the counter while the finish plays; the reward screen comes once it rests (or waited long enough)
+    [Fact]
+    public void AFinishsPayoutFliesIntoTheCounterBeforeTheRewardScreenComesOverTheFinish()
+    {
+        using var f = new RunFixture(1);
+        f.Play();
+        f.Host.RunFrames(30);
+        Stackway.Character.Pause.SetCameraTrigger("finish");
+        f.Host.RunFrames(2);
+        Assert.True(Stackway.Cameras.FinishRest.Playing());
+        Hud.EnterFinish();
+        Assert.False(Hud.m_RestartButton.GameObject.ActiveInHierarchy);
+        int before = GameData.data.Coins;
+        Progress.Current.AddCoins(50);
+        var cam = Stackway.Engine.Rendering.Camera.Main.Transform;
+        Hud.FlyCoins(cam.Position + System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, cam.Rotation) * 5, 50);
+        Assert.Equal(Hud.Data.FlyingCoins, Hud.CoinsFlown);
+        GameManager.Instance.SaveChain(-1);
+        GameManager.Instance.OnWin("stairs");
+        f.Host.RunFrames(2);
+        var reward = AutoUnlockView.Instance;
+        // the finish is still playing: the run's counter is up and counting, the reward screen waits
+        Assert.True(reward.WaitingForFinish);
+        Assert.True(Hud.Visible);
+        Assert.False(reward.Visible);
+        Assert.InRange(Hud.CoinsShown, before, before + 49);
+        Assert.True(f.Host.StepUntil(() => reward.Visible, (int)(60 * (reward.Data.FinishWaitSeconds + 0.5f))));
+        Assert.Equal(before + 50, Hud.CoinsShown);
+        f.Host.RunFrames(2);
+        Assert.False(Hud.Visible);
+        Assert.DoesNotContain(Runtime.FindObjectsOfType<RewardIcon>(), i => i.GameObject.Name == "FlyingCoin");
+    }
+
     // only the restart button takes the pointer: a tap anywhere else on the display is a jump
     [Fact]
     public void TheRestartButtonRestartsTheLevelAndTheRestOfTheDisplayLetsTapsThrough()
