@@ -52,6 +52,8 @@ public sealed class HudTuning
     public float CoolFadeSeconds = 0.25f;
     /// <summary>The long-jump distance, large, between the fever gauge and the flight.</summary>
     public float DistAnchorY = 0.6f, DistFontSize = 140;
+    /// <summary>Canvas units the distance rides above the flying character, and the lowest it goes (share of the screen).</summary>
+    public float DistAboveFlyer = 330, DistLowest = 0.3f;
     /// <summary>The fever gauge below the bar (the restart button pushes it further down).</summary>
     public float FeverY = -330, FeverWidth = 640, FeverHeight = 60;
     /// <summary>The gauge's frame; black on a very bright sky, where white would vanish.</summary>
@@ -465,6 +467,35 @@ public class InGameView : GamePhaseView<InGameView>
         base.OnGamePhasedChanged(_OldPhase, _NewPhase);
     }
 
+    /// <summary>
+    /// The distance rides above the flying character, so the count and the flight read together: kept whole on
+    /// the screen and under the level bar and the coins.
+    /// </summary>
+    private void RideWithFlight()
+    {
+        var chain = _run?.theChain;
+        var cam = Engine.Rendering.Camera.Main;
+        var canvas = m_DistText.RectTransform.Canvas;
+        if (chain is not { Count: > 0 } || chain[0] == null || cam == null || canvas == null) return;
+        var lead = chain[0];
+        var at = lead.pelvis != null ? lead.pelvis.position : lead.Transform.Position;
+        if (!cam.WorldToScreenPoint(at, Canvas.ScreenSize, out var px)) return;
+        var size = canvas.Size;
+        if (size.X <= 0 || size.Y <= 0) return;
+        var d = Data;
+        var plate = _distPlate.RectTransform.SizeDelta;
+        var c = canvas.ScreenToCanvas(px) + new Vector2(0, d.DistAboveFlyer);
+        float top = size.Y - (-CoinRowY(d, Configs.GameSettings.game_restart_active) + CoinHeight(d) / 2 + d.CoinGap) - plate.Y / 2;
+        c.X = Math.Clamp(c.X, plate.X / 2, MathF.Max(plate.X / 2, size.X - plate.X / 2));
+        c.Y = Math.Clamp(c.Y, d.DistLowest * size.Y, MathF.Max(d.DistLowest * size.Y, top));
+        var anchor = c / size;
+        foreach (var rt in new[] { _distPlate.RectTransform, m_DistText.RectTransform })
+            rt.AnchorMin = rt.AnchorMax = anchor;
+    }
+
+    /// <summary>Where the distance stands now (shares of the screen, y from the bottom).</summary>
+    public Vector2 DistAnchor => m_DistText.RectTransform.AnchorMin;
+
     /// <summary>The top character's world z, measured on its body once it has one.</summary>
     private float? LeadZ()
     {
@@ -561,6 +592,7 @@ public class InGameView : GamePhaseView<InGameView>
     protected override void LateUpdate()
     {
         base.LateUpdate();
+        if (jumpStartZ > 0) RideWithFlight();
         if (_coolText != null && _coolText.Value.Length > 0) PlaceCool(false);
     }
 

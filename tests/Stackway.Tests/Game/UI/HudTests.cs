@@ -320,7 +320,23 @@ public class HudTests
         Assert.Equal(0f, Hud.DistAlpha);
         f.Host.RunFrames(20);
         f.Tap();
-        Assert.True(f.Host.StepUntil(() => plat.stage == LongJumpPlat.Stage.Done, 60 * 10));
+        // in flight the count rides above the flying character, not at a fixed spot
+        var cam = Stackway.Engine.Rendering.Camera.Main;
+        int rode = 0;
+        for (int i = 0; i < 60 * 10 && plat.stage != LongJumpPlat.Stage.Done; i++)
+        {
+            f.Host.Frame();
+            var lead = G.Run.theChain[0];
+            var at = lead.pelvis != null ? lead.pelvis.position : lead.Transform.Position;
+            if (Hud.jumpStartZ <= 0 || !cam.WorldToScreenPoint(at, Canvas.ScreenSize, out var px)) continue;
+            var flyer = new System.Numerics.Vector2(px.X / Canvas.ScreenSize.X, 1 - px.Y / Canvas.ScreenSize.Y);
+            if (flyer.Y < Hud.Data.DistLowest || flyer.Y > 0.6f) continue;
+            Assert.True(Hud.DistAnchor.Y > flyer.Y, $"the count at {Hud.DistAnchor} under the flyer at {flyer}");
+            Assert.True(MathF.Abs(Hud.DistAnchor.X - flyer.X) < 0.3f, $"the count at {Hud.DistAnchor} away from the flyer at {flyer}");
+            rode++;
+        }
+        Assert.True(rode > 10, $"{rode} frames of flight seen");
+        Assert.Equal(LongJumpPlat.Stage.Done, plat.stage);
         Assert.Equal(1f, Hud.DistAlpha);
         Assert.Equal(plat.jumpStartZ, Hud.jumpStartZ);
         f.Host.Frame();
