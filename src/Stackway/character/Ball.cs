@@ -98,6 +98,8 @@ public class Ball : Component
         if (m_Animator != null) m_Animator.Enabled = false;
         DisableDetector();
         Rig?.UseBaked(false);
+        // the tower's line may have drawn the body off the character's place: it falls from the place
+        if (me != null) me.Transform.LocalPosition = Vector3.Zero;
         if (bodies) LoosenBodies();
     }
 

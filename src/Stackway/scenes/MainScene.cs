@@ -136,6 +136,7 @@ public static class MainScene
         foreach (var name in d.PoolNames)
             pools.m_PoolObjects.Add(new PoolObject { id = name, prefab = EffectTemplate(name), count = d.PoolSize });
         new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>(c => c.Run = run);
+        new GameObject("TowerLine").AddComponent<Character.TowerLine>(t => t.Run = run);
         new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>(p => p.Run = run);
         // after the level builder: it builds from the finish the builder chose
         new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>(s =>
