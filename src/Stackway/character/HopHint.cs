@@ -36,7 +36,9 @@ public sealed class HopHint : SingletonMB<HopHint>
     private bool _done, _shown, _away;
 
     /// <summary>The wall the lesson points at in the level being played; -1 when there is none (yet, or any more).</summary>
-    public static int LessonWall => Instance is { IsDestroyed: false, _done: false } h ? h._wall : -1;
+    public static int LessonWall => Instance is { IsDestroyed: false, _done: false } h ? Math.Max(-1, h._wall) : -1;
+    /// <summary>The lesson has not looked for its wall yet: it does on the run's first step.</summary>
+    public static bool Undecided => Instance is { IsDestroyed: false, _done: false, _wall: -2 };
 
     protected override void Awake() => Grounded.EventOnJump += OnJump;
 

@@ -290,8 +290,7 @@ public static class LevelTemplates
             l.State("off");
             foreach (var (trigger, state, color, marks) in new[]
             {
-                ("glowYellow", "yellow", Color.FromHex(0xFFE14D), 3), ("glowOrange", "orange", Color.FromHex(0xFF8A1F), 2),
-                ("glowRed", "red", Color.FromHex(0xFF3B3B), 1),
+                ("glowYellow", "yellow", GuideGlow.Perfect, 3), ("glowOrange", "orange", GuideGlow.Great, 2), ("glowRed", "red", GuideGlow.Good, 1),
             })
             {
                 l.State(state, s => s.Length(GuideGlowSeconds).Behaviour(() => new GuideGlow { color = color, marks = marks }));

@@ -48,6 +48,8 @@ public sealed class MainSceneData
     public EndScreenData EndScreens = new();
     /// <summary>The hop lesson at the first wall one character high: how the run slows to wait for the tap.</summary>
     public Character.HopHintTuning HopHint = new();
+    /// <summary>The caption at the first wall taller than the tower: how far ahead it comes up.</summary>
+    public Character.WallHintTuning WallHint = new();
 }
 
 /// <summary>
@@ -176,6 +178,13 @@ public static class MainScene
             h.Run = run;
         });
         new GameObject("HopHintUI").AddComponent<HopHintUI>().Follow(run);
+        new GameObject("WallHint").AddComponent<Character.WallHint>(h =>
+        {
+            h.Data = d.WallHint;
+            h.Run = run;
+        });
+        new GameObject("WallHintUI").AddComponent<WallHintUI>().Follow(run);
+        new GameObject("GuideColoursUI").AddComponent<GuideColoursUI>().Follow(run);
         new GameObject("MenuManager").AddComponent<MenuManager>();
         new GameObject("MenuView").AddComponent<MenuView>(v =>
         {

@@ -38,10 +38,15 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
     /// <summary>How much the pulse swells the caption.</summary>
     public const float PulseScale = 1.08f;
 
+    /// <summary>The spots this hint tries, in order (<see cref="Spots"/> unless it has its own).</summary>
+    protected virtual IReadOnlyList<Vector2> Preferred => Spots;
+
     /// <summary>The caption's size, canvas units; a narrow canvas shrinks it to fit.</summary>
     protected virtual Vector2 Size => PanelSize;
 
     private RectTransform? _panel;
+    /// <summary>The caption's text; built with the hint.</summary>
+    protected Text Message = null!;
     private int _spot;
 
     // the run asks for the hint on every frame it holds, and a run can go on after its level ended
@@ -75,19 +80,21 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
 
     /// <summary>Builds the caption for <paramref name="key"/>, hidden; call from the wake-up of a hint that stays.</summary>
     /// <param name="finger">With the tapping hand under the caption.</param>
-    protected void Build(string key, bool finger)
+    /// <param name="translated">Follows the language by its key; false for a caption that sets its own text.</param>
+    protected void Build(string key, bool finger, bool translated = true)
     {
         var canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
         canvas.SortOrder = 15;
         // nothing here takes the pointer: the tap it asks for belongs to the game
-        var back = UiBuild.Panel("Backing", Transform, Backing, 56).At(Spots[0], Vector2.Zero, Size);
+        var back = UiBuild.Panel("Backing", Transform, Backing, 56).At(Preferred[0], Vector2.Zero, Size);
         _panel = back.RectTransform;
         back.RaycastTarget = false;
         var text = UiBuild.Label("Message", back.Transform, Localization.Translate(key), 90, MessageColor, TextAnchor.MiddleCenter, 7)
             .Filling(10);
         text.OutlineColor = Outline;
         text.AutoSize = true;
-        InGameView.Translated(text, key);
+        Message = text;
+        if (translated) InGameView.Translated(text, key);
         var pulse = back.GameObject.AddComponent<ScaleUIEffect>();
         (pulse.m_Duration, pulse.m_ScaleFactor, pulse.m_Delay) = (0.3f, PulseScale, 0.1f);
         if (finger)
@@ -125,7 +132,7 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
         KeepClear(canvas, _run, keep);
         var size = Fitted(Size, canvas.Size);
         _panel.SizeDelta = size;
-        var spots = Inside(Spots, canvas.Size, size * PulseScale);
+        var spots = Inside(Preferred, canvas.Size, size * PulseScale);
         _spot = ScreenColumn.PickSpot(spots, _spot, canvas.Size, size + new Vector2(2 * Clearance), keep);
         _panel.AnchorMin = _panel.AnchorMax = spots[_spot];
     }

@@ -12,6 +12,8 @@ namespace Stackway.Level.Looks;
 public sealed class GuideGlow : StateMachineBehaviour
 {
     public const string PanelName = "Glow", MarksName = "Marks";
+    /// <summary>The ratings' colours, the guide's light after a jump.</summary>
+    public static readonly Color Perfect = Color.FromHex(0xFFE14D), Great = Color.FromHex(0xFF8A1F), Good = Color.FromHex(0xFF3B3B);
 
     /// <summary>One material per colour for all guides: only the guide just jumped from glows.</summary>
     private static readonly Dictionary<Color, Material> Materials = new();

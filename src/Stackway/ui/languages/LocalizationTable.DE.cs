@@ -41,6 +41,8 @@ public static partial class LocalizationTable
         ("GROW_TOWER_ID", "Größerer Turm"),
         ("TUTORIAL_TAP_ID", "Tippen zum Springen!"),
         ("TUTORIAL_HOP_ID", "Tippen zum Hochhüpfen!"),
+        ("TUTORIAL_WALL_ID", "Lass deinen Turm wachsen, um über die Mauer zu kommen!"),
+        ("GUIDE_COLOURS_ID", "Rot = {0}, Orange = {1}, Gelb = {2}"),
         ("GIFT_FOUND_ID", "Geschenk gefunden!"),
         ("GIFT_TITLE_ID", "Ein Geschenk für dich!"),
         ("OPEN_ID", "Öffnen"),

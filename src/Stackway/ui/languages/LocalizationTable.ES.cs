@@ -41,6 +41,8 @@ public static partial class LocalizationTable
         ("GROW_TOWER_ID", "Torre más alta"),
         ("TUTORIAL_TAP_ID", "¡Toca para saltar!"),
         ("TUTORIAL_HOP_ID", "¡Toca para subir de un salto!"),
+        ("TUTORIAL_WALL_ID", "¡Haz crecer tu torre para superar el muro!"),
+        ("GUIDE_COLOURS_ID", "Rojo = {0}, naranja = {1}, amarillo = {2}"),
         ("GIFT_FOUND_ID", "¡Regalo encontrado!"),
         ("GIFT_TITLE_ID", "¡Un regalo para ti!"),
         ("OPEN_ID", "Abrir"),

@@ -41,6 +41,8 @@ public static partial class LocalizationTable
         ("GROW_TOWER_ID", "Tour plus haute"),
         ("TUTORIAL_TAP_ID", "Touche pour sauter !"),
         ("TUTORIAL_HOP_ID", "Touche pour sauter dessus !"),
+        ("TUTORIAL_WALL_ID", "Fais grandir ta tour pour passer le mur !"),
+        ("GUIDE_COLOURS_ID", "Rouge = {0}, orange = {1}, jaune = {2}"),
         ("GIFT_FOUND_ID", "Cadeau trouvé !"),
         ("GIFT_TITLE_ID", "Un cadeau pour toi !"),
         ("OPEN_ID", "Ouvrir"),

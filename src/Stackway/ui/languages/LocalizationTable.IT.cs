@@ -41,6 +41,8 @@ public static partial class LocalizationTable
         ("GROW_TOWER_ID", "Torre più alta"),
         ("TUTORIAL_TAP_ID", "Tocca per saltare!"),
         ("TUTORIAL_HOP_ID", "Tocca per saltare su!"),
+        ("TUTORIAL_WALL_ID", "Fai crescere la tua torre per superare il muro!"),
+        ("GUIDE_COLOURS_ID", "Rosso = {0}, arancione = {1}, giallo = {2}"),
         ("GIFT_FOUND_ID", "Regalo trovato!"),
         ("GIFT_TITLE_ID", "Un regalo per te!"),
         ("OPEN_ID", "Apri"),

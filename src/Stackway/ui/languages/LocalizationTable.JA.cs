@@ -41,6 +41,8 @@ public static partial class LocalizationTable
         ("GROW_TOWER_ID", "タワーを高く"),
         ("TUTORIAL_TAP_ID", "タップでジャンプ！"),
         ("TUTORIAL_HOP_ID", "タップで跳び上がれ！"),
+        ("TUTORIAL_WALL_ID", "タワーを高くして壁を越えよう！"),
+        ("GUIDE_COLOURS_ID", "赤 = {0}、オレンジ = {1}、黄 = {2}"),
         ("GIFT_FOUND_ID", "ギフト発見！"),
         ("GIFT_TITLE_ID", "プレゼントだよ！"),
         ("OPEN_ID", "開ける"),

@@ -41,6 +41,8 @@ public static partial class LocalizationTable
         ("GROW_TOWER_ID", "Torre maior"),
         ("TUTORIAL_TAP_ID", "Toque para pular!"),
         ("TUTORIAL_HOP_ID", "Toque para subir num pulo!"),
+        ("TUTORIAL_WALL_ID", "Faça a sua torre crescer para passar o muro!"),
+        ("GUIDE_COLOURS_ID", "Vermelho = {0}, laranja = {1}, amarelo = {2}"),
         ("GIFT_FOUND_ID", "Presente encontrado!"),
         ("GIFT_TITLE_ID", "Um presente para você!"),
         ("OPEN_ID", "Abrir"),

@@ -41,6 +41,8 @@ public static partial class LocalizationTable
         ("GROW_TOWER_ID", "Башня выше"),
         ("TUTORIAL_TAP_ID", "Нажми, чтобы прыгнуть!"),
         ("TUTORIAL_HOP_ID", "Нажми, чтобы запрыгнуть!"),
+        ("TUTORIAL_WALL_ID", "Расти башню, чтобы перебраться через стену!"),
+        ("GUIDE_COLOURS_ID", "Красный = {0}, оранжевый = {1}, жёлтый = {2}"),
         ("GIFT_FOUND_ID", "Подарок найден!"),
         ("GIFT_TITLE_ID", "Подарок для тебя!"),
         ("OPEN_ID", "Открыть"),

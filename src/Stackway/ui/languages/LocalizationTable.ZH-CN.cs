@@ -41,6 +41,8 @@ public static partial class LocalizationTable
         ("GROW_TOWER_ID", "更高的塔"),
         ("TUTORIAL_TAP_ID", "点击跳跃！"),
         ("TUTORIAL_HOP_ID", "点击跳上去！"),
+        ("TUTORIAL_WALL_ID", "把塔叠高才能越过墙！"),
+        ("GUIDE_COLOURS_ID", "红 = {0}，橙 = {1}，黄 = {2}"),
         ("GIFT_FOUND_ID", "找到礼物！"),
         ("GIFT_TITLE_ID", "送你一份礼物！"),
         ("OPEN_ID", "打开"),

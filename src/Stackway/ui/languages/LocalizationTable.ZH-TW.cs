@@ -41,6 +41,8 @@ public static partial class LocalizationTable
         ("GROW_TOWER_ID", "更高的塔"),
         ("TUTORIAL_TAP_ID", "點擊跳躍！"),
         ("TUTORIAL_HOP_ID", "點擊跳上去！"),
+        ("TUTORIAL_WALL_ID", "把塔疊高才能越過牆！"),
+        ("GUIDE_COLOURS_ID", "紅 = {0}，橙 = {1}，黃 = {2}"),
         ("GIFT_FOUND_ID", "找到禮物！"),
         ("GIFT_TITLE_ID", "送你一份禮物！"),
         ("OPEN_ID", "打開"),

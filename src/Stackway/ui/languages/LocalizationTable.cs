@@ -52,6 +52,8 @@ public static partial class LocalizationTable
         ("GROW_TOWER_ID", "Bigger tower"),
         ("TUTORIAL_TAP_ID", "Tap to jump!"),
         ("TUTORIAL_HOP_ID", "Tap to hop up!"),
+        ("TUTORIAL_WALL_ID", "Grow your tower to get over the wall!"),
+        ("GUIDE_COLOURS_ID", "Red = {0}, orange = {1}, yellow = {2}"),
         ("GIFT_FOUND_ID", "Gift found!"),
         ("GIFT_TITLE_ID", "A gift for you!"),
         ("OPEN_ID", "Open"),
