@@ -29,6 +29,8 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
     public static readonly Vector2[] Spots =
     {
         new(0.5f, 0.2f), new(0.64f, 0.24f), new(0.36f, 0.24f), new(0.68f, 0.5f), new(0.32f, 0.5f), new(0.5f, 0.6f),
+        // between the runner and what stands ahead, for when a wall fills the middle
+        new(0.66f, 0.37f), new(0.34f, 0.37f), new(0.5f, 0.1f),
     };
     public static readonly Vector2 PanelSize = new(680, 160);
     /// <summary>Room kept between the caption and the characters, canvas units.</summary>
