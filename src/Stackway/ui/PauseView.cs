@@ -52,6 +52,8 @@ public sealed class PauseView : ViewScript<PauseView>
     /// <summary>None where the host cannot end the game.</summary>
     public Button? QuitButton;
     private readonly List<SettingRow> _rows = new();
+    /// <summary>The volume rows, top to bottom.</summary>
+    public IReadOnlyList<SettingRow> BuiltRows => _rows;
     /// <summary>What the log's last line says ended the game.</summary>
     public const string QuitReason = "the pause panel's quit button";
     private SettingSwitch _sound = null!, _vibrate = null!;
