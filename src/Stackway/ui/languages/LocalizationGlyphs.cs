@@ -36,8 +36,13 @@ public static class LocalizationGlyphs
     {
         string code = DeviceLanguage.Chosen(Localization.SystemLocale?.Invoke());
         var hint = FontLanguage(code);
-        if (hint != null) FontLocator.Request(hint, CodepointsOf(code));
+        if (hint != null) FontLocator.Request(hint, WideCodepoints(code));
     }
+
+    // a wide font draws the language row's names in their own scripts too
+    private static IEnumerable<int> WideCodepoints(string code) =>
+        CodepointsOf(code).Concat(Stackway.Platform.PlayerSettings.Languages
+            .SelectMany(c => DeviceLanguage.NameOf(c).Own.EnumerateRunes().Select(r => r.Value)));
 
     private static readonly Stackway.Engine.Base.GameLocal<IRenderBackend?> BackendSlot = new();
 
@@ -60,7 +65,7 @@ public static class LocalizationGlyphs
         if (BackendSlot.Value is not RaylibRenderBackend raylib) return;
         var hint = FontLanguage(code);
         if (hint == FontLocator.LanguageHint) return;
-        if (hint != null) FontLocator.Request(hint, CodepointsOf(code));
+        if (hint != null) FontLocator.Request(hint, WideCodepoints(code));
         else
         {
             FontLocator.LanguageHint = null;
