@@ -23,7 +23,8 @@ public sealed class SettingRowLooks
 {
     /// <summary>From one row's centre to the next.</summary>
     public float Pitch = 112;
-    public float Width = 760, CaptionWidth = 330, ValueWidth = 240, StepSide = 92;
+    /// <summary>The caption takes what the value and its two steps leave.</summary>
+    public float Width = 760, ValueWidth = 220, StepSide = 92, Margin = 20;
     public float CaptionSize = 48, ValueSize = 46;
     public Color Caption = new(1f, 1f, 1f, 0.85f), Step = Color.FromHex(0x4A4F8A), Stripe = new(1f, 1f, 1f, 0.05f);
 }
@@ -119,11 +120,12 @@ public sealed class SettingRow
     {
         var row = UiBuild.Panel(spec.Name, panel, l.Stripe, l.Pitch * 0.2f).At(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(l.Width, l.Pitch - 12));
         float left = -l.Width / 2, right = l.Width / 2;
+        float forwardX = right - l.Margin / 2 - l.StepSide / 2, valueX = forwardX - l.StepSide / 2 - l.ValueWidth / 2, backX = valueX - l.ValueWidth / 2 - l.StepSide / 2;
+        float captionLeft = left + l.Margin, captionRight = backX - l.StepSide / 2 - l.Margin / 2;
         var caption = PanelFrame.Caption("Caption", row.Transform, Tr.Translate(spec.CaptionKey), l.CaptionSize, l.Caption, 4, t)
-            .At(new Vector2(0.5f, 0.5f), new Vector2(left + 24 + l.CaptionWidth / 2, 0), new Vector2(l.CaptionWidth, l.Pitch - 30));
+            .At(new Vector2(0.5f, 0.5f), new Vector2((captionLeft + captionRight) / 2, 0), new Vector2(captionRight - captionLeft, l.Pitch - 30));
         caption.Alignment = TextAnchor.MiddleLeft;
 
-        float forwardX = right - 12 - l.StepSide / 2, valueX = forwardX - l.StepSide / 2 - l.ValueWidth / 2, backX = valueX - l.ValueWidth / 2 - l.StepSide / 2;
         var back = StepButton("Back", row.Transform, IconKind.Back, backX, l, t);
         var forward = StepButton("Forward", row.Transform, IconKind.Forward, forwardX, l, t);
         var value = PanelFrame.Caption("Value", row.Transform, spec.Value(), l.ValueSize, Color.White, 4, t)

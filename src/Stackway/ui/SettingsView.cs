@@ -190,8 +190,9 @@ public sealed class SettingsView : ViewScript<SettingsView>
         var t = Tuning;
         var rows = Rows!; // made in the wake-up, before the build
         var panel = PanelFrame.Build(this, "SettingsPanel", 50, t, t.PanelSize(rows.Count, privacyApplies));
+        // clear of the close button in the corner
         PanelFrame.Caption("Title", panel, Tr.Translate("SETTINGS_ID"), 90, Color.White, 6, t)
-            .At(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(620, 120));
+            .At(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(540, 120));
 
         var close = MenuView.DepthButton("CloseButton", panel, t.Close, 50, t.ButtonDepth, out var closeFace);
         close.At(new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(110, 110));

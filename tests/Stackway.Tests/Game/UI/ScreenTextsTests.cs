@@ -334,13 +334,28 @@ public class ScreenTextsTests
         Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));
     }
 
-    /// <summary>The panel's own parts stay inside the screen: a text may shrink, a button must not be cut off.</summary>
+    /// <summary>
+    /// The panel's own parts stay inside the screen (a text may shrink, a button must not be cut off), and
+    /// no text runs under a button it is not on: the button's face would hide it.
+    /// </summary>
     private static void Inside(List<string> found, HeadlessHost host, string screen, Transform panel)
     {
         foreach (var size in PanelSizes)
         {
             Canvas.ScreenSize = size;
             host.RunFrames(1);
+            var buttons = panel.GameObject.GetComponentsInChildren<Button>();
+            foreach (var (owner, op, ink) in new PaintedScreen(size).Ops)
+            {
+                if (op.Kind != PaintKind.Text || owner is not Text text || !Under(text.Transform, panel)) continue;
+                foreach (var b in buttons)
+                {
+                    if (Under(text.Transform, b.Transform)) continue;
+                    var i = UiRect.Intersect(ink, RectTransform.Of(b.GameObject).ScreenRect);
+                    if (i.Width > TextCollisions.Slack && i.Height > TextCollisions.Slack)
+                        found.Add($"{screen} {size.X}x{size.Y}: \"{text.Value}\" runs under {b.GameObject.Name} at {i}");
+                }
+            }
             foreach (var r in panel.GameObject.GetComponentsInChildren<RectTransform>())
             {
                 if (!r.GameObject.ActiveInHierarchy) continue;
@@ -350,6 +365,13 @@ public class ScreenTextsTests
             }
         }
         Canvas.ScreenSize = Sizes[0];
+    }
+
+    private static bool Under(Transform t, Transform ancestor)
+    {
+        for (; t != null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
     }
 
     [Theory]
