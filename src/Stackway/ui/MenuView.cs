@@ -29,6 +29,11 @@ public sealed class MenuTuning
     /// <summary>The gear in the top-left corner: its outer corner from the screen's, and its diameter.</summary>
     public Vector2 SettingsPlace = new(120, -120);
     public float SettingsSize = 150;
+    /// <summary>The hotel's note that its guests have paid, left of its button above the level badges: wide enough
+    /// for the longest translation at a readable size.</summary>
+    public Vector2 PaidNoteSize = new(380, 76);
+    public float PaidNoteGap = 14;
+    public float PaidNoteTextSize = 44;
     /// <summary>The new pair: two wide buttons along the bottom edge, clear of the kit's banner strip.</summary>
     public Vector2 WideButtonSize = new(480, 175);
     /// <summary>Gap from the bottom and side edges to the wide buttons' outer corners.</summary>

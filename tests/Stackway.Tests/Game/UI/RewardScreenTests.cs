@@ -165,10 +165,10 @@ public class RewardScreenTests
         Assert.True(f.Offered("ApplyRVButton", 5));
         Assert.Equal(1, v.m_Reach100PercentEffect.Plays);
         Assert.False(EndFixture.Shown("CollectRVButton"));
-        // the quiet way out comes a second later
-        f.Host.RunFrames(50);
-        Assert.False(EndFixture.Shown("IgnoreButton"));
-        Assert.True(f.Offered("IgnoreButton", 20));
+        // the way out comes with the offer, and says what is given up
+        Assert.True(EndFixture.Shown("IgnoreButton"));
+        Assert.Equal(Stackway.UI.Languages.Localization.Translate(AutoUnlockView.DeclineKey),
+            v.m_IgnoreButton.GetComponentInChildren<Stackway.Engine.UI.Text>().Value);
 
         f.Press("ApplyRVButton");
         f.Video(toEnd: true);
