@@ -113,4 +113,21 @@ public class HotelVisitTests
         f.Enter();
         Assert.False(HotelFixture.View.WelcomeUp);
     }
+
+    [Fact]
+    public void The_menu_says_the_guests_have_paid_while_their_pay_waits_and_not_after_the_claim()
+    {
+        using var f = new HotelFixture();
+        HotelFixture.House(0, 1);
+        HotelFixture.Store.UnlockHotel();
+        SceneLoader.Instance!.LoadScene(Stackway.Scenes.GameScenes.Main, false);
+        Assert.True(f.Host.StepUntil(() => Runtime.FindObjectsOfType<HotelButton>().Any() && SceneLoader.Instance is { IsLoading: false }, 600));
+        f.Host.RunFrames(2);
+        var note = Runtime.FindObjectsOfType<HotelButton>().Single().m_PaidNote!;
+        Assert.True(note.ActiveSelf);
+        Assert.Equal(Stackway.UI.Languages.Localization.Translate(HotelButton.PaidNoteKey), note.GetComponentInChildren<Text>()!.Value);
+        Assert.True(HotelFixture.Store.ClaimReward(1));
+        f.Host.RunFrames(2);
+        Assert.False(note.ActiveSelf);
+    }
 }
