@@ -125,23 +125,6 @@ public static class EndUi
         Tween.To(() => rt.LocalScale, s => rt.LocalScale = s, Vector2.Zero, duration).SetEase(Ease.InQuad).SetDelay(delay).SetTarget(rt);
 }
 
-/// <summary>A white triangle pointing right: the video badge's play mark.</summary>
-public sealed class PlayMark : Graphic
-{
-    public override void Paint(IUiPainter painter, in UiDrawContext context)
-    {
-        var c = context.Apply(Color);
-        var r = context.ToScreen(context.Rect);
-        float h = r.Height * 0.5f;
-        var center = r.Center;
-        // a fan of lines narrowing to the tip draws a triangle with what the painter has
-        for (float y = -h / 2; y <= h / 2; y += 1.5f)
-            painter.DrawLine(new Vector2(center.X - h * 0.4f, center.Y + y), new Vector2(center.X + h * 0.5f, center.Y), 2.2f, c);
-    }
-
-    public override bool HitTest(Vector2 localPoint, UiRect rect) => false;
-}
-
 /// <summary>Turns its element steadily (loading indicators).</summary>
 public sealed class Spin : Component
 {

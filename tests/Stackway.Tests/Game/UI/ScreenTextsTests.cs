@@ -134,7 +134,7 @@ internal static class TextCollisions
 
     private static readonly HashSet<Type> IconTypes = new()
     {
-        typeof(IconGraphic), typeof(RestartIcon), typeof(RewardIcon), typeof(PlayMark), typeof(Stackway.Shop.Padlock), typeof(Stackway.Hotel.HotelIcon),
+        typeof(IconGraphic), typeof(RestartIcon), typeof(RewardIcon), typeof(Stackway.Shop.Padlock), typeof(Stackway.Hotel.HotelIcon),
     };
 
     private readonly record struct Part(Graphic Owner, UiRect Rect, int Index);
