@@ -69,10 +69,10 @@ public sealed class HotelButton : Component
         var face = UiBuild.Panel("Face", ring.Transform, t.Pink, size / 2 - 24).Filling(24);
         face.RaycastTarget = false;
         HotelIcon.Add("Icon", face.Transform, HotelIconKind.Building, Color.White).Filling(size * 0.17f);
-        // a pill beside the ring, on its left: the strip above the level badges is free there
+        // a pill beside the ring, on its left, level with its top: the strip above the level badges is free there
         var note = UiBuild.Panel("PaidNote", ring.Transform, Color.FromHex(0xFFD23F), t.PaidNoteSize.Y / 2)
-            .At(new Vector2(0, 0.5f), new Vector2(-t.PaidNoteGap, 0), t.PaidNoteSize);
-        note.RectTransform.Pivot = new Vector2(1, 0.5f);
+            .At(new Vector2(0, 1), new Vector2(-t.PaidNoteGap, 0), t.PaidNoteSize);
+        note.RectTransform.Pivot = new Vector2(1, 1);
         note.RaycastTarget = false;
         var noteText = UiBuild.Label("Text", note.Transform, Tr.Translate(PaidNoteKey), t.PaidNoteTextSize, t.Navy).Filling(12);
         noteText.WordWrap = false;

@@ -125,6 +125,18 @@ public class HotelVisitTests
         f.Host.RunFrames(2);
         var note = Runtime.FindObjectsOfType<HotelButton>().Single().m_PaidNote!;
         Assert.True(note.ActiveSelf);
+        // beside the hotel's button, clear of the level badges and the coins, at a phone's shape and a wide one
+        var menu = Runtime.FindObjectsOfType<Stackway.UI.MenuView>().Single();
+        foreach (var size in new[] { new Vector2(540, 960), new Vector2(1280, 720) })
+        {
+            Canvas.ScreenSize = size;
+            f.Host.RunFrames(1);
+            var at = RectTransform.Of(note).ScreenRect;
+            Inside(at, size, "the note");
+            var badges = RectTransform.Of(menu.m_NextLevel.Transform.Parent!.Parent!.GameObject).ScreenRect;
+            Assert.False(Meet(at, badges), $"the note at {at} runs into the level badges at {badges}");
+            Assert.False(Meet(at, menu.m_CoinsTxt.RectTransform.ScreenRect), "the note runs into the coins");
+        }
         Assert.Equal(Stackway.UI.Languages.Localization.Translate(HotelButton.PaidNoteKey), note.GetComponentInChildren<Text>()!.Value);
         Assert.True(HotelFixture.Store.ClaimReward(1));
         f.Host.RunFrames(2);
