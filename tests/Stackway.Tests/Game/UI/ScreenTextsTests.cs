@@ -134,7 +134,7 @@ internal static class TextCollisions
 
     private static readonly HashSet<Type> IconTypes = new()
     {
-        typeof(IconGraphic), typeof(RestartIcon), typeof(RewardIcon), typeof(PlayMark), typeof(Stackway.Shop.Padlock), typeof(Stackway.Hotel.HotelIcon),
+        typeof(IconGraphic), typeof(RestartIcon), typeof(RewardIcon), typeof(Stackway.Shop.Padlock), typeof(Stackway.Hotel.HotelIcon),
     };
 
     private readonly record struct Part(Graphic Owner, UiRect Rect, int Index);
@@ -228,6 +228,8 @@ public class ScreenTextsTests
     private readonly GameInstance _game = GameInstance.EnterNew();
 
     private static readonly Vector2[] Sizes = { new(540, 960), new(1280, 720) };
+    /// <summary>Every window shape a desktop player may give the panels: the first window, a tall and a small phone's, a wide one.</summary>
+    private static readonly Vector2[] PanelSizes = { new(540, 960), new(720, 1600), new(1280, 720), new(344, 612) };
 
     public static TheoryData<string> Locales => new()
     {
@@ -236,9 +238,9 @@ public class ScreenTextsTests
     };
 
     /// <summary>Paints the screen up now at both sizes, as it is and with every caption the language's longest, and names what collides.</summary>
-    private static void Look(List<string> found, HeadlessHost host, Language lang, string screen, Transform hud = null)
+    private static void Look(List<string> found, HeadlessHost host, Language lang, string screen, Transform hud = null, Vector2[] sizes = null)
     {
-        foreach (var size in Sizes)
+        foreach (var size in sizes ?? Sizes)
         {
             Canvas.ScreenSize = size;
             host.RunFrames(2);
@@ -290,6 +292,10 @@ public class ScreenTextsTests
         Stackway.Shop.ShopView.instance.Show();
         f.Host.RunFrames(60);
         Look("shop");
+        // the unlock pressed without the coins: the line says how many are missing
+        Stackway.Shop.ShopView.instance.PoorUnlockTapped();
+        f.Host.RunFrames(10);
+        Look("shop, coins missing");
         Stackway.Shop.ShopView.instance.Hide();
         f.Host.RunFrames(30);
 
@@ -308,13 +314,17 @@ public class ScreenTextsTests
         Look("pause");
         PauseView.instance.Resume();
 
-        // a level that paid, so its tally and the wallet show
+        // a win that fills the gauge: the offer by video and its decline
+        GameData.data.currentRewardProgress = 0.5f;
+        // and a level that paid, so its tally and the wallet show
         Progress.Current.AddCoins(1234);
         GameManager.Instance.SaveChain(-1);
         GameManager.Instance.OnWin("stairs");
         f.Host.RunFrames(60 * 3);
         Look("reward after a win");
 
+        // a defeat with the revive on offer, its seconds counting down
+        Configs.Revive = new Stackway.Config.ReviveConfig { active = true };
         var old = GameBehaviour.Instance;
         GameManager.Instance.OnRestart(false);
         f.WaitForLevel(old);
@@ -334,6 +344,70 @@ public class ScreenTextsTests
         Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));
     }
 
+    /// <summary>
+    /// The panel's own parts stay inside the screen (a text may shrink, a button must not be cut off), and
+    /// no text runs under a button it is not on: the button's face would hide it.
+    /// </summary>
+    private static void Inside(List<string> found, HeadlessHost host, string screen, Transform panel)
+    {
+        foreach (var size in PanelSizes)
+        {
+            Canvas.ScreenSize = size;
+            host.RunFrames(1);
+            var buttons = panel.GameObject.GetComponentsInChildren<Button>();
+            foreach (var (owner, op, ink) in new PaintedScreen(size).Ops)
+            {
+                if (op.Kind != PaintKind.Text || owner is not Text text || !Under(text.Transform, panel)) continue;
+                foreach (var b in buttons)
+                {
+                    if (Under(text.Transform, b.Transform)) continue;
+                    var i = UiRect.Intersect(ink, RectTransform.Of(b.GameObject).ScreenRect);
+                    if (i.Width > TextCollisions.Slack && i.Height > TextCollisions.Slack)
+                        found.Add($"{screen} {size.X}x{size.Y}: \"{text.Value}\" runs under {b.GameObject.Name} at {i}");
+                }
+            }
+            foreach (var r in panel.GameObject.GetComponentsInChildren<RectTransform>())
+            {
+                if (!r.GameObject.ActiveInHierarchy) continue;
+                var at = r.ScreenRect;
+                if (at.X < -1 || at.Y < -1 || at.XMax > size.X + 1 || at.YMax > size.Y + 1)
+                    found.Add($"{screen} {size.X}x{size.Y}: {r.GameObject.Name} leaves the screen at {at}");
+            }
+        }
+        Canvas.ScreenSize = Sizes[0];
+    }
+
+    private static bool Under(Transform t, Transform ancestor)
+    {
+        for (; t != null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Locales))]
+    public void The_settings_and_pause_panels_lay_out_at_every_window_shape(string locale)
+    {
+        var found = new List<string>();
+        using var f = new EndFixture(level: 3, configure: () => Localization.SystemLocale = () => locale, "--kit-privacy");
+        var lang = Language.Of(locale);
+        f.Host.RunFrames(30);
+        SettingsView.instance.Show();
+        f.Host.RunFrames(30);
+        Look(found, f.Host, lang, "settings with privacy", sizes: PanelSizes);
+        Inside(found, f.Host, "settings", SettingsView.instance.container.Transform.GetChild(1));
+        SettingsView.instance.Hide();
+        f.Host.RunFrames(30);
+
+        GameManager.Instance.OnPlay();
+        f.Host.RunFrames(60);
+        PauseView.instance.Pause();
+        f.Host.RunFrames(20);
+        Look(found, f.Host, lang, "pause", InGameView.Instance.Transform, PanelSizes);
+        Inside(found, f.Host, "pause", PauseView.instance.container.Transform.GetChild(1));
+        Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));
+    }
+
     [Theory]
     [MemberData(nameof(Locales))]
     public void The_hotel_lets_no_text_collide(string locale)
@@ -343,7 +417,9 @@ public class ScreenTextsTests
         using var f = new Stackway.Tests.Game.Hotel.HotelFixture();
         Stackway.Tests.Game.Hotel.HotelFixture.House(0, 1, 2);
         f.Enter();
-        f.Host.RunFrames(60);
+        f.Host.RunFrames(20);
+        // the first visit's welcome is up
+        Assert.True(Stackway.Tests.Game.Hotel.HotelFixture.View.WelcomeUp);
         Look(found, f.Host, Language.Of(locale), "hotel");
         // the bag tapped early: the note says when the next reward comes, or that nobody lives here yet
         f.Click(Stackway.Tests.Game.Hotel.HotelFixture.Bag.m_Tap);
@@ -354,6 +430,20 @@ public class ScreenTextsTests
         Stackway.Tests.Game.Hotel.HotelFixture.View.ShowWhyNoClaim();
         f.Host.RunFrames(20);
         Look(found, f.Host, Language.Of(locale), "hotel, no guests note");
+        Stackway.Tests.Game.Hotel.HotelFixture.House(0, 1, 2);
+        Stackway.Tests.Game.Hotel.HotelFixture.View.OpenClaimPopup();
+        f.Host.RunFrames(70);
+        Look(found, f.Host, Language.Of(locale), "hotel, claim pop-up");
+        Stackway.Tests.Game.Hotel.HotelFixture.View.CloseClaimPopup();
+        f.Host.RunFrames(70);
+        // the menu with the hotel's guests paid
+        Stackway.Tests.Game.Hotel.HotelFixture.Store.UnlockHotel();
+        SceneLoader.Instance.LoadScene(GameScenes.Main, false);
+        Assert.True(f.Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && SceneLoader.Instance is { IsLoading: false }
+            && Runtime.FindObjectsOfType<Stackway.Hotel.HotelButton>().Any(), 600));
+        f.Host.RunFrames(30);
+        Assert.True(Runtime.FindObjectsOfType<Stackway.Hotel.HotelButton>().Single().m_PaidNote.ActiveSelf);
+        Look(found, f.Host, Language.Of(locale), "menu, guests paid");
         // the room plates and captions stand on the building, which scrolls: off the screen they are simply out of view
         found.RemoveAll(c => c.Contains("(HotelWorldText/") && c.Contains("leaves the screen"));
         Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));
