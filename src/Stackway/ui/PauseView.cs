@@ -100,7 +100,8 @@ public sealed class PauseView : ViewScript<PauseView>
     protected override void Update()
     {
         base.Update();
-        bool esc = BackPressed;
+        // a controller's Start (or the Pause key) pauses and resumes like Esc
+        bool esc = BackPressed || (GameInput.GetKeyDown(Key.Pause) && !GameTaps.KitScreenOpen);
         if (active)
         {
             // the run ended under the panel (a dev key, a kit screen): nothing left to pause
@@ -145,6 +146,7 @@ public sealed class PauseView : ViewScript<PauseView>
 
         ResumeButton = WideButton("PauseResumeButton", panel, -300, t.ResumeSize, t.Resume, Tr.Translate("RESUME_ID"), 70);
         ResumeButton.OnClick.AddListener(Resume);
+        ResumeButton.Primary = true;
 
         UiBuild.Panel("Rule", panel, t.Rule, 3).At(new Vector2(0.5f, 1f), new Vector2(0, -450), new Vector2(700, 6));
         PanelFrame.Caption("SettingsCaption", panel, Tr.Translate("SETTINGS_ID"), 50, new Color(1f, 1f, 1f, 0.75f), 4, t)
