@@ -136,7 +136,7 @@ public sealed class UiFocus : IFrameSystem
         _ => new Vector2(1, 0),
     };
 
-    /// <summary>The closest button whose centre lies that way, a sideways offset counting double.</summary>
+    /// <summary>The closest button whose centre lies that way (within 45° of it), a sideways offset counting double.</summary>
     private static Target? Nearest(List<Target> list, Target from, Vector2 dir)
     {
         Target? best = null;
@@ -147,8 +147,8 @@ public sealed class UiFocus : IFrameSystem
             if (t.Button == from.Button) continue;
             var d = t.Rect.Center - c;
             float along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (along <= 1f || side > along) continue;
             float score = along + 2 * side;
             if (score < bestScore) (best, bestScore) = (t, score);
         }

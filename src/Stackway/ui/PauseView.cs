@@ -100,6 +100,7 @@ public sealed class PauseView : ViewScript<PauseView>
     protected override void Update()
     {
         base.Update();
+        if (active) _vibrate.NoteController();
         // a controller's Start (or the Pause key) pauses and resumes like Esc
         bool esc = BackPressed || (GameInput.GetKeyDown(Key.Pause) && !GameTaps.KitScreenOpen);
         if (active)

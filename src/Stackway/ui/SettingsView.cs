@@ -123,6 +123,8 @@ public sealed class SettingsView : ViewScript<SettingsView>
     protected override void Update()
     {
         base.Update();
+        // a controller may come or go while the panel is up
+        if (active) _vibrate.NoteController();
         if (active && BackPressed) Hide();
     }
 
@@ -173,13 +175,26 @@ internal sealed class SettingSwitch
     public readonly Button Button;
     public readonly IconGraphic Icon;
     private readonly Image _face;
+    private readonly Text _note;
 
-    private SettingSwitch(Button button, IconGraphic icon, Image face)
+    private SettingSwitch(Button button, IconGraphic icon, Image face, Text note)
     {
         Button = button;
         Icon = icon;
         _face = face;
+        _note = note;
     }
+
+    /// <summary>A small line under the caption (the vibration switch's "no controller"), or none.</summary>
+    public void Note(string? text)
+    {
+        _note.GameObject.SetActive(text != null);
+        if (text != null) _note.Value = text;
+    }
+
+    /// <summary>The vibration switch's note: without a controller there is nothing on a desktop to vibrate.</summary>
+    public void NoteController() =>
+        Note(Engine.Input.GameInput.PadConnected ? null : Languages.Localization.Translate("NO_CONTROLLER_ID"));
 
     public void Show(bool on, IconKind onIcon, IconKind offIcon, PanelTuning t)
     {
@@ -199,7 +214,12 @@ internal sealed class SettingSwitch
         var iconGraphic = IconGraphic.Add("Icon", faceT, icon, Color.White, Color.Clear).Filling(l.IconInset);
         PanelFrame.Caption("Caption", button.Transform, caption, l.CaptionSize, Color.White, 5, t)
             .At(new Vector2(0.5f, 0f), new Vector2(0, -l.CaptionDrop), new Vector2(l.Side, 0) + l.CaptionRoom);
-        return new SettingSwitch(button, iconGraphic, face);
+        float noteSize = l.CaptionSize * 0.6f;
+        var note = PanelFrame.Caption("Note", button.Transform, "", noteSize, new Color(1f, 1f, 1f, 0.8f), 3, t)
+            .At(new Vector2(0.5f, 0f), new Vector2(0, -l.CaptionDrop - l.CaptionSize * 0.8f), new Vector2(l.Side + l.CaptionRoom.X, noteSize * 1.3f));
+        note.WordWrap = false;
+        note.GameObject.SetActive(false);
+        return new SettingSwitch(button, iconGraphic, face, note);
     }
 }
 
