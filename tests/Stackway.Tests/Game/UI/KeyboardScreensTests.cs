@@ -1,0 +1,176 @@
+using Stackway.Config;
+using Stackway.Core;
+using Stackway.Engine.Hosting;
+using Stackway.Engine.Input;
+using Stackway.Engine.Scenes;
+using Stackway.Engine.UI;
+using Stackway.Level;
+using Stackway.Platform;
+using Stackway.Scenes;
+using Stackway.Tests.Game.Hotel;
+using Stackway.UI;
+
+namespace Stackway.Tests.Game.UI;
+
+/// <summary>The game's screens worked with keys and a controller alone, through the scripted input.</summary>
+public class KeyboardScreensTests
+{
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
+    /// <summary>What Tab goes through now, the way on marked with a star.</summary>
+    private static string[] Order() => UiFocus.TabOrder().Select(b => b.Name + (b.Primary ? "*" : "")).ToArray();
+
+    private static void Key1(HeadlessHost host, Key k)
+    {
+        host.Input.PressKey(k);
+        host.RunFrames(2);
+    }
+
+    [Fact]
+    public void The_menu_the_run_the_pause_and_the_reward_screen_offer_their_buttons_in_reading_order()
+    {
+        using var f = new EndFixture(1);
+        f.Host.RunFrames(40); // the menu's fade-in
+        Assert.Equal(new[] { "SettingsButton", "PlayButton*", "GrowButton", "ShopButton" }, Order());
+
+        // Space starts the run as a tap on the play area does; in the run nothing takes Space from the tap
+        Key1(f.Host, Key.Space);
+        Assert.Equal(GamePhase.GAME, FSMManager.Instance.CurrentPhase);
+        Assert.Empty(Order());
+
+        Key1(f.Host, Key.Escape);
+        Assert.True(PauseView.Paused);
+        Assert.Equal(new[] { "PauseResumeButton*", "PauseSoundButton", "PauseVibrateButton", "PauseRestartButton" }, Order());
+        Key1(f.Host, Key.Enter);
+        Assert.False(PauseView.Paused);
+
+        f.Win();
+        Assert.True(f.Offered("NextButton"));
+        Assert.Equal("NextButton*", Order()[^1]);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void The_reward_screens_Next_goes_on_to_the_next_level(Key key)
+    {
+        using var f = new EndFixture(1);
+        f.Win();
+        Assert.True(f.Offered("NextButton"));
+        var old = GameBehaviour.Instance;
+        Key1(f.Host, key);
+        f.WaitForLevel(old);
+        Assert.Equal(2, EndFixture.Data.level);
+    }
+
+    [Fact]
+    public void The_gifts_Open_and_then_its_Continue_go_by_Space_and_Enter()
+    {
+        using var f = new EndFixture(0, () => Configs.Gift = new GiftConfig { weights = new[] { 1 }, gift = new[] { 500 } });
+        SceneLoader.Instance.LoadScene(GameScenes.Gift, false);
+        Assert.True(f.Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Gift && SceneLoader.Instance is { IsLoading: false }, 120));
+        f.Host.RunFrames(2);
+        Assert.Equal(new[] { "OpenButton*", "LoseItButton" }, Order());
+        int coins = EndFixture.Data.Coins;
+
+        Key1(f.Host, Key.Space);
+        f.Video(toEnd: true);
+        Assert.Equal(coins + 500, EndFixture.Data.Coins);
+        Assert.True(f.Offered("ContinueButton"));
+        Assert.Equal(new[] { "ContinueButton*" }, Order());
+        Key1(f.Host, Key.Enter);
+        f.WaitForLevel();
+    }
+
+    [Fact]
+    public void In_the_hotel_Enter_opens_the_due_bag_and_claims_while_Tab_reaches_the_pop_ups_buttons()
+    {
+        using var f = new HotelFixture();
+        HotelFixture.House(0, 1, 2, 3);
+        f.Enter();
+        f.SecondsLeft(0);
+        Assert.Equal(new[] { "ExitButton" }, Order());
+        int coins = GameData.data.Coins;
+
+        Key1(f.Host, Key.Enter);
+        f.Wait(1);
+        Assert.Equal(new[] { "ClosePopupButton", "ClaimRVButton", "ClaimButton*" }, Order());
+        // the ring goes first to the way on, Tab then wraps to the top
+        Key1(f.Host, Key.Tab);
+        Assert.Equal("ClaimButton", UiFocus.Focused?.Name);
+        Key1(f.Host, Key.Tab);
+        Assert.Equal("ClosePopupButton", UiFocus.Focused?.Name);
+        Key1(f.Host, Key.Down);
+        Assert.NotEqual("ClosePopupButton", UiFocus.Focused?.Name);
+        Key1(f.Host, Key.Escape);
+        f.Wait(1);
+        Assert.Equal(coins, GameData.data.Coins);
+
+        Key1(f.Host, Key.Space);
+        f.Wait(1);
+        Key1(f.Host, Key.Space);
+        Assert.Equal(coins + 30, GameData.data.Coins);
+    }
+
+    [Fact]
+    public void A_controller_starts_the_run_with_A_jumps_with_A_pauses_with_Start_and_backs_out_with_B()
+    {
+        using var f = new EndFixture(1);
+        f.Host.RunFrames(40);
+        var input = f.Host.Input;
+        input.ConnectPad();
+        input.PressPad(PadButton.A);
+        f.Host.RunFrames(3);
+        Assert.Equal(GamePhase.GAME, FSMManager.Instance.CurrentPhase);
+
+        var run = GameBehaviour.Instance.Run;
+        Assert.True(f.Host.StepUntil(() => !run.jumping, 60));
+        input.PressPad(PadButton.A);
+        Assert.True(f.Host.StepUntil(() => run.jumping, 5));
+
+        input.PressPad(PadButton.Start);
+        f.Host.RunFrames(2);
+        Assert.True(PauseView.Paused);
+        input.PressPad(PadButton.Down);
+        input.PressPad(PadButton.Down);
+        f.Host.RunFrames(3);
+        Assert.NotEqual("PauseResumeButton", UiFocus.Focused?.Name);
+        input.PressPad(PadButton.B);
+        f.Host.RunFrames(2);
+        Assert.False(PauseView.Paused);
+        Assert.Equal(GamePhase.GAME, FSMManager.Instance.CurrentPhase);
+    }
+
+    [Fact]
+    public void Haptics_rumble_the_plugged_in_controller_behind_the_switch_which_says_when_there_is_none()
+    {
+        using var f = new EndFixture(1);
+        f.Host.RunFrames(40);
+        var input = f.Host.Input;
+        var settings = SettingsView.instance;
+        settings.Show();
+        f.Host.RunFrames(2);
+        var note = settings.VibrateButton.Transform.Find("Note")!.GameObject.GetComponent<Text>();
+        Assert.True(note.GameObject.ActiveSelf);
+        Assert.Equal("No controller", note.Value);
+
+        Haptics.LightImpact();
+        Assert.Empty(input.Rumbles);
+        input.ConnectPad();
+        f.Host.RunFrames(2);
+        Assert.False(note.GameObject.ActiveSelf);
+        Haptics.LightImpact();
+        Haptics.MediumImpact();
+        Assert.Equal(2, input.Rumbles.Count);
+        Assert.True(input.Rumbles[1].Right > input.Rumbles[0].Right);
+
+        GameData.data.hapticsMuted = true;
+        Haptics.MediumImpact();
+        Assert.Equal(2, input.Rumbles.Count);
+
+        // pulled out while the panel is up: the note comes back
+        input.DisconnectPad();
+        f.Host.RunFrames(2);
+        Assert.True(note.GameObject.ActiveSelf);
+    }
+}
