@@ -224,7 +224,7 @@ public sealed class UiFocus : IFrameSystem
         if (!RingShown || Focused is not { } b || !StillThere(b)) return;
         var r = FrameOf(b);
         float scale = RectTransform.Of(b.GameObject).Canvas?.Scale ?? 1f;
-        float gap = MathF.Max(4, 10 * scale), width = MathF.Max(3, 8 * scale);
+        float gap = MathF.Max(4, 10 * scale), width = MathF.Max(4, 10 * scale);
         var outer = new UiRect(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
         float radius = MathF.Min(RadiusOf(b) * scale + gap, MathF.Min(outer.Width, outer.Height) / 2);
         RoundedOutline(painter, outer, radius, width + 4, new Color(0.05f, 0.06f, 0.15f, 0.85f));
