@@ -226,15 +226,21 @@ public sealed class UiFocus : IFrameSystem
         float scale = RectTransform.Of(b.GameObject).Canvas?.Scale ?? 1f;
         float gap = MathF.Max(4, 10 * scale), width = MathF.Max(4, 10 * scale);
         var outer = new UiRect(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
-        float radius = MathF.Min(RadiusOf(b) * scale + gap, MathF.Min(outer.Width, outer.Height) / 2);
+        float radius = MathF.Min(MathF.Min(RadiusOf(b), float.MaxValue / 4) * scale + gap, MathF.Min(outer.Width, outer.Height) / 2);
         RoundedOutline(painter, outer, radius, width + 4, new Color(0.05f, 0.06f, 0.15f, 0.85f));
         RoundedOutline(painter, outer, radius, width, new Color(1f, 0.93f, 0.35f, 1f));
     }
 
+    // the rounding of the button's own panel, or of the panel just under it when it has none (a round icon
+    // button); round a caption with no panel at all like a pill
     private static float RadiusOf(Button b)
     {
         var target = b.FocusFrame ?? b.GameObject;
-        return target.GetComponent<Image>() is { } img ? img.CornerRadius : 0;
+        if (target.GetComponent<Image>() is { } img) return img.CornerRadius;
+        float r = -1;
+        foreach (var child in target.Transform.Children)
+            if (child.GameObject.GetComponent<Image>() is { } c) r = MathF.Max(r, c.CornerRadius);
+        return r >= 0 ? r : float.MaxValue;
     }
 
     private static void RoundedOutline(IUiPainter p, UiRect r, float radius, float width, Color color)

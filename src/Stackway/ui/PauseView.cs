@@ -146,8 +146,8 @@ public sealed class PauseView : ViewScript<PauseView>
             .At(new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(700, 130));
 
         ResumeButton = WideButton("PauseResumeButton", panel, -300, t.ResumeSize, t.Resume, Tr.Translate("RESUME_ID"), 70);
+        // not the way on for Space: a player still tapping as the run pauses must not resume it
         ResumeButton.OnClick.AddListener(Resume);
-        ResumeButton.Primary = true;
 
         UiBuild.Panel("Rule", panel, t.Rule, 3).At(new Vector2(0.5f, 1f), new Vector2(0, -450), new Vector2(700, 6));
         PanelFrame.Caption("SettingsCaption", panel, Tr.Translate("SETTINGS_ID"), 50, new Color(1f, 1f, 1f, 0.75f), 4, t)

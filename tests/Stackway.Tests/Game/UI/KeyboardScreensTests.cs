@@ -40,7 +40,12 @@ public class KeyboardScreensTests
 
         Key1(f.Host, Key.Escape);
         Assert.True(PauseView.Paused);
-        Assert.Equal(new[] { "PauseResumeButton*", "PauseSoundButton", "PauseVibrateButton", "PauseRestartButton" }, Order());
+        Assert.Equal(new[] { "PauseResumeButton", "PauseSoundButton", "PauseVibrateButton", "PauseRestartButton" }, Order());
+        // a tap still coming as the run pauses does not resume it; once the ring is up, Enter presses it
+        Key1(f.Host, Key.Space);
+        Assert.True(PauseView.Paused);
+        Key1(f.Host, Key.Tab);
+        Assert.Equal("PauseResumeButton", UiFocus.Focused?.Name);
         Key1(f.Host, Key.Enter);
         Assert.False(PauseView.Paused);
 
