@@ -198,7 +198,8 @@ public sealed class UiFocus : IFrameSystem
         for (var t = b.Transform; t != null; t = t.Parent)
             foreach (var c in t.GameObject.Components)
                 if (c is CanvasGroup { Enabled: true, IsDestroyed: false } g && (g.Alpha <= 0.01f || !g.BlocksRaycasts)) return false;
-        return true;
+        // covered by a pop-up: the ring must not show through it
+        return Reaches(b, FrameOf(b).Center);
     }
 
     // rows top to bottom (a button whose centre is within half the row's first height joins it), each left to right

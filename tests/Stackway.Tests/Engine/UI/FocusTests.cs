@@ -109,12 +109,20 @@ public class FocusTests
         Assert.Equal("Bottom", _clicks[^1]);
     }
 
-    [Fact]
-    public void A_focused_button_that_goes_takes_the_ring_with_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_focused_button_that_goes_or_is_covered_takes_the_ring_with_it(bool covered)
     {
         Keys(Key.Tab, Key.Tab);
         Assert.Equal("Top", FocusedName);
-        GameObject.Find("Top")!.SetActive(false);
+        var top = GameObject.Find("Top")!;
+        if (covered)
+        {
+            var r = RectTransform.Of(top).CanvasRect;
+            Panel("PopUp", top.Transform.Parent!.GameObject, r.X - 10, r.Y - 10, r.Width + 20, r.Height + 20);
+        }
+        else top.SetActive(false);
         _ui.Host.Frame();
         Assert.Equal("none", FocusedName);
         Keys(Key.Enter);

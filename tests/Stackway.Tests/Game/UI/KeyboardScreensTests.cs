@@ -33,6 +33,32 @@ public class KeyboardScreensTests
         f.Host.RunFrames(40); // the menu's fade-in
         Assert.Equal(new[] { "SettingsButton", "PlayButton*", "GrowButton", "ShopButton" }, Order());
 
+        // to the gear and into the settings, out with Esc; then along to the skins
+        Key1(f.Host, Key.Tab);
+        Assert.Equal("PlayButton", UiFocus.Focused?.Name);
+        Key1(f.Host, Key.Left);
+        Key1(f.Host, Key.Up);
+        Assert.Equal("SettingsButton", UiFocus.Focused?.Name);
+        Key1(f.Host, Key.Enter);
+        Assert.True(SettingsView.instance.active);
+        Assert.Equal(new[] { "CloseButton", "SoundButton", "VibrateButton" }, Order());
+        Key1(f.Host, Key.Escape);
+        Assert.False(SettingsView.instance.active);
+        f.Host.RunFrames(30);
+        Key1(f.Host, Key.Tab);
+        Key1(f.Host, Key.Tab);
+        Key1(f.Host, Key.Tab);
+        Assert.Equal("ShopButton", UiFocus.Focused?.Name);
+        Key1(f.Host, Key.Space);
+        f.Host.RunFrames(30);
+        var shop = Order();
+        Assert.Equal("CloseButton", shop[0]);
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => $"Skin{i}Button"), shop.Skip(1).Take(12));
+        Assert.Equal("RightButton", shop[^1]);
+        Key1(f.Host, Key.Escape);
+        f.Host.RunFrames(30);
+        Assert.Equal(new[] { "SettingsButton", "PlayButton*", "GrowButton", "ShopButton" }, Order());
+
         // Space starts the run as a tap on the play area does; in the run nothing takes Space from the tap
         Key1(f.Host, Key.Space);
         Assert.Equal(GamePhase.GAME, FSMManager.Instance.CurrentPhase);
