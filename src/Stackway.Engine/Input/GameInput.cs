@@ -39,6 +39,9 @@ public static class GameInput
     /// <summary>A tap this frame: a pointer press or the Space key (which a controller's A presses too).</summary>
     public static bool TapPressed => State.PointerPressed || State.KeysPressed.Contains(Key.Space);
 
+    /// <summary>The controller's button was pressed this frame (most screens read its key instead).</summary>
+    public static bool PadPressed(PadButton b) => State.PadConnected && State.PadPressed.Contains(b);
+
     /// <summary>A controller is plugged in this frame.</summary>
     public static bool PadConnected => State.PadConnected;
 

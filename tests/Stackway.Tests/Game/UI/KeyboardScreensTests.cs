@@ -105,7 +105,14 @@ public class KeyboardScreensTests
         int coins = EndFixture.Data.Coins;
 
         Key1(f.Host, Key.Space);
-        f.Video(toEnd: true);
+        // the video, watched to its end and closed with a controller's A
+        Assert.True(f.Host.StepUntil(() => f.Kit.CurrentAd is { IsClosed: false }, 60 * 5));
+        var ad = f.Kit.CurrentAd;
+        Assert.True(f.Host.StepUntil(() => ad.CountdownDone, 60 * 5));
+        f.Host.Input.ConnectPad();
+        f.Host.Input.PressPad(PadButton.A);
+        f.Host.RunFrames(3);
+        Assert.True(ad.IsClosed);
         Assert.Equal(coins + 500, EndFixture.Data.Coins);
         Assert.True(f.Offered("ContinueButton"));
         Assert.Equal(new[] { "ContinueButton*" }, Order());
