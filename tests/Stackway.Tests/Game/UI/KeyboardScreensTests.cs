@@ -31,17 +31,20 @@ public class KeyboardScreensTests
     {
         using var f = new EndFixture(1);
         f.Host.RunFrames(40); // the menu's fade-in
-        Assert.Equal(new[] { "SettingsButton", "PlayButton*", "GrowButton", "ShopButton" }, Order());
+        Assert.Equal(new[] { "SettingsButton", "QuitButton", "PlayButton*", "GrowButton", "ShopButton" }, Order());
 
         // to the gear and into the settings, out with Esc; then along to the skins
         Key1(f.Host, Key.Tab);
         Assert.Equal("PlayButton", UiFocus.Focused?.Name);
-        Key1(f.Host, Key.Left);
+        Key1(f.Host, Key.Up);
+        Assert.Equal("QuitButton", UiFocus.Focused?.Name);
         Key1(f.Host, Key.Up);
         Assert.Equal("SettingsButton", UiFocus.Focused?.Name);
         Key1(f.Host, Key.Enter);
         Assert.True(SettingsView.instance.active);
-        Assert.Equal(new[] { "CloseButton", "SoundButton", "VibrateButton" }, Order());
+        // each row's steps, back then on, row under row
+        var rowSteps = SettingsView.instance.BuiltRows.SelectMany(_ => new[] { "Back", "Forward" });
+        Assert.Equal(new[] { "CloseButton", "SoundButton", "VibrateButton" }.Concat(rowSteps), Order());
         Key1(f.Host, Key.Escape);
         Assert.False(SettingsView.instance.active);
         f.Host.RunFrames(30);
@@ -57,7 +60,7 @@ public class KeyboardScreensTests
         Assert.Equal("RightButton", shop[^1]);
         Key1(f.Host, Key.Escape);
         f.Host.RunFrames(30);
-        Assert.Equal(new[] { "SettingsButton", "PlayButton*", "GrowButton", "ShopButton" }, Order());
+        Assert.Equal(new[] { "SettingsButton", "QuitButton", "PlayButton*", "GrowButton", "ShopButton" }, Order());
 
         // Space starts the run as a tap on the play area does; in the run nothing takes Space from the tap
         Key1(f.Host, Key.Space);
@@ -66,7 +69,9 @@ public class KeyboardScreensTests
 
         Key1(f.Host, Key.Escape);
         Assert.True(PauseView.Paused);
-        Assert.Equal(new[] { "PauseResumeButton", "PauseSoundButton", "PauseVibrateButton", "PauseRestartButton" }, Order());
+        var volumeSteps = PauseView.instance.BuiltRows.SelectMany(_ => new[] { "Back", "Forward" });
+        Assert.Equal(new[] { "PauseResumeButton", "PauseSoundButton", "PauseVibrateButton" }.Concat(volumeSteps)
+            .Concat(new[] { "PauseRestartButton", "PauseHomeButton", "PauseQuitButton" }), Order());
         // a tap still coming as the run pauses does not resume it; once the ring is up, Enter presses it
         Key1(f.Host, Key.Space);
         Assert.True(PauseView.Paused);
