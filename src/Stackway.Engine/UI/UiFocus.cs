@@ -29,6 +29,9 @@ public sealed class UiFocus : IFrameSystem
     public static Func<bool>? KeysElsewhere { get => KeysElsewhereSlot.Value; set => KeysElsewhereSlot.Value = value; }
     private static readonly GameLocal<Func<bool>?> KeysElsewhereSlot = new();
 
+    /// <summary>The keys are the interface's this frame: not held elsewhere now, nor the frame before.</summary>
+    public static bool KeysFree => KeysElsewhere?.Invoke() != true && !Instance._heldLast;
+
     public static Button? Focused => Instance._focused;
     /// <summary>The focus ring is drawn: the player is moving through the buttons with keys.</summary>
     public static bool RingShown => Instance._ring && Instance._focused != null;
@@ -81,7 +84,7 @@ public sealed class UiFocus : IFrameSystem
         if (_decidedFrame == frame) return _decision;
         _decidedFrame = frame;
         _decision = (null, Key.None);
-        if (KeysElsewhere?.Invoke() == true || _heldLast) return _decision;
+        if (!KeysFree) return _decision;
         bool alt = GameInput.GetKey(Key.LeftAlt) || GameInput.GetKey(Key.RightAlt);
         bool ctrl = GameInput.GetKey(Key.LeftControl) || GameInput.GetKey(Key.RightControl);
         if (ctrl) return _decision;

@@ -119,7 +119,7 @@ public sealed class HotelCanvas : Component
             m_NoteText.Value = NoteText(_noteWhy, store.GetTimerSecond());
         // the bag is the hotel's way on while no button has the keys (the pop-up's Claim has them once it is up)
         if ((GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.Enter)) && !_claimOpen && !UiFocus.TakesSubmit
-            && !UiFocus.RingShown && !GameTaps.KeysElsewhere())
+            && !UiFocus.RingShown && UiFocus.KeysFree)
             Bag?.OpenBag();
         if (!GameInput.GetKeyDown(Key.Escape) || GameTaps.KitScreenOpen) return;
         if (_claimOpen) CloseClaimPopup();

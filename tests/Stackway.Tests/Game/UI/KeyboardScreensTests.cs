@@ -156,6 +156,31 @@ public class KeyboardScreensTests
     }
 
     [Fact]
+    public void The_hotels_double_claim_by_keys_and_the_Enter_that_closes_its_video_opens_nothing_under_it()
+    {
+        using var f = new HotelFixture();
+        HotelFixture.House(0, 1, 2, 3);
+        f.Enter();
+        f.SecondsLeft(0);
+        int coins = GameData.data.Coins;
+        Key1(f.Host, Key.Enter);
+        f.Wait(1);
+        Key1(f.Host, Key.Tab);
+        Key1(f.Host, Key.Up);
+        Assert.Equal("ClaimRVButton", UiFocus.Focused?.Name);
+        Key1(f.Host, Key.Enter);
+        Assert.True(f.Host.StepUntil(() => f.Kit.CurrentAd is { IsClosed: false }, 60 * 5));
+        var ad = f.Kit.CurrentAd;
+        Assert.True(f.Host.StepUntil(() => ad.CountdownDone, 60 * 5));
+        Key1(f.Host, Key.Enter);
+        Assert.True(ad.IsClosed);
+        f.Wait(1);
+        Assert.Equal(coins + 60, GameData.data.Coins);
+        // the bag is not due now: a press reaching it would have said so
+        Assert.Equal(0, HotelFixture.View.m_Note.Alpha);
+    }
+
+    [Fact]
     public void A_controller_starts_the_run_with_A_jumps_with_A_pauses_with_Start_and_backs_out_with_B()
     {
         using var f = new EndFixture(1);
