@@ -19,6 +19,8 @@ internal interface IRawInput
     /// <summary>The next key code in raylib's press queue, 0 when it is empty.</summary>
     int NextKeyPressed();
     bool KeyDown(KeyboardKey key);
+    /// <summary>A monotonic clock in seconds.</summary>
+    double Now { get; }
 }
 
 internal sealed class RaylibRawInput : IRawInput
@@ -33,12 +35,15 @@ internal sealed class RaylibRawInput : IRawInput
     public (int Presses, int Releases) TakeButtonEvents() => ButtonEvents.Take();
     public int NextKeyPressed() => Rl.GetKeyPressed();
     public bool KeyDown(KeyboardKey key) => Rl.IsKeyDown(key);
+    public double Now => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 }
 
 /// <summary>
 /// Reads the mouse (or first touch) as the pointer and the mapped keys from raylib, once a frame.
 /// Key presses come from raylib's queue and button clicks from the window library's events
 /// (<see cref="ButtonEvents"/>), so a key or button tapped between two frames still counts.
+/// Neither carries the moment of the press: the window library hands over a frame's events together,
+/// just before this poll, so a press is taken to have come half way between this poll and the last.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -50,6 +55,10 @@ public sealed class RaylibInputSource : IInputSource
     private readonly KeyEdges _keys = new();
     private readonly List<Key> _queued = new();
     private readonly HashSet<Key> _down = new();
+    private double _lastPoll = double.NaN;
+
+    /// <summary>The longest a press is dated back: after a hitch the frame's middle says little.</summary>
+    public const float MaxPressAge = 0.05f;
 
     public RaylibInputSource() : this(new RaylibRawInput()) { }
 
@@ -73,6 +82,11 @@ public sealed class RaylibInputSource : IInputSource
         foreach (var (from, to) in Map)
             if (_raw.KeyDown(from)) _down.Add(to);
         _keys.Update(state, _queued, _down);
+
+        double now = _raw.Now;
+        if ((state.PointerPressed || state.KeysPressed.Count > 0) && !double.IsNaN(_lastPoll))
+            state.PressAge = (float)Math.Clamp((now - _lastPoll) / 2, 0, MaxPressAge);
+        _lastPoll = now;
     }
 
     private static (KeyboardKey, Key)[] BuildMap()

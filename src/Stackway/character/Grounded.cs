@@ -116,7 +116,7 @@ public class Grounded : StateMachineBehaviour
             jump.jumpTarget = T.Transform.Position + up * h;
             jump.jumpTargetGO = T.GameObject;
             jump.targetD = D;
-            float off = run.ballD - (D - g.guideDist);
+            float off = TapDistance(run) - (D - g.guideDist);
             float e = legacy.NewJump ? 1f : MathF.Abs(off);
             var guideGO = run.targetIdx < g.guides.Count ? g.guides[run.targetIdx] : null;
             bool beyondWall = asBall != null && run.curLevel < g.cutOffD.Count && D > g.cutOffD[run.curLevel];
@@ -137,6 +137,16 @@ public class Grounded : StateMachineBehaviour
         }
         Hop(run);
         Launch(animator);
+    }
+
+    /// <summary>
+    /// Where the runner was when the tap was made: this frame's distance less the run since the press,
+    /// so a tap rates the same whatever the frame rate.
+    /// </summary>
+    internal static float TapDistance(RunState run)
+    {
+        float age = Math.Clamp(run.Input.TapAge, 0, Time.UnscaledDeltaTime);
+        return run.ballD - MathF.Max(0, BallMove.realSpeed) * age * Time.TimeScale;
     }
 
     private void Rate(RunState run, Animator animator, Engine.Scenes.GameObject guideGO, float e)

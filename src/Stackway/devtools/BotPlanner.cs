@@ -38,6 +38,9 @@ public static class BotTuning
     /// <summary>Road units a frame's run may carry the runner past a point before it is noticed there (a frame at
     /// 6 units a second), kept free around hops that must meet two things.</summary>
     public const float FrameMargin = 0.1f;
+    /// <summary>The bot's own clock: it taps at these steps of real time whatever the frame rate, so a level
+    /// gets the same taps at any rate (one frame at 60 frames a second).</summary>
+    public const float TapGrid = 1f / 60f;
     /// <summary>Frames between two fever taps, so one press is seen before the next is made.</summary>
     public const int FeverTapFrames = 10;
 
