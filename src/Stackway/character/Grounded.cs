@@ -106,6 +106,7 @@ public class Grounded : StateMachineBehaviour
         var g = run.Level!;
         jump ??= animator.GetBehaviour<Jump>()!;
         var legacy = Configs.LegacyABTests;
+        jump.tapMoment = Time.GameTime - TapAge(run) * Time.TimeScale;
         if (run.targetIdx < g.targets.Count && g.targets[run.targetIdx] != null)
         {
             var T = g.targets[run.targetIdx];
@@ -144,10 +145,9 @@ public class Grounded : StateMachineBehaviour
     /// so a tap rates the same whatever the frame rate.
     /// </summary>
     internal static float TapDistance(RunState run)
-    {
-        float age = Math.Clamp(run.Input.TapAge, 0, Time.UnscaledDeltaTime);
-        return run.ballD - MathF.Max(0, BallMove.realSpeed) * age * Time.TimeScale;
-    }
+        => run.ballD - MathF.Max(0, BallMove.realSpeed) * TapAge(run) * Time.TimeScale;
+
+    private static float TapAge(RunState run) => Math.Clamp(run.Input.TapAge, 0, Time.UnscaledDeltaTime);
 
     private void Rate(RunState run, Animator animator, Engine.Scenes.GameObject guideGO, float e)
     {
