@@ -29,6 +29,11 @@ public class Grounded : StateMachineBehaviour
     public static event Action<MissedTap> EventOnMissedTap { add => EventOnMissedTapSlot.Ref += value; remove => EventOnMissedTapSlot.Ref -= value; }
     private static readonly GameLocal<Action<MissedTap>?> EventOnMissedTapSlot = new();
 
+    /// <summary>A hop: a tap with no stack to rate it against (a wall, a bar, a hole ahead). It is reported as a
+    /// BAD jump too, for what counts jumps; this says it was meant.</summary>
+    public static event Action EventOnHop { add => EventOnHopSlot.Ref += value; remove => EventOnHopSlot.Ref -= value; }
+    private static readonly GameLocal<Action?> EventOnHopSlot = new();
+
     /// <summary>A tap off by no more than this many GOOD windows is called close.</summary>
     public const float AlmostWindows = 1.5f;
 
@@ -41,7 +46,12 @@ public class Grounded : StateMachineBehaviour
 
     private Ball _ball = null!;
 
-    internal static void ClearEvents() => EventOnJumpSlot.Value = null;
+    internal static void ClearEvents()
+    {
+        EventOnJumpSlot.Value = null;
+        EventOnHopSlot.Value = null;
+        EventOnMissedTapSlot.Value = null;
+    }
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
@@ -209,6 +219,7 @@ public class Grounded : StateMachineBehaviour
         float extra = runner?.id switch { 101 => 1.5f, 102 => 0.5f, _ => 0f };
         jump.jumpTarget = p + Vector3.UnitY * (1.5f + extra) * run.Level!.ballHeight; // a hop only from a tap
         Audio.GameSounds.HopStarts();
+        EventOnHopSlot.Value?.Invoke();
         EventOnJumpSlot.Value?.Invoke(EJumpState.BAD);
     }
 

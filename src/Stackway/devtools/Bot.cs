@@ -37,7 +37,7 @@ public sealed class Bot : IFrameSystem
     private GameBehaviour? _behaviour;
     private float _prevBallD;
     private int _feverTapFrame = int.MinValue / 2;
-    private readonly int[] _ratings = new int[4];
+    private readonly int[] _ratings = new int[5];
     private LevelEndLine? _pendingEnd;
     // the reward screen of the level that ended; a scene that has gone (the automatic continue) stored its progress with the win
     private UI.AutoUnlockView? _endView;
@@ -166,7 +166,7 @@ public sealed class Bot : IFrameSystem
             Frames - _startFrame,
             _clock.Elapsed.TotalMilliseconds,
             _ratings[(int)TapRating.Perfect], _ratings[(int)TapRating.Great],
-            _ratings[(int)TapRating.Good], _ratings[(int)TapRating.Bad]);
+            _ratings[(int)TapRating.Good], _ratings[(int)TapRating.Bad], _ratings[(int)TapRating.Hop]);
     }
 
     /// <summary>The line goes out once the reward screen has added and stored this level's progress.</summary>

@@ -168,6 +168,7 @@ public class InGameView : GamePhaseView<InGameView>
         Jump.EventOnJumpOnHuman += OnJumpOnHuman;
         BallMove.EventOnHitHuman += OnMissed;
         Grounded.EventOnMissedTap += OnMissedTap;
+        Grounded.EventOnHop += OnHop;
         m_RestartButton.GameObject.SetActive(Configs.GameSettings.game_restart_active);
         _restartEdge.SetActive(Configs.GameSettings.game_restart_active);
     }
@@ -218,6 +219,7 @@ public class InGameView : GamePhaseView<InGameView>
         Jump.EventOnJumpOnHuman -= OnJumpOnHuman;
         BallMove.EventOnHitHuman -= OnMissed;
         Grounded.EventOnMissedTap -= OnMissedTap;
+        Grounded.EventOnHop -= OnHop;
         fadeSequence?.Kill();
         _scoreTween?.Kill();
         _distFade?.Kill();
@@ -256,6 +258,15 @@ public class InGameView : GamePhaseView<InGameView>
         m_CoolTxt.SetInteger("accuracy", Cool.Missed);
         m_CoolTxt.SetTrigger("pop");
         PlaceCool(true);
+    }
+
+    /// <summary>A hop at a wall or a bar: its own word, not a rating.</summary>
+    public void OnHop()
+    {
+        if (m_CoolTxt == null) return;
+        m_CoolTxt.SetInteger("accuracy", Cool.Hop);
+        m_CoolTxt.SetTrigger("pop");
+        PlaceCool(true, flight: true);
     }
 
     /// <summary>A tap outside the GOOD window: the word says which way it was off, over the guide it missed.</summary>

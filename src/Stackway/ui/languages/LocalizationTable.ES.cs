@@ -72,6 +72,7 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "¡Demasiado pronto!"),
         ("TOO_LATE_ID", "¡Demasiado tarde!"),
         ("ALMOST_ID", "¡Casi!"),
+        ("HOP_ID", "¡Salto!"),
         ("SHOP_PRICE_HINT_ID", "El siguiente de esta página: {0}"),
         ("SHOP_COINS_MISSING_ID", "Te faltan {0}"),
         ("SKIN_LOCKED_ID", "¡Consíguelo con Desbloqueo aleatorio!"),

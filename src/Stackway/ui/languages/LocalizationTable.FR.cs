@@ -72,6 +72,7 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "Trop tôt !"),
         ("TOO_LATE_ID", "Trop tard !"),
         ("ALMOST_ID", "Presque !"),
+        ("HOP_ID", "Hop !"),
         ("SHOP_PRICE_HINT_ID", "Le suivant sur cette page : {0}"),
         ("SHOP_COINS_MISSING_ID", "Il te manque {0}"),
         ("SKIN_LOCKED_ID", "Obtiens-le avec Déblocage aléatoire !"),

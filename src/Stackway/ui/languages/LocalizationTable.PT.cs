@@ -72,6 +72,7 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "Cedo demais!"),
         ("TOO_LATE_ID", "Tarde demais!"),
         ("ALMOST_ID", "Quase!"),
+        ("HOP_ID", "Pulo!"),
         ("SHOP_PRICE_HINT_ID", "O próximo desta página: {0}"),
         ("SHOP_COINS_MISSING_ID", "Faltam {0}"),
         ("SKIN_LOCKED_ID", "Consiga com Desbloqueio aleatório!"),

@@ -72,6 +72,7 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "Слишком рано!"),
         ("TOO_LATE_ID", "Слишком поздно!"),
         ("ALMOST_ID", "Почти!"),
+        ("HOP_ID", "Прыг!"),
         ("SHOP_PRICE_HINT_ID", "Следующий на этой странице: {0}"),
         ("SHOP_COINS_MISSING_ID", "Не хватает {0}"),
         ("SKIN_LOCKED_ID", "Получи его через «Случайный скин»!"),

@@ -123,6 +123,7 @@ public class HudTests
     [InlineData(Cool.TooEarly, "TOO_EARLY_ID")]
     [InlineData(Cool.TooLate, "TOO_LATE_ID")]
     [InlineData(Cool.Almost, "ALMOST_ID")]
+    [InlineData(Cool.Hop, "HOP_ID")]
     public void CoolPicksTheWordByAccuracy(int accuracy, string key)
     {
         var (k, suffix, look) = Cool.WordFor(accuracy);
