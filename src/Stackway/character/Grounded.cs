@@ -137,9 +137,11 @@ public class Grounded : StateMachineBehaviour
                 if (e > G && !run.fever)
                 {
                     jump.badJump = true;
+                    // told before the BAD jump, so its sound and word stand in for the failed jump's
+                    EventOnMissedTapSlot.Value?.Invoke(new MissedTap(off > 0, e <= G * AlmostWindows, guideGO.Transform.Position));
                     EventOnJumpSlot.Value?.Invoke(EJumpState.BAD);
                     guideGO.GetComponent<Animator>()?.SetTrigger("glowRed");
-                    EventOnMissedTapSlot.Value?.Invoke(new MissedTap(off > 0, e <= G * AlmostWindows, guideGO.Transform.Position));
+                    Haptics.LightImpact();
                 }
                 else Rate(run, animator, guideGO, e);
                 Launch(animator);
