@@ -242,8 +242,7 @@ public class InGameView : GamePhaseView<InGameView>
         if (_JumpState == EJumpState.BAD || m_CoolTxt == null) return;
         int accuracy = _JumpState switch { EJumpState.GOOD => 0, EJumpState.GREAT => 1, _ => 2 };
         m_CoolTxt.SetInteger("accuracy", accuracy);
-        m_CoolTxt.SetTrigger("pop");
-        PlaceCool(true, flight: true);
+        Pop(flight: true);
     }
 
     private float _missedAt = float.NegativeInfinity;
@@ -256,8 +255,7 @@ public class InGameView : GamePhaseView<InGameView>
         if (now - _missedAt < Data.MissRepeatSeconds) return;
         _missedAt = now;
         m_CoolTxt.SetInteger("accuracy", Cool.Missed);
-        m_CoolTxt.SetTrigger("pop");
-        PlaceCool(true);
+        Pop(flight: false);
     }
 
     /// <summary>A hop at a wall or a bar: its own word, not a rating.</summary>
@@ -265,8 +263,7 @@ public class InGameView : GamePhaseView<InGameView>
     {
         if (m_CoolTxt == null) return;
         m_CoolTxt.SetInteger("accuracy", Cool.Hop);
-        m_CoolTxt.SetTrigger("pop");
-        PlaceCool(true, flight: true);
+        Pop(flight: true);
     }
 
     /// <summary>A tap outside the GOOD window: the word says which way it was off, over the guide it missed.</summary>
@@ -274,9 +271,7 @@ public class InGameView : GamePhaseView<InGameView>
     {
         if (m_CoolTxt == null) return;
         m_CoolTxt.SetInteger("accuracy", tap.Almost ? Cool.Almost : tap.Late ? Cool.TooLate : Cool.TooEarly);
-        m_CoolTxt.SetTrigger("pop");
-        _coolOver = tap.Guide;
-        PlaceCool(true);
+        Pop(flight: false, over: tap.Guide);
     }
 
     public void OnJumpOnHuman(ELandingState _landingState)
@@ -391,30 +386,40 @@ public class InGameView : GamePhaseView<InGameView>
 
     private int _coolSpot;
 
-    /// <summary>
-    /// Puts the word where it covers none of the run's characters: at the pop, also none of the places the
-    /// jump will take the tower through; while it shows, it moves only if the tower comes under it after all.
-    /// </summary>
-    // the guide a miss word stands over, for that word's whole life
+    // what the next word is placed by, once it shows
     private Vector3? _coolOver;
+    private bool _coolFlight;
+    // the pop whose word has its place
+    private float _coolPlacedFor = float.NaN;
 
-    private void PlaceCool(bool fresh, bool flight = false)
+    private void Pop(bool flight, Vector3? over = null)
+    {
+        _coolFlight = flight;
+        _coolOver = over;
+        m_CoolTxt.SetTrigger("pop");
+    }
+
+    /// <summary>
+    /// Puts the word where it covers none of the run's characters, nor the places the jump will take the
+    /// tower through (a word over a guide stands over it). It is placed once, in the first frame it shows,
+    /// and keeps that place for its whole life: a word that moves while it is read reads as two.
+    /// </summary>
+    private void PlaceCool()
     {
         var rt = _coolText?.RectTransform;
         var canvas = rt?.Canvas;
         if (rt == null || canvas == null) return;
-        if (fresh && m_CoolTxt.GetInteger("accuracy") is not (Cool.TooEarly or Cool.TooLate or Cool.Almost)) _coolOver = null;
         if (_coolOver is Vector3 guide && CanvasAnchor(canvas, guide) is Vector2 over)
         {
             rt.AnchorMin = rt.AnchorMax = over;
             return;
         }
         var d = Data;
-        var keepClear = ScreenColumn.RunCharacters(canvas, _run, flight);
+        var keepClear = ScreenColumn.RunCharacters(canvas, _run, _coolFlight);
         // the ride's caption under the fever bar is a text of its own
         if (Finish.TallLineBehaviour.CaptionOnScreen is { } px)
             keepClear.Add(canvas.ScreenToCanvas(px));
-        _coolSpot = ScreenColumn.PickSpot(d.CoolSpots, fresh ? -1 : _coolSpot, canvas.Size, CoolPopSize(d), keepClear);
+        _coolSpot = ScreenColumn.PickSpot(d.CoolSpots, -1, canvas.Size, CoolPopSize(d), keepClear);
         rt.AnchorMin = rt.AnchorMax = d.CoolSpots[_coolSpot];
     }
 
@@ -433,7 +438,13 @@ public class InGameView : GamePhaseView<InGameView>
     protected override void LateUpdate()
     {
         base.LateUpdate();
-        if (_coolText != null && _coolText.Value.Length > 0) PlaceCool(false);
+        // after the pop's state has begun (it writes the word), before the word is first drawn
+        var pop = m_CoolTxt != null ? m_CoolTxt.GetBehaviour<Cool>() : null;
+        if (pop != null && _coolText != null && _coolText.Value.Length > 0 && pop.startTime != _coolPlacedFor)
+        {
+            _coolPlacedFor = pop.startTime;
+            PlaceCool();
+        }
     }
 
     // ---- building ---------------------------------------------------------------------------------

@@ -189,6 +189,37 @@ public class HudTests
         Assert.Equal(0.125f, gauge.CurrentAmount, 4);
     }
 
+    // played well: rated words and hops; not at all: the runner bowls stacks over (MISS) as the camera swings
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(6, true)]
+    [InlineData(1, false)]
+    public void EveryWordKeepsOnePlaceForItsWholeLife(int level, bool playWell)
+    {
+        using var f = new RunFixture(level);
+        f.Play();
+        var word = Hud.m_CoolTxt.GetComponent<Text>();
+        var pop = Hud.m_CoolTxt.GetBehaviour<Cool>();
+        var places = new Dictionary<float, HashSet<Vector2>>();
+        var words = new HashSet<string>();
+        bool Watch()
+        {
+            if (word.Value.Length > 0)
+            {
+                words.Add(word.Value);
+                if (!places.TryGetValue(pop.startTime, out var at)) places[pop.startTime] = at = new HashSet<Vector2>();
+                at.Add(word.RectTransform.AnchorMin);
+            }
+            return f.Won != null;
+        }
+        if (playWell) f.PlayWell(Watch, 60 * 40);
+        else f.Host.StepUntil(Watch, 60 * 40);
+
+        Assert.True(places.Count >= 2, $"only {places.Count} words seen");
+        Assert.All(places, p => Assert.Single(p.Value));
+        if (!playWell) Assert.Contains("MISS", words);
+    }
+
     // every character of the bowled stack falls on its own; the word comes once, and again at the next stack
     [Fact]
     public void RunningIntoAStackPopsMissOnceForTheWholeStack()
