@@ -55,7 +55,7 @@ public class Grounded : StateMachineBehaviour
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
-        float m = Configs.GameSettings.SpeedMultiplier();
+        float m = Configs.GameSettings.SpeedMultiplier() * TimingHelp.WindowFactor;
         perfectThreshold = PerfectThreshold * m;
         greatThreshold = GreatThreshold * m;
         goodThreshold = GoodThreshold * m;

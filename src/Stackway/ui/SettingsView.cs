@@ -31,11 +31,15 @@ public sealed class SettingsTuning : PanelTuning
     public float PrivacyRow = 200;
     /// <summary>Side of the two square switches.</summary>
     public float ToggleSize = 250;
+    /// <summary>The timing help's row under the switches: the panel grows by <see cref="TimingRow"/>.</summary>
+    public float TimingRow = 190;
+    public Vector2 TimingButton = new(640, 120);
     public Color Privacy = Color.FromHex(0x4A90E2), Close = Color.FromHex(0xFF5B5B);
 }
 
 /// <summary>
-/// The settings panel over the main menu: sound and vibration switches, the kit's privacy settings where
+/// The settings panel over the main menu: sound and vibration switches, the timing help (stored in the
+/// settings file at once), the kit's privacy settings where
 /// they apply to the player, and a close button (Esc too). The switches live in the progress record and
 /// are written with its next save.
 /// </summary>
@@ -55,6 +59,8 @@ public sealed class SettingsView : ViewScript<SettingsView>
     public IconKind soundOn = IconKind.SoundOn, soundOff = IconKind.SoundOff;
 
     private SettingSwitch _sound = null!, _vibrate = null!;
+    public Button TimingButton = null!;
+    private Image _timingFace = null!;
 
     protected override void Awake()
     {
@@ -74,6 +80,7 @@ public sealed class SettingsView : ViewScript<SettingsView>
         Orbisk.HideCrossPromo();
         ShowSoundState();
         ShowVibrateState();
+        ShowTimingState();
         VibrateButton.SetActive(true);
         SoundButton.SetActive(true);
     }
@@ -116,6 +123,14 @@ public sealed class SettingsView : ViewScript<SettingsView>
         Audio.GameSounds.ApplyMute(data.soundMuted);
     }
 
+    public void timingTapped()
+    {
+        Character.TimingHelp.Wider = !Character.TimingHelp.Wider;
+        ShowTimingState();
+    }
+
+    private void ShowTimingState() => _timingFace.Color = Character.TimingHelp.Wider ? Tuning.On : Tuning.Off;
+
     private void ShowSoundState() => _sound.Show(!GameData.data.soundMuted, soundOn, soundOff, Tuning);
 
     private void ShowVibrateState() => _vibrate.Show(!GameData.data.hapticsMuted, vibrateOn, vibrateOff, Tuning);
@@ -131,7 +146,7 @@ public sealed class SettingsView : ViewScript<SettingsView>
     private void Build(bool privacyApplies)
     {
         var t = Tuning;
-        var size = t.PanelSize + new Vector2(0, privacyApplies ? t.PrivacyRow : 0);
+        var size = t.PanelSize + new Vector2(0, t.TimingRow + (privacyApplies ? t.PrivacyRow : 0));
         var panel = PanelFrame.Build(this, "SettingsPanel", 50, t, size);
         PanelFrame.Caption("Title", panel, Tr.Translate("SETTINGS_ID"), 90, Color.White, 6, t)
             .At(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(620, 120));
@@ -151,6 +166,14 @@ public sealed class SettingsView : ViewScript<SettingsView>
         _vibrate.Button.OnClick.AddListener(vibrateTapped);
         VibrateButton = _vibrate.Button.GameObject;
         vibrateIcon = _vibrate.Icon;
+
+        // a wide switch under the square ones, green when on
+        TimingButton = MenuView.DepthButton("TimingButton", panel, t.Off, 48, t.ButtonDepth, out var timingFace);
+        TimingButton.At(new Vector2(0.5f, 1f), new Vector2(0, -(t.PanelSize.Y - 60 + t.TimingRow / 2)), t.TimingButton);
+        TimingButton.GetComponent<Image>()!.Color = MenuView.Darker(t.Off);
+        _timingFace = timingFace.GameObject.GetComponent<Image>()!;
+        PanelFrame.Caption("Caption", timingFace, Tr.Translate("WIDER_TIMING_ID"), 54, Color.White, 5, t).Filling(20);
+        TimingButton.OnClick.AddListener(timingTapped);
 
         var privacy = MenuView.DepthButton("PrivacyButton", panel, t.Privacy, 48, t.ButtonDepth, out var privacyFace);
         privacy.At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(620, 130));

@@ -73,6 +73,7 @@ public static partial class LocalizationTable
         ("TOO_LATE_ID", "Tarde demais!"),
         ("ALMOST_ID", "Quase!"),
         ("HOP_ID", "Pulo!"),
+        ("WIDER_TIMING_ID", "Tempo mais folgado"),
         ("SHOP_PRICE_HINT_ID", "O próximo desta página: {0}"),
         ("SHOP_COINS_MISSING_ID", "Faltam {0}"),
         ("SKIN_LOCKED_ID", "Consiga com Desbloqueio aleatório!"),

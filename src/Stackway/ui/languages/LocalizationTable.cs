@@ -84,6 +84,7 @@ public static partial class LocalizationTable
         ("TOO_LATE_ID", "Too late!"),
         ("ALMOST_ID", "Almost!"),
         ("HOP_ID", "Hop!"),
+        ("WIDER_TIMING_ID", "Wider timing"),
         ("SHOP_PRICE_HINT_ID", "Next one on this page: {0}"),
         ("SHOP_COINS_MISSING_ID", "You need {0} more"),
         ("SKIN_LOCKED_ID", "Get it with Unlock random!"),

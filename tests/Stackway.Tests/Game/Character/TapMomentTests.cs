@@ -68,4 +68,31 @@ public class TapMomentTests
 
         Assert.Equal(expected, ratings[0]);
     }
+
+    // the windows ×1.1 at this speed: GOOD 0.275, GREAT 0.165, PERFECT 0.088; twice as wide with the help on
+    [Theory]
+    [InlineData(false, 0.15f, EJumpState.GREAT)]
+    [InlineData(true, 0.15f, EJumpState.PERFECT)]
+    [InlineData(false, 0.4f, EJumpState.BAD)]
+    [InlineData(true, 0.4f, EJumpState.GOOD)]
+    [InlineData(true, 0.3f, EJumpState.GREAT)]
+    [InlineData(true, -0.5f, EJumpState.GOOD)]
+    [InlineData(true, 0.6f, EJumpState.BAD)]
+    public void Wider_timing_doubles_the_three_windows(bool wider, float error, EJumpState expected)
+    {
+        using var f = new RunFixture(2);
+        TimingHelp.Wider = wider;
+        Assert.Equal(wider ? "1" : "0", System.Text.Json.JsonDocument.Parse(File.ReadAllText(Stackway.Engine.Storage.StoredSettings.Store.FilePath))
+            .RootElement.GetProperty(TimingHelp.WiderKey).ToString());
+        var taps = new TapAtMoment();
+        G.Run.Input = taps;
+        var ratings = new List<EJumpState>();
+        Grounded.EventOnJump += ratings.Add;
+        f.Play();
+        float aim = G.targetD[0] - G.guideDist + error;
+        Assert.True(f.RunTo(aim - 1f));
+        taps.At = Time.RealtimeSinceStartup + (aim - G.Run.ballD) / BallMove.realSpeed;
+        Assert.True(f.Host.StepUntil(() => ratings.Count > 0, 120));
+        Assert.Equal(expected, ratings[0]);
+    }
 }
