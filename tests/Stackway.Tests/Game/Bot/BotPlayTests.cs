@@ -212,4 +212,33 @@ public class BotPlayTests : IDisposable
                 (end.Won, end.Cause, end.Perfect, end.Great, end.Good, end.Bad));
         }
     }
+
+    [Theory]
+    [InlineData(2, 60)]
+    [InlineData(5, 60)]
+    [InlineData(14, 30)]
+    [InlineData(24, 144)]
+    public void The_good_player_taps_inside_the_good_window_and_never_misses(int level, double fps)
+    {
+        int missed = 0;
+        void OnMiss(MissedTap _) => missed++;
+        _host.Step = 1.0 / fps;
+        var bot = Start(BotMode.Good, 1, null, level, "--kit-no-interstitials");
+        var ratings = new List<EJumpState>();
+        Assert.True(_host.StepUntil(() =>
+        {
+            Grounded.EventOnJump -= ratings.Add;
+            Grounded.EventOnJump += ratings.Add;
+            Grounded.EventOnMissedTap -= OnMiss;
+            Grounded.EventOnMissedTap += OnMiss;
+            return bot.Finished;
+        }, (int)(fps * 60 * 2)));
+        var end = Assert.Single(bot.Ends);
+        Assert.Equal(0, missed);
+        Assert.Equal(0, end.Bad);
+        Assert.True(end.Good > 0);
+        // every rated jump the game saw is GOOD; the BAD ones it reported are the hops
+        Assert.Equal(end.Good, ratings.Count(r => r == EJumpState.GOOD));
+        Assert.DoesNotContain(ratings, r => r is EJumpState.GREAT or EJumpState.PERFECT);
+    }
 }
