@@ -39,6 +39,9 @@ public sealed class HudTuning
         new(0.67f, 0.6f), new(0.67f, 0.45f), new(0.7f, 0.3f), new(0.33f, 0.6f), new(0.33f, 0.45f),
     };
     public float CoolFontSize = 104, CoolWidth = 560;
+    /// <summary>A word over a guide moves by steps of this share of the screen, at most this many up or down, to clear the runner near it.</summary>
+    public float GuideWordStep = 0.05f;
+    public int GuideWordSteps = 6;
     public CoolLook[] CoolLooks =
     {
         new(Color.FromHex(0x8FE3FF), Color.FromHex(0x1D4F91)),
@@ -409,29 +412,42 @@ public class InGameView : GamePhaseView<InGameView>
         var rt = _coolText?.RectTransform;
         var canvas = rt?.Canvas;
         if (rt == null || canvas == null) return;
-        if (_coolOver is Vector3 guide && CanvasAnchor(canvas, guide) is Vector2 over)
-        {
-            rt.AnchorMin = rt.AnchorMax = over;
-            return;
-        }
         var d = Data;
         var keepClear = ScreenColumn.RunCharacters(canvas, _run, _coolFlight);
         // the ride's caption under the fever bar is a text of its own
         if (Finish.TallLineBehaviour.CaptionOnScreen is { } px)
             keepClear.Add(canvas.ScreenToCanvas(px));
+        if (_coolOver is Vector3 guide && CanvasAnchor(canvas, guide, CoolPopSize(d)) is Vector2 over)
+        {
+            // over the guide, moved as little as it takes to clear the runner near it and the start of
+            // the jump the tap set off
+            var rising = keepClear.Select(r => new UiRect(r.X, r.Y, r.Width, r.Height * 2)).ToList();
+            var up = new List<Vector2>();
+            for (int k = 0; k <= 2 * d.GuideWordSteps; k++)
+            {
+                // up and down by turns: a late tap leaves the guide under the runner, an early one over it
+                float step = (k + 1) / 2 * (k % 2 == 1 ? 1 : -1) * d.GuideWordStep;
+                up.Add(new Vector2(over.X, Math.Clamp(over.Y + step, GuideWordBottom, GuideWordTop)));
+            }
+            rt.AnchorMin = rt.AnchorMax = up[ScreenColumn.PickSpot(up, -1, canvas.Size, CoolPopSize(d), rising)];
+            return;
+        }
         _coolSpot = ScreenColumn.PickSpot(d.CoolSpots, -1, canvas.Size, CoolPopSize(d), keepClear);
         rt.AnchorMin = rt.AnchorMax = d.CoolSpots[_coolSpot];
     }
 
-    // a little above the point, kept on the screen
-    private static Vector2? CanvasAnchor(Canvas canvas, Vector3 world)
+    private const float GuideWordTop = 0.85f, GuideWordBottom = 0.15f;
+
+    // a little above the point, the whole word kept on the screen
+    private static Vector2? CanvasAnchor(Canvas canvas, Vector3 world, Vector2 word)
     {
         var cam = Engine.Rendering.Camera.Main;
         if (cam == null || !cam.WorldToScreenPoint(world, Canvas.ScreenSize, out var px)) return null;
         var size = canvas.Size;
         if (size.X <= 0 || size.Y <= 0) return null;
         var a = canvas.ScreenToCanvas(px) / size + new Vector2(0, 0.08f);
-        return Vector2.Clamp(a, new Vector2(0.2f, 0.15f), new Vector2(0.8f, 0.85f));
+        var half = Vector2.Min(word / size / 2, new Vector2(0.5f));
+        return Vector2.Clamp(a, new Vector2(half.X, MathF.Max(GuideWordBottom, half.Y)), new Vector2(1 - half.X, MathF.Min(GuideWordTop, 1 - half.Y)));
     }
 
     // after the camera has moved for this frame

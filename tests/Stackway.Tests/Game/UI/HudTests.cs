@@ -489,6 +489,31 @@ public class HudTests
         }
     }
 
+    // the runner stands at the guide when it taps too early: the word over the guide rises clear of it
+    [Theory]
+    [InlineData(540, 960, -0.6f, "Too early!")]
+    [InlineData(1280, 720, -0.35f, "Almost!")]
+    [InlineData(720, 1600, 0.6f, "Too late!")]
+    public void AMissWordStandsOverTheGuideClearOfTheRunner(int w, int h, float error, string shown)
+    {
+        using var f = new RunFixture(2);
+        Canvas.ScreenSize = new Vector2(w, h);
+        f.Play();
+        Assert.True(f.RunTo(G.targetD[0] - G.guideDist + error));
+        var word = Hud.m_CoolTxt.GetComponent<Text>();
+        f.Tap();
+        Assert.True(f.Host.StepUntil(() => word.Value.Length > 0, 10));
+        f.Host.Frame();
+        Assert.Equal(shown, word.Value);
+        var canvas = word.RectTransform.Canvas;
+        var at = canvas.ScreenToCanvas(word.RectTransform.ScreenRect.Center);
+        var popped = UiRect.FromCenter(at, InGameView.CoolPopSize(Hud.Data) * word.RectTransform.LocalScale.X / (1 + Cool.DefaultPunch));
+        Assert.InRange(popped.X, 0, canvas.Size.X - popped.Width);
+        foreach (var c in G.Run.theChain)
+            if (ScreenColumn.Of(canvas, c.Transform.Position, 1.4f * G.ballHeight, 0.6f * G.ballHeight) is { } column)
+                Assert.False(ScreenColumn.Overlap(popped, column), $"{word.Value} at {popped} over {column}");
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(2, true)]
