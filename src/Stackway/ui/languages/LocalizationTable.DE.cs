@@ -84,7 +84,7 @@ public static partial class LocalizationTable
         ("TOO_LATE_ID", "Zu spät!"),
         ("ALMOST_ID", "Fast!"),
         ("HOP_ID", "Hopp!"),
-        ("WIDER_TIMING_ID", "Mehr Zeit fürs Timing"),
+        ("WIDER_TIMING_ID", "Breiteres Timing"),
         ("SHOP_PRICE_HINT_ID", "Der nächste auf dieser Seite: {0}"),
         ("SHOP_COINS_MISSING_ID", "Dir fehlen {0}"),
         ("SKIN_LOCKED_ID", "Hol ihn dir mit Zufällig freischalten!"),
