@@ -42,6 +42,8 @@ public sealed class Bot : IFrameSystem
     // the reward screen of the level that ended; a scene that has gone (the automatic continue) stored its progress with the win
     private UI.AutoUnlockView? _endView;
     private readonly BotHotel _hotel = new();
+    /// <summary>The bot's hotel visits; a screenshot run holds them longer.</summary>
+    internal BotHotel Hotel => _hotel;
     private double _hotelSince;
 
     public Bot(BotMode mode, int levels, TextWriter? output = null)

@@ -88,6 +88,9 @@ public static class HotelScene
             c.m_AxisSensitivity = d.DragSensitivity;
             c.m_HotelManager = manager;
             c.m_HotelPeopleSaver = store;
+            c.m_Camera = camera;
+            c.m_FieldOfView = d.CameraFieldOfView;
+            c.m_NarrowestAspect = d.NarrowestAspect;
         });
 
         managerGo.AddComponent<HotelSounds>();

@@ -30,6 +30,11 @@ public sealed class MenuTuning
     /// <summary>The gear in the top-left corner: its outer corner from the screen's, and its diameter.</summary>
     public Vector2 SettingsPlace = new(120, -120);
     public float SettingsSize = 150;
+    /// <summary>The hotel's note that its guests have paid, left of its button above the level badges: wide enough
+    /// for the longest translation at a readable size.</summary>
+    public Vector2 PaidNoteSize = new(380, 66);
+    public float PaidNoteGap = 14;
+    public float PaidNoteTextSize = 42;
     /// <summary>The quit button under the gear, centred on it: its outer corner from the screen's, and its diameter.</summary>
     public Vector2 QuitPlace = new(135, -300);
     public float QuitSize = 120;

@@ -128,6 +128,8 @@ public class BotPlayTests : IDisposable
         // the first visit finds the reward ready; the doubled claim pays twice the residents' worth
         var store = Stackway.Hotel.HotelPeopleSaver.Instance;
         Assert.Equal(2 * residents * store.m_CoinsPerPeople, visit.GetProperty("claimed").GetInt32());
+        // the panel as the bot last saw it: the next timer just started, in hours, minutes and seconds
+        Assert.Matches(@"^2:59:[0-5][0-9]$", visit.GetProperty("timer").GetString());
         Assert.Equal(5, lines[2].GetProperty("level").GetInt32());
         Assert.True(store.IsUnlocked());
         var stored = new SettingsStore(_tmp.File("settings.json"));
