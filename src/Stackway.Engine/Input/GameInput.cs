@@ -36,6 +36,9 @@ public static class GameInput
     public static bool GetKeyUp(Key k) => State.KeysReleased.Contains(k);
     public static bool AnyKeyDown => State.KeysPressed.Count > 0;
 
+    /// <summary>How long before this frame's poll its press was made (see <see cref="InputState.PressAge"/>).</summary>
+    public static float PressAge => State.PressAge;
+
     /// <summary>A tap this frame: a pointer press or the Space key (which a controller's A presses too).</summary>
     public static bool TapPressed => State.PointerPressed || State.KeysPressed.Contains(Key.Space);
 
@@ -91,10 +94,10 @@ public sealed class ScriptedInput : IInputSource, IRumble
 
     public Vector2 Position => _pos;
 
-    /// <summary>Press and release at <paramref name="at"/> within the next frame.</summary>
-    public void Tap(Vector2 at)
+    /// <summary>Press and release at <paramref name="at"/> within the next frame, <paramref name="age"/> seconds before its poll.</summary>
+    public void Tap(Vector2 at, float age = 0)
     {
-        _next.Enqueue(s => { _pos = at; s.PointerPressed = true; s.PointerReleased = true; });
+        _next.Enqueue(s => { _pos = at; s.PointerPressed = true; s.PointerReleased = true; s.PressAge = age; });
     }
 
     public void Tap() => Tap(_pos);
@@ -115,7 +118,7 @@ public sealed class ScriptedInput : IInputSource, IRumble
         PointerUp();
     }
 
-    public void PressKey(Key k) => _next.Enqueue(s => { s.KeysPressed.Add(k); s.KeysReleased.Add(k); });
+    public void PressKey(Key k, float age = 0) => _next.Enqueue(s => { s.KeysPressed.Add(k); s.KeysReleased.Add(k); s.PressAge = age; });
     public void HoldKey(Key k) => _next.Enqueue(s => { _held.Add(k); s.KeysPressed.Add(k); });
     public void ReleaseKey(Key k) => _next.Enqueue(s => { _held.Remove(k); s.KeysReleased.Add(k); });
 

@@ -24,6 +24,11 @@ public sealed class InputState
     public bool PointerPressed;
     public bool PointerReleased;
     public float Wheel;
+    /// <summary>
+    /// Seconds between this frame's first press (pointer or key) and the poll that reported it: a press
+    /// counts at the moment it was made, not at the frame that read it. 0 for a press at the poll.
+    /// </summary>
+    public float PressAge;
     public readonly HashSet<Key> KeysDown = new();
     public readonly List<Key> KeysPressed = new();
     public readonly List<Key> KeysReleased = new();
@@ -41,6 +46,7 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         Wheel = 0;
+        PressAge = 0;
         KeysPressed.Clear();
         KeysReleased.Clear();
         PadPressed.Clear();

@@ -19,6 +19,8 @@ internal interface IRawInput
     /// <summary>The next key code in raylib's press queue, 0 when it is empty.</summary>
     int NextKeyPressed();
     bool KeyDown(KeyboardKey key);
+    /// <summary>A monotonic clock in seconds.</summary>
+    double Now { get; }
 }
 
 /// <summary>The controllers as the window library sees them; tests stand in for it.</summary>
@@ -52,12 +54,15 @@ internal sealed class RaylibRawInput : IRawInput
     public (int Presses, int Releases) TakeButtonEvents() => ButtonEvents.Take();
     public int NextKeyPressed() => Rl.GetKeyPressed();
     public bool KeyDown(KeyboardKey key) => Rl.IsKeyDown(key);
+    public double Now => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 }
 
 /// <summary>
 /// Reads the mouse (or first touch) as the pointer and the mapped keys from raylib, once a frame.
 /// Key presses come from raylib's queue and button clicks from the window library's events
 /// (<see cref="ButtonEvents"/>), so a key or button tapped between two frames still counts.
+/// Neither carries the moment of the press: the window library hands over a frame's events together,
+/// just before this poll, so a press is taken to have come half way between this poll and the last.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource, IRumble
 {
@@ -81,6 +86,10 @@ public sealed class RaylibInputSource : IInputSource, IRumble
     private readonly KeyEdges _keys = new();
     private readonly List<Key> _queued = new();
     private readonly HashSet<Key> _down = new();
+    private double _lastPoll = double.NaN;
+
+    /// <summary>The longest a press is dated back: after a hitch the frame's middle says little.</summary>
+    public const float MaxPressAge = 0.05f;
 
     private readonly IRawPad? _pads;
     private int _pad = -1;
@@ -149,6 +158,12 @@ public sealed class RaylibInputSource : IInputSource, IRumble
             if (_raw.KeyDown(from)) _down.Add(to);
         _keys.Update(state, _queued, _down);
         PollPad(state);
+
+        double now = _raw.Now;
+        // a controller's press is dated like a key's: it came some time since the last poll
+        if ((state.PointerPressed || state.KeysPressed.Count > 0 || state.PadPressed.Count > 0) && !double.IsNaN(_lastPoll))
+            state.PressAge = (float)Math.Clamp((now - _lastPoll) / 2, 0, MaxPressAge);
+        _lastPoll = now;
     }
 
     private static (KeyboardKey, Key)[] BuildMap()

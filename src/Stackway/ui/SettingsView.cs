@@ -100,6 +100,7 @@ public sealed class SettingsView : ViewScript<SettingsView>
         SettingRows.Language(Progress, LanguageChosen),
         SettingRows.FullScreen(Progress),
         SettingRows.FrameCap(Progress),
+        SettingRows.WiderTiming(Progress),
     };
 
     /// <summary>

@@ -90,6 +90,8 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "Zu früh!"),
         ("TOO_LATE_ID", "Zu spät!"),
         ("ALMOST_ID", "Fast!"),
+        ("HOP_ID", "Hopp!"),
+        ("WIDER_TIMING_ID", "Breiteres Timing"),
         ("SHOP_PRICE_HINT_ID", "Der danach: {0}"),
         ("SHOP_COINS_MISSING_ID", "Dir fehlen {0}"),
         ("SKIN_LOCKED_ID", "Hol ihn dir mit Zufällig freischalten!"),

@@ -90,6 +90,8 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "¡Demasiado pronto!"),
         ("TOO_LATE_ID", "¡Demasiado tarde!"),
         ("ALMOST_ID", "¡Casi!"),
+        ("HOP_ID", "¡Salto!"),
+        ("WIDER_TIMING_ID", "Margen más amplio"),
         ("SHOP_PRICE_HINT_ID", "El siguiente después de este: {0}"),
         ("SHOP_COINS_MISSING_ID", "Te faltan {0}"),
         ("SKIN_LOCKED_ID", "¡Consíguelo con Desbloqueo aleatorio!"),

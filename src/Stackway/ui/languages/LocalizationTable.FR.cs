@@ -90,6 +90,8 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "Trop tôt !"),
         ("TOO_LATE_ID", "Trop tard !"),
         ("ALMOST_ID", "Presque !"),
+        ("HOP_ID", "Hop !"),
+        ("WIDER_TIMING_ID", "Timing plus large"),
         ("SHOP_PRICE_HINT_ID", "Le suivant après celui-ci : {0}"),
         ("SHOP_COINS_MISSING_ID", "Il te manque {0}"),
         ("SKIN_LOCKED_ID", "Obtiens-le avec Déblocage aléatoire !"),

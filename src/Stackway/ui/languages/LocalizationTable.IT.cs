@@ -90,6 +90,8 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "Troppo presto!"),
         ("TOO_LATE_ID", "Troppo tardi!"),
         ("ALMOST_ID", "Quasi!"),
+        ("HOP_ID", "Salto!"),
+        ("WIDER_TIMING_ID", "Tempi più larghi"),
         ("SHOP_PRICE_HINT_ID", "Quello dopo: {0}"),
         ("SHOP_COINS_MISSING_ID", "Ti mancano {0}"),
         ("SKIN_LOCKED_ID", "Ottienila con Sblocco casuale!"),

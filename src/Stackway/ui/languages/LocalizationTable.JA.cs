@@ -90,6 +90,8 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "早すぎ！"),
         ("TOO_LATE_ID", "遅すぎ！"),
         ("ALMOST_ID", "おしい！"),
+        ("HOP_ID", "ジャンプ！"),
+        ("WIDER_TIMING_ID", "タイミングをゆるく"),
         ("SHOP_PRICE_HINT_ID", "この次は {0}"),
         ("SHOP_COINS_MISSING_ID", "あと {0} 必要です"),
         ("SKIN_LOCKED_ID", "「ランダム解放」で手に入れよう！"),

@@ -90,6 +90,8 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "Cedo demais!"),
         ("TOO_LATE_ID", "Tarde demais!"),
         ("ALMOST_ID", "Quase!"),
+        ("HOP_ID", "Pulo!"),
+        ("WIDER_TIMING_ID", "Tempo mais folgado"),
         ("SHOP_PRICE_HINT_ID", "O próximo depois deste: {0}"),
         ("SHOP_COINS_MISSING_ID", "Faltam {0}"),
         ("SKIN_LOCKED_ID", "Consiga com Desbloqueio aleatório!"),

@@ -90,6 +90,8 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "Слишком рано!"),
         ("TOO_LATE_ID", "Слишком поздно!"),
         ("ALMOST_ID", "Почти!"),
+        ("HOP_ID", "Прыг!"),
+        ("WIDER_TIMING_ID", "Шире окно нажатия"),
         ("SHOP_PRICE_HINT_ID", "Следующий после этого: {0}"),
         ("SHOP_COINS_MISSING_ID", "Не хватает {0}"),
         ("SKIN_LOCKED_ID", "Получи его через «Случайный скин»!"),

@@ -90,6 +90,8 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "太早了！"),
         ("TOO_LATE_ID", "太晚了！"),
         ("ALMOST_ID", "差一点！"),
+        ("HOP_ID", "跳！"),
+        ("WIDER_TIMING_ID", "放宽时机"),
         ("SHOP_PRICE_HINT_ID", "再下一个：{0}"),
         ("SHOP_COINS_MISSING_ID", "还差 {0}"),
         ("SKIN_LOCKED_ID", "用“随机解锁”来获得！"),

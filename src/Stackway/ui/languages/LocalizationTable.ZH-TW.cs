@@ -90,6 +90,8 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "太早了！"),
         ("TOO_LATE_ID", "太晚了！"),
         ("ALMOST_ID", "差一點！"),
+        ("HOP_ID", "跳！"),
+        ("WIDER_TIMING_ID", "放寬時機"),
         ("SHOP_PRICE_HINT_ID", "再下一個：{0}"),
         ("SHOP_COINS_MISSING_ID", "還差 {0}"),
         ("SKIN_LOCKED_ID", "用「隨機解鎖」來獲得！"),

@@ -101,6 +101,8 @@ public static partial class LocalizationTable
         ("TOO_EARLY_ID", "Too early!"),
         ("TOO_LATE_ID", "Too late!"),
         ("ALMOST_ID", "Almost!"),
+        ("HOP_ID", "Hop!"),
+        ("WIDER_TIMING_ID", "Wider timing"),
         ("SHOP_PRICE_HINT_ID", "The one after this: {0}"),
         ("SHOP_COINS_MISSING_ID", "You need {0} more"),
         ("SKIN_LOCKED_ID", "Get it with Unlock random!"),

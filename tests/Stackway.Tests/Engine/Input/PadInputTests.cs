@@ -86,6 +86,7 @@ public class PadInputTests : IDisposable
         public (int Presses, int Releases) TakeButtonEvents() => (0, 0);
         public int NextKeyPressed() => 0;
         public bool KeyDown(KeyboardKey key) => false;
+        public double Now => 0;
     }
 
     [Fact]
