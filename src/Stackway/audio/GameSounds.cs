@@ -118,6 +118,7 @@ public static class GameSounds
         Interface.Mute = muted;
         Music.Mute = muted;
         foreach (var s in ThemesSlot.Value.Values) s.Mute = muted;
+        foreach (var s in PercussionSlot.Value.Values) s.Mute = muted;
         FeverLayer.Mute = muted;
         LoopSlot.Value.Mute = muted;
         WindSlot.Value.Mute = muted;
@@ -153,24 +154,30 @@ public static class GameSounds
     {
         bool muted = GameData.data?.soundMuted ?? false;
         var themes = ThemesSlot.Value;
+        var drums = PercussionSlot.Value;
         if (!themes.TryGetValue(theme, out var source) || !source.IsPlaying)
         {
             source ??= theme == MusicTheme.Menu ? Music : new AudioSource { Bus = AudioBus.Music, Loop = true };
             themes[theme] = source;
-            source.Mute = muted;
-            source.Volume = 0;
+            if (!drums.TryGetValue(theme, out var drum)) drums[theme] = drum = new AudioSource { Bus = AudioBus.Music, Loop = true };
+            foreach (var s in new[] { source, drum })
+            {
+                s.Mute = muted;
+                s.Volume = 0;
+            }
             source.Clip = SoundBank.Shared.Themes[theme];
+            drum.Clip = SoundBank.Shared.Percussion[theme];
+            // queued together, so the mixer starts them on the same sample
+            source.Play();
+            drum.Play();
             if (theme == MusicTheme.Run)
             {
                 var layer = FeverLayer;
                 layer.Mute = muted;
                 layer.Volume = 0;
                 layer.Clip = SoundBank.Shared.FeverLayer;
-                // queued together, so the mixer starts both on the same sample
-                source.Play();
                 layer.Play();
             }
-            else source.Play();
         }
         ThemeSlot.Value = theme;
         foreach (var (t, s) in themes)
@@ -178,7 +185,17 @@ public static class GameSounds
             s.Mute = muted;
             s.SetPlayingVolume(t == theme ? 1 : 0);
         }
+        foreach (var (t, s) in drums)
+        {
+            s.Mute = muted;
+            s.SetPlayingVolume(t == theme ? 1 : 0);
+        }
     }
+
+    private static readonly GameLocal<Dictionary<MusicTheme, AudioSource>> PercussionSlot = new(() => new());
+
+    /// <summary>The percussion source beside <paramref name="theme"/> (none before the theme first played).</summary>
+    public static AudioSource? PercussionOf(MusicTheme theme) => PercussionSlot.Value.GetValueOrDefault(theme);
 
     /// <summary>A coin: each coin of a quick run chimes a step higher up the scale.</summary>
     public static int Coin()

@@ -53,13 +53,15 @@ public sealed class SoundBank
     public IReadOnlyDictionary<MusicTheme, AudioClip> Themes { get; }
     /// <summary>The layer over the run's theme while fever lasts, as long as it.</summary>
     public AudioClip FeverLayer { get; }
+    /// <summary>Each theme's percussion, looping at a length of its own beside it.</summary>
+    public IReadOnlyDictionary<MusicTheme, AudioClip> Percussion { get; }
 
-    public bool IsMusic(AudioClip clip) => clip == FeverLayer || Themes.Values.Contains(clip);
+    public bool IsMusic(AudioClip clip) => clip == FeverLayer || Themes.Values.Contains(clip) || Percussion.Values.Contains(clip);
 
     public AudioClip[] this[SoundId id] => _clips[id];
     public IEnumerable<AudioClip> All => _clips.Values.SelectMany(c => c)
         .Concat(JumpSets.SelectMany(s => s.m_AudioClip)).Concat(LandingSets.SelectMany(s => s.m_AudioClip))
-        .Concat(_voices.SelectMany(v => v)).Concat(Themes.Values).Append(FeverLayer);
+        .Concat(_voices.SelectMany(v => v)).Concat(Themes.Values).Concat(Percussion.Values).Append(FeverLayer);
 
     /// <summary>Peak level of each kind, so that they sit together in the mix.</summary>
     private const float JumpPeak = 0.5f, LandPeak = 0.6f, PickupPeak = 0.5f, FanfarePeak = 0.7f, VoicePeak = 0.5f, UiPeak = 0.35f;
@@ -71,6 +73,7 @@ public sealed class SoundBank
         // the music and the voices are the longest to make: they go on other cores meanwhile
         var themes = Enum.GetValues<MusicTheme>().Select(t => (t, Task.Run(() => GameMusic.Render(t, MusicRate)))).ToArray();
         var layer = Task.Run(() => GameMusic.Render(MusicTheme.Run, MusicRate, feverLayer: true));
+        var percussion = Enum.GetValues<MusicTheme>().Select(t => (t, Task.Run(() => GameMusic.RenderPercussion(t, MusicRate)))).ToArray();
         var voices = Task.Run(() => VoicePitch.Select((p, k) => Variants($"voice{k}", v => Voice(p, v))).ToArray());
         JumpSets = Enum.GetValues<EJumpState>().Select(s => new JumpingSoundData { m_State = s, m_AudioClip = Variants($"jump_{s}", v => JumpClip((int)s, v)) }).ToArray();
         LandingSets = Enum.GetValues<ELandingState>().Select(s => new LandingSoundData { m_State = s, m_AudioClip = Variants($"land_{s}", v => LandClip((int)s, v)) }).ToArray();
@@ -107,6 +110,7 @@ public sealed class SoundBank
         _voices = voices.Result;
         Themes = themes.ToDictionary(t => t.t, t => new AudioClip($"music_{t.t}", t.Item2.Result, MusicRate, 2));
         FeverLayer = new AudioClip("music_fever", layer.Result, MusicRate, 2);
+        Percussion = percussion.ToDictionary(t => t.t, t => new AudioClip($"percussion_{t.t}", t.Item2.Result, MusicRate, 2));
     }
 
     /// <summary>A lost character's cries (its kind's <c>dieSfx</c>): each kind of character has its own voice.</summary>
