@@ -43,6 +43,10 @@ public static class GameSounds
     public static int PlayAt(SoundId id, Vector3 world, float volume = 1f, float pitch = 1f)
         => PlayClip(Pick(SoundBank.Shared[id]), volume, pitch, PanOf(world));
 
+    /// <summary>Plays one clip of <paramref name="id"/>'s set at <paramref name="pan"/> (−1 left, 1 right).</summary>
+    public static int PlayPanned(SoundId id, float pan, float volume = 1f, float pitch = 1f)
+        => PlayClip(Pick(SoundBank.Shared[id]), volume, pitch, pan);
+
     /// <summary>An interface sound (a panel, the pause): heard even while the game's sound is held.</summary>
     public static int PlayInterface(SoundId id, float volume = 1f, float pitch = 1f)
     {
@@ -197,11 +201,11 @@ public static class GameSounds
     /// <summary>The percussion source beside <paramref name="theme"/> (none before the theme first played).</summary>
     public static AudioSource? PercussionOf(MusicTheme theme) => PercussionSlot.Value.GetValueOrDefault(theme);
 
-    /// <summary>A coin: each coin of a quick run chimes a step higher up the scale.</summary>
-    public static int Coin()
+    /// <summary>A coin: each coin of a quick run chimes a step higher up the scale, heard at <paramref name="pan"/>.</summary>
+    public static int Coin(float pan = 0f)
     {
         float pitch = CoinRunSlot.Value.Next(Time.UnscaledTime);
-        return Play(SoundId.Coin, 1f, pitch);
+        return PlayPanned(SoundId.Coin, pan, 1f, pitch);
     }
 
     /// <summary>A stair step: up the scale to the octave, then walking an arpeggio within it.</summary>
@@ -237,16 +241,20 @@ public static class GameSounds
 
     /// <summary>
     /// A trim lost <paramref name="lost"/> characters: a crash that grows with the loss (a fuller clip,
-    /// louder), and a tumble for each of the first few falling, spread left and right.
+    /// louder), and a tumble for each of the first few falling, spread left and right of where the tower
+    /// is heard (<paramref name="pan"/>).
     /// </summary>
-    public static void Trimmed(int lost)
+    public static void Trimmed(int lost, float pan = 0f)
     {
         if (lost <= 0) return;
         int grade = SoundBank.TrimGrade(lost);
-        PlayClip(SoundBank.Shared[SoundId.Trim][grade], TrimVolume(lost));
+        PlayClip(SoundBank.Shared[SoundId.Trim][grade], TrimVolume(lost), 1f, pan);
         int tumbles = Math.Min(lost - 1, MaxTumbles);
         for (int k = 0; k < tumbles; k++)
-            PlayClip(Pick(SoundBank.Shared[SoundId.Tumble]), 0.7f, 0.9f + 0.05f * (k % 4), (k % 2 == 0 ? -0.5f : 0.5f) * (1 + k / 2) / (1 + MaxTumbles / 2));
+        {
+            float spread = (k % 2 == 0 ? -0.5f : 0.5f) * (1 + k / 2) / (1 + MaxTumbles / 2);
+            PlayClip(Pick(SoundBank.Shared[SoundId.Tumble]), 0.7f, 0.9f + 0.05f * (k % 4), Math.Clamp(pan + spread, -MaxPan, MaxPan));
+        }
     }
 
     public const int MaxTumbles = 6;
@@ -330,7 +338,7 @@ public static class GameSounds
     /// <summary>A character lost from the tower or knocked away cries out, with switch Sound3.</summary>
     public static void Cry(Character.Ball c)
     {
-        if (c != null && Configs.LegacyABTests.Sound3) PlayClip(Pick(SoundBank.Shared.DieSfx(c.id)));
+        if (c != null && Configs.LegacyABTests.Sound3) PlayClip(Pick(SoundBank.Shared.DieSfx(c.id)), pan: PanOf(c.Transform.Position));
     }
 
     /// <summary>How many of the characters lost in one go cry out: a tall tower falling is not a choir.</summary>
