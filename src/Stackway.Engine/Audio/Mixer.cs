@@ -14,11 +14,11 @@ public sealed class Mixer : IAudioBackend
     public const int Rate = 44100;
     public const int MaxVoices = 64;
 
-    /// <summary>No sample leaves the limiter louder than this (−1.5 dBFS: room for the peaks between samples).</summary>
-    public float Ceiling { get; init; } = 0.84f;
-    /// <summary>Bus levels before the limiter: loud enough that the limiter takes the tallest moments.</summary>
-    public float EffectsLevel { get; init; } = 0.8f;
-    public float MusicLevel { get; init; } = 1.1f;
+    /// <summary>No sample leaves the limiter louder than this (−1.9 dBFS: room for the peaks between samples and the device's resampling).</summary>
+    public float Ceiling { get; init; } = 0.8f;
+    /// <summary>Bus levels before the limiter: a played level near −16 LUFS with the menu's music close under it, the limiter taking only the tallest moments.</summary>
+    public float EffectsLevel { get; init; } = 0.55f;
+    public float MusicLevel { get; init; } = 1.05f;
     /// <summary>The music's level (of its own) while ducked.</summary>
     public float DuckedLevel { get; init; } = 0.3f;
 

@@ -31,6 +31,12 @@ public static class GameMusic
 
     public const int BarsPerSection = 8;
 
+    /// <summary>
+    /// Each theme's volume as it plays: the run's is the busiest and would stand louder than the menu
+    /// by nearly 2 LU at the same peak, so it steps back that much, its percussion and fever layer with it.
+    /// </summary>
+    public static float Level(MusicTheme theme) => theme == MusicTheme.Run ? 0.82f : 1f;
+
     public static float Seconds(MusicTheme theme)
     {
         var s = StyleOf(theme);

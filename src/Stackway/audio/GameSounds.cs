@@ -187,12 +187,12 @@ public static class GameSounds
         foreach (var (t, s) in themes)
         {
             s.Mute = muted;
-            s.SetPlayingVolume(t == theme ? 1 : 0);
+            s.SetPlayingVolume(t == theme ? GameMusic.Level(t) : 0);
         }
         foreach (var (t, s) in drums)
         {
             s.Mute = muted;
-            s.SetPlayingVolume(t == theme ? 1 : 0);
+            s.SetPlayingVolume(t == theme ? GameMusic.Level(t) : 0);
         }
     }
 
@@ -266,7 +266,7 @@ public static class GameSounds
     private static readonly GameLocal<AudioSource> WindSlot = new(() => new AudioSource { Loop = true });
     private static readonly GameLocal<AudioSource> LayerSlot = new(() => new AudioSource { Bus = AudioBus.Music, Loop = true, Volume = 0 });
 
-    /// <summary>The fever layer of the music; its volume is 1 while fever lasts, 0 otherwise.</summary>
+    /// <summary>The fever layer of the music; at the run theme's level while fever lasts, 0 otherwise.</summary>
     public static AudioSource FeverLayer => LayerSlot.Value;
 
     /// <summary>Fever starts (a sweep, its loop, the music's layer up) or ends (the chord down, both stopped).</summary>
@@ -286,7 +286,7 @@ public static class GameSounds
             loop.Stop();
             Play(SoundId.FeverEnd);
         }
-        FeverLayer.SetPlayingVolume(on ? 1 : 0);
+        FeverLayer.SetPlayingVolume(on ? GameMusic.Level(MusicTheme.Run) : 0);
     }
 
     /// <summary>The level goes: no fever and no flight carry over into the next.</summary>

@@ -26,7 +26,7 @@ public class MixerTests
         var m = new Mixer();
         m.Play(Sine("a", 0.2f, 440, 0.5f));
         var out1 = Render(m, 0.2f);
-        Assert.Equal(0.5f * m.EffectsLevel, Synth.Peak(out1), 2);
+        Assert.Equal(0.5f * m.EffectsLevel, Synth.Peak(out1), 0.005f);
         // and it is let go once it has played
         Render(m, 0.05f);
         Assert.Equal(0, m.ActiveVoices);
@@ -68,7 +68,7 @@ public class MixerTests
         source.Mute = false;
         // the volume comes back within a few milliseconds, mid-sound
         var after = Render(m, 0.1f);
-        Assert.True(Synth.Rms(after.AsSpan((int)(0.01 * Mixer.Rate))) > 0.2f);
+        Assert.True(Synth.Rms(after.AsSpan((int)(0.01 * Mixer.Rate))) > 0.9f * 0.5f * m.EffectsLevel / MathF.Sqrt(2));
         source.Mute = true;
         var again = Render(m, 0.1f);
         Assert.Equal(0, Synth.Peak(again.AsSpan((int)(0.01 * Mixer.Rate))));

@@ -200,7 +200,7 @@ public class LevelSoundTests
         mixer.RenderStereo(buf);
         double before = Synth.Rms(buf);
         g.Run.fever = true;
-        Assert.Equal(1f, GameSounds.FeverLayer.Volume);
+        Assert.Equal(GameMusic.Level(MusicTheme.Run), GameSounds.FeverLayer.Volume);
         Assert.True(GameSounds.FeverLayer.IsPlaying);
         mixer.RenderStereo(buf);
         mixer.RenderStereo(buf);
