@@ -23,6 +23,8 @@ public static class MusicCheck
         }
         var bank = SoundBank.Shared;
         int rate = SoundBank.MusicRate;
+        // counted before the check below asks the compact loops for floats
+        long bytes = bank.All.Where(bank.IsMusic).Sum(c => c.Pcm16 is { } pcm ? pcm.Length * 2L : c.Data.Length * 4L);
         Console.WriteLine($"| theme | loop s | comes round after s | longest stretch heard twice in {minutes:0} min, s | energy above 2 kHz |");
         Console.WriteLine("|---|---|---|---|---|");
         foreach (var theme in Enum.GetValues<MusicTheme>())
@@ -32,7 +34,6 @@ public static class MusicCheck
             Row(theme.ToString(), parts, theme, rate, minutes);
             if (theme == MusicTheme.Run) Row("Run in fever", parts.Append(bank.FeverLayer).ToList(), theme, rate, minutes);
         }
-        long bytes = bank.All.Where(bank.IsMusic).Sum(c => (long)c.Data.Length * sizeof(float));
         Console.WriteLine(FormattableString.Invariant($"music in memory: {bytes / 1e6:0.0} MB"));
         return 0;
     }

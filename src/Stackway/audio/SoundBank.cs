@@ -108,9 +108,10 @@ public sealed class SoundBank
         _clips[SoundId.Pause] = new[] { Clip("pause", PauseClip()) };
         _clips[SoundId.Go] = new[] { Clip("go", Go()) };
         _voices = voices.Result;
-        Themes = themes.ToDictionary(t => t.t, t => new AudioClip($"music_{t.t}", t.Item2.Result, MusicRate, 2));
-        FeverLayer = new AudioClip("music_fever", layer.Result, MusicRate, 2);
-        Percussion = percussion.ToDictionary(t => t.t, t => new AudioClip($"percussion_{t.t}", t.Item2.Result, MusicRate, 2));
+        // the loops are most of the sound's memory: kept at 16 bits
+        Themes = themes.ToDictionary(t => t.t, t => AudioClip.Compact($"music_{t.t}", t.Item2.Result, MusicRate, 2));
+        FeverLayer = AudioClip.Compact("music_fever", layer.Result, MusicRate, 2);
+        Percussion = percussion.ToDictionary(t => t.t, t => AudioClip.Compact($"percussion_{t.t}", t.Item2.Result, MusicRate, 2));
     }
 
     /// <summary>A lost character's cries (its kind's <c>dieSfx</c>): each kind of character has its own voice.</summary>

@@ -20,6 +20,28 @@ public class MixerTests
         return buf;
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.5f, true)]   // halfway between samples, looping past its end
+    public void A_compact_stereo_loop_plays_as_its_floats_would(float pitch, bool loop)
+    {
+        // left and right unlike, so a swapped or mono reading shows
+        var data = new float[2 * 3000];
+        for (int i = 0; i < 3000; i++)
+        {
+            data[2 * i] = 0.6f * MathF.Sin(2 * MathF.PI * 300 * i / Mixer.Rate);
+            data[2 * i + 1] = 0.3f * MathF.Sin(2 * MathF.PI * 770 * i / Mixer.Rate);
+        }
+        var heard = new[] { new AudioClip("f", data, Mixer.Rate, 2), AudioClip.Compact("c", data, Mixer.Rate, 2) }.Select(clip =>
+        {
+            var m = new Mixer();
+            m.Play(clip, 1, pitch, AudioBus.Music, loop);
+            return Stereo(m, 0.2f);
+        }).ToArray();
+        Assert.True(heard[1].Length > 0 && Synth.Peak(heard[1]) > 0.3f);
+        Assert.True(heard[0].Zip(heard[1]).All(p => MathF.Abs(p.First - p.Second) < 1e-4f), "the 16-bit loop strays from its floats");
+    }
+
     [Fact]
     public void A_lone_sound_passes_untouched_at_the_effects_level()
     {
