@@ -138,14 +138,15 @@ public sealed class SoundBank
     {
         float detune = new[] { 1f, 1.06f, 0.95f }[variant];
         float len = 0.17f + 0.03f * rating;
-        var b = Buffer(len + 0.1f, Rate);
+        // room for the PERFECT bell to ring out
+        var b = Buffer(len + (rating == 3 ? 0.4f : 0.1f), Rate);
         float f0 = (200 + 90 * rating) * detune, f1 = f0 * (1.3f + 0.25f * rating + 0.05f * variant);
         Tone(b, Rate, 0, len, f0, f1, 1f, rating == 0 ? Wave.Triangle : Wave.Sine, 0.006f, len * 0.7f);
         if (rating >= 1) Tone(b, Rate, 0, len, f0 * 2, f1 * 2, 0.18f + 0.06f * rating, Wave.Sine, 0.01f, len * 0.4f);
         if (rating >= 2) Pluck(b, Rate, len * 0.45f, 0.2f, f1 * 1.5f, 0.25f, 0.06f);
         if (rating == 3)
         {
-            Bell(b, Rate, len * 0.5f, 0.25f, f1 * 2, 0.3f, 0.08f);
+            Bell(b, Rate, len * 0.5f, 0.45f, f1 * 2, 0.3f, 0.08f);
             Noise(b, Rate, 0.02f, len, 0.12f, 6000, 9000, 11 + variant, 0.03f, 0.06f, highPass: true);
         }
         if (rating == 0) Noise(b, Rate, 0, 0.06f, 0.4f, 900, 300, 3 + variant, 0.002f, 0.02f);
@@ -155,7 +156,8 @@ public sealed class SoundBank
     /// <summary>A thud of feet, and above BAD a chime: one note for GOOD, two for GREAT, a bright triad for PERFECT.</summary>
     private static float[] LandClip(int rating, int variant)
     {
-        var b = Buffer(rating == 0 ? 0.2f : 0.45f + 0.05f * rating, Rate);
+        // the PERFECT bells ring out in full: six of their decays
+        var b = Buffer(rating == 0 ? 0.2f : rating == 3 ? 1.1f : 0.45f + 0.05f * rating, Rate);
         float thud = new[] { 130f, 145f, 118f }[variant];
         Tone(b, Rate, 0, 0.16f, thud, thud * 0.42f, 1f, Wave.Sine, 0.002f, 0.05f);
         Noise(b, Rate, 0, 0.08f, 0.5f, 700, 180, 21 + variant, 0.001f, 0.02f);
@@ -173,7 +175,7 @@ public sealed class SoundBank
         {
             float f = Note(notes[k] + (rating == 3 ? 0 : shift));
             float at = 0.015f + 0.035f * k;
-            if (rating == 3) Bell(b, Rate, at, 0.5f, f, 0.45f, 0.16f);
+            if (rating == 3) Bell(b, Rate, at, 0.96f, f, 0.45f, 0.16f);
             else Pluck(b, Rate, at, 0.35f, f, 0.45f, 0.1f);
         }
         if (rating == 3) Noise(b, Rate, 0.03f, 0.4f, 0.08f, 7000, 10000, 31 + variant, 0.05f, 0.12f, highPass: true);
@@ -185,11 +187,11 @@ public sealed class SoundBank
     /// <summary>The coin: a quick two-note chime (the alternative coins: one of three single sparkles).</summary>
     private static float[] Coin(int kind)
     {
-        var b = Buffer(0.35f, Rate);
+        var b = Buffer(0.62f, Rate);
         if (kind == 0)
         {
             Bell(b, Rate, 0, 0.12f, Note(14), 0.6f, 0.06f);
-            Bell(b, Rate, 0.06f, 0.29f, Note(19), 0.8f, 0.1f);
+            Bell(b, Rate, 0.06f, 0.56f, Note(19), 0.8f, 0.1f);
         }
         else
         {
@@ -215,8 +217,8 @@ public sealed class SoundBank
     /// <summary>One step of the stairs: a wooden note; each step plays it a scale degree higher.</summary>
     private static float[] StairStep()
     {
-        var b = Buffer(0.4f, Rate);
-        Pluck(b, Rate, 0, 0.4f, Note(3), 0.8f, 0.12f);
+        var b = Buffer(0.62f, Rate);
+        Pluck(b, Rate, 0, 0.62f, Note(3), 0.8f, 0.12f);
         Tone(b, Rate, 0, 0.08f, 160, 80, 0.5f, Wave.Sine, 0.002f, 0.03f);
         return Normalize(b, PickupPeak);
     }
@@ -238,7 +240,7 @@ public sealed class SoundBank
         var b = Buffer(0.7f, Rate);
         Noise(b, Rate, 0, 0.7f, 1f, 300, 3500, 51, 0.35f, 0.3f);
         Tone(b, Rate, 0, 0.6f, 180, 700, 0.25f, Wave.Sine, 0.2f, 0.3f);
-        return Normalize(b, FanfarePeak * 0.8f);
+        return Normalize(FadeOut(b, 0.25f, Rate), FanfarePeak * 0.8f);
     }
 
     /// <summary>The flight counted: a thump, then a short fanfare over a crowd's cheer.</summary>
@@ -256,12 +258,12 @@ public sealed class SoundBank
     /// <summary>The rollercoaster leaving: the chain's rattle, then a whistle rising and falling.</summary>
     private static float[] Ride()
     {
-        var b = Buffer(2.2f, Rate);
+        var b = Buffer(2.45f, Rate);
         for (int k = 0; k < 14; k++) Noise(b, Rate, 0.08f * k, 0.02f, 0.5f, 3000, 1500, 70 + k, 0.001f, 0.006f);
         Tone(b, Rate, 1.0f, 0.6f, 500, 1300, 0.35f, Wave.Sine, 0.1f, 1e9f, 0.01f, 7);
-        Tone(b, Rate, 1.6f, 0.6f, 1300, 600, 0.35f, Wave.Sine, 0.01f, 0.3f, 0.01f, 7);
-        foreach (var n in new[] { 10, 15, 19 }) Bell(b, Rate, 1.3f, 0.8f, Note(n), 0.2f, 0.25f);
-        return Normalize(b, FanfarePeak);
+        Tone(b, Rate, 1.6f, 0.85f, 1300, 600, 0.35f, Wave.Sine, 0.01f, 0.3f, 0.01f, 7);
+        foreach (var n in new[] { 10, 15, 19 }) Bell(b, Rate, 1.3f, 1.15f, Note(n), 0.2f, 0.25f);
+        return Normalize(FadeOut(b, 0.3f, Rate), FanfarePeak);
     }
 
     private static float[] Win()
@@ -483,10 +485,10 @@ public sealed class SoundBank
     /// <summary>Something bought: two plucks and a bell.</summary>
     private static float[] Purchase()
     {
-        var b = Buffer(0.6f, Rate);
+        var b = Buffer(0.9f, Rate);
         Pluck(b, Rate, 0, 0.2f, Note(7), 0.6f, 0.06f);
         Pluck(b, Rate, 0.08f, 0.3f, Note(14), 0.6f, 0.08f);
-        Bell(b, Rate, 0.16f, 0.44f, Note(26), 0.5f, 0.12f);
+        Bell(b, Rate, 0.16f, 0.74f, Note(26), 0.5f, 0.12f);
         return Normalize(b, PickupPeak);
     }
 }

@@ -13,6 +13,7 @@ public class SoundBankTests
     public void Every_clip_is_audible_finite_short_and_has_a_name_of_its_own()
     {
         var all = Bank.All.ToList();
+        var cut = new List<string>();
         Assert.Equal(all.Count, all.Select(c => c.Name).Distinct().Count());
         foreach (var c in all)
         {
@@ -22,7 +23,15 @@ public class SoundBankTests
             // no click at either end (the music loops, so its ends meet instead)
             if (!Bank.IsMusic(c) && !Bank[SoundId.FeverLoop].Contains(c))
                 Assert.True(MathF.Abs(c.Data[^1]) < 0.01f && MathF.Abs(c.Data[^c.Channels]) < 0.01f && MathF.Abs(c.Data[0]) < 0.01f, $"{c.Name} ends at {c.Data[^1]}");
+            // and a one-shot has rung out by its end rather than being cut: its last 5 ms 40 dB under its peak
+            if (!Bank.IsMusic(c) && !Bank[SoundId.FeverLoop].Contains(c) && !Bank[SoundId.Wind].Contains(c))
+            {
+                int tail = (int)(0.005 * c.SampleRate) * c.Channels;
+                float end = Synth.Peak(c.Data.AsSpan(c.Data.Length - tail)), peak = Synth.Peak(c.Data);
+                if (end >= 0.01f * peak) cut.Add($"{c.Name} at {20 * Math.Log10(end / peak):0} dB");
+            }
         }
+        Assert.True(cut.Count == 0, "cut before they ring out: " + string.Join(", ", cut));
         // every rating has its set, with variants
         Assert.Equal(Enum.GetValues<EJumpState>(), Bank.JumpSets.Select(s => s.State));
         Assert.Equal(Enum.GetValues<ELandingState>(), Bank.LandingSets.Select(s => s.State));
