@@ -43,6 +43,30 @@ public class MixerTests
     }
 
     [Fact]
+    public void Rendering_a_busy_mix_allocates_nothing()
+    {
+        var m = new Mixer();
+        var block = new float[2 * 2048];
+        var loop = AudioClip.Compact("loop", new float[2 * 9000].Select((_, i) => 0.3f * MathF.Sin(i * 0.01f)).ToArray(), Mixer.Rate, 2);
+        m.RenderStereo(block); // the buffers grow to the device's block once
+        int music = m.Play(loop, 1, 1, AudioBus.Music, loop: true);
+        var voices = Enumerable.Range(0, 80).Select(k => m.Play(Sine($"s{k}", 0.5f, 200 + 10 * k, 0.8f), 1, 1 + 0.01f * k, k % 3 == 0 ? AudioBus.Interface : AudioBus.Effects, pan: k % 2 == 0 ? -0.5f : 0.5f)).ToArray();
+        m.DuckMusic(0.5f);
+        m.SetVolume(music, 0.5f);
+        m.Stop(voices[3]);
+        m.Hold(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 20; k++)
+        {
+            if (k == 10) m.Hold(false);
+            m.RenderStereo(block);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(m.LowestLimiterGain < 1, "the mix was not busy enough to reach the limiter");
+    }
+
+    [Fact]
     public void A_lone_sound_passes_untouched_at_the_effects_level()
     {
         var m = new Mixer();
