@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Stackway.Engine.Diagnostics;
 using Rl = Raylib_cs.Raylib;
@@ -27,7 +28,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
         Rl.SetTraceLogLevel(TraceLogLevel.None);
         try
         {
+            var before = Threads();
             Rl.InitAudioDevice();
+            // the device's own thread (the library starts it here) is as pressed for time as the feeder
+            foreach (int tid in Threads().Except(before)) Raise(tid);
             DeviceReady = Rl.IsAudioDeviceReady();
             if (DeviceReady)
             {
@@ -59,6 +63,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// </summary>
     private unsafe void Feed()
     {
+        RaiseThisThread();
         var block = new float[2 * BufferFrames];
         while (!_stopFeeding)
         {
@@ -77,6 +82,53 @@ public sealed class RaylibAudioBackend : IAudioBackend
     }
 
     public const int BufferFrames = 2048;
+
+    /// <summary>The nice value the feeder and the device's thread ask for (lower runs sooner), where the system allows it.</summary>
+    public const int FeederNice = -10;
+
+    /// <summary>
+    /// On a busy machine a thread of ordinary priority can wait tens of milliseconds for a core, and the
+    /// feeder then leaves the device without sound (or holds the library's lock while it waits). Linux
+    /// lets a process that may raise its priority do so per thread; elsewhere, or without that right,
+    /// the feeder stays as it is.
+    /// </summary>
+    private static void RaiseThisThread()
+    {
+        if (OperatingSystem.IsLinux()) Raise(CurrentThread());
+    }
+
+    private static int CurrentThread()
+    {
+        try { return gettid(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
+    private static void Raise(int tid)
+    {
+        if (tid <= 0) return;
+        try { _ = setpriority(0, tid, FeederNice); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>The process's threads by id (none where the system does not list them).</summary>
+    private static HashSet<int> Threads()
+    {
+        var ids = new HashSet<int>();
+        if (!OperatingSystem.IsLinux()) return ids;
+        try
+        {
+            foreach (var d in Directory.EnumerateDirectories("/proc/self/task"))
+                if (int.TryParse(Path.GetFileName(d), out int id)) ids.Add(id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return ids;
+    }
+
+    [DllImport("libc")]
+    private static extern int setpriority(int which, int who, int prio);
+
+    [DllImport("libc")]
+    private static extern int gettid();
 
     public int Play(AudioClip clip, float volume = 1f, float pitch = 1f, AudioBus bus = AudioBus.Effects, bool loop = false, float pan = 0f)
         => _streaming && !_disposed ? _mixer.Play(clip, volume, pitch, bus, loop, pan) : 0;
