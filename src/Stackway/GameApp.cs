@@ -82,6 +82,7 @@ public static class GameApp
     public static LocalPublisherKit Boot(Options o)
     {
         SetUpStorage(o.DataDir);
+        Stackway.UI.SettingRows.ApplyStored();
         // before the start-up scene makes the configuration records, so every one of them gets these values
         Config.ConfigOverrides.Current = Config.ConfigOverrides.Load(DataFolder.PathOf(Config.ConfigOverrides.FileName), ConfigFlags(o));
         if (o.Level is int level) StartAtLevel(level);
@@ -245,9 +246,9 @@ public static class GameApp
         Stackway.Audio.SoundBank.Warm();
         StartWarmUp();
         Runtime.Reset();
-        Stackway.UI.Languages.LocalizationGlyphs.RequestWindowFont();
-        // the window opens where the stored settings say it last was
+        // the window opens where the stored settings say it last was, with a font for the chosen language
         SetUpStorage(o.DataDir);
+        Stackway.UI.Languages.LocalizationGlyphs.RequestWindowFont();
         RaylibRenderBackend.PrepareFont();
         // a screenshot is of a moment of game time, whatever speed the machine draws at
         double? step = o.Screenshot != null ? 1.0 / 60.0 : null;

@@ -26,7 +26,11 @@ public sealed class HeadlessHost
         if (reset) Runtime.Reset();
         GameInput.Source = Input;
         Stackway.Engine.Timing.Time.SyncRealClock(0);
+        WindowControls.QuitHandler = reason => { QuitReason ??= reason; QuitRequested = true; };
     }
+
+    /// <summary>What asked the game to quit from inside (a quit button); null when nothing did.</summary>
+    public string? QuitReason { get; private set; }
 
     /// <summary>Advances the clock by <paramref name="seconds"/> for the next frame only (a hitch).</summary>
     public void Frame(double seconds)

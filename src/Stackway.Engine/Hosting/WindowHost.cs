@@ -31,7 +31,7 @@ public sealed class WindowHost : IDisposable
     public Action<IRenderBackend>? DrawOverlay { get; set; }
     public IRenderBackend Backend => _backend;
     public int FramesRun { get; private set; }
-    /// <summary>What the player did to quit from inside the game (<see cref="QuitShortcut.Name"/>); null for the window's close or an outside request.</summary>
+    /// <summary>What the player did to quit from inside the game (<see cref="QuitShortcut.Name"/>, a quit button); null for the window's close or an outside request.</summary>
     public string? QuitReason { get; private set; }
     public int Width => _window.Width;
     public int Height => _window.Height;
@@ -75,6 +75,9 @@ public sealed class WindowHost : IDisposable
         ButtonEvents.Install();
         GameInput.Source = new RaylibInputSource();
         Stackway.Engine.Timing.Time.SyncRealClock(_clock.Now);
+        WindowControls.QuitHandler = reason => { QuitReason ??= reason; QuitRequested = true; };
+        WindowControls.FullScreenHandler = on => { if (on != FullScreen) ToggleFullScreen(); };
+        WindowControls.FullScreenState = () => FullScreen;
     }
 
     /// <summary>Runs until the window closes, <paramref name="maxFrames"/> frames have run, or a quit is requested.</summary>
@@ -101,8 +104,8 @@ public sealed class WindowHost : IDisposable
     private bool Frame(string? screenshotPath, bool last)
     {
         if (_clock is SteppedClock stepped) stepped.Step();
-        int target = Stackway.Engine.Timing.Time.TargetFrameRate;
-        _window.SetTargetFps(Uncapped ? 0 : target > 0 ? target : 60);
+        // the window asks for vsync, so no cap means the display's own rate
+        _window.SetTargetFps(Uncapped ? 0 : WindowControls.FrameCap);
         double start = _wall.Now;
         DeviceInfo.ScreenWidth = _window.Width;
         DeviceInfo.ScreenHeight = _window.Height;
@@ -203,6 +206,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Remembers where the window is (its windowed place when full screen), then closes it.</summary>
     public void Dispose()
     {
+        WindowControls.QuitHandler = null;
+        WindowControls.FullScreenHandler = null;
+        WindowControls.FullScreenState = null;
         if (_window.IsOpen && _rememberPlacement)
         {
             (_windowed ?? CurrentPlacement()).Store();

@@ -99,8 +99,8 @@ public static class GameSounds
     private static void ApplyHold() => AudioOutput.Backend.Hold(PausedSlot.Value || UnfocusedSlot.Value);
 
     /// <summary>
-    /// The buses at the player's volumes, 0 to 1. Nothing stores such volumes yet: the sound switch is the
-    /// only setting, and a volume setting calls this when it is read and whenever it changes.
+    /// The buses at the player's volumes, 0 to 1; the sound switch mutes over them. The mixer's effects
+    /// volume carries the interface's clicks too.
     /// </summary>
     public static void ApplyVolumes(float music, float effects)
     {

@@ -179,6 +179,16 @@ public class GameManager : SingletonMB<GameManager>
         });
     }
 
+    /// <summary>
+    /// From a paused run to the menu: saved as a way out saves it (the coins picked up so far kept, the
+    /// level played again from the tower it started with), no interstitial.
+    /// </summary>
+    public void OnHome()
+    {
+        Progress.Save(SavePoint.LevelLeft);
+        Loader.LoadScene(MainScene, false);
+    }
+
     /// <summary>Whether the way on from a level end passes through the hotel; the level is the already incremented counter after a win.</summary>
     public static bool HotelCondition([NotNullWhen(true)] IHotelDoor? hotel, bool won)
     {

@@ -194,6 +194,7 @@ public static class MainScene
         {
             v.Tuning = d.Settings;
             v.Progress = progress;
+            v.Loader = loader;
         });
         new GameObject("PauseView").AddComponent<PauseView>(v =>
         {

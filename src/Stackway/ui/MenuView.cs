@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Stackway.Core;
+using Stackway.Engine.Hosting;
 using Stackway.Engine.Input;
 using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
@@ -29,6 +30,9 @@ public sealed class MenuTuning
     /// <summary>The gear in the top-left corner: its outer corner from the screen's, and its diameter.</summary>
     public Vector2 SettingsPlace = new(120, -120);
     public float SettingsSize = 150;
+    /// <summary>The quit button under the gear, centred on it: its outer corner from the screen's, and its diameter.</summary>
+    public Vector2 QuitPlace = new(135, -300);
+    public float QuitSize = 120;
     /// <summary>The new pair: two wide buttons along the bottom edge, clear of the kit's banner strip.</summary>
     public Vector2 WideButtonSize = new(480, 175);
     /// <summary>Gap from the bottom and side edges to the wide buttons' outer corners.</summary>
@@ -86,6 +90,11 @@ public sealed class MenuView : GamePhaseView<MenuView>
     public Text m_scoreTxt = null!, m_bestScoreTxt = null!;
     public Image settingsRing = null!;
     public IconGraphic settingsGear = null!;
+    /// <summary>None where the host cannot end the game.</summary>
+    public Image? quitRing;
+    public IconGraphic? quitIcon;
+    /// <summary>What the log's last line says ended the game.</summary>
+    public const string QuitReason = "the menu's quit button";
     public GameObject shopButton = null!, newShopButton = null!, growButton = null!, newGrowButton = null!;
     public GameObject skipButton = null!;
     /// <summary>Badges on both shop buttons, on while the shop's next random unlock is affordable.</summary>
@@ -146,6 +155,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
         if (sky.R <= 0.9f || sky.G <= 0.9f || sky.B <= 0.9f) return;
         settingsGear.Color = GreySettings;
         settingsRing.Color = GreySettings;
+        if (quitIcon != null) quitIcon.Color = GreySettings;
+        if (quitRing != null) quitRing.Color = GreySettings;
         ChangeStartTextColor(Color.Black);
     }
 
@@ -311,6 +322,16 @@ public sealed class MenuView : GamePhaseView<MenuView>
         UiBuild.Panel("Disc", settingsRing.Transform, t.Navy, t.SettingsSize / 2 - 12).Filling(12);
         settingsGear = IconGraphic.Add("Gear", settingsRing.Transform, IconKind.Gear, Color.White, t.Navy).Filling(34);
         settings.GameObject.AddComponent<Button>().OnClick.AddListener(() => SettingsView.instance?.Show());
+        // a desktop game is left from its menu; a host that cannot end the game shows none
+        if (WindowControls.CanQuit)
+        {
+            var quit = UiBuild.Element("QuitButton", root);
+            quit.Place(new Vector2(0, 1), t.QuitPlace, new Vector2(t.QuitSize));
+            quitRing = UiBuild.Panel("Ring", quit.Transform, Color.White, t.QuitSize / 2).Filling();
+            UiBuild.Panel("Disc", quitRing.Transform, t.Navy, t.QuitSize / 2 - 10).Filling(10);
+            quitIcon = IconGraphic.Add("Power", quitRing.Transform, IconKind.Power, Color.White, t.Navy).Filling(30);
+            quit.GameObject.AddComponent<Button>().OnClick.AddListener(() => WindowControls.Quit(QuitReason));
+        }
         // across from the gear; built only with the hotel on, so a menu without it stays as it was
         if (Configs.LegacyABTests.Hotel) CornerButton?.Invoke(root, t);
 
@@ -436,6 +457,10 @@ public sealed class MenuView : GamePhaseView<MenuView>
 public enum IconKind
 {
     None, Gear, Video, Shirt, SoundOn, SoundOff, VibrateOn, VibrateOff, Close, Spinner,
+    /// <summary>A settings row's step back and step on.</summary>
+    Back, Forward,
+    /// <summary>The quit button's.</summary>
+    Power,
 }
 
 /// <summary>
@@ -520,6 +545,17 @@ public sealed class IconGraphic : Graphic
             case IconKind.Close:
                 pen.Line(-0.55f, -0.55f, 0.55f, 0.55f, 0.24f, ink);
                 pen.Line(-0.55f, 0.55f, 0.55f, -0.55f, 0.24f, ink);
+                break;
+            case IconKind.Back:
+            case IconKind.Forward:
+                float dir = Kind == IconKind.Back ? 1 : -1;
+                pen.Line(0.25f * dir, 0.55f, -0.25f * dir, 0, 0.24f, ink);
+                pen.Line(-0.25f * dir, 0, 0.25f * dir, -0.55f, 0.24f, ink);
+                break;
+            case IconKind.Power:
+                // the ring is open at the top, where the bar stands
+                pen.Arc(0, -0.08f, 0.62f, 125, 415, 0.2f, ink);
+                pen.Line(0, 0.72f, 0, 0.1f, 0.2f, ink);
                 break;
             case IconKind.Spinner:
                 float turn = -(float)(Engine.Timing.Time.UnscaledTime * 360.0 % 360.0);

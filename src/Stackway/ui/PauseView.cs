@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackway.Core;
+using Stackway.Engine.Hosting;
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
@@ -14,9 +15,14 @@ namespace Stackway.UI;
 /// <summary>Looks of the pause panel; the settings panel's family.</summary>
 public sealed class PauseTuning : PanelTuning
 {
-    public Vector2 PanelSize = new(860, 1140);
-    public Vector2 ResumeSize = new(640, 180), RestartSize = new(640, 140);
+    public Vector2 PanelSize = new(860, 1440);
+    public Vector2 ResumeSize = new(640, 180), RestartSize = new(640, 130);
+    /// <summary>Home and quit share a line under the restart; home alone takes it where the game cannot be quit.</summary>
+    public Vector2 LeaveSize = new(310, 120);
     public Color Resume = Color.FromHex(0x3DDC84), Restart = Color.FromHex(0xFF8A3D);
+    public Color Home = Color.FromHex(0x4A90E2), Quit = Color.FromHex(0xFF5B5B);
+    /// <summary>The volume rows under the switches.</summary>
+    public SettingRowLooks Rows = new();
     /// <summary>The sound and vibration switches, as on the settings panel but smaller.</summary>
     public float ToggleSize = 190;
     public Color Rule = new(1f, 1f, 1f, 0.12f);
@@ -24,8 +30,8 @@ public sealed class PauseTuning : PanelTuning
 
 /// <summary>
 /// The pause panel over a run: Esc, or the window losing focus, stops game time under it; resume, the
-/// sound and vibration switches, or a restart of the level. Never while the bot plays: nobody is there
-/// to resume.
+/// sound and vibration switches and the volumes, a restart of the level, the way home to the menu and
+/// out of the game. Never while the bot plays: nobody is there to resume.
 /// </summary>
 public sealed class PauseView : ViewScript<PauseView>
 {
@@ -42,7 +48,14 @@ public sealed class PauseView : ViewScript<PauseView>
     public static bool Paused => instance is { active: true, IsDestroyed: false };
 
     // built in Awake
-    public Button ResumeButton = null!, RestartButton = null!, SoundButton = null!, VibrateButton = null!;
+    public Button ResumeButton = null!, RestartButton = null!, SoundButton = null!, VibrateButton = null!, HomeButton = null!;
+    /// <summary>None where the host cannot end the game.</summary>
+    public Button? QuitButton;
+    private readonly List<SettingRow> _rows = new();
+    /// <summary>The volume rows, top to bottom.</summary>
+    public IReadOnlyList<SettingRow> BuiltRows => _rows;
+    /// <summary>What the log's last line says ended the game.</summary>
+    public const string QuitReason = "the pause panel's quit button";
     private SettingSwitch _sound = null!, _vibrate = null!;
     private float _scaleBefore = 1f;
 
@@ -74,6 +87,7 @@ public sealed class PauseView : ViewScript<PauseView>
         Time.TimeScale = 0f;
         Show();
         ShowSwitches();
+        foreach (var r in _rows) r.Refresh();
         Audio.GameSounds.SetPaused(true);
     }
 
@@ -90,6 +104,21 @@ public sealed class PauseView : ViewScript<PauseView>
         if (!active) return;
         Resume();
         Flow?.OnRestart(false);
+    }
+
+    /// <summary>Back to the menu, as a quit would leave the level: saved first, played again from its starting tower.</summary>
+    public void GoHome()
+    {
+        if (!active) return;
+        Resume();
+        Flow?.OnHome();
+    }
+
+    /// <summary>Out of the game; the way out saves as a closed window does.</summary>
+    public void Quit()
+    {
+        if (!active) return;
+        WindowControls.Quit(QuitReason);
     }
 
     protected override void OnApplicationFocus(bool focused)
@@ -159,8 +188,24 @@ public sealed class PauseView : ViewScript<PauseView>
         VibrateButton = _vibrate.Button;
         VibrateButton.OnClick.AddListener(VibrateTapped);
 
-        RestartButton = WideButton("PauseRestartButton", panel, t.RestartSize.Y / 2 + 70 - t.PanelSize.Y, t.RestartSize, t.Restart, Tr.Translate("RESTART_LEVEL_ID"), 56);
+        var rows = new[] { SettingRows.MusicVolume(Progress), SettingRows.EffectsVolume(Progress) };
+        for (int i = 0; i < rows.Length; i++)
+            _rows.Add(SettingRow.Make(panel, rows[i], -900 - i * t.Rows.Pitch, t.Rows, t));
+
+        float bottom = 60 - t.PanelSize.Y;
+        float leaveY = bottom + t.LeaveSize.Y / 2;
+        RestartButton = WideButton("PauseRestartButton", panel, leaveY + t.LeaveSize.Y / 2 + 36 + t.RestartSize.Y / 2, t.RestartSize, t.Restart, Tr.Translate("RESTART_LEVEL_ID"), 56);
         RestartButton.OnClick.AddListener(RestartLevel);
+
+        bool canQuit = WindowControls.CanQuit;
+        float span = t.RestartSize.X, side = canQuit ? t.LeaveSize.X : span;
+        HomeButton = WideButton("PauseHomeButton", panel, leaveY, new Vector2(side, t.LeaveSize.Y), t.Home, Tr.Translate("HOME_ID"), 52);
+        HomeButton.OnClick.AddListener(GoHome);
+        if (!canQuit) return;
+        RectTransform.Of(HomeButton.GameObject).AnchoredPosition = new Vector2(-(span - side) / 2, leaveY);
+        QuitButton = WideButton("PauseQuitButton", panel, leaveY, t.LeaveSize, t.Quit, Tr.Translate("QUIT_ID"), 52);
+        RectTransform.Of(QuitButton.GameObject).AnchoredPosition = new Vector2((span - side) / 2, leaveY);
+        QuitButton.OnClick.AddListener(Quit);
     }
 
     private Button WideButton(string name, Transform parent, float y, Vector2 size, Color fill, string caption, float fontSize)

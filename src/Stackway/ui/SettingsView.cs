@@ -3,6 +3,7 @@ using Stackway.Core;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 using Stackway.Platform;
+using Stackway.UI.Languages;
 using Color = Stackway.Engine.Rendering.Color;
 using Tr = Stackway.UI.Languages.Localization;
 
@@ -26,18 +27,25 @@ public class PanelTuning
 /// <summary>Looks of the settings panel.</summary>
 public sealed class SettingsTuning : PanelTuning
 {
-    /// <summary>The panel without the privacy button; the button adds <see cref="PrivacyRow"/> at the bottom.</summary>
-    public Vector2 PanelSize = new(860, 700);
+    /// <summary>The panel's width, and the room above its rows (title and switches) and below them.</summary>
+    public float PanelWidth = 860, RowsTop = 520, BottomMargin = 50;
+    /// <summary>The privacy button adds this at the bottom.</summary>
     public float PrivacyRow = 200;
     /// <summary>Side of the two square switches.</summary>
-    public float ToggleSize = 250;
+    public float ToggleSize = 200;
     public Color Privacy = Color.FromHex(0x4A90E2), Close = Color.FromHex(0xFF5B5B);
+    public SettingRowLooks Rows = new();
+
+    /// <summary>The panel's size for <paramref name="rows"/> rows.</summary>
+    public Vector2 PanelSize(int rows, bool privacy) =>
+        new(PanelWidth, RowsTop + rows * Rows.Pitch + BottomMargin + (privacy ? PrivacyRow : 0));
 }
 
 /// <summary>
-/// The settings panel over the main menu: sound and vibration switches, the kit's privacy settings where
-/// they apply to the player, and a close button (Esc too). The switches live in the progress record and
-/// are written with its next save.
+/// The settings panel over the main menu: sound and vibration switches, a row for each desktop setting
+/// (<see cref="Rows"/>), the kit's privacy settings where they apply to the player, and a close button
+/// (Esc too). The switches live in the progress record, the rows in the stored settings; each change is
+/// written at once.
 /// </summary>
 public sealed class SettingsView : ViewScript<SettingsView>
 {
@@ -47,6 +55,18 @@ public sealed class SettingsView : ViewScript<SettingsView>
     public SettingsTuning Tuning { get; set; } = new();
     /// <summary>The game's progress; the scene hands it over before the wake-up.</summary>
     public Progress Progress { get; set; } = null!;
+    /// <summary>Loads the menu again in a new language; the scene hands it over before the wake-up.</summary>
+    public SceneLoader? Loader { get; set; }
+    /// <summary>The rows, top to bottom; made at the wake-up unless the scene hands others over.</summary>
+    public List<SettingRowSpec>? Rows { get; set; }
+
+    /// <summary>The next settings panel opens as it wakes: the menu was built again in a new language under it.</summary>
+    public static bool OpenOnWake { get => OpenOnWakeSlot.Value; set => OpenOnWakeSlot.Value = value; }
+    private static readonly GameLocal<bool> OpenOnWakeSlot = new();
+
+    /// <summary>The rows as built, in <see cref="Rows"/>' order.</summary>
+    public IReadOnlyList<SettingRow> BuiltRows => _rows;
+    private readonly List<SettingRow> _rows = new();
 
     // built in Awake
     public GameObject PrivacyButton = null!, VibrateButton = null!, SoundButton = null!;
@@ -59,8 +79,41 @@ public sealed class SettingsView : ViewScript<SettingsView>
     protected override void Awake()
     {
         instance = this;
+        Rows ??= DefaultRows();
         Build(Orbisk.IsPrivacyApplicable());
         base.Awake();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (!OpenOnWake) return;
+        OpenOnWake = false;
+        Show();
+    }
+
+    /// <summary>The desktop's settings; a new one is one more line here and its texts.</summary>
+    public List<SettingRowSpec> DefaultRows() => new()
+    {
+        SettingRows.MusicVolume(Progress),
+        SettingRows.EffectsVolume(Progress),
+        SettingRows.Language(Progress, LanguageChosen),
+        SettingRows.FullScreen(Progress),
+        SettingRows.FrameCap(Progress),
+    };
+
+    /// <summary>
+    /// A new language is used at once: the window's font is made for it, and the menu and this panel are
+    /// built again in it (the texts are set as the screens are built).
+    /// </summary>
+    private void LanguageChosen()
+    {
+        string code = DeviceLanguage.Chosen(Tr.SystemLocale?.Invoke());
+        LocalizationGlyphs.FontFor(code);
+        Tr.instance?.Init();
+        if (Loader == null) return;
+        OpenOnWake = true;
+        Loader.LoadScene(GameManager.MainScene, false);
     }
 
     protected override void OnDestroySpecific()
@@ -76,6 +129,7 @@ public sealed class SettingsView : ViewScript<SettingsView>
         ShowVibrateState();
         VibrateButton.SetActive(true);
         SoundButton.SetActive(true);
+        foreach (var r in _rows) r.Refresh();
     }
 
     public override void Hide()
@@ -123,7 +177,10 @@ public sealed class SettingsView : ViewScript<SettingsView>
     protected override void Update()
     {
         base.Update();
-        if (active && BackPressed) Hide();
+        if (!active) return;
+        if (BackPressed) Hide();
+        // F11 switches full screen under the open panel
+        foreach (var r in _rows) r.Refresh();
     }
 
     // ---- building ---------------------------------------------------------------------------------
@@ -131,26 +188,30 @@ public sealed class SettingsView : ViewScript<SettingsView>
     private void Build(bool privacyApplies)
     {
         var t = Tuning;
-        var size = t.PanelSize + new Vector2(0, privacyApplies ? t.PrivacyRow : 0);
-        var panel = PanelFrame.Build(this, "SettingsPanel", 50, t, size);
+        var rows = Rows!; // made in the wake-up, before the build
+        var panel = PanelFrame.Build(this, "SettingsPanel", 50, t, t.PanelSize(rows.Count, privacyApplies));
+        // clear of the close button in the corner
         PanelFrame.Caption("Title", panel, Tr.Translate("SETTINGS_ID"), 90, Color.White, 6, t)
-            .At(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(620, 120));
+            .At(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(540, 120));
 
         var close = MenuView.DepthButton("CloseButton", panel, t.Close, 50, t.ButtonDepth, out var closeFace);
         close.At(new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(110, 110));
         IconGraphic.Add("Icon", closeFace, IconKind.Close, Color.White, t.Close).Filling(30);
         close.OnClick.AddListener(Hide);
 
-        float gap = 90, half = (t.ToggleSize + gap) / 2;
-        var looks = new SettingSwitch.Looks(t.ToggleSize, Corner: 48, IconInset: 52, CaptionSize: 52, CaptionDrop: 60, CaptionRoom: new Vector2(80, 80));
-        _sound = SettingSwitch.Make("SoundButton", panel, new Vector2(-half, -250), Tr.Translate("SOUND_ID"), soundOn, looks, t);
+        float gap = 110, half = (t.ToggleSize + gap) / 2;
+        var looks = new SettingSwitch.Looks(t.ToggleSize, Corner: 44, IconInset: 44, CaptionSize: 48, CaptionDrop: 54, CaptionRoom: new Vector2(100, 70));
+        _sound = SettingSwitch.Make("SoundButton", panel, new Vector2(-half, -300), Tr.Translate("SOUND_ID"), soundOn, looks, t);
         _sound.Button.OnClick.AddListener(soundTapped);
         SoundButton = _sound.Button.GameObject;
         soundIcon = _sound.Icon;
-        _vibrate = SettingSwitch.Make("VibrateButton", panel, new Vector2(half, -250), Tr.Translate("VIBRATION_ID"), vibrateOn, looks, t);
+        _vibrate = SettingSwitch.Make("VibrateButton", panel, new Vector2(half, -300), Tr.Translate("VIBRATION_ID"), vibrateOn, looks, t);
         _vibrate.Button.OnClick.AddListener(vibrateTapped);
         VibrateButton = _vibrate.Button.GameObject;
         vibrateIcon = _vibrate.Icon;
+
+        for (int i = 0; i < rows.Count; i++)
+            _rows.Add(SettingRow.Make(panel, rows[i], -t.RowsTop - (i + 0.5f) * t.Rows.Pitch, t.Rows, t));
 
         var privacy = MenuView.DepthButton("PrivacyButton", panel, t.Privacy, 48, t.ButtonDepth, out var privacyFace);
         privacy.At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(620, 130));

@@ -363,6 +363,14 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
         return NativeOf(t).Texture;
     }
 
+    /// <summary>The font made again for what <see cref="FontLocator"/> asks for now: the player chose another language.</summary>
+    public void ReloadFont()
+    {
+        if (_fontIsTtf) Rl.UnloadFont(_font);
+        _fontIsTtf = false;
+        LoadFont();
+    }
+
     private void LoadFont()
     {
         FontPath = null;

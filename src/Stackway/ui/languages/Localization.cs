@@ -87,7 +87,7 @@ public sealed class Localization : Component
     {
         deviceLanguage = DeviceInfo.IsDevelopmentBuild && !string.IsNullOrEmpty(forcedLanguage)
             ? forcedLanguage
-            : DeviceLanguage.CodeFor(SystemLocale?.Invoke());
+            : DeviceLanguage.Chosen(SystemLocale?.Invoke());
         if (deviceLanguage != "EN" && CanDisplay != null && !CanDisplay(deviceLanguage))
         {
             Log.Warning("No font for the texts of " + deviceLanguage + "; using English");
@@ -211,6 +211,28 @@ public static class DeviceLanguage
         }
         return CultureInfo.CurrentUICulture.Name;
     }
+
+    /// <summary>The player's chosen language (settings), else the one of <paramref name="systemLocale"/>.</summary>
+    public static string Chosen(string? systemLocale)
+    {
+        string stored = Stackway.Platform.PlayerSettings.Language;
+        return stored != "" ? stored : CodeFor(systemLocale);
+    }
+
+    /// <summary>Each code's name in its own language, and in English for a font that cannot draw the first.</summary>
+    public static (string Own, string English) NameOf(string code) => code switch
+    {
+        "FR" => ("Français", "French"),
+        "DE" => ("Deutsch", "German"),
+        "ES" => ("Español", "Spanish"),
+        "IT" => ("Italiano", "Italian"),
+        "PT" => ("Português", "Portuguese"),
+        "RU" => ("Русский", "Russian"),
+        "JA" => ("日本語", "Japanese"),
+        "ZH-CN" => ("简体中文", "Chinese (simplified)"),
+        "ZH-TW" => ("繁體中文", "Chinese (traditional)"),
+        _ => ("English", "English"),
+    };
 
     /// <summary>
     /// The table's code for a locale such as "de_DE.UTF-8", "pt-BR", "zh_TW" or "zh-Hans": "EN" for every

@@ -105,4 +105,55 @@ public class PauseTests
         Assert.False(PauseView.Paused);
         Assert.True(s.Host.StepUntil(() => bot.Finished, 60 * 60 * 2));
     }
+    [Fact]
+    public void HomeSavesTheCoinsSoFarAndGoesBackToTheMenuOnTheSameLevel()
+    {
+        using var s = Running();
+        var before = GameManager.Instance;
+        int coins = GameData.data.Coins;
+        Progress.Current.AddCoins(7);
+        s.Press(Key.Escape);
+
+        s.Click("PauseHomeButton");
+        Assert.False(PauseView.Paused);
+        Assert.Equal(1f, Time.TimeScale);
+        // written before the scene goes: a game closed on the way keeps the coins
+        using (var file = File.OpenRead(GameDataFile.SavePath))
+        {
+            var saved = GameData.FromXml(file);
+            Assert.Equal(coins + 7, saved.Coins);
+            Assert.Equal(2, saved.level);
+        }
+        Assert.True(s.Host.StepUntil(() => GameManager.Instance != null && GameManager.Instance != before && MenuScene.Menu != null, 300));
+        Assert.True(s.WaitForMenu());
+        Assert.Equal(GamePhase.MAIN_MENU, MenuScene.Phase);
+        Assert.Equal(coins + 7, GameData.data.Coins);
+        Assert.False(s.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void QuitOnThePanelEndsTheGameAndOnlyWhilePaused()
+    {
+        using var s = Running();
+        PauseView.instance.Quit();
+        Assert.False(s.Host.QuitRequested);
+        s.Press(Key.Escape);
+        s.Click("PauseQuitButton");
+        Assert.True(s.Host.QuitRequested);
+        Assert.Equal(PauseView.QuitReason, s.Host.QuitReason);
+    }
+
+    [Fact]
+    public void ThePanelsVolumesAreTheSettingsOnes()
+    {
+        using var s = Running();
+        s.Press(Key.Escape);
+        var music = PauseView.instance.BuiltRows.Single(r => r.Spec.Name == "MusicRow");
+        s.Host.Input.Tap(Stackway.Engine.UI.RectTransform.Of(music.Back.GameObject).ScreenRect.Center);
+        s.Host.Frame();
+        Assert.Equal("90%", music.Value.Value);
+        Assert.Equal(90, Stackway.Platform.PlayerSettings.MusicVolume);
+        // the run is still held under the panel
+        Assert.True(PauseView.Paused);
+    }
 }

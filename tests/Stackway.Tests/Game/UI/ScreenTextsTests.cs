@@ -228,6 +228,8 @@ public class ScreenTextsTests
     private readonly GameInstance _game = GameInstance.EnterNew();
 
     private static readonly Vector2[] Sizes = { new(540, 960), new(1280, 720) };
+    /// <summary>Every window shape a desktop player may give the panels: the first window, a tall and a small phone's, a wide one.</summary>
+    private static readonly Vector2[] PanelSizes = { new(540, 960), new(720, 1600), new(1280, 720), new(344, 612) };
 
     public static TheoryData<string> Locales => new()
     {
@@ -236,9 +238,9 @@ public class ScreenTextsTests
     };
 
     /// <summary>Paints the screen up now at both sizes, as it is and with every caption the language's longest, and names what collides.</summary>
-    private static void Look(List<string> found, HeadlessHost host, Language lang, string screen, Transform hud = null)
+    private static void Look(List<string> found, HeadlessHost host, Language lang, string screen, Transform hud = null, Vector2[] sizes = null)
     {
-        foreach (var size in Sizes)
+        foreach (var size in sizes ?? Sizes)
         {
             Canvas.ScreenSize = size;
             host.RunFrames(2);
@@ -329,6 +331,70 @@ public class ScreenTextsTests
         f.Host.RunFrames(60);
         Look("gift opened");
 
+        Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));
+    }
+
+    /// <summary>
+    /// The panel's own parts stay inside the screen (a text may shrink, a button must not be cut off), and
+    /// no text runs under a button it is not on: the button's face would hide it.
+    /// </summary>
+    private static void Inside(List<string> found, HeadlessHost host, string screen, Transform panel)
+    {
+        foreach (var size in PanelSizes)
+        {
+            Canvas.ScreenSize = size;
+            host.RunFrames(1);
+            var buttons = panel.GameObject.GetComponentsInChildren<Button>();
+            foreach (var (owner, op, ink) in new PaintedScreen(size).Ops)
+            {
+                if (op.Kind != PaintKind.Text || owner is not Text text || !Under(text.Transform, panel)) continue;
+                foreach (var b in buttons)
+                {
+                    if (Under(text.Transform, b.Transform)) continue;
+                    var i = UiRect.Intersect(ink, RectTransform.Of(b.GameObject).ScreenRect);
+                    if (i.Width > TextCollisions.Slack && i.Height > TextCollisions.Slack)
+                        found.Add($"{screen} {size.X}x{size.Y}: \"{text.Value}\" runs under {b.GameObject.Name} at {i}");
+                }
+            }
+            foreach (var r in panel.GameObject.GetComponentsInChildren<RectTransform>())
+            {
+                if (!r.GameObject.ActiveInHierarchy) continue;
+                var at = r.ScreenRect;
+                if (at.X < -1 || at.Y < -1 || at.XMax > size.X + 1 || at.YMax > size.Y + 1)
+                    found.Add($"{screen} {size.X}x{size.Y}: {r.GameObject.Name} leaves the screen at {at}");
+            }
+        }
+        Canvas.ScreenSize = Sizes[0];
+    }
+
+    private static bool Under(Transform t, Transform ancestor)
+    {
+        for (; t != null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Locales))]
+    public void The_settings_and_pause_panels_lay_out_at_every_window_shape(string locale)
+    {
+        var found = new List<string>();
+        using var f = new EndFixture(level: 3, configure: () => Localization.SystemLocale = () => locale, "--kit-privacy");
+        var lang = Language.Of(locale);
+        f.Host.RunFrames(30);
+        SettingsView.instance.Show();
+        f.Host.RunFrames(30);
+        Look(found, f.Host, lang, "settings with privacy", sizes: PanelSizes);
+        Inside(found, f.Host, "settings", SettingsView.instance.container.Transform.GetChild(1));
+        SettingsView.instance.Hide();
+        f.Host.RunFrames(30);
+
+        GameManager.Instance.OnPlay();
+        f.Host.RunFrames(60);
+        PauseView.instance.Pause();
+        f.Host.RunFrames(20);
+        Look(found, f.Host, lang, "pause", InGameView.Instance.Transform, PanelSizes);
+        Inside(found, f.Host, "pause", PauseView.instance.container.Transform.GetChild(1));
         Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));
     }
 

@@ -1,8 +1,12 @@
 using Stackway.Core;
+using Stackway.Engine.Hosting;
 using Stackway.Engine.Input;
+using Stackway.Engine.Storage;
+using Stackway.Engine.UI;
 using Stackway.Engine.Scenes;
 using Stackway.Platform;
 using Stackway.UI;
+using Stackway.UI.Languages;
 
 namespace Stackway.Tests.Game.UI;
 
@@ -84,5 +88,92 @@ public class SettingsTests
         Assert.True(Panel.active);
         s.Press(Key.Escape);
         Assert.False(Panel.active);
+    }
+    private static string RowValue(string row) => Panel.BuiltRows.Single(r => r.Spec.Name == row).Value.Value;
+
+    private static string Stored() => File.ReadAllText(StoredSettings.Store.FilePath);
+
+    [Fact]
+    public void Each_row_steps_its_setting_shows_it_and_writes_it_at_once()
+    {
+        using var s = new MenuScene(1, new GameData());
+        s.Click("SettingsButton");
+        Assert.Equal(new[] { "MusicRow", "EffectsRow", "LanguageRow", "FullScreenRow", "FrameCapRow" }, Panel.BuiltRows.Select(r => r.Spec.Name));
+        Assert.Equal("100%", RowValue("MusicRow"));
+
+        // a volume stops at its ends instead of going round
+        s.Step("MusicRow", +1);
+        Assert.Equal("100%", RowValue("MusicRow"));
+        s.Step("MusicRow", -1);
+        s.Step("MusicRow", -1);
+        Assert.Equal("80%", RowValue("MusicRow"));
+        Assert.Contains("\"Volume_Music\": 80", Stored());
+        for (int i = 0; i < 12; i++) s.Step("EffectsRow", -1);
+        Assert.Equal("0%", RowValue("EffectsRow"));
+        Assert.Contains("\"Volume_Effects\": 0", Stored());
+
+        s.Step("FrameCapRow", +1);
+        Assert.Equal("120", RowValue("FrameCapRow"));
+        Assert.Equal(120, WindowControls.FrameCap);
+        s.Step("FrameCapRow", +1);
+        Assert.Equal("Unlimited", RowValue("FrameCapRow"));
+        Assert.Equal(0, WindowControls.FrameCap);
+        Assert.Contains("\"Frame_Cap\": 0", Stored());
+
+        // no window here: the switch is remembered for the next one
+        s.Step("FullScreenRow", +1);
+        Assert.Equal("On", RowValue("FullScreenRow"));
+        Assert.Contains("\"Window_FullScreen\": 1", Stored());
+
+        // closed and opened again, the rows show what is stored
+        s.Click("CloseButton");
+        Assert.True(s.WaitForMenu());
+        s.Click("SettingsButton");
+        Assert.Equal(("80%", "0%", "Unlimited", "On"), (RowValue("MusicRow"), RowValue("EffectsRow"), RowValue("FrameCapRow"), RowValue("FullScreenRow")));
+    }
+
+    [Fact]
+    public void A_chosen_language_is_used_at_once_kept_over_the_systems_and_given_back_to_it()
+    {
+        Localization.SystemLocale = () => "en_US.UTF-8";
+        using var s = new MenuScene(1, new GameData());
+        s.Click("SettingsButton");
+        Assert.Equal("System", RowValue("LanguageRow"));
+        // each choice builds the menu again in it, and the panel opens again over the new one
+        void Choose(int step)
+        {
+            var menu = MenuScene.Menu;
+            s.Step("LanguageRow", step);
+            Assert.True(s.Host.StepUntil(() => MenuScene.Menu is { } m && m != menu && Panel is { active: true }, 300));
+        }
+        Choose(+1);
+        Assert.Equal("English", RowValue("LanguageRow"));
+        Choose(+1);
+        Assert.Equal("Français", RowValue("LanguageRow"));
+        Assert.Equal("FR", PlayerSettings.Language);
+        Assert.Contains("\"Language\": \"FR\"", Stored());
+        var shown = Runtime.FindObjectsOfType<Text>().Select(t => t.Value).ToHashSet();
+        Assert.Contains("Paramètres", shown);
+        Assert.Contains("Musique", shown);
+        Assert.Equal("Touche pour jouer", MenuScene.Menu.m_StartTxt.Value);
+
+        // back round to the system's language
+        Choose(-1);
+        Choose(-1);
+        Assert.Equal("System", RowValue("LanguageRow"));
+        Assert.Equal("", PlayerSettings.Language);
+        Assert.Equal("Tap to play", MenuScene.Menu.m_StartTxt.Value);
+    }
+
+    [Fact]
+    public void The_menus_quit_button_ends_the_game_after_the_frame()
+    {
+        using var s = new MenuScene(1, new GameData());
+        Assert.False(s.Host.QuitRequested);
+        s.Click("QuitButton");
+        Assert.True(s.Host.QuitRequested);
+        Assert.Equal(MenuView.QuitReason, s.Host.QuitReason);
+        // nothing else happened under it
+        Assert.Equal(GamePhase.MAIN_MENU, MenuScene.Phase);
     }
 }

@@ -1,0 +1,38 @@
+using Stackway.Engine.Base;
+
+namespace Stackway.Engine.Hosting;
+
+/// <summary>
+/// What the game may ask of the host it runs in: to quit, to go full screen, to cap its frames. A host
+/// that can do it fills the slot; without one (a test, a tool) the request is only remembered.
+/// </summary>
+public static class WindowControls
+{
+    private static readonly GameLocal<Action<string>?> QuitSlot = new();
+    private static readonly GameLocal<Action<bool>?> FullScreenSlot = new();
+    private static readonly GameLocal<Func<bool>?> IsFullScreenSlot = new();
+    private static readonly GameLocal<int> FrameCapSlot = new(() => DefaultFrameCap);
+
+    /// <summary>Frames a second when nothing else is asked for.</summary>
+    public const int DefaultFrameCap = 60;
+
+    /// <summary>The host's way to stop after this frame; the reason goes to the log's last line.</summary>
+    public static Action<string>? QuitHandler { get => QuitSlot.Value; set => QuitSlot.Value = value; }
+
+    /// <summary>A quit button has something to do.</summary>
+    public static bool CanQuit => QuitSlot.Value != null;
+
+    /// <summary>Ends the game after this frame, saving on the way out as a closed window does.</summary>
+    public static void Quit(string reason) => QuitSlot.Value?.Invoke(reason);
+
+    public static Action<bool>? FullScreenHandler { get => FullScreenSlot.Value; set => FullScreenSlot.Value = value; }
+    public static Func<bool>? FullScreenState { get => IsFullScreenSlot.Value; set => IsFullScreenSlot.Value = value; }
+
+    /// <summary>Whether the window is full screen now (F11 may have changed it); null without a window.</summary>
+    public static bool? FullScreen => IsFullScreenSlot.Value?.Invoke();
+
+    public static void SetFullScreen(bool on) => FullScreenSlot.Value?.Invoke(on);
+
+    /// <summary>Frames a second the window draws at most; 0 draws at the display's own rate (vsync).</summary>
+    public static int FrameCap { get => FrameCapSlot.Value; set => FrameCapSlot.Value = Math.Max(0, value); }
+}
