@@ -47,7 +47,8 @@ public static class CommandLine
     public const double DefaultScreenshotDelay = 1;
 
     /// <summary>The screens --screenshot-on knows; see DevTools.ScreenshotDirector.</summary>
-    public static readonly string[] ShotScreens = { "menu", "run", "tall", "finish", "level-end", "gift", "shop", "settings", "pause" };
+    public static readonly string[] ShotScreens = { "menu", "run", "tall", "finish", "level-end", "gift", "shop", "settings", "pause",
+        "shop-poor", "offline", "hotel", "hotel-claimed", "hotel-bought" };
 
     /// <summary>What --help prints: what a player needs; the rest is under --help-dev.</summary>
     public static readonly string Usage = """
@@ -77,8 +78,10 @@ public static class CommandLine
                                 with --screenshot: take it once the game shows SCREEN, then exit
                                 (non-zero if it never does): menu, run, tall (a tower of 8 or
                                 more), finish (the runner at the finish), level-end, gift, shop,
-                                settings, pause; shop, settings and pause are opened for it, pause
-                                starts the run itself (no --bot)
+                                settings, pause, shop-poor (unlock pressed without the coins),
+                                offline (the start pop-up; with --kit-offline), hotel, hotel-claimed,
+                                hotel-bought (with --hotel; the last two with --bot); they open
+                                their panels themselves, pause starts the run itself (no --bot)
           --screenshot-delay S  seconds on that screen before the picture (default 1)
           --frame-stats         window: no frame cap; print frame times at the end
                                 headless: print the simulation time per frame at the end

@@ -280,6 +280,7 @@ public static class GameApp
                 // the bot must not press on before the picture of the screen it is on
                 if (bot != null && o.ScreenshotOn is "level-end" or "gift")
                     bot.Screens.EndWait = Math.Max(BotScreens.EndDelay, delay + 1);
+                if (bot != null && o.ScreenshotOn is "hotel-claimed" or "hotel-bought") bot.Hotel.LeaveWait = delay + 1;
             }
             if (bot != null) bot.Done += () => host.QuitRequested = true;
             var levels = o.FrameStats && bot != null ? new LevelFrameTimes(bot) : null;

@@ -54,12 +54,26 @@ internal static class RichText
             if (ch == '\r') continue;
             bool space = ch == ' ' || ch == '\t';
             if (run.Length > 0 && space != runIsSpace) Flush();
+            // kana and ideographs have no spaces between words: a line may break between any two of them
+            else if (run.Length > 0 && !space && BreakBetween(run[^1], ch)) Flush();
             runIsSpace = space;
             run.Append(ch == '\t' ? ' ' : ch);
         }
         Flush();
         return pieces;
     }
+
+    /// <summary>Kana, ideographs and full-width forms, which wrap between any two characters.</summary>
+    public static bool IsWide(char c) =>
+        c is >= '\u3000' and <= '\u30FF' or >= '\u3400' and <= '\u4DBF' or >= '\u4E00' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
+
+    // what may not begin a line (closing marks, small kana, the long vowel) and what may not end one (opening marks)
+    private const string NoLineStart = "、。，．・：；！？）」』】〕〉》ー〜～…ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々!?),.:;%";
+    private const string NoLineEnd = "（「『【〔〈《(";
+
+    /// <summary>Whether a line may break between <paramref name="before"/> and <paramref name="after"/>, neither a space.</summary>
+    public static bool BreakBetween(char before, char after) =>
+        (IsWide(before) || IsWide(after)) && NoLineStart.IndexOf(after) < 0 && NoLineEnd.IndexOf(before) < 0;
 
     private static bool TryTag(ReadOnlySpan<char> tag, Stack<Color> colors, Stack<float> sizes, out int icon, Action flush)
     {

@@ -210,7 +210,14 @@ public static class GameSounds
         Play(SoundId.Hop);
     }
 
-    /// <summary>True once after <see cref="HopStarts"/>: the jump report that follows belongs to the hop.</summary>
+    /// <summary>A tap outside the window: its own "not quite", in place of the failed jump's sound that follows.</summary>
+    public static void TapMissed()
+    {
+        HopSlot.Value = true;
+        Play(SoundId.MissedTap);
+    }
+
+    /// <summary>True once after <see cref="HopStarts"/> or <see cref="TapMissed"/>: the jump report that follows belongs to the hop.</summary>
     public static bool TakeHop()
     {
         bool hop = HopSlot.Value;

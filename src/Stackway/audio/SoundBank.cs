@@ -9,7 +9,7 @@ public enum SoundId
 {
     Coin, CoinAlt, Gift, GiftAlt, StairStep, Chest, LongJumpLaunch, LongJumpLanding, Rollercoaster,
     Win, Lose, Bump, Click, GaugeFill, Unlock, Claim, Purchase,
-    Hop, FeverStart, FeverLoop, FeverEnd, Trim, Tumble, Wind, Tick, Cheer, Swish, Pause, Go,
+    Hop, MissedTap, FeverStart, FeverLoop, FeverEnd, Trim, Tumble, Wind, Tick, Cheer, Swish, Pause, Go,
 }
 
 /// <summary>
@@ -92,6 +92,7 @@ public sealed class SoundBank
         _clips[SoundId.Claim] = new[] { Clip("claim", Claim()) };
         _clips[SoundId.Purchase] = new[] { Clip("purchase", Purchase()) };
         _clips[SoundId.Hop] = Variants("hop", Hop);
+        _clips[SoundId.MissedTap] = Variants("missed_tap", MissedTap, 2);
         _clips[SoundId.FeverStart] = new[] { Clip("fever_start", FeverStart()) };
         _clips[SoundId.FeverLoop] = new[] { Clip("fever_loop", FeverLoop()) };
         _clips[SoundId.FeverEnd] = new[] { Clip("fever_end", FeverEnd()) };
@@ -313,6 +314,17 @@ public sealed class SoundBank
         Tone(b, Rate, 0, 0.08f, f * 2, f * 3.2f, 0.25f, Wave.Sine, 0.002f, 0.03f);
         Noise(b, Rate, 0, 0.03f, 0.15f, 5000, 5000, 101 + variant, 0.001f, 0.01f, highPass: true);
         return Normalize(b, JumpPeak * 0.8f);
+    }
+
+    /// <summary>A tap outside the window: a soft two-note "uh-uh" a semitone down, round and quiet, no buzz.</summary>
+    private static float[] MissedTap(int variant)
+    {
+        var b = Buffer(0.3f, Rate);
+        float f = new[] { 392f, 370f }[variant];
+        Tone(b, Rate, 0, 0.09f, f, f, 1f, Wave.Triangle, 0.008f, 0.05f);
+        Tone(b, Rate, 0.11f, 0.14f, f * 0.944f, f * 0.9f, 0.9f, Wave.Triangle, 0.008f, 0.09f);
+        Tone(b, Rate, 0.11f, 0.14f, f * 1.888f, f * 1.8f, 0.12f, Wave.Sine, 0.008f, 0.06f);
+        return Normalize(b, JumpPeak * 0.7f);
     }
 
     /// <summary>Fever catches: a rising sweep into a bright major chord.</summary>

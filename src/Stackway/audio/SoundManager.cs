@@ -26,6 +26,7 @@ public sealed class SoundManager : SingletonMB<SoundManager>
         m_AudioSource.Mute = GameData.data?.soundMuted ?? false;
         Jump.EventOnLanding += OnHumanLanding;
         Grounded.EventOnJump += OnHumanJump;
+        Grounded.EventOnMissedTap += OnMissedTap;
         GameManager.EventOnWin += OnWin;
         GameManager.EventOnDefeat += OnDefeat;
         GameManager.EventOnPlay += OnPlay;
@@ -38,6 +39,7 @@ public sealed class SoundManager : SingletonMB<SoundManager>
     {
         Jump.EventOnLanding -= OnHumanLanding;
         Grounded.EventOnJump -= OnHumanJump;
+        Grounded.EventOnMissedTap -= OnMissedTap;
         GameManager.EventOnWin -= OnWin;
         GameManager.EventOnDefeat -= OnDefeat;
         GameManager.EventOnPlay -= OnPlay;
@@ -47,11 +49,13 @@ public sealed class SoundManager : SingletonMB<SoundManager>
 
     public void OnHumanJump(EJumpState _JumpState)
     {
-        // a hop is not a failed jump: it has played its own sound
+        // a hop is not a failed jump, and a missed tap has its own word: both played their own sound
         if (_JumpState == EJumpState.BAD && GameSounds.TakeHop()) return;
         var set = m_JumpSounds?.Find(s => s != null && s.State == _JumpState);
         if (set?.GetRandomSound() is { } clip) PlaySoundOneShot(clip, 1);
     }
+
+    private static void OnMissedTap(MissedTap _) => GameSounds.TapMissed();
 
     public void OnHumanLanding(ELandingState _JumpState)
     {

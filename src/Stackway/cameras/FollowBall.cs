@@ -23,6 +23,13 @@ public class FollowBall : CameraState
     public const float HeadTop = 1.6f;
     /// <summary>The share of a screen of this size, from the top, that the HUD's top band covers; the scene hands it over. None: no band.</summary>
     public Func<Vector2, float> TopBand = static _ => 0f;
+    /// <summary>
+    /// Road units before the next wall from which the view starts backing off to show its top, and from
+    /// which the whole wall is kept in view: a wall that ends the run is seen well before it does.
+    /// </summary>
+    public float WallViewFrom = 18f, WallViewFull = 9f;
+    /// <summary>The farthest the view backs off for a wall, road units: the tower stays the player's to read.</summary>
+    public float WallViewMaxBack = 4f;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
@@ -73,10 +80,34 @@ public class FollowBall : CameraState
         Vector3? head = chain.Count > 0 && chain[0] != null ? chain[0].Transform.Position + HeadTop * g.ballHeight * up : null;
         float band = TopBand(Engine.UI.Canvas.ScreenSize);
         if (head is { } top) headroom = Headroom(targetPos, t.Rotation, fov, top, band);
+        if (WallTop(run, g) is var (wallTop, weight) && weight > 0f)
+        {
+            var wall = Headroom(targetPos, t.Rotation, fov, wallTop, band);
+            float len = wall.Length();
+            if (len > WallViewMaxBack) wall *= WallViewMaxBack / len;
+            wall *= weight;
+            if (wall.LengthSquared() > headroom.LengthSquared()) headroom = wall;
+        }
         t.Position = MathX.SmoothDamp(t.Position, targetPos + headroom, ref posVel, 0.15f, dt);
         // a fever jump throws the tower up faster than the glide follows: the band holds on every frame
         if (head is { } now) t.Position += Headroom(t.Position, t.Rotation, fov, now, band);
         if (CameraOf(animator) is { } cam) cam.FieldOfView = fov;
+    }
+
+    /// <summary>
+    /// The top of the next wall the run meets and how much of it the view should frame by now: 0 from
+    /// <see cref="WallViewFrom"/> road units away or farther, rising to 1 at <see cref="WallViewFull"/>.
+    /// </summary>
+    internal (Vector3 Top, float Weight)? WallTop(RunState run, Level.LevelView g)
+    {
+        int w = run.curLevel;
+        if (g.path == null || w >= g.cutOffD.Count || w >= g.cutOffHeight.Count) return null;
+        float ahead = g.cutOffD[w] - run.ballD;
+        if (ahead < 0f || ahead >= WallViewFrom) return null;
+        float span = MathF.Max(1e-3f, WallViewFrom - WallViewFull);
+        float k = Math.Clamp((WallViewFrom - ahead) / span, 0f, 1f);
+        var foot = g.path.GetPointAtDistance(g.cutOffD[w], EndOfPathInstruction.Loop);
+        return (foot + Vector3.UnitY * g.cutOffHeight[w], k * k * (3f - 2f * k));
     }
 
     /// <summary>

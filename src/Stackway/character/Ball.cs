@@ -98,7 +98,17 @@ public class Ball : Component
         if (m_Animator != null) m_Animator.Enabled = false;
         DisableDetector();
         Rig?.UseBaked(false);
+        StandOnOwnPlace();
         if (bodies) LoosenBodies();
+    }
+
+    /// <summary>
+    /// The body back on the character's own place, where the tower's line (<see cref="TowerLine"/>) may have
+    /// drawn it off: what the physics or a finish reads of the bones then is where the run had the character.
+    /// </summary>
+    public void StandOnOwnPlace()
+    {
+        if (me != null) me.Transform.LocalPosition = Vector3.Zero;
     }
 
     /// <summary>Every bone under the pelvis becomes a simulated body.</summary>

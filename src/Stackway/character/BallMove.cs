@@ -184,6 +184,16 @@ public class BallMove : StateMachineBehaviour
         ball.Transform.SetPositionAndRotation(p, rot);
     }
 
+    private static void Reached(RunState run, int gi, bool caption)
+    {
+        if (run.tutorialStepReached < gi)
+        {
+            run.tutorialStepReached = gi;
+            AnalyticsHelper.Instance.TutoStepReached(gi, run.theChain.Count);
+        }
+        if (caption) run.AskTutorialTap(true);
+    }
+
     /// <summary>On the first level the run slows towards each guide's take-off point, or stops there.</summary>
     private static float TutorialFactor(RunState run)
     {
@@ -199,16 +209,13 @@ public class BallMove : StateMachineBehaviour
         if (run.ballD < P)
         {
             if (run.ballD <= P - s) return 1;
-            if (run.tutorialStepReached < gi)
-            {
-                run.tutorialStepReached = gi;
-                AnalyticsHelper.Instance.TutoStepReached(gi, run.theChain.Count);
-            }
-            if (m > tut.min_speedstretch_for_ui) run.AskTutorialTap(true);
+            Reached(run, gi, m > tut.min_speedstretch_for_ui);
             return (1 - m) + m * (P - run.ballD) / s;
         }
         if (m > 0.999f)
         {
+            // a frame's run can be longer than the slow-down before the stop: the stop still asks
+            Reached(run, gi, m > tut.min_speedstretch_for_ui);
             run.ballD = P;
             return 0;
         }

@@ -29,6 +29,11 @@ public class Grounded : StateMachineBehaviour
     public static event Action<MissedTap> EventOnMissedTap { add => EventOnMissedTapSlot.Ref += value; remove => EventOnMissedTapSlot.Ref -= value; }
     private static readonly GameLocal<Action<MissedTap>?> EventOnMissedTapSlot = new();
 
+    /// <summary>A hop: a tap with no stack to rate it against (a wall, a bar, a hole ahead). It is reported as a
+    /// BAD jump too, for what counts jumps; this says it was meant.</summary>
+    public static event Action EventOnHop { add => EventOnHopSlot.Ref += value; remove => EventOnHopSlot.Ref -= value; }
+    private static readonly GameLocal<Action?> EventOnHopSlot = new();
+
     /// <summary>A tap off by no more than this many GOOD windows is called close.</summary>
     public const float AlmostWindows = 1.5f;
 
@@ -41,11 +46,16 @@ public class Grounded : StateMachineBehaviour
 
     private Ball _ball = null!;
 
-    internal static void ClearEvents() => EventOnJumpSlot.Value = null;
+    internal static void ClearEvents()
+    {
+        EventOnJumpSlot.Value = null;
+        EventOnHopSlot.Value = null;
+        EventOnMissedTapSlot.Value = null;
+    }
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
-        float m = Configs.GameSettings.SpeedMultiplier();
+        float m = Configs.GameSettings.SpeedMultiplier() * TimingHelp.WindowFactor;
         perfectThreshold = PerfectThreshold * m;
         greatThreshold = GreatThreshold * m;
         goodThreshold = GoodThreshold * m;
@@ -106,6 +116,7 @@ public class Grounded : StateMachineBehaviour
         var g = run.Level!;
         jump ??= animator.GetBehaviour<Jump>()!;
         var legacy = Configs.LegacyABTests;
+        jump.tapMoment = Time.GameTime - TapAge(run) * Time.TimeScale;
         if (run.targetIdx < g.targets.Count && g.targets[run.targetIdx] != null)
         {
             var T = g.targets[run.targetIdx];
@@ -116,7 +127,7 @@ public class Grounded : StateMachineBehaviour
             jump.jumpTarget = T.Transform.Position + up * h;
             jump.jumpTargetGO = T.GameObject;
             jump.targetD = D;
-            float off = run.ballD - (D - g.guideDist);
+            float off = TapDistance(run) - (D - g.guideDist);
             float e = legacy.NewJump ? 1f : MathF.Abs(off);
             var guideGO = run.targetIdx < g.guides.Count ? g.guides[run.targetIdx] : null;
             bool beyondWall = asBall != null && run.curLevel < g.cutOffD.Count && D > g.cutOffD[run.curLevel];
@@ -126,9 +137,11 @@ public class Grounded : StateMachineBehaviour
                 if (e > G && !run.fever)
                 {
                     jump.badJump = true;
+                    // told before the BAD jump, so its sound and word stand in for the failed jump's
+                    EventOnMissedTapSlot.Value?.Invoke(new MissedTap(off > 0, e <= G * AlmostWindows, guideGO.Transform.Position));
                     EventOnJumpSlot.Value?.Invoke(EJumpState.BAD);
                     guideGO.GetComponent<Animator>()?.SetTrigger("glowRed");
-                    EventOnMissedTapSlot.Value?.Invoke(new MissedTap(off > 0, e <= G * AlmostWindows, guideGO.Transform.Position));
+                    Haptics.LightImpact();
                 }
                 else Rate(run, animator, guideGO, e);
                 Launch(animator);
@@ -138,6 +151,15 @@ public class Grounded : StateMachineBehaviour
         Hop(run);
         Launch(animator);
     }
+
+    /// <summary>
+    /// Where the runner was when the tap was made: this frame's distance less the run since the press,
+    /// so a tap rates the same whatever the frame rate.
+    /// </summary>
+    internal static float TapDistance(RunState run)
+        => run.ballD - MathF.Max(0, BallMove.realSpeed) * TapAge(run) * Time.TimeScale;
+
+    private static float TapAge(RunState run) => Math.Clamp(run.Input.TapAge, 0, Time.UnscaledDeltaTime);
 
     private void Rate(RunState run, Animator animator, Engine.Scenes.GameObject guideGO, float e)
     {
@@ -199,6 +221,7 @@ public class Grounded : StateMachineBehaviour
         float extra = runner?.id switch { 101 => 1.5f, 102 => 0.5f, _ => 0f };
         jump.jumpTarget = p + Vector3.UnitY * (1.5f + extra) * run.Level!.ballHeight; // a hop only from a tap
         Audio.GameSounds.HopStarts();
+        EventOnHopSlot.Value?.Invoke();
         EventOnJumpSlot.Value?.Invoke(EJumpState.BAD);
     }
 

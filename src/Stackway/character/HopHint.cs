@@ -17,7 +17,8 @@ public sealed class HopHintTuning
 /// The hop lesson. The first wall one character high that the player meets (past the first level, which
 /// teaches the jump) holds the run where a hop into it takes off and asks for the tap; a hop that gets
 /// the tower over it whole lets the run go and is remembered, so the lesson comes once an install. It
-/// never hops by itself: without the tap the run waits.
+/// never hops by itself: without the tap the run waits. Until a hop has got a tower over that wall, the
+/// lesson waits there again whenever the run comes back to it (a revive's step back, the level again).
 /// </summary>
 public sealed class HopHint : SingletonMB<HopHint>
 {
@@ -30,7 +31,14 @@ public sealed class HopHint : SingletonMB<HopHint>
 
     // the wall of the lesson; -2 not looked for yet, -1 none in this level
     private int _wall = -2;
-    private bool _done, _shown;
+    // _done: learned, for good; _shown: the lesson is holding the run on this approach to the wall;
+    // _away: the run went past the lesson's spot without it, until it comes back before the wall
+    private bool _done, _shown, _away;
+
+    /// <summary>The wall the lesson points at in the level being played; -1 when there is none (yet, or any more).</summary>
+    public static int LessonWall => Instance is { IsDestroyed: false, _done: false } h ? Math.Max(-1, h._wall) : -1;
+    /// <summary>The lesson has not looked for its wall yet: it does on the run's first step.</summary>
+    public static bool Undecided => Instance is { IsDestroyed: false, _done: false, _wall: -2 };
 
     protected override void Awake() => Grounded.EventOnJump += OnJump;
 
@@ -47,19 +55,26 @@ public sealed class HopHint : SingletonMB<HopHint>
     {
         if (_done) return 1;
         if (_wall == -2) _wall = Choose(run);
-        if (_wall < 0 || run.curLevel > _wall)
+        if (_wall < 0) return 1;
+        if (run.curLevel > _wall)
         {
-            Over(false);
+            Away();
             return 1;
         }
         if (run.curLevel < _wall || run.fever) return 1;
         float p = TakeOff(run, _wall);
         float s = Data.SlowDistance;
-        if (run.ballD <= p - s) return 1;
-        // a runner carried past the point by a jump meets the wall as it comes; a later level teaches
+        if (run.ballD <= p - s)
+        {
+            // before the wall again: the next approach is a try of its own
+            _away = _shown = false;
+            return 1;
+        }
+        if (_away) return 1;
+        // a runner carried past the point by a jump meets the wall as it comes
         if (!_shown && run.ballD > p + s * 0.25f)
         {
-            Over(false);
+            Away();
             return 1;
         }
         _shown = true;
@@ -107,14 +122,21 @@ public sealed class HopHint : SingletonMB<HopHint>
         var g = run?.Level;
         if (run == null || g == null || _wall < 0 || run.curLevel != _wall) return;
         float rise = HopCurve.Of(run).RiseAfter(g.cutOffD[_wall] - run.ballD);
-        if (rise >= g.ballHeight - Tower.TopTolerance) Over(true);
+        if (rise >= g.ballHeight - Tower.TopTolerance) Learned();
     }
 
-    private void Over(bool learned)
+    // past the lesson's spot without the lesson: it lets the run go, and waits for the next approach
+    private void Away()
+    {
+        if (!_away) Run?.AskHopTap(false);
+        _away = true;
+        _shown = false;
+    }
+
+    private void Learned()
     {
         _done = true;
         Run?.AskHopTap(false);
-        if (!learned) return;
         StoredSettings.SetInt(LearnedKey, 1);
         StoredSettings.Save();
     }

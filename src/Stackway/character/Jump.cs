@@ -41,6 +41,13 @@ public class Jump : StateMachineBehaviour
     public bool falling;
     public float gravity = 13f;
     public float startTime, v, prevY, startY;
+    /// <summary>Game time of the tap that starts this jump (NaN: none, as for a fall).</summary>
+    public double tapMoment = double.NaN;
+    /// <summary>A jump leaves this long after its tap: the frame the control takes to start it at 60 frames
+    /// a second. A slower frame rate starts it late and the jump makes the time up, so it flies the same.</summary>
+    public const float LaunchDelay = 1f / 60f;
+    /// <summary>A tap older than this (its jump never started then) is not made up for.</summary>
+    public const float MaxCatchUp = 0.25f;
     public Ball? prevBall;
     public bool overHole;
 
@@ -68,6 +75,12 @@ public class Jump : StateMachineBehaviour
             jumpTargetGO = null;
         }
         startTime = (float)Time.GameTime;
+        // within a millisecond the frame was on time; further off, the jump starts where the tap put it
+        double due = tapMoment + LaunchDelay;
+        double late = Time.GameTime - due;
+        if (!falling && double.IsFinite(late) && Math.Abs(late) > 1e-3 && late < MaxCatchUp) startTime = (float)due;
+        tapMoment = double.NaN;
+        float behind = (float)Time.GameTime - startTime;
         startY = _ball.Transform.Position.Y;
         gravity = (run != null && g != null && run.speedBoost > 1 ? 17f : 13f) * Configs.GameSettings.SpeedMultiplier();
         if (falling)
@@ -90,7 +103,7 @@ public class Jump : StateMachineBehaviour
             else
             {
                 if (run.speedBoost < 0) run.speedBoost = 0;
-                c = (targetD - run.ballD) / MathF.Max(0.01f, run.speed + run.speedBoost);
+                c = (targetD - run.ballD) / MathF.Max(0.01f, run.speed + run.speedBoost) + behind;
                 b2 = jumpTarget.Y - startY;
             }
             // a tap at or past the stack still lands on it, in a short flight
@@ -112,7 +125,8 @@ public class Jump : StateMachineBehaviour
         var run = _ball?.Run;
         var g = run?.Level;
         if (_ball == null || run == null || g == null) return;
-        float t = (float)Time.GameTime - startTime;
+        // a jump due after a short frame waits on the ground
+        float t = MathF.Max(0, (float)Time.GameTime - startTime);
         animator.SetFloat("yVel", v - gravity * t);
         float y = startY + v * t - gravity * t * t / 2;
         var p = _ball.Transform.Position;

@@ -12,6 +12,8 @@ public interface IRunInput
     bool Held { get; }
     /// <summary>The pointer or Space came up this frame.</summary>
     bool Released { get; }
+    /// <summary>Seconds before this frame's read that the tap was made: it is rated where the runner was then.</summary>
+    float TapAge => 0;
 }
 
 /// <summary>The player's screen and keyboard, as the game sees them.</summary>
@@ -22,5 +24,6 @@ public sealed class ScreenInput : IRunInput
     public bool Tapped => UI.GameTaps.Pressed;
     // a press that landed on a button is the button's, not a crouch
     public bool Held => ((GameInput.PointerHeld && !UiEventSystem.LastPressOnUi) || GameInput.GetKey(Key.Space)) && !UI.GameTaps.KitScreenOpen;
+    public float TapAge => GameInput.PressAge;
     public bool Released => (GameInput.PointerReleased && !UiEventSystem.LastPressOnUi) || GameInput.GetKeyUp(Key.Space);
 }

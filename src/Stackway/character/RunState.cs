@@ -117,7 +117,11 @@ public sealed class RunState
     /// <summary>The hop lesson waits for a tap (true) or is over (false).</summary>
     public event Action<bool>? HopTapAsked;
 
+    /// <summary>The wall ahead is taller than the tower and the player has not been told what it asks (true), or no longer (false).</summary>
+    public event Action<bool>? WallHintAsked;
+
     public void AskTutorialTap(bool asked) => TutorialTapAsked?.Invoke(asked);
+    public void AskWallHint(bool asked) => WallHintAsked?.Invoke(asked);
     public void AskHopTap(bool asked) => HopTapAsked?.Invoke(asked);
 
     // ---- the finish

@@ -37,11 +37,13 @@ public sealed class Bot : IFrameSystem
     private GameBehaviour? _behaviour;
     private float _prevBallD;
     private int _feverTapFrame = int.MinValue / 2;
-    private readonly int[] _ratings = new int[4];
+    private readonly int[] _ratings = new int[5];
     private LevelEndLine? _pendingEnd;
     // the reward screen of the level that ended; a scene that has gone (the automatic continue) stored its progress with the win
     private UI.AutoUnlockView? _endView;
     private readonly BotHotel _hotel = new();
+    /// <summary>The bot's hotel visits; a screenshot run holds them longer.</summary>
+    internal BotHotel Hotel => _hotel;
     private double _hotelSince;
 
     public Bot(BotMode mode, int levels, TextWriter? output = null)
@@ -174,7 +176,7 @@ public sealed class Bot : IFrameSystem
             Frames - _startFrame,
             _clock.Elapsed.TotalMilliseconds,
             _ratings[(int)TapRating.Perfect], _ratings[(int)TapRating.Great],
-            _ratings[(int)TapRating.Good], _ratings[(int)TapRating.Bad]);
+            _ratings[(int)TapRating.Good], _ratings[(int)TapRating.Bad], _ratings[(int)TapRating.Hop]);
     }
 
     /// <summary>The line goes out once the reward screen has added and stored this level's progress.</summary>
@@ -228,9 +230,32 @@ public sealed class Bot : IFrameSystem
             }
             return;
         }
-        if (_planner.Decide(predicted, step, g.targetIdx, g.theBall is not { ReadyToJump: true }, dt, g.curLevel, HopCurve.Of(g, speed)) is null) return;
-        _ratings[(int)TapPlanner.Rate(_lists, g.targetIdx, g.curLevel, predicted)]++;
-        _input?.Press(Key.Space);
+        bool airborne = g.theBall is not { ReadyToJump: true };
+        var hop = HopCurve.Of(g, speed);
+        if (MathF.Abs(dt - BotTuning.TapGrid) < BotTuning.TapGrid * 1e-3f)
+        {
+            if (_planner.Decide(predicted, step, g.targetIdx, airborne, dt, g.curLevel, hop) is null) return;
+            Tap(g, predicted, 0);
+            return;
+        }
+        // at another frame rate the bot still taps on its own steady clock, between frames where they fall
+        // there: the tap is dated back to its moment, and the same level gets the same taps at any rate
+        double now = Time.RealtimeSinceStartup, next = now + dt;
+        float gridStep = speed * BotTuning.TapGrid;
+        for (long n = (long)Math.Floor(now / BotTuning.TapGrid + 1e-6) + 1; n * (double)BotTuning.TapGrid <= next + 1e-6; n++)
+        {
+            double at = n * (double)BotTuning.TapGrid;
+            float d = g.ballD + speed * (float)(at - now);
+            if (_planner.Decide(d, gridStep, g.targetIdx, airborne, BotTuning.TapGrid, g.curLevel, hop) is null) continue;
+            Tap(g, d, (float)Math.Max(0, next - at));
+            return;
+        }
+    }
+
+    private void Tap(RunState g, float ratedAt, float age)
+    {
+        _ratings[(int)TapPlanner.Rate(_lists, g.targetIdx, g.curLevel, ratedAt)]++;
+        _input?.Press(Key.Space, age);
     }
 
     // waiting is no use when the offline pop-up is up and the connection never comes back

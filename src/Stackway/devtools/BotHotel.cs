@@ -5,6 +5,7 @@ using Stackway.Core;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 using Stackway.Hotel;
+using Time = Stackway.Engine.Timing.Time;
 
 namespace Stackway.DevTools;
 
@@ -30,6 +31,9 @@ internal sealed class BotHotel
     private string _timer = "";
 
     public bool Visiting { get; private set; }
+    /// <summary>Seconds the bot stays once it has nothing left to do: a screenshot of the hotel after a claim or a
+    /// purchase is taken before it goes.</summary>
+    public double LeaveWait { get; set; }
 
     /// <summary>The visit's line: residents on arrival, what the claim paid, rooms and coins on leaving, and
     /// the timer panel's text as the bot last saw it.</summary>
@@ -67,7 +71,13 @@ internal sealed class BotHotel
 
     private void Bought()
     {
-        if (_step == Step.Buy) _step = Step.Leave;
+        if (_step == Step.Buy) Leave(Time.UnscaledTime);
+    }
+
+    private void Leave(double now)
+    {
+        _step = Step.Leave;
+        _stepSince = now;
     }
 
     /// <summary>Decides this frame's press, if any.</summary>
@@ -110,7 +120,7 @@ internal sealed class BotHotel
             var roof = Runtime.FindObjectOfType<HotelCeil>();
             if (roof == null || GameData.data.Coins < roof.GetPrice())
             {
-                _step = Step.Leave;
+                Leave(now);
                 return;
             }
             if (roof.m_BoxCollider is { Tappable: true } button && roof.m_ValidButton is { ActiveInHierarchy: true } && button.ScreenPoint(out var px))
@@ -124,6 +134,7 @@ internal sealed class BotHotel
             }
             return;
         }
+        if (now - _stepSince < LeaveWait) return;
         if (BotScreens.FindButton("ExitButton") is { } exit) input.Click(BotScreens.CentreOf(exit));
     }
 }

@@ -13,6 +13,7 @@ public sealed class BotInput : IInputSource
 {
     private readonly IInputSource? _inner;
     private readonly List<Key> _pending = new();
+    private float _pressAge;
     private Vector2? _clickAt;
     // 0 idle, 1 press next, 2 release next
     private int _clickStage;
@@ -30,8 +31,13 @@ public sealed class BotInput : IInputSource
         return input;
     }
 
-    /// <summary>Presses and releases <paramref name="key"/> within the next frame.</summary>
-    public void Press(Key key) => _pending.Add(key);
+    /// <summary>Presses and releases <paramref name="key"/> within the next frame, <paramref name="age"/>
+    /// seconds before that frame's poll (0: at the poll).</summary>
+    public void Press(Key key, float age = 0)
+    {
+        _pending.Add(key);
+        _pressAge = Math.Max(_pressAge, age);
+    }
 
     /// <summary>Moves the pointer to a window pixel, presses there next frame and releases the frame after.</summary>
     public void Click(Vector2 pixel)
@@ -62,7 +68,9 @@ public sealed class BotInput : IInputSource
             if (!state.KeysPressed.Contains(k)) state.KeysPressed.Add(k);
             if (!state.KeysReleased.Contains(k)) state.KeysReleased.Add(k);
         }
+        if (_pending.Count > 0) state.PressAge = Math.Max(state.PressAge, _pressAge);
         _pending.Clear();
+        _pressAge = 0;
         if (_dragFrames > 0)
         {
             // the frame of the press, then one step of the way per frame, the release with the last

@@ -10,8 +10,9 @@ public enum BotMode { Perfect, Good, Miss, Random }
 /// <summary>What a tap is meant for.</summary>
 public enum TapAim { Stack, Obstacle, Hole, Wall, Random }
 
-/// <summary>How a tap's timing rates against the jump thresholds (a hop or a tap with no stack ahead is BAD).</summary>
-public enum TapRating { Bad, Good, Great, Perfect }
+/// <summary>How a tap's timing rates against the jump thresholds; a tap with no stack to rate it against
+/// (before a wall, at a bar or a hole) is a hop.</summary>
+public enum TapRating { Bad, Good, Great, Perfect, Hop }
 
 /// <summary>
 /// The automatic player's numbers. Hops over bars and into walls are timed from the hop's own curve
@@ -38,6 +39,9 @@ public static class BotTuning
     /// <summary>Road units a frame's run may carry the runner past a point before it is noticed there (a frame at
     /// 6 units a second), kept free around hops that must meet two things.</summary>
     public const float FrameMargin = 0.1f;
+    /// <summary>The bot's own clock: it taps at these steps of real time whatever the frame rate, so a level
+    /// gets the same taps at any rate (one frame at 60 frames a second).</summary>
+    public const float TapGrid = 1f / 60f;
     /// <summary>Frames between two fever taps, so one press is seen before the next is made.</summary>
     public const int FeverTapFrames = 10;
 
@@ -268,11 +272,11 @@ public sealed class TapPlanner
         => (p.Aim == TapAim.Wall ? p.Wall < walls : p.Target < targetIdx) || predicted > p.Latest;
 
     /// <summary>How the game rates a tap at <paramref name="predicted"/> by its timing: against the current
-    /// target's take-off point when it is a stack before the next wall, else a hop (BAD).</summary>
+    /// target's take-off point when it is a stack before the next wall, else a hop.</summary>
     public static TapRating Rate(LevelLists level, int targetIdx, int curLevel, float predicted)
     {
-        if (!level.IsStack(targetIdx)) return TapRating.Bad;
-        if (curLevel < level.CutOffD.Count && level.TargetD[targetIdx] > level.CutOffD[curLevel]) return TapRating.Bad;
+        if (!level.IsStack(targetIdx)) return TapRating.Hop;
+        if (curLevel < level.CutOffD.Count && level.TargetD[targetIdx] > level.CutOffD[curLevel]) return TapRating.Hop;
         float e = Math.Abs(predicted - level.TakeOff(targetIdx));
         float m = level.SpeedMultiplier;
         if (e < BotTuning.PerfectThreshold * m) return TapRating.Perfect;

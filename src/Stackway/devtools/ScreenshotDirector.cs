@@ -19,10 +19,13 @@ public sealed class ScreenshotDirector : IFrameSystem
     /// <summary>Seconds the screen below a panel stays before the panel is opened (its own fade-in is over).</summary>
     public const double OpenAfter = 0.6;
 
+    /// <summary>The guests a hotel picture finds in a fresh hotel, so its rooms are not empty.</summary>
+    public const int HotelGuests = 7;
+
     private readonly string _screen;
     private readonly double _delay;
     private double _since = -1, _belowSince = -1;
-    private bool _opened;
+    private bool _opened, _housed, _claimed, _bought, _subscribed;
 
     public ScreenshotDirector(string screen, double delay)
     {
@@ -35,7 +38,7 @@ public sealed class ScreenshotDirector : IFrameSystem
     public static ScreenshotDirector Start(string screen, double delay)
     {
         var d = new ScreenshotDirector(screen, delay);
-        if (screen == "shop") Shop.ShopView.OpenAtStart = true;
+        if (screen is "shop" or "shop-poor") Shop.ShopView.OpenAtStart = true;
         Runtime.EnsureSystem(d);
         return d;
     }
@@ -50,6 +53,7 @@ public sealed class ScreenshotDirector : IFrameSystem
     public void Tick()
     {
         double now = Time.UnscaledTime;
+        if (_screen.StartsWith("hotel", StringComparison.Ordinal)) HouseGuests();
         bool below = Below();
         if (!below) _belowSince = -1;
         else if (_belowSince < 0) _belowSince = now;
@@ -62,8 +66,27 @@ public sealed class ScreenshotDirector : IFrameSystem
     public void Reset()
     {
         _since = _belowSince = -1;
-        _opened = false;
+        _opened = _claimed = _bought = false;
         Due = false;
+    }
+
+    // a fresh hotel has nobody to show, to pay or to walk out: a few guests of the first kinds move in first
+    private void HouseGuests()
+    {
+        var store = Hotel.HotelPeopleSaver.Instance;
+        if (store == null || store.IsDestroyed) return;
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            Hotel.HotelPeopleSaver.OnClaim += () => _claimed = true;
+            Hotel.HotelPeopleSaver.OnAddRoom += () => _bought = true;
+        }
+        if (_housed) return;
+        _housed = true;
+        if (store.AllPeopleCount() > 0) return;
+        var kinds = Hotel.HotelModels.All.ToList();
+        if (kinds.Count == 0) return;
+        store.SaveModels(Enumerable.Range(0, HotelGuests).Select(i => kinds[i % kinds.Count]).ToList());
     }
 
     private static bool Loaded => SceneLoader.Instance is not { IsLoading: true };
@@ -71,7 +94,8 @@ public sealed class ScreenshotDirector : IFrameSystem
     /// <summary>The screen a panel is opened from: the menu for settings, the run for pause.</summary>
     private bool Below() => _screen switch
     {
-        "settings" => BotScreens.Read() == BotScreen.Menu && Loaded,
+        "settings" or "offline" => BotScreens.Read() == BotScreen.Menu && Loaded,
+        "shop-poor" => Shop.ShopView.instance is { active: true, IsDestroyed: false },
         // nobody taps play for it: the menu itself is the screen below the run
         "pause" => BotScreens.Read() is BotScreen.Menu or BotScreen.Run && Loaded,
         _ => false,
@@ -83,6 +107,14 @@ public sealed class ScreenshotDirector : IFrameSystem
         {
             case "settings" when BotScreens.FindButton("SettingsButton") is { } gear:
                 gear.OnClick.Invoke();
+                return true;
+            // the start a player asks for offline: the pop-up answers it
+            case "offline" when BotScreens.FindButton("PlayButton") is { } play:
+                play.OnClick.Invoke();
+                return true;
+            // the unlock pressed with too few coins
+            case "shop-poor" when BotScreens.FindButton("PoorUnlock") is { } unlock:
+                unlock.OnClick.Invoke();
                 return true;
             case "pause" when BotScreens.Read() == BotScreen.Menu:
                 BotScreens.FindButton("PlayButton")?.OnClick.Invoke();
@@ -112,6 +144,11 @@ public sealed class ScreenshotDirector : IFrameSystem
             "shop" => Shop.ShopView.instance is { active: true, IsDestroyed: false },
             "settings" => SettingsView.instance is { active: true, IsDestroyed: false },
             "pause" => PauseView.Paused,
+            "shop-poor" => _opened && Shop.ShopView.instance is { active: true, IsDestroyed: false },
+            "offline" => FlightModeController.Instance is { IsPopupOpen: true },
+            "hotel" => screen == BotScreen.Hotel && Loaded,
+            "hotel-claimed" => screen == BotScreen.Hotel && _claimed,
+            "hotel-bought" => screen == BotScreen.Hotel && _bought,
             _ => false,
         };
     }

@@ -174,6 +174,8 @@ public class LongJumpPlat : SingletonMB<LongJumpPlat>
         int n = chain.Count;
         var top = chain[0];
         flown = top;
+        // the flight is measured from where the run has the top, not where its body was drawn
+        foreach (var c in chain) c.StandOnOwnPlace();
         jumpStartZ = top.pelvis != null ? top.pelvis.position.Z : top.Transform.Position.Z;
         EventOnShowDistSlot.Value?.Invoke(jumpStartZ);
         Audio.GameSounds.Play(Audio.SoundId.LongJumpLaunch);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackway.Engine.Input;
+using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Engine.Tweens;
 using Time = Stackway.Engine.Timing.Time;
@@ -22,13 +23,18 @@ public sealed class CameraHotel : Component
     public int m_Id = -1;
     /// <summary>Seconds of the snap to a floor.</summary>
     public float m_SnapSeconds = 0.25f;
+    /// <summary>The rig's camera and its vertical field of view at the narrowest shape it was framed for; a
+    /// narrower window widens the view so the building and the panels keep their width.</summary>
+    public Camera? m_Camera;
+    public float m_FieldOfView = 40f, m_NarrowestAspect = 9f / 16f;
 
     private bool _subscribed;
 
     protected override void Start()
     {
         UpdateRoom();
-        HotelPeopleSaver.OnAddRoom += UpdateRoom;
+        FitView();
+        HotelPeopleSaver.OnAddRoom += FollowRoof;
         HotelPeopleSaver.OnClaim += UpdateRoom;
         _subscribed = true;
     }
@@ -37,7 +43,7 @@ public sealed class CameraHotel : Component
     {
         Tween.KillTweensOf(Transform);
         if (!_subscribed) return;
-        HotelPeopleSaver.OnAddRoom -= UpdateRoom;
+        HotelPeopleSaver.OnAddRoom -= FollowRoof;
         HotelPeopleSaver.OnClaim -= UpdateRoom;
         _subscribed = false;
     }
@@ -45,8 +51,36 @@ public sealed class CameraHotel : Component
     private float Spacing => m_HotelManager != null ? m_HotelManager.GetRoomSpacing : 1f;
     private int RoomCount => m_HotelPeopleSaver != null ? m_HotelPeopleSaver._RoomCount : 0;
 
+    /// <summary>The vertical field of view that shows at least the width <paramref name="fov"/> shows at
+    /// <paramref name="narrowest"/> (width over height), for a window of <paramref name="aspect"/>.</summary>
+    public static float FieldOfViewFor(float fov, float aspect, float narrowest)
+    {
+        if (aspect >= narrowest || aspect <= 0) return fov;
+        float half = MathF.Tan(fov * MathF.PI / 360f) * narrowest / aspect;
+        return MathF.Atan(half) * 360f / MathF.PI;
+    }
+
+    private void FitView()
+    {
+        var size = Engine.UI.Canvas.ScreenSize;
+        if (m_Camera != null && size.Y > 0) m_Camera.FieldOfView = FieldOfViewFor(m_FieldOfView, size.X / size.Y, m_NarrowestAspect);
+    }
+
+    // a room is bought on the roof: the view rises with it, so the roof and its next price stay where they were
+    private void FollowRoof()
+    {
+        m_PosiY = Spacing * RoomCount;
+        var t = Transform;
+        Tween.KillTweensOf(t);
+        Tween.To(() => t.Position.Y, y => t.Position = new Vector3(t.Position.X, y, t.Position.Z), m_PosiY, m_SnapSeconds * 2)
+            .SetTarget(t)
+            .OnUpdate(UpdateRoom);
+        UpdateRoom();
+    }
+
     protected override void Update()
     {
+        FitView();
         if (m_HotelManager == null) return;
         if (GameInput.PointerPressed)
         {

@@ -4,6 +4,7 @@ using Stackway.Engine.Scenes;
 using Stackway.Engine.UI;
 using Stackway.UI;
 using Color = Stackway.Engine.Rendering.Color;
+using Tr = Stackway.UI.Languages.Localization;
 
 namespace Stackway.Hotel;
 
@@ -16,6 +17,9 @@ public sealed class HotelButton : Component
     public HotelPeopleSaver? m_HotelPeopleSaver;
     /// <summary>The scene loader; the menu hands it over with the store.</summary>
     public SceneLoader? Loader;
+    /// <summary>The note under the ring, up while the guests' pay waits to be claimed.</summary>
+    public GameObject? m_PaidNote;
+    public const string PaidNoteKey = "HOTEL_PAID_NOTE_ID";
 
     private bool _removed;
 
@@ -42,8 +46,10 @@ public sealed class HotelButton : Component
 
     protected override void Update()
     {
-        if (_removed || m_Filled == null || m_HotelPeopleSaver == null || m_HotelPeopleSaver.IsDestroyed) return;
-        m_Filled.FillAmount = m_HotelPeopleSaver.CurrentTimerCollect / m_HotelPeopleSaver.m_TimerCollect;
+        if (_removed || m_HotelPeopleSaver == null || m_HotelPeopleSaver.IsDestroyed) return;
+        if (m_Filled != null) m_Filled.FillAmount = m_HotelPeopleSaver.CurrentTimerCollect / m_HotelPeopleSaver.m_TimerCollect;
+        bool paid = m_HotelPeopleSaver.CanClaim();
+        if (m_PaidNote != null && m_PaidNote.ActiveSelf != paid) m_PaidNote.SetActive(paid);
     }
 
     public void Load() => Loader?.LoadScene(m_ToLoad, false);
@@ -63,8 +69,18 @@ public sealed class HotelButton : Component
         var face = UiBuild.Panel("Face", ring.Transform, t.Pink, size / 2 - 24).Filling(24);
         face.RaycastTarget = false;
         HotelIcon.Add("Icon", face.Transform, HotelIconKind.Building, Color.White).Filling(size * 0.17f);
+        // a pill beside the ring, on its left, level with its top: the strip above the level badges is free there
+        var note = UiBuild.Panel("PaidNote", ring.Transform, Color.FromHex(0xFFD23F), t.PaidNoteSize.Y / 2)
+            .At(new Vector2(0, 1), new Vector2(-t.PaidNoteGap, 0), t.PaidNoteSize);
+        note.RectTransform.Pivot = new Vector2(1, 1);
+        note.RaycastTarget = false;
+        var noteText = UiBuild.Label("Text", note.Transform, Tr.Translate(PaidNoteKey), t.PaidNoteTextSize, t.Navy).Filling(12);
+        noteText.WordWrap = false;
+        noteText.AutoSize = true;
+        note.GameObject.SetActive(false);
         var button = ring.GameObject.AddComponent<Button>();
         var hb = ring.GameObject.AddComponent<HotelButton>();
+        hb.m_PaidNote = note.GameObject;
         hb.m_Filled = fill;
         hb.m_Button = button;
         hb.m_HotelPeopleSaver = store;

@@ -3,7 +3,9 @@ using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
+using Stackway.Engine.Storage;
 using Stackway.Engine.Tweens;
+using Time = Stackway.Engine.Timing.Time;
 using Stackway.Engine.UI;
 using Stackway.Platform;
 using Stackway.UI;
@@ -37,6 +39,10 @@ public sealed class HotelCanvasData
     public Color NoteEdge = Color.FromHex(0x1A1D3D);
     /// <summary>Seconds of the note's fade in, of its stay, and of its fade out.</summary>
     public float NoteInSeconds = 0.2f, NoteStaySeconds = 2.5f, NoteOutSeconds = 0.4f;
+    /// <summary>The first visit's word of welcome: under the coin counter and the way back, two lines wide;
+    /// it stays until a tap or for its seconds, whichever comes first.</summary>
+    public Vector2 WelcomePlace = new(0, -230), WelcomeSize = new(940, 220);
+    public float WelcomeTextSize = 54, WelcomeSeconds = 8f;
 }
 
 /// <summary>
@@ -47,6 +53,9 @@ public sealed class HotelCanvas : Component
 {
     public const string Placement = "rv_hotel_claim";
     public const string NextRewardKey = "HOTEL_NEXT_REWARD_ID", NoGuestsKey = "HOTEL_NO_GUESTS_ID";
+    public const string WelcomeKey = "HOTEL_WELCOME_ID";
+    /// <summary>Stored once the welcome has shown, so it shows on the first visit only.</summary>
+    public const string SaveWelcomed = "Hotel_Welcomed";
 
     public static event Action OnClickClaim { add => OnClickClaimSlot.Ref += value; remove => OnClickClaimSlot.Ref -= value; }
     private static readonly GameLocal<Action?> OnClickClaimSlot = new();
@@ -64,6 +73,11 @@ public sealed class HotelCanvas : Component
     /// <summary>The note shown instead of a claim that would pay nothing, and its text.</summary>
     public CanvasGroup m_Note = null!;
     public Text m_NoteText = null!;
+    /// <summary>The first visit's welcome, and its text.</summary>
+    public CanvasGroup m_Welcome = null!;
+    public Text m_WelcomeText = null!;
+    private bool _welcomeUp;
+    private float _welcomeShown;
     /// <summary>Whether this visit offers the video claim; asked once, at start.</summary>
     public bool RewardedOffered { get; private set; }
 
@@ -71,6 +85,8 @@ public sealed class HotelCanvas : Component
     public HotelPeopleSaver? Store;
     /// <summary>The scene loader, for the way back; the hotel scene hands it over.</summary>
     public SceneLoader Loader = null!;
+    /// <summary>The bag a tap opens; Space or Enter opens it too. The hotel scene hands it over.</summary>
+    public CoinsBag? Bag;
 
     private bool _subscribed;
     private HotelPeopleSaver.ClaimRefusal _noteWhy;
@@ -94,13 +110,38 @@ public sealed class HotelCanvas : Component
         else m_ClaimRVButton.GameObject.SetActive(false);
         CoinsBag.OnOpenBag += OpenClaimPopup;
         CoinsBag.OnBagNotDue += ShowWhyNoClaim;
+        if (StoredSettings.GetInt(SaveWelcomed, 0) == 0) ShowWelcome();
     }
+
+    /// <summary>The word of welcome; stored as seen at once, so a game closed now does not show it again.</summary>
+    public void ShowWelcome()
+    {
+        StoredSettings.SetInt(SaveWelcomed, 1);
+        StoredSettings.Save();
+        _welcomeUp = true;
+        _welcomeShown = 0;
+        var g = m_Welcome;
+        Tween.KillTweensOf(g);
+        Tween.To(() => g.Alpha, a => g.Alpha = a, 1f, Data.NoteInSeconds).SetUpdate(true).SetTarget(g);
+    }
+
+    public void HideWelcome()
+    {
+        if (!_welcomeUp) return;
+        _welcomeUp = false;
+        var g = m_Welcome;
+        Tween.KillTweensOf(g);
+        Tween.To(() => g.Alpha, a => g.Alpha = a, 0f, Data.NoteOutSeconds).SetUpdate(true).SetTarget(g);
+    }
+
+    public bool WelcomeUp => _welcomeUp;
 
     protected override void OnDestroy()
     {
         if (m_ClaimPopup != null) Tween.KillTweensOf(m_ClaimPopup);
         if (m_CoinsText != null) Tween.KillTweensOf(m_CoinsText.RectTransform);
         if (m_Note != null) Tween.KillTweensOf(m_Note);
+        if (m_Welcome != null) Tween.KillTweensOf(m_Welcome);
         if (!_subscribed) return;
         HotelCeil.OnBuy -= UpdateCoinsText;
         HotelPeopleSaver.OnClaim -= UpdateCoinsText;
@@ -112,9 +153,19 @@ public sealed class HotelCanvas : Component
     // Esc backs out, as everywhere: the open pop-up first, then the hotel
     protected override void Update()
     {
+        if (_welcomeUp)
+        {
+            _welcomeShown += Time.UnscaledDeltaTime;
+            // any tap once it has been read a moment, or its time
+            if (_welcomeShown >= Data.WelcomeSeconds || (_welcomeShown > 0.5f && GameInput.PointerPressed)) HideWelcome();
+        }
         // the countdown in the note keeps running while it shows
         if (m_Note.Alpha > 0 && _noteWhy == HotelPeopleSaver.ClaimRefusal.NotYet && Store is { } store)
             m_NoteText.Value = NoteText(_noteWhy, store.GetTimerSecond());
+        // the bag is the hotel's way on while no button has the keys (the pop-up's Claim has them once it is up)
+        if ((GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.Enter)) && !_claimOpen && !UiFocus.TakesSubmit
+            && !UiFocus.RingShown && UiFocus.KeysFree)
+            Bag?.OpenBag();
         if (!GameInput.GetKeyDown(Key.Escape) || GameTaps.KitScreenOpen) return;
         if (_claimOpen) CloseClaimPopup();
         else if (m_ClaimPopup.Alpha == 0) ExitHotel();
@@ -266,6 +317,7 @@ public sealed class HotelCanvas : Component
         m_ExitButton.OnClick.AddListener(ExitHotel);
 
         BuildNote(root, d);
+        BuildWelcome(root, d);
         BuildPopup(root, d);
     }
 
@@ -285,6 +337,24 @@ public sealed class HotelCanvas : Component
         panel.RaycastTarget = false;
         m_NoteText = UiBuild.Label("NoteText", panel.Transform, "", d.NoteTextSize, d.Text, TextAnchor.MiddleCenter, 4).Filling(24);
         m_NoteText.AutoSize = true;
+    }
+
+    private void BuildWelcome(Transform root, HotelCanvasData d)
+    {
+        var welcome = UiBuild.Element("Welcome", root);
+        welcome.Place(new Vector2(0.5f, 1), d.WelcomePlace - new Vector2(0, d.WelcomeSize.Y / 2), d.WelcomeSize);
+        m_Welcome = welcome.GameObject.AddComponent<CanvasGroup>();
+        m_Welcome.Alpha = 0;
+        // it never takes a tap of its own: a tap anywhere sends it away and still does what it was for
+        m_Welcome.Interactable = false;
+        m_Welcome.BlocksRaycasts = false;
+        var edge = UiBuild.Panel("Edge", welcome.Transform, d.NoteEdge, 40).Filling();
+        edge.RaycastTarget = false;
+        edge.RectTransform.AnchoredPosition = new Vector2(0, -d.NoteDepth);
+        var panel = UiBuild.Panel("Panel", welcome.Transform, d.Navy, 40).Filling();
+        panel.RaycastTarget = false;
+        m_WelcomeText = UiBuild.Label("WelcomeText", panel.Transform, Tr.Translate(WelcomeKey), d.WelcomeTextSize, d.Text, TextAnchor.MiddleCenter, 4).Filling(28);
+        m_WelcomeText.AutoSize = true;
     }
 
     private void BuildPopup(Transform root, HotelCanvasData d)
@@ -311,12 +381,15 @@ public sealed class HotelCanvas : Component
         m_ClaimRVButton.At(new Vector2(0.5f, 0), new Vector2(0, 340), d.ButtonSize);
         IconGraphic.Add("Video", rvFace, IconKind.Video, Color.White, d.Orange).At(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(110));
         var rvCaption = UiBuild.Label("Caption", rvFace, Tr.Translate("HOTEL_CLAIM_X2_ID"), 72, d.Text, TextAnchor.MiddleCenter, 5);
-        rvCaption.RectTransform.Fill(16);
-        rvCaption.RectTransform.AnchoredPosition = new Vector2(70, 0);
+        // right of the camera, however long the language makes it
+        rvCaption.RectTransform.Fill();
+        rvCaption.RectTransform.SizeDelta = new Vector2(-(190 + 24), -32);
+        rvCaption.RectTransform.AnchoredPosition = new Vector2((190 - 24) / 2f, 0);
         rvCaption.AutoSize = true;
 
         m_ClaimButton = MenuView.DepthButton("ClaimButton", card.Transform, d.Green, 48, d.ButtonDepth, out var claimFace);
         m_ClaimButton.At(new Vector2(0.5f, 0), new Vector2(0, 130), d.ButtonSize);
+        m_ClaimButton.Primary = true;
         var caption = UiBuild.Label("Caption", claimFace, Tr.Translate("HOTEL_CLAIM_ID"), 72, d.Text, TextAnchor.MiddleCenter, 5);
         caption.RectTransform.Fill(16);
         caption.AutoSize = true;

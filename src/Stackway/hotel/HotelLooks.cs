@@ -234,6 +234,9 @@ public static class HotelLooks
 
     // ---- the roof -------------------------------------------------------------------------------
 
+    /// <summary>How far the sign stands above its first height: clear of the "New room" caption in front of it.</summary>
+    private const float SignLift = 0.14f;
+
     public static HotelCeil Roof(HotelSceneData d, Canvas layer)
     {
         float w = d.Width, depth = d.Depth;
@@ -243,9 +246,9 @@ public static class HotelLooks
             .AddBox(new Vector3(0, 0.11f, 0), new Vector3(w + 0.04f, 0.04f, depth + 0.04f), d.Roof)
             .AddBox(new Vector3(0, 0.16f, -depth / 2 - 0.04f), new Vector3(w + 0.16f, 0.08f, 0.06f), d.Roof)
             // the sign on its posts at the back
-            .AddBox(new Vector3(-0.55f, 0.4f, depth / 2 - 0.12f), new Vector3(0.05f, 0.6f, 0.05f), Color.FromHex(0x5B6470))
-            .AddBox(new Vector3(0.55f, 0.4f, depth / 2 - 0.12f), new Vector3(0.05f, 0.6f, 0.05f), Color.FromHex(0x5B6470))
-            .AddBox(new Vector3(0, 0.82f, depth / 2 - 0.12f), new Vector3(1.5f, 0.36f, 0.06f), d.Sign)
+            .AddBox(new Vector3(-0.55f, 0.4f + SignLift / 2, depth / 2 - 0.12f), new Vector3(0.05f, 0.6f + SignLift, 0.05f), Color.FromHex(0x5B6470))
+            .AddBox(new Vector3(0.55f, 0.4f + SignLift / 2, depth / 2 - 0.12f), new Vector3(0.05f, 0.6f + SignLift, 0.05f), Color.FromHex(0x5B6470))
+            .AddBox(new Vector3(0, 0.82f + SignLift, depth / 2 - 0.12f), new Vector3(1.5f, 0.36f, 0.06f), d.Sign)
             // the water tank, for the skyline
             .AddCylinder(0.16f, 0.3f, Color.FromHex(0x7D8597), At(w / 2 - 0.35f, 0.28f, 0.15f), 10)
             .AddCone(0.18f, 0.1f, Color.FromHex(0x5B6470), At(w / 2 - 0.35f, 0.48f, 0.15f), 10)
@@ -255,12 +258,12 @@ public static class HotelLooks
         for (int i = 0; i < 12; i++)
         {
             float x = -0.7f + i * (1.4f / 11);
-            bulbs.AddIcoSphere(0.022f, d.SignText, At(x, 0.98f, depth / 2 - 0.16f), 0);
-            bulbs.AddIcoSphere(0.022f, d.SignText, At(x, 0.66f, depth / 2 - 0.16f), 0);
+            bulbs.AddIcoSphere(0.022f, d.SignText, At(x, 0.98f + SignLift, depth / 2 - 0.16f), 0);
+            bulbs.AddIcoSphere(0.022f, d.SignText, At(x, 0.66f + SignLift, depth / 2 - 0.16f), 0);
         }
         Solid("SignBulbs", bulbs.ToMesh("HotelSignBulbs"), LooksMaterials.Glow, go.Transform);
         var sign = new GameObject("Sign", go.Transform);
-        WorldLabel.Add(sign, layer, new Vector3(0, 0.82f, depth / 2 - 0.17f), d.SignSize, d.SignText, Tr.Translate("HOTEL_TITLE_ID")).Box = new Vector2(460, 110);
+        WorldLabel.Add(sign, layer, new Vector3(0, 0.82f + SignLift, depth / 2 - 0.17f), d.SignSize, d.SignText, Tr.Translate("HOTEL_TITLE_ID")).Box = new Vector2(460, 110);
 
         var ceil = go.AddComponent<HotelCeil>();
         ceil.m_startingPrice = d.StartingPrice;

@@ -249,9 +249,16 @@ public class HotelPeopleSaver : Component, IHotelDoor
         StoredSettings.Save();
     }
 
+    // housed and not shown yet: they check in on the next visit; this session only, a restart shows them already in
+    private readonly HashSet<(int Room, int Slot)> _arrivals = new();
+
+    /// <summary>Whether the resident in this slot has just been housed; asking takes the news, so it walks in once.</summary>
+    public bool TakeArrival(int roomId, int slot) => _arrivals.Remove((roomId, slot));
+
     public void AddCharacter(int roomId, HotelModelScriptable characterModel)
     {
         int s = CharacterCount(roomId);
+        _arrivals.Add((roomId, s));
         StoredSettings.SetInt(SlotKey(roomId, s), characterModel._Id);
         StoredSettings.SetInt(CountKey(roomId), Saturating.Add(s, 1));
     }
@@ -268,6 +275,7 @@ public class HotelPeopleSaver : Component, IHotelDoor
         int n = CharacterCount(roomId);
         for (int s = 0; s < n; s++) StoredSettings.SetInt(SlotKey(roomId, s), -1);
         StoredSettings.SetInt(CountKey(roomId), 0);
+        _arrivals.RemoveWhere(a => a.Room == roomId);
     }
 
     public void ClearAllRooms()

@@ -12,11 +12,17 @@ namespace Stackway.Hotel;
 /// </summary>
 public sealed class HotelResident : Component
 {
-    private enum Act { Idle, Wave, Look, Dance, Walk }
+    private enum Act { Idle, Wave, Look, Dance, Walk, Leave, Arrive }
 
     public int Seed;
     /// <summary>Seconds between two little acts, and how far a walk goes from its place.</summary>
     public float MinRest = 2.5f, MaxRest = 6f, WalkReach = 0.12f, WalkSpeed = 0.16f;
+    /// <summary>Checking in and out: the pace across the room, the wave before leaving, and the last stretch
+    /// by the side wall over which the resident shrinks away (or grows in).</summary>
+    public float DoorSpeed = 0.55f, GoodbyeSeconds = 0.7f, DoorFade = 0.14f;
+
+    /// <summary>Whether it is on its way out after a claim; it removes itself at the wall.</summary>
+    public bool Leaving => _act == Act.Leave;
 
     private Ball? _ball;
     private System.Random _rng = null!; // made in Start, before the first Update
@@ -26,15 +32,53 @@ public sealed class HotelResident : Component
     private Quaternion _face;
     private float _yaw;
 
+    private float _doorX;
+    private Vector3 _scale = Vector3.One;
+    private bool _started, _arriving;
+
     protected override void Start()
     {
+        _started = true;
         _ball = GetComponent<Ball>();
         _rng = new System.Random(Seed * 7919 + 13);
-        _home = Transform.Position;
         _face = Transform.Rotation;
-        _ball?.m_Animator?.SetTrigger("idle");
+        _scale = Transform.LocalScale;
         // residents of one room do not all start their acts together
         _timer = Next(0.5f, MaxRest);
+        if (_arriving) BeginArrive();
+        else
+        {
+            _home = Transform.Position;
+            _ball?.m_Animator?.SetTrigger("idle");
+        }
+    }
+
+    /// <summary>Walks in from the side wall at <paramref name="doorX"/> (world x) to where it stands now.</summary>
+    public void CheckIn(float doorX)
+    {
+        _doorX = doorX;
+        _arriving = true;
+        if (_started) BeginArrive();
+    }
+
+    private void BeginArrive()
+    {
+        _arriving = false;
+        _home = Transform.Position;
+        Transform.Position = new Vector3(_doorX, _home.Y, _home.Z);
+        Transform.LocalScale = _scale * 0.01f;
+        _act = Act.Arrive;
+        _actTime = 0;
+        _ball?.m_Animator?.SetTrigger("walk");
+    }
+
+    /// <summary>The claim has paid: a wave goodbye, then off through the side wall at <paramref name="doorX"/>.</summary>
+    public void CheckOut(float doorX)
+    {
+        if (!_started) { Destroy(GameObject); return; }
+        _doorX = doorX;
+        _act = Act.Leave;
+        _actTime = 0;
     }
 
     private float Next(float a, float b) => a + (float)_rng.NextDouble() * (b - a);
@@ -62,6 +106,18 @@ public sealed class HotelResident : Component
             case Act.Dance:
                 if (_actTime > 1.8f) Rest("idle");
                 break;
+            case Act.Leave:
+                if (_actTime < GoodbyeSeconds) break;
+                if (_actTime - dt < GoodbyeSeconds) _ball?.m_Animator?.SetTrigger("walk");
+                if (Door(_doorX, dt)) Destroy(GameObject);
+                break;
+            case Act.Arrive:
+                if (Door(_home.X, dt))
+                {
+                    Transform.LocalScale = _scale;
+                    Rest("idle");
+                }
+                break;
             case Act.Walk:
                 var p = Transform.Position;
                 var to = _walkTo - p;
@@ -73,6 +129,19 @@ public sealed class HotelResident : Component
                 break;
         }
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw) * _face;
+    }
+
+    // one frame of the walk to or from the wall; true on arrival. Near the wall the body shrinks, as if through a door.
+    private bool Door(float toX, float dt)
+    {
+        var p = Transform.Position;
+        float dx = toX - p.X, step = DoorSpeed * dt;
+        _yaw = Approach(_yaw, MathF.Sign(dx == 0 ? 1 : dx) * MathF.PI / 2, dt * 10f);
+        bool there = MathF.Abs(dx) <= step;
+        Transform.Position = there ? new Vector3(toX, p.Y, p.Z) : p + new Vector3(MathF.Sign(dx) * step, 0, 0);
+        float fromWall = MathF.Abs(Transform.Position.X - _doorX);
+        Transform.LocalScale = _scale * MathF.Max(0.01f, MathF.Min(1, fromWall / DoorFade));
+        return there;
     }
 
     private void Begin()
@@ -115,10 +184,12 @@ public sealed class HotelResident : Component
     // after the body has been posed for this frame: the wave lifts one arm over the pose
     protected override void LateUpdate()
     {
-        if (_act != Act.Wave) return;
+        bool goodbye = _act == Act.Leave && _actTime < GoodbyeSeconds;
+        if (_act != Act.Wave && !goodbye) return;
         var rig = _ball?.Rig;
         if (rig == null || rig.IsBaked || rig.upperArmR == null) return;
-        float lift = MathF.Min(1, _actTime / 0.25f) * MathF.Min(1, MathF.Max(0, (1.8f - _actTime) / 0.25f));
+        float end = goodbye ? GoodbyeSeconds : 1.8f;
+        float lift = MathF.Min(1, _actTime / 0.25f) * MathF.Min(1, MathF.Max(0, (end - _actTime) / 0.25f));
         float swing = MathF.Sin(_actTime * 11f) * 22f;
         rig.upperArmR.LocalRotation = Quaternion.Slerp(rig.upperArmR.LocalRotation, MathX.Euler(0, 0, 155), lift);
         if (rig.lowerArmR != null) rig.lowerArmR.LocalRotation = Quaternion.Slerp(rig.lowerArmR.LocalRotation, MathX.Euler(0, 0, swing), lift);

@@ -21,16 +21,26 @@ public sealed class HotelRooms : Component
     public List<GameObject> m_Characters = new();
     /// <summary>The hotel's store, whose residents the floor shows; the hotel scene hands it over.</summary>
     public HotelPeopleSaver? Store;
+    /// <summary>Where residents check in and out: the room's side walls, this far from its middle.</summary>
+    public float m_DoorX = 0.8f;
 
     // floors stay hidden until the camera asks for them
     protected override void Awake() => GameObject.SetActive(false);
 
-    protected override void OnDestroy() => ClearCharacter(false);
+    protected override void OnDestroy()
+    {
+        ClearCharacter(false);
+        foreach (var g in _leaving) Destroy(g);
+        _leaving.Clear();
+    }
 
     public void InitRoom(int id)
     {
         m_RoomId = id;
         GameObject.Name = "Room_" + id;
+        // a floor shown for another one: whoever was still leaving the old one is gone
+        foreach (var g in _leaving) Destroy(g);
+        _leaving.Clear();
         foreach (var child in Transform.Children.ToArray()) Destroy(child.GameObject);
         m_RoomSelected = null;
         if (m_RoomsModel.Length > 0)
@@ -61,6 +71,8 @@ public sealed class HotelRooms : Component
             character.Transform.Position = Transform.Position + PeoplePlace(s, m_PeopleOffset);
             var life = character.AddComponent<HotelResident>();
             life.Seed = m_RoomId * 31 + s;
+            // housed since the hotel last showed them: they walk in from the nearer wall
+            if (store.TakeArrival(m_RoomId, s)) life.CheckIn(DoorFor(character.Transform.Position.X));
             m_Characters.Add(character);
         }
     }
@@ -84,10 +96,32 @@ public sealed class HotelRooms : Component
         return new Vector3(side * d * offset.X, offset.Y, offset.Z);
     }
 
-    public void ClearCharacter(bool particles)
+    private float DoorFor(float x) => Transform.Position.X + (x < Transform.Position.X ? -m_DoorX : m_DoorX);
+
+    /// <summary>Takes the residents off the floor. After a claim (<paramref name="checkOut"/>) they wave and walk
+    /// out through the nearer wall, each removing itself there; otherwise they go at once.</summary>
+    public void ClearCharacter(bool checkOut)
     {
-        foreach (var c in m_Characters) Destroy(c);
+        foreach (var c in m_Characters)
+        {
+            if (checkOut && !c.IsDestroyed && c.GetComponent<HotelResident>() is { } life) life.CheckOut(DoorFor(c.Transform.Position.X));
+            else Destroy(c);
+        }
+        // the leavers belong to nobody now: a floor shown again later must not remove them twice
+        if (checkOut) _leaving.AddRange(m_Characters);
         m_Characters.Clear();
-        if (particles && m_RoomSelected != null && !m_RoomSelected.IsDestroyed) m_RoomSelected.ClearRoom();
+        if (checkOut && m_RoomSelected != null && !m_RoomSelected.IsDestroyed) m_RoomSelected.ClearRoom();
+    }
+
+    private readonly List<GameObject> _leaving = new();
+
+    /// <summary>Residents still on their way out.</summary>
+    public int LeavingCount
+    {
+        get
+        {
+            _leaving.RemoveAll(g => g.IsDestroyed);
+            return _leaving.Count;
+        }
     }
 }

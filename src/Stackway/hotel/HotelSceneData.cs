@@ -30,6 +30,9 @@ public sealed class HotelSceneData
     /// <summary>The camera on the rig: where it sits and what it looks at, both relative to the rig.</summary>
     public Vector3 CameraLocal = new(0, 0.95f, -5.6f), LookLocal = new(0, 0.45f, 0);
     public float CameraFieldOfView = 40f;
+    /// <summary>The narrowest window (width over height) the view is framed for: a phone's 9:16. Narrower windows
+    /// see wider, so the panels at the sides never leave the screen.</summary>
+    public float NarrowestAspect = 9f / 16f;
 
     public Color SkyColor = Color.FromHex(0x7FD0F7);
     public Color GroundColor = Color.FromHex(0x7BD65A), PavementColor = Color.FromHex(0xE6E1D6);

@@ -288,12 +288,12 @@ public static class LevelTemplates
         .Layer("Base", l =>
         {
             l.State("off");
-            foreach (var (trigger, state, color) in new[]
+            foreach (var (trigger, state, color, marks) in new[]
             {
-                ("glowYellow", "yellow", Color.FromHex(0xFFE14D)), ("glowOrange", "orange", Color.FromHex(0xFF8A1F)), ("glowRed", "red", Color.FromHex(0xFF3B3B)),
+                ("glowYellow", "yellow", GuideGlow.Perfect, 3), ("glowOrange", "orange", GuideGlow.Great, 2), ("glowRed", "red", GuideGlow.Good, 1),
             })
             {
-                l.State(state, s => s.Length(GuideGlowSeconds).Behaviour(() => new GuideGlow { color = color }));
+                l.State(state, s => s.Length(GuideGlowSeconds).Behaviour(() => new GuideGlow { color = color, marks = marks }));
                 l.FromAny(state).If(trigger);
                 l.Transition(state, "off").ExitTime(1f);
             }
@@ -314,6 +314,8 @@ public static class LevelTemplates
             var panel = Solid(GuideGlow.PanelName, PropMeshes.GuidePanel(length), LooksMaterials.Glow, go.Transform);
             // just under the markings once the guide lies flat
             panel.Transform.LocalPosition = new Vector3(0, 0, 0.004f);
+            // the rating's mark over the markings; the glow picks its shape
+            Solid(GuideGlow.MarksName, PropMeshes.GuideMarks(1), LooksMaterials.Glow, panel.Transform);
             panel.SetActive(false);
             if (!withSteps) return go;
             for (int k = 0; k < stack; k++)

@@ -42,7 +42,7 @@ public static class GiftScene
         sr.Material = LooksMaterials.Flat;
 
         var box = BuildBox(d);
-        box.Transform.Position = d.BoxPosition;
+        box.Transform.Position = d.ClosedBoxPosition;
 
         var assets = LevelTemplates.Shared;
         var bunny = Display("Bunny", assets.specialBallPrefabs[1], d);

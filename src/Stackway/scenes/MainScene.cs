@@ -50,6 +50,8 @@ public sealed class MainSceneData
     public Level.InteractablesTuning Interactables = new();
     /// <summary>The hop lesson at the first wall one character high: how the run slows to wait for the tap.</summary>
     public Character.HopHintTuning HopHint = new();
+    /// <summary>The caption at the first wall taller than the tower: how far ahead it comes up.</summary>
+    public Character.WallHintTuning WallHint = new();
 }
 
 /// <summary>
@@ -139,6 +141,7 @@ public static class MainScene
         foreach (var name in d.PoolNames)
             pools.m_PoolObjects.Add(new PoolObject { id = name, prefab = EffectTemplate(name), count = d.PoolSize });
         new GameObject("PhysicsCharacter").AddComponent<Character.PhysicsCharacter>(c => c.Run = run);
+        new GameObject("TowerLine").AddComponent<Character.TowerLine>(t => t.Run = run);
         new GameObject("BlobShadowProjector").AddComponent<Character.HumanBlobShadowProjector>(p => p.Run = run);
         // after the level builder: it builds from the finish the builder chose
         new GameObject("Stairs").AddComponent<Finish.StairsBehaviour>(s =>
@@ -178,6 +181,13 @@ public static class MainScene
             h.Run = run;
         });
         new GameObject("HopHintUI").AddComponent<HopHintUI>().Follow(run);
+        new GameObject("WallHint").AddComponent<Character.WallHint>(h =>
+        {
+            h.Data = d.WallHint;
+            h.Run = run;
+        });
+        new GameObject("WallHintUI").AddComponent<WallHintUI>().Follow(run);
+        new GameObject("GuideColoursUI").AddComponent<GuideColoursUI>().Follow(run);
         new GameObject("MenuManager").AddComponent<MenuManager>();
         new GameObject("MenuView").AddComponent<MenuView>(v =>
         {

@@ -51,6 +51,10 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     public Text m_NextRewardCoinsAmount = null!;
     public Image m_CurrentUnlockProgressMaskImage = null!;
     public Button m_CollectRVButton = null!, m_ApplyRVButton = null!, m_IgnoreButton = null!, m_ReviveButton = null!, m_NextButton = null!;
+    /// <summary>The revive's time on offer, on its button.</summary>
+    public VideoCountdown m_ReviveCountdown = null!;
+    /// <summary>The decline under a full gauge: what the player gives up, not a bare no.</summary>
+    public const string DeclineKey = "SKIP_SKIN_ID";
     public Text m_CollectRVButtonText = null!, m_ApplyRVButtonText = null!;
     public GameObject m_CollectRVButtonLoading = null!, m_ApplyRVButtonLoading = null!, m_ReviveButtonRVLoading = null!;
     public float m_RetryTimer = 1.5f;
@@ -306,7 +310,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
             m_CurrentRewardProgressText.GameObject.SetActive(false);
             EndUi.RootOf(m_CollectRVButton).SetActive(_currentReward.rewardId > 0);
             EndUi.RootOf(m_ApplyRVButton).SetActive(_currentReward.rewardId <= 0);
-            yield return new WaitForSeconds(config.continueButtonsDelay);
+            // the decline comes with the offer, never after it
             m_IgnoreButton.GameObject.SetActive(true);
         }
         else _showContinueRestartButtons();
@@ -417,6 +421,13 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         nextRoot.SetActive(false);
         Orbisk.ReportRewardedVideoButtonShown("rv_revive");
         ShowLater(nextRoot, Configs.Revive.retryButtonDelay);
+        // the offer runs out; a video already asked for finishes its own way
+        m_ReviveCountdown.Begin(Data.ReviveSeconds, () =>
+        {
+            if (m_ReviveButtonRVLoading.ActiveSelf) return;
+            EndUi.RootOf(m_ReviveButton).SetActive(false);
+            nextRoot.SetActive(true);
+        });
     }
 
     private void ShowLater(GameObject go, float realSeconds) =>
@@ -427,6 +438,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
 
     private void OnReviveButton()
     {
+        m_ReviveCountdown.Stop();
         var ads = Configs.Ads;
         OrbiskRVButtonHelper.OnRVButtonClicked("rv_revive", m_ReviveButton, m_ReviveButtonRVLoading, _ReviveBtnPressed_RVCallBack,
             ads.rv_revive_alwaysReplaceWithFS, ads.rv_revive_canDowngradeToFS, "fs_rv_revive", "fs_downgrade_revive");
@@ -474,6 +486,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     {
         foreach (var b in new[] { m_CollectRVButton, m_ApplyRVButton, m_ReviveButton, m_NextButton })
             EndUi.RootOf(b).SetActive(false);
+        m_ReviveCountdown.Stop();
         m_IgnoreButton.GameObject.SetActive(false);
         m_GameOverTitle.SetActive(false);
         m_WinTitle.SetActive(false);
@@ -524,8 +537,10 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         m_ReviveButtonTxt = m_ReviveButton.GetComponentInChildren<Text>()!;
         EndUi.VideoBadge(m_ReviveButton);
         m_ReviveButtonRVLoading = EndUi.Spinner(m_ReviveButton);
+        m_ReviveCountdown = VideoCountdown.Add(m_ReviveButton);
 
         m_NextButton = EndUi.Big("NextButton", root, "", d.Green, bottom, new Vector2(0, 290), new Vector2(620, 170), null);
+        m_NextButton.Primary = true;
         var nextCaption = m_NextButton.GetComponentInChildren<Text>()!;
         nextCaption.Value = EndUi.T("NEXT_ID");
         m_NextContinueText = nextCaption.GameObject;
@@ -533,11 +548,8 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         m_NextRetryText = retry.GameObject;
         m_RetryButtonTxt = retry;
 
-        // a quiet text link: taking the reward is the offer
-        var ignoreBg = UiBuild.Panel("IgnoreButton", root, new Color(1, 1, 1, 0))
-            .At(bottom, new Vector2(0, 340), new Vector2(560, 120));
-        m_IgnoreButton = ignoreBg.GameObject.AddComponent<Button>();
-        UiBuild.Label("Caption", ignoreBg.Transform, EndUi.T("NO_THANKS_ID"), 58, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleCenter, 3).Filling();
+        // smaller than the offer, but as readable: it says what the player leaves behind
+        m_IgnoreButton = EndUi.Decline("IgnoreButton", root, EndUi.T(DeclineKey), bottom, new Vector2(0, 340), new Vector2(560, 110));
     }
 
     private static (GameObject, RewardIcon, Text, RectTransform) SideBox(string name, Transform parent, Vector2 anchor, float x, float size, Color rim)

@@ -30,6 +30,8 @@ public class Cool : StateMachineBehaviour
     public const int Missed = -1;
     /// <summary>The "accuracy" of a tap outside the GOOD window: before it, after it, close to it.</summary>
     public const int TooEarly = -2, TooLate = -3, Almost = -4;
+    /// <summary>The "accuracy" of a hop at a wall or a bar: no rating, a word of its own.</summary>
+    public const int Hop = -5;
 
     /// <summary>Key and suffix of a rating: 0 GOOD, 1 GREAT, a miss below 0, anything else PERFECT.</summary>
     public static (string Key, string Suffix, int Look) WordFor(int accuracy) => accuracy switch
@@ -37,6 +39,7 @@ public class Cool : StateMachineBehaviour
         TooEarly => ("TOO_EARLY_ID", "", 3),
         TooLate => ("TOO_LATE_ID", "", 3),
         Almost => ("ALMOST_ID", "", 3),
+        Hop => ("HOP_ID", "", 0),
         < 0 => ("MISS_ID", "", 3),
         0 => ("GOOD_ID", "\n+1", 0),
         1 => ("GREAT_ID", "\n+2", 1),

@@ -27,6 +27,8 @@ public sealed class EndScreenData
     public int BurstRays = 14, CollectRays = 10;
     /// <summary>Seconds each burst plays.</summary>
     public float BurstSeconds = 0.9f;
+    /// <summary>Seconds the revive stays on offer, counted down on its button; then the offer goes and the way on stays.</summary>
+    public float ReviveSeconds = 5f;
 }
 
 /// <summary>Builders for the end screens' bold look: deep rounded buttons, a video badge, a spinner.</summary>
@@ -64,18 +66,32 @@ public static class EndUi
 
     public static Color Darker(Color c, float k = 0.72f) => new(c.R * k, c.G * k, c.B * k, c.A);
 
-    /// <summary>A small "play video" badge at the left of a button.</summary>
+    /// <summary>The declines' face: white on navy, well over 4.5 : 1 whatever the screen shows behind it.</summary>
+    public static readonly Color DeclineFill = Color.FromHex(0x2B2F5A), DeclineText = Color.White;
+
+    /// <summary>The way to turn an offer down: a small pill, quieter than the offer's big button but as readable.</summary>
+    public static Button Decline(string name, Transform parent, string caption, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize = 50)
+    {
+        var bg = UiBuild.Panel(name, parent, DeclineFill, size.Y / 2).At(anchor, pos, size);
+        var button = bg.GameObject.AddComponent<Button>();
+        var label = UiBuild.Label("Caption", bg.Transform, caption, fontSize, DeclineText, TextAnchor.MiddleCenter).Filling(14);
+        label.AutoSize = true;
+        return button;
+    }
+
+    /// <summary>The camera every video button carries at its left, as the menu's and the hotel's do.</summary>
     public static void VideoBadge(Button b, float size = 90)
     {
-        var badge = UiBuild.Panel("Video", b.Transform, new Color(1, 1, 1, 0.95f), 16);
-        badge.RaycastTarget = false;
-        badge.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(size * 1.2f, size * 0.85f));
-        badge.RectTransform.Pivot = new Vector2(0, 0.5f);
-        var play = badge.GameObject.AddComponent<PlayMark>();
-        play.Color = Color.FromHex(0xFF5B5B);
+        var fill = b.GetComponent<Image>()?.Color ?? Color.White;
+        var icon = IconGraphic.Add("Video", b.Transform, IconKind.Video, Color.White, fill);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(size * 1.1f, size));
+        icon.RectTransform.Pivot = new Vector2(0, 0.5f);
+        // the caption keeps to the rest of the face, right of the camera, however long its language makes it
         var caption = b.GetComponentInChildren<Text>()!; // the end screens' buttons are UiBuild's, with a caption
+        float left = 36 + size * 1.1f + 12, right = 24;
         caption.RectTransform.Fill();
-        caption.RectTransform.AnchoredPosition = new Vector2(size * 0.55f, 0);
+        caption.RectTransform.SizeDelta = new Vector2(-(left + right), -16);
+        caption.RectTransform.AnchoredPosition = new Vector2((left - right) / 2, 0);
     }
 
     /// <summary>A spinning ring shown while a video is being fetched; starts off.</summary>
@@ -107,23 +123,6 @@ public static class EndUi
 
     public static Tween ScaleOut(RectTransform rt, float duration, float delay = 0) =>
         Tween.To(() => rt.LocalScale, s => rt.LocalScale = s, Vector2.Zero, duration).SetEase(Ease.InQuad).SetDelay(delay).SetTarget(rt);
-}
-
-/// <summary>A white triangle pointing right: the video badge's play mark.</summary>
-public sealed class PlayMark : Graphic
-{
-    public override void Paint(IUiPainter painter, in UiDrawContext context)
-    {
-        var c = context.Apply(Color);
-        var r = context.ToScreen(context.Rect);
-        float h = r.Height * 0.5f;
-        var center = r.Center;
-        // a fan of lines narrowing to the tip draws a triangle with what the painter has
-        for (float y = -h / 2; y <= h / 2; y += 1.5f)
-            painter.DrawLine(new Vector2(center.X - h * 0.4f, center.Y + y), new Vector2(center.X + h * 0.5f, center.Y), 2.2f, c);
-    }
-
-    public override bool HitTest(Vector2 localPoint, UiRect rect) => false;
 }
 
 /// <summary>Turns its element steadily (loading indicators).</summary>
@@ -239,5 +238,84 @@ public sealed class UiBurst : Component
     protected override void OnDestroy()
     {
         foreach (var (rt, _) in _pieces) Tween.KillTweensOf(rt);
+    }
+}
+
+/// <summary>
+/// The seconds an offer by video has left, on its button's right end: a disc with the count, its ring running
+/// out. Counts in real time (the end screens run while the game is slowed); at zero it calls its end once.
+/// </summary>
+public sealed class VideoCountdown : Component
+{
+    public Text Count = null!;
+    public Image Ring = null!;
+    private float _seconds, _left;
+    private Action? _onEnd;
+    private bool _running;
+
+    public bool Running => _running;
+    public float Left => _left;
+
+    /// <summary>Adds the countdown to a button, off until <see cref="Begin"/>.</summary>
+    public static VideoCountdown Add(Button b, float size = 96)
+    {
+        var go = UiBuild.Element("Countdown", b.Transform).Place(new Vector2(1, 0.5f), new Vector2(-30 - size / 2, 0), new Vector2(size)).GameObject;
+        var ring = UiBuild.Panel("Ring", go.Transform, Color.White, size / 2).Filling();
+        ring.RaycastTarget = false;
+        ring.FillMethod = FillMethod.Radial;
+        var disc = UiBuild.Panel("Disc", go.Transform, EndUi.DeclineFill, size / 2 - 8).Filling(8);
+        disc.RaycastTarget = false;
+        var count = UiBuild.Label("Count", disc.Transform, "", size * 0.55f, Color.White).Filling(4);
+        count.WordWrap = false;
+        // the caption makes room for it
+        if (b.GetComponentInChildren<Text>() is { } caption && caption != count)
+        {
+            var rt = caption.RectTransform;
+            float room = size + 20;
+            rt.SizeDelta -= new Vector2(room, 0);
+            rt.AnchoredPosition -= new Vector2(room / 2, 0);
+        }
+        var c = go.AddComponent<VideoCountdown>();
+        (c.Count, c.Ring) = (count, ring);
+        go.SetActive(false);
+        return c;
+    }
+
+    public void Begin(float seconds, Action onEnd)
+    {
+        _seconds = _left = MathF.Max(0.01f, seconds);
+        _onEnd = onEnd;
+        _running = true;
+        GameObject.SetActive(true);
+        Show();
+    }
+
+    /// <summary>Stops without the end: the offer was taken.</summary>
+    public void Stop()
+    {
+        _running = false;
+        GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!_running) return;
+        _left -= Engine.Timing.Time.UnscaledDeltaTime;
+        if (_left <= 0)
+        {
+            _left = 0;
+            Stop();
+            var end = _onEnd;
+            _onEnd = null;
+            end?.Invoke();
+            return;
+        }
+        Show();
+    }
+
+    private void Show()
+    {
+        Count.Value = ((int)MathF.Ceiling(_left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Ring.FillAmount = _left / _seconds;
     }
 }

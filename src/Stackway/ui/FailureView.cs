@@ -23,6 +23,8 @@ public sealed class FailureView : GamePhaseView<FailureView>
     public Button m_RetryButton = null!;
     public Button m_ReviveButton = null!;
     public GameObject m_ReviveButtonRVLoading = null!;
+    /// <summary>The revive's time on offer, on its button.</summary>
+    public VideoCountdown m_ReviveCountdown = null!;
     public Window m_ReviveGroup = null!;
     public Window m_GameOverTitle = null!;
     public Text m_GameOverTxt = null!, m_RetryButtonTxt = null!, m_ReviveButtonTxt = null!;
@@ -92,6 +94,12 @@ public sealed class FailureView : GamePhaseView<FailureView>
         m_ReviveGroup.Show();
         Orbisk.ReportRewardedVideoButtonShown("rv_revive");
         OfferRetryAfter(revive.retryButtonDelay);
+        // the offer runs out; a video already asked for finishes its own way
+        m_ReviveCountdown.Begin(Data.ReviveSeconds, () =>
+        {
+            if (IsDestroyed || m_ReviveButtonRVLoading.ActiveSelf) return;
+            m_ReviveGroup.Hide();
+        });
     }
 
     private void OfferRetryAfter(float realSeconds)
@@ -110,6 +118,7 @@ public sealed class FailureView : GamePhaseView<FailureView>
 
     private void OnReviveButton()
     {
+        m_ReviveCountdown.Stop();
         var ads = Configs.Ads;
         OrbiskRVButtonHelper.OnRVButtonClicked("rv_revive", m_ReviveButton, m_ReviveButtonRVLoading, _ReviveBtnPressed_RVCallBack,
             ads.rv_revive_alwaysReplaceWithFS, ads.rv_revive_canDowngradeToFS, "fs_rv_revive", "fs_downgrade_revive");
@@ -144,10 +153,12 @@ public sealed class FailureView : GamePhaseView<FailureView>
         m_ReviveButtonTxt = m_ReviveButton.GetComponentInChildren<Text>()!; // a Big button has its caption
         EndUi.VideoBadge(m_ReviveButton);
         m_ReviveButtonRVLoading = EndUi.Spinner(m_ReviveButton);
+        m_ReviveCountdown = VideoCountdown.Add(m_ReviveButton);
 
         m_RetryTxt = NewWindow("RetryTxt", Transform);
         m_RetryButton = EndUi.Big("RetryButton", m_RetryTxt.Transform, EndUi.T("RESTART_LEVEL_ID"), d.Green, new Vector2(0.5f, 0),
             new Vector2(0, 400), new Vector2(640, 170), null, 64);
+        m_RetryButton.Primary = true;
         m_RetryButtonTxt = m_RetryButton.GetComponentInChildren<Text>()!;
     }
 }

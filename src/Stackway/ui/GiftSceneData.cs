@@ -16,6 +16,10 @@ public sealed class GiftSceneData
     public Color AmbientColor = new(0.66f, 0.62f, 0.7f);
     /// <summary>Where the box stands and where the content on show stands beside it.</summary>
     public Vector3 BoxPosition = new(-0.32f, 0, 0.1f), ContentPosition = new(0.36f, 0, 0.05f);
+    /// <summary>Where the closed box waits, in the middle of the screen, and the seconds it takes to step aside
+    /// to <see cref="BoxPosition"/> once it opens, making room for what came out.</summary>
+    public Vector3 ClosedBoxPosition = new(0, 0, 0.1f);
+    public float BoxSlideSeconds = 0.35f;
     /// <summary>Edge of the box's cube.</summary>
     public float BoxSize = 0.36f;
     public Color BoxColor = Color.FromHex(0xFF4D6D), RibbonColor = Color.FromHex(0xFFD93D);

@@ -31,6 +31,8 @@ public sealed class GiftView : Component
     public Button openButton = null!;
     public GameObject openButtonRVLoading = null!;
     public Button loseItButton = null!;
+    /// <summary>The decline says what is left behind.</summary>
+    public const string DeclineKey = "LEAVE_GIFT_ID";
     public Button continueButton = null!;
     // the stage, handed over by the scene's builder
     public Animator? giftBox;
@@ -167,15 +169,15 @@ public sealed class GiftView : Component
 
         var bottom = new Vector2(0.5f, 0);
         openButton = EndUi.Big("OpenButton", root, EndUi.T("OPEN_ID"), d.Green, bottom, new Vector2(0, 520), new Vector2(640, 180), null, 80);
+        openButton.Primary = true;
         EndUi.VideoBadge(openButton);
         openButtonRVLoading = EndUi.Spinner(openButton);
         _openRoot = EndUi.RootOf(openButton);
 
-        var lose = UiBuild.Panel("LoseItButton", root, new Color(1, 1, 1, 0)).At(bottom, new Vector2(0, 330), new Vector2(520, 120));
-        loseItButton = lose.GameObject.AddComponent<Button>();
-        UiBuild.Label("Caption", lose.Transform, EndUi.T("LOSE_IT_ID"), 58, new Color(1, 1, 1, 0.9f), TextAnchor.MiddleCenter, 3).Filling();
+        loseItButton = EndUi.Decline("LoseItButton", root, EndUi.T(DeclineKey), bottom, new Vector2(0, 330), new Vector2(560, 110));
 
         continueButton = EndUi.Big("ContinueButton", root, EndUi.T("CONTINUE_ID"), d.Green, bottom, new Vector2(0, 420), new Vector2(640, 180), null, 76);
+        continueButton.Primary = true;
         _continueRoot = EndUi.RootOf(continueButton);
     }
 }
@@ -225,6 +227,9 @@ public sealed class GiftBox : Component
         Transform.LocalRotation = Quaternion.Identity;
         Transform.LocalScale = Vector3.One;
         _openedFor += Time.DeltaTime;
+        // from the middle to its side, out of the way of what it held
+        float k = d.BoxSlideSeconds > 0 ? Math.Min(1, _openedFor / d.BoxSlideSeconds) : 1;
+        Transform.Position = Vector3.Lerp(d.ClosedBoxPosition, d.BoxPosition, 1 - (1 - k) * (1 - k));
         if (lid == null) return;
         float u = Math.Min(1, _openedFor / d.LidSeconds);
         // up fast, drifting back and to the side, turning over

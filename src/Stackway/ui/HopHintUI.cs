@@ -17,6 +17,12 @@ public class HopHintUI : RunHint<HopHintUI>
         Build(MessageKey, finger: false);
     }
 
+    // the caption points at the wall: it must leave it in sight
+    protected override void KeepClear(Engine.UI.Canvas canvas, RunState run, List<Engine.UI.UiRect> keep)
+    {
+        if (run.Level is { } g && HopHint.LessonWall >= 0) keep.AddRange(ScreenColumn.Wall(canvas, g, HopHint.LessonWall));
+    }
+
     protected override void Listen(RunState run, bool on)
     {
         if (on) run.HopTapAsked += Ask;

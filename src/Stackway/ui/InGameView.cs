@@ -39,6 +39,9 @@ public sealed class HudTuning
         new(0.67f, 0.6f), new(0.67f, 0.45f), new(0.7f, 0.3f), new(0.33f, 0.6f), new(0.33f, 0.45f),
     };
     public float CoolFontSize = 104, CoolWidth = 560;
+    /// <summary>A word over a guide moves by steps of this share of the screen, at most this many up or down, to clear the runner near it.</summary>
+    public float GuideWordStep = 0.05f;
+    public int GuideWordSteps = 6;
     public CoolLook[] CoolLooks =
     {
         new(Color.FromHex(0x8FE3FF), Color.FromHex(0x1D4F91)),
@@ -168,6 +171,7 @@ public class InGameView : GamePhaseView<InGameView>
         Jump.EventOnJumpOnHuman += OnJumpOnHuman;
         BallMove.EventOnHitHuman += OnMissed;
         Grounded.EventOnMissedTap += OnMissedTap;
+        Grounded.EventOnHop += OnHop;
         m_RestartButton.GameObject.SetActive(Configs.GameSettings.game_restart_active);
         _restartEdge.SetActive(Configs.GameSettings.game_restart_active);
     }
@@ -218,6 +222,7 @@ public class InGameView : GamePhaseView<InGameView>
         Jump.EventOnJumpOnHuman -= OnJumpOnHuman;
         BallMove.EventOnHitHuman -= OnMissed;
         Grounded.EventOnMissedTap -= OnMissedTap;
+        Grounded.EventOnHop -= OnHop;
         fadeSequence?.Kill();
         _scoreTween?.Kill();
         _distFade?.Kill();
@@ -240,8 +245,7 @@ public class InGameView : GamePhaseView<InGameView>
         if (_JumpState == EJumpState.BAD || m_CoolTxt == null) return;
         int accuracy = _JumpState switch { EJumpState.GOOD => 0, EJumpState.GREAT => 1, _ => 2 };
         m_CoolTxt.SetInteger("accuracy", accuracy);
-        m_CoolTxt.SetTrigger("pop");
-        PlaceCool(true, flight: true);
+        Pop(flight: true);
     }
 
     private float _missedAt = float.NegativeInfinity;
@@ -254,8 +258,15 @@ public class InGameView : GamePhaseView<InGameView>
         if (now - _missedAt < Data.MissRepeatSeconds) return;
         _missedAt = now;
         m_CoolTxt.SetInteger("accuracy", Cool.Missed);
-        m_CoolTxt.SetTrigger("pop");
-        PlaceCool(true);
+        Pop(flight: false);
+    }
+
+    /// <summary>A hop at a wall or a bar: its own word, not a rating.</summary>
+    public void OnHop()
+    {
+        if (m_CoolTxt == null) return;
+        m_CoolTxt.SetInteger("accuracy", Cool.Hop);
+        Pop(flight: true);
     }
 
     /// <summary>A tap outside the GOOD window: the word says which way it was off, over the guide it missed.</summary>
@@ -263,9 +274,7 @@ public class InGameView : GamePhaseView<InGameView>
     {
         if (m_CoolTxt == null) return;
         m_CoolTxt.SetInteger("accuracy", tap.Almost ? Cool.Almost : tap.Late ? Cool.TooLate : Cool.TooEarly);
-        m_CoolTxt.SetTrigger("pop");
-        _coolOver = tap.Guide;
-        PlaceCool(true);
+        Pop(flight: false, over: tap.Guide);
     }
 
     public void OnJumpOnHuman(ELandingState _landingState)
@@ -380,49 +389,78 @@ public class InGameView : GamePhaseView<InGameView>
 
     private int _coolSpot;
 
-    /// <summary>
-    /// Puts the word where it covers none of the run's characters: at the pop, also none of the places the
-    /// jump will take the tower through; while it shows, it moves only if the tower comes under it after all.
-    /// </summary>
-    // the guide a miss word stands over, for that word's whole life
+    // what the next word is placed by, once it shows
     private Vector3? _coolOver;
+    private bool _coolFlight;
+    // the pop whose word has its place
+    private float _coolPlacedFor = float.NaN;
 
-    private void PlaceCool(bool fresh, bool flight = false)
+    private void Pop(bool flight, Vector3? over = null)
+    {
+        _coolFlight = flight;
+        _coolOver = over;
+        m_CoolTxt.SetTrigger("pop");
+    }
+
+    /// <summary>
+    /// Puts the word where it covers none of the run's characters, nor the places the jump will take the
+    /// tower through (a word over a guide stands over it). It is placed once, in the first frame it shows,
+    /// and keeps that place for its whole life: a word that moves while it is read reads as two.
+    /// </summary>
+    private void PlaceCool()
     {
         var rt = _coolText?.RectTransform;
         var canvas = rt?.Canvas;
         if (rt == null || canvas == null) return;
-        if (fresh && m_CoolTxt.GetInteger("accuracy") is not (Cool.TooEarly or Cool.TooLate or Cool.Almost)) _coolOver = null;
-        if (_coolOver is Vector3 guide && CanvasAnchor(canvas, guide) is Vector2 over)
-        {
-            rt.AnchorMin = rt.AnchorMax = over;
-            return;
-        }
         var d = Data;
-        var keepClear = ScreenColumn.RunCharacters(canvas, _run, flight);
+        var keepClear = ScreenColumn.RunCharacters(canvas, _run, _coolFlight);
         // the ride's caption under the fever bar is a text of its own
         if (Finish.TallLineBehaviour.CaptionOnScreen is { } px)
             keepClear.Add(canvas.ScreenToCanvas(px));
-        _coolSpot = ScreenColumn.PickSpot(d.CoolSpots, fresh ? -1 : _coolSpot, canvas.Size, CoolPopSize(d), keepClear);
+        if (_coolOver is Vector3 guide && CanvasAnchor(canvas, guide, CoolPopSize(d)) is Vector2 over)
+        {
+            // over the guide, moved as little as it takes to clear the runner near it and the start of
+            // the jump the tap set off
+            var rising = keepClear.Select(r => new UiRect(r.X, r.Y, r.Width, r.Height * 2)).ToList();
+            var up = new List<Vector2>();
+            for (int k = 0; k <= 2 * d.GuideWordSteps; k++)
+            {
+                // up and down by turns: a late tap leaves the guide under the runner, an early one over it
+                float step = (k + 1) / 2 * (k % 2 == 1 ? 1 : -1) * d.GuideWordStep;
+                up.Add(new Vector2(over.X, Math.Clamp(over.Y + step, GuideWordBottom, GuideWordTop)));
+            }
+            rt.AnchorMin = rt.AnchorMax = up[ScreenColumn.PickSpot(up, -1, canvas.Size, CoolPopSize(d), rising)];
+            return;
+        }
+        _coolSpot = ScreenColumn.PickSpot(d.CoolSpots, -1, canvas.Size, CoolPopSize(d), keepClear);
         rt.AnchorMin = rt.AnchorMax = d.CoolSpots[_coolSpot];
     }
 
-    // a little above the point, kept on the screen
-    private static Vector2? CanvasAnchor(Canvas canvas, Vector3 world)
+    private const float GuideWordTop = 0.85f, GuideWordBottom = 0.15f;
+
+    // a little above the point, the whole word kept on the screen
+    private static Vector2? CanvasAnchor(Canvas canvas, Vector3 world, Vector2 word)
     {
         var cam = Engine.Rendering.Camera.Main;
         if (cam == null || !cam.WorldToScreenPoint(world, Canvas.ScreenSize, out var px)) return null;
         var size = canvas.Size;
         if (size.X <= 0 || size.Y <= 0) return null;
         var a = canvas.ScreenToCanvas(px) / size + new Vector2(0, 0.08f);
-        return Vector2.Clamp(a, new Vector2(0.2f, 0.15f), new Vector2(0.8f, 0.85f));
+        var half = Vector2.Min(word / size / 2, new Vector2(0.5f));
+        return Vector2.Clamp(a, new Vector2(half.X, MathF.Max(GuideWordBottom, half.Y)), new Vector2(1 - half.X, MathF.Min(GuideWordTop, 1 - half.Y)));
     }
 
     // after the camera has moved for this frame
     protected override void LateUpdate()
     {
         base.LateUpdate();
-        if (_coolText != null && _coolText.Value.Length > 0) PlaceCool(false);
+        // after the pop's state has begun (it writes the word), before the word is first drawn
+        var pop = m_CoolTxt != null ? m_CoolTxt.GetBehaviour<Cool>() : null;
+        if (pop != null && _coolText != null && _coolText.Value.Length > 0 && pop.startTime != _coolPlacedFor)
+        {
+            _coolPlacedFor = pop.startTime;
+            PlaceCool();
+        }
     }
 
     // ---- building ---------------------------------------------------------------------------------
@@ -478,6 +516,8 @@ public class InGameView : GamePhaseView<InGameView>
         var restartBg = UiBuild.Panel("RestartButton", root, d.RestartFill, d.RestartSize / 2)
             .At(TopLeft, new Vector2(60 + d.RestartSize / 2, d.CounterY - 140), new Vector2(d.RestartSize, d.RestartSize));
         m_RestartButton = restartBg.GameObject.AddComponent<Button>();
+        // in the run Space is the tap, never this button
+        m_RestartButton.Focusable = false;
         _restartEdge = shadow.GameObject;
         m_RestartButton.OnClick.AddListener(RestartLevel);
         var icon = UiBuild.Element("Icon", restartBg.Transform).Fill(d.RestartSize * 0.22f).GameObject.AddComponent<RestartIcon>();

@@ -29,12 +29,26 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
     public static readonly Vector2[] Spots =
     {
         new(0.5f, 0.2f), new(0.64f, 0.24f), new(0.36f, 0.24f), new(0.68f, 0.5f), new(0.32f, 0.5f), new(0.5f, 0.6f),
+        // between the runner and what stands ahead, for when a wall fills the middle
+        new(0.66f, 0.37f), new(0.34f, 0.37f), new(0.5f, 0.1f),
     };
     public static readonly Vector2 PanelSize = new(680, 160);
     /// <summary>Room kept between the caption and the characters, canvas units.</summary>
     public const float Clearance = 24;
+    /// <summary>Room kept between the caption, at the top of its pulse, and the canvas's edges.</summary>
+    public const float EdgeMargin = 16;
+    /// <summary>How much the pulse swells the caption.</summary>
+    public const float PulseScale = 1.08f;
+
+    /// <summary>The spots this hint tries, in order (<see cref="Spots"/> unless it has its own).</summary>
+    protected virtual IReadOnlyList<Vector2> Preferred => Spots;
+
+    /// <summary>The caption's size, canvas units; a narrow canvas shrinks it to fit.</summary>
+    protected virtual Vector2 Size => PanelSize;
 
     private RectTransform? _panel;
+    /// <summary>The caption's text; built with the hint.</summary>
+    protected Text Message = null!;
     private int _spot;
 
     // the run asks for the hint on every frame it holds, and a run can go on after its level ended
@@ -68,21 +82,23 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
 
     /// <summary>Builds the caption for <paramref name="key"/>, hidden; call from the wake-up of a hint that stays.</summary>
     /// <param name="finger">With the tapping hand under the caption.</param>
-    protected void Build(string key, bool finger)
+    /// <param name="translated">Follows the language by its key; false for a caption that sets its own text.</param>
+    protected void Build(string key, bool finger, bool translated = true)
     {
         var canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
         canvas.SortOrder = 15;
         // nothing here takes the pointer: the tap it asks for belongs to the game
-        var back = UiBuild.Panel("Backing", Transform, Backing, 56).At(Spots[0], Vector2.Zero, PanelSize);
+        var back = UiBuild.Panel("Backing", Transform, Backing, 56).At(Preferred[0], Vector2.Zero, Size);
         _panel = back.RectTransform;
         back.RaycastTarget = false;
         var text = UiBuild.Label("Message", back.Transform, Localization.Translate(key), 90, MessageColor, TextAnchor.MiddleCenter, 7)
             .Filling(10);
         text.OutlineColor = Outline;
         text.AutoSize = true;
-        InGameView.Translated(text, key);
+        Message = text;
+        if (translated) InGameView.Translated(text, key);
         var pulse = back.GameObject.AddComponent<ScaleUIEffect>();
-        (pulse.m_Duration, pulse.m_ScaleFactor, pulse.m_Delay) = (0.3f, 1.08f, 0.1f);
+        (pulse.m_Duration, pulse.m_ScaleFactor, pulse.m_Delay) = (0.3f, PulseScale, 0.1f);
         if (finger)
         {
             var hand = UiBuild.Element("Finger", back.Transform).Place(new Vector2(0.5f, 0f), new Vector2(90, -150), new Vector2(150, 190));
@@ -115,8 +131,40 @@ public abstract class RunHint<T> : SingletonMB<T> where T : RunHint<T>
         var canvas = _panel.Canvas;
         if (canvas == null) return;
         var keep = ScreenColumn.RunCharacters(canvas, _run);
-        _spot = ScreenColumn.PickSpot(Spots, _spot, canvas.Size, PanelSize + new Vector2(2 * Clearance), keep);
-        _panel.AnchorMin = _panel.AnchorMax = Spots[_spot];
+        KeepClear(canvas, _run, keep);
+        var size = Fitted(Size, canvas.Size);
+        _panel.SizeDelta = size;
+        var spots = Inside(Preferred, canvas.Size, size * PulseScale);
+        _spot = ScreenColumn.PickSpot(spots, _spot, canvas.Size, size + new Vector2(2 * Clearance), keep);
+        _panel.AnchorMin = _panel.AnchorMax = spots[_spot];
+    }
+
+    /// <summary>Adds what else the caption must not cover (the wall a lesson points at) to the run's characters.</summary>
+    protected virtual void KeepClear(Canvas canvas, RunState run, List<UiRect> keep) { }
+
+    /// <summary><paramref name="size"/>, shrunk to fit across a canvas of <paramref name="canvas"/> with its pulse and margins.</summary>
+    public static Vector2 Fitted(Vector2 size, Vector2 canvas)
+    {
+        float room = (canvas.X - 2 * EdgeMargin) / PulseScale;
+        return size.X <= room || room <= 0 ? size : size * (room / size.X);
+    }
+
+    /// <summary>
+    /// The spots (shares of <paramref name="canvas"/>) moved in just far enough that a caption of
+    /// <paramref name="size"/> centred there stays on the canvas with a margin.
+    /// </summary>
+    public static Vector2[] Inside(IReadOnlyList<Vector2> spots, Vector2 canvas, Vector2 size)
+    {
+        var r = new Vector2[spots.Count];
+        var half = size / 2 + new Vector2(EdgeMargin);
+        for (int i = 0; i < r.Length; i++)
+        {
+            var c = spots[i] * canvas;
+            c.X = half.X * 2 >= canvas.X ? canvas.X / 2 : Math.Clamp(c.X, half.X, canvas.X - half.X);
+            c.Y = half.Y * 2 >= canvas.Y ? canvas.Y / 2 : Math.Clamp(c.Y, half.Y, canvas.Y - half.Y);
+            r[i] = canvas.X > 0 && canvas.Y > 0 ? c / canvas : spots[i];
+        }
+        return r;
     }
 
     // a revived run plays on in the failure phase: the retry opens the way again

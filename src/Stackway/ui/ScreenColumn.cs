@@ -29,6 +29,26 @@ public static class ScreenColumn
         return UiRect.FromMinMax(min, max);
     }
 
+    /// <summary>Half the width of a wall across the road, with a little room.</summary>
+    public const float WallHalfWidth = 0.36f;
+
+    /// <summary>
+    /// The canvas rects of wall <paramref name="w"/> of <paramref name="g"/>: its face from the tier below to its
+    /// top, and its top a little way on, where it reads as a step. None for a wall the level does not have.
+    /// </summary>
+    public static List<UiRect> Wall(Canvas canvas, LevelView g, int w)
+    {
+        var rects = new List<UiRect>();
+        if (g.path == null || w < 0 || w >= g.cutOffD.Count || w >= g.cutOffHeight.Count) return rects;
+        float below = w > 0 ? g.cutOffHeight[w - 1] : 0f, top = g.cutOffHeight[w];
+        foreach (float on in new[] { 0f, 0.6f })
+        {
+            var foot = g.path.GetPointAtDistance(g.cutOffD[w] + on) + Vector3.UnitY * below;
+            if (Of(canvas, foot, MathF.Max(0.05f, top - below) + 0.05f, WallHalfWidth) is { } r) rects.Add(r);
+        }
+        return rects;
+    }
+
     public static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     /// <summary>

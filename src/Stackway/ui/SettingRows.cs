@@ -80,6 +80,15 @@ public static class SettingRows
             Changed(progress);
         });
 
+    /// <summary>The timing help: on doubles the three rating windows (read as each jump's control starts).</summary>
+    public static SettingRowSpec WiderTiming(Progress progress) => new("WiderTimingRow", "WIDER_TIMING_ID",
+        () => Tr.Translate(Character.TimingHelp.Wider ? "ON_ID" : "OFF_ID"),
+        _ =>
+        {
+            Character.TimingHelp.Wider = !Character.TimingHelp.Wider;
+            Changed(progress);
+        });
+
     // the window's own state: F11 may have changed it since
     private static bool FullScreenNow => WindowControls.FullScreen ?? PlayerSettings.FullScreen;
 

@@ -98,6 +98,8 @@ internal static class CharacterLooks
     private const float ThighLength = 0.065f;
     private const float TorsoHeight = 0.075f;
     private const float HeadRadius = 0.053f;
+    /// <summary>Width of the torso of a skin of width 1, the figure's widest block but the arms.</summary>
+    public const float TorsoWidth = 0.115f;
 
     /// <summary>The skins by id. Ids beyond the list reuse it, with the palette turned.</summary>
     public static readonly SkinLook[] Skins =
@@ -188,7 +190,7 @@ internal static class CharacterLooks
         var rig = body.AddComponent<CharacterRig>();
 
         rig.pelvis = Bone("pelvis", body.Transform, new Vector3(0, HipY, 0), parts.Pelvis, new Vector3(0.1f * w, 0.05f, 0.07f), new Vector3(0, 0.005f, 0));
-        rig.spine = Bone("spine", rig.pelvis, new Vector3(0, 0.025f, 0), parts.Torso, new Vector3(0.115f * w, TorsoHeight, 0.075f), new Vector3(0, TorsoHeight / 2, 0));
+        rig.spine = Bone("spine", rig.pelvis, new Vector3(0, 0.025f, 0), parts.Torso, new Vector3(TorsoWidth * w, TorsoHeight, 0.075f), new Vector3(0, TorsoHeight / 2, 0));
         rig.head = Bone("head", rig.spine, new Vector3(0, TorsoHeight, 0), parts.Head,
             new Vector3(HeadRadius * 2 * look.HeadScale), new Vector3(0, 0.005f + HeadRadius * (2 - look.HeadScale), 0));
 

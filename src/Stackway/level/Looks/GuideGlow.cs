@@ -7,16 +7,20 @@ namespace Stackway.Level.Looks;
 
 /// <summary>
 /// A glow state of a jump guide: lights the panel under the markings in the rating's colour and lets it
-/// swell while the state runs; the panel goes dark again when the state is left.
+/// swell while the state runs, with the rating's mark over the markings; the panel goes dark again when the state is left.
 /// </summary>
 public sealed class GuideGlow : StateMachineBehaviour
 {
-    public const string PanelName = "Glow";
+    public const string PanelName = "Glow", MarksName = "Marks";
+    /// <summary>The ratings' colours, the guide's light after a jump.</summary>
+    public static readonly Color Perfect = Color.FromHex(0xFFE14D), Great = Color.FromHex(0xFF8A1F), Good = Color.FromHex(0xFF3B3B);
 
     /// <summary>One material per colour for all guides: only the guide just jumped from glows.</summary>
     private static readonly Dictionary<Color, Material> Materials = new();
 
     public Color color = Color.Yellow;
+    /// <summary>Which mark shows over the markings (<see cref="PropMeshes.GuideMarks"/>): 1 good, 2 great, 3 perfect.</summary>
+    public int marks = 3;
 
     private MeshRenderer? _panel;
 
@@ -25,6 +29,8 @@ public sealed class GuideGlow : StateMachineBehaviour
         _panel ??= animator.Transform.Find(PanelName)?.GameObject.GetComponent<MeshRenderer>();
         if (_panel == null) return;
         _panel.Material = MaterialFor(color);
+        var mark = _panel.Transform.Find(MarksName)?.GameObject.GetComponent<MeshRenderer>();
+        if (mark != null) mark.Mesh = PropMeshes.GuideMarks(marks);
         _panel.GameObject.SetActive(true);
         _panel.Transform.LocalScale = Vector3.One;
     }

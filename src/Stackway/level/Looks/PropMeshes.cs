@@ -190,6 +190,62 @@ internal static class PropMeshes
     public static Mesh GuidePanel(float length) => MeshCache.Get($"guidePanel.{length:0.##}", b =>
         b.AddPlane(new Vector2(0.62f, length + 0.12f), Color.White, Matrix4x4.CreateRotationX(-MathF.PI / 2)));
 
+    /// <summary>
+    /// The mark a lit guide shows over its markings, so a rating reads without its colour: a dot for
+    /// good (1), two diamonds for great (2), three stars for perfect (3). White on a dark rim, upright
+    /// like the panel; each a little above the markings.
+    /// </summary>
+    public static Mesh GuideMarks(int rating) => MeshCache.Get($"guideMarks.{rating}", b =>
+    {
+        int n = Math.Clamp(rating, 1, 3);
+        const float gap = 0.19f;
+        for (int i = 0; i < n; i++)
+        {
+            var at = new Vector2((i - (n - 1) / 2f) * gap, 0);
+            Mark(b, n, at, 0.1f, PropColors.Ink, -0.014f);
+            Mark(b, n, at, 0.072f, Color.White, -0.020f);
+        }
+    });
+
+    private static void Mark(MeshBuilder b, int kind, Vector2 at, float r, Color color, float z)
+    {
+        var xf = Matrix4x4.CreateTranslation(at.X, at.Y, z);
+        const float depth = 0.004f;
+        if (kind == 1)
+        {
+            Span<Vector2> dot = stackalloc Vector2[12];
+            for (int k = 0; k < dot.Length; k++)
+                dot[k] = new Vector2(MathF.Cos(k * MathF.Tau / dot.Length), MathF.Sin(k * MathF.Tau / dot.Length)) * r;
+            Shapes.Prism(b, dot, depth, color, color, xf);
+        }
+        else if (kind == 2)
+        {
+            Span<Vector2> diamond = stackalloc Vector2[] { new(0, r * 1.15f), new(r * 0.8f, 0), new(0, -r * 1.15f), new(-r * 0.8f, 0) };
+            Shapes.Prism(b, diamond, depth, color, color, xf);
+        }
+        else
+        {
+            // a five-pointed star: the inner pentagon and a triangle on each of its sides
+            Span<Vector2> inner = stackalloc Vector2[5];
+            float ri = r * 0.45f;
+            for (int k = 0; k < 5; k++)
+            {
+                float a = MathF.PI / 2 + k * MathF.Tau / 5 + MathF.Tau / 10;
+                inner[k] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * ri;
+            }
+            Shapes.Prism(b, inner, depth, color, color, xf);
+            Span<Vector2> point = stackalloc Vector2[3];
+            for (int k = 0; k < 5; k++)
+            {
+                float a = MathF.PI / 2 + k * MathF.Tau / 5;
+                point[0] = inner[(k + 4) % 5];
+                point[1] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r * 1.2f;
+                point[2] = inner[k];
+                Shapes.Prism(b, point, depth, color, color, xf);
+            }
+        }
+    }
+
     /// <summary>One step marker of the alternative guides: a short bar with a dot, lying like the guide.</summary>
     public static Mesh GuideStep(Color color) => MeshCache.Get($"guideStep.{color}", b =>
     {

@@ -46,6 +46,7 @@ public class InputEdgeTests
         public (int Presses, int Releases) TakeButtonEvents() { var t = (Presses, Releases); Presses = Releases = 0; return t; }
         public int NextKeyPressed() => Keys.Count > 0 ? Keys.Dequeue() : 0;
         public bool KeyDown(KeyboardKey key) => Held.Contains(key);
+        public double Now { get; set; }
     }
 
     [Fact]
@@ -82,6 +83,30 @@ public class InputEdgeTests
         window.Releases = 1; window.Down = false;
         GameInput.Poll();
         Assert.True(GameInput.PointerReleased && !GameInput.PointerPressed);
+    }
+
+    [Fact]
+    public void A_press_is_dated_half_way_back_to_the_last_poll_and_no_further_than_a_short_frame()
+    {
+        using var scope = new GameInstance().Enter();
+        var window = new FakeWindow { Now = 10 };
+        GameInput.Source = new RaylibInputSource(window);
+        GameInput.Poll();
+
+        window.Now += 0.040;
+        window.Keys.Enqueue((int)KeyboardKey.Space);
+        GameInput.Poll();
+        Assert.Equal(0.020f, GameInput.PressAge, 4);
+
+        window.Now += 0.010; // nothing pressed: nothing dated
+        GameInput.Poll();
+        Assert.Equal(0f, GameInput.PressAge);
+
+        window.Now += 0.5; // a hitch: the frame's middle is no estimate
+        window.Presses = 1; window.Releases = 1;
+        GameInput.Poll();
+        Assert.True(GameInput.TapPressed);
+        Assert.Equal(RaylibInputSource.MaxPressAge, GameInput.PressAge);
     }
 
     [Fact]

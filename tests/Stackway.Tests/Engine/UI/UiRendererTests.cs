@@ -177,6 +177,32 @@ public class UiRendererTests
         Assert.Equal(fills[0] + w / 2, outlined.Rect.X, 3);
     }
 
+    // a line may break between any two kana or ideographs, but never before a closing mark nor after an opening one
+    [Theory]
+    [InlineData("Tap to play", "Tap| |to| |play")]
+    [InlineData("接続を確認", "接|続|を|確|認")]
+    [InlineData("ようです。接続", "よ|う|で|す。|接|続")]
+    [InlineData("「ランダム解放」で", "「ラ|ン|ダ|ム|解|放」|で")]
+    [InlineData("3時間ごと", "3|時|間|ご|と")]
+    [InlineData("ちょっと", "ちょっ|と")]
+    public void Kana_and_ideographs_part_between_characters_keeping_marks_with_their_neighbours(string text, string pieces) =>
+        Assert.Equal(pieces, string.Join("|", RichText.Parse(text, true).Select(p => p.Text)));
+
+    [Fact]
+    public void A_long_japanese_caption_wraps_into_lines_instead_of_shrinking_onto_one()
+    {
+        _ = new UiFixture(1080, 1920);
+        var canvas = NewCanvas();
+        var label = Box("label", canvas.GameObject, 0, 0, 600, 400).AddComponent<Text>();
+        (label.Value, label.FontSize) = ("インターネットに接続されていないようです。接続を確認してからプレイを続けてね。", 60);
+
+        var runs = Paint().OfKind(PaintKind.Text).ToList();
+        Assert.True(runs.Select(r => r.Rect.Y).Distinct().Count() >= 2, "one line");
+        Assert.True(label.LastFontSize >= 40, $"shrunk to {label.LastFontSize}");
+        // no line starts with the full stop
+        Assert.DoesNotContain(runs, r => r.Text.StartsWith('。'));
+    }
+
     [Fact]
     public void Button_looks_pressed_and_disabled()
     {

@@ -276,4 +276,26 @@ public class LevelSoundTests
         GameSounds.PlayClip(clip, 0.5f);
         Assert.Equal(0.5f, audio.Requests[^1].Volume);
     }
+
+    [Theory]
+    [InlineData(-0.35f, true)]  // well early: a miss, with its own sound and a light buzz
+    [InlineData(0.0f, false)]   // on the point: the rated jump's own sound
+    public void A_tap_outside_the_window_sounds_not_quite_instead_of_a_failed_jump(float error, bool missed)
+    {
+        var audio = new NullAudioBackend();
+        AudioOutput.Backend = audio;
+        using var f = new RunFixture(2);
+        f.Play();
+        var g = RunFixture.G;
+        float takeOff = g.targetD[0] - g.guideDist;
+        Assert.True(f.RunTo(takeOff + error));
+        audio.Played.Clear();
+        int light = Haptics.LightCount;
+        f.Tap();
+        f.Host.RunFrames(2);
+
+        Assert.Equal(missed, audio.Played.Any(n => n.StartsWith("missed_tap_")));
+        Assert.DoesNotContain(audio.Played, n => n.StartsWith("jump_BAD_"));
+        Assert.Equal(missed ? 2 : 1, Haptics.LightCount - light);
+    }
 }

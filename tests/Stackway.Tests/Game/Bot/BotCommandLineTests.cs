@@ -33,7 +33,7 @@ public class BotCommandLineTests
     [Fact]
     public void A_level_end_is_one_line_of_json_with_every_field()
     {
-        var line = new LevelEndLine(4, false, "fall_\"in\"_hole", 3, 120, 1500, 312.345, 2, 1, 0, 5).ToJson();
+        var line = new LevelEndLine(4, false, "fall_\"in\"_hole", 3, 120, 1500, 312.345, 2, 1, 0, 5, 7).ToJson();
         Assert.DoesNotContain('\n', line);
         var j = JsonDocument.Parse(line).RootElement;
         Assert.Equal(4, j.GetProperty("level").GetInt32());
@@ -43,7 +43,7 @@ public class BotCommandLineTests
         Assert.Equal(120, j.GetProperty("coins").GetInt32());
         Assert.Equal(1500, j.GetProperty("frames").GetInt32());
         Assert.Equal(312.3, j.GetProperty("sim_ms").GetDouble());
-        Assert.Equal(new[] { 2, 1, 0, 5 }, new[] { "perfect", "great", "good", "bad" }.Select(k => j.GetProperty(k).GetInt32()));
+        Assert.Equal(new[] { 2, 1, 0, 5, 7 }, new[] { "perfect", "great", "good", "bad", "hops" }.Select(k => j.GetProperty(k).GetInt32()));
         Assert.Equal(JsonValueKind.Null, JsonDocument.Parse(new LevelEndLine(0, true, null, 0, 0, 0, 0, 0, 0, 0, 0).ToJson()).RootElement.GetProperty("cause").ValueKind);
     }
 }

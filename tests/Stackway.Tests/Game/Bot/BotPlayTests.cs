@@ -128,6 +128,8 @@ public class BotPlayTests : IDisposable
         // the first visit finds the reward ready; the doubled claim pays twice the residents' worth
         var store = Stackway.Hotel.HotelPeopleSaver.Instance;
         Assert.Equal(2 * residents * store.m_CoinsPerPeople, visit.GetProperty("claimed").GetInt32());
+        // the panel as the bot last saw it: the next timer just started, in hours, minutes and seconds
+        Assert.Matches(@"^2:59:[0-5][0-9]$", visit.GetProperty("timer").GetString());
         Assert.Equal(5, lines[2].GetProperty("level").GetInt32());
         Assert.True(store.IsUnlocked());
         var stored = new SettingsStore(_tmp.File("settings.json"));
@@ -218,5 +220,69 @@ public class BotPlayTests : IDisposable
         var bot = Start(BotMode.Miss, 1, null, level, "--kit-no-interstitials");
         Assert.True(_host.StepUntil(() => bot.Finished, 60 * 60 * 2));
         Assert.False(Assert.Single(bot.Ends).Won);
+    }
+
+    /// <summary>The game's own ratings of one level played by the bot at a frame rate, and the level's end.</summary>
+    private (string Ratings, LevelEndLine End) PlayAt(BotMode mode, int level, double fps)
+    {
+        _host.Step = 1.0 / fps;
+        var bot = Start(mode, 1, null, level, "--kit-no-interstitials");
+        var ratings = new List<EJumpState>();
+        Assert.True(_host.StepUntil(() =>
+        {
+            // the level scene drops its listeners as it goes, so follow each new one
+            Grounded.EventOnJump -= ratings.Add;
+            Grounded.EventOnJump += ratings.Add;
+            return bot.Finished;
+        }, (int)(fps * 60 * 2)));
+        return (string.Join(",", ratings), Assert.Single(bot.Ends));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(12)]
+    public void The_perfect_player_gets_the_same_ratings_and_end_at_20_30_60_and_144_frames_a_second(int level)
+    {
+        var (at60, end60) = PlayAt(BotMode.Perfect, level, 60);
+        Assert.Contains("PERFECT", at60);
+        Assert.True(end60.Won);
+        foreach (double fps in new[] { 20.0, 30.0, 144.0 })
+        {
+            using var again = new BotPlayTests();
+            var (ratings, end) = again.PlayAt(BotMode.Perfect, level, fps);
+            Assert.Equal(at60, ratings);
+            Assert.Equal((end60.Won, end60.Cause, end60.Perfect, end60.Great, end60.Good, end60.Bad),
+                (end.Won, end.Cause, end.Perfect, end.Great, end.Good, end.Bad));
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 60)]
+    [InlineData(5, 60)]
+    [InlineData(14, 30)]
+    [InlineData(24, 144)]
+    public void The_good_player_taps_inside_the_good_window_and_never_misses(int level, double fps)
+    {
+        int missed = 0;
+        void OnMiss(MissedTap _) => missed++;
+        _host.Step = 1.0 / fps;
+        var bot = Start(BotMode.Good, 1, null, level, "--kit-no-interstitials");
+        var ratings = new List<EJumpState>();
+        Assert.True(_host.StepUntil(() =>
+        {
+            Grounded.EventOnJump -= ratings.Add;
+            Grounded.EventOnJump += ratings.Add;
+            Grounded.EventOnMissedTap -= OnMiss;
+            Grounded.EventOnMissedTap += OnMiss;
+            return bot.Finished;
+        }, (int)(fps * 60 * 2)));
+        var end = Assert.Single(bot.Ends);
+        Assert.Equal(0, missed);
+        Assert.Equal(0, end.Bad);
+        Assert.True(end.Good > 0);
+        // every rated jump the game saw is GOOD; the BAD ones it reported are the hops
+        Assert.Equal(end.Good, ratings.Count(r => r == EJumpState.GOOD));
+        Assert.DoesNotContain(ratings, r => r is EJumpState.GREAT or EJumpState.PERFECT);
     }
 }

@@ -245,9 +245,9 @@ public class TapPlanRulesTests
         var lv = Lists(new[] { 20f, 25f }, new[] { 0, 1 });
         Assert.Equal(rating, TapPlanner.Rate(lv, 0, 0, 18f + off));
         // before a bar, past the last target, or before a stack beyond the next wall: a hop
-        Assert.Equal(TapRating.Bad, TapPlanner.Rate(lv, 1, 0, 18f + off));
-        Assert.Equal(TapRating.Bad, TapPlanner.Rate(lv, 2, 0, 18f + off));
-        Assert.Equal(TapRating.Bad, TapPlanner.Rate(Lists(new[] { 20f }, new[] { 0 }, new[] { 19f }), 0, 0, 18f + off));
+        Assert.Equal(TapRating.Hop, TapPlanner.Rate(lv, 1, 0, 18f + off));
+        Assert.Equal(TapRating.Hop, TapPlanner.Rate(lv, 2, 0, 18f + off));
+        Assert.Equal(TapRating.Hop, TapPlanner.Rate(Lists(new[] { 20f }, new[] { 0 }, new[] { 19f }), 0, 0, 18f + off));
     }
 
     [Fact]

@@ -91,6 +91,33 @@ public class WallHopTests
     }
 
     [Fact]
+    public void The_lesson_waits_again_at_its_wall_whenever_the_run_comes_back_before_it_is_learned()
+    {
+        // level 9 starts far enough from its first wall to reach it before the lesson
+        using var f = new RunFixture(9, hopLesson: true);
+        f.Play();
+        var run = G.Run;
+        float p = HopHint.TakeOff(run, 0);
+        Assert.True(f.RunTo(p - HopHint.Instance.Data.SlowDistance - 0.5f));
+        Assert.False(HopHintUI.Showing);
+        Assert.Equal(0, HopHint.LessonWall);
+        // carried past the spot before the lesson came up (as by a jump): it lets the run go into the wall
+        run.ballD = p + 1f;
+        f.Host.RunFrames(2);
+        Assert.False(HopHintUI.Showing);
+        Assert.True(BallMove.realSpeed > 0);
+        // stepped back before the wall (as a revive does): the same lesson holds the run at the same spot
+        run.ballD = p - HopHint.Instance.Data.SlowDistance - 1f;
+        Assert.True(f.Host.StepUntil(() => BallMove.realSpeed == 0, 60 * 3));
+        Assert.True(HopHintUI.Showing);
+        Assert.Equal(p, run.ballD, 3);
+        f.Tap();
+        Assert.True(f.Host.StepUntil(() => run.curLevel == 1, 60));
+        Assert.Equal(1, StoredSettings.GetInt(HopHint.LearnedKey));
+        Assert.Equal(-1, HopHint.LessonWall);
+    }
+
+    [Fact]
     public void Taps_after_the_wall_ended_the_run_change_nothing()
     {
         using var f = new RunFixture(4);

@@ -193,13 +193,23 @@ public class HotelClaimTests
         f.Press("ClaimButton");
         Assert.Equal(coins + 40, GameData.data.Coins);
         Assert.Equal(0, HotelFixture.Store.AllPeopleCount());
-        Assert.All(residents, r => Assert.True(r.IsDestroyed));
+        // the paid guests check out: off the floors' lists at once, on their way out to the side walls
+        Assert.Empty(m.m_Rooms[0].m_Characters);
+        Assert.All(residents, r => Assert.True(!r.IsDestroyed && r.GetComponent<HotelResident>().Leaving));
+        var before = residents.Select(r => r.Transform.Position.X).ToArray();
         Assert.Equal("0/9", m.m_PanelPeoples.Value);
         Assert.False(HotelFixture.Bag.m_Content.ActiveSelf);
         Assert.Equal("<sprite=0> " + (coins + 40), HotelFixture.View.m_CoinsText.Value);
         f.Host.Frame();
         Assert.Equal("3:00:00", m.m_PanelTimer.Value);
         Assert.True(m.m_PanelCaption.ActiveSelf);
+        f.Wait(1.2f);
+        // after a wave each walks off sideways, none stays at its place
+        for (int i = 0; i < residents.Length; i++)
+            if (!residents[i].IsDestroyed) Assert.True(MathF.Abs(residents[i].Transform.Position.X - before[i]) > 0.05f, $"guest {i} still at its place");
+        f.Wait(3);
+        Assert.All(residents, r => Assert.True(r.IsDestroyed));
+        Assert.Equal(0, m.m_Rooms[0].LeavingCount);
     }
 
     [Theory]

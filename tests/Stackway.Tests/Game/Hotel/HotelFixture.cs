@@ -45,10 +45,15 @@ public sealed class HotelFixture : IDisposable
     public static HotelCeil Roof => Manager.m_HotelCeil;
     public static float Spacing => Manager.m_RoomsSpacing;
 
-    /// <summary>Houses residents of the given kinds in a room, at its next free slots.</summary>
+    /// <summary>Houses residents of the given kinds in a room, at its next free slots, as guests already in
+    /// before this visit (they do not walk in).</summary>
     public static void House(int room, params int[] kinds)
     {
-        foreach (int k in kinds) Store.AddCharacter(room, HotelModels.Find(k));
+        foreach (int k in kinds)
+        {
+            Store.AddCharacter(room, HotelModels.Find(k));
+            Store.TakeArrival(room, Store.CharacterCount(room) - 1);
+        }
     }
 
     /// <summary>Moves the wall clock so that the running timer has that many seconds left.</summary>

@@ -126,9 +126,9 @@ public sealed class ShopTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, "Next one on this page: <sprite=0>200")]  // three owned cost the base; the fourth raises it
-    [InlineData(4, "Next one on this page: <sprite=0>400")]
-    [InlineData(10, "Next one on this page: <sprite=0>1600")]
+    [InlineData(3, "The one after this: <sprite=0>200")]  // three owned cost the base; the fourth raises it
+    [InlineData(4, "The one after this: <sprite=0>400")]
+    [InlineData(10, "The one after this: <sprite=0>1600")]
     [InlineData(11, null)]                                      // the page's last: no next one
     public void TheLineOverTheButtonSaysWhatThePagesNextUnlockCosts(int owned, string line)
     {
@@ -160,7 +160,7 @@ public sealed class ShopTests : IDisposable
         Host.RunFrames(60);
         Assert.Equal(home, rt.AnchoredPosition);
         Host.RunFrames((int)(60 * ShopView.MissingSeconds));
-        Assert.Equal("Next one on this page: <sprite=0>400", Shop.priceNote.Value);
+        Assert.Equal("The one after this: <sprite=0>400", Shop.priceNote.Value);
 
         // with the coins, the tap buys: the cover is gone
         Host.Input.Tap(CentreOf(Shop.unlockButton.GameObject));
@@ -168,7 +168,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal("You need <sprite=0>50 more", Shop.priceNote.Value);
         GameData.data.Coins = 200;
         Shop.OnChangeCoins();
-        Assert.Equal("Next one on this page: <sprite=0>400", Shop.priceNote.Value);
+        Assert.Equal("The one after this: <sprite=0>400", Shop.priceNote.Value);
         Host.RunFrames(2);
         Click(Shop.unlockButton.GameObject);
         Assert.True(Shop.unlocking);

@@ -80,6 +80,42 @@ public class GiftViewTests
         Assert.Equal(GameScenes.Main, SceneManager.ActiveScene.Name);
     }
 
+    /// <summary>The contrast of two colours as the accessibility guidelines count it, from 1 to 21.</summary>
+    internal static double Contrast(Stackway.Engine.Rendering.Color a, Stackway.Engine.Rendering.Color b)
+    {
+        static double Lin(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double L(Stackway.Engine.Rendering.Color c) => 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+        double x = L(a), y = L(b);
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+
+    [Fact]
+    public void The_decline_comes_with_the_gift_says_what_is_left_and_reads_on_its_own_opaque_pill()
+    {
+        using var f = AtGift(-2);
+        Assert.True(EndFixture.Shown("LoseItButton"));
+        var button = View.loseItButton;
+        var pill = button.GameObject.GetComponent<Stackway.Engine.UI.Image>();
+        var caption = button.GetComponentInChildren<Stackway.Engine.UI.Text>();
+        Assert.Equal(Stackway.UI.Languages.Localization.Translate(GiftView.DeclineKey), caption.Value);
+        // opaque, so whatever the stage shows behind it does not count
+        Assert.Equal(1f, pill.Color.A, 3);
+        Assert.True(Contrast(caption.Color, pill.Color) >= 4.5, $"contrast {Contrast(caption.Color, pill.Color):F2}");
+    }
+
+    [Fact]
+    public void The_closed_box_waits_in_the_middle_and_steps_aside_once_open()
+    {
+        using var f = AtGift(500);
+        var box = View.giftBox.GetComponent<GiftBox>();
+        var d = box.Data;
+        Assert.Equal(0f, box.Transform.Position.X, 3);
+        f.Press("OpenButton");
+        f.Video(toEnd: true);
+        f.Host.RunFrames(60);
+        Assert.Equal(d.BoxPosition.X, box.Transform.Position.X, 3);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

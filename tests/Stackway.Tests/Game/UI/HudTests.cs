@@ -123,6 +123,7 @@ public class HudTests
     [InlineData(Cool.TooEarly, "TOO_EARLY_ID")]
     [InlineData(Cool.TooLate, "TOO_LATE_ID")]
     [InlineData(Cool.Almost, "ALMOST_ID")]
+    [InlineData(Cool.Hop, "HOP_ID")]
     public void CoolPicksTheWordByAccuracy(int accuracy, string key)
     {
         var (k, suffix, look) = Cool.WordFor(accuracy);
@@ -186,6 +187,37 @@ public class HudTests
         f.Host.RunFrames(60);
         Assert.True(gauge.Visible);
         Assert.Equal(0.125f, gauge.CurrentAmount, 4);
+    }
+
+    // played well: rated words and hops; not at all: the runner bowls stacks over (MISS) as the camera swings
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(6, true)]
+    [InlineData(1, false)]
+    public void EveryWordKeepsOnePlaceForItsWholeLife(int level, bool playWell)
+    {
+        using var f = new RunFixture(level);
+        f.Play();
+        var word = Hud.m_CoolTxt.GetComponent<Text>();
+        var pop = Hud.m_CoolTxt.GetBehaviour<Cool>();
+        var places = new Dictionary<float, HashSet<Vector2>>();
+        var words = new HashSet<string>();
+        bool Watch()
+        {
+            if (word.Value.Length > 0)
+            {
+                words.Add(word.Value);
+                if (!places.TryGetValue(pop.startTime, out var at)) places[pop.startTime] = at = new HashSet<Vector2>();
+                at.Add(word.RectTransform.AnchorMin);
+            }
+            return f.Won != null;
+        }
+        if (playWell) f.PlayWell(Watch, 60 * 40);
+        else f.Host.StepUntil(Watch, 60 * 40);
+
+        Assert.True(places.Count >= 2, $"only {places.Count} words seen");
+        Assert.All(places, p => Assert.Single(p.Value));
+        if (!playWell) Assert.Contains("MISS", words);
     }
 
     // every character of the bowled stack falls on its own; the word comes once, and again at the next stack
@@ -455,6 +487,31 @@ public class HudTests
                 Assert.False(ScreenColumn.Overlap(popped, c), $"frame {i}: {word.Value} at {popped} over {c}");
             f.Host.Frame();
         }
+    }
+
+    // the runner stands at the guide when it taps too early: the word over the guide rises clear of it
+    [Theory]
+    [InlineData(540, 960, -0.6f, "Too early!")]
+    [InlineData(1280, 720, -0.35f, "Almost!")]
+    [InlineData(720, 1600, 0.6f, "Too late!")]
+    public void AMissWordStandsOverTheGuideClearOfTheRunner(int w, int h, float error, string shown)
+    {
+        using var f = new RunFixture(2);
+        Canvas.ScreenSize = new Vector2(w, h);
+        f.Play();
+        Assert.True(f.RunTo(G.targetD[0] - G.guideDist + error));
+        var word = Hud.m_CoolTxt.GetComponent<Text>();
+        f.Tap();
+        Assert.True(f.Host.StepUntil(() => word.Value.Length > 0, 10));
+        f.Host.Frame();
+        Assert.Equal(shown, word.Value);
+        var canvas = word.RectTransform.Canvas;
+        var at = canvas.ScreenToCanvas(word.RectTransform.ScreenRect.Center);
+        var popped = UiRect.FromCenter(at, InGameView.CoolPopSize(Hud.Data) * word.RectTransform.LocalScale.X / (1 + Cool.DefaultPunch));
+        Assert.InRange(popped.X, 0, canvas.Size.X - popped.Width);
+        foreach (var c in G.Run.theChain)
+            if (ScreenColumn.Of(canvas, c.Transform.Position, 1.4f * G.ballHeight, 0.6f * G.ballHeight) is { } column)
+                Assert.False(ScreenColumn.Overlap(popped, column), $"{word.Value} at {popped} over {column}");
     }
 
     [Theory]

@@ -165,10 +165,10 @@ public class RewardScreenTests
         Assert.True(f.Offered("ApplyRVButton", 5));
         Assert.Equal(1, v.m_Reach100PercentEffect.Plays);
         Assert.False(EndFixture.Shown("CollectRVButton"));
-        // the quiet way out comes a second later
-        f.Host.RunFrames(50);
-        Assert.False(EndFixture.Shown("IgnoreButton"));
-        Assert.True(f.Offered("IgnoreButton", 20));
+        // the way out comes with the offer, and says what is given up
+        Assert.True(EndFixture.Shown("IgnoreButton"));
+        Assert.Equal(Stackway.UI.Languages.Localization.Translate(AutoUnlockView.DeclineKey),
+            v.m_IgnoreButton.GetComponentInChildren<Stackway.Engine.UI.Text>().Value);
 
         f.Press("ApplyRVButton");
         f.Video(toEnd: true);
@@ -195,7 +195,7 @@ public class RewardScreenTests
     }
 
     [Fact]
-    public void A_reward_taken_before_the_ignore_link_comes_leaves_only_the_way_on()
+    public void A_reward_taken_takes_its_decline_away_and_leaves_only_the_way_on()
     {
         using var f = new EndFixture(0, null, "--kit-ad-seconds", "0.1");
         EndFixture.Data.currentRewardProgress = 0.5f;
@@ -340,6 +340,39 @@ public class RewardScreenTests
         Assert.Equal(1, GameBehaviour.Instance.Run.reviveCount);
         Assert.False(EndFixture.View.Visible);
         Assert.Equal(GameScenes.Main, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_revive_counts_its_seconds_down_on_its_button_then_the_offer_goes_and_the_restart_stays()
+    {
+        using var f = new EndFixture(1, () => Configs.Revive = new ReviveConfig { active = true });
+        f.Lose();
+        f.UntilStored();
+        Assert.True(f.Offered("ReviveButton"));
+        var count = EndFixture.View.m_ReviveCountdown;
+        Assert.True(count.Running);
+        float seconds = EndFixture.View.Data.ReviveSeconds;
+        Assert.Equal(((int)seconds).ToString(), count.Count.Value);
+        f.Host.RunFrames(90);
+        Assert.Equal(((int)seconds - 1).ToString(), count.Count.Value);
+        Assert.InRange(count.Ring.FillAmount, 0.5f, 0.9f);
+        f.Host.RunFrames((int)(seconds * 60));
+        Assert.False(count.Running);
+        Assert.False(EndFixture.Shown("ReviveButton"));
+        Assert.True(EndFixture.Shown("NextButton"));
+    }
+
+    [Fact]
+    public void A_revive_pressed_in_time_stops_its_countdown()
+    {
+        using var f = new EndFixture(1, () => Configs.Revive = new ReviveConfig { active = true });
+        f.Lose();
+        f.UntilStored();
+        Assert.True(f.Offered("ReviveButton"));
+        f.Press("ReviveButton");
+        Assert.False(EndFixture.View.m_ReviveCountdown.Running);
+        f.Video(toEnd: true);
+        Assert.Equal(1, GameBehaviour.Instance.Run.reviveCount);
     }
 
     [Fact]

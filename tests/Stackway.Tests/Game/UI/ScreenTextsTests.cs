@@ -134,7 +134,7 @@ internal static class TextCollisions
 
     private static readonly HashSet<Type> IconTypes = new()
     {
-        typeof(IconGraphic), typeof(RestartIcon), typeof(RewardIcon), typeof(PlayMark), typeof(Stackway.Shop.Padlock), typeof(Stackway.Hotel.HotelIcon),
+        typeof(IconGraphic), typeof(RestartIcon), typeof(RewardIcon), typeof(Stackway.Shop.Padlock), typeof(Stackway.Hotel.HotelIcon),
     };
 
     private readonly record struct Part(Graphic Owner, UiRect Rect, int Index);
@@ -292,6 +292,10 @@ public class ScreenTextsTests
         Stackway.Shop.ShopView.instance.Show();
         f.Host.RunFrames(60);
         Look("shop");
+        // the unlock pressed without the coins: the line says how many are missing
+        Stackway.Shop.ShopView.instance.PoorUnlockTapped();
+        f.Host.RunFrames(10);
+        Look("shop, coins missing");
         Stackway.Shop.ShopView.instance.Hide();
         f.Host.RunFrames(30);
 
@@ -310,11 +314,15 @@ public class ScreenTextsTests
         Look("pause");
         PauseView.instance.Resume();
 
+        // a win that fills the gauge: the offer by video and its decline
+        GameData.data.currentRewardProgress = 0.5f;
         GameManager.Instance.SaveChain(-1);
         GameManager.Instance.OnWin("stairs");
         f.Host.RunFrames(60 * 3);
         Look("reward after a win");
 
+        // a defeat with the revive on offer, its seconds counting down
+        Configs.Revive = new Stackway.Config.ReviveConfig { active = true };
         var old = GameBehaviour.Instance;
         GameManager.Instance.OnRestart(false);
         f.WaitForLevel(old);
@@ -407,7 +415,9 @@ public class ScreenTextsTests
         using var f = new Stackway.Tests.Game.Hotel.HotelFixture();
         Stackway.Tests.Game.Hotel.HotelFixture.House(0, 1, 2);
         f.Enter();
-        f.Host.RunFrames(60);
+        f.Host.RunFrames(20);
+        // the first visit's welcome is up
+        Assert.True(Stackway.Tests.Game.Hotel.HotelFixture.View.WelcomeUp);
         Look(found, f.Host, Language.Of(locale), "hotel");
         // the bag tapped early: the note says when the next reward comes, or that nobody lives here yet
         f.Click(Stackway.Tests.Game.Hotel.HotelFixture.Bag.m_Tap);
@@ -418,6 +428,20 @@ public class ScreenTextsTests
         Stackway.Tests.Game.Hotel.HotelFixture.View.ShowWhyNoClaim();
         f.Host.RunFrames(20);
         Look(found, f.Host, Language.Of(locale), "hotel, no guests note");
+        Stackway.Tests.Game.Hotel.HotelFixture.House(0, 1, 2);
+        Stackway.Tests.Game.Hotel.HotelFixture.View.OpenClaimPopup();
+        f.Host.RunFrames(70);
+        Look(found, f.Host, Language.Of(locale), "hotel, claim pop-up");
+        Stackway.Tests.Game.Hotel.HotelFixture.View.CloseClaimPopup();
+        f.Host.RunFrames(70);
+        // the menu with the hotel's guests paid
+        Stackway.Tests.Game.Hotel.HotelFixture.Store.UnlockHotel();
+        SceneLoader.Instance.LoadScene(GameScenes.Main, false);
+        Assert.True(f.Host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && SceneLoader.Instance is { IsLoading: false }
+            && Runtime.FindObjectsOfType<Stackway.Hotel.HotelButton>().Any(), 600));
+        f.Host.RunFrames(30);
+        Assert.True(Runtime.FindObjectsOfType<Stackway.Hotel.HotelButton>().Single().m_PaidNote.ActiveSelf);
+        Look(found, f.Host, Language.Of(locale), "menu, guests paid");
         // the room plates and captions stand on the building, which scrolls: off the screen they are simply out of view
         found.RemoveAll(c => c.Contains("(HotelWorldText/") && c.Contains("leaves the screen"));
         Assert.True(found.Count == 0, $"{found.Count} collisions in {locale}:\n" + string.Join("\n", found));

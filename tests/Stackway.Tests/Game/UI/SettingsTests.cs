@@ -76,6 +76,24 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Wider_timing_is_off_at_first_switches_from_its_row_and_is_written_to_the_settings_file_at_once()
+    {
+        using var s = new MenuScene(1, new GameData());
+        s.Click("SettingsButton");
+        Assert.False(Stackway.Character.TimingHelp.Wider);
+        Assert.Equal(1f, Stackway.Character.TimingHelp.WindowFactor);
+        Assert.Equal(Stackway.UI.Languages.Localization.Translate("OFF_ID"), RowValue("WiderTimingRow"));
+        s.Step("WiderTimingRow", +1);
+        Assert.Equal(Stackway.UI.Languages.Localization.Translate("ON_ID"), RowValue("WiderTimingRow"));
+        Assert.Equal(2f, Stackway.Character.TimingHelp.WindowFactor);
+        var stored = new Stackway.Engine.Storage.SettingsStore(Stackway.Engine.Storage.StoredSettings.Store.FilePath);
+        Assert.Equal(1, stored.GetInt(Stackway.Character.TimingHelp.WiderKey));
+        s.Step("WiderTimingRow", -1);
+        Assert.False(Stackway.Character.TimingHelp.Wider);
+        Assert.Equal(0, new Stackway.Engine.Storage.SettingsStore(Stackway.Engine.Storage.StoredSettings.Store.FilePath).GetInt(Stackway.Character.TimingHelp.WiderKey, 5));
+    }
+
+    [Fact]
     public void Where_privacy_applies_its_button_opens_the_kit_screen_and_Esc_closes_only_that()
     {
         using var s = new MenuScene(1, new GameData(), null, "--kit-privacy");
@@ -98,7 +116,7 @@ public class SettingsTests
     {
         using var s = new MenuScene(1, new GameData());
         s.Click("SettingsButton");
-        Assert.Equal(new[] { "MusicRow", "EffectsRow", "LanguageRow", "FullScreenRow", "FrameCapRow" }, Panel.BuiltRows.Select(r => r.Spec.Name));
+        Assert.Equal(new[] { "MusicRow", "EffectsRow", "LanguageRow", "FullScreenRow", "FrameCapRow", "WiderTimingRow" }, Panel.BuiltRows.Select(r => r.Spec.Name));
         Assert.Equal("100%", RowValue("MusicRow"));
 
         // a volume stops at its ends instead of going round
