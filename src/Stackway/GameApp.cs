@@ -230,6 +230,11 @@ public static class GameApp
             Console.Error.WriteLine($"The bot saw no level end in {bot.MaxFramesPerLevel} frames (after {bot.Ends.Count} of {asked} level ends); it gave up.");
             return 1;
         }
+        if (bot.BlockedOffline)
+        {
+            Console.Error.WriteLine($"The offline pop-up will not close: the kit is offline for the whole run (after {bot.Ends.Count} of {asked} level ends); the bot stopped.");
+            return 1;
+        }
         if (!bot.Finished) Console.Error.WriteLine($"Stopped after {frames} frames, {bot.Ends.Count} of {asked} level ends.");
         return 0;
     }
