@@ -83,6 +83,7 @@ public static class GameApp
     {
         SetUpStorage(o.DataDir);
         Stackway.UI.SettingRows.ApplyStored();
+        WindowControls.ScreenStill = Stackway.UI.PauseView.ScreenStill;
         // before the start-up scene makes the configuration records, so every one of them gets these values
         Config.ConfigOverrides.Current = Config.ConfigOverrides.Load(DataFolder.PathOf(Config.ConfigOverrides.FileName), ConfigFlags(o));
         if (o.Level is int level) StartAtLevel(level);

@@ -12,6 +12,7 @@ public static class WindowControls
     private static readonly GameLocal<Action<bool>?> FullScreenSlot = new();
     private static readonly GameLocal<Func<bool>?> IsFullScreenSlot = new();
     private static readonly GameLocal<int> FrameCapSlot = new(() => DefaultFrameCap);
+    private static readonly GameLocal<Func<bool>?> ScreenStillSlot = new();
 
     /// <summary>Frames a second when nothing else is asked for.</summary>
     public const int DefaultFrameCap = 60;
@@ -35,4 +36,10 @@ public static class WindowControls
 
     /// <summary>Frames a second the window draws at most; 0 draws at the display's own rate (vsync).</summary>
     public static int FrameCap { get => FrameCapSlot.Value; set => FrameCapSlot.Value = Math.Max(0, value); }
+
+    /// <summary>
+    /// The game's word that its picture would not change if drawn again (a panel over a frozen run); the
+    /// window then rests instead of redrawing. Input keeps being read every frame either way.
+    /// </summary>
+    public static Func<bool>? ScreenStill { get => ScreenStillSlot.Value; set => ScreenStillSlot.Value = value; }
 }

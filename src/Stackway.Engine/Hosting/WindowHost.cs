@@ -26,6 +26,9 @@ public sealed class WindowHost : IDisposable
     // where the window was before it went full screen: that is the place to remember
     private WindowPlacement? _windowed;
     private readonly bool _rememberPlacement;
+    private readonly IdleRest _rest = new();
+    private System.Numerics.Vector2 _pointerBefore;
+    private (int, int) _sizeBefore;
 
     /// <summary>Draws the interface after the 3D view, in window pixels.</summary>
     public Action<IRenderBackend>? DrawOverlay { get; set; }
@@ -53,6 +56,8 @@ public sealed class WindowHost : IDisposable
     public bool ShotTaken { get; private set; }
     /// <summary>Wall-clock time of every frame run so far, frame to frame, while <see cref="KeepFrameTimes"/> is on.</summary>
     public FrameTimes Times { get; } = new();
+    /// <summary>Frames the window did not draw because the screen was still.</summary>
+    public int FramesRested { get; private set; }
     /// <summary>Record <see cref="Times"/>: off for play, where the list would only grow.</summary>
     public bool KeepFrameTimes { get; set; }
 
@@ -126,6 +131,11 @@ public sealed class WindowHost : IDisposable
         // a bot that is done asks to quit during the frame: its last frame is the picture then
         bool shoot = screenshotPath != null && (ShotDue != null ? ShotDue() : last || QuitRequested);
         bool ok = true;
+        if (!shoot && !Uncapped && screenshotPath == null && !_rest.ShouldDraw(_wall.Now, WindowControls.ScreenStill?.Invoke() == true, Busy()))
+        {
+            Rest(start);
+            return ok;
+        }
         _backend.BeginFrame();
         if (shoot || !DrawOnlyShot)
         {
@@ -142,6 +152,29 @@ public sealed class WindowHost : IDisposable
         _backend.EndFrame();
         if (KeepFrameTimes) Times.Add(_wall.Now - start);
         return ok;
+    }
+
+    // what the player did this frame, or the window itself: either may change the picture
+    private bool Busy()
+    {
+        var s = GameInput.State;
+        var size = (_window.Width, _window.Height);
+        bool busy = s.PointerDown || s.PointerPressed || s.PointerReleased || s.Wheel != 0 || s.KeysDown.Count > 0
+            || s.KeysPressed.Count > 0 || s.KeysReleased.Count > 0 || s.PointerPosition != _pointerBefore || size != _sizeBefore;
+        _pointerBefore = s.PointerPosition;
+        _sizeBefore = size;
+        return busy;
+    }
+
+    // a frame not drawn: the last one stays on screen; input is polled and the frame's time kept as a drawn one would be
+    private void Rest(double start)
+    {
+        FramesRested++;
+        int cap = WindowControls.FrameCap > 0 ? WindowControls.FrameCap : WindowControls.DefaultFrameCap;
+        double left = 1.0 / cap - (_wall.Now - start);
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+        Raylib.PollInputEvents();
+        if (KeepFrameTimes) Times.Add(_wall.Now - start);
     }
 
     /// <summary>Borderless full screen on the window's monitor.</summary>

@@ -42,6 +42,31 @@ public class DesktopHostTests
         Assert.True(f.Update(true));
     }
 
+    [Fact]
+    public void AStillScreenRestsAfterItSettlesAndWakesAtOnceOnInput()
+    {
+        var rest = new IdleRest { SettleSeconds = 0.5, RedrawSeconds = 0.5 };
+        // frame by frame, at a rate whose steps add up exactly: what was drawn
+        double frame = 1 / 64.0;
+        bool[] Run(double from, int frames, bool still, bool busyAt0 = false)
+        {
+            var drawn = new bool[frames];
+            for (int i = 0; i < frames; i++) drawn[i] = rest.ShouldDraw(from + i * frame, still, busyAt0 && i == 0);
+            return drawn;
+        }
+        Assert.All(Run(0, 64, still: false), Assert.True);
+        // still from the press that opened the panel: drawn through the settle time, then two frames a second
+        var still = Run(1, 128, still: true, busyAt0: true);
+        Assert.All(still.Take(32), Assert.True);
+        Assert.Equal(new[] { 63, 95, 127 }, Enumerable.Range(32, 96).Where(i => still[i]));
+        // a press on a resting screen is drawn on its own frame and through the settle after it
+        var pressed = Run(3.01, 40, still: true, busyAt0: true);
+        Assert.All(pressed.Take(32), Assert.True);
+        Assert.False(pressed[35]);
+        // the game saying the picture moves ends the rest at once
+        Assert.True(rest.ShouldDraw(4, still: false, busy: false));
+    }
+
     private static readonly (int, int, int, int)[] TwoMonitors = { (0, 0, 1920, 1080), (1920, 0, 1280, 1024) };
 
     public static TheoryData<WindowPlacement, int, int, (int, int)?> Placements() => new()
