@@ -304,7 +304,7 @@ public static class GameApp
     /// <summary>The game's window, or null (said on standard error) when none can be opened.</summary>
     private static WindowHost? OpenWindow(double? step)
     {
-        try { return new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step); }
+        try { return new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step, msaa: PlayerSettings.AntiAliasing); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"{e.Message} Run with --headless, or under xvfb-run.");

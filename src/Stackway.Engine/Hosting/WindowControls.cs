@@ -13,6 +13,8 @@ public static class WindowControls
     private static readonly GameLocal<Func<bool>?> IsFullScreenSlot = new();
     private static readonly GameLocal<int> FrameCapSlot = new(() => DefaultFrameCap);
     private static readonly GameLocal<Func<bool>?> ScreenStillSlot = new();
+    private static readonly GameLocal<int> RenderScaleSlot = new(() => FullRenderScale);
+    private static readonly GameLocal<bool?> MsaaSlot = new();
 
     /// <summary>Frames a second when nothing else is asked for.</summary>
     public const int DefaultFrameCap = 60;
@@ -42,4 +44,12 @@ public static class WindowControls
     /// window then rests instead of redrawing. Input keeps being read every frame either way.
     /// </summary>
     public static Func<bool>? ScreenStill { get => ScreenStillSlot.Value; set => ScreenStillSlot.Value = value; }
+
+    public const int FullRenderScale = 100, MinRenderScale = 25;
+
+    /// <summary>Percent of the window's size the 3D view is drawn at, then stretched to fill it; the interface is drawn at full size.</summary>
+    public static int RenderScale { get => RenderScaleSlot.Value; set => RenderScaleSlot.Value = Math.Clamp(value, MinRenderScale, FullRenderScale); }
+
+    /// <summary>Whether the open window has 4x MSAA (fixed when it opens); null without a window.</summary>
+    public static bool? Msaa { get => MsaaSlot.Value; set => MsaaSlot.Value = value; }
 }

@@ -67,13 +67,15 @@ public sealed class WindowHost : IDisposable
     /// same moment on every run (for screenshots). Null runs on real time.</param>
     /// <param name="rememberPlacement">False for a tool's window: it opens at its own size and leaves the
     /// player's stored place alone.</param>
+    /// <param name="msaa">4x MSAA, none, or null: on unless the renderer is a software one.</param>
     public WindowHost(string title, int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight, string? iconPath = null,
-        double? fixedStep = null, bool rememberPlacement = true)
+        double? fixedStep = null, bool rememberPlacement = true, bool? msaa = true)
     {
         _rememberPlacement = rememberPlacement;
         _clock = fixedStep is double step ? new SteppedClock(step) : new StopwatchClock();
         NativeSetup.RouteLibraryMessages();
-        _window = RaylibWindow.Open(title, width, height);
+        _window = RaylibWindow.OpenWithMsaa(title, width, height, msaa);
+        WindowControls.Msaa = _window.Msaa;
         if (iconPath != null) SetIcon(iconPath);
         if (rememberPlacement) RestorePlacement(height);
         _backend = new RaylibRenderBackend();
@@ -139,7 +141,7 @@ public sealed class WindowHost : IDisposable
         _backend.BeginFrame();
         if (shoot || !DrawOnlyShot)
         {
-            SceneRenderer.DrawMainCamera(_backend);
+            DrawScene();
             DrawOverlay?.Invoke(_backend);
         }
         if (shoot)
@@ -152,6 +154,30 @@ public sealed class WindowHost : IDisposable
         _backend.EndFrame();
         if (KeepFrameTimes) Times.Add(_wall.Now - start);
         return ok;
+    }
+
+    private RenderTarget? _sceneTarget;
+
+    // below full scale the 3D view goes to a smaller picture stretched over the window; the interface stays sharp on top
+    private void DrawScene()
+    {
+        int scale = WindowControls.RenderScale;
+        if (scale >= WindowControls.FullRenderScale)
+        {
+            if (_sceneTarget != null) { _backend.Release(_sceneTarget); _sceneTarget = null; }
+            SceneRenderer.DrawMainCamera(_backend);
+            return;
+        }
+        int w = Math.Max(1, _window.Width * scale / 100), h = Math.Max(1, _window.Height * scale / 100);
+        if (_sceneTarget is not { } target || target.Width != w || target.Height != h)
+        {
+            if (_sceneTarget != null) _backend.Release(_sceneTarget);
+            _sceneTarget = target = _backend.CreateRenderTarget(w, h);
+        }
+        _backend.BeginRenderTarget(target, Color.Black);
+        SceneRenderer.DrawMainCamera(_backend);
+        _backend.EndRenderTarget();
+        _backend.DrawTexture(target.Texture, new ScreenRect(0, 0, _window.Width, _window.Height), Color.White);
     }
 
     // what the player did this frame, or the window itself: either may change the picture
@@ -248,8 +274,10 @@ public sealed class WindowHost : IDisposable
             StoredSettings.SetInt(WindowPlacement.FullScreenKey, FullScreen ? 1 : 0);
             StoredSettings.Save();
         }
+        if (_sceneTarget != null) _backend.Release(_sceneTarget);
         _backend.Dispose();
         _window.Dispose();
+        WindowControls.Msaa = null;
     }
 }
 
