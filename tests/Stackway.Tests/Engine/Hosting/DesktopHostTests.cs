@@ -42,6 +42,18 @@ public class DesktopHostTests
         Assert.True(f.Update(true));
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits), OpenGL 4.5 (Compatibility Profile) Mesa 23.2.1", true)]
+    [InlineData("softpipe, OpenGL 3.3 Mesa 22.0", true)]
+    [InlineData("Software Rasterizer, OpenGL 2.1 Mesa", true)]
+    [InlineData("GDI Generic, OpenGL 1.1.0", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2, OpenGL 4.6.0 NVIDIA 535.54", false)]
+    [InlineData("AMD Radeon Graphics (radeonsi, renoir, LLVM 15.0.7), OpenGL 4.6 Mesa 23.2.1", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void SoftwareRenderersAreToldByTheirGlName(string renderer, bool software) =>
+        Assert.Equal(software, Stackway.Engine.Rendering.RaylibBackend.RaylibWindow.IsSoftwareRenderer(renderer));
+
     [Fact]
     public void AStillScreenRestsAfterItSettlesAndWakesAtOnceOnInput()
     {
