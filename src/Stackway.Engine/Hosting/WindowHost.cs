@@ -29,6 +29,7 @@ public sealed class WindowHost : IDisposable
     private readonly IdleRest _rest = new();
     private System.Numerics.Vector2 _pointerBefore;
     private (int, int) _sizeBefore;
+    private bool _padBefore;
 
     /// <summary>Draws the interface after the 3D view, in window pixels.</summary>
     public Action<IRenderBackend>? DrawOverlay { get; set; }
@@ -180,13 +181,15 @@ public sealed class WindowHost : IDisposable
         _backend.DrawTexture(target.Texture, new ScreenRect(0, 0, _window.Width, _window.Height), Color.White);
     }
 
-    // what the player did this frame, or the window itself: either may change the picture
+    // what the player did this frame, or the window itself: either may change the picture (a stick at rest may drift)
     private bool Busy()
     {
         var s = GameInput.State;
         var size = (_window.Width, _window.Height);
         bool busy = s.PointerDown || s.PointerPressed || s.PointerReleased || s.Wheel != 0 || s.KeysDown.Count > 0
-            || s.KeysPressed.Count > 0 || s.KeysReleased.Count > 0 || s.PointerPosition != _pointerBefore || size != _sizeBefore;
+            || s.KeysPressed.Count > 0 || s.KeysReleased.Count > 0 || s.PointerPosition != _pointerBefore || size != _sizeBefore
+            || s.PadDown.Count > 0 || s.PadPressed.Count > 0 || MathF.Max(MathF.Abs(s.PadStick.X), MathF.Abs(s.PadStick.Y)) >= PadKeys.StickOff || s.PadConnected != _padBefore;
+        _padBefore = s.PadConnected;
         _pointerBefore = s.PointerPosition;
         _sizeBefore = size;
         return busy;
