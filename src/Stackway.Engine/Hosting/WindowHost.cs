@@ -134,7 +134,7 @@ public sealed class WindowHost : IDisposable
         // a bot that is done asks to quit during the frame: its last frame is the picture then
         bool shoot = screenshotPath != null && (ShotDue != null ? ShotDue() : last || QuitRequested);
         bool ok = true;
-        if (!shoot && !Uncapped && screenshotPath == null && !_rest.ShouldDraw(_wall.Now, WindowControls.ScreenStill?.Invoke() == true, Busy()))
+        if (!shoot && !Uncapped && screenshotPath == null && !_rest.ShouldDraw(_wall.Now, Still(), Busy()))
         {
             Rest(start);
             return ok;
@@ -180,6 +180,9 @@ public sealed class WindowHost : IDisposable
         _backend.EndRenderTarget();
         _backend.DrawTexture(target.Texture, new ScreenRect(0, 0, _window.Width, _window.Height), Color.White);
     }
+
+    // nobody sees a minimised window's frames either
+    private bool Still() => WindowControls.ScreenStill?.Invoke() == true || Raylib.IsWindowState(ConfigFlags.MinimizedWindow);
 
     // what the player did this frame, or the window itself: either may change the picture (a stick at rest may drift)
     private bool Busy()
