@@ -83,6 +83,7 @@ public static class GameApp
     {
         SetUpStorage(o.DataDir);
         Stackway.UI.SettingRows.ApplyStored();
+        WindowControls.ScreenStill = Stackway.UI.PauseView.ScreenStill;
         // before the start-up scene makes the configuration records, so every one of them gets these values
         Config.ConfigOverrides.Current = Config.ConfigOverrides.Load(DataFolder.PathOf(Config.ConfigOverrides.FileName), ConfigFlags(o));
         if (o.Level is int level) StartAtLevel(level);
@@ -308,7 +309,7 @@ public static class GameApp
     /// <summary>The game's window, or null (said on standard error) when none can be opened.</summary>
     private static WindowHost? OpenWindow(double? step)
     {
-        try { return new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step); }
+        try { return new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step, msaa: PlayerSettings.AntiAliasing); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"{e.Message} Run with --headless, or under xvfb-run.");
