@@ -23,6 +23,19 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_start_caption_does_not_peek_out_from_under_the_panel()
+    {
+        using var s = new MenuScene(1, new GameData());
+        Assert.True(MenuScene.Menu.m_StartTxt.GameObject.ActiveSelf);
+        s.Click("SettingsButton");
+        s.Host.RunFrames(2);
+        Assert.False(MenuScene.Menu.m_StartTxt.GameObject.ActiveSelf);
+        s.Click("CloseButton");
+        s.Host.RunFrames(60);
+        Assert.True(MenuScene.Menu.m_StartTxt.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Sound_and_vibration_switch_back_and_forth_and_are_written_at_once()
     {
         using var s = new MenuScene(1, new GameData());
