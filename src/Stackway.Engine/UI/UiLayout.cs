@@ -141,9 +141,21 @@ internal static class UiLayout
     public static List<UiNode> Walk()
     {
         var nodes = new List<UiNode>();
-        foreach (var canvas in Canvas.RootsInDrawOrder()) Walk(canvas, nodes);
+        WalkInto(nodes);
         return nodes;
     }
+
+    /// <summary><see cref="Walk()"/> into a list the caller keeps from frame to frame (cleared first), so a frame allocates nothing.</summary>
+    public static void WalkInto(List<UiNode> nodes)
+    {
+        nodes.Clear();
+        var roots = RootsScratch.Value;
+        Canvas.RootsInDrawOrder(roots);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], nodes);
+        roots.Clear();
+    }
+
+    private static readonly GameLocal<List<Canvas>> RootsScratch = new(() => new List<Canvas>());
 
     public static void Walk(Canvas canvas, List<UiNode> into)
     {
@@ -174,9 +186,11 @@ internal static class UiLayout
             }
         }
         into.Add(new UiNode(go, canvas, g, alpha, tint, interactable, blocks, clip));
-        foreach (var child in go.Transform.Children)
+        var children = go.Transform.Children;
+        // by index: a foreach over the interface would box an enumerator per element
+        for (int i = 0; i < children.Count; i++)
         {
-            var cgo = child.GameObject;
+            var cgo = children[i].GameObject;
             if (!cgo.ActiveSelf || cgo.IsDestroyed) continue;
             Visit(cgo, canvas, Child(g, cgo, true), alpha, tint, interactable, blocks, clip, into);
         }
