@@ -34,6 +34,25 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false; // labels sit on buttons; the button takes the pointer
 
+    private long _number;
+    private string? _numberText, _numberPrefix, _numberSuffix;
+
+    /// <summary>
+    /// Shows a whole number (invariant digits) between <paramref name="prefix"/> and <paramref name="suffix"/>,
+    /// making the string only when it differs from what this call last showed: a counter set every frame
+    /// allocates nothing while its number stands still.
+    /// </summary>
+    public void SetNumber(long value, string prefix = "", string suffix = "")
+    {
+        if (_numberText != null && ReferenceEquals(Value, _numberText) && value == _number
+            && string.Equals(prefix, _numberPrefix, StringComparison.Ordinal) && string.Equals(suffix, _numberSuffix, StringComparison.Ordinal))
+            return;
+        _number = value;
+        _numberPrefix = prefix;
+        _numberSuffix = suffix;
+        Value = _numberText = string.Concat(prefix, value.ToString(System.Globalization.CultureInfo.InvariantCulture), suffix);
+    }
+
     /// <summary>Font size chosen by the last paint (after auto size), in local units.</summary>
     public float LastFontSize { get; private set; }
 

@@ -154,4 +154,24 @@ public class TextLayoutCacheTests
         UiRenderer.Paint(painter);
         Assert.Equal(0, painter.Texts);
     }
+
+    [Fact]
+    public void A_number_makes_its_string_only_when_what_shows_changes()
+    {
+        _ = new UiFixture();
+        var label = Box("count", NewCanvas().GameObject, 0, 0, 100, 50).AddComponent<Text>();
+        label.SetNumber(42, "<sprite=0>");
+        var shown = label.Value;
+        Assert.Equal("<sprite=0>42", shown);
+        label.SetNumber(42, "<sprite=0>");
+        Assert.Same(shown, label.Value);
+
+        label.SetNumber(-7, suffix: "%");
+        Assert.Equal("-7%", label.Value);
+        label.Value = "set by hand";
+        label.SetNumber(-7, suffix: "%"); // the hand's text does not stand for the number
+        Assert.Equal("-7%", label.Value);
+        label.SetNumber(-7, "x", "%");
+        Assert.Equal("x-7%", label.Value);
+    }
 }
