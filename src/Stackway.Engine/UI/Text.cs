@@ -56,7 +56,7 @@ public sealed class Text : Graphic
     /// <summary>Font size chosen by the last paint (after auto size), in local units.</summary>
     public float LastFontSize { get; private set; }
 
-    private readonly record struct Placed(RichPiece Piece, float X, float Width, float Size);
+    private readonly record struct Placed(RichPiece Piece, int Index, float X, float Width, float Size);
 
     /// <summary>Neighbouring pieces in one style, drawn as one string; an icon is a run of its own.</summary>
     private readonly record struct Run(string? Text, int Icon, Color? Color, float X, float Size, bool Ideographs);
@@ -93,6 +93,7 @@ public sealed class Text : Graphic
             _parsedValue = value;
             _parsedRich = RichText;
             _laidOut = false;
+            _joined?.Clear();
         }
         return _pieces;
     }
@@ -160,7 +161,21 @@ public sealed class Text : Graphic
         return size;
     }
 
-    private static void MakeRuns(Line line)
+    // strings of several pieces drawn as one, by their first and last piece: a label that is laid out
+    // again every frame (a pulse changes its size) joins them once
+    private Dictionary<long, string>? _joined;
+
+    private string Joined(List<Placed> items, int from, int to)
+    {
+        long key = ((long)items[from].Index << 32) | (uint)items[to - 1].Index;
+        _joined ??= new Dictionary<long, string>();
+        if (_joined.TryGetValue(key, out var run)) return run;
+        var sb = new System.Text.StringBuilder();
+        for (int k = from; k < to; k++) sb.Append(items[k].Piece.Text);
+        return _joined[key] = sb.ToString();
+    }
+
+    private void MakeRuns(Line line)
     {
         line.Runs.Clear();
         var items = line.Items;
@@ -178,14 +193,7 @@ public sealed class Text : Graphic
             while (j < items.Count && items[j].Piece.Kind != RichKind.Icon
                    && items[j].Piece.Color == it.Piece.Color && items[j].Size == it.Size)
                 j++;
-            string run;
-            if (j == i + 1) run = it.Piece.Text ?? "";
-            else
-            {
-                var sb = new System.Text.StringBuilder();
-                for (int k = i; k < j; k++) sb.Append(items[k].Piece.Text);
-                run = sb.ToString();
-            }
+            string run = j == i + 1 ? it.Piece.Text ?? "" : Joined(items, i, j);
             line.Runs.Add(new Run(run, -1, it.Piece.Color, it.X, it.Size, HasIdeographs(run)));
             i = j;
         }
@@ -296,7 +304,7 @@ public sealed class Text : Graphic
                 x = 0;
                 wrapped = true;
             }
-            line.Items.Add(new Placed(p, x, w, sizePx));
+            line.Items.Add(new Placed(p, i, x, w, sizePx));
             line.Height = MathF.Max(line.Height, sizePx);
             x += w;
         }

@@ -71,6 +71,25 @@ public class TextLayoutCacheTests
         Assert.Equal(texts * 11, painter.Texts); // still drawn every frame
     }
 
+    [Fact]
+    public void A_pulsing_label_is_laid_out_each_frame_without_allocating()
+    {
+        var (_, score, note) = Screen();
+        var painter = new CountingPainter();
+        var rects = new[] { score.GameObject.GetComponent<RectTransform>(), note.GameObject.GetComponent<RectTransform>() };
+        void Frame(int f)
+        {
+            foreach (var rt in rects) rt.LocalScale = new Vector2(1 + 0.1f * (f % 3));
+            UiRenderer.Paint(painter);
+        }
+        for (int f = 0; f < 3; f++) Frame(f);
+        painter.Measures = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 9; f++) Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(painter.Measures > 0);
+    }
+
     public static TheoryData<string, bool> Changes => new()
     {
         { "text", true },
