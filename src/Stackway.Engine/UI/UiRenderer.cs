@@ -14,6 +14,7 @@ public static class UiRenderer
         try { Paint(painter, nodes); }
         // the nodes hold the scene's objects: let them go with the frame
         finally { nodes.Clear(); }
+        UiFocus.PaintRing(painter);
     }
 
     private static readonly GameLocal<List<UiNode>> Nodes = new(() => new List<UiNode>());
