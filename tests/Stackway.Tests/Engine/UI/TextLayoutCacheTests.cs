@@ -193,4 +193,26 @@ public class TextLayoutCacheTests
         label.SetNumber(-7, "x", "%");
         Assert.Equal("x-7%", label.Value);
     }
+
+    [Fact]
+    public void Frames_with_the_focus_ring_up_allocate_nothing()
+    {
+        var ui = new UiFixture(540, 960);
+        var canvas = NewCanvas();
+        Box("note", canvas.GameObject, 0, 1200, 800, 200).AddComponent<Text>().Value = "Choose <color=#FFCC00>one</color>";
+        var button = NewButton("Go", canvas.GameObject, 100, 500, 300, 150, new List<string>());
+        Box("Caption", button.GameObject, 0, 0, 300, 150).AddComponent<Text>().Value = "Go on";
+        ui.Host.Frame();
+        ui.Host.Input.PressKey(Stackway.Engine.Input.Key.Tab);
+        ui.Host.Frame();
+        Assert.True(UiFocus.RingShown);
+
+        var painter = new CountingPainter();
+        for (int i = 0; i < 20; i++) { ui.Host.Frame(); UiRenderer.Paint(painter); }
+        ui.Host.SimTimes.Clear(); // the host's own list of frame times keeps the room it has grown
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { ui.Host.Frame(); UiRenderer.Paint(painter); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(UiFocus.RingShown);
+    }
 }
