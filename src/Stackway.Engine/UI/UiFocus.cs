@@ -94,8 +94,10 @@ public sealed class UiFocus : IFrameSystem
         Button? press = null;
         if (submit)
         {
-            var list = Candidates();
-            press = _ring && _focused != null && list.Any(c => c.Button == _focused) ? _focused : PrimaryOf(list);
+            // a submit is a hop while a level runs: its look-up reuses its lists
+            var list = Candidates(SubmitScratch.Value);
+            press = _ring && _focused != null && Holds(list, _focused) ? _focused : PrimaryOf(list);
+            list.Clear();
         }
         return _decision = (press, move);
     }
@@ -103,6 +105,16 @@ public sealed class UiFocus : IFrameSystem
     private static readonly Key[] Arrows = { Key.Up, Key.Down, Key.Left, Key.Right };
 
     // asked every frame: nothing here may allocate
+    private static readonly GameLocal<List<Target>> SubmitScratch = new(() => new List<Target>());
+    private static readonly GameLocal<List<UiNode>> NodesScratch = new(() => new List<UiNode>());
+
+    private static bool Holds(List<Target> list, Button b)
+    {
+        foreach (var t in list)
+            if (t.Button == b) return true;
+        return false;
+    }
+
     private static Key MoveKey()
     {
         if (GameInput.GetKeyDown(Key.Tab))
@@ -175,11 +187,14 @@ public sealed class UiFocus : IFrameSystem
     public static UiRect FrameOf(Button b) => RectTransform.Of(b.FocusFrame ?? b.GameObject).ScreenRect;
 
     // in draw order, so the last is the top-most
-    private static List<Target> Candidates()
+    private static List<Target> Candidates(List<Target>? into = null)
     {
-        var found = new List<Target>();
+        var found = into ?? new List<Target>();
+        found.Clear();
         var screen = new UiRect(0, 0, Canvas.ScreenSize.X, Canvas.ScreenSize.Y);
-        foreach (var n in UiLayout.Walk())
+        var nodes = NodesScratch.Value;
+        UiLayout.WalkInto(nodes);
+        foreach (var n in nodes)
         {
             if (!n.Interactable || !n.BlocksRaycasts || n.Alpha <= 0.01f) continue;
             var b = n.GameObject.GetComponent<Button>();
@@ -188,6 +203,7 @@ public sealed class UiFocus : IFrameSystem
             if (!screen.Contains(rect.Center) || !Reaches(b, rect.Center)) continue;
             found.Add(new Target(b, rect));
         }
+        nodes.Clear();
         return found;
     }
 

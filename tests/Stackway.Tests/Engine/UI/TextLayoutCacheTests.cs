@@ -215,4 +215,20 @@ public class TextLayoutCacheTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(UiFocus.RingShown);
     }
+
+    [Fact]
+    public void A_key_tap_with_no_button_to_press_allocates_nothing()
+    {
+        // a run's hops by Space: each asks the interface whether a button takes it
+        var ui = new UiFixture(540, 960);
+        var canvas = NewCanvas();
+        NewButton("Pause", canvas.GameObject, 20, 1700, 150, 150, new List<string>());
+        for (int i = 0; i < 20; i++) { ui.Host.Input.PressKey(Stackway.Engine.Input.Key.Space); ui.Host.Frame(); }
+        ui.Host.SimTimes.Clear();
+        for (int i = 0; i < 10; i++) ui.Host.Input.PressKey(Stackway.Engine.Input.Key.Space); // the script itself allocates
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ui.Host.RunFrames(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(UiFocus.TakesSubmit);
+    }
 }
