@@ -14,8 +14,8 @@ namespace Stackway.Bench;
 /// the null backend (fixed-advance text, no display needed), with <c>--window</c> into the real renderer
 /// with its font (under Xvfb when there is no display; the 3D view is drawn too but not counted).
 /// Prints, for each screen the bot passed (menu, run, level end), the managed bytes the simulation and
-/// the interface's paint allocated per frame: median, mean and 95th percentile. Goal: the paint of a
-/// running frame at most 4 KB.
+/// the interface's paint allocated per frame, and the whole frame's (with the 3D view in the window):
+/// median, mean and 95th percentile. Goal: the paint of a running frame at most 4 KB.
 /// <c>dotnet run -c Release --project bench/Stackway.Bench -- ui-alloc [--levels N] [--level L] [--size WxH] [--window]</c>
 /// </summary>
 public static class UiAlloc
@@ -65,7 +65,7 @@ public static class UiAlloc
 
     private sealed class Bytes
     {
-        public readonly List<long> Sim = new(), Paint = new();
+        public readonly List<long> Sim = new(), Paint = new(), Whole = new();
     }
 
     private static int Play(string data, int levels, int first, int width, int height, bool window)
@@ -112,6 +112,7 @@ public static class UiAlloc
                 if (!byScreen.TryGetValue(screen, out var bytes)) byScreen[screen] = bytes = new Bytes();
                 bytes.Sim.Add(b - a);
                 bytes.Paint.Add(d - c);
+                bytes.Whole.Add(GC.GetAllocatedBytesForCurrentThread() - a);
             }
             host.Quit();
         }
@@ -125,10 +126,10 @@ public static class UiAlloc
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ui-alloc: {levels} level(s) from {first}, {width}x{height}, {(window ? "window" : "null backend")}; bytes per frame"));
-        Console.WriteLine("screen        frames   simulation median / mean / p95        interface paint median / mean / p95");
+        Console.WriteLine("screen        frames   simulation median / mean / p95        interface paint median / mean / p95   whole frame median / mean / p95");
         foreach (var (screen, bytes) in byScreen)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{screen,-12} {bytes.Sim.Count,7}   {Row(bytes.Sim),-36}  {Row(bytes.Paint)}"));
+                $"{screen,-12} {bytes.Sim.Count,7}   {Row(bytes.Sim),-36}  {Row(bytes.Paint),-38}  {Row(bytes.Whole)}"));
         return 0;
     }
 
