@@ -14,6 +14,7 @@ public static class Program
     /// <c>-- sound-mix [options]</c> for the loudness and true peak of the menu and a played level, through the mixer.
     /// <c>-- music-check [options]</c> for the music as heard: its longest repeat over five minutes, its brightness, its memory.
     /// <c>-- level-check [options]</c> for the winnability check over a range of levels (by default 0 to 1,000,000).
+    /// <c>-- ui-alloc [options]</c> for what the interface allocates a frame while the bot plays.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -25,6 +26,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "sound-mix") return SoundMix.Run(args[1..]);
         if (args.Length > 0 && args[0] == "music-check") return MusicCheck.Run(args[1..]);
         if (args.Length > 0 && args[0] == "level-check") return LevelCheckSweep.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "ui-alloc") return UiAlloc.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -319,7 +319,7 @@ public class InGameView : GamePhaseView<InGameView>
         _scoreTween = Tween.Value(old, total, Data.ScoreCountSeconds, v =>
         {
             tempPoints = (int)MathF.Round(v);
-            m_scoreText.Value = tempPoints.ToString(CultureInfo.InvariantCulture);
+            m_scoreText.SetNumber(tempPoints);
         }).SetTarget(this);
     }
 
