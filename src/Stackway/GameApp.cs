@@ -191,6 +191,9 @@ public static class GameApp
     private static int RunHeadless(Options o)
     {
         using var exit = WayOut.Watch();
+        // as in the window: the sounds and the compiler on other cores, not in the first level's frames
+        Stackway.Audio.SoundBank.Warm();
+        StartWarmUp();
         var host = new HeadlessHost();
         exit.Attach(() => host.QuitRequested = true);
         Boot(o);
