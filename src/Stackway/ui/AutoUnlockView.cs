@@ -540,6 +540,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         m_ReviveCountdown = VideoCountdown.Add(m_ReviveButton);
 
         m_NextButton = EndUi.Big("NextButton", root, "", d.Green, bottom, new Vector2(0, 290), new Vector2(620, 170), null);
+        m_NextButton.Primary = true;
         var nextCaption = m_NextButton.GetComponentInChildren<Text>()!;
         nextCaption.Value = EndUi.T("NEXT_ID");
         m_NextContinueText = nextCaption.GameObject;

@@ -516,6 +516,8 @@ public class InGameView : GamePhaseView<InGameView>
         var restartBg = UiBuild.Panel("RestartButton", root, d.RestartFill, d.RestartSize / 2)
             .At(TopLeft, new Vector2(60 + d.RestartSize / 2, d.CounterY - 140), new Vector2(d.RestartSize, d.RestartSize));
         m_RestartButton = restartBg.GameObject.AddComponent<Button>();
+        // in the run Space is the tap, never this button
+        m_RestartButton.Focusable = false;
         _restartEdge = shadow.GameObject;
         m_RestartButton.OnClick.AddListener(RestartLevel);
         var icon = UiBuild.Element("Icon", restartBg.Transform).Fill(d.RestartSize * 0.22f).GameObject.AddComponent<RestartIcon>();

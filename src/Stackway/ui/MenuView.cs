@@ -107,9 +107,6 @@ public sealed class MenuView : GamePhaseView<MenuView>
     /// <summary>The level builder whose waiting tower the menu shows and its grow offer adds to; the scene hands it over.</summary>
     public GameBehaviour? Level;
 
-    // a kit screen closed by Enter this frame must not also start the level under it
-    private bool _kitOpenLastFrame;
-
     protected override void Awake()
     {
         m_GamePhase = GamePhase.MAIN_MENU;
@@ -230,19 +227,6 @@ public sealed class MenuView : GamePhaseView<MenuView>
         base.Update();
         // the waiting tower may grow under the menu: every newcomer stands at ease too
         if (m_Visible) Character.HumanManager.Balance(Level?.Run, false);
-        // a desktop player expects Space or Enter to start, like a tap on the play area
-        if ((GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.Enter)) && TakesKeys()) OnPlayButtonClicked();
-    }
-
-    protected override void LateUpdate() => _kitOpenLastFrame = GameTaps.KitScreenOpen;
-
-    private bool TakesKeys()
-    {
-        if (!m_Visible || m_InTransition || m_Group == null || !m_Group.Interactable) return false;
-        if (GameTaps.KitScreenOpen || _kitOpenLastFrame || DevTools.DevCamera.Active) return false;
-        if (SettingsView.instance is { active: true, IsDestroyed: false }) return false;
-        if (Shop is { IsOpen: true }) return false;
-        return true;
     }
 
     protected override void OnDestroySpecific()
@@ -295,6 +279,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
         m_PlayButton = play.GameObject.AddComponent<Button>();
         m_PlayButton.PressedScale = 1f;
         m_PlayButton.PressedTint = Color.White;
+        // Space or Enter starts, like a tap on the play area
+        m_PlayButton.Primary = true;
         m_StartTxt = UiBuild.Label("StartText", play.Transform, Tr.Translate("TAP_TO_PLAY_ID"), t.StartTextSize, t.Text,
             TextAnchor.MiddleCenter, 7);
         m_StartTxt.OutlineColor = t.TextOutline;
@@ -302,6 +288,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         // a long translation shrinks rather than breaking onto a second line
         m_StartTxt.WordWrap = false;
         LayoutStartText();
+        m_PlayButton.FocusFrame = m_StartTxt.GameObject;
         var pulse = m_StartTxt.GameObject.AddComponent<ScaleUIEffect>();
         (pulse.m_ScaleFactor, pulse.m_Duration, pulse.m_Delay) = (t.StartPulseScale, t.StartPulseSeconds, t.StartPulseDelay);
 

@@ -54,6 +54,7 @@ public static partial class LocalizationTable
         ("SETTINGS_ID", "Einstellungen"),
         ("SOUND_ID", "Ton"),
         ("VIBRATION_ID", "Vibration"),
+        ("NO_CONTROLLER_ID", "Kein Controller"),
         ("PRIVACY_ID", "Datenschutz"),
         ("CLOSE_ID", "Schließen"),
         ("NO_NETWORK_ID", "Kein Netz. Versuch es später nochmal."),

@@ -54,6 +54,7 @@ public static partial class LocalizationTable
         ("SETTINGS_ID", "Ajustes"),
         ("SOUND_ID", "Sonido"),
         ("VIBRATION_ID", "Vibración"),
+        ("NO_CONTROLLER_ID", "Sin mando"),
         ("PRIVACY_ID", "Privacidad"),
         ("CLOSE_ID", "Cerrar"),
         ("NO_NETWORK_ID", "Sin conexión. Inténtalo más tarde."),

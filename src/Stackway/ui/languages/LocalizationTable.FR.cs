@@ -54,6 +54,7 @@ public static partial class LocalizationTable
         ("SETTINGS_ID", "Paramètres"),
         ("SOUND_ID", "Son"),
         ("VIBRATION_ID", "Vibration"),
+        ("NO_CONTROLLER_ID", "Pas de manette"),
         ("PRIVACY_ID", "Confidentialité"),
         ("CLOSE_ID", "Fermer"),
         ("NO_NETWORK_ID", "Pas de réseau. Réessaie plus tard."),

@@ -54,6 +54,7 @@ public static partial class LocalizationTable
         ("SETTINGS_ID", "Impostazioni"),
         ("SOUND_ID", "Audio"),
         ("VIBRATION_ID", "Vibrazione"),
+        ("NO_CONTROLLER_ID", "Nessun controller"),
         ("PRIVACY_ID", "Privacy"),
         ("CLOSE_ID", "Chiudi"),
         ("NO_NETWORK_ID", "Nessuna connessione. Riprova più tardi."),

@@ -54,6 +54,7 @@ public static partial class LocalizationTable
         ("SETTINGS_ID", "設定"),
         ("SOUND_ID", "サウンド"),
         ("VIBRATION_ID", "バイブ"),
+        ("NO_CONTROLLER_ID", "コントローラーなし"),
         ("PRIVACY_ID", "プライバシー設定"),
         ("CLOSE_ID", "閉じる"),
         ("NO_NETWORK_ID", "通信エラー。あとでもう一度試してね。"),

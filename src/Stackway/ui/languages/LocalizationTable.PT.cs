@@ -54,6 +54,7 @@ public static partial class LocalizationTable
         ("SETTINGS_ID", "Configurações"),
         ("SOUND_ID", "Som"),
         ("VIBRATION_ID", "Vibração"),
+        ("NO_CONTROLLER_ID", "Sem controle"),
         ("PRIVACY_ID", "Privacidade"),
         ("CLOSE_ID", "Fechar"),
         ("NO_NETWORK_ID", "Sem conexão. Tente mais tarde."),

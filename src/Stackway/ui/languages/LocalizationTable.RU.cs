@@ -54,6 +54,7 @@ public static partial class LocalizationTable
         ("SETTINGS_ID", "Настройки"),
         ("SOUND_ID", "Звук"),
         ("VIBRATION_ID", "Вибрация"),
+        ("NO_CONTROLLER_ID", "Нет геймпада"),
         ("PRIVACY_ID", "Конфиденциальность"),
         ("CLOSE_ID", "Закрыть"),
         ("NO_NETWORK_ID", "Нет сети. Попробуй позже."),

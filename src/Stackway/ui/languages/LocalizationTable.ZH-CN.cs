@@ -54,6 +54,7 @@ public static partial class LocalizationTable
         ("SETTINGS_ID", "设置"),
         ("SOUND_ID", "声音"),
         ("VIBRATION_ID", "振动"),
+        ("NO_CONTROLLER_ID", "未连接手柄"),
         ("PRIVACY_ID", "隐私设置"),
         ("CLOSE_ID", "关闭"),
         ("NO_NETWORK_ID", "网络不可用，请稍后再试。"),

@@ -54,6 +54,7 @@ public static partial class LocalizationTable
         ("SETTINGS_ID", "設定"),
         ("SOUND_ID", "音效"),
         ("VIBRATION_ID", "震動"),
+        ("NO_CONTROLLER_ID", "未連接手把"),
         ("PRIVACY_ID", "隱私設定"),
         ("CLOSE_ID", "關閉"),
         ("NO_NETWORK_ID", "網路無法使用，請稍後再試。"),

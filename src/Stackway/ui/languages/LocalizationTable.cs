@@ -65,6 +65,7 @@ public static partial class LocalizationTable
         ("SETTINGS_ID", "Settings"),
         ("SOUND_ID", "Sound"),
         ("VIBRATION_ID", "Vibration"),
+        ("NO_CONTROLLER_ID", "No controller"),
         ("PRIVACY_ID", "Privacy settings"),
         ("CLOSE_ID", "Close"),
         ("NO_NETWORK_ID", "No network. Try again later."),

@@ -24,7 +24,11 @@ public abstract class View<T> : SingletonMB<T> where T : View<T>
     public bool Visible => m_Visible;
     public bool InTransition => m_InTransition;
 
-    protected override void Awake() => Init();
+    protected override void Awake()
+    {
+        UiFocus.KeysElsewhere ??= GameTaps.KeysElsewhere;
+        Init();
+    }
 
     public virtual void Init()
     {
