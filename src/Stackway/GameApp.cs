@@ -198,6 +198,9 @@ public static class GameApp
         exit.Attach(() => host.QuitRequested = true);
         Boot(o);
         LogStart(null, null);
+        // the splash's second of game time passes in a moment here, so the level scene would stop its
+        // first frame for the sounds: they are start-up's, like the window's, and finish before frame 0
+        _ = Stackway.Audio.SoundBank.Shared;
         if (o.Bot != null)
         {
             var bot = StartBot(o);
