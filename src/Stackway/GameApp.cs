@@ -193,6 +193,7 @@ public static class GameApp
         using var exit = WayOut.Watch();
         // as in the window: the sounds and the compiler on other cores, not in the first level's frames
         Stackway.Audio.SoundBank.Warm();
+        var readers = StartReaders();
         StartWarmUp();
         var host = new HeadlessHost();
         exit.Attach(() => host.QuitRequested = true);
@@ -201,6 +202,7 @@ public static class GameApp
         // the splash's second of game time passes in a moment here, so the level scene would stop its
         // first frame for the sounds: they are start-up's, like the window's, and finish before frame 0
         _ = Stackway.Audio.SoundBank.Shared;
+        readers.Wait();
         if (o.Bot != null)
         {
             var bot = StartBot(o);
@@ -245,6 +247,7 @@ public static class GameApp
         using var exit = WayOut.Watch();
         // the sounds and the compiler go on other cores while the window opens and the splash shows
         Stackway.Audio.SoundBank.Warm();
+        StartReaders();
         StartWarmUp();
         Runtime.Reset();
         // the window opens where the stored settings say it last was, with a font for the chosen language
@@ -317,8 +320,17 @@ public static class GameApp
         }
     }
 
+    /// <summary>What the level scene's first build reads with, made on another core: the progress record's
+    /// serializer and the scenery sets' JSON reader cost its first frame about 100 ms between them.</summary>
+    private static Task StartReaders() => Task.Run(() =>
+    {
+        GameData.PrepareSerializer();
+        EnvSetLoader.Prepare();
+    });
+
     /// <summary>The engine first (the splash needs it), then the game; then the physics engine runs once on
     /// a world of its own, so the first wall's heap of ragdolls does not pay for compiling the parts it uses.</summary>
+
     private static void StartWarmUp() => BackgroundWarmUp.Start(
         new[] { typeof(Runtime).Assembly, typeof(GameApp).Assembly },
         () => Engine.Physics.PhysicsWorld.WarmUp());
