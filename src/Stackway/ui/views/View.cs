@@ -73,6 +73,12 @@ public abstract class View<T> : SingletonMB<T> where T : View<T>
         ViewFade.Settled(m_Group, m_Visible);
     }
 
+    /// <summary>A fade-in that has not begun yet waits a frame longer (another screen is still leaving).</summary>
+    protected void HoldFadeIn()
+    {
+        if (m_Visible && m_InTransition) m_StartTime = (float)Time.GameTime;
+    }
+
     /// <summary>Shows or hides the view this moment, not at its next update: for panels that have no fade.</summary>
     protected void SetAtOnce(bool visible)
     {
