@@ -191,18 +191,17 @@ public static class GameApp
     private static int RunHeadless(Options o)
     {
         using var exit = WayOut.Watch();
-        // as in the window: the sounds and the compiler on other cores, not in the first level's frames
-        Stackway.Audio.SoundBank.Warm();
-        var readers = StartReaders();
-        StartWarmUp();
         var host = new HeadlessHost();
         exit.Attach(() => host.QuitRequested = true);
         Boot(o);
         LogStart(null, null);
-        // the splash's second of game time passes in a moment here, so the level scene would stop its
-        // first frame for the sounds: they are start-up's, like the window's, and finish before frame 0
-        _ = Stackway.Audio.SoundBank.Shared;
-        readers.Wait();
+        // the splash's second of game time passes in a moment here, so the level scene would stop its first
+        // frame for the sounds: they are start-up's, as in the window, and finish before frame 0. After the
+        // boot, which must not run short of file handles for them; nothing else of the window's start-up
+        // work, whose assemblies a process low on handles cannot spare before the physics has its own.
+        // Only a wait: a build that failed here fails again where the scene uses it, and is reported there.
+        try { _ = Stackway.Audio.SoundBank.Shared; }
+        catch (Exception) { }
         if (o.Bot != null)
         {
             var bot = StartBot(o);
@@ -324,8 +323,13 @@ public static class GameApp
     /// serializer and the scenery sets' JSON reader cost its first frame about 100 ms between them.</summary>
     private static Task StartReaders() => Task.Run(() =>
     {
-        GameData.PrepareSerializer();
-        EnvSetLoader.Prepare();
+        // a head start only: what fails here (a process short of file handles) fails again at the real read, which reports it
+        try
+        {
+            GameData.PrepareSerializer();
+            EnvSetLoader.Prepare();
+        }
+        catch (Exception) { }
     });
 
     /// <summary>The engine first (the splash needs it), then the game; then the physics engine runs once on
