@@ -196,6 +196,13 @@ public static class GameApp
         exit.Attach(() => host.QuitRequested = true);
         Boot(o);
         LogStart(null, null);
+        // the splash's second of game time passes in a moment here, so the level scene would stop its first
+        // frame for the sounds: they are start-up's, as in the window, and finish before frame 0. After the
+        // boot, which must not run short of file handles for them; nothing else of the window's start-up
+        // work, whose assemblies a process low on handles cannot spare before the physics has its own.
+        // Only a wait: a build that failed here fails again where the scene uses it, and is reported there.
+        try { _ = Stackway.Audio.SoundBank.Shared; }
+        catch (Exception) { }
         if (o.Bot != null)
         {
             var bot = StartBot(o);
@@ -245,6 +252,7 @@ public static class GameApp
         using var exit = WayOut.Watch();
         // the sounds and the compiler go on other cores while the window opens and the splash shows
         Stackway.Audio.SoundBank.Warm();
+        StartReaders();
         StartWarmUp();
         Runtime.Reset();
         // the window opens where the stored settings say it last was, with a font for the chosen language
@@ -317,8 +325,22 @@ public static class GameApp
         }
     }
 
+    /// <summary>What the level scene's first build reads with, made on another core: the progress record's
+    /// serializer and the scenery sets' JSON reader cost its first frame about 100 ms between them.</summary>
+    private static Task StartReaders() => Task.Run(() =>
+    {
+        // a head start only: what fails here (a process short of file handles) fails again at the real read, which reports it
+        try
+        {
+            GameData.PrepareSerializer();
+            EnvSetLoader.Prepare();
+        }
+        catch (Exception) { }
+    });
+
     /// <summary>The engine first (the splash needs it), then the game; then the physics engine runs once on
     /// a world of its own, so the first wall's heap of ragdolls does not pay for compiling the parts it uses.</summary>
+
     private static void StartWarmUp() => BackgroundWarmUp.Start(
         new[] { typeof(Runtime).Assembly, typeof(GameApp).Assembly },
         () => Engine.Physics.PhysicsWorld.WarmUp());

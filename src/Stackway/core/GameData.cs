@@ -114,6 +114,15 @@ public class GameData
     private static XmlSerializer? _serializer;
     private static XmlSerializer Serializer => _serializer ??= new XmlSerializer(typeof(GameData));
 
+    /// <summary>Makes the serializer (it writes its code at run time: tens of ms), writes a record and reads
+    /// one back; thread-safe, for start-up's other cores. The record read holds no coins, whose setter
+    /// would raise the coin event.</summary>
+    internal static void PrepareSerializer()
+    {
+        _ = ToXml(new GameData());
+        _ = FromXml(new MemoryStream("<GameData><humans><int>0</int></humans></GameData>"u8.ToArray(), writable: false));
+    }
+
     private static readonly XmlWriterSettings WriterSettings = new()
     {
         Encoding = new UTF8Encoding(false),

@@ -41,6 +41,14 @@ public static class EnvSetLoader
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
+    /// <summary>Reads one set from text, so the first level's load finds the reader made (it costs tens of ms);
+    /// reads no file and logs nothing. Thread-safe.</summary>
+    public static void Prepare()
+    {
+        try { Parse("{}", "prepare"); }
+        catch (Exception e) when (e is JsonException or FormatException) { }
+    }
+
     /// <summary>Every readable set of both folders, in load order.</summary>
     public static List<EnvSet> LoadAll(string? root = null)
     {

@@ -154,10 +154,20 @@ public partial class GameBehaviour
     {
         if (!m_HasAssets) return; // nothing to build from: the scene keeps its placeholder road
         BuildLevel(Level);
-        // the level's objects live as long as the level: settle them now, in the loading frame, or the
-        // first collection of the run copies them all, mid-play (a wall's heap paid 8 ms for it)
+        StartRoutine(SettleHeap());
+    }
+
+    /// <summary>
+    /// The level's objects live as long as the level: settle them while the overlay still covers the
+    /// screen, or the first collection of the run copies them all, mid-play (a wall's heap paid 8 ms for
+    /// it). Each step has a frame of its own, after the build's: in the build's frame they doubled it.
+    /// </summary>
+    private static System.Collections.IEnumerator SettleHeap()
+    {
+        yield return null;
         GC.Collect();
-        // and the C heap's free pages go back, or a long session's memory creeps up
+        yield return null;
+        // the C heap's free pages go back, or a long session's memory creeps up
         Engine.Diagnostics.NativeHeap.Trim();
     }
 

@@ -167,4 +167,25 @@ public class GameDataTests
             GameData.EventOnCoinIncrease -= handler;
         }
     }
+
+    [Fact]
+    public async Task PreparingTheSerializerOnAnotherThreadTouchesNeitherTheRecordNorTheCoinEvent()
+    {
+        GameData.data.Coins = 42;
+        var before = Snapshot(GameData.data);
+        var seen = new List<int>();
+        Action<int> handler = seen.Add;
+        GameData.EventOnCoinIncrease += handler;
+        try
+        {
+            // start-up runs it on the thread pool, where the game's instance flows along
+            await Task.Run(GameData.PrepareSerializer);
+            Assert.Empty(seen);
+            Assert.Equal(before, Snapshot(GameData.data));
+        }
+        finally
+        {
+            GameData.EventOnCoinIncrease -= handler;
+        }
+    }
 }
