@@ -39,13 +39,29 @@ public static class GameInput
     /// <summary>How long before this frame's poll its press was made (see <see cref="InputState.PressAge"/>).</summary>
     public static float PressAge => State.PressAge;
 
-    /// <summary>A tap this frame: a pointer press or the Space key.</summary>
+    /// <summary>A tap this frame: a pointer press or the Space key (which a controller's A presses too).</summary>
     public static bool TapPressed => State.PointerPressed || State.KeysPressed.Contains(Key.Space);
+
+    /// <summary>The controller's button was pressed this frame (most screens read its key instead).</summary>
+    public static bool PadPressed(PadButton b) => State.PadConnected && State.PadPressed.Contains(b);
+
+    /// <summary>A controller is plugged in this frame.</summary>
+    public static bool PadConnected => State.PadConnected;
+
+    /// <summary>Rumbles the controller, when there is one and the source can.</summary>
+    public static void Rumble(float left, float right, float seconds)
+    {
+        if (State.PadConnected && Source is IRumble r) r.Rumble(left, right, seconds);
+    }
+
+    private static PadKeys Pad => PadSlot.Value;
+    private static readonly GameLocal<PadKeys> PadSlot = new(() => new());
 
     public static void Poll()
     {
         State.BeginFrame();
         Source?.Poll(State);
+        Pad.Apply(State);
         var p = State.PointerPosition;
         PointerDelta = _hasLast ? p - _lastPointer : Vector2.Zero;
         VerticalMotion = ScreenHeight > 0 ? -PointerDelta.Y / ScreenHeight : 0;
@@ -57,6 +73,7 @@ public static class GameInput
     {
         State = new InputState();
         Source = null;
+        PadSlot.Value = new PadKeys();
         _hasLast = false;
         PointerDelta = Vector2.Zero;
         VerticalMotion = 0;
@@ -64,10 +81,14 @@ public static class GameInput
 }
 
 /// <summary>An input source driven by code: tests and the bot queue taps, drags and keys frame by frame.</summary>
-public sealed class ScriptedInput : IInputSource
+public sealed class ScriptedInput : IInputSource, IRumble
 {
     private readonly Queue<Action<InputState>> _next = new();
     private readonly HashSet<Key> _held = new();
+    private readonly HashSet<PadButton> _padHeld = new();
+    private bool _pad;
+    private string? _padName;
+    private Vector2 _stick;
     private bool _down;
     private Vector2 _pos;
 
@@ -101,6 +122,21 @@ public sealed class ScriptedInput : IInputSource
     public void HoldKey(Key k) => _next.Enqueue(s => { _held.Add(k); s.KeysPressed.Add(k); });
     public void ReleaseKey(Key k) => _next.Enqueue(s => { _held.Remove(k); s.KeysReleased.Add(k); });
 
+    /// <summary>A controller is plugged in (or pulled out) from the next frame on; pulling it out lets go of it.</summary>
+    public void ConnectPad(string name = "Scripted pad") => _next.Enqueue(_ => { _pad = true; _padName = name; });
+    public void DisconnectPad() => _next.Enqueue(_ => { _pad = false; _padName = null; _padHeld.Clear(); _stick = Vector2.Zero; });
+    public void PressPad(PadButton b) => _next.Enqueue(s => { if (_pad) s.PadPressed.Add(b); });
+    public void HoldPad(PadButton b) => _next.Enqueue(s => { if (!_pad) return; _padHeld.Add(b); s.PadPressed.Add(b); });
+    public void ReleasePad(PadButton b) => _next.Enqueue(_ => _padHeld.Remove(b));
+    /// <summary>The left stick from the next frame on (y down).</summary>
+    public void Stick(Vector2 v) => _next.Enqueue(_ => _stick = _pad ? v : Vector2.Zero);
+    /// <summary>One empty frame.</summary>
+    public void Wait() => _next.Enqueue(_ => { });
+
+    /// <summary>The rumbles asked for, oldest first.</summary>
+    public readonly List<(float Left, float Right, float Seconds)> Rumbles = new();
+    public void Rumble(float left, float right, float seconds) => Rumbles.Add((left, right, seconds));
+
     public bool Idle => _next.Count == 0;
 
     public void Poll(InputState state)
@@ -110,5 +146,10 @@ public sealed class ScriptedInput : IInputSource
         state.PointerDown = _down;
         state.KeysDown.Clear();
         foreach (var k in _held) state.KeysDown.Add(k);
+        state.PadConnected = _pad;
+        state.PadName = _padName;
+        state.PadDown.Clear();
+        state.PadDown.UnionWith(_padHeld);
+        state.PadStick = _stick;
     }
 }

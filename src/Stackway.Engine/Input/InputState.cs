@@ -9,7 +9,7 @@ public enum Key
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, PageUp, PageDown,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, PageUp, PageDown, Pause,
 }
 
 /// <summary>
@@ -32,6 +32,14 @@ public sealed class InputState
     public readonly HashSet<Key> KeysDown = new();
     public readonly List<Key> KeysPressed = new();
     public readonly List<Key> KeysReleased = new();
+    /// <summary>A controller is plugged in; the first one found is the one read.</summary>
+    public bool PadConnected;
+    public string? PadName;
+    public readonly HashSet<PadButton> PadDown = new();
+    /// <summary>Buttons pressed since the last frame, even if already let go.</summary>
+    public readonly List<PadButton> PadPressed = new();
+    /// <summary>The left stick, each axis -1 to 1, y down.</summary>
+    public Vector2 PadStick;
 
     public void BeginFrame()
     {
@@ -41,6 +49,7 @@ public sealed class InputState
         PressAge = 0;
         KeysPressed.Clear();
         KeysReleased.Clear();
+        PadPressed.Clear();
     }
 }
 

@@ -23,6 +23,25 @@ internal interface IRawInput
     double Now { get; }
 }
 
+/// <summary>The controllers as the window library sees them; tests stand in for it.</summary>
+internal interface IRawPad
+{
+    bool Available(int pad);
+    string Name(int pad);
+    bool Down(int pad, GamepadButton button);
+    float Axis(int pad, GamepadAxis axis);
+    void Vibrate(int pad, float left, float right, float seconds);
+}
+
+internal sealed class RaylibRawPad : IRawPad
+{
+    public bool Available(int pad) => Rl.IsGamepadAvailable(pad);
+    public string Name(int pad) => Rl.GetGamepadName_(pad) ?? "";
+    public bool Down(int pad, GamepadButton button) => Rl.IsGamepadButtonDown(pad, button);
+    public float Axis(int pad, GamepadAxis axis) => Rl.GetGamepadAxisMovement(pad, axis);
+    public void Vibrate(int pad, float left, float right, float seconds) => Rl.SetGamepadVibration(pad, left, right, seconds);
+}
+
 internal sealed class RaylibRawInput : IRawInput
 {
     public int TouchCount => Rl.GetTouchPointCount();
@@ -45,8 +64,20 @@ internal sealed class RaylibRawInput : IRawInput
 /// Neither carries the moment of the press: the window library hands over a frame's events together,
 /// just before this poll, so a press is taken to have come half way between this poll and the last.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IRumble
 {
+    /// <summary>How many controller slots are looked at for the first one plugged in.</summary>
+    public const int PadSlots = 4;
+    private static readonly (GamepadButton From, PadButton To)[] PadMap =
+    {
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
+        (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left), (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    };
+
     private static readonly (KeyboardKey From, Key To)[] Map = BuildMap();
     private static readonly Dictionary<int, Key> ByCode = Map.ToDictionary(m => (int)m.From, m => m.To);
 
@@ -60,9 +91,53 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>The longest a press is dated back: after a hitch the frame's middle says little.</summary>
     public const float MaxPressAge = 0.05f;
 
-    public RaylibInputSource() : this(new RaylibRawInput()) { }
+    private readonly IRawPad? _pads;
+    private int _pad = -1;
+    private readonly HashSet<PadButton> _padWasDown = new();
 
-    internal RaylibInputSource(IRawInput raw) => _raw = raw;
+    public RaylibInputSource() : this(new RaylibRawInput(), new RaylibRawPad()) { }
+
+    internal RaylibInputSource(IRawInput raw, IRawPad? pads = null)
+    {
+        _raw = raw;
+        _pads = pads;
+    }
+
+    public void Rumble(float left, float right, float seconds)
+    {
+        if (_pad >= 0) _pads?.Vibrate(_pad, Math.Clamp(left, 0, 1), Math.Clamp(right, 0, 1), seconds);
+    }
+
+    // the first controller plugged in; one pulled out hands over to the next, or to none
+    private void PollPad(InputState state)
+    {
+        if (_pads == null) return;
+        if (_pad < 0 || !_pads.Available(_pad))
+        {
+            int was = _pad;
+            _pad = -1;
+            for (int i = 0; i < PadSlots && _pad < 0; i++)
+                if (_pads.Available(i)) _pad = i;
+            if (_pad != was)
+            {
+                _padWasDown.Clear();
+                if (_pad >= 0) Diagnostics.Log.Info($"Controller connected: {_pads.Name(_pad)}");
+                else Diagnostics.Log.Info("Controller disconnected");
+            }
+        }
+        state.PadConnected = _pad >= 0;
+        state.PadName = _pad >= 0 ? _pads.Name(_pad) : null;
+        state.PadDown.Clear();
+        state.PadStick = Vector2.Zero;
+        if (_pad < 0) return;
+        foreach (var (from, to) in PadMap)
+            if (_pads.Down(_pad, from)) state.PadDown.Add(to);
+        foreach (var b in state.PadDown)
+            if (!_padWasDown.Contains(b)) state.PadPressed.Add(b);
+        _padWasDown.Clear();
+        _padWasDown.UnionWith(state.PadDown);
+        state.PadStick = new Vector2(_pads.Axis(_pad, GamepadAxis.LeftX), _pads.Axis(_pad, GamepadAxis.LeftY));
+    }
 
     public void Poll(InputState state)
     {
@@ -82,9 +157,11 @@ public sealed class RaylibInputSource : IInputSource
         foreach (var (from, to) in Map)
             if (_raw.KeyDown(from)) _down.Add(to);
         _keys.Update(state, _queued, _down);
+        PollPad(state);
 
         double now = _raw.Now;
-        if ((state.PointerPressed || state.KeysPressed.Count > 0) && !double.IsNaN(_lastPoll))
+        // a controller's press is dated like a key's: it came some time since the last poll
+        if ((state.PointerPressed || state.KeysPressed.Count > 0 || state.PadPressed.Count > 0) && !double.IsNaN(_lastPoll))
             state.PressAge = (float)Math.Clamp((now - _lastPoll) / 2, 0, MaxPressAge);
         _lastPoll = now;
     }
@@ -99,7 +176,7 @@ public sealed class RaylibInputSource : IInputSource
             (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
             (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
             (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
-            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.Pause, Key.Pause),
         };
         for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));

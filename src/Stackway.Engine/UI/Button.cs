@@ -15,6 +15,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public static event Action? AnyClick { add => AnyClickSlot.Ref += value; remove => AnyClickSlot.Ref -= value; }
     private static readonly GameLocal<Action?> AnyClickSlot = new();
     public bool Interactable { get; set; } = true;
+    /// <summary>The screen's way on: Space or Enter presses it while no other button has the keyboard's focus.</summary>
+    public bool Primary { get; set; }
+    /// <summary>Reached by Tab and the arrows; off for buttons that stand beside the run, where Space is the tap.</summary>
+    public bool Focusable { get; set; } = true;
+    /// <summary>What the focus ring goes round, when not the button itself (a play area's caption).</summary>
+    public GameObject? FocusFrame { get; set; }
 
     public float PressedScale { get; set; } = 0.94f;
     public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
@@ -38,11 +44,15 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerDown(PointerEventData e) => IsPressed = IsInteractable();
     public void OnPointerUp(PointerEventData e) => IsPressed = false;
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => Press();
+
+    /// <summary>What a click does, for the keyboard and the controller; false when it cannot be pressed now.</summary>
+    public bool Press()
     {
-        if (!IsInteractable()) return;
+        if (!IsInteractable()) return false;
         AnyClickSlot.Value?.Invoke();
         OnClick.Invoke();
+        return true;
     }
 
     protected internal override void OnDisable() => IsPressed = false;

@@ -92,9 +92,14 @@ public sealed class Canvas : Component
     {
         RectTransform.Of(GameObject);
         Runtime.EnsureSystem(UiEventSystem.Instance);
+        Runtime.EnsureSystem(UiFocus.Instance);
     }
 
-    protected internal override void OnEnable() => Runtime.EnsureSystem(UiEventSystem.Instance);
+    protected internal override void OnEnable()
+    {
+        Runtime.EnsureSystem(UiEventSystem.Instance);
+        Runtime.EnsureSystem(UiFocus.Instance);
+    }
 
     /// <summary>Active root canvases in draw order.</summary>
     public static List<Canvas> RootsInDrawOrder()

@@ -10,6 +10,7 @@ public static class UiRenderer
     {
         if (painter == null) throw new ArgumentNullException(nameof(painter));
         Paint(painter, UiLayout.Walk());
+        UiFocus.PaintRing(painter);
     }
 
     private static void Paint(IUiPainter painter, List<UiNode> nodes)

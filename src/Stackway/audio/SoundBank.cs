@@ -10,6 +10,7 @@ public enum SoundId
     Coin, CoinAlt, Gift, GiftAlt, StairStep, Chest, LongJumpLaunch, LongJumpLanding, Rollercoaster,
     Win, Lose, Bump, Click, GaugeFill, Unlock, Claim, Purchase,
     Hop, MissedTap, FeverStart, FeverLoop, FeverEnd, Trim, Tumble, Wind, Tick, Cheer, Swish, Pause, Go,
+    CoinTally,
 }
 
 /// <summary>
@@ -105,6 +106,7 @@ public sealed class SoundBank
         _clips[SoundId.Swish] = Variants("swish", Swish, 2);
         _clips[SoundId.Pause] = new[] { Clip("pause", PauseClip()) };
         _clips[SoundId.Go] = new[] { Clip("go", Go()) };
+        _clips[SoundId.CoinTally] = new[] { Clip("coin_tally", CoinTally()) };
         _voices = voices.Result;
         Themes = themes.ToDictionary(t => t.t, t => new AudioClip($"music_{t.t}", t.Item2.Result, MusicRate, 2));
         FeverLayer = new AudioClip("music_fever", layer.Result, MusicRate, 2);
@@ -408,6 +410,18 @@ public sealed class SoundBank
         Tone(b, Rate, 0, 0.05f, 2400, 2200, 1f, Wave.Sine, 0.0005f, 0.01f);
         Noise(b, Rate, 0, 0.01f, 0.3f, 6000, 6000, 161, 0.0005f, 0.003f, highPass: true);
         return Normalize(b, UiPeak * 0.8f);
+    }
+
+    /// <summary>
+    /// One coin of a tally: a short high clink, brighter than a tick and far shorter than a pickup, so a quick
+    /// run of them reads as coins pouring in rather than a bell ringing.
+    /// </summary>
+    private static float[] CoinTally()
+    {
+        var b = Buffer(0.09f, Rate);
+        Bell(b, Rate, 0, 0.08f, Note(26), 0.7f, 0.03f);
+        Tone(b, Rate, 0, 0.015f, 5200, 4400, 0.25f, Wave.Sine, 0.0005f, 0.004f);
+        return Normalize(b, UiPeak * 0.7f);
     }
 
     /// <summary>A crowd's cheer: many voices of noise with a swell, and claps.</summary>

@@ -15,12 +15,12 @@ namespace Stackway.Cameras;
 /// </summary>
 public class CameraToGoal : CameraState
 {
-    /// <summary>Where the resting view puts the tower: its centre across, its top and its feet down the screen (shares of the screen from the top left).</summary>
-    public const float RestAcross = 0.15f, RestTop = 0.31f, RestFeet = 0.86f;
+    /// <summary>Where the resting view puts the tower: its centre across (left of the buttons and the gauge), its top and its feet down the screen (shares of the screen from the top left).</summary>
+    public const float RestAcross = 0.12f, RestTop = 0.28f, RestFeet = 0.8f;
     /// <summary>A shorter tower is framed as if this many characters tall, so it stays narrow enough for the column.</summary>
     public const int RestMinCharacters = 7;
-    /// <summary>Degrees the resting view looks down: little, so the tower at the screen's side stands upright, not leaning in.</summary>
-    public const float RestPitch = 12f;
+    /// <summary>Degrees the resting view looks down: hardly any, so the tower at the screen's side stands upright instead of leaning off it.</summary>
+    public const float RestPitch = 6f;
     /// <summary>Seconds the swing into the resting view takes.</summary>
     public const float RestSmoothing = 0.6f;
 
@@ -74,12 +74,17 @@ public class CameraToGoal : CameraState
         var t = animator.Transform;
         var feet = chain[^1].Transform.Position;
         var top = chain[0];
+        // a balancing tower leans: framed on the middle of its characters, its top stays on the screen too
+        var centre = Vector3.Zero;
+        foreach (var c in chain) centre += c.Transform.Position;
+        centre /= chain.Count;
+        var framed = new Vector3(centre.X, feet.Y, centre.Z);
         float tall = MathF.Max(top.Transform.Position.Y + top.height - feet.Y, RestMinCharacters * ballHeight);
         // the run view's turn, so the chest stands beside the tower rather than behind it
         var restRot = MathX.LookRotation(Forward(YawPitch(FollowRotation()).yaw, RestPitch), Vector3.UnitY);
         var screen = Engine.UI.Canvas.ScreenSize;
         float fov = CameraOf(animator)?.FieldOfView ?? 60f;
-        var at = FrameUpright(feet, tall, restRot, fov, screen.X / MathF.Max(1f, screen.Y), RestAcross, RestTop, RestFeet);
+        var at = FrameUpright(framed, tall, restRot, fov, screen.X / MathF.Max(1f, screen.Y), RestAcross, RestTop, RestFeet);
         restPos = at;
         targetRot = restRot;
 

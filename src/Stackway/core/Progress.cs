@@ -56,6 +56,8 @@ public sealed class Progress
         public bool Ended;
         public List<int> RunHumans = new();
         public int RunPoints;
+        // the wallet when the level was first played: a revive goes on counting from it
+        public int LevelCoinsFrom;
         public GaugeStep Gauge;
         public bool HasGauge;
         public SavePoint? Last;
@@ -199,6 +201,9 @@ public sealed class Progress
 
     // ---- the level's moments ----
 
+    /// <summary>Coins the level's play has added to the wallet so far (pickups, the finish), revives included; never below 0.</summary>
+    public int LevelCoins => Math.Max(0, GameData.data.Coins - S.LevelCoinsFrom);
+
     /// <summary>A run starts (play, or play again after a revive): what the level started with is what a save keeps until it ends.</summary>
     public void RunStarted()
     {
@@ -206,6 +211,7 @@ public sealed class Progress
         var d = GameData.data;
         s.RunHumans = new List<int>(d.humans ?? new List<int>());
         s.RunPoints = d.points;
+        if (!s.Ended) s.LevelCoinsFrom = d.Coins;
         s.RunRecord = d;
         s.RunOpen = true;
         s.Ended = false;

@@ -85,7 +85,9 @@ public sealed class BotScreens
             GamePhase.MAIN_MENU => BotScreen.Menu,
             GamePhase.GAME => BotScreen.Run,
             // a revive hides the end screen and brings the menu back; the revived run keeps the end screen's phase
-            _ => EndScreenShown() ? BotScreen.LevelEnd : MenuView.Instance is { Visible: false } ? BotScreen.Run : BotScreen.Menu,
+            // the reward screen waiting for the finish to rest is the level's end already
+            _ => EndScreenShown() || AutoUnlockView.Instance is { IsDestroyed: false, WaitingForFinish: true } ? BotScreen.LevelEnd
+                : MenuView.Instance is { Visible: false } ? BotScreen.Run : BotScreen.Menu,
         };
     }
 

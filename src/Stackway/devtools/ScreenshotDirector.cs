@@ -89,6 +89,8 @@ public sealed class ScreenshotDirector : IFrameSystem
         store.SaveModels(Enumerable.Range(0, HotelGuests).Select(i => kinds[i % kinds.Count]).ToList());
     }
 
+    private static bool FinishPlaying => UI.AutoUnlockView.Instance is { IsDestroyed: false, WaitingForFinish: true };
+
     private static bool Loaded => SceneLoader.Instance is not { IsLoading: true };
 
     /// <summary>The screen a panel is opened from: the menu for settings, the run for pause.</summary>
@@ -138,8 +140,9 @@ public sealed class ScreenshotDirector : IFrameSystem
             "menu" => screen == BotScreen.Menu && Loaded,
             "run" => screen == BotScreen.Run,
             "tall" => screen == BotScreen.Run && g != null && g.theChain.Count >= TallTower,
-            "finish" => screen == BotScreen.Run && g != null && g.isChainSavedForCurrentLevel,
-            "level-end" => screen == BotScreen.LevelEnd,
+            // the finish plays on after the level's end until the reward screen comes over it
+            "finish" => (screen == BotScreen.Run || FinishPlaying) && g != null && g.isChainSavedForCurrentLevel,
+            "level-end" => screen == BotScreen.LevelEnd && !FinishPlaying,
             "gift" => screen == BotScreen.Gift,
             "shop" => Shop.ShopView.instance is { active: true, IsDestroyed: false },
             "settings" => SettingsView.instance is { active: true, IsDestroyed: false },

@@ -49,6 +49,13 @@ public sealed class EffectsData
         Color.FromHex(0xB06CFF), Color.FromHex(0xFF8A1F), Color.White,
     };
 
+    /// <summary>
+    /// The gift's pickup: two short sprays of paper, one to each side of the road, low and quick, so they
+    /// frame the runner and the guide ahead instead of raining over them.
+    /// </summary>
+    public int GiftConfettiPerSide = 28;
+    public float GiftConfettiSideOffset = 0.45f, GiftConfettiLift = 0.7f;
+
     /// <summary>A fever take-off: a short flash and a ring of hot sparks.</summary>
     public int FeverJumpSparks = 18;
     public Color FeverFlash = Color.FromHex(0xFFF3B0), FeverSpark = Color.FromHex(0xFF7A3D), FeverSparkB = Color.FromHex(0xFF3B8D);
@@ -205,6 +212,33 @@ public static class EffectTemplates
             p.AngularSpeed = new ParticleRange(-540, 540);
             p.AlphaEnd = 0.5f;
         });
+        return go;
+    }
+
+    /// <summary>The gift's sprays along local ±x; the gift turns them across the camera's view when it is taken.</summary>
+    public static GameObject BuildGiftConfetti(string name = "GiftConfetti")
+    {
+        var d = Data;
+        var go = Root(name);
+        foreach (float side in new[] { -1f, 1f })
+            Add(go, p =>
+            {
+                p.Duration = 0.2f;
+                p.Bursts.Add(new ParticleBurst(0, d.GiftConfettiPerSide));
+                p.MaxParticles = d.GiftConfettiPerSide;
+                p.ShapeScale = new Vector3(0.15f, 0.1f, 0.3f);
+                p.ShapePosition = new Vector3(side * d.GiftConfettiSideOffset, 0.1f, 0);
+                p.Direction = Vector3.Normalize(new Vector3(side, d.GiftConfettiLift, 0));
+                p.Spread = 0.3f;
+                p.StartSpeed = new ParticleRange(3f, 5f);
+                p.StartLifetime = new ParticleRange(0.6f, 0.9f);
+                p.StartSize = new ParticleRange(0.05f, 0.09f);
+                p.Palette = d.ConfettiPalette;
+                p.Gravity = new Vector3(0, -9f, 0);
+                p.Drag = 1.2f;
+                p.AngularSpeed = new ParticleRange(-540, 540);
+                p.AlphaEnd = 0.3f;
+            });
         return go;
     }
 

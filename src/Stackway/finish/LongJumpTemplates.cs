@@ -64,10 +64,12 @@ public static class LongJumpTemplates
         var b = new MeshBuilder();
         b.AddBox(Vector3.Zero, new Vector3(d.Width - 0.1f, 0.035f, 0.01f), d.Mark);
         Draw(go, b.ToMesh("LongJumpMarkLine"));
-        // laid flat, the mark's −z is up: the sign stands there, just outside the strip's left edge
+        // laid flat with its line (the mark's −z is up, +y down the strip): the number lies on the strip itself,
+        // inside its left edge just past the line, read from behind as the flight passes over it
         var number = new GameObject(NumberName, go.Transform);
-        number.Transform.LocalPosition = new Vector3(-d.Width / 2 - 0.25f, 0, -(d.DigitHeight / 2 + 0.06f));
-        number.Transform.LocalRotation = Engine.Maths.MathX.Euler(-90, 0, 0);
+        float h = d.DigitHeight * d.MarkNumberScale;
+        number.Transform.LocalPosition = new Vector3(-d.Width / 2 + d.MarkNumberInset, h / 2 + 0.05f, -0.02f);
+        number.Transform.LocalScale = new Vector3(d.MarkNumberScale);
         number.AddComponent<MeshRenderer>().Material = LooksMaterials.Glow;
         return go;
     });

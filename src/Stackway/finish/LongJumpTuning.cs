@@ -30,6 +30,8 @@ public sealed class LongJumpTuning
     public float FlightSpreadSeconds = 0.6f;
     /// <summary>Height of a mark's digits along the strip.</summary>
     public float DigitHeight = 0.24f;
+    /// <summary>The marks' numbers lie on the strip: their size over the digits' own, and their middle's distance in from the left edge.</summary>
+    public float MarkNumberScale = 1.5f, MarkNumberInset = 0.42f;
 
     public Color Deck = Color.FromHex(0xFF7A3D);
     public Color DeckEdge = Color.FromHex(0xD9531A);

@@ -184,8 +184,31 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         return t.Position.Y + t.LocalScale.Y / 2;
     }
 
+    // the kick's slow beat: until when (real seconds) it lasts, or none
+    private double _slowUntil = double.NaN;
+
+    /// <summary>The kick's slow beat is on.</summary>
+    public bool KickBeat => !double.IsNaN(_slowUntil);
+
+    private void StartKickBeat()
+    {
+        if (Engine.Timing.Time.TimeScale != 1f) return; // paused, or offline: no beat over that
+        Engine.Timing.Time.TimeScale = Data.KickSlowScale;
+        _slowUntil = Engine.Timing.Time.UnscaledTime + Data.KickSlowSeconds;
+    }
+
+    // a pause may come in the middle: the beat ends once the game runs at the beat's speed again
+    private void EndKickBeat()
+    {
+        if (!KickBeat || Engine.Timing.Time.UnscaledTime < _slowUntil) return;
+        if (Engine.Timing.Time.TimeScale != Data.KickSlowScale) return;
+        Engine.Timing.Time.TimeScale = 1f;
+        _slowUntil = double.NaN;
+    }
+
     protected override void Update()
     {
+        EndKickBeat();
         var run = Run;
         if (steps.Count == 0 || run?.Level == null || run.curLevel < run.Level.cutOffHeight.Count || dancing) return;
         var chain = run.theChain;
@@ -309,7 +332,14 @@ public class StairsBehaviour : SingletonMB<StairsBehaviour>
         var splash = m_ChestSplash.Instantiate(chest.Transform.Position, Quaternion.Identity, Container);
         splash.GetComponent<ParticleEffect>()?.Play();
         UI.MenuManager.Instance?.CreateUICoins(_CoinCount);
+        UI.InGameView.Instance?.FlyCoins(chest.Transform.Position + Vector3.UnitY * 0.3f, _CoinCount);
+        StartKickBeat();
     }
 
-    protected override void OnDestroySpecific() => StairJumpBehaviour.ClearEvents();
+    protected override void OnDestroySpecific()
+    {
+        StairJumpBehaviour.ClearEvents();
+        // a level left in the middle of the beat does not take the slow speed along
+        if (KickBeat && Engine.Timing.Time.TimeScale == Data.KickSlowScale) Engine.Timing.Time.TimeScale = 1f;
+    }
 }

@@ -11,6 +11,11 @@ public sealed class StairsData
     public float PlatSize = 2f;
     /// <summary>The chest's size on the platform: about a character high.</summary>
     public float ChestScale = 0.5f;
+    /// <summary>
+    /// The kick's beat: the game runs at this share of its speed for this many real seconds as the chest bursts
+    /// open, then at full speed again. It comes after the win, so it changes nothing the level counts.
+    /// </summary>
+    public float KickSlowScale = 0.3f, KickSlowSeconds = 0.5f;
     /// <summary>How long a step flashes when the tower is lifted onto it.</summary>
     public float GlowSeconds = 0.2f;
     /// <summary>How close to white a step's flash starts.</summary>

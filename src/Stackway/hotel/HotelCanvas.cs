@@ -85,6 +85,8 @@ public sealed class HotelCanvas : Component
     public HotelPeopleSaver? Store;
     /// <summary>The scene loader, for the way back; the hotel scene hands it over.</summary>
     public SceneLoader Loader = null!;
+    /// <summary>The bag a tap opens; Space or Enter opens it too. The hotel scene hands it over.</summary>
+    public CoinsBag? Bag;
 
     private bool _subscribed;
     private HotelPeopleSaver.ClaimRefusal _noteWhy;
@@ -160,6 +162,10 @@ public sealed class HotelCanvas : Component
         // the countdown in the note keeps running while it shows
         if (m_Note.Alpha > 0 && _noteWhy == HotelPeopleSaver.ClaimRefusal.NotYet && Store is { } store)
             m_NoteText.Value = NoteText(_noteWhy, store.GetTimerSecond());
+        // the bag is the hotel's way on while no button has the keys (the pop-up's Claim has them once it is up)
+        if ((GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.Enter)) && !_claimOpen && !UiFocus.TakesSubmit
+            && !UiFocus.RingShown && UiFocus.KeysFree)
+            Bag?.OpenBag();
         if (!GameInput.GetKeyDown(Key.Escape) || GameTaps.KitScreenOpen) return;
         if (_claimOpen) CloseClaimPopup();
         else if (m_ClaimPopup.Alpha == 0) ExitHotel();
@@ -383,6 +389,7 @@ public sealed class HotelCanvas : Component
 
         m_ClaimButton = MenuView.DepthButton("ClaimButton", card.Transform, d.Green, 48, d.ButtonDepth, out var claimFace);
         m_ClaimButton.At(new Vector2(0.5f, 0), new Vector2(0, 130), d.ButtonSize);
+        m_ClaimButton.Primary = true;
         var caption = UiBuild.Label("Caption", claimFace, Tr.Translate("HOTEL_CLAIM_ID"), 72, d.Text, TextAnchor.MiddleCenter, 5);
         caption.RectTransform.Fill(16);
         caption.AutoSize = true;

@@ -139,7 +139,7 @@ public static class LevelTemplates
             visual.AddComponent<Spin>().degreesPerSecond = 70f;
             var gift = go.AddComponent<GiftBehaviour>();
             gift.giftVisual = visual;
-            gift.giftCollectFX = Effect(EffectTemplates.BuildConfetti("GiftConfetti"), go);
+            gift.giftCollectFX = Effect(EffectTemplates.BuildGiftConfetti(), go);
             return go;
         });
         // Target, BoxCollider (trigger), BoltBehaviour with its burst and the speed trail it gives the tower

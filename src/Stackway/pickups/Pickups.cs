@@ -72,11 +72,26 @@ public class GiftBehaviour : Component
     {
         if (giftVisual != null && !giftVisual.ActiveSelf) return;
         giftVisual?.SetActive(false);
-        giftCollectFX?.Play();
+        if (giftCollectFX != null)
+        {
+            AcrossTheView(giftCollectFX.Transform);
+            giftCollectFX.Play();
+        }
         if (Run != null) Run.isGiftCollected = true;
         Haptics.MediumImpact();
         UI.InGameView.Instance?.ShowGiftReminder();
         PickupSound.Play(giftSfx, static () => GameSounds.Play(SoundId.Gift));
+    }
+
+    /// <summary>Turns the effect about the vertical so its local x runs across the camera's view of it.</summary>
+    private static void AcrossTheView(Transform fx)
+    {
+        var cam = Engine.Rendering.Camera.Main;
+        if (cam == null) return;
+        var look = fx.Position - cam.Transform.Position;
+        look.Y = 0;
+        if (look.LengthSquared() < 1e-6f) return;
+        fx.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(look.X, look.Z));
     }
 }
 

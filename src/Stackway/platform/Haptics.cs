@@ -5,7 +5,7 @@ namespace Stackway.Platform;
 /// <summary>The two impacts every part of the game asks for.</summary>
 public enum HapticKind { Light, Medium }
 
-/// <summary>A vibration motor. Desktops have none; a phone build plugs its own in.</summary>
+/// <summary>A vibration motor: on a desktop the controller's rumble (<see cref="PadRumble"/>); a phone build plugs its own in.</summary>
 public interface IHapticDevice
 {
     void Impact(HapticKind kind);
@@ -15,12 +15,12 @@ public interface IHapticDevice
 
 /// <summary>
 /// The one way to the vibration motor: a request is dropped while the player has switched vibration off,
-/// and ends here when there is no motor. The counters say what got this far, for tests and the settings.
+/// and ends at the controller's rumble, which is nothing while none is plugged in. The counters say what got this far, for tests and the settings.
 /// </summary>
 public static class Haptics
 {
     public static IHapticDevice? Device { get => DeviceSlot.Value; set => DeviceSlot.Value = value; }
-    private static readonly GameLocal<IHapticDevice?> DeviceSlot = new();
+    private static readonly GameLocal<IHapticDevice?> DeviceSlot = new(() => new PadRumble());
 
     /// <summary>Requests that passed the vibration switch (they reached the motor, or the end of the line without one).</summary>
     public static int LightCount { get => LightCountSlot.Value; private set => LightCountSlot.Value = value; }

@@ -62,7 +62,8 @@ public static class HotelScene
         cam.Transform.LocalPosition = d.CameraLocal;
         cam.Transform.LookAt(d.LookLocal);
         HotelLooks.Sky(rig.Transform);
-        HotelLooks.CoinsBag(d, rig.Transform).Store = store;
+        var bag = HotelLooks.CoinsBag(d, rig.Transform);
+        bag.Store = store;
         var people = HotelLooks.Panel("PanelPeoples", d, rig.Transform, d.PeoplePanelLocal, "HOTEL_GUESTS_ID", worldText);
         var timer = HotelLooks.Panel("PanelTimer", d, rig.Transform, d.TimerPanelLocal, "HOTEL_REWARD_IN_ID", worldText, out var timerCaption);
 
@@ -99,6 +100,7 @@ public static class HotelScene
             v.Data = d.Canvas;
             v.Store = store;
             v.Loader = loader;
+            v.Bag = bag;
         });
     }
 }

@@ -68,6 +68,11 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     public UiBurst m_Reach100PercentEffect = null!, m_CollectEffect = null!;
     /// <summary>The coin rewards' icon; null draws the game's own coin.</summary>
     public Sprite? m_CoinSprite;
+    /// <summary>The wallet at the top right, and the level's coins counting up under the gauge ("+N").</summary>
+    public Text m_WalletText = null!, m_TallyText = null!;
+    /// <summary>The caption over the next reward's tile: it is the one after this, not something just earned.</summary>
+    public Text m_NextRewardCaption = null!;
+    private Text _titleText = null!;
 
     public AutoUnlockReward _previousReward, _currentReward, _nextReward;
     public bool _victory, _alreadyLost, _ignoreOtherTouch;
@@ -84,7 +89,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     /// <summary>Every scene change goes through it; the scene hands it over before the wake-up.</summary>
     public SceneLoader Loader { get; set; } = null!;
 
-    private Routine? _rewardRoutine;
+    private Routine? _rewardRoutine, _tallyRoutine;
     private RectTransform _previousRt = null!, _currentRt = null!, _nextRt = null!;
     public Image m_Dim = null!;
 
@@ -182,11 +187,57 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         icon.Show(r.skinBox is { } box ? box.Icon : coin, isCoin && coin == null, r.skinBox?.id ?? 0);
     }
 
+    // the finish's big moment plays out before the screen comes over it
+    private bool _showPending, _rewardsPending, _finishWaited;
+    private double _pendingSince;
+
+    /// <summary>Waiting for the finish to rest before coming in.</summary>
+    public bool WaitingForFinish => _showPending;
+
+    private bool HoldForFinish()
+    {
+        if (_finishWaited || !Cameras.FinishRest.Playing()) return false;
+        if (!_showPending)
+        {
+            _showPending = true;
+            _pendingSince = Time.UnscaledTime;
+        }
+        return true;
+    }
+
+    public override void Show()
+    {
+        if (HoldForFinish()) return;
+        base.Show();
+        // a revive brings the level back; its next end is a new choice
+        _ignoreOtherTouch = false;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!_showPending) return;
+        if (Cameras.FinishRest.Playing() && Time.UnscaledTime - _pendingSince < Data.FinishWaitSeconds) return;
+        _showPending = false;
+        _finishWaited = true;
+        if (FSMManager.Instance?.CurrentPhase == m_GamePhase) Show();
+        if (_rewardsPending)
+        {
+            _rewardsPending = false;
+            ShowRewards();
+        }
+    }
+
     /// <summary>Fills the screen for this level end and starts the reward routine.</summary>
     public void ShowRewards()
     {
         // an interstitial before the screen may close after its scene has gone
         if (IsDestroyed) return;
+        if (HoldForFinish())
+        {
+            _rewardsPending = true;
+            return;
+        }
         var d = GameData.data;
         // the level end has stored its progress already; the gauge shows it coming in
         var gauge = Progress.LastGauge;
@@ -204,6 +255,11 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         m_CurrentRewardProgressText.Value = Percent(gauge.From);
         ShowAmount(m_CurrentRewardCoinsAmount, _currentReward.rewardId);
         ShowAmount(m_NextRewardCoinsAmount, _nextReward.rewardId);
+        ShowTitleLine();
+        TallyEarned = Progress.LevelCoins;
+        ShowWallet(GameData.data.Coins - TallyEarned);
+        m_TallyText.GameObject.SetActive(false);
+        TallyShown = 0;
 
         bool full = gauge.From >= 1;
         EndUi.RootOf(m_CollectRVButton).SetActive(full && _currentReward.rewardId > 0);
@@ -243,6 +299,117 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         EndUi.ScaleIn(title, 0.35f);
     }
 
+    /// <summary>
+    /// The line over the row: after a win, the reward the gauge fills for; after a defeat, what the defeat
+    /// took (the tower) and what it left (the coins and the gauge), never a reward there is none of.
+    /// </summary>
+    private void ShowTitleLine()
+    {
+        var look = Data;
+        if (_victory)
+        {
+            _titleText.Value = EndUi.T("REWARD_ID");
+            _titleText.FontSize = look.RewardTitleSize;
+        }
+        else
+        {
+            _titleText.Value = EndUi.T("TOWER_LOST_ID") + "\n" + EndUi.T("PROGRESS_KEPT_ID");
+            _titleText.FontSize = look.DefeatNoteSize;
+        }
+    }
+
+    /// <summary>Coins the level added to the wallet, which the tally counts up to.</summary>
+    public int TallyEarned { get; private set; }
+    /// <summary>What the tally shows now.</summary>
+    public int TallyShown { get; private set; }
+    /// <summary>Coins sent flying to the wallet by the last tally.</summary>
+    public int TallyCoinsFlown { get; private set; }
+    private int _walletFrom;
+
+    private void ShowWallet(int total)
+    {
+        _walletFrom = total;
+        m_WalletText.Value = "<sprite=0>" + Math.Max(0, total).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void SetTally(int shown)
+    {
+        if (shown == TallyShown && m_TallyText.Value.Length > 0) return;
+        TallyShown = shown;
+        m_TallyText.Value = "+" + shown.ToString(CultureInfo.InvariantCulture) + "<sprite=0>";
+        m_WalletText.Value = "<sprite=0>" + Math.Max(0, _walletFrom + shown).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// "+N" counts up under the gauge while coins fly from it into the wallet, which counts with it; each new
+    /// figure clinks, no closer together than the tick gap. Nothing shows for a level that paid nothing.
+    /// </summary>
+    private IEnumerator TallyRoutine()
+    {
+        int earned = TallyEarned;
+        TallyCoinsFlown = 0;
+        if (earned <= 0) yield break;
+        var look = Data;
+        m_TallyText.GameObject.SetActive(true);
+        TallyShown = -1;
+        SetTally(0);
+        int flying = Math.Min(look.TallyFlyingCoins, earned);
+        float seconds = look.TallySeconds;
+        double lastTick = double.NegativeInfinity;
+        float t = 0;
+        int sent = 0;
+        while (true)
+        {
+            t += Time.DeltaTime;
+            float u = Math.Clamp(t / seconds, 0f, 1f);
+            while (sent < flying && u >= (float)sent / flying)
+            {
+                FlyCoin();
+                sent++;
+            }
+            int shown = (int)MathF.Round(earned * u);
+            if (shown != TallyShown)
+            {
+                SetTally(shown);
+                if (Time.GameTime - lastTick >= look.TallyTickGap)
+                {
+                    lastTick = Time.GameTime;
+                    Audio.GameSounds.Play(Audio.SoundId.CoinTally, 0.8f, 1f + 0.3f * u);
+                }
+            }
+            if (u >= 1) break;
+            yield return null;
+        }
+    }
+
+    /// <summary>A coin from the tally to the wallet's coin, shrinking as it goes; gone on arrival.</summary>
+    private void FlyCoin()
+    {
+        var canvas = m_TallyText.RectTransform.Canvas;
+        if (canvas == null) return;
+        var from = canvas.ScreenToCanvas(m_TallyText.RectTransform.ScreenRect.Center);
+        var wallet = m_WalletText.RectTransform.ScreenRect;
+        // the wallet's coin leads its figure, which is right-aligned: aim at the figure's left end
+        var to = canvas.ScreenToCanvas(new Vector2(wallet.XMax - wallet.Height * 0.4f - FontWidthGuess(m_WalletText), wallet.Center.Y));
+        var coin = UiBuild.Element("FlyingCoin", Transform).Place(Vector2.Zero, from, new Vector2(80, 80));
+        coin.Pivot = new Vector2(0.5f);
+        var icon = coin.GameObject.AddComponent<RewardIcon>();
+        icon.RaycastTarget = false;
+        icon.Show(m_CoinSprite, m_CoinSprite == null, 0);
+        TallyCoinsFlown++;
+        float seconds = Data.TallyFlightSeconds;
+        Tween.To(() => coin.AnchoredPosition, p => coin.AnchoredPosition = p, to, seconds).SetEase(Ease.InQuad).SetTarget(coin);
+        Tween.To(() => coin.LocalScale, sc => coin.LocalScale = sc, new Vector2(0.6f), seconds).SetTarget(coin);
+        Tween.DelayedCall(seconds, () =>
+        {
+            if (!coin.GameObject.IsDestroyed) Destroy(coin.GameObject);
+        }).SetTarget(this);
+    }
+
+    // the figure's width in pixels, near enough to aim at its coin
+    private static float FontWidthGuess(Text t) =>
+        (t.Value.Length - "<sprite=0>".Length) * t.FontSize * 0.6f * (t.RectTransform.Canvas?.Scale ?? 1f);
+
     /// <summary>A coin shares the disc with its amount: it sits higher and smaller so the figure stays clear of it.</summary>
     private void PlaceCurrentIcon(bool coin)
     {
@@ -272,13 +439,16 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
             rt.LocalScale = Vector2.Zero;
         }
 
-        float wait = _victory ? 1.5f : _alreadyLost ? 0f : 0.5f;
+        float wait = _victory ? Data.WinWordSeconds : _alreadyLost ? 0f : 0.5f;
         if (wait > 0) yield return new WaitForSeconds(wait);
 
         EndUi.ScaleIn(m_TitleContainer, 0.2f);
         EndUi.ScaleIn(_previousRt, 0.2f, 0.1f);
         EndUi.ScaleIn(_currentRt, 0.2f, 0.2f);
         EndUi.ScaleIn(_nextRt, 0.2f, 0.3f);
+        // the level's coins count in beside the gauge, on their own clock: the way on waits for neither
+        StopRoutine(_tallyRoutine);
+        _tallyRoutine = StartRoutine(TallyRoutine());
         yield return new WaitForSeconds(1f);
 
         if (startProgress < 1)
@@ -466,18 +636,14 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         Flow.OnRestart(_victory);
     }
 
-    public override void Show()
-    {
-        base.Show();
-        // a revive brings the level back; its next end is a new choice
-        _ignoreOtherTouch = false;
-    }
-
     public override void Hide()
     {
         base.Hide();
+        _showPending = _rewardsPending = _finishWaited = false;
         StopRoutine(_rewardRoutine);
         _rewardRoutine = null;
+        StopRoutine(_tallyRoutine);
+        _tallyRoutine = null;
         // a revived run's next end stores its own progress
         ProgressStored = false;
     }
@@ -509,14 +675,25 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         m_WinTitle = UiBuild.Label("WinTitle", root, EndUi.T("LEVEL_COMPLETE_ID"), 130, d.Yellow, TextAnchor.MiddleCenter, 10)
             .At(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(1000, 200)).GameObject;
 
-        var title = UiBuild.Label("Title", root, EndUi.T("REWARD_ID"), 96, Color.White, TextAnchor.MiddleCenter, 8)
-            .At(new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(1000, 150));
+        var title = UiBuild.Label("Title", root, EndUi.T("REWARD_ID"), d.RewardTitleSize, Color.White, TextAnchor.MiddleCenter, 8)
+            .At(new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(1000, 160));
         m_TitleContainer = title.RectTransform;
+        _titleText = title;
+
+        // the wallet where the run's counter was, so the tally has somewhere to go
+        m_WalletText = UiBuild.Label("Wallet", root, "<sprite=0>0", 78, Color.White, TextAnchor.MiddleRight, 6)
+            .At(new Vector2(1, 1), new Vector2(-60, -100), new Vector2(480, 100));
+        m_WalletText.RectTransform.Pivot = new Vector2(1, 0.5f);
+        m_WalletText.OutlineColor = d.Navy;
 
         var rowY = new Vector2(0.5f, 0.56f);
         (m_PreviousRewardContainer, m_PreviousRewardIcon, _, _previousRt) = SideBox("PreviousReward", root, rowY, -d.RowSpacing, d.SideBox, d.Green);
         (m_NextRewardContainer, m_NextRewardIcon, m_NextRewardCoinsAmount, _nextRt) = SideBox("NextReward", root, rowY, d.RowSpacing, d.SideBox, d.Navy);
         m_PreviousRewardContainer.GetComponentInChildren<Text>()!.GameObject.SetActive(false); // its amount
+        m_NextRewardCaption = UiBuild.Label("NextCaption", m_NextRewardContainer.Transform, EndUi.T("NEXT_REWARD_ID"), 44, Color.White, TextAnchor.LowerCenter, 5)
+            .At(new Vector2(0.5f, 1), new Vector2(0, 72), new Vector2(d.RowSpacing - 20, 90));
+        m_NextRewardCaption.OutlineColor = d.Navy;
+        m_NextRewardCaption.AutoSize = true;
         BuildCurrent(root, rowY);
 
         // buttons, from the top down
@@ -540,6 +717,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
         m_ReviveCountdown = VideoCountdown.Add(m_ReviveButton);
 
         m_NextButton = EndUi.Big("NextButton", root, "", d.Green, bottom, new Vector2(0, 290), new Vector2(620, 170), null);
+        m_NextButton.Primary = true;
         var nextCaption = m_NextButton.GetComponentInChildren<Text>()!;
         nextCaption.Value = EndUi.T("NEXT_ID");
         m_NextContinueText = nextCaption.GameObject;
@@ -604,6 +782,11 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
             .At(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(s * 0.6f, 70));
         m_CurrentRewardProgressText = UiBuild.Label("Progress", holder.Transform, "0%", 88, Color.White, TextAnchor.MiddleCenter, 7)
             .At(new Vector2(0.5f, 0), new Vector2(0, -100), new Vector2(s, 110));
+        m_TallyText = UiBuild.Label("Tally", holder.Transform, "", 84, d.Yellow, TextAnchor.MiddleCenter, 7)
+            .At(new Vector2(0.5f, 0), new Vector2(0, -205), new Vector2(s * 1.5f, 96));
+        m_TallyText.OutlineColor = d.Navy;
+        m_TallyText.WordWrap = false;
+        m_TallyText.GameObject.SetActive(false);
 
         var check = UiBuild.Panel("Check", holder.Transform, d.Green, 60).At(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(120, 120));
         check.RaycastTarget = false;

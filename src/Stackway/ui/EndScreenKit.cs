@@ -27,6 +27,18 @@ public sealed class EndScreenData
     public int BurstRays = 14, CollectRays = 10;
     /// <summary>Seconds each burst plays.</summary>
     public float BurstSeconds = 0.9f;
+    /// <summary>Seconds the level's coins take to count up under the gauge; at most this many coins fly to the wallet meanwhile.</summary>
+    public float TallySeconds = 1.2f;
+    public int TallyFlyingCoins = 10;
+    /// <summary>Seconds one flying coin takes to the wallet, and the fewest between two of the tally's clinks.</summary>
+    public float TallyFlightSeconds = 0.45f, TallyTickGap = 0.06f;
+    /// <summary>
+    /// The longest the reward screen waits for the finish to come to rest (the chest open, the ride gone, the
+    /// long jump landed) before it comes in; then the seconds its word reads alone before the row.
+    /// </summary>
+    public float FinishWaitSeconds = 3f, WinWordSeconds = 0.6f;
+    /// <summary>Font sizes of the line over the row: the win's one line, the defeat's two.</summary>
+    public float RewardTitleSize = 96, DefeatNoteSize = 60;
     /// <summary>Seconds the revive stays on offer, counted down on its button; then the offer goes and the way on stays.</summary>
     public float ReviveSeconds = 5f;
 }

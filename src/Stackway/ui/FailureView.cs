@@ -158,6 +158,7 @@ public sealed class FailureView : GamePhaseView<FailureView>
         m_RetryTxt = NewWindow("RetryTxt", Transform);
         m_RetryButton = EndUi.Big("RetryButton", m_RetryTxt.Transform, EndUi.T("RESTART_LEVEL_ID"), d.Green, new Vector2(0.5f, 0),
             new Vector2(0, 400), new Vector2(640, 170), null, 64);
+        m_RetryButton.Primary = true;
         m_RetryButtonTxt = m_RetryButton.GetComponentInChildren<Text>()!;
     }
 }

@@ -121,10 +121,10 @@ public class FlightModeController : Component, IInterstitialStandIn
         Orbisk.UnsubscribeOnInitFinishedEvent(_onKitStarted);
     }
 
-    // Enter or Escape work the close buttons, as on the kit's screens
+    // Enter or Escape (or a controller's A) work the close buttons, as on the kit's screens
     protected override void Update()
     {
-        if (!GameInput.GetKeyDown(Key.Enter) && !GameInput.GetKeyDown(Key.Escape)) return;
+        if (!GameInput.GetKeyDown(Key.Enter) && !GameInput.GetKeyDown(Key.Escape) && !GameInput.PadPressed(PadButton.A)) return;
         if (IsAdClosable) CloseAd();
         else if (IsPopupOpen && !_isInGamePopupOpen) HidePopup();
     }

@@ -169,6 +169,7 @@ public sealed class GiftView : Component
 
         var bottom = new Vector2(0.5f, 0);
         openButton = EndUi.Big("OpenButton", root, EndUi.T("OPEN_ID"), d.Green, bottom, new Vector2(0, 520), new Vector2(640, 180), null, 80);
+        openButton.Primary = true;
         EndUi.VideoBadge(openButton);
         openButtonRVLoading = EndUi.Spinner(openButton);
         _openRoot = EndUi.RootOf(openButton);
@@ -176,6 +177,7 @@ public sealed class GiftView : Component
         loseItButton = EndUi.Decline("LoseItButton", root, EndUi.T(DeclineKey), bottom, new Vector2(0, 330), new Vector2(560, 110));
 
         continueButton = EndUi.Big("ContinueButton", root, EndUi.T("CONTINUE_ID"), d.Green, bottom, new Vector2(0, 420), new Vector2(640, 180), null, 76);
+        continueButton.Primary = true;
         _continueRoot = EndUi.RootOf(continueButton);
     }
 }

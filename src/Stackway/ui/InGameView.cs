@@ -55,6 +55,8 @@ public sealed class HudTuning
     public float CoolFadeSeconds = 0.25f;
     /// <summary>The long-jump distance, large, between the fever gauge and the flight.</summary>
     public float DistAnchorY = 0.6f, DistFontSize = 140;
+    /// <summary>Canvas units the distance rides above the flying character, and the lowest it goes (share of the screen).</summary>
+    public float DistAboveFlyer = 330, DistLowest = 0.3f;
     /// <summary>The fever gauge below the bar (the restart button pushes it further down).</summary>
     public float FeverY = -330, FeverWidth = 640, FeverHeight = 60;
     /// <summary>The gauge's frame; black on a very bright sky, where white would vanish.</summary>
@@ -70,10 +72,15 @@ public sealed class HudTuning
     /// <summary>The restart button, below the score.</summary>
     public float RestartSize = 130;
     public Color RestartFill = Color.FromHex(0x4A90E2);
-    /// <summary>Seconds of the coin counter's fades and its stay between them.</summary>
-    public float CoinFadeSeconds = 0.2f, CoinStaySeconds = 2.5f;
+    /// <summary>Seconds the coin counter takes to count up to a new total: each pickup reads as a tick.</summary>
+    public float CoinCountSeconds = 0.25f;
+    /// <summary>Canvas units kept between the coin counter and the bars above and below it.</summary>
+    public float CoinGap = 30;
     /// <summary>Seconds of the score's count-up.</summary>
     public float ScoreCountSeconds = 0.4f;
+    /// <summary>Coins a finish's payout sends flying to the counter at most, seconds between two, and one's flight.</summary>
+    public int FlyingCoins = 12;
+    public float FlyingCoinGap = 0.05f, FlyingCoinSeconds = 0.55f;
 }
 
 /// <summary>
@@ -139,6 +146,21 @@ public class InGameView : GamePhaseView<InGameView>
     public static float TopBandDepth(HudTuning d) => -d.FeverY + d.FeverHeight / 2 + 24;
 
     /// <summary>
+    /// Height (canvas units from the top) of the coin counter's middle. Right under the next badge it crowds the
+    /// level bar: with the restart button it takes the right end of that button's row, which the fever bar has
+    /// left for it; without, it goes under the fever bar.
+    /// </summary>
+    public static float CoinRowY(HudTuning d, bool restart) =>
+        restart ? d.CounterY - 140 : d.FeverY - d.FeverHeight - d.CoinGap - CoinHeight(d) / 2;
+
+    /// <summary>Height of the gift reminder's middle: under whatever of the fever bar (placed by its top edge) and the coin counter is lower.</summary>
+    public static float GiftRowY(HudTuning d, bool restart) => restart
+        ? d.FeverY - FeverBarView.RestartButtonRoom - d.FeverHeight - d.CoinGap - 40
+        : CoinRowY(d, false) - CoinHeight(d) / 2 - d.CoinGap / 2 - 40;
+
+    private static float CoinHeight(HudTuning d) => d.CounterFontSize * 1.3f;
+
+    /// <summary>
     /// The part of the screen's height, from the top, that the HUD's top band takes down to the fever bar's
     /// lower edge (where the restart button has pushed it), with a margin; the run view keeps the tower under it.
     /// </summary>
@@ -146,6 +168,8 @@ public class InGameView : GamePhaseView<InGameView>
     {
         float depth = TopBandDepth(d);
         if (Configs.GameSettings.game_restart_active) depth += FeverBarView.RestartButtonRoom;
+        // without the restart button the coin counter is the band's lowest part
+        else depth = MathF.Max(depth, -CoinRowY(d, false) + CoinHeight(d) / 2 + 24);
         if (screen.X <= 0 || screen.Y <= 0) return 0;
         // the HUD's canvas grows along the axis with room to spare: its height in canvas units
         var reference = Canvas.DefaultReferenceResolution;
@@ -238,11 +262,15 @@ public class InGameView : GamePhaseView<InGameView>
         if (GreyScoreLevel(level)) m_scoreText.Color = Data.GreyScore;
         if (!Configs.LegacyABTests.Points) m_scoreText.GameObject.SetActive(false);
         m_GiftReminder.SetActive(false);
+        // the wallet stays in sight through the run, so every pickup is seen to add to it
+        fadeSequence?.Kill();
+        ShowCoins(GameData.data.Coins);
+        SetCoinAlpha(Shop is { IsOpen: true } ? 0f : 1f);
     }
 
     public void OnPlayerJump(EJumpState _JumpState)
     {
-        if (_JumpState == EJumpState.BAD || m_CoolTxt == null) return;
+        if (_JumpState == EJumpState.BAD || m_CoolTxt == null || AtFinish) return;
         int accuracy = _JumpState switch { EJumpState.GOOD => 0, EJumpState.GREAT => 1, _ => 2 };
         m_CoolTxt.SetInteger("accuracy", accuracy);
         Pop(flight: true);
@@ -253,7 +281,7 @@ public class InGameView : GamePhaseView<InGameView>
     /// <summary>The runner bowled a stack over: the rating word says so, once for the whole stack.</summary>
     public void OnMissed()
     {
-        if (m_CoolTxt == null) return;
+        if (m_CoolTxt == null || AtFinish) return;
         float now = (float)Engine.Timing.Time.GameTime;
         if (now - _missedAt < Data.MissRepeatSeconds) return;
         _missedAt = now;
@@ -272,7 +300,7 @@ public class InGameView : GamePhaseView<InGameView>
     /// <summary>A tap outside the GOOD window: the word says which way it was off, over the guide it missed.</summary>
     public void OnMissedTap(MissedTap tap)
     {
-        if (m_CoolTxt == null) return;
+        if (m_CoolTxt == null || AtFinish) return;
         m_CoolTxt.SetInteger("accuracy", tap.Almost ? Cool.Almost : tap.Late ? Cool.TooLate : Cool.TooEarly);
         Pop(flight: false, over: tap.Guide);
     }
@@ -297,15 +325,28 @@ public class InGameView : GamePhaseView<InGameView>
 
     public void OnPlayerTakeCoin(int _Count)
     {
-        m_CoinText.Value = "<sprite=0>" + _Count.ToString(CultureInfo.InvariantCulture);
-        if (Shop is { IsOpen: true }) return;
         fadeSequence?.Kill();
-        var d = Data;
+        if (Shop is { IsOpen: true } || _Count < _coinsShown)
+        {
+            // spending is no pickup: the new total at once
+            ShowCoins(_Count);
+            return;
+        }
+        SetCoinAlpha(1f);
         fadeSequence = Tween.NewSequence()
-            .Append(Tween.To(() => _coinAlpha, SetCoinAlpha, 1f, d.CoinFadeSeconds))
-            .AppendInterval(d.CoinStaySeconds)
-            .Append(Tween.To(() => _coinAlpha, SetCoinAlpha, 0f, d.CoinFadeSeconds))
+            .Append(Tween.Value(_coinsShown, _Count, Data.CoinCountSeconds, v => ShowCoins((int)MathF.Round(v))))
             .SetTarget(this);
+    }
+
+    private int _coinsShown;
+
+    /// <summary>The total the coin counter shows now; it counts up to the wallet after a pickup.</summary>
+    public int CoinsShown => _coinsShown;
+
+    private void ShowCoins(int total)
+    {
+        _coinsShown = total;
+        m_CoinText.Value = "<sprite=0>" + total.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Current alpha of the coin counter.</summary>
@@ -340,13 +381,129 @@ public class InGameView : GamePhaseView<InGameView>
         jumpStartZ = LeadZ() ?? 0;
     }
 
-    public void ShowGiftReminder() => m_GiftReminder.SetActive(true);
+    public void ShowGiftReminder() => m_GiftReminder.SetActive(!AtFinish);
 
-    public void ShowFever(bool _Perfect) => m_FeverBarView.ShowFever(_Perfect);
+    public void ShowFever(bool _Perfect)
+    {
+        // the run's fever goes on counting at the finish (it is the run's, kept by the gauge); only out of sight
+        if (AtFinish) m_FeverBarView.IncreaseBar(_Perfect);
+        else m_FeverBarView.ShowFever(_Perfect);
+    }
     public void ResetFever() => m_FeverBarView.CurrentAmount = 0;
     public void HideFever() => m_FeverBarView.Hide();
 
     public void RestartLevel() => Flow?.OnRestart(false);
+
+    /// <summary>The runner is in the finish: the run's HUD has done its work.</summary>
+    public bool AtFinish { get; private set; }
+
+    /// <summary>
+    /// The finish takes the screen: the fever bar, the rating word and the gift reminder go; the level bar,
+    /// the coins (the finish pays into them) and the long jump's distance stay.
+    /// </summary>
+    public void EnterFinish()
+    {
+        if (AtFinish) return;
+        AtFinish = true;
+        m_FeverBarView.Hide();
+        // there is no level left to restart: the finish pays out, the reward screen follows
+        m_RestartButton.GameObject.SetActive(false);
+        _restartEdge.SetActive(false);
+        if (_coolText != null) _coolText.GameObject.SetActive(false);
+        m_GiftReminder.SetActive(false);
+    }
+
+    /// <summary>
+    /// A finish's payout from <paramref name="world"/>: coins fly from there into the counter, which counts up
+    /// to the wallet as they land.
+    /// </summary>
+    public void FlyCoins(Vector3 world, int count)
+    {
+        var cam = Engine.Rendering.Camera.Main;
+        var canvas = m_CoinText.RectTransform.Canvas;
+        if (count <= 0 || cam == null || canvas == null || !cam.WorldToScreenPoint(world, Canvas.ScreenSize, out var px)) return;
+        var d = Data;
+        var from = canvas.ScreenToCanvas(px);
+        var counter = m_CoinText.RectTransform.ScreenRect;
+        // the counter's coin leads its right-aligned figure
+        float figure = (m_CoinText.Value.Length - "<sprite=0>".Length) * d.CounterFontSize * 0.6f * canvas.Scale;
+        var to = canvas.ScreenToCanvas(new Vector2(counter.XMax - figure - counter.Height * 0.4f, counter.Center.Y));
+        int n = Math.Min(count, d.FlyingCoins);
+        for (int i = 0; i < n; i++)
+        {
+            var coin = UiBuild.Element("FlyingCoin", Transform).Place(Vector2.Zero, from, new Vector2(70, 70));
+            coin.Pivot = new Vector2(0.5f);
+            var icon = coin.GameObject.AddComponent<RewardIcon>();
+            icon.RaycastTarget = false;
+            icon.Show(null, true, 0);
+            coin.LocalScale = Vector2.Zero;
+            float delay = i * d.FlyingCoinGap;
+            // a little spread at the start, so they read as many
+            var burst = from + new Vector2(MathF.Cos(i * 2.4f), MathF.Sin(i * 2.4f)) * 60f;
+            Tween.To(() => coin.LocalScale, v => coin.LocalScale = v, Vector2.One, 0.1f).SetDelay(delay).SetTarget(coin);
+            Tween.To(() => coin.AnchoredPosition, v => coin.AnchoredPosition = v, burst, 0.12f).SetDelay(delay).SetTarget(coin);
+            Tween.To(() => coin.AnchoredPosition, v => coin.AnchoredPosition = v, to, d.FlyingCoinSeconds).SetEase(Ease.InQuad)
+                .SetDelay(delay + 0.12f).SetTarget(coin);
+            Tween.DelayedCall(delay + 0.12f + d.FlyingCoinSeconds, () =>
+            {
+                if (!coin.GameObject.IsDestroyed) Destroy(coin.GameObject);
+            }).SetTarget(this);
+        }
+        CoinsFlown += n;
+        // the counter counts while they land
+        fadeSequence?.Kill();
+        int wallet = GameData.data.Coins;
+        fadeSequence = Tween.NewSequence()
+            .AppendInterval(0.12f + d.FlyingCoinSeconds)
+            .Append(Tween.Value(_coinsShown, wallet, (n - 1) * d.FlyingCoinGap + 0.05f, v => ShowCoins((int)MathF.Round(v))))
+            .SetTarget(this);
+    }
+
+    /// <summary>Coins sent flying to the counter in this level.</summary>
+    public int CoinsFlown { get; private set; }
+
+    private bool _stayForFinish;
+
+    /// <summary>After a win at the finish the display stays while the finish plays out, until the reward screen comes.</summary>
+    protected override void OnGamePhasedChanged(GamePhase _OldPhase, GamePhase _NewPhase)
+    {
+        if (_NewPhase != m_GamePhase && AtFinish && Visible && _NewPhase == GamePhase.AUTO_UNLOCK)
+        {
+            _stayForFinish = true;
+            return;
+        }
+        _stayForFinish = false;
+        base.OnGamePhasedChanged(_OldPhase, _NewPhase);
+    }
+
+    /// <summary>
+    /// The distance rides above the flying character, so the count and the flight read together: kept whole on
+    /// the screen and under the level bar and the coins.
+    /// </summary>
+    private void RideWithFlight()
+    {
+        var chain = _run?.theChain;
+        var cam = Engine.Rendering.Camera.Main;
+        var canvas = m_DistText.RectTransform.Canvas;
+        if (chain is not { Count: > 0 } || chain[0] == null || cam == null || canvas == null) return;
+        var lead = chain[0];
+        var at = lead.pelvis != null ? lead.pelvis.position : lead.Transform.Position;
+        if (!cam.WorldToScreenPoint(at, Canvas.ScreenSize, out var px)) return;
+        var size = canvas.Size;
+        if (size.X <= 0 || size.Y <= 0) return;
+        var d = Data;
+        var plate = _distPlate.RectTransform.SizeDelta;
+        var c = canvas.ScreenToCanvas(px) + new Vector2(0, d.DistAboveFlyer);
+        float top = size.Y - (-CoinRowY(d, Configs.GameSettings.game_restart_active) + CoinHeight(d) / 2 + d.CoinGap) - plate.Y / 2;
+        c.X = Math.Clamp(c.X, plate.X / 2, MathF.Max(plate.X / 2, size.X - plate.X / 2));
+        c.Y = Math.Clamp(c.Y, d.DistLowest * size.Y, MathF.Max(d.DistLowest * size.Y, top));
+        var anchor = c / size;
+        foreach (var rt in new[] { _distPlate.RectTransform, m_DistText.RectTransform })
+            rt.AnchorMin = rt.AnchorMax = anchor;
+    }
+
+    /// <summary>Where the distance stands now (shares of the screen, y from the bottom).</summary>
+    public Vector2 DistAnchor => m_DistText.RectTransform.AnchorMin;
 
     /// <summary>The top character's world z, measured on its body once it has one.</summary>
     private float? LeadZ()
@@ -359,7 +516,15 @@ public class InGameView : GamePhaseView<InGameView>
 
     protected override void Update()
     {
+        // the menu's own counters and badges leave first: the two displays never show at once
+        if (MenuView.Instance is { IsDestroyed: false, Visible: false, InTransition: true }) HoldFadeIn();
         base.Update();
+        // once the reward screen comes (it may wait for the finish), the run's display goes
+        if (_stayForFinish && AutoUnlockView.Instance is not { IsDestroyed: false, WaitingForFinish: true })
+        {
+            _stayForFinish = false;
+            Hide();
+        }
         var g = _run?.Level;
         if (g != null && m_ProgressionBar.FillAmount < 1)
         {
@@ -372,6 +537,8 @@ public class InGameView : GamePhaseView<InGameView>
                 NextBadgeTurns++;
             }
         }
+        // the tower kept, or past the last tier: the runner is in the finish (the stairs take it before the bar is full)
+        if (g != null && !AtFinish && (_run!.isChainSavedForCurrentLevel || _run.curLevel >= g.cutOffHeight.Count)) EnterFinish();
         if (jumpStartZ > 0 && LeadZ() is { } z)
         {
             float metres = z - jumpStartZ;
@@ -417,6 +584,9 @@ public class InGameView : GamePhaseView<InGameView>
         // the ride's caption under the fever bar is a text of its own
         if (Finish.TallLineBehaviour.CaptionOnScreen is { } px)
             keepClear.Add(canvas.ScreenToCanvas(px));
+        // so is the gift reminder under the fever bar
+        if (m_GiftReminder != null && m_GiftReminder.ActiveInHierarchy)
+            keepClear.Add(canvas.ScreenToCanvas(RectTransform.Of(m_GiftReminder).ScreenRect));
         if (_coolOver is Vector3 guide && CanvasAnchor(canvas, guide, CoolPopSize(d)) is Vector2 over)
         {
             // over the guide, moved as little as it takes to clear the runner near it and the start of
@@ -454,6 +624,7 @@ public class InGameView : GamePhaseView<InGameView>
     protected override void LateUpdate()
     {
         base.LateUpdate();
+        if (jumpStartZ > 0) RideWithFlight();
         // after the pop's state has begun (it writes the word), before the word is first drawn
         var pop = m_CoolTxt != null ? m_CoolTxt.GetBehaviour<Cool>() : null;
         if (pop != null && _coolText != null && _coolText.Value.Length > 0 && pop.startTime != _coolPlacedFor)
@@ -488,18 +659,19 @@ public class InGameView : GamePhaseView<InGameView>
         m_NextLevelTxt = Badge("NextLevel", root, new Vector2(bx, d.ProgressY), d, d.NextBadge, out m_NextLevelImg);
 
         // score and coins
+        bool restart = Configs.GameSettings.game_restart_active;
         m_scoreText = UiBuild.Label("Score", root, "0", d.CounterFontSize, Color.White, TextAnchor.MiddleLeft, 6)
             .At(TopLeft, new Vector2(60, d.CounterY), new Vector2(480, d.CounterFontSize * 1.3f));
         m_scoreText.RectTransform.Pivot = new Vector2(0, 0.5f);
         m_scoreText.OutlineColor = d.Navy;
         m_CoinText = UiBuild.Label("Coins", root, "<sprite=0>" + GameData.data.Coins.ToString(CultureInfo.InvariantCulture),
                 d.CounterFontSize, Color.White.WithAlpha(0), TextAnchor.MiddleRight, 6)
-            .At(TopRight, new Vector2(-60, d.CounterY), new Vector2(480, d.CounterFontSize * 1.3f));
+            .At(TopRight, new Vector2(-60, CoinRowY(d, restart)), new Vector2(480, CoinHeight(d)));
         m_CoinText.RectTransform.Pivot = new Vector2(1, 0.5f);
         m_CoinText.OutlineColor = d.Navy.WithAlpha(0);
 
-        // gift reminder under the coins
-        var gift = UiBuild.Element("GiftReminder", root).Place(TopRight, new Vector2(-60, d.CounterY - 100), new Vector2(480, 80));
+        // gift reminder under the coins and the fever bar
+        var gift = UiBuild.Element("GiftReminder", root).Place(TopRight, new Vector2(-60, GiftRowY(d, restart)), new Vector2(480, 80));
         gift.Pivot = new Vector2(1, 0.5f);
         m_GiftReminder = gift.GameObject;
         // the icon at the right edge, the caption ending just before it, whatever its length
@@ -516,6 +688,8 @@ public class InGameView : GamePhaseView<InGameView>
         var restartBg = UiBuild.Panel("RestartButton", root, d.RestartFill, d.RestartSize / 2)
             .At(TopLeft, new Vector2(60 + d.RestartSize / 2, d.CounterY - 140), new Vector2(d.RestartSize, d.RestartSize));
         m_RestartButton = restartBg.GameObject.AddComponent<Button>();
+        // in the run Space is the tap, never this button
+        m_RestartButton.Focusable = false;
         _restartEdge = shadow.GameObject;
         m_RestartButton.OnClick.AddListener(RestartLevel);
         var icon = UiBuild.Element("Icon", restartBg.Transform).Fill(d.RestartSize * 0.22f).GameObject.AddComponent<RestartIcon>();
@@ -569,13 +743,18 @@ public class InGameView : GamePhaseView<InGameView>
         t.AtEnable = true;
     }
 
+    /// <summary>Share of a level badge's side kept free round its number.</summary>
+    public const float BadgeNumberInset = 0.15f;
+
     private static Text Badge(string name, Transform parent, Vector2 at, HudTuning d, Color fill, out Image badge)
     {
         var ring = Deco(UiBuild.Panel(name, parent, d.Navy, d.BadgeSize / 2)).At(Top, at, new Vector2(d.BadgeSize, d.BadgeSize));
         badge = Deco(UiBuild.Panel("Face", ring.Transform, fill, d.BadgeSize / 2 - 8)).Filling(8);
         var t = UiBuild.Label("Number", ring.Transform, "", d.BadgeSize * 0.5f, d.Navy, TextAnchor.MiddleCenter);
-        t.RectTransform.Fill();
+        // inside the round face, not its square: a long number shrinks to the circle's width at its middle
+        t.RectTransform.Fill(d.BadgeSize * BadgeNumberInset);
         t.AutoSize = true;
+        t.WordWrap = false;
         return t;
     }
 

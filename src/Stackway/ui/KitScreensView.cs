@@ -132,7 +132,8 @@ public sealed class KitScreensView : Component
 
     protected override void Update()
     {
-        if (_screens?.CurrentAd is { } ad && (GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.Escape)))
+        // a controller's A closes it too, as it presses a screen's way on
+        if (_screens?.CurrentAd is { } ad && (GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.Escape) || GameInput.PadPressed(PadButton.A)))
             ad.Close();
     }
 

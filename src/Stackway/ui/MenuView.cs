@@ -19,8 +19,13 @@ namespace Stackway.UI;
 /// <summary>Looks and places of the main menu (canvas units, 1080 × 1920, y up).</summary>
 public sealed class MenuTuning
 {
-    /// <summary>Top of the play area as a share of the screen height: the lower part, below the tower's head.</summary>
-    public float PlayAreaTop = 0.55f;
+    /// <summary>Top of the play area as a share of the screen height: all of it; the buttons over it take their own taps.</summary>
+    public float PlayAreaTop = 1f;
+    /// <summary>
+    /// Heights (shares of the screen from the bottom) the start caption may take, in order of preference: above
+    /// the waiting tower's head, then higher, then lower; it takes the first clear of the tower.
+    /// </summary>
+    public float[] StartTextSpots = { 0.5f, 0.58f, 0.66f, 0.42f };
     public float StartTextSize = 100;
     /// <summary>The start caption breathes: scale at the peak, seconds of one half-pulse, pause between pulses.</summary>
     public float StartPulseScale = 1.08f, StartPulseSeconds = 0.45f, StartPulseDelay = 0.15f;
@@ -107,9 +112,6 @@ public sealed class MenuView : GamePhaseView<MenuView>
     /// <summary>The level builder whose waiting tower the menu shows and its grow offer adds to; the scene hands it over.</summary>
     public GameBehaviour? Level;
 
-    // a kit screen closed by Enter this frame must not also start the level under it
-    private bool _kitOpenLastFrame;
-
     protected override void Awake()
     {
         m_GamePhase = GamePhase.MAIN_MENU;
@@ -189,14 +191,31 @@ public sealed class MenuView : GamePhaseView<MenuView>
     private static void SetCameraMenu(bool on) =>
         Camera.Main?.GetComponent<Engine.Animation.Animator>()?.SetBool(CameraMenuParameter, on);
 
-    /// <summary>One line across the middle, below the waiting tower's feet, whatever the tower and the offers beside it.</summary>
+    private int _startSpot = -1;
+
+    /// <summary>One line across the screen at the first of its heights that keeps clear of the waiting tower.</summary>
     private void LayoutStartText()
     {
         var rt = m_StartTxt.RectTransform;
-        rt.AnchorMin = new Vector2(0.06f, 0.66f);
-        rt.AnchorMax = new Vector2(0.94f, 0.66f);
-        rt.SizeDelta = new Vector2(0, Tuning.StartTextSize * 1.2f);
+        var t = Tuning;
+        var canvas = rt.Canvas;
+        int spot = 0;
+        if (canvas != null && canvas.Size.X > 0 && t.StartTextSpots.Length > 1)
+        {
+            var spots = t.StartTextSpots.Select(y => new Vector2(0.5f, y)).ToArray();
+            var size = new Vector2(canvas.Size.X * 0.88f, t.StartTextSize * 1.2f);
+            spot = ScreenColumn.PickSpot(spots, _startSpot, canvas.Size, size, ScreenColumn.RunCharacters(canvas, Level?.Run));
+        }
+        if (spot == _startSpot) return;
+        _startSpot = spot;
+        float y = t.StartTextSpots.Length > 0 ? t.StartTextSpots[spot] : 0.5f;
+        rt.AnchorMin = new Vector2(0.06f, y);
+        rt.AnchorMax = new Vector2(0.94f, y);
+        rt.SizeDelta = new Vector2(0, t.StartTextSize * 1.2f);
     }
+
+    /// <summary>The height (share of the screen from the bottom) the start caption stands at now.</summary>
+    public float StartTextHeight => m_StartTxt.RectTransform.AnchorMin.Y;
 
     public void OnPlayButtonClicked()
     {
@@ -227,22 +246,20 @@ public sealed class MenuView : GamePhaseView<MenuView>
 
     protected override void Update()
     {
+        // the run's display leaves first (after a revive): the two never show at once
+        if (InGameView.Instance is { IsDestroyed: false, Visible: false, InTransition: true }) HoldFadeIn();
         base.Update();
         // the waiting tower may grow under the menu: every newcomer stands at ease too
         if (m_Visible) Character.HumanManager.Balance(Level?.Run, false);
-        // a desktop player expects Space or Enter to start, like a tap on the play area
-        if ((GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.Enter)) && TakesKeys()) OnPlayButtonClicked();
     }
 
-    protected override void LateUpdate() => _kitOpenLastFrame = GameTaps.KitScreenOpen;
-
-    private bool TakesKeys()
+    protected override void LateUpdate()
     {
-        if (!m_Visible || m_InTransition || m_Group == null || !m_Group.Interactable) return false;
-        if (GameTaps.KitScreenOpen || _kitOpenLastFrame || DevTools.DevCamera.Active) return false;
-        if (SettingsView.instance is { active: true, IsDestroyed: false }) return false;
-        if (Shop is { IsOpen: true }) return false;
-        return true;
+        // after the camera has moved for this frame
+        if (m_Visible) LayoutStartText();
+        // while the offline pop-up says the game waits, a call to play would only contradict it
+        bool waiting = FlightModeController.Instance is { IsDestroyed: false, IsPopupOpen: true };
+        if (m_StartTxt.GameObject.ActiveSelf == waiting) m_StartTxt.GameObject.SetActive(!waiting);
     }
 
     protected override void OnDestroySpecific()
@@ -295,6 +312,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
         m_PlayButton = play.GameObject.AddComponent<Button>();
         m_PlayButton.PressedScale = 1f;
         m_PlayButton.PressedTint = Color.White;
+        // Space or Enter starts, like a tap on the play area
+        m_PlayButton.Primary = true;
         m_StartTxt = UiBuild.Label("StartText", play.Transform, Tr.Translate("TAP_TO_PLAY_ID"), t.StartTextSize, t.Text,
             TextAnchor.MiddleCenter, 7);
         m_StartTxt.OutlineColor = t.TextOutline;
@@ -302,6 +321,7 @@ public sealed class MenuView : GamePhaseView<MenuView>
         // a long translation shrinks rather than breaking onto a second line
         m_StartTxt.WordWrap = false;
         LayoutStartText();
+        m_PlayButton.FocusFrame = m_StartTxt.GameObject;
         var pulse = m_StartTxt.GameObject.AddComponent<ScaleUIEffect>();
         (pulse.m_ScaleFactor, pulse.m_Duration, pulse.m_Delay) = (t.StartPulseScale, t.StartPulseSeconds, t.StartPulseDelay);
 
@@ -389,6 +409,8 @@ public sealed class MenuView : GamePhaseView<MenuView>
         UiBuild.Panel("Bar", badges.Transform, t.Navy, 12).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(t.BadgeBar + 40, 24));
         m_CurLevel = Badge("CurrentLevel", badges.Transform, -(width - d) / 2, t.Green, t);
         m_NextLevel = Badge("NextLevel", badges.Transform, (width - d) / 2, t.Navy, t);
+        // the badges only show: a tap on them plays like one anywhere else
+        foreach (var g in badges.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
     }
 
     private static Text Badge(string name, Transform parent, float x, Color fill, MenuTuning t)
@@ -396,9 +418,11 @@ public sealed class MenuView : GamePhaseView<MenuView>
         float d = t.BadgeSize;
         var ring = UiBuild.Panel(name, parent, Color.White, d / 2).At(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(d));
         UiBuild.Panel("Disc", ring.Transform, fill, d / 2 - 12).Filling(12);
-        var value = UiBuild.Label("Value", ring.Transform, "", d * 0.45f, t.Text, TextAnchor.MiddleCenter, 5).Filling(18);
+        // inside the round face with its outline: a long number shrinks to the circle's width at its middle
+        var value = UiBuild.Label("Value", ring.Transform, "", d * 0.45f, t.Text, TextAnchor.MiddleCenter, 5).Filling(d * InGameView.BadgeNumberInset);
         value.OutlineColor = t.TextOutline;
         value.AutoSize = true;
+        value.WordWrap = false;
         return value;
     }
 

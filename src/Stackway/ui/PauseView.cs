@@ -15,14 +15,16 @@ namespace Stackway.UI;
 /// <summary>Looks of the pause panel; the settings panel's family.</summary>
 public sealed class PauseTuning : PanelTuning
 {
-    public Vector2 PanelSize = new(860, 1440);
+    public Vector2 PanelSize = new(860, 1480);
     public Vector2 ResumeSize = new(640, 180), RestartSize = new(640, 130);
     /// <summary>Home and quit share a line under the restart; home alone takes it where the game cannot be quit.</summary>
     public Vector2 LeaveSize = new(310, 120);
     public Color Resume = Color.FromHex(0x3DDC84), Restart = Color.FromHex(0xFF8A3D);
     public Color Home = Color.FromHex(0x4A90E2), Quit = Color.FromHex(0xFF5B5B);
-    /// <summary>The volume rows under the switches.</summary>
+    /// <summary>The volume rows under the switches, the first this far under the panel's top (the vibration
+    /// switch's note sits between).</summary>
     public SettingRowLooks Rows = new();
+    public float RowsTop = 940;
     /// <summary>The sound and vibration switches, as on the settings panel but smaller.</summary>
     public float ToggleSize = 190;
     public Color Rule = new(1f, 1f, 1f, 0.12f);
@@ -129,7 +131,9 @@ public sealed class PauseView : ViewScript<PauseView>
     protected override void Update()
     {
         base.Update();
-        bool esc = BackPressed;
+        if (active) _vibrate.NoteController();
+        // a controller's Start (or the Pause key) pauses and resumes like Esc
+        bool esc = BackPressed || (GameInput.GetKeyDown(Key.Pause) && !GameTaps.KitScreenOpen);
         if (active)
         {
             // the run ended under the panel (a dev key, a kit screen): nothing left to pause
@@ -173,6 +177,7 @@ public sealed class PauseView : ViewScript<PauseView>
             .At(new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(700, 130));
 
         ResumeButton = WideButton("PauseResumeButton", panel, -300, t.ResumeSize, t.Resume, Tr.Translate("RESUME_ID"), 70);
+        // not the way on for Space: a player still tapping as the run pauses must not resume it
         ResumeButton.OnClick.AddListener(Resume);
 
         UiBuild.Panel("Rule", panel, t.Rule, 3).At(new Vector2(0.5f, 1f), new Vector2(0, -450), new Vector2(700, 6));
@@ -190,7 +195,7 @@ public sealed class PauseView : ViewScript<PauseView>
 
         var rows = new[] { SettingRows.MusicVolume(Progress), SettingRows.EffectsVolume(Progress) };
         for (int i = 0; i < rows.Length; i++)
-            _rows.Add(SettingRow.Make(panel, rows[i], -900 - i * t.Rows.Pitch, t.Rows, t));
+            _rows.Add(SettingRow.Make(panel, rows[i], -t.RowsTop - i * t.Rows.Pitch, t.Rows, t));
 
         float bottom = 60 - t.PanelSize.Y;
         float leaveY = bottom + t.LeaveSize.Y / 2;

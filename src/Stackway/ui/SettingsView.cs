@@ -27,8 +27,8 @@ public class PanelTuning
 /// <summary>Looks of the settings panel.</summary>
 public sealed class SettingsTuning : PanelTuning
 {
-    /// <summary>The panel's width, and the room above its rows (title and switches) and below them.</summary>
-    public float PanelWidth = 860, RowsTop = 520, BottomMargin = 50;
+    /// <summary>The panel's width, and the room above its rows (title, switches, the vibration switch's note) and below them.</summary>
+    public float PanelWidth = 860, RowsTop = 560, BottomMargin = 50;
     /// <summary>The privacy button adds this at the bottom.</summary>
     public float PrivacyRow = 200;
     /// <summary>Side of the two square switches.</summary>
@@ -179,6 +179,8 @@ public sealed class SettingsView : ViewScript<SettingsView>
     {
         base.Update();
         if (!active) return;
+        // a controller may come or go while the panel is up
+        _vibrate.NoteController();
         if (BackPressed) Hide();
         // F11 switches full screen under the open panel
         foreach (var r in _rows) r.Refresh();
@@ -235,13 +237,26 @@ internal sealed class SettingSwitch
     public readonly Button Button;
     public readonly IconGraphic Icon;
     private readonly Image _face;
+    private readonly Text _note;
 
-    private SettingSwitch(Button button, IconGraphic icon, Image face)
+    private SettingSwitch(Button button, IconGraphic icon, Image face, Text note)
     {
         Button = button;
         Icon = icon;
         _face = face;
+        _note = note;
     }
+
+    /// <summary>A small line under the caption (the vibration switch's "no controller"), or none.</summary>
+    public void Note(string? text)
+    {
+        _note.GameObject.SetActive(text != null);
+        if (text != null) _note.Value = text;
+    }
+
+    /// <summary>The vibration switch's note: without a controller there is nothing on a desktop to vibrate.</summary>
+    public void NoteController() =>
+        Note(Engine.Input.GameInput.PadConnected ? null : Languages.Localization.Translate("NO_CONTROLLER_ID"));
 
     public void Show(bool on, IconKind onIcon, IconKind offIcon, PanelTuning t)
     {
@@ -261,7 +276,12 @@ internal sealed class SettingSwitch
         var iconGraphic = IconGraphic.Add("Icon", faceT, icon, Color.White, Color.Clear).Filling(l.IconInset);
         PanelFrame.Caption("Caption", button.Transform, caption, l.CaptionSize, Color.White, 5, t)
             .At(new Vector2(0.5f, 0f), new Vector2(0, -l.CaptionDrop), new Vector2(l.Side, 0) + l.CaptionRoom);
-        return new SettingSwitch(button, iconGraphic, face);
+        float noteSize = l.CaptionSize * 0.6f;
+        var note = PanelFrame.Caption("Note", button.Transform, "", noteSize, new Color(1f, 1f, 1f, 0.8f), 3, t)
+            .At(new Vector2(0.5f, 0f), new Vector2(0, -l.CaptionDrop - l.CaptionSize * 0.9f), new Vector2(l.Side + l.CaptionRoom.X, noteSize * 1.3f));
+        note.WordWrap = false;
+        note.GameObject.SetActive(false);
+        return new SettingSwitch(button, iconGraphic, face, note);
     }
 }
 

@@ -107,6 +107,7 @@ public sealed class SuccessView : GamePhaseView<SuccessView>
         m_LevelClearTxt = title.RectTransform;
         var button = EndUi.Big("ContinueButton", Transform, EndUi.T("CONTINUE_ID"), d.Green, new Vector2(0.5f, 0), new Vector2(0, 420),
             new Vector2(640, 180), OnContinueButton);
+        button.Primary = true;
         continueButton = EndUi.RootOf(button);
         continueTxt = button.GetComponentInChildren<Text>()!.GameObject; // a Big button has its caption
     }

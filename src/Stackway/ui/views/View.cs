@@ -24,7 +24,11 @@ public abstract class View<T> : SingletonMB<T> where T : View<T>
     public bool Visible => m_Visible;
     public bool InTransition => m_InTransition;
 
-    protected override void Awake() => Init();
+    protected override void Awake()
+    {
+        UiFocus.KeysElsewhere ??= GameTaps.KeysElsewhere;
+        Init();
+    }
 
     public virtual void Init()
     {
@@ -67,6 +71,12 @@ public abstract class View<T> : SingletonMB<T> where T : View<T>
         if (ViewFade.Fading(m_Group, m_Visible, t)) return;
         m_InTransition = false;
         ViewFade.Settled(m_Group, m_Visible);
+    }
+
+    /// <summary>A fade-in that has not begun yet waits a frame longer (another screen is still leaving).</summary>
+    protected void HoldFadeIn()
+    {
+        if (m_Visible && m_InTransition) m_StartTime = (float)Time.GameTime;
     }
 
     /// <summary>Shows or hides the view this moment, not at its next update: for panels that have no fade.</summary>

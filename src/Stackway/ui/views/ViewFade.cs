@@ -39,7 +39,8 @@ internal static class ViewFade
     public static bool Fading(CanvasGroup group, bool visible, float t)
     {
         if (!(t < 1)) return false;
-        if (group != null) group.Alpha = visible ? t : 1 - t;
+        // a held fade stands before its start
+        if (group != null) group.Alpha = Math.Clamp(visible ? t : 1 - t, 0f, 1f);
         return true;
     }
 

@@ -30,6 +30,7 @@ public abstract class ViewScript<T> : View<T> where T : ViewScript<T>
 
     protected override void Awake()
     {
+        UiFocus.KeysElsewhere ??= GameTaps.KeysElsewhere;
         Init();
         Hide();
     }

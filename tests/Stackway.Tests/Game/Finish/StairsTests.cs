@@ -184,4 +184,19 @@ public class StairsTests
         Assert.All(blocks, b => Assert.True(b.Transform.Position.Y - b.Transform.LocalScale.Y / 2 < ground, "a footing ends above the ground"));
         Assert.All(blocks, b => Assert.InRange(b.Transform.Position.Y + b.Transform.LocalScale.Y / 2 - G.goalPosition.Y, -1e-3f, 1e-3f));
     }
+
+    // the kick's beat slows the game after the win, then full speed comes back by itself
+    [Fact]
+    public void TheKickSlowsTheGameForABeatAndFullSpeedComesBack()
+    {
+        using var f = new RunFixture(1);
+        ArriveWith(f, 9);
+        Assert.True(f.Host.StepUntil(() => S.KickBeat, 60 * 10));
+        Assert.Equal(StairsBehaviour.CauseKickChest, GameManager.Instance.LastCause);
+        Assert.Equal(S.Data.KickSlowScale, Stackway.Engine.Timing.Time.TimeScale);
+        f.Host.RunFrames((int)(60 * S.Data.KickSlowSeconds) - 5);
+        Assert.Equal(S.Data.KickSlowScale, Stackway.Engine.Timing.Time.TimeScale);
+        Assert.True(f.Host.StepUntil(() => !S.KickBeat, 15));
+        Assert.Equal(1f, Stackway.Engine.Timing.Time.TimeScale);
+    }
 }

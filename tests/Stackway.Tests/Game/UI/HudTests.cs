@@ -283,18 +283,29 @@ public class HudTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheCoinCounterFadesInOnACoinAndOutLaterButNotWhileTheShopIsOpen(bool shopOpen)
+    public void TheCoinCounterStaysInSightAndCountsUpToEachPickupButNotOverTheShop(bool shopOpen)
     {
         using var f = new RunFixture(1);
+        int start = GameData.data.Coins;
         f.Play();
+        Assert.Equal(1f, Hud.CoinAlpha);
+        Assert.Equal(start, Hud.CoinsShown);
         if (shopOpen) Stackway.Shop.ShopView.instance.Show();
-        GameData.data.Coins += 7;
-        Assert.Equal("<sprite=0>" + GameData.data.Coins, Hud.m_CoinText.Value);
-        f.Host.RunFrames(20);
-        Assert.Equal(shopOpen ? 0f : 1f, Hud.CoinAlpha);
+        float alpha = Hud.CoinAlpha; // the shop's own counter shows a purchase; the run's keeps as it was
+
+        GameData.data.Coins += 20;
+        f.Host.Frame();
+        if (shopOpen) Assert.Equal(start + 20, Hud.CoinsShown);
+        else Assert.InRange(Hud.CoinsShown, start, start + 19); // a tick, not a jump
+        f.Host.RunFrames(30);
+        Assert.Equal(start + 20, Hud.CoinsShown);
+        Assert.Equal("<sprite=0>" + (start + 20), Hud.m_CoinText.Value);
+        f.Host.RunFrames(60 * 4); // no fading out mid-run
+        Assert.Equal(alpha, Hud.CoinAlpha);
         Assert.Equal(Hud.CoinAlpha, Hud.m_CoinText.Color.A);
-        f.Host.RunFrames(60 * 3);
-        Assert.Equal(0f, Hud.CoinAlpha);
+
+        GameData.data.Coins -= 5; // spent: shown at once
+        Assert.Equal(start + 15, Hud.CoinsShown);
     }
 
     [Fact]
@@ -341,7 +352,23 @@ public class HudTests
         Assert.Equal(0f, Hud.DistAlpha);
         f.Host.RunFrames(20);
         f.Tap();
-        Assert.True(f.Host.StepUntil(() => plat.stage == LongJumpPlat.Stage.Done, 60 * 10));
+        // in flight the count rides above the flying character, not at a fixed spot
+        var cam = Stackway.Engine.Rendering.Camera.Main;
+        int rode = 0;
+        for (int i = 0; i < 60 * 10 && plat.stage != LongJumpPlat.Stage.Done; i++)
+        {
+            f.Host.Frame();
+            var lead = G.Run.theChain[0];
+            var at = lead.pelvis != null ? lead.pelvis.position : lead.Transform.Position;
+            if (Hud.jumpStartZ <= 0 || !cam.WorldToScreenPoint(at, Canvas.ScreenSize, out var px)) continue;
+            var flyer = new System.Numerics.Vector2(px.X / Canvas.ScreenSize.X, 1 - px.Y / Canvas.ScreenSize.Y);
+            if (flyer.Y < Hud.Data.DistLowest || flyer.Y > 0.6f) continue;
+            Assert.True(Hud.DistAnchor.Y > flyer.Y, $"the count at {Hud.DistAnchor} under the flyer at {flyer}");
+            Assert.True(MathF.Abs(Hud.DistAnchor.X - flyer.X) < 0.3f, $"the count at {Hud.DistAnchor} away from the flyer at {flyer}");
+            rode++;
+        }
+        Assert.True(rode > 10, $"{rode} frames of flight seen");
+        Assert.Equal(LongJumpPlat.Stage.Done, plat.stage);
         Assert.Equal(1f, Hud.DistAlpha);
         Assert.Equal(plat.jumpStartZ, Hud.jumpStartZ);
         f.Host.Frame();
@@ -363,13 +390,173 @@ public class HudTests
         Assert.True(f.Host.StepUntil(() => G.Run.isGiftCollected, 60 * 2));
     }
 
+    // the pickup's confetti frames the runner and the stack ahead, on a straight and on a bend
+    [Theory]
+    [InlineData(1, 4f)]
+    [InlineData(3, 2.5f)]
+    public void TheGiftsConfettiNeverCoversTheRunnerOrTheStackAhead(int level, float ahead)
+    {
+        using var f = new RunFixture(level);
+        f.Play();
+        f.Host.RunFrames(60);
+        var at = G.path.GetPointAtDistance(G.Run.ballD + ahead) + System.Numerics.Vector3.UnitY * 0.15f;
+        var gift = G.PlacePickup(G.giftPrefab, at, System.Numerics.Quaternion.Identity, null);
+        Assert.True(f.PlayWell(() => G.Run.isGiftCollected, 60 * 3));
+        var systems = gift.GetComponentsInChildren<Stackway.Engine.Rendering.Particles.ParticleSystem>();
+        Assert.NotEmpty(systems);
+        var canvas = RectTransform.Of(Hud.GameObject).Canvas;
+        var cam = Stackway.Engine.Rendering.Camera.Main;
+        int seen = 0;
+        for (int frame = 0; frame < 70; frame++)
+        {
+            f.Host.Frame();
+            var keep = ScreenColumn.RunCharacters(canvas, G.Run);
+            foreach (var ps in systems)
+                foreach (var p in ps.Particles)
+                {
+                    if (!cam.WorldToScreenPoint(p.Position, Canvas.ScreenSize, out var px)) continue;
+                    seen++;
+                    var c = canvas.ScreenToCanvas(px);
+                    foreach (var r in keep)
+                        Assert.False(c.X > r.X && c.X < r.XMax && c.Y > r.Y && c.Y < r.YMax, $"frame {frame}: a piece at {c} over a character at {r}");
+                }
+        }
+        Assert.True(seen > 0, "no confetti in view");
+    }
+
+    // the counter's ink, a wallet of five digits, against every other part of the top band, each with some room
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheCoinCounterKeepsClearOfTheLevelBarTheFeverBarAndTheRestartButtonAtEveryShape(bool restart)
+    {
+        using var f = new EndFixture(1, () => Configs.GameSettings = new Stackway.Config.GameSettingsConfig { game_restart_active = restart });
+        GameManager.Instance.OnPlay();
+        f.Host.RunFrames(30);
+        Hud.ShowFever(true);
+        Hud.OnPlayerTakeCoin(99999);
+        Hud.ShowGiftReminder();
+        f.Host.RunFrames(30);
+        var others = new List<GameObject>
+        {
+            Hud.m_ProgressionBar.Transform.Parent.GameObject, Hud.m_CurrrentLevelTxt.Transform.Parent.GameObject,
+            Hud.m_NextLevelTxt.Transform.Parent.GameObject, Hud.m_FeverBarView.GameObject, Hud.m_GiftReminder,
+        };
+        if (restart) others.Add(Hud.m_RestartButton.GameObject);
+        foreach (var size in new Vector2[] { new(540, 960), new(720, 1600), new(1280, 720) })
+        {
+            Canvas.ScreenSize = size;
+            f.Host.RunFrames(2);
+            var painted = new PaintedScreen(size);
+            var ink = painted.Ops.Where(o => o.Owner == Hud.m_CoinText).Select(o => o.Rect).ToList();
+            Assert.NotEmpty(ink);
+            float room = 30 * MathF.Min(size.X / 1080, size.Y / 1920);
+            foreach (var other in others)
+            {
+                var r = RectTransform.Of(other).ScreenRect;
+                var grown = new UiRect(r.X - room, r.Y - room, r.Width + 2 * room, r.Height + 2 * room);
+                foreach (var i in ink)
+                {
+                    var o = UiRect.Intersect(i, grown);
+                    Assert.False(o.Width > 0 && o.Height > 0, $"{size}: the coins at {i} crowd {other.Name} at {r}");
+                }
+            }
+            // the gift reminder, under them all, keeps off the fever bar too
+            var gift = RectTransform.Of(Hud.m_GiftReminder).ScreenRect;
+            var fever = RectTransform.Of(Hud.m_FeverBarView.GameObject).ScreenRect;
+            Assert.True(gift.Y >= fever.YMax || UiRect.Intersect(gift, fever).Width <= 0, $"{size}: the gift reminder at {gift} crowds the fever bar at {fever}");
+            foreach (var i in ink) Assert.True(i.X >= 0 && i.XMax <= size.X && i.Y >= 0, $"{size}: the coins leave the screen at {i}");
+        }
+    }
+
+    [Fact]
+    public void AtTheFinishTheFeverBarTheRatingWordAndTheGiftReminderGoWhileTheCoinsAndTheLevelBarStay()
+    {
+        using var f = new RunFixture(1);
+        f.Play();
+        bool reached = f.PlayWell(() => Hud.AtFinish, 60 * 90);
+        Assert.True(reached, $"won {f.Won} fill {Hud.m_ProgressionBar.FillAmount} ballD {G.Run.ballD} goal {G.Run.Level.goalD}");
+        Hud.ShowGiftReminder();
+        Hud.OnPlayerJump(EJumpState.PERFECT);
+        f.Host.RunFrames(60);
+        Assert.False(Hud.m_FeverBarView.Visible);
+        Assert.False(Hud.m_CoolTxt.GameObject.ActiveInHierarchy);
+        Assert.False(Hud.m_GiftReminder.ActiveSelf);
+        Assert.True(Hud.m_CoinText.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, Hud.CoinAlpha);
+        Assert.True(Hud.m_ProgressionBar.GameObject.ActiveInHierarchy);
+    }
+
+    // a number's ink stays inside its round badge, in the menu and in the run, up to the last level there is
+    [Theory]
+    [InlineData(8)]
+    [InlineData(998)]
+    [InlineData(GameData.MaxLevel)]
+    public void EveryLevelBadgesNumberFitsInsideItsCircle(int level)
+    {
+        using var f = new EndFixture(level);
+        void Check(string where, params Stackway.Engine.UI.Text[] numbers)
+        {
+            var painted = new PaintedScreen(Canvas.ScreenSize);
+            foreach (var n in numbers)
+            {
+                var face = RectTransform.Of(n.Transform.Parent.GameObject).ScreenRect;
+                float r = face.Width / 2;
+                var ink = painted.Ops.Where(o => o.Owner == n).Select(o => o.Rect).ToList();
+                Assert.NotEmpty(ink);
+                foreach (var i in ink)
+                    foreach (var corner in new[] { new Vector2(i.X, i.Y), new Vector2(i.XMax, i.Y), new Vector2(i.X, i.YMax), new Vector2(i.XMax, i.YMax) })
+                        Assert.True(Vector2.Distance(corner, face.Center) <= r, $"{where}: \"{n.Value}\" at {i} leaves its badge at {face}");
+            }
+        }
+        f.Host.RunFrames(30);
+        Check("menu", MenuView.Instance.m_CurLevel, MenuView.Instance.m_NextLevel);
+        GameManager.Instance.OnPlay();
+        f.Host.RunFrames(30);
+        Check("run", Hud.m_CurrrentLevelTxt, Hud.m_NextLevelTxt);
+    }
+
+    // a payout flies into the counter while the finish plays; the reward screen comes once it rests (or waited long enough)
+    [Fact]
+    public void AFinishsPayoutFliesIntoTheCounterBeforeTheRewardScreenComesOverTheFinish()
+    {
+        using var f = new RunFixture(1);
+        f.Play();
+        f.Host.RunFrames(30);
+        Stackway.Character.Pause.SetCameraTrigger("finish");
+        f.Host.RunFrames(2);
+        Assert.True(Stackway.Cameras.FinishRest.Playing());
+        Hud.EnterFinish();
+        Assert.False(Hud.m_RestartButton.GameObject.ActiveInHierarchy);
+        int before = GameData.data.Coins;
+        Progress.Current.AddCoins(50);
+        var cam = Stackway.Engine.Rendering.Camera.Main.Transform;
+        Hud.FlyCoins(cam.Position + System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, cam.Rotation) * 5, 50);
+        Assert.Equal(Hud.Data.FlyingCoins, Hud.CoinsFlown);
+        GameManager.Instance.SaveChain(-1);
+        GameManager.Instance.OnWin("stairs");
+        f.Host.RunFrames(2);
+        var reward = AutoUnlockView.Instance;
+        // the finish is still playing: the run's counter is up and counting, the reward screen waits
+        Assert.True(reward.WaitingForFinish);
+        Assert.True(Hud.Visible);
+        Assert.False(reward.Visible);
+        Assert.InRange(Hud.CoinsShown, before, before + 49);
+        Assert.True(f.Host.StepUntil(() => reward.Visible, (int)(60 * (reward.Data.FinishWaitSeconds + 0.5f))));
+        Assert.Equal(before + 50, Hud.CoinsShown);
+        f.Host.RunFrames(2);
+        Assert.False(Hud.Visible);
+        Assert.DoesNotContain(Runtime.FindObjectsOfType<RewardIcon>(), i => i.GameObject.Name == "FlyingCoin");
+    }
+
     // only the restart button takes the pointer: a tap anywhere else on the display is a jump
     [Fact]
     public void TheRestartButtonRestartsTheLevelAndTheRestOfTheDisplayLetsTapsThrough()
     {
         using var f = new RunFixture(1);
         f.Play();
-        f.Host.RunFrames(20);
+        // the display comes in once the menu has gone
+        Assert.True(f.Host.StepUntil(() => Hud.m_Group.Interactable, 60));
         var button = RectTransform.Of(Hud.m_RestartButton.GameObject).ScreenRect.Center;
         foreach (var part in new Component[] { Hud.m_ProgressionBar, Hud.m_NextLevelImg, Hud.m_FeverBorder, Hud.m_CoinText })
             Assert.False(UiEventSystem.IsOverUi(RectTransform.Of(part.GameObject).ScreenRect.Center), part.GameObject.Name);

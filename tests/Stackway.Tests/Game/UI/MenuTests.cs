@@ -261,6 +261,73 @@ public class MenuTests
         Assert.False(kit.CrossPromoVisible);
     }
 
+    // the top of the screen, the badges, the coins and the caption play like the rest; a button does not
+    [Theory]
+    [InlineData(0.5f, 0.08f)]
+    [InlineData(0.95f, 0.02f)]
+    [InlineData(0.05f, 0.5f)]
+    [InlineData(0.5f, 0.3f)]
+    public void A_tap_anywhere_outside_the_buttons_plays(float x, float y)
+    {
+        using var s = new MenuScene(1, new GameData { skinID = 0 });
+        var at = new Vector2(x, y) * Canvas.ScreenSize;
+        s.Host.Input.Tap(at);
+        s.Host.RunFrames(2);
+        Assert.Equal(GamePhase.GAME, MenuScene.Phase);
+    }
+
+    [Fact]
+    public void A_tap_on_the_level_badges_plays()
+    {
+        using var s = new MenuScene(1, new GameData { skinID = 0 });
+        s.Click("NextLevel");
+        s.Host.RunFrames(1);
+        Assert.Equal(GamePhase.GAME, MenuScene.Phase);
+    }
+
+    // the caption takes a height clear of the waiting tower, short or tall, at every window shape
+    [Theory]
+    [InlineData(0, 540, 960)]
+    [InlineData(6, 540, 960)]
+    [InlineData(6, 720, 1600)]
+    [InlineData(6, 1280, 720)]
+    public void The_start_caption_keeps_clear_of_the_waiting_tower(int stacked, int w, int h)
+    {
+        using var s = new MenuScene(8, new GameData { humans = Enumerable.Range(1, stacked).ToList() });
+        Canvas.ScreenSize = new Vector2(w, h);
+        s.Host.RunFrames(10);
+        var menu = MenuScene.Menu;
+        var canvas = menu.m_StartTxt.RectTransform.Canvas;
+        var ink = new PaintedScreen(Canvas.ScreenSize).Ops.Where(o => o.Owner == menu.m_StartTxt).Select(o => canvas.ScreenToCanvas(o.Rect)).ToList();
+        Assert.NotEmpty(ink);
+        var tower = Stackway.UI.ScreenColumn.RunCharacters(canvas, MenuScene.G.Run);
+        Assert.NotEmpty(tower);
+        foreach (var c in tower)
+            foreach (var i in ink)
+            {
+                var o = UiRect.Intersect(c, i);
+                Assert.False(o.Width > 0 && o.Height > 0, $"{w}x{h}: the caption at {i} covers a character at {c}");
+            }
+    }
+
+    // the menu's counters leave before the run's come in, both ways
+    [Fact]
+    public void The_menu_and_the_run_display_never_show_together()
+    {
+        using var s = new MenuScene(1, new GameData { skinID = 0 });
+        var hud = InGameView.Instance;
+        s.Press(Key.Space);
+        bool hudSeen = false;
+        for (int i = 0; i < 60; i++)
+        {
+            s.Host.Frame();
+            float menuAlpha = MenuScene.Menu.m_Group.Alpha, hudAlpha = hud.m_Group.Alpha;
+            Assert.False(menuAlpha > 0 && hudAlpha > 0, $"frame {i}: menu {menuAlpha}, run {hudAlpha}");
+            hudSeen |= hudAlpha >= 1;
+        }
+        Assert.True(hudSeen);
+    }
+
     [Fact]
     public void With_the_ad_before_play_switched_on_the_level_starts_when_the_ad_ends()
     {

@@ -123,6 +123,74 @@ public class RewardScreenTests
         Assert.True(win ? veil.A < 0.25f : veil.A > 0.5f);
     }
 
+    // the level's coins count in under the gauge and fly to the wallet, which ends where the wallet is
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(true, 3)]
+    [InlineData(true, 37)]
+    [InlineData(false, 12)]
+    public void The_coins_a_level_paid_count_up_under_the_gauge_into_the_wallet(bool win, int earned)
+    {
+        using var f = new EndFixture(1);
+        var v = EndFixture.View;
+        int before = EndFixture.Data.Coins;
+        GameManager.Instance.OnPlay();
+        f.Host.RunFrames(2);
+        Progress.Current.AddCoins(earned);
+        if (win) GameManager.Instance.OnWin("stairs"); else GameManager.Instance.OnDefeat(GameManager.CauseObstacleHit);
+        f.Host.RunFrames(1);
+        Assert.Equal(earned, v.TallyEarned);
+        // the wallet starts without them
+        Assert.Equal("<sprite=0>" + before, v.m_WalletText.Value);
+        Assert.False(v.m_TallyText.GameObject.ActiveSelf);
+        bool between = false;
+        for (int i = 0; i < 60 * 5 && (v.TallyShown < earned || earned == 0 && i < 60 * 3); i++)
+        {
+            f.Host.Frame();
+            between |= v.TallyShown > 0 && v.TallyShown < earned;
+        }
+        Assert.Equal(earned > 0, v.m_TallyText.GameObject.ActiveSelf);
+        Assert.Equal(Math.Min(v.Data.TallyFlyingCoins, earned), v.TallyCoinsFlown);
+        if (earned == 0) return;
+        Assert.True(earned < 5 || between, "the tally jumped instead of counting");
+        Assert.Equal("+" + earned + "<sprite=0>", v.m_TallyText.Value);
+        Assert.Equal("<sprite=0>" + (before + earned), v.m_WalletText.Value);
+        // the flown coins are gone once they land
+        f.Host.RunFrames(60);
+        Assert.DoesNotContain(Runtime.FindObjectsOfType<RewardIcon>(), i => i.GameObject.Name == "FlyingCoin");
+    }
+
+    [Fact]
+    public void A_revived_levels_tally_counts_its_coins_from_the_first_play()
+    {
+        using var f = new EndFixture(1);
+        GameManager.Instance.OnPlay();
+        Progress.Current.AddCoins(5);
+        GameManager.Instance.OnDefeat(GameManager.CauseObstacleHit);
+        f.Host.RunFrames(2);
+        GameManager.Instance.OnPlay();
+        Progress.Current.AddCoins(4);
+        GameManager.Instance.OnWin("stairs");
+        f.Host.RunFrames(2);
+        Assert.Equal(9, EndFixture.View.TallyEarned);
+    }
+
+    // a defeat has no reward to show: it says the tower went and the coins and the gauge stayed
+    [Theory]
+    [InlineData("en_US.UTF-8", false, "The tower is lost\nCoins and reward progress stay")]
+    [InlineData("en_US.UTF-8", true, "Your reward")]
+    [InlineData("ja_JP.UTF-8", false, "タワーは失われた\nコインと進み具合はそのまま")]
+    public void The_line_over_the_row_names_the_reward_after_a_win_and_what_was_lost_and_kept_after_a_defeat(string locale, bool win, string line)
+    {
+        using var f = new EndFixture(1, () => Stackway.UI.Languages.Localization.SystemLocale = () => locale);
+        if (win) f.Win(); else f.Lose();
+        f.UntilStored();
+        var title = EndFixture.View.m_TitleContainer.GameObject.GetComponent<Stackway.Engine.UI.Text>();
+        Assert.Equal(line, title.Value);
+        Assert.Equal(Stackway.UI.Languages.Localization.Translate("NEXT_REWARD_ID"), EndFixture.View.m_NextRewardCaption.Value);
+        Assert.True(EndFixture.View.m_NextRewardCaption.GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_fresh_first_win_fills_half_the_gauge_for_the_last_locked_skin_of_page_one_with_100_coins_next()
     {

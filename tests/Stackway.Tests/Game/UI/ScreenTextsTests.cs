@@ -316,6 +316,8 @@ public class ScreenTextsTests
 
         // a win that fills the gauge: the offer by video and its decline
         GameData.data.currentRewardProgress = 0.5f;
+        // and a level that paid, so its tally and the wallet show
+        Progress.Current.AddCoins(1234);
         GameManager.Instance.SaveChain(-1);
         GameManager.Instance.OnWin("stairs");
         f.Host.RunFrames(60 * 3);
