@@ -122,6 +122,7 @@ public sealed class Transform
         var oldParent = _parent;
         _parent = parent;
         parent?._children.Add(this);
+        GameObject.HierarchyChanged();
         // what was cached came from the old parent; whatever reacts to the move below reads afresh
         MarkDirty();
         GameObject.OnParentChanged(oldParent, wasActive);
@@ -153,6 +154,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        GameObject.HierarchyChanged();
     }
 
     /// <summary>Changes each time the world placement may have changed since it was last read.</summary>

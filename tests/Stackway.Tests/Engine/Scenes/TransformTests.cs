@@ -83,8 +83,14 @@ public class TransformTests
         return t.Parent == null ? local : local * FreshMatrix(t.Parent);
     }
 
+    private static bool FreshActive(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent) if (!p.GameObject.ActiveSelf) return false;
+        return !t.GameObject.IsDestroyed;
+    }
+
     [Fact]
-    public void Cached_world_values_match_the_uncached_walk_bit_for_bit_through_changes_anywhere_in_a_tower()
+    public void Cached_world_values_and_activity_match_the_uncached_walk_bit_for_bit_through_changes_anywhere_in_a_tower()
     {
         _ = new HeadlessHost();
         var rng = new Random(34);
@@ -94,8 +100,14 @@ public class TransformTests
         for (int step = 0; step < 3000; step++)
         {
             var t = tower[rng.Next(tower.Count)];
-            switch (rng.Next(9))
+            switch (rng.Next(10))
             {
+                case 8:
+                    // switched off and on anywhere: what is active below follows
+                    t.GameObject.SetActive(rng.Next(3) != 0);
+                    var q = tower[rng.Next(tower.Count)];
+                    Assert.Equal(FreshActive(q), q.GameObject.ActiveInHierarchy);
+                    break;
                 case 0: t.LocalPosition = Any(); break;
                 case 1: t.LocalRotation = MathX.Euler(Any() * 90); break;
                 case 2: t.LocalScale = Any() + new Vector3(3); break;
@@ -123,6 +135,7 @@ public class TransformTests
         }
         foreach (var t in tower)
         {
+            Assert.Equal(FreshActive(t), t.GameObject.ActiveInHierarchy);
             Assert.Equal(FreshRotation(t), t.Rotation);
             Assert.Equal(FreshScale(t), t.LossyScale);
             Assert.Equal(FreshMatrix(t), t.LocalToWorld);
