@@ -83,6 +83,7 @@ public static class GameApp
     {
         SetUpStorage(o.DataDir);
         Stackway.UI.SettingRows.ApplyStored();
+        WindowControls.ScreenStill = Stackway.UI.PauseView.ScreenStill;
         // before the start-up scene makes the configuration records, so every one of them gets these values
         Config.ConfigOverrides.Current = Config.ConfigOverrides.Load(DataFolder.PathOf(Config.ConfigOverrides.FileName), ConfigFlags(o));
         if (o.Level is int level) StartAtLevel(level);
@@ -230,6 +231,11 @@ public static class GameApp
             Console.Error.WriteLine($"The bot saw no level end in {bot.MaxFramesPerLevel} frames (after {bot.Ends.Count} of {asked} level ends); it gave up.");
             return 1;
         }
+        if (bot.BlockedOffline)
+        {
+            Console.Error.WriteLine($"The offline pop-up will not close: the kit is offline for the whole run (after {bot.Ends.Count} of {asked} level ends); the bot stopped.");
+            return 1;
+        }
         if (!bot.Finished) Console.Error.WriteLine($"Stopped after {frames} frames, {bot.Ends.Count} of {asked} level ends.");
         return 0;
     }
@@ -303,7 +309,7 @@ public static class GameApp
     /// <summary>The game's window, or null (said on standard error) when none can be opened.</summary>
     private static WindowHost? OpenWindow(double? step)
     {
-        try { return new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step); }
+        try { return new WindowHost(Title, iconPath: Path.Combine(AppContext.BaseDirectory, "stackway.png"), fixedStep: step, msaa: PlayerSettings.AntiAliasing); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"{e.Message} Run with --headless, or under xvfb-run.");

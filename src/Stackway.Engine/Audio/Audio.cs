@@ -7,32 +7,64 @@ public sealed class AudioClip
     public int SampleRate { get; }
     /// <summary>1, or 2 for left and right interleaved.</summary>
     public int Channels { get; } = 1;
-    /// <summary>The samples the mixer reads.</summary>
-    public float[] Data { get; }
+    /// <summary>The samples as floats (made from <see cref="Pcm16"/> on first asking, for a compact clip).</summary>
+    public float[] Data => _data ??= ToFloats(_samples!);
+    private float[]? _data;
     private short[]? _samples;
+    private readonly int _length;
 
     public AudioClip(string name, float[] data, int sampleRate, int channels = 1)
     {
         Name = name;
-        Data = data;
+        _data = data;
+        _length = data.Length;
         SampleRate = sampleRate;
         Channels = channels == 2 ? 2 : 1;
     }
 
+    /// <summary>
+    /// A clip kept only as 16-bit samples, half the memory of floats: for the long music loops, which the
+    /// device plays at 16 bits anyway. The mixer reads <see cref="Pcm16"/> directly.
+    /// </summary>
+    public static AudioClip Compact(string name, float[] data, int sampleRate, int channels = 1)
+        => new(name, ToShorts(data), sampleRate, channels, compact: true);
+
+    private AudioClip(string name, short[] samples, int sampleRate, int channels, bool compact)
+    {
+        Name = name;
+        _samples = samples;
+        _length = samples.Length;
+        SampleRate = sampleRate;
+        Channels = channels == 2 ? 2 : 1;
+        IsCompact = compact;
+    }
+
+    /// <summary>Made by <see cref="Compact"/>: the mixer plays <see cref="Pcm16"/>.</summary>
+    public bool IsCompact { get; }
+    /// <summary>The 16-bit samples of a compact clip (null otherwise).</summary>
+    public short[]? Pcm16 => IsCompact ? _samples : null;
+
     /// <summary>Samples per channel.</summary>
-    public int Frames => Data.Length / Channels;
+    public int Frames => _length / Channels;
 
     public AudioClip(string name, short[] samples, int sampleRate)
     {
         Name = name;
         SampleRate = sampleRate;
         _samples = samples;
-        Data = new float[samples.Length];
-        for (int i = 0; i < samples.Length; i++) Data[i] = samples[i] / 32768f;
+        _length = samples.Length;
+        _data = ToFloats(samples);
     }
 
     /// <summary>16-bit samples, for writing the clip out as a wave.</summary>
     public short[] Samples => _samples ??= ToShorts(Data);
+
+    private static float[] ToFloats(short[] samples)
+    {
+        var d = new float[samples.Length];
+        for (int i = 0; i < samples.Length; i++) d[i] = samples[i] / 32768f;
+        return d;
+    }
 
     public double Duration => SampleRate > 0 ? Frames / (double)SampleRate : 0;
 

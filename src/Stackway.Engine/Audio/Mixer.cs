@@ -14,11 +14,11 @@ public sealed class Mixer : IAudioBackend
     public const int Rate = 44100;
     public const int MaxVoices = 64;
 
-    /// <summary>No sample leaves the limiter louder than this (−1.5 dBFS: room for the peaks between samples).</summary>
-    public float Ceiling { get; init; } = 0.84f;
-    /// <summary>Bus levels before the limiter: loud enough that the limiter takes the tallest moments.</summary>
-    public float EffectsLevel { get; init; } = 0.8f;
-    public float MusicLevel { get; init; } = 1.1f;
+    /// <summary>No sample leaves the limiter louder than this (−1.9 dBFS: room for the peaks between samples and the device's resampling).</summary>
+    public float Ceiling { get; init; } = 0.8f;
+    /// <summary>Bus levels before the limiter: a played level near −16 LUFS with the menu's music close under it, the limiter taking only the tallest moments.</summary>
+    public float EffectsLevel { get; init; } = 0.55f;
+    public float MusicLevel { get; init; } = 1.05f;
     /// <summary>The music's level (of its own) while ducked.</summary>
     public float DuckedLevel { get; init; } = 0.3f;
 
@@ -37,7 +37,9 @@ public sealed class Mixer : IAudioBackend
     private struct Voice
     {
         public int Id;
-        public float[] Data;
+        // one of the two: floats, or a compact clip's 16-bit samples
+        public float[]? Data;
+        public short[]? Pcm;
         public int Frames;
         public bool Stereo;
         public double Pos, Step;
@@ -147,7 +149,9 @@ public sealed class Mixer : IAudioBackend
             ref var voice = ref _voices[v];
             if (voice.Id == 0) continue;
             if (frozen && !voice.Ui) { active++; continue; }
-            if (MixVoice(ref voice, voice.Ui ? ui : voice.Music ? music : fx, n)) active++;
+            var into = voice.Ui ? ui : voice.Music ? music : fx;
+            bool going = voice.Pcm != null ? MixVoice(ref voice, new Pcm16(voice.Pcm), into, n) : MixVoice(ref voice, new Floats(voice.Data!), into, n);
+            if (going) active++;
             else voice = default;
         }
         ActiveVoices = active;
@@ -213,10 +217,13 @@ public sealed class Mixer : IAudioBackend
         return gain;
     }
 
+    private interface ISamples { float this[int i] { get; } }
+    private readonly struct Floats(float[] d) : ISamples { public float this[int i] => d[i]; }
+    private readonly struct Pcm16(short[] d) : ISamples { public float this[int i] => d[i] * (1f / 32768f); }
+
     /// <summary>Adds the voice into <paramref name="into"/> (interleaved); false once it has ended.</summary>
-    private static bool MixVoice(ref Voice v, Span<float> into, int n)
+    private static bool MixVoice<T>(ref Voice v, T data, Span<float> into, int n) where T : struct, ISamples
     {
-        var data = v.Data;
         int len = v.Frames;
         bool stereo = v.Stereo;
         double pos = v.Pos, step = v.Step;
@@ -266,7 +273,7 @@ public sealed class Mixer : IAudioBackend
                     // the centre keeps both sides at full level; a side fades the other one out
                     slot = new Voice
                     {
-                        Id = c.Voice, Data = clip.Data, Frames = clip.Frames, Stereo = clip.Channels == 2, Pos = 0,
+                        Id = c.Voice, Pcm = clip.Pcm16, Data = clip.Pcm16 == null ? clip.Data : null, Frames = clip.Frames, Stereo = clip.Channels == 2, Pos = 0,
                         Step = c.B * clip.SampleRate / Rate, Gain = c.A, Target = c.A,
                         Left = MathF.Min(1, 1 - c.Pan), Right = MathF.Min(1, 1 + c.Pan),
                         Music = c.Bus == AudioBus.Music, Ui = c.Bus == AudioBus.Interface, Loop = c.Loop,

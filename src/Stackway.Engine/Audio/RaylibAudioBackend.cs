@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Stackway.Engine.Diagnostics;
@@ -12,35 +11,41 @@ namespace Stackway.Engine.Audio;
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
-    // the device calls back into static code: one device, one mixer
-    private static Mixer? s_mixer;
     private readonly Mixer _mixer = new();
+    // the feeder and the closing thread never touch the stream at once
+    private readonly object _streamGate = new();
     private AudioStream _stream;
-    private bool _streaming, _disposed;
+    private Thread? _feeder;
+    private volatile bool _streaming, _stopFeeding;
+    private bool _disposed;
 
     public bool DeviceReady { get; }
     public Mixer Mixer => _mixer;
 
-    public unsafe RaylibAudioBackend()
+    public RaylibAudioBackend()
     {
         // the library's own device messages would land on stdout: our one warning says it
         Rl.SetTraceLogLevel(TraceLogLevel.None);
         try
         {
+            var before = Threads();
             Rl.InitAudioDevice();
+            // the device's own thread (the library starts it here) is as pressed for time as the feeder
+            foreach (int tid in Threads().Except(before)) Raise(tid);
             DeviceReady = Rl.IsAudioDeviceReady();
             if (DeviceReady)
             {
-                // ~46 ms a buffer, two of them queued: a late call from the device (a collection holds every
-                // thread that enters managed code) is covered, and a tap's sound still follows the tap
                 Rl.SetAudioStreamBufferSizeDefault(BufferFrames);
                 _stream = Rl.LoadAudioStream(Mixer.Rate, 32, 2);
                 if (Rl.IsAudioStreamValid(_stream))
                 {
-                    s_mixer = _mixer;
-                    Rl.SetAudioStreamCallback(_stream, &Fill);
+                    // the library's centre pan is a sine law, each side at 0.6875: give that back, or the
+                    // window plays 3 dB under the mix
+                    Rl.SetAudioStreamVolume(_stream, PanLawMakeUp);
                     Rl.PlayAudioStream(_stream);
                     _streaming = true;
+                    _feeder = new Thread(Feed) { IsBackground = true, Name = "sound feeder", Priority = ThreadPriority.AboveNormal };
+                    _feeder.Start();
                 }
             }
         }
@@ -48,23 +53,82 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (!_streaming) Log.Warning("No sound device: playing without sound.");
     }
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static unsafe void Fill(void* buffer, uint frames)
+    /// <summary>1 / (0.5 · 0.5 · (3 − 0.5²)): the gain that brings the library's centred stream back to the mix's own level.</summary>
+    public const float PanLawMakeUp = 1f / 0.6875f;
+
+    /// <summary>
+    /// The stream's two buffers of <see cref="BufferFrames"/> each are filled from this thread, never from
+    /// the device's: the device thread stays in native code, so a collection (which holds every thread
+    /// that enters managed code) only stops the filling, and the buffer queued meanwhile, ~46 ms, plays on.
+    /// </summary>
+    private unsafe void Feed()
     {
-        var span = new Span<float>(buffer, 2 * (int)frames);
-        try
+        RaiseThisThread();
+        var block = new float[2 * BufferFrames];
+        while (!_stopFeeding)
         {
-            if (s_mixer != null) s_mixer.RenderStereo(span);
-            else span.Clear();
-        }
-        catch
-        {
-            // never let an exception cross into the device's thread
-            span.Clear();
+            bool filled = false;
+            lock (_streamGate)
+            {
+                while (_streaming && Rl.IsAudioStreamProcessed(_stream))
+                {
+                    _mixer.RenderStereo(block);
+                    fixed (float* p = block) Rl.UpdateAudioStream(_stream, p, BufferFrames);
+                    filled = true;
+                }
+            }
+            if (!filled) Thread.Sleep(2);
         }
     }
 
     public const int BufferFrames = 2048;
+
+    /// <summary>The nice value the feeder and the device's thread ask for (lower runs sooner), where the system allows it.</summary>
+    public const int FeederNice = -10;
+
+    /// <summary>
+    /// On a busy machine a thread of ordinary priority can wait tens of milliseconds for a core, and the
+    /// feeder then leaves the device without sound (or holds the library's lock while it waits). Linux
+    /// lets a process that may raise its priority do so per thread; elsewhere, or without that right,
+    /// the feeder stays as it is.
+    /// </summary>
+    private static void RaiseThisThread()
+    {
+        if (OperatingSystem.IsLinux()) Raise(CurrentThread());
+    }
+
+    private static int CurrentThread()
+    {
+        try { return gettid(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
+    private static void Raise(int tid)
+    {
+        if (tid <= 0) return;
+        try { _ = setpriority(0, tid, FeederNice); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>The process's threads by id (none where the system does not list them).</summary>
+    private static HashSet<int> Threads()
+    {
+        var ids = new HashSet<int>();
+        if (!OperatingSystem.IsLinux()) return ids;
+        try
+        {
+            foreach (var d in Directory.EnumerateDirectories("/proc/self/task"))
+                if (int.TryParse(Path.GetFileName(d), out int id)) ids.Add(id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return ids;
+    }
+
+    [DllImport("libc")]
+    private static extern int setpriority(int which, int who, int prio);
+
+    [DllImport("libc")]
+    private static extern int gettid();
 
     public int Play(AudioClip clip, float volume = 1f, float pitch = 1f, AudioBus bus = AudioBus.Effects, bool loop = false, float pan = 0f)
         => _streaming && !_disposed ? _mixer.Play(clip, volume, pitch, bus, loop, pan) : 0;
@@ -88,11 +152,15 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 // a fade, not a cut mid-waveform: the device plays its 50 ms (and what it had queued) first
                 _mixer.FadeOut();
                 Thread.Sleep(60 + 2 * 1000 * BufferFrames / Mixer.Rate);
-                Rl.StopAudioStream(_stream);
-                Rl.UnloadAudioStream(_stream);
-                _streaming = false;
+                _stopFeeding = true;
+                _feeder?.Join(500);
+                lock (_streamGate)
+                {
+                    _streaming = false;
+                    Rl.StopAudioStream(_stream);
+                    Rl.UnloadAudioStream(_stream);
+                }
             }
-            if (ReferenceEquals(s_mixer, _mixer)) s_mixer = null;
             _mixer.Dispose();
             if (DeviceReady) Rl.CloseAudioDevice();
         }

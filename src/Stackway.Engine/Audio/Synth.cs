@@ -123,6 +123,14 @@ public static class Synth
         }
     }
 
+    /// <summary>Fades the last <paramref name="seconds"/> out along a half cosine: a sound that would stop mid-breath dies away.</summary>
+    public static float[] FadeOut(float[] buf, float seconds, int rate)
+    {
+        int n = Math.Min(buf.Length, (int)(seconds * rate));
+        for (int i = 0; i < n; i++) buf[buf.Length - n + i] *= 0.5f + 0.5f * MathF.Cos(MathF.PI * (i + 1) / n);
+        return buf;
+    }
+
     /// <summary>Scales the buffer so that its loudest sample is <paramref name="peak"/>.</summary>
     public static float[] Normalize(float[] buf, float peak)
     {

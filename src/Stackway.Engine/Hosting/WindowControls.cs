@@ -12,6 +12,9 @@ public static class WindowControls
     private static readonly GameLocal<Action<bool>?> FullScreenSlot = new();
     private static readonly GameLocal<Func<bool>?> IsFullScreenSlot = new();
     private static readonly GameLocal<int> FrameCapSlot = new(() => DefaultFrameCap);
+    private static readonly GameLocal<Func<bool>?> ScreenStillSlot = new();
+    private static readonly GameLocal<int> RenderScaleSlot = new(() => FullRenderScale);
+    private static readonly GameLocal<bool?> MsaaSlot = new();
 
     /// <summary>Frames a second when nothing else is asked for.</summary>
     public const int DefaultFrameCap = 60;
@@ -35,4 +38,18 @@ public static class WindowControls
 
     /// <summary>Frames a second the window draws at most; 0 draws at the display's own rate (vsync).</summary>
     public static int FrameCap { get => FrameCapSlot.Value; set => FrameCapSlot.Value = Math.Max(0, value); }
+
+    /// <summary>
+    /// The game's word that its picture would not change if drawn again (a panel over a frozen run); the
+    /// window then rests instead of redrawing. Input keeps being read every frame either way.
+    /// </summary>
+    public static Func<bool>? ScreenStill { get => ScreenStillSlot.Value; set => ScreenStillSlot.Value = value; }
+
+    public const int FullRenderScale = 100, MinRenderScale = 25;
+
+    /// <summary>Percent of the window's size the 3D view is drawn at, then stretched to fill it; the interface is drawn at full size.</summary>
+    public static int RenderScale { get => RenderScaleSlot.Value; set => RenderScaleSlot.Value = Math.Clamp(value, MinRenderScale, FullRenderScale); }
+
+    /// <summary>Whether the open window has 4x MSAA (fixed when it opens); null without a window.</summary>
+    public static bool? Msaa { get => MsaaSlot.Value; set => MsaaSlot.Value = value; }
 }

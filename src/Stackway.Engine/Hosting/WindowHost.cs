@@ -26,6 +26,10 @@ public sealed class WindowHost : IDisposable
     // where the window was before it went full screen: that is the place to remember
     private WindowPlacement? _windowed;
     private readonly bool _rememberPlacement;
+    private readonly IdleRest _rest = new();
+    private System.Numerics.Vector2 _pointerBefore;
+    private (int, int) _sizeBefore;
+    private bool _padBefore;
 
     /// <summary>Draws the interface after the 3D view, in window pixels.</summary>
     public Action<IRenderBackend>? DrawOverlay { get; set; }
@@ -53,6 +57,8 @@ public sealed class WindowHost : IDisposable
     public bool ShotTaken { get; private set; }
     /// <summary>Wall-clock time of every frame run so far, frame to frame, while <see cref="KeepFrameTimes"/> is on.</summary>
     public FrameTimes Times { get; } = new();
+    /// <summary>Frames the window did not draw because the screen was still.</summary>
+    public int FramesRested { get; private set; }
     /// <summary>Record <see cref="Times"/>: off for play, where the list would only grow.</summary>
     public bool KeepFrameTimes { get; set; }
 
@@ -62,13 +68,15 @@ public sealed class WindowHost : IDisposable
     /// same moment on every run (for screenshots). Null runs on real time.</param>
     /// <param name="rememberPlacement">False for a tool's window: it opens at its own size and leaves the
     /// player's stored place alone.</param>
+    /// <param name="msaa">4x MSAA, none, or null: on unless the renderer is a software one.</param>
     public WindowHost(string title, int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight, string? iconPath = null,
-        double? fixedStep = null, bool rememberPlacement = true)
+        double? fixedStep = null, bool rememberPlacement = true, bool? msaa = true)
     {
         _rememberPlacement = rememberPlacement;
         _clock = fixedStep is double step ? new SteppedClock(step) : new StopwatchClock();
         NativeSetup.RouteLibraryMessages();
-        _window = RaylibWindow.Open(title, width, height);
+        _window = RaylibWindow.OpenWithMsaa(title, width, height, msaa);
+        WindowControls.Msaa = _window.Msaa;
         if (iconPath != null) SetIcon(iconPath);
         if (rememberPlacement) RestorePlacement(height);
         _backend = new RaylibRenderBackend();
@@ -126,10 +134,15 @@ public sealed class WindowHost : IDisposable
         // a bot that is done asks to quit during the frame: its last frame is the picture then
         bool shoot = screenshotPath != null && (ShotDue != null ? ShotDue() : last || QuitRequested);
         bool ok = true;
+        if (!shoot && !Uncapped && screenshotPath == null && !_rest.ShouldDraw(_wall.Now, Still(), Busy()))
+        {
+            Rest(start);
+            return ok;
+        }
         _backend.BeginFrame();
         if (shoot || !DrawOnlyShot)
         {
-            SceneRenderer.DrawMainCamera(_backend);
+            DrawScene();
             DrawOverlay?.Invoke(_backend);
         }
         if (shoot)
@@ -142,6 +155,58 @@ public sealed class WindowHost : IDisposable
         _backend.EndFrame();
         if (KeepFrameTimes) Times.Add(_wall.Now - start);
         return ok;
+    }
+
+    private RenderTarget? _sceneTarget;
+
+    // below full scale the 3D view goes to a smaller picture stretched over the window; the interface stays sharp on top
+    private void DrawScene()
+    {
+        int scale = WindowControls.RenderScale;
+        if (scale >= WindowControls.FullRenderScale)
+        {
+            if (_sceneTarget != null) { _backend.Release(_sceneTarget); _sceneTarget = null; }
+            SceneRenderer.DrawMainCamera(_backend);
+            return;
+        }
+        int w = Math.Max(1, _window.Width * scale / 100), h = Math.Max(1, _window.Height * scale / 100);
+        if (_sceneTarget is not { } target || target.Width != w || target.Height != h)
+        {
+            if (_sceneTarget != null) _backend.Release(_sceneTarget);
+            _sceneTarget = target = _backend.CreateRenderTarget(w, h);
+        }
+        _backend.BeginRenderTarget(target, Color.Black);
+        SceneRenderer.DrawMainCamera(_backend);
+        _backend.EndRenderTarget();
+        _backend.DrawTexture(target.Texture, new ScreenRect(0, 0, _window.Width, _window.Height), Color.White);
+    }
+
+    // nobody sees a minimised window's frames either
+    private bool Still() => WindowControls.ScreenStill?.Invoke() == true || Raylib.IsWindowState(ConfigFlags.MinimizedWindow);
+
+    // what the player did this frame, or the window itself: either may change the picture (a stick at rest may drift)
+    private bool Busy()
+    {
+        var s = GameInput.State;
+        var size = (_window.Width, _window.Height);
+        bool busy = s.PointerDown || s.PointerPressed || s.PointerReleased || s.Wheel != 0 || s.KeysDown.Count > 0
+            || s.KeysPressed.Count > 0 || s.KeysReleased.Count > 0 || s.PointerPosition != _pointerBefore || size != _sizeBefore
+            || s.PadDown.Count > 0 || s.PadPressed.Count > 0 || MathF.Max(MathF.Abs(s.PadStick.X), MathF.Abs(s.PadStick.Y)) >= PadKeys.StickOff || s.PadConnected != _padBefore;
+        _padBefore = s.PadConnected;
+        _pointerBefore = s.PointerPosition;
+        _sizeBefore = size;
+        return busy;
+    }
+
+    // a frame not drawn: the last one stays on screen; input is polled and the frame's time kept as a drawn one would be
+    private void Rest(double start)
+    {
+        FramesRested++;
+        int cap = WindowControls.FrameCap > 0 ? WindowControls.FrameCap : WindowControls.DefaultFrameCap;
+        double left = 1.0 / cap - (_wall.Now - start);
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+        Raylib.PollInputEvents();
+        if (KeepFrameTimes) Times.Add(_wall.Now - start);
     }
 
     /// <summary>Borderless full screen on the window's monitor.</summary>
@@ -215,8 +280,10 @@ public sealed class WindowHost : IDisposable
             StoredSettings.SetInt(WindowPlacement.FullScreenKey, FullScreen ? 1 : 0);
             StoredSettings.Save();
         }
+        if (_sceneTarget != null) _backend.Release(_sceneTarget);
         _backend.Dispose();
         _window.Dispose();
+        WindowControls.Msaa = null;
     }
 }
 

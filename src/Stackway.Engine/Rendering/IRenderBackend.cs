@@ -92,6 +92,8 @@ public interface IRenderBackend : IDisposable
     /// <summary>Top-left at position; size is the line height in pixels. Unknown characters draw as '?', never throw.</summary>
     void DrawText(string text, Vector2 position, float size, Color color, TextOutline outline = default);
     Vector2 MeasureText(string text, float size);
+    /// <summary>Counts the font's changes, so what was measured with the old one can be measured again.</summary>
+    int FontGeneration => 0;
     /// <summary>True when the font has a glyph for every character (so a language can fall back before it shows boxes).</summary>
     bool CanDisplay(string text);
 

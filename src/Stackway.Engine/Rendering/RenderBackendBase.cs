@@ -187,6 +187,8 @@ public abstract class RenderBackendBase : IRenderBackend
     }
 
     public abstract Vector2 MeasureText(string text, float size);
+
+    public int FontGeneration { get; protected set; }
     public abstract bool CanDisplay(string text);
 
     public void PushScissor(ScreenRect rect)

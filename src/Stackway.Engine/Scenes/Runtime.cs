@@ -408,6 +408,18 @@ public static class Runtime
         return list;
     }
 
+    /// <summary><see cref="FindObjectsOfType{T}"/> of active objects, added to a list the caller reuses.</summary>
+    public static void CollectActive<T>(List<T> into) where T : class
+    {
+        var objects = Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components) if (!c.IsDestroyed && c is T t) into.Add(t);
+        }
+    }
+
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var o in Objects)

@@ -28,6 +28,12 @@ public sealed class TweenSystem : IFrameSystem
         get { int n = 0; foreach (var t in _tweens) if (t.IsActive && t.Parent == null) n++; return n; }
     }
 
+    /// <summary>A live tween runs on real time: it moves even while the game's time stands still.</summary>
+    public bool AnyUnscaled
+    {
+        get { foreach (var t in _tweens) if (t.IsActive && t.Parent == null && t.IgnoreTimeScale) return true; return false; }
+    }
+
     internal int Register(Tween tween)
     {
         _tweens.Add(tween);

@@ -69,6 +69,8 @@ public sealed class BackendPainter : IUiPainter
 
     public Vector2 MeasureText(string text, float size) => _backend.MeasureText(text, size);
 
+    public int FontGeneration => _backend.FontGeneration;
+
     public void PushScissor(UiRect rect) => _backend.PushScissor(Screen(rect));
 
     public void PopScissor() => _backend.PopScissor();

@@ -104,9 +104,26 @@ public sealed class Canvas : Component
     /// <summary>Active root canvases in draw order.</summary>
     public static List<Canvas> RootsInDrawOrder()
     {
-        var list = Runtime.FindObjectsOfType<Canvas>();
-        list.RemoveAll(static c => !c.IsActiveAndEnabled || !c.IsRoot);
-        // creation order already holds; a stable sort keeps it among equal sort orders
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        var list = new List<Canvas>();
+        RootsInDrawOrder(list);
+        return list;
     }
+
+    /// <summary><see cref="RootsInDrawOrder()"/> into <paramref name="into"/> (cleared first), allocating nothing once it has grown.</summary>
+    public static void RootsInDrawOrder(List<Canvas> into)
+    {
+        into.Clear();
+        Runtime.CollectActive(into);
+        into.RemoveAll(NotRoot);
+        // creation order already holds; an insertion sort is stable, so it keeps that among equal sort orders
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].SortOrder > c.SortOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
+
+    private static readonly Predicate<Canvas> NotRoot = static c => !c.IsActiveAndEnabled || !c.IsRoot;
 }

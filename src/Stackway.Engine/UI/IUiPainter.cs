@@ -25,6 +25,9 @@ public interface IUiPainter
     void DrawText(string text, Vector2 position, float size, Color color, Color outlineColor = default, float outlineWidth = 0);
     /// <summary>Width and line height of one line of text at that size, in pixels.</summary>
     Vector2 MeasureText(string text, float size);
+    /// <summary>Changes whenever <see cref="MeasureText"/> may answer differently for the same text (another font):
+    /// labels keep their layout until then.</summary>
+    int FontGeneration => 0;
     /// <summary>Clips what follows to the rect, intersected with the clip already pushed.</summary>
     void PushScissor(UiRect rect);
     void PopScissor();

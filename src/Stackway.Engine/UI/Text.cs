@@ -34,51 +34,89 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false; // labels sit on buttons; the button takes the pointer
 
+    private long _number;
+    private string? _numberText, _numberPrefix, _numberSuffix;
+
+    /// <summary>
+    /// Shows a whole number (invariant digits) between <paramref name="prefix"/> and <paramref name="suffix"/>,
+    /// making the string only when it differs from what this call last showed: a counter set every frame
+    /// allocates nothing while its number stands still.
+    /// </summary>
+    public void SetNumber(long value, string prefix = "", string suffix = "")
+    {
+        if (_numberText != null && ReferenceEquals(Value, _numberText) && value == _number
+            && string.Equals(prefix, _numberPrefix, StringComparison.Ordinal) && string.Equals(suffix, _numberSuffix, StringComparison.Ordinal))
+            return;
+        _number = value;
+        _numberPrefix = prefix;
+        _numberSuffix = suffix;
+        Value = _numberText = string.Concat(prefix, value.ToString(System.Globalization.CultureInfo.InvariantCulture), suffix);
+    }
+
     /// <summary>Font size chosen by the last paint (after auto size), in local units.</summary>
     public float LastFontSize { get; private set; }
 
-    private readonly record struct Placed(RichPiece Piece, float X, float Width, float Size);
+    private readonly record struct Placed(RichPiece Piece, int Index, float X, float Width, float Size);
+
+    /// <summary>Neighbouring pieces in one style, drawn as one string; an icon is a run of its own.</summary>
+    private readonly record struct Run(string? Text, int Icon, Color? Color, float X, float Size, bool Ideographs);
 
     private sealed class Line
     {
         public readonly List<Placed> Items = new();
+        public readonly List<Run> Runs = new();
         public float Width;
         public float Height;
     }
 
+    // The pieces of the last text parsed, and the layout of the last paint: both kept until what they were
+    // made from changes, so a still label costs no parse, no measuring and no allocation a frame.
+    private string? _parsedValue;
+    private bool _parsedRich;
+    private List<RichPiece> _pieces = new();
+
+    private readonly List<Line> _lines = new();
+    private int _lineCount;
+    private bool _laidOut;
+    private LayoutKey _laidKey;
+
+    private readonly record struct LayoutKey(
+        IUiPainter Painter, int FontGeneration, float FontSize, float MinFontSize, bool AutoSize, bool WordWrap,
+        float PixelScale, float BoxWidth, float BoxHeight);
+
+    private List<RichPiece> Pieces()
+    {
+        var value = Value ?? "";
+        if (_parsedValue == null || _parsedRich != RichText || !string.Equals(_parsedValue, value, StringComparison.Ordinal))
+        {
+            _pieces = global::Stackway.Engine.UI.RichText.Parse(value, RichText);
+            _parsedValue = value;
+            _parsedRich = RichText;
+            _laidOut = false;
+            _joined?.Clear();
+        }
+        return _pieces;
+    }
+
     public override void Paint(IUiPainter painter, in UiDrawContext context)
     {
-        var pieces = global::Stackway.Engine.UI.RichText.Parse(Value, RichText);
+        var pieces = Pieces();
         if (pieces.Count == 0) return;
         var color = context.Apply(Color);
         if (color.A <= 0) return;
         var box = context.ToScreen(context.Rect);
         float px = context.PixelScale;
 
-        float size = FontSize;
-        var lines = Layout(painter, pieces, size, px, box.Width);
-        if (AutoSize)
+        var key = new LayoutKey(painter, painter.FontGeneration, FontSize, MinFontSize, AutoSize, WordWrap, px, box.Width, box.Height);
+        if (!_laidOut || _laidKey != key)
         {
-            float min = MathF.Min(MinFontSize, FontSize);
-            if (!Fits(lines, box) && min < size)
-            {
-                // the largest whole size that fits, by bisection; the minimum when none does
-                int lo = (int)MathF.Ceiling(min), hi = (int)MathF.Floor(size) - 1;
-                float best = min;
-                while (lo <= hi)
-                {
-                    int mid = (lo + hi) / 2;
-                    if (Fits(Layout(painter, pieces, mid, px, box.Width), box)) { best = mid; lo = mid + 1; }
-                    else hi = mid - 1;
-                }
-                size = best;
-                lines = Layout(painter, pieces, size, px, box.Width);
-            }
+            LastFontSize = LayOut(painter, pieces, px, box);
+            _laidKey = key;
+            _laidOut = true;
         }
-        LastFontSize = size;
 
         float total = 0;
-        foreach (var l in lines) total += l.Height * LineSpacing;
+        for (int i = 0; i < _lineCount; i++) total += _lines[i].Height * LineSpacing;
         int col = (int)Alignment % 3, row = (int)Alignment / 3;
         float y = row switch { 0 => box.Y, 1 => box.Y + (box.Height - total) * 0.5f, _ => box.YMax - total };
         var outline = OutlineWidth > 0 ? context.Apply(OutlineColor) : default;
@@ -86,11 +124,78 @@ public sealed class Text : Graphic
         var iconTint = context.Apply(Color.White.WithAlpha(Color.A));
         float outlineWidth = OutlineWidth * px;
 
-        foreach (var line in lines)
+        for (int i = 0; i < _lineCount; i++)
         {
+            var line = _lines[i];
             float x = col switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) * 0.5f, _ => box.XMax - line.Width };
             PaintLine(painter, line, x, y, color, iconTint, outline, outlineWidth);
             y += line.Height * LineSpacing;
+        }
+    }
+
+    /// <summary>Lays the pieces out into <see cref="_lines"/> at the size that fits; returns that size.</summary>
+    private float LayOut(IUiPainter painter, List<RichPiece> pieces, float px, UiRect box)
+    {
+        float size = FontSize;
+        Layout(painter, pieces, size, px, box.Width);
+        if (AutoSize)
+        {
+            float min = MathF.Min(MinFontSize, FontSize);
+            if (!Fits(box) && min < size)
+            {
+                // the largest whole size that fits, by bisection; the minimum when none does
+                int lo = (int)MathF.Ceiling(min), hi = (int)MathF.Floor(size) - 1;
+                float best = min;
+                while (lo <= hi)
+                {
+                    int mid = (lo + hi) / 2;
+                    Layout(painter, pieces, mid, px, box.Width);
+                    if (Fits(box)) { best = mid; lo = mid + 1; }
+                    else hi = mid - 1;
+                }
+                size = best;
+                Layout(painter, pieces, size, px, box.Width);
+            }
+        }
+        for (int i = 0; i < _lineCount; i++) MakeRuns(_lines[i]);
+        return size;
+    }
+
+    // strings of several pieces drawn as one, by their first and last piece: a label that is laid out
+    // again every frame (a pulse changes its size) joins them once
+    private Dictionary<long, string>? _joined;
+
+    private string Joined(List<Placed> items, int from, int to)
+    {
+        long key = ((long)items[from].Index << 32) | (uint)items[to - 1].Index;
+        _joined ??= new Dictionary<long, string>();
+        if (_joined.TryGetValue(key, out var run)) return run;
+        var sb = new System.Text.StringBuilder();
+        for (int k = from; k < to; k++) sb.Append(items[k].Piece.Text);
+        return _joined[key] = sb.ToString();
+    }
+
+    private void MakeRuns(Line line)
+    {
+        line.Runs.Clear();
+        var items = line.Items;
+        int i = 0;
+        while (i < items.Count)
+        {
+            var it = items[i];
+            if (it.Piece.Kind == RichKind.Icon)
+            {
+                line.Runs.Add(new Run(null, it.Piece.Icon, it.Piece.Color, it.X, it.Size, false));
+                i++;
+                continue;
+            }
+            int j = i + 1;
+            while (j < items.Count && items[j].Piece.Kind != RichKind.Icon
+                   && items[j].Piece.Color == it.Piece.Color && items[j].Size == it.Size)
+                j++;
+            string run = j == i + 1 ? it.Piece.Text ?? "" : Joined(items, i, j);
+            line.Runs.Add(new Run(run, -1, it.Piece.Color, it.X, it.Size, HasIdeographs(run)));
+            i = j;
         }
     }
 
@@ -111,60 +216,62 @@ public sealed class Text : Graphic
 
     private void PaintLine(IUiPainter painter, Line line, float x0, float top, Color baseColor, Color iconTint, Color outline, float outlineWidth)
     {
-        var items = line.Items;
-        int i = 0;
-        while (i < items.Count)
+        float bottom = top + line.Height;
+        var runs = line.Runs;
+        for (int i = 0; i < runs.Count; i++)
         {
-            var it = items[i];
-            float bottom = top + line.Height;
-            if (it.Piece.Kind == RichKind.Icon)
+            var it = runs[i];
+            if (it.Text == null)
             {
-                if (Icons != null && Icons.TryGet(it.Piece.Icon, out var icon))
+                if (Icons != null && Icons.TryGet(it.Icon, out var icon))
                 {
-                    var tint = it.Piece.Color is { } ic ? ic * iconTint : iconTint;
-                    icon(painter, new UiRect(x0 + it.X, bottom - it.Size, it.Width, it.Size), tint);
+                    var tint = it.Color is { } ic ? ic * iconTint : iconTint;
+                    icon(painter, new UiRect(x0 + it.X, bottom - it.Size, it.Size, it.Size), tint);
                 }
-                i++;
                 continue;
             }
-            // neighbours in the same style draw as one run
-            var sb = new System.Text.StringBuilder();
-            int j = i;
-            while (j < items.Count && items[j].Piece.Kind != RichKind.Icon
-                   && items[j].Piece.Color == it.Piece.Color && items[j].Size == it.Size)
-                sb.Append(items[j++].Piece.Text);
-            var runColor = it.Piece.Color is { } c ? c * iconTint : baseColor;
-            var run = sb.ToString();
+            var runColor = it.Color is { } c ? c * iconTint : baseColor;
             var at = new Vector2(x0 + it.X, bottom - it.Size);
-            if (HasIdeographs(run))
+            if (it.Ideographs)
             {
                 // the fonts that carry kana and ideographs come in a light weight only: smear the fill sideways
                 // under one wider outline, so these captions stand as bold as the Latin ones
                 float w = MathF.Max(1f, it.Size * IdeographEmbolden);
                 var half = new Vector2(w * 0.5f, 0);
-                painter.DrawText(run, at + half, it.Size, runColor, outline, outlineWidth > 0 ? outlineWidth + w * 0.5f : 0);
-                painter.DrawText(run, at, it.Size, runColor);
-                painter.DrawText(run, at + half * 2, it.Size, runColor);
+                painter.DrawText(it.Text, at + half, it.Size, runColor, outline, outlineWidth > 0 ? outlineWidth + w * 0.5f : 0);
+                painter.DrawText(it.Text, at, it.Size, runColor);
+                painter.DrawText(it.Text, at + half * 2, it.Size, runColor);
             }
-            else painter.DrawText(run, at, it.Size, runColor, outline, outlineWidth);
-            i = j;
+            else painter.DrawText(it.Text, at, it.Size, runColor, outline, outlineWidth);
         }
     }
 
-    private static bool Fits(List<Line> lines, UiRect box)
+    private bool Fits(UiRect box)
     {
         float h = 0, w = 0;
-        foreach (var l in lines) { h += l.Height; w = MathF.Max(w, l.Width); }
+        for (int i = 0; i < _lineCount; i++) { var l = _lines[i]; h += l.Height; w = MathF.Max(w, l.Width); }
         const float slack = 0.5f;
         return w <= box.Width + slack && h <= box.Height + slack;
     }
 
-    private List<Line> Layout(IUiPainter painter, List<RichPiece> pieces, float size, float px, float maxWidth)
+    private Line NextLine()
+    {
+        if (_lineCount == _lines.Count) _lines.Add(new Line());
+        var line = _lines[_lineCount++];
+        line.Items.Clear();
+        line.Runs.Clear();
+        line.Width = 0;
+        line.Height = 0;
+        return line;
+    }
+
+    /// <summary>Lays the pieces out at one size into the first <see cref="_lineCount"/> of <see cref="_lines"/>, reusing them.</summary>
+    private void Layout(IUiPainter painter, List<RichPiece> pieces, float size, float px, float maxWidth)
     {
         float basePx = size * px;
         float ratio = FontSize > 0 ? size / FontSize : 1f;
-        var lines = new List<Line> { new() };
-        var line = lines[0];
+        _lineCount = 0;
+        var line = NextLine();
         float x = 0;
         bool wrapped = false;
 
@@ -176,13 +283,13 @@ public sealed class Text : Graphic
             if (line.Height <= 0) line.Height = basePx;
         }
 
-        foreach (var p in pieces)
+        for (int i = 0; i < pieces.Count; i++)
         {
+            var p = pieces[i];
             if (p.Kind == RichKind.Break)
             {
                 Close();
-                line = new Line();
-                lines.Add(line);
+                line = NextLine();
                 x = 0;
                 wrapped = false;
                 continue;
@@ -193,16 +300,14 @@ public sealed class Text : Graphic
             if (WordWrap && p.Kind != RichKind.Space && line.Items.Count > 0 && x + w > maxWidth + 0.01f)
             {
                 Close();
-                line = new Line();
-                lines.Add(line);
+                line = NextLine();
                 x = 0;
                 wrapped = true;
             }
-            line.Items.Add(new Placed(p, x, w, sizePx));
+            line.Items.Add(new Placed(p, i, x, w, sizePx));
             line.Height = MathF.Max(line.Height, sizePx);
             x += w;
         }
         Close();
-        return lines;
     }
 }

@@ -54,7 +54,16 @@ public sealed class UiEventSystem : IFrameSystem
     /// <summary>The top-most raycast target under a window pixel, or null.</summary>
     public static GameObject? Raycast(Vector2 pixel)
     {
-        var nodes = UiLayout.Walk();
+        var nodes = RaycastNodes.Value;
+        UiLayout.WalkInto(nodes);
+        try { return Raycast(nodes, pixel); }
+        finally { nodes.Clear(); }
+    }
+
+    private static readonly GameLocal<List<UiNode>> RaycastNodes = new(() => new List<UiNode>());
+
+    private static GameObject? Raycast(List<UiNode> nodes, Vector2 pixel)
+    {
         for (int i = nodes.Count - 1; i >= 0; i--)
         {
             var n = nodes[i];

@@ -94,17 +94,32 @@ public sealed class UiFocus : IFrameSystem
         Button? press = null;
         if (submit)
         {
-            var list = Candidates();
-            press = _ring && _focused != null && list.Any(c => c.Button == _focused) ? _focused : PrimaryOf(list);
+            // a submit is a hop while a level runs: its look-up reuses its lists
+            var list = Candidates(SubmitScratch.Value);
+            press = _ring && _focused != null && Holds(list, _focused) ? _focused : PrimaryOf(list);
+            list.Clear();
         }
         return _decision = (press, move);
+    }
+
+    private static readonly Key[] Arrows = { Key.Up, Key.Down, Key.Left, Key.Right };
+
+    // asked every frame: nothing here may allocate
+    private static readonly GameLocal<List<Target>> SubmitScratch = new(() => new List<Target>());
+    private static readonly GameLocal<List<UiNode>> NodesScratch = new(() => new List<UiNode>());
+
+    private static bool Holds(List<Target> list, Button b)
+    {
+        foreach (var t in list)
+            if (t.Button == b) return true;
+        return false;
     }
 
     private static Key MoveKey()
     {
         if (GameInput.GetKeyDown(Key.Tab))
             return GameInput.GetKey(Key.LeftShift) || GameInput.GetKey(Key.RightShift) ? Key.PageUp : Key.PageDown;
-        foreach (var k in new[] { Key.Up, Key.Down, Key.Left, Key.Right })
+        foreach (var k in Arrows)
             if (GameInput.GetKeyDown(k)) return k;
         return Key.None;
     }
@@ -172,11 +187,14 @@ public sealed class UiFocus : IFrameSystem
     public static UiRect FrameOf(Button b) => RectTransform.Of(b.FocusFrame ?? b.GameObject).ScreenRect;
 
     // in draw order, so the last is the top-most
-    private static List<Target> Candidates()
+    private static List<Target> Candidates(List<Target>? into = null)
     {
-        var found = new List<Target>();
+        var found = into ?? new List<Target>();
+        found.Clear();
         var screen = new UiRect(0, 0, Canvas.ScreenSize.X, Canvas.ScreenSize.Y);
-        foreach (var n in UiLayout.Walk())
+        var nodes = NodesScratch.Value;
+        UiLayout.WalkInto(nodes);
+        foreach (var n in nodes)
         {
             if (!n.Interactable || !n.BlocksRaycasts || n.Alpha <= 0.01f) continue;
             var b = n.GameObject.GetComponent<Button>();
@@ -185,6 +203,7 @@ public sealed class UiFocus : IFrameSystem
             if (!screen.Contains(rect.Center) || !Reaches(b, rect.Center)) continue;
             found.Add(new Target(b, rect));
         }
+        nodes.Clear();
         return found;
     }
 
@@ -242,32 +261,39 @@ public sealed class UiFocus : IFrameSystem
         var target = b.FocusFrame ?? b.GameObject;
         if (target.GetComponent<Image>() is { } img) return img.CornerRadius;
         float r = -1;
-        foreach (var child in target.Transform.Children)
-            if (child.GameObject.GetComponent<Image>() is { } c) r = MathF.Max(r, c.CornerRadius);
+        var children = target.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.GetComponent<Image>() is { } c) r = MathF.Max(r, c.CornerRadius);
         return r >= 0 ? r : float.MaxValue;
     }
 
     private static void RoundedOutline(IUiPainter p, UiRect r, float radius, float width, Color color)
     {
         const int arcSteps = 8;
-        var pts = new List<Vector2>();
-        void Arc(Vector2 c, float from)
+        // painted every frame the ring shows: the corner points live on the stack
+        Span<Vector2> pts = stackalloc Vector2[4 * (arcSteps + 1)];
+        // clockwise on screen from the top-left corner's arc
+        int n = 0;
+        for (int k = 0; k < 4; k++)
         {
+            var c = k switch
+            {
+                0 => new Vector2(r.X + radius, r.Y + radius),
+                1 => new Vector2(r.XMax - radius, r.Y + radius),
+                2 => new Vector2(r.XMax - radius, r.YMax - radius),
+                _ => new Vector2(r.X + radius, r.YMax - radius),
+            };
+            float from = (k + 2) % 4 * 90f;
             for (int i = 0; i <= arcSteps; i++)
             {
                 float a = (from + 90f * i / arcSteps) * MathF.PI / 180f;
-                pts.Add(c + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+                pts[n++] = c + radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
             }
         }
-        // clockwise on screen from the top-left corner's arc
-        Arc(new Vector2(r.X + radius, r.Y + radius), 180);
-        Arc(new Vector2(r.XMax - radius, r.Y + radius), 270);
-        Arc(new Vector2(r.XMax - radius, r.YMax - radius), 0);
-        Arc(new Vector2(r.X + radius, r.YMax - radius), 90);
-        for (int i = 0; i < pts.Count; i++)
+        for (int i = 0; i < pts.Length; i++)
         {
             var a = pts[i];
-            var b = pts[(i + 1) % pts.Count];
+            var b = pts[(i + 1) % pts.Length];
             p.DrawLine(a, b, width, color);
             p.FillCircle(b, width / 2, color);
         }

@@ -115,35 +115,49 @@ internal static class UiLayout
     /// <summary>Layout of one element, folded down from its root canvas (without press looks).</summary>
     public static UiGeometry GeometryOf(GameObject go)
     {
-        // the chain from the element up to its root canvas (the top-most one), or to the top
-        var chain = new List<GameObject>();
+        // the root canvas (the top-most one) above the element, or the top of its tree
         Canvas? root = null;
-        int rootAt = -1;
+        var highest = go.Transform;
         for (var t = go.Transform; t != null; t = t.Parent)
         {
-            chain.Add(t.GameObject);
-            if (t.GameObject.GetComponent<Canvas>() is { Enabled: true } c) { root = c; rootAt = chain.Count - 1; }
+            highest = t;
+            if (t.GameObject.GetComponent<Canvas>() is { Enabled: true } c) root = c;
         }
-        UiGeometry g;
-        int start = root != null ? rootAt : chain.Count - 1;
-        if (root != null) g = RootGeometry(root);
+        var start = root != null ? root.Transform : highest;
+        UiGeometry top;
+        if (root != null) top = RootGeometry(root);
         else
         {
             // outside any canvas the parent is the window, one unit a pixel
             var s = Canvas.ScreenSize;
-            g = Child(new UiGeometry(Matrix3x2.Identity, new UiRect(0, 0, s.X, s.Y), 0, Vector2.One), chain[start], false);
+            top = Child(new UiGeometry(Matrix3x2.Identity, new UiRect(0, 0, s.X, s.Y), 0, Vector2.One), start.GameObject, false);
         }
-        for (int i = start - 1; i >= 0; i--) g = Child(g, chain[i], false);
-        return g;
+        return FoldDown(go.Transform, start, top);
     }
+
+    // asked often (rect queries, the focus ring): walked up by recursion, so it allocates no chain
+    private static UiGeometry FoldDown(Transform t, Transform start, in UiGeometry top) =>
+        t == start ? top : Child(FoldDown(t.Parent!, start, top), t.GameObject, false);
 
     /// <summary>Every active element of the root canvases in draw order: canvases by sort order, then hierarchy order.</summary>
     public static List<UiNode> Walk()
     {
         var nodes = new List<UiNode>();
-        foreach (var canvas in Canvas.RootsInDrawOrder()) Walk(canvas, nodes);
+        WalkInto(nodes);
         return nodes;
     }
+
+    /// <summary><see cref="Walk()"/> into a list the caller keeps from frame to frame (cleared first), so a frame allocates nothing.</summary>
+    public static void WalkInto(List<UiNode> nodes)
+    {
+        nodes.Clear();
+        var roots = RootsScratch.Value;
+        Canvas.RootsInDrawOrder(roots);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], nodes);
+        roots.Clear();
+    }
+
+    private static readonly GameLocal<List<Canvas>> RootsScratch = new(() => new List<Canvas>());
 
     public static void Walk(Canvas canvas, List<UiNode> into)
     {
@@ -174,9 +188,11 @@ internal static class UiLayout
             }
         }
         into.Add(new UiNode(go, canvas, g, alpha, tint, interactable, blocks, clip));
-        foreach (var child in go.Transform.Children)
+        var children = go.Transform.Children;
+        // by index: a foreach over the interface would box an enumerator per element
+        for (int i = 0; i < children.Count; i++)
         {
-            var cgo = child.GameObject;
+            var cgo = children[i].GameObject;
             if (!cgo.ActiveSelf || cgo.IsDestroyed) continue;
             Visit(cgo, canvas, Child(g, cgo, true), alpha, tint, interactable, blocks, clip, into);
         }

@@ -9,9 +9,15 @@ public static class UiRenderer
     public static void Paint(IUiPainter painter)
     {
         if (painter == null) throw new ArgumentNullException(nameof(painter));
-        Paint(painter, UiLayout.Walk());
+        var nodes = Nodes.Value;
+        UiLayout.WalkInto(nodes);
+        try { Paint(painter, nodes); }
+        // the nodes hold the scene's objects: let them go with the frame
+        finally { nodes.Clear(); }
         UiFocus.PaintRing(painter);
     }
+
+    private static readonly GameLocal<List<UiNode>> Nodes = new(() => new List<UiNode>());
 
     private static void Paint(IUiPainter painter, List<UiNode> nodes)
     {

@@ -43,6 +43,10 @@ public static class GameSounds
     public static int PlayAt(SoundId id, Vector3 world, float volume = 1f, float pitch = 1f)
         => PlayClip(Pick(SoundBank.Shared[id]), volume, pitch, PanOf(world));
 
+    /// <summary>Plays one clip of <paramref name="id"/>'s set at <paramref name="pan"/> (−1 left, 1 right).</summary>
+    public static int PlayPanned(SoundId id, float pan, float volume = 1f, float pitch = 1f)
+        => PlayClip(Pick(SoundBank.Shared[id]), volume, pitch, pan);
+
     /// <summary>An interface sound (a panel, the pause): heard even while the game's sound is held.</summary>
     public static int PlayInterface(SoundId id, float volume = 1f, float pitch = 1f)
     {
@@ -118,6 +122,7 @@ public static class GameSounds
         Interface.Mute = muted;
         Music.Mute = muted;
         foreach (var s in ThemesSlot.Value.Values) s.Mute = muted;
+        foreach (var s in PercussionSlot.Value.Values) s.Mute = muted;
         FeverLayer.Mute = muted;
         LoopSlot.Value.Mute = muted;
         WindSlot.Value.Mute = muted;
@@ -153,38 +158,54 @@ public static class GameSounds
     {
         bool muted = GameData.data?.soundMuted ?? false;
         var themes = ThemesSlot.Value;
+        var drums = PercussionSlot.Value;
         if (!themes.TryGetValue(theme, out var source) || !source.IsPlaying)
         {
             source ??= theme == MusicTheme.Menu ? Music : new AudioSource { Bus = AudioBus.Music, Loop = true };
             themes[theme] = source;
-            source.Mute = muted;
-            source.Volume = 0;
+            if (!drums.TryGetValue(theme, out var drum)) drums[theme] = drum = new AudioSource { Bus = AudioBus.Music, Loop = true };
+            foreach (var s in new[] { source, drum })
+            {
+                s.Mute = muted;
+                s.Volume = 0;
+            }
             source.Clip = SoundBank.Shared.Themes[theme];
+            drum.Clip = SoundBank.Shared.Percussion[theme];
+            // queued together, so the mixer starts them on the same sample
+            source.Play();
+            drum.Play();
             if (theme == MusicTheme.Run)
             {
                 var layer = FeverLayer;
                 layer.Mute = muted;
                 layer.Volume = 0;
                 layer.Clip = SoundBank.Shared.FeverLayer;
-                // queued together, so the mixer starts both on the same sample
-                source.Play();
                 layer.Play();
             }
-            else source.Play();
         }
         ThemeSlot.Value = theme;
         foreach (var (t, s) in themes)
         {
             s.Mute = muted;
-            s.SetPlayingVolume(t == theme ? 1 : 0);
+            s.SetPlayingVolume(t == theme ? GameMusic.Level(t) : 0);
+        }
+        foreach (var (t, s) in drums)
+        {
+            s.Mute = muted;
+            s.SetPlayingVolume(t == theme ? GameMusic.Level(t) : 0);
         }
     }
 
-    /// <summary>A coin: each coin of a quick run chimes a step higher up the scale.</summary>
-    public static int Coin()
+    private static readonly GameLocal<Dictionary<MusicTheme, AudioSource>> PercussionSlot = new(() => new());
+
+    /// <summary>The percussion source beside <paramref name="theme"/> (none before the theme first played).</summary>
+    public static AudioSource? PercussionOf(MusicTheme theme) => PercussionSlot.Value.GetValueOrDefault(theme);
+
+    /// <summary>A coin: each coin of a quick run chimes a step higher up the scale, heard at <paramref name="pan"/>.</summary>
+    public static int Coin(float pan = 0f)
     {
         float pitch = CoinRunSlot.Value.Next(Time.UnscaledTime);
-        return Play(SoundId.Coin, 1f, pitch);
+        return PlayPanned(SoundId.Coin, pan, 1f, pitch);
     }
 
     /// <summary>A stair step: up the scale to the octave, then walking an arpeggio within it.</summary>
@@ -227,16 +248,20 @@ public static class GameSounds
 
     /// <summary>
     /// A trim lost <paramref name="lost"/> characters: a crash that grows with the loss (a fuller clip,
-    /// louder), and a tumble for each of the first few falling, spread left and right.
+    /// louder), and a tumble for each of the first few falling, spread left and right of where the tower
+    /// is heard (<paramref name="pan"/>).
     /// </summary>
-    public static void Trimmed(int lost)
+    public static void Trimmed(int lost, float pan = 0f)
     {
         if (lost <= 0) return;
         int grade = SoundBank.TrimGrade(lost);
-        PlayClip(SoundBank.Shared[SoundId.Trim][grade], TrimVolume(lost));
+        PlayClip(SoundBank.Shared[SoundId.Trim][grade], TrimVolume(lost), 1f, pan);
         int tumbles = Math.Min(lost - 1, MaxTumbles);
         for (int k = 0; k < tumbles; k++)
-            PlayClip(Pick(SoundBank.Shared[SoundId.Tumble]), 0.7f, 0.9f + 0.05f * (k % 4), (k % 2 == 0 ? -0.5f : 0.5f) * (1 + k / 2) / (1 + MaxTumbles / 2));
+        {
+            float spread = (k % 2 == 0 ? -0.5f : 0.5f) * (1 + k / 2) / (1 + MaxTumbles / 2);
+            PlayClip(Pick(SoundBank.Shared[SoundId.Tumble]), 0.7f, 0.9f + 0.05f * (k % 4), Math.Clamp(pan + spread, -MaxPan, MaxPan));
+        }
     }
 
     public const int MaxTumbles = 6;
@@ -248,7 +273,7 @@ public static class GameSounds
     private static readonly GameLocal<AudioSource> WindSlot = new(() => new AudioSource { Loop = true });
     private static readonly GameLocal<AudioSource> LayerSlot = new(() => new AudioSource { Bus = AudioBus.Music, Loop = true, Volume = 0 });
 
-    /// <summary>The fever layer of the music; its volume is 1 while fever lasts, 0 otherwise.</summary>
+    /// <summary>The fever layer of the music; at the run theme's level while fever lasts, 0 otherwise.</summary>
     public static AudioSource FeverLayer => LayerSlot.Value;
 
     /// <summary>Fever starts (a sweep, its loop, the music's layer up) or ends (the chord down, both stopped).</summary>
@@ -268,7 +293,7 @@ public static class GameSounds
             loop.Stop();
             Play(SoundId.FeverEnd);
         }
-        FeverLayer.SetPlayingVolume(on ? 1 : 0);
+        FeverLayer.SetPlayingVolume(on ? GameMusic.Level(MusicTheme.Run) : 0);
     }
 
     /// <summary>The level goes: no fever and no flight carry over into the next.</summary>
@@ -320,7 +345,7 @@ public static class GameSounds
     /// <summary>A character lost from the tower or knocked away cries out, with switch Sound3.</summary>
     public static void Cry(Character.Ball c)
     {
-        if (c != null && Configs.LegacyABTests.Sound3) PlayClip(Pick(SoundBank.Shared.DieSfx(c.id)));
+        if (c != null && Configs.LegacyABTests.Sound3) PlayClip(Pick(SoundBank.Shared.DieSfx(c.id)), pan: PanOf(c.Transform.Position));
     }
 
     /// <summary>How many of the characters lost in one go cry out: a tall tower falling is not a choir.</summary>

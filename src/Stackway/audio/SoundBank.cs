@@ -54,13 +54,15 @@ public sealed class SoundBank
     public IReadOnlyDictionary<MusicTheme, AudioClip> Themes { get; }
     /// <summary>The layer over the run's theme while fever lasts, as long as it.</summary>
     public AudioClip FeverLayer { get; }
+    /// <summary>Each theme's percussion, looping at a length of its own beside it.</summary>
+    public IReadOnlyDictionary<MusicTheme, AudioClip> Percussion { get; }
 
-    public bool IsMusic(AudioClip clip) => clip == FeverLayer || Themes.Values.Contains(clip);
+    public bool IsMusic(AudioClip clip) => clip == FeverLayer || Themes.Values.Contains(clip) || Percussion.Values.Contains(clip);
 
     public AudioClip[] this[SoundId id] => _clips[id];
     public IEnumerable<AudioClip> All => _clips.Values.SelectMany(c => c)
         .Concat(JumpSets.SelectMany(s => s.m_AudioClip)).Concat(LandingSets.SelectMany(s => s.m_AudioClip))
-        .Concat(_voices.SelectMany(v => v)).Concat(Themes.Values).Append(FeverLayer);
+        .Concat(_voices.SelectMany(v => v)).Concat(Themes.Values).Concat(Percussion.Values).Append(FeverLayer);
 
     /// <summary>Peak level of each kind, so that they sit together in the mix.</summary>
     private const float JumpPeak = 0.5f, LandPeak = 0.6f, PickupPeak = 0.5f, FanfarePeak = 0.7f, VoicePeak = 0.5f, UiPeak = 0.35f;
@@ -72,6 +74,7 @@ public sealed class SoundBank
         // the music and the voices are the longest to make: they go on other cores meanwhile
         var themes = Enum.GetValues<MusicTheme>().Select(t => (t, Task.Run(() => GameMusic.Render(t, MusicRate)))).ToArray();
         var layer = Task.Run(() => GameMusic.Render(MusicTheme.Run, MusicRate, feverLayer: true));
+        var percussion = Enum.GetValues<MusicTheme>().Select(t => (t, Task.Run(() => GameMusic.RenderPercussion(t, MusicRate)))).ToArray();
         var voices = Task.Run(() => VoicePitch.Select((p, k) => Variants($"voice{k}", v => Voice(p, v))).ToArray());
         JumpSets = Enum.GetValues<EJumpState>().Select(s => new JumpingSoundData { m_State = s, m_AudioClip = Variants($"jump_{s}", v => JumpClip((int)s, v)) }).ToArray();
         LandingSets = Enum.GetValues<ELandingState>().Select(s => new LandingSoundData { m_State = s, m_AudioClip = Variants($"land_{s}", v => LandClip((int)s, v)) }).ToArray();
@@ -108,8 +111,10 @@ public sealed class SoundBank
         _clips[SoundId.Go] = new[] { Clip("go", Go()) };
         _clips[SoundId.CoinTally] = new[] { Clip("coin_tally", CoinTally()) };
         _voices = voices.Result;
-        Themes = themes.ToDictionary(t => t.t, t => new AudioClip($"music_{t.t}", t.Item2.Result, MusicRate, 2));
-        FeverLayer = new AudioClip("music_fever", layer.Result, MusicRate, 2);
+        // the loops are most of the sound's memory: kept at 16 bits
+        Themes = themes.ToDictionary(t => t.t, t => AudioClip.Compact($"music_{t.t}", t.Item2.Result, MusicRate, 2));
+        FeverLayer = AudioClip.Compact("music_fever", layer.Result, MusicRate, 2);
+        Percussion = percussion.ToDictionary(t => t.t, t => AudioClip.Compact($"percussion_{t.t}", t.Item2.Result, MusicRate, 2));
     }
 
     /// <summary>A lost character's cries (its kind's <c>dieSfx</c>): each kind of character has its own voice.</summary>
@@ -136,14 +141,15 @@ public sealed class SoundBank
     {
         float detune = new[] { 1f, 1.06f, 0.95f }[variant];
         float len = 0.17f + 0.03f * rating;
-        var b = Buffer(len + 0.1f, Rate);
+        // room for the PERFECT bell to ring out
+        var b = Buffer(len + (rating == 3 ? 0.4f : 0.1f), Rate);
         float f0 = (200 + 90 * rating) * detune, f1 = f0 * (1.3f + 0.25f * rating + 0.05f * variant);
         Tone(b, Rate, 0, len, f0, f1, 1f, rating == 0 ? Wave.Triangle : Wave.Sine, 0.006f, len * 0.7f);
         if (rating >= 1) Tone(b, Rate, 0, len, f0 * 2, f1 * 2, 0.18f + 0.06f * rating, Wave.Sine, 0.01f, len * 0.4f);
         if (rating >= 2) Pluck(b, Rate, len * 0.45f, 0.2f, f1 * 1.5f, 0.25f, 0.06f);
         if (rating == 3)
         {
-            Bell(b, Rate, len * 0.5f, 0.25f, f1 * 2, 0.3f, 0.08f);
+            Bell(b, Rate, len * 0.5f, 0.45f, f1 * 2, 0.3f, 0.08f);
             Noise(b, Rate, 0.02f, len, 0.12f, 6000, 9000, 11 + variant, 0.03f, 0.06f, highPass: true);
         }
         if (rating == 0) Noise(b, Rate, 0, 0.06f, 0.4f, 900, 300, 3 + variant, 0.002f, 0.02f);
@@ -153,7 +159,8 @@ public sealed class SoundBank
     /// <summary>A thud of feet, and above BAD a chime: one note for GOOD, two for GREAT, a bright triad for PERFECT.</summary>
     private static float[] LandClip(int rating, int variant)
     {
-        var b = Buffer(rating == 0 ? 0.2f : 0.45f + 0.05f * rating, Rate);
+        // the PERFECT bells ring out in full: six of their decays
+        var b = Buffer(rating == 0 ? 0.2f : rating == 3 ? 1.1f : 0.45f + 0.05f * rating, Rate);
         float thud = new[] { 130f, 145f, 118f }[variant];
         Tone(b, Rate, 0, 0.16f, thud, thud * 0.42f, 1f, Wave.Sine, 0.002f, 0.05f);
         Noise(b, Rate, 0, 0.08f, 0.5f, 700, 180, 21 + variant, 0.001f, 0.02f);
@@ -171,7 +178,7 @@ public sealed class SoundBank
         {
             float f = Note(notes[k] + (rating == 3 ? 0 : shift));
             float at = 0.015f + 0.035f * k;
-            if (rating == 3) Bell(b, Rate, at, 0.5f, f, 0.45f, 0.16f);
+            if (rating == 3) Bell(b, Rate, at, 0.96f, f, 0.45f, 0.16f);
             else Pluck(b, Rate, at, 0.35f, f, 0.45f, 0.1f);
         }
         if (rating == 3) Noise(b, Rate, 0.03f, 0.4f, 0.08f, 7000, 10000, 31 + variant, 0.05f, 0.12f, highPass: true);
@@ -183,11 +190,11 @@ public sealed class SoundBank
     /// <summary>The coin: a quick two-note chime (the alternative coins: one of three single sparkles).</summary>
     private static float[] Coin(int kind)
     {
-        var b = Buffer(0.35f, Rate);
+        var b = Buffer(0.62f, Rate);
         if (kind == 0)
         {
             Bell(b, Rate, 0, 0.12f, Note(14), 0.6f, 0.06f);
-            Bell(b, Rate, 0.06f, 0.29f, Note(19), 0.8f, 0.1f);
+            Bell(b, Rate, 0.06f, 0.56f, Note(19), 0.8f, 0.1f);
         }
         else
         {
@@ -213,8 +220,8 @@ public sealed class SoundBank
     /// <summary>One step of the stairs: a wooden note; each step plays it a scale degree higher.</summary>
     private static float[] StairStep()
     {
-        var b = Buffer(0.4f, Rate);
-        Pluck(b, Rate, 0, 0.4f, Note(3), 0.8f, 0.12f);
+        var b = Buffer(0.62f, Rate);
+        Pluck(b, Rate, 0, 0.62f, Note(3), 0.8f, 0.12f);
         Tone(b, Rate, 0, 0.08f, 160, 80, 0.5f, Wave.Sine, 0.002f, 0.03f);
         return Normalize(b, PickupPeak);
     }
@@ -236,7 +243,7 @@ public sealed class SoundBank
         var b = Buffer(0.7f, Rate);
         Noise(b, Rate, 0, 0.7f, 1f, 300, 3500, 51, 0.35f, 0.3f);
         Tone(b, Rate, 0, 0.6f, 180, 700, 0.25f, Wave.Sine, 0.2f, 0.3f);
-        return Normalize(b, FanfarePeak * 0.8f);
+        return Normalize(FadeOut(b, 0.25f, Rate), FanfarePeak * 0.8f);
     }
 
     /// <summary>The flight counted: a thump, then a short fanfare over a crowd's cheer.</summary>
@@ -254,12 +261,12 @@ public sealed class SoundBank
     /// <summary>The rollercoaster leaving: the chain's rattle, then a whistle rising and falling.</summary>
     private static float[] Ride()
     {
-        var b = Buffer(2.2f, Rate);
+        var b = Buffer(2.45f, Rate);
         for (int k = 0; k < 14; k++) Noise(b, Rate, 0.08f * k, 0.02f, 0.5f, 3000, 1500, 70 + k, 0.001f, 0.006f);
         Tone(b, Rate, 1.0f, 0.6f, 500, 1300, 0.35f, Wave.Sine, 0.1f, 1e9f, 0.01f, 7);
-        Tone(b, Rate, 1.6f, 0.6f, 1300, 600, 0.35f, Wave.Sine, 0.01f, 0.3f, 0.01f, 7);
-        foreach (var n in new[] { 10, 15, 19 }) Bell(b, Rate, 1.3f, 0.8f, Note(n), 0.2f, 0.25f);
-        return Normalize(b, FanfarePeak);
+        Tone(b, Rate, 1.6f, 0.85f, 1300, 600, 0.35f, Wave.Sine, 0.01f, 0.3f, 0.01f, 7);
+        foreach (var n in new[] { 10, 15, 19 }) Bell(b, Rate, 1.3f, 1.15f, Note(n), 0.2f, 0.25f);
+        return Normalize(FadeOut(b, 0.3f, Rate), FanfarePeak);
     }
 
     private static float[] Win()
@@ -504,10 +511,10 @@ public sealed class SoundBank
     /// <summary>Something bought: two plucks and a bell.</summary>
     private static float[] Purchase()
     {
-        var b = Buffer(0.6f, Rate);
+        var b = Buffer(0.9f, Rate);
         Pluck(b, Rate, 0, 0.2f, Note(7), 0.6f, 0.06f);
         Pluck(b, Rate, 0.08f, 0.3f, Note(14), 0.6f, 0.08f);
-        Bell(b, Rate, 0.16f, 0.44f, Note(26), 0.5f, 0.12f);
+        Bell(b, Rate, 0.16f, 0.74f, Note(26), 0.5f, 0.12f);
         return Normalize(b, PickupPeak);
     }
 }

@@ -159,7 +159,7 @@ public class BallMove : StateMachineBehaviour
                 var hit = g.targets[i] != null ? g.targets[i].GetComponent<Ball>() : null;
                 var at = ball.Transform.Position;
                 for (var c = hit; c != null; c = c.next) Scatter(c, at);
-                if (hit != null) Audio.GameSounds.Play(Audio.SoundId.Bump);
+                if (hit != null) Audio.GameSounds.PlayAt(Audio.SoundId.Bump, hit.Transform.Position);
                 run.targetIdx++;
             }
         }

@@ -165,12 +165,16 @@ public class Jump : StateMachineBehaviour
                 animator.SetTrigger("land");
             }
         }
-        else if (y <= jumpTarget.Y && jumpTarget.Y < prevY)
+        // a flight that only grazes the top (its peak a rounding off it, so no frame is above it) lands there too
+        else if (y <= jumpTarget.Y && y < prevY && prevY > jumpTarget.Y - GrazeTolerance)
         {
             LandOn(run, animator, targetBall);
         }
         prevY = y;
     }
+
+    /// <summary>How far below a stack's top a flight's highest frame may stay and still land on it.</summary>
+    internal const float GrazeTolerance = 0.01f;
 
     private void SetY(float y)
     {

@@ -32,7 +32,7 @@ public static class Tower
             if (knocked < Audio.GameSounds.CriesPerLoss) Audio.GameSounds.Cry(c);
             knocked++;
         }
-        Audio.GameSounds.Trimmed(knocked);
+        Audio.GameSounds.Trimmed(knocked, knocked > 0 ? Audio.GameSounds.PanOf(chain[^1].Transform.Position) : 0);
         if (i < 0) return null;
         var survivor = chain[i];
         if (knocked > 0) chain.RemoveRange(i + 1, knocked);

@@ -85,6 +85,8 @@ public sealed class Bot : IFrameSystem
     public bool Finished { get; private set; }
     /// <summary>The bot gave up: no level end within <see cref="MaxFramesPerLevel"/> frames.</summary>
     public bool Stalled { get; private set; }
+    /// <summary>The bot stopped in front of an offline pop-up that cannot close: the kit is offline for the whole run.</summary>
+    public bool BlockedOffline { get; private set; }
     public int MaxFramesPerLevel { get; set; } = DefaultMaxFramesPerLevel;
     /// <summary>Raised once when <see cref="Finished"/> becomes true.</summary>
     public event Action? Done;
@@ -98,6 +100,12 @@ public sealed class Bot : IFrameSystem
         Follow(screen);
         if (_pendingEnd != null) WriteEndWhenStored();
         if (Finished) return;
+        if (screen == BotScreen.KitScreen && OfflineForGood())
+        {
+            BlockedOffline = true;
+            Finish();
+            return;
+        }
         if (press.Key is Key key) _input?.Press(key);
         else if (press.Button is { } button) _input?.Click(BotScreens.CentreOf(button));
         else if (screen == BotScreen.Run) Play();
@@ -249,6 +257,11 @@ public sealed class Bot : IFrameSystem
         _ratings[(int)TapPlanner.Rate(_lists, g.targetIdx, g.curLevel, ratedAt)]++;
         _input?.Press(Key.Space, age);
     }
+
+    // waiting is no use when the offline pop-up is up and the connection never comes back
+    private static bool OfflineForGood()
+        => UI.FlightModeController.Instance is { IsDestroyed: false, IsPopupOpen: true }
+           && Platform.Orbisk.Kit is Platform.LocalPublisherKit { Settings.Offline: true };
 
     private static bool InFeverGrounded(RunState g)
     {

@@ -83,14 +83,21 @@ public sealed record LevelLists(
 /// <summary>One planned tap: for <see cref="Target"/> (or, for a wall, wall <see cref="Wall"/>), aimed at the
 /// predicted run distance <see cref="At"/>, worth making up to <see cref="Latest"/>. A hop over a bar or
 /// into a wall is timed for the runner of the moment: its top over <see cref="Over"/>.</summary>
-public readonly record struct PlannedTap(int Target, TapAim Aim, float At, float Latest, int Wall = -1, float Over = float.NaN)
+public readonly record struct PlannedTap(int Target, TapAim Aim, float At, float Latest, int Wall = -1, float Over = float.NaN, float HoleEnd = float.NaN)
 {
     public bool IsTimedHop => !float.IsNaN(Over);
 
     /// <summary>This tap for <paramref name="hop"/>: at its top over the point, and no later than it still
-    /// clears <paramref name="clear"/> there.</summary>
+    /// clears <paramref name="clear"/> there. A hop over a hole that would come down short of its end (a
+    /// runner slowed by foam flies less far) leaves later, up to its last safe point.</summary>
     public PlannedTap For(HopCurve hop, float clear)
     {
+        if (!float.IsNaN(HoleEnd))
+        {
+            float needed = HoleEnd + 2 * BotTuning.FrameMargin - hop.Reach;
+            float last = Latest - (BotTuning.HoleTakeOffMargin - BotTuning.AfterWall);
+            return needed > At ? this with { At = MathF.Min(needed, last) } : this;
+        }
         if (!IsTimedHop) return this;
         float at = Over - hop.PeakLead;
         float latest = Over - MathF.Min(hop.PeakLead, hop.DistanceToRise(clear));
@@ -157,7 +164,7 @@ public sealed class TapPlanner
                     float flight = BotTuning.HopFlightPerGuideDist * level.GuideDist;
                     float latest = start - BotTuning.AfterWall;
                     float at = Math.Min((start + end) / 2 - flight / 2, start - BotTuning.HoleTakeOffMargin);
-                    plan.Add(new PlannedTap(i, TapAim.Hole, at, latest));
+                    plan.Add(new PlannedTap(i, TapAim.Hole, at, latest, HoleEnd: end));
                     break;
                 }
             }

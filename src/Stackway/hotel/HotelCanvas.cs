@@ -161,7 +161,7 @@ public sealed class HotelCanvas : Component
         }
         // the countdown in the note keeps running while it shows
         if (m_Note.Alpha > 0 && _noteWhy == HotelPeopleSaver.ClaimRefusal.NotYet && Store is { } store)
-            m_NoteText.Value = NoteText(_noteWhy, store.GetTimerSecond());
+            ShowNoteCountdown(store.GetTimerSecond());
         // the bag is the hotel's way on while no button has the keys (the pop-up's Claim has them once it is up)
         if ((GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.Enter)) && !_claimOpen && !UiFocus.TakesSubmit
             && !UiFocus.RingShown && UiFocus.KeysFree)
@@ -270,6 +270,19 @@ public sealed class HotelCanvas : Component
     }
 
     /// <summary>The note's text: "Next reward in" and the time left, or the call for guests.</summary>
+    private long _noteSecond;
+    private string? _noteWords, _noteShown;
+
+    // the note's countdown changes once a second (or with the language): its string is made only then
+    private void ShowNoteCountdown(float secondsLeft)
+    {
+        long second = Math.Max(1, (long)Math.Floor((double)secondsLeft));
+        var words = Tr.Translate(NextRewardKey);
+        if (second == _noteSecond && ReferenceEquals(words, _noteWords) && ReferenceEquals(m_NoteText.Value, _noteShown)) return;
+        m_NoteText.Value = _noteShown = NoteText(HotelPeopleSaver.ClaimRefusal.NotYet, secondsLeft);
+        (_noteSecond, _noteWords) = (second, words);
+    }
+
     public static string NoteText(HotelPeopleSaver.ClaimRefusal why, float secondsLeft) => why switch
     {
         HotelPeopleSaver.ClaimRefusal.NotYet => Tr.Translate(NextRewardKey) + " " + Countdown(secondsLeft),

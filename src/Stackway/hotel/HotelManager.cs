@@ -125,6 +125,9 @@ public sealed class HotelManager : Component
             + (store._RoomCount * store.m_MaximumCharacterPerRoom).ToString(CultureInfo.InvariantCulture);
     }
 
+    private long _timerSecond = -1;
+    private string? _timerText;
+
     public void UpdatePanelTimer()
     {
         var store = Store;
@@ -132,8 +135,15 @@ public sealed class HotelManager : Component
         float left = store.GetTimerSecond();
         m_Min = MathF.Floor(left / 60f);
         m_Sec = MathF.Floor(left - m_Min * 60f);
-        string text = TimerText(left);
-        if (m_PanelTimer != null && m_PanelTimer.Value != text) m_PanelTimer.Value = text;
+        // the countdown's string changes once a second: made only then, not every frame
+        long second = Counting(left) ? Math.Max(1, (long)Math.Floor((double)left)) : -1;
+        if (m_PanelTimer != null && (second < 0 || second != _timerSecond || !ReferenceEquals(m_PanelTimer.Value, _timerText)))
+        {
+            string text = TimerText(left);
+            if (m_PanelTimer.Value != text) m_PanelTimer.Value = text;
+            _timerSecond = second;
+            _timerText = m_PanelTimer.Value;
+        }
         // "Reward in" only while there is something to wait for: above the claim call it reads wrong
         bool counting = Counting(left);
         if (m_PanelCaption != null && m_PanelCaption.ActiveSelf != counting) m_PanelCaption.SetActive(counting);

@@ -20,12 +20,7 @@ public partial class GameBehaviour
     /// <summary>The interactable-object choices of the current level: the last entry it has reached.</summary>
     public DataUsedAtLevel? GetCurrentData()
     {
-        if (m_DataUsedAtLevel == null) return null;
-        int level = GameData.data.level;
-        DataUsedAtLevel? found = null;
-        foreach (var d in m_DataUsedAtLevel)
-            if (d != null && d.m_RequiredLevel <= level) found = d;
-        return found;
+        return InteractableSets.ForLevel(m_DataUsedAtLevel, GameData.data.level);
     }
 
     /// <summary>Rows and columns of coins along the road as built, one of them possibly replaced by the gift.</summary>
@@ -84,12 +79,10 @@ public partial class GameBehaviour
         foreach (var p in plans)
         {
             var seg = segmentGO[p.Segment];
-            if (!SegmentCollides(seg) || seg.Transform.LocalScale == Vector3.Zero) continue;
+            // holes have their collision switched off
+            if (!IsSolid(seg) || seg.Transform.LocalScale == Vector3.Zero) continue;
             p.Template.Instantiate(p.Spot.Position, p.Spot.Rotation, seg.Transform);
         }
-
-        // holes have their collision switched off
-        static bool SegmentCollides(GameObject seg) => seg.GetComponent<Collider>() is { Enabled: true };
     }
 
     /// <summary>

@@ -121,6 +121,13 @@ public partial class GameBehaviour
         return pier;
     }
 
+    /// <summary>Whether the segment collides: its block where it has one (the slab's own collider is then off), else its slab.</summary>
+    internal static bool IsSolid(GameObject seg)
+    {
+        var block = seg.Transform.Find(RoadBlockName)?.GameObject.GetComponent<BoxCollider>();
+        return block != null ? block.Enabled : seg.GetComponent<MeshCollider>() is { Enabled: true };
+    }
+
     /// <summary>Turns the segment's collision (the block under it, or its slab where it has none) on or off.</summary>
     private static void SetSolid(GameObject seg, bool on)
     {

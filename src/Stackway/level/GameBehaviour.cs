@@ -31,7 +31,7 @@ public partial class GameBehaviour : SingletonMB<GameBehaviour>
     public Template[] grass = Array.Empty<Template>();
     public Material? roadMat, buildingMat, wallMat;
     public Material grassDecorMat = null!;
-    public DataUsedAtLevel[] m_DataUsedAtLevel = Array.Empty<DataUsedAtLevel>();
+    public DataUsedAtLevel[] m_DataUsedAtLevel = InteractableSets.Build(new InteractablesTuning());
 
     // ---- tunables
     /// <summary>Height of one character: the unit of tower and tier heights.</summary>

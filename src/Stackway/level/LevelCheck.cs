@@ -30,6 +30,13 @@ public static class LevelCheck
 {
     /// <summary>A frame's run at the fastest speed, kept free where one hop must meet two things.</summary>
     internal const float FrameMargin = 0.1f;
+    /// <summary>
+    /// Frames a chained hop loses beyond its reach: the runner leaves the frame after the tap, is ready
+    /// again two frames after it lands, and the next tap is read the frame after that.
+    /// </summary>
+    internal const int RelaunchFrames = 4;
+    /// <summary>The runner leaves the ground the frame after its tap.</summary>
+    internal const int TakeOffFrames = 1;
     /// <summary>A hop leaves this far before a hole at the latest: over the hole the runner falls instead.</summary>
     internal const float HoleTakeOffMargin = 0.15f;
 
@@ -171,7 +178,7 @@ public static class LevelCheck
     /// <summary>
     /// Whether the holes before the wall at <paramref name="cut"/> leave no hop that meets it. Hops over holes
     /// are taken as the perfect bot takes them: centred on the hole, none before the last one has landed
-    /// (a frame later). Where the wall's hop would leave from a hole or from the hop over one, either that
+    /// and the runner is ready again. Where the wall's hop would leave from a hole or from the hop over one, either that
     /// hop also meets the wall, or it leaves early enough to land in time for the wall's own hop.
     /// </summary>
     public static bool WallHopBlocked(IReadOnlyList<(float start, float end)> holes, float cut, HopCurve hop, float ballHeight, float guideDist)
@@ -180,6 +187,8 @@ public static class LevelCheck
         float m = FrameMargin;
         float wallAt = cut - hop.PeakLead;
         float wallLatest = cut - MathF.Min(hop.PeakLead, hop.DistanceToRise(clear));
+        float frame = hop.Ground / 60f;
+        float relaunch = RelaunchFrames * frame;
         for (int k = 0; k < holes.Count; k++)
         {
             var (start, end) = holes[k];
@@ -192,19 +201,19 @@ public static class LevelCheck
             {
                 float prev = HoleTakeOff(holes[j].start, holes[j].end, guideDist);
                 if (prev < at - 4 * hop.Reach) continue;
-                landed = MathF.Max(prev, landed + m) + hop.Reach;
+                landed = MathF.Max(prev, landed + relaunch) + hop.Reach;
             }
 
             float lo = MathF.Max(cut + m - hop.DistanceToFall(clear), end + m - hop.Reach);
             float hi = MathF.Min(start - HoleTakeOffMargin, cut - hop.DistanceToRise(clear));
-            if (lo <= hi - m) return MathF.Max(Math.Clamp(wallAt, lo, hi - m), landed + m) > hi;
+            if (lo <= hi - m) return MathF.Max(Math.Clamp(wallAt, lo, hi - m), landed + relaunch) > hi;
 
             // down just past the hole, then up again for the wall
             float early = end + m - hop.Reach;
             float planned = early < at && early > start - hop.Reach ? early : at;
-            float takeOff = MathF.Max(planned, landed + m);
+            float takeOff = MathF.Max(planned, landed + relaunch);
             if (takeOff > start - HoleTakeOffMargin) return true;
-            return MathF.Max(wallAt, takeOff + hop.Reach + m) > wallLatest;
+            return MathF.Max(wallAt, takeOff + hop.Reach + relaunch) > wallLatest - TakeOffFrames * frame;
         }
         return false;
     }

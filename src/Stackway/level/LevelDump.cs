@@ -29,6 +29,8 @@ internal static class LevelDump
             go.SetActive(false);
             var level = go.AddComponent<GameBehaviour>();
             level.UseAssets(LevelTemplates.Shared);
+            // a coin touched in the first frames (a foam block placed on it) pays into the record as in a scene
+            level.Progress = Progress.Current;
             level.Decor = decor;
             go.SetActive(true);
             host.Frame();

@@ -39,7 +39,7 @@ public sealed record LevelConfig
     /// <summary>The configuration as the game's settings give it for a level of a fresh level builder.</summary>
     public static LevelConfig FromSettings(int level, EnvSet? env)
         => Of(LevelSwitches.From(Configs.LegacyABTests), Configs.GameSettings.SpeedMultiplier(), Configs.Tutorial.active,
-            Configs.Gift, LevelCoinFreq(level), env);
+            Configs.Gift, LevelCoinFreq(level), env) with { Interactables = InteractableSets.ForLevel(InteractableSets.Default, level) };
 
     /// <summary>The configuration of a fresh level builder under these settings.</summary>
     public static LevelConfig Of(LevelSwitches switches, float speedMultiplier, bool tutorial, Config.GiftConfig gift, float? coinFreq, EnvSet? env) => new()

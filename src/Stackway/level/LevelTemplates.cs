@@ -393,6 +393,19 @@ public static class LevelTemplates
         return effect.GetComponent<ParticleEffect>();
     }
 
+    /// <summary>A slow-down pad: <paramref name="speed"/> times the run speed while the tower is on it.</summary>
+    public static Template Slower(float speed) => new("Slower", () =>
+    {
+        var go = Solid("Slower", PropMeshes.SlowerPad, LooksMaterials.Flat);
+        // only the feet of a runner on the road reach it: the coins above the road stay out of it
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.6f, 0.08f, 0.42f);
+        box.center = new Vector3(0, 0.04f, 0);
+        box.isTrigger = true;
+        go.AddComponent<Slower>().m_SpeedMultiplicator = speed;
+        return go;
+    });
+
     private static void Trigger(GameObject go, Vector3 size)
     {
         var box = go.AddComponent<BoxCollider>();

@@ -17,13 +17,14 @@ internal static class PickupSound
 {
     /// <summary>
     /// With a sound switch on, one clip of the pickup's list chosen at random; otherwise the game's own
-    /// sound for it (the coin's rising chime, the gift's sparkle).
+    /// sound for it (the coin's rising chime, the gift's sparkle); heard on the side of the screen it is on.
     /// </summary>
-    public static void Play(List<AudioClip>? clips, Func<int> fallback)
+    public static void Play(List<AudioClip>? clips, Vector3 at, Func<float, int> fallback)
     {
         var ab = Configs.LegacyABTests;
-        if ((ab.Sound2 || ab.Sound3) && clips != null && clips.Count > 0) GameSounds.PlayClip(GameSounds.Pick(clips));
-        else fallback();
+        float pan = GameSounds.PanOf(at);
+        if ((ab.Sound2 || ab.Sound3) && clips != null && clips.Count > 0) GameSounds.PlayClip(GameSounds.Pick(clips), pan: pan);
+        else fallback(pan);
     }
 }
 
@@ -55,7 +56,7 @@ public class CoinBehaviour : Component
         if (volume != null) volume.Enabled = false;
         Progress.AddCoins(Configs.Economy.collectedCoinValue);
         Haptics.LightImpact();
-        PickupSound.Play(coinSfx, GameSounds.Coin);
+        PickupSound.Play(coinSfx, Transform.Position, GameSounds.Coin);
     }
 }
 
@@ -80,7 +81,7 @@ public class GiftBehaviour : Component
         if (Run != null) Run.isGiftCollected = true;
         Haptics.MediumImpact();
         UI.InGameView.Instance?.ShowGiftReminder();
-        PickupSound.Play(giftSfx, static () => GameSounds.Play(SoundId.Gift));
+        PickupSound.Play(giftSfx, Transform.Position, static pan => GameSounds.PlayPanned(SoundId.Gift, pan));
     }
 
     /// <summary>Turns the effect about the vertical so its local x runs across the camera's view of it.</summary>

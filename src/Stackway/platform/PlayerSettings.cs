@@ -5,7 +5,7 @@ namespace Stackway.Platform;
 
 /// <summary>
 /// The desktop player's settings, kept in "settings.json": the two volumes, the language, full screen and
-/// the frame cap. A stored value out of its range reads as the nearest one it may be (a volume) or as the
+/// the frame cap, anti-aliasing and the render scale. A stored value out of its range reads as the nearest one it may be (a volume) or as the
 /// default (a frame cap or a language the game does not know), so a hand-edited file never breaks a row.
 /// Sound and vibration stay in the progress record.
 /// </summary>
@@ -13,6 +13,7 @@ public static class PlayerSettings
 {
     public const string MusicVolumeKey = "Volume_Music", EffectsVolumeKey = "Volume_Effects";
     public const string LanguageKey = "Language", FrameCapKey = "Frame_Cap";
+    public const string AntiAliasingKey = "Anti_Aliasing", RenderScaleKey = "Render_Scale";
     /// <summary>Full screen is the window's own remembered state.</summary>
     public const string FullScreenKey = WindowPlacement.FullScreenKey;
 
@@ -54,6 +55,26 @@ public static class PlayerSettings
             return Array.IndexOf(FrameCaps, v) >= 0 ? v : WindowControls.DefaultFrameCap;
         }
         set => StoredSettings.SetInt(FrameCapKey, Array.IndexOf(FrameCaps, value) >= 0 ? value : WindowControls.DefaultFrameCap);
+    }
+
+    /// <summary>The percents of the window the 3D view may be drawn at, in the row's order.</summary>
+    public static readonly int[] RenderScales = { 100, 75, 50 };
+
+    /// <summary>4x MSAA on or off as the player chose it; null (stored as -1, or absent) until they do, when the window decides by its renderer.</summary>
+    public static bool? AntiAliasing
+    {
+        get => StoredSettings.GetInt(AntiAliasingKey, -1) switch { 1 => true, 0 => false, _ => null };
+        set => StoredSettings.SetInt(AntiAliasingKey, value is bool on ? (on ? 1 : 0) : -1);
+    }
+
+    public static int RenderScale
+    {
+        get
+        {
+            int v = StoredSettings.GetInt(RenderScaleKey, WindowControls.FullRenderScale);
+            return Array.IndexOf(RenderScales, v) >= 0 ? v : WindowControls.FullRenderScale;
+        }
+        set => StoredSettings.SetInt(RenderScaleKey, Array.IndexOf(RenderScales, value) >= 0 ? value : WindowControls.FullRenderScale);
     }
 
     public static bool FullScreen

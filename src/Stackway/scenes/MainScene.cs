@@ -46,6 +46,8 @@ public sealed class MainSceneData
     public PauseTuning Pause = new();
     /// <summary>The end-of-level screens: the reward screen, the success and failure views.</summary>
     public EndScreenData EndScreens = new();
+    /// <summary>Which levels carry slow-down pads on their road (with the interactable-object switch), how many and how slow.</summary>
+    public Level.InteractablesTuning Interactables = new();
     /// <summary>The hop lesson at the first wall one character high: how the run slows to wait for the tap.</summary>
     public Character.HopHintTuning HopHint = new();
     /// <summary>The caption at the first wall taller than the tower: how far ahead it comes up.</summary>
@@ -113,6 +115,7 @@ public static class MainScene
             l.FreshInstall = shop.ResetSkins;
         });
         level.UseAssets(LevelTemplates.Shared);
+        level.m_DataUsedAtLevel = InteractableSets.Build(d.Interactables);
         // the components made before the builder are handed it now; the rest as they are made. The run
         // carries the view of the level (run.Level) once the builder's start has built it.
         var run = level.Run;

@@ -178,8 +178,9 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
     }
 
     /// <summary>The percentage as shown: halves go to the even number, so 0.125 shows "12%".</summary>
-    public static string Percent(float progress) =>
-        ((int)Math.Round(progress * 100.0, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string Percent(float progress) => WholePercent(progress).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static int WholePercent(float progress) => (int)Math.Round(progress * 100.0, MidpointRounding.ToEven);
 
     private static void SetIcon(RewardIcon icon, AutoUnlockReward r, Sprite? coin)
     {
@@ -460,7 +461,7 @@ public sealed class AutoUnlockView : GamePhaseView<AutoUnlockView>
             Tween.To(() => fill.FillAmount, f =>
             {
                 fill.FillAmount = f;
-                m_CurrentRewardProgressText.Value = Percent(f);
+                m_CurrentRewardProgressText.SetNumber(WholePercent(f), suffix: "%");
             }, target, duration).SetEase(Ease.Linear).SetTarget(fill);
             yield return new WaitForSeconds(duration);
             Tween.CompleteTweensOf(fill);

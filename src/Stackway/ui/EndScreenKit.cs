@@ -327,7 +327,7 @@ public sealed class VideoCountdown : Component
 
     private void Show()
     {
-        Count.Value = ((int)MathF.Ceiling(_left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Count.SetNumber((int)MathF.Ceiling(_left));
         Ring.FillAmount = _left / _seconds;
     }
 }

@@ -319,7 +319,7 @@ public class InGameView : GamePhaseView<InGameView>
         _scoreTween = Tween.Value(old, total, Data.ScoreCountSeconds, v =>
         {
             tempPoints = (int)MathF.Round(v);
-            m_scoreText.Value = tempPoints.ToString(CultureInfo.InvariantCulture);
+            m_scoreText.SetNumber(tempPoints);
         }).SetTarget(this);
     }
 
@@ -625,6 +625,10 @@ public class InGameView : GamePhaseView<InGameView>
     {
         base.LateUpdate();
         if (jumpStartZ > 0) RideWithFlight();
+        // the ride's caption takes the row under the fever bar: what it asks matters more now than the gift,
+        // which the reward screen brings anyway
+        if (m_GiftReminder != null && m_GiftReminder.ActiveSelf && Finish.TallLineBehaviour.CaptionOnScreen != null)
+            m_GiftReminder.SetActive(false);
         // after the pop's state has begun (it writes the word), before the word is first drawn
         var pop = m_CoolTxt != null ? m_CoolTxt.GetBehaviour<Cool>() : null;
         if (pop != null && _coolText != null && _coolText.Value.Length > 0 && pop.startTime != _coolPlacedFor)

@@ -257,8 +257,9 @@ public sealed class MenuView : GamePhaseView<MenuView>
     {
         // after the camera has moved for this frame
         if (m_Visible) LayoutStartText();
-        // while the offline pop-up says the game waits, a call to play would only contradict it
-        bool waiting = FlightModeController.Instance is { IsDestroyed: false, IsPopupOpen: true };
+        // while the offline pop-up says the game waits, a call to play would only contradict it; under the
+        // settings panel (or any pop-up) it would only peek out at its sides
+        bool waiting = FlightModeController.Instance is { IsDestroyed: false, IsPopupOpen: true } || ModalPopup.AnyUp;
         if (m_StartTxt.GameObject.ActiveSelf == waiting) m_StartTxt.GameObject.SetActive(!waiting);
     }
 

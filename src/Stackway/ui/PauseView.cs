@@ -77,6 +77,13 @@ public sealed class PauseView : ViewScript<PauseView>
         instance = null;
     }
 
+    /// <summary>
+    /// The paused run's picture stands still: game time is stopped under the panel and nothing on real
+    /// time moves (a kit screen, a notice's tween). The window may rest then.
+    /// </summary>
+    public static bool ScreenStill() =>
+        Paused && Time.TimeScale == 0f && !GameTaps.KitScreenOpen && !Stackway.Engine.Tweens.TweenSystem.Instance.AnyUnscaled;
+
     /// <summary>Whether a pause would be taken now: during a run, with a player at the keys.</summary>
     public static bool CanPause =>
         FSMManager.Instance?.CurrentPhase == GamePhase.GAME && GameInput.Source is not DevTools.BotInput

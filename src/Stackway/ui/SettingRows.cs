@@ -14,9 +14,10 @@ namespace Stackway.UI;
 /// <summary>
 /// One row of a settings panel: its caption on the left, its value on the right between a step back and
 /// a step on. <paramref name="Step"/> gets −1 or +1 and changes (and stores) the setting; the row then
-/// shows <paramref name="Value"/> again. A panel's height follows its number of rows.
+/// shows <paramref name="Value"/> again, and <paramref name="Caption"/> in place of the caption's text
+/// where it is given (a row whose change waits for a restart says so). A panel's height follows its number of rows.
 /// </summary>
-public sealed record SettingRowSpec(string Name, string CaptionKey, Func<string> Value, Action<int> Step);
+public sealed record SettingRowSpec(string Name, string CaptionKey, Func<string> Value, Action<int> Step, Func<string>? Caption = null);
 
 /// <summary>Sizes of a panel's rows, in canvas units.</summary>
 public sealed class SettingRowLooks
@@ -35,11 +36,12 @@ public static class SettingRows
     /// <summary>A volume moves this many percent a step.</summary>
     public const int VolumeStep = 10;
 
-    /// <summary>The volumes and the frame cap as stored; at start and after each change.</summary>
+    /// <summary>The volumes, the frame cap and the render scale as stored; at start and after each change.</summary>
     public static void ApplyStored()
     {
         Audio.GameSounds.ApplyVolumes(PlayerSettings.Gain(PlayerSettings.MusicVolume), PlayerSettings.Gain(PlayerSettings.EffectsVolume));
         WindowControls.FrameCap = PlayerSettings.FrameCap;
+        WindowControls.RenderScale = PlayerSettings.RenderScale;
     }
 
     public static SettingRowSpec MusicVolume(Progress progress) => new("MusicRow", "MUSIC_ID",
@@ -89,6 +91,28 @@ public static class SettingRows
             Changed(progress);
         });
 
+    /// <summary>4x MSAA is fixed when the window opens: a change shows in the caption until the next start.</summary>
+    public static SettingRowSpec AntiAliasing(Progress progress) => new("AntiAliasingRow", "ANTI_ALIASING_ID",
+        () => Tr.Translate(AntiAliasingNext ? "ON_ID" : "OFF_ID"),
+        _ =>
+        {
+            PlayerSettings.AntiAliasing = !AntiAliasingNext;
+            Changed(progress);
+        },
+        () => Tr.Translate(AntiAliasingNext != (WindowControls.Msaa ?? AntiAliasingNext) ? "ANTI_ALIASING_RESTART_ID" : "ANTI_ALIASING_ID"));
+
+    /// <summary>The 3D view at a part of the window's size, stretched to fill it: fewer pixels for a slow renderer.</summary>
+    public static SettingRowSpec RenderScale(Progress progress) => new("RenderScaleRow", "RENDER_SCALE_ID",
+        () => Percent(PlayerSettings.RenderScale),
+        step =>
+        {
+            PlayerSettings.RenderScale = PlayerSettings.Next(PlayerSettings.RenderScales, PlayerSettings.RenderScale, step);
+            Changed(progress);
+        });
+
+    // what the next window gets: the player's choice, else what this one has
+    private static bool AntiAliasingNext => PlayerSettings.AntiAliasing ?? WindowControls.Msaa ?? true;
+
     // the window's own state: F11 may have changed it since
     private static bool FullScreenNow => WindowControls.FullScreen ?? PlayerSettings.FullScreen;
 
@@ -113,15 +137,17 @@ public static class SettingRows
 public sealed class SettingRow
 {
     public readonly SettingRowSpec Spec;
-    public readonly Text Value;
+    public readonly Text Caption, Value;
     public readonly Button Back, Forward;
 
-    private SettingRow(SettingRowSpec spec, Text value, Button back, Button forward) => (Spec, Value, Back, Forward) = (spec, value, back, forward);
+    private SettingRow(SettingRowSpec spec, Text caption, Text value, Button back, Button forward) =>
+        (Spec, Caption, Value, Back, Forward) = (spec, caption, value, back, forward);
 
     public void Refresh()
     {
         string v = Spec.Value();
         if (Value.Value != v) Value.Value = v;
+        if (Spec.Caption?.Invoke() is { } c && Caption.Value != c) Caption.Value = c;
     }
 
     /// <summary>A row centred <paramref name="y"/> below the top of <paramref name="panel"/>.</summary>
@@ -131,7 +157,7 @@ public sealed class SettingRow
         float left = -l.Width / 2, right = l.Width / 2;
         float forwardX = right - l.Margin / 2 - l.StepSide / 2, valueX = forwardX - l.StepSide / 2 - l.ValueWidth / 2, backX = valueX - l.ValueWidth / 2 - l.StepSide / 2;
         float captionLeft = left + l.Margin, captionRight = backX - l.StepSide / 2 - l.Margin / 2;
-        var caption = PanelFrame.Caption("Caption", row.Transform, Tr.Translate(spec.CaptionKey), l.CaptionSize, l.Caption, 4, t)
+        var caption = PanelFrame.Caption("Caption", row.Transform, spec.Caption?.Invoke() ?? Tr.Translate(spec.CaptionKey), l.CaptionSize, l.Caption, 4, t)
             .At(new Vector2(0.5f, 0.5f), new Vector2((captionLeft + captionRight) / 2, 0), new Vector2(captionRight - captionLeft, l.Pitch - 30));
         caption.Alignment = TextAnchor.MiddleLeft;
 
@@ -139,7 +165,7 @@ public sealed class SettingRow
         var forward = StepButton("Forward", row.Transform, IconKind.Forward, forwardX, l, t);
         var value = PanelFrame.Caption("Value", row.Transform, spec.Value(), l.ValueSize, Color.White, 4, t)
             .At(new Vector2(0.5f, 0.5f), new Vector2(valueX, 0), new Vector2(l.ValueWidth - 16, l.Pitch - 30));
-        var built = new SettingRow(spec, value, back, forward);
+        var built = new SettingRow(spec, caption, value, back, forward);
         back.OnClick.AddListener(() => { spec.Step(-1); built.Refresh(); });
         forward.OnClick.AddListener(() => { spec.Step(1); built.Refresh(); });
         return built;

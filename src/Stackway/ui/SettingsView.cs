@@ -100,6 +100,8 @@ public sealed class SettingsView : ViewScript<SettingsView>
         SettingRows.Language(Progress, LanguageChosen),
         SettingRows.FullScreen(Progress),
         SettingRows.FrameCap(Progress),
+        SettingRows.AntiAliasing(Progress),
+        SettingRows.RenderScale(Progress),
         SettingRows.WiderTiming(Progress),
     };
 

@@ -366,6 +366,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackendBase
     /// <summary>The font made again for what <see cref="FontLocator"/> asks for now: the player chose another language.</summary>
     public void ReloadFont()
     {
+        FontGeneration++;
         if (_fontIsTtf) Rl.UnloadFont(_font);
         _fontIsTtf = false;
         LoadFont();

@@ -55,6 +55,37 @@ public sealed class RaylibWindow : IDisposable
         return _current;
     }
 
+    /// <summary>
+    /// Opens the window with 4x MSAA, without, or (null) with it unless the GL renderer is a software
+    /// rasteriser, where multisampling costs several times the frame. That needs a context to ask, so
+    /// the window opens hidden without MSAA first and is opened again with it on a real GPU.
+    /// </summary>
+    public static RaylibWindow OpenWithMsaa(string title, int width, int height, bool? msaa)
+    {
+        if (msaa is bool chosen) return Open(title, width, height, msaa: chosen);
+        var probe = Open(title, width, height, hidden: true, msaa: false);
+        string? renderer = probe.Renderer();
+        if (IsSoftwareRenderer(renderer))
+        {
+            Log.Info($"Software renderer ({renderer}): no MSAA unless the settings ask for it.");
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            return probe;
+        }
+        probe.Close();
+        return Open(title, width, height, msaa: true);
+    }
+
+    /// <summary>The renderer string names one of the CPU rasterisers (Mesa's, the Windows fallback).</summary>
+    public static bool IsSoftwareRenderer(string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer)) return false;
+        foreach (var name in SoftwareRenderers)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "swrast", "software rasterizer", "GDI Generic" };
+
     /// <summary>A window of ours is open (raylib has room for one only).</summary>
     internal static bool AnyOpen => _current != null;
 

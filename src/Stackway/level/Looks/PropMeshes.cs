@@ -21,6 +21,8 @@ internal static class PropColors
     public static readonly Color Bolt = Color.FromHex(0xFFE14D);
     public static readonly Color BoltEdge = Color.FromHex(0xFF9F1C);
     public static readonly Color Foam = Color.FromHex(0x6FD6FF);
+    public static readonly Color Slower = Color.FromHex(0x8E5BD9);
+    public static readonly Color SlowerStripe = Color.FromHex(0xD9C2FF);
     public static readonly Color FoamTop = Color.FromHex(0xB8EEFF);
     public static readonly Color Hazard = Color.FromHex(0xF03A47);
     /// <summary>The hop cue of the walls: apart from every stack guide's colour.</summary>
@@ -80,6 +82,14 @@ internal static class PropMeshes
         Span<Vector2> lower = stackalloc Vector2[] { new(-0.035f, 0.045f), new(0.11f, 0.045f), new(-0.06f, -0.2f), new(-0.005f, -0.005f) };
         Shapes.Prism(b, upper, 0.06f, PropColors.Bolt, PropColors.BoltEdge, Matrix4x4.Identity);
         Shapes.Prism(b, lower, 0.06f, PropColors.Bolt, PropColors.BoltEdge, Matrix4x4.Identity);
+    });
+
+    /// <summary>A slow-down pad lying on the road across its width, with stripes across the way.</summary>
+    public static Mesh SlowerPad => MeshCache.Get("slowerPad", b =>
+    {
+        b.AddBox(new Vector3(0, 0.006f, 0), new Vector3(0.6f, 0.012f, 0.42f), PropColors.Slower);
+        for (int i = -1; i <= 1; i++)
+            b.AddBox(new Vector3(0, 0.014f, i * 0.13f), new Vector3(0.52f, 0.005f, 0.045f), PropColors.SlowerStripe);
     });
 
     /// <summary>A soft foam block standing on its origin, 0.2 high so a column stacks without gaps.</summary>

@@ -20,13 +20,59 @@ public class MixerTests
         return buf;
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.5f, true)]   // halfway between samples, looping past its end
+    public void A_compact_stereo_loop_plays_as_its_floats_would(float pitch, bool loop)
+    {
+        // left and right unlike, so a swapped or mono reading shows
+        var data = new float[2 * 3000];
+        for (int i = 0; i < 3000; i++)
+        {
+            data[2 * i] = 0.6f * MathF.Sin(2 * MathF.PI * 300 * i / Mixer.Rate);
+            data[2 * i + 1] = 0.3f * MathF.Sin(2 * MathF.PI * 770 * i / Mixer.Rate);
+        }
+        var heard = new[] { new AudioClip("f", data, Mixer.Rate, 2), AudioClip.Compact("c", data, Mixer.Rate, 2) }.Select(clip =>
+        {
+            var m = new Mixer();
+            m.Play(clip, 1, pitch, AudioBus.Music, loop);
+            return Stereo(m, 0.2f);
+        }).ToArray();
+        Assert.True(heard[1].Length > 0 && Synth.Peak(heard[1]) > 0.3f);
+        Assert.True(heard[0].Zip(heard[1]).All(p => MathF.Abs(p.First - p.Second) < 1e-4f), "the 16-bit loop strays from its floats");
+    }
+
+    [Fact]
+    public void Rendering_a_busy_mix_allocates_nothing()
+    {
+        var m = new Mixer();
+        var block = new float[2 * 2048];
+        var loop = AudioClip.Compact("loop", new float[2 * 9000].Select((_, i) => 0.3f * MathF.Sin(i * 0.01f)).ToArray(), Mixer.Rate, 2);
+        m.RenderStereo(block); // the buffers grow to the device's block once
+        int music = m.Play(loop, 1, 1, AudioBus.Music, loop: true);
+        var voices = Enumerable.Range(0, 80).Select(k => m.Play(Sine($"s{k}", 0.5f, 200 + 10 * k, 0.8f), 1, 1 + 0.01f * k, k % 3 == 0 ? AudioBus.Interface : AudioBus.Effects, pan: k % 2 == 0 ? -0.5f : 0.5f)).ToArray();
+        m.DuckMusic(0.5f);
+        m.SetVolume(music, 0.5f);
+        m.Stop(voices[3]);
+        m.Hold(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 20; k++)
+        {
+            if (k == 10) m.Hold(false);
+            m.RenderStereo(block);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(m.LowestLimiterGain < 1, "the mix was not busy enough to reach the limiter");
+    }
+
     [Fact]
     public void A_lone_sound_passes_untouched_at_the_effects_level()
     {
         var m = new Mixer();
         m.Play(Sine("a", 0.2f, 440, 0.5f));
         var out1 = Render(m, 0.2f);
-        Assert.Equal(0.5f * m.EffectsLevel, Synth.Peak(out1), 2);
+        Assert.Equal(0.5f * m.EffectsLevel, Synth.Peak(out1), 0.005f);
         // and it is let go once it has played
         Render(m, 0.05f);
         Assert.Equal(0, m.ActiveVoices);
@@ -68,7 +114,7 @@ public class MixerTests
         source.Mute = false;
         // the volume comes back within a few milliseconds, mid-sound
         var after = Render(m, 0.1f);
-        Assert.True(Synth.Rms(after.AsSpan((int)(0.01 * Mixer.Rate))) > 0.2f);
+        Assert.True(Synth.Rms(after.AsSpan((int)(0.01 * Mixer.Rate))) > 0.9f * 0.5f * m.EffectsLevel / MathF.Sqrt(2));
         source.Mute = true;
         var again = Render(m, 0.1f);
         Assert.Equal(0, Synth.Peak(again.AsSpan((int)(0.01 * Mixer.Rate))));

@@ -42,6 +42,43 @@ public class DesktopHostTests
         Assert.True(f.Update(true));
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits), OpenGL 4.5 (Compatibility Profile) Mesa 23.2.1", true)]
+    [InlineData("softpipe, OpenGL 3.3 Mesa 22.0", true)]
+    [InlineData("Software Rasterizer, OpenGL 2.1 Mesa", true)]
+    [InlineData("GDI Generic, OpenGL 1.1.0", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2, OpenGL 4.6.0 NVIDIA 535.54", false)]
+    [InlineData("AMD Radeon Graphics (radeonsi, renoir, LLVM 15.0.7), OpenGL 4.6 Mesa 23.2.1", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void SoftwareRenderersAreToldByTheirGlName(string renderer, bool software) =>
+        Assert.Equal(software, Stackway.Engine.Rendering.RaylibBackend.RaylibWindow.IsSoftwareRenderer(renderer));
+
+    [Fact]
+    public void AStillScreenRestsAfterItSettlesAndWakesAtOnceOnInput()
+    {
+        var rest = new IdleRest { SettleSeconds = 0.5, RedrawSeconds = 0.5 };
+        // frame by frame, at a rate whose steps add up exactly: what was drawn
+        double frame = 1 / 64.0;
+        bool[] Run(double from, int frames, bool still, bool busyAt0 = false)
+        {
+            var drawn = new bool[frames];
+            for (int i = 0; i < frames; i++) drawn[i] = rest.ShouldDraw(from + i * frame, still, busyAt0 && i == 0);
+            return drawn;
+        }
+        Assert.All(Run(0, 64, still: false), Assert.True);
+        // still from the press that opened the panel: drawn through the settle time, then two frames a second
+        var still = Run(1, 128, still: true, busyAt0: true);
+        Assert.All(still.Take(32), Assert.True);
+        Assert.Equal(new[] { 63, 95, 127 }, Enumerable.Range(32, 96).Where(i => still[i]));
+        // a press on a resting screen is drawn on its own frame and through the settle after it
+        var pressed = Run(3.01, 40, still: true, busyAt0: true);
+        Assert.All(pressed.Take(32), Assert.True);
+        Assert.False(pressed[35]);
+        // the game saying the picture moves ends the rest at once
+        Assert.True(rest.ShouldDraw(4, still: false, busy: false));
+    }
+
     private static readonly (int, int, int, int)[] TwoMonitors = { (0, 0, 1920, 1080), (1920, 0, 1280, 1024) };
 
     public static TheoryData<WindowPlacement, int, int, (int, int)?> Placements() => new()

@@ -13,16 +13,25 @@ public class SoundBankTests
     public void Every_clip_is_audible_finite_short_and_has_a_name_of_its_own()
     {
         var all = Bank.All.ToList();
+        var cut = new List<string>();
         Assert.Equal(all.Count, all.Select(c => c.Name).Distinct().Count());
         foreach (var c in all)
         {
             Assert.All(c.Data, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f, c.Name));
             Assert.True(Synth.Rms(c.Data) > 0.01f, $"{c.Name} is nearly silent");
-            Assert.True(Bank.IsMusic(c) ? c.Duration > 40 : c.Duration < 2.5, $"{c.Name} lasts {c.Duration:0.00} s");
+            Assert.True(Bank.IsMusic(c) ? c.Duration > 10 : c.Duration < 2.5, $"{c.Name} lasts {c.Duration:0.00} s");
             // no click at either end (the music loops, so its ends meet instead)
             if (!Bank.IsMusic(c) && !Bank[SoundId.FeverLoop].Contains(c))
                 Assert.True(MathF.Abs(c.Data[^1]) < 0.01f && MathF.Abs(c.Data[^c.Channels]) < 0.01f && MathF.Abs(c.Data[0]) < 0.01f, $"{c.Name} ends at {c.Data[^1]}");
+            // and a one-shot has rung out by its end rather than being cut: its last 5 ms 40 dB under its peak
+            if (!Bank.IsMusic(c) && !Bank[SoundId.FeverLoop].Contains(c) && !Bank[SoundId.Wind].Contains(c))
+            {
+                int tail = (int)(0.005 * c.SampleRate) * c.Channels;
+                float end = Synth.Peak(c.Data.AsSpan(c.Data.Length - tail)), peak = Synth.Peak(c.Data);
+                if (end >= 0.01f * peak) cut.Add($"{c.Name} at {20 * Math.Log10(end / peak):0} dB");
+            }
         }
+        Assert.True(cut.Count == 0, "cut before they ring out: " + string.Join(", ", cut));
         // every rating has its set, with variants
         Assert.Equal(Enum.GetValues<EJumpState>(), Bank.JumpSets.Select(s => s.State));
         Assert.Equal(Enum.GetValues<ELandingState>(), Bank.LandingSets.Select(s => s.State));
@@ -96,5 +105,67 @@ public class SoundBankTests
         float single = Synth.Peak(clips[0].Data) * m.EffectsLevel;
         // limited to the ceiling, not squashed to a murmur
         Assert.True(Synth.Peak(buf) >= Math.Min(m.Ceiling, single) * 0.9f);
+    }
+
+    /// <summary>The theme and its percussion summed as the mixer sums them, both from the first sample.</summary>
+    private static float[] Heard(MusicTheme theme, double seconds)
+    {
+        var parts = new[] { Bank.Themes[theme], Bank.Percussion[theme] };
+        int frames = (int)(seconds * SoundBank.MusicRate);
+        var heard = new float[2 * frames];
+        foreach (var c in parts)
+            for (int i = 0; i < frames; i++)
+            {
+                int j = i % c.Frames;
+                heard[2 * i] += c.Data[2 * j];
+                heard[2 * i + 1] += c.Data[2 * j + 1];
+            }
+        return heard;
+    }
+
+    [Theory]
+    [InlineData(MusicTheme.Menu)]
+    [InlineData(MusicTheme.Run)]
+    [InlineData(MusicTheme.Hotel)]
+    public void Five_minutes_of_a_theme_never_play_the_same_17_seconds_twice_and_a_real_share_is_above_2kHz(MusicTheme theme)
+    {
+        int rate = SoundBank.MusicRate, window = 17 * rate;
+        var heard = Heard(theme, 300);
+        int frames = heard.Length / 2;
+        // a stretch can only come back whole where one of the loops comes round: at its lengths' multiples
+        var lags = new[] { Bank.Themes[theme].Frames, Bank.Percussion[theme].Frames }
+            .SelectMany(n => Enumerable.Range(1, frames / n).Select(k => k * n)).Where(l => l + window <= frames).Distinct();
+        foreach (int lag in lags)
+        {
+            int run = 0, longest = 0;
+            for (int i = 0; i + lag < frames; i++)
+            {
+                bool same = heard[2 * i] == heard[2 * (i + lag)] && heard[2 * i + 1] == heard[2 * (i + lag) + 1];
+                run = same ? run + 1 : 0;
+                longest = Math.Max(longest, run);
+            }
+            Assert.True(longest < window, $"{theme}: {longest / (double)rate:0.0} s heard again {lag / (double)rate:0.0} s later");
+        }
+        Assert.True(ShareAbove(heard, rate, 2000) > 0.05, $"{theme}: {ShareAbove(heard, rate, 2000):P1} above 2 kHz");
+    }
+
+    // a second-order high-pass's share of the energy
+    private static double ShareAbove(float[] stereo, int rate, double hz)
+    {
+        double k = Math.Tan(Math.PI * hz / rate), q = Math.Sqrt(0.5), a0 = 1 + k / q + k * k;
+        double b0 = 1 / a0, b1 = -2 / a0, a1 = 2 * (k * k - 1) / a0, a2 = (1 - k / q + k * k) / a0;
+        double total = 0, high = 0;
+        for (int ch = 0; ch < 2; ch++)
+        {
+            double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+            for (int i = ch; i < stereo.Length; i += 2)
+            {
+                double x = stereo[i], y = b0 * x + b1 * x1 + b0 * x2 - a1 * y1 - a2 * y2;
+                x2 = x1; x1 = x; y2 = y1; y1 = y;
+                total += x * x;
+                high += y * y;
+            }
+        }
+        return high / total;
     }
 }

@@ -1,8 +1,10 @@
+using System.Numerics;
 using Stackway.Audio;
 using Stackway.Character;
 using Stackway.Config;
 using Stackway.Core;
 using Stackway.Engine.Audio;
+using Stackway.Engine.Rendering;
 using Stackway.Engine.Scenes;
 using Stackway.Platform;
 using Stackway.Tests.Game.Character;
@@ -159,6 +161,32 @@ public class LevelSoundTests
     }
 
     [Fact]
+    public void Sounds_of_things_in_the_world_are_heard_on_their_side_of_the_screen()
+    {
+        var audio = new NullAudioBackend();
+        AudioOutput.Backend = audio;
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 2, -10);
+        float left = GameSounds.PanOf(new Vector3(-4, 0, 0)), right = GameSounds.PanOf(new Vector3(4, 0, 0));
+        Assert.True(left < -0.1f && right > 0.1f, $"{left} {right}");
+        Assert.Equal(0, GameSounds.PanOf(new Vector3(0, 0, 0)), 3);
+        // far off to the side is kept off the very edge; behind the camera is not placed at all
+        Assert.Equal(-GameSounds.MaxPan, GameSounds.PanOf(new Vector3(-500, 0, 0)), 3);
+        Assert.Equal(0, GameSounds.PanOf(new Vector3(4, 0, -20)));
+
+        GameSounds.PlayAt(SoundId.Bump, new Vector3(-4, 0, 0));
+        GameSounds.Coin(right);
+        float tower = GameSounds.PanOf(new Vector3(1, 0, 0));
+        GameSounds.Trimmed(6, tower);
+        Assert.Equal(left, audio.Requests.Single(r => r.Name.StartsWith("bump_")).Pan, 3);
+        Assert.Equal(right, audio.Requests.Single(r => r.Name == "coin").Pan, 3);
+        Assert.Equal(tower, audio.Requests.Single(r => r.Name.StartsWith("trim_")).Pan, 3);
+        // the tumbles spread around the tower, not around the screen's centre
+        var tumbles = audio.Requests.Where(r => r.Name.StartsWith("tumble_")).Select(r => r.Pan).ToList();
+        Assert.True(tumbles.Average() > 0.05f && tumbles.Min() < tower && tumbles.Max() > tower, $"{tower}: {string.Join(", ", tumbles)}");
+    }
+
+    [Fact]
     public void The_fever_layer_is_up_while_fever_lasts_and_down_after()
     {
         var mixer = new Mixer();
@@ -172,7 +200,7 @@ public class LevelSoundTests
         mixer.RenderStereo(buf);
         double before = Synth.Rms(buf);
         g.Run.fever = true;
-        Assert.Equal(1f, GameSounds.FeverLayer.Volume);
+        Assert.Equal(GameMusic.Level(MusicTheme.Run), GameSounds.FeverLayer.Volume);
         Assert.True(GameSounds.FeverLayer.IsPlaying);
         mixer.RenderStereo(buf);
         mixer.RenderStereo(buf);

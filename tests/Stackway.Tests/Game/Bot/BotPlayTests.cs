@@ -151,7 +151,7 @@ public class BotPlayTests : IDisposable
     public static TheoryData<int> Levels()
     {
         var t = new TheoryData<int>();
-        foreach (int l in Enumerable.Range(0, 31).Concat(new[] { 78, 82, 103, 203, 262, 272, 300, 448, 466, 489 })) t.Add(l);
+        foreach (int l in Enumerable.Range(0, 31).Concat(new[] { 78, 82, 103, 203, 262, 272, 300, 448, 466, 489, 1346, 324467 })) t.Add(l);
         return t;
     }
 
@@ -167,6 +167,48 @@ public class BotPlayTests : IDisposable
         Assert.Contains(end.Cause, CausesOf(Stackway.Level.GameBehaviour.Instance));
         // every stack is reached at its take-off point
         Assert.Equal(0, end.Good + end.Great);
+    }
+
+    public static TheoryData<int, string> Configured => new()
+    {
+        // a perfect jump onto a stack of four whose flight only grazes the top
+        { 24, "{ \"LegacyABTestsConfig\": { \"HardLevels\": true } }" },
+        // faster runs: the first level's stack lessons at the top of the flight
+        { 0, "{ \"GameSettingsConfig\": { \"speedMultiplier_Base\": 1.5, \"speedMultiplier_Max\": 1.5 } }" },
+        { 0, "{ \"GameSettingsConfig\": { \"speedMultiplier_Base\": 2, \"speedMultiplier_Max\": 2 } }" },
+        { 0, "{ \"GameSettingsConfig\": { \"speedMultiplier_Base\": 0.5, \"speedMultiplier_Max\": 0.5 } }" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Configured))]
+    public void The_perfect_player_wins_under_other_configurations(int level, string config)
+    {
+        File.WriteAllText(_tmp.File("config.json"), config);
+        var bot = Start(BotMode.Perfect, 1, null, level, "--kit-no-interstitials");
+        Assert.True(_host.StepUntil(() => bot.Finished, 60 * 60 * 2));
+        var end = Assert.Single(bot.Ends);
+        Assert.True(end.Won, $"level {level} lost by {end.Cause}");
+    }
+
+    [Fact]
+    public void Offline_for_the_whole_run_the_bot_stops_at_the_pop_up_instead_of_waiting()
+    {
+        File.WriteAllText(_tmp.File("config.json"), "{ \"FlightModeConfig\": { \"FlightModeEnabled\": true } }");
+        var bot = Start(BotMode.Perfect, 1, null, 0, "--kit-offline");
+        Assert.True(_host.StepUntil(() => bot.Finished, 60 * 60));
+        Assert.True(bot.BlockedOffline);
+        Assert.False(bot.Stalled);
+        Assert.Empty(bot.Ends);
+    }
+
+    [Fact]
+    public void Offline_for_a_while_the_bot_waits_out_the_pop_up_and_wins()
+    {
+        File.WriteAllText(_tmp.File("config.json"), "{ \"FlightModeConfig\": { \"FlightModeEnabled\": true, \"InGamePopupEnabled\": true } }");
+        var bot = Start(BotMode.Perfect, 1, null, 0, "--kit-offline-between", "3", "20");
+        Assert.True(_host.StepUntil(() => bot.Finished, 60 * 60 * 2));
+        Assert.False(bot.BlockedOffline);
+        Assert.True(Assert.Single(bot.Ends).Won);
     }
 
     [Theory]

@@ -249,4 +249,20 @@ public class TapPlanRulesTests
         Assert.Equal(TapRating.Hop, TapPlanner.Rate(lv, 2, 0, 18f + off));
         Assert.Equal(TapRating.Hop, TapPlanner.Rate(Lists(new[] { 20f }, new[] { 0 }, new[] { 19f }), 0, 0, 18f + off));
     }
+
+    [Fact]
+    public void A_runner_slowed_by_foam_leaves_later_for_a_hole_so_it_comes_down_past_it()
+    {
+        // one hole from 15.21 to 15.82
+        var lv = new LevelLists([15.21f, 15.82f], [LevelLists.HoleStart, LevelLists.HoleEnd], [false, false], [40f], 2f, 0.34f, 1.1f);
+        var hole = TapPlanner.Plan(BotMode.Perfect, lv).Single(t => t.Aim == TapAim.Hole);
+        // at full speed the hop lands well past the hole: the tap stays where it was planned
+        Assert.Equal(hole.At, hole.For(TapPlannerTests.HopAt(4.4f), TapPlannerTests.Clear).At);
+        // at half speed it would come down in the hole: later, yet still before the hole's last safe point
+        var slow = TapPlannerTests.HopAt(2.3f);
+        var late = hole.For(slow, TapPlannerTests.Clear);
+        Assert.True(hole.At + slow.Reach < 15.82f, "the planned tap falls short at half speed");
+        Assert.True(late.At + slow.Reach >= 15.82f + BotTuning.FrameMargin, $"lands at {late.At + slow.Reach}");
+        Assert.True(late.At <= 15.21f - BotTuning.HoleTakeOffMargin);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stackway.Core;
 using Stackway.Engine.Input;
 using Stackway.Engine.Scenes;
+using Stackway.Engine.Tweens;
 using Stackway.Tests.Game.UI;
 using Stackway.UI;
 using Time = Stackway.Engine.Timing.Time;
@@ -22,6 +23,24 @@ public class PauseTests
         Assert.Equal(GamePhase.GAME, MenuScene.Phase);
         s.Host.RunFrames(30);
         return s;
+    }
+
+    [Fact]
+    public void ThePausedRunStandsStillForTheWindowUntilSomethingMovesOnRealTime()
+    {
+        using var s = Running();
+        Assert.False(PauseView.ScreenStill());
+        s.Press(Key.Escape);
+        Assert.True(PauseView.ScreenStill());
+        // a tween on real time moves under a frozen run: the window must keep drawing while it lasts
+        float x = 0;
+        Tween.Value(0, 1, 0.2f, v => x = v).SetUpdate(true);
+        Assert.False(PauseView.ScreenStill());
+        s.Host.RunFrames(30);
+        Assert.Equal(1f, x);
+        Assert.True(PauseView.ScreenStill());
+        s.Press(Key.Escape);
+        Assert.False(PauseView.ScreenStill());
     }
 
     [Fact]

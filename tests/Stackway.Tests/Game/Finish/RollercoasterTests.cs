@@ -166,6 +166,22 @@ public class RollercoasterTests
         Assert.False(caption.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void AGiftReminderStandsAsideForTheCaption()
+    {
+        using var f = RunToLoading();
+        var caption = G.tallLine.GetComponent<TallLineBehaviour>().m_TallLineTxt;
+        var hud = Stackway.UI.InGameView.Instance;
+        hud.ShowGiftReminder();
+        f.Host.RunFrames(3);
+        Assert.True(caption.GameObject.ActiveSelf);
+        Assert.False(hud.m_GiftReminder.ActiveSelf);
+        // one that comes while the caption is up goes again at once
+        hud.ShowGiftReminder();
+        f.Host.RunFrames(2);
+        Assert.False(hud.m_GiftReminder.ActiveSelf);
+    }
+
     // a rating word that pops while the caption is up takes a spot clear of it, in both window shapes
     [Theory]
     [InlineData(540, 960)]

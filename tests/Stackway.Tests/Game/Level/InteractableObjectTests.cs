@@ -179,7 +179,9 @@ public class InteractableObjectTests
             road.GB.m_DataUsedAtLevel[0].m_InteractableObjectDatas[0] = set;
             if (gaps)
             {
-                foreach (int s in new[] { 12, 13, 14 }) road.GB.segmentGO[s].GetComponent<Collider>().Enabled = false;
+                // a hole as the road makes one: the slab and the block under it stop colliding
+                foreach (int s in new[] { 12, 13, 14 })
+                    foreach (var c in road.GB.segmentGO[s].GetComponentsInChildren<Collider>(true)) c.Enabled = false;
                 foreach (int s in new[] { 20, 21, 22 }) road.GB.segmentGO[s].Transform.LocalScale = Vector3.Zero;
             }
             road.GB.CreateInteractableObject();
@@ -216,5 +218,49 @@ public class InteractableObjectTests
             Assert.True(Quaternion.Dot(road.Path.GetRotationAtDistance(a), obj.Rotation) > 1 - 1e-4f);
         }
         Assert.Equal(2 * bh, road.TierRaise(road.SegD(road.SegAt(26f))));
+    }
+}
+
+/// <summary>The level scene's own interactable objects: slow-down pads on the road from a level on, with the switch.</summary>
+public class SlowerPadTests
+{
+    private readonly GameInstance _game = GameInstance.EnterNew();
+
+    [Theory]
+    [InlineData(9, false, 0)]
+    [InlineData(12, false, 0)]
+    [InlineData(12, true, 1)]
+    [InlineData(400, true, 1)]
+    public void Pads_lie_on_solid_road_from_the_tenth_level_with_the_switch(int level, bool on, int atLeast)
+    {
+        using var f = new LevelBuildFixture();
+        f.Legacy.InteractableObject = on;
+        var g = f.Build(level);
+        var pads = Runtime.FindObjectsOfType<Slower>();
+        if (atLeast == 0 || level < new InteractablesTuning().FromLevel) Assert.Empty(pads);
+        else
+        {
+            Assert.True(pads.Count >= atLeast, $"level {level}: {pads.Count} pads");
+            Assert.All(pads, p =>
+            {
+                // a child of its road segment, which still collides: never over a hole
+                var seg = p.Transform.Parent!.GameObject;
+                Assert.Contains(seg, g.segmentGO);
+                Assert.True(GameBehaviour.IsSolid(seg));
+                Assert.Equal(new InteractablesTuning().SlowerSpeed, p.m_SpeedMultiplicator);
+            });
+        }
+    }
+
+    [Fact]
+    public void The_dump_draws_the_same_pads_as_the_scene()
+    {
+        using var f = new LevelBuildFixture();
+        f.Legacy.InteractableObject = true;
+        var layout = f.Generate(30);
+        var g = f.Build(30);
+        Assert.NotEmpty(layout.Interactables);
+        Assert.Equal(layout.Interactables.Count, Runtime.FindObjectsOfType<Slower>().Count);
+        Assert.Equal(LevelDump.ToJson(layout), LevelDump.ToJson(f.Generate(30)));
     }
 }

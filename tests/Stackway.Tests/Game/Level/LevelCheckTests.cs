@@ -34,6 +34,9 @@ public class LevelCheckTests
         // the hop before lands too late for that early hop: the wall's hop starts after its last chance
         { "two holes just before", 35.07f, [30.56f, 31.18f, 33.18f, 33.8f], true },
         { "two holes before the second wall", 71.13f, [66.62f, 67.24f, 68.72f, 69.34f], true },
+        // the runner is ready again a few frames after it lands: two chained hops come a frame short
+        { "a hole's hop chained to the wall's, too late by a frame", 34.345f, [29.3746f, 29.9778f, 32.4727f, 33.0807f], true },
+        { "the second hop cannot leave before its hole", 72.092f, [67.0871f, 67.7026f, 69.1783f, 69.7909f], true },
     };
 
     [Theory]
@@ -138,7 +141,7 @@ public class LevelCheckSweepTests
     public void Every_level_of_a_large_sample_is_winnable()
     {
         // levels the old budget lost (a ride short of the train, holes that left no hop at a wall) among the rest
-        var levels = Enumerable.Range(0, 1200).Concat([2037, 2196, 3448, 3717, 3813, 999745, 999818])
+        var levels = Enumerable.Range(0, 1200).Concat([1346, 2037, 2196, 3448, 3717, 3813, 324467, 999745, 999818])
             .Concat(Enumerable.Range(0, 3000).Select(i => 1200 + i * 333)).Distinct();
         var lost = new List<string>();
         foreach (int level in levels)

@@ -68,6 +68,36 @@ public class PlayerSettingsTests : IDisposable
         Assert.Equal(expectedCap, PlayerSettings.FrameCap);
     }
 
+    [Theory]
+    [InlineData(null, null, 100)]
+    [InlineData("1", true, 100)]
+    [InlineData("0", false, 100)]
+    [InlineData("-1", null, 100)]
+    [InlineData("2", null, 100)]
+    [InlineData("\"on\"", null, 100)]
+    public void Anti_aliasing_is_unchosen_unless_stored_as_on_or_off(string stored, bool? expected, int scale)
+    {
+        File.WriteAllText(_tmp.File(SettingsStore.DefaultFileName), stored == null ? "{}" : $"{{ \"Anti_Aliasing\": {stored} }}");
+        Reopen();
+        Assert.Equal(expected, PlayerSettings.AntiAliasing);
+        Assert.Equal(scale, PlayerSettings.RenderScale);
+    }
+
+    [Theory]
+    [InlineData("75", 75)]
+    [InlineData("50", 50)]
+    [InlineData("60", 100)]
+    [InlineData("0", 100)]
+    [InlineData("\"half\"", 100)]
+    public void A_render_scale_off_the_list_reads_as_full(string stored, int expected)
+    {
+        File.WriteAllText(_tmp.File(SettingsStore.DefaultFileName), $"{{ \"Render_Scale\": {stored} }}");
+        Reopen();
+        Assert.Equal(expected, PlayerSettings.RenderScale);
+        PlayerSettings.RenderScale = 33;
+        Assert.Equal(100, StoredSettings.GetInt(PlayerSettings.RenderScaleKey));
+    }
+
     [Fact]
     public void Setting_a_value_out_of_range_stores_what_the_row_can_show()
     {

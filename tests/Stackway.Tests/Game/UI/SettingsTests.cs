@@ -23,6 +23,19 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_start_caption_does_not_peek_out_from_under_the_panel()
+    {
+        using var s = new MenuScene(1, new GameData());
+        Assert.True(MenuScene.Menu.m_StartTxt.GameObject.ActiveSelf);
+        s.Click("SettingsButton");
+        s.Host.RunFrames(2);
+        Assert.False(MenuScene.Menu.m_StartTxt.GameObject.ActiveSelf);
+        s.Click("CloseButton");
+        s.Host.RunFrames(60);
+        Assert.True(MenuScene.Menu.m_StartTxt.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Sound_and_vibration_switch_back_and_forth_and_are_written_at_once()
     {
         using var s = new MenuScene(1, new GameData());
@@ -111,12 +124,41 @@ public class SettingsTests
 
     private static string Stored() => File.ReadAllText(StoredSettings.Store.FilePath);
 
+    private static string RowCaption(string row) => Panel.BuiltRows.Single(r => r.Spec.Name == row).Caption.Value;
+
+    [Fact]
+    public void The_render_scale_steps_round_its_choices_and_anti_aliasing_says_when_it_waits_for_a_restart()
+    {
+        // a window that opened without MSAA (a software renderer, nobody having chosen)
+        WindowControls.Msaa = false;
+        using var s = new MenuScene(1, new GameData());
+        s.Click("SettingsButton");
+        Assert.Equal(("100%", "Off", "Anti-aliasing"), (RowValue("RenderScaleRow"), RowValue("AntiAliasingRow"), RowCaption("AntiAliasingRow")));
+
+        s.Step("RenderScaleRow", +1);
+        Assert.Equal(("75%", 75), (RowValue("RenderScaleRow"), WindowControls.RenderScale));
+        s.Step("RenderScaleRow", +1);
+        s.Step("RenderScaleRow", +1);
+        Assert.Equal(("100%", 100), (RowValue("RenderScaleRow"), WindowControls.RenderScale));
+        s.Step("RenderScaleRow", -1);
+        Assert.Contains("\"Render_Scale\": 50", Stored());
+
+        // chosen on: kept for the next start, and the caption says this window has not got it
+        s.Step("AntiAliasingRow", +1);
+        Assert.Equal(("On", "Anti-aliasing (on restart)"), (RowValue("AntiAliasingRow"), RowCaption("AntiAliasingRow")));
+        Assert.Contains("\"Anti_Aliasing\": 1", Stored());
+        // back to what the window has: nothing waits any more, and off is now the player's own choice
+        s.Step("AntiAliasingRow", +1);
+        Assert.Equal(("Off", "Anti-aliasing"), (RowValue("AntiAliasingRow"), RowCaption("AntiAliasingRow")));
+        Assert.Contains("\"Anti_Aliasing\": 0", Stored());
+    }
+
     [Fact]
     public void Each_row_steps_its_setting_shows_it_and_writes_it_at_once()
     {
         using var s = new MenuScene(1, new GameData());
         s.Click("SettingsButton");
-        Assert.Equal(new[] { "MusicRow", "EffectsRow", "LanguageRow", "FullScreenRow", "FrameCapRow", "WiderTimingRow" }, Panel.BuiltRows.Select(r => r.Spec.Name));
+        Assert.Equal(new[] { "MusicRow", "EffectsRow", "LanguageRow", "FullScreenRow", "FrameCapRow", "AntiAliasingRow", "RenderScaleRow", "WiderTimingRow" }, Panel.BuiltRows.Select(r => r.Spec.Name));
         Assert.Equal("100%", RowValue("MusicRow"));
 
         // a volume stops at its ends instead of going round
