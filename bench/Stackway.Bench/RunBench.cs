@@ -11,9 +11,10 @@ using Stackway.Scenes;
 namespace Stackway.Bench;
 
 /// <summary>
-/// One simulated frame of a running level with a 40-character tower and 30 ragdolls beside the road
-/// (goal: at most 1 ms median headless). The run is sent back along the first tier whenever it nears the
-/// first wall, so it runs for as long as the benchmark needs.
+/// One simulated frame of a running level with a tower of 1 to 200 characters and 30 ragdolls beside the road
+/// (goal: at most 1 ms median headless for 40; the cost grows in proportion to the tower, 200 at most 0.5 ms
+/// without ragdolls). The run is sent back along the first tier whenever it nears the first wall, so it runs
+/// for as long as the benchmark needs.
 /// </summary>
 [MemoryDiagnoser]
 public class RunBench
@@ -23,7 +24,7 @@ public class RunBench
     private GameBehaviour _g;
     private float _restart;
 
-    [Params(1, 40)] public int Tower;
+    [Params(1, 10, 40, 100, 200)] public int Tower;
     [Params(0, 30)] public int Ragdolls;
 
     [GlobalSetup]
@@ -32,9 +33,13 @@ public class RunBench
         _dataDir = Path.Combine(Path.GetTempPath(), "stackway-bench-" + Guid.NewGuid().ToString("N"));
         _host = new HeadlessHost();
         GameApp.SetUpStorage(_dataDir);
-        GameData.data = new GameData { humans = Enumerable.Range(0, Tower).Select(i => i % 12).ToList() };
+        GameData.data = new GameData { humans = Enumerable.Range(0, Math.Min(Tower, GameData.MaxSavedHumans)).Select(i => i % 12).ToList() };
         GameDataFile.Save();
         GameApp.Boot(new Options { DataDir = _dataDir, Headless = true, Level = 1 });
+        // a saved record keeps at most 50: a taller tower goes in after the load, and the level scene
+        // takes the record in memory instead of reading the file again
+        GameData.data.humans = Enumerable.Range(0, Tower).Select(i => i % 12).ToList();
+        GameBehaviour.ReadSaveOnWake = false;
         if (!_host.StepUntil(() => SceneManager.ActiveScene?.Name == GameScenes.Main && FSMManager.Instance != null, 600))
             throw new InvalidOperationException("the level scene never arrived");
         _host.RunFrames(60);

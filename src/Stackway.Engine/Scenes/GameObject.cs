@@ -33,14 +33,25 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => ActiveUpToRoot() && !IsDestroyed;
+
+    // bumped whenever an object's own flag or any parent changes, in any scene: older answers are asked afresh
+    private static long s_hierarchyVersion;
+    private long _activeVersion = -1;
+    private bool _activeUpToRoot;
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
+
+    // every character of a tall tower asks this each frame, and each stands on the one below: kept, or
+    // the tower's cost grows with the square of its height
+    private bool ActiveUpToRoot()
     {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return !IsDestroyed;
-        }
+        long version = Volatile.Read(ref s_hierarchyVersion);
+        if (_activeVersion == version) return _activeUpToRoot;
+        var parent = Transform.Parent;
+        _activeUpToRoot = _activeSelf && (parent == null || parent.GameObject.ActiveUpToRoot());
+        _activeVersion = version;
+        return _activeUpToRoot;
     }
 
     /// <summary>The object's components, in the order they were added.</summary>
@@ -51,6 +62,7 @@ public sealed class GameObject
         if (_activeSelf == active) return;
         bool was = ActiveInHierarchy;
         _activeSelf = active;
+        HierarchyChanged();
         bool now = ActiveInHierarchy;
         if (was != now) Runtime.OnHierarchyActiveChanged(this, now);
     }

@@ -12,7 +12,12 @@ public sealed class Transform
     private Transform? _parent;
     private readonly List<Transform> _children = new();
     private Matrix4x4 _world;
-    private bool _dirty = true;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+    // one bit per cached world value; a set bit on a transform is set on all its descendants too,
+    // since each value is computed from the parent's (which is computed, and cleared, first)
+    private const byte MatrixDirty = 1, RotationDirty = 2, ScaleDirty = 4, AllDirty = 7;
+    private byte _dirty = AllDirty;
 
     public GameObject GameObject { get; }
 
@@ -39,12 +44,12 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty)
+            if ((_dirty & MatrixDirty) != 0)
             {
                 var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
                             * Matrix4x4.CreateTranslation(_localPosition);
                 _world = _parent == null ? local : local * _parent.LocalToWorld;
-                _dirty = false;
+                _dirty &= unchecked((byte)~MatrixDirty);
             }
             return _world;
         }
@@ -60,12 +65,32 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if ((_dirty & RotationDirty) != 0)
+            {
+                // a root clears its bit as well, or a later change would stop at it and miss what is cached below
+                _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _dirty &= unchecked((byte)~RotationDirty);
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     /// <summary>World scale along the local axes (ignores skew).</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if ((_dirty & ScaleDirty) != 0)
+            {
+                _worldScale = _parent == null ? _localScale : _parent.LossyScale * _localScale;
+                _dirty &= unchecked((byte)~ScaleDirty);
+            }
+            return _worldScale;
+        }
+    }
 
     public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = MathX.LookRotation(value, Vector3.UnitY); }
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -97,6 +122,9 @@ public sealed class Transform
         var oldParent = _parent;
         _parent = parent;
         parent?._children.Add(this);
+        GameObject.HierarchyChanged();
+        // what was cached came from the old parent; whatever reacts to the move below reads afresh
+        MarkDirty();
         GameObject.OnParentChanged(oldParent, wasActive);
         if (worldPositionStays)
         {
@@ -126,6 +154,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        GameObject.HierarchyChanged();
     }
 
     /// <summary>Changes each time the world placement may have changed since it was last read.</summary>
@@ -133,10 +162,11 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        // descendants of a dirty transform are dirty too: nothing below can have cached since
-        if (_dirty) return;
-        _dirty = true;
-        Version++;
+        // descendants of a wholly dirty transform are wholly dirty too: nothing below can have cached since
+        if (_dirty == AllDirty) return;
+        // the version follows the matrix, as readers of the placement compare it against that
+        if ((_dirty & MatrixDirty) == 0) Version++;
+        _dirty = AllDirty;
         foreach (var c in _children) c.MarkDirty();
     }
 }

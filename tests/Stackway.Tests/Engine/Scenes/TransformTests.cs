@@ -69,4 +69,101 @@ public class TransformTests
         Assert.Same(probe, root.GetComponentInChildren<Probe>(includeInactive: true));
         Assert.Same(root.Transform, leaf.Transform.Root);
     }
+
+    // the world values walked up the parents afresh, the same operations in the same order
+    private static Quaternion FreshRotation(Transform t) =>
+        t.Parent == null ? t.LocalRotation : Quaternion.Normalize(FreshRotation(t.Parent) * t.LocalRotation);
+
+    private static Vector3 FreshScale(Transform t) => t.Parent == null ? t.LocalScale : FreshScale(t.Parent) * t.LocalScale;
+
+    private static Matrix4x4 FreshMatrix(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+                    * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent == null ? local : local * FreshMatrix(t.Parent);
+    }
+
+    private static bool FreshActive(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent) if (!p.GameObject.ActiveSelf) return false;
+        return !t.GameObject.IsDestroyed;
+    }
+
+    [Fact]
+    public void Cached_world_values_and_activity_match_the_uncached_walk_bit_for_bit_through_changes_anywhere_in_a_tower()
+    {
+        _ = new HeadlessHost();
+        var rng = new Random(34);
+        var tower = new List<Transform> { new GameObject("0").Transform };
+        for (int i = 1; i < 12; i++) tower.Add(new GameObject(i.ToString(), tower[i - 1]).Transform);
+        Vector3 Any() => new((float)rng.NextDouble() * 4 - 2, (float)rng.NextDouble() * 4 - 2, (float)rng.NextDouble() * 4 - 2);
+        for (int step = 0; step < 3000; step++)
+        {
+            var t = tower[rng.Next(tower.Count)];
+            switch (rng.Next(10))
+            {
+                case 8:
+                    // switched off and on anywhere: what is active below follows
+                    t.GameObject.SetActive(rng.Next(3) != 0);
+                    var q = tower[rng.Next(tower.Count)];
+                    Assert.Equal(FreshActive(q), q.GameObject.ActiveInHierarchy);
+                    break;
+                case 0: t.LocalPosition = Any(); break;
+                case 1: t.LocalRotation = MathX.Euler(Any() * 90); break;
+                case 2: t.LocalScale = Any() + new Vector3(3); break;
+                case 3: t.Position = Any(); break;
+                case 4: t.Rotation = MathX.Euler(Any() * 90); break;
+                case 5:
+                {
+                    // a new parent anywhere that is not below it, or none
+                    var p = tower[rng.Next(tower.Count)];
+                    if (rng.Next(6) == 0) t.SetParent(null, rng.Next(2) == 0);
+                    else if (!p.IsChildOf(t)) t.SetParent(p, rng.Next(2) == 0);
+                    break;
+                }
+                default:
+                    // reads fill the caches one value and one level at a time, so later changes meet part-cached trees
+                    var r = tower[rng.Next(tower.Count)];
+                    switch (rng.Next(3))
+                    {
+                        case 0: Assert.Equal(FreshRotation(r), r.Rotation); break;
+                        case 1: Assert.Equal(FreshScale(r), r.LossyScale); break;
+                        default: Assert.Equal(FreshMatrix(r), r.LocalToWorld); break;
+                    }
+                    break;
+            }
+        }
+        foreach (var t in tower)
+        {
+            Assert.Equal(FreshActive(t), t.GameObject.ActiveInHierarchy);
+            Assert.Equal(FreshRotation(t), t.Rotation);
+            Assert.Equal(FreshScale(t), t.LossyScale);
+            Assert.Equal(FreshMatrix(t), t.LocalToWorld);
+        }
+    }
+
+    [Fact]
+    public void A_parent_change_reaches_the_rotation_and_scale_already_read_below_it()
+    {
+        _ = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b", a.Transform);
+        var c = new GameObject("c", b.Transform);
+        _ = c.Transform.Rotation; _ = c.Transform.LossyScale; _ = c.Transform.LocalToWorld;
+        a.Transform.LocalRotation = MathX.Euler(0, 90, 0);
+        a.Transform.LocalScale = new Vector3(2, 3, 4);
+        Near(Vector3.UnitX, c.Transform.Forward);
+        Near(new Vector3(2, 3, 4), c.Transform.LossyScale);
+
+        // only the rotation read since the last change: a new change must still reach the scale below
+        _ = c.Transform.Rotation;
+        a.Transform.LocalScale = Vector3.One;
+        Near(Vector3.One, c.Transform.LossyScale);
+
+        // moved under another parent without keeping its place, it takes that parent's placement
+        var d = new GameObject("d");
+        d.Transform.LocalRotation = MathX.Euler(0, -90, 0);
+        b.Transform.SetParent(d.Transform, worldPositionStays: false);
+        Near(-Vector3.UnitX, c.Transform.Forward);
+    }
 }
