@@ -53,7 +53,7 @@ public static class MusicCheck
             }
         }
         Console.WriteLine(FormattableString.Invariant(
-            $"| {name} | {bank(parts[0]):0.0} | {GameMusic.RepeatSeconds(theme):0} | {LongestRepeat(heard, rate):0.0} | {100 * ShareAbove(heard, rate, 2000):0.0} % |"));
+            $"| {name} | {bank(parts[0]):0.0} | {GameMusic.RepeatSeconds(theme):0} | {LongestRepeat(heard, rate):0.0} | {100 * Loudness.ShareAbove(heard, rate, 2000):0.0} % |"));
         static double bank(AudioClip c) => c.Duration;
     }
 
@@ -82,24 +82,4 @@ public static class MusicCheck
     }
 
     private static bool Same(float[] s, int i, int lag) => s[2 * i] == s[2 * (i + lag)] && s[2 * i + 1] == s[2 * (i + lag) + 1];
-
-    /// <summary>The share of the energy a second-order high-pass at <paramref name="hz"/> lets through.</summary>
-    public static double ShareAbove(float[] stereo, int rate, double hz)
-    {
-        double k = Math.Tan(Math.PI * hz / rate), q = Math.Sqrt(0.5), a0 = 1 + k / q + k * k;
-        double b0 = 1 / a0, b1 = -2 / a0, a1 = 2 * (k * k - 1) / a0, a2 = (1 - k / q + k * k) / a0;
-        double total = 0, high = 0;
-        for (int ch = 0; ch < 2; ch++)
-        {
-            double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
-            for (int i = ch; i < stereo.Length; i += 2)
-            {
-                double x = stereo[i], y = b0 * x + b1 * x1 + b0 * x2 - a1 * y1 - a2 * y2;
-                x2 = x1; x1 = x; y2 = y1; y1 = y;
-                total += x * x;
-                high += y * y;
-            }
-        }
-        return total > 0 ? high / total : 0;
-    }
 }

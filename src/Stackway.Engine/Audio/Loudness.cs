@@ -148,4 +148,24 @@ public static class Loudness
             return new Biquad { _b0 = 1, _b1 = -2, _b2 = 1, _a1 = 2 * (k * k - 1) / a0, _a2 = (1 - k / q + k * k) / a0 };
         }
     }
+
+    /// <summary>The share of the energy a second-order high-pass at <paramref name="hz"/> lets through: how bright a mix is.</summary>
+    public static double ShareAbove(ReadOnlySpan<float> stereo, int rate, double hz)
+    {
+        double k = Math.Tan(Math.PI * hz / rate), q = Math.Sqrt(0.5), a0 = 1 + k / q + k * k;
+        double b0 = 1 / a0, b1 = -2 / a0, a1 = 2 * (k * k - 1) / a0, a2 = (1 - k / q + k * k) / a0;
+        double total = 0, high = 0;
+        for (int ch = 0; ch < 2; ch++)
+        {
+            double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+            for (int i = ch; i < stereo.Length; i += 2)
+            {
+                double x = stereo[i], y = b0 * x + b1 * x1 + b0 * x2 - a1 * y1 - a2 * y2;
+                x2 = x1; x1 = x; y2 = y1; y1 = y;
+                total += x * x;
+                high += y * y;
+            }
+        }
+        return total > 0 ? high / total : 0;
+    }
 }

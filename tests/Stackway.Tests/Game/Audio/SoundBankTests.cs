@@ -146,26 +146,6 @@ public class SoundBankTests
             }
             Assert.True(longest < window, $"{theme}: {longest / (double)rate:0.0} s heard again {lag / (double)rate:0.0} s later");
         }
-        Assert.True(ShareAbove(heard, rate, 2000) > 0.05, $"{theme}: {ShareAbove(heard, rate, 2000):P1} above 2 kHz");
-    }
-
-    // a second-order high-pass's share of the energy
-    private static double ShareAbove(float[] stereo, int rate, double hz)
-    {
-        double k = Math.Tan(Math.PI * hz / rate), q = Math.Sqrt(0.5), a0 = 1 + k / q + k * k;
-        double b0 = 1 / a0, b1 = -2 / a0, a1 = 2 * (k * k - 1) / a0, a2 = (1 - k / q + k * k) / a0;
-        double total = 0, high = 0;
-        for (int ch = 0; ch < 2; ch++)
-        {
-            double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
-            for (int i = ch; i < stereo.Length; i += 2)
-            {
-                double x = stereo[i], y = b0 * x + b1 * x1 + b0 * x2 - a1 * y1 - a2 * y2;
-                x2 = x1; x1 = x; y2 = y1; y1 = y;
-                total += x * x;
-                high += y * y;
-            }
-        }
-        return high / total;
+        Assert.True(Loudness.ShareAbove(heard, rate, 2000) > 0.05, $"{theme}: {Loudness.ShareAbove(heard, rate, 2000):P1} above 2 kHz");
     }
 }
