@@ -17,7 +17,7 @@ namespace Stackway.UI;
 /// shows <paramref name="Value"/> again, and <paramref name="Caption"/> in place of the caption's text
 /// where it is given (a row whose change waits for a restart says so). A panel's height follows its number of rows.
 /// </summary>
-public sealed record SettingRowSpec(string Name, string CaptionKey, Func<string> Value, Action<int> Step, Func<string>? Caption = null);
+public sealed record SettingRowDef(string Name, string CaptionKey, Func<string> Value, Action<int> Step, Func<string>? Caption = null);
 
 /// <summary>Sizes of a panel's rows, in canvas units.</summary>
 public sealed class SettingRowLooks
@@ -44,16 +44,16 @@ public static class SettingRows
         WindowControls.RenderScale = PlayerSettings.RenderScale;
     }
 
-    public static SettingRowSpec MusicVolume(Progress progress) => new("MusicRow", "MUSIC_ID",
+    public static SettingRowDef MusicVolume(Progress progress) => new("MusicRow", "MUSIC_ID",
         () => Percent(PlayerSettings.MusicVolume),
         step => { PlayerSettings.MusicVolume += step * VolumeStep; Changed(progress); });
 
-    public static SettingRowSpec EffectsVolume(Progress progress) => new("EffectsRow", "EFFECTS_ID",
+    public static SettingRowDef EffectsVolume(Progress progress) => new("EffectsRow", "EFFECTS_ID",
         () => Percent(PlayerSettings.EffectsVolume),
         step => { PlayerSettings.EffectsVolume += step * VolumeStep; Changed(progress); });
 
     /// <param name="chosen">What follows a new language: the texts are built again in it.</param>
-    public static SettingRowSpec Language(Progress progress, Action chosen) => new("LanguageRow", "LANGUAGE_ID",
+    public static SettingRowDef Language(Progress progress, Action chosen) => new("LanguageRow", "LANGUAGE_ID",
         () => LanguageName(PlayerSettings.Language),
         step =>
         {
@@ -64,7 +64,7 @@ public static class SettingRows
             chosen();
         });
 
-    public static SettingRowSpec FullScreen(Progress progress) => new("FullScreenRow", "FULL_SCREEN_ID",
+    public static SettingRowDef FullScreen(Progress progress) => new("FullScreenRow", "FULL_SCREEN_ID",
         () => Tr.Translate(FullScreenNow ? "ON_ID" : "OFF_ID"),
         _ =>
         {
@@ -74,7 +74,7 @@ public static class SettingRows
             Changed(progress);
         });
 
-    public static SettingRowSpec FrameCap(Progress progress) => new("FrameCapRow", "FRAME_CAP_ID",
+    public static SettingRowDef FrameCap(Progress progress) => new("FrameCapRow", "FRAME_CAP_ID",
         () => PlayerSettings.FrameCap == 0 ? Tr.Translate("UNLIMITED_ID") : PlayerSettings.FrameCap.ToString(CultureInfo.InvariantCulture),
         step =>
         {
@@ -83,7 +83,7 @@ public static class SettingRows
         });
 
     /// <summary>The timing help: on doubles the three rating windows (read as each jump's control starts).</summary>
-    public static SettingRowSpec WiderTiming(Progress progress) => new("WiderTimingRow", "WIDER_TIMING_ID",
+    public static SettingRowDef WiderTiming(Progress progress) => new("WiderTimingRow", "WIDER_TIMING_ID",
         () => Tr.Translate(Character.TimingHelp.Wider ? "ON_ID" : "OFF_ID"),
         _ =>
         {
@@ -92,7 +92,7 @@ public static class SettingRows
         });
 
     /// <summary>4x MSAA is fixed when the window opens: a change shows in the caption until the next start.</summary>
-    public static SettingRowSpec AntiAliasing(Progress progress) => new("AntiAliasingRow", "ANTI_ALIASING_ID",
+    public static SettingRowDef AntiAliasing(Progress progress) => new("AntiAliasingRow", "ANTI_ALIASING_ID",
         () => Tr.Translate(AntiAliasingNext ? "ON_ID" : "OFF_ID"),
         _ =>
         {
@@ -102,7 +102,7 @@ public static class SettingRows
         () => Tr.Translate(AntiAliasingNext != (WindowControls.Msaa ?? AntiAliasingNext) ? "ANTI_ALIASING_RESTART_ID" : "ANTI_ALIASING_ID"));
 
     /// <summary>The 3D view at a part of the window's size, stretched to fill it: fewer pixels for a slow renderer.</summary>
-    public static SettingRowSpec RenderScale(Progress progress) => new("RenderScaleRow", "RENDER_SCALE_ID",
+    public static SettingRowDef RenderScale(Progress progress) => new("RenderScaleRow", "RENDER_SCALE_ID",
         () => Percent(PlayerSettings.RenderScale),
         step =>
         {
@@ -136,38 +136,38 @@ public static class SettingRows
 /// <summary>A built row: its value text follows the setting.</summary>
 public sealed class SettingRow
 {
-    public readonly SettingRowSpec Spec;
+    public readonly SettingRowDef Def;
     public readonly Text Caption, Value;
     public readonly Button Back, Forward;
 
-    private SettingRow(SettingRowSpec spec, Text caption, Text value, Button back, Button forward) =>
-        (Spec, Caption, Value, Back, Forward) = (spec, caption, value, back, forward);
+    private SettingRow(SettingRowDef def, Text caption, Text value, Button back, Button forward) =>
+        (Def, Caption, Value, Back, Forward) = (def, caption, value, back, forward);
 
     public void Refresh()
     {
-        string v = Spec.Value();
+        string v = Def.Value();
         if (Value.Value != v) Value.Value = v;
-        if (Spec.Caption?.Invoke() is { } c && Caption.Value != c) Caption.Value = c;
+        if (Def.Caption?.Invoke() is { } c && Caption.Value != c) Caption.Value = c;
     }
 
     /// <summary>A row centred <paramref name="y"/> below the top of <paramref name="panel"/>.</summary>
-    public static SettingRow Make(Transform panel, SettingRowSpec spec, float y, SettingRowLooks l, PanelTuning t)
+    public static SettingRow Make(Transform panel, SettingRowDef def, float y, SettingRowLooks l, PanelTuning t)
     {
-        var row = UiBuild.Panel(spec.Name, panel, l.Stripe, l.Pitch * 0.2f).At(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(l.Width, l.Pitch - 12));
+        var row = UiBuild.Panel(def.Name, panel, l.Stripe, l.Pitch * 0.2f).At(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(l.Width, l.Pitch - 12));
         float left = -l.Width / 2, right = l.Width / 2;
         float forwardX = right - l.Margin / 2 - l.StepSide / 2, valueX = forwardX - l.StepSide / 2 - l.ValueWidth / 2, backX = valueX - l.ValueWidth / 2 - l.StepSide / 2;
         float captionLeft = left + l.Margin, captionRight = backX - l.StepSide / 2 - l.Margin / 2;
-        var caption = PanelFrame.Caption("Caption", row.Transform, spec.Caption?.Invoke() ?? Tr.Translate(spec.CaptionKey), l.CaptionSize, l.Caption, 4, t)
+        var caption = PanelFrame.Caption("Caption", row.Transform, def.Caption?.Invoke() ?? Tr.Translate(def.CaptionKey), l.CaptionSize, l.Caption, 4, t)
             .At(new Vector2(0.5f, 0.5f), new Vector2((captionLeft + captionRight) / 2, 0), new Vector2(captionRight - captionLeft, l.Pitch - 30));
         caption.Alignment = TextAnchor.MiddleLeft;
 
         var back = StepButton("Back", row.Transform, IconKind.Back, backX, l, t);
         var forward = StepButton("Forward", row.Transform, IconKind.Forward, forwardX, l, t);
-        var value = PanelFrame.Caption("Value", row.Transform, spec.Value(), l.ValueSize, Color.White, 4, t)
+        var value = PanelFrame.Caption("Value", row.Transform, def.Value(), l.ValueSize, Color.White, 4, t)
             .At(new Vector2(0.5f, 0.5f), new Vector2(valueX, 0), new Vector2(l.ValueWidth - 16, l.Pitch - 30));
-        var built = new SettingRow(spec, caption, value, back, forward);
-        back.OnClick.AddListener(() => { spec.Step(-1); built.Refresh(); });
-        forward.OnClick.AddListener(() => { spec.Step(1); built.Refresh(); });
+        var built = new SettingRow(def, caption, value, back, forward);
+        back.OnClick.AddListener(() => { def.Step(-1); built.Refresh(); });
+        forward.OnClick.AddListener(() => { def.Step(1); built.Refresh(); });
         return built;
     }
 

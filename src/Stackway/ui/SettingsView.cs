@@ -58,7 +58,7 @@ public sealed class SettingsView : ViewScript<SettingsView>
     /// <summary>Loads the menu again in a new language; the scene hands it over before the wake-up.</summary>
     public SceneLoader? Loader { get; set; }
     /// <summary>The rows, top to bottom; made at the wake-up unless the scene hands others over.</summary>
-    public List<SettingRowSpec>? Rows { get; set; }
+    public List<SettingRowDef>? Rows { get; set; }
 
     /// <summary>The next settings panel opens as it wakes: the menu was built again in a new language under it.</summary>
     public static bool OpenOnWake { get => OpenOnWakeSlot.Value; set => OpenOnWakeSlot.Value = value; }
@@ -93,7 +93,7 @@ public sealed class SettingsView : ViewScript<SettingsView>
     }
 
     /// <summary>The desktop's settings; a new one is one more line here and its texts.</summary>
-    public List<SettingRowSpec> DefaultRows() => new()
+    public List<SettingRowDef> DefaultRows() => new()
     {
         SettingRows.MusicVolume(Progress),
         SettingRows.EffectsVolume(Progress),

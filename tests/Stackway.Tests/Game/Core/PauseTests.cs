@@ -167,7 +167,7 @@ public class PauseTests
     {
         using var s = Running();
         s.Press(Key.Escape);
-        var music = PauseView.instance.BuiltRows.Single(r => r.Spec.Name == "MusicRow");
+        var music = PauseView.instance.BuiltRows.Single(r => r.Def.Name == "MusicRow");
         s.Host.Input.Tap(Stackway.Engine.UI.RectTransform.Of(music.Back.GameObject).ScreenRect.Center);
         s.Host.Frame();
         Assert.Equal("90%", music.Value.Value);

@@ -70,7 +70,7 @@ public sealed class MenuScene : IDisposable
     /// <summary>Taps a settings row's step on (+1) or back (−1); one frame passes.</summary>
     public void Step(string row, int step)
     {
-        var r = SettingsView.instance.BuiltRows.Single(x => x.Spec.Name == row);
+        var r = SettingsView.instance.BuiltRows.Single(x => x.Def.Name == row);
         Host.Input.Tap(RectTransform.Of((step > 0 ? r.Forward : r.Back).GameObject).ScreenRect.Center);
         Host.Frame();
     }

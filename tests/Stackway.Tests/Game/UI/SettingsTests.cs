@@ -120,11 +120,11 @@ public class SettingsTests
         s.Press(Key.Escape);
         Assert.False(Panel.active);
     }
-    private static string RowValue(string row) => Panel.BuiltRows.Single(r => r.Spec.Name == row).Value.Value;
+    private static string RowValue(string row) => Panel.BuiltRows.Single(r => r.Def.Name == row).Value.Value;
 
     private static string Stored() => File.ReadAllText(StoredSettings.Store.FilePath);
 
-    private static string RowCaption(string row) => Panel.BuiltRows.Single(r => r.Spec.Name == row).Caption.Value;
+    private static string RowCaption(string row) => Panel.BuiltRows.Single(r => r.Def.Name == row).Caption.Value;
 
     [Fact]
     public void The_render_scale_steps_round_its_choices_and_anti_aliasing_says_when_it_waits_for_a_restart()
@@ -158,7 +158,7 @@ public class SettingsTests
     {
         using var s = new MenuScene(1, new GameData());
         s.Click("SettingsButton");
-        Assert.Equal(new[] { "MusicRow", "EffectsRow", "LanguageRow", "FullScreenRow", "FrameCapRow", "AntiAliasingRow", "RenderScaleRow", "WiderTimingRow" }, Panel.BuiltRows.Select(r => r.Spec.Name));
+        Assert.Equal(new[] { "MusicRow", "EffectsRow", "LanguageRow", "FullScreenRow", "FrameCapRow", "AntiAliasingRow", "RenderScaleRow", "WiderTimingRow" }, Panel.BuiltRows.Select(r => r.Def.Name));
         Assert.Equal("100%", RowValue("MusicRow"));
 
         // a volume stops at its ends instead of going round
